@@ -1,0 +1,77 @@
+namespace Engine.Hosting;
+
+/// <summary>
+/// Collects continuations posted from other threads (file I/O, services) and runs them on the main thread
+/// when the loop pumps it, once a frame.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    readonly Queue<(SendOrPostCallback cb, object? state)> _queue = new();
+    readonly Queue<(SendOrPostCallback cb, object? state)> _running = new();
+    readonly object _lock = new();
+
+    public int MainThreadId { get; set; } = Environment.CurrentManagedThreadId;
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (_lock) _queue.Enqueue((d, state));
+    }
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (Environment.CurrentManagedThreadId == MainThreadId) { d(state); return; }
+        using var done = new ManualResetEventSlim();
+        Post(_ => { try { d(state); } finally { done.Set(); } }, null);
+        done.Wait();
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    public int Pending { get { lock (_lock) return _queue.Count; } }
+
+    /// <summary>Runs what was posted before this call; work posted while running waits for the next pump.</summary>
+    public void Pump()
+    {
+        lock (_lock)
+        {
+            if (_queue.Count == 0) return;
+            while (_queue.Count > 0) _running.Enqueue(_queue.Dequeue());
+        }
+        var prev = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            while (_running.Count > 0)
+            {
+                var (cb, state) = _running.Dequeue();
+                try { cb(state); }
+                catch (Exception e) { EngineLog.Exception(e); }
+            }
+        }
+        finally { SetSynchronizationContext(prev); }
+    }
+}
+
+/// <summary>Caches a per-loop service in a static field, refreshed when a new loop becomes current.</summary>
+public sealed class LoopLocal<T>(Func<EngineLoop, T> create) where T : class
+{
+    EngineLoop? _loop;
+    T? _value;
+
+    public T Value
+    {
+        get
+        {
+            var loop = EngineLoop.Current;
+            if (!ReferenceEquals(loop, _loop) || _value == null)
+            {
+                _value = loop.GetService(create);
+                _loop = loop;
+            }
+            return _value;
+        }
+    }
+
+    /// <summary>The value if the current loop has made one already.</summary>
+    public T? Peek => EngineLoop.HasCurrent ? EngineLoop.Current.FindService<T>() : null;
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+public enum PrimitiveKind { Cube, Sphere, Cylinder, Capsule, Plane, Quad, Cone, Custom }
+
+/// <summary>A procedural triangle mesh. Bump <see cref="Version"/> (or call <see cref="MarkChanged"/>) after editing so renderers re-upload it.</summary>
+public sealed class Mesh
+{
+    public string Name { get; set; } = "Mesh";
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Color[]? Colors { get; set; }
+    public ushort[] Indices { get; set; } = Array.Empty<ushort>();
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+
+    public Scenes.Bounds Bounds
+    {
+        get
+        {
+            if (Vertices.Length == 0) return default;
+            var b = new Scenes.Bounds(Vertices[0], Vector3.Zero);
+            foreach (var v in Vertices) b.Encapsulate(v);
+            return b;
+        }
+    }
+
+    /// <summary>Normals from faces, for meshes built from positions only.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var f = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+        MarkChanged();
+    }
+}

@@ -1,0 +1,11 @@
+using Engine.Hosting;
+
+namespace Engine.Scenes;
+
+/// <summary>A scripted component: adds routines, which stop when it is disabled or destroyed.</summary>
+public abstract class Behaviour : Component
+{
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Routines.Start(routine, this);
+    public void StopRoutine(RoutineHandle handle) => Routines.Stop(handle);
+    public void StopAllRoutines() => Routines.StopAllOf(this);
+}
