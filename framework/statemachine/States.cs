@@ -1,3 +1,4 @@
+// Shared by the framework and the game, so it lives here: the framework cannot reference the game.
 namespace Game.Scripts.StateMachine;
 
 public interface IState

@@ -74,6 +74,7 @@ public static class TrajectoryPrediction
         }
         if (t1 > 0f && t1 < t2) t = t1;
         else if (t2 > 0f) t = t2;
+        else return false; // both meetings lie in the past: the target outruns the bullet
         return true;
     }
 }
