@@ -118,8 +118,24 @@ public sealed class RaylibHost : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = RL.Raylib.LoadImageFromScreen();
         RL.Raylib.ExportImage(image, full);
+        var colours = CountColours(image);
         RL.Raylib.UnloadImage(image);
-        Console.WriteLine($"Screenshot saved to {full}");
+        // The colour count lets scripts tell a drawn scene from a blank window without an image tool.
+        Console.WriteLine($"Screenshot saved to {full} ({colours} colours)");
+    }
+
+    static unsafe int CountColours(RL.Image image)
+    {
+        var pixels = RL.Raylib.LoadImageColors(image);
+        var seen = new HashSet<int>();
+        var n = image.Width * image.Height;
+        for (int i = 0; i < n; i++)
+        {
+            var c = pixels[i];
+            seen.Add(c.R | c.G << 8 | c.B << 16);
+        }
+        RL.Raylib.UnloadImageColors(pixels);
+        return seen.Count;
     }
 
     public void Dispose()
