@@ -18,6 +18,8 @@ public struct UiPrim
     public bool Bold;
     public int TextureId;
     public int Codepoint;
+    /// <summary>The glyph's font (the default font when null).</summary>
+    public FontFace? Font;
     /// <summary>Glyph font size in UI units.</summary>
     public float Size;
     public Vector2 P0, P1, P2, P3;

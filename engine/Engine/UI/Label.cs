@@ -362,7 +362,7 @@ public sealed class Label : Graphic, ILayoutElement
             }
             mesh.Add(new UiPrim
             {
-                Kind = UiPrimKind.Glyph, Codepoint = c.Codepoint, Size = c.Size, Bold = c.Bold,
+                Kind = UiPrimKind.Glyph, Codepoint = c.Codepoint, Font = _font, Size = c.Size, Bold = c.Bold,
                 P0 = c.Origin, P1 = c.BottomLeft, P2 = c.TopRight,
                 C0 = c.ColorBL * tint, C1 = c.ColorTL * tint, C2 = c.ColorTR * tint, C3 = c.ColorBR * tint,
             });

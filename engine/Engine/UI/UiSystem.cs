@@ -40,6 +40,8 @@ public sealed class UiSystem : IFrameSystem
     static readonly LoopLocal<UiSystem> Local = new(static loop => new UiSystem(loop));
 
     public static UiSystem Current => Local.Value;
+    /// <summary>The running loop's UI system if anything made one (hosts draw nothing otherwise).</summary>
+    public static UiSystem? Existing => Local.Peek;
 
     readonly List<Canvas> _canvases = new();
     internal readonly List<LayoutGroup> LayoutGroups = new();
