@@ -477,7 +477,7 @@ public static class LayoutRebuilder
         Control(root, horizontal: false);
     }
 
-    static bool HasLayoutParts(RectTransform rt) =>
+    internal static bool HasLayoutParts(RectTransform rt) =>
         LayoutUtility.HasComponent<ILayoutElement>(rt) || LayoutUtility.HasComponent<ILayoutGroup>(rt);
 
     /// <summary>Children first: a group's totals need its children's sizes.</summary>

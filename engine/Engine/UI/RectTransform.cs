@@ -241,8 +241,11 @@ public sealed class RectTransform : Transform
         _applied = local;
         if (lp.X != local.X || lp.Y != local.Y) LocalPosition = new Vector3(local.X, local.Y, lp.Z);
         if (rect == _rect) return;
+        bool resized = rect.Size != _rect.Size;
         _rect = rect;
         RectVersion++;
+        // A new size can change the layout this rect sits in (or runs).
+        if (resized) UiSystem.MarkLayoutDirty(this);
         var children = ChildrenInternal;
         for (int i = 0; i < children.Count; i++)
             if (children[i] is RectTransform crt) { crt.Adopt(); crt.Recalculate(); }

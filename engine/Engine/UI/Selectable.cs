@@ -189,17 +189,19 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         var d = dir switch { MoveDirection.Left => new Vector2(-1, 0), MoveDirection.Right => new Vector2(1, 0), MoveDirection.Up => new Vector2(0, -1), _ => new Vector2(0, 1) };
         var from = ScreenCenter;
         Selectable? best = null;
-        float bestScore = 0;
+        float bestCost = float.MaxValue;
         var list = UiEventSystem.Current.CollectNavigable();
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
             if (s == this) continue;
             var v = s.ScreenCenter - from;
-            var dot = Vector2.Dot(d, v);
-            if (dot <= 0) continue;
-            var score = dot / v.LengthSquared();
-            if (score > bestScore) { bestScore = score; best = s; }
+            var along = Vector2.Dot(d, v);
+            if (along <= 0.5f) continue;
+            var across = MathF.Abs(d.X * v.Y - d.Y * v.X);
+            // In line counts more than near: sideways distance weighs three times, and the 45° cone comes first.
+            var cost = along + across * 3f + (across > along ? 1e6f : 0f);
+            if (cost < bestCost) { bestCost = cost; best = s; }
         }
         return best;
     }

@@ -78,6 +78,7 @@ public sealed class UiEventSystem
         _lastPosition = pos; _hasPosition = true;
         var hit = Engine.Input.Input.MousePresent ? _ui.Raycast(pos) : null;
         var over = hit?.Owner;
+        UpdateHover(_buttons[0], over);
 
         for (int b = 0; b < 3; b++)
         {
@@ -91,8 +92,6 @@ public sealed class UiEventSystem
             if (Engine.Input.Input.GetMouseButton(b) && !Engine.Input.Input.GetMouseButtonDown(b)) DragStep(d);
             if (Engine.Input.Input.GetMouseButtonUp(b)) Release(d, over);
         }
-
-        UpdateHover(_buttons[0], over);
 
         var wheel = Engine.Input.Input.MouseWheel;
         if (wheel != 0 && over != null)

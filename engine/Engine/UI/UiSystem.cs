@@ -51,6 +51,7 @@ public sealed class UiSystem : IFrameSystem
     readonly List<CanvasBatch> _batches = new();
     readonly Stack<CanvasBatch> _freeBatches = new();
     int _canvasSerial;
+    RectTransform? _building;
 
     UiSystem(EngineLoop loop)
     {
@@ -78,6 +79,7 @@ public sealed class UiSystem : IFrameSystem
 
     void Queue(RectTransform rt)
     {
+        if (_building != null && VisitedByBuild(rt)) return;
         var root = rt;
         while (root.Parent is RectTransform p && LayoutUtility.HasComponent<ILayoutGroup>(p)) root = p;
         if (root.LayoutQueued) return;
@@ -135,8 +137,25 @@ public sealed class UiSystem : IFrameSystem
 
     void RebuildRoot(RectTransform root)
     {
-        LayoutRebuilder.Rebuild(root);
+        var outer = _building;
+        _building = root;
+        try { LayoutRebuilder.Rebuild(root); }
+        finally { _building = outer; }
         LayoutRebuildCount++;
+    }
+
+    /// <summary>
+    /// True when the pass running now reaches <paramref name="rt"/> (it descends through objects with layout parts),
+    /// so the changes the pass makes there need no second pass.
+    /// </summary>
+    bool VisitedByBuild(RectTransform rt)
+    {
+        for (Transform t = rt; ; )
+        {
+            if (t == _building) return true;
+            if (t.Parent is not RectTransform p || !LayoutRebuilder.HasLayoutParts(p)) return false;
+            t = p;
+        }
     }
 
     /// <summary>Collects every active canvas's graphics in draw order.</summary>
