@@ -364,18 +364,18 @@ public sealed class ParticleSystem : Component
             float end = _time + dt;
             if (end < duration)
             {
-                EmitBetween(_time, end, duration);
+                EmitBetween(_time, end, dt, duration);
                 _time = end;
             }
             else
             {
-                EmitBetween(_time, duration, duration);
+                EmitBetween(_time, duration, duration - _time, duration);
                 if (Loop)
                 {
                     float rest = (end - duration) % duration;
                     Array.Clear(_burstFired);
                     _time = 0f;
-                    EmitBetween(0f, rest, duration);
+                    EmitBetween(0f, rest, rest, duration);
                     _time = rest;
                 }
                 else
@@ -389,14 +389,16 @@ public sealed class ParticleSystem : Component
         if (_playing && _durationEnded && _count == 0) _playing = false;
     }
 
-    void EmitBetween(float a, float b, float duration)
+    /// <summary>Emits for the cycle time from <paramref name="a"/> to <paramref name="b"/>, <paramref name="span"/> seconds long.</summary>
+    void EmitBetween(float a, float b, float span, float duration)
     {
         if (!EmissionEnabled || b < a) return;
         EnsureRng();
-        _emitAccumulator += RateOverTime * (b - a);
-        if (_emitAccumulator >= 1f)
+        _emitAccumulator += RateOverTime * MathF.Max(0f, span);
+        // A hair of slack so 10/s at 0.1 s frames gives one a frame despite rounding.
+        int n = (int)(_emitAccumulator + 1e-4f);
+        if (n > 0)
         {
-            int n = (int)_emitAccumulator;
             _emitAccumulator -= n;
             for (int i = 0; i < n; i++) EmitOne();
         }
