@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
 
-// Pick benchmarks with --filter, e.g. dotnet run -c Release --project bench -- --filter '*Animator*' --job short
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+namespace Game.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
