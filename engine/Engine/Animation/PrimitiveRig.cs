@@ -294,13 +294,13 @@ public sealed class PrimitiveRigBuilder
         var armL = Child(spine, "ArmL", new Vector3(-0.33f * h, 0.6f * h, 0f));
         var armR = Child(spine, "ArmR", new Vector3(0.33f * h, 0.6f * h, 0f));
 
-        var bodyOffset = Box(new Vector3(0.5f, 0.66f, 0.3f) * h, new Vector3(0f, 0.34f, 0f) * h);
+        var bodyOffset = Capsule(new Vector3(0.5f, 0.7f, 0.32f) * h, new Vector3(0f, 0.34f, 0f) * h);
         rig.BodyRenderer = Renderer(rig, spine, PrimitiveKind.Capsule, BodyColor, bodyOffset);
         Renderer(rig, head, PrimitiveKind.Sphere, SkinColor, Box(new Vector3(0.34f) * h, new Vector3(0f, 0.16f, 0f) * h));
-        var arm = Box(new Vector3(0.14f, 0.6f, 0.14f) * h, new Vector3(0f, -0.27f, 0f) * h);
+        var arm = Capsule(new Vector3(0.14f, 0.6f, 0.14f) * h, new Vector3(0f, -0.27f, 0f) * h);
         Renderer(rig, armL, PrimitiveKind.Capsule, LimbColor, arm);
         Renderer(rig, armR, PrimitiveKind.Capsule, LimbColor, arm);
-        var leg = Box(new Vector3(0.18f, 0.8f, 0.18f) * h, new Vector3(0f, -0.4f, 0f) * h);
+        var leg = Capsule(new Vector3(0.18f, 0.8f, 0.18f) * h, new Vector3(0f, -0.4f, 0f) * h);
         Renderer(rig, legL, PrimitiveKind.Capsule, LimbColor, leg);
         Renderer(rig, legR, PrimitiveKind.Capsule, LimbColor, leg);
         if (Weapon)
@@ -326,6 +326,9 @@ public sealed class PrimitiveRigBuilder
     }
 
     static Matrix4x4 Box(Vector3 size, Vector3 centre) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+
+    // The unit capsule is 1 across and 2 tall.
+    static Matrix4x4 Capsule(Vector3 size, Vector3 centre) => Box(new Vector3(size.X, size.Y * 0.5f, size.Z), centre);
 
     static MeshRenderer Renderer(PrimitiveRig rig, Transform on, PrimitiveKind kind, Color color, Matrix4x4 offset)
     {
