@@ -89,7 +89,7 @@ public sealed class CharacterMover : Collider
             step = MathF.Max(0f, MathF.Min(step, rose.Y - up));
             total += rose;
         }
-        if (horizontal.LengthSquared() > 0f) total += Slide(world, ref shape, horizontal, skin, false, ref flags);
+        if (horizontal.LengthSquared() > 0f) total += Slide(world, ref shape, horizontal, skin, false, ref flags, horizontalOnly: true);
         if (down + step > 0f) total += Slide(world, ref shape, -Vector3.UnitY * (down + step), skin, true, ref flags);
 
         Transform.Position = start + total;
@@ -117,7 +117,8 @@ public sealed class CharacterMover : Collider
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Moves along <paramref name="delta"/>, projecting the rest of the motion onto each surface struck.</summary>
-    Vector3 Slide(PhysicsWorld world, ref Shape shape, Vector3 delta, float skin, bool stopOnGround, ref CollisionFlags flags)
+    Vector3 Slide(PhysicsWorld world, ref Shape shape, Vector3 delta, float skin, bool stopOnGround, ref CollisionFlags flags,
+        bool horizontalOnly = false)
     {
         var moved = Vector3.Zero;
         var groundCos = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * MathF.PI / 180f);
@@ -141,7 +142,16 @@ public sealed class CharacterMover : Collider
             else flags |= CollisionFlags.Sides;
             if (stopOnGround && normal.Y >= groundCos) break;
             var rest = delta - step;
-            rest -= normal * MathF.Min(0f, Vector3.Dot(rest, normal));
+            var n = normal;
+            if (horizontalOnly && normal.Y < groundCos)
+            {
+                // Walls and edges turn a walk sideways, never upwards: otherwise rounded contacts let it climb.
+                n = new Vector3(normal.X, 0f, normal.Z);
+                var len2 = n.LengthSquared();
+                if (len2 < 1e-8f) break;
+                n /= MathF.Sqrt(len2);
+            }
+            rest -= n * MathF.Min(0f, Vector3.Dot(rest, n));
             // Never turn the slide back against the motion that was asked for (corners would jitter).
             if (Vector3.Dot(rest, first) < 0f) break;
             delta = rest;
