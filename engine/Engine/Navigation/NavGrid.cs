@@ -381,9 +381,15 @@ public sealed class NavGrid
         Vector3 endPoint = complete ? goalPoint : ClampToCell(end % Width, end / Width, goalPoint);
 
         int count = 0;
-        for (int c = end; c >= 0; c = _parent[c]) _cellPath[count++] = c;
+        int used = 0;
+        for (int c = end; c >= 0; c = _parent[c])
+        {
+            _cellPath[count++] = c;
+            used |= 1 << _cells[c];
+        }
         Array.Reverse(_cellPath, 0, count);
-        Smooth(start, endPoint, count, areaMask, path);
+        // Straightening may only cross areas the search chose to walk, so a detour round costly ground stays one.
+        Smooth(start, endPoint, count, areaMask & used, path);
         path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
         return true;
     }
@@ -481,7 +487,57 @@ public sealed class NavGrid
             if (Vector3.DistanceSquared(centre, anchor) > 1e-10f) path.Add(centre);
         }
         if (Vector3.DistanceSquared(end, path.LastCorner) > 1e-10f || path.CornerCount == 1) path.Add(end);
+        Tighten(path, areaMask);
     }
+
+    /// <summary>
+    /// Cell-centre corners leave the path a little wide of obstacles: pull each inner corner towards the line
+    /// between its neighbours as far as both legs stay clear, and drop corners that are no longer needed.
+    /// </summary>
+    void Tighten(NavPath path, int areaMask)
+    {
+        // First move each inner corner from its cell's centre to the obstacle corner it turns round.
+        for (int i = 1; i < path.CornerCount - 1; i++)
+        {
+            var c = path.Writable;
+            if (!TryGetCell(c[i], out var x, out var z)) continue;
+            Vector3 a = c[i - 1], b = c[i + 1];
+            var best = Vector3.Distance(a, c[i]) + Vector3.Distance(c[i], b);
+            var centre = CellCentre(x, z);
+            for (int vz = z; vz <= z + 1; vz++)
+                for (int vx = x; vx <= x + 1; vx++)
+                {
+                    if (!TouchesBlocked(vx, vz, areaMask)) continue;
+                    var vertex = new Vector3(Origin.X + vx * CellSize, Origin.Y, Origin.Z + vz * CellSize);
+                    var q = vertex + Vector3.Normalize(centre - vertex) * (CellSize * 0.05f);
+                    var len = Vector3.Distance(a, q) + Vector3.Distance(q, b);
+                    if (len < best - 1e-5f && LineIsClear(a, q, areaMask) && LineIsClear(q, b, areaMask)) { best = len; c[i] = q; }
+                }
+        }
+        for (int pass = 0; pass < 3; pass++)
+        {
+            for (int i = 1; i < path.CornerCount - 1; i++)
+            {
+                var c = path.Writable;
+                Vector3 a = c[i - 1], b = c[i + 1], p = c[i];
+                if (LineIsClear(a, b, areaMask)) { path.RemoveAt(i--); continue; }
+                var target = (a + b) * 0.5f;
+                float lo = 0f, hi = 1f;
+                for (int k = 0; k < 10; k++)
+                {
+                    var mid = (lo + hi) * 0.5f;
+                    var q = p + (target - p) * mid;
+                    if (LineIsClear(a, q, areaMask) && LineIsClear(q, b, areaMask)) lo = mid; else hi = mid;
+                }
+                if (lo > 0f) c[i] = p + (target - p) * lo;
+            }
+        }
+    }
+
+    /// <summary>Whether any of the four cells around grid vertex (vx, vz) is not walkable.</summary>
+    bool TouchesBlocked(int vx, int vz, int areaMask) =>
+        !IsWalkable(vx - 1, vz - 1, areaMask) || !IsWalkable(vx, vz - 1, areaMask)
+        || !IsWalkable(vx - 1, vz, areaMask) || !IsWalkable(vx, vz, areaMask);
 
     // ---------- binary heap on f ----------
 

@@ -74,6 +74,14 @@ public sealed class NavPath
         _corners[_count++] = p;
     }
 
+    internal Span<Vector3> Writable => _corners.AsSpan(0, _count);
+
+    internal void RemoveAt(int index)
+    {
+        Array.Copy(_corners, index + 1, _corners, index, _count - index - 1);
+        _count--;
+    }
+
     internal void CopyFrom(NavPath other)
     {
         _count = 0;
