@@ -324,6 +324,31 @@ public sealed class PhysicsWorld : IFrameSystem
         return true;
     }
 
+    /// <summary>Slab test of a ray against a box grown by <paramref name="grow"/>: the cheap reject before the exact test.</summary>
+    static bool RayMayHit(Vector3 origin, Vector3 dir, float maxT, in Bounds b, Vector3 grow)
+    {
+        var min = b.Min - grow;
+        var max = b.Max + grow;
+        float t0 = 0f, t1 = maxT;
+        for (int i = 0; i < 3; i++)
+        {
+            float o = origin[i], d = dir[i];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < min[i] || o > max[i]) return false;
+                continue;
+            }
+            var inv = 1f / d;
+            var a = (min[i] - o) * inv;
+            var c = (max[i] - o) * inv;
+            if (a > c) (a, c) = (c, a);
+            if (a > t0) t0 = a;
+            if (c < t1) t1 = c;
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
     static Bounds Swept(in Bounds start, Vector3 delta)
     {
         var min = Vector3.Min(start.Min, start.Min + delta);
@@ -346,7 +371,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int k = 0; k < n; k++)
         {
             var c = CandidateAt(k);
-            if (!Accept(c, layerMask, triggers)) continue;
+            if (!Accept(c, layerMask, triggers) || !RayMayHit(origin, dir, best, c.CachedBounds, Vector3.Zero)) continue;
             ref readonly var s = ref c.WorldShape;
             if (s.Contains(origin)) continue; // rays do not see shapes they start in
             if (Geometry.Ray(s, origin, dir, best, 0f, out var t, out var normal) && (bestCollider == null || t < best))
@@ -373,7 +398,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int k = 0; k < n; k++)
         {
             var c = CandidateAt(k);
-            if (!Accept(c, layerMask, triggers)) continue;
+            if (!Accept(c, layerMask, triggers) || !RayMayHit(origin, dir, reach, c.CachedBounds, Vector3.Zero)) continue;
             ref readonly var s = ref c.WorldShape;
             if (s.Contains(origin)) continue;
             if (Geometry.Ray(s, origin, dir, reach, 0f, out var t, out var normal))
@@ -412,7 +437,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int k = 0; k < n; k++)
         {
             var c = CandidateAt(k);
-            if (!Accept(c, layerMask, triggers)) continue;
+            if (!Accept(c, layerMask, triggers) || !RayMayHit(startBounds.Center, dir, best, c.CachedBounds, startBounds.Extents)) continue;
             if (Geometry.Sweep(caster, dir, best, c.WorldShape, out var r) && (bestCollider == null || r.Distance < best))
             {
                 best = r.Distance;
@@ -438,7 +463,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int k = 0; k < n; k++)
         {
             var c = CandidateAt(k);
-            if (!Accept(c, layerMask, triggers)) continue;
+            if (!Accept(c, layerMask, triggers) || !RayMayHit(startBounds.Center, dir, reach, c.CachedBounds, startBounds.Extents)) continue;
             if (Geometry.Sweep(caster, dir, reach, c.WorldShape, out var r))
                 InsertHit(results, ref count, new RaycastHit(r.Point, r.Normal, r.Distance, c));
         }
