@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal int CellX0, CellY0, CellZ0, CellX1, CellY1, CellZ1;
     internal bool Oversized;
+    internal int IgnoredPairs;
 
     /// <summary>A trigger reports enter/stay/exit instead of blocking movers; queries may skip it.</summary>
     public bool IsTrigger
@@ -114,6 +115,11 @@ public abstract class Collider : Component
     protected internal sealed override void OnEnable() => PhysicsWorld.Current.Add(this);
 
     protected internal sealed override void OnDisable() => World?.Remove(this);
+
+    protected internal sealed override void OnDestroy()
+    {
+        if (IgnoredPairs > 0) PhysicsWorld.Current.ForgetIgnores(this);
+    }
 }
 
 public enum CapsuleDirection { X = 0, Y = 1, Z = 2 }

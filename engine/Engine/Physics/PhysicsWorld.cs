@@ -164,7 +164,19 @@ public sealed class PhysicsWorld : IFrameSystem
         ArgumentNullException.ThrowIfNull(b);
         if (ReferenceEquals(a, b)) return;
         var key = Key(a, b);
-        if (ignore) _ignoredPairs.Add(key); else _ignoredPairs.Remove(key);
+        if (ignore) { if (_ignoredPairs.Add(key)) { a.IgnoredPairs++; b.IgnoredPairs++; } }
+        else if (_ignoredPairs.Remove(key)) { a.IgnoredPairs--; b.IgnoredPairs--; }
+    }
+
+    internal int IgnoredPairCount => _ignoredPairs.Count;
+
+    /// <summary>Drops the ignored pairs of a destroyed collider (they would never match again).</summary>
+    internal void ForgetIgnores(Collider c)
+    {
+        if (c.IgnoredPairs == 0) return;
+        var id = (ulong)(uint)c.Id;
+        _ignoredPairs.RemoveWhere(k => (k >> 32) == id || (k & 0xFFFFFFFFul) == id);
+        c.IgnoredPairs = 0;
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(Key(a, b));

@@ -245,6 +245,15 @@ public class TriggerTests
         Physics.IgnoreLayerCollision(9, 9);
         host.Step();
         Assert.Equal(["Zone:Exit:Ball"], Take());
+
+        // Ignored pairs outlive disabling, but not destruction.
+        Physics.IgnoreCollision(ball, zone);
+        ball.Enabled = false;
+        ball.Enabled = true;
+        Assert.True(Physics.GetIgnoreCollision(ball, zone));
+        SceneObject.Destroy(ball.Owner);
+        host.Step();
+        Assert.Equal(0, PhysicsWorld.Current.IgnoredPairCount);
     }
 
     [Fact]
