@@ -63,6 +63,8 @@ public class ProfileStoreTests
         Assert.Equal((byte)'{', mainBytes[0]); // no byte-order mark
         var main = Encoding.UTF8.GetString(mainBytes);
         Assert.Equal(main, File.ReadAllText(f.Host.BackupFile()));
+        // Written through a temporary file and a rename: nothing else is left in the folder.
+        Assert.Equal(["backup.json", "profile.json"], Directory.GetFiles(f.Host.ProfileDir()).Select(Path.GetFileName).Order());
         Assert.Equal(
             "{\"Nodes\":{\"Coins\":{\"coins\":42,\"items\":[]},\"Levels\":{\"level\":0,\"title\":null}}," +
             "\"UserId\":null,\"ApplicationVersion\":\"0.10.0\",\"SessionNumber\":1,\"SaveNumber\":1," +
@@ -292,6 +294,14 @@ public class ProfileStoreTests
         Assert.Equal(70, f.Coins.Profile!.coins);
         Assert.Equal(5, data.SessionNumber);
 
+        // After a reset the models wait for the next start.
+        f.Store.Reset();
+        Assert.False(f.Store.IsStarted);
+        f.Coins.Calls.Clear();
+        f.Store.ProfileData = data;
+        Assert.Equal(["applied"], f.Coins.Calls);
+        f.Store.StartProfileModels();
+
         // The same typed records set a second time are applied as they are.
         f.Coins.Calls.Clear();
         f.Store.ProfileData = data;
@@ -338,6 +348,58 @@ public class ProfileStoreTests
         Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("[FussyModel] Apply FussyProfile error: System.InvalidOperationException: rejected"));
         Assert.True(fussy.ApplyFailed);
         Assert.Equal(0, fussy.Profile!.x);
+    }
+
+    [Theory]
+    [InlineData("1.x")]
+    [InlineData("")]
+    [InlineData("99999999.1.1")]
+    public void A_stored_version_that_is_not_a_version_reads_as_zero(string version)
+    {
+        using var f = new Fixture();
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), ProfileSupport.StoredProfile(coins: 2, level: 2).Replace("\"0.9.3\"", "\"" + version + "\""));
+        f.Init();
+        Assert.Equal(0, f.Store.PrevSessionApplicationVersionNumber.Number);
+        Assert.Equal(2, f.Coins.Profile!.coins);
+    }
+
+    [Fact]
+    public void The_game_converters_write_and_read_the_records()
+    {
+        using var f = new Fixture();
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), "{\"Nodes\":{\"Wallet\":{\"gold\":\"12 gold\"}}}");
+        var wallet = f.Store.CreateProfileModel<WalletModel>();
+        f.Host.Complete(f.Store.InitAsync([new MoneyConverter()]));
+        Assert.Equal(12, wallet.Profile!.gold.Amount);
+
+        wallet.Profile.gold = new Money(30);
+        f.SaveAndWait();
+        Assert.StartsWith("{\"Nodes\":{\"Wallet\":{\"gold\":\"30 gold\"}},", File.ReadAllText(f.Host.MainFile()));
+    }
+
+    [Fact]
+    public void Counting_play_time_allocates_nothing_per_frame()
+    {
+        using var f = new Fixture().Init();
+        Assert.Equal(0, Support.AllocatedOver(f.Host, 600));
+    }
+
+    public readonly record struct Money(int Amount);
+
+    sealed class MoneyConverter : System.Text.Json.Serialization.JsonConverter<Money>
+    {
+        public override Money Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options) =>
+            new(int.Parse(reader.GetString()!.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, Money value, System.Text.Json.JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gold");
+    }
+
+    public sealed class WalletProfile : Profile { public Money gold; }
+    public sealed class WalletModel : ProfileModel<WalletProfile>
+    {
+        public WalletModel() : base("Wallet") { }
+        public override void OnProfileCreated() { }
+        public override void OnProfileApplied() { }
     }
 
     public sealed class LateProfile : Profile { public int x; }

@@ -200,6 +200,20 @@ public sealed class BalanceFrameworkTests : IDisposable
         finally { LocalizationKey.Translate = previous; }
     }
 
+    [Fact]
+    public void Look_ups_after_the_first_allocate_nothing()
+    {
+        var section = Numbers(false, "A", "B", "C");
+        section.GetEntryById("A");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            section.GetEntryById("B");
+            section.TryGetEntryById("C", out _);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // The flag has no getter in the entry interface; read it from the record.
     static bool IsFlagged(NumberEntry e) => e.IsIdNotUnique;
 }
