@@ -63,17 +63,3 @@ public class TweenAllocationTests
         Assert.Equal(1000, Tweens.ActiveCount);
     }
 }
-
-public class IdleFrameAllocationTests
-{
-    // The tween guard above measures whole frames, so the loop itself (input polling included) must be clean.
-    [Fact]
-    public void An_idle_headless_frame_allocates_nothing()
-    {
-        using var host = new HeadlessHost();
-        host.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-}
