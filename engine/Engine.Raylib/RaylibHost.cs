@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Storage;
@@ -31,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     public const int NoDisplayExitCode = 3;
     readonly WindowOptions _options;
     readonly RaylibRenderer _renderer = new();
+    readonly IAudioBackend _audio;
     bool _windowOpen;
 
     public RaylibHost(WindowOptions options)
@@ -47,6 +49,8 @@ public sealed class RaylibHost : IDisposable
         EngineLog.OpenFile(options.DataPath);
         Application.UrlOpener = Application.OpenInBrowser;
         SynchronizationContext.SetSynchronizationContext(Loop.SyncContext);
+        _audio = RaylibAudio.CreateBackend(); // silent when no sound device is ready
+        AudioWorld.Current.SetBackend(_audio);
     }
 
     public EngineLoop Loop { get; }
@@ -141,6 +145,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         Loop.Shutdown();
+        _audio.Dispose(); // after the loop: tearing the scenes down still stops voices
         if (_windowOpen)
         {
             _renderer.Dispose();
