@@ -59,6 +59,7 @@ public static class Program
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
             Frames = o.Frames, Screenshot = o.Screenshot,
         });
+        host.Overlays.Add(new UiOverlay());
         Boot();
         return host.Run();
     }

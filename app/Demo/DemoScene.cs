@@ -42,6 +42,7 @@ public static class DemoScene
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Camera>();
         camObj.AddComponent<OrbitCamera>();
+        UiDemo.Build();
     }
 
     static SceneObject Shape(string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color)
