@@ -45,8 +45,12 @@ public sealed class LocalizationKey
 {
     public delegate string TranslateDelegate(string term);
 
-    /// <summary>Set by the localisation module; until then a term reads as itself.</summary>
-    public static TranslateDelegate Translate { get; set; } = static term => term;
+    // Right-to-left fixed, no line limit, numbers kept in order, parameters left as written.
+    static readonly Engine.Localization.TranslationOptions Options = new() { ApplyParameters = false };
+
+    /// <summary>The current language's text for a term; outside a running loop a term reads as itself.</summary>
+    public static TranslateDelegate Translate { get; set; } =
+        static term => Engine.Hosting.EngineLoop.HasCurrent ? Engine.Localization.Localization.GetTranslation(term, Options) : term;
 
     public string key = "";
 
