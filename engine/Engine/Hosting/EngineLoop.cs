@@ -240,6 +240,7 @@ public sealed class EngineLoop
         Application.IsQuitting = true;
         Registry.ForEachApp(static c => c.OnApplicationQuit());
         Application.RaiseQuitting();
+        if (Engine.Storage.Prefs.Store is FilePrefsStore { Dirty: true } prefs) prefs.Save();
         foreach (var s in Scenes.LoadedScenes.ToArray())
         {
             foreach (var r in s.Roots.ToArray()) SceneObject.DestroyImmediate(r);

@@ -27,6 +27,9 @@ public static class Routines
 
     public static RoutineHandle Start(IEnumerator<Wait> routine, Component? owner = null) => S.Start(routine, owner);
     public static void Stop(RoutineHandle handle) => S.Stop(handle);
+    /// <summary>Stops the running routine that was started with this enumerator (not one it waits on).</summary>
+    public static void Stop(IEnumerator<Wait> routine) => S.Stop(routine, null);
+    internal static void Stop(IEnumerator<Wait> routine, Component owner) => S.Stop(routine, owner);
     public static void StopAllOf(Component owner) => S.StopAllOf(owner);
     public static int RunningCount => S.RunningCount;
 }
@@ -66,6 +69,15 @@ internal sealed class RoutineScheduler
     public void Stop(RoutineHandle h)
     {
         if (h.IsRunning) Kill(h.State!);
+    }
+
+    public void Stop(IEnumerator<Wait> routine, Component? owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var st = _running[i];
+            if (st.Alive && st.Depth > 0 && ReferenceEquals(st.Stack[0], routine) && (owner == null || st.Owner == owner)) Kill(st);
+        }
     }
 
     public void StopAllOf(Component owner)

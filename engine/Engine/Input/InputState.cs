@@ -32,7 +32,7 @@ public sealed class InputState
         other.LeftTrigger = LeftTrigger;
         other.RightTrigger = RightTrigger;
         other.Typed.Clear();
-        other.Typed.AddRange(Typed);
+        for (int i = 0; i < Typed.Count; i++) other.Typed.Add(Typed[i]);
     }
 }
 

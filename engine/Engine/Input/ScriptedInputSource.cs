@@ -78,14 +78,14 @@ public sealed class ScriptedInputSource : IInputSource
         state.LeftStick = default;
         foreach (var (from, to, v) in _sticks)
             if (frame >= from && frame <= to) { state.GamepadPresent = true; state.LeftStick = v; }
-        if (_keys.Count > 256 || _pointer.Count > 256 || _buttons.Count > 256) Prune(frame);
+        if (_keys.Count + _pointer.Count + _buttons.Count > 768) Prune(frame);
     }
 
-    // Apart from Poll: the lambdas capture the frame, and their closure would be allocated on every poll.
+    // Kept apart so the closure is only made when pruning, not on every poll.
     void Prune(int frame)
     {
-        if (_keys.Count > 256) _keys.RemoveAll(x => x.to < frame);
-        if (_pointer.Count > 256) _pointer.RemoveAll(x => x.to < frame);
-        if (_buttons.Count > 256) _buttons.RemoveAll(x => x.to < frame);
+        _keys.RemoveAll(x => x.to < frame);
+        _pointer.RemoveAll(x => x.to < frame);
+        _buttons.RemoveAll(x => x.to < frame);
     }
 }

@@ -34,6 +34,9 @@ public sealed class Light : Component
     protected internal override void OnDisable() => RenderWorld.Current.Lights.Remove(this);
 }
 
+/// <summary>A base camera draws the scene; overlay cameras draw on top of a base camera, in its stack's order.</summary>
+public enum CameraRenderType { Base, Overlay }
+
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
@@ -56,6 +59,9 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
     /// <summary>Normalised viewport rectangle (x, y from top-left, width, height).</summary>
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
+    public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
+    /// <summary>Overlay cameras drawn over this base camera, first to last; the renderer skips entries that are not overlays.</summary>
+    public List<Camera> Stack { get; } = new();
 
     public float PixelWidth => Screen.Width * Rect.Z;
     public float PixelHeight => Screen.Height * Rect.W;

@@ -7,5 +7,6 @@ public abstract class Behaviour : Component
 {
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Routines.Start(routine, this);
     public void StopRoutine(RoutineHandle handle) => Routines.Stop(handle);
+    public void StopRoutine(IEnumerator<Wait> routine) => Routines.Stop(routine, this);
     public void StopAllRoutines() => Routines.StopAllOf(this);
 }

@@ -84,7 +84,7 @@ public class SceneObject
     {
         var list = _components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i].DestroyMarked) return t;
+            if (list[i] is T t && !list[i].DestroyDone) return t;
         return null;
     }
 
@@ -97,7 +97,7 @@ public class SceneObject
     public void GetComponents<T>(List<T> results) where T : class
     {
         results.Clear();
-        foreach (var c in _components) if (c is T t && !c.DestroyMarked) results.Add(t);
+        foreach (var c in _components) if (c is T t && !c.DestroyDone) results.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -121,7 +121,7 @@ public class SceneObject
         static void Collect(SceneObject o, List<T> results, bool includeInactive)
         {
             if (!includeInactive && !o._activeInHierarchy) return;
-            foreach (var c in o._components) if (c is T t && !c.DestroyMarked) results.Add(t);
+            foreach (var c in o._components) if (c is T t && !c.DestroyDone) results.Add(t);
             foreach (var child in o.Transform.ChildrenInternal) Collect(child.Owner, results, includeInactive);
         }
     }
@@ -251,20 +251,40 @@ public class SceneObject
         foreach (var child in Transform.ChildrenInternal) child.Owner.MarkDestroyed();
     }
 
-    /// <summary>Runs disable then destroy hooks (children first), then detaches the object.</summary>
+    /// <summary>Runs disable hooks over the whole tree, then destroy hooks, and only then detaches it, so hooks see it whole.</summary>
     internal void FinishDestroy()
     {
         if (DestroyDone) return;
         var loop = EngineLoop.Current;
-        // Children go first so a parent's destroy hook still sees its own components whole.
-        for (int i = Transform.ChildrenInternal.Count - 1; i >= 0; i--)
-            Transform.ChildrenInternal[i].Owner.FinishDestroy();
-        for (int i = 0; i < _components.Count; i++) FinishComponent(loop, _components[i]);
-        DestroyDone = true;
+        DisableTree(loop, this);
+        DestroyTree(loop, this);
         _activeInHierarchy = false;
         var parent = Transform.ParentInternal;
         if (parent != null) { parent.ChildrenInternal.Remove(Transform); Transform.ParentInternal = null; parent.OnHierarchyChanged(); }
         else Scene.RemoveRoot(this);
+
+        static void DisableTree(EngineLoop loop, SceneObject o)
+        {
+            if (o.DestroyDone) return;
+            for (int i = 0; i < o._components.Count; i++)
+            {
+                var c = o._components[i];
+                if (!c.EnabledCalled || c.DestroyDone) continue;
+                c.EnabledCalled = false;
+                loop.Invoke(c, static x => x.OnDisable());
+            }
+            for (int i = 0; i < o.Transform.ChildrenInternal.Count; i++) DisableTree(loop, o.Transform.ChildrenInternal[i].Owner);
+        }
+
+        static void DestroyTree(EngineLoop loop, SceneObject o)
+        {
+            if (o.DestroyDone) return;
+            o.DestroyMarked = true;
+            for (int i = 0; i < o._components.Count; i++) FinishComponent(loop, o._components[i]);
+            o.DestroyDone = true;
+            o._activeInHierarchy = false;
+            for (int i = 0; i < o.Transform.ChildrenInternal.Count; i++) DestroyTree(loop, o.Transform.ChildrenInternal[i].Owner);
+        }
     }
 
     internal static void FinishComponent(EngineLoop loop, Component c)

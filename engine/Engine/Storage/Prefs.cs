@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Hosting;
@@ -26,17 +25,29 @@ public static class Prefs
     public static void Save() => Store.Save();
 
     public static int GetInt(string key, int fallback = 0) =>
-        Store.TryGet(key, out var v) && v != null && v.TryGetValue(out int i) ? i
-        : v != null && v.TryGetValue(out double d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : fallback;
+        Store.TryGet(key, out var v) && v != null
+            ? v.TryGetValue(out int i) ? i
+            : Number(v, out var d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : fallback
+            : fallback;
 
     public static float GetFloat(string key, float fallback = 0f) =>
-        Store.TryGet(key, out var v) && v != null && v.TryGetValue(out double d) ? (float)d : fallback;
+        Store.TryGet(key, out var v) && v != null && Number(v, out var d) ? (float)d : fallback;
 
     public static string GetString(string key, string fallback = "") =>
         Store.TryGet(key, out var v) && v != null && v.TryGetValue(out string? s) ? s : fallback;
 
     public static bool GetBool(string key, bool fallback = false) =>
         Store.TryGet(key, out var v) && v != null ? v.TryGetValue(out bool b) ? b : v.TryGetValue(out int i) ? i != 0 : fallback : fallback;
+
+    /// <summary>Reads any stored number, whether it was written as an int, a float or came from the file.</summary>
+    static bool Number(JsonValue v, out double d)
+    {
+        if (v.TryGetValue(out d)) return true;
+        if (v.TryGetValue(out int i)) { d = i; return true; }
+        if (v.TryGetValue(out float f)) { d = f; return true; }
+        if (v.TryGetValue(out JsonElement e) && e.ValueKind == JsonValueKind.Number) { d = e.GetDouble(); return true; }
+        return false;
+    }
 
     public static void SetInt(string key, int value) => Store.Set(key, JsonValue.Create(value));
     public static void SetFloat(string key, float value) => Store.Set(key, JsonValue.Create((double)value));
@@ -110,6 +121,4 @@ public sealed class FilePrefsStore : MemoryPrefsStore
             EngineLog.Error($"Could not save preferences to '{FilePath}': {e.Message}");
         }
     }
-
-    internal static string Invariant(double d) => d.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Game.App;
+
+/// <summary>The options the game takes on its command line.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Help { get; init; }
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Roomfall [options]
+          --headless          run without a window or sound
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame as PNG (window only)
+          --data-dir DIR      folder for prefs, profile and logs (default: $XDG_DATA_HOME/roomfall or ~/.local/share/roomfall)
+          --seed N            seed for randomness
+          --window WxH        window size, e.g. 1920x1080 (default 1280x720)
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; on a wrong option or value, returns null and the reason.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--headless": o = o with { Headless = true }; break;
+                    case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--frames":
+                        var f = Value();
+                        if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                            throw new FormatException($"--frames needs a positive whole number, not '{f}'");
+                        o = o with { Frames = frames };
+                        break;
+                    case "--screenshot": o = o with { Screenshot = Value() }; break;
+                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--seed":
+                        var s = Value();
+                        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                            throw new FormatException($"--seed needs a whole number, not '{s}'");
+                        o = o with { Seed = seed };
+                        break;
+                    case "--window":
+                        var w = Value();
+                        var parts = w.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                            || width < 320 || height < 240 || width > 7680 || height > 4320)
+                            throw new FormatException($"--window needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{w}'");
+                        o = o with { Width = width, Height = height };
+                        break;
+                    default: throw new FormatException($"unknown option '{a}'");
+                }
+            }
+            catch (FormatException e) { error = e.Message; return null; }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        return o;
+    }
+}

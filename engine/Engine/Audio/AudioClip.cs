@@ -1,0 +1,51 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// A sound in memory: interleaved float samples in [-1, 1]. Clips are immutable once made, so backends may cache
+/// whatever they build from them for as long as the clip lives.
+/// </summary>
+public sealed class AudioClip
+{
+    static int _nextId;
+    readonly float[] _samples;
+
+    public AudioClip(string name, float[] samples, int channels = 1, int sampleRate = Synth.SampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 to 8 channels.");
+        if (sampleRate is < 1000 or > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be 1000 to 384000 Hz.");
+        if (samples.Length % channels != 0)
+            throw new ArgumentException($"{samples.Length} samples do not split into whole frames of {channels} channels.", nameof(samples));
+        Name = name;
+        _samples = samples;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public string Name { get; }
+    /// <summary>Unique per clip made in this process; backends key their caches by it.</summary>
+    public int Id { get; }
+    public int Channels { get; }
+    public int SampleRate { get; }
+    /// <summary>Samples per channel.</summary>
+    public int FrameCount => _samples.Length / Channels;
+    /// <summary>Length in seconds at pitch 1.</summary>
+    public float Length => FrameCount / (float)SampleRate;
+    /// <summary>Interleaved samples (frame 0 channel 0, frame 0 channel 1, …).</summary>
+    public ReadOnlySpan<float> Samples => _samples;
+
+    /// <summary>The loudest absolute sample; handy for checks and normalising.</summary>
+    public float Peak
+    {
+        get
+        {
+            float peak = 0f;
+            foreach (var s in _samples) peak = MathF.Max(peak, MathF.Abs(s));
+            return peak;
+        }
+    }
+
+    public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
+}

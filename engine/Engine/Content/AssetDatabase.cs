@@ -1,0 +1,301 @@
+using System.Collections;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Engine.Scenes;
+
+namespace Engine.Content;
+
+/// <summary>Assets that validate themselves after loading; a failure stops the load with the asset's file named.</summary>
+public interface IValidatedAsset
+{
+    void Validate();
+}
+
+/// <summary>
+/// Loads named assets from JSON files under a content folder. One file holds one asset (its name is the file
+/// name unless it has a "name" member) or an array of them. A member typed as an asset holds the other asset's
+/// name and is resolved on load; a member whose type has registered kinds holds an object with "$kind" naming
+/// one of them. Every asset is also registered in <see cref="Resources"/> under its folder path ("Configs/GameConfig").
+/// </summary>
+public sealed class AssetDatabase
+{
+    sealed class Entry
+    {
+        public required string Name, File, ResourcePath;
+        public required JsonNode Node;
+        public Asset? Loaded;
+        public bool Loading;
+    }
+
+    readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Type> _kinds = new(StringComparer.Ordinal);
+    readonly Dictionary<Type, List<(string kind, Type type)>> _derived = new();
+    readonly JsonSerializerOptions _options;
+    readonly Stack<Entry> _loading = new();
+
+    public AssetDatabase()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(Modify);
+        _options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            TypeInfoResolver = resolver,
+            AllowOutOfOrderMetadataProperties = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        };
+        _options.Converters.Add(new JsonStringEnumConverter());
+        _options.Converters.Add(new Vector3JsonConverter());
+        _options.Converters.Add(new Vector2JsonConverter());
+        _options.Converters.Add(new ColorJsonConverter());
+    }
+
+    public IEnumerable<string> Names => _byName.Keys;
+    public int Count => _byName.Count;
+
+    /// <summary>Allows "$kind": "<paramref name="kind"/>" for members typed as any base of <typeparamref name="T"/>.</summary>
+    public void RegisterKind<T>(string? kind = null) => RegisterKind(typeof(T), kind);
+
+    public void RegisterKind(Type type, string? kind = null)
+    {
+        if (_options.IsReadOnly) throw new InvalidOperationException("Kinds must be registered before the first load.");
+        kind ??= type.Name;
+        if (_kinds.TryGetValue(kind, out var existing) && existing != type)
+            throw new ArgumentException($"Kind '{kind}' is already registered for {existing.Name}.");
+        _kinds[kind] = type;
+        for (var b = type.BaseType; b != null && b != typeof(object); b = b.BaseType) AddDerived(b, kind, type);
+        foreach (var i in type.GetInterfaces()) AddDerived(i, kind, type);
+        AddDerived(type, kind, type);
+    }
+
+    void AddDerived(Type baseType, string kind, Type type)
+    {
+        if (!_derived.TryGetValue(baseType, out var list)) _derived[baseType] = list = new();
+        if (!list.Exists(x => x.type == type)) list.Add((kind, type));
+    }
+
+    /// <summary>Indexes every *.json under the folder (sub-folders included). Files are parsed now, assets built on first use.</summary>
+    public void AddFolder(string root)
+    {
+        if (!Directory.Exists(root)) throw new ContentException(root, "", "the content folder does not exist");
+        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            AddFile(file, rel[..^5]);
+        }
+    }
+
+    /// <summary>Indexes one file; <paramref name="resourcePath"/> is where <see cref="Resources"/> finds its single asset.</summary>
+    public void AddFile(string file, string resourcePath)
+    {
+        JsonNode? node;
+        try { node = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new ContentException(file, e.Path ?? "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e); }
+        catch (IOException e) { throw new ContentException(file, "", "cannot be read: " + e.Message, e); }
+        var fileName = Path.GetFileNameWithoutExtension(file);
+        switch (node)
+        {
+            case JsonObject obj:
+                Add(file, obj, NameOf(obj, fileName, file, "$"), resourcePath);
+                break;
+            case JsonArray arr:
+                for (int i = 0; i < arr.Count; i++)
+                {
+                    if (arr[i] is not JsonObject o) throw new ContentException(file, $"$[{i}]", "each element of an asset list must be an object");
+                    var name = NameOf(o, null, file, $"$[{i}]");
+                    var folder = resourcePath.Contains('/') ? resourcePath[..resourcePath.LastIndexOf('/')] + "/" : "";
+                    Add(file, o, name, folder + name);
+                }
+                break;
+            default: throw new ContentException(file, "$", "the top level must be an object or an array of objects");
+        }
+    }
+
+    static string NameOf(JsonObject obj, string? fallback, string file, string path)
+    {
+        if (obj["name"] is JsonValue v && v.TryGetValue(out string? n) && n.Length > 0) return n;
+        return fallback ?? throw new ContentException(file, path, "an asset in a list needs a \"name\"");
+    }
+
+    void Add(string file, JsonObject obj, string name, string resourcePath)
+    {
+        if (_byName.TryGetValue(name, out var other))
+            throw new ContentException(file, "name", $"an asset named '{name}' is already defined in {other.File}");
+        var e = new Entry { Name = name, File = file, ResourcePath = resourcePath, Node = obj };
+        _byName[name] = e;
+        Resources.Register(resourcePath, () => LoadEntry(e, typeof(Asset)));
+    }
+
+    public bool Contains(string name) => _byName.ContainsKey(name);
+
+    /// <summary>The named asset, built on first use; throws <see cref="ContentException"/> when it is missing or broken.</summary>
+    public T Get<T>(string name) where T : Asset
+    {
+        if (!_byName.TryGetValue(name, out var e)) throw new ContentException("(content)", "", $"no asset named '{name}'");
+        return (T)LoadEntry(e, typeof(T));
+    }
+
+    public bool TryGet<T>(string name, out T? asset) where T : Asset
+    {
+        asset = null;
+        if (!_byName.TryGetValue(name, out var e)) return false;
+        asset = LoadEntry(e, typeof(T)) as T;
+        return asset != null;
+    }
+
+    /// <summary>Builds every asset now, so a broken file stops start-up instead of failing later.</summary>
+    public void LoadAll()
+    {
+        foreach (var e in _byName.Values) LoadEntry(e, typeof(Asset));
+    }
+
+    /// <summary>Every loaded-or-loadable asset of a kind, in file order.</summary>
+    public List<T> All<T>() where T : Asset
+    {
+        var list = new List<T>();
+        foreach (var e in _byName.Values)
+        {
+            var t = KindOf(e);
+            if (t != null && typeof(T).IsAssignableFrom(t)) list.Add((T)LoadEntry(e, typeof(T)));
+        }
+        return list;
+    }
+
+    Type? KindOf(Entry e) =>
+        e.Node["$kind"] is JsonValue k && k.TryGetValue(out string? kind) && _kinds.TryGetValue(kind, out var t) ? t : null;
+
+    Asset LoadEntry(Entry e, Type wanted)
+    {
+        if (e.Loaded != null)
+        {
+            if (!wanted.IsInstanceOfType(e.Loaded))
+                throw new ContentException(e.File, "$kind", $"asset '{e.Name}' is a {e.Loaded.GetType().Name}, not a {wanted.Name}");
+            return e.Loaded;
+        }
+        if (e.Loading)
+            throw new ContentException(e.File, "", $"asset '{e.Name}' refers back to itself through {string.Join(" -> ", _loading.Reverse().Select(x => x.Name))}");
+        var type = KindOf(e);
+        if (type == null)
+        {
+            var k = e.Node["$kind"]?.ToString();
+            throw new ContentException(e.File, "$kind", k == null ? "the asset has no \"$kind\"" : $"unknown kind '{k}'");
+        }
+        if (!typeof(Asset).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ContentException(e.File, "$kind", $"kind '{type.Name}' is not a concrete asset type");
+        if (!wanted.IsAssignableFrom(type))
+            throw new ContentException(e.File, "$kind", $"asset '{e.Name}' is a {type.Name}, not a {wanted.Name}");
+        e.Loading = true;
+        _loading.Push(e);
+        try
+        {
+            var obj = (JsonObject)e.Node.DeepClone();
+            obj.Remove("$kind");
+            obj.Remove("name");
+            Asset asset;
+            try { asset = (Asset)(obj.Deserialize(type, _options) ?? throw new JsonException("empty asset")); }
+            catch (JsonException ex) { throw new ContentException(e.File, ex.Path ?? "", ex.Message, ex); }
+            catch (InvalidOperationException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
+            asset.Name = e.Name;
+            if (asset is IValidatedAsset v)
+            {
+                try { v.Validate(); }
+                catch (Exception ex) when (ex is not ContentException) { throw new ContentException(e.File, "", "invalid: " + ex.Message, ex); }
+            }
+            e.Loaded = asset;
+            return asset;
+        }
+        finally
+        {
+            e.Loading = false;
+            _loading.Pop();
+        }
+    }
+
+    // ---- serializer set-up ----
+
+    void Modify(JsonTypeInfo info)
+    {
+        if (_derived.TryGetValue(info.Type, out var kinds) && (info.Type.IsAbstract || info.Type.IsInterface || kinds.Count > 1)
+            && !typeof(Asset).IsAssignableFrom(info.Type))
+        {
+            var poly = new JsonPolymorphismOptions
+            {
+                TypeDiscriminatorPropertyName = "$kind",
+                UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization,
+            };
+            foreach (var (kind, type) in kinds)
+                if (!type.IsAbstract && info.Type.IsAssignableFrom(type)) poly.DerivedTypes.Add(new JsonDerivedType(type, kind));
+            info.PolymorphismOptions = poly;
+        }
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var p in info.Properties)
+        {
+            var t = p.PropertyType;
+            if (typeof(Asset).IsAssignableFrom(t))
+                p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReference<>).MakeGenericType(t), this)!;
+            else if (t.IsArray && typeof(Asset).IsAssignableFrom(t.GetElementType()))
+                p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceArray<>).MakeGenericType(t.GetElementType()!), this)!;
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(Asset).IsAssignableFrom(t.GetGenericArguments()[0]))
+                p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceList<>).MakeGenericType(t.GetGenericArguments()[0]), this)!;
+        }
+    }
+
+    internal T? Resolve<T>(ref Utf8JsonReader reader) where T : Asset
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.String) throw new JsonException($"a reference to a {typeof(T).Name} must be the asset's name");
+        var name = reader.GetString()!;
+        if (name.Length == 0) return null;
+        if (!_byName.TryGetValue(name, out var e)) throw new JsonException($"no {typeof(T).Name} named '{name}'");
+        return (T)LoadEntry(e, typeof(T));
+    }
+
+    sealed class AssetReference<T>(AssetDatabase db) : JsonConverter<T> where T : Asset
+    {
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => db.Resolve<T>(ref reader);
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.Name);
+    }
+
+    sealed class AssetReferenceArray<T>(AssetDatabase db) : JsonConverter<T[]> where T : Asset
+    {
+        public override T[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadList<T>(db, ref reader).ToArray();
+        public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options) => WriteNames(writer, value);
+    }
+
+    sealed class AssetReferenceList<T>(AssetDatabase db) : JsonConverter<List<T>> where T : Asset
+    {
+        public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadList<T>(db, ref reader);
+        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options) => WriteNames(writer, value);
+    }
+
+    static List<T> ReadList<T>(AssetDatabase db, ref Utf8JsonReader reader) where T : Asset
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"a list of {typeof(T).Name} must be an array of names");
+        var list = new List<T>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            var a = db.Resolve<T>(ref reader);
+            if (a != null) list.Add(a);
+        }
+        return list;
+    }
+
+    static void WriteNames(Utf8JsonWriter writer, IEnumerable items)
+    {
+        writer.WriteStartArray();
+        foreach (Asset a in items) writer.WriteStringValue(a.Name);
+        writer.WriteEndArray();
+    }
+
+    /// <summary>Reads a plain record (not an asset) with the same rules, for configs kept outside the database.</summary>
+    public T Deserialize<T>(string json, string fileForErrors)
+    {
+        try { return JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("empty document"); }
+        catch (JsonException ex) { throw new ContentException(fileForErrors, ex.Path ?? "", ex.Message, ex); }
+    }
+}

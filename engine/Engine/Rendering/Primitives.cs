@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The shared unit meshes behind <see cref="PrimitiveKind"/>, centred on the origin: cube 1×1×1, sphere 1 across,
+/// cylinder and capsule 1 across and 2 tall, cone 1 across and 1 tall, plane 1×1 facing up, quad 1×1 facing −Z.
+/// </summary>
+public static class Primitives
+{
+    static readonly Mesh?[] Cache = new Mesh?[(int)PrimitiveKind.Custom];
+
+    public static Mesh Get(PrimitiveKind kind)
+    {
+        if (kind == PrimitiveKind.Custom) throw new ArgumentException("Custom meshes have no shared primitive.", nameof(kind));
+        lock (Cache)
+        {
+            return Cache[(int)kind] ??= kind switch
+            {
+                PrimitiveKind.Cube => Cube(),
+                PrimitiveKind.Sphere => Lathe("Sphere", 16, 24, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
+                PrimitiveKind.Cylinder => Cylinder(),
+                PrimitiveKind.Capsule => Lathe("Capsule", 20, 24, Capsule),
+                PrimitiveKind.Cone => Cone(),
+                PrimitiveKind.Plane => Quad("Plane", true),
+                PrimitiveKind.Quad => Quad("Quad", false),
+                _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+            };
+        }
+    }
+
+    static Vector2 Capsule(float t)
+    {
+        // Lower hemisphere, straight side, upper hemisphere: radius 0.5, total height 2.
+        if (t < 0.45f) { var a = MathF.PI * 0.5f * (t / 0.45f); return new Vector2(0.5f * MathF.Sin(a), -0.5f - 0.5f * MathF.Cos(a)); }
+        if (t > 0.55f) { var a = MathF.PI * 0.5f * ((t - 0.55f) / 0.45f); return new Vector2(0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a)); }
+        return new Vector2(0.5f, -0.5f + (t - 0.45f) / 0.1f);
+    }
+
+    static Mesh Cube()
+    {
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var idx = new List<ushort>();
+        void Face(Vector3 normal, Vector3 u, Vector3 w)
+        {
+            var b = (ushort)v.Count;
+            var c = normal * 0.5f;
+            v.Add(c - u * 0.5f - w * 0.5f); v.Add(c + u * 0.5f - w * 0.5f); v.Add(c + u * 0.5f + w * 0.5f); v.Add(c - u * 0.5f + w * 0.5f);
+            for (int i = 0; i < 4; i++) n.Add(normal);
+            idx.AddRange(new[] { b, (ushort)(b + 1), (ushort)(b + 2), b, (ushort)(b + 2), (ushort)(b + 3) });
+        }
+        Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
+        return new Mesh { Name = "Cube", Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
+    }
+
+    /// <summary>A surface of revolution about Y from a profile (radius, height) over t in [0, 1].</summary>
+    static Mesh Lathe(string name, int rings, int segments, Func<float, Vector2> profile)
+    {
+        var v = new List<Vector3>(); var idx = new List<ushort>();
+        for (int r = 0; r <= rings; r++)
+        {
+            var p = profile(r / (float)rings);
+            for (int s = 0; s <= segments; s++)
+            {
+                var a = 2f * MathF.PI * s / segments;
+                v.Add(new Vector3(p.X * MathF.Cos(a), p.Y, p.X * MathF.Sin(a)));
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                var a = (ushort)(r * row + s); var b = (ushort)(a + row);
+                idx.AddRange(new[] { a, b, (ushort)(a + 1), (ushort)(a + 1), b, (ushort)(b + 1) });
+            }
+        var m = new Mesh { Name = name, Vertices = v.ToArray(), Indices = idx.ToArray() };
+        m.RecalculateNormals();
+        return m;
+    }
+
+    static Mesh Cylinder()
+    {
+        const int seg = 24;
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var idx = new List<ushort>();
+        for (int s = 0; s <= seg; s++)
+        {
+            var a = 2f * MathF.PI * s / seg;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            v.Add(d * 0.5f + new Vector3(0, -1, 0)); n.Add(d);
+            v.Add(d * 0.5f + new Vector3(0, 1, 0)); n.Add(d);
+        }
+        for (int s = 0; s < seg; s++)
+        {
+            var a = (ushort)(s * 2);
+            idx.AddRange(new[] { a, (ushort)(a + 1), (ushort)(a + 2), (ushort)(a + 2), (ushort)(a + 1), (ushort)(a + 3) });
+        }
+        Cap(v, n, idx, seg, 1f, Vector3.UnitY);
+        Cap(v, n, idx, seg, -1f, -Vector3.UnitY);
+        return new Mesh { Name = "Cylinder", Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
+    }
+
+    static void Cap(List<Vector3> v, List<Vector3> n, List<ushort> idx, int seg, float y, Vector3 normal)
+    {
+        var c = (ushort)v.Count;
+        v.Add(new Vector3(0, y, 0)); n.Add(normal);
+        for (int s = 0; s <= seg; s++)
+        {
+            var a = 2f * MathF.PI * s / seg;
+            v.Add(new Vector3(0.5f * MathF.Cos(a), y, 0.5f * MathF.Sin(a))); n.Add(normal);
+        }
+        for (int s = 0; s < seg; s++)
+        {
+            var a = (ushort)(c + 1 + s);
+            if (y > 0) idx.AddRange(new[] { c, (ushort)(a + 1), a }); else idx.AddRange(new[] { c, a, (ushort)(a + 1) });
+        }
+    }
+
+    static Mesh Cone()
+    {
+        const int seg = 24;
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var idx = new List<ushort>();
+        for (int s = 0; s <= seg; s++)
+        {
+            var a = 2f * MathF.PI * s / seg;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var normal = Vector3.Normalize(d + new Vector3(0, 0.5f, 0));
+            v.Add(d * 0.5f + new Vector3(0, -0.5f, 0)); n.Add(normal);
+            v.Add(new Vector3(0, 0.5f, 0)); n.Add(normal);
+        }
+        for (int s = 0; s < seg; s++)
+        {
+            var a = (ushort)(s * 2);
+            idx.AddRange(new[] { a, (ushort)(a + 1), (ushort)(a + 2) });
+        }
+        Cap(v, n, idx, seg, -0.5f, -Vector3.UnitY);
+        return new Mesh { Name = "Cone", Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
+    }
+
+    static Mesh Quad(string name, bool horizontal)
+    {
+        Vector3[] v = horizontal
+            ? new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f) }
+            : new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) };
+        var normal = horizontal ? Vector3.UnitY : -Vector3.UnitZ;
+        return new Mesh { Name = name, Vertices = v, Normals = new[] { normal, normal, normal, normal }, Indices = new ushort[] { 0, 2, 1, 0, 3, 2 } };
+    }
+}

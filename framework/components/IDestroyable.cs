@@ -1,0 +1,6 @@
+namespace Vellum.Tools.Components;
+
+public interface IDestroyable
+{
+    bool IsDestroyed { get; }
+}

@@ -1,0 +1,110 @@
+using Engine.Hosting;
+using Engine.Scenes;
+
+namespace Engine.Tests.Core;
+
+public class SceneTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    readonly List<string> _loaded = new();
+
+    public SceneTests()
+    {
+        SceneManager.Register("A", _ => new SceneObject("in A"));
+        SceneManager.Register("B", Stepped);
+        SceneManager.SceneLoaded += (s, _) => _loaded.Add(s.Name);
+    }
+
+    static IEnumerable<float> Stepped(Scene s)
+    {
+        for (int i = 1; i <= 4; i++) { new SceneObject($"B part {i}"); yield return i / 4f; }
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Sync_load_happens_at_end_of_frame_and_single_mode_replaces_the_old_scene()
+    {
+        SceneManager.LoadScene("A");
+        Assert.Null(SceneObject.Find("in A"));
+        _host.Step();
+        Assert.NotNull(SceneObject.Find("in A"));
+        Assert.Equal("A", SceneManager.ActiveScene.Name);
+        SceneManager.LoadScene("B");
+        _host.Step();
+        Assert.Null(SceneObject.Find("in A"));
+        Assert.Equal(new[] { "A", "B" }, _loaded);
+    }
+
+    [Fact]
+    public void Async_load_progress_rises_to_one_and_the_loaded_event_fires_once()
+    {
+        var op = SceneManager.LoadSceneAsync("B");
+        var seen = new List<float>();
+        var completed = 0;
+        op.Completed += _ => completed++;
+        Assert.True(_host.RunUntil(() => { seen.Add(op.Progress); return op.IsDone; }, 30));
+        _host.Step(5);
+        Assert.Equal(1f, op.Progress);
+        Assert.True(seen.Count > 3, "built over several frames");
+        Assert.Equal(seen.OrderBy(x => x), seen); // never goes back
+        Assert.Equal(new[] { "B" }, _loaded);
+        Assert.Equal(1, completed);
+        Assert.NotNull(SceneObject.Find("B part 4"));
+    }
+
+    [Fact]
+    public void Activation_can_be_held_back_at_ninety_percent()
+    {
+        var op = SceneManager.LoadSceneAsync("A");
+        op.AllowActivation = false;
+        _host.Step(10);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        op.AllowActivation = true;
+        Assert.True(_host.RunUntil(() => op.IsDone, 10));
+    }
+
+    [Fact]
+    public void Kept_objects_survive_single_loads_and_additive_loads_keep_the_old_scene()
+    {
+        SceneManager.LoadSceneNow("A");
+        var kept = new SceneObject("kept");
+        var probe = kept.AddComponent<Probe>();
+        kept.KeepAcrossLoads();
+        SceneManager.LoadSceneNow("B");
+        Assert.False(kept.IsDestroyed);
+        Assert.NotNull(SceneObject.Find("kept"));
+        SceneManager.LoadSceneNow("A", LoadMode.Additive);
+        Assert.NotNull(SceneObject.Find("B part 1"));
+        Assert.NotNull(SceneObject.Find("in A"));
+        _host.Step();
+        Assert.Equal(1, probe.Updates);
+    }
+
+    [Fact]
+    public void Unknown_scene_names_fail_loudly()
+    {
+        var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));
+        Assert.Contains("Nowhere", e.Message);
+    }
+
+    [Fact]
+    public void Templates_build_fresh_hierarchies_under_a_parent()
+    {
+        Templates.Register("Crate", () =>
+        {
+            var o = new SceneObject("x");
+            new SceneObject("lid").Transform.SetParent(o.Transform);
+            return o;
+        });
+        var parent = new SceneObject("parent");
+        var a = Templates.Instantiate("Crate", parent.Transform);
+        var b = Templates.Instantiate("Crate", parent.Transform);
+        Assert.NotSame(a, b);
+        Assert.Equal("Crate", a.Name);
+        Assert.Equal(2, parent.Transform.ChildCount);
+        Assert.Equal("Crate", a.GetComponent<TemplateInstance>()!.TemplateName);
+        Assert.Throws<KeyNotFoundException>(() => Templates.Instantiate("Nope"));
+    }
+}

@@ -1,0 +1,50 @@
+using Game.App;
+
+namespace Game.Tests.App;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void All_options_parse()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/x", "--seed", "-4", "--window", "1920x1080" }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o!.Headless);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--window", "100x100")]
+    [InlineData("--window", "1280")]
+    [InlineData("--screenshot", "--headless")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Wrong_options_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Wrong_option_exits_2_and_help_exits_0()
+    {
+        var err = Console.Error;
+        var outw = Console.Out;
+        try
+        {
+            Console.SetError(new StringWriter());
+            Console.SetOut(new StringWriter());
+            Assert.Equal(2, Program.Main(new[] { "--nope" }));
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+        }
+        finally { Console.SetError(err); Console.SetOut(outw); }
+    }
+}
