@@ -10,6 +10,7 @@ namespace Game.App.Demo;
 /// <summary>
 /// A small arena that shows physics and navigation working together: a floor, a few obstacle boxes, a gap, a
 /// trigger pad that flashes when something walks onto it, and agents wandering between random points.
+/// Positions below are relative to the arena's centre, which <see cref="Build"/> and <see cref="BuildGrid"/> take.
 /// </summary>
 public static class PhysicsNavDemo
 {
@@ -32,20 +33,21 @@ public static class PhysicsNavDemo
     public static readonly (Vector3 Centre, Vector3 Size) Pad = (new Vector3(-2f, 0.07f, 1f), new Vector3(3f, 0.1f, 3f));
 
     /// <summary>Bakes the arena's walkable grid (obstacles and gap grown by the agents' radius).</summary>
-    public static NavGrid BuildGrid(float cellSize = 0.5f, float agentRadius = 0.4f)
+    public static NavGrid BuildGrid(Vector3 origin = default, float cellSize = 0.5f, float agentRadius = 0.4f)
     {
-        var layout = NavGridLayout.Centred(Vector3.Zero, ArenaSize, ArenaSize, cellSize);
+        var layout = NavGridLayout.Centred(origin, ArenaSize, ArenaSize, cellSize);
         layout.AgentRadius = agentRadius;
-        foreach (var (centre, size, yaw) in Obstacles) layout.Obstacle(centre, size, yaw);
-        layout.Gap(GapStrip.Centre, GapStrip.Size);
+        foreach (var (centre, size, yaw) in Obstacles) layout.Obstacle(origin + centre, size, yaw);
+        layout.Gap(origin + GapStrip.Centre, GapStrip.Size);
         return layout.Bake();
     }
 
     /// <summary>Builds the arena in the active scene; returns its root.</summary>
-    public static SceneObject Build(int walkers = 4, int seed = 1)
+    public static SceneObject Build(Vector3 origin = default, int walkers = 4, int seed = 1)
     {
         var root = new SceneObject("PhysicsNavDemo");
-        root.AddComponent<NavSurface>().Grid = BuildGrid();
+        root.Transform.Position = origin;
+        root.AddComponent<NavSurface>().Grid = BuildGrid(origin);
 
         // The floor is two slabs either side of the gap's row, so the gap shows.
         var gapMin = GapStrip.Centre.Z - GapStrip.Size.Z * 0.5f;
@@ -73,7 +75,7 @@ public static class PhysicsNavDemo
         {
             var walker = new SceneObject($"Walker {i + 1}");
             walker.Transform.SetParent(root.Transform, false);
-            walker.Transform.Position = new Vector3(-8f + i * 1.5f, 0f, -8f);
+            walker.Transform.LocalPosition = new Vector3(-8f + i * 1.5f, 0f, -8f);
             var body = new SceneObject("Body");
             body.Transform.SetParent(walker.Transform, false);
             body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
@@ -88,7 +90,9 @@ public static class PhysicsNavDemo
             var agent = walker.AddComponent<NavAgent>();
             agent.Radius = 0.4f;
             agent.Speed = 2.5f + i * 0.5f;
-            walker.AddComponent<Wanderer>().Seed = seed * 31 + i;
+            var wanderer = walker.AddComponent<ArenaWanderer>();
+            wanderer.Seed = seed * 31 + i;
+            wanderer.Centre = origin;
         }
         return root;
     }
@@ -97,7 +101,7 @@ public static class PhysicsNavDemo
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(root.Transform, false);
-        o.Transform.Position = centre;
+        o.Transform.LocalPosition = centre;
         o.Transform.LocalScale = size;
         var r = o.AddComponent<MeshRenderer>();
         r.Kind = PrimitiveKind.Cube;
@@ -141,13 +145,15 @@ public sealed class TriggerZone : Behaviour
 }
 
 /// <summary>Walks its agent to random reachable points of the arena, one after another.</summary>
-public sealed class Wanderer : Behaviour
+public sealed class ArenaWanderer : Behaviour
 {
     NavAgent? _agent;
     Rng _rng = null!;
     float _wait;
 
     public int Seed { get; set; } = 1;
+    /// <summary>Centre of the arena to wander in.</summary>
+    public Vector3 Centre { get; set; }
 
     protected override void OnStart()
     {
@@ -162,7 +168,7 @@ public sealed class Wanderer : Behaviour
         if (_wait > 0f) return;
         _wait = _rng.Range(0.2f, 1f);
         var half = PhysicsNavDemo.ArenaSize * 0.5f - 1f;
-        var target = new Vector3(_rng.Range(-half, half), 0f, _rng.Range(-half, half));
+        var target = Centre + new Vector3(_rng.Range(-half, half), 0f, _rng.Range(-half, half));
         if (NavMesh.SamplePosition(target, 2f, NavMesh.AllAreas, out var hit)) _agent.SetDestination(hit.Position);
     }
 }
