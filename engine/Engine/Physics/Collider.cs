@@ -29,6 +29,9 @@ public abstract class Collider : Component
     internal int CellX0, CellY0, CellZ0, CellX1, CellY1, CellZ1;
     internal bool Oversized;
     internal int IgnoredPairs;
+    /// <summary>Bumped whenever the world shape is rebuilt; the world compares it with what it last gridded.</summary>
+    internal int ShapeStamp;
+    internal int GriddedStamp = -1;
 
     /// <summary>A trigger reports enter/stay/exit instead of blocking movers; queries may skip it.</summary>
     public bool IsTrigger
@@ -97,6 +100,7 @@ public abstract class Collider : Component
         _cachedContentVersion = cv;
         _world = BuildShape(Transform);
         _bounds = _world.ComputeBounds();
+        ShapeStamp++;
         return true;
     }
 

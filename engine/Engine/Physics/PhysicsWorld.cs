@@ -116,7 +116,10 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Refresh() && !_gridDirty) continue;
+            // Compare stamps rather than trust Refresh: reading Bounds elsewhere may have refreshed it already.
+            c.Refresh();
+            if (c.GriddedStamp == c.ShapeStamp && !_gridDirty) continue;
+            c.GriddedStamp = c.ShapeStamp;
             var b = c.CachedBounds;
             _grid.CellRange(b, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1);
             var oversized = SpatialGrid.CellCount(x0, y0, z0, x1, y1, z1) > SpatialGrid.MaxCellsPerItem;

@@ -99,6 +99,13 @@ public class QueryTests
         Assert.Same(ball, h.Collider);
         Assert.Equal(125f, h.Distance, 3);
 
+        // Reading the bounds after a move (which refreshes the shape) must not hide the move from the grid.
+        ball.Radius = 0.5f;
+        Assert.True(Physics.CheckSphere(new Vector3(-70f, 1f, 30f), 0.1f));
+        ball.Transform.Position = new Vector3(60f, 1f, -60f);
+        Assert.Equal(60f, ball.Bounds.Center.X);
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(60f, 1f, -60f), 0.5f, cols));
+
         var late = Kit.Box(new Vector3(0f, 1f, 0f), new Vector3(1f), name: "Late");
         Assert.True(Physics.Raycast(new Vector3(0f, 1f, -10f), Vector3.UnitZ, out h));
         Assert.Same(late, h.Collider);
