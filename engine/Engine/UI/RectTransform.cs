@@ -154,14 +154,14 @@ public sealed class RectTransform : Transform
     {
         local = default;
         var canvas = Canvas;
-        if (canvas == null || canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+        if (canvas == null || canvas.EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay)
         {
             var world = Canvas.ScreenToOverlayWorld(screen);
             var l = InverseTransformPoint(world);
             local = new Vector2(l.X, l.Y);
             return true;
         }
-        var cam = camera ?? canvas.WorldCamera ?? Camera.Main;
+        var cam = camera ?? canvas.RootCanvas.WorldCamera ?? Camera.Main;
         if (cam == null) return false;
         var ray = cam.ScreenPointToRay(screen);
         var normal = Vector3.TransformNormal(Vector3.UnitZ, WorldMatrix);

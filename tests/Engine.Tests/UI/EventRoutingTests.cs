@@ -147,3 +147,35 @@ public class EventRoutingTests
         Assert.Equal(new[] { "down" }, receiver.Events);
     }
 }
+
+public class WorldCanvasTests
+{
+    [Fact]
+    public void A_world_space_canvas_is_hit_and_drawn_through_the_camera()
+    {
+        using var s = new UiScene();
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Engine.Rendering.Camera>();
+        var o = UiObject.Create("Price Tag");
+        var c = o.AddComponent<Canvas>();
+        c.RenderMode = CanvasRenderMode.WorldSpace;
+        o.Rect.SizeDelta = new Vector2(200, 100);
+        o.Rect.LocalScale = new Vector3(0.01f, 0.01f, 0.01f); // 2 x 1 world units
+        o.Rect.Position = new Vector3(0, 0, 5);
+        var img = o.AddComponent<Image>();
+        s.Step();
+        var ui = UiSystem.Current;
+        Assert.Same(img, ui.Raycast(s.Screen(0, 0)));
+        Assert.Null(ui.Raycast(s.Screen(400, 0)));
+        var list = new UiDrawList();
+        list.Build(ui);
+        var q = list.Prims[0];
+        Assert.Equal(640, (q.P0.X + q.P2.X) / 2, 1);
+        Assert.Equal(360, (q.P0.Y + q.P2.Y) / 2, 1);
+        Assert.True(q.P0.Y > q.P2.Y, "bottom-left is lower on screen than top-right");
+        cam.Transform.Rotation = Engine.Scenes.MathX.Euler(0, 180, 0); // looking away: nothing drawn or hit
+        s.Step();
+        Assert.Null(ui.Raycast(s.Screen(0, 0)));
+        list.Build(ui);
+        Assert.Equal(0, list.Count);
+    }
+}

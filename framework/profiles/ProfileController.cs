@@ -1,0 +1,387 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Engine.Hosting;
+using Vellum.Tools.Events;
+using Vellum.Tools.Logger;
+using Vellum.Tools.Singleton;
+using Vellum.Tools.Version;
+
+namespace Vellum.Profiles;
+
+/// <summary>
+/// Owns the one persisted state of the game: reads it at start-up (main file, then backup), hands each node to
+/// its model, counts play time and writes the whole profile to both files when asked. It never saves by itself.
+/// </summary>
+public class ProfileController : Singleton<ProfileController>, IProfileController
+{
+    public delegate void ProfileSerializedDelegate(string profileDataJson);
+
+    const string ProfileFolder = "profile";
+    const string MainFileName = "profile.json";
+    const string BackupFileName = "backup.json";
+
+    public event ProfileSerializedDelegate? ProfileSerializedEvent;
+
+    /// <summary>Settings for writing the whole profile; rebuilt with the game's converters by <see cref="InitAsync"/>.</summary>
+    public static JsonSerializerOptions WriterSettings { get; private set; } = CreateSettings(null);
+    /// <summary>Settings for turning generic nodes into records.</summary>
+    public static JsonSerializerOptions NodeSerializer { get; private set; } = CreateSettings(null);
+    static readonly JsonSerializerOptions ReaderSettings = CreateSettings(null);
+
+    readonly Dictionary<Type, ProfileModel> _profileModelsByType = new();
+    readonly List<ProfileModel> _profileModels = new(); // registration order
+    readonly List<string> _unreadableFiles = new();
+    ProfileData? _profileData;
+    bool _skipFrame;
+    bool _isStarted;
+    bool _isSaving;
+    bool _needSaveAgain;
+    bool _isCountingTime;
+
+    public ProfileController()
+    {
+        // Each run starts from the library's defaults; only InitAsync adds the game's converters.
+        WriterSettings = CreateSettings(null);
+        NodeSerializer = CreateSettings(null);
+    }
+
+    public VersionNumber PrevSessionApplicationVersionNumber { get; private set; }
+
+    public float GameTime => _profileData?.GameTime ?? 0f;
+
+    public bool IsStarted => _isStarted;
+    public bool IsSaving => _isSaving;
+    public IReadOnlyList<ProfileModel> ProfileModels => _profileModels;
+
+    /// <summary>Where the files are read and written; tests swap in a faulty one.</summary>
+    public IProfileFileSystem FileSystem { get; set; } = ProfileFileSystem.Default;
+
+    public virtual ProfileData? ProfileData
+    {
+        get => _profileData;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (_profileData != null) UnsubscribeGameTime();
+            _profileData = value;
+            value.SessionNumber++;
+            PrevSessionApplicationVersionNumber = new VersionNumber(value.ApplicationVersion);
+            Log.Info(this, string.Format("Set profile, save number: {0}, session number: {1}", value.SaveNumber, value.SessionNumber));
+            foreach (var model in _profileModels) ApplyProfileToModel(model);
+            if (_isStarted) StartProfileModels();
+            // While the application is in the background the resume will start the counter.
+            if (!Application.IsPaused) SubscribeGameTime();
+        }
+    }
+
+    public static string GetProfileDirectory() => Application.PersistentDataPath + "/" + ProfileFolder;
+    public static string GetMainProfileFilePath() => GetProfileDirectory() + "/" + MainFileName;
+    public static string GetBackupProfileFilePath() => GetProfileDirectory() + "/" + BackupFileName;
+
+    static JsonSerializerOptions CreateSettings(IList<JsonConverter>? converters)
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            // The file is UTF-8 text; other scripts stay readable instead of turning into escapes.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+        options.Converters.Add(new ProfileDataConverter());
+        if (converters != null)
+            foreach (var converter in converters)
+                if (converter != null) options.Converters.Add(converter);
+        return options;
+    }
+
+    public T CreateProfileModel<T>() where T : ProfileModel, new()
+    {
+        T model;
+        ProfileModel.AllowCreateInstance = true;
+        try { model = new T(); }
+        finally { ProfileModel.AllowCreateInstance = false; }
+        _profileModelsByType.Add(model.GetType(), model); // a second model of a type is a programming error
+        _profileModels.Add(model);
+        if (_profileData != null)
+        {
+            ApplyProfileToModel(model);
+            if (_isStarted) model.TryStart();
+        }
+        return model;
+    }
+
+    public async Task InitAsync(IList<JsonConverter>? jsonConverters)
+    {
+        WriterSettings = CreateSettings(jsonConverters);
+        NodeSerializer = CreateSettings(jsonConverters);
+
+        ProfileData data;
+        try
+        {
+            data = await ReadProfileDataAsync();
+        }
+        catch (Exception e)
+        {
+            Log.Error(this, string.Format("Read profile error: {0}", e));
+            // The game goes on with a fresh profile; the files we could not read are kept before the first save.
+            NoteUnreadableFile(GetMainProfileFilePath());
+            NoteUnreadableFile(GetBackupProfileFilePath());
+            data = new ProfileData();
+        }
+        ProfileData = data;
+
+        var events = EngineEventsObserver.Instance;
+        events.ApplicationPauseEvent -= OnApplicationPause;
+        events.ApplicationPauseEvent += OnApplicationPause;
+    }
+
+    async Task<ProfileData> ReadProfileDataAsync()
+    {
+        var main = GetMainProfileFilePath();
+        var backup = GetBackupProfileFilePath();
+        bool mainExists = FileSystem.FileExists(main);
+        if (mainExists)
+        {
+            Log.Info(this, "Read main profile");
+            var data = await ReadFileAsync(main);
+            if (data != null) return data;
+        }
+        bool backupExists = FileSystem.FileExists(backup);
+        if (backupExists)
+        {
+            Log.Info(this, "Read backup profile");
+            var data = await ReadFileAsync(backup);
+            if (data != null) return data;
+            Log.Error(this, "Profile is broken!");
+        }
+        Log.Info(this, "Profile file does not exist, create a new one");
+        // Nothing readable was found: what is there must not be lost to the first save.
+        if (mainExists) NoteUnreadableFile(main);
+        if (backupExists) NoteUnreadableFile(backup);
+        return new ProfileData();
+    }
+
+    async Task<ProfileData?> ReadFileAsync(string path)
+    {
+        var text = await FileSystem.ReadAllTextAsync(path);
+        return string.IsNullOrEmpty(text) ? null : DeserializeProfileData(text);
+    }
+
+    void NoteUnreadableFile(string path)
+    {
+        if (FileSystem.FileExists(path) && !_unreadableFiles.Contains(path)) _unreadableFiles.Add(path);
+    }
+
+    public virtual ProfileData? DeserializeProfileData(string json)
+    {
+        try
+        {
+            var data = JsonSerializer.Deserialize<ProfileData>(json, ReaderSettings);
+            if (data == null) Log.Error(this, "Profile json is invalid");
+            return data;
+        }
+        catch (Exception e)
+        {
+            Log.Error(this, string.Format("Deserializing profile error: {0}", e));
+            return null;
+        }
+    }
+
+    void ApplyProfileToModel(ProfileModel model)
+    {
+        var nodes = _profileData!.Nodes;
+        nodes.TryGetValue(model.NodeName, out var value);
+        if (value is JsonObject json)
+        {
+            if (TryMigrate(model, json) && ProfileUtils.TryConvertToProfile(json, model.ProfileType, out var converted))
+            {
+                nodes[model.NodeName] = converted;
+                if (model.TryApplyProfile(converted!)) return;
+            }
+        }
+        else if (value is Profile profile)
+        {
+            if (model.TryApplyProfile(profile)) return;
+        }
+        if (model.TryCreateAndApplyNewProfile(out var created)) nodes[model.NodeName] = created;
+    }
+
+    bool TryMigrate(ProfileModel model, JsonObject node)
+    {
+        try
+        {
+            model.CheckForMigration(node, PrevSessionApplicationVersionNumber);
+            return true;
+        }
+        catch (Exception e)
+        {
+            // A half-migrated node is not trusted; the model starts from a new record like any broken node.
+            Log.Error(model, string.Format("Migration error: {0}", e));
+            return false;
+        }
+    }
+
+    public void StartProfileModels()
+    {
+        if (_profileData == null)
+        {
+            Log.Error(this, "Profile data must be set");
+            return;
+        }
+        _isStarted = true;
+        foreach (var model in _profileModels) model.TryStart();
+    }
+
+    public void Reset()
+    {
+        _isStarted = false;
+        foreach (var model in _profileModels) model.TryReset();
+    }
+
+    public void ClearProfileData() => _profileData = new ProfileData();
+
+    public void Save()
+    {
+        if (_isSaving)
+        {
+            _needSaveAgain = true;
+            return;
+        }
+        if (_profileData == null)
+        {
+            Log.Error(this, "Profile data must be set");
+            return;
+        }
+        _isSaving = true;
+        _ = SaveAsync(_profileData);
+    }
+
+    async Task SaveAsync(ProfileData data)
+    {
+        try
+        {
+            var stopwatch = Stopwatch.StartNew();
+            string json;
+            try
+            {
+                json = SerializeProfileData(data);
+            }
+            catch (Exception e)
+            {
+                Log.Error(this, string.Format("Serializing profile error: {0}", e));
+                return;
+            }
+            Log.Info(this, string.Format("Save profile with number: {0}", data.SaveNumber));
+            var serializeMs = stopwatch.Elapsed.TotalMilliseconds;
+
+            stopwatch.Restart();
+            await WriteToFileAsync(json);
+            var writeMs = stopwatch.Elapsed.TotalMilliseconds;
+
+            Log.Info(this, string.Format(CultureInfo.InvariantCulture, "Profile content length: {0}, serialize time: {1}, write time: {2}",
+                json.Length, FormatMs(serializeMs), FormatMs(writeMs)));
+            try { ProfileSerializedEvent?.Invoke(json); }
+            catch (Exception e) { Log.Error(this, string.Format("Profile serialized handler error: {0}", e)); }
+        }
+        finally
+        {
+            _isSaving = false;
+            if (_needSaveAgain)
+            {
+                _needSaveAgain = false;
+                Save();
+            }
+        }
+    }
+
+    static string FormatMs(double ms) => string.Format(CultureInfo.InvariantCulture, "{0:F2} ms", ms);
+
+    public virtual string SerializeProfileData(ProfileData profileData)
+    {
+        profileData.ApplicationVersion = Application.Version;
+        profileData.SaveDateTime = Time.UtcNow.ToString(CultureInfo.InvariantCulture);
+        profileData.SaveNumber++;
+        return JsonSerializer.Serialize(profileData, WriterSettings);
+    }
+
+    /// <summary>Main file first; the backup only after the main file is whole, so one of them always holds the last good text.</summary>
+    public virtual async Task WriteToFileAsync(string profileDataJson)
+    {
+        try
+        {
+            FileSystem.CreateDirectory(GetProfileDirectory());
+            KeepUnreadableFiles();
+            await FileSystem.WriteAllTextAsync(GetMainProfileFilePath(), profileDataJson);
+        }
+        catch (Exception e)
+        {
+            Log.Error(this, string.Format("Main profile write exception: {0}", e));
+            return;
+        }
+        try
+        {
+            await FileSystem.WriteAllTextAsync(GetBackupProfileFilePath(), profileDataJson);
+        }
+        catch (Exception e)
+        {
+            Log.Error(this, string.Format("Backup profile write exception: {0}", e));
+        }
+    }
+
+    /// <summary>Copies the files that could not be read aside, once, before a save replaces them.</summary>
+    void KeepUnreadableFiles()
+    {
+        if (_unreadableFiles.Count == 0) return;
+        var stamp = Time.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        foreach (var path in _unreadableFiles)
+        {
+            try
+            {
+                if (!FileSystem.FileExists(path)) continue;
+                var copy = path + ".broken-" + stamp;
+                for (int i = 2; FileSystem.FileExists(copy); i++) copy = path + ".broken-" + stamp + "-" + i;
+                FileSystem.CopyFile(path, copy);
+                Log.Warning(this, "Unreadable profile file kept as " + copy);
+            }
+            catch (Exception e)
+            {
+                Log.Error(this, string.Format("Could not keep unreadable profile file {0}: {1}", path, e));
+            }
+        }
+        _unreadableFiles.Clear();
+    }
+
+    void SubscribeGameTime()
+    {
+        var events = EngineEventsObserver.Instance;
+        events.UpdateEvent -= CountGameTime;
+        events.UpdateEvent += CountGameTime;
+        _skipFrame = true; // the first frame after (re)subscribing may hold the whole time away
+        _isCountingTime = true;
+    }
+
+    void UnsubscribeGameTime()
+    {
+        EngineEventsObserver.Instance.UpdateEvent -= CountGameTime;
+        _isCountingTime = false;
+    }
+
+    void CountGameTime()
+    {
+        if (_skipFrame)
+        {
+            _skipFrame = false;
+            return;
+        }
+        if (_profileData != null) _profileData.GameTime += Time.UnscaledDeltaTime;
+    }
+
+    void OnApplicationPause(bool paused)
+    {
+        if (paused) UnsubscribeGameTime();
+        else if (!_isCountingTime && _profileData != null) SubscribeGameTime();
+    }
+}

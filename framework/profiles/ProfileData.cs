@@ -1,0 +1,17 @@
+namespace Vellum.Profiles;
+
+/// <summary>
+/// The persisted root: one node per profile model plus save bookkeeping. Members are written in the order they
+/// are declared here.
+/// </summary>
+public sealed class ProfileData
+{
+    /// <summary>Node name → the model's record (a generic JSON node until a model claims it).</summary>
+    public readonly Dictionary<string, object?> Nodes = new(StringComparer.Ordinal);
+    public string? UserId;
+    public string? ApplicationVersion;
+    public int SessionNumber;
+    public long SaveNumber;
+    public string? SaveDateTime;
+    public float GameTime;
+}

@@ -1,0 +1,99 @@
+using Engine.Scenes;
+
+namespace Game.Scripts.Balance;
+
+/// <summary>An entry that is an asset of its own; its id is always its asset name.</summary>
+public abstract class AssetBalanceEntry : Asset, IBalanceEntry<string>
+{
+    public const string MissingId = "Missing";
+
+    // A stored id would go stale when the asset is renamed, so the name is the only source.
+    public virtual string Id => Name.Length > 0 ? Name : MissingId;
+
+    public bool IsIdNotUnique { get; set; }
+
+    public virtual void Validate() { }
+
+    public override string ToString() => Id;
+}
+
+/// <summary>An entry that is a plain record inside its section, with an id set in the balance data.</summary>
+[Serializable]
+public abstract class SerializableClassBalanceEntry<TId> : IBalanceEntry<TId>
+{
+    public TId id = default!;
+
+    public bool IsIdNotUnique { get; set; }
+
+    public TId Id => id;
+
+    public virtual void Validate() { }
+}
+
+/// <summary>A list element with a readable name for the balance tools.</summary>
+[Serializable]
+public abstract class LabeledElement
+{
+    public abstract string Label { get; }
+
+    public override string ToString() => Label;
+}
+
+/// <summary>A term of the localisation tables.</summary>
+[Serializable]
+public sealed class LocalizationKey
+{
+    public delegate string TranslateDelegate(string term);
+
+    // Right-to-left fixed, no line limit, numbers kept in order, parameters left as written.
+    static readonly Engine.Localization.TranslationOptions Options = new() { ApplyParameters = false };
+
+    /// <summary>The current language's text for a term; outside a running loop a term reads as itself.</summary>
+    public static TranslateDelegate Translate { get; set; } =
+        static term => Engine.Hosting.EngineLoop.HasCurrent ? Engine.Localization.Localization.GetTranslation(term, Options) : term;
+
+    public string key = "";
+
+    public LocalizationKey() { }
+
+    public LocalizationKey(string key) => this.key = key;
+
+    public string GetTranslation() => Translate(key);
+
+    public override string ToString() => key;
+}
+
+/// <summary>Numeric ranges of the balance data; both ends belong to the range.</summary>
+public static class Range
+{
+    [Serializable]
+    public abstract class Base<T>
+    {
+        public T min = default!;
+        public T max = default!;
+
+        public abstract T GetLength();
+        public T GetRandom() => GetRandom(Rng.Shared);
+        public abstract T GetRandom(Rng rng);
+    }
+
+    [Serializable]
+    public sealed class Int : Base<int>
+    {
+        public Int() { }
+        public Int(int min, int max) { this.min = min; this.max = max; }
+
+        public override int GetLength() => max - min;
+        public override int GetRandom(Rng rng) => rng.RangeInclusive(min, max);
+    }
+
+    [Serializable]
+    public sealed class Float : Base<float>
+    {
+        public Float() { }
+        public Float(float min, float max) { this.min = min; this.max = max; }
+
+        public override float GetLength() => max - min;
+        public override float GetRandom(Rng rng) => rng.Range(min, max); // the unit value includes 1, so max is reached
+    }
+}
