@@ -1,9 +1,11 @@
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Game.Scripts.Balance;
 
-/// <summary>Base of every balance asset: a named record that designers edit and the game reads.</summary>
-public abstract class BalanceObject : Asset
+/// <summary>Base of every balance asset: a named record that designers edit and the game reads. The content
+/// loader validates each one after loading it, so a broken record stops start-up naming its file.</summary>
+public abstract class BalanceObject : Asset, IValidatedAsset
 {
     public virtual string Id => Name;
 

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine.Scenes;
 
 namespace Game.Scripts.Balance;
@@ -39,8 +41,9 @@ public abstract class LabeledElement
     public override string ToString() => Label;
 }
 
-/// <summary>A term of the localisation tables.</summary>
+/// <summary>A term of the localisation tables. Balance files write it as the bare term ("stage.1.title").</summary>
 [Serializable]
+[JsonConverter(typeof(LocalizationKeyJsonConverter))]
 public sealed class LocalizationKey
 {
     public delegate string TranslateDelegate(string term);
@@ -61,6 +64,34 @@ public sealed class LocalizationKey
     public string GetTranslation() => Translate(key);
 
     public override string ToString() => key;
+}
+
+/// <summary>Reads a term as a string (or the object form {"key": …}); writes the string.</summary>
+public sealed class LocalizationKeyJsonConverter : JsonConverter<LocalizationKey>
+{
+    public override LocalizationKey? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.Null: return new LocalizationKey();
+            case JsonTokenType.String: return new LocalizationKey(reader.GetString()!);
+            case JsonTokenType.StartObject:
+                var key = "";
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var name = reader.GetString();
+                    reader.Read();
+                    if (name != "key") throw new JsonException($"a localisation key has no member '{name}'");
+                    key = reader.TokenType == JsonTokenType.String ? reader.GetString()! : throw new JsonException("a localisation key's term must be text");
+                }
+                return new LocalizationKey(key);
+            default: throw new JsonException("a localisation key must be the term's text");
+        }
+    }
+
+    public override void Write(Utf8JsonWriter writer, LocalizationKey value, JsonSerializerOptions options) => writer.WriteStringValue(value.key);
+
+    public override bool HandleNull => true;
 }
 
 /// <summary>Numeric ranges of the balance data; both ends belong to the range.</summary>

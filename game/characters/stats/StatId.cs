@@ -1,0 +1,38 @@
+namespace Game.Scripts.Characters.Stats;
+
+/// <summary>Every numeric stat a combat actor can have. The gaps group the stats by what reads them; keep the values.</summary>
+public enum StatId
+{
+    Unknown = 0,
+    Health = 1,
+    Armor = 2,
+    Damage = 3,
+    Fortitude = 4,
+    CritChance = 5,
+    CritDamageMod = 6,
+    DodgeChance = 7,
+    DamageReduction = 8,
+    MovementSpeed = 100,
+    DashDistance = 110,
+    DashAttackDamageMod = 120,
+    DashAttackExtraCritChance = 121,
+    DashAttackCritDamageMod = 122,
+    MeleeAttackDamageMod = 130,
+    MeleeAttackExtraCritChance = 131,
+    MeleeAttackCritDamageMod = 132,
+    MeleeAttackMotionWarpMod = 133,
+    ProjectileAttackDamageMod = 140,
+    ProjectileAttackExtraCritChance = 141,
+    ProjectileSpeedMod = 142,
+    ProjectilePenetration = 143,
+    ProjectileDoubleShot = 144,
+    ProjectileExtraCharges = 145,
+    ProjectileAttackCritDamageMod = 146,
+    AreaAttackDamageMod = 150,
+    AreaAttackExtraCritChance = 151,
+    AreaAttackCritDamageMod = 152,
+    AreaAttackAoeRadius = 153,
+    AttackSpeedMod = 160,
+    BurningExtraStacks = 200,
+    SlowdownExtraStacks = 201,
+}

@@ -1,0 +1,75 @@
+using Game.Scripts.Characters.Stats;
+
+namespace Game.Scripts.Balance;
+
+public enum EffectId
+{
+    Unknown = 0,
+    Burning = 1,
+    Slowdown = 2,
+    Freeze = 3,
+    ReflectProjectiles = 4,
+    Invulnerability = 5,
+    Fragility = 6,
+    Daze = 7,
+    BonusAllDef = 8,
+}
+
+public sealed class EffectsBalance : AssetsBalanceSection<EffectBalance> { }
+
+/// <summary>Base of the effects a character can carry: stacking, duration and the view it shows.</summary>
+public abstract class EffectBalance : AssetBalanceEntry
+{
+    public string icon = "";
+    public int maxStacks;
+    public bool isStacksDisplaying;
+    public bool isPermanent;
+    public float duration;
+    /// <summary>Object template of the effect's view.</summary>
+    public string template = "";
+}
+
+public sealed class BonusStatEffectBalance : EffectBalance
+{
+    public BonusStats bonusStatPerStack = new();
+}
+
+public sealed class BurningEffectBalance : EffectBalance
+{
+    public DamagerType damagerType;
+    public DamageType damageType;
+    public float dpsMod;
+}
+
+public sealed class DazeEffectBalance : EffectBalance { }
+
+public sealed class EffectAuraEffectBalance : EffectBalance
+{
+    public EffectBalance? effect;
+    public int layerMask;
+    public float radius;
+}
+
+public sealed class FragilityEffectBalance : EffectBalance
+{
+    public float incomingDamageMod = 1.5f;
+}
+
+public sealed class FreezeEffectBalance : EffectBalance
+{
+    public float cooldown;
+}
+
+public sealed class HealEffectBalance : EffectBalance
+{
+    public float healPerSecond;
+}
+
+public sealed class InvulnerabilityEffectBalance : EffectBalance { }
+
+public sealed class ProjectileDefenceEffectBalance : EffectBalance
+{
+    public string blockFx = "";
+}
+
+public sealed class ReflectProjectilesEffectBalance : EffectBalance { }

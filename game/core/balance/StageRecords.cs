@@ -1,0 +1,144 @@
+using Game.Scripts.Balance.Characters;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Rewards;
+using Vellum.Conditions;
+using Vellum.Tools.Logger;
+
+namespace Game.Scripts.Balance;
+
+public enum StageDifficultyId
+{
+    Normal = 0,
+    Hard = 1,
+    Extreme = 2,
+}
+
+public sealed class StagesBalance : AssetsBalanceSection<StageBalance> { }
+
+/// <summary>A stage of the map: its looks, when it shows and opens, and its difficulties indexed by <see cref="StageDifficultyId"/>.</summary>
+public sealed class StageBalance : BalanceObject, IBalanceEntry<string>
+{
+    public LocalizationKey titleKey = new();
+    public string defaultIcon = "";
+    public string lockedIcon = "";
+    public string activeIcon = "";
+    public string splash = "";
+    public string music = "";
+    public Condition[] visibilityConditions = Array.Empty<Condition>();
+    public Condition[] unlockConditions = Array.Empty<Condition>();
+    public LocalizationKey unlockDescriptionKey = new();
+    public StageDifficultyBalance[] difficulties = Array.Empty<StageDifficultyBalance>();
+
+    public bool IsIdNotUnique { get; set; } = true;
+
+    public StageDifficultyBalance? GetDifficulty(StageDifficultyId difficultyId)
+    {
+        var index = (int)difficultyId;
+        if (index >= 0 && index < difficulties.Length) return difficulties[index];
+        Log.Error(this, string.Format("Trying to get difficulty that does not exist in stage: {0} in {1}", difficultyId, Name));
+        return null;
+    }
+
+    /// <summary>The array order defines the difficulties' ids. A run picks a room from every level it reaches,
+    /// so a difficulty without levels or a level without rooms is refused here rather than mid-run.</summary>
+    public override void Validate()
+    {
+        if (difficulties.Length == 0) throw new ApplicationException($"Stage {Name} has no difficulties");
+        for (int i = 0; i < difficulties.Length; i++)
+        {
+            var difficulty = difficulties[i] ?? throw new ApplicationException($"Stage {Name} has an empty difficulty at {i}");
+            difficulty.difficultyId = (StageDifficultyId)i;
+            if (difficulty.levels.Length == 0)
+                throw new ApplicationException($"Stage {Name}: difficulty {difficulty.difficultyId} has no levels");
+            for (int l = 0; l < difficulty.levels.Length; l++)
+            {
+                var level = difficulty.levels[l];
+                if (level == null || level.entries.Length == 0)
+                    throw new ApplicationException($"Stage {Name}: difficulty {difficulty.difficultyId} level {l} has no rooms");
+            }
+        }
+    }
+}
+
+[Serializable]
+public sealed class StageDifficultyBalance
+{
+    public StageDifficultyId difficultyId;
+    public LevelBalance[] levels = Array.Empty<LevelBalance>();
+    public BonusStats enemyBonusStats = new();
+    public Reward[] firstPassRewards = Array.Empty<Reward>();
+}
+
+public sealed class DifficultiesBalanceSection : SerializableClassesBalanceSection<StageDifficultyId, DifficultyBalance> { }
+
+[Serializable]
+public sealed class DifficultyBalance : SerializableClassBalanceEntry<StageDifficultyId>
+{
+    public LocalizationKey titleKey = new();
+    public string icon = "";
+}
+
+/// <summary>A level: the rooms a run may pick from at this depth, and what finishing it gives.</summary>
+public sealed class LevelBalance : AssetsBalanceSection<RoomBalance>
+{
+    public RewardLot[] rewards = Array.Empty<RewardLot>();
+    public bool overrideMusic;
+    public string musicOverride = "";
+    public BonusStats enemyBonusStats = new();
+}
+
+/// <summary>A combat room: its scene, its waves and the stat changes its wave enemies get.</summary>
+public class RoomBalance : AssetBalanceEntry
+{
+    public string sceneName = "";
+    public Wave[] enemyWaves = Array.Empty<Wave>();
+    public StatValue[] waveEnemiesModStats = Array.Empty<StatValue>();
+    public bool isArena;
+
+    [Serializable]
+    public sealed class Wave
+    {
+        public EnemySpawnData[] enemies = Array.Empty<EnemySpawnData>();
+        public bool spawnObstacles;
+        public ObstacleSpawnData[] obstacles = Array.Empty<ObstacleSpawnData>();
+        public bool hasTimeToNextWave;
+        public float timeToNextWave;
+    }
+
+    [Serializable]
+    public sealed class EnemySpawnData
+    {
+        public int spawnPointId;
+        public CharacterBalance? characterBalance;
+        public bool immediately;
+    }
+
+    [Serializable]
+    public sealed class ObstacleSpawnData
+    {
+        public int spawnPointId;
+        /// <summary>Object template of the obstacle.</summary>
+        public string obstacleTemplate = "";
+        public bool immediately;
+    }
+}
+
+public sealed class BossRoomBalance : RoomBalance
+{
+    public BossSpawnData bossSpawnData = new();
+
+    [Serializable]
+    public sealed class BossSpawnData
+    {
+        public int spawnPointId;
+        public BossBalance? bossBalance;
+    }
+}
+
+public sealed class TraderRoomBalance : RoomBalance
+{
+    public PurchasableRewardVariant[] traderRewards = Array.Empty<PurchasableRewardVariant>();
+    public int lotCount = 4;
+    /// <summary>Object template of the portal's view.</summary>
+    public string portalView = "";
+}

@@ -1,0 +1,13 @@
+using Game.Scripts.Balance.Characters;
+using Vellum.Conditions.Bool;
+
+namespace Game.Scripts.Conditions;
+
+/// <summary>Met once the boss has been defeated; its observer joins it with the progression conditions.</summary>
+[Serializable]
+public sealed class IsBossDefeatedCondition : ConditionBool
+{
+    public BossBalance? bossBalance;
+
+    public override string? TargetName => bossBalance?.Id;
+}
