@@ -141,9 +141,9 @@ public sealed class StatsStorage : IReadOnlyStatsStorage
     /// <summary>A snapshot of every stat in balance order, for inspection tools.</summary>
     public List<StatValue> GetAllStatValues()
     {
-        var list = new List<StatValue>(_statIds.Length);
-        for (int i = 0; i < _statIds.Length; i++)
-            if (_holders[i] != null) list.Add(new StatValue(_statIds[i], _holders[i].Value));
+        var list = new List<StatValue>(_valueHoldersByStatId.Count);
+        if (_isDestroyed) return list;
+        for (int i = 0; i < _statIds.Length; i++) list.Add(new StatValue(_statIds[i], _holders[i].Value));
         return list;
     }
 
