@@ -200,6 +200,8 @@ public sealed class AssetDatabase
             try { asset = (Asset)(obj.Deserialize(type, _options) ?? throw new JsonException("empty asset")); }
             catch (JsonException ex) { throw new ContentException(e.File, ex.Path ?? "", ex.Message, ex); }
             catch (InvalidOperationException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
+            // A member typed by an abstract base with no registered kind; the message carries the JSON path.
+            catch (NotSupportedException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
             asset.Name = e.Name;
             if (asset is IValidatedAsset v)
             {
@@ -297,5 +299,6 @@ public sealed class AssetDatabase
     {
         try { return JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("empty document"); }
         catch (JsonException ex) { throw new ContentException(fileForErrors, ex.Path ?? "", ex.Message, ex); }
+        catch (NotSupportedException ex) { throw new ContentException(fileForErrors, "", ex.Message, ex); }
     }
 }

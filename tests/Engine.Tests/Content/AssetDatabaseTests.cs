@@ -34,7 +34,9 @@ public class AssetDatabaseTests : IDisposable
         public List<Effect> effects = new();
         public Vector3 spawn;
         public Hero? rival;
+        public Trick[] tricks = Array.Empty<Trick>();
     }
+    public abstract class Trick { } // no kind of it is registered
     public abstract class Effect { public float duration; }
     public sealed class Burn : Effect { public float perSecond; }
     public sealed class Heal : Effect { public int amount; }
@@ -83,6 +85,7 @@ public class AssetDatabaseTests : IDisposable
     [InlineData("""{ "$kind": "Hero", "effects": [ { "$kind": "Freeze" } ] }""", "$.effects", "")]
     [InlineData("""{ "$kind": "Hero", "rival": "Broken" }""", "", "refers back to itself")]
     [InlineData("""{ "$kind": "Checked", "min": 5, "max": 1 }""", "", "min is above max")]
+    [InlineData("""{ "$kind": "Hero", "tricks": [ { "reach": 1 } ] }""", "$.tricks[0]", "abstract")]
     public void Broken_assets_name_the_file_the_member_and_the_reason(string json, string member, string reason)
     {
         Write("Broken.json", json);

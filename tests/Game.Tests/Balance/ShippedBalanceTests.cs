@@ -1,20 +1,205 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
 using Engine.Content;
 using Engine.Hosting;
+using Engine.Scenes;
 using Game.Scripts.Balance;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Rewards;
 
 namespace Game.Tests.Balance;
 
+/// <summary>The balance the game ships: it loads whole, validates, and every text it names exists in every language.</summary>
 public sealed class ShippedBalanceTests : IDisposable
 {
-    readonly HeadlessHost _host = new(seed: 3);
+    readonly HeadlessHost _host = new(seed: 3); // its temporary data folder takes the broken copies
+    int _copies;
+
     public void Dispose() => _host.Dispose();
 
-    static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "balance");
+    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    static string BalanceFolder => Path.Combine(ContentFolder, GameBalanceLoader.FolderName);
 
     [Fact]
-    public void Smoke()
+    public void The_whole_balance_folder_loads_and_validates()
     {
-        var gb = GameBalanceLoader.Load(Folder);
-        Assert.NotNull(gb.stats);
+        var balance = GameBalanceLoader.Load(BalanceFolder, out var db);
+        balance.Validate(); // again by hand: validation is repeatable
+
+        // Every asset of the folder belongs to the balance the root reaches.
+        Assert.True(db.Count > 40, $"only {db.Count} assets");
+        Assert.Same(balance, db.Get<GameBalance>("GameBalance"));
+        Assert.Same(balance.stats, Resources.Load<StatsBalance>("Stats"));
+        Assert.NotNull(balance.Test);
+        Assert.Equal(["Enemy_Melee", "Enemy_Archer"], balance.Test!.enemies.Select(e => e.Id));
+    }
+
+    [Fact]
+    public void Every_stat_has_a_sensible_default()
+    {
+        var stats = GameBalanceLoader.Load(BalanceFolder).stats;
+        var ids = Enum.GetValues<StatId>().Where(i => i != StatId.Unknown).ToArray();
+        Assert.Equal(ids.Order(), stats.entries.Select(e => e.id).Order());
+        foreach (var entry in stats.entries)
+        {
+            var name = entry.id.ToString();
+            if (name.EndsWith("Mod")) Assert.True(entry.defaultValue == 1f, $"{name} is a multiplier: {entry.defaultValue}");
+            if (name.Contains("Chance")) Assert.True(entry.defaultValue == 0f, $"{name} is a chance: {entry.defaultValue}");
+            Assert.NotEqual("", entry.titleKey.key);
+        }
+        Assert.True(stats.GetEntryById(StatId.Health)!.defaultValue > 0);
+
+        // A hero made from these defaults and its own base stats.
+        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var hero = new StatsStorage(stats, balance.characters.playerBalance!.baseStats);
+        Assert.Equal(120f, hero.GetStatValue(StatId.Health));
+        Assert.Equal(1f, hero.GetStatValue(StatId.MeleeAttackDamageMod));
+    }
+
+    [Fact]
+    public void Stages_levels_and_rooms_form_playable_runs()
+    {
+        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var stages = balance.stages.entries;
+        Assert.True(stages.Length >= 2);
+        foreach (var stage in stages)
+        {
+            Assert.Equal(StageDifficultyId.Normal, stage.difficulties[0].difficultyId);
+            Assert.Same(stage.difficulties[0], stage.GetDifficulty(StageDifficultyId.Normal));
+            Assert.NotEqual("", stage.titleKey.key);
+            foreach (var difficulty in stage.difficulties)
+            foreach (var level in difficulty.levels)
+            {
+                Assert.NotEmpty(level.entries);
+                // The first lot pays the portal of the level.
+                Assert.NotEmpty(level.rewards);
+                Assert.All(level.rewards[0].rewardVariants, v => Assert.NotNull(v.reward));
+                foreach (var room in level.entries)
+                {
+                    Assert.Equal(room.Id, room.sceneName);
+                    Assert.NotEmpty(room.enemyWaves);
+                    Assert.All(room.enemyWaves, w => Assert.All(w.enemies, e => Assert.NotNull(e.characterBalance)));
+                }
+            }
+        }
+        Assert.Equal(StageDifficultyId.Hard, stages[1].GetDifficulty(StageDifficultyId.Hard)!.difficultyId);
+        foreach (var id in Enum.GetValues<StageDifficultyId>())
+            Assert.NotNull(balance.difficulties.GetEntryById(id));
+        Assert.DoesNotContain(_host.Log, l => l.type == LogType.Error);
+    }
+
+    [Fact]
+    public void Look_ups_by_id_and_by_index_find_the_same_records()
+    {
+        var balance = GameBalanceLoader.Load(BalanceFolder);
+        Assert.Same(balance.stages.GetEntryByIndex(1), balance.stages.GetEntryById("Stage_2"));
+        Assert.Equal(1, balance.stages.GetIndexOfEntry(balance.stages.GetEntryById("Stage_2")!));
+        Assert.Same(balance.loots.entries.Single(l => l.id == LootId.ProjectileCharge), balance.loots.GetEntryById(LootId.ProjectileCharge));
+        Assert.NotNull(balance.loots.GetEntryById(LootId.Silver));
+        Assert.NotNull(balance.loots.GetEntryById(LootId.HealingItem));
+        Assert.Same(balance.effects.GetEntryById("Effect_Invulnerability"), balance.battle.resurrection.invulnerabilityEffect);
+        Assert.Same(balance.characters.GetEntryById("Hero"), balance.characters.playerBalance);
+
+        Assert.Null(balance.stages.GetEntryById("Stage_9"));
+        Assert.Null(balance.stages.GetEntryByIndex(2));
+        Assert.Equal(
+        [
+            "[StagesBalance] Entry with Id \"Stage_9\" is not found\nat StagesBalance",
+            "[StagesBalance] Entry with index \"2\" is out of range\nat StagesBalance",
+        ], _host.Log.Where(l => l.type == LogType.Error).Select(l => l.message));
+    }
+
+    [Fact]
+    public void Economy_and_combo_hold_what_a_run_needs()
+    {
+        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var currencies = balance.currencies;
+        Assert.Equal(Enum.GetValues<CurrencyId>().Where(c => c != CurrencyId.Unknown).Order(), currencies.entries.Select(e => e.id).Order());
+        Assert.Equal([CurrencyId.Silver], currencies.entries.Where(e => e.isSession).Select(e => e.id));
+        Assert.Contains(currencies.initialAmounts, a => a.currencyId == CurrencyId.Gold && a.amount > 0);
+
+        var tiers = balance.comboSystem.tiers;
+        Assert.Equal(3, tiers.Length);
+        Assert.True(tiers.Zip(tiers.Skip(1)).All(p => p.First.pointsRequired < p.Second.pointsRequired));
+        Assert.Contains(balance.comboSystem.comboActions, a => a is MultiKillComboAction { killsNumber: 2 });
+
+        Assert.IsType<CurrencyPrice>(balance.battle.resurrection.price);
+        Assert.True(balance.battle.resurrection.maxResurrections > 0);
+        Assert.NotNull(balance.contentLocks.pauseMenuContentLock);
+        Assert.NotEmpty(balance.potions.GetEntryById("Potion_Heal")!.levels);
+        Assert.IsType<CurrencyReward>(balance.stages.entries[0].difficulties[0].firstPassRewards[0]);
+    }
+
+    [Fact]
+    public void Every_text_the_balance_names_exists_in_every_language()
+    {
+        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        CollectKeys(balance, keys, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        Assert.Contains("stat.health", keys);
+        Assert.Contains("combo.multikill.3", keys);
+
+        var en = Table("en");
+        var de = Table("de");
+        Assert.Equal(en.Keys.Order(), de.Keys.Order());
+        var missing = keys.Where(k => k.Length > 0 && !en.ContainsKey(k)).ToList();
+        Assert.True(missing.Count == 0, "missing texts: " + string.Join(", ", missing));
+
+        // The preloader collects "hint.1", "hint.2", … and stops at the first gap.
+        var hints = Enumerable.Range(1, 100).TakeWhile(n => en.ContainsKey($"hint.{n}")).Count();
+        Assert.True(hints >= 5, $"{hints} hints");
+        Assert.Equal(hints, en.Keys.Count(k => k.StartsWith("hint.")));
+    }
+
+    static Dictionary<string, string> Table(string language) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(ContentFolder, "localization", language + ".json")))!;
+
+    static void CollectKeys(object? node, ISet<string> keys, HashSet<object> seen)
+    {
+        if (node == null || node is string || node.GetType().IsPrimitive || node.GetType().IsEnum || !seen.Add(node)) return;
+        if (node is LocalizationKey key) { keys.Add(key.key); return; }
+        if (node is IEnumerable list) { foreach (var item in list) CollectKeys(item, keys, seen); return; }
+        if (node.GetType().Namespace?.StartsWith("Game.") != true) return;
+        foreach (var field in node.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            CollectKeys(field.GetValue(node), keys, seen);
+    }
+
+    // ---- broken files ----
+
+    string CopyOfShippedBalance()
+    {
+        var folder = Path.Combine(_host.DataPath, "balance-" + _copies++);
+        foreach (var file in Directory.EnumerateFiles(BalanceFolder, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(BalanceFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return folder;
+    }
+
+    [Theory]
+    [InlineData("Stats.json", "\"defaultValue\": 100", "\"defaultValue\": \"high\"", "$.entries[0].defaultValue", "could not be converted")]
+    [InlineData("stages/Stage_1.json", "\"characterBalance\": \"Enemy_Archer\"", "\"characterBalance\": \"Enemy_Ghost\"", "$.enemyWaves[0].enemies[1].characterBalance", "no CharacterBalance named 'Enemy_Ghost'")]
+    [InlineData("Combo.json", "\"timeToDecay\"", "\"timeToDecy\"", "$.timeToDecy", "could not be mapped")]
+    [InlineData("Battle.json", "\"$kind\": \"CurrencyPrice\"", "\"$kind\": \"GemPrice\"", "$.resurrection.price", "GemPrice")]
+    [InlineData("GameBalance.json", "\"stats\": \"StatsBalance\",", "", "", "Section \"stats\" is missing in GameBalance")]
+    [InlineData("economy/Currencies.json", "\"id\": \"Silver\"", "\"id\": \"Gold\"", "", "Duplicated entry \"Gold\" in CurrenciesBalance")]
+    [InlineData("stages/Stage_2.json", "\"entries\": [\n      \"Room_2_5\"\n    ]", "\"entries\": []", "", "Stage_2: difficulty Normal level 2 has no rooms")]
+    [InlineData("economy/Potions.json", "\"descriptionValues\": [\n          \"30\"\n        ]", "\"actions\": [ { \"heal\": 30 } ]", "$.levels[0].actions[0]", "abstract")]
+    public void A_broken_file_stops_the_load_naming_the_file_the_member_and_the_reason(string file, string find, string replace, string member, string reason)
+    {
+        var folder = CopyOfShippedBalance();
+        var path = Path.Combine(folder, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+
+        var e = Assert.Throws<ContentException>(() => GameBalanceLoader.Load(folder));
+        Assert.Equal(Path.GetFullPath(path), Path.GetFullPath(e.File));
+        Assert.Contains(member, e.Message);
+        Assert.True(e.Message.Contains(reason), e.Message);
+        Assert.StartsWith(e.File, e.Message);
     }
 }
