@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Help { get; init; }
+    /// <summary>Opens the engine demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
 }
 
 public static class CommandLine
@@ -25,6 +27,7 @@ public static class CommandLine
           --data-dir DIR      folder for prefs, profile and logs (default: $XDG_DATA_HOME/roomfall or ~/.local/share/roomfall)
           --seed N            seed for randomness
           --window WxH        window size, e.g. 1920x1080 (default 1280x720)
+          --demo              open the engine demo scene instead of the game
           --help              show this text
         """;
 
@@ -48,6 +51,7 @@ public static class CommandLine
                 {
                     case "--headless": o = o with { Headless = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
+                    case "--demo": o = o with { Demo = true }; break;
                     case "--frames":
                         var f = Value();
                         if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)

@@ -1,7 +1,15 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Content;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Scenes;
 using Game.App.Demo;
+using Game.Scripts;
+using Game.Scripts.Configs;
+using Game.Scripts.Hub;
+using Game.Scripts.Scenes;
+using Game.Scripts.Startup;
 
 namespace Game.App;
 
@@ -28,11 +36,57 @@ public static class Program
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
 
-    static void Boot()
+    /// <summary>Registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
+    internal static string? Boot(LaunchOptions options, string dataDir)
     {
         Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
-        DemoScene.Register();
-        SceneManager.LoadScene(DemoScene.Name);
+        if (options.Demo)
+        {
+            DemoScene.Register();
+            SceneManager.LoadScene(DemoScene.Name);
+            return null;
+        }
+        GameContent content;
+        try { content = GameContent.Load(Application.ContentPath); }
+        catch (ContentException e)
+        {
+            var message = "cannot load the game's content: " + e.Message;
+            EngineLog.Error(message);
+            return message;
+        }
+        ServiceKeys.Apply(content.Config, dataDir);
+        PreloaderScene.Register();
+        InitializerScene.Register(content.Config, content.Balance);
+        HubScene.Register();
+        ReportWhenTheHubIsReached();
+        SceneManager.LoadScene(PreloaderScene.Name);
+        return null;
+    }
+
+    // The start-up's cost as the player feels it: wall-clock time since the process began.
+    static void ReportWhenTheHubIsReached()
+    {
+        Action<Scene, LoadMode>? onLoaded = null;
+        onLoaded = (scene, _) =>
+        {
+            if (scene.Name != SceneName.Hub) return;
+            SceneManager.SceneLoaded -= onLoaded;
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Hub loaded at frame {0}, {1:0} ms after launch", Time.FrameCount, MsSinceLaunch()));
+            Core.ScenesChanger.SceneChangeFinishedEvent += OnChangeFinished;
+        };
+        SceneManager.SceneLoaded += onLoaded;
+
+        static void OnChangeFinished(string sceneName)
+        {
+            Core.ScenesChanger.SceneChangeFinishedEvent -= OnChangeFinished;
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Start-up done, {0} shown at frame {1}, {2:0} ms after launch", sceneName, Time.FrameCount, MsSinceLaunch()));
+        }
+    }
+
+    static double MsSinceLaunch()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
     }
 
     static int RunHeadless(LaunchOptions o, string dataDir, int seed)
@@ -40,10 +94,25 @@ public static class Program
         using var host = new HeadlessHost(seed, dataPath: dataDir, persistentPrefs: true, throwOnCallbackError: false, logToConsole: true,
             width: o.Width, height: o.Height);
         EngineLog.OpenFile(dataDir);
-        Boot();
+        var error = Boot(o, dataDir);
+        if (error != null)
+        {
+            Console.Error.WriteLine("Roomfall: " + error);
+            return 1;
+        }
         var frames = o.Frames > 0 ? o.Frames : 600;
-        host.Step(frames);
-        EngineLog.Info($"Headless run finished after {frames} frames.");
+        int frame = 0;
+        while (frame < frames && StartupFailure.Message == null)
+        {
+            host.Step();
+            frame++;
+        }
+        if (StartupFailure.Message != null)
+        {
+            Console.Error.WriteLine("Roomfall: the game could not start: " + StartupFailure.Message);
+            return 1;
+        }
+        EngineLog.Info($"Headless run finished after {frame} frames in the scene {SceneManager.ActiveScene.Name}.");
         return host.Loop.LastCallbackError == null ? 0 : 1;
     }
 
@@ -60,7 +129,14 @@ public static class Program
             Frames = o.Frames, Screenshot = o.Screenshot,
         });
         host.Overlays.Add(new UiOverlay());
-        Boot();
-        return host.Run();
+        string? failure = Boot(o, dataDir);
+        if (failure != null) StartupErrorScreen.Show(failure);
+        else StartupFailure.ReportedEvent += message =>
+        {
+            failure ??= message;
+            StartupErrorScreen.Show("The game could not start: " + message);
+        };
+        var code = host.Run();
+        return failure != null ? 1 : code;
     }
 }

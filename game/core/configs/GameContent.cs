@@ -1,0 +1,41 @@
+using Engine.Content;
+using Game.Scripts.Balance;
+
+namespace Game.Scripts.Configs;
+
+/// <summary>
+/// The shipped content the start-up needs: every balance file under "balance" and the configuration assets
+/// under "configs" (found as "Configs/&lt;name&gt;"). Everything is built and validated at once, so a broken
+/// file stops the start with a <see cref="ContentException"/> naming the file, the member and the reason.
+/// </summary>
+public sealed class GameContent
+{
+    public const string BalanceFolder = "balance";
+    public const string ConfigsFolder = "configs";
+    public const string GameConfigName = "GameConfig";
+
+    GameContent(AssetDatabase database, GameBalance balance, GameConfig config)
+    {
+        Database = database;
+        Balance = balance;
+        Config = config;
+    }
+
+    public AssetDatabase Database { get; }
+    public GameBalance Balance { get; }
+    public GameConfig Config { get; }
+
+    public static GameContent Load(string contentPath)
+    {
+        var db = new AssetDatabase();
+        BalanceKinds.Register(db);
+        ConfigKinds.Register(db);
+        db.AddFolder(Path.Combine(contentPath, BalanceFolder));
+        var configs = Path.Combine(contentPath, ConfigsFolder);
+        if (!Directory.Exists(configs)) throw new ContentException(configs, "", "the content folder does not exist");
+        foreach (var file in Directory.EnumerateFiles(configs, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            db.AddFile(file, "Configs/" + Path.GetFileNameWithoutExtension(file));
+        db.LoadAll();
+        return new GameContent(db, db.Get<GameBalance>(GameBalanceLoader.RootAssetName), db.Get<GameConfig>(GameConfigName));
+    }
+}

@@ -1,0 +1,70 @@
+using Game.Scripts.UI.Windows;
+using Vellum.Authentication;
+using Vellum.Cloud;
+using Vellum.Tools.Logger;
+using VRoutines = Vellum.Tools.Routines.Routines;
+
+namespace Game.Scripts;
+
+/// <summary>Signs in to the cloud save on Android: the identity platforms, then the cloud authorisation, then the cloud profile.</summary>
+public sealed class CloudSaveAuthenticator
+{
+    public const string CloudCollectionName = "users";
+    /// <summary>Seconds of game time before the platforms are asked, so the first scene settles first.</summary>
+    public const float AuthenticationDelay = 2f;
+
+    Action? _initCompleteCallback;
+    AuthenticationManager.PlatformLogoutWithErrorDelegate? _onLogoutWithError;
+    Action? _onInitializeDone;
+
+    public void Init(Action initCompleteCallback)
+    {
+        _initCompleteCallback = initCompleteCallback;
+        PrepareAuthentication();
+        VRoutines.WaitForSeconds(AuthenticationDelay, InitAuthenticationManager);
+    }
+
+    static void PrepareAuthentication()
+    {
+        AuthenticationController.IsDebugEnabled = true;
+        var facebook = new FacebookController();
+        AuthenticationManager.Instance.RegisterAuthenticationController(facebook);
+        FirebaseAuthorizationManager.Instance.RegisterProvider(new FacebookAuthProvider(facebook));
+        var playGames = new PlayGamesController();
+        AuthenticationManager.Instance.RegisterAuthenticationController(playGames);
+        FirebaseAuthorizationManager.Instance.RegisterProvider(new PlayGamesAuthProvider(playGames));
+    }
+
+    void InitAuthenticationManager()
+    {
+        var manager = AuthenticationManager.Instance;
+        _onLogoutWithError ??= OnPlatformLogoutWithError;
+        _onInitializeDone ??= OnAuthenticationInitialized;
+        manager.PlatformLogoutWithErrorEvent += _onLogoutWithError;
+        manager.InitializeDoneEvent += _onInitializeDone;
+        manager.Initialize();
+    }
+
+    void OnAuthenticationInitialized()
+    {
+        AuthenticationManager.Instance.InitializeDoneEvent -= _onInitializeDone;
+        FirebaseAuthorizationManager.Instance.Initialize();
+        FirebaseProfileController.Instance.Initialize(Complete, OnProfilesConflict, CloudCollectionName);
+    }
+
+    static void OnProfilesConflict(ProfilesConflictData conflictData)
+    {
+        // Later: the cloud save conflict window, opened with the conflict data.
+        Log.Warning(typeof(CloudSaveAuthenticator), "Profiles conflict: the cloud save conflict window is not there yet; the local profile stays");
+        _ = conflictData;
+    }
+
+    void OnPlatformLogoutWithError(string message) => Log.Error(this, "Platform Logout With Error: " + message);
+
+    void Complete()
+    {
+        var callback = _initCompleteCallback;
+        _initCompleteCallback = null;
+        callback?.Invoke();
+    }
+}

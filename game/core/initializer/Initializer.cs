@@ -1,0 +1,165 @@
+using Game.Scripts.Analytics;
+using Game.Scripts.Balance;
+using Game.Scripts.Configs;
+using Game.Scripts.Pools;
+using Game.Scripts.Profiles;
+using Game.Scripts.Rooms;
+using Game.Scripts.Scenes;
+using Game.Scripts.Utils;
+using Vellum.Audio;
+using Vellum.Authentication;
+using Vellum.Cloud;
+using Vellum.Profiles;
+using Vellum.Tools.Components;
+using Vellum.Tools.Internet;
+using Vellum.Tools.Logger;
+using Vellum.Tools.Time;
+using Vellum.Windows;
+using VRoutines = Vellum.Tools.Routines.Routines;
+
+namespace Game.Scripts;
+
+/// <summary>
+/// The scene "Initializer"'s behaviour. At creation it fills <see cref="Core"/> in a fixed order, creates the
+/// profile models and the controllers, readies audio and the time texts and loads the profile; once the profile
+/// is there (and on Android the cloud sign-in is done or timed out) it starts the game.
+/// </summary>
+public sealed class Initializer : BaseBehaviour
+{
+    public GameConfig gameConfig = null!;
+    public GameBalance gameBalance = null!;
+    public AdditionalWindows? gameWindows;
+    public PoolsManager poolsManager = null!;
+    public MusicController musicController = null!;
+    // Later: FxSoundController soundController.
+    public EnvironmentController environmentController = null!;
+    // Later: VibrationManager vibrationManager; GraphicsManager graphicsManager; TimeManager timeManager;
+    // CutscenesController cutscenesController; RoomCamera roomCamera.
+
+    bool _gameStarted;
+
+    /// <summary>Only the Android build signs in to the cloud save; the desktop build never does.</summary>
+    internal bool IsAndroid { get; set; }
+
+    public bool IsGameStarted => _gameStarted;
+
+    /// <summary>Raised when the game start has run (once).</summary>
+    public event Action? GameStartedEvent;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        AddWindowTemplates();
+        BindCore();
+        CreateProfileModels();
+        CreateControllers();
+        InitCutscenes();
+        InitAudio();
+        InitLocalization();
+        LoadProfile();
+    }
+
+    void AddWindowTemplates() => gameWindows?.AddWindowTemplates();
+
+    void BindCore()
+    {
+        Core.Config = gameConfig;
+        Core.Balance = gameBalance;
+        Core.Pools = poolsManager;
+        // Later, in this order: Core.RoomCamera, Core.Vibrations, Core.Graphics, Core.TimeManager.
+        Core.Profile = ProfileController.Instance;
+    }
+
+    /// <summary>Each model is made by the profile store, which registers it for its node; the stored data reaches it when the profile has loaded.</summary>
+    void CreateProfileModels()
+    {
+        // Later, in this order, each kept in the Core.Models field of its name:
+        // SessionsModel, TalentsModel, CurrenciesModel, ItemsModel, BuildingsModel, ChestsModel, SpeechesModel,
+        // CutscenesModel, InAppsModel, AdModel, ShopModel, QuestsModel, ContentLocksModel, PotionsModel, ChallengesModel.
+        OnCreateProfileModels?.Invoke(Core.Profile);
+    }
+
+    /// <summary>Models that have no place in <see cref="Core.Models"/> yet (tests) are made here, in the models step.</summary>
+    internal static Action<IProfileController>? OnCreateProfileModels;
+
+    void CreateControllers()
+    {
+        // Later: Core.ConditionsController = new GameConditionsController().
+        Core.ScenesChanger = new GameScenesChanger();
+        // Later, in this order: Core.Windows.Opener, Core.Actions.Skills, Core.Actions.Projectiles, Core.Actions.BrainTasks,
+        // Core.Perks.Actions, Core.Perks.Logics, Core.Talents.Actions, Core.Talents.Logics, Core.Prices.Spender,
+        // Core.Prices.Observers, Core.RewardsController, Core.RateUsController.
+    }
+
+    static void InitCutscenes()
+    {
+        // Later: Core.Cutscenes.Factory = new CutsceneActionPerformersFactory(); Core.Cutscenes.Controller = cutscenesController, then its Init.
+    }
+
+    void InitAudio()
+    {
+        Core.Audio.Music = musicController;
+        // Later: Core.Audio.FxSound = soundController.
+        Core.Audio.Environment = environmentController;
+        // Later: a new MusicObserver, then its Init.
+    }
+
+    void InitLocalization()
+    {
+        var texts = gameBalance.localization;
+        TimeFormatter.GetLocalizationForDays = texts.daysKey.GetTranslation;
+        TimeFormatter.GetLocalizationForHours = texts.hoursKey.GetTranslation;
+        TimeFormatter.GetLocalizationForMinutes = texts.minutesKey.GetTranslation;
+        TimeFormatter.GetLocalizationForSeconds = texts.secondsKey.GetTranslation;
+    }
+
+    void LoadProfile()
+    {
+        var converters = JsonConverters.GetAllConverters();
+        var load = Core.Profile.InitAsync(converters.ToArray());
+        var scheduler = SynchronizationContext.Current != null ? TaskScheduler.FromCurrentSynchronizationContext() : TaskScheduler.Current;
+        load.ContinueWith(_ => OnProfileLoaded(), scheduler);
+    }
+
+    // Runs whatever the outcome of the load: a broken profile has already been replaced by a new one.
+    void OnProfileLoaded()
+    {
+        if (InternetConnectionChecker.ConnectionStatus == InternetConnectionChecker.Status.Disconnected)
+        {
+            StartGame();
+            return;
+        }
+        InitCloud();
+    }
+
+    void InitCloud()
+    {
+        FirebaseStorageController.Instance.Initialize(Core.Config.cloud.firebaseStorage);
+        if (!IsAndroid)
+        {
+            StartGame();
+            return;
+        }
+        new CloudSaveAuthenticator().Init(StartGame);
+        VRoutines.WaitForSecondsRealtime(gameConfig.cloud.cloudConnectTimeout, StartGame);
+    }
+
+    void StartGame()
+    {
+        if (_gameStarted) return;
+        _gameStarted = true;
+        Log.Info(this, "Start game");
+        GameProfileManager.Init();
+        InitSocialSignIn();
+        Core.Analytics = GameAnalytics.Init();
+        Core.Profile.StartProfileModels();
+        RoomsChanger.Start();
+        GameStartedEvent?.Invoke();
+    }
+
+    static void InitSocialSignIn()
+    {
+        if (FacebookSdk.IsInitialized) FacebookSdk.SetAdvertiserTrackingEnabled(true);
+        else FacebookSdk.Init(static () => FacebookSdk.SetAdvertiserTrackingEnabled(true));
+    }
+}

@@ -1,0 +1,73 @@
+using Engine.Audio;
+using Engine.Scenes;
+using Game.Scripts.Balance;
+using Game.Scripts.Configs;
+using Game.Scripts.Pools;
+using Game.Scripts.Scenes;
+using Game.Scripts.Startup;
+using Game.Scripts.Utils;
+using Vellum.Audio;
+
+namespace Game.Scripts;
+
+/// <summary>
+/// The scene "Initializer": the services that <see cref="Core"/> refers to and the behaviour that binds them.
+/// Its objects are kept across loads, since the first scene change replaces every loaded scene.
+/// </summary>
+public static class InitializerScene
+{
+    public static void Register(GameConfig config, GameBalance balance)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(balance);
+        SceneManager.Register(SceneName.Initializer, scene => Build(scene, config, balance));
+    }
+
+    static void Build(Scene scene, GameConfig config, GameBalance balance)
+    {
+        var pools = new SceneObject("PoolsManager").AddComponent<PoolsManager>();
+
+        var audio = new SceneObject("Audio");
+        var music = AddAudioChannel<MusicController>(audio, "Music", "MusicVolume");
+        var environment = AddAudioChannel<EnvironmentController>(audio, "Environment", "");
+
+        var initializerObject = new SceneObject("Initializer");
+        initializerObject.SetActive(false);
+        var initializer = initializerObject.AddComponent<Initializer>();
+        initializer.gameConfig = config;
+        initializer.gameBalance = balance;
+        initializer.poolsManager = pools;
+        initializer.musicController = music;
+        initializer.environmentController = environment;
+        initializerObject.SetActive(true); // binds Core
+
+        var poolsControllerObject = new SceneObject("PoolsController");
+        var poolsController = poolsControllerObject.AddComponent<PoolsController>();
+        // The run and challenge rooms to warm up come with the sessions and challenges models.
+        poolsController.Bind(Core.Pools, Core.ScenesChanger, Core.ScenesChanger, static () => null);
+
+        PreloaderScene.KeepAllAcrossLoads(scene);
+    }
+
+    static T AddAudioChannel<T>(SceneObject parent, string name, string exposedVolume) where T : Vellum.Tools.Components.BaseBehaviour, new()
+    {
+        var channel = new SceneObject(name);
+        channel.Transform.SetParent(parent.Transform, false);
+        var source = channel.AddComponent<AudioSource>();
+        channel.SetActive(false);
+        var controller = channel.AddComponent<T>();
+        switch (controller)
+        {
+            case MusicController m:
+                m.source = source;
+                m.exposedVolumeString = exposedVolume;
+                break;
+            case EnvironmentController e:
+                e.source = source;
+                e.exposedVolumeString = exposedVolume;
+                break;
+        }
+        channel.SetActive(true);
+        return controller;
+    }
+}

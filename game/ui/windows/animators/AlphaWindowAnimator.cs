@@ -1,0 +1,65 @@
+using Engine.Tweening;
+using Engine.UI;
+using Vellum.Windows;
+
+namespace Game.Scripts.UI.Windows;
+
+/// <summary>
+/// Fades the whole window in and out in real time, so a paused game still opens and closes its windows. A new
+/// fade stops the running one, whose callback is then never called: reopening a closing window keeps it shown.
+/// The window takes no input while it fades.
+/// </summary>
+public sealed class AlphaWindowAnimator : WindowAnimator
+{
+    public float showDuration = 0.3f;
+    public float hideDuration = 0.2f;
+
+    CanvasGroup? _group;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _group = Owner.GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
+        _group.Alpha = 0f;
+    }
+
+    public override void AnimateOpen(Action completeCallback) => Animate(1f, showDuration, completeCallback, interactableAfter: true);
+
+    public override void AnimateClose(Action completeCallback) => Animate(0f, hideDuration, completeCallback, interactableAfter: false);
+
+    void Animate(float alpha, float duration, Action completeCallback, bool interactableAfter)
+    {
+        ArgumentNullException.ThrowIfNull(completeCallback);
+        var group = _group ??= Owner.GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
+        Tweens.Kill(group);
+        group.Interactable = false;
+        if (duration <= 0f)
+        {
+            group.Alpha = alpha;
+            group.Interactable = interactableAfter;
+            completeCallback();
+            return;
+        }
+        Tweens.To(group, GroupAlpha.Instance, alpha, duration)
+            .SetUnscaled()
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                group.Interactable = interactableAfter;
+                completeCallback();
+            });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_group != null) Tweens.Kill(_group);
+        base.OnDestroy();
+    }
+
+    sealed class GroupAlpha : ITweenAccessor<float>
+    {
+        public static readonly GroupAlpha Instance = new();
+        public float Get(object target) => ((CanvasGroup)target).Alpha;
+        public void Set(object target, float value) => ((CanvasGroup)target).Alpha = value;
+    }
+}
