@@ -37,9 +37,9 @@ public static class Program
     }
 
     /// <summary>Registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
-    internal static string? Boot(LaunchOptions options, string dataDir)
+    internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null)
     {
-        Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (options.Demo)
         {
             DemoScene.Register();
@@ -89,12 +89,12 @@ public static class Program
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
     }
 
-    static int RunHeadless(LaunchOptions o, string dataDir, int seed)
+    internal static int RunHeadless(LaunchOptions o, string dataDir, int seed, string? contentPath = null)
     {
         using var host = new HeadlessHost(seed, dataPath: dataDir, persistentPrefs: true, throwOnCallbackError: false, logToConsole: true,
             width: o.Width, height: o.Height);
         EngineLog.OpenFile(dataDir);
-        var error = Boot(o, dataDir);
+        var error = Boot(o, dataDir, contentPath);
         if (error != null)
         {
             Console.Error.WriteLine("Roomfall: " + error);

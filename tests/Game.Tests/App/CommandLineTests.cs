@@ -7,7 +7,7 @@ public class CommandLineTests
     [Fact]
     public void All_options_parse()
     {
-        var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/x", "--seed", "-4", "--window", "1920x1080" }, out var error);
+        var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/x", "--seed", "-4", "--window", "1920x1080", "--demo" }, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o!.Headless);
@@ -15,6 +15,9 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(-4, o.Seed);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.True(o.Demo);
+        Assert.False(CommandLine.Parse(new[] { "--headless" }, out _)!.Demo);
+        Assert.Contains("--demo", CommandLine.Usage);
     }
 
     [Theory]

@@ -1,0 +1,167 @@
+using System.Text.Json.Nodes;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Scenes;
+using Game.App;
+using Game.Scripts;
+using Game.Scripts.Configs;
+using Game.Scripts.Scenes;
+using Game.Scripts.Startup;
+using Vellum.Windows;
+
+namespace Game.Tests.App;
+
+public class StartupRunTests
+{
+    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    static string NewFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "roomfall-startup-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>One start of the game over the shipped content, until the hub is shown; the host quits when disposed.</summary>
+    static HeadlessHost StartToHub(string dataDir)
+    {
+        var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
+        Core.Reset();
+        Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, 300));
+        return host;
+    }
+
+    static JsonObject ReadProfile(string dataDir, string file) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", file)))!.AsObject();
+
+    [Fact]
+    public void The_game_starts_into_the_hub_saves_on_the_way_and_on_quitting_and_the_next_start_reads_the_profile_back()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            long savedBeforeQuit;
+            using (var host = StartToHub(dataDir))
+            {
+                var steps = host.Log.Where(l => l.message.StartsWith("[Preloader] Start-up step ", StringComparison.Ordinal)).ToList();
+                Assert.Equal(12, steps.Count);
+                Assert.Null(StartupFailure.Message);
+                host.Step(120);
+                savedBeforeQuit = Core.Profile.ProfileData!.SaveNumber;
+                Assert.Equal(1, savedBeforeQuit); // the preloader window's close
+            }
+            foreach (var file in new[] { "profile.json", "backup.json" })
+            {
+                var saved = ReadProfile(dataDir, file);
+                Assert.Equal(2, (long)saved["SaveNumber"]!); // quitting saved again
+                Assert.Equal(1, (int)saved["SessionNumber"]!);
+                Assert.Equal("0.10.0", (string)saved["ApplicationVersion"]!);
+                Assert.Empty(saved["Nodes"]!.AsObject()); // no persisted model exists yet
+            }
+
+            using (var host = StartToHub(dataDir))
+            {
+                Assert.Contains(host.Log, l => l.message == "[ProfileController] Set profile, save number: 2, session number: 2");
+            }
+            Assert.Equal(2, (int)ReadProfile(dataDir, "profile.json")["SessionNumber"]!);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void The_objects_of_the_first_two_scenes_outlive_the_hub_replacing_them()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = StartToHub(dataDir);
+            Assert.All(new Engine.Scenes.Component[]
+            {
+                StartupKitFind<Preloader>(), StartupKitFind<HintsController>(), StartupKitFind<Initializer>(),
+                StartupKitFind<WindowsManager>(), Core.Pools, Core.Audio.Music, Core.Audio.Environment,
+            }, c => Assert.False(c.IsDestroyed));
+            Assert.Equal(new[] { SceneName.Hub }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    static T StartupKitFind<T>() where T : class => Game.Tests.Startup.StartupKit.Find<T>();
+
+    public static IEnumerable<object[]> BrokenContent =>
+    [
+        ["configs/CloudConfig.json", "\"cloudConnectTimeout\": 10", "\"cloudConnectTimeout\": -1", "cloudConnectTimeout"],
+        ["configs/AnalyticsConfig.json", "\"isEnabled\": false, \"allowedCountryCodes\": \"\"", "\"isEnabled\": false, \"apiKey\": \"secret\"", "apiKey"],
+        ["balance/GameBalance.json", "\"stats\": \"StatsBalance\"", "\"stats\": \"NoSuchStats\"", "NoSuchStats"],
+    ];
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void A_broken_content_file_stops_the_start_naming_the_file_the_member_and_the_reason(string file, string from, string to, string named)
+    {
+        var content = NewFolder();
+        var dataDir = NewFolder();
+        var err = Console.Error;
+        var output = Console.Out;
+        try
+        {
+            CopyFolder(ContentFolder, content);
+            var path = Path.Combine(content, file);
+            var text = File.ReadAllText(path);
+            Assert.Contains(from, text);
+            File.WriteAllText(path, text.Replace(from, to));
+
+            using (new HeadlessHost())
+            {
+                var e = Assert.Throws<ContentException>(() => GameContent.Load(content));
+                Assert.EndsWith(Path.GetFileName(file), e.File);
+                Assert.Contains(named, e.Message);
+            }
+
+            var errors = new StringWriter();
+            Console.SetError(errors);
+            Console.SetOut(new StringWriter());
+            Assert.Equal(1, Program.RunHeadless(new LaunchOptions { Headless = true, Frames = 10 }, dataDir, 1, content));
+            Assert.Contains("Roomfall: cannot load the game's content: ", errors.ToString());
+            Assert.Contains(Path.GetFileName(file), errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(err);
+            Console.SetOut(output);
+            Directory.Delete(content, true);
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+    }
+
+    [Fact]
+    public void Service_keys_come_from_the_data_folder_and_the_environment_never_from_the_content()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = new HeadlessHost();
+            File.WriteAllText(Path.Combine(dataDir, ServiceKeys.FileName),
+                """{ "amplitude.apiKey": "from-file", "firebaseStorage.bucketUrl": "gs://file", "nonsense.key": "x" }""");
+            var config = GameContent.Load(ContentFolder).Config;
+            Assert.Equal("", config.analytics.amplitude.ApiKey); // the shipped files carry none
+
+            var set = ServiceKeys.Apply(config, dataDir, name => name == "ROOMFALL_CLOUD_STORAGE_URL" ? "gs://env" : null);
+
+            Assert.Equal(2, set);
+            Assert.Equal("from-file", config.analytics.amplitude.ApiKey);
+            Assert.Equal("gs://env", config.cloud.firebaseStorage.BucketUrl);
+            Assert.Contains(host.Log, l => l.type == LogType.Warning && l.message.Contains("nonsense.key"));
+            Assert.DoesNotContain(host.Log, l => l.message.Contains("from-file") || l.message.Contains("gs://"));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+}
