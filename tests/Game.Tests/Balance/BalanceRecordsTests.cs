@@ -47,6 +47,19 @@ public sealed class BalanceRecordsTests : IDisposable
     }
 
     [Fact]
+    public void A_room_in_two_levels_of_one_difficulty_is_refused_but_difficulties_may_share_levels()
+    {
+        var room = new RoomBalance { Name = "Room_Shared" };
+        var first = new LevelBalance { Name = "L1", entries = [room] };
+        var second = new LevelBalance { Name = "L2", entries = [new RoomBalance { Name = "Room_Other" }, room] };
+        var stage = new StageBalance { Name = "Stage_X", difficulties = [new() { levels = [first, second] }] };
+        Assert.Equal("Stage Stage_X: difficulty Normal has room Room_Shared in levels 0 and 1", Assert.Throws<ApplicationException>(stage.Validate).Message);
+
+        stage.difficulties = [new() { levels = [first] }, new() { levels = [first] }];
+        stage.Validate();
+    }
+
+    [Fact]
     public void Labels_name_the_weight_kind_or_count()
     {
         Assert.Equal("2.5: Silver", new LootVariant { weight = 2.5f, lootId = LootId.Silver }.ToString());
