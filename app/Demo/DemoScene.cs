@@ -54,6 +54,8 @@ public static class DemoScene
 
         UiDemo.Build();
         UiDemo.AddLanguageSwitch(AudioDemo.ToggleLanguage);
+        UiDemo.AddAction("Window Button", "Open a window", WindowDemo.OpenTestWindow);
+        WindowDemo.OpenTestWindow();
         AudioDemo.PlayMusic();
         _ = arena;
     }

@@ -103,10 +103,13 @@ public static class UiDemo
     }
 
     /// <summary>Adds a button at the bottom of the demo panel (the language switch).</summary>
-    public static Button AddLanguageSwitch(Action onClick)
+    public static Button AddLanguageSwitch(Action onClick) => AddAction("Language Switch", "Language", onClick);
+
+    /// <summary>A full-width button at the bottom of the panel.</summary>
+    public static Button AddAction(string name, string label, Action onClick)
     {
-        if (_panel == null || _panel.Owner.IsDestroyed) throw new InvalidOperationException("Build the UI demo before adding its language switch.");
-        var b = UiFactory.Button("Language Switch", _panel, "Language");
+        if (_panel == null || _panel.Owner.IsDestroyed) throw new InvalidOperationException("Build the UI demo before adding its buttons.");
+        var b = UiFactory.Button(name, _panel, label);
         Prefer(b.Owner, 240, 56);
         b.OnClick.AddListener(onClick);
         return b;
