@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Engine.Physics;
 
 namespace Framework.Tests;
 
@@ -20,4 +19,3 @@ static class Support
     }
 }
 
-sealed class TestCollider : Collider;

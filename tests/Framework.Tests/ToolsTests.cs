@@ -92,8 +92,8 @@ public class ToolsTests
         listener.TriggerEvent += c => seen.Add("event " + c.Name);
         listener.triggerEditorEvent.AddListener(c => seen.Add("configured " + c.Name));
 
-        var enemy = new SceneObject("Enemy") { Layer = 8 }.AddComponent<TestCollider>();
-        var wall = new SceneObject("Wall") { Layer = 9 }.AddComponent<TestCollider>();
+        var enemy = new SceneObject("Enemy") { Layer = 8 }.AddComponent<SphereCollider>();
+        var wall = new SceneObject("Wall") { Layer = 9 }.AddComponent<SphereCollider>();
         listener.Touch(wall);
         listener.Touch(enemy);
         Assert.Equal(["event Enemy", "configured Enemy"], seen);

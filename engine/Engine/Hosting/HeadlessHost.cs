@@ -30,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
         Input = new ScriptedInputSource();
         Screen.Width = width;
         Screen.Height = height;
+        Screen.SetSafeArea(null);
         Loop = new EngineLoop(new EngineOptions
         {
             Seed = seed,

@@ -9,8 +9,15 @@ public static class Screen
     public static int Width { get; set; } = 1280;
     public static int Height { get; set; } = 720;
     public static float Dpi { get; set; } = 96f;
-    /// <summary>Area free of notches and bars: (x, y, width, height) in pixels from the top-left.</summary>
-    public static Vector4 SafeArea => new(0, 0, Width, Height);
+    static Vector4? _safeArea;
+
+    /// <summary>
+    /// Area free of notches and bars: (x, y, width, height) in pixels from the top-left. The whole screen unless a
+    /// host (or a test) sets one; setting null returns to the whole screen.
+    /// </summary>
+    public static Vector4 SafeArea => _safeArea ?? new(0, 0, Width, Height);
+
+    public static void SetSafeArea(Vector4? area) => _safeArea = area;
 }
 
 public static class QualitySettings

@@ -138,4 +138,17 @@ public class HostServicesTests : IDisposable
         Assert.Equal(text.TrimStart('#').PadRight(8, 'F'), c.ToHex());
         Assert.False(Color.TryParseHex("GG0000", out _));
     }
+
+    [Fact]
+    public void A_safe_area_set_for_a_notched_screen_holds_until_cleared_and_a_new_host_starts_from_the_whole_screen()
+    {
+        Assert.Equal(new Vector4(0, 0, Screen.Width, Screen.Height), Screen.SafeArea);
+        Screen.SetSafeArea(new Vector4(80, 0, 1120, 720));
+        Assert.Equal(new Vector4(80, 0, 1120, 720), Screen.SafeArea);
+        Screen.SetSafeArea(null);
+        Assert.Equal(new Vector4(0, 0, Screen.Width, Screen.Height), Screen.SafeArea);
+        Screen.SetSafeArea(new Vector4(1, 2, 3, 4));
+        using (new HeadlessHost(width: 800, height: 600))
+            Assert.Equal(new Vector4(0, 0, 800, 600), Screen.SafeArea);
+    }
 }
