@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Game.App.Demo;
 
@@ -54,6 +55,8 @@ public static class DemoScene
 
         UiDemo.Build();
         UiDemo.AddLanguageSwitch(AudioDemo.ToggleLanguage);
+        UiDemo.AddAction("Window Button", "Open a window", WindowDemo.OpenTestWindow).Localize("demo.open_window");
+        WindowDemo.OpenTestWindow();
         AudioDemo.PlayMusic();
         _ = arena;
     }

@@ -38,6 +38,7 @@ public static class UiDemo
         _panel = prt;
 
         var title = UiFactory.Label("Title", prt, "Roomfall <size=70%><color=#9CCBFFFF>UI toolkit</color></size>", 46, TextAnchor.MiddleLeft);
+        title.Localize("demo.heading");
         title.Bold = true;
         var outline = title.Owner.AddComponent<Outline>();
         outline.EffectColor = new Color(0, 0, 0, 0.6f);
@@ -47,13 +48,16 @@ public static class UiDemo
         var row = Row("Click Row", prt, 64);
         var button = UiFactory.Button("Count Button", row, "Click me");
         Prefer(button.Owner, 240, 64);
+        button.Localize("demo.click_me");
         var count = UiFactory.Label("Count", row, "Clicks: 0");
         Prefer(count.Owner, 300, 64);
+        var countText = count.Localize("demo.clicks", 0);
         int clicks = 0;
-        button.OnClick.AddListener(() => count.Text = $"Clicks: {++clicks}");
+        button.OnClick.AddListener(() => countText.SetArguments(++clicks));
 
         var toggle = UiFactory.Toggle("Sound Toggle", prt, "Sound effects", isOn: true);
         Prefer(toggle.Owner, 400, 48);
+        toggle.Localize("demo.sound_effects");
         var toggleState = UiFactory.Label("Toggle State", toggle.Transform, "on", 22, TextAnchor.MiddleRight, new Color(0.6f, 0.9f, 0.6f));
         toggleState.Rect()!.Stretch();
         toggle.OnValueChanged.AddListener(on => { toggleState.Text = on ? "on" : "off"; toggleState.Color = on ? new Color(0.6f, 0.9f, 0.6f) : new Color(0.9f, 0.6f, 0.6f); });
@@ -63,7 +67,8 @@ public static class UiDemo
         Prefer(sliderLabel.Owner, 180, 48);
         var slider = UiFactory.Slider("Volume", sliderRow, 0, 100, 70, wholeNumbers: true);
         Prefer(slider.Owner, 380, 40);
-        slider.OnValueChanged.AddListener(v => sliderLabel.Text = $"Volume {v:0}");
+        var volumeText = sliderLabel.Localize("demo.volume", 70);
+        slider.OnValueChanged.AddListener(v => volumeText.SetArguments((int)v));
 
         var rich = UiFactory.Label("Rich Text", prt,
             "Earn <color=#FFD43BFF><b>250</b></color> <sprite name=\"Gold\"> and <b>3</b> <sprite name=\"Gem\">, " +
@@ -105,8 +110,16 @@ public static class UiDemo
     /// <summary>Adds a button at the bottom of the demo panel (the language switch).</summary>
     public static Button AddLanguageSwitch(Action onClick)
     {
-        if (_panel == null || _panel.Owner.IsDestroyed) throw new InvalidOperationException("Build the UI demo before adding its language switch.");
-        var b = UiFactory.Button("Language Switch", _panel, "Language");
+        var b = AddAction("Language Switch", "Language", onClick);
+        b.Localize("demo.language");
+        return b;
+    }
+
+    /// <summary>A full-width button at the bottom of the panel.</summary>
+    public static Button AddAction(string name, string label, Action onClick)
+    {
+        if (_panel == null || _panel.Owner.IsDestroyed) throw new InvalidOperationException("Build the UI demo before adding its buttons.");
+        var b = UiFactory.Button(name, _panel, label);
         Prefer(b.Owner, 240, 56);
         b.OnClick.AddListener(onClick);
         return b;

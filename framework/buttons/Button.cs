@@ -10,7 +10,8 @@ namespace Vellum.Tools.Buttons;
 /// pressed, released and clicked events. It refuses input while anything holds the global interaction blocker.
 /// Needs a graphic that takes pointer hits on its object or below it.
 /// </summary>
-public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler,
+    ISubmitHandler
 {
     public enum State { Normal = 0, Down = 1, Disabled = 2 }
 
@@ -24,6 +25,7 @@ public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     bool _isPointerDown;
     bool _isPointerInside;
+    Selectable? _selectable;
 
     // Only one pointer exists on desktop; tests put more fingers on the screen through this.
     internal static Func<int> TouchCountSource = static () => EngineInput.TouchCount;
@@ -36,6 +38,7 @@ public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
         set
         {
             isInteractable = value;
+            if (_selectable != null) _selectable.Interactable = value;
             if (!value)
             {
                 _isPointerDown = false;
@@ -62,6 +65,9 @@ public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
     protected override void OnCreate()
     {
         base.OnCreate();
+        // A selectable beside the button lets keyboard and gamepad navigation reach it and shows the focus.
+        _selectable = Owner.GetComponent<Selectable>() ?? Owner.AddComponent<Selectable>();
+        _selectable.Interactable = isInteractable;
         // Built buttons have no editor pass, so the look starts from the flags they were built with.
         UpdateState();
     }
@@ -105,6 +111,15 @@ public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!CanProceed(eventData) || !CanInteract) return;
+        ClickedEvent?.Invoke();
+    }
+
+    /// <summary>Enter, Space or the gamepad's confirm on the selected button: a press, a release and a click.</summary>
+    public virtual void OnSubmit(BaseEventData eventData)
+    {
+        if (!CanInteract) return;
+        PressedEvent?.Invoke();
+        ReleasedEvent?.Invoke();
         ClickedEvent?.Invoke();
     }
 

@@ -39,22 +39,34 @@ public sealed class StageBalance : BalanceObject, IBalanceEntry<string>
         return null;
     }
 
-    /// <summary>The array order defines the difficulties' ids. A run picks a room from every level it reaches,
-    /// so a difficulty without levels or a level without rooms is refused here rather than mid-run.</summary>
+    /// <summary>
+    /// The array order defines the difficulties' ids. A run picks a room from every level it reaches, so a
+    /// difficulty without levels or a level without rooms is refused here rather than mid-run; so is a room in two
+    /// levels of one difficulty, which a run counts as done in both and so ends the stage early.
+    /// </summary>
     public override void Validate()
     {
         if (difficulties.Length == 0) throw new ApplicationException($"Stage {Name} has no difficulties");
+        var roomLevels = new Dictionary<RoomBalance, int>();
         for (int i = 0; i < difficulties.Length; i++)
         {
             var difficulty = difficulties[i] ?? throw new ApplicationException($"Stage {Name} has an empty difficulty at {i}");
             difficulty.difficultyId = (StageDifficultyId)i;
             if (difficulty.levels.Length == 0)
                 throw new ApplicationException($"Stage {Name}: difficulty {difficulty.difficultyId} has no levels");
+            roomLevels.Clear();
             for (int l = 0; l < difficulty.levels.Length; l++)
             {
                 var level = difficulty.levels[l];
                 if (level == null || level.entries.Length == 0)
                     throw new ApplicationException($"Stage {Name}: difficulty {difficulty.difficultyId} level {l} has no rooms");
+                foreach (var room in level.entries)
+                {
+                    if (room == null) continue;
+                    if (roomLevels.TryGetValue(room, out var other) && other != l)
+                        throw new ApplicationException($"Stage {Name}: difficulty {difficulty.difficultyId} has room {room.Id} in levels {other} and {l}");
+                    roomLevels[room] = l;
+                }
             }
         }
     }
