@@ -36,6 +36,16 @@ public static class Program
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
 
+    /// <summary>The version the profile records; migrations compare against it, so it must stay strictly "x.y.z".</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(Program).Assembly.GetName().Version;
+            return v == null ? "0.10.0" : string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", v.Major, v.Minor, Math.Max(0, v.Build));
+        }
+    }
+
     /// <summary>Registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
     internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null)
     {
@@ -126,7 +136,7 @@ public static class Program
         using var host = new RaylibHost(new WindowOptions
         {
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
-            Frames = o.Frames, Screenshot = o.Screenshot,
+            Frames = o.Frames, Screenshot = o.Screenshot, Version = Version,
         });
         host.Overlays.Add(new UiOverlay());
         string? failure = Boot(o, dataDir);

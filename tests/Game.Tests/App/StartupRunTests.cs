@@ -26,7 +26,7 @@ public class StartupRunTests
     static HeadlessHost StartToHub(string dataDir)
     {
         var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
-        Core.Reset();
+        Game.Tests.Startup.StartupKit.ResetStatics();
         Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, 300));
         return host;
@@ -84,6 +84,40 @@ public class StartupRunTests
             Assert.Equal(new[] { SceneName.Hub }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
         }
         finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void Once_started_the_hub_and_a_shown_preloader_window_allocate_nothing_per_frame()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = StartToHub(dataDir);
+            host.RenderEachFrame = false;
+            host.Step(120);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(600);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            float progress = 0f;
+            Core.Windows.Manager.Open<Game.Scripts.UI.Windows.PreloaderWindow, Game.Scripts.UI.Windows.PreloaderWindow.Setup>(
+                new Game.Scripts.UI.Windows.PreloaderWindow.Setup { GetProgress = () => progress });
+            for (int i = 0; i < 120; i++) { progress = i / 1000f; host.Step(); }
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++) { progress = 0.12f + i / 1000f; host.Step(); }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void The_version_the_profile_records_is_the_app_s_and_is_not_older_than_the_last_migration()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(Program.Version, Application.Version);
+        var version = new Vellum.Tools.Version.VersionNumber(Application.Version);
+        Assert.True(version.IsValid);
+        Assert.True(version >= new Vellum.Tools.Version.VersionNumber("0.10.0"));
     }
 
     static T StartupKitFind<T>() where T : class => Game.Tests.Startup.StartupKit.Find<T>();

@@ -21,10 +21,16 @@ static class StartupKit
     public static HeadlessHost NewHost()
     {
         var host = new HeadlessHost();
-        Core.Reset();
-        Initializer.OnCreateProfileModels = null;
+        ResetStatics();
         ProfileController.Instance.FileSystem = new MemoryProfileFiles();
         return host;
+    }
+
+    /// <summary>Forgets what an earlier test bound in the game's static holders.</summary>
+    public static void ResetStatics()
+    {
+        Core.Reset();
+        Initializer.OnCreateProfileModels = null;
     }
 
     public static List<string> Lines(this HeadlessHost host, LogType type) =>
