@@ -55,9 +55,9 @@ internal static class LitShader
             vec3 l = normalize(-sunDir);
             float diff = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.2 * step(0.0001, diff);
+            float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.2 * step(0.0001, diff);
             vec3 light = amb + sunColor * diff;
-            vec3 specular = sunColor * spec;
+            vec3 highlight = sunColor * shine;
             for (int i = 0; i < pointCount; i++) {
                 vec3 d = pointPos[i] - fragPos;
                 float dist = length(d);
@@ -65,7 +65,7 @@ internal static class LitShader
                 att *= att;
                 light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att;
             }
-            vec3 col = base.rgb * light + specular + emission.rgb;
+            vec3 col = base.rgb * light + highlight + emission.rgb;
             float f = exp(-fogDensity * length(viewPos - fragPos));
             col = mix(fogColor, col, f);
             finalColor = vec4(col, base.a);
