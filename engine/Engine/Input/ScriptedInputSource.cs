@@ -68,10 +68,11 @@ public sealed class ScriptedInputSource : IInputSource
         state.MousePosition = _mouse;
         foreach (var (from, to, a, b) in _pointer)
         {
-            if (frame < from) continue;
-            if (frame > to) { _mouse = b; state.MousePosition = b; continue; }
+            if (frame < from || frame > to) continue;
             var t = to == from ? 1f : (frame - from) / (float)(to - from);
             state.MousePosition = Vector2.Lerp(a, b, t);
+            // The pointer rests where the drag ended, until moved again.
+            if (frame == to) _mouse = b;
         }
         foreach (var (f, text) in _typed) if (f == frame) foreach (var c in text) state.Typed.Add(c);
         state.GamepadPresent = false;

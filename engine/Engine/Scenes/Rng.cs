@@ -57,7 +57,8 @@ public sealed class Rng
     /// <summary>Float in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + (max - min) * Value;
 
-    public bool Chance(float probability) => Value < probability;
+    // Draws even for a certain chance, so the sequence does not depend on the probability asked.
+    public bool Chance(float probability) => Value < probability || probability >= 1f;
 
     public Vector2 InsideUnitCircle
     {

@@ -192,13 +192,28 @@ internal sealed class SceneState
             // Only the last single load matters; additive ones all happen.
             var batch = PendingSync.ToArray();
             PendingSync.Clear();
-            foreach (var (name, mode) in batch) BuildNow(name, mode);
+            var lastSingle = Array.FindLastIndex(batch, static x => x.mode == LoadMode.Single);
+            for (int i = 0; i < batch.Length; i++)
+            {
+                var (name, mode) = batch[i];
+                if (mode == LoadMode.Single && i != lastSingle) continue;
+                // A broken builder is reported like a broken hook; the other loads still happen.
+                try { BuildNow(name, mode); }
+                catch (Exception e) when (e is not CallbackException) { EngineLog.Exception(e); _loop.OnCallbackError(e); }
+            }
         }
         if (PendingAsync.Count == 0) return;
         for (int i = 0; i < PendingAsync.Count; i++)
         {
             var op = PendingAsync[i];
-            Step(op);
+            try { Step(op); }
+            catch (Exception e) when (e is not CallbackException)
+            {
+                PendingAsync.RemoveAt(i--);
+                EngineLog.Exception(e);
+                _loop.OnCallbackError(e);
+                continue;
+            }
             if (op.IsDone) { PendingAsync.RemoveAt(i); i--; op.RaiseCompleted(); }
         }
     }

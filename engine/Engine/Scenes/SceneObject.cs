@@ -146,7 +146,12 @@ public class SceneObject
         RefreshActive();
     }
 
-    internal void OnParentChanged() => RefreshActive();
+    internal void OnParentChanged()
+    {
+        // Marked with a destroyed parent but moved out of its tree: finish it on its own at the end of the frame.
+        if (DestroyMarked && !DestroyDone) EngineLoop.Current.Registry.QueueDestroy(this);
+        RefreshActive();
+    }
 
     void RefreshActive()
     {

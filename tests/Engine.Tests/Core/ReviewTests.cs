@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Scenes;
+
+namespace Engine.Tests.Core;
+
+/// <summary>Faults found reviewing the core: each case failed before its fix.</summary>
+public class ReviewTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    public ReviewTests() => Probe.Journal.Clear();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Moving_the_mouse_after_a_finished_click_or_drag_takes_effect()
+    {
+        _host.Input.Click(new Vector2(10, 10));
+        _host.Input.Drag(new Vector2(20, 20), new Vector2(40, 40), 3, inFrames: 2);
+        _host.Step(6);
+        Assert.Equal(new Vector2(40, 40), Input.Input.MousePosition);
+        _host.Input.MoveMouse(new Vector2(300, 200));
+        _host.Step();
+        Assert.Equal(new Vector2(300, 200), Input.Input.MousePosition);
+        _host.Step();
+        Assert.Equal(new Vector2(300, 200), Input.Input.MousePosition);
+    }
+
+    [Fact]
+    public void Only_the_last_single_load_asked_in_a_frame_is_built()
+    {
+        var built = new List<string>();
+        var loaded = new List<string>();
+        SceneManager.Register("First", s => { built.Add("First"); new SceneObject("first").AddComponent<Probe>(); });
+        SceneManager.Register("Second", s => { built.Add("Second"); new SceneObject("second"); });
+        SceneManager.Register("Extra", s => { built.Add("Extra"); new SceneObject("extra"); });
+        SceneManager.SceneLoaded += (s, _) => loaded.Add(s.Name);
+        SceneManager.LoadScene("First");
+        SceneManager.LoadScene("Second");
+        SceneManager.LoadScene("Extra", LoadMode.Additive);
+        _host.Step();
+        Assert.Equal(new[] { "Second", "Extra" }, built);
+        Assert.Equal(new[] { "Second", "Extra" }, loaded);
+        Assert.Empty(Probe.Journal);
+        Assert.Equal("Second", SceneManager.ActiveScene.Name);
+        Assert.NotNull(SceneObject.Find("extra"));
+    }
+
+    [Fact]
+    public void A_child_taken_out_of_a_destroyed_parent_is_still_finished_at_the_end_of_the_frame()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        _host.Step();
+        Probe.Journal.Clear();
+        SceneObject.Destroy(parent);
+        child.Transform.SetParent(null);
+        Assert.True(child.IsDestroyed);
+        _host.Step();
+        Assert.Equal(new[] { "child:disable", "child:destroy" }, Probe.Journal);
+        Assert.DoesNotContain(child, SceneManager.ActiveScene.Roots);
+        Assert.Null(SceneObject.FindFirst<Probe>(includeInactive: true));
+        Assert.True(p.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_certain_chance_holds_even_on_the_draw_that_gives_exactly_one()
+    {
+        var rng = new Rng(7);
+        int n = 0;
+        while (rng.Value < 1f) { n++; Assert.True(n < 1 << 27, "no draw of exactly 1 found"); }
+        rng.Reseed(7);
+        for (int i = 0; i < n; i++) _ = rng.Value;
+        Assert.True(rng.Chance(1f));
+        Assert.False(rng.Chance(0f));
+    }
+
+    [Fact]
+    public void A_throwing_scene_builder_is_logged_and_the_loop_goes_on_when_not_rethrowing()
+    {
+        using var host = new HeadlessHost(throwOnCallbackError: false);
+        SceneManager.Register("Broken", _ => throw new InvalidOperationException("builder broke"));
+        SceneManager.Register("Fine", _ => new SceneObject("fine"));
+        SceneManager.LoadScene("Broken");
+        SceneManager.LoadScene("Fine", LoadMode.Additive);
+        host.Step();
+        Assert.IsType<InvalidOperationException>(host.Loop.LastCallbackError);
+        Assert.Contains(host.Log, l => l.type == LogType.Exception && l.message.Contains("builder broke"));
+        Assert.NotNull(SceneObject.Find("fine"));
+        host.Step();
+    }
+}
