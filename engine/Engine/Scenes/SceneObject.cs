@@ -167,7 +167,13 @@ public class SceneObject
             else RefreshComponent(c);
         }
         var children = Transform.ChildrenInternal;
-        for (int i = 0; i < children.Count; i++) children[i].Owner.RefreshActive();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            child.Owner.RefreshActive();
+            // A hook moved this child away: stay on the index so the next sibling is not skipped (revisits do nothing).
+            if (i < children.Count && children[i] != child) i--;
+        }
     }
 
     void Create(Component c)
@@ -278,7 +284,13 @@ public class SceneObject
                 c.EnabledCalled = false;
                 loop.Invoke(c, static x => x.OnDisable());
             }
-            for (int i = 0; i < o.Transform.ChildrenInternal.Count; i++) DisableTree(loop, o.Transform.ChildrenInternal[i].Owner);
+            var children = o.Transform.ChildrenInternal;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                DisableTree(loop, child.Owner);
+                if (i < children.Count && children[i] != child) i--; // moved away by a hook
+            }
         }
 
         static void DestroyTree(EngineLoop loop, SceneObject o)
@@ -288,7 +300,13 @@ public class SceneObject
             for (int i = 0; i < o._components.Count; i++) FinishComponent(loop, o._components[i]);
             o.DestroyDone = true;
             o._activeInHierarchy = false;
-            for (int i = 0; i < o.Transform.ChildrenInternal.Count; i++) DestroyTree(loop, o.Transform.ChildrenInternal[i].Owner);
+            var children = o.Transform.ChildrenInternal;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                DestroyTree(loop, child.Owner);
+                if (i < children.Count && children[i] != child) i--; // moved away by a hook
+            }
         }
     }
 

@@ -92,3 +92,62 @@ public class ReviewTests : IDisposable
         host.Step();
     }
 }
+
+public class ReviewHierarchyTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    public ReviewHierarchyTests() => Probe.Journal.Clear();
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Leaves its parent when switched off, as pooled effects do when they go back to their pool.</summary>
+    sealed class LeavesOnDisable : Behaviour
+    {
+        public Transform? Pool;
+        protected internal override void OnDisable() { if (Pool != null && Transform.Parent != Pool) Transform.SetParent(Pool); }
+    }
+
+    [Fact]
+    public void A_child_leaving_its_parent_while_the_parent_is_switched_off_does_not_skip_its_siblings()
+    {
+        var pool = new SceneObject("pool");
+        pool.SetActive(false);
+        var parent = new SceneObject("parent");
+        var a = new SceneObject("a");
+        a.Transform.SetParent(parent.Transform);
+        a.AddComponent<LeavesOnDisable>().Pool = pool.Transform;
+        var b = new SceneObject("b");
+        b.Transform.SetParent(parent.Transform);
+        b.AddComponent<Probe>();
+        _host.Step();
+        Probe.Journal.Clear();
+        parent.SetActive(false);
+        Assert.Equal(pool.Transform, a.Transform.Parent);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.Equal(new[] { "b:disable" }, Probe.Journal);
+    }
+
+    /// <summary>Leaves its parent when destroyed.</summary>
+    sealed class LeavesOnDestroy : Behaviour
+    {
+        public Transform? To;
+        protected internal override void OnDestroy() => Transform.SetParent(To);
+    }
+
+    [Fact]
+    public void A_child_leaving_a_destroyed_parent_from_its_destroy_hook_does_not_spare_its_siblings()
+    {
+        var parent = new SceneObject("parent");
+        var a = new SceneObject("a");
+        a.Transform.SetParent(parent.Transform);
+        a.AddComponent<LeavesOnDestroy>().To = new SceneObject("elsewhere").Transform;
+        var b = new SceneObject("b");
+        b.Transform.SetParent(parent.Transform);
+        b.AddComponent<Probe>();
+        _host.Step();
+        Probe.Journal.Clear();
+        SceneObject.Destroy(parent);
+        _host.Step();
+        Assert.Equal(new[] { "b:disable", "b:destroy" }, Probe.Journal);
+        Assert.Null(SceneObject.FindFirst<Probe>(includeInactive: true));
+    }
+}
