@@ -206,15 +206,17 @@ internal sealed class SceneState
         for (int i = 0; i < PendingAsync.Count; i++)
         {
             var op = PendingAsync[i];
-            try { Step(op); }
+            try
+            {
+                Step(op);
+                if (op.IsDone) { PendingAsync.RemoveAt(i); i--; op.RaiseCompleted(); }
+            }
             catch (Exception e) when (e is not CallbackException)
             {
-                PendingAsync.RemoveAt(i--);
+                if (!op.IsDone) PendingAsync.RemoveAt(i--);
                 EngineLog.Exception(e);
                 _loop.OnCallbackError(e);
-                continue;
             }
-            if (op.IsDone) { PendingAsync.RemoveAt(i); i--; op.RaiseCompleted(); }
         }
     }
 

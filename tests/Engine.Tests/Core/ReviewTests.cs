@@ -91,6 +91,26 @@ public class ReviewTests : IDisposable
         Assert.NotNull(SceneObject.Find("fine"));
         host.Step();
     }
+
+    [Fact]
+    public void A_throwing_async_build_or_completion_handler_is_logged_and_other_loads_go_on()
+    {
+        using var host = new HeadlessHost(throwOnCallbackError: false);
+        SceneManager.Register("Broken", _ => throw new InvalidOperationException("builder broke"));
+        SceneManager.Register("Fine", _ => new SceneObject("fine"));
+        SceneManager.Register("Later", _ => new SceneObject("later"));
+        var broken = SceneManager.LoadSceneAsync("Broken", LoadMode.Additive);
+        var fine = SceneManager.LoadSceneAsync("Fine", LoadMode.Additive);
+        fine.Completed += _ => throw new InvalidOperationException("handler broke");
+        var later = SceneManager.LoadSceneAsync("Later", LoadMode.Additive);
+        Assert.True(host.RunUntil(() => later.IsDone, 20));
+        Assert.True(fine.IsDone);
+        Assert.False(broken.IsDone);
+        Assert.NotNull(SceneObject.Find("fine"));
+        Assert.Contains(host.Log, l => l.message.Contains("builder broke"));
+        Assert.Contains(host.Log, l => l.message.Contains("handler broke"));
+        host.Step(3);
+    }
 }
 
 public class ReviewHierarchyTests : IDisposable
