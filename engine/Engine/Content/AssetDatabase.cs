@@ -144,6 +144,9 @@ public sealed class AssetDatabase
     {
         asset = null;
         if (!_byName.TryGetValue(name, out var e)) return false;
+        // Another kind is a plain "no", as for a missing name; a broken file still throws.
+        var kind = e.Loaded?.GetType() ?? KindOf(e);
+        if (kind != null && !typeof(T).IsAssignableFrom(kind)) return false;
         asset = LoadEntry(e, typeof(T)) as T;
         return asset != null;
     }

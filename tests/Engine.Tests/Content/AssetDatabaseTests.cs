@@ -111,4 +111,17 @@ public class AssetDatabaseTests : IDisposable
         var dup = Assert.Throws<ContentException>(() => db.AddFolder(_root));
         Assert.Contains("already defined", dup.Message);
     }
+
+    [Fact]
+    public void Try_get_answers_false_for_a_missing_name_or_another_kind_before_and_after_loading()
+    {
+        Write("Sword.json", """{ "$kind": "Weapon", "damage": 1 }""");
+        _db.AddFolder(_root);
+        Assert.False(_db.TryGet<Hero>("Sword", out var hero));
+        Assert.Null(hero);
+        Assert.False(_db.TryGet<Weapon>("Nothing", out _));
+        Assert.True(_db.TryGet<Weapon>("Sword", out var sword));
+        Assert.Equal(1f, sword!.damage);
+        Assert.False(_db.TryGet<Hero>("Sword", out _));
+    }
 }
