@@ -240,11 +240,12 @@ public sealed class EngineLoop
         Application.IsQuitting = true;
         Registry.ForEachApp(static c => c.OnApplicationQuit());
         Application.RaiseQuitting();
-        if (Engine.Storage.Prefs.Store is FilePrefsStore { Dirty: true } prefs) prefs.Save();
         foreach (var s in Scenes.LoadedScenes.ToArray())
         {
             foreach (var r in s.Roots.ToArray()) SceneObject.DestroyImmediate(r);
         }
+        // After the teardown, so what disable and destroy hooks store is kept too.
+        if (Engine.Storage.Prefs.Store is FilePrefsStore { Dirty: true } prefs) prefs.Save();
         EngineLog.Close();
         IsDisposed = true;
         if (_current == this) _current = null;

@@ -65,6 +65,22 @@ public class ReviewTests : IDisposable
         Assert.True(p.IsDestroyed);
     }
 
+    sealed class SavesOnDisable : Behaviour
+    {
+        protected internal override void OnDisable() => Engine.Storage.Prefs.SetInt("written-on-disable", 4);
+    }
+
+    [Fact]
+    public void Prefs_written_by_hooks_while_the_scenes_are_torn_down_at_shutdown_are_saved()
+    {
+        var dir = Path.Combine(_host.DataPath, "shutdown");
+        var host = new HeadlessHost(dataPath: dir, persistentPrefs: true);
+        host.Spawn<SavesOnDisable>();
+        host.Step();
+        host.Dispose();
+        Assert.Contains("written-on-disable", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+    }
+
     [Fact]
     public void A_certain_chance_holds_even_on_the_draw_that_gives_exactly_one()
     {
