@@ -123,17 +123,19 @@ internal sealed class SceneState
     public void Unload(Scene scene)
     {
         if (scene.IsKept || !scene.IsLoaded) return;
+        // The next active scene is chosen first, so objects made by the destroy hooks land in a scene that stays.
+        var wasActive = Active == scene;
+        if (wasActive)
+        {
+            Scene? next = null;
+            foreach (var s in LoadedScenes) if (!s.IsKept && s != scene) { next = s; break; }
+            Active = next ?? Create("Untitled");
+        }
         var roots = new List<SceneObject>(scene.Roots);
         foreach (var r in roots) SceneObject.DestroyImmediate(r);
         scene.IsLoaded = false;
         LoadedScenes.Remove(scene);
-        if (Active == scene)
-        {
-            Scene? next = null;
-            foreach (var s in LoadedScenes) if (!s.IsKept) { next = s; break; }
-            Active = next ?? Create("Untitled");
-            ActiveChanged?.Invoke(scene, Active);
-        }
+        if (wasActive) ActiveChanged?.Invoke(scene, Active);
         Unloaded?.Invoke(scene);
     }
 

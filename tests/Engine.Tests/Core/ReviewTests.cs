@@ -81,6 +81,23 @@ public class ReviewTests : IDisposable
         Assert.Contains("written-on-disable", File.ReadAllText(Path.Combine(dir, "prefs.json")));
     }
 
+    sealed class SpawnsOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => new SceneObject("spawned on destroy");
+    }
+
+    [Fact]
+    public void Objects_made_by_destroy_hooks_while_the_active_scene_unloads_land_in_a_loaded_scene()
+    {
+        var doomed = SceneManager.ActiveScene;
+        new SceneObject("doomed").AddComponent<SpawnsOnDestroy>();
+        SceneManager.UnloadScene(doomed);
+        var spawned = SceneObject.Find("spawned on destroy");
+        Assert.NotNull(spawned);
+        Assert.True(spawned!.Scene.IsLoaded);
+        Assert.Same(SceneManager.ActiveScene, spawned.Scene);
+    }
+
     [Fact]
     public void A_certain_chance_holds_even_on_the_draw_that_gives_exactly_one()
     {
