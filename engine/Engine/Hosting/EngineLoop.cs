@@ -211,6 +211,8 @@ public sealed class EngineLoop
         RoutineScheduler.TickEndOfFrame();
         Registry.RunDestroys();
         Scenes.EndOfFrame();
+        // A crash must not lose the player's settings: changes reach the file shortly after they are made.
+        if (Engine.Storage.Prefs.Store is FilePrefsStore filePrefs) filePrefs.SaveIfSettled(Time.UnscaledTimeD);
         RunSystems(FramePhase.EndOfFrame);
         Engine.Input.Input.EndFrame();
     }

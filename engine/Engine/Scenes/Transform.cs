@@ -39,7 +39,10 @@ public class Transform
     }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = SafeNormalize(value); MarkDirty(); } }
+
+    // A zero quaternion (an unset value) means no rotation rather than NaN everywhere below.
+    static Quaternion SafeNormalize(Quaternion q) => q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(_localRotation); set => LocalRotation = MathX.Euler(value); }
 

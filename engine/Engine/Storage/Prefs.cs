@@ -105,7 +105,21 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         }
     }
 
-    protected override void Changed() => Dirty = true;
+    /// <summary>Unscaled seconds a change waits before it is written, so a dragged slider is one write, not sixty.</summary>
+    public const double SaveDelay = 0.5;
+    double _changedAt;
+
+    protected override void Changed()
+    {
+        Dirty = true;
+        _changedAt = Hosting.EngineLoop.HasCurrent ? Hosting.Time.UnscaledTimeAsDouble : 0;
+    }
+
+    /// <summary>Writes pending changes once they have settled; the loop calls this at the end of each frame.</summary>
+    public void SaveIfSettled(double now)
+    {
+        if (Dirty && now - _changedAt >= SaveDelay) Save();
+    }
 
     public override void Save()
     {

@@ -64,3 +64,23 @@ public class PrefsTests : IDisposable
         Assert.Equal(3f, Prefs.GetFloat("n"));
     }
 }
+
+public class PrefsSavingTests
+{
+    [Fact]
+    public void Changes_reach_the_file_once_they_settle_without_waiting_for_quit()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "roomfall-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(dataPath: dir, persistentPrefs: true);
+            var file = Path.Combine(dir, "prefs.json");
+            host.Step();
+            for (int i = 0; i < 10; i++) { Prefs.SetInt("volume", i); host.Step(); }
+            Assert.False(File.Exists(file)); // still being changed: nothing written yet
+            host.Step((int)(FilePrefsStore.SaveDelay * 60) + 1);
+            Assert.Contains("\"volume\": 9", File.ReadAllText(file));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

@@ -120,3 +120,16 @@ public class TransformTests : IDisposable
         Assert.Equal(expected, MathX.SignedAngle(new Vector3(ax, ay, az), new Vector3(bx, by, bz), Vector3.UnitY), 3);
     }
 }
+
+public class TransformGuardTests
+{
+    [Fact]
+    public void An_unset_rotation_means_no_rotation()
+    {
+        using var host = new HeadlessHost();
+        var t = new SceneObject().Transform;
+        t.Rotation = default;
+        Assert.Equal(System.Numerics.Quaternion.Identity, t.LocalRotation);
+        Assert.False(float.IsNaN(t.Forward.X));
+    }
+}
