@@ -35,6 +35,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     readonly Dictionary<Type, ProfileModel> _profileModelsByType = new();
     readonly List<ProfileModel> _profileModels = new(); // registration order
     readonly List<string> _unreadableFiles = new();
+    ProfileData? _readData; // what start-up read, and from which file
+    string? _readPath;
     ProfileData? _profileData;
     bool _skipFrame;
     bool _isStarted;
@@ -167,7 +169,13 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     async Task<ProfileData?> ReadFileAsync(string path)
     {
         var text = await FileSystem.ReadAllTextAsync(path);
-        return string.IsNullOrEmpty(text) ? null : DeserializeProfileData(text);
+        var data = string.IsNullOrEmpty(text) ? null : DeserializeProfileData(text);
+        if (data != null)
+        {
+            _readData = data;
+            _readPath = path;
+        }
+        return data;
     }
 
     void NoteUnreadableFile(string path)
@@ -206,6 +214,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         {
             if (model.TryApplyProfile(profile)) return;
         }
+        // The stored node is about to be replaced by a default one: keep the file it came from.
+        if (value != null && ReferenceEquals(_profileData, _readData) && _readPath != null) NoteUnreadableFile(_readPath);
         if (model.TryCreateAndApplyNewProfile(out var created)) nodes[model.NodeName] = created;
     }
 
@@ -314,6 +324,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         {
             FileSystem.CreateDirectory(GetProfileDirectory());
             KeepUnreadableFiles();
+            ThrowIfNotKept(GetMainProfileFilePath());
             await FileSystem.WriteAllTextAsync(GetMainProfileFilePath(), profileDataJson);
         }
         catch (Exception e)
@@ -323,6 +334,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         }
         try
         {
+            ThrowIfNotKept(GetBackupProfileFilePath());
             await FileSystem.WriteAllTextAsync(GetBackupProfileFilePath(), profileDataJson);
         }
         catch (Exception e)
@@ -331,27 +343,37 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         }
     }
 
-    /// <summary>Copies the files that could not be read aside, once, before a save replaces them.</summary>
+    /// <summary>Copies the files that could not be read aside, once, before a save replaces them. A file whose copy failed stays listed.</summary>
     void KeepUnreadableFiles()
     {
         if (_unreadableFiles.Count == 0) return;
         var stamp = Time.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        foreach (var path in _unreadableFiles)
+        for (int n = 0; n < _unreadableFiles.Count;)
         {
+            var path = _unreadableFiles[n];
             try
             {
-                if (!FileSystem.FileExists(path)) continue;
-                var copy = path + ".broken-" + stamp;
-                for (int i = 2; FileSystem.FileExists(copy); i++) copy = path + ".broken-" + stamp + "-" + i;
-                FileSystem.CopyFile(path, copy);
-                Log.Warning(this, "Unreadable profile file kept as " + copy);
+                if (FileSystem.FileExists(path))
+                {
+                    var copy = path + ".broken-" + stamp;
+                    for (int i = 2; FileSystem.FileExists(copy); i++) copy = path + ".broken-" + stamp + "-" + i;
+                    FileSystem.CopyFile(path, copy);
+                    Log.Warning(this, "Unreadable profile file kept as " + copy);
+                }
+                _unreadableFiles.RemoveAt(n);
             }
             catch (Exception e)
             {
                 Log.Error(this, string.Format("Could not keep unreadable profile file {0}: {1}", path, e));
+                n++;
             }
         }
-        _unreadableFiles.Clear();
+    }
+
+    // The only copy of what could not be read is not overwritten; a later save tries to keep it again.
+    void ThrowIfNotKept(string path)
+    {
+        if (_unreadableFiles.Contains(path)) throw new IOException("The unreadable file " + path + " could not be kept, so it is not replaced.");
     }
 
     void SubscribeGameTime()

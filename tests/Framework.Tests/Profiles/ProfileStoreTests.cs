@@ -183,6 +183,46 @@ public class ProfileStoreTests
         Assert.Same(f.Coins.Profile, f.Store.ProfileData!.Nodes["Coins"]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_node_replaced_by_a_new_record_is_kept_in_a_copy_of_the_file_it_came_from(bool fromBackup)
+    {
+        using var f = new Fixture();
+        var stored = ProfileSupport.StoredProfile(coins: 1, level: 6).Replace("\"coins\":1", "\"coins\":\"lots\"");
+        if (fromBackup) ProfileSupport.WriteProfileFile(f.Host.MainFile(), "torn");
+        ProfileSupport.WriteProfileFile(fromBackup ? f.Host.BackupFile() : f.Host.MainFile(), stored);
+        f.Init();
+        Assert.Equal(0, f.Coins.Profile!.coins);
+
+        f.SaveAndWait();
+        var kept = (fromBackup ? f.Host.BackupFile() : f.Host.MainFile()) + ".broken-20261225-130509";
+        Assert.Equal(stored, File.ReadAllText(kept));
+        Assert.Single(Directory.GetFiles(f.Host.ProfileDir(), "*.broken-*"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_could_not_be_copied_is_not_overwritten_until_a_copy_is_kept()
+    {
+        using var f = new Fixture();
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), "garbage");
+        ProfileSupport.WriteProfileFile(f.Host.BackupFile(), "{\"Nodes\":");
+        f.Init();
+
+        f.Files.FailCopies = true;
+        f.SaveAndWait();
+        Assert.Equal("garbage", File.ReadAllText(f.Host.MainFile()));
+        Assert.Equal("{\"Nodes\":", File.ReadAllText(f.Host.BackupFile()));
+        Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("[ProfileController] Could not keep unreadable profile file"));
+
+        f.Files.FailCopies = false;
+        f.SaveAndWait();
+        Assert.Equal("garbage", File.ReadAllText(f.Host.MainFile() + ".broken-20261225-130509"));
+        Assert.Equal("{\"Nodes\":", File.ReadAllText(f.Host.BackupFile() + ".broken-20261225-130509"));
+        Assert.Contains("\"SaveNumber\":2,", File.ReadAllText(f.Host.MainFile()));
+        Assert.Equal(File.ReadAllText(f.Host.MainFile()), File.ReadAllText(f.Host.BackupFile()));
+    }
+
     [Fact]
     public void Converting_to_a_type_that_is_not_a_record_reports_failure()
     {

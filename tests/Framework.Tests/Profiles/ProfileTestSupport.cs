@@ -44,6 +44,7 @@ public sealed class FaultyFileSystem : IProfileFileSystem
 {
     public string? FailWritesTo;
     public string? FailReadsOf;
+    public bool FailCopies;
     public readonly List<string> Writes = new();
 
     public bool FileExists(string path) => ProfileFileSystem.Default.FileExists(path);
@@ -56,7 +57,11 @@ public sealed class FaultyFileSystem : IProfileFileSystem
         return ProfileFileSystem.Default.WriteAllTextAsync(path, text);
     }
     public void CreateDirectory(string path) => ProfileFileSystem.Default.CreateDirectory(path);
-    public void CopyFile(string sourcePath, string destinationPath) => ProfileFileSystem.Default.CopyFile(sourcePath, destinationPath);
+    public void CopyFile(string sourcePath, string destinationPath)
+    {
+        if (FailCopies) throw new IOException("injected copy failure");
+        ProfileFileSystem.Default.CopyFile(sourcePath, destinationPath);
+    }
 }
 
 static class ProfileSupport

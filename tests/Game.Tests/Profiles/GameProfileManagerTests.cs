@@ -210,4 +210,29 @@ public class GameProfileManagerTests
         w.Dispose(); // the engine's quit hooks run
         Assert.Equal(saves, w.Store.Saves - before);
     }
+    [Fact]
+    public void Quitting_while_a_save_is_being_written_waits_for_it_and_for_the_save_the_quit_asked_for()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "roomfall-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(dataPath: dir);
+            StartupKit.ResetStatics();
+            var store = ProfileController.Instance;
+            var init = store.InitAsync(null);
+            for (int i = 0; i < 1000 && !init.IsCompleted; i++) host.Step();
+            Assert.True(init.IsCompleted);
+            GameProfileManager.Init(store, StartupKit.NewWindowsManager(), cutscenes: null, challenges: null);
+
+            store.Save();
+            Assert.True(store.IsSaving);
+            host.Dispose(); // quits with the write in flight
+
+            Assert.False(store.IsSaving);
+            var main = File.ReadAllText(Path.Combine(dir, "profile", "profile.json"));
+            Assert.Contains("\"SaveNumber\":2,", main);
+            Assert.Equal(main, File.ReadAllText(Path.Combine(dir, "profile", "backup.json")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
