@@ -5,6 +5,7 @@ using Game.Scripts.Pools;
 using Game.Scripts.Profiles;
 using Game.Scripts.Rooms;
 using Game.Scripts.Scenes;
+using Game.Scripts.Startup;
 using Game.Scripts.Utils;
 using Vellum.Audio;
 using Vellum.Authentication;
@@ -129,7 +130,13 @@ public sealed class Initializer : BaseBehaviour
             StartGame();
             return;
         }
-        InitCloud();
+        // The continuation's task would swallow a throw, leaving the preloader up for ever: go on without the cloud.
+        try { InitCloud(); }
+        catch (Exception e)
+        {
+            Log.Error(this, string.Format("Cloud init error: {0}", e));
+            StartGame();
+        }
     }
 
     void InitCloud()
@@ -149,11 +156,21 @@ public sealed class Initializer : BaseBehaviour
         if (_gameStarted) return;
         _gameStarted = true;
         Log.Info(this, "Start game");
-        GameProfileManager.Init();
-        InitSocialSignIn();
-        Core.Analytics = GameAnalytics.Init();
-        Core.Profile.StartProfileModels();
-        RoomsChanger.Start();
+        try
+        {
+            GameProfileManager.Init();
+            InitSocialSignIn();
+            Core.Analytics = GameAnalytics.Init();
+            Core.Profile.StartProfileModels();
+            RoomsChanger.Start();
+        }
+        catch (Exception e)
+        {
+            // Called from task continuations and timers that would hide the throw: say why the game cannot go on.
+            Log.Error(this, string.Format("Start game error: {0}", e));
+            StartupFailure.Report("the game start failed: " + e.Message);
+            return;
+        }
         GameStartedEvent?.Invoke();
     }
 

@@ -155,4 +155,30 @@ public class InitializerTests
         Assert.Equal(saves + 1, ProfileController.Instance.ProfileData.SaveNumber);
         Assert.False(GameProfileManager.IsSaveRequested);
     }
+    [Fact]
+    public void A_failing_game_start_is_logged_and_reported_instead_of_leaving_the_preloader_up_in_silence()
+    {
+        var (host, _) = Setup();
+        using var __ = host;
+        var initializer = LoadInitializer(host);
+        Core.Windows.Manager = null!; // the profile manager cannot start without it
+        host.Step(3);
+
+        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("[Initializer] Start game error: System.ArgumentNullException"));
+        Assert.NotNull(Game.Scripts.Startup.StartupFailure.Message);
+    }
+    [Fact]
+    public void A_failing_cloud_set_up_is_logged_and_the_game_starts_without_the_cloud()
+    {
+        var (host, _) = Setup();
+        using var __ = host;
+        StartupKit.GoOnline(new FakeWebClient(WebResult.Ok("ok")));
+        InternetConnectionChecker.CheckInternet();
+        var initializer = LoadInitializer(host);
+        Core.Config.cloud = null!;
+        host.Step(3);
+
+        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("[Initializer] Cloud init error: System.NullReferenceException"));
+        Assert.True(initializer.IsGameStarted);
+    }
 }
