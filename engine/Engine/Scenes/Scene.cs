@@ -42,6 +42,8 @@ public sealed class SceneLoadOperation
     /// <summary>0 to 1; holds at 0.9 while <see cref="AllowActivation"/> is false.</summary>
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>What the scene's builder threw; such a load never becomes done.</summary>
+    public Exception? Error { get; internal set; }
     public bool AllowActivation { get; set; } = true;
     public Scene? Scene { get; internal set; }
     public event Action<SceneLoadOperation>? Completed;

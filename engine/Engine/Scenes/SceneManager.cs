@@ -215,7 +215,11 @@ internal sealed class SceneState
             }
             catch (Exception e) when (e is not CallbackException)
             {
-                if (!op.IsDone) PendingAsync.RemoveAt(i--);
+                if (!op.IsDone)
+                {
+                    PendingAsync.RemoveAt(i--);
+                    op.Error = e;
+                }
                 EngineLog.Exception(e);
                 _loop.OnCallbackError(e);
             }

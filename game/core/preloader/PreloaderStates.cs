@@ -209,6 +209,14 @@ public sealed class LoadInitializerState(Action<float> progressCallback) : Prelo
         }
         while (!operation.IsDone)
         {
+            if (operation.Error != null)
+            {
+                // A scene that broke while building never finishes loading: say so instead of waiting for ever.
+                var error = "Loading scene " + SceneName.Initializer + " failed: " + operation.Error.Message;
+                Log.Error(this, error);
+                StartupFailure.Report(error);
+                yield break;
+            }
             _progressCallback(operation.Progress);
             yield return Wait.NextFrame;
         }

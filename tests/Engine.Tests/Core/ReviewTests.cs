@@ -139,6 +139,8 @@ public class ReviewTests : IDisposable
         Assert.True(host.RunUntil(() => later.IsDone, 20));
         Assert.True(fine.IsDone);
         Assert.False(broken.IsDone);
+        Assert.IsType<InvalidOperationException>(broken.Error); // so a caller waiting on it can stop
+        Assert.Null(fine.Error);
         Assert.NotNull(SceneObject.Find("fine"));
         Assert.Contains(host.Log, l => l.message.Contains("builder broke"));
         Assert.Contains(host.Log, l => l.message.Contains("handler broke"));

@@ -16,9 +16,9 @@ public class PreloaderTests
 
     /// <summary>The real first scene over a stand-in "Initializer" that builds in steps and loads another scene on the side.</summary>
     static (HeadlessHost host, Preloader preloader, List<(PreloaderState state, int frame, float progress)> steps) Start(
-        bool registerInitializer = true)
+        bool registerInitializer = true, bool throwOnCallbackError = true)
     {
-        var host = StartupKit.NewHost();
+        var host = StartupKit.NewHost(throwOnCallbackError);
         PreloaderScene.Register();
         if (registerInitializer) SceneManager.Register(SceneName.Initializer, StepwiseInitializer);
         SceneManager.Register(SceneName.Hub, static _ => { });
@@ -153,6 +153,19 @@ public class PreloaderTests
         var logged = host.Lines(answer == BackendAnswer.Never ? LogType.Warning : LogType.Error);
         Assert.Contains(logged, l => l.StartsWith("[InitFirebaseState] " + expected, StringComparison.Ordinal));
         Assert.IsType<SetupCrashlyticsState>(steps[5]);
+    }
+
+    [Fact]
+    public void An_initializer_scene_that_fails_to_build_is_reported_instead_of_leaving_the_load_step_waiting()
+    {
+        var (host, _, steps) = Start(registerInitializer: false, throwOnCallbackError: false);
+        using var _ = host;
+        SceneManager.Register(SceneName.Initializer, static _ => throw new InvalidOperationException("initializer broke"));
+        host.Step(60);
+
+        Assert.Equal(9, steps.Count);
+        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("[LoadInitializerState] Loading scene Initializer failed: initializer broke"));
+        Assert.Equal("Loading scene Initializer failed: initializer broke", StartupFailure.Message);
     }
 
     [Fact]

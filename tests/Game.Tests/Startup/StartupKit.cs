@@ -18,9 +18,9 @@ namespace Game.Tests.Startup;
 static class StartupKit
 {
     /// <summary>A host whose profile store writes to memory, so every save is done when <c>Save</c> returns.</summary>
-    public static HeadlessHost NewHost()
+    public static HeadlessHost NewHost(bool throwOnCallbackError = true)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(throwOnCallbackError: throwOnCallbackError);
         ResetStatics();
         ProfileController.Instance.FileSystem = new MemoryProfileFiles();
         return host;
