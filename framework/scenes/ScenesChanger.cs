@@ -72,8 +72,21 @@ public class ScenesChanger
         while (!_isChangingStarted) yield return Wait.NextFrame;
         _onSceneLoaded ??= OnSceneLoaded;
         SceneManager.SceneLoaded += _onSceneLoaded;
-        SceneManager.LoadSceneAsync(LoadingSceneName, LoadMode.Single);
+        var operation = SceneManager.LoadSceneAsync(LoadingSceneName, LoadMode.Single);
+        while (!operation.IsDone && operation.Error == null) yield return Wait.NextFrame;
+        if (operation.Error == null) yield break;
+        // A scene that broke while building never reports as loaded: without this the changer would refuse every later change.
+        SceneManager.SceneLoaded -= _onSceneLoaded;
+        var sceneName = LoadingSceneName;
+        Log.Error(this, "Loading scene " + sceneName + " failed: " + operation.Error.Message);
+        LoadingSceneName = "";
+        _isChangingStarted = false;
+        IsSceneLoading = false;
+        OnChangeFailed(sceneName, operation.Error);
     }
+
+    /// <summary>The scene threw while it was built; the change is over and another may start.</summary>
+    protected virtual void OnChangeFailed(string sceneName, Exception error) { }
 
     void OnSceneLoaded(Scene scene, LoadMode mode)
     {

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.UI;
 using Game.Scripts.Balance;
+using Game.Scripts.Startup;
 using Game.Scripts.UI.Windows;
 using Game.Scripts.Utils;
 using Vellum.Tools.Interactive;
@@ -59,6 +60,15 @@ public sealed class GameScenesChanger : ScenesChanger, ISceneLoadedNotifier
     {
         SceneLoadedEvent?.Invoke(LoadingSceneName);
         _windowsManager.Close<SplashScreenWindow>();
+    }
+
+    protected override void OnChangeFailed(string sceneName, Exception error)
+    {
+        _windowsManager.WindowStateChangedEvent -= _onWindowStateChanged;
+        InteractiveBlockers.Counter.Remove(this);
+        // Under the preloader this is the start-up itself: the player is told rather than left at the loading screen.
+        if (_windowsManager.IsOpened<PreloaderWindow>()) StartupFailure.Report("Loading scene " + sceneName + " failed: " + error.Message);
+        else _windowsManager.Close<SplashScreenWindow>();
     }
 
     void OnWindowStateChanged(Type windowType, WindowState state)

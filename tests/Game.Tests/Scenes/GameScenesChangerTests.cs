@@ -122,4 +122,33 @@ public class GameScenesChangerTests
         Assert.Equal(SceneName.Hub, finished);
         Assert.False(InteractiveBlockers.Counter.Contains(changer));
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_that_fails_to_build_ends_the_change_and_at_start_up_is_reported(bool underThePreloader)
+    {
+        var host = StartupKit.NewHost(throwOnCallbackError: false);
+        using var _ = host;
+        var windows = StartupKit.NewWindowsManager();
+        SceneManager.Register(SceneName.Hub, static _ => throw new InvalidOperationException("hub broke"));
+        SceneManager.Register(RoomScene, static _ => { });
+        var changer = new GameScenesChanger();
+        if (underThePreloader)
+        {
+            windows.Open<PreloaderWindow, PreloaderWindow.Setup>(new PreloaderWindow.Setup());
+            Assert.True(host.RunUntil(() => windows.IsOpened<PreloaderWindow>(), 60));
+        }
+
+        changer.GotoScene(SceneName.Hub);
+        Assert.True(host.RunUntil(() => !changer.IsSceneLoading, 120));
+
+        Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("[GameScenesChanger] Loading scene Hub failed: hub broke"));
+        Assert.False(InteractiveBlockers.Counter.Contains(changer));
+        Assert.Equal(underThePreloader ? "Loading scene Hub failed: hub broke" : null, Game.Scripts.Startup.StartupFailure.Message);
+        host.Step(60);
+        Assert.False(windows.IsOpened<SplashScreenWindow>());
+        if (underThePreloader) windows.Close<PreloaderWindow>();
+        changer.GotoScene(RoomScene); // the changer is free again
+        Assert.True(host.RunUntil(() => changer.LoadedSceneName == RoomScene && !changer.IsSceneLoading, 200));
+    }
 }
