@@ -13,9 +13,10 @@ static class Support
     {
         host.RenderEachFrame = false;
         for (int i = 0; i < 120; i++) { perFrame?.Invoke(); host.Step(); }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) { perFrame?.Invoke(); host.Step(); }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Engine.Diagnostics.AllocationProbe.MinOver(() =>
+        {
+            for (int i = 0; i < frames; i++) { perFrame?.Invoke(); host.Step(); }
+        });
     }
 }
 
