@@ -5,67 +5,66 @@ using Engine.Rendering;
 
 namespace Engine.Content;
 
-/// <summary>Vectors as {"x":…, "y":…, "z":…}; missing members read as 0.</summary>
-public sealed class Vector3JsonConverter : JsonConverter<Vector3>
+/// <summary>
+/// The vector shape {"x":…, "y":…, "z":…} read and written in one place. Missing members read as 0; an unknown
+/// member is an error when <c>strict</c> (content files, where it is a typo) and skipped otherwise (saved
+/// profiles, which must never lose the rest of a record over one odd member).
+/// </summary>
+public static class VectorShape
 {
-    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    public static void Read(ref Utf8JsonReader reader, ref float x, ref float y, ref float z, bool hasZ, bool strict)
     {
-        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a vector must be an object with x, y and z");
-        var v = Vector3.Zero;
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a vector must be an object with x, y" + (hasZ ? " and z" : ""));
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             var name = reader.GetString();
             reader.Read();
-            var f = reader.GetSingle();
             switch (name)
             {
-                case "x": v.X = f; break;
-                case "y": v.Y = f; break;
-                case "z": v.Z = f; break;
-                default: throw new JsonException($"a vector has no member '{name}'");
+                case "x": x = reader.GetSingle(); break;
+                case "y": y = reader.GetSingle(); break;
+                case "z" when hasZ: z = reader.GetSingle(); break;
+                default:
+                    if (strict) throw new JsonException($"a vector has no member '{name}'");
+                    reader.Skip();
+                    break;
             }
         }
+    }
+
+    public static void Write(Utf8JsonWriter writer, float x, float y, float? z)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("x", x);
+        writer.WriteNumber("y", y);
+        if (z is { } zz) writer.WriteNumber("z", zz);
+        writer.WriteEndObject();
+    }
+}
+
+public sealed class Vector3JsonConverter : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var v = Vector3.Zero;
+        VectorShape.Read(ref reader, ref v.X, ref v.Y, ref v.Z, hasZ: true, strict: true);
         return v;
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        writer.WriteNumber("x", value.X);
-        writer.WriteNumber("y", value.Y);
-        writer.WriteNumber("z", value.Z);
-        writer.WriteEndObject();
-    }
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) => VectorShape.Write(writer, value.X, value.Y, value.Z);
 }
 
 public sealed class Vector2JsonConverter : JsonConverter<Vector2>
 {
     public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a vector must be an object with x and y");
         var v = Vector2.Zero;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
-        {
-            var name = reader.GetString();
-            reader.Read();
-            var f = reader.GetSingle();
-            switch (name)
-            {
-                case "x": v.X = f; break;
-                case "y": v.Y = f; break;
-                default: throw new JsonException($"a vector has no member '{name}'");
-            }
-        }
+        float unused = 0f;
+        VectorShape.Read(ref reader, ref v.X, ref v.Y, ref unused, hasZ: false, strict: true);
         return v;
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        writer.WriteNumber("x", value.X);
-        writer.WriteNumber("y", value.Y);
-        writer.WriteEndObject();
-    }
+    public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) => VectorShape.Write(writer, value.X, value.Y, null);
 }
 
 /// <summary>Colours as hex text RRGGBBAA ("FF0000FF" is opaque red); RRGGBB reads as opaque.</summary>

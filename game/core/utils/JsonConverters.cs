@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Game.Scripts.Utils;
@@ -20,18 +21,11 @@ public static class JsonConverters
         public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             var v = Vector3.Zero;
-            ReadComponents(ref reader, ref v.X, ref v.Y, ref v.Z, hasZ: true);
+            VectorShape.Read(ref reader, ref v.X, ref v.Y, ref v.Z, hasZ: true, strict: false);
             return v;
         }
 
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
-            writer.WriteNumber("z", value.Z);
-            writer.WriteEndObject();
-        }
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) => VectorShape.Write(writer, value.X, value.Y, value.Z);
     }
 
     public sealed class Vector2Converter : JsonConverter<Vector2>
@@ -40,17 +34,11 @@ public static class JsonConverters
         {
             var v = Vector2.Zero;
             float unused = 0f;
-            ReadComponents(ref reader, ref v.X, ref v.Y, ref unused, hasZ: false);
+            VectorShape.Read(ref reader, ref v.X, ref v.Y, ref unused, hasZ: false, strict: false);
             return v;
         }
 
-        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
-            writer.WriteEndObject();
-        }
+        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) => VectorShape.Write(writer, value.X, value.Y, null);
     }
 
     /// <summary>Writes upper-case RRGGBBAA without a '#'. A text that is not such a colour reads as opaque white.</summary>
@@ -67,22 +55,5 @@ public static class JsonConverters
         }
 
         public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
-    }
-
-    static void ReadComponents(ref Utf8JsonReader reader, ref float x, ref float y, ref float z, bool hasZ)
-    {
-        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a vector must be an object with x, y" + (hasZ ? " and z" : ""));
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
-        {
-            var name = reader.GetString();
-            reader.Read();
-            switch (name)
-            {
-                case "x": x = reader.GetSingle(); break;
-                case "y": y = reader.GetSingle(); break;
-                case "z" when hasZ: z = reader.GetSingle(); break;
-                default: reader.Skip(); break;
-            }
-        }
     }
 }
