@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
-using PhysicsApi = Engine.Physics.Physics;
 
 namespace Game.Bench;
 
@@ -75,7 +74,7 @@ public class PhysicsBench
         _time += 1f / 60f;
         foreach (var (t, centre, phase) in _moving)
             t.Position = centre + new Vector3(MathF.Sin((_time + phase) * 2f) * 4f, 0f, MathF.Cos((_time + phase) * 1.3f) * 3f);
-        PhysicsApi.Simulate();
+        Physics3D.Simulate();
     }
 
     /// <summary>A frame's worth of typical queries from one character.</summary>
@@ -83,11 +82,11 @@ public class PhysicsBench
     public int Queries()
     {
         var p = new Vector3(MathF.Sin(_time += 0.01f) * 20f, 1f, 0f);
-        int n = PhysicsApi.OverlapSphere(p, 3f, _overlaps);
-        n += PhysicsApi.Raycast(p, Vector3.UnitX, out _, 30f) ? 1 : 0;
-        n += PhysicsApi.RaycastAll(p, Vector3.UnitZ, _hits, 30f);
-        n += PhysicsApi.SphereCast(p, 0.4f, -Vector3.UnitX, out _, 20f) ? 1 : 0;
-        n += PhysicsApi.BoxCast(p, new Vector3(0.3f, 0.5f, 0.3f), -Vector3.UnitZ, out _, Quaternion.Identity, 20f) ? 1 : 0;
+        int n = Physics3D.OverlapSphere(p, 3f, _overlaps);
+        n += Physics3D.Raycast(p, Vector3.UnitX, out _, 30f) ? 1 : 0;
+        n += Physics3D.RaycastAll(p, Vector3.UnitZ, _hits, 30f);
+        n += Physics3D.SphereCast(p, 0.4f, -Vector3.UnitX, out _, 20f) ? 1 : 0;
+        n += Physics3D.BoxCast(p, new Vector3(0.3f, 0.5f, 0.3f), -Vector3.UnitZ, out _, Quaternion.Identity, 20f) ? 1 : 0;
         return n;
     }
 }

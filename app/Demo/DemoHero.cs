@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Scenes;
 using Key = Engine.Input.Key;
-using PlayerInput = Engine.Input.Input;
+using Engine.Input;
 
 namespace Game.App.Demo;
 
@@ -30,7 +30,7 @@ public sealed class DemoHero : Behaviour
 
     protected override void OnUpdate()
     {
-        var steer = new Vector3(PlayerInput.GetAxis(PlayerInput.HorizontalAxis), 0f, PlayerInput.GetAxis(PlayerInput.VerticalAxis));
+        var steer = new Vector3(InputDevices.GetAxis(InputDevices.HorizontalAxis), 0f, InputDevices.GetAxis(InputDevices.VerticalAxis));
         if (steer.LengthSquared() > 0.01f)
         {
             _idle = 0f;
@@ -47,12 +47,12 @@ public sealed class DemoHero : Behaviour
             _animator.SetFloat(CharacterControllers.SpeedId, _agent.Velocity.Length());
         }
         if (_dash > 0) _dash -= Time.DeltaTime;
-        if (PlayerInput.GetKeyDown(Key.Space) || PlayerInput.GetButtonDown(Engine.Input.GamepadButton.South))
+        if (InputDevices.GetKeyDown(Key.Space) || InputDevices.GetButtonDown(Engine.Input.GamepadButton.South))
         {
             _animator.SetTrigger("Attack");
             AnimationDemo.SpawnBurst(Transform.Position + Transform.Forward * 0.9f + Vector3.UnitY);
         }
-        if (PlayerInput.GetKeyDown(Key.LeftShift) || PlayerInput.GetButtonDown(Engine.Input.GamepadButton.East))
+        if (InputDevices.GetKeyDown(Key.LeftShift) || InputDevices.GetButtonDown(Engine.Input.GamepadButton.East))
         {
             _animator.SetTrigger("Dash");
             _dash = 0.25f;

@@ -1,7 +1,7 @@
 using Engine.UI;
 using Vellum.Tools.Components;
 using Vellum.Tools.Interactive;
-using EngineInput = Engine.Input.Input;
+using Engine.Input;
 
 namespace Vellum.Tools.Buttons;
 
@@ -28,7 +28,7 @@ public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
     Selectable? _selectable;
 
     // Only one pointer exists on desktop; tests put more fingers on the screen through this.
-    internal static Func<int> TouchCountSource = static () => EngineInput.TouchCount;
+    internal static Func<int> TouchCountSource = static () => InputDevices.TouchCount;
 
     public State CurrentState { get; private set; } = State.Normal;
 

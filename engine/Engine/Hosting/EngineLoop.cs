@@ -73,7 +73,7 @@ public sealed class EngineLoop
         EngineLog.Reset(options.LogToConsole);
         Random = new Rng(options.Seed);
         InputSource = options.Input ?? new ScriptedInputSource();
-        Engine.Input.Input.Reset();
+        Engine.Input.InputDevices.Reset();
         Application.Reset(options.DataPath, options.Version);
         Engine.Storage.Prefs.Store = options.Prefs ?? new MemoryPrefsStore();
         SyncContext = new MainThreadContext();
@@ -158,7 +158,7 @@ public sealed class EngineLoop
         Time.RealtimeD += raw;
 
         // 2. input
-        Engine.Input.Input.BeginFrame(InputSource);
+        Engine.Input.InputDevices.BeginFrame(InputSource);
 
         // 3. fixed steps
         Registry.FlushRegistrations();
@@ -214,7 +214,7 @@ public sealed class EngineLoop
         // A crash must not lose the player's settings: changes reach the file shortly after they are made.
         if (Engine.Storage.Prefs.Store is FilePrefsStore filePrefs) filePrefs.SaveIfSettled(Time.UnscaledTimeD);
         RunSystems(FramePhase.EndOfFrame);
-        Engine.Input.Input.EndFrame();
+        Engine.Input.InputDevices.EndFrame();
     }
 
     /// <summary>Tells every component the application paused or resumed (window minimised, focus lost on desktop).</summary>

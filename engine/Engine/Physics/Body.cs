@@ -16,7 +16,7 @@ public sealed class Body : Component
 /// <summary>Whether a query reports triggers.</summary>
 public enum QueryTriggerInteraction
 {
-    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
+    /// <summary>Follow <see cref="Physics3D.QueriesHitTriggers"/>.</summary>
     UseGlobal,
     Ignore,
     Collide,

@@ -23,7 +23,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
     /// <summary>Deflection below this (0–1) counts as none.</summary>
     public float DeadZone { get; set; }
     public JoystickAxes Axes { get; set; } = JoystickAxes.Both;
-    /// <summary>Feeds the deflection to <see cref="Engine.Input.Input.SetVirtualAxis"/>.</summary>
+    /// <summary>Feeds the deflection to <see cref="Engine.Input.InputDevices.SetVirtualAxis"/>.</summary>
     public bool DrivesInputAxes { get; set; } = true;
 
     /// <summary>Deflection before the dead zone, clamped to the unit circle.</summary>
@@ -69,8 +69,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
         _input = m < DeadZone ? Vector2.Zero : v;
         if (DrivesInputAxes)
         {
-            Engine.Input.Input.SetVirtualAxis(Engine.Input.Input.HorizontalAxis, _input.X);
-            Engine.Input.Input.SetVirtualAxis(Engine.Input.Input.VerticalAxis, _input.Y);
+            Engine.Input.InputDevices.SetVirtualAxis(Engine.Input.InputDevices.HorizontalAxis, _input.X);
+            Engine.Input.InputDevices.SetVirtualAxis(Engine.Input.InputDevices.VerticalAxis, _input.Y);
         }
     }
 
@@ -87,8 +87,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
         if (Handle != null) Handle.AnchoredPosition = Vector2.Zero;
         if (DrivesInputAxes)
         {
-            Engine.Input.Input.ClearVirtualAxis(Engine.Input.Input.HorizontalAxis);
-            Engine.Input.Input.ClearVirtualAxis(Engine.Input.Input.VerticalAxis);
+            Engine.Input.InputDevices.ClearVirtualAxis(Engine.Input.InputDevices.HorizontalAxis);
+            Engine.Input.InputDevices.ClearVirtualAxis(Engine.Input.InputDevices.VerticalAxis);
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class UiEventSystem
     public static UiEventSystem Current => UiSystem.Current.Events;
 
     /// <summary>True when the pointer is over a UI graphic that takes hits, so gameplay should ignore the click.</summary>
-    public static bool IsPointerOverUi() => UiSystem.Current.IsPointerOverUi(Engine.Input.Input.MousePosition);
+    public static bool IsPointerOverUi() => UiSystem.Current.IsPointerOverUi(Engine.Input.InputDevices.MousePosition);
 
     public void SetSelected(SceneObject? target)
     {
@@ -73,10 +73,10 @@ public sealed class UiEventSystem
 
     void ProcessPointer()
     {
-        var pos = Engine.Input.Input.MousePosition;
+        var pos = Engine.Input.InputDevices.MousePosition;
         var delta = _hasPosition ? pos - _lastPosition : Vector2.Zero;
         _lastPosition = pos; _hasPosition = true;
-        var hit = Engine.Input.Input.MousePresent ? _ui.Raycast(pos) : null;
+        var hit = Engine.Input.InputDevices.MousePresent ? _ui.Raycast(pos) : null;
         var over = hit?.Owner;
         UpdateHover(_buttons[0], over);
 
@@ -88,12 +88,12 @@ public sealed class UiEventSystem
             d.Delta = delta;
             d.Position = pos;
             d.PointerCurrentRaycast = hit;
-            if (Engine.Input.Input.GetMouseButtonDown(b)) Press(d, over, hit, pos);
-            if (Engine.Input.Input.GetMouseButton(b) && !Engine.Input.Input.GetMouseButtonDown(b)) DragStep(d);
-            if (Engine.Input.Input.GetMouseButtonUp(b)) Release(d, over);
+            if (Engine.Input.InputDevices.GetMouseButtonDown(b)) Press(d, over, hit, pos);
+            if (Engine.Input.InputDevices.GetMouseButton(b) && !Engine.Input.InputDevices.GetMouseButtonDown(b)) DragStep(d);
+            if (Engine.Input.InputDevices.GetMouseButtonUp(b)) Release(d, over);
         }
 
-        var wheel = Engine.Input.Input.MouseWheel;
+        var wheel = Engine.Input.InputDevices.MouseWheel;
         if (wheel != 0 && over != null)
         {
             var d = _buttons[0];
@@ -192,8 +192,8 @@ public sealed class UiEventSystem
 
     void ProcessNavigation()
     {
-        bool shift = Engine.Input.Input.GetKey(Key.LeftShift) || Engine.Input.Input.GetKey(Key.RightShift);
-        if (Engine.Input.Input.GetKeyDown(Key.Tab)) { Cycle(shift ? -1 : 1); return; }
+        bool shift = Engine.Input.InputDevices.GetKey(Key.LeftShift) || Engine.Input.InputDevices.GetKey(Key.RightShift);
+        if (Engine.Input.InputDevices.GetKeyDown(Key.Tab)) { Cycle(shift ? -1 : 1); return; }
 
         var dir = ReadDirection();
         if (dir != MoveDirection.None)
@@ -209,23 +209,23 @@ public sealed class UiEventSystem
         }
         else _heldDir = MoveDirection.None;
 
-        if (Engine.Input.Input.GetKeyDown(Key.Enter) || Engine.Input.Input.GetKeyDown(Key.Space) || Engine.Input.Input.GetButtonDown(GamepadButton.South))
+        if (Engine.Input.InputDevices.GetKeyDown(Key.Enter) || Engine.Input.InputDevices.GetKeyDown(Key.Space) || Engine.Input.InputDevices.GetButtonDown(GamepadButton.South))
         {
             var sel = CurrentSelected;
             if (sel != null) { _base.Reset(); _base.SelectedObject = sel; ExecuteEvents.Execute(sel, _base, ExecuteEvents.Submit); }
         }
-        if (Engine.Input.Input.GetKeyDown(Key.Escape) || Engine.Input.Input.GetButtonDown(GamepadButton.East)) Cancel();
+        if (Engine.Input.InputDevices.GetKeyDown(Key.Escape) || Engine.Input.InputDevices.GetButtonDown(GamepadButton.East)) Cancel();
     }
 
     static MoveDirection ReadDirection()
     {
-        if (Engine.Input.Input.GetKey(Key.Left) || Engine.Input.Input.GetButton(GamepadButton.DpadLeft)) return MoveDirection.Left;
-        if (Engine.Input.Input.GetKey(Key.Right) || Engine.Input.Input.GetButton(GamepadButton.DpadRight)) return MoveDirection.Right;
-        if (Engine.Input.Input.GetKey(Key.Up) || Engine.Input.Input.GetButton(GamepadButton.DpadUp)) return MoveDirection.Up;
-        if (Engine.Input.Input.GetKey(Key.Down) || Engine.Input.Input.GetButton(GamepadButton.DpadDown)) return MoveDirection.Down;
-        if (Engine.Input.Input.GamepadPresent)
+        if (Engine.Input.InputDevices.GetKey(Key.Left) || Engine.Input.InputDevices.GetButton(GamepadButton.DpadLeft)) return MoveDirection.Left;
+        if (Engine.Input.InputDevices.GetKey(Key.Right) || Engine.Input.InputDevices.GetButton(GamepadButton.DpadRight)) return MoveDirection.Right;
+        if (Engine.Input.InputDevices.GetKey(Key.Up) || Engine.Input.InputDevices.GetButton(GamepadButton.DpadUp)) return MoveDirection.Up;
+        if (Engine.Input.InputDevices.GetKey(Key.Down) || Engine.Input.InputDevices.GetButton(GamepadButton.DpadDown)) return MoveDirection.Down;
+        if (Engine.Input.InputDevices.GamepadPresent)
         {
-            var s = Engine.Input.Input.LeftStick;
+            var s = Engine.Input.InputDevices.LeftStick;
             if (s.LengthSquared() > 0.5f * 0.5f)
                 return MathF.Abs(s.X) > MathF.Abs(s.Y) ? (s.X < 0 ? MoveDirection.Left : MoveDirection.Right) : (s.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
         }

@@ -4,7 +4,6 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
-using In = Engine.Input.Input;
 
 namespace Engine.Tests.Core;
 
@@ -22,13 +21,13 @@ public class HostServicesTests : IDisposable
         for (int i = 0; i < 5; i++)
         {
             _host.Step();
-            log.Add($"{In.GetKeyDown(Key.D)}/{In.GetKey(Key.D)}/{In.GetKeyUp(Key.D)}/{In.GetAxis("Horizontal")}/{In.GetAxis("Vertical")}");
+            log.Add($"{InputDevices.GetKeyDown(Key.D)}/{InputDevices.GetKey(Key.D)}/{InputDevices.GetKeyUp(Key.D)}/{InputDevices.GetAxis("Horizontal")}/{InputDevices.GetAxis("Vertical")}");
         }
         Assert.Equal(new[]
         {
             "True/True/False/1/0", "False/True/False/1/1", "False/True/False/1/0", "False/False/True/0/0", "False/False/False/0/0",
         }, log);
-        Assert.Throws<ArgumentException>(() => In.GetAxis("Sideways"));
+        Assert.Throws<ArgumentException>(() => InputDevices.GetAxis("Sideways"));
     }
 
     [Fact]
@@ -39,21 +38,21 @@ public class HostServicesTests : IDisposable
         for (int i = 0; i < 5; i++)
         {
             _host.Step();
-            phases.Add(In.TouchCount == 0 ? "none" : $"{In.GetTouch(0).Phase}@{In.GetTouch(0).Position.X:0}");
+            phases.Add(InputDevices.TouchCount == 0 ? "none" : $"{InputDevices.GetTouch(0).Phase}@{InputDevices.GetTouch(0).Position.X:0}");
         }
         Assert.Equal(new[] { "Began@10", "Moved@20", "Moved@30", "Moved@40", "Ended@40" }, phases);
         _host.Step();
-        Assert.Equal(0, In.TouchCount);
+        Assert.Equal(0, InputDevices.TouchCount);
     }
 
     [Fact]
     public void Virtual_axes_drive_the_movement_axes_like_keys()
     {
-        In.SetVirtualAxis(In.HorizontalAxis, -0.5f);
+        InputDevices.SetVirtualAxis(InputDevices.HorizontalAxis, -0.5f);
         _host.Step();
-        Assert.Equal(-0.5f, In.GetAxis(In.HorizontalAxis));
-        In.ClearVirtualAxis(In.HorizontalAxis);
-        Assert.Equal(0f, In.GetAxis(In.HorizontalAxis));
+        Assert.Equal(-0.5f, InputDevices.GetAxis(InputDevices.HorizontalAxis));
+        InputDevices.ClearVirtualAxis(InputDevices.HorizontalAxis);
+        Assert.Equal(0f, InputDevices.GetAxis(InputDevices.HorizontalAxis));
     }
 
     [Fact]

@@ -18,12 +18,12 @@ public class ReviewTests : IDisposable
         _host.Input.Click(new Vector2(10, 10));
         _host.Input.Drag(new Vector2(20, 20), new Vector2(40, 40), 3, inFrames: 2);
         _host.Step(6);
-        Assert.Equal(new Vector2(40, 40), Input.Input.MousePosition);
+        Assert.Equal(new Vector2(40, 40), InputDevices.MousePosition);
         _host.Input.MoveMouse(new Vector2(300, 200));
         _host.Step();
-        Assert.Equal(new Vector2(300, 200), Input.Input.MousePosition);
+        Assert.Equal(new Vector2(300, 200), InputDevices.MousePosition);
         _host.Step();
-        Assert.Equal(new Vector2(300, 200), Input.Input.MousePosition);
+        Assert.Equal(new Vector2(300, 200), InputDevices.MousePosition);
     }
 
     [Fact]

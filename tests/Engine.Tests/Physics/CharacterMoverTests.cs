@@ -5,8 +5,6 @@ using Engine.Scenes;
 
 namespace Engine.Tests.PhysicsTests;
 
-using Physics = Engine.Physics.Physics;
-
 public class CharacterMoverTests
 {
     const float Skin = 0.02f;
@@ -106,19 +104,19 @@ public class CharacterMoverTests
         var log = new List<string>();
         zone.Owner.AddComponent<TriggerLog>().Sink = log;
 
-        Physics.IgnoreCollision(mover, wall);
+        Physics3D.IgnoreCollision(mover, wall);
         mover.Move(new Vector3(4f, -0.01f, 0f));
         Assert.Equal(4f, mover.Transform.Position.X, 3); // through the wall, into the trigger without stopping
         host.Step();
         Assert.Equal(["Zone:Enter:Hero"], log);
 
-        Physics.IgnoreCollision(mover, wall, false);
+        Physics3D.IgnoreCollision(mover, wall, false);
         mover.Owner.Layer = 8;
         wall.Owner.Layer = 9;
-        Physics.IgnoreLayerCollision(8, 9);
+        Physics3D.IgnoreLayerCollision(8, 9);
         mover.Move(new Vector3(-4f, -0.01f, 0f));
         Assert.Equal(0f, mover.Transform.Position.X, 3);
-        Physics.IgnoreLayerCollision(8, 9, false);
+        Physics3D.IgnoreLayerCollision(8, 9, false);
         mover.Move(new Vector3(4f, -0.01f, 0f));
         Assert.InRange(mover.Transform.Position.X, 0.95f, 1f);
     }
@@ -146,7 +144,7 @@ public class CharacterMoverTests
         mover.Enabled = false;
         Assert.Equal(CollisionFlags.None, mover.Move(new Vector3(1f, 0f, 0f)));
         Assert.Equal(Vector3.Zero, mover.Transform.Position);
-        Assert.False(Physics.CheckSphere(new Vector3(0f, 1f, 0f), 0.1f));
+        Assert.False(Physics3D.CheckSphere(new Vector3(0f, 1f, 0f), 0.1f));
         mover.Enabled = true;
 
         var other = new SceneObject("Other");

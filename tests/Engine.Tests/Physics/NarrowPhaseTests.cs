@@ -5,8 +5,6 @@ using Engine.Scenes;
 
 namespace Engine.Tests.PhysicsTests;
 
-using Physics = Engine.Physics.Physics;
-
 /// <summary>
 /// Shape maths through the public queries. Standard colliders at the origin: sphere r 1; box 2×2×2 turned 45°
 /// about +Y (a diamond reaching x = ±√2); capsule r 0.5, height 3 along Y (caps centred at y = ±1).
@@ -54,9 +52,9 @@ public class NarrowPhaseTests
         var b = new Vector3(bx, by, bz);
         int n = query switch
         {
-            "sphere" => Physics.OverlapSphere(a, size, Buffer),
-            "box" => Physics.OverlapBox(a, new Vector3(size), Buffer, MathX.AngleAxis(yaw, Vector3.UnitY)),
-            _ => Physics.OverlapCapsule(a, b, size, Buffer),
+            "sphere" => Physics3D.OverlapSphere(a, size, Buffer),
+            "box" => Physics3D.OverlapBox(a, new Vector3(size), Buffer, MathX.AngleAxis(yaw, Vector3.UnitY)),
+            _ => Physics3D.OverlapCapsule(a, b, size, Buffer),
         };
         Assert.Equal(expected ? 1 : 0, n);
         if (expected) Assert.Same(target, Buffer[0]);
@@ -84,14 +82,14 @@ public class NarrowPhaseTests
         var target = Kit.Standard(kind);
         var origin = new Vector3(ox, oy, oz);
         var dir = new Vector3(dx, dy, dz);
-        var hit = Physics.Raycast(origin, dir, out var h);
+        var hit = Physics3D.Raycast(origin, dir, out var h);
         Assert.Equal(distance >= 0f, hit);
         if (!hit) return;
         Assert.Same(target, h.Collider);
         Assert.Equal(distance, h.Distance, 3);
         Assert.True(Kit.Near(new Vector3(nx, ny, nz), h.Normal), $"normal {h.Normal}");
         Assert.True(Kit.Near(origin + Vector3.Normalize(dir) * distance, h.Point), $"point {h.Point}");
-        Assert.False(Physics.Raycast(origin, dir, distance - 0.01f), "a shorter ray must stop before the surface");
+        Assert.False(Physics3D.Raycast(origin, dir, distance - 0.01f), "a shorter ray must stop before the surface");
     }
 
     // cast, kind, origin, expected distance (-1 = miss), expected normal, expected contact point
@@ -120,10 +118,10 @@ public class NarrowPhaseTests
         RaycastHit h;
         bool hit = cast switch
         {
-            "sphere" => Physics.SphereCast(origin, 0.5f, Vector3.UnitX, out h),
-            "box" => Physics.BoxCast(origin, new Vector3(0.5f), Vector3.UnitX, out h, Quaternion.Identity),
-            "turnedbox" => Physics.BoxCast(origin, new Vector3(0.5f), Vector3.UnitX, out h, MathX.AngleAxis(45f, Vector3.UnitY)),
-            _ => Physics.CapsuleCast(origin - new Vector3(0f, 0.5f, 0f), origin + new Vector3(0f, 0.5f, 0f), 0.5f, Vector3.UnitX, out h),
+            "sphere" => Physics3D.SphereCast(origin, 0.5f, Vector3.UnitX, out h),
+            "box" => Physics3D.BoxCast(origin, new Vector3(0.5f), Vector3.UnitX, out h, Quaternion.Identity),
+            "turnedbox" => Physics3D.BoxCast(origin, new Vector3(0.5f), Vector3.UnitX, out h, MathX.AngleAxis(45f, Vector3.UnitY)),
+            _ => Physics3D.CapsuleCast(origin - new Vector3(0f, 0.5f, 0f), origin + new Vector3(0f, 0.5f, 0f), 0.5f, Vector3.UnitX, out h),
         };
         Assert.Equal(distance >= 0f, hit);
         if (!hit) return;
@@ -141,13 +139,13 @@ public class NarrowPhaseTests
     {
         using var host = new HeadlessHost();
         var target = Kit.Standard("sphere");
-        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out var h));
+        Assert.True(Physics3D.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out var h));
         Assert.Same(target, h.Collider);
         Assert.Equal(0f, h.Distance);
-        Assert.True(Physics.BoxCast(new Vector3(1.2f, 0f, 0f), new Vector3(0.5f), Vector3.UnitZ, out h, Quaternion.Identity));
+        Assert.True(Physics3D.BoxCast(new Vector3(1.2f, 0f, 0f), new Vector3(0.5f), Vector3.UnitZ, out h, Quaternion.Identity));
         Assert.Equal(0f, h.Distance);
-        Assert.False(Physics.SphereCast(new Vector3(-5f, 0f, 0f), 0.5f, Vector3.UnitX, out _, maxDistance: 3.4f));
-        Assert.False(Physics.BoxCast(new Vector3(-5f, 0f, 0f), new Vector3(0.5f), -Vector3.UnitX, out _, Quaternion.Identity));
+        Assert.False(Physics3D.SphereCast(new Vector3(-5f, 0f, 0f), 0.5f, Vector3.UnitX, out _, maxDistance: 3.4f));
+        Assert.False(Physics3D.BoxCast(new Vector3(-5f, 0f, 0f), new Vector3(0.5f), -Vector3.UnitX, out _, Quaternion.Identity));
     }
 
     [Theory]
@@ -188,7 +186,7 @@ public class NarrowPhaseTests
         sphere.Transform.SetParent(parent.Transform);
         parent.Transform.Position += new Vector3(0f, 0f, 4f);
         Assert.True(Kit.Near(new Vector3(10f, 3f, 4f), sphere.Bounds.Center));
-        Assert.True(Physics.CheckSphere(new Vector3(10f, 3f, 4f), 0.1f));
+        Assert.True(Physics3D.CheckSphere(new Vector3(10f, 3f, 4f), 0.1f));
     }
 
     [Fact]
@@ -199,11 +197,11 @@ public class NarrowPhaseTests
         var mesh = new Engine.Rendering.Mesh { Vertices = [new Vector3(0f, 0f, 0f), new Vector3(0.2f, 0.1f, 2f)] };
         var mc = o.AddComponent<MeshCollider>();
         mc.SharedMesh = mesh;
-        Assert.True(Physics.Raycast(new Vector3(-3f, 0.05f, 1.5f), Vector3.UnitX, out var h));
+        Assert.True(Physics3D.Raycast(new Vector3(-3f, 0.05f, 1.5f), Vector3.UnitX, out var h));
         Assert.Equal(3f, h.Distance, 3);
 
         mesh.Vertices = [new Vector3(0f, 0f, 0f), new Vector3(0.2f, 0.1f, 1f)];
         mesh.MarkChanged();
-        Assert.False(Physics.Raycast(new Vector3(-3f, 0.05f, 1.5f), Vector3.UnitX, out _));
+        Assert.False(Physics3D.Raycast(new Vector3(-3f, 0.05f, 1.5f), Vector3.UnitX, out _));
     }
 }

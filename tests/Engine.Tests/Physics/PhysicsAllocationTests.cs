@@ -5,8 +5,6 @@ using Engine.Scenes;
 
 namespace Engine.Tests.PhysicsTests;
 
-using Physics = Engine.Physics.Physics;
-
 /// <summary>A busy physics scene must run without allocating once warm.</summary>
 public class PhysicsAllocationTests
 {
@@ -37,12 +35,12 @@ public class PhysicsAllocationTests
         protected internal override void OnUpdate()
         {
             var p = Transform.Position;
-            Found += Physics.OverlapSphere(p, 3f, _overlaps);
-            Found += Physics.Raycast(p + Vector3.UnitY, Vector3.UnitX, out _, 30f) ? 1 : 0;
-            Found += Physics.RaycastAll(p + Vector3.UnitY, Vector3.UnitZ, _hits, 30f);
-            Found += Physics.SphereCast(p + Vector3.UnitY, 0.4f, -Vector3.UnitX, out _, 20f) ? 1 : 0;
-            Found += Physics.BoxCast(p + Vector3.UnitY, new Vector3(0.3f, 0.5f, 0.3f), -Vector3.UnitZ, out _, Transform.Rotation, 20f) ? 1 : 0;
-            Found += Physics.OverlapBox(p, new Vector3(2f), _overlaps, Transform.Rotation);
+            Found += Physics3D.OverlapSphere(p, 3f, _overlaps);
+            Found += Physics3D.Raycast(p + Vector3.UnitY, Vector3.UnitX, out _, 30f) ? 1 : 0;
+            Found += Physics3D.RaycastAll(p + Vector3.UnitY, Vector3.UnitZ, _hits, 30f);
+            Found += Physics3D.SphereCast(p + Vector3.UnitY, 0.4f, -Vector3.UnitX, out _, 20f) ? 1 : 0;
+            Found += Physics3D.BoxCast(p + Vector3.UnitY, new Vector3(0.3f, 0.5f, 0.3f), -Vector3.UnitZ, out _, Transform.Rotation, 20f) ? 1 : 0;
+            Found += Physics3D.OverlapBox(p, new Vector3(2f), _overlaps, Transform.Rotation);
         }
     }
 

@@ -4,8 +4,6 @@ using Engine.Scenes;
 
 namespace Engine.Tests.PhysicsTests;
 
-using Physics = Engine.Physics.Physics;
-
 /// <summary>Short builders for collider scenes.</summary>
 internal static class Kit
 {

@@ -6,8 +6,6 @@ using Engine.Scenes;
 
 namespace Engine.Tests.PhysicsTests;
 
-using Physics = Engine.Physics.Physics;
-
 public class QueryTests
 {
     [Fact]
@@ -33,22 +31,22 @@ public class QueryTests
 
     // mask, trigger interaction, global flag, expected first hit name ("" = none)
     [Theory]
-    [InlineData(Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true, "Trigger")]
-    [InlineData(Physics.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, false, "Near")]
-    [InlineData(Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, true, "Near")]
-    [InlineData(Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide, false, "Trigger")]
+    [InlineData(Physics3D.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true, "Trigger")]
+    [InlineData(Physics3D.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, false, "Near")]
+    [InlineData(Physics3D.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, true, "Near")]
+    [InlineData(Physics3D.DefaultRaycastLayers, QueryTriggerInteraction.Collide, false, "Trigger")]
     [InlineData(1 << 9, QueryTriggerInteraction.Ignore, true, "Far")]
     [InlineData(1 << 5, QueryTriggerInteraction.Collide, true, "")]
-    [InlineData(Physics.AllLayers, QueryTriggerInteraction.Ignore, true, "Hidden")] // "Ignore Raycast" only by asking
+    [InlineData(Physics3D.AllLayers, QueryTriggerInteraction.Ignore, true, "Hidden")] // "Ignore Raycast" only by asking
     public void Rays_filter_by_layer_mask_and_trigger_interaction(int mask, QueryTriggerInteraction q, bool global, string expected)
     {
         using var host = new HeadlessHost();
-        Physics.QueriesHitTriggers = global;
+        Physics3D.QueriesHitTriggers = global;
         Kit.Sphere(new Vector3(1f, 0f, 0f), 0.25f, "Hidden", layer: Layers.IgnoreRaycast);
         Kit.Sphere(new Vector3(2f, 0f, 0f), 0.25f, "Trigger", trigger: true);
         Kit.Sphere(new Vector3(3f, 0f, 0f), 0.25f, "Near", layer: 8);
         Kit.Sphere(new Vector3(4f, 0f, 0f), 0.25f, "Far", layer: 9);
-        var hit = Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, 100f, mask, q);
+        var hit = Physics3D.Raycast(Vector3.Zero, Vector3.UnitX, out var h, 100f, mask, q);
         Assert.Equal(expected, hit ? h.Collider.Name : "");
     }
 
@@ -60,19 +58,19 @@ public class QueryTests
         for (int i = 5; i >= 1; i--) Kit.Sphere(new Vector3(i * 2f, 0f, 0f), 0.5f, $"S{i}");
 
         var hits = new RaycastHit[3];
-        Assert.Equal(3, Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, hits));
+        Assert.Equal(3, Physics3D.RaycastAll(Vector3.Zero, Vector3.UnitX, hits));
         Assert.Equal(["S1", "S2", "S3"], hits.Select(h => h.Collider.Name));
         Assert.Equal(1.5f, hits[0].Distance, 4);
 
         var all = new RaycastHit[8];
-        Assert.Equal(5, Physics.SphereCastAll(new Vector3(0f, 0.6f, 0f), 0.2f, Vector3.UnitX, all));
-        Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, all, maxDistance: 4f));
+        Assert.Equal(5, Physics3D.SphereCastAll(new Vector3(0f, 0.6f, 0f), 0.2f, Vector3.UnitX, all));
+        Assert.Equal(2, Physics3D.RaycastAll(Vector3.Zero, Vector3.UnitX, all, maxDistance: 4f));
 
         var cols = new Collider[2];
-        Assert.Equal(2, Physics.OverlapSphere(new Vector3(5f, 0f, 0f), 10f, cols));
+        Assert.Equal(2, Physics3D.OverlapSphere(new Vector3(5f, 0f, 0f), 10f, cols));
         Assert.Equal(["S5", "S4"], cols.Select(c => c.Name)); // creation order, cut at the buffer's length
         Span<Collider> span = new Collider[8];
-        Assert.Equal(2, Physics.OverlapBox(new Vector3(3f, 0f, 0f), new Vector3(1.2f, 0.5f, 0.5f), span));
+        Assert.Equal(2, Physics3D.OverlapBox(new Vector3(3f, 0f, 0f), new Vector3(1.2f, 0.5f, 0.5f), span));
     }
 
     [Fact]
@@ -83,35 +81,35 @@ public class QueryTests
         var floor = Kit.Box(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f), name: "Floor");
         var ball = Kit.Sphere(new Vector3(50f, 1f, 50f), 0.5f, "Ball");
         var cols = new Collider[4];
-        Assert.True(Physics.Raycast(new Vector3(50f, 10f, 50f), -Vector3.UnitY, out var h));
+        Assert.True(Physics3D.Raycast(new Vector3(50f, 10f, 50f), -Vector3.UnitY, out var h));
         Assert.Same(ball, h.Collider);
 
         // Across many cells, between two queries and without a physics step.
         ball.Transform.Position = new Vector3(-70f, 1f, 30f);
-        Assert.True(Physics.Raycast(new Vector3(50f, 10f, 50f), -Vector3.UnitY, out h));
+        Assert.True(Physics3D.Raycast(new Vector3(50f, 10f, 50f), -Vector3.UnitY, out h));
         Assert.Same(floor, h.Collider);
-        Assert.Equal(1, Physics.OverlapSphere(new Vector3(-70f, 2f, 30f), 0.6f, cols));
+        Assert.Equal(1, Physics3D.OverlapSphere(new Vector3(-70f, 2f, 30f), 0.6f, cols));
         Assert.Same(ball, cols[0]);
 
         ball.Radius = 5f;
-        Assert.Equal(1, Physics.OverlapSphere(new Vector3(-70f, 2f, 36f), 1.5f, cols));
-        Assert.True(Physics.Raycast(new Vector3(-200f, 1f, 30f), Vector3.UnitX, out h)); // far from everything
+        Assert.Equal(1, Physics3D.OverlapSphere(new Vector3(-70f, 2f, 36f), 1.5f, cols));
+        Assert.True(Physics3D.Raycast(new Vector3(-200f, 1f, 30f), Vector3.UnitX, out h)); // far from everything
         Assert.Same(ball, h.Collider);
         Assert.Equal(125f, h.Distance, 3);
 
         // Reading the bounds after a move (which refreshes the shape) must not hide the move from the grid.
         ball.Radius = 0.5f;
-        Assert.True(Physics.CheckSphere(new Vector3(-70f, 1f, 30f), 0.1f));
+        Assert.True(Physics3D.CheckSphere(new Vector3(-70f, 1f, 30f), 0.1f));
         ball.Transform.Position = new Vector3(60f, 1f, -60f);
         Assert.Equal(60f, ball.Bounds.Center.X);
-        Assert.Equal(1, Physics.OverlapSphere(new Vector3(60f, 1f, -60f), 0.5f, cols));
+        Assert.Equal(1, Physics3D.OverlapSphere(new Vector3(60f, 1f, -60f), 0.5f, cols));
 
         var late = Kit.Box(new Vector3(0f, 1f, 0f), new Vector3(1f), name: "Late");
-        Assert.True(Physics.Raycast(new Vector3(0f, 1f, -10f), Vector3.UnitZ, out h));
+        Assert.True(Physics3D.Raycast(new Vector3(0f, 1f, -10f), Vector3.UnitZ, out h));
         Assert.Same(late, h.Collider);
         SceneObject.Destroy(late.Owner);
         host.Step();
-        Assert.False(Physics.Raycast(new Vector3(0f, 1f, -10f), Vector3.UnitZ, out _));
+        Assert.False(Physics3D.Raycast(new Vector3(0f, 1f, -10f), Vector3.UnitZ, out _));
     }
 
     [Fact]
@@ -120,11 +118,11 @@ public class QueryTests
         using var host = new HeadlessHost();
         var a = Kit.Sphere(Vector3.Zero, 1f, "A");
         a.Enabled = false;
-        Assert.False(Physics.CheckSphere(Vector3.Zero, 0.1f));
+        Assert.False(Physics3D.CheckSphere(Vector3.Zero, 0.1f));
         a.Enabled = true;
-        Assert.True(Physics.CheckSphere(Vector3.Zero, 0.1f));
+        Assert.True(Physics3D.CheckSphere(Vector3.Zero, 0.1f));
         a.Owner.SetActive(false);
-        Assert.False(Physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX));
+        Assert.False(Physics3D.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX));
         Assert.False(a.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out _));
         a.Owner.SetActive(true);
         Assert.True(a.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out var h));
@@ -140,7 +138,7 @@ public class QueryTests
         cam.Transform.LookAt(Vector3.Zero);
         var target = Kit.Box(Vector3.Zero, new Vector3(1f), name: "Target");
         var ray = cam.ScreenPointToRay(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
-        Assert.True(Physics.Raycast(ray, out var h));
+        Assert.True(Physics3D.Raycast(ray, out var h));
         Assert.Same(target, h.Collider);
     }
 }

@@ -5,8 +5,6 @@ using Engine.Scenes;
 
 namespace Engine.Tests.PhysicsTests;
 
-using Physics = Engine.Physics.Physics;
-
 public class TriggerTests
 {
     readonly List<string> _log = new();
@@ -221,36 +219,36 @@ public class TriggerTests
         var zone = Kit.Sphere(Vector3.Zero, 1f, "Zone", trigger: true, layer: 9);
         var ball = Kit.Sphere(Vector3.Zero, 0.2f, "Ball", layer: 8);
         Watch(zone);
-        Physics.IgnoreLayerCollision(8, 9);
-        Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+        Physics3D.IgnoreLayerCollision(8, 9);
+        Assert.True(Physics3D.GetIgnoreLayerCollision(9, 8));
         host.Step();
         Assert.Empty(Take());
 
-        Physics.IgnoreLayerCollision(9, 8, false);
+        Physics3D.IgnoreLayerCollision(9, 8, false);
         host.Step();
         Assert.Equal(["Zone:Enter:Ball"], Take());
 
-        Physics.IgnoreCollision(ball, zone);
-        Assert.True(Physics.GetIgnoreCollision(zone, ball));
+        Physics3D.IgnoreCollision(ball, zone);
+        Assert.True(Physics3D.GetIgnoreCollision(zone, ball));
         host.Step();
         Assert.Equal(["Zone:Exit:Ball"], Take());
         host.Step();
         Assert.Empty(Take());
 
-        Physics.IgnoreCollision(zone, ball, false);
+        Physics3D.IgnoreCollision(zone, ball, false);
         host.Step();
         Assert.Equal(["Zone:Enter:Ball"], Take());
 
         ball.Owner.Layer = 9;
-        Physics.IgnoreLayerCollision(9, 9);
+        Physics3D.IgnoreLayerCollision(9, 9);
         host.Step();
         Assert.Equal(["Zone:Exit:Ball"], Take());
 
         // Ignored pairs outlive disabling, but not destruction.
-        Physics.IgnoreCollision(ball, zone);
+        Physics3D.IgnoreCollision(ball, zone);
         ball.Enabled = false;
         ball.Enabled = true;
-        Assert.True(Physics.GetIgnoreCollision(ball, zone));
+        Assert.True(Physics3D.GetIgnoreCollision(ball, zone));
         SceneObject.Destroy(ball.Owner);
         host.Step();
         Assert.Equal(0, PhysicsWorld.Current.IgnoredPairCount);
@@ -262,13 +260,13 @@ public class TriggerTests
         using (var first = new HeadlessHost())
         {
             Kit.Sphere(Vector3.Zero, 1f);
-            Physics.IgnoreLayerCollision(3, 4);
-            Physics.Gravity = Vector3.Zero;
+            Physics3D.IgnoreLayerCollision(3, 4);
+            Physics3D.Gravity = Vector3.Zero;
         }
         using var host = new HeadlessHost();
         Assert.Equal(0, PhysicsWorld.Current.ColliderCount);
-        Assert.False(Physics.GetIgnoreLayerCollision(3, 4));
-        Assert.Equal(-9.81f, Physics.Gravity.Y, 3);
-        Assert.False(Physics.CheckSphere(Vector3.Zero, 5f));
+        Assert.False(Physics3D.GetIgnoreLayerCollision(3, 4));
+        Assert.Equal(-9.81f, Physics3D.Gravity.Y, 3);
+        Assert.False(Physics3D.CheckSphere(Vector3.Zero, 5f));
     }
 }

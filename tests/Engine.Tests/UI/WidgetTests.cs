@@ -153,10 +153,10 @@ public class WidgetTests
         s.Step();
         s.Host.Input.Drag(s.Screen(0, 0), s.Screen(100, 0), 4);
         s.Step(4);
-        Assert.Equal(1f, Engine.Input.Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(1f, Engine.Input.InputDevices.GetAxis("Horizontal"), 3);
         Assert.Equal(0.6f * 100, j.Handle!.AnchoredPosition.X, 2);
         s.Step(2);
-        Assert.Equal(0f, Engine.Input.Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(0f, Engine.Input.InputDevices.GetAxis("Horizontal"), 3);
         Assert.False(j.IsHeld);
         j.SetInput(new Vector2(0.1f, 0.1f));
         Assert.Equal(Vector2.Zero, j.Direction);

@@ -6,7 +6,7 @@ namespace Engine.Input;
 /// This frame's input, with edges derived from the previous frame. The left mouse button is also reported as
 /// touch 0, so touch-style controls work with a mouse. Axes combine keys, gamepad stick and virtual sticks.
 /// </summary>
-public static class Input
+public static class InputDevices
 {
     static readonly InputState Current = new();
     static readonly InputState Previous = new();

@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// caller buffer (an array converts to a span) and return how many they stored; nothing is allocated.
 /// Rays do not report shapes they start inside; casts report shapes they start overlapping at distance 0.
 /// </summary>
-public static class Physics
+public static class Physics3D
 {
     public const int IgnoreRaycastLayer = 1 << Layers.IgnoreRaycast;
     /// <summary>Every layer but "Ignore Raycast": what rays and casts test unless told otherwise.</summary>
