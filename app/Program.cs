@@ -10,6 +10,7 @@ using Game.Scripts.Configs;
 using Game.Scripts.Hub;
 using Game.Scripts.Scenes;
 using Game.Scripts.Startup;
+using Vellum.Tools.Internet;
 
 namespace Game.App;
 
@@ -65,6 +66,7 @@ public static class Program
             return message;
         }
         ServiceKeys.Apply(content.Config, dataDir);
+        content.Config.ApplyTo(InternetSettings.Current);
         PreloaderScene.Register();
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -34,9 +35,17 @@ public sealed class AssetDatabase
     readonly Dictionary<Type, List<(string kind, Type type)>> _derived = new();
     readonly JsonSerializerOptions _options;
     readonly Stack<Entry> _loading = new();
+    ContentRules? _rules;
 
-    public AssetDatabase()
+    /// <summary>Files above this size are refused before they are read; content files are a few kilobytes.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+    /// <summary>Deepest nesting of objects and arrays a content file may use.</summary>
+    public const int MaxDepth = 64;
+
+    /// <param name="names">What members marked as template, icon, clip or scene names are checked against.</param>
+    public AssetDatabase(ContentNames? names = null)
     {
+        ExternalNames = names ?? new ContentNames();
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(Modify);
         _options = new JsonSerializerOptions
@@ -47,7 +56,7 @@ public sealed class AssetDatabase
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
-            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            MaxDepth = MaxDepth,
         };
         _options.Converters.Add(new JsonStringEnumConverter());
         _options.Converters.Add(new Vector3JsonConverter());
@@ -56,6 +65,7 @@ public sealed class AssetDatabase
     }
 
     public IEnumerable<string> Names => _byName.Keys;
+    public ContentNames ExternalNames { get; }
     public int Count => _byName.Count;
 
     /// <summary>Allows "$kind": "<paramref name="kind"/>" for members typed as any base of <typeparamref name="T"/>.</summary>
@@ -71,6 +81,33 @@ public sealed class AssetDatabase
         for (var b = type.BaseType; b != null && b != typeof(object); b = b.BaseType) AddDerived(b, kind, type);
         foreach (var i in type.GetInterfaces()) AddDerived(i, kind, type);
         AddDerived(type, kind, type);
+    }
+
+    /// <summary>
+    /// Registers <paramref name="root"/> and every concrete asset type that its members, and those of the kinds
+    /// registered so far, declare (through records, arrays and lists too), so a section declared once as a field
+    /// needs no second listing. Abstract members still need their kinds registered.
+    /// </summary>
+    public void RegisterKindsReachableFrom(Type root)
+    {
+        var seen = new HashSet<Type>();
+        var queue = new Queue<Type>();
+        queue.Enqueue(root);
+        foreach (var t in _kinds.Values) queue.Enqueue(t);
+        while (queue.TryDequeue(out var type))
+        {
+            if (!seen.Add(type)) continue;
+            if (typeof(Asset).IsAssignableFrom(type) && !type.IsAbstract && !_kinds.ContainsValue(type)) RegisterKind(type);
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                var t = f.FieldType;
+                if (t.IsArray) t = t.GetElementType()!;
+                else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) t = t.GetGenericArguments()[0];
+                if (t.IsClass && t != typeof(string) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true) queue.Enqueue(t);
+            }
+            // Kinds found on the way may declare more.
+            foreach (var k in _kinds.Values) if (!seen.Contains(k)) queue.Enqueue(k);
+        }
     }
 
     void AddDerived(Type baseType, string kind, Type type)
@@ -93,10 +130,7 @@ public sealed class AssetDatabase
     /// <summary>Indexes one file; <paramref name="resourcePath"/> is where <see cref="Resources"/> finds its single asset.</summary>
     public void AddFile(string file, string resourcePath)
     {
-        JsonNode? node;
-        try { node = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ContentException(file, e.Path ?? "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e); }
-        catch (IOException e) { throw new ContentException(file, "", "cannot be read: " + e.Message, e); }
+        var node = Parse(file, ReadText(file));
         var fileName = Path.GetFileNameWithoutExtension(file);
         switch (node)
         {
@@ -114,6 +148,93 @@ public sealed class AssetDatabase
                 break;
             default: throw new ContentException(file, "$", "the top level must be an object or an array of objects");
         }
+    }
+
+    static string ReadText(string file)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) throw new ContentException(file, "", "the file does not exist");
+            if (info.Length > MaxFileBytes)
+                throw new ContentException(file, "", $"the file is {info.Length / (1024 * 1024)} MB; content files may be at most {MaxFileBytes / (1024 * 1024)} MB");
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException(file, "", "cannot be read: " + e.Message, e); }
+        ReadOnlySpan<byte> text = bytes;
+        // A UTF-8 byte order mark is allowed at the start, nowhere else.
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(text); }
+        catch (DecoderFallbackException e) { throw new ContentException(file, "", $"not valid UTF-8 text (byte {e.Index + (bytes.Length - text.Length)})", e); }
+    }
+
+    static JsonNode? Parse(string file, string text)
+    {
+        var documentOptions = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth };
+        try
+        {
+            CheckMembersUnique(file, text, documentOptions);
+            return JsonNode.Parse(text, documentOptions: documentOptions);
+        }
+        catch (JsonException e) { throw new ContentException(file, e.Path ?? "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e); }
+    }
+
+    /// <summary>A member written twice would leave one of the two values to chance: refused, wherever it is.</summary>
+    static void CheckMembersUnique(string file, string text, JsonDocumentOptions o)
+    {
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions
+        {
+            CommentHandling = o.CommentHandling, AllowTrailingCommas = o.AllowTrailingCommas, MaxDepth = o.MaxDepth,
+        });
+        var seen = new Stack<HashSet<string>?>();
+        var path = new Stack<string>();
+        var index = new Stack<int>();
+        string? member = null;
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                    path.Push(Step(seen, index, member));
+                    seen.Push(reader.TokenType == JsonTokenType.StartObject ? new HashSet<string>(StringComparer.Ordinal) : null);
+                    index.Push(0);
+                    member = null;
+                    break;
+                case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                    seen.Pop();
+                    index.Pop();
+                    path.Pop();
+                    member = null;
+                    break;
+                case JsonTokenType.PropertyName:
+                    member = reader.GetString()!;
+                    if (!seen.Peek()!.Add(member))
+                        throw new ContentException(file, string.Concat(path.Reverse()) + "." + member, $"duplicate member '{member}' (line {LineOf(text, reader.TokenStartIndex)})");
+                    break;
+                default:
+                    Step(seen, index, member);
+                    member = null;
+                    break;
+            }
+        }
+
+        static string Step(Stack<HashSet<string>?> seen, Stack<int> index, string? member)
+        {
+            if (seen.Count == 0) return "$";
+            if (seen.Peek() != null) return "." + member;
+            var i = index.Pop();
+            index.Push(i + 1);
+            return "[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+        }
+    }
+
+    static int LineOf(string text, long byteIndex)
+    {
+        // Byte offsets equal character offsets up to the first non-ASCII character; close enough for a line number.
+        int line = 1;
+        for (int i = 0; i < text.Length && i < byteIndex; i++) if (text[i] == '\n') line++;
+        return line;
     }
 
     static string NameOf(JsonObject obj, string? fallback, string file, string path)
@@ -206,6 +327,8 @@ public sealed class AssetDatabase
             // A member typed by an abstract base with no registered kind; the message carries the JSON path.
             catch (NotSupportedException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
             asset.Name = e.Name;
+            try { (_rules ??= new ContentRules(_options, ExternalNames)).Check(asset); }
+            catch (JsonException ex) { throw new ContentException(e.File, ex.Path ?? "", ex.Message, ex); }
             if (asset is IValidatedAsset v)
             {
                 try { v.Validate(); }
@@ -240,6 +363,7 @@ public sealed class AssetDatabase
         if (info.Kind != JsonTypeInfoKind.Object) return;
         foreach (var p in info.Properties)
         {
+            if (p.AttributeProvider?.IsDefined(typeof(RequiredAttribute), true) == true) p.IsRequired = true;
             var t = p.PropertyType;
             if (typeof(Asset).IsAssignableFrom(t))
                 p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReference<>).MakeGenericType(t), this)!;
@@ -300,7 +424,13 @@ public sealed class AssetDatabase
     /// <summary>Reads a plain record (not an asset) with the same rules, for configs kept outside the database.</summary>
     public T Deserialize<T>(string json, string fileForErrors)
     {
-        try { return JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("empty document"); }
+        try
+        {
+            CheckMembersUnique(fileForErrors, json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth });
+            var value = JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("empty document");
+            (_rules ??= new ContentRules(_options, ExternalNames)).Check(value);
+            return value;
+        }
         catch (JsonException ex) { throw new ContentException(fileForErrors, ex.Path ?? "", ex.Message, ex); }
         catch (NotSupportedException ex) { throw new ContentException(fileForErrors, "", ex.Message, ex); }
     }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Globalization;
 using Game.Scripts.Balance;
 using Vellum.Conditions;
@@ -34,8 +35,8 @@ public abstract class Reward
 [Serializable]
 public sealed class CurrencyReward : Reward
 {
-    public CurrencyId currencyId;
-    public int amount;
+    [Required] public CurrencyId currencyId;
+    [Required, Min(1)] public int amount;
 
     public override RewardId RewardId => RewardId.Currency;
 }
@@ -44,8 +45,8 @@ public sealed class CurrencyReward : Reward
 [Serializable]
 public class RewardVariant : LabeledElement
 {
-    public float weight = 1f;
-    public Reward? reward;
+    [Min(0)] public float weight = 1f;
+    public Reward reward = null!;
     public Condition[] conditions = Array.Empty<Condition>();
 
     public override string Label => string.Format(CultureInfo.InvariantCulture, "{0}: {1}", weight, reward == null ? "" : reward.RewardId.ToString());

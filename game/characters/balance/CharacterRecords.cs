@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Balance;
 using Game.Scripts.Characters.Stats;
 
@@ -14,9 +15,9 @@ namespace Game.Scripts.Balance.Characters
     public class CharacterBalance : AssetBalanceEntry
     {
         /// <summary>Object template of the character's view.</summary>
-        public string viewTemplate = "";
+        [Template] public string viewTemplate = "";
         /// <summary>Object template of the character's operator.</summary>
-        public string operatorTemplate = "";
+        [Template] public string operatorTemplate = "";
         public StatValue[] baseStats = Array.Empty<StatValue>();
         public LootVariant[] loot = Array.Empty<LootVariant>();
     }
@@ -24,7 +25,7 @@ namespace Game.Scripts.Balance.Characters
     /// <summary>Every character kind, and the hero's. The state-view templates join it with the state views.</summary>
     public sealed class CharactersBalance : AssetsBalanceSection<CharacterBalance>
     {
-        public CharacterBalance? playerBalance;
+        public CharacterBalance playerBalance = null!;
     }
 
     /// <summary>A boss: a character per phase. Phase actions and timings join it with the boss records.</summary>
@@ -37,7 +38,7 @@ namespace Game.Scripts.Balance.Characters
     [Serializable]
     public sealed class BossPhaseBalance
     {
-        public CharacterBalance? character;
+        public CharacterBalance character = null!;
     }
 
     public sealed class BossesBalance : AssetsBalanceSection<BossBalance> { }

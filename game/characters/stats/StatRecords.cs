@@ -40,7 +40,7 @@ public sealed class BonusStats
 [Serializable]
 public sealed class StatBalance : SerializableClassBalanceEntry<StatId>
 {
-    public string icon = "";
+    [Engine.Content.Icon] public string icon = "";
     public LocalizationKey titleKey = new();
     public float defaultValue;
     public bool isShowAsPercent;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Balance.Characters;
 using Game.Scripts.Balance.Characters.Death;
 using Game.Scripts.Balance.Characters.Skills.Actions;
@@ -41,7 +42,7 @@ public sealed class BattleBalanceSection : BalanceObject
     public EnemySpawning obstacleSpawning = new();
     public Resurrection resurrection = new();
     /// <summary>Object template of the effect shown when the hero returns to the hub.</summary>
-    public string returnToHubFx = "";
+    [Template] public string returnToHubFx = "";
     public DeathLift deathLift = new();
 
     public override void Validate() { }
@@ -53,27 +54,27 @@ public sealed class BattleBalanceSection : BalanceObject
         public float fov;
         /// <summary>Factor on the distance of a target inside that angle.</summary>
         public float visibleDistanceMod;
-        public float maxDistance = 10f;
+        [Min(0)] public float maxDistance = 10f;
     }
 
     [Serializable]
     public sealed class EnemySpawning
     {
-        public string preparingFx = "";
-        public string spawnFx = "";
+        [Template] public string preparingFx = "";
+        [Template] public string spawnFx = "";
         /// <summary>Seconds between spawning and activation.</summary>
-        public float activationDelay;
+        [Min(0)] public float activationDelay;
     }
 
     [Serializable]
     public sealed class Resurrection
     {
         public Price? price;
-        public int maxResurrections;
-        public float checkResurrectionDelay;
-        public float invulnerabilityTime;
+        [Min(0)] public int maxResurrections;
+        [Min(0)] public float checkResurrectionDelay;
+        [Min(0)] public float invulnerabilityTime;
         public InvulnerabilityEffectBalance? invulnerabilityEffect;
-        public string resurrectionFx = "";
+        [Template] public string resurrectionFx = "";
     }
 }
 
@@ -107,8 +108,8 @@ public sealed class ProjectileBalance
     public AttackBalance attack = new();
     public MuzzlePlaceId muzzlePlaceId;
     /// <summary>Object template of the projectile.</summary>
-    public string template = "";
-    public float speed;
+    [Template] public string template = "";
+    [Min(0)] public float speed;
     public ProjectileAction[] collisionActions = Array.Empty<ProjectileAction>();
     public ProjectileAction[] timeoutActions = Array.Empty<ProjectileAction>();
 }
@@ -116,11 +117,11 @@ public sealed class ProjectileBalance
 /// <summary>The hero's weapon templates.</summary>
 public sealed class WeaponsBalance : Engine.Scenes.Asset
 {
-    public string playerMeleeWeaponTemplate = "";
-    public string playerProjectileWeaponTemplate = "";
+    [Template] public string playerMeleeWeaponTemplate = "";
+    [Template] public string playerProjectileWeaponTemplate = "";
 }
 
 public sealed class WeaponBalance : Engine.Scenes.Asset
 {
-    public string template = "";
+    [Template] public string template = "";
 }

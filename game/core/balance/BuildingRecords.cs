@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Balance.Items;
 
 namespace Game.Scripts.Balance;
@@ -13,8 +14,8 @@ public sealed class BuildingsBalance : AssetsBalanceSection<BuildingBalance>
     [Serializable]
     public sealed class InitialBuildingLevel
     {
-        public BuildingBalance? buildingBalance;
-        public int level;
+        public BuildingBalance buildingBalance = null!;
+        [Min(0)] public int level;
     }
 }
 
@@ -25,9 +26,9 @@ public class BuildingBalance : AssetBalanceEntry
     public bool hasContentLock;
     public ContentLockBalance? contentLockBalance;
     /// <summary>Object template of the upgrade effect.</summary>
-    public string upgradeFx = "";
+    [Template] public string upgradeFx = "";
     /// <summary>Seconds of the level-up presentation.</summary>
-    public float levelupDuration = 0.8f;
+    [Min(0)] public float levelupDuration = 0.8f;
     public bool showInBuildingWindow = true;
     public List<BuildingLevelBalance> levels = new();
     public List<BuildingUpgradeDescription> upgradeDescriptions = new();
@@ -36,7 +37,7 @@ public class BuildingBalance : AssetBalanceEntry
 [Serializable]
 public sealed class BuildingLevelBalance
 {
-    public string icon = "";
+    [Icon] public string icon = "";
     public LocalizationKey descriptionKey = new();
     public CurrencyAmount price = new();
 }
@@ -72,6 +73,6 @@ public sealed class TrainerBalance : BuildingBalance
     [Serializable]
     public sealed class PlayerMaxLevel
     {
-        public int level;
+        [Min(0)] public int level;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Rendering;
 using Game.Scripts.Balance.Characters.Skills.Actions;
 using Game.Scripts.Balance.Items;
@@ -16,12 +17,12 @@ public sealed class ChestBalance : AssetBalanceEntry
 {
     public LocalizationKey titleKey = new();
     public LocalizationKey descriptionKey = new();
-    public string icon = "";
+    [Icon] public string icon = "";
     /// <summary>Object template of the chest's view.</summary>
-    public string viewTemplate = "";
-    public string openFx = "";
+    [Template] public string viewTemplate = "";
+    [Template] public string openFx = "";
     /// <summary>Seconds the key master needs to open it.</summary>
-    public float keyMasterOpenTime;
+    [Min(0)] public float keyMasterOpenTime;
     public CurrencyAmount price = new();
     public RewardLot[] rewards = Array.Empty<RewardLot>();
 }
@@ -45,17 +46,17 @@ public sealed class PotionsBalance : AssetsBalanceSection<PotionBalance>
     [Serializable]
     public sealed class MaxValues
     {
-        public int availablePotionsCount;
-        public int maxPotionLevel;
+        [Min(0)] public int availablePotionsCount;
+        [Min(0)] public int maxPotionLevel;
     }
 }
 
 public sealed class PotionBalance : AssetBalanceEntry
 {
-    public string icon = "";
+    [Icon] public string icon = "";
     public LocalizationKey titleKey = new();
     public ItemBalance? itemBalance;
-    public PotionLevelBalance[] levels = Array.Empty<PotionLevelBalance>();
+    [NotEmpty] public PotionLevelBalance[] levels = Array.Empty<PotionLevelBalance>();
 
     /// <summary>The highest level; levels count from 0, so a potion without levels has −1.</summary>
     public int MaxLevel => levels.Length - 1;
@@ -64,9 +65,9 @@ public sealed class PotionBalance : AssetBalanceEntry
     public sealed class PotionLevelBalance
     {
         /// <summary>Uses per filling.</summary>
-        public int charges;
+        [Min(0)] public int charges;
         /// <summary>Rooms to clear until the potion is filled again.</summary>
-        public int refillRoomsCount;
+        [Min(0)] public int refillRoomsCount;
         public LocalizationKey descriptionKey = new();
         public bool insertValuesInDescription;
         public string[] descriptionValues = Array.Empty<string>();

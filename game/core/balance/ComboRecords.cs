@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Audio;
 using Game.Scripts.Characters.Stats;
 using Engine.Rendering;
@@ -18,12 +19,12 @@ public enum ComboActionType
 public sealed class ComboBalanceSection : BalanceObject
 {
     /// <summary>Seconds before the points start to decay.</summary>
-    public float timeToDecay;
-    public float comboPointsDecayRate;
+    [Min(0)] public float timeToDecay;
+    [Min(0)] public float comboPointsDecayRate;
     /// <summary>Points lost when the hero takes damage.</summary>
     public float comboPointsDropByDamage;
     /// <summary>Seconds within which kills count as one multi-kill.</summary>
-    public float multiKillTime;
+    [Min(0)] public float multiKillTime;
     public LocalizationKey testKey = new();
     public LocalizationKey[] testKeys = Array.Empty<LocalizationKey>();
     public ComboTierBalance[] tiers = Array.Empty<ComboTierBalance>();
@@ -39,12 +40,12 @@ public sealed class ComboTierBalance
     public float pointsRequired;
     public BonusStats bonusStats = new();
     public Color pointsColor = Color.White;
-    public string tierIconSprite = "";
-    public string progressBarSprite = "";
-    public string rankLabelSprite = "";
+    [Icon] public string tierIconSprite = "";
+    [Icon] public string progressBarSprite = "";
+    [Icon] public string rankLabelSprite = "";
     public FxSoundData tierUpSound = new();
     /// <summary>Object templates of the weapon effects shown in this tier.</summary>
-    public string[] weaponFxTemplates = Array.Empty<string>();
+    [Template] public string[] weaponFxTemplates = Array.Empty<string>();
 }
 
 /// <summary>Something the hero does that earns combo points.</summary>
@@ -68,8 +69,8 @@ public sealed class CommonComboAction : ComboAction
 public sealed class MultiKillComboAction : ComboAction
 {
     /// <summary>Object template of the multi-kill state view.</summary>
-    public string multikillStateViewTemplate = "";
-    public int killsNumber;
+    [Template] public string multikillStateViewTemplate = "";
+    [Min(2)] public int killsNumber;
 
     public override string Label => "MultiKill x" + killsNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

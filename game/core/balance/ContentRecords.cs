@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.Balance.Perks;
@@ -24,7 +25,7 @@ public abstract class QuestBalance : AssetBalanceEntry
 {
     public LocalizationKey titleKey = new();
     public LocalizationKey descriptionKey = new();
-    public string icon = "";
+    [Icon] public string icon = "";
     public Condition[] activationConditions = Array.Empty<Condition>();
     public Reward[] rewards = Array.Empty<Reward>();
 
@@ -45,15 +46,15 @@ public sealed class StoryQuestBalance : QuestBalance
 
 public sealed class StoryQuestsBalanceSection : AssetsBalanceSection<StoryQuestBalance>
 {
-    public int maxDisplayingQuests = 2;
-    public string directionIndicatorTemplate = "";
-    public string objectIndicatorTemplate = "";
+    [Min(0)] public int maxDisplayingQuests = 2;
+    [Template] public string directionIndicatorTemplate = "";
+    [Template] public string objectIndicatorTemplate = "";
 }
 
 public sealed class DailyQuestBalance : QuestBalance
 {
     public Condition? task;
-    public int weight = 1;
+    [Min(0)] public int weight = 1;
 
     public override Condition? Task => task;
 }
@@ -61,9 +62,9 @@ public sealed class DailyQuestBalance : QuestBalance
 public sealed class DailyQuestsBalanceSection : AssetsBalanceSection<DailyQuestBalance>
 {
     public Condition[] activationConditions = Array.Empty<Condition>();
-    public int maxQuests;
-    public float hoursBetweenUpdates;
-    public int questsForReward;
+    [Min(0)] public int maxQuests;
+    [Min(0)] public float hoursBetweenUpdates;
+    [Min(0)] public int questsForReward;
     public ChestBalance? reward;
 }
 
@@ -91,8 +92,8 @@ public enum ChallengeType
 public sealed class ChallengesBalanceSection : AssetsBalanceSection<ChallengeBalance>
 {
     public Condition[] activationConditions = Array.Empty<Condition>();
-    public int activeChallengesCount;
-    public float hoursBetweenUpdates;
+    [Min(0)] public int activeChallengesCount;
+    [Min(0)] public float hoursBetweenUpdates;
 
     // Challenges are checked by their own window; the section itself checks nothing.
     public override void Validate() { }
@@ -103,13 +104,13 @@ public sealed class ChallengeBalance : AssetBalanceEntry
 {
     public LocalizationKey titleKey = new();
     public LocalizationKey descriptionKey = new();
-    public string icon = "";
-    public RoomBalance? room;
+    [Icon] public string icon = "";
+    public RoomBalance room = null!;
     public bool hasTimeLimit;
-    public float timeLimit = 60f;
+    [Min(0)] public float timeLimit = 60f;
     public bool isSurvival;
     public bool isRush;
-    public float weight = 1f;
+    [Min(0)] public float weight = 1f;
     public Condition[] conditions = Array.Empty<Condition>();
     public Reward[] rewards = Array.Empty<Reward>();
     public PlayerSetup playerSetup = new();

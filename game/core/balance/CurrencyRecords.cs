@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Rendering;
 using Game.Scripts.Models;
 
@@ -27,7 +28,7 @@ public sealed class CurrencyBalance : SerializableClassBalanceEntry<CurrencyId>
 {
     public LocalizationKey titleKey = new();
     public LocalizationKey descriptionKey = new();
-    public string icon = "";
+    [Icon] public string icon = "";
     public Color rewardGlowColor = Color.White;
     /// <summary>The currency belongs to the current run and is reset when it ends.</summary>
     public bool isSession;
@@ -36,8 +37,8 @@ public sealed class CurrencyBalance : SerializableClassBalanceEntry<CurrencyId>
 [Serializable]
 public sealed class CurrencyAmount
 {
-    public CurrencyId currencyId;
-    public int amount;
+    [Required] public CurrencyId currencyId;
+    [Required, Min(0)] public int amount;
 
     public CurrencyAmount() { }
 
@@ -69,7 +70,7 @@ public sealed class AdPrice : Price
 [Serializable]
 public sealed class InAppPrice : Price
 {
-    public InAppBalance? inApp;
+    public InAppBalance inApp = null!;
 }
 
 public enum InAppProductType
@@ -88,8 +89,8 @@ public sealed class InAppBalance : AssetBalanceEntry
     public string category = "";
     public string googleProductId = "";
     public string appleProductId = "";
-    public float googleMainCurrencyPrice;
-    public float appleMainCurrencyPrice;
+    [Min(0)] public float googleMainCurrencyPrice;
+    [Min(0)] public float appleMainCurrencyPrice;
 
     /// <summary>Desktop builds sell through the same catalogue as the Android build.</summary>
     public static bool RunsOnIPhone => false;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Characters.Stats;
 
 namespace Game.Scripts.Balance;
@@ -20,13 +21,13 @@ public sealed class EffectsBalance : AssetsBalanceSection<EffectBalance> { }
 /// <summary>Base of the effects a character can carry: stacking, duration and the view it shows.</summary>
 public abstract class EffectBalance : AssetBalanceEntry
 {
-    public string icon = "";
-    public int maxStacks;
+    [Icon] public string icon = "";
+    [Min(0)] public int maxStacks;
     public bool isStacksDisplaying;
     public bool isPermanent;
-    public float duration;
+    [Min(0)] public float duration;
     /// <summary>Object template of the effect's view.</summary>
-    public string template = "";
+    [Template] public string template = "";
 }
 
 public sealed class BonusStatEffectBalance : EffectBalance
@@ -45,9 +46,9 @@ public sealed class DazeEffectBalance : EffectBalance { }
 
 public sealed class EffectAuraEffectBalance : EffectBalance
 {
-    public EffectBalance? effect;
+    public EffectBalance effect = null!;
     public int layerMask;
-    public float radius;
+    [Min(0)] public float radius;
 }
 
 public sealed class FragilityEffectBalance : EffectBalance
@@ -57,19 +58,19 @@ public sealed class FragilityEffectBalance : EffectBalance
 
 public sealed class FreezeEffectBalance : EffectBalance
 {
-    public float cooldown;
+    [Min(0)] public float cooldown;
 }
 
 public sealed class HealEffectBalance : EffectBalance
 {
-    public float healPerSecond;
+    [Min(0)] public float healPerSecond;
 }
 
 public sealed class InvulnerabilityEffectBalance : EffectBalance { }
 
 public sealed class ProjectileDefenceEffectBalance : EffectBalance
 {
-    public string blockFx = "";
+    [Template] public string blockFx = "";
 }
 
 public sealed class ReflectProjectilesEffectBalance : EffectBalance { }

@@ -8,7 +8,7 @@ using Game.Scripts.Rewards;
 
 namespace Game.Scripts.Balance;
 
-/// <summary>The root of all tuning data: one asset linking every balance section.</summary>
+/// <summary>The root of all tuning data: one asset linking every balance section. A non-nullable section is required.</summary>
 public sealed class GameBalance : BalanceObject
 {
     public TestBalance? test;
@@ -41,50 +41,9 @@ public sealed class GameBalance : BalanceObject
 
     public TestBalance? Test => test;
 
-    public override void Validate()
-    {
-        // A section left out would only fail later, deep in a run; the test stages are optional.
-        CheckPresent(characters, nameof(characters));
-        CheckPresent(bosses, nameof(bosses));
-        CheckPresent(stats, nameof(stats));
-        CheckPresent(stages, nameof(stages));
-        CheckPresent(perks, nameof(perks));
-        CheckPresent(currencies, nameof(currencies));
-        CheckPresent(items, nameof(items));
-        CheckPresent(potions, nameof(potions));
-        CheckPresent(chests, nameof(chests));
-        CheckPresent(rewards, nameof(rewards));
-        CheckPresent(effects, nameof(effects));
-        CheckPresent(buildings, nameof(buildings));
-        CheckPresent(battle, nameof(battle));
-        CheckPresent(talents, nameof(talents));
-        CheckPresent(loots, nameof(loots));
-        CheckPresent(speeches, nameof(speeches));
-        CheckPresent(cutscenes, nameof(cutscenes));
-        CheckPresent(inApps, nameof(inApps));
-        CheckPresent(shop, nameof(shop));
-        CheckPresent(quests, nameof(quests));
-        CheckPresent(contentLocks, nameof(contentLocks));
-        CheckPresent(localization, nameof(localization));
-        CheckPresent(npcs, nameof(npcs));
-        CheckPresent(challenges, nameof(challenges));
-        CheckPresent(comboSystem, nameof(comboSystem));
-        CheckPresent(difficulties, nameof(difficulties));
-
-        stats.Validate();
-        perks.Validate();
-        currencies.Validate();
-        items.Validate();
-        chests.Validate();
-        effects.Validate();
-        buildings.Validate();
-        stages.Validate();
-    }
-
-    void CheckPresent(object? section, string member)
-    {
-        if (section == null) throw new ApplicationException($"Section \"{member}\" is missing in {Name}");
-    }
+    // Every section but the test stages is required by its declaration, and each is an asset checked when it is
+    // loaded; the root adds nothing to that.
+    public override void Validate() { }
 }
 
 /// <summary>Stages and enemies kept for testing; the sessions model and the cheats look here too.</summary>

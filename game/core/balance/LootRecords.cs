@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Globalization;
 
 namespace Game.Scripts.Balance;
@@ -17,18 +18,18 @@ public sealed class LootsBalanceSection : SerializableClassesBalanceSection<Loot
 public sealed class LootBalance : SerializableClassBalanceEntry<LootId>
 {
     /// <summary>Silver or health given per collected unit.</summary>
-    public float quantityPerLootUnit;
+    [Min(0)] public float quantityPerLootUnit;
     /// <summary>Object template of the loot's view.</summary>
-    public string template = "";
-    public string spawnFx = "";
-    public string collectFx = "";
+    [Template] public string template = "";
+    [Template] public string spawnFx = "";
+    [Template] public string collectFx = "";
 }
 
 /// <summary>One weighted drop of a character's loot table.</summary>
 [Serializable]
 public sealed class LootVariant : LabeledElement
 {
-    public float weight = 1f;
+    [Min(0)] public float weight = 1f;
     public LootId lootId;
     public Range.Int amount = new();
 

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Rewards;
 using Vellum.Conditions;
 
@@ -30,12 +31,12 @@ public sealed class OneTimeOffersSectionBalance : BaseShopSectionBalance<OneTime
 public sealed class HubDailyOffersSectionBalance : AssetsBalanceSection<HubDailyOfferSlotBalance>
 {
     /// <summary>Seconds between renewals of the section's offers.</summary>
-    public int sectionUpdateCooldown;
+    [Min(0)] public int sectionUpdateCooldown;
 }
 
 public sealed class MiniShopSectionBalance : AssetsBalanceSection<MiniShopProductBalance>
 {
-    public int sectionUpdateCooldown;
+    [Min(0)] public int sectionUpdateCooldown;
 }
 
 /// <summary>Base of everything the shop sells.</summary>
@@ -43,7 +44,7 @@ public abstract class ShopProductBalance : AssetBalanceEntry
 {
     public LocalizationKey titleKey = new();
     public LocalizationKey descriptionKey = new();
-    public string icon = "";
+    [Icon] public string icon = "";
     public Price? price;
     public Reward[] rewards = Array.Empty<Reward>();
 }
@@ -51,7 +52,7 @@ public abstract class ShopProductBalance : AssetBalanceEntry
 public sealed class CurrencyProductBalance : ShopProductBalance
 {
     /// <summary>Seconds before the product can be taken again.</summary>
-    public float cooldown;
+    [Min(0)] public float cooldown;
 }
 
 public sealed class ChestProductBalance : ShopProductBalance
@@ -61,7 +62,7 @@ public sealed class ChestProductBalance : ShopProductBalance
     public bool isHaveAdPrice;
     public AdPrice adPrice = new();
     /// <summary>Seconds between two openings paid by advertisement.</summary>
-    public float adCooldown;
+    [Min(0)] public float adCooldown;
 }
 
 public sealed class HubDailyOfferSlotBalance : AssetBalanceEntry
@@ -72,7 +73,7 @@ public sealed class HubDailyOfferSlotBalance : AssetBalanceEntry
 public sealed class HubDailyOfferProductBalance : ShopProductBalance
 {
     public Condition[] conditions = Array.Empty<Condition>();
-    public float weight = 1f;
+    [Min(0)] public float weight = 1f;
 }
 
 public sealed class MiniShopProductBalance : ShopProductBalance
@@ -85,8 +86,8 @@ public sealed class OneTimeOfferProductBalance : ShopProductBalance
     /// <summary>The multiplier shown on the offer.</summary>
     public int xNValue;
     public bool hasTimeLimit;
-    public int timeLimit;
+    [Min(0)] public int timeLimit;
     /// <summary>Object template of the offer's view.</summary>
-    public string viewTemplate = "";
+    [Template] public string viewTemplate = "";
     public Condition[] conditions = Array.Empty<Condition>();
 }

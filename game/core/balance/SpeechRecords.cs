@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Scenes;
 using Vellum.Conditions;
 
@@ -27,12 +28,12 @@ public enum SpeakerEmotionId
 public sealed class SpeechesBalanceSection : BalanceObject
 {
     /// <summary>Object template of a phrase bubble.</summary>
-    public string phraseTemplate = "";
+    [Template] public string phraseTemplate = "";
     public SpeakerBalance? playerSpeaker;
     public DialogBalance? defaultDialog;
     public SpeechBalance[] defaultSpeeches = Array.Empty<SpeechBalance>();
     public SpeechesBalance[] playerSpeeches = Array.Empty<SpeechesBalance>();
-    public string dialogIndicatorTemplate = "";
+    [Template] public string dialogIndicatorTemplate = "";
     /// <summary>Height of the dialogue indicator.</summary>
     public float dialogIndicatorY = 3f;
 
@@ -58,7 +59,7 @@ public abstract class SpeechBalance : AssetBalanceEntry
 public sealed class PhraseBalance : SpeechBalance
 {
     /// <summary>Seconds the phrase stays.</summary>
-    public float lifetime = 3f;
+    [Min(0)] public float lifetime = 3f;
     public LocalizationKey textKey = new();
 }
 
@@ -102,7 +103,7 @@ public sealed class SpeakerBalance : Asset
     public sealed class EmotionSprite
     {
         public SpeakerEmotionId emotionId;
-        public string sprite = "";
+        [Icon] public string sprite = "";
     }
 }
 
@@ -116,7 +117,7 @@ public sealed class NpcBalance : AssetBalanceEntry
 /// <summary>The game's languages and the time formatter's unit texts.</summary>
 public sealed class LocalizationBalance : BalanceObject
 {
-    public List<LanguageBalance> languages = new();
+    [NotEmpty] public List<LanguageBalance> languages = new();
     public LocalizationKey daysKey = new();
     public LocalizationKey hoursKey = new();
     public LocalizationKey minutesKey = new();

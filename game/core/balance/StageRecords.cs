@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Balance.Characters;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Rewards;
@@ -19,15 +20,15 @@ public sealed class StagesBalance : AssetsBalanceSection<StageBalance> { }
 public sealed class StageBalance : BalanceObject, IBalanceEntry<string>
 {
     public LocalizationKey titleKey = new();
-    public string defaultIcon = "";
-    public string lockedIcon = "";
-    public string activeIcon = "";
-    public string splash = "";
-    public string music = "";
+    [Icon] public string defaultIcon = "";
+    [Icon] public string lockedIcon = "";
+    [Icon] public string activeIcon = "";
+    [Icon] public string splash = "";
+    [Clip] public string music = "";
     public Condition[] visibilityConditions = Array.Empty<Condition>();
     public Condition[] unlockConditions = Array.Empty<Condition>();
     public LocalizationKey unlockDescriptionKey = new();
-    public StageDifficultyBalance[] difficulties = Array.Empty<StageDifficultyBalance>();
+    [NotEmpty] public StageDifficultyBalance[] difficulties = Array.Empty<StageDifficultyBalance>();
 
     public bool IsIdNotUnique { get; set; } = true;
 
@@ -76,7 +77,7 @@ public sealed class StageBalance : BalanceObject, IBalanceEntry<string>
 public sealed class StageDifficultyBalance
 {
     public StageDifficultyId difficultyId;
-    public LevelBalance[] levels = Array.Empty<LevelBalance>();
+    [NotEmpty] public LevelBalance[] levels = Array.Empty<LevelBalance>();
     public BonusStats enemyBonusStats = new();
     public Reward[] firstPassRewards = Array.Empty<Reward>();
 }
@@ -87,7 +88,7 @@ public sealed class DifficultiesBalanceSection : SerializableClassesBalanceSecti
 public sealed class DifficultyBalance : SerializableClassBalanceEntry<StageDifficultyId>
 {
     public LocalizationKey titleKey = new();
-    public string icon = "";
+    [Icon] public string icon = "";
 }
 
 /// <summary>A level: the rooms a run may pick from at this depth, and what finishing it gives.</summary>
@@ -95,14 +96,14 @@ public sealed class LevelBalance : AssetsBalanceSection<RoomBalance>
 {
     public RewardLot[] rewards = Array.Empty<RewardLot>();
     public bool overrideMusic;
-    public string musicOverride = "";
+    [Clip] public string musicOverride = "";
     public BonusStats enemyBonusStats = new();
 }
 
 /// <summary>A combat room: its scene, its waves and the stat changes its wave enemies get.</summary>
 public class RoomBalance : AssetBalanceEntry
 {
-    public string sceneName = "";
+    [Scene] public string sceneName = "";
     public Wave[] enemyWaves = Array.Empty<Wave>();
     public StatValue[] waveEnemiesModStats = Array.Empty<StatValue>();
     public bool isArena;
@@ -114,23 +115,23 @@ public class RoomBalance : AssetBalanceEntry
         public bool spawnObstacles;
         public ObstacleSpawnData[] obstacles = Array.Empty<ObstacleSpawnData>();
         public bool hasTimeToNextWave;
-        public float timeToNextWave;
+        [Min(0)] public float timeToNextWave;
     }
 
     [Serializable]
     public sealed class EnemySpawnData
     {
-        public int spawnPointId;
-        public CharacterBalance? characterBalance;
+        [Min(0)] public int spawnPointId;
+        public CharacterBalance characterBalance = null!;
         public bool immediately;
     }
 
     [Serializable]
     public sealed class ObstacleSpawnData
     {
-        public int spawnPointId;
+        [Min(0)] public int spawnPointId;
         /// <summary>Object template of the obstacle.</summary>
-        public string obstacleTemplate = "";
+        [Template] public string obstacleTemplate = "";
         public bool immediately;
     }
 }
@@ -142,15 +143,15 @@ public sealed class BossRoomBalance : RoomBalance
     [Serializable]
     public sealed class BossSpawnData
     {
-        public int spawnPointId;
-        public BossBalance? bossBalance;
+        [Min(0)] public int spawnPointId;
+        public BossBalance bossBalance = null!;
     }
 }
 
 public sealed class TraderRoomBalance : RoomBalance
 {
     public PurchasableRewardVariant[] traderRewards = Array.Empty<PurchasableRewardVariant>();
-    public int lotCount = 4;
+    [Min(1)] public int lotCount = 4;
     /// <summary>Object template of the portal's view.</summary>
-    public string portalView = "";
+    [Template] public string portalView = "";
 }

@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Vellum.Ads;
 using Vellum.Analytics;
 using Vellum.Cloud;
+using Vellum.Tools.Internet;
 
 namespace Game.Scripts.Configs;
 
@@ -12,12 +13,32 @@ public sealed class GameConfig : Asset, IValidatedAsset
     public AdConfig ad = null!;
     public AnalyticsConfig analytics = null!;
     public CloudConfig cloud = null!;
+    /// <summary>Whether the game may use the network at all; off, nothing is sent and every check reports offline.</summary>
+    public bool online;
+    /// <summary>An always-reachable HTTPS page the internet check asks.</summary>
+    public string pingUrl = "https://www.google.com/";
+    /// <summary>An HTTPS service answering a plain GET with the caller's country and region codes.</summary>
+    public string geoLocationUrl = "https://www.geoplugin.net/json.gp";
 
     public void Validate()
     {
-        if (ad == null) throw new ApplicationException("\"ad\" is missing");
-        if (analytics == null) throw new ApplicationException("\"analytics\" is missing");
-        if (cloud == null) throw new ApplicationException("\"cloud\" is missing");
+        CheckHttps(pingUrl, nameof(pingUrl));
+        CheckHttps(geoLocationUrl, nameof(geoLocationUrl));
+    }
+
+    static void CheckHttps(string url, string member)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+            throw new ApplicationException($"\"{member}\" must be an https address, not '{url}'");
+    }
+
+    /// <summary>Switches the network on or off for this run and points the checks at the configured addresses.</summary>
+    public void ApplyTo(InternetSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Online = online;
+        settings.PingUrl = pingUrl;
+        settings.GeoLocationUrl = geoLocationUrl;
     }
 }
 
@@ -42,17 +63,11 @@ public sealed class AnalyticsConfig : Asset
     }
 }
 
-public sealed class CloudConfig : Asset, IValidatedAsset
+public sealed class CloudConfig : Asset
 {
     public FirebaseStorageSetup firebaseStorage = new();
     /// <summary>Seconds the start-up waits for the cloud sign-in before it starts the game without it.</summary>
-    public float cloudConnectTimeout = 10f;
-
-    public void Validate()
-    {
-        if (!float.IsFinite(cloudConnectTimeout) || cloudConnectTimeout < 0f)
-            throw new ApplicationException($"\"cloudConnectTimeout\" must be 0 or more seconds, not {cloudConnectTimeout}");
-    }
+    [Min(0)] public float cloudConnectTimeout = 10f;
 }
 
 public static class ConfigKinds

@@ -5,7 +5,8 @@ namespace Game.Scripts.Configs;
 
 /// <summary>
 /// The shipped content the start-up needs: every balance file under "balance" and the configuration assets
-/// under "configs" (found as "Configs/&lt;name&gt;"). Everything is built and validated at once, so a broken
+/// under "configs" (found as "Configs/&lt;name&gt;"). Everything is built and checked at once (the rules each
+/// record declares, and every template, icon, clip and scene it names against what is registered), so a broken
 /// file stops the start with a <see cref="ContentException"/> naming the file, the member and the reason.
 /// </summary>
 public sealed class GameContent
@@ -13,6 +14,7 @@ public sealed class GameContent
     public const string BalanceFolder = "balance";
     public const string ConfigsFolder = "configs";
     public const string GameConfigName = "GameConfig";
+    public const string GameBalanceName = "GameBalance";
 
     GameContent(AssetDatabase database, GameBalance balance, GameConfig config)
     {
@@ -25,9 +27,16 @@ public sealed class GameContent
     public GameBalance Balance { get; }
     public GameConfig Config { get; }
 
+    /// <summary>Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has registered.</summary>
     public static GameContent Load(string contentPath)
     {
-        var db = new AssetDatabase();
+        ContentStandIns.Register();
+        return Load(contentPath, ContentNames.Registered());
+    }
+
+    public static GameContent Load(string contentPath, ContentNames names)
+    {
+        var db = new AssetDatabase(names);
         BalanceKinds.Register(db);
         ConfigKinds.Register(db);
         db.AddFolder(Path.Combine(contentPath, BalanceFolder));
@@ -36,6 +45,6 @@ public sealed class GameContent
         foreach (var file in Directory.EnumerateFiles(configs, "*.json").OrderBy(f => f, StringComparer.Ordinal))
             db.AddFile(file, "Configs/" + Path.GetFileNameWithoutExtension(file));
         db.LoadAll();
-        return new GameContent(db, db.Get<GameBalance>(GameBalanceLoader.RootAssetName), db.Get<GameConfig>(GameConfigName));
+        return new GameContent(db, db.Get<GameBalance>(GameBalanceName), db.Get<GameConfig>(GameConfigName));
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Game.Scripts.Balance;
 
 namespace Game.Scripts.Balance.Items;
@@ -14,7 +15,7 @@ public sealed class ItemBalance : AssetBalanceEntry
 {
     public LocalizationKey titleKey = new();
     public LocalizationKey descriptionKey = new();
-    public string icon = "";
+    [Icon] public string icon = "";
     public ItemEquipmentId equipmentId;
 }
 
@@ -22,7 +23,7 @@ public sealed class ItemBalance : AssetBalanceEntry
 [Serializable]
 public sealed class InitialItemBalance
 {
-    public ItemBalance? itemBalance;
+    public ItemBalance itemBalance = null!;
     public ItemQualityId qualityId;
-    public int level;
+    [Min(0)] public int level;
 }

@@ -132,7 +132,7 @@ public sealed class BalanceRecordsTests : IDisposable
                 "comboActions": [ { "$kind": "CommonComboAction", "titleKey": "combo.kill", "type": "BasicKill" } ] }
             ]
             """);
-        var db = new AssetDatabase();
+        var db = new AssetDatabase(new ContentNames().Add(ContentNames.Scene, ["Room_T"]));
         BalanceKinds.Register(db);
         db.AddFolder(root);
         db.LoadAll();

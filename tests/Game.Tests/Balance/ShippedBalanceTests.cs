@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Game.Scripts.Balance;
 using Game.Scripts.Characters.Stats;
+using Game.Scripts.Configs;
 using Game.Scripts.Rewards;
 
 namespace Game.Tests.Balance;
@@ -19,12 +20,16 @@ public sealed class ShippedBalanceTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
-    static string BalanceFolder => Path.Combine(ContentFolder, GameBalanceLoader.FolderName);
+    static string BalanceFolder => Path.Combine(ContentFolder, GameContent.BalanceFolder);
+
+    // The way the game loads it: balance and configs together, names checked against what is registered.
+    static GameBalance Shipped() => GameContent.Load(ContentFolder).Balance;
 
     [Fact]
     public void The_whole_balance_folder_loads_and_validates()
     {
-        var balance = GameBalanceLoader.Load(BalanceFolder, out var db);
+        var content = GameContent.Load(ContentFolder);
+        var (balance, db) = (content.Balance, content.Database);
         balance.Validate(); // again by hand: validation is repeatable
 
         // Every asset of the folder belongs to the balance the root reaches.
@@ -38,7 +43,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [Fact]
     public void Every_stat_has_a_sensible_default()
     {
-        var stats = GameBalanceLoader.Load(BalanceFolder).stats;
+        var stats = Shipped().stats;
         var ids = Enum.GetValues<StatId>().Where(i => i != StatId.Unknown).ToArray();
         Assert.Equal(ids.Order(), stats.entries.Select(e => e.id).Order());
         foreach (var entry in stats.entries)
@@ -51,7 +56,7 @@ public sealed class ShippedBalanceTests : IDisposable
         Assert.True(stats.GetEntryById(StatId.Health)!.defaultValue > 0);
 
         // A hero made from these defaults and its own base stats.
-        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var balance = Shipped();
         var hero = new StatsStorage(stats, balance.characters.playerBalance!.baseStats);
         Assert.Equal(120f, hero.GetStatValue(StatId.Health));
         Assert.Equal(1f, hero.GetStatValue(StatId.MeleeAttackDamageMod));
@@ -60,7 +65,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [Fact]
     public void Stages_levels_and_rooms_form_playable_runs()
     {
-        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var balance = Shipped();
         var stages = balance.stages.entries;
         Assert.True(stages.Length >= 2);
         foreach (var stage in stages)
@@ -92,7 +97,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [Fact]
     public void Look_ups_by_id_and_by_index_find_the_same_records()
     {
-        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var balance = Shipped();
         Assert.Same(balance.stages.GetEntryByIndex(1), balance.stages.GetEntryById("Stage_2"));
         Assert.Equal(1, balance.stages.GetIndexOfEntry(balance.stages.GetEntryById("Stage_2")!));
         Assert.Same(balance.loots.entries.Single(l => l.id == LootId.ProjectileCharge), balance.loots.GetEntryById(LootId.ProjectileCharge));
@@ -113,7 +118,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [Fact]
     public void Economy_and_combo_hold_what_a_run_needs()
     {
-        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var balance = Shipped();
         var currencies = balance.currencies;
         Assert.Equal(Enum.GetValues<CurrencyId>().Where(c => c != CurrencyId.Unknown).Order(), currencies.entries.Select(e => e.id).Order());
         Assert.Equal([CurrencyId.Silver], currencies.entries.Where(e => e.isSession).Select(e => e.id));
@@ -134,7 +139,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [Fact]
     public void Every_text_the_balance_names_exists_in_every_language()
     {
-        var balance = GameBalanceLoader.Load(BalanceFolder);
+        var balance = Shipped();
         var keys = new SortedSet<string>(StringComparer.Ordinal);
         CollectKeys(balance, keys, new HashSet<object>(ReferenceEqualityComparer.Instance));
         Assert.Contains("stat.health", keys);
@@ -167,12 +172,12 @@ public sealed class ShippedBalanceTests : IDisposable
 
     // ---- broken files ----
 
-    string CopyOfShippedBalance()
+    string CopyOfShippedContent()
     {
-        var folder = Path.Combine(_host.DataPath, "balance-" + _copies++);
-        foreach (var file in Directory.EnumerateFiles(BalanceFolder, "*.json", SearchOption.AllDirectories))
+        var folder = Path.Combine(_host.DataPath, "content-" + _copies++);
+        foreach (var file in Directory.EnumerateFiles(ContentFolder, "*.json", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(folder, Path.GetRelativePath(BalanceFolder, file));
+            var target = Path.Combine(folder, Path.GetRelativePath(ContentFolder, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
@@ -184,19 +189,19 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("stages/Stage_1.json", "\"characterBalance\": \"Enemy_Archer\"", "\"characterBalance\": \"Enemy_Ghost\"", "$.enemyWaves[0].enemies[1].characterBalance", "no CharacterBalance named 'Enemy_Ghost'")]
     [InlineData("Combo.json", "\"timeToDecay\"", "\"timeToDecy\"", "$.timeToDecy", "could not be mapped")]
     [InlineData("Battle.json", "\"$kind\": \"CurrencyPrice\"", "\"$kind\": \"GemPrice\"", "$.resurrection.price", "GemPrice")]
-    [InlineData("GameBalance.json", "\"stats\": \"StatsBalance\",", "", "", "Section \"stats\" is missing in GameBalance")]
+    [InlineData("GameBalance.json", "\"stats\": \"StatsBalance\",", "", "$.stats", "is required but missing")]
     [InlineData("economy/Currencies.json", "\"id\": \"Silver\"", "\"id\": \"Gold\"", "", "Duplicated entry \"Gold\" in CurrenciesBalance")]
     [InlineData("stages/Stage_2.json", "\"entries\": [\n      \"Room_2_5\"\n    ]", "\"entries\": []", "", "Stage_2: difficulty Normal level 2 has no rooms")]
     [InlineData("economy/Potions.json", "\"descriptionValues\": [\n          \"30\"\n        ]", "\"actions\": [ { \"heal\": 30 } ]", "$.levels[0].actions[0]", "abstract")]
     public void A_broken_file_stops_the_load_naming_the_file_the_member_and_the_reason(string file, string find, string replace, string member, string reason)
     {
-        var folder = CopyOfShippedBalance();
-        var path = Path.Combine(folder, file);
+        var folder = CopyOfShippedContent();
+        var path = Path.Combine(folder, GameContent.BalanceFolder, file);
         var text = File.ReadAllText(path);
         Assert.Contains(find, text);
         File.WriteAllText(path, text.Replace(find, replace));
 
-        var e = Assert.Throws<ContentException>(() => GameBalanceLoader.Load(folder));
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
         Assert.Equal(Path.GetFullPath(path), Path.GetFullPath(e.File));
         Assert.Contains(member, e.Message);
         Assert.True(e.Message.Contains(reason), e.Message);

@@ -1,0 +1,54 @@
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Game.Scripts.Configs;
+
+/// <summary>
+/// Stand-ins for what the shipped content names but no area of the game builds yet: empty object templates,
+/// empty room scenes, and pictures without art of their own shown as one of the drawn icons. Whatever is
+/// registered before is kept, so an area that brings the real thing replaces its stand-ins; drop their names here then.
+/// </summary>
+public static class ContentStandIns
+{
+    static readonly string[] TemplateNames =
+    [
+        "HeroView", "HeroOperator", "EnemyMeleeView", "EnemyArcherView", "EnemyOperator",
+        "Loot_Silver", "Loot_Heal", "Loot_ProjectileCharge", "ChestView_Wooden", "MultiKillStateView",
+        "EffectView_Shield", "EffectView_Burning", "EffectView_Freeze", "EffectView_Fragility", "EffectView_Heal", "EffectView_Daze",
+        "Fx_EnemyPreparing", "Fx_EnemySpawn", "Fx_ObstaclePreparing", "Fx_ObstacleSpawn", "Fx_Resurrection", "Fx_ReturnToHub",
+        "Fx_LootSpawn", "Fx_LootCollect", "Fx_HealCollect", "Fx_ChargeCollect", "Fx_ChestOpen",
+        "Fx_WeaponFine", "Fx_WeaponGreat", "Fx_WeaponEpic", "PhraseView", "DialogIndicator",
+    ];
+
+    static readonly string[] RoomScenes =
+    [
+        "Room_1_1", "Room_1_2", "Room_1_3", "Room_2_1", "Room_2_2", "Room_2_3", "Room_2_4", "Room_2_5",
+    ];
+
+    static readonly (string name, string drawn)[] Icons =
+    [
+        ("icon_effect_fragility", "Cross"), ("icon_effect_daze", "Star"),
+        ("icon_difficulty_normal", "Shield"), ("icon_difficulty_hard", "Sword"), ("icon_difficulty_extreme", "Burst"),
+        ("icon_stage_1", "Star"), ("icon_stage_1_locked", "Lock"), ("icon_stage_1_active", "Check"), ("splash_stage_1", "Panel"),
+        ("icon_stage_2", "Star"), ("icon_stage_2_locked", "Lock"), ("icon_stage_2_active", "Check"), ("splash_stage_2", "Panel"),
+        ("Combo_TierFine_Icon", "Star"), ("Combo_TierFine_Bar", "Pill"), ("Combo_TierFine_Label", "Frame"),
+        ("Combo_TierGreat_Icon", "Star"), ("Combo_TierGreat_Bar", "Pill"), ("Combo_TierGreat_Label", "Frame"),
+        ("Combo_TierEpic_Icon", "Star"), ("Combo_TierEpic_Bar", "Pill"), ("Combo_TierEpic_Label", "Frame"),
+        ("portrait_hero_neutral", "Heart"), ("portrait_hero_happy", "Heart"),
+    ];
+
+    public static IReadOnlyList<string> Templates => TemplateNames;
+    public static IReadOnlyList<string> Scenes => RoomScenes;
+
+    /// <summary>Registers every stand-in whose name is still free; safe to call again.</summary>
+    public static void Register()
+    {
+        foreach (var name in TemplateNames)
+            if (!Engine.Scenes.Templates.Exists(name)) Engine.Scenes.Templates.Register(name, () => new SceneObject(name));
+        foreach (var name in RoomScenes)
+            if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, static (Scene _) => { });
+        var atlas = SpriteAtlas.Default;
+        foreach (var (name, drawn) in Icons)
+            if (!atlas.TryGet(name, out _)) atlas.AddAlias(name, drawn);
+    }
+}
