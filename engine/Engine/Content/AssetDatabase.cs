@@ -178,6 +178,8 @@ public sealed class AssetDatabase
             return JsonNode.Parse(text, documentOptions: documentOptions);
         }
         catch (JsonException e) { throw new ContentException(file, e.Path ?? "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e); }
+        // Text the reader cannot turn into a string, such as an escaped half of a surrogate pair.
+        catch (InvalidOperationException e) { throw new ContentException(file, "", "not valid JSON text: " + e.Message, e); }
     }
 
     /// <summary>A member written twice would leave one of the two values to chance: refused, wherever it is.</summary>
@@ -213,6 +215,7 @@ public sealed class AssetDatabase
                         throw new ContentException(file, string.Concat(path.Reverse()) + "." + member, $"duplicate member '{member}' (line {LineOf(text, reader.TokenStartIndex)})");
                     break;
                 default:
+                    if (reader.TokenType == JsonTokenType.String) reader.GetString();
                     Step(seen, index, member);
                     member = null;
                     break;

@@ -193,6 +193,24 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("economy/Currencies.json", "\"id\": \"Silver\"", "\"id\": \"Gold\"", "", "Duplicated entry \"Gold\" in CurrenciesBalance")]
     [InlineData("stages/Stage_2.json", "\"entries\": [\n      \"Room_2_5\"\n    ]", "\"entries\": []", "", "Stage_2: difficulty Normal level 2 has no rooms")]
     [InlineData("economy/Potions.json", "\"descriptionValues\": [\n          \"30\"\n        ]", "\"actions\": [ { \"heal\": 30 } ]", "$.levels[0].actions[0]", "abstract")]
+    // names of things outside the balance
+    [InlineData("Loots.json", "\"Loot_Silver\"", "\"Loot_Silvr\"", "$.entries[0].template", "no template named 'Loot_Silvr'")]
+    [InlineData("economy/Shop.json", "\"icon\": \"Gold\"", "\"icon\": \"icon_currency_gold\"", "$.icon", "no icon named 'icon_currency_gold'")]
+    [InlineData("Combo.json", "\"clip\": \"fx.powerup\"", "\"clip\": \"combo_tier_up\"", "$.tiers[0].tierUpSound.clip", "no clip named 'combo_tier_up'")]
+    [InlineData("stages/Stage_1.json", "\"sceneName\": \"Room_1_3\"", "\"sceneName\": \"Room_1_9\"", "$.sceneName", "no scene named 'Room_1_9'")]
+    // duplicates, at the top of an asset and nested
+    [InlineData("Combo.json", "\"timeToDecay\": 3,", "\"timeToDecay\": 3, \"timeToDecay\": 30,", "$.timeToDecay", "duplicate")]
+    [InlineData("economy/Shop.json", "\"amount\": 20", "\"amount\": 20, \"amount\": 2000", "$[2].rewards[0].amount", "duplicate")]
+    // ranges and required members the records declare
+    [InlineData("economy/Shop.json", "\"amount\": 20", "\"amount\": -20", "$.rewards[0].amount", "must be at least 1, not -20")]
+    [InlineData("economy/Chests.json", "\"amount\": 1\n    },", "\"amount\": -1\n    },", "$.price.amount", "must be at least 0, not -1")]
+    [InlineData("economy/Shop.json", "\"cooldown\": 3600", "\"cooldown\": -1", "$.cooldown", "must be at least 0, not -1")]
+    [InlineData("economy/Shop.json", "\"currencyId\": \"Gold\",\n        \"amount\": 20", "\"currencyId\": \"Gold\"", "$.rewards[0]", "missing required properties including: 'amount'")]
+    [InlineData("Localization.json", "\"languages\": [\n    {\n      \"code\": \"en\",\n      \"localizedTitle\": \"English\"\n    },\n    {\n      \"code\": \"de\",\n      \"localizedTitle\": \"Deutsch\"\n    }\n  ]", "\"languages\": []", "$.languages", "needs at least one element")]
+    [InlineData("stages/Stage_1.json", "\"levels\": [\n          \"Level_1_1\",\n          \"Level_1_2\"\n        ]", "\"levels\": []", "$.difficulties[0].levels", "needs at least one element")]
+    [InlineData("stages/Stage_1.json", "\"characterBalance\": \"Enemy_Melee\",\n            \"immediately\": true", "\"immediately\": true", "$.enemyWaves[0].enemies[0].characterBalance", "is required but missing")]
+    [InlineData("economy/Buildings.json", "\"quality\": [\n          \"Common\",\n          \"Good\"\n        ]", "\"quality\": [123]", "$.qualitiesPerLevel[0].quality[0]", "123 is not a ItemQualityId")]
+    [InlineData("Effects.json", "\"duration\": 3,", "\"duration\": 1e39,", "$.duration", "must be a finite number")]
     public void A_broken_file_stops_the_load_naming_the_file_the_member_and_the_reason(string file, string find, string replace, string member, string reason)
     {
         var folder = CopyOfShippedContent();
