@@ -43,7 +43,7 @@ internal sealed class TickList<T> where T : class
 /// </summary>
 internal sealed class AnimationWorld : IFrameSystem, IWorldDrawer
 {
-    static readonly LoopLocal<AnimationWorld> Local = new(static loop => new AnimationWorld(loop));
+    static readonly LoopLocal<AnimationWorld> Local = new(static _ => new AnimationWorld());
 
     public static AnimationWorld Current => Local.Value;
     public static AnimationWorld? Peek => Local.Peek;
@@ -54,11 +54,8 @@ internal sealed class AnimationWorld : IFrameSystem, IWorldDrawer
     internal readonly TickList<TrailRenderer> Trails = new();
     internal readonly TickList<LineRenderer> Lines = new();
 
-    AnimationWorld(EngineLoop loop)
+    AnimationWorld()
     {
-        loop.AddSystem(FramePhase.FixedStep, this);
-        loop.AddSystem(FramePhase.Animation, this);
-        loop.AddSystem(FramePhase.AfterFrame, this);
         RenderWorld.Current.Drawers.Add(this);
     }
 

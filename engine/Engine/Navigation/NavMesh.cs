@@ -182,7 +182,7 @@ public static class NavMesh
 /// <summary>The current loop's grids, area costs and agents; moves agents once a frame.</summary>
 public sealed class NavWorld : IFrameSystem
 {
-    static readonly LoopLocal<NavWorld> Local = new(static loop => new NavWorld(loop));
+    static readonly LoopLocal<NavWorld> Local = new(static _ => new NavWorld());
     static readonly float[] DefaultCosts = CreateDefaultCosts();
 
     public static NavWorld Current => Local.Value;
@@ -190,13 +190,6 @@ public sealed class NavWorld : IFrameSystem
     readonly List<NavGrid> _grids = new();
     readonly List<NavAgent> _agents = new();
     readonly float[] _costs = CreateDefaultCosts();
-
-    NavWorld(EngineLoop loop)
-    {
-        // Agents move after behaviours and routines have set destinations this frame, and before animators
-        // (same phase, later order) read their velocity and after-frame followers read their position.
-        loop.AddSystem(FramePhase.Animation, this, order: -100);
-    }
 
     static float[] CreateDefaultCosts()
     {

@@ -10,7 +10,6 @@ sealed class LocKit : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly string Folder;
-    readonly CultureInfo _locale = Application.Locale;
 
     public LocKit(params (string file, string json)[] tables)
     {
@@ -29,11 +28,7 @@ sealed class LocKit : IDisposable
     public int Warnings(string contains) => Host.Log.Count(l => l.type == LogType.Warning && l.message.Contains(contains));
     public int Errors(string contains) => Host.Log.Count(l => l.type == LogType.Error && l.message.Contains(contains));
 
-    public void Dispose()
-    {
-        Application.Locale = _locale;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 public class LocalizationTests
@@ -174,14 +169,9 @@ public class LocalizationTests
     public void Tables_load_on_first_use_from_the_content_folder()
     {
         using var kit = LocKit.Standard();
-        var previous = Application.ContentPath;
         Application.ContentPath = kit.Host.DataPath;
-        try
-        {
-            Assert.Equal("Cancel", L("ui.cancel"));
-            Assert.Equal(kit.Folder, Engine.Localization.Localization.Service.Folder);
-        }
-        finally { Application.ContentPath = previous; }
+        Assert.Equal("Cancel", L("ui.cancel"));
+        Assert.Equal(kit.Folder, Engine.Localization.Localization.Service.Folder);
     }
 
     [Fact]
