@@ -212,7 +212,7 @@ public sealed class EngineLoop
         if (step <= 0f) return;
         int steps = 0;
         var frameDelta = c.Delta;
-        while (_fixedAccumulator >= step - 1e-7 && steps < MaxSteps)
+        while (Due(step) && steps < MaxSteps)
         {
             _fixedAccumulator -= step;
             steps++;
@@ -227,8 +227,11 @@ public sealed class EngineLoop
                 c.Delta = frameDelta;
             }
         }
-        if (steps == MaxSteps && _fixedAccumulator >= step) _fixedAccumulator = 0;
+        if (steps == MaxSteps && Due(step)) _fixedAccumulator = 0;
     }
+
+    // A hair of float error must not leave a whole step for the next frame.
+    bool Due(float step) => _fixedAccumulator >= step - 1e-7;
 
     /// <summary>Tells every component the application paused or resumed (window minimised, focus lost on desktop).</summary>
     public void SetPaused(bool paused)

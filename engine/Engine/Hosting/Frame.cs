@@ -116,13 +116,13 @@ internal static class FrameOrder
         FrameStep.Loop("close the log", static _ => EngineLog.Close()),
     ];
 
-    /// <summary>The frame's step names in order, one fixed step included where it runs.</summary>
+    /// <summary>The frame's step names in order, followed where they run by those of one fixed step.</summary>
     public static IEnumerable<string> Names()
     {
         foreach (var s in Frame)
         {
+            yield return s.Name;
             if (s.Name == "fixed steps") foreach (var f in FixedStep) yield return f.Name;
-            else yield return s.Name;
         }
     }
 }
