@@ -26,7 +26,6 @@ public class StartupRunTests
     static HeadlessHost StartToHub(string dataDir)
     {
         var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
-        Game.Tests.Startup.StartupKit.ResetStatics();
         Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, 300));
         return host;
