@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
 
@@ -53,6 +54,7 @@ internal sealed class AnimationWorld : IFrameSystem, IWorldDrawer
     internal readonly TickList<ParticleSystem> Particles = new();
     internal readonly TickList<TrailRenderer> Trails = new();
     internal readonly TickList<LineRenderer> Lines = new();
+    internal Vector3 ParticleGravity = new(0f, -9.81f, 0f);
 
     AnimationWorld()
     {
