@@ -220,17 +220,21 @@ public class LocalizationTests
     {
         using var kit = LocKit.Standard();
         kit.Load();
-        L("ui.ok");
-        L("no.such.key");
-        Engine.Localization.Localization.HasTerm("ui.ok");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        static void Lookups()
         {
-            L("ui.ok");
-            Engine.Localization.Localization.HasTerm("ui.cancel");
-            Engine.Localization.Localization.TryGet("coins", out _);
-            L("no.such.key"); // a repeated miss is already warned about
+            for (int i = 0; i < 1000; i++)
+            {
+                L("ui.ok");
+                Engine.Localization.Localization.HasTerm("ui.cancel");
+                Engine.Localization.Localization.TryGet("coins", out _);
+                L("no.such.key"); // a repeated miss is already warned about
+            }
         }
+        // The first pass makes what later ones reuse (the miss's warning, each call's first-use set-up), so the
+        // measure does not depend on which tests ran before.
+        Lookups();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Lookups();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
