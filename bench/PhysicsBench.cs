@@ -16,12 +16,12 @@ public class PhysicsBench
     readonly RaycastHit[] _hits = new RaycastHit[16];
     float _time;
 
-    sealed class Counter : Behaviour
+    sealed class Counter : Behaviour, ITriggerHandler
     {
         public int Calls;
-        protected override void OnTriggerEnter(Collider other) => Calls++;
-        protected override void OnTriggerStay(Collider other) => Calls++;
-        protected override void OnTriggerExit(Collider other) => Calls++;
+        public void OnTriggerEnter(Collider other) => Calls++;
+        public void OnTriggerStay(Collider other) => Calls++;
+        public void OnTriggerExit(Collider other) => Calls++;
     }
 
     [GlobalSetup]

@@ -8,7 +8,12 @@ namespace Game.App.Demo;
 /// <summary>Sound and language for the demo: hub music, a UI click, and a language switch.</summary>
 public static class AudioDemo
 {
-    static SceneObject? _speaker;
+    sealed class State
+    {
+        public SceneObject? Speaker;
+    }
+
+    static readonly LoopLocal<State> Local = new(static _ => new State());
 
     /// <summary>Cross-fades to the hub loop on the mixer's Music group (nothing if it already plays).</summary>
     public static void PlayMusic()
@@ -35,14 +40,16 @@ public static class AudioDemo
     // One object for the whole run: it survives scene loads, and a new loop (tests, a restart) gets a new one.
     static SceneObject Speaker()
     {
-        if (_speaker.IsAlive() && _speaker!.GetComponent<AudioSource>() is { } s && !s.IsDestroyed) return _speaker;
+        var state = Local.Value;
+        var speaker = state.Speaker;
+        if (speaker.IsAlive() && speaker!.GetComponent<AudioSource>() is { } s && !s.IsDestroyed) return speaker;
         var mixer = AudioWorld.Current.Mixer;
-        _speaker = new SceneObject("Audio Demo");
-        _speaker.KeepAcrossLoads();
-        var fx = _speaker.AddComponent<AudioSource>();
+        speaker = state.Speaker = new SceneObject("Audio Demo");
+        speaker.KeepAcrossLoads();
+        var fx = speaker.AddComponent<AudioSource>();
         fx.OutputMixerGroup = mixer.FindGroup("Fx");
-        var music = _speaker.AddComponent<MusicCrossFader>();
+        var music = speaker.AddComponent<MusicCrossFader>();
         music.Output = mixer.FindGroup("Music");
-        return _speaker;
+        return speaker;
     }
 }

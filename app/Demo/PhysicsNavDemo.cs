@@ -112,7 +112,7 @@ public static class PhysicsNavDemo
 }
 
 /// <summary>A flat trigger that flashes its renderer's colour whenever something enters it.</summary>
-public sealed class TriggerZone : Behaviour
+public sealed class TriggerZone : Behaviour, ITriggerHandler
 {
     MeshRenderer? _renderer;
     Color _idle;
@@ -129,7 +129,7 @@ public sealed class TriggerZone : Behaviour
         if (_renderer != null) _idle = _renderer.Material.Color;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         Entries++;
         _flash = FlashSeconds;

@@ -12,10 +12,16 @@ namespace Game.App.Demo;
 /// </summary>
 public static class UiDemo
 {
-    static RectTransform? _panel;
+    sealed class State
+    {
+        public RectTransform? Panel;
+        public Canvas? Canvas;
+    }
 
-    /// <summary>The demo's canvas once built.</summary>
-    public static Canvas? Canvas { get; private set; }
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+
+    /// <summary>The demo's canvas once built in this run.</summary>
+    public static Canvas? Canvas { get => Local.Value.Canvas; private set => Local.Value.Canvas = value; }
 
     public static void Build()
     {
@@ -35,7 +41,7 @@ public static class UiDemo
         layout.ChildControlWidth = layout.ChildControlHeight = true;
         layout.ChildForceExpandHeight = false;
         panel.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        _panel = prt;
+        Local.Value.Panel = prt;
 
         var title = UiFactory.Label("Title", prt, "Roomfall <size=70%><color=#9CCBFFFF>UI toolkit</color></size>", 46, TextAnchor.MiddleLeft);
         title.Localize("demo.heading");
@@ -118,8 +124,9 @@ public static class UiDemo
     /// <summary>A full-width button at the bottom of the panel.</summary>
     public static Button AddAction(string name, string label, Action onClick)
     {
-        if (_panel == null || _panel.Owner.IsDestroyed) throw new InvalidOperationException("Build the UI demo before adding its buttons.");
-        var b = UiFactory.Button(name, _panel, label);
+        var panel = Local.Value.Panel;
+        if (panel == null || panel.Owner.IsDestroyed) throw new InvalidOperationException("Build the UI demo before adding its buttons.");
+        var b = UiFactory.Button(name, panel, label);
         Prefer(b.Owner, 240, 56);
         b.OnClick.AddListener(onClick);
         return b;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.UI;
 using Vellum.Tools.Components;
 using Vellum.Tools.Interactive;
@@ -27,8 +28,15 @@ public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
     bool _isPointerInside;
     Selectable? _selectable;
 
-    // Only one pointer exists on desktop; tests put more fingers on the screen through this.
-    internal static Func<int> TouchCountSource = static () => InputDevices.TouchCount;
+    sealed class Touches
+    {
+        public Func<int> Source = static () => InputDevices.TouchCount;
+    }
+
+    static readonly LoopLocal<Touches> TouchesLocal = new(static _ => new Touches());
+
+    // Only one pointer exists on desktop; tests put more fingers on the screen through this, for their run.
+    internal static Func<int> TouchCountSource { get => TouchesLocal.Value.Source; set => TouchesLocal.Value.Source = value; }
 
     public State CurrentState { get; private set; } = State.Normal;
 

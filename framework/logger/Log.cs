@@ -13,12 +13,20 @@ public static class Log
     public delegate string DescribeDelegate(object sender);
     public delegate string DescribeDelegate<in T>(T sender);
 
-    static readonly List<KeyValuePair<Type, DescribeDelegate>> Describers = new();
-    static readonly Dictionary<Type, DescribeDelegate> DescribersByType = new();
-    static bool _isDefaultDescribersRegistered;
+    sealed class Describers
+    {
+        public readonly List<KeyValuePair<Type, DescribeDelegate>> InOrder = new();
+        public readonly Dictionary<Type, DescribeDelegate> ByType = new();
+        public bool IsDefaultDescribersRegistered;
+    }
+
+    // What a run registers stays with it; the next run starts with the default describers only.
+    static readonly LoopLocal<Describers> Local = new(static _ => new Describers());
+    static readonly Describers NoLoop = new(); // before a host starts: the defaults only
+    static Describers D => EngineLoop.HasCurrent ? Local.Value : NoLoop;
 
     /// <summary>Registered describers by sender type; walked in registration order.</summary>
-    public static IReadOnlyDictionary<Type, DescribeDelegate> SenderDescribersByType => DescribersByType;
+    public static IReadOnlyDictionary<Type, DescribeDelegate> SenderDescribersByType => D.ByType;
 
     public static void Info(object sender, string message) => Write(LogType.Info, sender, message);
     public static void Info(Type sender, string message) => EngineLog.Info(FormatMessage(sender, message));
@@ -31,9 +39,14 @@ public static class Log
     public static void RegisterSenderDescriber<T>(DescribeDelegate<T> describer)
     {
         ArgumentNullException.ThrowIfNull(describer);
+        Add(Local.Value, describer);
+    }
+
+    static void Add<T>(Describers d, DescribeDelegate<T> describer)
+    {
         DescribeDelegate wrapped = sender => describer((T)sender);
-        DescribersByType.Add(typeof(T), wrapped); // throws on a second describer for the type
-        Describers.Add(new KeyValuePair<Type, DescribeDelegate>(typeof(T), wrapped));
+        d.ByType.Add(typeof(T), wrapped); // throws on a second describer for the type
+        d.InOrder.Add(new KeyValuePair<Type, DescribeDelegate>(typeof(T), wrapped));
     }
 
     public static string FormatMessage(Type senderType, string message) => "[" + senderType.Name + "] " + message;
@@ -59,24 +72,25 @@ public static class Log
 
     static string DescribeSender(object sender, string message)
     {
-        if (!_isDefaultDescribersRegistered)
+        var d = D;
+        if (!d.IsDefaultDescribersRegistered)
         {
-            _isDefaultDescribersRegistered = true;
-            RegisterDefaultDescribers();
+            d.IsDefaultDescribersRegistered = true;
+            RegisterDefaultDescribers(d);
         }
         var type = sender.GetType();
-        foreach (var (registered, describe) in Describers)
+        foreach (var (registered, describe) in d.InOrder)
             if (type.IsSubclassOf(registered)) return message + describe(sender);
         return message;
     }
 
-    static void RegisterDefaultDescribers()
+    static void RegisterDefaultDescribers(Describers d)
     {
-        RegisterSenderDescriber<Component>(static c =>
+        Add<Component>(d, static c =>
         {
             var scenePath = c.Owner?.Scene?.Path ?? "";
             return "\nat " + (scenePath.Length > 0 ? scenePath + "/" : "") + TransformUtils.GetPath(c.Owner?.Transform);
         });
-        RegisterSenderDescriber<Asset>(static a => "\nat " + a.Name);
+        Add<Asset>(d, static a => "\nat " + a.Name);
     }
 }

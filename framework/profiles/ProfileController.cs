@@ -26,10 +26,18 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
 
     public event ProfileSerializedDelegate? ProfileSerializedEvent;
 
+    sealed class Settings
+    {
+        public JsonSerializerOptions Writer = CreateSettings(null), Nodes = CreateSettings(null);
+    }
+
+    // Each run starts from the library's defaults; only InitAsync adds the game's converters.
+    static readonly LoopLocal<Settings> SettingsLocal = new(static _ => new Settings());
+
     /// <summary>Settings for writing the whole profile; rebuilt with the game's converters by <see cref="InitAsync"/>.</summary>
-    public static JsonSerializerOptions WriterSettings { get; private set; } = CreateSettings(null);
+    public static JsonSerializerOptions WriterSettings { get => SettingsLocal.Value.Writer; private set => SettingsLocal.Value.Writer = value; }
     /// <summary>Settings for turning generic nodes into records.</summary>
-    public static JsonSerializerOptions NodeSerializer { get; private set; } = CreateSettings(null);
+    public static JsonSerializerOptions NodeSerializer { get => SettingsLocal.Value.Nodes; private set => SettingsLocal.Value.Nodes = value; }
     static readonly JsonSerializerOptions ReaderSettings = CreateSettings(null);
 
     readonly Dictionary<Type, ProfileModel> _profileModelsByType = new();
@@ -43,13 +51,6 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     bool _isSaving;
     bool _needSaveAgain;
     bool _isCountingTime;
-
-    public ProfileController()
-    {
-        // Each run starts from the library's defaults; only InitAsync adds the game's converters.
-        WriterSettings = CreateSettings(null);
-        NodeSerializer = CreateSettings(null);
-    }
 
     public VersionNumber PrevSessionApplicationVersionNumber { get; private set; }
 

@@ -10,10 +10,15 @@ namespace Vellum.Tools.Routines;
 /// </summary>
 public sealed class Routines : PersistentBehaviourSingleton<Routines>
 {
-    // The host is destroyed for good only within its own loop; a new loop starts afresh.
-    static EngineLoop? _destroyedIn;
+    sealed class State
+    {
+        public bool HostDestroyed;
+    }
 
-    static bool IsHostDestroyed => EngineLoop.HasCurrent && ReferenceEquals(_destroyedIn, EngineLoop.Current);
+    // The host is destroyed for good only within its own loop; a new loop starts afresh.
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+
+    static bool IsHostDestroyed => EngineLoop.HasCurrent && Local.Value.HostDestroyed;
 
     /// <summary>Calls back after <paramref name="delay"/> seconds of scaled game time (never while the time scale is 0).</summary>
     public static RoutineHandle WaitForSeconds(float delay, Action? callback) =>
@@ -72,7 +77,7 @@ public sealed class Routines : PersistentBehaviourSingleton<Routines>
     protected override void OnDestroy()
     {
         StopAllRoutines();
-        _destroyedIn = EngineLoop.Current;
+        Local.Value.HostDestroyed = true;
         base.OnDestroy();
     }
 }

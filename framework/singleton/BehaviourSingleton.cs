@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Vellum.Tools.Components;
 
 namespace Vellum.Tools.Singleton;
@@ -8,10 +9,23 @@ namespace Vellum.Tools.Singleton;
 /// </summary>
 public abstract class BehaviourSingleton<T> : BaseBehaviour where T : BehaviourSingleton<T>
 {
-    protected static T? _instance;
+    sealed class Slot
+    {
+        public T? Instance;
+    }
+
+    // The behaviour of this run; a new loop has none until one is created in it.
+    static readonly LoopLocal<Slot> Local = new(static _ => new Slot());
+
+    /// <summary>The last created behaviour, even once destroyed.</summary>
+    protected static T? _instance
+    {
+        get => Local.Value.Instance;
+        set => Local.Value.Instance = value;
+    }
 
     /// <summary>The last created behaviour of this type; null before any, and once it has been destroyed.</summary>
-    public static T? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static T? Instance => _instance is { IsDestroyed: false } i ? i : null;
 
     protected override void OnCreate()
     {

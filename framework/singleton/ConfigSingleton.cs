@@ -9,19 +9,24 @@ public abstract class ConfigSingleton<T> : Asset where T : ConfigSingleton<T>
 {
     public const string ConfigDir = "Configs";
 
-    static T? _instance;
-    static EngineLoop? _loop;
+    sealed class Slot
+    {
+        public T? Instance;
+    }
+
+    // Each run loads its own, from its own resources.
+    static readonly LoopLocal<Slot> Local = new(static _ => new Slot());
 
     /// <summary>The loaded config, or null (with an error logged) while the asset is missing; asked again on each access.</summary>
     public static T? Instance
     {
         get
         {
-            if (_instance != null && ReferenceEquals(_loop, EngineLoop.Current)) return _instance;
-            _instance = Resources.Load<T>(ConfigDir + "/" + typeof(T).Name);
-            _loop = EngineLoop.Current;
-            if (_instance == null) Log.Error(typeof(T), "A required asset is missing in the Resources folder");
-            return _instance;
+            var slot = Local.Value;
+            if (slot.Instance != null) return slot.Instance;
+            slot.Instance = Resources.Load<T>(ConfigDir + "/" + typeof(T).Name);
+            if (slot.Instance == null) Log.Error(typeof(T), "A required asset is missing in the Resources folder");
+            return slot.Instance;
         }
     }
 }

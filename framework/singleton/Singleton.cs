@@ -3,27 +3,31 @@ using Engine.Hosting;
 namespace Vellum.Tools.Singleton;
 
 /// <summary>
-/// A plain object with one instance, made on first use. The instance belongs to the engine loop that was
-/// running when it was made; a new loop (a new run of the game, or a new test host) gets a fresh one.
+/// A plain object with one instance, made on first use. The instance belongs to the running engine loop: a new
+/// loop (a new run of the game, or a new test host) gets a fresh one.
 /// </summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    static T? _instance;
-    static EngineLoop? _loop;
+    sealed class Slot
+    {
+        public T? Instance;
+    }
+
+    static readonly LoopLocal<Slot> Local = new(static _ => new Slot());
 
     protected Singleton()
     {
         // Constructing by hand replaces the instance; the old one is not told.
-        _instance = (T)this;
-        _loop = EngineLoop.HasCurrent ? EngineLoop.Current : null;
+        Local.Value.Instance = (T)this;
     }
 
     public static T Instance
     {
         get
         {
-            if (_instance == null || (EngineLoop.HasCurrent && !ReferenceEquals(_loop, EngineLoop.Current))) new T();
-            return _instance!;
+            var slot = Local.Value;
+            if (slot.Instance == null) new T();
+            return slot.Instance!;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Hosting;
 
 namespace Vellum.Tools.Time;
 
@@ -17,10 +18,23 @@ public static class TimeFormatter
 {
     public delegate string GetLocalizationDelegate();
 
-    public static GetLocalizationDelegate GetLocalizationForDays = static () => "d";
-    public static GetLocalizationDelegate GetLocalizationForHours = static () => "h";
-    public static GetLocalizationDelegate GetLocalizationForMinutes = static () => "m";
-    public static GetLocalizationDelegate GetLocalizationForSeconds = static () => "s";
+    sealed class Suffixes
+    {
+        public GetLocalizationDelegate Days = static () => "d";
+        public GetLocalizationDelegate Hours = static () => "h";
+        public GetLocalizationDelegate Minutes = static () => "m";
+        public GetLocalizationDelegate Seconds = static () => "s";
+    }
+
+    // Each run starts with the plain suffixes until the game puts its own in; without a loop the plain ones apply.
+    static readonly LoopLocal<Suffixes> Local = new(static _ => new Suffixes());
+    static readonly Suffixes Plain = new();
+    static Suffixes Read => EngineLoop.HasCurrent ? Local.Value : Plain;
+
+    public static GetLocalizationDelegate GetLocalizationForDays { get => Read.Days; set => Local.Value.Days = value ?? throw new ArgumentNullException(nameof(value)); }
+    public static GetLocalizationDelegate GetLocalizationForHours { get => Read.Hours; set => Local.Value.Hours = value ?? throw new ArgumentNullException(nameof(value)); }
+    public static GetLocalizationDelegate GetLocalizationForMinutes { get => Read.Minutes; set => Local.Value.Minutes = value ?? throw new ArgumentNullException(nameof(value)); }
+    public static GetLocalizationDelegate GetLocalizationForSeconds { get => Read.Seconds; set => Local.Value.Seconds = value ?? throw new ArgumentNullException(nameof(value)); }
 
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 

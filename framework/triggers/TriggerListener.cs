@@ -30,17 +30,17 @@ public abstract class TriggerListener : BaseBehaviour
     }
 }
 
-public class TriggerEnterListener : TriggerListener
+public class TriggerEnterListener : TriggerListener, ITriggerHandler
 {
-    protected override void OnTriggerEnter(Collider other) => OnTrigger(other);
+    public void OnTriggerEnter(Collider other) => OnTrigger(other);
 }
 
-public class TriggerExitListener : TriggerListener
+public class TriggerExitListener : TriggerListener, ITriggerHandler
 {
-    protected override void OnTriggerExit(Collider other) => OnTrigger(other);
+    public void OnTriggerExit(Collider other) => OnTrigger(other);
 }
 
-public class TriggerStayListener : TriggerListener
+public class TriggerStayListener : TriggerListener, ITriggerHandler
 {
-    protected override void OnTriggerStay(Collider other) => OnTrigger(other);
+    public void OnTriggerStay(Collider other) => OnTrigger(other);
 }

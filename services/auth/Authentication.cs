@@ -16,8 +16,15 @@ public enum AuthenticationPlatform
 /// </summary>
 public abstract class AuthenticationController
 {
-    /// <summary>Verbose output of the sign-in libraries.</summary>
-    public static bool IsDebugEnabled { get; set; }
+    sealed class Settings
+    {
+        public bool IsDebugEnabled;
+    }
+
+    static readonly Engine.Hosting.LoopLocal<Settings> SettingsLocal = new(static _ => new Settings());
+
+    /// <summary>Verbose output of the sign-in libraries, for this run.</summary>
+    public static bool IsDebugEnabled { get => SettingsLocal.Value.IsDebugEnabled; set => SettingsLocal.Value.IsDebugEnabled = value; }
 
     public abstract AuthenticationPlatform Platform { get; }
     public bool IsInitialized { get; private set; }

@@ -37,13 +37,11 @@ public class TimeToolsTests
     [Fact]
     public void Replaced_suffixes_apply_at_once_and_format_types_pick_their_function()
     {
-        var old = TimeFormatter.GetLocalizationForMinutes;
-        try
+        using (new HeadlessHost())
         {
             TimeFormatter.GetLocalizationForMinutes = () => " min";
             Assert.Equal("3 min 7s", TimeFormatter.FormatLongTime(T(0, 0, 3, 7)));
         }
-        finally { TimeFormatter.GetLocalizationForMinutes = old; }
         var span = T(0, 0, 3, 7);
         Assert.Equal("3:07", TimeFormatter.GetFormatFunc(TimeFormatType.Short)(span));
         Assert.Equal("00:03:07", TimeFormatter.GetFormatFunc(TimeFormatType.HhMmSs)(span));

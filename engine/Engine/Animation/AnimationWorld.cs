@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
 
@@ -43,7 +44,7 @@ internal sealed class TickList<T> where T : class
 /// </summary>
 internal sealed class AnimationWorld : IFrameSystem, IWorldDrawer
 {
-    static readonly LoopLocal<AnimationWorld> Local = new(static loop => new AnimationWorld(loop));
+    static readonly LoopLocal<AnimationWorld> Local = new(static _ => new AnimationWorld());
 
     public static AnimationWorld Current => Local.Value;
     public static AnimationWorld? Peek => Local.Peek;
@@ -53,12 +54,10 @@ internal sealed class AnimationWorld : IFrameSystem, IWorldDrawer
     internal readonly TickList<ParticleSystem> Particles = new();
     internal readonly TickList<TrailRenderer> Trails = new();
     internal readonly TickList<LineRenderer> Lines = new();
+    internal Vector3 ParticleGravity = new(0f, -9.81f, 0f);
 
-    AnimationWorld(EngineLoop loop)
+    AnimationWorld()
     {
-        loop.AddSystem(FramePhase.FixedStep, this);
-        loop.AddSystem(FramePhase.Animation, this);
-        loop.AddSystem(FramePhase.AfterFrame, this);
         RenderWorld.Current.Drawers.Add(this);
     }
 

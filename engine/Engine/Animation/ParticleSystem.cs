@@ -96,8 +96,8 @@ public sealed class ParticleSystem : Component
     int _boundsVersion;
     Bounds _meshBounds;
 
-    /// <summary>Gravity that <see cref="GravityModifier"/> scales.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>Gravity that <see cref="GravityModifier"/> scales, for the running loop.</summary>
+    public static Vector3 Gravity { get => AnimationWorld.Current.ParticleGravity; set => AnimationWorld.Current.ParticleGravity = value; }
 
     // main
     public float Duration { get; set; } = 5f;

@@ -11,7 +11,7 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioWorld : IFrameSystem
 {
-    static readonly LoopLocal<AudioWorld> Local = new(static loop => new AudioWorld(loop));
+    static readonly LoopLocal<AudioWorld> Local = new(static _ => new AudioWorld());
 
     public static AudioWorld Current => Local.Value;
     /// <summary>The current loop's world if it has one already (teardown paths must not make one).</summary>
@@ -38,9 +38,8 @@ public sealed class AudioWorld : IFrameSystem
     float _listenerVolume = 1f;
     readonly List<AudioListener> _listeners = new();
 
-    AudioWorld(EngineLoop loop)
+    AudioWorld()
     {
-        loop.AddSystem(FramePhase.Audio, this);
         Mixer = AudioMixer.CreateDefault();
         Clips = new AudioLibrary();
     }

@@ -3,31 +3,63 @@ using System.Globalization;
 
 namespace Engine.Hosting;
 
-public enum PlatformKind { Desktop }
+public enum PlatformKind { Desktop, Android, IPhone }
 
-/// <summary>Facts about the running application and the machine, set by the host.</summary>
+/// <summary>Facts about the running application and the machine, set by the host; each loop has its own.</summary>
 public static class Application
 {
-    static string? _deviceId;
+    sealed class State
+    {
+        public string Version = "0.10.0";
+        public string PersistentDataPath = "";
+        public string ContentPath = DefaultContentPath;
+        public PlatformKind Platform;
+        public int TargetFrameRate = 60;
+        public bool VSync, IsDevelopmentBuild, IsPaused, IsQuitting, QuitRequested, InternetReachable;
+        public bool IsFocused = true;
+        public CultureInfo Locale = CultureInfo.CurrentCulture;
+        public string? DeviceId;
+        public Action? Quitting;
+        public Action<bool>? PauseChanged, FocusChanged;
+        public Action<string> UrlOpener = static url => EngineLog.Info($"Open URL: {url}");
+    }
 
-    public static string Version { get; private set; } = "0.10.0";
+    static readonly LoopLocal<State> Local = new(static loop =>
+    {
+        var o = loop.Options;
+        var s = new State { Version = o.Version, PersistentDataPath = o.DataPath ?? "", Platform = o.Platform };
+        if (o.ContentPath != null) s.ContentPath = o.ContentPath;
+        if (s.PersistentDataPath.Length > 0) Directory.CreateDirectory(s.PersistentDataPath);
+        return s;
+    });
+
+    static State S => Local.Value;
+
+    static string DefaultContentPath => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string Version => S.Version;
     public static string ProductName => "Roomfall";
     /// <summary>The folder for the player's data (prefs, profile, logs); made on first use.</summary>
-    public static string PersistentDataPath { get; private set; } = "";
-    /// <summary>Where the game's shipped content (balance, texts, fonts) is found.</summary>
-    public static string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
-    public static int TargetFrameRate { get; set; } = 60;
-    public static bool VSync { get; set; }
-    public static PlatformKind Platform => PlatformKind.Desktop;
+    public static string PersistentDataPath => S.PersistentDataPath;
+    /// <summary>Where the game's shipped content (balance, texts, fonts) is found; without a loop, next to the program.</summary>
+    public static string ContentPath
+    {
+        get => EngineLoop.HasCurrent ? S.ContentPath : DefaultContentPath;
+        set => S.ContentPath = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    public static bool VSync { get => S.VSync; set => S.VSync = value; }
+    /// <summary>The store build this run stands for (the host's option; the desktop build unless a test says otherwise).</summary>
+    public static PlatformKind Platform => S.Platform;
     public static bool IsEditor => false;
-    public static bool IsDevelopmentBuild { get; set; }
-    public static bool IsPaused { get; internal set; }
-    public static bool IsFocused { get; internal set; } = true;
-    public static bool IsQuitting { get; internal set; }
-    public static bool QuitRequested { get; private set; }
+    public static bool IsDevelopmentBuild { get => S.IsDevelopmentBuild; set => S.IsDevelopmentBuild = value; }
+    public static bool IsPaused { get => S.IsPaused; internal set => S.IsPaused = value; }
+    public static bool IsFocused { get => S.IsFocused; internal set => S.IsFocused = value; }
+    public static bool IsQuitting { get => S.IsQuitting; internal set => S.IsQuitting = value; }
+    public static bool QuitRequested => S.QuitRequested;
     /// <summary>No network is used unless the player switches it on; hosts set this from the config.</summary>
-    public static bool InternetReachable { get; set; }
-    public static CultureInfo Locale { get; set; } = CultureInfo.CurrentCulture;
+    public static bool InternetReachable { get => S.InternetReachable; set => S.InternetReachable = value; }
+    public static CultureInfo Locale { get => S.Locale; set => S.Locale = value ?? throw new ArgumentNullException(nameof(value)); }
     public static string LanguageCode => Locale.TwoLetterISOLanguageName is { Length: 2 } c && c != "iv" ? c : "en";
     public static string CountryCode
     {
@@ -38,31 +70,32 @@ public static class Application
         }
     }
 
-    public static event Action? Quitting;
-    public static event Action<bool>? PauseChanged;
-    public static event Action<bool>? FocusChanged;
+    public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
+    public static event Action<bool>? PauseChanged { add => S.PauseChanged += value; remove => S.PauseChanged -= value; }
+    public static event Action<bool>? FocusChanged { add => S.FocusChanged += value; remove => S.FocusChanged -= value; }
     /// <summary>Where <see cref="OpenUrl"/> sends addresses; the window host opens the browser, headless runs log them.</summary>
-    public static Action<string> UrlOpener { get; set; } = static url => EngineLog.Info($"Open URL: {url}");
+    public static Action<string> UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value ?? throw new ArgumentNullException(nameof(value)); }
 
     /// <summary>A stable id for this install: a GUID stored once in the data folder.</summary>
     public static string DeviceId
     {
         get
         {
-            if (_deviceId != null) return _deviceId;
-            var file = PersistentDataPath.Length == 0 ? null : Path.Combine(PersistentDataPath, "device-id");
+            var s = S;
+            if (s.DeviceId != null) return s.DeviceId;
+            var file = s.PersistentDataPath.Length == 0 ? null : Path.Combine(s.PersistentDataPath, "device-id");
             if (file != null && File.Exists(file))
             {
                 var text = File.ReadAllText(file).Trim();
-                if (Guid.TryParse(text, out _)) return _deviceId = text;
+                if (Guid.TryParse(text, out _)) return s.DeviceId = text;
             }
-            _deviceId = Guid.NewGuid().ToString("N");
+            s.DeviceId = Guid.NewGuid().ToString("N");
             if (file != null)
             {
-                Directory.CreateDirectory(PersistentDataPath);
-                Storage.AtomicFile.WriteAllText(file, _deviceId);
+                Directory.CreateDirectory(s.PersistentDataPath);
+                Storage.AtomicFile.WriteAllText(file, s.DeviceId);
             }
-            return _deviceId;
+            return s.DeviceId;
         }
     }
 
@@ -88,23 +121,11 @@ public static class Application
         catch (Exception e) { EngineLog.Warning($"Could not open {url}: {e.Message}"); }
     }
 
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => S.QuitRequested = true;
 
-    internal static void RaisePause(bool p) => PauseChanged?.Invoke(p);
-    internal static void RaiseFocus(bool f) => FocusChanged?.Invoke(f);
-    internal static void RaiseQuitting() => Quitting?.Invoke();
-
-    internal static void Reset(string? dataPath, string version)
-    {
-        Version = version;
-        PersistentDataPath = dataPath ?? "";
-        if (PersistentDataPath.Length > 0) Directory.CreateDirectory(PersistentDataPath);
-        _deviceId = null;
-        IsPaused = false; IsFocused = true; IsQuitting = false; QuitRequested = false;
-        TargetFrameRate = 60; VSync = false; InternetReachable = false;
-        Quitting = null; PauseChanged = null; FocusChanged = null;
-        UrlOpener = static url => EngineLog.Info($"Open URL: {url}");
-    }
+    internal static void RaisePause(bool p) => S.PauseChanged?.Invoke(p);
+    internal static void RaiseFocus(bool f) => S.FocusChanged?.Invoke(f);
+    internal static void RaiseQuitting() => S.Quitting?.Invoke();
 
     /// <summary>The default data folder: $XDG_DATA_HOME/roomfall, else ~/.local/share/roomfall.</summary>
     public static string DefaultDataPath()

@@ -16,7 +16,8 @@ public sealed class HeadlessHost : IDisposable
     readonly bool _ownsData;
 
     public HeadlessHost(int seed = 1, float deltaTime = 1f / 60f, string? dataPath = null, bool persistentPrefs = false,
-        bool throwOnCallbackError = true, bool logToConsole = false, int width = 1280, int height = 720)
+        bool throwOnCallbackError = true, bool logToConsole = false, int width = 1280, int height = 720,
+        PlatformKind platform = PlatformKind.Desktop)
     {
         DeltaTime = deltaTime;
         if (dataPath == null)
@@ -28,9 +29,6 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(dataPath);
         DataPath = dataPath;
         Input = new ScriptedInputSource();
-        Screen.Width = width;
-        Screen.Height = height;
-        Screen.SetSafeArea(null);
         Loop = new EngineLoop(new EngineOptions
         {
             Seed = seed,
@@ -39,7 +37,10 @@ public sealed class HeadlessHost : IDisposable
             Prefs = persistentPrefs ? new FilePrefsStore(dataPath) : new MemoryPrefsStore(),
             ThrowOnCallbackError = throwOnCallbackError,
             LogToConsole = logToConsole,
+            Platform = platform,
         });
+        Screen.Width = width;
+        Screen.Height = height;
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.SyncContext);
         EngineLog.MessageLogged += (m, _, t, _) => Log.Add((t, m));

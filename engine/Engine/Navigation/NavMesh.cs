@@ -99,13 +99,17 @@ public static class NavMesh
     public const int AllAreas = -1;
     public const int WalkableArea = 0;
 
-    static readonly string?[] AreaNames = new string?[32];
+    // Names a run defines stay with its loop; without one only the built-in names exist.
+    static readonly string?[] BuiltinAreaNames = CreateAreaNames();
+    static string?[] AreaNames => EngineLoop.HasCurrent ? NavWorld.Current.AreaNames : BuiltinAreaNames;
 
-    static NavMesh()
+    internal static string?[] CreateAreaNames()
     {
-        AreaNames[0] = "Walkable";
-        AreaNames[1] = "Not Walkable";
-        AreaNames[2] = "Jump";
+        var names = new string?[32];
+        names[0] = "Walkable";
+        names[1] = "Not Walkable";
+        names[2] = "Jump";
+        return names;
     }
 
     /// <summary>Area index by name, or -1.</summary>
@@ -125,7 +129,7 @@ public static class NavMesh
         ArgumentException.ThrowIfNullOrEmpty(name);
         var existing = GetAreaFromName(name);
         if (existing >= 0 && existing != area) throw new ArgumentException($"Area name '{name}' is already used by area {existing}.", nameof(name));
-        AreaNames[area] = name;
+        NavWorld.Current.AreaNames[area] = name;
     }
 
     /// <summary>Path cost per metre over an area (default 1), for the current loop.</summary>
@@ -182,7 +186,7 @@ public static class NavMesh
 /// <summary>The current loop's grids, area costs and agents; moves agents once a frame.</summary>
 public sealed class NavWorld : IFrameSystem
 {
-    static readonly LoopLocal<NavWorld> Local = new(static loop => new NavWorld(loop));
+    static readonly LoopLocal<NavWorld> Local = new(static _ => new NavWorld());
     static readonly float[] DefaultCosts = CreateDefaultCosts();
 
     public static NavWorld Current => Local.Value;
@@ -190,13 +194,7 @@ public sealed class NavWorld : IFrameSystem
     readonly List<NavGrid> _grids = new();
     readonly List<NavAgent> _agents = new();
     readonly float[] _costs = CreateDefaultCosts();
-
-    NavWorld(EngineLoop loop)
-    {
-        // Agents move after behaviours and routines have set destinations this frame, and before animators
-        // (same phase, later order) read their velocity and after-frame followers read their position.
-        loop.AddSystem(FramePhase.Animation, this, order: -100);
-    }
+    internal readonly string?[] AreaNames = NavMesh.CreateAreaNames();
 
     static float[] CreateDefaultCosts()
     {

@@ -14,9 +14,15 @@ public static class Layers
     public const int Water = 4;
     public const int UI = 5;
 
-    static readonly string?[] Names = new string?[32];
+    sealed class State
+    {
+        public readonly string?[] Names = Builtin();
+    }
 
-    static Layers() => ResetNames();
+    // Names a run gives stay with its loop; without one only the built-in names exist.
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+    static readonly string?[] BuiltinNames = Builtin();
+    static string?[] Names => EngineLoop.HasCurrent ? Local.Value.Names : BuiltinNames;
 
     /// <summary>The layer with this name, or -1.</summary>
     public static int NameToLayer(string? name)
@@ -40,18 +46,18 @@ public static class Layers
             if (existing >= 0 && existing != layer)
                 throw new ArgumentException($"Layer name '{name}' is already used by layer {existing}.", nameof(name));
         }
-        Names[layer] = string.IsNullOrEmpty(name) ? null : name;
+        Local.Value.Names[layer] = string.IsNullOrEmpty(name) ? null : name;
     }
 
-    /// <summary>Back to the built-in names only.</summary>
-    public static void ResetNames()
+    static string?[] Builtin()
     {
-        Array.Clear(Names);
-        Names[Default] = "Default";
-        Names[TransparentFX] = "TransparentFX";
-        Names[IgnoreRaycast] = "Ignore Raycast";
-        Names[Water] = "Water";
-        Names[UI] = "UI";
+        var names = new string?[32];
+        names[Default] = "Default";
+        names[TransparentFX] = "TransparentFX";
+        names[IgnoreRaycast] = "Ignore Raycast";
+        names[Water] = "Water";
+        names[UI] = "UI";
+        return names;
     }
 }
 

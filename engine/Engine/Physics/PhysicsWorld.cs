@@ -5,6 +5,17 @@ using Engine.Scenes;
 namespace Engine.Physics;
 
 /// <summary>
+/// A component told when a trigger on its object (or on a child collider of its body) meets another collider.
+/// Implement the calls you need; the others do nothing.
+/// </summary>
+public interface ITriggerHandler
+{
+    void OnTriggerEnter(Collider other) { }
+    void OnTriggerStay(Collider other) { }
+    void OnTriggerExit(Collider other) { }
+}
+
+/// <summary>
 /// The loop's physics state: registered colliders (in creation order), the broadphase grid, the layer collision
 /// matrix and ignored pairs, and the trigger pairs of the last step. Each fixed step it finds the overlapping
 /// trigger pairs and calls exit, then enter and stay, in creation order of the colliders.
@@ -44,7 +55,6 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         _loop = loop;
         Array.Fill(_layerMatrix, uint.MaxValue);
-        loop.AddSystem(FramePhase.FixedStep, this);
     }
 
     /// <summary>Gravity for character movers; the world's "down".</summary>
@@ -292,14 +302,14 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Collider || c.IsDestroyed || !c.Enabled) continue;
+            if (c is not ITriggerHandler h || c.IsDestroyed || !c.Enabled) continue;
             try
             {
                 switch (call)
                 {
-                    case TriggerCall.Enter: c.OnTriggerEnter(other); break;
-                    case TriggerCall.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
+                    case TriggerCall.Enter: h.OnTriggerEnter(other); break;
+                    case TriggerCall.Stay: h.OnTriggerStay(other); break;
+                    default: h.OnTriggerExit(other); break;
                 }
             }
             catch (Exception e)

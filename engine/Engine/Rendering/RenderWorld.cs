@@ -6,31 +6,48 @@ namespace Engine.Rendering;
 /// <summary>Window size as the host reports it; headless hosts pick one.</summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 1280;
-    public static int Height { get; set; } = 720;
-    public static float Dpi { get; set; } = 96f;
-    static Vector4? _safeArea;
+    sealed class State
+    {
+        public int Width = 1280, Height = 720;
+        public float Dpi = 96f;
+        public Vector4? SafeArea;
+    }
+
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+
+    public static int Width { get => Local.Value.Width; set => Local.Value.Width = value; }
+    public static int Height { get => Local.Value.Height; set => Local.Value.Height = value; }
+    public static float Dpi { get => Local.Value.Dpi; set => Local.Value.Dpi = value; }
 
     /// <summary>
     /// Area free of notches and bars: (x, y, width, height) in pixels from the top-left. The whole screen unless a
     /// host (or a test) sets one; setting null returns to the whole screen.
     /// </summary>
-    public static Vector4 SafeArea => _safeArea ?? new(0, 0, Width, Height);
+    public static Vector4 SafeArea => Local.Value.SafeArea ?? new(0, 0, Width, Height);
 
-    public static void SetSafeArea(Vector4? area) => _safeArea = area;
+    public static void SetSafeArea(Vector4? area) => Local.Value.SafeArea = area;
 }
 
 public static class QualitySettings
 {
+    sealed class State
+    {
+        public int Level = 2;
+        public Action<int>? Changed;
+    }
+
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+
     public static readonly string[] Names = { "Low", "Medium", "High" };
-    public static int Level { get; private set; } = 2;
-    public static event Action<int>? Changed;
+    public static int Level => Local.Value.Level;
+    public static event Action<int>? Changed { add => Local.Value.Changed += value; remove => Local.Value.Changed -= value; }
     public static void SetLevel(int level, bool applyExpensiveChanges = true)
     {
+        var s = Local.Value;
         level = Math.Clamp(level, 0, Names.Length - 1);
-        if (level == Level) return;
-        Level = level;
-        Changed?.Invoke(level);
+        if (level == s.Level) return;
+        s.Level = level;
+        s.Changed?.Invoke(level);
     }
 }
 

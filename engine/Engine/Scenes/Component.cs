@@ -1,5 +1,4 @@
 using System.Reflection;
-using Engine.Physics;
 
 namespace Engine.Scenes;
 
@@ -55,9 +54,6 @@ public abstract class Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
 
     public override string ToString() => Owner == null ? GetType().Name : $"{Owner.Name} ({GetType().Name})";
 

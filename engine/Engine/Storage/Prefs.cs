@@ -15,9 +15,10 @@ public interface IPrefsStore
     void Save();
 }
 
+/// <summary>The running loop's preferences: the store the host gave it, in memory by default.</summary>
 public static class Prefs
 {
-    public static IPrefsStore Store { get; internal set; } = new MemoryPrefsStore();
+    public static IPrefsStore Store => PrefsStorage.Current.Store;
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
@@ -53,6 +54,31 @@ public static class Prefs
     public static void SetFloat(string key, float value) => Store.Set(key, JsonValue.Create((double)value));
     public static void SetString(string key, string value) => Store.Set(key, JsonValue.Create(value));
     public static void SetBool(string key, bool value) => Store.Set(key, JsonValue.Create(value));
+}
+
+/// <summary>
+/// The storage system: owns the run's prefs store, writes settled changes at the end of each frame (a crash must
+/// not lose the player's settings) and whatever is left when the loop shuts down.
+/// </summary>
+internal sealed class PrefsStorage : IFrameSystem
+{
+    static readonly LoopLocal<PrefsStorage> Local = new(static loop => new PrefsStorage(loop.Options.Prefs ?? new MemoryPrefsStore()));
+
+    public static PrefsStorage Current => Local.Value;
+
+    PrefsStorage(IPrefsStore store) { Store = store; }
+
+    public IPrefsStore Store { get; }
+
+    public void Tick(FramePhase phase)
+    {
+        if (Store is not FilePrefsStore file) return;
+        if (phase == FramePhase.Shutdown)
+        {
+            if (file.Dirty) file.Save();
+        }
+        else file.SaveIfSettled(Time.UnscaledTimeAsDouble);
+    }
 }
 
 public class MemoryPrefsStore : IPrefsStore

@@ -20,7 +20,6 @@ public sealed class TweenWorld : IFrameSystem
     TweenWorld(EngineLoop loop)
     {
         _loop = loop;
-        loop.AddSystem(FramePhase.Tweens, this);
     }
 
     /// <summary>The ease of tweens whose ease is <see cref="Ease.Unset"/>.</summary>

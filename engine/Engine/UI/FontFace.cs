@@ -82,13 +82,21 @@ public sealed class FontFace
 
     // ---- loading ----
 
-    static FontFace? _default;
+    // The shipped font is loaded once for the process; a run may put another in its place.
+    static FontFace? _builtin;
+
+    sealed class Slot
+    {
+        public FontFace? Default;
+    }
+
+    static readonly LoopLocal<Slot> Local = new(static _ => new Slot());
 
     /// <summary>The game's font (content/fonts/DejaVuSans.ttf); a fixed-width stand-in with a logged error if it is missing.</summary>
     public static FontFace Default
     {
-        get => _default ??= LoadDefault();
-        set => _default = value;
+        get => (EngineLoop.HasCurrent ? Local.Value.Default : null) ?? (_builtin ??= LoadDefault());
+        set => Local.Value.Default = value;
     }
 
     public const string DefaultFileName = "DejaVuSans.ttf";

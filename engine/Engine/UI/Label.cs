@@ -77,7 +77,13 @@ public sealed class TextInfo
 public sealed class Label : Graphic, ILayoutElement
 {
     const float BoldAdvance = 0.045f;
-    static readonly HashSet<string> WarnedSprites = new();
+    sealed class Warned
+    {
+        public readonly HashSet<string> Sprites = new();
+    }
+
+    // Each missing sprite is reported once a run.
+    static readonly LoopLocal<Warned> WarnedLocal = new(static _ => new Warned());
 
     string _text = "";
     FontFace? _font;
@@ -178,7 +184,7 @@ public sealed class Label : Graphic, ILayoutElement
 
     void ReportUnknownSprite(string name)
     {
-        if (WarnedSprites.Add(name)) EngineLog.Warning($"Label '{Owner.Name}': no sprite named '{name}' in atlas '{SpriteAtlas.Name}'.");
+        if (WarnedLocal.Value.Sprites.Add(name)) EngineLog.Warning($"Label '{Owner.Name}': no sprite named '{name}' in atlas '{SpriteAtlas.Name}'.");
     }
 
     float FitSize(Rect rect)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 
 namespace Engine.UI;
 
@@ -79,10 +80,19 @@ public sealed class SpriteAtlas
     /// <summary>The atlas labels use when none is set: the built-in icons, made on first use.</summary>
     public static SpriteAtlas Default
     {
-        get => _default ??= BuiltinIcons.Build();
-        set => _default = value;
+        get => (EngineLoop.HasCurrent ? Local.Value.Default : null) ?? (_builtin ??= BuiltinIcons.Build());
+        set => Local.Value.Default = value;
     }
-    static SpriteAtlas? _default;
+
+    // The built-in icons are drawn once for the process; a run may put another atlas in their place.
+    static SpriteAtlas? _builtin;
+
+    sealed class Slot
+    {
+        public SpriteAtlas? Default;
+    }
+
+    static readonly LoopLocal<Slot> Local = new(static _ => new Slot());
 
     public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
 

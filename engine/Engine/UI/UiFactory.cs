@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -15,7 +16,15 @@ public sealed class UiStyle
     public Color Check = new(1f, 0.83f, 0.23f);
     public float FontSize = 26f;
 
-    public static UiStyle Default { get; set; } = new();
+    sealed class Slot
+    {
+        public UiStyle Style = new();
+    }
+
+    static readonly LoopLocal<Slot> Local = new(static _ => new Slot());
+
+    /// <summary>The running loop's style; a new run starts from the standard one.</summary>
+    public static UiStyle Default { get => Local.Value.Style; set => Local.Value.Style = value ?? throw new ArgumentNullException(nameof(value)); }
 }
 
 /// <summary>

@@ -37,7 +37,7 @@ public sealed class CanvasBatch
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
-    static readonly LoopLocal<UiSystem> Local = new(static loop => new UiSystem(loop));
+    static readonly LoopLocal<UiSystem> Local = new(static _ => new UiSystem());
 
     public static UiSystem Current => Local.Value;
     /// <summary>The running loop's UI system if anything made one (hosts draw nothing otherwise).</summary>
@@ -53,9 +53,8 @@ public sealed class UiSystem : IFrameSystem
     int _canvasSerial;
     RectTransform? _building;
 
-    UiSystem(EngineLoop loop)
+    UiSystem()
     {
-        loop.AddSystem(FramePhase.Ui, this);
         Events = new UiEventSystem(this);
     }
 

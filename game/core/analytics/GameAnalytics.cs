@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Game.Scripts.Configs;
 using Vellum.Analytics;
 
@@ -11,25 +12,29 @@ public static class GameAnalytics
 {
     public const string PrefsKey = "Analytics_InstallSent";
 
-    static AnalyticsConfig? _config;
-    static AnalyticsController? _controller;
+    sealed class State
+    {
+        public AnalyticsConfig? Config;
+        public AnalyticsController? Controller;
+    }
 
-    /// <summary>Whether this build runs on the store with the Android commission; the desktop build does not.</summary>
-    internal static bool IsAndroid { get; set; }
+    static readonly LoopLocal<State> Local = new(static _ => new State());
 
     public static IAnalytics Init()
     {
-        _config = Core.Config?.analytics;
-        _controller = new AnalyticsController();
-        _controller.SetUserId(UserId.Get());
-        _controller.SetStoreTaxInPercent(GetStoreTax());
-        // Later: the game's observer (GameAnalyticsObserver), the providers' creators and the install event.
-        return _controller;
+        var s = Local.Value;
+        s.Config = Core.Config?.analytics;
+        s.Controller = new AnalyticsController();
+        s.Controller.SetUserId(UserId.Get());
+        s.Controller.SetStoreTaxInPercent(GetStoreTax());
+        return s.Controller;
     }
 
+    /// <summary>The store's commission: Google Play's on the Android build, Apple's otherwise; none before <see cref="Init"/>.</summary>
     public static float GetStoreTax()
     {
-        if (_config == null) return 0f;
-        return IsAndroid ? _config.taxes.googlePlay : _config.taxes.apple;
+        var config = Local.Value.Config;
+        if (config == null) return 0f;
+        return Application.Platform == PlatformKind.Android ? config.taxes.googlePlay : config.taxes.apple;
     }
 }

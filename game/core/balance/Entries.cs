@@ -51,9 +51,20 @@ public sealed class LocalizationKey
     // Right-to-left fixed, no line limit, numbers kept in order, parameters left as written.
     static readonly Engine.Localization.TranslationOptions Options = new() { ApplyParameters = false };
 
+    sealed class Translator
+    {
+        public TranslateDelegate Translate = static term => Engine.Localization.Localization.GetTranslation(term, Options);
+    }
+
+    // A replaced translator serves its own run only.
+    static readonly Engine.Hosting.LoopLocal<Translator> Local = new(static _ => new Translator());
+
     /// <summary>The current language's text for a term; outside a running loop a term reads as itself.</summary>
-    public static TranslateDelegate Translate { get; set; } =
-        static term => Engine.Hosting.EngineLoop.HasCurrent ? Engine.Localization.Localization.GetTranslation(term, Options) : term;
+    public static TranslateDelegate Translate
+    {
+        get => Engine.Hosting.EngineLoop.HasCurrent ? Local.Value.Translate : static term => term;
+        set => Local.Value.Translate = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public string key = "";
 

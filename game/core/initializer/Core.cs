@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Game.Scripts.Balance;
 using Game.Scripts.Configs;
 using Game.Scripts.Pools;
@@ -12,88 +13,73 @@ namespace Game.Scripts;
 
 /// <summary>
 /// The game's services, set once during start-up (the preloader sets the window manager, the initializer all
-/// the rest) and kept for the whole run. Only <see cref="Current"/> changes, as scenes come and go.
-/// Fields marked "later" belong to parts of the game that do not exist yet; each gets its place here when it lands.
+/// the rest) and kept for the whole run. They belong to the running engine loop, so a new run binds its own.
 /// </summary>
 public static class Core
 {
-    public static GameConfig Config = null!;
-    public static GameBalance Balance = null!;
-    public static IProfileController Profile = null!;
-    /// <summary>Later: a GameConditionsController with the game's condition observers.</summary>
-    public static IConditionsController? ConditionsController;
-    // Later: RewardsController RewardsController.
-    public static GameScenesChanger ScenesChanger = null!;
-    public static PoolsManager Pools = null!;
-    public static IAnalytics Analytics = null!;
-    // Later: RoomCamera RoomCamera; VibrationManager Vibrations; GraphicsManager Graphics; TimeManager TimeManager;
-    // RateUsController RateUsController.
+    sealed class State
+    {
+        public GameConfig Config = null!;
+        public GameBalance Balance = null!;
+        public IProfileController Profile = null!;
+        public IConditionsController? ConditionsController;
+        public GameScenesChanger ScenesChanger = null!;
+        public PoolsManager Pools = null!;
+        public IAnalytics Analytics = null!;
+        public IWindowsManager WindowsManager = null!;
+        public MusicController Music = null!;
+        public EnvironmentController Environment = null!;
+    }
+
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+    static State S => Local.Value;
+
+    public static GameConfig Config { get => S.Config; set => S.Config = value; }
+    public static GameBalance Balance { get => S.Balance; set => S.Balance = value; }
+    public static IProfileController Profile { get => S.Profile; set => S.Profile = value; }
+    public static IConditionsController? ConditionsController { get => S.ConditionsController; set => S.ConditionsController = value; }
+    public static GameScenesChanger ScenesChanger { get => S.ScenesChanger; set => S.ScenesChanger = value; }
+    public static PoolsManager Pools { get => S.Pools; set => S.Pools = value; }
+    public static IAnalytics Analytics { get => S.Analytics; set => S.Analytics = value; }
 
     /// <summary>What the loaded scene holds; each controller sets itself at creation and clears itself at destruction.</summary>
     public static class Current
     {
-        // Later: HubController Hub; RoomController Room; BattleController Battle.
     }
 
     public static class Windows
     {
-        public static IWindowsManager Manager = null!;
-        // Later: WindowOpenersManager Opener.
+        public static IWindowsManager Manager { get => S.WindowsManager; set => S.WindowsManager = value; }
     }
 
     /// <summary>The persisted models, each made by the profile store for its own node.</summary>
     public static class Models
     {
-        // Later, in this order of declaration: TalentsModel Talents; SessionsModel Sessions; CurrenciesModel Currencies;
-        // ItemsModel Items; ChestsModel Chests; BuildingsModel Buildings; SpeechesModel Speeches; CutscenesModel Cutscenes;
-        // InAppsModel InApps; AdModel Ad; ShopModel Shop; QuestsModel Quests; ContentLocksModel ContentLocks;
-        // PotionsModel Potions; ChallengesModel Challenges.
     }
 
     public static class Actions
     {
-        // Later: SkillActionsController Skills; ProjectileActionsController Projectiles; BrainTaskActionPerfomersFactory BrainTasks.
     }
 
     public static class Perks
     {
-        // Later: PerkActionsController Actions; PerkLogicsController Logics.
     }
 
     public static class Talents
     {
-        // Later: TalentActionsController Actions; TalentLogicsController Logics.
     }
 
     public static class Cutscenes
     {
-        // Later: CutsceneActionPerformersFactory Factory; CutscenesController Controller.
     }
 
     public static class Audio
     {
-        public static MusicController Music = null!;
-        // Later: FxSoundController FxSound.
-        public static EnvironmentController Environment = null!;
+        public static MusicController Music { get => S.Music; set => S.Music = value; }
+        public static EnvironmentController Environment { get => S.Environment; set => S.Environment = value; }
     }
 
     public static class Prices
     {
-        // Later: PriceSpender Spender; PriceObserversController Observers.
-    }
-
-    /// <summary>Forgets every service, so another run of the loop (a test, say) binds its own.</summary>
-    internal static void Reset()
-    {
-        Config = null!;
-        Balance = null!;
-        Profile = null!;
-        ConditionsController = null;
-        ScenesChanger = null!;
-        Pools = null!;
-        Analytics = null!;
-        Windows.Manager = null!;
-        Audio.Music = null!;
-        Audio.Environment = null!;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Game.Scripts.Analytics;
 using Game.Scripts.Balance;
 using Game.Scripts.Configs;
@@ -32,15 +33,9 @@ public sealed class Initializer : BaseBehaviour
     public AdditionalWindows? gameWindows;
     public PoolsManager poolsManager = null!;
     public MusicController musicController = null!;
-    // Later: FxSoundController soundController.
     public EnvironmentController environmentController = null!;
-    // Later: VibrationManager vibrationManager; GraphicsManager graphicsManager; TimeManager timeManager;
-    // CutscenesController cutscenesController; RoomCamera roomCamera.
 
     bool _gameStarted;
-
-    /// <summary>Only the Android build signs in to the cloud save; the desktop build never does.</summary>
-    internal bool IsAndroid { get; set; }
 
     public bool IsGameStarted => _gameStarted;
 
@@ -54,7 +49,6 @@ public sealed class Initializer : BaseBehaviour
         BindCore();
         CreateProfileModels();
         CreateControllers();
-        InitCutscenes();
         InitAudio();
         InitLocalization();
         LoadProfile();
@@ -67,42 +61,38 @@ public sealed class Initializer : BaseBehaviour
         Core.Config = gameConfig;
         Core.Balance = gameBalance;
         Core.Pools = poolsManager;
-        // Later, in this order: Core.RoomCamera, Core.Vibrations, Core.Graphics, Core.TimeManager.
         Core.Profile = ProfileController.Instance;
     }
 
     /// <summary>Each model is made by the profile store, which registers it for its node; the stored data reaches it when the profile has loaded.</summary>
     void CreateProfileModels()
     {
-        // Later, in this order, each kept in the Core.Models field of its name:
-        // SessionsModel, TalentsModel, CurrenciesModel, ItemsModel, BuildingsModel, ChestsModel, SpeechesModel,
-        // CutscenesModel, InAppsModel, AdModel, ShopModel, QuestsModel, ContentLocksModel, PotionsModel, ChallengesModel.
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
 
-    /// <summary>Models that have no place in <see cref="Core.Models"/> yet (tests) are made here, in the models step.</summary>
-    internal static Action<IProfileController>? OnCreateProfileModels;
+    sealed class Hooks
+    {
+        public Action<IProfileController>? OnCreateProfileModels;
+    }
+
+    static readonly LoopLocal<Hooks> HooksLocal = new(static _ => new Hooks());
+
+    /// <summary>Models that have no place in <see cref="Core.Models"/> (tests) are made here, in the models step of this run.</summary>
+    internal static Action<IProfileController>? OnCreateProfileModels
+    {
+        get => HooksLocal.Value.OnCreateProfileModels;
+        set => HooksLocal.Value.OnCreateProfileModels = value;
+    }
 
     void CreateControllers()
     {
-        // Later: Core.ConditionsController = new GameConditionsController().
         Core.ScenesChanger = new GameScenesChanger();
-        // Later, in this order: Core.Windows.Opener, Core.Actions.Skills, Core.Actions.Projectiles, Core.Actions.BrainTasks,
-        // Core.Perks.Actions, Core.Perks.Logics, Core.Talents.Actions, Core.Talents.Logics, Core.Prices.Spender,
-        // Core.Prices.Observers, Core.RewardsController, Core.RateUsController.
-    }
-
-    static void InitCutscenes()
-    {
-        // Later: Core.Cutscenes.Factory = new CutsceneActionPerformersFactory(); Core.Cutscenes.Controller = cutscenesController, then its Init.
     }
 
     void InitAudio()
     {
         Core.Audio.Music = musicController;
-        // Later: Core.Audio.FxSound = soundController.
         Core.Audio.Environment = environmentController;
-        // Later: a new MusicObserver, then its Init.
     }
 
     void InitLocalization()
@@ -142,7 +132,8 @@ public sealed class Initializer : BaseBehaviour
     void InitCloud()
     {
         FirebaseStorageController.Instance.Initialize(Core.Config.cloud.firebaseStorage);
-        if (!IsAndroid)
+        // Only the Android build signs in to the cloud save; the desktop build never does.
+        if (Application.Platform != PlatformKind.Android)
         {
             StartGame();
             return;

@@ -163,17 +163,16 @@ public sealed class InitFirebaseState : PreloaderState
 /// <summary>Connects the crash reporter: the user id, and every later log entry (warnings and errors as non-fatal reports).</summary>
 public sealed class SetupCrashlyticsState : PreloaderState
 {
-    // One handler for the whole application, however often the step runs.
-    static Action<string, string, LogType, object?>? _logHandler;
+    // One handler, however often the step runs; it stays subscribed for the rest of the run.
+    static readonly Action<string, string, LogType, object?> LogHandler = OnLogMessage;
 
     public override string Description => "crash reporting";
 
     protected override void OnEnter()
     {
         Crashlytics.SetUserId(UserId.Get());
-        _logHandler ??= OnLogMessage;
-        EngineLog.MessageLogged -= _logHandler;
-        EngineLog.MessageLogged += _logHandler;
+        EngineLog.MessageLogged -= LogHandler;
+        EngineLog.MessageLogged += LogHandler;
         Exit();
     }
 

@@ -10,7 +10,6 @@ sealed class LocKit : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly string Folder;
-    readonly CultureInfo _locale = Application.Locale;
 
     public LocKit(params (string file, string json)[] tables)
     {
@@ -29,11 +28,7 @@ sealed class LocKit : IDisposable
     public int Warnings(string contains) => Host.Log.Count(l => l.type == LogType.Warning && l.message.Contains(contains));
     public int Errors(string contains) => Host.Log.Count(l => l.type == LogType.Error && l.message.Contains(contains));
 
-    public void Dispose()
-    {
-        Application.Locale = _locale;
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 public class LocalizationTests
@@ -174,14 +169,9 @@ public class LocalizationTests
     public void Tables_load_on_first_use_from_the_content_folder()
     {
         using var kit = LocKit.Standard();
-        var previous = Application.ContentPath;
         Application.ContentPath = kit.Host.DataPath;
-        try
-        {
-            Assert.Equal("Cancel", L("ui.cancel"));
-            Assert.Equal(kit.Folder, Engine.Localization.Localization.Service.Folder);
-        }
-        finally { Application.ContentPath = previous; }
+        Assert.Equal("Cancel", L("ui.cancel"));
+        Assert.Equal(kit.Folder, Engine.Localization.Localization.Service.Folder);
     }
 
     [Fact]
@@ -230,17 +220,21 @@ public class LocalizationTests
     {
         using var kit = LocKit.Standard();
         kit.Load();
-        L("ui.ok");
-        L("no.such.key");
-        Engine.Localization.Localization.HasTerm("ui.ok");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        static void Lookups()
         {
-            L("ui.ok");
-            Engine.Localization.Localization.HasTerm("ui.cancel");
-            Engine.Localization.Localization.TryGet("coins", out _);
-            L("no.such.key"); // a repeated miss is already warned about
+            for (int i = 0; i < 1000; i++)
+            {
+                L("ui.ok");
+                Engine.Localization.Localization.HasTerm("ui.cancel");
+                Engine.Localization.Localization.TryGet("coins", out _);
+                L("no.such.key"); // a repeated miss is already warned about
+            }
         }
+        // The first pass makes what later ones reuse (the miss's warning, each call's first-use set-up), so the
+        // measure does not depend on which tests ran before.
+        Lookups();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Lookups();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -8,12 +8,12 @@ namespace Engine.Tests.PhysicsTests;
 /// <summary>A busy physics scene must run without allocating once warm.</summary>
 public class PhysicsAllocationTests
 {
-    internal sealed class Counter : Behaviour
+    internal sealed class Counter : Behaviour, ITriggerHandler
     {
         public int Enters, Stays, Exits;
-        protected internal override void OnTriggerEnter(Collider other) => Enters++;
-        protected internal override void OnTriggerStay(Collider other) => Stays++;
-        protected internal override void OnTriggerExit(Collider other) => Exits++;
+        public void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerStay(Collider other) => Stays++;
+        public void OnTriggerExit(Collider other) => Exits++;
     }
 
     internal sealed class Swing : Behaviour

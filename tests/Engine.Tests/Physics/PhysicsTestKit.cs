@@ -55,12 +55,12 @@ internal static class Kit
 }
 
 /// <summary>Writes each trigger call as "Owner:Kind:Other".</summary>
-internal sealed class TriggerLog : Behaviour
+internal sealed class TriggerLog : Behaviour, ITriggerHandler
 {
     public List<string>? Sink;
     public Action<Collider>? OnEnter;
 
-    protected internal override void OnTriggerEnter(Collider other) { Sink?.Add($"{Name}:Enter:{other.Name}"); OnEnter?.Invoke(other); }
-    protected internal override void OnTriggerStay(Collider other) => Sink?.Add($"{Name}:Stay:{other.Name}");
-    protected internal override void OnTriggerExit(Collider other) => Sink?.Add($"{Name}:Exit:{other.Name}");
+    public void OnTriggerEnter(Collider other) { Sink?.Add($"{Name}:Enter:{other.Name}"); OnEnter?.Invoke(other); }
+    public void OnTriggerStay(Collider other) => Sink?.Add($"{Name}:Stay:{other.Name}");
+    public void OnTriggerExit(Collider other) => Sink?.Add($"{Name}:Exit:{other.Name}");
 }

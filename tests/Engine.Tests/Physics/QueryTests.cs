@@ -12,21 +12,20 @@ public class QueryTests
     public void Layer_names_and_masks()
     {
         using var host = new HeadlessHost();
-        try
-        {
-            Layers.SetName(8, "Player");
-            Layers.SetName(9, "Enemy");
-            Assert.Equal(8, LayerMask.NameToLayer("Player"));
-            Assert.Equal(2, Layers.NameToLayer("Ignore Raycast"));
-            Assert.Equal(-1, Layers.NameToLayer("Nope"));
-            Assert.Equal("Enemy", Layers.LayerToName(9));
-            Assert.Equal((1 << 8) | (1 << 9), LayerMask.GetMask("Player", "Enemy"));
-            Assert.Equal(1 << 8, LayerMask.GetMask("Player", "Nope"));
-            Assert.Contains(host.Log, l => l.message.Contains("Nope"));
-            Assert.True(((LayerMask)LayerMask.GetMask("Enemy")).Contains(9));
-            Assert.Throws<ArgumentException>(() => Layers.SetName(10, "Player"));
-        }
-        finally { Layers.ResetNames(); }
+        Layers.SetName(8, "Player");
+        Layers.SetName(9, "Enemy");
+        Assert.Equal(8, LayerMask.NameToLayer("Player"));
+        Assert.Equal(2, Layers.NameToLayer("Ignore Raycast"));
+        Assert.Equal(-1, Layers.NameToLayer("Nope"));
+        Assert.Equal("Enemy", Layers.LayerToName(9));
+        Assert.Equal((1 << 8) | (1 << 9), LayerMask.GetMask("Player", "Enemy"));
+        Assert.Equal(1 << 8, LayerMask.GetMask("Player", "Nope"));
+        Assert.Contains(host.Log, l => l.message.Contains("Nope"));
+        Assert.True(((LayerMask)LayerMask.GetMask("Enemy")).Contains(9));
+        Assert.Throws<ArgumentException>(() => Layers.SetName(10, "Player"));
+
+        using var next = new HeadlessHost();
+        Assert.Equal(-1, Layers.NameToLayer("Player")); // a new run starts with the built-in names
     }
 
     // mask, trigger interaction, global flag, expected first hit name ("" = none)

@@ -108,20 +108,19 @@ public sealed class InternetCheckTests : IDisposable
 public sealed class GeoIPTests : IDisposable
 {
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "roomfall-geo-" + Guid.NewGuid().ToString("N")[..8]);
-    readonly CultureInfo _previousLocale = Application.Locale;
     HeadlessHost _host;
     readonly FakeWebClient _client = new();
     readonly List<string> _got = new();
 
     public GeoIPTests()
     {
-        Application.Locale = new CultureInfo("fr-FR");
         _host = Start();
     }
 
     HeadlessHost Start(bool online = false)
     {
         var host = new HeadlessHost(dataPath: _dataDir, persistentPrefs: true);
+        Application.Locale = new CultureInfo("fr-FR");
         InternetSettings.Current.Client = _client;
         InternetSettings.Current.Online = online;
         GeoIP.CountryCodeGotEvent += (country, region) => _got.Add($"{country}/{region}@{Time.FrameCount}");
@@ -138,7 +137,6 @@ public sealed class GeoIPTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Application.Locale = _previousLocale;
         Directory.Delete(_dataDir, true);
     }
 

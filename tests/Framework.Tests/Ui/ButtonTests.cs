@@ -90,10 +90,8 @@ public class ButtonTests
         b.isAllowMultitouch = allowMultitouch;
         ui.Step();
         var log = Record(b);
-        var saved = Button.TouchCountSource;
         Button.TouchCountSource = () => touches;
-        try { ui.Click(b); }
-        finally { Button.TouchCountSource = saved; }
+        ui.Click(b);
         Assert.Equal(reacts, log.Contains("pressed"));
         Assert.Equal(reacts, log.Contains("clicked"));
     }

@@ -10,7 +10,6 @@ public class DemoSceneTests
     public void The_demo_scene_runs_headless_and_allocates_nothing_per_frame_once_warm()
     {
         using var host = new HeadlessHost(seed: 5);
-        Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
         DemoScene.Register();
         SceneManager.LoadSceneNow(DemoScene.Name);
         // Long enough for pair tables and paths to reach their working sizes.

@@ -26,7 +26,6 @@ public class StartupRunTests
     static HeadlessHost StartToHub(string dataDir)
     {
         var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
-        Game.Tests.Startup.StartupKit.ResetStatics();
         Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, 300));
         return host;
@@ -67,6 +66,37 @@ public class StartupRunTests
             Assert.Equal(2, (int)ReadProfile(dataDir, "profile.json")["SessionNumber"]!);
         }
         finally { Directory.Delete(dataDir, true); }
+    }
+
+    /// <summary>What a start-up leaves behind, without the numbers that differ from run to run (times, ids).</summary>
+    static List<string> Fingerprint(HeadlessHost host)
+    {
+        var print = new List<string> { $"hub at frame {Time.FrameCount}" };
+        print.AddRange(host.Log.Select(l => l.type + " " + System.Text.RegularExpressions.Regex.Replace(l.message, "[0-9a-f]{32}|[0-9]+([.,][0-9]+)?", "#")));
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.Roots)
+                print.Add($"{scene.Name}/{root.Name}: {string.Join(", ", root.Components.Select(c => c.GetType().Name))}");
+        print.Add($"services: {Core.Config.Name}, {Core.Balance.Name}, {Core.Profile.GetType().Name}, {Core.Analytics.GetType().Name}");
+        return print;
+    }
+
+    [Fact]
+    public void Two_start_ups_in_one_process_begin_from_the_same_clean_state()
+    {
+        var first = NewFolder();
+        var second = NewFolder();
+        try
+        {
+            List<string> a, b;
+            using (var host = StartToHub(first)) a = Fingerprint(host);
+            using (var host = StartToHub(second)) b = Fingerprint(host);
+            Assert.Equal(a, b);
+        }
+        finally
+        {
+            Directory.Delete(first, true);
+            Directory.Delete(second, true);
+        }
     }
 
     [Fact]

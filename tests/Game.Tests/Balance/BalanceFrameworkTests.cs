@@ -191,13 +191,10 @@ public sealed class BalanceFrameworkTests : IDisposable
     {
         var key = new LocalizationKey("shop.title");
         Assert.Equal("shop.title", key.ToString());
-        var previous = LocalizationKey.Translate;
-        try
-        {
-            LocalizationKey.Translate = term => term == "shop.title" ? "Shop" : term;
-            Assert.Equal("Shop", key.GetTranslation());
-        }
-        finally { LocalizationKey.Translate = previous; }
+        Assert.Equal("shop.title", key.GetTranslation()); // no running loop: the term itself
+        using var host = new HeadlessHost();
+        LocalizationKey.Translate = term => term == "shop.title" ? "Shop" : term;
+        Assert.Equal("Shop", key.GetTranslation());
     }
 
     [Fact]

@@ -217,7 +217,6 @@ public class GameProfileManagerTests
         try
         {
             var host = new HeadlessHost(dataPath: dir);
-            StartupKit.ResetStatics();
             var store = ProfileController.Instance;
             var init = store.InitAsync(null);
             for (int i = 0; i < 1000 && !init.IsCompleted; i++) host.Step();

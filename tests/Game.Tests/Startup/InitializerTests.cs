@@ -33,9 +33,9 @@ public sealed class RecordingModel : ProfileModel<RecordedProfile>
 public class InitializerTests
 {
     /// <summary>The window manager the preloader would have set, then the scene "Initializer" loaded on top.</summary>
-    static (HeadlessHost host, WindowsManager windows) Setup(float cloudConnectTimeout = 10f)
+    static (HeadlessHost host, WindowsManager windows) Setup(float cloudConnectTimeout = 10f, PlatformKind platform = PlatformKind.Desktop)
     {
-        var host = StartupKit.NewHost();
+        var host = StartupKit.NewHost(platform: platform);
         var windows = StartupKit.NewWindowsManager();
         StartupKit.RegisterGameScenes(cloudConnectTimeout);
         return (host, windows);
@@ -117,12 +117,11 @@ public class InitializerTests
     [InlineData(10f, 120)]
     public void On_android_the_game_starts_at_the_cloud_sign_in_or_its_time_out_whichever_comes_first_and_only_once(float timeout, int startFrames)
     {
-        var (host, _) = Setup(cloudConnectTimeout: timeout);
+        var (host, _) = Setup(cloudConnectTimeout: timeout, platform: PlatformKind.Android);
         using var __ = host;
         StartupKit.GoOnline(new FakeWebClient(null));
         InternetConnectionChecker.CheckInternet();
         var initializer = LoadInitializer(host);
-        initializer.IsAndroid = true;
         int startedAt = -1;
         initializer.GameStartedEvent += () => startedAt = Time.FrameCount;
         var loaded = Time.FrameCount;

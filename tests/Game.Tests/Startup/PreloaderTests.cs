@@ -108,6 +108,7 @@ public class PreloaderTests
     [Fact]
     public void The_two_time_entries_give_the_seconds_since_launch_and_between_them()
     {
+        var launched = StartupLogger.SecondsSinceLaunch();
         var (host, _, steps) = Start();
         using var __ = host;
         Assert.True(host.RunUntil(() => steps.Count == 11, 300));
@@ -117,7 +118,7 @@ public class PreloaderTests
         var start = Seconds(entries[0], "Start");
         var initialized = Seconds(entries[1], "Initialized");
         var frameTime = 1f / 60f;
-        Assert.Equal(steps[0].frame * frameTime, start, 4);
+        Assert.True(start >= launched && start >= steps[0].frame * frameTime, $"{start} s is less than the process has been running");
         Assert.Equal((steps[9].frame - steps[0].frame) * frameTime, initialized, 4);
     }
 

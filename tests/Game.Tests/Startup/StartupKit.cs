@@ -14,23 +14,15 @@ using Vellum.Windows;
 
 namespace Game.Tests.Startup;
 
-/// <summary>Hosts and scenes for the start-up tests; every host starts with an empty Core.</summary>
+/// <summary>Hosts and scenes for the start-up tests.</summary>
 static class StartupKit
 {
     /// <summary>A host whose profile store writes to memory, so every save is done when <c>Save</c> returns.</summary>
-    public static HeadlessHost NewHost(bool throwOnCallbackError = true)
+    public static HeadlessHost NewHost(bool throwOnCallbackError = true, PlatformKind platform = PlatformKind.Desktop)
     {
-        var host = new HeadlessHost(throwOnCallbackError: throwOnCallbackError);
-        ResetStatics();
+        var host = new HeadlessHost(throwOnCallbackError: throwOnCallbackError, platform: platform);
         ProfileController.Instance.FileSystem = new MemoryProfileFiles();
         return host;
-    }
-
-    /// <summary>Forgets what an earlier test bound in the game's static holders.</summary>
-    public static void ResetStatics()
-    {
-        Core.Reset();
-        Initializer.OnCreateProfileModels = null;
     }
 
     public static List<string> Lines(this HeadlessHost host, LogType type) =>

@@ -47,7 +47,7 @@ public static class CameraRig
 /// </summary>
 internal sealed class CameraRigWorld : IFrameSystem
 {
-    static readonly LoopLocal<CameraRigWorld> Local = new(static loop => new CameraRigWorld(loop));
+    static readonly LoopLocal<CameraRigWorld> Local = new(static _ => new CameraRigWorld());
     public static CameraRigWorld Current => Local.Value;
 
     internal readonly List<VirtualCamera> Cameras = new();
@@ -55,8 +55,6 @@ internal sealed class CameraRigWorld : IFrameSystem
     internal readonly List<DollyCart> Carts = new();
     internal readonly List<ImpulseEvent> Impulses = new(16);
     int _activations;
-
-    CameraRigWorld(EngineLoop loop) { loop.AddSystem(FramePhase.AfterFrame, this); }
 
     public bool UseUnscaledTime { get; set; }
 
