@@ -38,7 +38,6 @@ public sealed class RequiredFieldsTests
         try
         {
             using var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
-            Game.Tests.Startup.StartupKit.ResetStatics();
             var scenes = new List<string>();
             int checkedBehaviours = 0;
             var roots = new List<SceneObject>();
