@@ -105,6 +105,7 @@ public static class BalanceKinds
         db.RegisterKind<BossQuestsBalanceSection>();
         db.RegisterKind<BossQuestBalance>();
         db.RegisterKind<IsBossDefeatedCondition>();
+        ConditionRecordKinds.Register(db);
         db.RegisterKind<ChallengesBalanceSection>();
         db.RegisterKind<ChallengeBalance>();
         db.RegisterKind<ContentLocksBalanceSection>();

@@ -1,6 +1,12 @@
 using Game.Scripts.Balance;
 using Game.Scripts.Configs;
+using Game.Scripts.Models.ContentLocks;
+using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
+using Game.Scripts.Prices;
+using Game.Scripts.Rewards;
+using Game.Scripts.TimeTools;
 using Game.Scripts.Scenes;
 using Vellum.Analytics;
 using Vellum.Audio;
@@ -20,14 +26,16 @@ public static class Core
     public static GameConfig Config = null!;
     public static GameBalance Balance = null!;
     public static IProfileController Profile = null!;
-    /// <summary>Later: a GameConditionsController with the game's condition observers.</summary>
     public static IConditionsController? ConditionsController;
-    // Later: RewardsController RewardsController.
+    public static RewardsController RewardsController = null!;
     public static GameScenesChanger ScenesChanger = null!;
     public static PoolsManager Pools = null!;
     public static IAnalytics Analytics = null!;
-    // Later: RoomCamera RoomCamera; VibrationManager Vibrations; GraphicsManager Graphics; TimeManager TimeManager;
-    // RateUsController RateUsController.
+    // Later: RoomCamera RoomCamera.
+    public static Vibrations.VibrationManager Vibrations = null!;
+    public static Graphics.GraphicsManager Graphics = null!;
+    public static TimeManager TimeManager = null!;
+    // Later: RateUsController RateUsController.
 
     /// <summary>What the loaded scene holds; each controller sets itself at creation and clears itself at destruction.</summary>
     public static class Current
@@ -44,10 +52,13 @@ public static class Core
     /// <summary>The persisted models, each made by the profile store for its own node.</summary>
     public static class Models
     {
-        // Later, in this order of declaration: TalentsModel Talents; SessionsModel Sessions; CurrenciesModel Currencies;
-        // ItemsModel Items; ChestsModel Chests; BuildingsModel Buildings; SpeechesModel Speeches; CutscenesModel Cutscenes;
-        // InAppsModel InApps; AdModel Ad; ShopModel Shop; QuestsModel Quests; ContentLocksModel ContentLocks;
-        // PotionsModel Potions; ChallengesModel Challenges.
+        // Later: TalentsModel Talents.
+        public static SessionsModel Sessions = null!;
+        public static CurrenciesModel Currencies = null!;
+        // Later, in this order of declaration: ItemsModel Items; ChestsModel Chests; BuildingsModel Buildings; SpeechesModel Speeches; CutscenesModel Cutscenes;
+        // InAppsModel InApps; AdModel Ad; ShopModel Shop; QuestsModel Quests.
+        public static ContentLocksModel ContentLocks = null!;
+        // Later: PotionsModel Potions; ChallengesModel Challenges.
     }
 
     public static class Actions
@@ -73,13 +84,16 @@ public static class Core
     public static class Audio
     {
         public static MusicController Music = null!;
-        // Later: FxSoundController FxSound.
+        public static Game.Scripts.Audio.FxSoundController? FxSound;
         public static EnvironmentController Environment = null!;
     }
 
     public static class Prices
     {
-        // Later: PriceSpender Spender; PriceObserversController Observers.
+        public static PriceSpender Spender = null!;
+        public static PriceObserversController Observers = null!;
+        /// <summary>The advertisement and store services behind those prices, set as their models come.</summary>
+        public static PriceServices Services = new();
     }
 
     /// <summary>Forgets every service, so another run of the loop (a test, say) binds its own.</summary>
@@ -89,6 +103,17 @@ public static class Core
         Balance = null!;
         Profile = null!;
         ConditionsController = null;
+        RewardsController = null!;
+        Vibrations = null!;
+        Graphics = null!;
+        TimeManager = null!;
+        Models.Sessions = null!;
+        Models.Currencies = null!;
+        Models.ContentLocks = null!;
+        Prices.Spender = null!;
+        Prices.Observers = null!;
+        Prices.Services = new();
+        Audio.FxSound = null;
         ScenesChanger = null!;
         Pools = null!;
         Analytics = null!;

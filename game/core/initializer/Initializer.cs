@@ -1,12 +1,22 @@
 using Game.Scripts.Analytics;
 using Game.Scripts.Balance;
+using Game.Scripts.Audio;
+using Game.Scripts.Conditions;
 using Game.Scripts.Configs;
+using Game.Scripts.Graphics;
+using Game.Scripts.Models.ContentLocks;
+using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
+using Game.Scripts.Prices;
 using Game.Scripts.Profiles;
+using Game.Scripts.Rewards;
 using Game.Scripts.Rooms;
 using Game.Scripts.Scenes;
 using Game.Scripts.Startup;
+using Game.Scripts.TimeTools;
 using Game.Scripts.Utils;
+using Game.Scripts.Vibrations;
 using Vellum.Audio;
 using Vellum.Authentication;
 using Vellum.Cloud;
@@ -32,10 +42,12 @@ public sealed class Initializer : BaseBehaviour
     public AdditionalWindows? gameWindows;
     public PoolsManager poolsManager = null!;
     public MusicController musicController = null!;
-    // Later: FxSoundController soundController.
+    public FxSoundController? soundController;
     public EnvironmentController environmentController = null!;
-    // Later: VibrationManager vibrationManager; GraphicsManager graphicsManager; TimeManager timeManager;
-    // CutscenesController cutscenesController; RoomCamera roomCamera.
+    public VibrationManager? vibrationManager;
+    public GraphicsManager? graphicsManager;
+    public TimeManager? timeManager;
+    // Later: CutscenesController cutscenesController; RoomCamera roomCamera.
 
     bool _gameStarted;
 
@@ -67,16 +79,23 @@ public sealed class Initializer : BaseBehaviour
         Core.Config = gameConfig;
         Core.Balance = gameBalance;
         Core.Pools = poolsManager;
-        // Later, in this order: Core.RoomCamera, Core.Vibrations, Core.Graphics, Core.TimeManager.
+        // Later, before these: Core.RoomCamera.
+        Core.Vibrations = vibrationManager!;
+        Core.Graphics = graphicsManager!;
+        Core.TimeManager = timeManager!;
         Core.Profile = ProfileController.Instance;
     }
 
     /// <summary>Each model is made by the profile store, which registers it for its node; the stored data reaches it when the profile has loaded.</summary>
     void CreateProfileModels()
     {
-        // Later, in this order, each kept in the Core.Models field of its name:
-        // SessionsModel, TalentsModel, CurrenciesModel, ItemsModel, BuildingsModel, ChestsModel, SpeechesModel,
-        // CutscenesModel, InAppsModel, AdModel, ShopModel, QuestsModel, ContentLocksModel, PotionsModel, ChallengesModel.
+        Core.Models.Sessions = Core.Profile.CreateProfileModel<SessionsModel>();
+        // Later: TalentsModel.
+        Core.Models.Currencies = Core.Profile.CreateProfileModel<CurrenciesModel>();
+        // Later, in this order: ItemsModel, BuildingsModel, ChestsModel, SpeechesModel, CutscenesModel, InAppsModel,
+        // AdModel, ShopModel, QuestsModel.
+        Core.Models.ContentLocks = Core.Profile.CreateProfileModel<ContentLocksModel>();
+        // Later: PotionsModel, ChallengesModel.
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
 
@@ -85,11 +104,15 @@ public sealed class Initializer : BaseBehaviour
 
     void CreateControllers()
     {
-        // Later: Core.ConditionsController = new GameConditionsController().
+        Core.ConditionsController = new GameConditionsController();
         Core.ScenesChanger = new GameScenesChanger();
+        Core.ScenesChanger.CurrentStage = static () => Core.Models.Sessions.Current.IsActive ? Core.Models.Sessions.Current.StageBalance : null;
         // Later, in this order: Core.Windows.Opener, Core.Actions.Skills, Core.Actions.Projectiles, Core.Actions.BrainTasks,
-        // Core.Perks.Actions, Core.Perks.Logics, Core.Talents.Actions, Core.Talents.Logics, Core.Prices.Spender,
-        // Core.Prices.Observers, Core.RewardsController, Core.RateUsController.
+        // Core.Perks.Actions, Core.Perks.Logics, Core.Talents.Actions, Core.Talents.Logics.
+        Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
+        Core.Prices.Observers = new PriceObserversController();
+        Core.RewardsController = new RewardsController();
+        // Later: Core.RateUsController.
     }
 
     static void InitCutscenes()
@@ -100,9 +123,9 @@ public sealed class Initializer : BaseBehaviour
     void InitAudio()
     {
         Core.Audio.Music = musicController;
-        // Later: Core.Audio.FxSound = soundController.
+        Core.Audio.FxSound = soundController;
         Core.Audio.Environment = environmentController;
-        // Later: a new MusicObserver, then its Init.
+        new MusicObserver().Init();
     }
 
     void InitLocalization()

@@ -57,7 +57,8 @@ public class StartupRunTests
                 Assert.Equal(2, (long)saved["SaveNumber"]!); // quitting saved again
                 Assert.Equal(1, (int)saved["SessionNumber"]!);
                 Assert.Equal("0.10.0", (string)saved["ApplicationVersion"]!);
-                Assert.Empty(saved["Nodes"]!.AsObject()); // no persisted model exists yet
+                // The models' nodes, in the order the initializer makes them.
+                Assert.Equal(["Sessions", "Currencies", "ContentLocks"], saved["Nodes"]!.AsObject().Select(n => n.Key));
             }
 
             using (var host = StartToHub(dataDir))

@@ -78,7 +78,7 @@ public sealed class ShippedBalanceTests : IDisposable
                 foreach (var room in level.entries)
                 {
                     Assert.Equal(room.Id, room.sceneName);
-                    Assert.NotEmpty(room.enemyWaves);
+                    if (room is not TraderRoomBalance) Assert.NotEmpty(room.enemyWaves); // the trader's room has no battle
                     Assert.All(room.enemyWaves, w => Assert.All(w.enemies, e => Assert.NotNull(e.characterBalance)));
                 }
             }
