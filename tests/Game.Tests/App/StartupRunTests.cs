@@ -83,6 +83,10 @@ public class StartupRunTests
                 StartupKitFind<WindowsManager>(), Core.Pools, Core.Audio.Music, Core.Audio.Environment,
             }, c => Assert.False(c.IsDestroyed));
             Assert.Equal(new[] { SceneName.Hub }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
+            // The hub plays its music through the music controller.
+            Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play hub music");
+            Assert.Equal("Hub", Core.Audio.Music.LastKey);
+            Assert.True(Core.Audio.Music.source!.IsPlaying);
         }
         finally { Directory.Delete(dataDir, true); }
     }

@@ -64,8 +64,8 @@ public sealed class SessionsModel : ProfileModel<SessionsProfile>
     {
         Current.ResetToInitialState();
         _stagesBalance = Core.Balance.stages;
-        WonBattlesCount = Data.BattlesCounter.WonTotal;
-        LostBattlesCount = Data.BattlesCounter.LostTotal;
+        WonBattlesCount = Data.BattlesCounter.GetWonTotal();
+        LostBattlesCount = Data.BattlesCounter.GetLostTotal();
         if (!string.IsNullOrEmpty(Data.CurrentStageId))
         {
             var stage = _stagesBalance.GetEntryById(Data.CurrentStageId);
@@ -338,8 +338,8 @@ public sealed class SessionsModel : ProfileModel<SessionsProfile>
     public bool IsStageCompleted(StageBalance stage, StageDifficultyId difficultyId) => GetStageWonCount(stage, difficultyId) > 0;
     public int GetStageWonCount(StageBalance stage, StageDifficultyId difficultyId) => StageResults(stage)?.GetWonCount(difficultyId) ?? 0;
     public int GetStageLostCount(StageBalance stage, StageDifficultyId difficultyId) => StageResults(stage)?.GetLostCount(difficultyId) ?? 0;
-    public int GetStageWonCountWithAnyDifficulty(StageBalance stage) => StageResults(stage)?.WonTotal ?? 0;
-    public int GetStageLostCountWithAnyDifficulty(StageBalance stage) => StageResults(stage)?.LostTotal ?? 0;
+    public int GetStageWonCountWithAnyDifficulty(StageBalance stage) => StageResults(stage)?.GetWonTotal() ?? 0;
+    public int GetStageLostCountWithAnyDifficulty(StageBalance stage) => StageResults(stage)?.GetLostTotal() ?? 0;
 
     public int GetAllStagesWonCount(StageDifficultyId difficultyId)
     {
@@ -358,19 +358,19 @@ public sealed class SessionsModel : ProfileModel<SessionsProfile>
     public int GetAllStagesWonCountWithAnyDifficulty()
     {
         var sum = 0;
-        foreach (var results in Data.SessionResultsByStageId.Values) sum += results.WonTotal;
+        foreach (var results in Data.SessionResultsByStageId.Values) sum += results.GetWonTotal();
         return sum;
     }
 
     public int GetAllStagesLostCountWithAnyDifficulty()
     {
         var sum = 0;
-        foreach (var results in Data.SessionResultsByStageId.Values) sum += results.LostTotal;
+        foreach (var results in Data.SessionResultsByStageId.Values) sum += results.GetLostTotal();
         return sum;
     }
 
-    public int GetBossDefeatsCount(BossBalance boss) => Data.BossBattlesByBossId.TryGetValue(boss.Id, out var r) ? r.WonTotal : 0;
-    public int GetBossKillsCount(BossBalance boss) => Data.BossBattlesByBossId.TryGetValue(boss.Id, out var r) ? r.LostTotal : 0;
+    public int GetBossDefeatsCount(BossBalance boss) => Data.BossBattlesByBossId.TryGetValue(boss.Id, out var r) ? r.GetWonTotal() : 0;
+    public int GetBossKillsCount(BossBalance boss) => Data.BossBattlesByBossId.TryGetValue(boss.Id, out var r) ? r.GetLostTotal() : 0;
     public int GetDeathsCount(DamagerType damagerType) => Data.DeathsCountByDamagerType.GetValueOrDefault(damagerType);
     public int GetDeathsCount(CharacterBalance killerBalance) => Data.DeathsCountByKillerId.GetValueOrDefault(killerBalance.Id);
     public int GetKillsCountTotal(CharacterBalance enemy) => Data.KilledEnemiesCountTotalById.GetValueOrDefault(enemy.Id);

@@ -103,8 +103,8 @@ public sealed class ResultsByDifficultyProfile : Profile
 
     public int GetWonCount(StageDifficultyId id) => WonCountByDifficultyId.GetValueOrDefault(id);
     public int GetLostCount(StageDifficultyId id) => LostCountByDifficultyId.GetValueOrDefault(id);
-    public int WonTotal => Sum(WonCountByDifficultyId);
-    public int LostTotal => Sum(LostCountByDifficultyId);
+    public int GetWonTotal() => Sum(WonCountByDifficultyId);
+    public int GetLostTotal() => Sum(LostCountByDifficultyId);
 
     static int Sum(Dictionary<StageDifficultyId, int> map)
     {
