@@ -4,8 +4,15 @@ using RL = Raylib_cs;
 namespace Engine.Raylib;
 
 /// <summary>Reads keyboard, mouse and the first gamepad from the window.</summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IGamepadRumble
 {
+    public bool Rumble(float leftMotor, float rightMotor, float seconds)
+    {
+        if (!RL.Raylib.IsGamepadAvailable(0)) return false;
+        RL.Raylib.SetGamepadVibration(0, Math.Clamp(leftMotor, 0f, 1f), Math.Clamp(rightMotor, 0f, 1f), Math.Max(seconds, 0f));
+        return true;
+    }
+
     static readonly (Key key, RL.KeyboardKey rl)[] Map = BuildMap();
 
     static (Key, RL.KeyboardKey)[] BuildMap()

@@ -16,6 +16,7 @@ public enum CurrencyChangeReasonId
     PotionLevelUp = 622,
     ItemLevelUp = 700,
     Trader = 800,
+    Shop = 900,
 }
 
 /// <summary>Where a rewarded advertisement is offered.</summary>

@@ -57,6 +57,12 @@ public static class BalanceKinds
 
         // Conditions and speeches.
         db.RegisterKind<IsBossDefeatedCondition>();
+        ConditionRecordKinds.Register(db);
+        db.RegisterKind<ChallengesBalanceSection>();
+        db.RegisterKind<ChallengeBalance>();
+        db.RegisterKind<ContentLocksBalanceSection>();
+        db.RegisterKind<ContentLockBalance>();
+        db.RegisterKind<SpeechesBalanceSection>();
         db.RegisterKind<PhraseBalance>();
         db.RegisterKind<DialogBalance>();
 

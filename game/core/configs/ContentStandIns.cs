@@ -22,7 +22,7 @@ public static class ContentStandIns
 
     static readonly string[] RoomScenes =
     [
-        "Room_1_1", "Room_1_2", "Room_1_3", "Room_2_1", "Room_2_2", "Room_2_3", "Room_2_4", "Room_2_5",
+        "Room_1_1", "Room_1_2", "Room_1_3", "Room_1_Trader", "Room_2_1", "Room_2_2", "Room_2_3", "Room_2_4", "Room_2_5",
     ];
 
     static readonly (string name, string drawn)[] Icons =
@@ -37,7 +37,17 @@ public static class ContentStandIns
         ("portrait_hero_neutral", "Heart"), ("portrait_hero_happy", "Heart"),
     ];
 
+    sealed class State
+    {
+        public readonly HashSet<string> StandInScenes = new();
+    }
+
+    static readonly Engine.Hosting.LoopLocal<State> Local = new(static _ => new State());
+
     public static IReadOnlyList<string> Templates => TemplateNames;
+
+    /// <summary>True while <paramref name="scene"/> is only a stand-in: it exists for content checks, there is nothing to play in it.</summary>
+    public static bool IsStandInScene(string scene) => Local.Value.StandInScenes.Contains(scene);
     public static IReadOnlyList<string> Scenes => RoomScenes;
 
     /// <summary>Registers every stand-in whose name is still free; safe to call again.</summary>
@@ -46,7 +56,11 @@ public static class ContentStandIns
         foreach (var name in TemplateNames)
             if (!Engine.Scenes.Templates.Exists(name)) Engine.Scenes.Templates.Register(name, () => new SceneObject(name));
         foreach (var name in RoomScenes)
-            if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, static (Scene _) => { });
+            if (!SceneManager.IsRegistered(name))
+            {
+                SceneManager.Register(name, static (Scene _) => { });
+                Local.Value.StandInScenes.Add(name);
+            }
         var atlas = SpriteAtlas.Default;
         foreach (var (name, drawn) in Icons)
             if (!atlas.TryGet(name, out _)) atlas.AddAlias(name, drawn);

@@ -1,7 +1,13 @@
 using Engine.Hosting;
 using Game.Scripts.Balance;
 using Game.Scripts.Configs;
+using Game.Scripts.Models.ContentLocks;
+using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
+using Game.Scripts.Prices;
+using Game.Scripts.Rewards;
+using Game.Scripts.TimeTools;
 using Game.Scripts.Scenes;
 using Vellum.Analytics;
 using Vellum.Audio;
@@ -29,6 +35,17 @@ public static class Core
         public IWindowsManager WindowsManager = null!;
         public MusicController Music = null!;
         public EnvironmentController Environment = null!;
+        public Game.Scripts.Audio.FxSoundController? FxSound;
+        public RewardsController RewardsController = null!;
+        public Vibrations.VibrationManager Vibrations = null!;
+        public Graphics.GraphicsManager Graphics = null!;
+        public TimeManager TimeManager = null!;
+        public SessionsModel Sessions = null!;
+        public CurrenciesModel Currencies = null!;
+        public ContentLocksModel ContentLocks = null!;
+        public PriceSpender Spender = null!;
+        public PriceObserversController Observers = null!;
+        public PriceServices PriceServices = new();
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -41,6 +58,10 @@ public static class Core
     public static GameScenesChanger ScenesChanger { get => S.ScenesChanger; set => S.ScenesChanger = value; }
     public static PoolsManager Pools { get => S.Pools; set => S.Pools = value; }
     public static IAnalytics Analytics { get => S.Analytics; set => S.Analytics = value; }
+    public static RewardsController RewardsController { get => S.RewardsController; set => S.RewardsController = value; }
+    public static Vibrations.VibrationManager Vibrations { get => S.Vibrations; set => S.Vibrations = value; }
+    public static Graphics.GraphicsManager Graphics { get => S.Graphics; set => S.Graphics = value; }
+    public static TimeManager TimeManager { get => S.TimeManager; set => S.TimeManager = value; }
 
     /// <summary>What the loaded scene holds; each controller sets itself at creation and clears itself at destruction.</summary>
     public static class Current
@@ -55,6 +76,9 @@ public static class Core
     /// <summary>The persisted models, each made by the profile store for its own node.</summary>
     public static class Models
     {
+        public static SessionsModel Sessions { get => S.Sessions; set => S.Sessions = value; }
+        public static CurrenciesModel Currencies { get => S.Currencies; set => S.Currencies = value; }
+        public static ContentLocksModel ContentLocks { get => S.ContentLocks; set => S.ContentLocks = value; }
     }
 
     public static class Actions
@@ -76,10 +100,15 @@ public static class Core
     public static class Audio
     {
         public static MusicController Music { get => S.Music; set => S.Music = value; }
+        public static Game.Scripts.Audio.FxSoundController? FxSound { get => S.FxSound; set => S.FxSound = value; }
         public static EnvironmentController Environment { get => S.Environment; set => S.Environment = value; }
     }
 
     public static class Prices
     {
+        public static PriceSpender Spender { get => S.Spender; set => S.Spender = value; }
+        public static PriceObserversController Observers { get => S.Observers; set => S.Observers = value; }
+        /// <summary>The advertisement and store services behind those prices, set as their models come.</summary>
+        public static PriceServices Services { get => S.PriceServices; set => S.PriceServices = value; }
     }
 }

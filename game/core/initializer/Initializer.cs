@@ -1,13 +1,23 @@
 using Engine.Hosting;
 using Game.Scripts.Analytics;
 using Game.Scripts.Balance;
+using Game.Scripts.Audio;
+using Game.Scripts.Conditions;
 using Game.Scripts.Configs;
+using Game.Scripts.Graphics;
+using Game.Scripts.Models.ContentLocks;
+using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
+using Game.Scripts.Prices;
 using Game.Scripts.Profiles;
+using Game.Scripts.Rewards;
 using Game.Scripts.Rooms;
 using Game.Scripts.Scenes;
 using Game.Scripts.Startup;
+using Game.Scripts.TimeTools;
 using Game.Scripts.Utils;
+using Game.Scripts.Vibrations;
 using Vellum.Audio;
 using Vellum.Authentication;
 using Vellum.Cloud;
@@ -33,7 +43,11 @@ public sealed class Initializer : BaseBehaviour
     public AdditionalWindows? gameWindows;
     public PoolsManager poolsManager = null!;
     public MusicController musicController = null!;
+    public FxSoundController? soundController;
     public EnvironmentController environmentController = null!;
+    public VibrationManager? vibrationManager;
+    public GraphicsManager? graphicsManager;
+    public TimeManager? timeManager;
 
     bool _gameStarted;
 
@@ -61,12 +75,18 @@ public sealed class Initializer : BaseBehaviour
         Core.Config = gameConfig;
         Core.Balance = gameBalance;
         Core.Pools = poolsManager;
+        Core.Vibrations = vibrationManager!;
+        Core.Graphics = graphicsManager!;
+        Core.TimeManager = timeManager!;
         Core.Profile = ProfileController.Instance;
     }
 
     /// <summary>Each model is made by the profile store, which registers it for its node; the stored data reaches it when the profile has loaded.</summary>
     void CreateProfileModels()
     {
+        Core.Models.Sessions = Core.Profile.CreateProfileModel<SessionsModel>();
+        Core.Models.Currencies = Core.Profile.CreateProfileModel<CurrenciesModel>();
+        Core.Models.ContentLocks = Core.Profile.CreateProfileModel<ContentLocksModel>();
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
 
@@ -86,13 +106,20 @@ public sealed class Initializer : BaseBehaviour
 
     void CreateControllers()
     {
+        Core.ConditionsController = new GameConditionsController();
         Core.ScenesChanger = new GameScenesChanger();
+        Core.ScenesChanger.CurrentStage = static () => Core.Models.Sessions.Current.IsActive ? Core.Models.Sessions.Current.StageBalance : null;
+        Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
+        Core.Prices.Observers = new PriceObserversController();
+        Core.RewardsController = new RewardsController();
     }
 
     void InitAudio()
     {
         Core.Audio.Music = musicController;
+        Core.Audio.FxSound = soundController;
         Core.Audio.Environment = environmentController;
+        new MusicObserver().Init();
     }
 
     void InitLocalization()

@@ -1,11 +1,15 @@
 using Engine.Audio;
 using Engine.Scenes;
 using Game.Scripts.Balance;
+using Game.Scripts.Audio;
 using Game.Scripts.Configs;
+using Game.Scripts.Graphics;
 using Game.Scripts.Pools;
 using Game.Scripts.Scenes;
 using Game.Scripts.Startup;
+using Game.Scripts.TimeTools;
 using Game.Scripts.Utils;
+using Game.Scripts.Vibrations;
 using Vellum.Audio;
 
 namespace Game.Scripts;
@@ -30,6 +34,19 @@ public static class InitializerScene
         var audio = new SceneObject("Audio");
         var music = AddAudioChannel<MusicController>(audio, "Music", "MusicVolume");
         var environment = AddAudioChannel<EnvironmentController>(audio, "Environment", "");
+        var sound = AddAudioChannel<FxSoundController>(audio, "Sound", "FxVolume");
+        music.config = CreateMusicConfig();
+
+        var services = new SceneObject("CoreServices");
+        var timeManager = services.AddComponent<TimeManager>();
+        var vibrations = services.AddComponent<VibrationManager>();
+        var frameRate = services.AddComponent<DynamicFrameRate>();
+        var graphicsObject = new SceneObject("GraphicsManager");
+        graphicsObject.Transform.SetParent(services.Transform, false);
+        graphicsObject.SetActive(false);
+        var graphics = graphicsObject.AddComponent<GraphicsManager>();
+        graphics.frameRate = frameRate;
+        graphicsObject.SetActive(true);
 
         var initializerObject = new SceneObject("Initializer");
         initializerObject.SetActive(false);
@@ -39,6 +56,10 @@ public static class InitializerScene
         initializer.poolsManager = pools;
         initializer.musicController = music;
         initializer.environmentController = environment;
+        initializer.soundController = sound;
+        initializer.vibrationManager = vibrations;
+        initializer.graphicsManager = graphics;
+        initializer.timeManager = timeManager;
         initializerObject.SetActive(true); // binds Core
 
         var poolsControllerObject = new SceneObject("PoolsController");
@@ -46,7 +67,20 @@ public static class InitializerScene
         // The run and challenge rooms to warm up come with the sessions and challenges models.
         poolsController.Bind(Core.Pools, Core.ScenesChanger, Core.ScenesChanger, static () => null);
 
+        var frameRateObserver = new SceneObject("FrameRateObserver").AddComponent<FrameRateObserver>();
+        frameRateObserver.frameRate = frameRate;
+
         PreloaderScene.KeepAllAcrossLoads(scene);
+    }
+
+    /// <summary>The music of the hub and the battles, made by the engine's synthesiser.</summary>
+    static MusicAudioConfig CreateMusicConfig()
+    {
+        var config = new MusicAudioConfig { Name = "MusicAudioConfig", defaultFadeOutDuration = 0.5f };
+        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Hub, clip = Synth.Music(Synth.MusicStyle.Hub) });
+        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Battle1, clip = Synth.Music(Synth.MusicStyle.Battle) });
+        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.BossBattle, clip = Synth.Music(Synth.MusicStyle.Boss) });
+        return config;
     }
 
     static T AddAudioChannel<T>(SceneObject parent, string name, string exposedVolume) where T : Vellum.Tools.Components.BaseBehaviour, new()
@@ -65,6 +99,10 @@ public static class InitializerScene
             case EnvironmentController e:
                 e.source = source;
                 e.exposedVolumeString = exposedVolume;
+                break;
+            case FxSoundController f:
+                f.source = source;
+                f.exposedVolumeString = exposedVolume;
                 break;
         }
         channel.SetActive(true);

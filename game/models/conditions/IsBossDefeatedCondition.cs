@@ -7,7 +7,7 @@ namespace Game.Scripts.Conditions;
 [Serializable]
 public sealed class IsBossDefeatedCondition : ConditionBool
 {
-    public BossBalance? bossBalance;
+    public BossBalance? boss;
 
-    public override string? TargetName => bossBalance?.Id;
+    public override string? TargetName => boss?.Id;
 }

@@ -18,8 +18,8 @@ public sealed class RequiredFieldsTests
     // and the initializer's optional windows are not marked as optional. Take a line out when it is mended.
     static readonly string[] KnownUnset =
     [
-        "[MusicController] Field \"config\" is not set",
         "[EnvironmentController] Field \"config\" is not set",
+        "[FxSoundController] Field \"config\" is not set",
         "[Initializer] Field \"gameWindows\" is not set",
     ];
 

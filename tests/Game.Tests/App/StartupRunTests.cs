@@ -56,7 +56,8 @@ public class StartupRunTests
                 Assert.Equal(2, (long)saved["SaveNumber"]!); // quitting saved again
                 Assert.Equal(1, (int)saved["SessionNumber"]!);
                 Assert.Equal("0.10.0", (string)saved["ApplicationVersion"]!);
-                Assert.Empty(saved["Nodes"]!.AsObject()); // no persisted model exists yet
+                // The models' nodes, in the order the initializer makes them.
+                Assert.Equal(["Sessions", "Currencies", "ContentLocks"], saved["Nodes"]!.AsObject().Select(n => n.Key));
             }
 
             using (var host = StartToHub(dataDir))
@@ -112,6 +113,10 @@ public class StartupRunTests
                 StartupKitFind<WindowsManager>(), Core.Pools, Core.Audio.Music, Core.Audio.Environment,
             }, c => Assert.False(c.IsDestroyed));
             Assert.Equal(new[] { SceneName.Hub }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
+            // The hub plays its music through the music controller.
+            Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play hub music");
+            Assert.Equal("Hub", Core.Audio.Music.LastKey);
+            Assert.True(Core.Audio.Music.source!.IsPlaying);
         }
         finally { Directory.Delete(dataDir, true); }
     }

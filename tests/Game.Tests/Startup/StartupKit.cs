@@ -55,6 +55,11 @@ static class StartupKit
         var balance = new GameBalance
         {
             Name = "GameBalance",
+            stages = new StagesBalance(),
+            perks = new Game.Scripts.Balance.Perks.PerksBalance(),
+            currencies = new CurrenciesBalance(),
+            contentLocks = new ContentLocksBalanceSection(),
+            battle = new BattleBalanceSection(),
             localization = new LocalizationBalance
             {
                 daysKey = new LocalizationKey("time.days"),

@@ -1,0 +1,34 @@
+using Vellum.Conditions;
+
+namespace Game.Scripts.Conditions;
+
+/// <summary>
+/// The game's conditions engine: binds each condition record kind to the observer that follows it. Kinds whose
+/// models are not in the game yet have no observer; a list holding one is judged on its other conditions.
+/// </summary>
+public sealed class GameConditionsController : ConditionsController
+{
+    public GameConditionsController()
+    {
+        // Bool kinds, in the catalogue's order.
+        RegisterBool<IsTrueConditionObserver>();
+        RegisterBool<IsRoomClearedConditionObserver>();
+        RegisterBool<IsStageCompletedConditionObserver>();
+        RegisterBool<IsLastBattleWonConditionObserver>();
+        RegisterBool<IsLastBattleLostConditionObserver>();
+        RegisterBool<IsContentUnlockedConditionObserver>();
+
+        // Int kinds.
+        RegisterInt<SessionsCountConditionObserver>();
+        RegisterInt<BattlesWonCountConditionObserver>();
+        RegisterInt<BattlesLostCountConditionObserver>();
+        RegisterInt<BattlesTotalCountConditionObserver>();
+        RegisterInt<CurrencyAmountConditionObserver>();
+        RegisterInt<CompletedRoomsCountInLastSessionConditionObserver>();
+
+        // Count kinds.
+        RegisterCount<EarnCurrencyConditionObserver>();
+        RegisterCount<StartSessionsConditionObserver>();
+        RegisterCount<WinBattlesConditionObserver>();
+    }
+}

@@ -1,0 +1,108 @@
+using Engine.Hosting;
+using Game.Scripts;
+using Game.Scripts.Balance;
+using Game.Scripts.Conditions;
+using Game.Scripts.Configs;
+using Game.Scripts.Models.ContentLocks;
+using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Sessions;
+using Game.Scripts.Prices;
+using Game.Scripts.Rewards;
+using Game.Scripts.Utils;
+using Game.Tests.Startup;
+using Vellum.Profiles;
+
+namespace Game.Tests.Sessions;
+
+/// <summary>
+/// The run's models over the shipped balance, made and started as the initializer does, without any scene. The
+/// profile lives in memory; <see cref="Restart"/> is a new launch that reads back what was saved.
+/// </summary>
+sealed class RunKit : IDisposable
+{
+    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public HeadlessHost Host { get; private set; } = null!;
+    public MemoryProfileFiles Files { get; }
+    readonly Action<GameBalance>? _editBalance;
+    readonly int _seed;
+    readonly string _dataPath;
+
+    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null)
+    {
+        _seed = seed;
+        Files = files ?? new MemoryProfileFiles();
+        _editBalance = editBalance;
+        // Every launch of one player sees the same data folder, so the profile files keep their paths.
+        _dataPath = Path.Combine(Path.GetTempPath(), "roomfall-run-" + (files == null ? Guid.NewGuid().ToString("N")[..10] : files.GetHashCode().ToString()));
+        Launch();
+    }
+
+    public GameBalance Balance => Core.Balance;
+    public SessionsModel Sessions => Core.Models.Sessions;
+    public CurrentSessionModel Current => Core.Models.Sessions.Current;
+    public CurrenciesModel Currencies => Core.Models.Currencies;
+    public ContentLocksModel Locks => Core.Models.ContentLocks;
+    public SessionsProfile Record => Sessions.Profile!;
+    public StageBalance Stage(int index) => Balance.stages.entries[index];
+
+    void Launch()
+    {
+        Host = new HeadlessHost(seed: _seed, dataPath: _dataPath);
+        var balance = GameContent.Load(ContentFolder).Balance;
+        _editBalance?.Invoke(balance);
+        Core.Balance = balance;
+        var profile = ProfileController.Instance;
+        profile.FileSystem = Files;
+        Core.Profile = profile;
+        Core.Models.Sessions = profile.CreateProfileModel<SessionsModel>();
+        Core.Models.Currencies = profile.CreateProfileModel<CurrenciesModel>();
+        Core.Models.ContentLocks = profile.CreateProfileModel<ContentLocksModel>();
+        Core.ConditionsController = new GameConditionsController();
+        Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
+        Core.Prices.Observers = new PriceObserversController();
+        Core.RewardsController = new RewardsController();
+        profile.InitAsync(JsonConverters.GetAllConverters()).GetAwaiter().GetResult();
+        profile.StartProfileModels();
+    }
+
+    /// <summary>Saves, ends this launch and starts the next over the same files.</summary>
+    public void Restart()
+    {
+        Save();
+        Host.Dispose();
+        Launch();
+    }
+
+    public void Save()
+    {
+        Core.Profile.Save();
+        Host.Step(); // the in-memory write completes at once
+        var error = Host.Log.FirstOrDefault(l => l.type == LogType.Error && l.message.StartsWith("[ProfileController]"));
+        if (error.message != null) throw new InvalidOperationException(error.message);
+    }
+
+    public string MainFile => Files.Files[ProfileController.GetMainProfileFilePath()];
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, true);
+    }
+
+    /// <summary>Plays the current room's phases: battle won, every reward given, a portal taken by its first main reward.</summary>
+    public void PlayRoom(int portals = 2)
+    {
+        Sessions.OnBattleWon();
+        Current.CompleteBattlePhase();
+        var rewards = Current.GetCurrentRoomRewards();
+        for (int i = 0; i < rewards.Count; i++)
+        {
+            Core.RewardsController.Give(rewards[i], RewardSource.Level);
+            Current.OnCurrentRoomRewardGiven(i);
+        }
+        Current.CompleteRewardPhase(portals);
+        var main = Current.GetNextRoomMainRewards();
+        Current.CompletePortalPhase(main.Count > 0 ? main[0] : null);
+    }
+}
