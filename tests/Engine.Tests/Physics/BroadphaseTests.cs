@@ -147,7 +147,7 @@ public class BroadphaseTests
             c.Transform.Rotation = Q();
             all.Add(c);
         }
-        // Oversized ones, a solid slab and a trigger ball, so the grid's side list moves too.
+        // Big ones, a solid slab and a trigger ball: oversized at the smaller cell sizes, so the grid's side list moves too.
         all.Add(Kit.Box(new Vector3(0f, -Room * 0.5f, 0f), new Vector3(Room, 1f, Room), name: "Slab"));
         all.Add(Kit.Sphere(Vector3.Zero, 6f, "Big", trigger: true));
         var touching = all.Select(c => c.Owner.AddComponent<Touching>()).ToList();
@@ -180,9 +180,10 @@ public class BroadphaseTests
                 // Anywhere the bounds stay inside the same cells.
                 var (lo, hi) = Cells(c.Bounds, cellSize);
                 var b = c.Bounds;
-                var room = (lo * cellSize - b.Min, (hi + Vector3.One) * cellSize - b.Max);
+                var from = lo * cellSize - b.Min + new Vector3(0.001f);
+                var to = (hi + Vector3.One) * cellSize - b.Max - new Vector3(0.001f);
                 var f = new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble());
-                t.Position += room.Item1 + new Vector3(0.001f) + (room.Item2 - room.Item1 - new Vector3(0.002f)) * f;
+                t.Position += from + (to - from) * f;
                 if (Cells(c.Bounds, cellSize) != (lo, hi)) t.Position = was;
             }
 
