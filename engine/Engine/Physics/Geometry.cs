@@ -408,7 +408,7 @@ internal static class Geometry
         {
             hit.Distance = 0f;
             hit.Normal = -dir;
-            hit.Point = target.ClosestPoint(moving.Centre);
+            hit.Point = SharedPoint(moving, target);
             return true;
         }
         if (moving.Kind == CoreKind.Point)
@@ -478,7 +478,116 @@ internal static class Geometry
         var side = bestD0 - t * bestV; // where B sits from A along the axis at contact
         hit.Distance = t;
         hit.Normal = side > 0f ? -bestAxis : bestAxis;
-        hit.Point = b.ClosestPoint(a.A + dir * t);
+        hit.Point = BoxContact(a.Translated(dir * t), b, hit.Normal);
+        return true;
+    }
+
+    /// <summary>A point of <paramref name="y"/> that lies in <paramref name="x"/> too, for shapes that overlap.</summary>
+    static Vector3 SharedPoint(in Shape x, in Shape y)
+    {
+        var centre = x.Centre;
+        if (y.Contains(centre)) return centre;
+        // Boxes that cross have an edge of one passing through the other (or one holds the other's centre).
+        if (x.Kind == CoreKind.Box && y.Kind == CoreKind.Box && x.Radius <= 0f && y.Radius <= 0f)
+        {
+            if (x.Contains(y.A)) return y.A;
+            if (EdgeThrough(x, y, out var p) || EdgeThrough(y, x, out p)) return p;
+        }
+        var d = CoreDistance(x, y, out var px, out var py);
+        if (d <= 1e-7f) return py;
+        // Within y's radius of its core, and (as the cores are no farther apart than both radii) within x's of px.
+        return py + (px - py) * (MathF.Min(y.Radius, d) / d);
+    }
+
+    /// <summary>The middle of the part of an edge of <paramref name="edges"/> that lies in <paramref name="box"/>, if any does.</summary>
+    static bool EdgeThrough(in Shape edges, in Shape box, out Vector3 point)
+    {
+        Span<Vector3> axes = stackalloc Vector3[3];
+        Axes(edges.Rotation, axes);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int j = (axis + 1) % 3, k = (axis + 2) % 3;
+            var along = axes[axis] * edges.Half[axis];
+            for (int sj = -1; sj <= 1; sj += 2)
+                for (int sk = -1; sk <= 1; sk += 2)
+                {
+                    var mid = edges.A + axes[j] * (sj * edges.Half[j]) + axes[k] * (sk * edges.Half[k]);
+                    if (MiddleInside(mid - along, mid + along, box, out point)) return true;
+                }
+        }
+        point = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Where two boxes that just touched meet (<paramref name="n"/> points from b to a): on the face, edge or corner of
+    /// each that turns to the other, the middle of the shared part where that is a stretch of edge.
+    /// </summary>
+    static Vector3 BoxContact(in Shape a, in Shape b, Vector3 n)
+    {
+        var fa = Feature(a, -n);
+        var fb = Feature(b, n);
+        if (fa.Kind == CoreKind.Segment && fb.Kind == CoreKind.Box && MiddleInside(fa.A, fa.B, fb, out var p)) return fb.CoreClosest(p);
+        if (fb.Kind == CoreKind.Segment && fa.Kind == CoreKind.Box && MiddleInside(fb.A, fb.B, fa, out p)) return p;
+        CoreDistance(fa, fb, out _, out var pb);
+        return pb;
+    }
+
+    /// <summary>The part of a box farthest along <paramref name="d"/>: a corner, an edge (as a segment) or a face (a flat box).</summary>
+    static Shape Feature(in Shape box, Vector3 d)
+    {
+        Span<Vector3> axes = stackalloc Vector3[3];
+        Axes(box.Rotation, axes);
+        var centre = box.A;
+        var half = box.Half;
+        int free = 0;
+        Vector3 along = default;
+        for (int i = 0; i < 3; i++)
+        {
+            var k = Vector3.Dot(axes[i], d);
+            if (MathF.Abs(k) > 1e-4f)
+            {
+                centre += axes[i] * (k > 0f ? half[i] : -half[i]);
+                half[i] = 0f;
+            }
+            else
+            {
+                free++;
+                along = axes[i] * half[i];
+            }
+        }
+        return free switch
+        {
+            0 => Shape.Sphere(centre, 0f),
+            1 => Shape.Capsule(centre - along, centre + along, 0f),
+            _ => Shape.Box(centre, box.Rotation, half),
+        };
+    }
+
+    /// <summary>Middle of the part of segment pq inside the (flat) box, allowing for rounding; false if none is.</summary>
+    static bool MiddleInside(Vector3 p, Vector3 q, in Shape box, out Vector3 middle)
+    {
+        middle = default;
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var lp = Vector3.Transform(p - box.A, inv);
+        var d = Vector3.Transform(q - p, inv);
+        float s0 = 0f, s1 = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            var h = box.Half[i] + 1e-4f;
+            if (MathF.Abs(d[i]) < 1e-9f)
+            {
+                if (MathF.Abs(lp[i]) > h) return false;
+                continue;
+            }
+            var t0 = (-h - lp[i]) / d[i];
+            var t1 = (h - lp[i]) / d[i];
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            s0 = MathF.Max(s0, t0);
+            s1 = MathF.Min(s1, t1);
+            if (s0 > s1) return false;
+        }
+        middle = p + (q - p) * ((s0 + s1) * 0.5f);
         return true;
     }
 

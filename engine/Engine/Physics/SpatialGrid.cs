@@ -6,7 +6,8 @@ namespace Engine.Physics;
 /// <summary>
 /// Uniform-grid broadphase: every item is listed in each cell its bounds touch, cells hashed into a fixed bucket
 /// table. It is rebuilt whole when an item is added, removed or crosses into other cells; moving inside the same
-/// cells costs nothing. Items too big for the grid go on a list every query visits.
+/// cells costs nothing, so nothing here may depend on where inside its cells an item is. Items too big for the grid
+/// go on a list every query visits.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -28,6 +29,8 @@ internal sealed class SpatialGrid
     int _itemCount;
     Vector3 _min, _max;
     bool _any;
+    // Cells holding gridded items; empty (x0 > x1) when every item is oversized.
+    int _cx0, _cy0, _cz0, _cx1 = -1, _cy1 = -1, _cz1 = -1;
     float _cellSize = 4f;
     float _inv = 0.25f;
 
@@ -42,7 +45,10 @@ internal sealed class SpatialGrid
         }
     }
 
-    /// <summary>Union of every item's bounds (empty when there are none).</summary>
+    /// <summary>
+    /// A box around every item as long as the grid stands: the cells of gridded items (they may move anywhere inside
+    /// them) and the bounds of oversized ones (any change to those rebuilds the grid).
+    /// </summary>
     public bool HasItems => _any;
     public Vector3 ExtentMin => _min;
     public Vector3 ExtentMax => _max;
@@ -71,6 +77,8 @@ internal sealed class SpatialGrid
         _entries = 0;
         _oversizedCount = 0;
         _any = false;
+        _cx0 = _cy0 = _cz0 = 0;
+        _cx1 = _cy1 = _cz1 = -1;
         _itemCount = itemCount;
         if (_stamp.Length < itemCount) _stamp = new int[Math.Max(itemCount, _stamp.Length * 2)];
         Array.Clear(_stamp);
@@ -79,14 +87,24 @@ internal sealed class SpatialGrid
 
     public void Insert(int item, Collider c)
     {
-        var b = c.CachedBounds;
-        if (!_any) { _min = b.Min; _max = b.Max; _any = true; }
-        else { _min = Vector3.Min(_min, b.Min); _max = Vector3.Max(_max, b.Max); }
         if (c.Oversized)
         {
+            var b = c.CachedBounds;
+            Grow(b.Min, b.Max);
             if (_oversizedCount == _oversized.Length) Array.Resize(ref _oversized, _oversized.Length * 2);
             _oversized[_oversizedCount++] = item;
             return;
+        }
+        Grow(new Vector3(c.CellX0, c.CellY0, c.CellZ0) * _cellSize, new Vector3(c.CellX1 + 1, c.CellY1 + 1, c.CellZ1 + 1) * _cellSize);
+        if (_cx0 > _cx1)
+        {
+            _cx0 = c.CellX0; _cy0 = c.CellY0; _cz0 = c.CellZ0;
+            _cx1 = c.CellX1; _cy1 = c.CellY1; _cz1 = c.CellZ1;
+        }
+        else
+        {
+            _cx0 = Math.Min(_cx0, c.CellX0); _cy0 = Math.Min(_cy0, c.CellY0); _cz0 = Math.Min(_cz0, c.CellZ0);
+            _cx1 = Math.Max(_cx1, c.CellX1); _cy1 = Math.Max(_cy1, c.CellY1); _cz1 = Math.Max(_cz1, c.CellZ1);
         }
         for (int x = c.CellX0; x <= c.CellX1; x++)
             for (int y = c.CellY0; y <= c.CellY1; y++)
@@ -104,6 +122,12 @@ internal sealed class SpatialGrid
                 }
     }
 
+    void Grow(Vector3 min, Vector3 max)
+    {
+        if (!_any) { _min = min; _max = max; _any = true; }
+        else { _min = Vector3.Min(_min, min); _max = Vector3.Max(_max, max); }
+    }
+
     static int Hash(int x, int y, int z) => ((x * 73856093) ^ (y * 19349663) ^ (z * 83492791)) & BucketMask;
 
     /// <summary>Fills <paramref name="results"/> with each item whose cells the bounds touch, once, in ascending order.</summary>
@@ -113,19 +137,21 @@ internal sealed class SpatialGrid
         if (!_any) return 0;
         if (++_stampValue == int.MaxValue) { Array.Clear(_stamp); _stampValue = 1; }
         var stamp = _stampValue;
-        for (int i = 0; i < _oversizedCount; i++) Add(_oversized[i], stamp, ref results, ref n);
 
-        // Clip to what the grid holds, so long rays and casts stay finite.
-        var qmin = Vector3.Max(b.Min, _min);
-        var qmax = Vector3.Min(b.Max, _max);
-        if (qmin.X > qmax.X || qmin.Y > qmax.Y || qmin.Z > qmax.Z) { Sort(results, n); return n; }
-        CellRange(new Bounds((qmin + qmax) * 0.5f, qmax - qmin), out var x0, out var y0, out var z0, out var x1, out var y1, out var z1);
-        if (CellCount(x0, y0, z0, x1, y1, z1) > MaxQueryCells)
+        // Clip to the cells that hold anything, so long rays and casts stay finite. Clipping in cells, not metres,
+        // keeps items that moved inside their cells since the grid was built.
+        CellRange(b, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1);
+        x0 = Math.Max(x0, _cx0); y0 = Math.Max(y0, _cy0); z0 = Math.Max(z0, _cz0);
+        x1 = Math.Min(x1, _cx1); y1 = Math.Min(y1, _cy1); z1 = Math.Min(z1, _cz1);
+        var cells = x0 > x1 || y0 > y1 || z0 > z1 ? 0 : CellCount(x0, y0, z0, x1, y1, z1);
+        if (cells > MaxQueryCells)
         {
+            // Everything, already in order (oversized items included).
             for (int i = 0; i < _itemCount; i++) Add(i, stamp, ref results, ref n);
             return n;
         }
-        for (int x = x0; x <= x1; x++)
+        for (int i = 0; i < _oversizedCount; i++) Add(_oversized[i], stamp, ref results, ref n);
+        for (int x = x0; x <= x1 && cells > 0; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                     for (int e = _head[Hash(x, y, z)]; e >= 0; e = _next[e])

@@ -129,24 +129,35 @@ public static class MathX
     /// <summary>Euler angles in degrees (0–360) matching <see cref="Euler(float,float,float)"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        // Rotation matrix entries for q = Ry * Rx * Rz.
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        // Row-vector convention: m.M32 = -sin(x) for this order.
-        var sx = Math.Clamp(-m.M32, -1f, 1f);
-        var x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(sx) < 0.9999f)
+        // Doubles: near the pole y and z come from entries of size cos(x), which floats would drown in rounding.
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        var len = Math.Sqrt(qx * qx + qy * qy + qz * qz + qw * qw);
+        if (!(len > 1e-30)) return Vector3.Zero;
+        qx /= len; qy /= len; qz /= len; qw /= len;
+        // Entries of the row-vector rotation matrix for q = Ry * Rx * Rz (Matrix4x4.CreateFromQuaternion's layout).
+        var m11 = 1 - 2 * (qy * qy + qz * qz);
+        var m12 = 2 * (qx * qy + qw * qz);
+        var m13 = 2 * (qx * qz - qw * qy);
+        var m22 = 1 - 2 * (qx * qx + qz * qz);
+        var m31 = 2 * (qx * qz + qw * qy);
+        var m32 = 2 * (qy * qz - qw * qx); // -sin(x)
+        var m33 = 1 - 2 * (qx * qx + qy * qy);
+        var cx = Math.Sqrt(m31 * m31 + m33 * m33);
+        var x = Math.Atan2(-m32, cx);
+        double y, z;
+        // Gimbal lock only where a float rotation cannot tell the pitch from ±90°: above that, y and z stay exact.
+        if (cx > 1e-7)
         {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            y = Math.Atan2(m31, m33);
+            z = Math.Atan2(m12, m22);
         }
         else
         {
-            y = MathF.Atan2(-m.M13, m.M11);
-            z = 0f;
+            y = Math.Atan2(-m13, m11);
+            z = 0;
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(x * toDeg)), Wrap360((float)(y * toDeg)), Wrap360((float)(z * toDeg)));
     }
 
     static float Wrap360(float a) { a %= 360f; if (a < 0) a += 360f; if (a >= 359.9995f) a = 0; return a; }

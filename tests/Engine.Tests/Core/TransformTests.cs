@@ -97,6 +97,60 @@ public class TransformTests : IDisposable
         Assert.Equal(z, e.Z, 2);
     }
 
+    /// <summary>Angle between two rotations in degrees, in doubles: float acos cannot see hundredths of a degree.</summary>
+    static double AngleBetween(Quaternion a, Quaternion b)
+    {
+        double ax = a.X, ay = a.Y, az = a.Z, aw = a.W, bx = b.X, by = b.Y, bz = b.Z, bw = b.W;
+        // a times the conjugate of b: its vector part is sin(angle / 2), its scalar part cos(angle / 2).
+        var w = aw * bw + ax * bx + ay * by + az * bz;
+        var x = ax * bw - aw * bx - ay * bz + az * by;
+        var y = ay * bw - aw * by - az * bx + ax * bz;
+        var z = az * bw - aw * bz - ax * by + ay * bx;
+        return 2.0 * Math.Atan2(Math.Sqrt(x * x + y * y + z * z), Math.Abs(w)) * 180.0 / Math.PI;
+    }
+
+    [Fact]
+    public void Euler_angles_near_the_pole_keep_their_roll()
+    {
+        var t = new SceneObject().Transform;
+        t.LocalEulerAngles = new Vector3(89.3f, 0f, 45f);
+        foreach (var e in new[] { MathX.ToEuler(MathX.Euler(89.3f, 0f, 45f)), t.LocalEulerAngles, t.EulerAngles })
+        {
+            Assert.Equal(89.3f, e.X, 2);
+            Assert.Equal(0f, e.Y, 2);
+            Assert.Equal(45f, e.Z, 2);
+        }
+    }
+
+    [Fact]
+    public void Euler_angles_convert_back_within_a_hundredth_of_a_degree_up_to_the_pole()
+    {
+        var rng = new Random(5);
+        double worst = 0;
+        string at = "";
+        void Check(float x, float y, float z)
+        {
+            var q = MathX.Euler(x, y, z);
+            var back = MathX.Euler(MathX.ToEuler(q));
+            var angle = AngleBetween(q, back);
+            if (angle > worst) { worst = angle; at = $"({x}, {y}, {z}) -> {MathX.ToEuler(q)}"; }
+        }
+        // Pitches closing in on both poles, then the poles themselves, then anywhere.
+        for (float p = 80f; p <= 89.99f; p += 0.01f)
+        {
+            var y = (float)rng.NextDouble() * 360f;
+            var z = (float)rng.NextDouble() * 360f;
+            Check(p, y, z);
+            Check(-p, y, z);
+        }
+        foreach (var pole in new[] { 90f, -90f, 89.99f, -89.99f })
+            for (int i = 0; i < 200; i++)
+                Check(pole, (float)rng.NextDouble() * 360f, (float)rng.NextDouble() * 360f);
+        for (int i = 0; i < 2000; i++)
+            Check((float)rng.NextDouble() * 180f - 90f, (float)rng.NextDouble() * 720f - 360f, (float)rng.NextDouble() * 720f - 360f);
+        Assert.True(worst < 0.01, $"worst {worst:0.####}° at {at}");
+    }
+
     [Fact]
     public void Path_siblings_and_cycles()
     {

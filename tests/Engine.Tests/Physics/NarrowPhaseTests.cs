@@ -135,6 +135,74 @@ public class NarrowPhaseTests
     }
 
     [Fact]
+    public void A_tilted_box_cast_onto_a_floor_reports_where_its_edge_lands()
+    {
+        using var host = new HeadlessHost();
+        Kit.Box(new Vector3(0f, -3f, 0f), new Vector3(10f, 1f, 10f), name: "Floor");
+        var tilt = MathX.AngleAxis(30f, Vector3.UnitX);
+        Assert.True(Physics3D.BoxCast(Vector3.Zero, new Vector3(2f, 0.1f, 2f), -Vector3.UnitY, out var h, tilt));
+        Assert.Equal(1.4134f, h.Distance, 3);
+        Assert.True(Kit.Near(Vector3.UnitY, h.Normal), $"normal {h.Normal}");
+        // The lowest edge runs along x at z = 2 cos 30° - 0.1 sin 30°.
+        Assert.Equal(-2.5f, h.Point.Y, 3);
+        Assert.Equal(1.6821f, h.Point.Z, 3);
+        Assert.InRange(h.Point.X, -2f, 2f);
+    }
+
+    // Every cast's point must be on the struck collider and on the caster where it stopped, whatever the two are.
+    [Theory]
+    [InlineData(21)]
+    [InlineData(22)]
+    public void Cast_hit_points_touch_both_shapes(int seed)
+    {
+        using var host = new HeadlessHost();
+        var rng = new Random(seed);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        Vector3 V(float a, float b) => new(R(a, b), R(a, b), R(a, b));
+        Quaternion Q() => Quaternion.Normalize(new Quaternion(R(-1f, 1f), R(-1f, 1f), R(-1f, 1f), R(-1f, 1f)));
+        var targets = new Collider[]
+        {
+            Kit.Sphere(Vector3.Zero, 1f), Kit.Box(Vector3.Zero, new Vector3(2f, 1f, 3f)), Kit.Capsule(Vector3.Zero, 0.5f, 3f),
+        };
+        int hits = 0, starts = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var target = targets[i % 3];
+            foreach (var other in targets) other.Enabled = ReferenceEquals(other, target);
+            target.Transform.Rotation = Q();
+            var rot = i % 5 == 0 ? Quaternion.Identity : Q(); // square-on contacts too: faces and edges flush
+            if (i % 5 == 0) target.Transform.Rotation = Quaternion.Identity;
+            var origin = V(-4f, 4f);
+            var toward = Vector3.Normalize(V(-0.8f, 0.8f) - origin);
+            var half = V(0.1f, 1f);
+            var size = R(0.1f, 1f);
+            var end = origin + Vector3.Normalize(V(-1f, 1f)) * R(0.1f, 1.5f);
+            Shape caster = ((i / 3) % 3) switch
+            {
+                0 => Shape.Sphere(origin, size),
+                1 => Shape.Box(origin, rot, half),
+                _ => Shape.Capsule(origin, end, size),
+            };
+            RaycastHit h;
+            var got = ((i / 3) % 3) switch
+            {
+                0 => Physics3D.SphereCast(origin, size, toward, out h, 20f),
+                1 => Physics3D.BoxCast(origin, half, toward, out h, rot, 20f),
+                _ => Physics3D.CapsuleCast(origin, end, size, toward, out h, 20f),
+            };
+            if (!got) continue;
+            hits++;
+            if (h.Distance == 0f) starts++;
+            var moved = caster.Translated(toward * h.Distance);
+            var label = $"case {i}: {caster.Kind} onto {target.GetType().Name} at {h.Distance}, point {h.Point}";
+            Assert.True(Vector3.Distance(target.ClosestPoint(h.Point), h.Point) < 2e-3f, $"{label}: off the struck collider");
+            Assert.True(Vector3.Distance(moved.ClosestPoint(h.Point), h.Point) < 2e-3f, $"{label}: off the caster");
+            if (h.Distance > 0f) Assert.True(target.WorldShape.Contains(h.Point - h.Normal * 0.01f) || h.Distance == 0f, $"{label}: normal {h.Normal} does not face out");
+        }
+        Assert.True(hits > 1000 && starts > 50, $"{hits} hits, {starts} from inside");
+    }
+
+    [Fact]
     public void Casts_report_a_shape_they_start_in_at_distance_zero_and_stop_short_of_far_ones()
     {
         using var host = new HeadlessHost();
