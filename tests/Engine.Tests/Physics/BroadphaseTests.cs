@@ -105,11 +105,11 @@ public class BroadphaseTests
     }
 
     /// <summary>Keeps the colliders this object is in trigger contact with, from enter and exit calls.</summary>
-    sealed class Touching : Behaviour
+    sealed class Touching : Behaviour, ITriggerHandler
     {
         public readonly HashSet<Collider> Now = new();
-        protected internal override void OnTriggerEnter(Collider other) => Assert.True(Now.Add(other), $"{Name}: second enter from {other.Name}");
-        protected internal override void OnTriggerExit(Collider other) => Assert.True(Now.Remove(other), $"{Name}: exit from {other.Name} without enter");
+        public void OnTriggerEnter(Collider other) => Assert.True(Now.Add(other), $"{Name}: second enter from {other.Name}");
+        public void OnTriggerExit(Collider other) => Assert.True(Now.Remove(other), $"{Name}: exit from {other.Name} without enter");
     }
 
     static (Vector3, Vector3) Cells(Bounds b, float size)
