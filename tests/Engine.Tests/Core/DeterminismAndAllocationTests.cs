@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Diagnostics;
+using TestSupport;
 using Engine.Hosting;
 using Engine.Scenes;
 
@@ -42,7 +42,7 @@ public class DeterminismAndAllocationTests
         using var host = new HeadlessHost(seed: 3);
         LoadScenes.BuildMovers(1000, 500);
         host.Step(120);
-        var allocated = Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600));
+        var allocated = TestSupport.AllocationProbe.MinOver(() => host.Step(600));
         Assert.Equal(0, allocated);
         Assert.Equal(500, Routines.RunningCount);
     }

@@ -95,13 +95,13 @@ public class StartupRunTests
             using var host = StartToHub(dataDir);
             host.RenderEachFrame = false;
             host.Step(120);
-            Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600)));
+            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
 
             float progress = 0f;
             Core.Windows.Manager.Open<Game.Scripts.UI.Windows.PreloaderWindow, Game.Scripts.UI.Windows.PreloaderWindow.Setup>(
                 new Game.Scripts.UI.Windows.PreloaderWindow.Setup { GetProgress = () => progress });
             for (int i = 0; i < 120; i++) { progress = i / 1000f; host.Step(); }
-            Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() =>
+            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() =>
             {
                 for (int i = 0; i < 600; i++) { progress = 0.12f + i / 1000f; host.Step(); }
             }));
