@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Game.App.Demo;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 public class DemoSceneTests
 {

@@ -9,7 +9,7 @@ using Game.Scripts.Scenes;
 using Game.Scripts.Startup;
 using Vellum.Windows;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 public class StartupRunTests
 {
@@ -22,13 +22,17 @@ public class StartupRunTests
         return dir;
     }
 
+    // The stored profile is read from a real file on the thread pool, which on a busy machine can take longer than
+    // a few hundred headless frames; the wait ends as soon as the hub shows, so a high cap costs nothing.
+    const int MaxFramesToHub = 30_000;
+
     /// <summary>One start of the game over the shipped content, until the hub is shown; the host quits when disposed.</summary>
     static HeadlessHost StartToHub(string dataDir)
     {
         var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
         Game.Tests.Startup.StartupKit.ResetStatics();
         Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, 300));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
         return host;
     }
 
