@@ -1,7 +1,7 @@
 using System.Numerics;
-using TestSupport;
 using Engine.Hosting;
 using Engine.Scenes;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -75,5 +75,17 @@ public class DeterminismAndAllocationTests
         }
         Assert.Equal(max - min, seen.Count);
         Assert.Equal(min, rng.Range(min, min));
+    }
+
+    [Fact]
+    public void A_certain_chance_holds_even_on_the_draw_that_gives_exactly_one()
+    {
+        var rng = new Rng(7);
+        int n = 0;
+        while (rng.Value < 1f) { n++; Assert.True(n < 1 << 27, "no draw of exactly 1 found"); }
+        rng.Reseed(7);
+        for (int i = 0; i < n; i++) _ = rng.Value;
+        Assert.True(rng.Chance(1f));
+        Assert.False(rng.Chance(0f));
     }
 }
