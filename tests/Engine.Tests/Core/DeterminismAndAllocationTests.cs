@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Scenes;
-using TestSupport;
 
 namespace Engine.Tests.Core;
 
