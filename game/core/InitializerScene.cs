@@ -3,8 +3,8 @@ using Engine.Scenes;
 using Game.Scripts.Balance;
 using Game.Scripts.Configs;
 using Game.Scripts.Pools;
+using Game.Scripts.Preloader;
 using Game.Scripts.Scenes;
-using Game.Scripts.Startup;
 using Game.Scripts.Utils;
 using Vellum.Audio;
 

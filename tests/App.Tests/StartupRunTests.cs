@@ -5,8 +5,8 @@ using Engine.Scenes;
 using Game.App;
 using Game.Scripts;
 using Game.Scripts.Configs;
+using Game.Scripts.Preloader;
 using Game.Scripts.Scenes;
-using Game.Scripts.Startup;
 using Vellum.Windows;
 
 namespace App.Tests;
@@ -102,8 +102,8 @@ public class StartupRunTests
             Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
 
             float progress = 0f;
-            Core.Windows.Manager.Open<Game.Scripts.UI.Windows.PreloaderWindow, Game.Scripts.UI.Windows.PreloaderWindow.Setup>(
-                new Game.Scripts.UI.Windows.PreloaderWindow.Setup { GetProgress = () => progress });
+            Core.Windows.Manager.Open<Game.Scripts.Windows.Loading.PreloaderWindow, Game.Scripts.Windows.Loading.PreloaderWindow.Setup>(
+                new Game.Scripts.Windows.Loading.PreloaderWindow.Setup { GetProgress = () => progress });
             for (int i = 0; i < 120; i++) { progress = i / 1000f; host.Step(); }
             Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() =>
             {
