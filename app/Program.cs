@@ -8,8 +8,8 @@ using Game.App.Demo;
 using Game.Scripts;
 using Game.Scripts.Configs;
 using Game.Scripts.Hub;
+using Game.Scripts.Preloader;
 using Game.Scripts.Scenes;
-using Game.Scripts.Startup;
 using Vellum.Tools.Internet;
 
 namespace Game.App;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Engine.Diagnostics;
+using TestSupport;
 using Engine.Hosting;
 
 namespace Game.Bench;

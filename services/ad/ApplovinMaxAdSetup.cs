@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Vellum.Ads;
+namespace Vellum.Ad;
 
 /// <summary>Set-up of the rewarded-advertisement mediation adapter. Keys come from settings, never from files in the repository.</summary>
 [Serializable]

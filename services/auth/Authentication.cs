@@ -1,7 +1,7 @@
 using Vellum.Tools.Logger;
 using Vellum.Tools.Singleton;
 
-namespace Vellum.Authentication;
+namespace Vellum.Auth;
 
 public enum AuthenticationPlatform
 {

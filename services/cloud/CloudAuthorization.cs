@@ -1,4 +1,4 @@
-using Vellum.Authentication;
+using Vellum.Auth;
 using Vellum.Tools.Internet;
 using Vellum.Tools.Logger;
 using Vellum.Tools.Singleton;

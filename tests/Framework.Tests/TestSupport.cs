@@ -13,7 +13,7 @@ static class Support
     {
         host.RenderEachFrame = false;
         for (int i = 0; i < 120; i++) { perFrame?.Invoke(); host.Step(); }
-        return Engine.Diagnostics.AllocationProbe.MinOver(() =>
+        return TestSupport.AllocationProbe.MinOver(() =>
         {
             for (int i = 0; i < frames; i++) { perFrame?.Invoke(); host.Step(); }
         });

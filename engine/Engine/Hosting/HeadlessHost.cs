@@ -76,9 +76,6 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Makes a scene object in the active scene with a component, the usual first line of a test.</summary>
-    public T Spawn<T>(string name = "Object") where T : Component, new() => new SceneObject(name).AddComponent<T>();
-
     public void Dispose()
     {
         Loop.Shutdown();

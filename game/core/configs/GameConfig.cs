@@ -1,6 +1,6 @@
 using Engine.Content;
 using Engine.Scenes;
-using Vellum.Ads;
+using Vellum.Ad;
 using Vellum.Analytics;
 using Vellum.Cloud;
 using Vellum.Tools.Internet;

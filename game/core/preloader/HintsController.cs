@@ -5,7 +5,7 @@ using Vellum.Tools.Components;
 using Vellum.Tools.Logger;
 using Vellum.Tools.Utils;
 
-namespace Game.Scripts.Startup;
+namespace Game.Scripts.Preloader;
 
 /// <summary>
 /// Finds the hints in the texts (terms numbered 1, 2, 3… without gaps: the first missing number ends the list),

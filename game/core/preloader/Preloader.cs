@@ -5,7 +5,7 @@ using Vellum.Tools.Internet;
 using Vellum.Tools.Logger;
 using Vellum.Windows;
 
-namespace Game.Scripts.Startup;
+namespace Game.Scripts.Preloader;
 
 /// <summary>
 /// The first scene's behaviour: makes its window manager the game's, then runs the start-up sequence, from

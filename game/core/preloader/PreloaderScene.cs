@@ -1,8 +1,8 @@
 using Engine.Scenes;
-using Game.Scripts.UI.Windows;
+using Game.Scripts.Windows.Loading;
 using Vellum.Windows;
 
-namespace Game.Scripts.Startup;
+namespace Game.Scripts.Preloader;
 
 /// <summary>
 /// The first scene: the game's window manager with the loading windows, the hints and the preloader. Its

@@ -3,14 +3,14 @@ using Engine.Scenes;
 using Game.Scripts.Analytics;
 using Game.Scripts.Scenes;
 using Game.Scripts.StateMachine;
-using Game.Scripts.UI.Windows;
+using Game.Scripts.Windows.Loading;
 using Vellum.Cloud;
 using Vellum.Consent;
 using Vellum.Tools.Logger;
 using Vellum.Windows;
 using VRoutines = Vellum.Tools.Routines.Routines;
 
-namespace Game.Scripts.Startup;
+namespace Game.Scripts.Preloader;
 
 /// <summary>A step of the start-up sequence. No step can be skipped.</summary>
 public abstract class PreloaderState : SequentialState

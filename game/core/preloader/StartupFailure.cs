@@ -1,6 +1,6 @@
 using Engine.Hosting;
 
-namespace Game.Scripts.Startup;
+namespace Game.Scripts.Preloader;
 
 /// <summary>
 /// A start-up step that cannot go on reports here, so the application can tell the player (and a headless

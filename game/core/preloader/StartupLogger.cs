@@ -3,7 +3,7 @@ using System.Globalization;
 using Engine.Hosting;
 using Vellum.Tools.Logger;
 
-namespace Game.Scripts.Startup;
+namespace Game.Scripts.Preloader;
 
 /// <summary>Writes how long each stretch of the start-up took, in real seconds; the first entry counts from the launch of the process.</summary>
 public static class StartupLogger

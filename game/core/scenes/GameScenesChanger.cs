@@ -1,9 +1,9 @@
 using Engine.Hosting;
 using Engine.UI;
 using Game.Scripts.Balance;
-using Game.Scripts.Startup;
-using Game.Scripts.UI.Windows;
+using Game.Scripts.Preloader;
 using Game.Scripts.Utils;
+using Game.Scripts.Windows.Loading;
 using Vellum.Tools.Interactive;
 using Vellum.Tools.Scenes;
 using Vellum.Windows;

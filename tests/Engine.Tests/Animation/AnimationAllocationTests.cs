@@ -75,7 +75,7 @@ public class AnimationAllocationTests
         timeline.Play(asset);
 
         host.Step(300); // warm-up: every path runs at least once
-        var allocated = Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600));
+        var allocated = TestSupport.AllocationProbe.MinOver(() => host.Step(600));
 
         Assert.Equal(0, allocated);
         Assert.All(counters, c => Assert.True(c.Strikes > 0 && c.Footsteps > 0));

@@ -14,7 +14,7 @@ public class AudioAllocationTests
         using var host = new HeadlessHost();
         host.Input.Press(Engine.Input.Key.Space);
         host.Step(10);
-        Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600)));
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
     }
 
     [Fact]

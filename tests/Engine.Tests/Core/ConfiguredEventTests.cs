@@ -1,6 +1,6 @@
 using Engine.Scenes;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public class ConfiguredEventTests
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
 
@@ -42,7 +41,7 @@ public class DeterminismAndAllocationTests
         using var host = new HeadlessHost(seed: 3);
         LoadScenes.BuildMovers(1000, 500);
         host.Step(120);
-        var allocated = Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600));
+        var allocated = TestSupport.AllocationProbe.MinOver(() => host.Step(600));
         Assert.Equal(0, allocated);
         Assert.Equal(500, Routines.RunningCount);
     }
@@ -75,5 +74,17 @@ public class DeterminismAndAllocationTests
         }
         Assert.Equal(max - min, seen.Count);
         Assert.Equal(min, rng.Range(min, min));
+    }
+
+    [Fact]
+    public void A_certain_chance_holds_even_on_the_draw_that_gives_exactly_one()
+    {
+        var rng = new Rng(7);
+        int n = 0;
+        while (rng.Value < 1f) { n++; Assert.True(n < 1 << 27, "no draw of exactly 1 found"); }
+        rng.Reseed(7);
+        for (int i = 0; i < n; i++) _ = rng.Value;
+        Assert.True(rng.Chance(1f));
+        Assert.False(rng.Chance(0f));
     }
 }

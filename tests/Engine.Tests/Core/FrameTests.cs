@@ -6,7 +6,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering.Rig;
 using Engine.Scenes;
-using Engine.Tests.PhysicsTests;
+using Engine.Tests.Physics;
 using Engine.Tweening;
 using Engine.UI;
 

@@ -46,6 +46,20 @@ public class HostServicesTests : IDisposable
     }
 
     [Fact]
+    public void Moving_the_mouse_after_a_finished_click_or_drag_takes_effect()
+    {
+        _host.Input.Click(new Vector2(10, 10));
+        _host.Input.Drag(new Vector2(20, 20), new Vector2(40, 40), 3, inFrames: 2);
+        _host.Step(6);
+        Assert.Equal(new Vector2(40, 40), InputDevices.MousePosition);
+        _host.Input.MoveMouse(new Vector2(300, 200));
+        _host.Step();
+        Assert.Equal(new Vector2(300, 200), InputDevices.MousePosition);
+        _host.Step();
+        Assert.Equal(new Vector2(300, 200), InputDevices.MousePosition);
+    }
+
+    [Fact]
     public void Virtual_axes_drive_the_movement_axes_like_keys()
     {
         InputDevices.SetVirtualAxis(InputDevices.HorizontalAxis, -0.5f);
@@ -124,6 +138,22 @@ public class HostServicesTests : IDisposable
     {
         public bool Quit;
         protected internal override void OnApplicationQuit() => Quit = true;
+    }
+
+    sealed class SavesOnDisable : Behaviour
+    {
+        protected internal override void OnDisable() => Prefs.SetInt("written-on-disable", 4);
+    }
+
+    [Fact]
+    public void Prefs_written_by_hooks_while_the_scenes_are_torn_down_at_shutdown_are_saved()
+    {
+        var dir = Path.Combine(_host.DataPath, "shutdown");
+        var host = new HeadlessHost(dataPath: dir, persistentPrefs: true);
+        host.Spawn<SavesOnDisable>();
+        host.Step();
+        host.Dispose();
+        Assert.Contains("written-on-disable", File.ReadAllText(Path.Combine(dir, "prefs.json")));
     }
 
     [Theory]

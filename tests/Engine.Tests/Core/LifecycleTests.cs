@@ -202,4 +202,75 @@ public class LifecycleTests : IDisposable
         Assert.Equal(2, good.Updates);
         Assert.Contains(host.Log, l => l.type == LogType.Exception && l.message.Contains("boom"));
     }
+
+    [Fact]
+    public void A_child_taken_out_of_a_destroyed_parent_is_still_finished_at_the_end_of_the_frame()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        _host.Step();
+        Probe.Journal.Clear();
+        SceneObject.Destroy(parent);
+        child.Transform.SetParent(null);
+        Assert.True(child.IsDestroyed);
+        _host.Step();
+        Assert.Equal(new[] { "child:disable", "child:destroy" }, Probe.Journal);
+        Assert.DoesNotContain(child, SceneManager.ActiveScene.Roots);
+        Assert.Null(SceneObject.FindFirst<Probe>(includeInactive: true));
+        Assert.True(p.IsDestroyed);
+    }
+
+    /// <summary>Leaves its parent when switched off, as pooled effects do when they go back to their pool.</summary>
+    sealed class LeavesOnDisable : Behaviour
+    {
+        public Transform? Pool;
+        protected internal override void OnDisable() { if (Pool != null && Transform.Parent != Pool) Transform.SetParent(Pool); }
+    }
+
+    [Fact]
+    public void A_child_leaving_its_parent_while_the_parent_is_switched_off_does_not_skip_its_siblings()
+    {
+        var pool = new SceneObject("pool");
+        pool.SetActive(false);
+        var parent = new SceneObject("parent");
+        var a = new SceneObject("a");
+        a.Transform.SetParent(parent.Transform);
+        a.AddComponent<LeavesOnDisable>().Pool = pool.Transform;
+        var b = new SceneObject("b");
+        b.Transform.SetParent(parent.Transform);
+        b.AddComponent<Probe>();
+        _host.Step();
+        Probe.Journal.Clear();
+        parent.SetActive(false);
+        Assert.Equal(pool.Transform, a.Transform.Parent);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.Equal(new[] { "b:disable" }, Probe.Journal);
+    }
+
+    /// <summary>Leaves its parent when destroyed.</summary>
+    sealed class LeavesOnDestroy : Behaviour
+    {
+        public Transform? To;
+        protected internal override void OnDestroy() => Transform.SetParent(To);
+    }
+
+    [Fact]
+    public void A_child_leaving_a_destroyed_parent_from_its_destroy_hook_does_not_spare_its_siblings()
+    {
+        var parent = new SceneObject("parent");
+        var a = new SceneObject("a");
+        a.Transform.SetParent(parent.Transform);
+        a.AddComponent<LeavesOnDestroy>().To = new SceneObject("elsewhere").Transform;
+        var b = new SceneObject("b");
+        b.Transform.SetParent(parent.Transform);
+        b.AddComponent<Probe>();
+        _host.Step();
+        Probe.Journal.Clear();
+        SceneObject.Destroy(parent);
+        _host.Step();
+        Assert.Equal(new[] { "b:disable", "b:destroy" }, Probe.Journal);
+        Assert.Null(SceneObject.FindFirst<Probe>(includeInactive: true));
+    }
 }

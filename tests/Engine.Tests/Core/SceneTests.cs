@@ -107,4 +107,79 @@ public class SceneTests : IDisposable
         Assert.Equal("Crate", a.GetComponent<TemplateInstance>()!.TemplateName);
         Assert.Throws<KeyNotFoundException>(() => Templates.Instantiate("Nope"));
     }
+
+    [Fact]
+    public void Only_the_last_single_load_asked_in_a_frame_is_built()
+    {
+        Probe.Journal.Clear();
+        var built = new List<string>();
+        var loaded = new List<string>();
+        SceneManager.Register("First", s => { built.Add("First"); new SceneObject("first").AddComponent<Probe>(); });
+        SceneManager.Register("Second", s => { built.Add("Second"); new SceneObject("second"); });
+        SceneManager.Register("Extra", s => { built.Add("Extra"); new SceneObject("extra"); });
+        SceneManager.SceneLoaded += (s, _) => loaded.Add(s.Name);
+        SceneManager.LoadScene("First");
+        SceneManager.LoadScene("Second");
+        SceneManager.LoadScene("Extra", LoadMode.Additive);
+        _host.Step();
+        Assert.Equal(new[] { "Second", "Extra" }, built);
+        Assert.Equal(new[] { "Second", "Extra" }, loaded);
+        Assert.Empty(Probe.Journal);
+        Assert.Equal("Second", SceneManager.ActiveScene.Name);
+        Assert.NotNull(SceneObject.Find("extra"));
+    }
+
+    sealed class SpawnsOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => new SceneObject("spawned on destroy");
+    }
+
+    [Fact]
+    public void Objects_made_by_destroy_hooks_while_the_active_scene_unloads_land_in_a_loaded_scene()
+    {
+        var doomed = SceneManager.ActiveScene;
+        new SceneObject("doomed").AddComponent<SpawnsOnDestroy>();
+        SceneManager.UnloadScene(doomed);
+        var spawned = SceneObject.Find("spawned on destroy");
+        Assert.NotNull(spawned);
+        Assert.True(spawned!.Scene.IsLoaded);
+        Assert.Same(SceneManager.ActiveScene, spawned.Scene);
+    }
+
+    [Fact]
+    public void A_throwing_scene_builder_is_logged_and_the_loop_goes_on_when_not_rethrowing()
+    {
+        using var host = new HeadlessHost(throwOnCallbackError: false);
+        SceneManager.Register("Broken", _ => throw new InvalidOperationException("builder broke"));
+        SceneManager.Register("Fine", _ => new SceneObject("fine"));
+        SceneManager.LoadScene("Broken");
+        SceneManager.LoadScene("Fine", LoadMode.Additive);
+        host.Step();
+        Assert.IsType<InvalidOperationException>(host.Loop.LastCallbackError);
+        Assert.Contains(host.Log, l => l.type == LogType.Exception && l.message.Contains("builder broke"));
+        Assert.NotNull(SceneObject.Find("fine"));
+        host.Step();
+    }
+
+    [Fact]
+    public void A_throwing_async_build_or_completion_handler_is_logged_and_other_loads_go_on()
+    {
+        using var host = new HeadlessHost(throwOnCallbackError: false);
+        SceneManager.Register("Broken", _ => throw new InvalidOperationException("builder broke"));
+        SceneManager.Register("Fine", _ => new SceneObject("fine"));
+        SceneManager.Register("Later", _ => new SceneObject("later"));
+        var broken = SceneManager.LoadSceneAsync("Broken", LoadMode.Additive);
+        var fine = SceneManager.LoadSceneAsync("Fine", LoadMode.Additive);
+        fine.Completed += _ => throw new InvalidOperationException("handler broke");
+        var later = SceneManager.LoadSceneAsync("Later", LoadMode.Additive);
+        Assert.True(host.RunUntil(() => later.IsDone, 20));
+        Assert.True(fine.IsDone);
+        Assert.False(broken.IsDone);
+        Assert.IsType<InvalidOperationException>(broken.Error); // so a caller waiting on it can stop
+        Assert.Null(fine.Error);
+        Assert.NotNull(SceneObject.Find("fine"));
+        Assert.Contains(host.Log, l => l.message.Contains("builder broke"));
+        Assert.Contains(host.Log, l => l.message.Contains("handler broke"));
+        host.Step(3);
+    }
 }

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Scenes;
 
-namespace Engine.Tests.NavigationTests;
+namespace Engine.Tests.Navigation;
 
 public class NavAgentTests
 {

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Scenes;
 
-namespace Engine.Tests.NavigationTests;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Path queries and walking agents must not allocate once warm.</summary>
 public class NavAllocationTests
@@ -87,7 +87,7 @@ public class NavAllocationTests
         }
         host.Step(120);
         var start = agents.Select(a => a.Transform.Position).ToArray();
-        Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600)));
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
         Assert.True(agents.Where((a, i) => Vector3.Distance(a.Transform.Position, start[i]) > 3f).Count() >= 6, "the agents should be walking");
     }
 }

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Scenes;
 
-namespace Engine.Tests.NavigationTests;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Hand-made 10 × 10 grids of 1 m cells with the corner at the origin.</summary>
 internal static class Grids

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>The grid must never change what a query finds: only how fast it finds it.</summary>
 public class BroadphaseTests

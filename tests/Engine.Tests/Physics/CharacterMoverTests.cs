@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 public class CharacterMoverTests
 {

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>
 /// Shape maths through the public queries. Standard colliders at the origin: sphere r 1; box 2×2×2 turned 45°

@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>A busy physics scene must run without allocating once warm.</summary>
 public class PhysicsAllocationTests
@@ -62,7 +62,7 @@ public class PhysicsAllocationTests
         using var host = new HeadlessHost { RenderEachFrame = false };
         host.Input.Hold(Engine.Input.Key.A, 300);
         host.Step(60);
-        Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600)));
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class PhysicsAllocationTests
         Assert.Equal(200, PhysicsWorld.Current.ColliderCount - 1); // plus the hero's mover
 
         host.Step(240);
-        var allocated = Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600));
+        var allocated = TestSupport.AllocationProbe.MinOver(() => host.Step(600));
 
         Assert.Equal(0, allocated);
         Assert.True(counters.Sum(c => c.Enters) > 20 && counters.Sum(c => c.Exits) > 20, "the scene should be busy");

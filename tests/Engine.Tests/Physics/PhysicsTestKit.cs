@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Physics;
 using Engine.Scenes;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>Short builders for collider scenes.</summary>
 internal static class Kit

@@ -4,7 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 public class QueryTests
 {

@@ -55,7 +55,7 @@ public class TweenAllocationTests
         host.Step(120); // warm-up: every node started, pools and lists at size
         Assert.Equal(1000, Tweens.ActiveCount);
 
-        var allocated = Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600));
+        var allocated = TestSupport.AllocationProbe.MinOver(() => host.Step(600));
 
         Assert.Equal(0, allocated);
         Assert.Equal(1000, Tweens.ActiveCount);

@@ -4,7 +4,7 @@ using Engine.UI;
 using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Scenes;
-using Game.Scripts.UI.Windows;
+using Game.Scripts.Windows.Loading;
 using Game.Tests.Startup;
 using Vellum.Tools.Interactive;
 using Vellum.Windows;
@@ -144,7 +144,7 @@ public class GameScenesChangerTests
 
         Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("[GameScenesChanger] Loading scene Hub failed: hub broke"));
         Assert.False(InteractiveBlockers.Counter.Contains(changer));
-        Assert.Equal(underThePreloader ? "Loading scene Hub failed: hub broke" : null, Game.Scripts.Startup.StartupFailure.Message);
+        Assert.Equal(underThePreloader ? "Loading scene Hub failed: hub broke" : null, Game.Scripts.Preloader.StartupFailure.Message);
         host.Step(60);
         Assert.False(windows.IsOpened<SplashScreenWindow>());
         if (underThePreloader) windows.Close<PreloaderWindow>();

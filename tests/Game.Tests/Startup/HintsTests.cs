@@ -1,4 +1,4 @@
-using Game.Scripts.Startup;
+using Game.Scripts.Preloader;
 
 namespace Game.Tests.Startup;
 

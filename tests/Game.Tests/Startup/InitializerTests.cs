@@ -4,7 +4,7 @@ using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Profiles;
 using Game.Scripts.Scenes;
-using Vellum.Authentication;
+using Vellum.Auth;
 using Vellum.Cloud;
 using Vellum.Profiles;
 using Vellum.Tools.Internet;
@@ -164,7 +164,7 @@ public class InitializerTests
         host.Step(3);
 
         Assert.Contains(host.Lines(LogType.Error), l => l.StartsWith("[Initializer] Start game error: System.ArgumentNullException"));
-        Assert.NotNull(Game.Scripts.Startup.StartupFailure.Message);
+        Assert.NotNull(Game.Scripts.Preloader.StartupFailure.Message);
     }
     [Fact]
     public void A_failing_cloud_set_up_is_logged_and_the_game_starts_without_the_cloud()

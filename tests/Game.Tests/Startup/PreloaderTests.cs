@@ -2,9 +2,9 @@ using System.Globalization;
 using Engine.Hosting;
 using Engine.Scenes;
 using Game.Scripts;
+using Game.Scripts.Preloader;
 using Game.Scripts.Scenes;
-using Game.Scripts.Startup;
-using Game.Scripts.UI.Windows;
+using Game.Scripts.Windows.Loading;
 using Vellum.Cloud;
 using Vellum.Windows;
 

@@ -276,7 +276,7 @@ public sealed class StatsStorageTests : IDisposable
 
         _host.RenderEachFrame = false;
         _host.Step(120);
-        Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() => _host.Step(600)));
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => _host.Step(600)));
         Assert.True(listener.Count > 600 * full.entries.Length);
     }
 

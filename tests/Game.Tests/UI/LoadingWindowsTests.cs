@@ -1,6 +1,6 @@
 using Engine.UI;
-using Game.Scripts.Startup;
-using Game.Scripts.UI.Windows;
+using Game.Scripts.Preloader;
+using Game.Scripts.Windows.Loading;
 using Game.Tests.Startup;
 using Vellum.Windows;
 

@@ -2,7 +2,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Vellum.Windows;
 
-namespace Game.Scripts.UI.Windows;
+namespace Game.Scripts.Windows.Animators;
 
 /// <summary>
 /// Fades the whole window in and out in real time, so a paused game still opens and closes its windows. A new

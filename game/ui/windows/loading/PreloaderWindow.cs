@@ -2,11 +2,12 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Scripts.Startup;
+using Game.Scripts.Preloader;
+using Game.Scripts.Windows.Animators;
 using Vellum.Cloud;
 using Vellum.Windows;
 
-namespace Game.Scripts.UI.Windows;
+namespace Game.Scripts.Windows.Loading;
 
 /// <summary>Covers the first start-up: a progress line, the version, a hint and the signed-in cloud user.</summary>
 public sealed class PreloaderWindow : Window<PreloaderWindow.Setup>

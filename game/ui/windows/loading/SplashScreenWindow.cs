@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Localization;
 using Engine.UI;
-using Game.Scripts.Startup;
+using Game.Scripts.Preloader;
+using Game.Scripts.Windows.Animators;
 using Vellum.Windows;
 
-namespace Game.Scripts.UI.Windows;
+namespace Game.Scripts.Windows.Loading;
 
 /// <summary>Covers every later scene change: a background, a title and a hint.</summary>
 public sealed class SplashScreenWindow : Window<SplashScreenWindow.Setup>

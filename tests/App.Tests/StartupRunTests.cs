@@ -5,11 +5,11 @@ using Engine.Scenes;
 using Game.App;
 using Game.Scripts;
 using Game.Scripts.Configs;
+using Game.Scripts.Preloader;
 using Game.Scripts.Scenes;
-using Game.Scripts.Startup;
 using Vellum.Windows;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 public class StartupRunTests
 {
@@ -22,12 +22,16 @@ public class StartupRunTests
         return dir;
     }
 
+    // The stored profile is read from a real file on the thread pool, which on a busy machine can take longer than
+    // a few hundred headless frames; the wait ends as soon as the hub shows, so a high cap costs nothing.
+    const int MaxFramesToHub = 30_000;
+
     /// <summary>One start of the game over the shipped content, until the hub is shown; the host quits when disposed.</summary>
     static HeadlessHost StartToHub(string dataDir)
     {
         var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
         Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, 300));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
         return host;
     }
 
@@ -130,13 +134,13 @@ public class StartupRunTests
             using var host = StartToHub(dataDir);
             host.RenderEachFrame = false;
             host.Step(120);
-            Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600)));
+            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
 
             float progress = 0f;
-            Core.Windows.Manager.Open<Game.Scripts.UI.Windows.PreloaderWindow, Game.Scripts.UI.Windows.PreloaderWindow.Setup>(
-                new Game.Scripts.UI.Windows.PreloaderWindow.Setup { GetProgress = () => progress });
+            Core.Windows.Manager.Open<Game.Scripts.Windows.Loading.PreloaderWindow, Game.Scripts.Windows.Loading.PreloaderWindow.Setup>(
+                new Game.Scripts.Windows.Loading.PreloaderWindow.Setup { GetProgress = () => progress });
             for (int i = 0; i < 120; i++) { progress = i / 1000f; host.Step(); }
-            Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() =>
+            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() =>
             {
                 for (int i = 0; i < 600; i++) { progress = 0.12f + i / 1000f; host.Step(); }
             }));

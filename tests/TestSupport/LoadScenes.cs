@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Scenes;
 
-namespace Engine.Diagnostics;
+namespace TestSupport;
 
 /// <summary>Busy scenes shared by the frame-loop benchmark and the allocation guard, so both measure the same thing.</summary>
 public static class LoadScenes
@@ -34,7 +34,7 @@ public static class LoadScenes
     public sealed class Mover : Behaviour
     {
         public float Phase;
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             Phase += Time.DeltaTime;
             Transform.LocalPosition = new Vector3(MathF.Sin(Phase), 0f, MathF.Cos(Phase));

@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Game.App.Demo;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 public class DemoSceneTests
 {
@@ -15,6 +15,6 @@ public class DemoSceneTests
         // Long enough for pair tables and paths to reach their working sizes.
         host.Step(1800);
         Assert.NotNull(SceneObject.FindFirst<DemoHero>());
-        Assert.Equal(0, Engine.Diagnostics.AllocationProbe.MinOver(() => host.Step(600)));
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
     }
 }

@@ -2,12 +2,12 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Game.App;
 using Game.Scripts.Scenes;
-using Game.Scripts.UI.Windows;
+using Game.Scripts.Windows.Loading;
 using Engine.UI;
 using Vellum.Tools.Components;
 using Vellum.Windows;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 /// <summary>The required-fields check over everything the app registers: a scene or template with a reference left unset is caught here, not on a player's screen.</summary>
 public sealed class RequiredFieldsTests

@@ -1,4 +1,4 @@
-namespace Engine.Diagnostics;
+namespace TestSupport;
 
 /// <summary>Measures managed bytes allocated on the calling thread, for allocation guards.</summary>
 public static class AllocationProbe

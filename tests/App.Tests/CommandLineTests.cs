@@ -1,6 +1,6 @@
 using Game.App;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 public class CommandLineTests
 {

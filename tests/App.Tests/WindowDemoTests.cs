@@ -5,7 +5,7 @@ using Vellum.Tools.Interactive;
 using Vellum.Windows;
 using Button = Vellum.Tools.Buttons.Button;
 
-namespace Game.Tests.App;
+namespace App.Tests;
 
 public class WindowDemoTests
 {

@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Game.Scripts.StateMachine;
 
-namespace Framework.Tests;
+namespace Game.Tests.StateMachine;
 
 public class StateMachineTests
 {

@@ -1,5 +1,5 @@
-using Game.Scripts.UI.Windows;
-using Vellum.Authentication;
+using Game.Scripts.Windows.Loading;
+using Vellum.Auth;
 using Vellum.Cloud;
 using Vellum.Tools.Logger;
 using VRoutines = Vellum.Tools.Routines.Routines;
