@@ -158,7 +158,7 @@ public sealed class CurrentSessionModel
                 profile.TraderLots.Add(null);
                 continue;
             }
-            var reward = Rewards.Calculate(variant.reward);
+            var reward = variant.reward is RandomReward random ? Rewards.Calculate(random) : variant.reward;
             profile.TraderLots.Add(new TraderLotProfile
             {
                 Reward = new RewardProfile(reward),
