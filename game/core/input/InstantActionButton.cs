@@ -6,6 +6,7 @@ namespace Game.Scripts.Input;
 public class InstantActionButton : ActionButton, IInstantActionInput
 {
     Action? _onButtonClicked;
+    bool _isKeyDown;
 
     public event Action? InstantActionEvent;
 
@@ -32,15 +33,30 @@ public class InstantActionButton : ActionButton, IInstantActionInput
 
     protected void DoInstantAction() => InstantActionEvent?.Invoke();
 
-    protected override void OnRelease() => InstantActionEvent = null;
+    protected override void OnRelease()
+    {
+        InstantActionEvent = null;
+        _isKeyDown = false;
+    }
 
     protected override void OnFrame()
     {
-        if (!button.IsInteractable || !CanInteract()) return;
-        if (IsKeyPressed) button.SetState(Button.State.Down);
-        else if (IsKeyReleased && button.CurrentState == Button.State.Down)
+        if (!button.IsInteractable)
         {
-            button.SetState(Button.State.Normal);
+            _isKeyDown = false;
+            return;
+        }
+        if (!CanInteract()) return;
+        if (IsKeyPressed)
+        {
+            _isKeyDown = true;
+            button.SetState(Button.State.Down);
+        }
+        // The press is remembered apart from the look: pointer moves elsewhere recompute the button's state.
+        else if (IsKeyReleased && _isKeyDown)
+        {
+            _isKeyDown = false;
+            if (button.CurrentState == Button.State.Down) button.SetState(Button.State.Normal);
             DoInstantAction();
         }
     }
