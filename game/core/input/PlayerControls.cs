@@ -101,7 +101,7 @@ public sealed class PlayerControls : BaseBehaviour
         Image? ring = null, thorns = null;
         if (typeof(T) == typeof(ChargeActionButton))
         {
-            thorns = Decoration(o, "Thorns", "Burst", size * 1.05f, new Color(1f, 0.55f, 0.2f, 0.5f));
+            thorns = Decoration(o, "Thorns", "Burst", size * 1.05f, new Color(1f, 0.55f, 0.2f, 0.22f));
             ring = Decoration(o, "ChargeIndicator", "Ring", size * 1.15f, new Color(1f, 0.8f, 0.3f, 0f));
         }
         var button = AddButtonLook(o, icon, size, out var keyLabel);
