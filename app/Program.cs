@@ -52,6 +52,7 @@ public static class Program
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (options.Demo)
         {
+            if (options.DemoName != null) { RenderDemos.Register(); SceneManager.LoadScene(RenderDemos.SceneName(options.DemoName)); return null; }
             DemoScene.Register();
             SceneManager.LoadScene(DemoScene.Name);
             return null;
@@ -136,7 +137,7 @@ public static class Program
         using var host = new RaylibHost(new WindowOptions
         {
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
-            Frames = o.Frames, Screenshot = o.Screenshot, Version = Version,
+            Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
         });
         host.Overlays.Add(new UiOverlay());
         string? failure = Boot(o, dataDir);
