@@ -302,6 +302,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void DrawView(RenderView view)
     {
         var buffer = UploadInstances(view);
+        RL.Rlgl.EnableShader(_lit.Shader.Id); // flushing rlgl's batch (render targets, overlays) unbinds it
         _lit.Matrix(_locViewProj, view.ViewProjection);
         _lit.Vec3(_locViewPos, view.Eye);
         RL.Rlgl.EnableDepthTest();
