@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public string? DemoName { get; init; }
     /// <summary>Draws as fast as it can and prints frame times at the end.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Graphics quality level (0 low, 1 medium, 2 high) for this run; null keeps the default.</summary>
+    public int? Quality { get; init; }
 }
 
 public static class CommandLine
@@ -33,6 +35,7 @@ public static class CommandLine
           --window WxH        window size, e.g. 1920x1080 (default 1280x720)
           --demo [NAME]       open the engine demo scene (or a rendering scene: shadows, effects, deathcam,
                               rtwindow, tag, outline, room) instead of the game
+          --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
           --help              show this text
         """;
@@ -65,6 +68,12 @@ public static class CommandLine
                         o = o with { Demo = true, DemoName = name };
                         break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
+                    case "--quality":
+                        var q = Value();
+                        var level = Array.FindIndex(Engine.Rendering.QualitySettings.Names, n => string.Equals(n, q, StringComparison.OrdinalIgnoreCase));
+                        if (level < 0) throw new FormatException($"--quality needs low, medium or high, not '{q}'");
+                        o = o with { Quality = level };
+                        break;
                     case "--frames":
                         var f = Value();
                         if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)

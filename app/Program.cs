@@ -33,6 +33,7 @@ public static class Program
             return 2;
         }
         var seed = options.Seed ?? Environment.TickCount;
+        if (options.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
 

@@ -35,11 +35,12 @@ internal static class LitShader
     public const string Vertex = Inputs + """
 
         uniform mat4 lightViewProj;
+        uniform int shadowOn;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragEmission;
-        out vec2 fragFx;
+        flat out vec4 fragEmission;
+        flat out vec2 fragFx;
         out vec4 fragLight;
         void main() {
             vec4 world = instModel * vec4(vertexPosition, 1.0);
@@ -51,7 +52,7 @@ internal static class LitShader
             fragColor = vertexColor * instColor;
             fragEmission = instEmission;
             fragFx = instFx.xy;
-            fragLight = lightViewProj * world;
+            fragLight = shadowOn == 1 ? lightViewProj * world : vec4(0.0);
             gl_Position = viewProj * world;
         }
         """;
@@ -61,8 +62,8 @@ internal static class LitShader
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragEmission;
-        in vec2 fragFx;
+        flat in vec4 fragEmission;
+        flat in vec2 fragFx;
         in vec4 fragLight;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -143,7 +144,7 @@ internal static class LitShader
     public const string ShadowVertex = Inputs + """
 
         out vec3 fragPos;
-        out float fragDead;
+        flat out float fragDead;
         void main() {
             vec4 world = instModel * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
@@ -155,7 +156,7 @@ internal static class LitShader
     public const string ShadowFragment = """
         #version 330
         in vec3 fragPos;
-        in float fragDead;
+        flat in float fragDead;
         out vec4 finalColor;
         """ + Noise + """
 
@@ -170,7 +171,7 @@ internal static class LitShader
 
         out vec4 fragColor;
         out vec3 fragPos;
-        out float fragDead;
+        flat out float fragDead;
         void main() {
             vec4 world = instModel * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instModel);
@@ -188,7 +189,7 @@ internal static class LitShader
         #version 330
         in vec4 fragColor;
         in vec3 fragPos;
-        in float fragDead;
+        flat in float fragDead;
         out vec4 finalColor;
         """ + Noise + """
 

@@ -26,7 +26,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly Dictionary<EMesh, (RL.Mesh mesh, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
-    readonly List<(uint id, int bytes)> _instanceBuffers = new();
+    // Three sets of instance buffers in turn: a buffer the driver may still be reading is never rewritten.
+    readonly List<(uint id, int bytes)>[] _instanceRings = { new(), new(), new() };
+    List<(uint id, int bytes)> _instanceBuffers = null!;
+    int _ring;
     readonly RenderFrame _frame = new();
     readonly RenderTargetCache<RL.RenderTexture2D> _targets = new(new TargetBackend());
     ShaderState _lit = null!, _shadow = null!, _outline = null!;
@@ -151,6 +154,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawCalls = 0;
         InstancesDrawn = 0;
         _bufferIndex = 0;
+        _ring = (_ring + 1) % _instanceRings.Length;
+        _instanceBuffers = _instanceRings[_ring];
         _frame.Build(world);
         _targets.Sweep(Time.FrameCount);
         RL.Rlgl.DrawRenderBatchActive();
@@ -359,7 +364,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     uint UploadInstances(RenderView view)
     {
         int bytes = view.InstanceCount * Stride;
-        // One buffer per view of the frame: a buffer is rewritten only a frame after it was drawn from.
+        // One buffer per view of the frame.
         if (_bufferIndex == _instanceBuffers.Count) _instanceBuffers.Add((0, 0));
         var (id, size) = _instanceBuffers[_bufferIndex];
         if (bytes > size)
@@ -437,8 +442,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_loaded) return;
         foreach (var (m, _) in _uploaded.Values) RL.Raylib.UnloadMesh(m);
         _uploaded.Clear();
-        foreach (var (id, _) in _instanceBuffers) if (id != 0) RL.Rlgl.UnloadVertexBuffer(id);
-        _instanceBuffers.Clear();
+        foreach (var ring in _instanceRings)
+        {
+            foreach (var (id, _) in ring) if (id != 0) RL.Rlgl.UnloadVertexBuffer(id);
+            ring.Clear();
+        }
         _targets.Clear();
         if (_shadowFbo != 0) { RL.Rlgl.UnloadFramebuffer(_shadowFbo); RL.Rlgl.UnloadTexture(_shadowTex); }
         RL.Raylib.UnloadShader(_lit.Shader);

@@ -18,9 +18,9 @@ public static class Primitives
             return Cache[(int)kind] ??= kind switch
             {
                 PrimitiveKind.Cube => Cube(),
-                PrimitiveKind.Sphere => Lathe("Sphere", 16, 24, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
+                PrimitiveKind.Sphere => Lathe("Sphere", 10, 16, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
                 PrimitiveKind.Cylinder => Cylinder(),
-                PrimitiveKind.Capsule => Lathe("Capsule", 20, 24, Capsule),
+                PrimitiveKind.Capsule => Lathe("Capsule", 12, 16, Capsule),
                 PrimitiveKind.Cone => Cone(),
                 PrimitiveKind.Plane => Quad("Plane", true),
                 PrimitiveKind.Quad => Quad("Quad", false),
@@ -150,6 +150,24 @@ public static class Primitives
     }
 
     static Mesh? _blobDisc;
+    static Mesh? _sphereLow, _capsuleLow;
+
+    /// <summary>
+    /// A coarser stand-in for the shadow map: a blurred shadow does not show the facets, and the software
+    /// renderer pays per vertex. Kinds without a coarse version return their own mesh.
+    /// </summary>
+    public static Mesh GetShadowProxy(PrimitiveKind kind)
+    {
+        lock (Cache)
+        {
+            return kind switch
+            {
+                PrimitiveKind.Sphere => _sphereLow ??= Lathe("Sphere Low", 6, 8, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
+                PrimitiveKind.Capsule => _capsuleLow ??= Lathe("Capsule Low", 8, 8, Capsule),
+                _ => Get(kind),
+            };
+        }
+    }
 
     /// <summary>A flat disc 1 across facing up, opaque in the middle and fading to clear at the rim (blob shadows).</summary>
     public static Mesh BlobDisc

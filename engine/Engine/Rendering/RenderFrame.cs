@@ -112,7 +112,11 @@ public sealed class RenderView
             var mesh = r.SharedMesh;
             if (mesh == null) continue;
             var material = r.Material;
-            if (shadow && (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque)) continue;
+            if (shadow)
+            {
+                if (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque) continue;
+                if (r.Kind != PrimitiveKind.Custom) mesh = Primitives.GetShadowProxy(r.Kind);
+            }
             Considered++;
             var m = r.WorldMatrix;
             var b = Frustum.TransformBounds(mesh.Bounds, m);
