@@ -34,6 +34,7 @@ public static class Program
             return 2;
         }
         var seed = options.Seed ?? Environment.TickCount;
+        if (options.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
 
@@ -53,6 +54,7 @@ public static class Program
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (options.Demo)
         {
+            if (options.DemoName != null) { RenderDemos.Register(); SceneManager.LoadScene(RenderDemos.SceneName(options.DemoName)); return null; }
             DemoScene.Register();
             SceneManager.LoadScene(DemoScene.Name);
             return null;
@@ -138,7 +140,7 @@ public static class Program
         using var host = new RaylibHost(new WindowOptions
         {
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
-            Frames = o.Frames, Screenshot = o.Screenshot, Version = Version,
+            Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
         });
         host.Overlays.Add(new UiOverlay());
         string? failure = Boot(o, dataDir);

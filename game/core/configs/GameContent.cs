@@ -30,6 +30,7 @@ public sealed class GameContent
     /// <summary>Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has registered.</summary>
     public static GameContent Load(string contentPath)
     {
+        GameTemplates.Register();
         ContentStandIns.Register();
         return Load(contentPath, ContentNames.Registered());
     }
