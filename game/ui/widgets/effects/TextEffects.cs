@@ -61,8 +61,9 @@ public abstract class TypingTextEffect : BaseBehaviour
     /// <summary>Shows every character up to <see cref="CurrentCharacterIndex"/> and hides the rest.</summary>
     protected void ColorByPosition()
     {
-        var info = _textInfo ?? TextComponent.TextInfo;
-        var chars = info.Characters;
+        // Read through the label so a pending layout runs first and cannot wipe the colours written here.
+        _textInfo = TextComponent.TextInfo;
+        var chars = _textInfo.Characters;
         for (int i = 0; i < chars.Length; i++)
         {
             ref var c = ref chars[i];
