@@ -44,23 +44,31 @@ public static class Application
     /// <summary>Where <see cref="OpenUrl"/> sends addresses; the window host opens the browser, headless runs log them.</summary>
     public static Action<string> UrlOpener { get; set; } = static url => EngineLog.Info($"Open URL: {url}");
 
-    /// <summary>A stable id for this install: a GUID stored once in the data folder.</summary>
+    /// <summary>
+    /// A stable id for this install: a GUID stored once in the data folder. When it cannot be stored the id
+    /// still holds for this run; the next run tries again.
+    /// </summary>
     public static string DeviceId
     {
         get
         {
             if (_deviceId != null) return _deviceId;
             var file = PersistentDataPath.Length == 0 ? null : Path.Combine(PersistentDataPath, "device-id");
-            if (file != null && File.Exists(file))
+            var files = Storage.DataFolder.Files;
+            if (file != null && files.KindOf(file) != Storage.EntryKind.Missing)
             {
-                var text = File.ReadAllText(file).Trim();
-                if (Guid.TryParse(text, out _)) return _deviceId = text;
+                try
+                {
+                    var text = Storage.DataFiles.ReadText(file, 4096, files, out _).Trim();
+                    if (Guid.TryParse(text, out _)) return _deviceId = text;
+                }
+                catch (Exception e) when (Storage.DataFiles.IsFileError(e)) { EngineLog.Warning($"Could not read the device id from '{file}': {e.Message}"); }
             }
             _deviceId = Guid.NewGuid().ToString("N");
-            if (file != null)
+            if (file != null && !Storage.DataFolder.SavingDisabled)
             {
-                Directory.CreateDirectory(PersistentDataPath);
-                Storage.AtomicFile.WriteAllText(file, _deviceId);
+                try { Storage.AtomicFile.WriteAllText(file, _deviceId, files); }
+                catch (Exception e) when (Storage.DataFiles.IsFileError(e)) { EngineLog.Warning($"Could not store the device id in '{file}': {e.Message}"); }
             }
             return _deviceId;
         }
@@ -98,7 +106,11 @@ public static class Application
     {
         Version = version;
         PersistentDataPath = dataPath ?? "";
-        if (PersistentDataPath.Length > 0) Directory.CreateDirectory(PersistentDataPath);
+        if (PersistentDataPath.Length > 0)
+        {
+            try { Directory.CreateDirectory(PersistentDataPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the data-folder check reports it
+        }
         _deviceId = null;
         IsPaused = false; IsFocused = true; IsQuitting = false; QuitRequested = false;
         TargetFrameRate = 60; VSync = false; InternetReachable = false;

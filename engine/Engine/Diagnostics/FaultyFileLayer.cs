@@ -1,0 +1,100 @@
+using Engine.Storage;
+
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// The disk with faults put in, for tests: a read-only folder (which chmod cannot give a root user), a full
+/// disk, or a slow one. Only paths under <see cref="Under"/> are affected when it is set.
+/// </summary>
+public sealed class FaultyFileLayer(IFileLayer? inner = null) : IFileLayer
+{
+    public enum Fault { None, ReadOnly, DiskFull }
+
+    readonly IFileLayer _inner = inner ?? RealFileLayer.Instance;
+
+    public Fault Mode { get; set; }
+    public string? Under { get; set; }
+    /// <summary>How long every open, create and move waits: a slow disk.</summary>
+    public TimeSpan Delay { get; set; }
+    /// <summary>Writes, copies and moves refused so far.</summary>
+    public int Refused { get; private set; }
+
+    bool Hits(string path) => Mode != Fault.None && (Under == null || Path.GetFullPath(path).StartsWith(Path.GetFullPath(Under), StringComparison.Ordinal));
+
+    Exception Refuse(string path)
+    {
+        Refused++;
+        return Mode == Fault.ReadOnly
+            ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+            : new IOException($"No space left on device : '{path}'");
+    }
+
+    void Wait()
+    {
+        if (Delay > TimeSpan.Zero) Thread.Sleep(Delay);
+    }
+
+    public EntryKind KindOf(string path) => _inner.KindOf(path);
+
+    public Stream OpenRead(string path)
+    {
+        Wait();
+        return _inner.OpenRead(path);
+    }
+
+    public Stream Create(string path)
+    {
+        Wait();
+        if (!Hits(path)) return _inner.Create(path);
+        if (Mode == Fault.ReadOnly) throw Refuse(path);
+        // A full disk lets the file be made, then fails the first write.
+        return new FullDiskStream(_inner.Create(path), this, path);
+    }
+
+    public void Move(string from, string to, bool overwrite)
+    {
+        Wait();
+        if (Hits(to) && Mode == Fault.ReadOnly) throw Refuse(to);
+        _inner.Move(from, to, overwrite);
+    }
+
+    public void Copy(string from, string to, bool overwrite)
+    {
+        if (Hits(to)) throw Refuse(to);
+        _inner.Copy(from, to, overwrite);
+    }
+
+    public void Delete(string path)
+    {
+        if (Hits(path) && Mode == Fault.ReadOnly) throw Refuse(path);
+        _inner.Delete(path);
+    }
+
+    public void CreateDirectory(string path)
+    {
+        if (Hits(path) && _inner.KindOf(path) != EntryKind.Folder) throw Refuse(path);
+        _inner.CreateDirectory(path);
+    }
+
+    sealed class FullDiskStream(Stream inner, FaultyFileLayer layer, string path) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (count > 0) throw layer.Refuse(path);
+        }
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}
