@@ -16,14 +16,14 @@ public sealed class FaultyFileLayer(IFileLayer? inner = null) : IFileLayer
     public string? Under { get; set; }
     /// <summary>How long every open, create and move waits: a slow disk.</summary>
     public TimeSpan Delay { get; set; }
-    /// <summary>Writes, copies and moves refused so far.</summary>
+    /// <summary>Writes, copies, moves and folders refused so far (deletes are not counted).</summary>
     public int Refused { get; private set; }
 
     bool Hits(string path) => Mode != Fault.None && (Under == null || Path.GetFullPath(path).StartsWith(Path.GetFullPath(Under), StringComparison.Ordinal));
 
-    Exception Refuse(string path)
+    Exception Refuse(string path, bool count = true)
     {
-        Refused++;
+        if (count) Refused++;
         return Mode == Fault.ReadOnly
             ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
             : new IOException($"No space left on device : '{path}'");
@@ -66,7 +66,7 @@ public sealed class FaultyFileLayer(IFileLayer? inner = null) : IFileLayer
 
     public void Delete(string path)
     {
-        if (Hits(path) && Mode == Fault.ReadOnly) throw Refuse(path);
+        if (Hits(path) && Mode == Fault.ReadOnly) throw Refuse(path, count: false);
         _inner.Delete(path);
     }
 

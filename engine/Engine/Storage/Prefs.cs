@@ -78,13 +78,15 @@ public class MemoryPrefsStore : IPrefsStore
 {
     protected readonly SortedDictionary<string, JsonValue> Values = new(StringComparer.Ordinal);
 
-    public bool HasKey(string key) => Values.ContainsKey(key);
-    public void DeleteKey(string key) { if (Values.Remove(key)) Changed(); }
-    public void DeleteAll() { Values.Clear(); Changed(); }
-    public bool TryGet(string key, out JsonValue? value) { var ok = Values.TryGetValue(key, out var v); value = v; return ok; }
-    public void Set(string key, JsonValue value) { Values[key] = value; Changed(); }
+    public bool HasKey(string key) { EnsureLoaded(); return Values.ContainsKey(key); }
+    public void DeleteKey(string key) { EnsureLoaded(); if (Values.Remove(key)) Changed(); }
+    public void DeleteAll() { EnsureLoaded(); Values.Clear(); Changed(); }
+    public bool TryGet(string key, out JsonValue? value) { EnsureLoaded(); var ok = Values.TryGetValue(key, out var v); value = v; return ok; }
+    public void Set(string key, JsonValue value) { EnsureLoaded(); Values[key] = value; Changed(); }
     public virtual void Save() { }
     protected virtual void Changed() { }
+    /// <summary>Called before every access; a stored set reads its file here.</summary>
+    protected virtual void EnsureLoaded() { }
 }
 
 /// <summary>
@@ -113,10 +115,19 @@ public sealed class FilePrefsStore : MemoryPrefsStore
     /// <summary>The unreadable file could not be set aside yet: it is not overwritten until it is.</summary>
     bool _brokenNotKept;
 
+    /// <summary>The file is read on first use, once the run's log is listening, so what is wrong with it is logged.</summary>
     public FilePrefsStore(string folder, IFileLayer? files = null)
     {
         FilePath = Path.Combine(folder, "prefs.json");
         _files = files;
+    }
+
+    bool _loaded;
+
+    protected override void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
         Load();
     }
 
@@ -134,33 +145,42 @@ public sealed class FilePrefsStore : MemoryPrefsStore
             if (repaired) EngineLog.Warning($"Preferences file '{FilePath}' is not valid UTF-8; the broken characters were read as U+FFFD.");
             using var doc = JsonDocument.Parse(text, ReadOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            foreach (var member in doc.RootElement.EnumerateObject()) Keep(member);
+            bool lost = repaired;
+            foreach (var member in doc.RootElement.EnumerateObject()) lost |= !Keep(member);
+            // The next save writes what was kept; the file as it was stays beside it.
+            if (lost) KeepFileAside(null);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException || DataFiles.IsFileError(e))
         {
             Values.Clear();
-            try
-            {
-                var kept = DataFiles.KeepAside(FilePath, files);
-                EngineLog.Warning($"Preferences file '{FilePath}' is unreadable ({e.Message}); using defaults and keeping it as '{kept}'.");
-            }
-            catch (Exception copy) when (DataFiles.IsFileError(copy))
-            {
-                _brokenNotKept = true;
-                EngineLog.Warning($"Preferences file '{FilePath}' is unreadable ({e.Message}); using defaults. It could not be kept aside ({copy.Message}), so it is not replaced.");
-            }
+            KeepFileAside($"Preferences file '{FilePath}' is unreadable ({e.Message}); using defaults");
+        }
+    }
+
+    void KeepFileAside(string? problem)
+    {
+        var what = problem ?? $"Preferences file '{FilePath}' had values that were dropped";
+        try
+        {
+            var kept = DataFiles.KeepAside(FilePath, Files);
+            EngineLog.Warning($"{what}; the file is kept as '{kept}'.");
+        }
+        catch (Exception copy) when (DataFiles.IsFileError(copy))
+        {
+            _brokenNotKept = true;
+            EngineLog.Warning($"{what}. It could not be kept aside ({copy.Message}), so it is not replaced.");
         }
     }
 
     /// <summary>Takes one stored value if it can be written back as it is; warns about the rest.</summary>
-    void Keep(JsonProperty member)
+    bool Keep(JsonProperty member)
     {
         string key;
         try { key = member.Name; }
         catch (InvalidOperationException)
         {
-            EngineLog.Warning($"Preferences file '{FilePath}': a key that is not valid Unicode was dropped.");
-            return;
+            EngineLog.Warning($"Preferences file '{FilePath}': a value was dropped: its key is not valid Unicode.");
+            return false;
         }
         var value = member.Value;
         string? problem = value.ValueKind switch
@@ -174,9 +194,10 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         if (problem != null || DataFiles.HasUnpairedSurrogate(key))
         {
             EngineLog.Warning($"Preferences file '{FilePath}': the value of '{DataFiles.RepairSurrogates(key)}' was dropped: {problem ?? "its key is not valid Unicode"}.");
-            return;
+            return false;
         }
         Values[key] = JsonValue.Create(value.Clone())!;
+        return true;
     }
 
     static bool IsValidText(JsonElement value)
@@ -206,6 +227,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore
 
     public override void Save()
     {
+        EnsureLoaded();
         if (!TryWrite(out var error)) Report(error!);
     }
 
