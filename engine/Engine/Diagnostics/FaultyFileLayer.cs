@@ -45,9 +45,8 @@ public sealed class FaultyFileLayer(IFileLayer? inner = null) : IFileLayer
     public Stream Create(string path)
     {
         Wait();
-        if (!Hits(path)) return _inner.Create(path);
-        if (Mode == Fault.ReadOnly) throw Refuse(path);
-        // A full disk lets the file be made, then fails the first write.
+        if (Hits(path) && Mode == Fault.ReadOnly) throw Refuse(path);
+        // A full disk lets the file be made, then fails its writes; a file opened earlier fails once the disk fills.
         return new FullDiskStream(_inner.Create(path), this, path);
     }
 
@@ -76,6 +75,7 @@ public sealed class FaultyFileLayer(IFileLayer? inner = null) : IFileLayer
         _inner.CreateDirectory(path);
     }
 
+    /// <summary>Writes through to the real file until the layer says the disk is full.</summary>
     sealed class FullDiskStream(Stream inner, FaultyFileLayer layer, string path) : Stream
     {
         public override bool CanRead => false;
@@ -83,13 +83,14 @@ public sealed class FaultyFileLayer(IFileLayer? inner = null) : IFileLayer
         public override bool CanWrite => true;
         public override long Length => inner.Length;
         public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() { }
+        public override void Flush() => inner.Flush();
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count)
         {
-            if (count > 0) throw layer.Refuse(path);
+            if (count > 0 && layer.Mode == Fault.DiskFull && layer.Hits(path)) throw layer.Refuse(path);
+            inner.Write(buffer, offset, count);
         }
         protected override void Dispose(bool disposing)
         {
