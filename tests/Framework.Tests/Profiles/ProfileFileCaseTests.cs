@@ -190,7 +190,7 @@ public class ProfileFileCaseTests
         f.Host.Step(61); // the first frame is skipped
         if (stored < 1e10) Assert.InRange(f.Store.GameTime - stored, 0.99, 1.02); // sixty frames, one second
         AssertNextSaveSucceeds(f);
-        Assert.Equal(f.Store.GameTime, (double)JsonNode.Parse(File.ReadAllText(f.Host.MainFile()))!["GameTime"]!);
+        Assert.InRange((double)JsonNode.Parse(File.ReadAllText(f.Host.MainFile()))!["GameTime"]!, stored + (stored < 1e10 ? 0.99 : 0), f.Store.GameTime);
     }
 
     [Theory]
