@@ -165,8 +165,7 @@ public static class Program
         host.Overlays.Add(new UiOverlay());
         if (unwritable != null)
         {
-            Console.Error.WriteLine("Roomfall: " + unwritable + "; playing without saving.");
-            Engine.Storage.DataFolder.DisableSaving(unwritable);
+            Engine.Storage.DataFolder.DisableSaving(unwritable); // the one line that says so
             StorageNotice.Show("Your progress will not be saved: " + unwritable + ".");
         }
         string? failure = Boot(o, dataDir);

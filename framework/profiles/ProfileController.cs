@@ -317,6 +317,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             Log.Error(this, "Profile data must be set");
             return;
         }
+        if (Engine.Storage.DataFolder.SavingDisabled) return; // said once for the whole data folder
         _isSaving = true;
         _ = SaveAsync(_profileData);
     }

@@ -49,7 +49,7 @@ public static class DataFolder
         }
         catch (Exception e) when (DataFiles.IsFileError(e))
         {
-            return $"the data folder '{folder}' cannot be written: {e.Message}";
+            return $"the data folder '{folder}' cannot be written: {e.Message.TrimEnd('.', ' ')}";
         }
     }
 }
