@@ -76,7 +76,7 @@ public static class EngineLog
     {
         var newline = message.IndexOf('\n');
         var line = newline < 0 ? message : message[..newline].TrimEnd('\r');
-        var more = newline >= 0 || stack.Length > 0;
+        var more = type != LogType.Info && (newline >= 0 || stack.Length > 0);
         try
         {
             var w = type == LogType.Info ? Console.Out : Console.Error;

@@ -154,8 +154,9 @@ public static class DataFiles
 }
 
 /// <summary>
-/// Runs file work on a worker thread and counts it on the main-thread context until the caller's continuation
-/// is posted, so a headless host can wait for it and every run sees the result at the same frame.
+/// Runs file work on a worker thread. Under a main-thread context the result is handed over through it (never
+/// earlier, however fast the disk), and the work is counted there until then, so a headless host can wait for
+/// it and every run sees the result at the same frame.
 /// </summary>
 public static class FileOperations
 {
@@ -163,19 +164,27 @@ public static class FileOperations
     {
         var context = SynchronizationContext.Current as MainThreadContext;
         context?.BeginOperation();
-        // Continuations run inline on completion: an awaiting caller's is posted before the count drops.
         var done = new TaskCompletionSource<T>();
         ThreadPool.UnsafeQueueUserWorkItem(static s =>
         {
             var (work, done, context) = ((Func<T>, TaskCompletionSource<T>, MainThreadContext?))s!;
-            try
+            Exception? error = null;
+            T result = default!;
+            try { result = work(); }
+            catch (Exception e) { error = e; }
+            if (context == null)
             {
-                T result;
-                try { result = work(); }
-                catch (Exception e) { done.SetException(e); return; }
-                done.SetResult(result);
+                if (error != null) done.SetException(error);
+                else done.SetResult(result);
+                return;
             }
-            finally { context?.EndOperation(); }
+            context.Post(static r =>
+            {
+                var (done, result, error) = ((TaskCompletionSource<T>, T, Exception?))r!;
+                if (error != null) done.SetException(error);
+                else done.SetResult(result);
+            }, (done, result, error));
+            context.EndOperation();
         }, (work, done, context));
         return done.Task;
     }
