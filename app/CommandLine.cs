@@ -81,7 +81,12 @@ public static class CommandLine
                         o = o with { Frames = frames };
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
-                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--data-dir":
+                        var d = Value();
+                        if (d.Trim().Length == 0) throw new FormatException("--data-dir needs a folder, not an empty name");
+                        if (d.Contains('\0')) throw new FormatException("--data-dir holds a character no folder name can hold");
+                        o = o with { DataDir = d };
+                        break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

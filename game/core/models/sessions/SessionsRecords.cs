@@ -43,8 +43,8 @@ public sealed class CurrentSessionProfile : Profile
     public float Health;
     public float Armor;
     public int ResurrectionsLeft;
-    public float GameTimeAtSessionStart;
-    public float GameTimeAtRoomStart;
+    public double GameTimeAtSessionStart;
+    public double GameTimeAtRoomStart;
     public int ChestsCountInStorageAtStart;
     public float BonusHealthMod = 1f;
     public bool IsPlayerDied;
