@@ -45,7 +45,7 @@ public sealed class PrefsFileTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Malformed))]
+    [MemberData(nameof(Malformed), DisableDiscoveryEnumeration = true)]
     public void A_malformed_file_warns_naming_it_keeps_a_copy_the_game_runs_and_the_next_save_succeeds(string name, byte[] bytes, string[] kept, string warning)
     {
         File.WriteAllBytes(File_, bytes);

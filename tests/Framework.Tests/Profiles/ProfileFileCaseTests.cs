@@ -64,7 +64,7 @@ public class ProfileFileCaseTests
     };
 
     [Theory]
-    [MemberData(nameof(BrokenFiles))]
+    [MemberData(nameof(BrokenFiles), DisableDiscoveryEnumeration = true)]
     public void A_broken_main_file_falls_back_to_the_backup_is_kept_and_the_next_save_succeeds(string name, byte[] main, string error)
     {
         using var f = new Fixture();
@@ -82,7 +82,7 @@ public class ProfileFileCaseTests
     }
 
     [Theory]
-    [MemberData(nameof(BrokenFiles))]
+    [MemberData(nameof(BrokenFiles), DisableDiscoveryEnumeration = true)]
     public void A_broken_backup_with_no_main_file_starts_a_new_profile_is_kept_and_the_next_save_succeeds(string name, byte[] backup, string error)
     {
         using var f = new Fixture();
