@@ -1,5 +1,6 @@
 using Engine.Content;
 using Game.Scripts.Balance;
+using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Layouts;
 
 namespace Game.Scripts.Configs;
@@ -34,6 +35,7 @@ public sealed class GameContent
     /// </summary>
     public static GameContent Load(string contentPath)
     {
+        RoomTemplates.Register();
         RoomLayouts.RegisterScenes(contentPath);
         ContentStandIns.Register();
         var names = ContentNames.Registered();

@@ -230,8 +230,8 @@ public static class RoomBuilder
         frame.Transform.SetParent(root.Transform, false);
         frame.Transform.SetPositionAndRotation(at.position, MathX.AngleAxis(at.facing, Vector3.UnitY));
         var stone = new Color(0.46f, 0.44f, 0.5f);
-        Box(frame, "Pillar L", new Vector3(-1.35f, 1.6f, 0f), new Vector3(0.55f, 3.2f, 0.6f), 0f, stone, Color.Black, collider: true);
-        Box(frame, "Pillar R", new Vector3(1.35f, 1.6f, 0f), new Vector3(0.55f, 3.2f, 0.6f), 0f, stone, Color.Black, collider: true);
+        foreach (var side in RoomLayouts.PortalPillars)
+            Box(frame, "Pillar", side + new Vector3(0f, 1.6f, 0f), new Vector3(0.55f, 3.2f, 0.6f), 0f, stone, Color.Black, collider: true);
         Box(frame, "Lintel", new Vector3(0f, 3.45f, 0f), new Vector3(3.3f, 0.5f, 0.7f), 0f, Shade(stone, 1.2f), Color.Black, collider: false);
         Box(frame, "Gate", new Vector3(0f, 1.5f, 0.05f), new Vector3(2.15f, 3f, 0.12f), 0f, ClosedGate, Color.Black, collider: false);
         Box(frame, "Threshold", new Vector3(0f, 0.02f, -0.6f), new Vector3(2.4f, 0.04f, 1.2f), 0f, Shade(stone, 0.8f), Color.Black, collider: false);

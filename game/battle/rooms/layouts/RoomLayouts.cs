@@ -163,8 +163,18 @@ public static class RoomLayouts
         foreach (var obstacle in layout.obstacles)
             if (obstacle.blocking) grid.Obstacle(obstacle.position, obstacle.size, obstacle.yaw);
         foreach (var pit in layout.pits) grid.Gap(pit.position, pit.size, pit.yaw);
+        foreach (var portal in layout.portals)
+        {
+            // The frame's pillars stand; the way through between them stays open.
+            var turn = MathX.AngleAxis(portal.facing, Vector3.UnitY);
+            foreach (var side in PortalPillars)
+                grid.Obstacle(portal.position + Vector3.Transform(side, turn), new Vector3(0.55f, 3.2f, 0.6f), portal.facing);
+        }
         return grid.Bake();
     }
+
+    /// <summary>Where a portal frame's pillars stand, from the portal's point, in its own axes.</summary>
+    public static readonly Vector3[] PortalPillars = [new(-1.35f, 0f, 0f), new(1.35f, 0f, 0f)];
 
     static void AddBlock(NavGridLayout grid, BlockLayout block)
     {
