@@ -117,7 +117,7 @@ public sealed class MarkerPlayerController : IPlayerController
 
     public SceneObject SpawnAtRoom(Balance.Characters.CharacterBalance balance, Vector3 position)
     {
-        var hero = new SceneObject("Hero");
+        var hero = new SceneObject("Hero") { Layer = RoomLayers.Player };
         hero.Transform.SetParent(_room.CharactersContainer, false);
         hero.Transform.Position = position;
         var ring = new SceneObject("Marker");

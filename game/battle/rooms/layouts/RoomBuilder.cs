@@ -36,6 +36,7 @@ public static class RoomBuilder
     public static Built Build(Scene scene, LoadedRoomLayout room)
     {
         var layout = room.Layout;
+        RoomLayers.Define();
         ApplyLights(layout.lights);
 
         var environment = new SceneObject("Environment");
@@ -44,6 +45,7 @@ public static class RoomBuilder
         for (int i = 0; i < layout.props.Length; i++) BuildBlock(environment, layout.props[i], "Prop " + i, wall: false);
         foreach (var pit in layout.pits) BuildPit(environment, pit);
         BuildObstacles(environment, layout.obstacles);
+        environment.SetLayerRecursively(RoomLayers.Environment);
 
         var navigation = new SceneObject("Navigation");
         navigation.AddComponent<NavSurface>().Grid = room.WalkableArea;
@@ -217,6 +219,7 @@ public static class RoomBuilder
         collider.Size = box.size;
         collider.IsTrigger = true;
         var listener = volume.AddComponent<TriggerEnterListener>();
+        listener.layerMask = RoomLayers.PlayerMask;
         var activator = o.AddComponent<BattleActivator>();
         activator.triggerEnterListener = listener;
         o.SetActive(true);
@@ -254,6 +257,7 @@ public static class RoomBuilder
         collider.Size = new Vector3(2.1f, 3f, 1.2f);
         collider.IsTrigger = true;
         var listener = volume.AddComponent<TriggerEnterListener>();
+        listener.layerMask = RoomLayers.PlayerMask;
         var container = Child(frame, "RewardContainer", new Vector3(0f, 4.4f, 0f));
         var portal = gate.AddComponent<PortalController>();
         portal.triggerEnterListener = listener;
