@@ -15,6 +15,10 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Opens the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Developer start: once the game has started, the run goes to this room.</summary>
+    public string? Room { get; init; }
+    /// <summary>The phase the developer room opens at: battle, reward or portal.</summary>
+    public string RoomPhase { get; init; } = "battle";
 }
 
 public static class CommandLine
@@ -28,6 +32,8 @@ public static class CommandLine
           --seed N            seed for randomness
           --window WxH        window size, e.g. 1920x1080 (default 1280x720)
           --demo              open the engine demo scene instead of the game
+          --room NAME         (developer) once started, go to the run's room NAME
+          --room-phase P      (developer) open that room at battle, reward or portal
           --help              show this text
         """;
 
@@ -59,6 +65,12 @@ public static class CommandLine
                         o = o with { Frames = frames };
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
+                    case "--room": o = o with { Room = Value() }; break;
+                    case "--room-phase":
+                        var p = Value();
+                        if (p is not ("battle" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, reward or portal, not '{p}'");
+                        o = o with { RoomPhase = p };
+                        break;
                     case "--data-dir": o = o with { DataDir = Value() }; break;
                     case "--seed":
                         var s = Value();

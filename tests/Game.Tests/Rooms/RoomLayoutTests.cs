@@ -51,14 +51,17 @@ public sealed class RoomLayoutTests
         Assert.All(room.Portals, p => Assert.False(p.Owner.ActiveSelf));
         Assert.Equal(layout.portals.Length, env.Transform.Children.Count(c => c.Owner.Name.StartsWith("Portal ")));
 
-        // The hero stands at heroStart and the camera looks at it from behind and above, at the layout's distance.
+        // The hero stands at heroStart; the camera is behind and above it, aiming a little ahead, and shows it in
+        // the lower middle of the screen from the first frame.
         Assert.Equal(layout.heroStart.position, room.Player!.Transform.Position);
         var camera = Core.RoomCamera!;
         Assert.True(camera.MainCamera.Owner.ActiveInHierarchy);
-        Assert.Equal(layout.camera.distance, camera.VirtualCamera.FollowOffset.Length(), 3);
-        var toHero = room.Player.Transform.Position - camera.MainCamera.Transform.Position;
-        Assert.True(Vector3.Dot(Vector3.Normalize(toHero), camera.MainCamera.Transform.Forward) > 0.98f);
         Assert.Same(camera.MainCamera, Camera.Main);
+        var eye = camera.MainCamera.Transform.Position;
+        Assert.True(eye.Z < layout.heroStart.position.Z && eye.Y > 8f);
+        var onScreen = camera.MainCamera.WorldToViewportPoint(room.Player.Transform.Position);
+        Assert.InRange(onScreen.X, 0.45f, 0.55f);
+        Assert.InRange(onScreen.Y, 0.55f, 0.95f);
 
         // Lights as the layout says: the sun and its point lights.
         Assert.Single(RenderWorld.Current.Lights, l => l.Kind == LightKind.Directional);

@@ -80,7 +80,10 @@ public sealed class RoomCamera : BaseBehaviour
     {
         var pitch = settings.pitch * MathX.Deg2Rad;
         var back = new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * settings.distance;
-        VirtualCamera.FollowOffset = Vector3.Transform(back, MathX.AngleAxis(settings.yaw, Vector3.UnitY));
+        var bearing = MathX.AngleAxis(settings.yaw, Vector3.UnitY);
+        var ahead = Vector3.Transform(new Vector3(0f, 0f, settings.lookAhead), bearing);
+        VirtualCamera.FollowOffset = Vector3.Transform(back, bearing) + ahead;
+        VirtualCamera.LookAtOffset = new Vector3(0f, 1f, 0f) + ahead;
         VirtualCamera.FieldOfView = settings.fieldOfView;
         VirtualCamera.PositionDamping = settings.damping;
         VirtualCamera.RotationDamping = settings.damping * 0.5f;

@@ -128,12 +128,14 @@ public sealed class PointLightLayout
 /// <summary>The follow camera's rig: behind and above the hero.</summary>
 public sealed class CameraLayout
 {
-    [Min(2)] public float distance = 13f;
+    [Min(2)] public float distance = 14f;
     [Min(10), Max(89)] public float pitch = 55f;
     public float yaw;
     [Min(10), Max(120)] public float fieldOfView = 45f;
     /// <summary>Seconds to close most of the way to the moving hero.</summary>
     [Min(0)] public float damping = 0.2f;
+    /// <summary>How far ahead of the hero (along the camera's bearing) the camera aims, so more of the room shows.</summary>
+    [Min(0), Max(10)] public float lookAhead = 3f;
 }
 
 public sealed class NavigationLayout
