@@ -19,6 +19,12 @@ public sealed record LaunchOptions
     public string? Room { get; init; }
     /// <summary>The phase the developer room opens at: battle, reward or portal.</summary>
     public string RoomPhase { get; init; } = "battle";
+    /// <summary>Which demo scene (null: the engine demo); see <c>--demo NAME</c>.</summary>
+    public string? DemoName { get; init; }
+    /// <summary>Draws as fast as it can and prints frame times at the end.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Graphics quality level (0 low, 1 medium, 2 high) for this run; null keeps the default.</summary>
+    public int? Quality { get; init; }
 }
 
 public static class CommandLine
@@ -31,7 +37,10 @@ public static class CommandLine
           --data-dir DIR      folder for prefs, profile and logs (default: $XDG_DATA_HOME/roomfall or ~/.local/share/roomfall)
           --seed N            seed for randomness
           --window WxH        window size, e.g. 1920x1080 (default 1280x720)
-          --demo              open the engine demo scene instead of the game
+          --demo [NAME]       open the engine demo scene (or a rendering scene: shadows, effects, deathcam,
+                              rtwindow, tag, outline, room) instead of the game
+          --quality LEVEL     graphics quality for this run: low, medium or high
+          --uncapped          draw as fast as possible and print frame times at the end (window only)
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, reward or portal
           --help              show this text
@@ -57,7 +66,20 @@ public static class CommandLine
                 {
                     case "--headless": o = o with { Headless = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
-                    case "--demo": o = o with { Demo = true }; break;
+                    case "--demo":
+                        string? name = null;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) name = args[++i];
+                        if (name != null && !Demo.RenderDemos.Names.Contains(name))
+                            throw new FormatException($"--demo knows no scene '{name}' (one of: {string.Join(", ", Demo.RenderDemos.Names)})");
+                        o = o with { Demo = true, DemoName = name };
+                        break;
+                    case "--uncapped": o = o with { Uncapped = true }; break;
+                    case "--quality":
+                        var q = Value();
+                        var level = Array.FindIndex(Engine.Rendering.QualitySettings.Names, n => string.Equals(n, q, StringComparison.OrdinalIgnoreCase));
+                        if (level < 0) throw new FormatException($"--quality needs low, medium or high, not '{q}'");
+                        o = o with { Quality = level };
+                        break;
                     case "--frames":
                         var f = Value();
                         if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
@@ -71,7 +93,12 @@ public static class CommandLine
                         if (p is not ("battle" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, reward or portal, not '{p}'");
                         o = o with { RoomPhase = p };
                         break;
-                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--data-dir":
+                        var d = Value();
+                        if (d.Trim().Length == 0) throw new FormatException("--data-dir needs a folder, not an empty name");
+                        if (d.Contains('\0')) throw new FormatException("--data-dir holds a character no folder name can hold");
+                        o = o with { DataDir = d };
+                        break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
@@ -93,6 +120,7 @@ public static class CommandLine
             catch (FormatException e) { error = e.Message; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
         return o;
     }
 }

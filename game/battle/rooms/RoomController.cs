@@ -17,7 +17,7 @@ namespace Game.Scripts.Rooms;
 public sealed class RoomController : BaseBehaviour
 {
     public string roomUiPrefab = RoomUi.TemplateName;
-    public string inputPrefab = "";
+    public string inputPrefab = Game.Scripts.Input.PlayerControls.TemplateName;
     public string lootSpawnerPrefab = "";
     public List<PortalController> portals = new();
     /// <summary>The layout the room was built from, when it was (its camera rig and music).</summary>

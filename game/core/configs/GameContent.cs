@@ -35,6 +35,7 @@ public sealed class GameContent
     /// </summary>
     public static GameContent Load(string contentPath)
     {
+        GameTemplates.Register();
         RoomTemplates.Register();
         RoomLayouts.RegisterScenes(contentPath);
         ContentStandIns.Register();

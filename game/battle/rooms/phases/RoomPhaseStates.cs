@@ -61,7 +61,7 @@ public sealed class BattlePhaseState : SessionRoomPhaseState
         if (_battleController == null || battles == null)
         {
             // Nothing to play yet: the phase waits, as a room with a battle must not be passed without one.
-            Log.Warning(this, "No battle to set up in this room");
+            Log.Info(this, "No battle to set up in this room");
             return;
         }
         RoomBalance room;
