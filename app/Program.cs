@@ -87,6 +87,7 @@ public static class Program
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
         ReportWhenTheHubIsReached();
+        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase);
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
     }

@@ -49,6 +49,8 @@ public static class Core
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
+        public Rooms.RoomController? Room;
+        public Rooms.Helpers.RoomCamera? RoomCamera;
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -65,10 +67,13 @@ public static class Core
     public static Vibrations.VibrationManager Vibrations { get => S.Vibrations; set => S.Vibrations = value; }
     public static Graphics.GraphicsManager Graphics { get => S.Graphics; set => S.Graphics = value; }
     public static TimeManager TimeManager { get => S.TimeManager; set => S.TimeManager = value; }
+    /// <summary>The room cameras, made by the first room and kept across scenes.</summary>
+    public static Rooms.Helpers.RoomCamera? RoomCamera { get => S.RoomCamera; set => S.RoomCamera = value; }
 
     /// <summary>What the loaded scene holds; each controller sets itself at creation and clears itself at destruction.</summary>
     public static class Current
     {
+        public static Rooms.RoomController? Room { get => S.Room; set => S.Room = value; }
     }
 
     public static class Windows

@@ -23,15 +23,24 @@ public class StartupRunTests
     }
 
     // The stored profile is read from a real file on the thread pool, which on a busy machine can take longer than
-    // a few hundred headless frames; the wait ends as soon as the hub shows, so a high cap costs nothing.
+    // a few hundred headless frames; the wait ends as soon as the first scene shows, so a high cap costs nothing.
     const int MaxFramesToHub = 30_000;
 
-    /// <summary>One start of the game over the shipped content, until the hub is shown; the host quits when disposed.</summary>
+    /// <summary>The scene the game shows once started: the current run's room (a new player's first run starts at once), else the hub.</summary>
+    static string? FirstScene()
+    {
+        if (Core.Models.Sessions == null || Core.ScenesChanger == null) return null;
+        var current = Core.Models.Sessions.Current;
+        return current.IsActive ? current.CurrentRoomBalance!.sceneName : SceneName.Hub;
+    }
+
+    /// <summary>One start of the game over the shipped content, until its first scene is shown; the host quits when disposed.</summary>
     static HeadlessHost StartToHub(string dataDir)
     {
         var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
         Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
+        Assert.True(host.RunUntil(() => FirstScene() is { } first && SceneManager.ActiveScene.Name == first && !Core.ScenesChanger.IsSceneLoading
+            && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
         return host;
     }
 
@@ -39,7 +48,7 @@ public class StartupRunTests
         JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", file)))!.AsObject();
 
     [Fact]
-    public void The_game_starts_into_the_hub_saves_on_the_way_and_on_quitting_and_the_next_start_reads_the_profile_back()
+    public void The_game_starts_into_its_first_room_saves_on_the_way_and_on_quitting_and_the_next_start_reads_the_profile_back()
     {
         var dataDir = NewFolder();
         try
@@ -105,7 +114,7 @@ public class StartupRunTests
     }
 
     [Fact]
-    public void The_objects_of_the_first_two_scenes_outlive_the_hub_replacing_them()
+    public void The_objects_of_the_first_two_scenes_outlive_the_first_room_replacing_them()
     {
         var dataDir = NewFolder();
         try
@@ -116,17 +125,20 @@ public class StartupRunTests
                 StartupKitFind<Preloader>(), StartupKitFind<HintsController>(), StartupKitFind<Initializer>(),
                 StartupKitFind<WindowsManager>(), Core.Pools, Core.Audio.Music, Core.Audio.Environment,
             }, c => Assert.False(c.IsDestroyed));
-            Assert.Equal(new[] { SceneName.Hub }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
-            // The hub plays its music through the music controller.
-            Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play hub music");
-            Assert.Equal("Hub", Core.Audio.Music.LastKey);
+            // A new player's first run starts in its first room, which plays the stage's music.
+            var room = Core.Models.Sessions.Current.CurrentRoomBalance!;
+            Assert.Contains(room.Id, new[] { "Room_1_1", "Room_1_2" });
+            Assert.Equal(new[] { room.sceneName }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
+            Assert.Same(Core.Current.Room, SceneObject.FindFirst<Game.Scripts.Rooms.RoomController>());
+            Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play room music music.battle");
+            Assert.Equal("music.battle", Core.Audio.Music.LastKey);
             Assert.True(Core.Audio.Music.source!.IsPlaying);
         }
         finally { Directory.Delete(dataDir, true); }
     }
 
     [Fact]
-    public void Once_started_the_hub_and_a_shown_preloader_window_allocate_nothing_per_frame()
+    public void Once_started_the_first_room_and_a_shown_preloader_window_allocate_nothing_per_frame()
     {
         var dataDir = NewFolder();
         try

@@ -28,11 +28,14 @@ public class StorageRunTests
 
     static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 
-    /// <summary>Starts the game with seed 7 and returns the frame at which the hub became the active scene.</summary>
+    /// <summary>
+    /// Starts the game with seed 7 and returns the frame at which its first scene became the active one: the hub, or
+    /// the room a new player's first run starts in.
+    /// </summary>
     static int FrameTheHubIsReached(HeadlessHost host, string dataDir)
     {
         Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub, 300));
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub || SceneManager.ActiveScene.Name.StartsWith("Room_", StringComparison.Ordinal), 300));
         return Time.FrameCount;
     }
 

@@ -129,6 +129,9 @@ public sealed class MusicObserver
         var level = current?.CurrentLevelBalance;
         if (current == null || !current.IsActive || level == null) return;
         var name = level.overrideMusic ? level.musicOverride : current.StageBalance?.music;
+        // A room of its own music (the boss arena) plays it over the stage's.
+        var own = Core.Current.Room?.layout?.Layout.music;
+        if (!string.IsNullOrEmpty(own)) name = own;
         if (string.IsNullOrEmpty(name)) return;
         var music = Core.Audio.Music;
         var clip = music.config?.GetClip(name) ?? AudioWorld.Current.Clips.Get(name);

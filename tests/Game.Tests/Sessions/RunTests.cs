@@ -52,8 +52,12 @@ public sealed class RunTests
         Assert.Equal(silver - cheapest.l.Price.amount, kit.Currencies.GetCurrencyAmount(CurrencyId.Silver));
 
         kit.PlayRoom();
-        Assert.True(kit.Current.IsLastLevel);
+        Assert.False(kit.Current.IsLastLevel);
         Assert.Equal("Room_1_3", kit.Current.CurrentRoomBalance!.Id);
+
+        kit.PlayRoom();
+        Assert.True(kit.Current.IsLastLevel);
+        Assert.Equal("Room_1_Boss", kit.Current.CurrentRoomBalance!.Id);
 
         var ended = new List<(int sessions, bool active)>();
         kit.Sessions.SessionEndedEvent += () => ended.Add((kit.Sessions.SessionsCount, kit.Current.IsActive));
@@ -66,11 +70,11 @@ public sealed class RunTests
         Assert.Null(kit.Record.CurrentSession);
         Assert.Equal(1, kit.Sessions.GetStageWonCount(stage, StageDifficultyId.Normal));
         Assert.Equal(0, kit.Sessions.GetStageLostCount(stage, StageDifficultyId.Normal));
-        Assert.Equal(3, kit.Sessions.WonBattlesCount);
-        Assert.Equal(3, kit.Sessions.GetWonBattlesWithDifficult(StageDifficultyId.Normal));
-        Assert.Equal(3, kit.Sessions.CompletedRoomsCountInLastSession);
-        Assert.Equal(3, kit.Sessions.GetMaxCompletedRoomsCountInStage(stage));
-        Assert.Equal(3, kit.Record.ClearedRoomIds.Count);
+        Assert.Equal(4, kit.Sessions.WonBattlesCount);
+        Assert.Equal(4, kit.Sessions.GetWonBattlesWithDifficult(StageDifficultyId.Normal));
+        Assert.Equal(4, kit.Sessions.CompletedRoomsCountInLastSession);
+        Assert.Equal(4, kit.Sessions.GetMaxCompletedRoomsCountInStage(stage));
+        Assert.Equal(4, kit.Record.ClearedRoomIds.Count);
         Assert.Equal(0, kit.Currencies.GetCurrencyAmount(CurrencyId.Silver)); // a run-only currency
         Assert.True(kit.Currencies.GetCurrencyAmount(CurrencyId.Gold) >= goldBefore);
         Assert.Equal(kit.Stage(1).Id, kit.Record.CurrentStageId);
