@@ -46,6 +46,7 @@ public static class Core
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
+        public Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills = new();
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -83,6 +84,7 @@ public static class Core
 
     public static class Actions
     {
+        public static Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills { get => S.Skills; set => S.Skills = value; }
     }
 
     public static class Perks

@@ -259,7 +259,7 @@ public sealed class PrimitiveRig : Component
         var r = o.AddComponent<MeshRenderer>();
         r.Kind = kind;
         r.Material = new Material(color, o.Name);
-        var scale = kind == PrimitiveKind.Capsule ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
+        var scale = kind is PrimitiveKind.Capsule or PrimitiveKind.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
         r.LocalOffset = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z))
             * Matrix4x4.CreateTranslation(centre);
         _renderers.Add(r);

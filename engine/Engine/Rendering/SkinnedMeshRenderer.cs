@@ -13,7 +13,7 @@ public sealed class SkinnedMeshRenderer : Component
     readonly List<MeshRenderer> _parts = new();
     readonly List<string> _boneNames = new();
     readonly List<Material> _ownMaterials = new();
-    Transform[] _bones = Array.Empty<Transform>();
+    IReadOnlyList<Transform> _bones = Array.Empty<Transform>();
     Material? _sharedMaterial;
 
     /// <summary>The bone the body hangs from (cameras circle it, for instance).</summary>
@@ -44,7 +44,7 @@ public sealed class SkinnedMeshRenderer : Component
     }
 
     /// <summary>Takes the body's bones; each part moves under the bone of its name (parts with no match stay where they are).</summary>
-    public void SetBones(Transform? rootBone, Transform[] bones)
+    public void SetBones(Transform? rootBone, IReadOnlyList<Transform> bones)
     {
         ArgumentNullException.ThrowIfNull(bones);
         RootBone = rootBone;
@@ -54,8 +54,8 @@ public sealed class SkinnedMeshRenderer : Component
 
     public Transform? FindBone(string name)
     {
-        foreach (var b in _bones)
-            if (b != null && b.Owner.Name == name) return b;
+        for (int i = 0; i < _bones.Count; i++)
+            if (_bones[i] != null && _bones[i].Owner.Name == name) return _bones[i];
         return null;
     }
 

@@ -27,9 +27,10 @@ public sealed class GameContent
     public GameBalance Balance { get; }
     public GameConfig Config { get; }
 
-    /// <summary>Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has registered.</summary>
+    /// <summary>Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has registered (the game's templates first, then stand-ins for what is still missing).</summary>
     public static GameContent Load(string contentPath)
     {
+        Characters.Templates.CharacterTemplates.Register();
         ContentStandIns.Register();
         return Load(contentPath, ContentNames.Registered());
     }

@@ -17,6 +17,10 @@ public sealed class ItemBalance : AssetBalanceEntry
     public LocalizationKey descriptionKey = new();
     [Icon] public string icon = "";
     public ItemEquipmentId equipmentId;
+    /// <summary>Object template of the weapon a weapon item puts in a hand.</summary>
+    [Template] public string weaponTemplate = "";
+    /// <summary>Object template of the piece an armour item puts on the body (bound to the body's bones).</summary>
+    [Template] public string equipmentTemplate = "";
 }
 
 /// <summary>An item a character or challenge starts with.</summary>
