@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Opens the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Which developer scene <c>--demo</c> opens: null for the engine demo, "arena" for the characters' arena.</summary>
+    public string? DemoScene { get; init; }
 }
 
 public static class CommandLine
@@ -27,7 +29,7 @@ public static class CommandLine
           --data-dir DIR      folder for prefs, profile and logs (default: $XDG_DATA_HOME/roomfall or ~/.local/share/roomfall)
           --seed N            seed for randomness
           --window WxH        window size, e.g. 1920x1080 (default 1280x720)
-          --demo              open the engine demo scene instead of the game
+          --demo [arena]      open the engine demo scene, or the characters' arena, instead of the game
           --help              show this text
         """;
 
@@ -51,7 +53,15 @@ public static class CommandLine
                 {
                     case "--headless": o = o with { Headless = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
-                    case "--demo": o = o with { Demo = true }; break;
+                    case "--demo":
+                        o = o with { Demo = true };
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var scene = args[++i];
+                            if (scene != "arena") throw new FormatException($"--demo knows the scene 'arena', not '{scene}'");
+                            o = o with { DemoScene = scene };
+                        }
+                        break;
                     case "--frames":
                         var f = Value();
                         if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)

@@ -51,6 +51,13 @@ public static class Program
     internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null)
     {
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        if (options.Demo && options.DemoScene == "arena")
+        {
+            var arenaError = ArenaDemo.Register(Application.ContentPath);
+            if (arenaError != null) return arenaError;
+            SceneManager.LoadScene(ArenaDemo.Name);
+            return null;
+        }
         if (options.Demo)
         {
             DemoScene.Register();

@@ -51,16 +51,21 @@ public sealed class CharacterView : PoolableBehaviour
     public DamageReceiver[] AdditionalDamageReceivers => additionalDamageReceivers;
     public AnimatorOverrideController? OverrideController => _animatorOverrideController;
 
-    protected override void OnCreate()
+    bool _captured;
+
+    // The template's look, taken before the first character changes it (the template is filled after creation).
+    void Capture()
     {
-        base.OnCreate();
-        _initialMaterial = bodyRenderer?.SharedMaterial;
-        _initialAnimatorController = animator?.Controller;
+        if (_captured) return;
+        _captured = true;
+        _initialMaterial = bodyRenderer.SharedMaterial;
+        _initialAnimatorController = animator.Controller;
         foreach (var p in projectileMuzzlePoints) _muzzlePointsBytId[p.id] = p;
     }
 
     public void Init(CharacterBalance characterBalance)
     {
+        Capture();
         bodyRenderer.SharedMaterial = _initialMaterial;
         var initial = _initialAnimatorController!;
         if (initial is AnimatorOverrideController over)
@@ -141,7 +146,11 @@ public sealed class CharacterView : PoolableBehaviour
 
     public AnimationSpeedStatBinder? GetBinder(string name) => _speedBindersByAnimationName.TryGetValue(name, out var b) ? b : null;
 
-    public Transform GetMuzzlePointById(MuzzlePlaceId id) => _muzzlePointsBytId[id].point;
+    public Transform GetMuzzlePointById(MuzzlePlaceId id)
+    {
+        Capture();
+        return _muzzlePointsBytId[id].point;
+    }
 
     public bool IsRun
     {
