@@ -150,5 +150,31 @@ public sealed class CharacterArena
         target.DamageController.TakeDamage(info);
     }
 
+    /// <summary>
+    /// The hero and <paramref name="enemies"/> enemies of the three kinds on a grid, a few of them burning and some
+    /// frozen for a while, kept busy by an <see cref="ArenaDirector"/>: the load of a full battle's characters.
+    /// </summary>
+    public (CharacterOperator hero, List<CharacterOperator> enemies) SpawnCrowd(int enemies, int seed)
+    {
+        string[] kinds = ["Enemy_Melee", "Enemy_Archer", "Enemy_Charger"];
+        var hero = Spawn("Hero", new Vector3(0f, 0f, -2f));
+        var list = new List<CharacterOperator>(enemies);
+        var burning = new BurningEffectBalance
+        {
+            Name = "Effect_CrowdBurning", maxStacks = 3, duration = 1e6f, damageType = DamageType.Continuous | DamageType.Fire, dpsMod = 0.1f,
+            template = Templates.EffectViewTemplates.Burning,
+        };
+        for (int i = 0; i < enemies; i++)
+        {
+            var x = -8f + (i % 6) * 3.2f;
+            var z = -8f + (i / 6) * 3.4f;
+            var e = Spawn(kinds[i % kinds.Length], new Vector3(x, 0f, z), 180f);
+            if (i % 4 == 0) e.EffectsManager.AddEffect(burning, hero.StatsController.StatsStorage, null);
+            list.Add(e);
+        }
+        Root.GetOrAddComponent<ArenaDirector>().Bind(hero, list, seed);
+        return (hero, list);
+    }
+
     public bool IsWalkable(Vector3 p) => Grid.SamplePosition(p, 0.05f, NavMesh.AllAreas, out _);
 }

@@ -69,6 +69,8 @@ public sealed class CharacterDamageController : CharacterOperatorComponent, IDam
             foreach (var r in receivers) if (r.IsAlive()) r.DamageReceivedEvent -= _takeDamage;
         _takeDamageProcessors.Clear();
         _deadlyDamageProcessors.Clear();
+        // Perk logic sets it for one life; the next life starts dealing plain damage.
+        extraDamageMod = 1f;
         Enabled = false;
     }
 

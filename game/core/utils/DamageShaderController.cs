@@ -63,6 +63,12 @@ public sealed class DamageShaderController : BaseBehaviour
         DeadValue = 0f;
         SetFloat(DamageId, 0f);
         SetFloat(DeadValueId, 0f);
+        // A material swapped out mid-flash (a death material) keeps the flash unless it is undone here too.
+        foreach (var (material, emission) in _baseEmission)
+        {
+            material.Emission = emission;
+            material.SetFloat(DamageId, 0f);
+        }
     }
 
     public void AddRenderer(MeshRenderer renderer)
