@@ -15,8 +15,12 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Opens the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
-    /// <summary>Which developer scene <c>--demo</c> opens: null for the engine demo, "arena" for the characters' arena.</summary>
-    public string? DemoScene { get; init; }
+    /// <summary>Which demo scene (null: the engine demo); see <c>--demo NAME</c>.</summary>
+    public string? DemoName { get; init; }
+    /// <summary>Draws as fast as it can and prints frame times at the end.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Graphics quality level (0 low, 1 medium, 2 high) for this run; null keeps the default.</summary>
+    public int? Quality { get; init; }
 }
 
 public static class CommandLine
@@ -29,7 +33,10 @@ public static class CommandLine
           --data-dir DIR      folder for prefs, profile and logs (default: $XDG_DATA_HOME/roomfall or ~/.local/share/roomfall)
           --seed N            seed for randomness
           --window WxH        window size, e.g. 1920x1080 (default 1280x720)
-          --demo [arena]      open the engine demo scene, or the characters' arena, instead of the game
+          --demo [NAME]       open the engine demo scene (or a rendering scene: shadows, effects, deathcam,
+                              rtwindow, tag, outline, room; or arena, the characters' arena) instead of the game
+          --quality LEVEL     graphics quality for this run: low, medium or high
+          --uncapped          draw as fast as possible and print frame times at the end (window only)
           --help              show this text
         """;
 
@@ -54,13 +61,18 @@ public static class CommandLine
                     case "--headless": o = o with { Headless = true }; break;
                     case "--help" or "-h": o = o with { Help = true }; break;
                     case "--demo":
-                        o = o with { Demo = true };
-                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        {
-                            var scene = args[++i];
-                            if (scene != "arena") throw new FormatException($"--demo knows the scene 'arena', not '{scene}'");
-                            o = o with { DemoScene = scene };
-                        }
+                        string? name = null;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) name = args[++i];
+                        if (name != null && !Demo.RenderDemos.Names.Contains(name) && name != Demo.ArenaDemo.DemoName)
+                            throw new FormatException($"--demo knows no scene '{name}' (one of: {string.Join(", ", Demo.RenderDemos.Names)}, {Demo.ArenaDemo.DemoName})");
+                        o = o with { Demo = true, DemoName = name };
+                        break;
+                    case "--uncapped": o = o with { Uncapped = true }; break;
+                    case "--quality":
+                        var q = Value();
+                        var level = Array.FindIndex(Engine.Rendering.QualitySettings.Names, n => string.Equals(n, q, StringComparison.OrdinalIgnoreCase));
+                        if (level < 0) throw new FormatException($"--quality needs low, medium or high, not '{q}'");
+                        o = o with { Quality = level };
                         break;
                     case "--frames":
                         var f = Value();
@@ -69,7 +81,12 @@ public static class CommandLine
                         o = o with { Frames = frames };
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
-                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--data-dir":
+                        var d = Value();
+                        if (d.Trim().Length == 0) throw new FormatException("--data-dir needs a folder, not an empty name");
+                        if (d.Contains('\0')) throw new FormatException("--data-dir holds a character no folder name can hold");
+                        o = o with { DataDir = d };
+                        break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
@@ -91,6 +108,7 @@ public static class CommandLine
             catch (FormatException e) { error = e.Message; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
         return o;
     }
 }

@@ -16,24 +16,39 @@ namespace Game.App;
 
 public static class Program
 {
+    public const int UsageExitCode = 2;
+
     public static int Main(string[] args)
+    {
+        try { return Run(args); }
+        catch (Exception e)
+        {
+            // The trace goes to log.txt; the player gets one line.
+            EngineLog.Exception(e);
+            Console.Error.WriteLine($"Roomfall: unexpected error: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int Run(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
             Console.Error.WriteLine($"Roomfall: {error}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return UsageExitCode;
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
-        var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string dataDir;
+        try { dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath()); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine($"Roomfall: cannot use data folder '{dataDir}': {e.Message}");
-            return 2;
+            Console.Error.WriteLine($"Roomfall: --data-dir '{options.DataDir}' is not a usable folder name: {e.Message}");
+            return UsageExitCode;
         }
         var seed = options.Seed ?? Environment.TickCount;
+        if (options.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
 
@@ -51,7 +66,7 @@ public static class Program
     internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null)
     {
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
-        if (options.Demo && options.DemoScene == "arena")
+        if (options.Demo && options.DemoName == ArenaDemo.DemoName)
         {
             var arenaError = ArenaDemo.Register(Application.ContentPath);
             if (arenaError != null) return arenaError;
@@ -60,6 +75,7 @@ public static class Program
         }
         if (options.Demo)
         {
+            if (options.DemoName != null) { RenderDemos.Register(); SceneManager.LoadScene(RenderDemos.SceneName(options.DemoName)); return null; }
             DemoScene.Register();
             SceneManager.LoadScene(DemoScene.Name);
             return null;
@@ -108,10 +124,17 @@ public static class Program
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
     }
 
-    internal static int RunHeadless(LaunchOptions o, string dataDir, int seed, string? contentPath = null)
+    /// <summary>A headless run with a data folder that cannot be written ends at once: it would only pretend to play.</summary>
+    internal static int RunHeadless(LaunchOptions o, string dataDir, int seed, string? contentPath = null, Engine.Storage.IFileLayer? files = null)
     {
+        var unwritable = Engine.Storage.DataFolder.Check(dataDir, files ?? Engine.Storage.RealFileLayer.Instance);
+        if (unwritable != null)
+        {
+            Console.Error.WriteLine("Roomfall: " + unwritable);
+            return UsageExitCode;
+        }
         using var host = new HeadlessHost(seed, dataPath: dataDir, persistentPrefs: true, throwOnCallbackError: false, logToConsole: true,
-            width: o.Width, height: o.Height);
+            width: o.Width, height: o.Height, files: files);
         EngineLog.OpenFile(dataDir);
         var error = Boot(o, dataDir, contentPath);
         if (error != null)
@@ -132,11 +155,14 @@ public static class Program
             return 1;
         }
         EngineLog.Info($"Headless run finished after {frame} frames in the scene {SceneManager.ActiveScene.Name}.");
+        if (SceneManager.ActiveScene.Name == PreloaderScene.Name) EngineLog.Warning("The run ended before the game left the preloader.");
         return host.Loop.LastCallbackError == null ? 0 : 1;
     }
 
+    /// <summary>In a window, a data folder that cannot be written does not stop the game: it plays, saying once that nothing is saved.</summary>
     static int RunWindow(LaunchOptions o, string dataDir, int seed)
     {
+        var unwritable = Engine.Storage.DataFolder.Check(dataDir, Engine.Storage.RealFileLayer.Instance);
         if (!RaylibHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"Roomfall: cannot open a window: {why}");
@@ -145,9 +171,14 @@ public static class Program
         using var host = new RaylibHost(new WindowOptions
         {
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
-            Frames = o.Frames, Screenshot = o.Screenshot, Version = Version,
+            Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
         });
         host.Overlays.Add(new UiOverlay());
+        if (unwritable != null)
+        {
+            Engine.Storage.DataFolder.DisableSaving(unwritable); // the one line that says so
+            StorageNotice.Show("Your progress will not be saved: " + unwritable + ".");
+        }
         string? failure = Boot(o, dataDir);
         if (failure != null) StartupErrorScreen.Show(failure);
         else StartupFailure.ReportedEvent += message =>

@@ -19,6 +19,8 @@ namespace Game.App.Demo;
 public static class ArenaDemo
 {
     public const string Name = "Arena";
+    /// <summary>The name <c>--demo</c> takes for it.</summary>
+    public const string DemoName = "arena";
 
     /// <summary>Loads the content and registers the scene; returns why it cannot, or null.</summary>
     public static string? Register(string contentPath)

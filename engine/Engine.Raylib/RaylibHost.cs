@@ -18,6 +18,8 @@ public sealed class WindowOptions
     public int Frames { get; init; }
     /// <summary>Save the last frame here as PNG.</summary>
     public string? Screenshot { get; init; }
+    /// <summary>Draw as fast as possible and print frame times at the end (measuring, not playing).</summary>
+    public bool Uncapped { get; init; }
 }
 
 /// <summary>Something drawn over the 3D scene each frame (the UI, debug overlays).</summary>
@@ -54,6 +56,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     public EngineLoop Loop { get; }
+    public RaylibRenderer Renderer => _renderer;
     public List<IOverlay> Overlays { get; } = new();
     /// <summary>Called once the window and GL context exist, before the first frame (load GPU resources here).</summary>
     public event Action? WindowReady;
@@ -78,7 +81,13 @@ public sealed class RaylibHost : IDisposable
             return NoDisplayExitCode;
         }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint);
+        NativeHeap.KeepScratchMemory();
+        var flags = RL.ConfigFlags.ResizableWindow;
+        // Multisampling is fixed when the context is made; a quality change applies from the next start.
+        if (QualitySettings.Current.AntiAliasing >= 4) flags |= RL.ConfigFlags.Msaa4xHint;
+        bool vsync = Application.VSync && !_options.Uncapped;
+        if (vsync) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(_options.Width, _options.Height, "Roomfall");
         if (!RL.Raylib.IsWindowReady())
         {
@@ -87,13 +96,15 @@ public sealed class RaylibHost : IDisposable
         }
         _windowOpen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+        RL.Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
         _renderer.Load();
+        foreach (var o in Overlays) if (o is ICameraOverlay co) _renderer.CameraOverlays.Add(co);
         Screen.Width = RL.Raylib.GetScreenWidth();
         Screen.Height = RL.Raylib.GetScreenHeight();
         WindowReady?.Invoke();
         int frame = 0;
         int fps = Application.TargetFrameRate;
+        var times = new List<double>(_options.Uncapped ? Math.Max(64, _options.Frames + 1) : 0);
         while (!RL.Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             frame++;
@@ -101,7 +112,12 @@ public sealed class RaylibHost : IDisposable
             Screen.Height = RL.Raylib.GetScreenHeight();
             Loop.SetFocused(RL.Raylib.IsWindowFocused());
             Loop.SetPaused(RL.Raylib.IsWindowMinimized());
-            if (Application.TargetFrameRate != fps) { fps = Application.TargetFrameRate; RL.Raylib.SetTargetFPS(fps > 0 ? fps : 60); }
+            if (Application.TargetFrameRate != fps && !_options.Uncapped) { fps = Application.TargetFrameRate; RL.Raylib.SetTargetFPS(fps > 0 ? fps : 60); }
+            if (Application.VSync != vsync && !_options.Uncapped)
+            {
+                vsync = Application.VSync;
+                if (vsync) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint); else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+            }
             // The first frames of a fresh window report odd times; a frame budget run uses the target step instead.
             var dt = _options.Frames > 0 ? 1f / 60f : RL.Raylib.GetFrameTime();
             Loop.Frame(dt);
@@ -111,9 +127,26 @@ public sealed class RaylibHost : IDisposable
             var last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
             RL.Raylib.EndDrawing();
+            if (_options.Uncapped) times.Add(RL.Raylib.GetTime());
             if (last) break;
         }
+        if (_options.Uncapped) ReportFrameTimes(times);
         return 0;
+    }
+
+    static void ReportFrameTimes(List<double> stamps)
+    {
+        // Skip the first frames: shaders, atlases and the first scene load are start-up, not drawing.
+        const int warmUp = 30;
+        if (stamps.Count < warmUp + 10) { Console.WriteLine("Frame times: too few frames to measure (needs 40 or more)."); return; }
+        var d = new List<double>(stamps.Count);
+        for (int i = warmUp + 1; i < stamps.Count; i++) d.Add((stamps[i] - stamps[i - 1]) * 1000.0);
+        d.Sort();
+        double mean = 0;
+        foreach (var x in d) mean += x;
+        mean /= d.Count;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Frame times over {d.Count} frames: median {d[d.Count / 2]:0.00} ms, mean {mean:0.00} ms ({1000.0 / mean:0.0} FPS), 95th percentile {d[(int)(d.Count * 0.95)]:0.00} ms"));
     }
 
     static void SaveScreenshot(string path)

@@ -9,9 +9,10 @@ namespace Engine.Raylib;
 /// fills, inline icons), glyphs from one font atlas per pixel size (loaded on first use with the font's glyph
 /// set), scissor rectangles for masks. Nothing is allocated per frame once every texture and size is loaded.
 /// </summary>
-public sealed unsafe class UiOverlay : IOverlay, IDisposable
+public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
 {
     readonly UiDrawList _list = new();
+    int _builtFrame = -1;
     readonly Dictionary<int, (RL.Texture2D texture, int version)> _textures = new();
     readonly Dictionary<(FontFace face, int size), FontAtlas> _fonts = new();
     uint _white;
@@ -28,31 +29,90 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
     /// <summary>Pixel sizes outside this range are clamped (tiny or huge atlases are useless).</summary>
     public const int MinPixelSize = 6, MaxPixelSize = 160;
 
-    public void Draw()
+    bool Build()
     {
         var ui = UiSystem.Existing;
-        if (ui == null) return;
-        _list.Build(ui);
-        if (_list.Count == 0) return;
+        if (ui == null) return false;
+        if (_builtFrame != Engine.Hosting.Time.FrameCount || _builtFrame < 0)
+        {
+            _list.Build(ui);
+            _builtFrame = Engine.Hosting.Time.FrameCount;
+        }
+        if (_list.Count == 0) return false;
         if (_white == 0) _white = RL.Rlgl.GetTextureIdDefault();
+        return true;
+    }
+
+    /// <summary>Overlay canvases, over everything the cameras drew.</summary>
+    public void Draw()
+    {
+        if (!Build()) return;
+        Begin(false);
+        var segments = _list.Segments;
+        for (int s = 0; s < segments.Length; s++)
+            if (segments[s].Mode == CanvasRenderMode.ScreenSpaceOverlay) DrawSegment(segments[s], false);
+        End();
+        _builtFrame = -1; // the next frame builds again
+    }
+
+    /// <summary>World canvases (tested against the camera's depth) and camera canvases, right after their camera.</summary>
+    public void DrawAfterCamera(Engine.Rendering.Camera camera, Engine.Rendering.RenderView view)
+    {
+        if (!Build()) return;
+        var segments = _list.Segments;
+        bool any = false;
+        for (int s = 0; s < segments.Length; s++)
+            if (segments[s].Mode != CanvasRenderMode.ScreenSpaceOverlay && ReferenceEquals(segments[s].Camera, camera)) { any = true; break; }
+        if (!any) return;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // World canvases first (hidden by the scene), then the flat camera canvases over them.
+            bool world = pass == 0;
+            Begin(world);
+            for (int s = 0; s < segments.Length; s++)
+            {
+                ref readonly var seg = ref segments[s];
+                if (!ReferenceEquals(seg.Camera, camera)) continue;
+                if (world ? seg.Mode == CanvasRenderMode.WorldSpace : seg.Mode == CanvasRenderMode.ScreenSpaceCamera) DrawSegment(seg, world);
+            }
+            End();
+        }
+    }
+
+    void Begin(bool depth)
+    {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.DisableDepthTest();
+        if (depth) { RL.Rlgl.EnableDepthTest(); RL.Rlgl.DisableDepthMask(); }
+        else RL.Rlgl.DisableDepthTest();
         _clip = -1;
-        var prims = _list.Prims;
-        for (int i = 0; i < prims.Length; i++)
-        {
-            SetClip(_list.ClipOf(i));
-            ref readonly var p = ref prims[i];
-            if (p.Kind == UiPrimKind.Quad) DrawQuad(in p);
-            else DrawGlyph(in p);
-        }
+    }
+
+    void End()
+    {
         SetClip(-1);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
     }
+
+    void DrawSegment(in UiSegment seg, bool depth)
+    {
+        var prims = _list.Prims;
+        for (int i = seg.Start; i < seg.Start + seg.Count; i++)
+        {
+            SetClip(_list.ClipOf(i));
+            ref readonly var p = ref prims[i];
+            _z = depth ? _list.DepthOf(i) : new Vector4(float.NaN);
+            if (p.Kind == UiPrimKind.Quad) DrawQuad(in p);
+            else DrawGlyph(in p);
+        }
+    }
+
+    // Depth of the piece being drawn (NaN: flat, drawn on top).
+    Vector4 _z;
 
     void SetClip(int clip)
     {
@@ -67,6 +127,12 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
     uint TextureFor(int id)
     {
         if (id == 0) return _white;
+        if (id < 0)
+        {
+            // A camera's render texture: shown once a camera has drawn into it.
+            var rt = Engine.Rendering.RenderTexture.Find(id);
+            return rt != null && RaylibRenderer.Active != null && RaylibRenderer.Active.TryGetTexture(rt, out var gpu) ? gpu.Id : _white;
+        }
         var tex = UiTexture.Get(id);
         if (tex == null) return _white;
         if (_textures.TryGetValue(id, out var e))
@@ -87,11 +153,13 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
         return t.Id;
     }
 
-    static void Vertex(Vector2 pos, Vector2 uv, Engine.Rendering.Color c)
+    static void Vertex(Vector2 pos, Vector2 uv, Engine.Rendering.Color c, float z)
     {
         RL.Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
         RL.Rlgl.TexCoord2f(uv.X, uv.Y);
-        RL.Rlgl.Vertex2f(pos.X, pos.Y);
+        // The 2D projection maps z 0..-1 to depth 0..1, so a world piece lands at its scene depth.
+        if (float.IsNaN(z)) RL.Rlgl.Vertex2f(pos.X, pos.Y);
+        else RL.Rlgl.Vertex3f(pos.X, pos.Y, -z);
     }
 
     void DrawQuad(in UiPrim p)
@@ -101,10 +169,10 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
         RL.Rlgl.SetTexture(tex);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         // Top-left, bottom-left, bottom-right, top-right, as raylib's own quads.
-        Vertex(p.P1, p.Uv1, p.C1);
-        Vertex(p.P0, p.Uv0, p.C0);
-        Vertex(p.P3, p.Uv3, p.C3);
-        Vertex(p.P2, p.Uv2, p.C2);
+        Vertex(p.P1, p.Uv1, p.C1, _z.Y);
+        Vertex(p.P0, p.Uv0, p.C0, _z.X);
+        Vertex(p.P3, p.Uv3, p.C3, _z.W);
+        Vertex(p.P2, p.Uv2, p.C2, _z.Z);
         RL.Rlgl.End();
     }
 
@@ -135,10 +203,10 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
             RL.Rlgl.CheckRenderBatchLimit(4);
             RL.Rlgl.SetTexture(font.Texture.Id);
             RL.Rlgl.Begin(RL.DrawMode.Quads);
-            Vertex(tl, uv0, p.C1);
-            Vertex(bl, new Vector2(uv0.X, uv1.Y), p.C0);
-            Vertex(br, uv1, p.C3);
-            Vertex(tr, new Vector2(uv1.X, uv0.Y), p.C2);
+            Vertex(tl, uv0, p.C1, _z.X);
+            Vertex(bl, new Vector2(uv0.X, uv1.Y), p.C0, _z.X);
+            Vertex(br, uv1, p.C3, _z.X);
+            Vertex(tr, new Vector2(uv1.X, uv0.Y), p.C2, _z.X);
             RL.Rlgl.End();
         }
     }

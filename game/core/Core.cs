@@ -3,6 +3,7 @@ using Game.Scripts.Balance;
 using Game.Scripts.Configs;
 using Game.Scripts.Models.ContentLocks;
 using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Items;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
 using Game.Scripts.Prices;
@@ -42,6 +43,7 @@ public static class Core
         public TimeManager TimeManager = null!;
         public SessionsModel Sessions = null!;
         public CurrenciesModel Currencies = null!;
+        public ItemsModel Items = null!;
         public ContentLocksModel ContentLocks = null!;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
@@ -79,6 +81,7 @@ public static class Core
     {
         public static SessionsModel Sessions { get => S.Sessions; set => S.Sessions = value; }
         public static CurrenciesModel Currencies { get => S.Currencies; set => S.Currencies = value; }
+        public static ItemsModel Items { get => S.Items; set => S.Items = value; }
         public static ContentLocksModel ContentLocks { get => S.ContentLocks; set => S.ContentLocks = value; }
     }
 

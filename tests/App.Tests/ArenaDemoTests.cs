@@ -11,19 +11,20 @@ public class ArenaDemoTests
     [Theory]
     [InlineData(new[] { "--demo", "arena" }, "arena", null)]
     [InlineData(new[] { "--demo", "--headless" }, null, null)]
-    [InlineData(new[] { "--demo", "room" }, null, "--demo knows the scene 'arena', not 'room'")]
+    [InlineData(new[] { "--demo", "rooms" }, null, "rooms")]
     public void The_demo_option_takes_an_optional_scene(string[] args, string? scene, string? error)
     {
         var o = CommandLine.Parse(args, out var why);
-        Assert.Equal(error, why);
-        if (error == null) Assert.Equal(scene, o!.DemoScene);
+        if (error != null) { Assert.Contains(error, why); Assert.Contains("arena", why); return; }
+        Assert.Null(why);
+        Assert.Equal(scene, o!.DemoName);
     }
 
     [Fact]
     public void The_arena_shows_the_hero_and_three_enemy_kinds_then_keeps_them_busy()
     {
         using var host = new HeadlessHost(seed: 3);
-        Assert.Null(Program.Boot(new LaunchOptions { Demo = true, DemoScene = "arena" }, Path.GetTempPath()));
+        Assert.Null(Program.Boot(new LaunchOptions { Demo = true, DemoName = ArenaDemo.DemoName }, Path.GetTempPath()));
         host.Step(2);
         Assert.Equal(ArenaDemo.Name, SceneManager.ActiveScene.Name);
         var characters = new List<CharacterOperator>();

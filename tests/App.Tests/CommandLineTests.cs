@@ -20,6 +20,18 @@ public class CommandLineTests
         Assert.Contains("--demo", CommandLine.Usage);
     }
 
+    [Fact]
+    public void Render_options_parse()
+    {
+        var o = CommandLine.Parse(new[] { "--demo", "room", "--quality", "Low", "--uncapped", "--frames", "10" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(("room", 0, true, 10), (o!.DemoName, o.Quality, o.Uncapped, o.Frames));
+        Assert.True(o.Demo);
+        var plain = CommandLine.Parse(new[] { "--demo", "--frames", "5" }, out _)!;
+        Assert.Null(plain.DemoName); // a following option is not taken for a scene name
+        Assert.Null(plain.Quality);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]
@@ -30,6 +42,9 @@ public class CommandLineTests
     [InlineData("--window", "1280")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--demo", "nosuchscene")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--headless", "--uncapped")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

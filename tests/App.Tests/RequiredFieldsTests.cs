@@ -14,12 +14,10 @@ public sealed class RequiredFieldsTests
 {
     static readonly List<BaseBehaviour> Found = new();
 
-    // Found by this check and not mended yet: the audio controllers get no config (no music or ambience plays),
-    // and the initializer's optional windows are not marked as optional. Take a line out when it is mended.
+    // Found by this check and not mended yet: the initializer's optional windows are not marked as optional.
+    // Take a line out when it is mended.
     static readonly string[] KnownUnset =
     [
-        "[EnvironmentController] Field \"config\" is not set",
-        "[FxSoundController] Field \"config\" is not set",
         "[Initializer] Field \"gameWindows\" is not set",
     ];
 

@@ -61,7 +61,7 @@ public class StartupRunTests
                 Assert.Equal(1, (int)saved["SessionNumber"]!);
                 Assert.Equal("0.10.0", (string)saved["ApplicationVersion"]!);
                 // The models' nodes, in the order the initializer makes them.
-                Assert.Equal(["Sessions", "Currencies", "ContentLocks"], saved["Nodes"]!.AsObject().Select(n => n.Key));
+                Assert.Equal(["Sessions", "Currencies", "Items", "ContentLocks"], saved["Nodes"]!.AsObject().Select(n => n.Key));
             }
 
             using (var host = StartToHub(dataDir))
@@ -144,6 +144,53 @@ public class StartupRunTests
             {
                 for (int i = 0; i < 600; i++) { progress = 0.12f + i / 1000f; host.Step(); }
             }));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void A_hub_frame_with_time_rules_keys_held_the_stick_dragged_and_sounds_playing_allocates_nothing()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = StartToHub(dataDir);
+            host.RenderEachFrame = false;
+            var controls = StartupKitFind<Game.Scripts.Input.PlayerControls>();
+            int actions = 0;
+            controls.dash.InstantActionEvent += () => actions++;
+            controls.melee.InstantActionEvent += () => actions++;
+
+            Core.TimeManager.ApplyRule(new Game.Scripts.TimeTools.CommonTimeRule(0.9f));
+            var slowDown = new Game.Scripts.TimeTools.AnimatedTimeRule();
+            Core.TimeManager.ApplyRule(slowDown);
+            slowDown.Animate(0.4f, 60f, 0f, Engine.Tweening.Ease.InOutSine);
+
+            var birds = new SceneObject("Birds");
+            birds.SetActive(false);
+            var player = birds.AddComponent<Game.Scripts.Audio.FxSoundPlayer>();
+            player.soundVariants = [new Game.Scripts.Audio.FxSoundData { clip = "fx.coin" }, new Game.Scripts.Audio.FxSoundData { clip = "fx.swing" }];
+            player.isRepeatable = true;
+            player.repeatTimeMin = 0.05f;
+            player.repeatTimeMax = 0.2f;
+            birds.SetActive(true);
+
+            // Held the whole time: a direction key, the stick under the mouse, and a dash key tapped every few frames.
+            const int frames = 2600;
+            host.Input.Hold(Engine.Input.Key.W, frames);
+            var stick = (Engine.UI.RectTransform)controls.direction.joystick.Transform;
+            var centre = stick.LocalPointToScreenPoint(stick.Rect.Center);
+            host.Input.Drag(centre, centre + new System.Numerics.Vector2(120, -80), frames);
+            for (int i = 0; i < frames; i += 12) host.Input.Hold(Engine.Input.Key.Space, 4, i);
+
+            host.Step(400);
+            Assert.True(controls.direction.HasDirection);
+            Assert.InRange(Core.TimeManager.TimeScale, 0.4f, 0.9f);
+            Assert.True(Engine.Audio.AudioWorld.Current.ActiveVoiceCount > 1);
+            var before = actions;
+            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
+            Assert.True(actions > before);
+            Assert.True(controls.direction.HasDirection);
         }
         finally { Directory.Delete(dataDir, true); }
     }

@@ -12,17 +12,27 @@ public sealed class Mesh
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
     public Color[]? Colors { get; set; }
     public ushort[] Indices { get; set; } = Array.Empty<ushort>();
+    static int _nextId;
+    Scenes.Bounds _bounds;
+    int _boundsVersion = -1;
+    int _boundsCount = -1;
+
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
+    /// <summary>Unique per mesh: the renderer groups draws by it.</summary>
+    public int Id { get; } = Interlocked.Increment(ref _nextId);
 
+    /// <summary>Local bounds, recomputed only after a change.</summary>
     public Scenes.Bounds Bounds
     {
         get
         {
-            if (Vertices.Length == 0) return default;
+            if (_boundsVersion == Version && _boundsCount == Vertices.Length) return _bounds;
+            _boundsVersion = Version; _boundsCount = Vertices.Length;
+            if (Vertices.Length == 0) return _bounds = default;
             var b = new Scenes.Bounds(Vertices[0], Vector3.Zero);
             foreach (var v in Vertices) b.Encapsulate(v);
-            return b;
+            return _bounds = b;
         }
     }
 

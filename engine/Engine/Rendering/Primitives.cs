@@ -18,9 +18,9 @@ public static class Primitives
             return Cache[(int)kind] ??= kind switch
             {
                 PrimitiveKind.Cube => Cube(),
-                PrimitiveKind.Sphere => Lathe("Sphere", 16, 24, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
+                PrimitiveKind.Sphere => Lathe("Sphere", 10, 16, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
                 PrimitiveKind.Cylinder => Cylinder(),
-                PrimitiveKind.Capsule => Lathe("Capsule", 20, 24, Capsule),
+                PrimitiveKind.Capsule => Lathe("Capsule", 12, 16, Capsule),
                 PrimitiveKind.Cone => Cone(),
                 PrimitiveKind.Plane => Quad("Plane", true),
                 PrimitiveKind.Quad => Quad("Quad", false),
@@ -147,5 +147,59 @@ public static class Primitives
             : new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) };
         var normal = horizontal ? Vector3.UnitY : -Vector3.UnitZ;
         return new Mesh { Name = name, Vertices = v, Normals = new[] { normal, normal, normal, normal }, Indices = new ushort[] { 0, 2, 1, 0, 3, 2 } };
+    }
+
+    static Mesh? _blobDisc;
+    static Mesh? _sphereLow, _capsuleLow;
+
+    /// <summary>
+    /// A coarser stand-in for the shadow map: a blurred shadow does not show the facets, and the software
+    /// renderer pays per vertex. Kinds without a coarse version return their own mesh.
+    /// </summary>
+    public static Mesh GetShadowProxy(PrimitiveKind kind)
+    {
+        lock (Cache)
+        {
+            return kind switch
+            {
+                PrimitiveKind.Sphere => _sphereLow ??= Lathe("Sphere Low", 6, 8, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
+                PrimitiveKind.Capsule => _capsuleLow ??= Lathe("Capsule Low", 8, 8, Capsule),
+                _ => Get(kind),
+            };
+        }
+    }
+
+    /// <summary>A flat disc 1 across facing up, opaque in the middle and fading to clear at the rim (blob shadows).</summary>
+    public static Mesh BlobDisc
+    {
+        get
+        {
+            lock (Cache) return _blobDisc ??= Disc();
+        }
+    }
+
+    static Mesh Disc()
+    {
+        const int n = 20;
+        var v = new Vector3[1 + 2 * n];
+        var c = new Color[v.Length];
+        var idx = new List<ushort>();
+        c[0] = Color.White;
+        for (int i = 0; i < n; i++)
+        {
+            var a = MathF.Tau * i / n;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            v[1 + i] = dir * 0.25f; c[1 + i] = new Color(1, 1, 1, 0.85f);
+            v[1 + n + i] = dir * 0.5f; c[1 + n + i] = new Color(1, 1, 1, 0f);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            ushort ii = (ushort)(1 + i), ij = (ushort)(1 + j), oi = (ushort)(1 + n + i), oj = (ushort)(1 + n + j);
+            idx.AddRange(new ushort[] { 0, ij, ii, ii, ij, oj, ii, oj, oi });
+        }
+        var normals = new Vector3[v.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        return new Mesh { Name = "BlobDisc", Vertices = v, Normals = normals, Colors = c, Indices = idx.ToArray() };
     }
 }

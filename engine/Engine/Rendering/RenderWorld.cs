@@ -28,23 +28,42 @@ public static class Screen
     public static void SetSafeArea(Vector4? area) => Local.Value.SafeArea = area;
 }
 
+/// <summary>What one graphics-quality level draws.</summary>
+public readonly record struct QualityLevel(string Name, int AntiAliasing, bool ShadowMap, int ShadowResolution, float ShadowDistance, bool SoftShadows);
+
+/// <summary>
+/// Graphics quality levels, low to high. Low draws blob shadows and no anti-aliasing; medium adds the sun's shadow
+/// map; high adds 4x multisampling and softer, sharper shadows. Anti-aliasing is chosen when the window opens, so a
+/// change to it shows from the next start; everything else applies at once.
+/// </summary>
 public static class QualitySettings
 {
     sealed class State
     {
-        public int Level = 2;
+        public int Level = DefaultLevel;
         public Action<int>? Changed;
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
 
+    public static readonly QualityLevel[] Levels =
+    {
+        new("Low", 0, false, 0, 0f, false),
+        new("Medium", 0, true, 1024, 18f, true),
+        new("High", 4, true, 2048, 24f, true),
+    };
+
     public static readonly string[] Names = { "Low", "Medium", "High" };
+    /// <summary>The level a fresh install starts on: the highest that holds 60 frames a second on a software renderer at 1280x720.</summary>
+    public const int DefaultLevel = 1;
     public static int Level => Local.Value.Level;
+    public static QualityLevel Current => Levels[Level];
     public static event Action<int>? Changed { add => Local.Value.Changed += value; remove => Local.Value.Changed -= value; }
+
     public static void SetLevel(int level, bool applyExpensiveChanges = true)
     {
         var s = Local.Value;
-        level = Math.Clamp(level, 0, Names.Length - 1);
+        level = Math.Clamp(level, 0, Levels.Length - 1);
         if (level == s.Level) return;
         s.Level = level;
         s.Changed?.Invoke(level);
@@ -74,6 +93,13 @@ public sealed class RenderWorld
     public readonly List<Light> Lights = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<IWorldDrawer> Drawers = new();
+    public readonly List<Highlight> Highlights = new();
+    public readonly List<BlobShadow> BlobShadows = new();
+    /// <summary>Global shader properties (<see cref="Shader.SetGlobalColor(int, Color)"/>).</summary>
+    public readonly MaterialPropertyBlock Globals = new();
+
+    /// <summary>The scene tint every lit material is multiplied by ("_SColor"; white when unset).</summary>
+    public Color SceneTint => Globals.TryGetColor(Shader.SceneColorId, out var c) ? c : Color.White;
 
     public Color AmbientSky { get; set; } = new(0.55f, 0.6f, 0.7f);
     public Color AmbientEquator { get; set; } = new(0.4f, 0.4f, 0.42f);
@@ -88,13 +114,19 @@ public interface IRenderer
     void Render(RenderWorld world);
 }
 
-/// <summary>Keeps what would have been drawn in the last frame, for tests and headless runs.</summary>
-public sealed class RecordingRenderer : IRenderer, IDrawSink
+/// <summary>
+/// Keeps what would have been drawn in the last frame, for tests and headless runs: the same plan the window
+/// renderer draws (cameras in order, culled and batched draws with every per-instance value), plus a flat list of
+/// the main camera's primitives.
+/// </summary>
+public sealed class RecordingRenderer : IRenderer
 {
     public readonly List<(PrimitiveKind kind, Matrix4x4 world, Color color)> Primitives = new(1024);
     public readonly List<(Vector3 from, Vector3 to, Color color)> Lines = new(64);
     public int FramesRendered { get; private set; }
     public Camera? LastCamera { get; private set; }
+    /// <summary>The last frame's plan.</summary>
+    public RenderFrame Frame { get; } = new();
 
     public void Render(RenderWorld world)
     {
@@ -102,6 +134,8 @@ public sealed class RecordingRenderer : IRenderer, IDrawSink
         Lines.Clear();
         FramesRendered++;
         LastCamera = Camera.Main;
+        Frame.Lines = Lines;
+        Frame.Build(world);
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -109,9 +143,6 @@ public sealed class RecordingRenderer : IRenderer, IDrawSink
             if (LastCamera != null && (LastCamera.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
             Primitives.Add((r.Kind, r.WorldMatrix, r.Material.Color));
         }
-        foreach (var d in world.Drawers) d.Draw(this);
+        Frame.RecordDrawerPrimitives(Primitives);
     }
-
-    public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Color color, bool unlit = false) => Primitives.Add((kind, world, color));
-    public void DrawLine(Vector3 from, Vector3 to, Color color, float width = 0.05f) => Lines.Add((from, to, color));
 }

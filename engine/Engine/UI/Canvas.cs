@@ -4,7 +4,12 @@ using Engine.Scenes;
 
 namespace Engine.UI;
 
-public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
+/// <summary>
+/// Overlay canvases draw over every camera; camera canvases are laid out like overlays but drawn right after their
+/// camera (<see cref="Canvas.WorldCamera"/>, else the main one), under cameras of greater depth; world canvases are
+/// placed in the scene and hidden by what stands in front of them.
+/// </summary>
+public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace, ScreenSpaceCamera }
 
 /// <summary>
 /// The root of a UI tree. A screen-overlay canvas covers the window: its rect is the screen size divided by the
@@ -28,8 +33,11 @@ public sealed class Canvas : Component
     public bool OverrideSorting { get => _overrideSorting; set { _overrideSorting = value; } }
     /// <summary>Kept for callers that name a sorting layer; layers sort before orders.</summary>
     public int SortingLayer { get; set; }
-    /// <summary>The camera of a world-space canvas (for hit tests and drawing); the main camera when null.</summary>
+    /// <summary>The camera of a world-space canvas (for hit tests and drawing), or the camera a camera canvas is drawn after; the main camera when null.</summary>
     public Camera? WorldCamera { get; set; }
+
+    /// <summary>The camera this canvas draws with or after (null for overlays, or when there is no camera).</summary>
+    public Camera? DrawCamera => EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay ? null : RootCanvas.WorldCamera ?? Camera.Main;
 
     /// <summary>UI units to screen pixels (overlay canvases). A <see cref="CanvasScaler"/> sets it each frame.</summary>
     public float ScaleFactor
@@ -104,7 +112,7 @@ public sealed class Canvas : Component
     /// <summary>Sizes a root overlay canvas to the screen; called by the UI system each frame.</summary>
     internal void UpdateRoot()
     {
-        if (_renderMode != CanvasRenderMode.ScreenSpaceOverlay || !IsRootCanvas) return;
+        if (_renderMode == CanvasRenderMode.WorldSpace || !IsRootCanvas) return;
         var scaler = Owner.GetComponent<CanvasScaler>();
         if (scaler != null && scaler.Enabled) ScaleFactor = scaler.ComputeScale(Screen.Width, Screen.Height);
         if (_appliedW == Screen.Width && _appliedH == Screen.Height && _appliedScale == _scaleFactor && RectTransform.LocalPosition == Vector3.Zero) return;
@@ -138,7 +146,7 @@ public sealed class Canvas : Component
     /// <summary>Where a UI world point shows on screen, for the canvas that holds it.</summary>
     public static Vector2 WorldToScreen(Canvas? canvas, Vector3 world, Camera? camera = null)
     {
-        if (canvas == null || canvas.EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+        if (canvas == null || canvas.EffectiveRenderMode != CanvasRenderMode.WorldSpace)
             return new Vector2(world.X + Screen.Width * 0.5f, Screen.Height * 0.5f - world.Y);
         var cam = camera ?? canvas.RootCanvas.WorldCamera ?? Camera.Main;
         if (cam == null) return new Vector2(float.NaN);

@@ -154,7 +154,7 @@ public sealed class RectTransform : Transform
     {
         local = default;
         var canvas = Canvas;
-        if (canvas == null || canvas.EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+        if (canvas == null || canvas.EffectiveRenderMode != CanvasRenderMode.WorldSpace)
         {
             var world = Canvas.ScreenToOverlayWorld(screen);
             var l = InverseTransformPoint(world);

@@ -14,6 +14,8 @@ public sealed class UiDrawList
     int[] _clipOf = new int[256];
     Rect[] _clips = new Rect[16];
     int[] _maskClip = new int[16];
+    Vector4[] _depth = new Vector4[256];
+    UiSegment[] _segments = new UiSegment[8];
 
     public int Count { get; private set; }
     public int ClipCount { get; private set; }
@@ -24,7 +26,13 @@ public sealed class UiDrawList
     /// <summary>A clip rectangle in screen pixels: X, Y from the top-left, width, height.</summary>
     public Rect GetClip(int clip) => _clips[clip];
 
-    public void Clear() { Count = 0; ClipCount = 0; }
+    /// <summary>Runs of pieces from one canvas: overlays, camera canvases and world canvases draw at different times.</summary>
+    public ReadOnlySpan<UiSegment> Segments => _segments.AsSpan(0, SegmentCount);
+    public int SegmentCount { get; private set; }
+    /// <summary>Depth-buffer values (0 near, 1 far) of a world-canvas piece's corners P0..P3 (a glyph uses X).</summary>
+    public Vector4 DepthOf(int index) => _depth[index];
+
+    public void Clear() { Count = 0; ClipCount = 0; SegmentCount = 0; }
 
     /// <summary>Builds the list from the UI system's batches (layout must be current: the frame's UI phase does it).</summary>
     public void Build(UiSystem ui)
@@ -37,9 +45,15 @@ public sealed class UiDrawList
     void AddBatch(CanvasBatch batch)
     {
         var canvas = batch.Canvas;
-        bool overlay = canvas.EffectiveRenderMode == CanvasRenderMode.ScreenSpaceOverlay;
-        var cam = overlay ? null : canvas.RootCanvas.WorldCamera ?? Camera.Main;
-        if (!overlay && cam == null) return;
+        var mode = canvas.EffectiveRenderMode;
+        bool overlay = mode != CanvasRenderMode.WorldSpace;
+        var drawCam = canvas.DrawCamera;
+        var cam = overlay ? null : drawCam;
+        if (mode != CanvasRenderMode.ScreenSpaceOverlay && drawCam == null) return;
+        var viewProj = cam?.ViewProjectionMatrix ?? Matrix4x4.Identity;
+        if (SegmentCount == _segments.Length) Array.Resize(ref _segments, SegmentCount * 2);
+        ref var segment = ref _segments[SegmentCount++];
+        segment = new UiSegment { Start = Count, Canvas = canvas, Camera = drawCam, Mode = mode };
         float hw = Screen.Width * 0.5f, hh = Screen.Height * 0.5f;
 
         if (_maskClip.Length < batch.Masks.Count) Array.Resize(ref _maskClip, Math.Max(batch.Masks.Count, _maskClip.Length * 2));
@@ -97,9 +111,24 @@ public sealed class UiDrawList
                 var a = node.Alpha;
                 if (a < 1f) { p.C0.A *= a; p.C1.A *= a; p.C2.A *= a; p.C3.A *= a; }
                 if (p.C0.A <= 0 && p.C1.A <= 0 && p.C2.A <= 0 && p.C3.A <= 0) continue;
-                Add(in p, clip);
+                var depth = Vector4.Zero;
+                if (!overlay)
+                {
+                    if (p.Kind == UiPrimKind.Quad)
+                        depth = new Vector4(Depth(new Vector3(src.P0, 0), m, viewProj), Depth(new Vector3(src.P1, 0), m, viewProj),
+                            Depth(new Vector3(src.P2, 0), m, viewProj), Depth(new Vector3(src.P3, 0), m, viewProj));
+                    else depth = new Vector4(Depth(new Vector3(src.P0, 0), m, viewProj));
+                }
+                Add(in p, clip, depth);
             }
         }
+        _segments[SegmentCount - 1].Count = Count - _segments[SegmentCount - 1].Start;
+    }
+
+    static float Depth(Vector3 local, in Matrix4x4 m, in Matrix4x4 viewProj)
+    {
+        var clip = Vector4.Transform(new Vector4(Vector3.Transform(local, m), 1f), viewProj);
+        return MathF.Abs(clip.W) < 1e-9f ? 0f : clip.Z / clip.W * 0.5f + 0.5f;
     }
 
     static Vector2 ToScreen(Vector3 world, bool overlay, Camera? cam, float hw, float hh, out bool behind)
@@ -110,15 +139,27 @@ public sealed class UiDrawList
         return new Vector2(s.X, s.Y);
     }
 
-    void Add(in UiPrim p, int clip)
+    void Add(in UiPrim p, int clip, Vector4 depth)
     {
         if (Count == _prims.Length)
         {
             Array.Resize(ref _prims, _prims.Length * 2);
             Array.Resize(ref _clipOf, _prims.Length);
+            Array.Resize(ref _depth, _prims.Length);
         }
         _prims[Count] = p;
         _clipOf[Count] = clip;
+        _depth[Count] = depth;
         Count++;
     }
+}
+
+/// <summary>A run of draw-list pieces from one canvas batch.</summary>
+public struct UiSegment
+{
+    public int Start, Count;
+    public Canvas Canvas;
+    /// <summary>The camera a world or camera canvas draws with (null for overlays).</summary>
+    public Camera? Camera;
+    public CanvasRenderMode Mode;
 }

@@ -172,7 +172,7 @@ public sealed class UiSystem : IFrameSystem
             Walk(b, c.Transform, c.Transform, -1, alpha, blocks);
             _batches.Add(b);
         }
-        // Stable insertion sort: world canvases first, then layer, then order, then creation.
+        // Stable insertion sort: world canvases first, then camera canvases, then layer, then order, then creation.
         for (int i = 1; i < _batches.Count; i++)
         {
             var x = _batches[i]; int j = i - 1;
@@ -183,13 +183,15 @@ public sealed class UiSystem : IFrameSystem
 
     static int Compare(CanvasBatch a, CanvasBatch b)
     {
-        int wa = a.Canvas.EffectiveRenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
-        int wb = b.Canvas.EffectiveRenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+        int wa = Rank(a.Canvas.EffectiveRenderMode), wb = Rank(b.Canvas.EffectiveRenderMode);
         if (wa != wb) return wa.CompareTo(wb);
         if (a.Canvas.SortingLayer != b.Canvas.SortingLayer) return a.Canvas.SortingLayer.CompareTo(b.Canvas.SortingLayer);
         if (a.Canvas.SortOrder != b.Canvas.SortOrder) return a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
         return a.Canvas.Serial.CompareTo(b.Canvas.Serial);
     }
+
+    // World canvases draw with the scene, camera canvases after their camera, overlays last.
+    static int Rank(CanvasRenderMode m) => m switch { CanvasRenderMode.WorldSpace => 0, CanvasRenderMode.ScreenSpaceCamera => 1, _ => 2 };
 
     void Walk(CanvasBatch b, Transform root, Transform t, int mask, float alpha, bool blocks)
     {

@@ -130,7 +130,7 @@ public sealed class CharacterArena
         stats.SetCurrentHealth(stats.GetStatValue(StatId.Health));
         stats.SetCurrentArmor(stats.GetStatValue(StatId.Armor));
         if (op.CharacterType == CharacterType.Player)
-            foreach (var item in balance.equippedItems) op.EquipmentController.EquipItem(item.itemBalance);
+            foreach (var item in balance.equippedItems) op.EquipmentController.EquipItem(item.item);
         if (!_characters.Contains(op)) _characters.Add(op);
         return op;
     }

@@ -30,6 +30,7 @@ namespace Game.Scripts.Balance.Characters
         public SkillAction[] damageTakenActions = Array.Empty<SkillAction>();
         public DeathAction[] deathActions = Array.Empty<DeathAction>();
         public FxSoundData[] damageTakenSoundVariants = Array.Empty<FxSoundData>();
+        /// <summary>The items the character wears by default; the hero's are also a new player's first inventory.</summary>
         public InitialItemBalance[] equippedItems = Array.Empty<InitialItemBalance>();
         public LootVariant[] loot = Array.Empty<LootVariant>();
         public DeathBalance[] deaths = Array.Empty<DeathBalance>();

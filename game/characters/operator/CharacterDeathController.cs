@@ -22,7 +22,8 @@ public sealed class CharacterDeathController : CharacterOperatorComponent
     readonly Action<CharacterOperator> _die;
     readonly Action<AnimationEventInfo> _performActionsGroupById;
     readonly Action<int> _onDeathAnimationStateExit;
-    readonly Action _releaseOperator;
+    readonly Action _releaseOperator, _onLiftStep;
+    float _liftStartY, _liftEndY;
 
     public CharacterDeathController()
     {
@@ -30,6 +31,7 @@ public sealed class CharacterDeathController : CharacterOperatorComponent
         _performActionsGroupById = PerformActionsGroupById;
         _onDeathAnimationStateExit = OnDeathAnimationStateExit;
         _releaseOperator = ReleaseOperator;
+        _onLiftStep = OnLiftStep;
     }
 
     /// <summary>The custom death chosen at the last death, or none.</summary>
@@ -120,10 +122,22 @@ public sealed class CharacterDeathController : CharacterOperatorComponent
     {
         if (IsGone) return;
         var lift = Core.Balance.battle.deathLift;
+        _liftStartY = Operator.Transform.LocalPosition.Y;
+        _liftEndY = lift.moveY;
         Operator.Transform.TweenLocalPositionY(lift.moveY, lift.duration)
             .SetDelay(lift.delay)
             .SetEase(Ease.InQuad)
+            .OnUpdate(_onLiftStep)
             .OnComplete(_releaseOperator);
+    }
+
+    // The body dissolves as it sinks, so it is gone before it would show under the floor.
+    void OnLiftStep()
+    {
+        var view = Operator.View;
+        if (view == null || _liftStartY == _liftEndY) return;
+        var t = (_liftStartY - Operator.Transform.LocalPosition.Y) / (_liftStartY - _liftEndY);
+        view.DamageShaderController.SetDeadValue(Math.Clamp(t, 0f, 1f));
     }
 
     void ReleaseOperator() => Operator.Release();

@@ -104,7 +104,7 @@ public sealed class CharacterEquipmentController : CharacterOperatorComponent
     {
         if (Operator.CharacterType == CharacterType.Player) return;
         foreach (var item in Operator.balance.equippedItems)
-            if (item?.itemBalance != null) EquipItem(item.itemBalance);
+            if (item?.item != null) EquipItem(item.item);
     }
 
     protected override void OnDeinit()
@@ -141,6 +141,11 @@ public sealed class CharacterEquipmentController : CharacterOperatorComponent
         if (i < 0)
         {
             Log.Error(this, "Failed to create Weapon: there is no free container");
+            return;
+        }
+        if (!Engine.Scenes.Templates.Exists(item.weaponTemplate))
+        {
+            Log.Error(this, "Item " + item.Name + " has no weapon template");
             return;
         }
         while (_weaponRenderers.Count <= i) _weaponRenderers.Add(null);
@@ -191,6 +196,12 @@ public sealed class CharacterEquipmentController : CharacterOperatorComponent
         {
             shader.RemoveRenderers(old.Parts);
             if (old.IsAlive()) SceneObject.Destroy(old.Owner);
+        }
+        if (!Engine.Scenes.Templates.Exists(item.equipmentTemplate))
+        {
+            // a piece with no look of its own yet: its stats still count, the body shows nothing
+            Log.Warning(this, "Item " + item.Name + " has no equipment template");
+            return;
         }
         var o = Engine.Scenes.Templates.Instantiate(item.equipmentTemplate, equipmentParent);
         var piece = o.GetComponent<SkinnedMeshRenderer>();

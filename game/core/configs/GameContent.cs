@@ -30,6 +30,7 @@ public sealed class GameContent
     /// <summary>Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has registered (the game's templates first, then stand-ins for what is still missing).</summary>
     public static GameContent Load(string contentPath)
     {
+        GameTemplates.Register();
         Characters.Templates.CharacterTemplates.Register();
         ContentStandIns.Register();
         return Load(contentPath, ContentNames.Registered());

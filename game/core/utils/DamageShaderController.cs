@@ -7,19 +7,15 @@ namespace Game.Scripts.Utils;
 /// <summary>
 /// The hit flash and the death dissolve of a character's renderers: "_Damage" jumps to 1 on a hit and fades to 0
 /// over <see cref="fadeDuration"/> of game time; "_DeadValue" is set from outside. Values go to each renderer's own
-/// material, the body's renderers first, then the pieces equipment added.
+/// overrides, the body's renderers first, then the pieces equipment added.
 /// </summary>
 public sealed class DamageShaderController : BaseBehaviour
 {
-    public static readonly int DamageId = Material.PropertyToId("_Damage");
-    public static readonly int DeadValueId = Material.PropertyToId("_DeadValue");
-
-    /// <summary>How bright the flash shows through the emission until materials draw "_Damage" themselves.</summary>
-    public static readonly Color FlashEmission = new(1f, 0.95f, 0.9f);
+    public static readonly int DamageId = Material.DamageId;
+    public static readonly int DeadValueId = Material.DeadValueId;
 
     public readonly List<MeshRenderer> defaultRenderers = new();
     readonly List<MeshRenderer> _additionalRenderers = new();
-    readonly Dictionary<Material, Color> _baseEmission = new();
     public float fadeDuration = 0.5f;
     float _fadeTimer;
 
@@ -63,12 +59,6 @@ public sealed class DamageShaderController : BaseBehaviour
         DeadValue = 0f;
         SetFloat(DamageId, 0f);
         SetFloat(DeadValueId, 0f);
-        // A material swapped out mid-flash (a death material) keeps the flash unless it is undone here too.
-        foreach (var (material, emission) in _baseEmission)
-        {
-            material.Emission = emission;
-            material.SetFloat(DamageId, 0f);
-        }
     }
 
     public void AddRenderer(MeshRenderer renderer)
@@ -89,7 +79,6 @@ public sealed class DamageShaderController : BaseBehaviour
         if (!_additionalRenderers.Remove(renderer)) return;
         Write(renderer, DamageId, 0f);
         Write(renderer, DeadValueId, 0f);
-        _baseEmission.Remove(renderer.Material);
     }
 
     public void RemoveRenderers(IReadOnlyList<MeshRenderer> renderers)
@@ -102,7 +91,6 @@ public sealed class DamageShaderController : BaseBehaviour
     {
         ResetState();
         _additionalRenderers.Clear();
-        _baseEmission.Clear();
     }
 
     public void CollectChildRenderers()
@@ -117,13 +105,6 @@ public sealed class DamageShaderController : BaseBehaviour
         for (int i = 0; i < _additionalRenderers.Count; i++) Write(_additionalRenderers[i], id, value);
     }
 
-    void Write(MeshRenderer r, int id, float value)
-    {
-        var m = r.Material;
-        m.SetFloat(id, value);
-        if (id != DamageId) return;
-        // Until the lit shader reads "_Damage", the flash shows as emission over the material's own.
-        if (!_baseEmission.TryGetValue(m, out var baseEmission)) _baseEmission[m] = baseEmission = m.Emission;
-        m.Emission = value <= 0f ? baseEmission : Color.Lerp(baseEmission, FlashEmission, value * 0.85f);
-    }
+    // Each renderer's own override: a swapped material (a death's) shows the same flash and dissolve.
+    static void Write(MeshRenderer r, int id, float value) => r.SetFloat(id, value);
 }

@@ -9,29 +9,6 @@ using Vellum.Tools.Version;
 
 namespace Game.Scripts.Models.ContentLocks;
 
-/// <summary>The locks of profiles older than the named lock entries.</summary>
-public enum ContentLockId
-{
-    Unknown = 0,
-    Movement = 1,
-    MeleeAttack = 2,
-    AreaAttack = 3,
-    ProjectileAttack = 4,
-    Dash = 5,
-    Potion = 6,
-    CurrencyCounters = 10,
-    Inventory = 20,
-    PauseMenu = 21,
-    Shop = 30,
-    StoryQuests = 40,
-    Buildings = 50,
-    TrainerBuilding = 51,
-    QuestsBoardBuilding = 52,
-    KeyMasterBuilding = 53,
-    BlacksmithBuilding = 54,
-    ShopBuilding = 55,
-}
-
 public sealed class ContentLocksProfile : Profile
 {
     public List<string> UnlockedContentIds = new();

@@ -162,20 +162,19 @@ public class AnimationLayerTests
         var extra = new SceneObject("Glove").AddComponent<MeshRenderer>();
         shader.AddRenderer(extra);
         shader.TakeDamage();
-        Assert.Equal(1f, r.Material.GetFloat(DamageShaderController.DamageId));
+        Assert.Equal(1f, r.GetFloat(DamageShaderController.DamageId));
         host.Step(15);
-        Assert.Equal(0.5f, extra.Material.GetFloat(DamageShaderController.DamageId), 1);
+        Assert.Equal(0.5f, extra.GetFloat(DamageShaderController.DamageId), 1);
         shader.TakeDamage();
-        Assert.Equal(1f, r.Material.GetFloat(DamageShaderController.DamageId));
-        Assert.NotEqual(Color.Black, r.Material.Emission);
+        Assert.Equal(1f, r.GetFloat(DamageShaderController.DamageId));
         host.Step(40);
-        Assert.Equal(0f, r.Material.GetFloat(DamageShaderController.DamageId));
-        Assert.Equal(Color.Black, r.Material.Emission);
+        Assert.Equal(0f, r.GetFloat(DamageShaderController.DamageId));
+        Assert.Equal(0f, r.Material.GetFloat(DamageShaderController.DamageId)); // the material itself is never touched
         shader.SetDeadValue(0.7f);
-        Assert.Equal(0.7f, extra.Material.GetFloat(DamageShaderController.DeadValueId));
+        Assert.Equal(0.7f, extra.GetFloat(DamageShaderController.DeadValueId));
         shader.Deinit();
         Assert.Empty(shader.AdditionalRenderers);
-        Assert.Equal(0f, r.Material.GetFloat(DamageShaderController.DeadValueId));
+        Assert.Equal(0f, r.GetFloat(DamageShaderController.DeadValueId));
     }
 
     [Fact]

@@ -46,7 +46,8 @@ public class CharacterLifeTests
             Add("param " + p.Name, p.Type == Engine.Animation.AnimatorParameterType.Float ? a.GetFloat(p.Name) : a.GetBool(p.Name));
         }
         Add("clip Death", a.OverrideController()?[CharacterAnimationName.Death]?.Name);
-        foreach (var r in view.Renderer.Parts) Add("part " + r.Owner.Name, r.Material.Color + " " + r.Material.Emission + " " + r.Material.GetFloat("_Damage"));
+        foreach (var r in view.Renderer.Parts)
+            Add("part " + r.Owner.Name, r.Material.Name + " " + r.Material.Color + " " + r.Material.Emission + " " + r.GetFloat(Material.DamageId) + " " + r.GetFloat(Material.DeadValueId));
         Add("flash", view.DamageShaderController.Damage); Add("dead value", view.DamageShaderController.DeadValue);
         Add("added renderers", view.DamageShaderController.AdditionalRenderers.Count);
         Add("effects nodes", op.EffectsManager.effectsParent.ChildCount); Add("skill nodes", op.SkillsManager.skillsParent.Components.Count);
@@ -151,6 +152,7 @@ public class CharacterLifeTests
             return chaser.IsReleased && archer.IsReleased && charger.IsReleased;
         }, 600));
         Assert.True(lowest < -1.4f, "the body sank before it went back: " + lowest);
+        Assert.Equal(0f, chaser.View == null ? 0f : 1f); // back in its pool, the view went back too
 
         CharacterArena.Hit(hero, 1000f);
         kit.Step(200);

@@ -40,7 +40,7 @@ public sealed class AlphaWindowAnimator : WindowAnimator
             completeCallback();
             return;
         }
-        Tweens.To(group, GroupAlpha.Instance, alpha, duration)
+        group.TweenAlpha(alpha, duration)
             .SetUnscaled()
             .SetEase(Ease.Linear)
             .OnComplete(() =>
@@ -54,12 +54,5 @@ public sealed class AlphaWindowAnimator : WindowAnimator
     {
         if (_group != null) Tweens.Kill(_group);
         base.OnDestroy();
-    }
-
-    sealed class GroupAlpha : ITweenAccessor<float>
-    {
-        public static readonly GroupAlpha Instance = new();
-        public float Get(object target) => ((CanvasGroup)target).Alpha;
-        public void Set(object target, float value) => ((CanvasGroup)target).Alpha = value;
     }
 }

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Scenes;
+using RL = Raylib_cs;
+using EColor = Engine.Rendering.Color;
+
+namespace Game.Bench;
+
+/// <summary>
+/// Draws N lit cubes through the engine and the same cubes through raw Raylib (instanced, culled on the CPU, one
+/// call per colour), in one window, and prints the time per frame of each and their ratio. Run it under a
+/// display: <c>xvfb-run -a dotnet run -c Release --project bench -- render</c>.
+/// </summary>
+public static unsafe class RenderBench
+{
+    static readonly int[] Counts = { 100, 500, 2000 };
+    static readonly EColor[] Palette = { new(0.8f, 0.35f, 0.3f), new(0.3f, 0.6f, 0.85f), new(0.4f, 0.75f, 0.4f), new(0.85f, 0.75f, 0.35f) };
+
+    public static int Run(string[] args)
+    {
+        int frames = 240;
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0) frames = f;
+        if (!RaylibHost.DisplayAvailable(out var why)) { Console.Error.WriteLine("render bench: " + why); return 3; }
+
+        using var host = new HeadlessHost(width: 1280, height: 720) { RenderEachFrame = false };
+        QualitySettings.SetLevel(0); // no shadow map: raw Raylib has none either
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(1280, 720, "Roomfall render bench");
+        RL.Raylib.SetTargetFPS(0);
+        var renderer = new RaylibRenderer();
+        renderer.Load();
+        var raw = new RawScene();
+
+        Console.WriteLine($"Render bench, 1280x720, {frames} frames after 60 of warm-up, ms per frame (median)");
+        Console.WriteLine("cubes  motion   engine      raw    ratio   calls   (CPU: frame plan, engine loop)");
+        foreach (var n in Counts)
+            foreach (var moving in new[] { false, true })
+            {
+                var cubes = BuildEngineScene(n);
+                var engineMs = Measure(frames, t => { if (moving) MoveEngine(cubes, t); host.Step(); renderer.Render(RenderWorld.Current); });
+                var calls = renderer.DrawCalls;
+                var plan = Stopwatch.StartNew();
+                for (int k = 0; k < 100; k++) renderer.Frame.Build(RenderWorld.Current);
+                var planMs = plan.Elapsed.TotalMilliseconds / 100;
+                var step = Stopwatch.StartNew();
+                for (int k = 0; k < 100; k++) { if (moving) MoveEngine(cubes, k / 60f); host.Step(); }
+                var stepMs = step.Elapsed.TotalMilliseconds / 100;
+                foreach (var c in cubes) SceneObject.Destroy(c.Owner);
+                host.Step();
+                raw.Build(n);
+                var rawMs = Measure(frames, t => { if (moving) raw.Move(t); raw.Draw(); });
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{n,5}  {(moving ? "moving" : "static"),-6}  {engineMs,7:0.00}  {rawMs,7:0.00}   {engineMs / rawMs,5:0.00}x   {calls,5}   plan {planMs:0.00} ms, loop {stepMs:0.00} ms"));
+            }
+        raw.Dispose();
+        renderer.Dispose();
+        RL.Raylib.CloseWindow();
+        return 0;
+    }
+
+    static double Measure(int frames, Action<float> frame)
+    {
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = -60; i < frames; i++)
+        {
+            sw.Restart();
+            frame((i + 60) / 60f);
+            RL.Raylib.EndDrawing();
+            RL.Raylib.BeginDrawing();
+            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[frames / 2];
+    }
+
+    // The cubes stand on a grid in front of the camera, a quarter of them behind it (culled).
+    static Vector3 Place(int i, int n, out float yaw)
+    {
+        int side = (int)MathF.Ceiling(MathF.Sqrt(n * 0.75f));
+        yaw = i * 37f % 360f;
+        if (i % 4 == 3) return new Vector3((i % 20) - 10f, 0.5f, -25f - (i % 7)); // behind the camera
+        int k = i - i / 4;
+        float spacing = 30f / side;
+        return new Vector3((k % side - side * 0.5f) * spacing, 0.5f, 4f + k / side * spacing);
+    }
+
+    static List<MeshRenderer> BuildEngineScene(int n)
+    {
+        var world = RenderWorld.Current;
+        world.FogDensity = 0.01f;
+        if (world.Cameras.Count == 0)
+        {
+            var cam = new SceneObject("Camera").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 14f, -12f);
+            cam.Transform.LookAt(new Vector3(0, 0, 14f));
+            var sun = new SceneObject("Sun").AddComponent<Light>();
+            sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+        }
+        var list = new List<MeshRenderer>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var o = new SceneObject("Cube");
+            o.Transform.Position = Place(i, n, out var yaw);
+            o.Transform.Rotation = MathX.Euler(0, yaw, 0);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Material = Materials[i % Palette.Length];
+            list.Add(r);
+        }
+        return list;
+    }
+
+    static readonly Material[] Materials = Array.ConvertAll(Palette, c => new Material(c));
+
+    static void MoveEngine(List<MeshRenderer> cubes, float t)
+    {
+        for (int i = 0; i < cubes.Count; i++) cubes[i].Transform.Rotation = MathX.Euler(0, i * 37f + t * 90f, 0);
+    }
+
+    /// <summary>The same cubes drawn the fastest way Raylib offers: one instanced call per colour of the visible cubes.</summary>
+    sealed class RawScene : IDisposable
+    {
+        readonly RL.Mesh _mesh = RL.Raylib.GenMeshCube(1, 1, 1);
+        readonly RL.Material _material;
+        readonly RL.Shader _shader;
+        Vector3[] _pos = Array.Empty<Vector3>();
+        float[] _yaw = Array.Empty<float>();
+        Matrix4x4[][] _groups = Array.Empty<Matrix4x4[]>();
+        readonly int[] _groupCount = new int[Palette.Length];
+        float _t;
+        readonly RL.Camera3D _camera = new()
+        {
+            Position = new Vector3(0, 14f, -12f), Target = new Vector3(0, 0, 14f), Up = Vector3.UnitY,
+            FovY = 60f, Projection = RL.CameraProjection.Perspective,
+        };
+
+        public RawScene()
+        {
+            _shader = RL.Raylib.LoadShaderFromMemory(RawVertex, RawFragment);
+            _shader.Locs[(int)RL.ShaderLocationIndex.MatrixMvp] = RL.Raylib.GetShaderLocation(_shader, "mvp");
+            _shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+            var sun = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, MathX.Euler(50f, -30f, 0f)));
+            RL.Raylib.SetShaderValue(_shader, RL.Raylib.GetShaderLocation(_shader, "sunDir"), sun, RL.ShaderUniformDataType.Vec3);
+            RL.Raylib.SetShaderValue(_shader, RL.Raylib.GetShaderLocation(_shader, "viewPos"), _camera.Position, RL.ShaderUniformDataType.Vec3);
+            _material = RL.Raylib.LoadMaterialDefault();
+            _material.Shader = _shader;
+        }
+
+        public void Build(int n)
+        {
+            _pos = new Vector3[n]; _yaw = new float[n];
+            for (int i = 0; i < n; i++) _pos[i] = Place(i, n, out _yaw[i]);
+            _groups = new Matrix4x4[Palette.Length][];
+            for (int g = 0; g < _groups.Length; g++) _groups[g] = new Matrix4x4[n];
+            _t = 0;
+        }
+
+        public void Move(float t) => _t = t;
+
+        public void Draw()
+        {
+            var view = Matrix4x4.CreateLookAt(_camera.Position, _camera.Target, _camera.Up);
+            var proj = Camera.GlPerspective(60f, 1280f / 720f, 0.01f, 1000f);
+            var frustum = new Frustum(view * proj);
+            Array.Clear(_groupCount);
+            for (int i = 0; i < _pos.Length; i++)
+            {
+                if (!frustum.Intersects(_pos[i], new Vector3(0.87f))) continue;
+                var m = Matrix4x4.CreateRotationY((_yaw[i] + _t * 90f) * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(_pos[i]);
+                int g = i % Palette.Length;
+                _groups[g][_groupCount[g]++] = Matrix4x4.Transpose(m); // Raylib takes column-vector matrices
+            }
+            RL.Raylib.ClearBackground(new RL.Color(40, 46, 60, 255));
+            RL.Raylib.BeginMode3D(_camera);
+            for (int g = 0; g < _groups.Length; g++)
+            {
+                if (_groupCount[g] == 0) continue;
+                var c = Palette[g];
+                _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = new RL.Color(c.R8, c.G8, c.B8, (byte)255);
+                fixed (Matrix4x4* p = _groups[g]) RL.Raylib.DrawMeshInstanced(_mesh, _material, p, _groupCount[g]);
+            }
+            RL.Raylib.EndMode3D();
+        }
+
+        public void Dispose()
+        {
+            RL.Raylib.UnloadMesh(_mesh);
+            RL.Raylib.UnloadShader(_shader);
+        }
+    }
+
+    const string RawVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    const string RawFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main() {
+            vec3 n = normalize(fragNormal);
+            float up = n.y;
+            vec3 amb = up >= 0.0 ? mix(vec3(0.4, 0.4, 0.42), vec3(0.55, 0.6, 0.7), up) : mix(vec3(0.4, 0.4, 0.42), vec3(0.25, 0.22, 0.2), -up);
+            vec3 l = -sunDir;
+            float diff = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 h = normalize(l + v);
+            float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.2 * step(0.0001, diff);
+            vec3 col = colDiffuse.rgb * (amb + vec3(0.9, 0.88, 0.8) * diff) + vec3(0.9, 0.88, 0.8) * shine;
+            float f = exp(-0.01 * length(viewPos - fragPos));
+            finalColor = vec4(mix(vec3(0.16, 0.18, 0.24), col, f), 1.0);
+        }
+        """;
+}

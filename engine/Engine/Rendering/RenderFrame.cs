@@ -1,0 +1,454 @@
+using System.Numerics;
+using Engine.Scenes;
+using System.Runtime.InteropServices;
+
+namespace Engine.Rendering;
+
+/// <summary>What the lit shader gets for one drawn instance. Laid out as the GPU reads it (28 floats).</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct InstanceData
+{
+    public const int FloatCount = 28;
+    public Matrix4x4 World;
+    public Vector4 Color;
+    /// <summary>Emission colour in xyz; w is 1 for unlit materials.</summary>
+    public Vector4 Emission;
+    /// <summary>x hit flash ("_Damage"), y dissolve ("_DeadValue"), z outline width.</summary>
+    public Vector4 Effects;
+
+    public readonly float Damage => Effects.X;
+    public readonly float DeadValue => Effects.Y;
+    public readonly bool Unlit => Emission.W > 0.5f;
+}
+
+/// <summary>The passes of a view, in the order they are drawn.</summary>
+public enum DrawPass : byte { Opaque, Outline, Transparent, Additive }
+
+/// <summary>A run of instances of one mesh drawn with one call.</summary>
+public struct DrawBatch
+{
+    public Mesh Mesh;
+    public DrawPass Pass;
+    public int Start, Count;
+}
+
+public enum ViewKind { Camera, Shadow }
+
+/// <summary>
+/// One camera's (or the sun's) draws for a frame: culled by bounds, grouped by mesh into instanced batches,
+/// transparent draws sorted back to front. Arrays are reused, so building it allocates nothing in steady state.
+/// </summary>
+public sealed class RenderView
+{
+    struct Staged { public InstanceData Data; public Mesh Mesh; }
+
+    InstanceData[] _instances = new InstanceData[256];
+    DrawBatch[] _batches = new DrawBatch[64];
+    readonly Staged[][] _staged = { new Staged[256], new Staged[16], new Staged[64], new Staged[64] };
+    readonly long[][] _keys = { new long[256], new long[16], new long[64], new long[64] };
+    readonly int[][] _order = { new int[256], new int[16], new int[64], new int[64] };
+    readonly int[] _stagedCount = new int[4];
+    readonly List<MeshRenderer> _children = new(16);
+
+    public ViewKind Kind { get; private set; }
+    public Camera? Camera { get; private set; }
+    /// <summary>Overlay cameras of a stack draw over their base camera: depth is cleared, colour kept.</summary>
+    public bool IsStackOverlay { get; private set; }
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public Matrix4x4 ViewProjection { get; private set; }
+    public Vector3 Eye { get; private set; }
+    public int CullingMask { get; private set; }
+    public Frustum Frustum { get; private set; }
+
+    public int InstanceCount { get; private set; }
+    public int BatchCount { get; private set; }
+    public ReadOnlySpan<InstanceData> Instances => _instances.AsSpan(0, InstanceCount);
+    public ReadOnlySpan<DrawBatch> Batches => _batches.AsSpan(0, BatchCount);
+    /// <summary>The instance array itself (hosts upload it in one go).</summary>
+    public InstanceData[] InstanceBuffer => _instances;
+    /// <summary>Renderers looked at and renderers skipped as outside the view, this frame.</summary>
+    public int Considered { get; private set; }
+    public int Culled { get; private set; }
+
+    internal void BeginCamera(Camera camera, bool stackOverlay)
+    {
+        Kind = ViewKind.Camera;
+        Camera = camera;
+        IsStackOverlay = stackOverlay;
+        var aspect = camera.Aspect;
+        View = camera.GlViewMatrix;
+        Projection = camera.GlProjectionMatrix(aspect);
+        Begin(camera.Transform.Position, camera.CullingMask);
+    }
+
+    internal void BeginShadow(in Matrix4x4 view, in Matrix4x4 projection, Vector3 eye)
+    {
+        Kind = ViewKind.Shadow;
+        Camera = null;
+        IsStackOverlay = false;
+        View = view; Projection = projection;
+        Begin(eye, -1);
+    }
+
+    void Begin(Vector3 eye, int mask)
+    {
+        ViewProjection = View * Projection;
+        Frustum = new Frustum(ViewProjection);
+        Eye = eye;
+        CullingMask = mask;
+        InstanceCount = 0; BatchCount = 0; Considered = 0; Culled = 0;
+        Array.Clear(_stagedCount);
+    }
+
+    internal void AddRenderers(RenderWorld world)
+    {
+        bool shadow = Kind == ViewKind.Shadow;
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if ((CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            var mesh = r.SharedMesh;
+            if (mesh == null) continue;
+            var material = r.Material;
+            if (shadow)
+            {
+                if (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque) continue;
+                if (r.Kind != PrimitiveKind.Custom) mesh = Primitives.GetShadowProxy(r.Kind);
+            }
+            Considered++;
+            var m = r.WorldMatrix;
+            var b = Frustum.TransformBounds(mesh.Bounds, m);
+            if (!Frustum.Intersects(b.Center, b.Extents)) { Culled++; continue; }
+            var block = r.PropertyBlock;
+            InstanceData d;
+            d.World = m;
+            Color c = material.Color, e = material.Emission;
+            float damage = material.Damage, dead = material.DeadValue;
+            if (block != null)
+            {
+                if (block.TryGetColor(Material.ColorId, out var bc)) c = bc;
+                if (block.TryGetColor(Material.EmissionColorId, out var be)) e = be;
+                if (block.TryGetFloat(Material.DamageId, out var bd)) damage = bd;
+                if (block.TryGetFloat(Material.DeadValueId, out var bv)) dead = bv;
+            }
+            if (dead >= 1f) continue; // wholly dissolved
+            d.Color = new Vector4(c.R, c.G, c.B, c.A);
+            d.Emission = new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f);
+            d.Effects = new Vector4(damage, dead, 0f, 0f);
+            var pass = material.RenderMode switch
+            {
+                RenderMode.Transparent => DrawPass.Transparent,
+                RenderMode.Additive => DrawPass.Additive,
+                _ => DrawPass.Opaque,
+            };
+            Stage(pass, mesh, in d, b.Center);
+        }
+    }
+
+    internal void AddPrimitive(Mesh mesh, in Matrix4x4 world, Color color, bool unlit)
+    {
+        Considered++;
+        var b = Frustum.TransformBounds(mesh.Bounds, world);
+        if (!Frustum.Intersects(b.Center, b.Extents)) { Culled++; return; }
+        InstanceData d;
+        d.World = world;
+        d.Color = new Vector4(color.R, color.G, color.B, color.A);
+        d.Emission = new Vector4(0, 0, 0, unlit ? 1f : 0f);
+        d.Effects = default;
+        Stage(color.A < 0.999f ? DrawPass.Transparent : DrawPass.Opaque, mesh, in d, b.Center);
+    }
+
+    internal void AddHighlights(RenderWorld world)
+    {
+        var hs = world.Highlights;
+        for (int i = 0; i < hs.Count; i++)
+        {
+            var h = hs[i];
+            _children.Clear();
+            h.Owner.GetComponentsInChildren(_children);
+            for (int k = 0; k < _children.Count; k++)
+            {
+                var r = _children[k];
+                if (!r.IsActiveAndEnabled || (CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+                var mesh = r.SharedMesh;
+                if (mesh == null) continue;
+                var m = r.WorldMatrix;
+                var b = Frustum.TransformBounds(mesh.Bounds, m);
+                if (!Frustum.Intersects(b.Center, b.Extents + new Vector3(h.Width))) continue;
+                InstanceData d;
+                d.World = m;
+                d.Color = new Vector4(h.Color.R, h.Color.G, h.Color.B, h.Color.A);
+                d.Emission = new Vector4(0, 0, 0, 1f);
+                d.Effects = new Vector4(0, r.GetFloat(Material.DeadValueId), h.Width, 0);
+                Stage(DrawPass.Outline, mesh, in d, b.Center);
+            }
+        }
+        _children.Clear();
+    }
+
+    internal void AddBlobShadows(RenderWorld world)
+    {
+        var list = world.BlobShadows;
+        var disc = Primitives.BlobDisc;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if ((CullingMask & (1 << s.Owner.Layer)) == 0) continue;
+            var p = s.Transform.Position;
+            var m = Matrix4x4.CreateScale(s.Radius * 2f, 1f, s.Radius * 2f) * Matrix4x4.CreateTranslation(p.X, p.Y + s.GroundOffset, p.Z);
+            AddPrimitive(disc, m, new Color(0, 0, 0, Math.Clamp(s.Opacity, 0f, 0.999f)), true);
+        }
+    }
+
+    void Stage(DrawPass pass, Mesh mesh, in InstanceData d, Vector3 center)
+    {
+        int p = (int)pass;
+        int n = _stagedCount[p];
+        if (n == _staged[p].Length)
+        {
+            Array.Resize(ref _staged[p], n * 2);
+            Array.Resize(ref _keys[p], n * 2);
+            Array.Resize(ref _order[p], n * 2);
+        }
+        _staged[p][n].Data = d;
+        _staged[p][n].Mesh = mesh;
+        if (pass == DrawPass.Transparent)
+        {
+            // Far first; ties keep meshes together so neighbours can share a call.
+            var dist = Vector3.DistanceSquared(center, Eye);
+            _keys[p][n] = ((long)(uint)~BitConverter.SingleToInt32Bits(dist) << 24) | (uint)(mesh.Id & 0xFFFFFF);
+        }
+        else _keys[p][n] = ((long)mesh.Id << 24) | (uint)n;
+        _order[p][n] = n;
+        _stagedCount[p] = n + 1;
+    }
+
+    internal void Finish()
+    {
+        int total = 0;
+        for (int p = 0; p < 4; p++) total += _stagedCount[p];
+        if (_instances.Length < total) Array.Resize(ref _instances, Math.Max(total, _instances.Length * 2));
+        for (int p = 0; p < 4; p++)
+        {
+            int n = _stagedCount[p];
+            if (n == 0) continue;
+            if (n > 1) Array.Sort(_keys[p], _order[p], 0, n);
+            var staged = _staged[p];
+            var order = _order[p];
+            Mesh? current = null;
+            for (int i = 0; i < n; i++)
+            {
+                ref var s = ref staged[order[i]];
+                if (!ReferenceEquals(s.Mesh, current))
+                {
+                    if (BatchCount == _batches.Length) Array.Resize(ref _batches, BatchCount * 2);
+                    _batches[BatchCount++] = new DrawBatch { Mesh = s.Mesh, Pass = (DrawPass)p, Start = InstanceCount, Count = 0 };
+                    current = s.Mesh;
+                }
+                _instances[InstanceCount++] = s.Data;
+                _batches[BatchCount - 1].Count++;
+            }
+            for (int i = 0; i < n; i++) staged[i].Mesh = null!; // let dropped meshes go
+        }
+    }
+
+    /// <summary>The instances of one batch.</summary>
+    public ReadOnlySpan<InstanceData> InstancesOf(in DrawBatch batch) => _instances.AsSpan(batch.Start, batch.Count);
+}
+
+/// <summary>A point light as the shader gets it.</summary>
+public struct PointLightData
+{
+    public Vector3 Position;
+    public Vector3 Color;
+    public float Range;
+}
+
+/// <summary>
+/// A frame's drawing plan, shared by the window renderer and the headless recorder: the views of every enabled
+/// camera in depth order (base cameras, each followed by its stack of overlays), the sun's shadow view, the
+/// lights, and the primitives of modules that draw without renderers (particles, trails, lines).
+/// </summary>
+public sealed class RenderFrame : IDrawSink
+{
+    public const int MaxPointLights = 8;
+    struct Prim { public Mesh Mesh; public Matrix4x4 World; public Color Color; public bool Unlit; public PrimitiveKind Kind; }
+
+    readonly List<RenderView> _views = new();
+    readonly List<Camera> _cameras = new();
+    Prim[] _prims = new Prim[64];
+    int _primCount;
+    int _viewCount;
+    readonly PointLightData[] _points = new PointLightData[MaxPointLights];
+
+    /// <summary>When set, lines drawn by modules are kept here too (the recorder's list).</summary>
+    public List<(Vector3 from, Vector3 to, Color color)>? Lines { get; set; }
+
+    public int ViewCount => _viewCount;
+    public RenderView GetView(int index) => index < _viewCount ? _views[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    /// <summary>The first view of a camera this frame, or null when it does not draw.</summary>
+    public RenderView? ViewOf(Camera camera)
+    {
+        for (int i = 0; i < _viewCount; i++) if (ReferenceEquals(_views[i].Camera, camera)) return _views[i];
+        return null;
+    }
+
+    public RenderView ShadowView { get; } = new();
+    /// <summary>The sun's shadow view is drawn this frame.</summary>
+    public bool HasShadow { get; private set; }
+    public int ShadowResolution { get; private set; }
+    public Light? Sun { get; private set; }
+    public Vector3 SunDirection { get; private set; }
+    public Vector3 SunColor { get; private set; }
+    public float ShadowStrength { get; private set; }
+    public int PointLightCount { get; private set; }
+    public ReadOnlySpan<PointLightData> PointLights => _points.AsSpan(0, PointLightCount);
+    public QualityLevel Quality { get; private set; }
+
+    public void Build(RenderWorld world)
+    {
+        Quality = QualitySettings.Current;
+        CollectLights(world);
+        _primCount = 0;
+        var drawers = world.Drawers;
+        for (int i = 0; i < drawers.Count; i++) drawers[i].Draw(this);
+        OrderCameras(world);
+
+        _viewCount = 0;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            AddView(world, cam, false);
+            var stack = cam.Stack;
+            for (int k = 0; k < stack.Count; k++)
+            {
+                var o = stack[k];
+                if (o != null && o.RenderType == CameraRenderType.Overlay && o.IsActiveAndEnabled) AddView(world, o, true);
+            }
+        }
+
+        HasShadow = false;
+        if (Quality.ShadowMap && Sun != null && Sun.Shadows && _viewCount > 0)
+        {
+            BuildShadowView(world, Camera.Main ?? _views[0].Camera!);
+            HasShadow = true;
+        }
+    }
+
+    void AddView(RenderWorld world, Camera cam, bool overlay)
+    {
+        if (_viewCount == _views.Count) _views.Add(new RenderView());
+        var v = _views[_viewCount++];
+        v.BeginCamera(cam, overlay);
+        v.AddRenderers(world);
+        for (int i = 0; i < _primCount; i++)
+        {
+            ref readonly var p = ref _prims[i];
+            v.AddPrimitive(p.Mesh, p.World, p.Color, p.Unlit);
+        }
+        v.AddHighlights(world);
+        if (!Quality.ShadowMap) v.AddBlobShadows(world);
+        v.Finish();
+    }
+
+    void OrderCameras(RenderWorld world)
+    {
+        _cameras.Clear();
+        var all = world.Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.RenderType != CameraRenderType.Base || !c.IsActiveAndEnabled) continue;
+            // Insertion keeps cameras of equal depth in the order they were enabled.
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > c.Depth) at--;
+            _cameras.Insert(at, c);
+        }
+    }
+
+    void CollectLights(RenderWorld world)
+    {
+        Sun = null;
+        SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        SunColor = new Vector3(0.9f, 0.88f, 0.8f);
+        ShadowStrength = 0f;
+        PointLightCount = 0;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind == LightKind.Directional)
+            {
+                if (Sun != null) continue;
+                Sun = l;
+                SunDirection = Vector3.Normalize(l.Transform.Forward);
+                SunColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+                ShadowStrength = Math.Clamp(l.ShadowStrength, 0f, 1f);
+            }
+            else if (PointLightCount < MaxPointLights)
+            {
+                _points[PointLightCount++] = new PointLightData
+                {
+                    Position = l.Transform.Position,
+                    Color = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity,
+                    Range = MathF.Max(0.01f, l.Range),
+                };
+            }
+        }
+    }
+
+    void BuildShadowView(RenderWorld world, Camera cam)
+    {
+        ShadowResolution = Quality.ShadowResolution;
+        float radius = Quality.ShadowDistance;
+        // Centre the map where the camera looks at the ground (or a fixed distance ahead).
+        var t = cam.Transform;
+        var fwd = t.Forward;
+        var pos = t.Position;
+        float dist = fwd.Y < -0.05f ? Math.Clamp(-pos.Y / fwd.Y, 1f, radius * 1.5f) : radius * 0.6f;
+        var focus = pos + fwd * dist;
+        var dir = SunDirection;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float depth = radius * 4f;
+        var eye = focus - dir * depth * 0.5f;
+        var view = Matrix4x4.CreateLookAt(eye, focus, up);
+        // Snap to whole texels so the shadow edges do not crawl as the camera moves.
+        float texel = radius * 2f / ShadowResolution;
+        view.M41 = MathF.Round(view.M41 / texel) * texel;
+        view.M42 = MathF.Round(view.M42 / texel) * texel;
+        var proj = Camera.GlOrtho(radius, 1f, 0.1f, depth);
+        ShadowView.BeginShadow(view, proj, eye);
+        ShadowView.AddRenderers(world);
+        ShadowView.Finish();
+    }
+
+    /// <summary>Copies the frame's module primitives to a flat list (the recorder's).</summary>
+    public void RecordDrawerPrimitives(List<(PrimitiveKind kind, Matrix4x4 world, Color color)> into)
+    {
+        for (int i = 0; i < _primCount; i++)
+            if (_prims[i].Kind != PrimitiveKind.Custom) into.Add((_prims[i].Kind, _prims[i].World, _prims[i].Color));
+    }
+
+    public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Color color, bool unlit = false) =>
+        Add(Primitives.Get(kind), world, color, unlit, kind);
+
+    public void DrawLine(Vector3 from, Vector3 to, Color color, float width = 0.05f)
+    {
+        Lines?.Add((from, to, color));
+        var d = to - from;
+        var len = d.Length();
+        if (len < 1e-5f) return;
+        // A thin box between the points reads better than GL lines, which are one pixel wide.
+        var rot = MathX.LookRotation(d / len, MathF.Abs(d.Y / len) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var m = Matrix4x4.CreateScale(width, width, len) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+        Add(Primitives.Get(PrimitiveKind.Cube), m, color, true, PrimitiveKind.Custom);
+    }
+
+    void Add(Mesh mesh, in Matrix4x4 world, Color color, bool unlit, PrimitiveKind kind)
+    {
+        if (_primCount == _prims.Length) Array.Resize(ref _prims, _prims.Length * 2);
+        _prims[_primCount++] = new Prim { Mesh = mesh, World = world, Color = color, Unlit = unlit, Kind = kind };
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.Tests.Render;
+
+public class RenderFrameTests
+{
+    static Camera Cam(string name, Vector3 at, float depth = 0, string tag = "MainCamera")
+    {
+        var c = new SceneObject(name) { Tag = tag }.AddComponent<Camera>();
+        c.Transform.Position = at;
+        c.Depth = depth;
+        return c;
+    }
+
+    static MeshRenderer Cube(Vector3 at, Color color, PrimitiveKind kind = PrimitiveKind.Cube, Material? material = null)
+    {
+        var o = new SceneObject("R");
+        o.Transform.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Kind = kind;
+        r.Material = material ?? new Material(color);
+        return r;
+    }
+
+    static RenderFrame Frame(HeadlessHost host)
+    {
+        host.Step();
+        return host.Renderer.Frame;
+    }
+
+    [Fact]
+    public void Cameras_draw_by_depth_with_their_stacks_and_masks()
+    {
+        using var host = new HeadlessHost();
+        var late = Cam("Late", new Vector3(0, 0, -5), depth: 2, tag: "Untagged");
+        var main = Cam("Main", new Vector3(0, 0, -5), depth: 0);
+        var off = Cam("Off", new Vector3(0, 0, -5), depth: 1, tag: "Untagged");
+        off.Enabled = false;
+        var overlay = Cam("Overlay", new Vector3(0, 0, -5), depth: 9, tag: "Untagged");
+        overlay.RenderType = CameraRenderType.Overlay;
+        main.Stack.Add(overlay);
+        late.CullingMask = 1 << 3;
+        var onLayer3 = Cube(Vector3.Zero, Color.Red);
+        onLayer3.Owner.Layer = 3;
+        Cube(new Vector3(1, 0, 0), Color.Blue);
+
+        var f = Frame(host);
+
+        Assert.Equal(3, f.ViewCount);
+        Assert.Same(main, f.GetView(0).Camera);
+        Assert.Same(overlay, f.GetView(1).Camera);
+        Assert.True(f.GetView(1).IsStackOverlay);
+        Assert.Same(late, f.GetView(2).Camera);
+        Assert.Equal(2, f.GetView(0).InstanceCount);
+        Assert.Equal(1, f.GetView(2).InstanceCount); // only layer 3
+        Assert.Null(f.ViewOf(off));
+    }
+
+    [Fact]
+    public void Renderers_outside_the_view_are_culled_by_their_bounds()
+    {
+        using var host = new HeadlessHost();
+        var cam = Cam("Main", new Vector3(0, 0, -10));
+        Cube(Vector3.Zero, Color.Red);                       // in front
+        Cube(new Vector3(0, 0, -20), Color.Red);             // behind
+        Cube(new Vector3(200, 0, 0), Color.Red);             // far to the side
+        var big = Cube(new Vector3(0, 0, -10.4f), Color.Red); // centre behind the near plane, but the box reaches in front
+        big.Transform.LocalScale = new Vector3(3f);
+
+        var v = Frame(host).ViewOf(cam)!;
+
+        Assert.Equal(4, v.Considered);
+        Assert.Equal(2, v.Culled);
+        Assert.Equal(2, v.InstanceCount);
+    }
+
+    [Fact]
+    public void Renderers_sharing_a_mesh_draw_as_one_batch_with_their_own_values()
+    {
+        using var host = new HeadlessHost();
+        var cam = Cam("Main", new Vector3(0, 2, -10));
+        var shared = new Material(Color.White);
+        var a = Cube(new Vector3(-1, 0, 0), Color.White, material: shared);
+        var b = Cube(new Vector3(1, 0, 0), Color.White, material: shared);
+        Cube(new Vector3(0, 1, 0), Color.Green, PrimitiveKind.Sphere);
+        Cube(new Vector3(0, -1, 0), Color.Blue, material: new Material(Color.Blue));
+        a.SetFloat(Material.DamageId, 0.8f);
+        b.SetColor(Material.ColorId, Color.Red);
+        b.SetFloat(Material.DeadValueId, 0.3f);
+
+        var v = Frame(host).ViewOf(cam)!;
+
+        Assert.Equal(2, v.BatchCount); // three cubes of two materials, one sphere
+        var cubes = v.Batches[0].Mesh == Primitives.Get(PrimitiveKind.Cube) ? v.Batches[0] : v.Batches[1];
+        Assert.Equal(3, cubes.Count);
+        var values = v.InstancesOf(cubes).ToArray();
+        Assert.Contains(values, d => d.Damage == 0.8f && d.Color == Vector4.One);
+        Assert.Contains(values, d => d.DeadValue == 0.3f && d.Color == new Vector4(1, 0, 0, 1));
+        Assert.Equal(0f, shared.Damage); // the shared material is untouched
+        Assert.Equal(0.8f, a.GetFloat(Material.DamageId));
+    }
+
+    [Fact]
+    public void Material_values_reach_the_instances_and_a_whole_dissolve_is_not_drawn()
+    {
+        using var host = new HeadlessHost();
+        var cam = Cam("Main", new Vector3(0, 0, -10));
+        var m = new Material(Color.Gray) { Emission = new Color(0.2f, 0, 0), Unlit = true };
+        m.SetFloat("_Damage", 0.5f);
+        Cube(Vector3.Zero, Color.Gray, material: m);
+        var gone = Cube(new Vector3(1, 0, 0), Color.Gray);
+        gone.SetFloat(Material.DeadValueId, 1f);
+
+        var d = Assert.Single(Frame(host).ViewOf(cam)!.Instances.ToArray());
+
+        Assert.Equal(0.5f, d.Damage);
+        Assert.True(d.Unlit);
+        Assert.Equal(new Vector4(0.2f, 0, 0, 1), d.Emission);
+    }
+
+    [Fact]
+    public void Transparent_draws_go_back_to_front_after_opaque_and_additive_last()
+    {
+        using var host = new HeadlessHost();
+        var cam = Cam("Main", new Vector3(0, 0, -10));
+        var glass = new Material(new Color(1, 1, 1, 0.5f)) { RenderMode = RenderMode.Transparent };
+        var glow = new Material(Color.Yellow) { RenderMode = RenderMode.Additive };
+        var near = Cube(new Vector3(0, 0, -2), Color.White, material: glass);
+        var far = Cube(new Vector3(0, 0, 6), Color.White, PrimitiveKind.Sphere, glass);
+        var mid = Cube(new Vector3(0, 0, 2), Color.White, material: glass);
+        Cube(Vector3.Zero, Color.White, material: glow);
+        Cube(new Vector3(2, 0, 0), Color.Gray);
+
+        var v = Frame(host).ViewOf(cam)!;
+
+        var passes = v.Batches.ToArray().Select(b => b.Pass).ToArray();
+        Assert.Equal(DrawPass.Opaque, passes[0]);
+        Assert.Equal(DrawPass.Additive, passes[^1]);
+        var zs = v.Batches.ToArray().Where(b => b.Pass == DrawPass.Transparent)
+            .SelectMany(b => v.InstancesOf(b).ToArray()).Select(i => i.World.Translation.Z).ToArray();
+        Assert.Equal(new[] { 6f, 2f, -2f }, zs);
+        _ = (near, far, mid);
+    }
+
+    [Fact]
+    public void Highlights_blob_shadows_and_the_shadow_view_follow_the_quality_level()
+    {
+        using var host = new HeadlessHost();
+        var before = QualitySettings.Level;
+        try
+        {
+            var cam = Cam("Main", new Vector3(0, 5, -10));
+            cam.Transform.LookAt(Vector3.Zero);
+            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(50, 30, 0);
+            var hero = Cube(Vector3.Zero, Color.Red);
+            var child = Cube(Vector3.Zero, Color.Blue, PrimitiveKind.Sphere);
+            child.Transform.SetParent(hero.Transform, false);
+            var h = hero.Owner.AddComponent<Highlight>();
+            h.Width = 0.05f;
+            hero.Owner.AddComponent<BlobShadow>();
+            var effect = Cube(new Vector3(1, 0, 0), Color.White);
+            effect.Material.Unlit = true;
+
+            QualitySettings.SetLevel(1);
+            var f = Frame(host);
+            var v = f.ViewOf(cam)!;
+            Assert.True(f.HasShadow);
+            Assert.Equal(2, f.ShadowView.InstanceCount); // the unlit effect casts nothing
+            var outline = v.Batches.ToArray().Where(b => b.Pass == DrawPass.Outline).SelectMany(b => v.InstancesOf(b).ToArray()).ToArray();
+            Assert.Equal(2, outline.Length);
+            Assert.All(outline, o => Assert.Equal(0.05f, o.Effects.Z));
+            Assert.DoesNotContain(v.Batches.ToArray(), b => b.Mesh == Primitives.BlobDisc);
+
+            QualitySettings.SetLevel(0);
+            f = Frame(host);
+            Assert.False(f.HasShadow);
+            Assert.Contains(f.ViewOf(cam)!.Batches.ToArray(), b => b.Mesh == Primitives.BlobDisc && b.Pass == DrawPass.Transparent);
+        }
+        finally { QualitySettings.SetLevel(before); }
+    }
+
+    [Fact]
+    public void Global_properties_live_in_the_loop_and_an_unset_tint_is_white()
+    {
+        using (var host = new HeadlessHost())
+        {
+            Assert.Equal(Color.White, RenderWorld.Current.SceneTint);
+            Shader.SetGlobalColor("_SColor", new Color(0.5f, 0.5f, 1f));
+            Assert.Equal(new Color(0.5f, 0.5f, 1f), Shader.GetGlobalColor(Shader.SceneColorId));
+            Assert.Equal(new Color(0.5f, 0.5f, 1f), RenderWorld.Current.SceneTint);
+        }
+        using var next = new HeadlessHost();
+        Assert.Equal(Color.White, RenderWorld.Current.SceneTint);
+    }
+
+    [Fact]
+    public void Depth_and_projection_agree_with_the_camera_maths()
+    {
+        using var host = new HeadlessHost();
+        var cam = Cam("Main", new Vector3(1, 2, -10));
+        cam.Transform.LookAt(new Vector3(3, 0, 5));
+        cam.NearClip = 0.5f; cam.FarClip = 100f;
+        foreach (var ortho in new[] { false, true })
+        {
+            cam.Orthographic = ortho;
+            var p = new Vector3(2.5f, 0.7f, 4f);
+            var clip = Vector4.Transform(new Vector4(p, 1), cam.ViewProjectionMatrix);
+            var vp = cam.WorldToViewportPoint(p);
+            Assert.Equal(vp.X, (clip.X / clip.W + 1) * 0.5f, 3);
+            Assert.Equal(vp.Y, (1 - clip.Y / clip.W) * 0.5f, 3);
+            var nearer = cam.WorldToDepth(Vector3.Lerp(cam.Transform.Position, p, 0.5f));
+            var d = cam.WorldToDepth(p);
+            Assert.InRange(d, 0f, 1f);
+            Assert.True(nearer < d);
+        }
+    }
+}
