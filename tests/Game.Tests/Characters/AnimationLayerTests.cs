@@ -219,4 +219,25 @@ public class AnimationLayerTests
         Assert.Equal(["start First Second", "end First Second"], log);
         Assert.Equal(1, NavMeshArea.Walkable);
     }
+
+    [Theory]
+    [InlineData(false, 0.5f, 6)]   // no particles: back as soon as its life ends (0.1 s)
+    [InlineData(true, 0.05f, 6)]   // a fade shorter than 0.1 s is not waited for
+    [InlineData(true, 0.5f, 36)]   // particles fade out first
+    public void An_effect_view_goes_back_when_its_life_ends_or_once_its_particles_faded(bool particles, float fade, int framesToRelease)
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("Fx");
+        if (particles) o.AddComponent<ParticleSystem>();
+        o.Transform.LocalScale = new Vector3(2f);
+        var fx = o.AddComponent<FxView>();
+        fx.lifetime = 0.1f;
+        fx.stopEmissionDuration = fade;
+        o.Transform.LocalScale = new Vector3(3f); // grown while it plays
+        host.Step(framesToRelease - 3);
+        Assert.False(fx.IsReleased);
+        host.Step(4);
+        Assert.True(fx.IsReleased);
+        Assert.Equal(new Vector3(2f), o.Transform.LocalScale);
+    }
 }
