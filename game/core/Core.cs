@@ -34,6 +34,7 @@ public static class Core
         public PoolsManager Pools = null!;
         public IAnalytics Analytics = null!;
         public IWindowsManager WindowsManager = null!;
+        public Game.Scripts.Windows.WindowOpenersManager WindowOpeners = null!;
         public MusicController Music = null!;
         public EnvironmentController Environment = null!;
         public Game.Scripts.Audio.FxSoundController? FxSound;
@@ -74,6 +75,7 @@ public static class Core
     public static class Windows
     {
         public static IWindowsManager Manager { get => S.WindowsManager; set => S.WindowsManager = value; }
+        public static Game.Scripts.Windows.WindowOpenersManager Opener { get => S.WindowOpeners; set => S.WindowOpeners = value; }
     }
 
     /// <summary>The persisted models, each made by the profile store for its own node.</summary>

@@ -114,6 +114,8 @@ public sealed class Initializer : BaseBehaviour
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
         Core.Prices.Observers = new PriceObserversController();
         Core.RewardsController = new RewardsController();
+        // After the window manager and the models: openers subscribe to both when made.
+        Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
     }
 
     void InitAudio()

@@ -40,5 +40,6 @@ public static class HubScene
         cameraObject.AddComponent<Engine.Audio.AudioListener>();
 
         Templates.Instantiate(Game.Scripts.Input.PlayerControls.TemplateName);
+        Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
     }
 }

@@ -10,5 +10,6 @@ public static class GameTemplates
     {
         AudioContent.RegisterTemplates();
         PlayerControls.RegisterTemplates();
+        Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
     }
 }
