@@ -66,6 +66,13 @@ public static class Program
     internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null)
     {
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        if (options.Demo && options.DemoName == ArenaDemo.DemoName)
+        {
+            var arenaError = ArenaDemo.Register(Application.ContentPath);
+            if (arenaError != null) return arenaError;
+            SceneManager.LoadScene(ArenaDemo.Name);
+            return null;
+        }
         if (options.Demo)
         {
             if (options.DemoName != null) { RenderDemos.Register(); SceneManager.LoadScene(RenderDemos.SceneName(options.DemoName)); return null; }
