@@ -34,7 +34,6 @@ public static class Program
             return 2;
         }
         var seed = options.Seed ?? Environment.TickCount;
-        if (options.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
 
@@ -108,6 +107,7 @@ public static class Program
         using var host = new HeadlessHost(seed, dataPath: dataDir, persistentPrefs: true, throwOnCallbackError: false, logToConsole: true,
             width: o.Width, height: o.Height);
         EngineLog.OpenFile(dataDir);
+        ApplyQuality(o);
         var error = Boot(o, dataDir, contentPath);
         if (error != null)
         {
@@ -130,6 +130,12 @@ public static class Program
         return host.Loop.LastCallbackError == null ? 0 : 1;
     }
 
+    // Quality lives with the loop, so it is set once the host has made one.
+    static void ApplyQuality(LaunchOptions o)
+    {
+        if (o.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
+    }
+
     static int RunWindow(LaunchOptions o, string dataDir, int seed)
     {
         if (!RaylibHost.DisplayAvailable(out var why))
@@ -143,6 +149,7 @@ public static class Program
             Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
         });
         host.Overlays.Add(new UiOverlay());
+        ApplyQuality(o); // before Run: multisampling is chosen when the window opens
         string? failure = Boot(o, dataDir);
         if (failure != null) StartupErrorScreen.Show(failure);
         else StartupFailure.ReportedEvent += message =>
