@@ -260,12 +260,10 @@ internal static class LitShader
         flat in float fragDead;
         """ + "\n" + Noise + """
         #endif
-        out vec4 finalColor;
         void main() {
         #ifdef DISSOLVE
             if (fragDead > 0.0 && dissolveNoise(fragPos) < fragDead) discard;
         #endif
-            finalColor = vec4(1.0);
         }
         """;
 
