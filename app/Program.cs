@@ -48,10 +48,30 @@ public static class Program
     }
 
     /// <summary>Registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
-    internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null)
+    internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null) =>
+        FinishBoot(options, dataDir, BeginBoot(options, contentPath, inBackground: false));
+
+    /// <summary>
+    /// Sets where the content is and starts loading the game's content (null for a demo). In the background the
+    /// window opens meanwhile: the two are independent, and the loader touches nothing the window uses.
+    /// </summary>
+    internal static Task<GameContent>? BeginBoot(LaunchOptions options, string? contentPath, bool inBackground)
     {
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
-        if (options.Demo)
+        if (options.Demo) return null;
+        // Registered on this thread: the names content may use must exist before it is checked.
+        ContentStandIns.Register();
+        var names = ContentNames.Registered();
+        var path = Application.ContentPath;
+        if (inBackground) return Task.Run(() => GameContent.Load(path, names));
+        try { return Task.FromResult(GameContent.Load(path, names)); }
+        catch (Exception e) { return Task.FromException<GameContent>(e); }
+    }
+
+    /// <summary>Takes the loaded content, registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
+    internal static string? FinishBoot(LaunchOptions options, string dataDir, Task<GameContent>? loading)
+    {
+        if (loading == null)
         {
             if (options.DemoName != null) { RenderDemos.Register(); SceneManager.LoadScene(RenderDemos.SceneName(options.DemoName)); return null; }
             DemoScene.Register();
@@ -59,7 +79,7 @@ public static class Program
             return null;
         }
         GameContent content;
-        try { content = GameContent.Load(Application.ContentPath); }
+        try { content = loading.GetAwaiter().GetResult(); }
         catch (ContentException e)
         {
             var message = "cannot load the game's content: " + e.Message;
@@ -150,12 +170,17 @@ public static class Program
         });
         host.Overlays.Add(new UiOverlay());
         ApplyQuality(o); // before Run: multisampling is chosen when the window opens
-        string? failure = Boot(o, dataDir);
-        if (failure != null) StartupErrorScreen.Show(failure);
-        else StartupFailure.ReportedEvent += message =>
+        var loading = BeginBoot(o, null, inBackground: true);
+        string? failure = null;
+        host.WindowReady += () =>
         {
-            failure ??= message;
-            StartupErrorScreen.Show("The game could not start: " + message);
+            failure = FinishBoot(o, dataDir, loading);
+            if (failure != null) StartupErrorScreen.Show(failure);
+            else StartupFailure.ReportedEvent += message =>
+            {
+                failure ??= message;
+                StartupErrorScreen.Show("The game could not start: " + message);
+            };
         };
         var code = host.Run();
         return failure != null ? 1 : code;
