@@ -15,6 +15,10 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Opens the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Developer start: once the game has started, the run goes to this room.</summary>
+    public string? Room { get; init; }
+    /// <summary>The phase the developer room opens at: battle, reward or portal.</summary>
+    public string RoomPhase { get; init; } = "battle";
     /// <summary>Which demo scene (null: the engine demo); see <c>--demo NAME</c>.</summary>
     public string? DemoName { get; init; }
     /// <summary>Draws as fast as it can and prints frame times at the end.</summary>
@@ -37,6 +41,8 @@ public static class CommandLine
                               rtwindow, tag, outline, room) instead of the game
           --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
+          --room NAME         (developer) once started, go to the run's room NAME
+          --room-phase P      (developer) open that room at battle, reward or portal
           --help              show this text
         """;
 
@@ -81,7 +87,18 @@ public static class CommandLine
                         o = o with { Frames = frames };
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
-                    case "--data-dir": o = o with { DataDir = Value() }; break;
+                    case "--room": o = o with { Room = Value() }; break;
+                    case "--room-phase":
+                        var p = Value();
+                        if (p is not ("battle" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, reward or portal, not '{p}'");
+                        o = o with { RoomPhase = p };
+                        break;
+                    case "--data-dir":
+                        var d = Value();
+                        if (d.Trim().Length == 0) throw new FormatException("--data-dir needs a folder, not an empty name");
+                        if (d.Contains('\0')) throw new FormatException("--data-dir holds a character no folder name can hold");
+                        o = o with { DataDir = d };
+                        break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

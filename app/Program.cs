@@ -16,22 +16,36 @@ namespace Game.App;
 
 public static class Program
 {
+    public const int UsageExitCode = 2;
+
     public static int Main(string[] args)
+    {
+        try { return Run(args); }
+        catch (Exception e)
+        {
+            // The trace goes to log.txt; the player gets one line.
+            EngineLog.Exception(e);
+            Console.Error.WriteLine($"Roomfall: unexpected error: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int Run(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
             Console.Error.WriteLine($"Roomfall: {error}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return UsageExitCode;
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
-        var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string dataDir;
+        try { dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath()); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine($"Roomfall: cannot use data folder '{dataDir}': {e.Message}");
-            return 2;
+            Console.Error.WriteLine($"Roomfall: --data-dir '{options.DataDir}' is not a usable folder name: {e.Message}");
+            return UsageExitCode;
         }
         var seed = options.Seed ?? Environment.TickCount;
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
@@ -59,12 +73,10 @@ public static class Program
     {
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (options.Demo) return null;
-        // Registered on this thread: the names content may use must exist before it is checked.
-        ContentStandIns.Register();
-        var names = ContentNames.Registered();
         var path = Application.ContentPath;
-        if (inBackground) return Task.Run(() => GameContent.Load(path, names));
-        try { return Task.FromResult(GameContent.Load(path, names)); }
+        // The loader also registers the templates and scenes content names; the window's opening touches neither.
+        if (inBackground) return Task.Run(() => GameContent.Load(path));
+        try { return Task.FromResult(GameContent.Load(path)); }
         catch (Exception e) { return Task.FromException<GameContent>(e); }
     }
 
@@ -92,19 +104,21 @@ public static class Program
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
         ReportWhenTheHubIsReached();
+        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase);
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
     }
 
-    // The start-up's cost as the player feels it: wall-clock time since the process began.
+    // The start-up's cost as the player feels it: wall-clock time since the process began, to the first playable
+    // scene (the hub, or the first room of a new run) shown with the preloader gone.
     static void ReportWhenTheHubIsReached()
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
         {
-            if (scene.Name != SceneName.Hub) return;
+            if (scene.Name == PreloaderScene.Name || scene.Name == SceneName.Initializer || Core.ScenesChanger == null) return;
             SceneManager.SceneLoaded -= onLoaded;
-            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Hub loaded at frame {0}, {1:0} ms after launch", Time.FrameCount, MsSinceLaunch()));
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "{0} loaded at frame {1}, {2:0} ms after launch", scene.Name, Time.FrameCount, MsSinceLaunch()));
             Core.ScenesChanger.SceneChangeFinishedEvent += OnChangeFinished;
         };
         SceneManager.SceneLoaded += onLoaded;
@@ -122,10 +136,17 @@ public static class Program
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
     }
 
-    internal static int RunHeadless(LaunchOptions o, string dataDir, int seed, string? contentPath = null)
+    /// <summary>A headless run with a data folder that cannot be written ends at once: it would only pretend to play.</summary>
+    internal static int RunHeadless(LaunchOptions o, string dataDir, int seed, string? contentPath = null, Engine.Storage.IFileLayer? files = null)
     {
+        var unwritable = Engine.Storage.DataFolder.Check(dataDir, files ?? Engine.Storage.RealFileLayer.Instance);
+        if (unwritable != null)
+        {
+            Console.Error.WriteLine("Roomfall: " + unwritable);
+            return UsageExitCode;
+        }
         using var host = new HeadlessHost(seed, dataPath: dataDir, persistentPrefs: true, throwOnCallbackError: false, logToConsole: true,
-            width: o.Width, height: o.Height);
+            width: o.Width, height: o.Height, files: files);
         EngineLog.OpenFile(dataDir);
         ApplyQuality(o);
         var error = Boot(o, dataDir, contentPath);
@@ -147,6 +168,7 @@ public static class Program
             return 1;
         }
         EngineLog.Info($"Headless run finished after {frame} frames in the scene {SceneManager.ActiveScene.Name}.");
+        if (SceneManager.ActiveScene.Name == PreloaderScene.Name) EngineLog.Warning("The run ended before the game left the preloader.");
         return host.Loop.LastCallbackError == null ? 0 : 1;
     }
 
@@ -156,8 +178,10 @@ public static class Program
         if (o.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
     }
 
+    /// <summary>In a window, a data folder that cannot be written does not stop the game: it plays, saying once that nothing is saved.</summary>
     static int RunWindow(LaunchOptions o, string dataDir, int seed)
     {
+        var unwritable = Engine.Storage.DataFolder.Check(dataDir, Engine.Storage.RealFileLayer.Instance);
         if (!RaylibHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"Roomfall: cannot open a window: {why}");
@@ -169,6 +193,11 @@ public static class Program
             Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
         });
         host.Overlays.Add(new UiOverlay());
+        if (unwritable != null)
+        {
+            Engine.Storage.DataFolder.DisableSaving(unwritable); // the one line that says so
+            StorageNotice.Show("Your progress will not be saved: " + unwritable + ".");
+        }
         ApplyQuality(o); // before Run: multisampling is chosen when the window opens
         var loading = BeginBoot(o, null, inBackground: true);
         string? failure = null;

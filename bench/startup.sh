@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Start-up time to the interactive hub, measured from process launch: the game logs "Start-up done, Hub shown at
-# frame F, T ms after launch" once the hub shows and the preloader is gone. Runs the built app RUNS times headless
+# Start-up time to the first playable scene (the hub, or the first room of a new run), measured from process
+# launch: the game logs "Start-up done, <scene> shown at
+# frame F, T ms after launch" once that scene shows and the preloader is gone. Runs the built app RUNS times headless
 # and RUNS times in a window (under xvfb-run when there is no display), each with a fresh data folder (a first
 # start), and prints every time and the medians.
 #   bench/startup.sh [RUNS] [path/to/Roomfall.dll]     (default: 10 runs of app/bin/Release/net10.0/Roomfall.dll)

@@ -7,7 +7,7 @@ public interface IProfileController
 {
     ProfileData? ProfileData { get; }
     VersionNumber PrevSessionApplicationVersionNumber { get; }
-    float GameTime { get; }
+    double GameTime { get; }
     Task InitAsync(IList<JsonConverter>? jsonConverters);
     T CreateProfileModel<T>() where T : ProfileModel, new();
     void StartProfileModels();

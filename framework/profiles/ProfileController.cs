@@ -39,6 +39,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     /// <summary>Settings for turning generic nodes into records.</summary>
     public static JsonSerializerOptions NodeSerializer { get => SettingsLocal.Value.Nodes; private set => SettingsLocal.Value.Nodes = value; }
     static readonly JsonSerializerOptions ReaderSettings = CreateSettings(null);
+    // A member written twice is a damaged file, at any depth; nothing the game writes nests this deep.
+    static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
 
     readonly Dictionary<Type, ProfileModel> _profileModelsByType = new();
     readonly List<ProfileModel> _profileModels = new(); // registration order
@@ -54,7 +56,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
 
     public VersionNumber PrevSessionApplicationVersionNumber { get; private set; }
 
-    public float GameTime => _profileData?.GameTime ?? 0f;
+    public double GameTime => _profileData?.GameTime ?? 0;
 
     public bool IsStarted => _isStarted;
     public bool IsSaving => _isSaving;
@@ -71,7 +73,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             ArgumentNullException.ThrowIfNull(value);
             if (_profileData != null) UnsubscribeGameTime();
             _profileData = value;
-            value.SessionNumber++;
+            if (value.SessionNumber < int.MaxValue) value.SessionNumber++;
             PrevSessionApplicationVersionNumber = new VersionNumber(value.ApplicationVersion);
             Log.Info(this, string.Format("Set profile, save number: {0}, session number: {1}", value.SaveNumber, value.SessionNumber));
             foreach (var model in _profileModels) ApplyProfileToModel(model);
@@ -151,6 +153,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             Log.Info(this, "Read main profile");
             var data = await ReadFileAsync(main);
             if (data != null) return data;
+            // The backup is used; the first save replaces the main file, so what it held is kept first.
+            NoteUnreadableFile(main);
         }
         bool backupExists = FileSystem.FileExists(backup);
         if (backupExists)
@@ -167,16 +171,48 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         return new ProfileData();
     }
 
+    /// <summary>The file's data, or null when it cannot be read (said in the log, naming the file).</summary>
     async Task<ProfileData?> ReadFileAsync(string path)
     {
-        var text = await FileSystem.ReadAllTextAsync(path);
-        var data = string.IsNullOrEmpty(text) ? null : DeserializeProfileData(text);
-        if (data != null)
+        string text;
+        try { text = await FileSystem.ReadAllTextAsync(path); }
+        catch (Exception e)
         {
-            _readData = data;
-            _readPath = path;
+            Log.Error(this, e is InvalidDataException
+                ? string.Format("Read profile error: '{0}' is unreadable: {1}", path, e.Message)
+                : string.Format("Read profile error: '{0}': {1}", path, e));
+            return null;
         }
+        var data = string.IsNullOrEmpty(text) ? null : DeserializeProfileData(text);
+        if (data == null)
+        {
+            Log.Error(this, string.Format("Profile file '{0}' is broken", path));
+            return null;
+        }
+        _readData = data;
+        _readPath = path;
+        DropUnwritableNodes(data, path);
         return data;
+    }
+
+    /// <summary>
+    /// A node holding what cannot be written back (text that is not valid Unicode, a number beyond a double)
+    /// would make every later save fail: it is dropped, its model starts from a new record, the file is kept.
+    /// </summary>
+    void DropUnwritableNodes(ProfileData data, string path)
+    {
+        List<string>? broken = null;
+        foreach (var (name, node) in data.Nodes)
+        {
+            if (node is JsonNode json && !ProfileJson.CanWriteBack(json, out var reason))
+            {
+                Log.Error(this, string.Format("Profile node {0} in '{1}' cannot be saved again ({2}); it starts anew", name, path, reason));
+                (broken ??= new()).Add(name);
+            }
+        }
+        if (broken == null) return;
+        foreach (var name in broken) data.Nodes.Remove(name);
+        NoteUnreadableFile(path);
     }
 
     void NoteUnreadableFile(string path)
@@ -188,7 +224,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     {
         try
         {
-            var data = JsonSerializer.Deserialize<ProfileData>(json, ReaderSettings);
+            using var document = JsonDocument.Parse(json, DocumentOptions);
+            var data = document.RootElement.Deserialize<ProfileData>(ReaderSettings);
             if (data == null) Log.Error(this, "Profile json is invalid");
             return data;
         }
@@ -205,7 +242,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         nodes.TryGetValue(model.NodeName, out var value);
         if (value is JsonObject json)
         {
-            if (TryMigrate(model, json) && ProfileUtils.TryConvertToProfile(json, model.ProfileType, out var converted))
+            if (TryMigrate(model, json) && ProfileUtils.TryConvertToProfile(json, model.ProfileType, out var converted) && CanWriteRecord(model, converted!))
             {
                 nodes[model.NodeName] = converted;
                 if (model.TryApplyProfile(converted!)) return;
@@ -218,6 +255,21 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         // The stored node is about to be replaced by a default one: keep the file it came from.
         if (value != null && ReferenceEquals(_profileData, _readData) && _readPath != null) NoteUnreadableFile(_readPath);
         if (model.TryCreateAndApplyNewProfile(out var created)) nodes[model.NodeName] = created;
+    }
+
+    // A record read from the file must be one the next save can write (a float field given 1e39 is infinity).
+    bool CanWriteRecord(ProfileModel model, Profile record)
+    {
+        try
+        {
+            JsonSerializer.Serialize(record, record.GetType(), WriterSettings);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or JsonException or NotSupportedException)
+        {
+            Log.Error(model, string.Format("The stored {0} cannot be saved again ({1}); it starts anew", model.ProfileType.Name, e.Message));
+            return false;
+        }
     }
 
     bool TryMigrate(ProfileModel model, JsonObject node)
@@ -266,6 +318,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             Log.Error(this, "Profile data must be set");
             return;
         }
+        if (Engine.Storage.DataFolder.SavingDisabled) return; // said once for the whole data folder
         _isSaving = true;
         _ = SaveAsync(_profileData);
     }
@@ -314,13 +367,14 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     {
         profileData.ApplicationVersion = Application.Version;
         profileData.SaveDateTime = Time.UtcNow.ToString(CultureInfo.InvariantCulture);
-        profileData.SaveNumber++;
+        if (profileData.SaveNumber < long.MaxValue) profileData.SaveNumber++;
         return JsonSerializer.Serialize(profileData, WriterSettings);
     }
 
     /// <summary>Main file first; the backup only after the main file is whole, so one of them always holds the last good text.</summary>
     public virtual async Task WriteToFileAsync(string profileDataJson)
     {
+        if (Engine.Storage.DataFolder.SavingDisabled) return; // said once for the whole data folder
         try
         {
             FileSystem.CreateDirectory(GetProfileDirectory());
@@ -348,7 +402,6 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     void KeepUnreadableFiles()
     {
         if (_unreadableFiles.Count == 0) return;
-        var stamp = Time.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 0; n < _unreadableFiles.Count;)
         {
             var path = _unreadableFiles[n];
@@ -356,9 +409,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             {
                 if (FileSystem.FileExists(path))
                 {
-                    var copy = path + ".broken-" + stamp;
-                    for (int i = 2; FileSystem.FileExists(copy); i++) copy = path + ".broken-" + stamp + "-" + i;
-                    FileSystem.CopyFile(path, copy);
+                    var copy = FileSystem.KeepAside(path);
                     Log.Warning(this, "Unreadable profile file kept as " + copy);
                 }
                 _unreadableFiles.RemoveAt(n);

@@ -13,5 +13,6 @@ public sealed class ProfileData
     public int SessionNumber;
     public long SaveNumber;
     public string? SaveDateTime;
-    public float GameTime;
+    /// <summary>Seconds of play; a double, so hours of play still add up to the frame.</summary>
+    public double GameTime;
 }

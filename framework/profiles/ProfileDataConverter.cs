@@ -25,7 +25,7 @@ public sealed class ProfileDataConverter : JsonConverter<ProfileData>
                 case nameof(ProfileData.SessionNumber): data.SessionNumber = ReadNumber<int>(value, name); break;
                 case nameof(ProfileData.SaveNumber): data.SaveNumber = ReadNumber<long>(value, name); break;
                 case nameof(ProfileData.SaveDateTime): data.SaveDateTime = ReadString(value, name); break;
-                case nameof(ProfileData.GameTime): data.GameTime = ReadNumber<float>(value, name); break;
+                case nameof(ProfileData.GameTime): data.GameTime = ReadNumber<double>(value, name); break;
             }
         }
         return data;
@@ -43,13 +43,24 @@ public sealed class ProfileDataConverter : JsonConverter<ProfileData>
     static string? ReadString(JsonNode? value, string member)
     {
         if (value == null) return null;
-        if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+        if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        {
+            string text;
+            try { text = v.GetValue<string>(); }
+            catch (InvalidOperationException) { throw new JsonException($"{member} is not valid Unicode text."); }
+            if (Engine.Storage.DataFiles.HasUnpairedSurrogate(text)) throw new JsonException($"{member} is not valid Unicode text.");
+            return text;
+        }
         throw new JsonException($"{member} is not a text.");
     }
 
     static T ReadNumber<T>(JsonNode? value, string member) where T : struct
     {
-        if (value is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out T number)) return number;
+        if (value is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out T number))
+        {
+            if (number is double d && (!double.IsFinite(d) || d < 0)) throw new JsonException($"{member} is not a finite number of seconds.");
+            return number;
+        }
         throw new JsonException($"{member} is not a number of the right kind.");
     }
 

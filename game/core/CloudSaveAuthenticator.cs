@@ -54,7 +54,6 @@ public sealed class CloudSaveAuthenticator
 
     static void OnProfilesConflict(ProfilesConflictData conflictData)
     {
-        // Later: the cloud save conflict window, opened with the conflict data.
         Log.Warning(typeof(CloudSaveAuthenticator), "Profiles conflict: the cloud save conflict window is not there yet; the local profile stays");
         _ = conflictData;
     }

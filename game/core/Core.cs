@@ -3,6 +3,7 @@ using Game.Scripts.Balance;
 using Game.Scripts.Configs;
 using Game.Scripts.Models.ContentLocks;
 using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Items;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
 using Game.Scripts.Prices;
@@ -33,6 +34,7 @@ public static class Core
         public PoolsManager Pools = null!;
         public IAnalytics Analytics = null!;
         public IWindowsManager WindowsManager = null!;
+        public Game.Scripts.Windows.WindowOpenersManager WindowOpeners = null!;
         public MusicController Music = null!;
         public EnvironmentController Environment = null!;
         public Game.Scripts.Audio.FxSoundController? FxSound;
@@ -42,10 +44,13 @@ public static class Core
         public TimeManager TimeManager = null!;
         public SessionsModel Sessions = null!;
         public CurrenciesModel Currencies = null!;
+        public ItemsModel Items = null!;
         public ContentLocksModel ContentLocks = null!;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
+        public Rooms.RoomController? Room;
+        public Rooms.Helpers.RoomCamera? RoomCamera;
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -62,15 +67,19 @@ public static class Core
     public static Vibrations.VibrationManager Vibrations { get => S.Vibrations; set => S.Vibrations = value; }
     public static Graphics.GraphicsManager Graphics { get => S.Graphics; set => S.Graphics = value; }
     public static TimeManager TimeManager { get => S.TimeManager; set => S.TimeManager = value; }
+    /// <summary>The room cameras, made by the first room and kept across scenes.</summary>
+    public static Rooms.Helpers.RoomCamera? RoomCamera { get => S.RoomCamera; set => S.RoomCamera = value; }
 
     /// <summary>What the loaded scene holds; each controller sets itself at creation and clears itself at destruction.</summary>
     public static class Current
     {
+        public static Rooms.RoomController? Room { get => S.Room; set => S.Room = value; }
     }
 
     public static class Windows
     {
         public static IWindowsManager Manager { get => S.WindowsManager; set => S.WindowsManager = value; }
+        public static Game.Scripts.Windows.WindowOpenersManager Opener { get => S.WindowOpeners; set => S.WindowOpeners = value; }
     }
 
     /// <summary>The persisted models, each made by the profile store for its own node.</summary>
@@ -78,6 +87,7 @@ public static class Core
     {
         public static SessionsModel Sessions { get => S.Sessions; set => S.Sessions = value; }
         public static CurrenciesModel Currencies { get => S.Currencies; set => S.Currencies = value; }
+        public static ItemsModel Items { get => S.Items; set => S.Items = value; }
         public static ContentLocksModel ContentLocks { get => S.ContentLocks; set => S.ContentLocks = value; }
     }
 

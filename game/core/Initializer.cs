@@ -7,6 +7,7 @@ using Game.Scripts.Configs;
 using Game.Scripts.Graphics;
 using Game.Scripts.Models.ContentLocks;
 using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Items;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
 using Game.Scripts.Prices;
@@ -86,6 +87,7 @@ public sealed class Initializer : BaseBehaviour
     {
         Core.Models.Sessions = Core.Profile.CreateProfileModel<SessionsModel>();
         Core.Models.Currencies = Core.Profile.CreateProfileModel<CurrenciesModel>();
+        Core.Models.Items = Core.Profile.CreateProfileModel<ItemsModel>();
         Core.Models.ContentLocks = Core.Profile.CreateProfileModel<ContentLocksModel>();
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
@@ -112,6 +114,8 @@ public sealed class Initializer : BaseBehaviour
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
         Core.Prices.Observers = new PriceObserversController();
         Core.RewardsController = new RewardsController();
+        // After the window manager and the models: openers subscribe to both when made.
+        Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
     }
 
     void InitAudio()

@@ -29,13 +29,18 @@ public static class InitializerScene
 
     static void Build(Scene scene, GameConfig config, GameBalance balance)
     {
+        GameTemplates.Register();
         var pools = new SceneObject("PoolsManager").AddComponent<PoolsManager>();
 
         var audio = new SceneObject("Audio");
-        var music = AddAudioChannel<MusicController>(audio, "Music", "MusicVolume");
-        var environment = AddAudioChannel<EnvironmentController>(audio, "Environment", "");
-        var sound = AddAudioChannel<FxSoundController>(audio, "Sound", "FxVolume");
-        music.config = CreateMusicConfig();
+        var music = AddAudioChannel<MusicController>(audio, "Music", AudioMixer.MusicVolume, "Music");
+        var environment = AddAudioChannel<EnvironmentController>(audio, "Environment", AudioMixer.EnvVolume, "Env");
+        var sound = AddAudioChannel<FxSoundController>(audio, "Sound", AudioMixer.FxVolume, "Fx");
+        music.config = AudioContent.CreateMusicConfig();
+        environment.config = AudioContent.CreateEnvironmentConfig();
+        sound.config = AudioContent.CreateSoundConfig();
+        sound.poolableTemplate = AudioContent.PoolableAudioSourceTemplate;
+        sound.defaultAudioSourceTemplate = AudioContent.FxAudioSourceTemplate;
 
         var services = new SceneObject("CoreServices");
         var timeManager = services.AddComponent<TimeManager>();
@@ -73,21 +78,13 @@ public static class InitializerScene
         PreloaderScene.KeepAllAcrossLoads(scene);
     }
 
-    /// <summary>The music of the hub and the battles, made by the engine's synthesiser.</summary>
-    static MusicAudioConfig CreateMusicConfig()
-    {
-        var config = new MusicAudioConfig { Name = "MusicAudioConfig", defaultFadeOutDuration = 0.5f };
-        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Hub, clip = Synth.Music(Synth.MusicStyle.Hub) });
-        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Battle1, clip = Synth.Music(Synth.MusicStyle.Battle) });
-        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.BossBattle, clip = Synth.Music(Synth.MusicStyle.Boss) });
-        return config;
-    }
-
-    static T AddAudioChannel<T>(SceneObject parent, string name, string exposedVolume) where T : Vellum.Tools.Components.BaseBehaviour, new()
+    static T AddAudioChannel<T>(SceneObject parent, string name, string exposedVolume, string mixerGroup) where T : Vellum.Tools.Components.BaseBehaviour, new()
     {
         var channel = new SceneObject(name);
         channel.Transform.SetParent(parent.Transform, false);
         var source = channel.AddComponent<AudioSource>();
+        // Through its group, so the channel's switch and volume in the mixer reach what it plays.
+        source.OutputMixerGroup = AudioWorld.Current.Mixer.FindGroup(mixerGroup);
         channel.SetActive(false);
         var controller = channel.AddComponent<T>();
         switch (controller)

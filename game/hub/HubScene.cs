@@ -37,5 +37,9 @@ public static class HubScene
         camera.FieldOfView = 50f;
         cameraObject.Transform.Position = new Vector3(0f, 14f, -20f);
         cameraObject.Transform.LookAt(Vector3.Zero);
+        cameraObject.AddComponent<Engine.Audio.AudioListener>();
+
+        Templates.Instantiate(Game.Scripts.Input.PlayerControls.TemplateName);
+        Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
     }
 }

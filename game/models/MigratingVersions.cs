@@ -6,5 +6,6 @@ namespace Game.Scripts.Models;
 public static class MigratingVersions
 {
     public static readonly VersionNumber ContentLocksRenaming = new("0.7.15");
+    public static readonly VersionNumber ItemRewardWithLevel = new("0.9.0");
     public static readonly VersionNumber StageDifficulties = new("0.10.0");
 }

@@ -14,12 +14,10 @@ public sealed class RequiredFieldsTests
 {
     static readonly List<BaseBehaviour> Found = new();
 
-    // Found by this check and not mended yet: the audio controllers get no config (no music or ambience plays),
-    // and the initializer's optional windows are not marked as optional. Take a line out when it is mended.
+    // Found by this check and not mended yet: the initializer's optional windows are not marked as optional.
+    // Take a line out when it is mended.
     static readonly string[] KnownUnset =
     [
-        "[EnvironmentController] Field \"config\" is not set",
-        "[FxSoundController] Field \"config\" is not set",
         "[Initializer] Field \"gameWindows\" is not set",
     ];
 
@@ -50,7 +48,9 @@ public sealed class RequiredFieldsTests
 
             // The start-up visits the scenes it needs in its own order.
             Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
-            Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub, 300));
+            // A new player's run starts at once: the start-up ends in the run's first room.
+            Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name.StartsWith("Room_1_", StringComparison.Ordinal)
+                && Game.Scripts.Core.ScenesChanger is { IsSceneLoading: false }, 300));
             // What the start-up made along the way and kept: the core, the windows it opened.
             SceneObject.FindAll(Found, includeInactive: true);
             foreach (var b in Found.ToList()) b.Validate();

@@ -23,15 +23,24 @@ public class StartupRunTests
     }
 
     // The stored profile is read from a real file on the thread pool, which on a busy machine can take longer than
-    // a few hundred headless frames; the wait ends as soon as the hub shows, so a high cap costs nothing.
+    // a few hundred headless frames; the wait ends as soon as the first scene shows, so a high cap costs nothing.
     const int MaxFramesToHub = 30_000;
 
-    /// <summary>One start of the game over the shipped content, until the hub is shown; the host quits when disposed.</summary>
+    /// <summary>The scene the game shows once started: the current run's room (a new player's first run starts at once), else the hub.</summary>
+    static string? FirstScene()
+    {
+        if (Core.Models.Sessions == null || Core.ScenesChanger == null) return null;
+        var current = Core.Models.Sessions.Current;
+        return current.IsActive ? current.CurrentRoomBalance!.sceneName : SceneName.Hub;
+    }
+
+    /// <summary>One start of the game over the shipped content, until its first scene is shown; the host quits when disposed.</summary>
     static HeadlessHost StartToHub(string dataDir)
     {
         var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
         Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
-        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
+        Assert.True(host.RunUntil(() => FirstScene() is { } first && SceneManager.ActiveScene.Name == first && !Core.ScenesChanger.IsSceneLoading
+            && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
         return host;
     }
 
@@ -46,7 +55,8 @@ public class StartupRunTests
                 var loading = Program.BeginBoot(new LaunchOptions(), null, inBackground: true);
                 Assert.NotNull(loading);
                 Assert.Null(Program.FinishBoot(new LaunchOptions(), dataDir, loading));
-                Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
+                Assert.True(host.RunUntil(() => FirstScene() is { } first && SceneManager.ActiveScene.Name == first && !Core.ScenesChanger.IsSceneLoading
+                    && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
             }
             using (new HeadlessHost(dataPath: dataDir))
             {
@@ -63,7 +73,7 @@ public class StartupRunTests
         JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", file)))!.AsObject();
 
     [Fact]
-    public void The_game_starts_into_the_hub_saves_on_the_way_and_on_quitting_and_the_next_start_reads_the_profile_back()
+    public void The_game_starts_into_its_first_room_saves_on_the_way_and_on_quitting_and_the_next_start_reads_the_profile_back()
     {
         var dataDir = NewFolder();
         try
@@ -85,7 +95,7 @@ public class StartupRunTests
                 Assert.Equal(1, (int)saved["SessionNumber"]!);
                 Assert.Equal("0.10.0", (string)saved["ApplicationVersion"]!);
                 // The models' nodes, in the order the initializer makes them.
-                Assert.Equal(["Sessions", "Currencies", "ContentLocks"], saved["Nodes"]!.AsObject().Select(n => n.Key));
+                Assert.Equal(["Sessions", "Currencies", "Items", "ContentLocks"], saved["Nodes"]!.AsObject().Select(n => n.Key));
             }
 
             using (var host = StartToHub(dataDir))
@@ -129,7 +139,7 @@ public class StartupRunTests
     }
 
     [Fact]
-    public void The_objects_of_the_first_two_scenes_outlive_the_hub_replacing_them()
+    public void The_objects_of_the_first_two_scenes_outlive_the_first_room_replacing_them()
     {
         var dataDir = NewFolder();
         try
@@ -140,17 +150,20 @@ public class StartupRunTests
                 StartupKitFind<Preloader>(), StartupKitFind<HintsController>(), StartupKitFind<Initializer>(),
                 StartupKitFind<WindowsManager>(), Core.Pools, Core.Audio.Music, Core.Audio.Environment,
             }, c => Assert.False(c.IsDestroyed));
-            Assert.Equal(new[] { SceneName.Hub }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
-            // The hub plays its music through the music controller.
-            Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play hub music");
-            Assert.Equal("Hub", Core.Audio.Music.LastKey);
+            // A new player's first run starts in its first room, which plays the stage's music.
+            var room = Core.Models.Sessions.Current.CurrentRoomBalance!;
+            Assert.Contains(room.Id, new[] { "Room_1_1", "Room_1_2" });
+            Assert.Equal(new[] { room.sceneName }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
+            Assert.Same(Core.Current.Room, SceneObject.FindFirst<Game.Scripts.Rooms.RoomController>());
+            Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play room music music.battle");
+            Assert.Equal("music.battle", Core.Audio.Music.LastKey);
             Assert.True(Core.Audio.Music.source!.IsPlaying);
         }
         finally { Directory.Delete(dataDir, true); }
     }
 
     [Fact]
-    public void Once_started_the_hub_and_a_shown_preloader_window_allocate_nothing_per_frame()
+    public void Once_started_the_first_room_and_a_shown_preloader_window_allocate_nothing_per_frame()
     {
         var dataDir = NewFolder();
         try
@@ -158,6 +171,8 @@ public class StartupRunTests
             using var host = StartToHub(dataDir);
             host.RenderEachFrame = false;
             host.Step(120);
+            var hud = StartupKitFind<Vellum.Tools.Hud.HudController>();
+            Assert.True(hud.IsAllElementsActive); // the hub's currency counters are up
             Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
 
             float progress = 0f;
@@ -168,6 +183,53 @@ public class StartupRunTests
             {
                 for (int i = 0; i < 600; i++) { progress = 0.12f + i / 1000f; host.Step(); }
             }));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void A_hub_frame_with_time_rules_keys_held_the_stick_dragged_and_sounds_playing_allocates_nothing()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = StartToHub(dataDir);
+            host.RenderEachFrame = false;
+            var controls = StartupKitFind<Game.Scripts.Input.PlayerControls>();
+            int actions = 0;
+            controls.dash.InstantActionEvent += () => actions++;
+            controls.melee.InstantActionEvent += () => actions++;
+
+            Core.TimeManager.ApplyRule(new Game.Scripts.TimeTools.CommonTimeRule(0.9f));
+            var slowDown = new Game.Scripts.TimeTools.AnimatedTimeRule();
+            Core.TimeManager.ApplyRule(slowDown);
+            slowDown.Animate(0.4f, 60f, 0f, Engine.Tweening.Ease.InOutSine);
+
+            var birds = new SceneObject("Birds");
+            birds.SetActive(false);
+            var player = birds.AddComponent<Game.Scripts.Audio.FxSoundPlayer>();
+            player.soundVariants = [new Game.Scripts.Audio.FxSoundData { clip = "fx.coin" }, new Game.Scripts.Audio.FxSoundData { clip = "fx.swing" }];
+            player.isRepeatable = true;
+            player.repeatTimeMin = 0.05f;
+            player.repeatTimeMax = 0.2f;
+            birds.SetActive(true);
+
+            // Held the whole time: a direction key, the stick under the mouse, and a dash key tapped every few frames.
+            const int frames = 2600;
+            host.Input.Hold(Engine.Input.Key.W, frames);
+            var stick = (Engine.UI.RectTransform)controls.direction.joystick.Transform;
+            var centre = stick.LocalPointToScreenPoint(stick.Rect.Center);
+            host.Input.Drag(centre, centre + new System.Numerics.Vector2(120, -80), frames);
+            for (int i = 0; i < frames; i += 12) host.Input.Hold(Engine.Input.Key.Space, 4, i);
+
+            host.Step(400);
+            Assert.True(controls.direction.HasDirection);
+            Assert.InRange(Core.TimeManager.TimeScale, 0.4f, 0.9f);
+            Assert.True(Engine.Audio.AudioWorld.Current.ActiveVoiceCount > 1);
+            var before = actions;
+            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
+            Assert.True(actions > before);
+            Assert.True(controls.direction.HasDirection);
         }
         finally { Directory.Delete(dataDir, true); }
     }

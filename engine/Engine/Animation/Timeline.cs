@@ -15,6 +15,17 @@ public enum TimelineWrapMode
 
 public enum TimelineState { Stopped, Playing, Paused }
 
+/// <summary>What an activation track leaves its object as when playback stops.</summary>
+public enum ActivationPostPlayback
+{
+    /// <summary>As the track had it at the moment playback stopped.</summary>
+    LeaveAsIs,
+    Active,
+    Inactive,
+    /// <summary>As it was before playback started.</summary>
+    Revert,
+}
+
 /// <summary>A cutscene-style sequence: a length and tracks of timed callbacks. Shared; <see cref="Timeline"/> plays it.</summary>
 public sealed class TimelineAsset
 {
@@ -33,28 +44,43 @@ public sealed class TimelineAsset
 
     public TimelineTrack AddTrack(string name)
     {
-        var t = new TimelineTrack(name);
+        var t = new TimelineTrack(name, TrackList.Count);
         TrackList.Add(t);
         return t;
     }
+
+    /// <summary>The first track with this name, or null.</summary>
+    public TimelineTrack? FindTrack(string name)
+    {
+        foreach (var t in TrackList) if (t.Name == name) return t;
+        return null;
+    }
 }
 
-/// <summary>A row of a timeline: markers (a callback at a time) and spans (begin, per-frame progress, end).</summary>
+/// <summary>
+/// A row of a timeline: markers (a callback at a time), spans (begin, per-frame progress, end) and activation
+/// clips (the object bound to the track is active exactly while playback is inside one of them).
+/// </summary>
 public sealed class TimelineTrack
 {
     internal readonly List<Marker> Markers = new();
     internal readonly List<Span> Spans = new();
 
-    internal TimelineTrack(string name) { Name = name ?? ""; }
+    internal TimelineTrack(string name, int index) { Name = name ?? ""; Index = index; }
 
     public string Name { get; }
+    internal int Index { get; }
+    internal bool HasActivations { get; private set; }
+    /// <summary>What the bound object is left as when playback stops (activation clips only).</summary>
+    public ActivationPostPlayback PostPlayback { get; set; }
     /// <summary>A muted track fires nothing.</summary>
     public bool Muted { get; set; }
     public int MarkerCount => Markers.Count;
     public int SpanCount => Spans.Count;
 
     internal readonly record struct Marker(float Time, Action<Timeline> Callback, string Label);
-    internal readonly record struct Span(float Start, float End, Action<Timeline>? Begin, Action<Timeline, float>? Update, Action<Timeline>? Finish);
+    internal readonly record struct Span(float Start, float End, Action<Timeline>? Begin, Action<Timeline, float>? Update, Action<Timeline>? Finish,
+        bool Activation = false);
 
     /// <summary>Calls <paramref name="callback"/> once each time playback crosses <paramref name="time"/> seconds.</summary>
     public TimelineTrack At(float time, Action<Timeline> callback, string label = "")
@@ -73,6 +99,43 @@ public sealed class TimelineTrack
         Spans.Add(new Span(start, start + MathF.Max(0f, duration), begin, update, finish));
         return this;
     }
+
+    /// <summary>
+    /// Keeps the object bound to this track (<see cref="Timeline.SetBinding(TimelineTrack, object?)"/>) active from
+    /// <paramref name="start"/> for <paramref name="duration"/> seconds and inactive elsewhere while playing.
+    /// </summary>
+    public TimelineTrack Activation(float start, float duration)
+    {
+        start = MathF.Max(0f, start);
+        Spans.Add(new Span(start, start + MathF.Max(0f, duration), null, null, null, Activation: true));
+        HasActivations = true;
+        return this;
+    }
+}
+
+/// <summary>Timeline assets by name, for content that names the one to play. Per loop, like templates.</summary>
+public static class TimelineLibrary
+{
+    sealed class State
+    {
+        public readonly Dictionary<string, TimelineAsset> Assets = new(StringComparer.Ordinal);
+    }
+
+    static readonly Hosting.LoopLocal<State> Local = new(static _ => new State());
+
+    /// <summary>Registers the asset under its name, replacing one registered before under that name.</summary>
+    public static void Register(TimelineAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        Local.Value.Assets[asset.Name] = asset;
+    }
+
+    public static bool Exists(string name) => Local.Value.Assets.ContainsKey(name);
+    public static bool TryGet(string name, out TimelineAsset? asset) => Local.Value.Assets.TryGetValue(name, out asset);
+    public static IEnumerable<string> Names => Local.Value.Assets.Keys;
+
+    public static TimelineAsset Get(string name) =>
+        Local.Value.Assets.TryGetValue(name, out var a) ? a : throw new KeyNotFoundException($"No timeline is registered as '{name}'.");
 }
 
 /// <summary>
@@ -85,6 +148,9 @@ public sealed class Timeline : Component
     byte[] _spans = Array.Empty<byte>();
     bool _inclusive;
     bool _registered;
+    readonly Dictionary<TimelineTrack, object> _bindings = new();
+    // Per track: its bound object's own active flag before playback (for Revert).
+    bool[] _wasActive = Array.Empty<bool>();
 
     public TimelineAsset? Asset { get; set; }
     public TimelineState State { get; private set; }
@@ -102,6 +168,39 @@ public sealed class Timeline : Component
     public event Action<Timeline>? Played;
     public event Action<Timeline>? Paused;
     public event Action<Timeline>? Stopped;
+
+    /// <summary>Binds an object (a scene object or a component, whose object is meant) to a track, or unbinds it with null.</summary>
+    public void SetBinding(TimelineTrack track, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        if (value == null) _bindings.Remove(track);
+        else _bindings[track] = value;
+    }
+
+    /// <summary>Binds to the asset's first track with this name; false when the asset has none.</summary>
+    public bool SetBinding(string trackName, object? value)
+    {
+        var track = Asset?.FindTrack(trackName);
+        if (track == null) return false;
+        SetBinding(track, value);
+        return true;
+    }
+
+    public object? GetBinding(TimelineTrack track) => _bindings.TryGetValue(track, out var v) ? v : null;
+
+    /// <summary>What the asset's track of this name is bound to, if it is a <typeparamref name="T"/>.</summary>
+    public T? GetBinding<T>(string trackName) where T : class
+    {
+        var track = Asset?.FindTrack(trackName);
+        return track != null && _bindings.TryGetValue(track, out var v) ? v as T : null;
+    }
+
+    SceneObject? BoundObject(TimelineTrack track) =>
+        _bindings.TryGetValue(track, out var v) ? v switch { SceneObject o => o, Component c => c.Owner, _ => null } : null;
+
+    /// <summary>Plays the asset registered under <paramref name="assetName"/> on a new object; see the other overload.</summary>
+    public static Timeline PlayOnNewObject(string assetName, Transform? parent = null, Action<Timeline>? stopped = null) =>
+        PlayOnNewObject(TimelineLibrary.Get(assetName), parent, stopped);
 
     /// <summary>Makes a new object named like the asset (under <paramref name="parent"/>), plays the asset on it and destroys it when it stops.</summary>
     public static Timeline PlayOnNewObject(TimelineAsset asset, Transform? parent = null, Action<Timeline>? stopped = null)
@@ -147,6 +246,7 @@ public sealed class Timeline : Component
             foreach (var tr in Asset.TrackList) spans += tr.Spans.Count;
             if (_spans.Length != spans) _spans = new byte[spans];
             else Array.Clear(_spans);
+            StartActivations();
         }
         State = TimelineState.Playing;
         Played?.Invoke(this);
@@ -166,7 +266,9 @@ public sealed class Timeline : Component
     {
         if (State == TimelineState.Stopped) return;
         State = TimelineState.Stopped;
+        if (Asset != null) SyncActivations();
         FinishOpenSpans();
+        EndActivations();
         Time = 0f;
         Stopped?.Invoke(this);
         if (DestroyOnStop && !Owner.IsDestroyed) SceneObject.Destroy(Owner);
@@ -175,8 +277,14 @@ public sealed class Timeline : Component
     internal void Tick(float dt)
     {
         if (State != TimelineState.Playing || Asset == null) return;
+        Step(dt);
+        if (State == TimelineState.Playing) SyncActivations();
+    }
+
+    void Step(float dt)
+    {
         float prev = Time;
-        float length = Asset.Length;
+        float length = Asset!.Length;
         float next = prev + dt * Speed;
         if (next >= length)
         {
@@ -245,6 +353,58 @@ public sealed class Timeline : Component
                     }
                 }
                 if (State != TimelineState.Playing || !ReferenceEquals(asset, Asset)) return;
+            }
+        }
+    }
+
+    /// <summary>Notes each bound object's state and sets it as the clips at time 0 want it.</summary>
+    void StartActivations()
+    {
+        var tracks = Asset!.TrackList;
+        if (_wasActive.Length != tracks.Count) _wasActive = new bool[tracks.Count];
+        foreach (var track in tracks)
+        {
+            if (!track.HasActivations || BoundObject(track) is not { } o) continue;
+            _wasActive[track.Index] = o.ActiveSelf;
+            if (track.Muted) continue;
+            bool active = false;
+            foreach (var s in track.Spans) if (s.Activation && s.Start <= 0f) active = true;
+            if (!o.IsDestroyed) o.SetActive(active);
+        }
+    }
+
+    /// <summary>Each bound object is active exactly while one of its track's clips is open.</summary>
+    void SyncActivations()
+    {
+        int spanIndex = 0;
+        foreach (var track in Asset!.TrackList)
+        {
+            var spans = track.Spans;
+            if (!track.HasActivations || track.Muted || BoundObject(track) is not { } o)
+            {
+                spanIndex += spans.Count;
+                continue;
+            }
+            bool active = false;
+            for (int i = 0; i < spans.Count; i++, spanIndex++)
+                if (spans[i].Activation && spanIndex < _spans.Length && _spans[spanIndex] == 1) active = true;
+            if (!o.IsDestroyed && o.ActiveSelf != active) o.SetActive(active);
+        }
+    }
+
+    void EndActivations()
+    {
+        if (Asset == null) return;
+        foreach (var track in Asset.TrackList)
+        {
+            if (!track.HasActivations || BoundObject(track) is not { } o || o.IsDestroyed) continue;
+            switch (track.PostPlayback)
+            {
+                case ActivationPostPlayback.Active: o.SetActive(true); break;
+                case ActivationPostPlayback.Inactive: o.SetActive(false); break;
+                case ActivationPostPlayback.Revert:
+                    if (track.Index < _wasActive.Length) o.SetActive(_wasActive[track.Index]);
+                    break;
             }
         }
     }

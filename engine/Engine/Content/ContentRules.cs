@@ -51,13 +51,16 @@ public sealed class ClipAttribute() : NameOfAttribute(ContentNames.Clip);
 /// <summary>Names a registered scene.</summary>
 public sealed class SceneAttribute() : NameOfAttribute(ContentNames.Scene);
 
+/// <summary>Names a timeline asset of the timeline library.</summary>
+public sealed class TimelineAttribute() : NameOfAttribute(ContentNames.Timeline);
+
 /// <summary>
-/// What content may name outside the database, by kind: object templates, icons, clips and scenes. A member
+/// What content may name outside the database, by kind: object templates, icons, clips, scenes and timelines. A member
 /// marked with a kind that has no look-up here fails the load, so a check is never skipped unnoticed.
 /// </summary>
 public sealed class ContentNames
 {
-    public const string Template = "template", Icon = "icon", Clip = "clip", Scene = "scene";
+    public const string Template = "template", Icon = "icon", Clip = "clip", Scene = "scene", Timeline = "timeline";
 
     readonly Dictionary<string, Func<string, bool>> _lookups = new(StringComparer.Ordinal);
 
@@ -78,12 +81,13 @@ public sealed class ContentNames
 
     public bool Exists(string kind, string name) => _lookups.TryGetValue(kind, out var exists) && exists(name);
 
-    /// <summary>What the running loop has registered: its templates and scenes, the icon atlas and the audio clips.</summary>
+    /// <summary>What the running loop has registered: its templates, scenes and timelines, the icon atlas and the audio clips.</summary>
     public static ContentNames Registered() => new ContentNames()
         .Add(Template, Templates.Exists)
         .Add(Scene, SceneManager.IsRegistered)
         .Add(Icon, static n => UI.SpriteAtlas.Default.TryGet(n, out _))
-        .Add(Clip, static n => Audio.AudioWorld.Current.Clips.TryGet(n, out _));
+        .Add(Clip, static n => Audio.AudioWorld.Current.Clips.TryGet(n, out _))
+        .Add(Timeline, Animation.TimelineLibrary.Exists);
 }
 
 /// <summary>Walks a loaded asset's records and enforces the rules their members declare.</summary>

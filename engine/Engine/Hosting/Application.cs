@@ -29,7 +29,11 @@ public static class Application
         var o = loop.Options;
         var s = new State { Version = o.Version, PersistentDataPath = o.DataPath ?? "", Platform = o.Platform };
         if (o.ContentPath != null) s.ContentPath = o.ContentPath;
-        if (s.PersistentDataPath.Length > 0) Directory.CreateDirectory(s.PersistentDataPath);
+        if (s.PersistentDataPath.Length > 0)
+        {
+            try { Directory.CreateDirectory(s.PersistentDataPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the data-folder check reports it
+        }
         return s;
     });
 
@@ -76,7 +80,10 @@ public static class Application
     /// <summary>Where <see cref="OpenUrl"/> sends addresses; the window host opens the browser, headless runs log them.</summary>
     public static Action<string> UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value ?? throw new ArgumentNullException(nameof(value)); }
 
-    /// <summary>A stable id for this install: a GUID stored once in the data folder.</summary>
+    /// <summary>
+    /// A stable id for this install: a GUID stored once in the data folder. When it cannot be stored the id
+    /// still holds for this run; the next run tries again.
+    /// </summary>
     public static string DeviceId
     {
         get
@@ -84,16 +91,21 @@ public static class Application
             var s = S;
             if (s.DeviceId != null) return s.DeviceId;
             var file = s.PersistentDataPath.Length == 0 ? null : Path.Combine(s.PersistentDataPath, "device-id");
-            if (file != null && File.Exists(file))
+            var files = Storage.DataFolder.Files;
+            if (file != null && files.KindOf(file) != Storage.EntryKind.Missing)
             {
-                var text = File.ReadAllText(file).Trim();
-                if (Guid.TryParse(text, out _)) return s.DeviceId = text;
+                try
+                {
+                    var text = Storage.DataFiles.ReadText(file, 4096, files, out _).Trim();
+                    if (Guid.TryParse(text, out _)) return s.DeviceId = text;
+                }
+                catch (Exception e) when (Storage.DataFiles.IsFileError(e)) { EngineLog.Warning($"Could not read the device id from '{file}': {e.Message}"); }
             }
             s.DeviceId = Guid.NewGuid().ToString("N");
-            if (file != null)
+            if (file != null && !Storage.DataFolder.SavingDisabled)
             {
-                Directory.CreateDirectory(s.PersistentDataPath);
-                Storage.AtomicFile.WriteAllText(file, s.DeviceId);
+                try { Storage.AtomicFile.WriteAllText(file, s.DeviceId, files); }
+                catch (Exception e) when (Storage.DataFiles.IsFileError(e)) { EngineLog.Warning($"Could not store the device id in '{file}': {e.Message}"); }
             }
             return s.DeviceId;
         }

@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(int seed = 1, float deltaTime = 1f / 60f, string? dataPath = null, bool persistentPrefs = false,
         bool throwOnCallbackError = true, bool logToConsole = false, int width = 1280, int height = 720,
-        PlatformKind platform = PlatformKind.Desktop)
+        PlatformKind platform = PlatformKind.Desktop, IFileLayer? files = null)
     {
         DeltaTime = deltaTime;
         if (dataPath == null)
@@ -26,7 +26,8 @@ public sealed class HeadlessHost : IDisposable
             dataPath = _tempDir;
             _ownsData = true;
         }
-        Directory.CreateDirectory(dataPath);
+        // A folder that cannot be made is the data-folder check's to report, not a crash here.
+        try { Directory.CreateDirectory(dataPath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         DataPath = dataPath;
         Input = new ScriptedInputSource();
         Loop = new EngineLoop(new EngineOptions
@@ -34,13 +35,14 @@ public sealed class HeadlessHost : IDisposable
             Seed = seed,
             Input = Input,
             DataPath = dataPath,
-            Prefs = persistentPrefs ? new FilePrefsStore(dataPath) : new MemoryPrefsStore(),
+            Prefs = persistentPrefs ? new FilePrefsStore(dataPath, files) : new MemoryPrefsStore(),
             ThrowOnCallbackError = throwOnCallbackError,
             LogToConsole = logToConsole,
             Platform = platform,
         });
         Screen.Width = width;
         Screen.Height = height;
+        if (files != null) DataFolder.UseFiles(files);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.SyncContext);
         EngineLog.MessageLogged += (m, _, t, _) => Log.Add((t, m));
@@ -55,11 +57,19 @@ public sealed class HeadlessHost : IDisposable
     public List<(LogType type, string message)> Log { get; } = new();
     public bool RenderEachFrame { get; set; } = true;
 
-    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    /// <summary>How long a frame waits for file work still running before it goes on without it.</summary>
+    public TimeSpan FileWaitLimit { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames. Each waits first for file work in flight, so its result arrives
+    /// at the same frame however slow the disk is.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
+            if (!Loop.SyncContext.WaitForOperations(FileWaitLimit))
+                EngineLog.Warning($"File work was still running after {FileWaitLimit.TotalSeconds:0} s; the frame goes on without it.");
             Loop.Frame(DeltaTime);
             if (RenderEachFrame) Renderer.Render(RenderWorld.Current);
         }

@@ -29,6 +29,39 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int Pending { get { lock (_lock) return _queue.Count; } }
 
+    int _operations;
+
+    /// <summary>Work on other threads whose continuation will be posted here (file reads and writes).</summary>
+    public int PendingOperations { get { lock (_lock) return _operations; } }
+
+    public void BeginOperation() { lock (_lock) _operations++; }
+
+    /// <summary>Called once the operation's continuation has been posted.</summary>
+    public void EndOperation()
+    {
+        lock (_lock)
+        {
+            _operations--;
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>Blocks until no operation is pending or the time-out passes; false on time-out.</summary>
+    public bool WaitForOperations(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_lock)
+        {
+            while (_operations > 0)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_lock, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
+
     /// <summary>Runs what was posted before this call; work posted while running waits for the next pump.</summary>
     public void Pump()
     {

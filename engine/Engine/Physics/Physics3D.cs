@@ -118,4 +118,7 @@ public static class Physics3D
     /// <summary>Stops (or restores) triggers and mover contacts between two colliders.</summary>
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) => World.IgnoreCollision(collider1, collider2, ignore);
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => World.GetIgnoreCollision(collider1, collider2);
+
+    /// <summary>Ignores the pair now and restores it after <paramref name="seconds"/> of game time (see <see cref="PhysicsWorld.IgnoreCollisionFor"/>).</summary>
+    public static void IgnoreCollisionFor(Collider collider1, Collider collider2, float seconds) => World.IgnoreCollisionFor(collider1, collider2, seconds);
 }

@@ -20,7 +20,7 @@ public interface ITriggerHandler
 /// matrix and ignored pairs, and the trigger pairs of the last step. Each fixed step it finds the overlapping
 /// trigger pairs and calls exit, then enter and stay, in creation order of the colliders.
 /// </summary>
-public sealed class PhysicsWorld : IFrameSystem
+public sealed partial class PhysicsWorld : IFrameSystem
 {
     static readonly LoopLocal<PhysicsWorld> Local = new(static loop => new PhysicsWorld(loop));
 
@@ -83,6 +83,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _stepping = true;
         try
         {
+            RestoreDueIgnores();
             Sync();
             FindPairs();
             Dispatch();
@@ -176,6 +177,12 @@ public sealed class PhysicsWorld : IFrameSystem
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
         if (ReferenceEquals(a, b)) return;
+        if (_timedIgnores.Count > 0) CancelTimedIgnore(a, b);
+        SetIgnore(a, b, ignore);
+    }
+
+    void SetIgnore(Collider a, Collider b, bool ignore)
+    {
         var key = Key(a, b);
         if (ignore) { if (_ignoredPairs.Add(key)) { a.IgnoredPairs++; b.IgnoredPairs++; } }
         else if (_ignoredPairs.Remove(key)) { a.IgnoredPairs--; b.IgnoredPairs--; }

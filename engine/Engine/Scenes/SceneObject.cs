@@ -117,13 +117,14 @@ public class SceneObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        Collect(this, results, includeInactive);
-        static void Collect(SceneObject o, List<T> results, bool includeInactive)
-        {
-            if (!includeInactive && !o._activeInHierarchy) return;
-            foreach (var c in o._components) if (c is T t && !c.DestroyDone) results.Add(t);
-            foreach (var child in o.Transform.ChildrenInternal) Collect(child.Owner, results, includeInactive);
-        }
+        CollectInChildren(this, results, includeInactive);
+    }
+
+    static void CollectInChildren<T>(SceneObject o, List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !o._activeInHierarchy) return;
+        foreach (var c in o._components) if (c is T t && !c.DestroyDone) results.Add(t);
+        foreach (var child in o.Transform.ChildrenInternal) CollectInChildren(child.Owner, results, includeInactive);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
@@ -329,17 +330,19 @@ public class SceneObject
 
     // ---- finding ----
 
-    /// <summary>Every component of type T in the loaded scenes, inactive ones included when asked.</summary>
+    /// <summary>
+    /// Every component of type T in the loaded scenes (objects kept across loads included), scene by scene in
+    /// hierarchy order; inactive objects too when asked.
+    /// </summary>
     public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        var tmp = new List<T>();
-        foreach (var scene in SceneManager.LoadedScenes)
-            foreach (var root in scene.Roots)
-            {
-                root.GetComponentsInChildren(tmp, includeInactive);
-                results.AddRange(tmp);
-            }
+        var scenes = SceneManager.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (int r = 0; r < roots.Count; r++) CollectInChildren(roots[r], results, includeInactive);
+        }
     }
 
     public static T? FindFirst<T>(bool includeInactive = false) where T : class

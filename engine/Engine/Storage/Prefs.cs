@@ -32,7 +32,7 @@ public static class Prefs
             : fallback;
 
     public static float GetFloat(string key, float fallback = 0f) =>
-        Store.TryGet(key, out var v) && v != null && Number(v, out var d) ? (float)d : fallback;
+        Store.TryGet(key, out var v) && v != null && Number(v, out var d) && float.IsFinite((float)d) ? (float)d : fallback;
 
     public static string GetString(string key, string fallback = "") =>
         Store.TryGet(key, out var v) && v != null && v.TryGetValue(out string? s) ? s : fallback;
@@ -51,8 +51,27 @@ public static class Prefs
     }
 
     public static void SetInt(string key, int value) => Store.Set(key, JsonValue.Create(value));
-    public static void SetFloat(string key, float value) => Store.Set(key, JsonValue.Create((double)value));
-    public static void SetString(string key, string value) => Store.Set(key, JsonValue.Create(value));
+    /// <summary>A value that is not a finite number cannot be written to the file, so it is refused.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            EngineLog.Warning($"Preference '{key}' was not set: {value} is not a finite number.");
+            return;
+        }
+        Store.Set(key, JsonValue.Create((double)value));
+    }
+
+    /// <summary>A lone surrogate cannot be written as UTF-8; it is stored as U+FFFD.</summary>
+    public static void SetString(string key, string value)
+    {
+        if (DataFiles.HasUnpairedSurrogate(value))
+        {
+            EngineLog.Warning($"Preference '{key}' holds text that is not valid Unicode; the broken characters are stored as U+FFFD.");
+            value = DataFiles.RepairSurrogates(value);
+        }
+        Store.Set(key, JsonValue.Create(value));
+    }
     public static void SetBool(string key, bool value) => Store.Set(key, JsonValue.Create(value));
 }
 
@@ -85,80 +104,194 @@ public class MemoryPrefsStore : IPrefsStore
 {
     protected readonly SortedDictionary<string, JsonValue> Values = new(StringComparer.Ordinal);
 
-    public bool HasKey(string key) => Values.ContainsKey(key);
-    public void DeleteKey(string key) { if (Values.Remove(key)) Changed(); }
-    public void DeleteAll() { Values.Clear(); Changed(); }
-    public bool TryGet(string key, out JsonValue? value) { var ok = Values.TryGetValue(key, out var v); value = v; return ok; }
-    public void Set(string key, JsonValue value) { Values[key] = value; Changed(); }
+    public bool HasKey(string key) { EnsureLoaded(); return Values.ContainsKey(key); }
+    public void DeleteKey(string key) { EnsureLoaded(); if (Values.Remove(key)) Changed(); }
+    public void DeleteAll() { EnsureLoaded(); Values.Clear(); Changed(); }
+    public bool TryGet(string key, out JsonValue? value) { EnsureLoaded(); var ok = Values.TryGetValue(key, out var v); value = v; return ok; }
+    public void Set(string key, JsonValue value) { EnsureLoaded(); Values[key] = value; Changed(); }
     public virtual void Save() { }
     protected virtual void Changed() { }
+    /// <summary>Called before every access; a stored set reads its file here.</summary>
+    protected virtual void EnsureLoaded() { }
 }
 
 /// <summary>
-/// Prefs in <c>prefs.json</c>. Written atomically on <see cref="Save"/> (and by the host at the end of a frame
-/// when something changed). A file that cannot be read is kept as <c>prefs.json.broken</c> and defaults are used.
+/// Prefs in <c>prefs.json</c>. Written atomically on <see cref="Save"/> (and at the end of a frame once a change
+/// has settled). A file that cannot be read is kept as <c>prefs.json.broken-STAMP</c> and defaults are used;
+/// single values that cannot be kept are dropped with a warning. A write that fails is retried later, less and
+/// less often, and reported once until it works again.
 /// </summary>
 public sealed class FilePrefsStore : MemoryPrefsStore
 {
-    public FilePrefsStore(string folder)
+    /// <summary>Prefs are a handful of small values; anything bigger is not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+    /// <summary>Unscaled seconds a change waits before it is written, so a dragged slider is one write, not sixty.</summary>
+    public const double SaveDelay = 0.5;
+    /// <summary>The longest wait between two tries of a write that keeps failing.</summary>
+    public const double MaxRetryDelay = 60;
+
+    static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
+    static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    readonly IFileLayer? _files;
+    double _changedAt;
+    double _retryAt;
+    double _retryDelay;
+    bool _failing;
+    /// <summary>The unreadable file could not be set aside yet: it is not overwritten until it is.</summary>
+    bool _brokenNotKept;
+
+    /// <summary>The file is read on first use, once the run's log is listening, so what is wrong with it is logged.</summary>
+    public FilePrefsStore(string folder, IFileLayer? files = null)
     {
         FilePath = Path.Combine(folder, "prefs.json");
+        _files = files;
+    }
+
+    bool _loaded;
+
+    protected override void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
         Load();
     }
 
     public string FilePath { get; }
     public bool Dirty { get; private set; }
+    IFileLayer Files => _files ?? DataFolder.Files;
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        var files = Files;
+        if (files.KindOf(FilePath) == EntryKind.Missing) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath));
-            if (node is not JsonObject obj) throw new JsonException("the top level is not an object");
-            foreach (var (k, v) in obj)
-            {
-                if (v is JsonValue jv) Values[k] = JsonValue.Create(jv.GetValue<JsonElement>())!;
-            }
+            var text = DataFiles.ReadText(FilePath, MaxFileBytes, files, out var repaired);
+            if (repaired) EngineLog.Warning($"Preferences file '{FilePath}' is not valid UTF-8; the broken characters were read as U+FFFD.");
+            using var doc = JsonDocument.Parse(text, ReadOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            bool lost = repaired;
+            foreach (var member in doc.RootElement.EnumerateObject()) lost |= !Keep(member);
+            // The next save writes what was kept; the file as it was stays beside it.
+            if (lost) KeepFileAside(null);
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException || DataFiles.IsFileError(e))
         {
-            var broken = FilePath + ".broken";
-            EngineLog.Warning($"Preferences file '{FilePath}' is unreadable ({e.Message}); using defaults and keeping it as '{broken}'.");
             Values.Clear();
-            try { File.Copy(FilePath, broken, true); }
-            catch (IOException copy) { EngineLog.Warning($"Could not keep the broken preferences file: {copy.Message}"); }
+            KeepFileAside($"Preferences file '{FilePath}' is unreadable ({e.Message}); using defaults");
         }
     }
 
-    /// <summary>Unscaled seconds a change waits before it is written, so a dragged slider is one write, not sixty.</summary>
-    public const double SaveDelay = 0.5;
-    double _changedAt;
+    void KeepFileAside(string? problem)
+    {
+        var what = problem ?? $"Preferences file '{FilePath}' had values that were dropped";
+        try
+        {
+            var kept = DataFiles.KeepAside(FilePath, Files);
+            EngineLog.Warning($"{what}; the file is kept as '{kept}'.");
+        }
+        catch (Exception copy) when (DataFiles.IsFileError(copy))
+        {
+            _brokenNotKept = true;
+            EngineLog.Warning($"{what}. It could not be kept aside ({copy.Message}), so it is not replaced.");
+        }
+    }
+
+    /// <summary>Takes one stored value if it can be written back as it is; warns about the rest.</summary>
+    bool Keep(JsonProperty member)
+    {
+        string key;
+        try { key = member.Name; }
+        catch (InvalidOperationException)
+        {
+            EngineLog.Warning($"Preferences file '{FilePath}': a value was dropped: its key is not valid Unicode.");
+            return false;
+        }
+        var value = member.Value;
+        string? problem = value.ValueKind switch
+        {
+            JsonValueKind.Object or JsonValueKind.Array => "it is a list or an object, and preferences hold single values",
+            JsonValueKind.Null => "it is null",
+            JsonValueKind.Number when !value.TryGetDouble(out var d) || !double.IsFinite(d) => "it is not a finite number",
+            JsonValueKind.String when !IsValidText(value) => "its text is not valid Unicode",
+            _ => null,
+        };
+        if (problem != null || DataFiles.HasUnpairedSurrogate(key))
+        {
+            EngineLog.Warning($"Preferences file '{FilePath}': the value of '{DataFiles.RepairSurrogates(key)}' was dropped: {problem ?? "its key is not valid Unicode"}.");
+            return false;
+        }
+        Values[key] = JsonValue.Create(value.Clone())!;
+        return true;
+    }
+
+    static bool IsValidText(JsonElement value)
+    {
+        try { return !DataFiles.HasUnpairedSurrogate(value.GetString()!); }
+        catch (InvalidOperationException) { return false; }
+    }
 
     protected override void Changed()
     {
         Dirty = true;
-        _changedAt = Hosting.EngineLoop.HasCurrent ? Hosting.Time.UnscaledTimeAsDouble : 0;
+        _changedAt = EngineLoop.HasCurrent ? Time.UnscaledTimeAsDouble : 0;
     }
 
-    /// <summary>Writes pending changes once they have settled; the loop calls this at the end of each frame.</summary>
+    /// <summary>Writes pending changes once they have settled; called at the end of each frame.</summary>
     public void SaveIfSettled(double now)
     {
-        if (Dirty && now - _changedAt >= SaveDelay) Save();
+        if (!Dirty || now - _changedAt < SaveDelay) return;
+        if (_failing && now < _retryAt) return;
+        if (!TryWrite(out var error))
+        {
+            _retryDelay = _failing ? Math.Min(_retryDelay * 2, MaxRetryDelay) : 1;
+            _retryAt = now + _retryDelay;
+            Report(error!);
+        }
     }
 
     public override void Save()
     {
-        var obj = new JsonObject();
-        foreach (var (k, v) in Values) obj[k] = v.DeepClone();
+        EnsureLoaded();
+        if (!TryWrite(out var error)) Report(error!);
+    }
+
+    void Report(string error)
+    {
+        if (_failing) return; // said once; a later success says it works again
+        _failing = true;
+        EngineLog.Error($"Could not save preferences to '{FilePath}': {error}. Trying again later.");
+    }
+
+    bool TryWrite(out string? error)
+    {
+        error = null;
+        if (DataFolder.SavingDisabled) return true; // said once already, for the whole data folder
+        var files = Files;
         try
         {
-            AtomicFile.WriteAllText(FilePath, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            Dirty = false;
+            if (_brokenNotKept)
+            {
+                var kept = DataFiles.KeepAside(FilePath, files);
+                _brokenNotKept = false;
+                EngineLog.Warning($"The unreadable preferences file is kept as '{kept}'.");
+            }
+            var obj = new JsonObject();
+            foreach (var (k, v) in Values) obj[k] = v.DeepClone();
+            AtomicFile.WriteAllText(FilePath, obj.ToJsonString(WriteOptions), files);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFiles.IsFileError(e) || e is InvalidOperationException)
         {
-            EngineLog.Error($"Could not save preferences to '{FilePath}': {e.Message}");
+            error = e.Message;
+            return false;
         }
+        Dirty = false;
+        if (_failing)
+        {
+            _failing = false;
+            EngineLog.Info($"Preferences are saved to '{FilePath}' again.");
+        }
+        return true;
     }
 }

@@ -1,5 +1,5 @@
-using Game.Scripts.Models;
-using Vellum.Tools.Logger;
+using Game.Scripts.Balance.Items;
+using Vellum.Tools.DataHandlers;
 
 namespace Game.Scripts.Rewards;
 
@@ -23,30 +23,70 @@ public enum RewardSource
 }
 
 /// <summary>
-/// Draws rewards from lots and variants and gives them to the models. Currency rewards are given here; the other
-/// kinds are given by their own givers as they join.
+/// The one way the game hands out rewards: draws rewards out of lots, turns random rewards into definite ones,
+/// lets the player resolve selectable ones, and gives definite ones through one giver per kind. Every reward
+/// that really reached the player is announced with its source.
 /// </summary>
 public class RewardsController
 {
-    public delegate void RewardGivenDelegate(Reward reward, RewardSource source);
+    public delegate void RewardGivenDelegate(DefiniteReward reward, RewardSource source);
 
+    /// <summary>Raised after a definite reward was given; a reward nothing could give is not announced.</summary>
     public event RewardGivenDelegate? RewardGivenEvent;
 
+    readonly DataHandlersFactory<DefiniteReward, RewardGiver> _giversFactory = new();
+    readonly DataHandlersFactory<RandomReward, RewardCalculator> _calculatorsFactory = new();
+    readonly DataHandlersFactory<SelectableReward, RewardSelector> _selectorsFactory = new();
     readonly List<RewardVariant> _kept = new();
 
-    public virtual void Give(Reward? reward, RewardSource source)
+    public RewardsController()
     {
-        if (reward == null) return;
+        _giversFactory.Register<CurrencyRewardGiver>();
+        _giversFactory.Register<ItemRewardGiver>();
+        _giversFactory.Register<BonusStatsRewardGiver>();
+        _giversFactory.Register<PerkRewardGiver>();
+        _giversFactory.Register<PerkImproveRewardGiver>();
+        _giversFactory.Register<ContentUnlockRewardGiver>();
+        _giversFactory.Register<BonusHealthRewardGiver>();
+
+        _calculatorsFactory.Register<CurrencyRewardCalculator>();
+        _calculatorsFactory.Register<ItemRewardCalculator>();
+        _calculatorsFactory.Register<EquipmentRewardCalculator>();
+        _calculatorsFactory.Register<PerksRewardCalculator>();
+
+        _selectorsFactory.Register<PerkRewardSelector>();
+        _selectorsFactory.Register<PerkImproveRewardSelector>();
+    }
+
+    /// <summary>Gives a reward of any family: a selectable one once the player has chosen, a random one once calculated.</summary>
+    public void Give(Reward? reward, RewardSource source)
+    {
         switch (reward)
         {
-            case CurrencyReward currency:
-                Core.Models.Currencies.AddCurrency(currency.currencyId, currency.amount, CurrencyChangeReasonId.Reward);
-                break;
-            default:
-                Log.Error(this, string.Format("No bound handler for {0}", reward.GetType().Name));
-                break;
+            case null:
+                return;
+            case SelectableReward selectable:
+                Select(selectable, chosen => GiveDefinite(chosen, source));
+                return;
+            case DefiniteReward definite:
+                GiveDefinite(definite, source);
+                return;
+            case RandomReward random:
+                var calculated = Calculate(random);
+                if (calculated != null) Give(calculated, source);
+                return;
         }
-        RewardGivenEvent?.Invoke(reward, source);
+    }
+
+    /// <summary>Gives one definite reward; true when a giver gave it. A selectable one only opens its selection (false: nothing given yet).</summary>
+    public bool Give(DefiniteReward reward, RewardSource source)
+    {
+        if (reward is SelectableReward)
+        {
+            Give((Reward)reward, source);
+            return false;
+        }
+        return GiveDefinite(reward, source);
     }
 
     public void Give(IEnumerable<Reward?> rewards, RewardSource source)
@@ -54,8 +94,31 @@ public class RewardsController
         foreach (var reward in rewards) Give(reward, source);
     }
 
-    /// <summary>A random reward resolved to a definite one; definite rewards come back as they are.</summary>
-    public virtual Reward? Calculate(Reward? reward) => reward;
+    bool GiveDefinite(DefiniteReward reward, RewardSource source)
+    {
+        var giver = _giversFactory.Create(reward);
+        if (giver == null || !giver.Give(source)) return false;
+        RewardGivenEvent?.Invoke(reward, source);
+        return true;
+    }
+
+    /// <summary>Opens the selection the reward needs; <paramref name="callback"/> gets the player's choice once.</summary>
+    public void Select(SelectableReward reward, Action<DefiniteReward> callback) => _selectorsFactory.Create(reward)?.Select(callback);
+
+    /// <summary>The definite reward a random one comes to; none when it has no calculator or yields nothing.</summary>
+    public DefiniteReward? Calculate(RandomReward reward) => _calculatorsFactory.Create(reward)?.Calculate();
+
+    /// <summary>The calculated rewards in input order, the ones yielding nothing left out.</summary>
+    public List<DefiniteReward> Calculate(IEnumerable<RandomReward> rewards)
+    {
+        var result = new List<DefiniteReward>();
+        foreach (var reward in rewards)
+        {
+            var calculated = reward == null ? null : Calculate(reward);
+            if (calculated != null) result.Add(calculated);
+        }
+        return result;
+    }
 
     /// <summary>One draw per lot, in order; lots that yield nothing are left out.</summary>
     public List<Reward> Calculate(IEnumerable<RewardLot> rewardLots)
@@ -71,13 +134,14 @@ public class RewardsController
 
     public Reward? Calculate(RewardLot? rewardLot) => rewardLot == null ? null : Calculate(rewardLot.rewardVariants);
 
+    /// <summary>A drawn variant's reward; a random one comes back calculated, any other as it is (a selectable one stays selectable).</summary>
     public Reward? Calculate(IEnumerable<RewardVariant> rewardVariants)
     {
-        var variant = GetSuitableRandomRewardVariant(rewardVariants);
-        return variant?.reward == null ? null : Calculate(variant.reward);
+        var reward = GetSuitableRandomRewardVariant(rewardVariants)?.reward;
+        return reward is RandomReward random ? Calculate(random) : reward;
     }
 
-    /// <summary>A weighted pick among the variants whose conditions hold now; none when no variant qualifies.</summary>
+    /// <summary>A weighted pick among the variants whose conditions hold now; none when no variant qualifies. One candidate is taken without a draw.</summary>
     public T? GetSuitableRandomRewardVariant<T>(IEnumerable<T> rewardVariants) where T : RewardVariant
     {
         _kept.Clear();
@@ -92,8 +156,8 @@ public class RewardsController
         }
         try
         {
-            if (_kept.Count == 1) return (T)_kept[0];
             if (_kept.Count == 0) return null;
+            if (_kept.Count == 1) return (T)_kept[0];
             var target = total * Engine.Scenes.Rng.Shared.Value;
             var sum = 0f;
             foreach (var variant in _kept)
@@ -104,5 +168,21 @@ public class RewardsController
             return (T)_kept[^1]; // rounding left the sum just short of the target
         }
         finally { _kept.Clear(); }
+    }
+
+    /// <summary>A quality drawn by weight; Unknown for an empty table.</summary>
+    public static ItemQualityId GetRandomItemQuality(ItemQualityWeight[] qualities)
+    {
+        if (qualities.Length == 0) return ItemQualityId.Unknown;
+        var total = 0f;
+        foreach (var quality in qualities) total += quality.weight;
+        var target = total * Engine.Scenes.Rng.Shared.Value;
+        var sum = 0f;
+        foreach (var quality in qualities)
+        {
+            sum += quality.weight;
+            if (sum >= target) return quality.qualityId;
+        }
+        return qualities[^1].qualityId; // rounding left the sum just short of the target
     }
 }

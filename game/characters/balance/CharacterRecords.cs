@@ -19,6 +19,8 @@ namespace Game.Scripts.Balance.Characters
         /// <summary>Object template of the character's operator.</summary>
         [Template] public string operatorTemplate = "";
         public StatValue[] baseStats = Array.Empty<StatValue>();
+        /// <summary>The items the character wears by default; the hero's are also a new player's first inventory.</summary>
+        public Items.InitialItemBalance[] equippedItems = Array.Empty<Items.InitialItemBalance>();
         public LootVariant[] loot = Array.Empty<LootVariant>();
     }
 

@@ -71,3 +71,7 @@ public sealed class PerkQualityBalance
     /// <summary>The texts of what an improvement to this quality changes.</summary>
     public LocalizationKey[] improveParameterKeys = Array.Empty<LocalizationKey>();
 }
+
+/// <summary>A set of perk elements, as reward records name them: the bit of element v is 2^(v − 1).</summary>
+[Flags]
+public enum PerkElementFlag { None = 0, Fire = 1, Water = 2, Wind = 4, Earth = 8, All = -1 }

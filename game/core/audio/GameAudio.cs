@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
+using Engine.Content;
+using Engine.Hosting;
 using Engine.Scenes;
 using Game.Scripts.Scenes;
 using Vellum.Audio;
@@ -127,6 +129,9 @@ public sealed class MusicObserver
         var level = current?.CurrentLevelBalance;
         if (current == null || !current.IsActive || level == null) return;
         var name = level.overrideMusic ? level.musicOverride : current.StageBalance?.music;
+        // A room of its own music (the boss arena) plays it over the stage's.
+        var own = Core.Current.Room?.layout?.Layout.music;
+        if (!string.IsNullOrEmpty(own)) name = own;
         if (string.IsNullOrEmpty(name)) return;
         var music = Core.Audio.Music;
         var clip = music.config?.GetClip(name) ?? AudioWorld.Current.Clips.Get(name);
@@ -136,70 +141,107 @@ public sealed class MusicObserver
     }
 }
 
-/// <summary>A pooled object playing one clip; it goes back to its pool when the clip has played.</summary>
+/// <summary>A pooled object playing one clip; it goes back to its pool when the clip has played, in game time.</summary>
 public sealed class PoolableAudioSource : Vellum.Tools.Pool.PoolableBehaviour
 {
-    public AudioSource? source;
+    [Vellum.Tools.Attributes.NotRequiredField] public AudioSource? source;
+
+    float _timeLeft;
+    bool _isPlaying;
 
     public void Play(AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         if (source == null)
         {
             Log.Warning(this, "Trying to play clip without AudioSource template");
             source = Owner.AddComponent<AudioSource>();
         }
+        source.Pitch = Core.TimeManager?.TimeScale ?? Time.TimeScale;
         source.Clip = clip;
         source.Play();
-        Vellum.Tools.Routines.Routines.WaitForSeconds(clip.Length, Release);
+        // Counted here rather than by a delayed call: a sound a frame must not cost a routine.
+        _timeLeft = clip.Length;
+        _isPlaying = true;
     }
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (source != null) source.Pitch = Core.TimeManager?.TimeScale ?? 1f;
+        if (!_isPlaying) return;
+        if (source != null) source.Pitch = Core.TimeManager?.TimeScale ?? Time.TimeScale;
+        _timeLeft -= Time.DeltaTime;
+        if (_timeLeft <= 0f) Release();
     }
 
     protected override void OnRelease()
     {
+        _isPlaying = false;
+        _timeLeft = 0f;
         if (source == null) return;
         source.Stop();
         source.Clip = null;
     }
 }
 
-/// <summary>Short sound effects at a point of the world, through pooled audio sources.</summary>
+/// <summary>
+/// Short sound effects at a point of the world, through pooled audio sources: one pool per audio-source template,
+/// its objects made from <see cref="poolableTemplate"/>. The pooled objects live in the current room; without a
+/// room (the hub, a cutscene) they go with the listener, so the sound is heard rather than parented to nothing.
+/// </summary>
 public sealed class FxSoundController : SoundController
 {
+    [Template] public string poolableTemplate = "";
+    [Template] public string defaultAudioSourceTemplate = "";
+
+    /// <summary>Where pooled sounds live: the current room's runtime container, none outside a room.</summary>
+    public Func<Transform?> RoomContainer = static () => null;
+
     /// <summary>The clip looked up for a sound's name; the engine's clip library by default.</summary>
     public Func<string, AudioClip?> ResolveClip = static name => AudioWorld.Current.Clips.Get(name);
 
-    public void PlayAt(AudioClip? clip, Vector3 position)
+    readonly Dictionary<string, PoolKey> _poolKeys = new(StringComparer.Ordinal);
+
+    // Pools are keyed by the audio-source template, apart from any pool of that template itself.
+    sealed record PoolKey(string AudioSourceTemplate);
+
+    public void PlayAt(AudioClip? clip, Vector3 position, string? audioSourceTemplate = null)
     {
         if (clip == null) return;
-        // Without a room (the hub, a cutscene) the sound is played where the listener is rather than nowhere.
-        var listener = AudioWorld.Current.ActiveListener;
-        var at = float.IsFinite(position.X) ? position : listener?.Owner.Transform.Position ?? Vector3.Zero;
-        var sound = new SceneObject("FxSound");
-        sound.Transform.Position = at;
-        var audio = sound.AddComponent<AudioSource>();
-        audio.SpatialBlend = 1f;
-        audio.PlayOneShot(clip);
-        SceneObject.Destroy(sound, clip.Length + 0.05f);
+        var template = string.IsNullOrEmpty(audioSourceTemplate) ? defaultAudioSourceTemplate : audioSourceTemplate;
+        if (!_poolKeys.TryGetValue(template, out var key)) _poolKeys[template] = key = new PoolKey(template);
+        var pools = Core.Pools;
+        if (pools == null) return;
+        var room = RoomContainer();
+        var listener = room == null ? AudioWorld.Current.ActiveListener : null;
+        var pool = pools.GetOrCreatePool(key, poolableTemplate);
+        var made = pool?.GetObject(room ?? listener?.Transform);
+        if (made is not PoolableAudioSource sound)
+        {
+            if (made != null) Log.Error(this, string.Format("Template {0} gives no PoolableAudioSource", poolableTemplate));
+            made?.Release();
+            return;
+        }
+        if (sound.source == null && !string.IsNullOrEmpty(template) && Engine.Scenes.Templates.Exists(template))
+            sound.source = Engine.Scenes.Templates.Instantiate(template, sound.Transform).GetComponent<AudioSource>();
+        if (room != null || listener == null) sound.Transform.Position = position;
+        else sound.Transform.LocalPosition = Vector3.Zero;
+        sound.Play(clip);
     }
 
-    public void PlayAt(SoundId soundId, Vector3 position) => PlayAt(config?.GetClip(soundId.ToString()), position);
+    public void PlayAt(SoundId soundId, Vector3 position) => PlayAt(config?.GetClip(SoundKeys.Of(soundId)), position);
 
     public void Play(FxSoundData data)
     {
-        var position = Owner.Transform.Position;
-        PlayAt(ResolveClip(data.clip), position);
+        if (data == null) return;
+        PlayAt(ResolveClip(data.clip), SourcePosition, data.overrideAudioSource ? data.audioSourceTemplate : null);
     }
 
     public void PlayRandomAt(FxSoundData[]? variants, Vector3 position)
     {
         if (variants == null || variants.Length == 0) return;
         var data = variants[Rng.Shared.Range(0, variants.Length)];
-        if (data != null) PlayAt(ResolveClip(data.clip), position);
+        if (data != null) PlayAt(ResolveClip(data.clip), position, data.overrideAudioSource ? data.audioSourceTemplate : null);
     }
 
     public void PlayRandom(FxSoundData[]? variants)
@@ -208,4 +250,14 @@ public sealed class FxSoundController : SoundController
         var data = variants[Rng.Shared.Range(0, variants.Length)];
         if (data != null) Play(data);
     }
+
+    Vector3 SourcePosition => (source != null ? source.Transform : Transform).Position;
+}
+
+/// <summary>The declared names of the sound ids, made once (the configs store clips under them).</summary>
+static class SoundKeys
+{
+    static readonly Dictionary<SoundId, string> Names = Enum.GetValues<SoundId>().ToDictionary(id => id, id => id.ToString());
+
+    public static string Of(SoundId id) => Names.TryGetValue(id, out var name) ? name : id.ToString();
 }

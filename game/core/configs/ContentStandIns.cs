@@ -18,11 +18,12 @@ public static class ContentStandIns
         "Fx_EnemyPreparing", "Fx_EnemySpawn", "Fx_ObstaclePreparing", "Fx_ObstacleSpawn", "Fx_Resurrection", "Fx_ReturnToHub",
         "Fx_LootSpawn", "Fx_LootCollect", "Fx_HealCollect", "Fx_ChargeCollect", "Fx_ChestOpen",
         "Fx_WeaponFine", "Fx_WeaponGreat", "Fx_WeaponEpic", "PhraseView", "DialogIndicator",
+        "Obstacle_FireFloor", "Obstacle_Spikes", "Obstacle_Barrel", "Obstacle_Turret",
     ];
 
     static readonly string[] RoomScenes =
     [
-        "Room_1_1", "Room_1_2", "Room_1_3", "Room_1_Trader", "Room_2_1", "Room_2_2", "Room_2_3", "Room_2_4", "Room_2_5",
+        "Room_2_1", "Room_2_2", "Room_2_3", "Room_2_4", "Room_2_5",
     ];
 
     static readonly (string name, string drawn)[] Icons =

@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Scenes;
+using Game.Scripts.Input;
 using Vellum.Ad;
 using Vellum.Analytics;
 using Vellum.Cloud;
@@ -13,6 +14,8 @@ public sealed class GameConfig : Asset, IValidatedAsset
     public AdConfig ad = null!;
     public AnalyticsConfig analytics = null!;
     public CloudConfig cloud = null!;
+    /// <summary>The desktop controls: keys, mouse and gamepad buttons of the hero's actions.</summary>
+    public InputConfig input = null!;
     /// <summary>Whether the game may use the network at all; off, nothing is sent and every check reports offline.</summary>
     public bool online;
     /// <summary>An always-reachable HTTPS page the internet check asks.</summary>
@@ -79,5 +82,6 @@ public static class ConfigKinds
         db.RegisterKind<AdConfig>();
         db.RegisterKind<AnalyticsConfig>();
         db.RegisterKind<CloudConfig>();
+        db.RegisterKind<InputConfig>();
     }
 }

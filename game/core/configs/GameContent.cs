@@ -1,5 +1,7 @@
 using Engine.Content;
 using Game.Scripts.Balance;
+using Game.Scripts.Rooms;
+using Game.Scripts.Rooms.Layouts;
 
 namespace Game.Scripts.Configs;
 
@@ -27,11 +29,21 @@ public sealed class GameContent
     public GameBalance Balance { get; }
     public GameConfig Config { get; }
 
-    /// <summary>Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has registered.</summary>
+    /// <summary>
+    /// Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has
+    /// registered. The room layouts (under "rooms") register their scenes first, so the balance's rooms find them.
+    /// </summary>
     public static GameContent Load(string contentPath)
     {
+        GameTemplates.Register();
+        RoomTemplates.Register();
+        RoomLayouts.RegisterScenes(contentPath);
         ContentStandIns.Register();
-        return Load(contentPath, ContentNames.Registered());
+        var names = ContentNames.Registered();
+        RoomLayouts.Load(contentPath, names);
+        var content = Load(contentPath, names);
+        RoomLayouts.CheckRooms(content.Database.All<RoomBalance>());
+        return content;
     }
 
     public static GameContent Load(string contentPath, ContentNames names)

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Content;
 using Engine.Hosting;
 using Engine.Scenes;
 
@@ -93,5 +94,98 @@ public class TimelineTests
         host.Step(7);
         Assert.True(stopped);
         Assert.True(t.Owner.IsDestroyed);
+    }
+
+    sealed class EnableCounter : Behaviour
+    {
+        public int Enables;
+        protected internal override void OnEnable() => Enables++;
+    }
+
+    static (TimelineAsset asset, TimelineTrack track) Flash(ActivationPostPlayback post = ActivationPostPlayback.LeaveAsIs)
+    {
+        var asset = new TimelineAsset("Flash", 1f);
+        var track = asset.AddTrack("Glow").Activation(0.25f, 0.4f);
+        track.PostPlayback = post;
+        return (asset, track);
+    }
+
+    [Fact]
+    public void An_activation_clip_shows_its_bound_object_only_inside_the_clip()
+    {
+        using var host = new HeadlessHost(deltaTime: 0.1f);
+        var (asset, _) = Flash();
+        var glow = new SceneObject("Glow");
+        var t = new SceneObject("Director").AddComponent<Timeline>();
+        t.Play(asset);
+        Assert.True(t.SetBinding("Glow", glow));
+        Assert.False(t.SetBinding("Nothing", glow));
+        t.Stop();
+        t.Play(); // bindings stay with the director
+        Assert.False(glow.ActiveSelf); // not inside a clip at 0
+        var seen = new List<bool>();
+        for (int i = 0; i < 10; i++) { host.Step(); seen.Add(glow.ActiveSelf); }
+        Assert.Equal([false, false, true, true, true, true, false, false, false, false], seen);
+        Assert.Same(glow, t.GetBinding<SceneObject>("Glow"));
+    }
+
+    // post-playback, stopped at (s; 1 = the end), active before → active after
+    [Theory]
+    [InlineData(ActivationPostPlayback.LeaveAsIs, 0.5f, false, true)]
+    [InlineData(ActivationPostPlayback.LeaveAsIs, 1f, true, false)]
+    [InlineData(ActivationPostPlayback.Active, 1f, false, true)]
+    [InlineData(ActivationPostPlayback.Inactive, 0.5f, true, false)]
+    [InlineData(ActivationPostPlayback.Revert, 0.5f, true, true)]
+    [InlineData(ActivationPostPlayback.Revert, 1f, false, false)]
+    public void Stopping_leaves_the_bound_object_as_the_track_says(ActivationPostPlayback post, float stopAt, bool before, bool after)
+    {
+        using var host = new HeadlessHost(deltaTime: 0.1f);
+        var (asset, track) = Flash(post);
+        var glow = new SceneObject("Glow");
+        glow.SetActive(before);
+        var t = new SceneObject("Director").AddComponent<Timeline>();
+        t.SetBinding(track, glow.AddComponent<EnableCounter>()); // a component binds its object
+        t.Play(asset);
+        host.Step((int)MathF.Round(stopAt * 10f) + (stopAt >= 1f ? 1 : 0));
+        if (t.IsPlaying) t.Stop();
+        Assert.Equal(after, glow.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_looping_clip_over_the_whole_timeline_keeps_its_object_on_without_flicker()
+    {
+        using var host = new HeadlessHost(deltaTime: 0.1f);
+        var asset = new TimelineAsset("Aura", 0.5f);
+        var track = asset.AddTrack("Aura").Activation(0f, 0.5f);
+        var aura = new SceneObject("Aura");
+        aura.SetActive(false);
+        var counter = aura.AddComponent<EnableCounter>();
+        var t = new SceneObject("Director").AddComponent<Timeline>();
+        t.WrapMode = TimelineWrapMode.Loop;
+        t.SetBinding(track, aura);
+        t.Play(asset);
+        Assert.True(aura.ActiveSelf);
+        host.Step(23);
+        Assert.True(aura.ActiveSelf);
+        Assert.Equal(1, counter.Enables);
+    }
+
+    [Fact]
+    public void Content_names_a_registered_timeline_and_plays_it_on_a_new_object()
+    {
+        using var host = new HeadlessHost(deltaTime: 0.1f);
+        var hits = 0;
+        var asset = new TimelineAsset("BossIntro", 0.3f);
+        asset.AddTrack("Hit").At(0.1f, _ => hits++);
+        TimelineLibrary.Register(asset);
+        Assert.True(ContentNames.Registered().Exists(ContentNames.Timeline, "BossIntro"));
+        Assert.False(ContentNames.Registered().Exists(ContentNames.Timeline, "Outro"));
+
+        var t = Timeline.PlayOnNewObject("BossIntro");
+        host.Step(5);
+        Assert.Equal(1, hits);
+        Assert.True(t.Owner.IsDestroyed);
+        var e = Assert.Throws<KeyNotFoundException>(() => Timeline.PlayOnNewObject("Outro"));
+        Assert.Contains("'Outro'", e.Message);
     }
 }

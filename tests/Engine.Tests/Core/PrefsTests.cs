@@ -46,7 +46,7 @@ public class PrefsTests : IDisposable
         var store = new FilePrefsStore(_dir);
         Assert.False(store.HasKey("anything"));
         Assert.Contains(host.Log, l => l.type == LogType.Warning && l.message.Contains(path));
-        Assert.Equal(text, File.ReadAllText(path + ".broken"));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.broken-*"))));
         store.Set("k", System.Text.Json.Nodes.JsonValue.Create(1));
         store.Save();
         Assert.Contains("\"k\"", File.ReadAllText(path));

@@ -182,4 +182,30 @@ public class SceneTests : IDisposable
         Assert.Contains(host.Log, l => l.message.Contains("handler broke"));
         host.Step(3);
     }
+
+    sealed class ObjectTag : Component { public string Id = ""; }
+
+    [Fact]
+    public void Finding_all_of_a_component_covers_inactive_and_kept_objects_in_hierarchy_order_without_allocating()
+    {
+        SceneManager.LoadScene("A");
+        _host.Step();
+        var door = new SceneObject("Door");
+        door.AddComponent<ObjectTag>().Id = "door";
+        var hidden = new SceneObject("Hidden");
+        hidden.Transform.SetParent(door.Transform, false);
+        hidden.AddComponent<ObjectTag>().Id = "hidden";
+        hidden.SetActive(false);
+        var kept = new SceneObject("Kept");
+        kept.AddComponent<ObjectTag>().Id = "kept";
+        kept.KeepAcrossLoads();
+
+        var found = new List<ObjectTag>(8);
+        SceneObject.FindAll(found, includeInactive: true);
+        Assert.Equal(["door", "hidden", "kept"], found.Select(t => t.Id).OrderBy(x => x));
+        Assert.True(found.FindIndex(t => t.Id == "door") < found.FindIndex(t => t.Id == "hidden"));
+        SceneObject.FindAll(found);
+        Assert.DoesNotContain(found, t => t.Id == "hidden");
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => SceneObject.FindAll(found, includeInactive: true)));
+    }
 }

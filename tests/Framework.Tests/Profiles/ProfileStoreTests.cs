@@ -123,7 +123,10 @@ public class ProfileStoreTests
         var main = File.ReadAllText(f.Host.MainFile());
         Assert.Contains("\"coins\":9", main);
         Assert.Equal(main, File.ReadAllText(f.Host.BackupFile()));
-        Assert.Empty(Directory.GetFiles(f.Host.ProfileDir(), "*.broken-*")); // the backup held the data
+        // The backup held the data, but what the main file held is kept before the save replaced it.
+        var kept = Assert.Single(Directory.GetFiles(f.Host.ProfileDir(), "*.broken-*"));
+        Assert.Equal(f.Host.MainFile() + ".broken-20261225-130509", kept);
+        Assert.Equal(brokenMain, File.ReadAllText(kept));
     }
 
     [Theory]
@@ -162,7 +165,7 @@ public class ProfileStoreTests
         f.Files.FailReadsOf = ProfileController.GetMainProfileFilePath();
         f.Init();
 
-        Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("[ProfileController] Read profile error: System.IO.IOException: injected read failure"));
+        Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("[ProfileController] Read profile error: '" + f.Host.MainFile() + "': System.IO.IOException: injected read failure"));
         Assert.Equal(1, f.Store.ProfileData!.SessionNumber);
         f.SaveAndWait();
         Assert.Equal(stored, File.ReadAllText(f.Host.MainFile() + ".broken-20261225-130509"));
@@ -198,7 +201,7 @@ public class ProfileStoreTests
         f.SaveAndWait();
         var kept = (fromBackup ? f.Host.BackupFile() : f.Host.MainFile()) + ".broken-20261225-130509";
         Assert.Equal(stored, File.ReadAllText(kept));
-        Assert.Single(Directory.GetFiles(f.Host.ProfileDir(), "*.broken-*"));
+        Assert.Equal(fromBackup ? 2 : 1, Directory.GetFiles(f.Host.ProfileDir(), "*.broken-*").Length); // and the torn main file
     }
 
     [Fact]

@@ -57,10 +57,10 @@ public sealed class FaultyFileSystem : IProfileFileSystem
         return ProfileFileSystem.Default.WriteAllTextAsync(path, text);
     }
     public void CreateDirectory(string path) => ProfileFileSystem.Default.CreateDirectory(path);
-    public void CopyFile(string sourcePath, string destinationPath)
+    public string KeepAside(string path)
     {
         if (FailCopies) throw new IOException("injected copy failure");
-        ProfileFileSystem.Default.CopyFile(sourcePath, destinationPath);
+        return ProfileFileSystem.Default.KeepAside(path);
     }
 }
 

@@ -16,7 +16,7 @@ sealed class CountingProfileStore : IProfileController
     public int Saves;
     public ProfileData? ProfileData { get; } = new();
     public VersionNumber PrevSessionApplicationVersionNumber => default;
-    public float GameTime => 0f;
+    public double GameTime => 0;
     public Task InitAsync(IList<JsonConverter>? jsonConverters) => Task.CompletedTask;
     public T CreateProfileModel<T>() where T : ProfileModel, new() => throw new NotSupportedException();
     public void StartProfileModels() { }

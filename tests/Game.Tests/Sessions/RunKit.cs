@@ -5,6 +5,7 @@ using Game.Scripts.Conditions;
 using Game.Scripts.Configs;
 using Game.Scripts.Models.ContentLocks;
 using Game.Scripts.Models.Currencies;
+using Game.Scripts.Models.Items;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Prices;
 using Game.Scripts.Rewards;
@@ -42,6 +43,7 @@ sealed class RunKit : IDisposable
     public SessionsModel Sessions => Core.Models.Sessions;
     public CurrentSessionModel Current => Core.Models.Sessions.Current;
     public CurrenciesModel Currencies => Core.Models.Currencies;
+    public ItemsModel Items => Core.Models.Items;
     public ContentLocksModel Locks => Core.Models.ContentLocks;
     public SessionsProfile Record => Sessions.Profile!;
     public StageBalance Stage(int index) => Balance.stages.entries[index];
@@ -57,6 +59,7 @@ sealed class RunKit : IDisposable
         Core.Profile = profile;
         Core.Models.Sessions = profile.CreateProfileModel<SessionsModel>();
         Core.Models.Currencies = profile.CreateProfileModel<CurrenciesModel>();
+        Core.Models.Items = profile.CreateProfileModel<ItemsModel>();
         Core.Models.ContentLocks = profile.CreateProfileModel<ContentLocksModel>();
         Core.ConditionsController = new GameConditionsController();
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);

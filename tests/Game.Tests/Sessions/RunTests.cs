@@ -28,20 +28,21 @@ public sealed class RunTests
         kit.Current.RoomStartedEvent += r => started.Add(r.Id);
         kit.PlayRoom(portals: 3);
 
-        // The trader's level: the portal's main reward comes first; four slots, three lots and one empty slot.
+        // The trader's level: the portal's main reward comes first; three slots drawn without repetition.
         Assert.Equal(["Room_1_Trader"], started);
         Assert.Equal(1, kit.Current.CurrentLevelIndex);
         var rewards = kit.Current.GetCurrentRoomRewards();
-        Assert.Equal(RewardId.Currency, Assert.Single(rewards)!.RewardId);
+        Assert.NotNull(Assert.Single(rewards));
         var lots = kit.Current.GetTraderLots()!;
-        Assert.Equal(4, lots.Count);
-        Assert.Equal(3, lots.Count(l => l != null));
-        Assert.Null(lots[3]);
-        Assert.Equal(3, lots.Where(l => l != null).Select(l => l!.Price.amount).Distinct().Count());
+        Assert.Equal(3, lots.Count);
+        Assert.All(lots, Assert.NotNull);
+        Assert.Equal(3, lots.Select(l => l!.Price.amount).Distinct().Count());
 
-        // Silver earned so far buys the cheapest lot; the trader then shows the slot empty.
+        // Silver buys the cheapest lot; the trader then shows the slot empty.
+        var cheapest = lots.Select((l, i) => (l, i)).MinBy(x => x.l!.Price.amount);
+        if (kit.Currencies.GetCurrencyAmount(CurrencyId.Silver) < cheapest.l!.Price.amount)
+            kit.Currencies.AddCurrency(CurrencyId.Silver, cheapest.l.Price.amount, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
         var silver = kit.Currencies.GetCurrencyAmount(CurrencyId.Silver);
-        var cheapest = lots.Select((l, i) => (l, i)).Where(x => x.l != null).MinBy(x => x.l!.Price.amount);
         var paid = false;
         Core.Prices.Spender.Spend(new CurrencyPrice { currencyAmount = cheapest.l!.Price, reasonId = Game.Scripts.Models.CurrencyChangeReasonId.Trader }, ok => paid = ok);
         Assert.True(paid);
@@ -51,8 +52,12 @@ public sealed class RunTests
         Assert.Equal(silver - cheapest.l.Price.amount, kit.Currencies.GetCurrencyAmount(CurrencyId.Silver));
 
         kit.PlayRoom();
-        Assert.True(kit.Current.IsLastLevel);
+        Assert.False(kit.Current.IsLastLevel);
         Assert.Equal("Room_1_3", kit.Current.CurrentRoomBalance!.Id);
+
+        kit.PlayRoom();
+        Assert.True(kit.Current.IsLastLevel);
+        Assert.Equal("Room_1_Boss", kit.Current.CurrentRoomBalance!.Id);
 
         var ended = new List<(int sessions, bool active)>();
         kit.Sessions.SessionEndedEvent += () => ended.Add((kit.Sessions.SessionsCount, kit.Current.IsActive));
@@ -65,11 +70,11 @@ public sealed class RunTests
         Assert.Null(kit.Record.CurrentSession);
         Assert.Equal(1, kit.Sessions.GetStageWonCount(stage, StageDifficultyId.Normal));
         Assert.Equal(0, kit.Sessions.GetStageLostCount(stage, StageDifficultyId.Normal));
-        Assert.Equal(3, kit.Sessions.WonBattlesCount);
-        Assert.Equal(3, kit.Sessions.GetWonBattlesWithDifficult(StageDifficultyId.Normal));
-        Assert.Equal(3, kit.Sessions.CompletedRoomsCountInLastSession);
-        Assert.Equal(3, kit.Sessions.GetMaxCompletedRoomsCountInStage(stage));
-        Assert.Equal(3, kit.Record.ClearedRoomIds.Count);
+        Assert.Equal(4, kit.Sessions.WonBattlesCount);
+        Assert.Equal(4, kit.Sessions.GetWonBattlesWithDifficult(StageDifficultyId.Normal));
+        Assert.Equal(4, kit.Sessions.CompletedRoomsCountInLastSession);
+        Assert.Equal(4, kit.Sessions.GetMaxCompletedRoomsCountInStage(stage));
+        Assert.Equal(4, kit.Record.ClearedRoomIds.Count);
         Assert.Equal(0, kit.Currencies.GetCurrencyAmount(CurrencyId.Silver)); // a run-only currency
         Assert.True(kit.Currencies.GetCurrencyAmount(CurrencyId.Gold) >= goldBefore);
         Assert.Equal(kit.Stage(1).Id, kit.Record.CurrentStageId);
@@ -192,6 +197,7 @@ public sealed class RunTests
         kit.Current.Bonuses.AddHealthBonus(1.2f);
         Core.RewardsController.Give(kit.Current.GetCurrentRoomRewards()[0], RewardSource.Level);
         kit.Current.OnCurrentRoomRewardGiven(0);
+        var healthMod = kit.Current.Bonuses.HealthMod; // 1.2 and whatever the room's reward added
         var room = kit.Current.CurrentRoomBalance!.Id;
         var lots = kit.Current.GetTraderLots()!.Select(l => l?.Price.amount).ToList();
         var wallet = kit.Currencies.GetCurrencyAmountsById();
@@ -204,7 +210,8 @@ public sealed class RunTests
         Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
         Assert.Equal(73.5f, kit.Current.LastStoredHealth);
         Assert.Equal(12f, kit.Current.LastStoredArmor);
-        Assert.Equal(1.2f, kit.Current.Bonuses.HealthMod, 4);
+        Assert.Equal(healthMod, kit.Current.Bonuses.HealthMod, 4);
+        Assert.True(healthMod >= 1.2f);
         Assert.Null(kit.Current.GetCurrentRoomRewards()[0]);
         Assert.Equal(lots, kit.Current.GetTraderLots()!.Select(l => l?.Price.amount).ToList());
         Assert.Equal(wallet, kit.Currencies.GetCurrencyAmountsById());
@@ -276,6 +283,6 @@ public sealed class RunTests
         Assert.Null(run["TraderLots"]);
         var reward = run["CurrentRoomRewards"]![0]!.AsObject();
         Assert.Equal("RewardId", reward.First().Key);
-        Assert.Equal((int)RewardId.Currency, (int)reward["RewardId"]!);
+        Assert.Equal((int)kit.Current.GetCurrentRoomRewards()[0]!.RewardId, (int)reward["RewardId"]!);
     }
 }

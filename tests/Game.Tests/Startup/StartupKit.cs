@@ -118,7 +118,13 @@ public sealed class MemoryProfileFiles : IProfileFileSystem
         return Task.CompletedTask;
     }
     public void CreateDirectory(string path) { }
-    public void CopyFile(string sourcePath, string destinationPath) => Files[destinationPath] = Files[sourcePath];
+    public string KeepAside(string path)
+    {
+        var kept = path + ".broken";
+        for (int i = 2; Files.ContainsKey(kept); i++) kept = path + ".broken-" + i;
+        Files[kept] = Files[path];
+        return kept;
+    }
 }
 
 /// <summary>A window that opens and closes at once.</summary>

@@ -40,8 +40,8 @@ public sealed class CurrentSessionModel
     public float LastStoredArmor => _profile!.Armor;
     public int ResurrectionsLeft => _profile!.ResurrectionsLeft;
     public RoomPhaseId CurrentPhaseId => _profile!.PhaseId;
-    public float GameTimeAtSessionStart => _profile!.GameTimeAtSessionStart;
-    public float GameTimeAtRoomStart => _profile!.GameTimeAtRoomStart;
+    public double GameTimeAtSessionStart => _profile!.GameTimeAtSessionStart;
+    public double GameTimeAtRoomStart => _profile!.GameTimeAtRoomStart;
     public bool IsPlayerDied => _profile!.IsPlayerDied;
     public int CurrentLevelIndex => _profile?.CurrentRoom?.LevelIndex ?? 0;
     public bool IsLastLevel => DifficultyBalance != null && CurrentLevelIndex + 1 >= DifficultyBalance.levels.Length;
@@ -158,7 +158,7 @@ public sealed class CurrentSessionModel
                 profile.TraderLots.Add(null);
                 continue;
             }
-            var reward = Rewards.Calculate(variant.reward);
+            var reward = variant.reward is RandomReward random ? Rewards.Calculate(random) : variant.reward;
             profile.TraderLots.Add(new TraderLotProfile
             {
                 Reward = new RewardProfile(reward),

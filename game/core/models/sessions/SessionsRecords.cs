@@ -1,11 +1,9 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Perks;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Rewards;
 using Vellum.Profiles;
-using Vellum.Tools.Logger;
 
 namespace Game.Scripts.Models.Sessions;
 
@@ -45,8 +43,8 @@ public sealed class CurrentSessionProfile : Profile
     public float Health;
     public float Armor;
     public int ResurrectionsLeft;
-    public float GameTimeAtSessionStart;
-    public float GameTimeAtRoomStart;
+    public double GameTimeAtSessionStart;
+    public double GameTimeAtRoomStart;
     public int ChestsCountInStorageAtStart;
     public float BonusHealthMod = 1f;
     public bool IsPlayerDied;
@@ -74,7 +72,7 @@ public sealed class RoomProfile : Profile
     }
 }
 
-[JsonConverter(typeof(RewardProfileConverter))]
+[JsonConverter(typeof(RewardProfileJsonConverter))]
 public sealed class RewardProfile : Profile
 {
     public Reward? Reward;
@@ -117,71 +115,4 @@ public sealed class ResultsByDifficultyProfile : Profile
 public sealed class HasRewardsByDifficultyProfile : Profile
 {
     public Dictionary<StageDifficultyId, bool> HasRewardsByDifficultyId = new();
-}
-
-/// <summary>
-/// A stored reward: "RewardId" (the kind as a number, 0 for none) first, then the members of that kind. A kind
-/// that cannot be written keeps only its "RewardId"; one that cannot be read comes back as no reward, without
-/// failing the rest of the profile.
-/// </summary>
-public sealed class RewardProfileConverter : JsonConverter<RewardProfile>
-{
-    const string RewardIdMember = "RewardId";
-
-    static readonly Dictionary<RewardId, Type> TypesById = FindRewardTypes();
-
-    static Dictionary<RewardId, Type> FindRewardTypes()
-    {
-        var types = new Dictionary<RewardId, Type>();
-        foreach (var type in typeof(Reward).Assembly.GetTypes())
-        {
-            if (type.IsAbstract || !typeof(Reward).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) continue;
-            var reward = (Reward)Activator.CreateInstance(type)!;
-            types.TryAdd(reward.RewardId, type);
-        }
-        return types;
-    }
-
-    public override RewardProfile Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        using var doc = JsonDocument.ParseValue(ref reader);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) return new RewardProfile();
-        if (!root.TryGetProperty(RewardIdMember, out var idElement) || !idElement.TryGetInt32(out var id) || id == 0) return new RewardProfile();
-        if (!TypesById.TryGetValue((RewardId)id, out var type))
-        {
-            Log.Error(typeof(RewardProfileConverter), string.Format("No converter for reward {0}", (RewardId)id));
-            return new RewardProfile();
-        }
-        try
-        {
-            return new RewardProfile((Reward?)root.Deserialize(type, options));
-        }
-        catch (JsonException e)
-        {
-            Log.Error(typeof(RewardProfileConverter), string.Format("Reading reward {0} error: {1}", (RewardId)id, e.Message));
-            return new RewardProfile();
-        }
-    }
-
-    public override void Write(Utf8JsonWriter writer, RewardProfile value, JsonSerializerOptions options)
-    {
-        writer.WriteStartObject();
-        var reward = value.Reward;
-        writer.WriteNumber(RewardIdMember, reward == null ? 0 : (int)reward.RewardId);
-        if (reward != null)
-        {
-            if (TypesById.TryGetValue(reward.RewardId, out var type) && type == reward.GetType())
-            {
-                var element = JsonSerializer.SerializeToElement(reward, type, options);
-                foreach (var member in element.EnumerateObject())
-                {
-                    if (member.NameEquals(RewardIdMember)) continue;
-                    member.WriteTo(writer);
-                }
-            }
-            else Log.Error(typeof(RewardProfileConverter), string.Format("No converter for reward {0}", reward.RewardId));
-        }
-        writer.WriteEndObject();
-    }
 }

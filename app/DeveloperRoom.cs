@@ -1,0 +1,60 @@
+using Engine.Hosting;
+using Engine.Scenes;
+using Game.Scripts;
+using Game.Scripts.Balance;
+using Game.Scripts.Rooms.Layouts;
+
+namespace Game.App;
+
+/// <summary>
+/// The developer start of <c>--room</c>: once the first scene after start-up is shown, the run goes to the named
+/// room, at the phase asked for (the portal phase shows its portals open).
+/// </summary>
+static class DeveloperRoom
+{
+    public static void GoThereOnceStarted(string roomId, string phase)
+    {
+        Action<Scene, LoadMode>? onLoaded = null;
+        onLoaded = (scene, _) =>
+        {
+            if (Core.ScenesChanger == null || scene.Name is "Preloader" or "Initializer") return;
+            SceneManager.SceneLoaded -= onLoaded;
+            Game.Scripts.Scenes.GameScenesChanger changer = Core.ScenesChanger;
+            Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
+            onShown = _ =>
+            {
+                changer.SceneChangeFinishedEvent -= onShown;
+                Go(roomId, phase);
+            };
+            changer.SceneChangeFinishedEvent += onShown;
+        };
+        SceneManager.SceneLoaded += onLoaded;
+    }
+
+    static void Go(string roomId, string phase)
+    {
+        var room = Find(roomId);
+        var sessions = Core.Models.Sessions;
+        if (room == null)
+        {
+            EngineLog.Error("--room: no room named " + roomId + " in the stages");
+            return;
+        }
+        if (!sessions.Current.IsActive) sessions.FastEnterToRoom(room, StageDifficultyId.Normal);
+        else sessions.Current.StartRoom(room);
+        var current = sessions.Current;
+        if (!current.IsActive || phase == "battle") return;
+        current.CompleteBattlePhase();
+        if (phase == "portal") current.CompleteRewardPhase(RoomLayouts.Get(room.sceneName)?.Layout.portals.Length ?? 0);
+    }
+
+    static RoomBalance? Find(string id)
+    {
+        foreach (var stage in Core.Balance.stages.entries)
+            foreach (var difficulty in stage.difficulties)
+                foreach (var level in difficulty.levels)
+                    foreach (var room in level.entries)
+                        if (room != null && room.Id == id) return room;
+        return null;
+    }
+}

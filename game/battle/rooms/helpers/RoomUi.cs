@@ -1,0 +1,252 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Scripts.Balance;
+using Game.Scripts.Rewards;
+using Vellum.Tools.Components;
+using Vellum.Tools.Counters;
+using Vellum.Tools.Logger;
+using Vellum.Tools.Pool;
+using Vellum.Windows;
+
+namespace Game.Scripts.Rooms.Helpers;
+
+/// <summary>The session progress bar of a room (the levels of the stage, the current one marked).</summary>
+public interface ISessionProgressView
+{
+    void ShowWithAnimation();
+    void AnimateCurrentLevel(float delay);
+}
+
+/// <summary>
+/// The room's user interface root: containers for run-time views (state views, bubbles, reward infos), the battle
+/// action buttons and the interaction buttons, and the session progress view.
+/// </summary>
+public sealed class RoomUi : Behaviour
+{
+    public const string TemplateName = "RoomUi";
+
+    public Camera? UiCamera { get; set; }
+    public Transform RuntimeContainer { get; set; } = null!;
+    public Transform InteractionButtonsContainer { get; set; } = null!;
+    public SceneObject? DeathBgImage { get; set; }
+    public SceneObject? DeathParticlesController { get; set; }
+    public SceneObject? HudController { get; set; }
+    public SceneObject? BackgroundButton { get; set; }
+    public SceneObject? progressView;
+    public Transform? battleActionButtonsContainer;
+
+    readonly ObjectsCounter _hideActionButtonsCounter = new();
+
+    /// <summary>The template: an object with its containers, and the progress view hidden until shown.</summary>
+    public static SceneObject Build()
+    {
+        var root = new SceneObject(TemplateName);
+        root.SetActive(false);
+        var ui = root.AddComponent<RoomUi>();
+        ui.RuntimeContainer = Child(root, "RuntimeContainer").Transform;
+        ui.InteractionButtonsContainer = Child(root, "InteractionButtons").Transform;
+        ui.battleActionButtonsContainer = Child(root, "BattleActionButtons").Transform;
+        ui.progressView = Child(root, "SessionProgress");
+        root.SetActive(true);
+        return root;
+    }
+
+    static SceneObject Child(SceneObject root, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(root.Transform, false);
+        return o;
+    }
+
+    protected override void OnStart() => progressView?.SetActive(false);
+
+    /// <summary>True shows the battle action buttons and hides the interaction buttons; false the other way round.</summary>
+    public void SetBattleActionButtonsActive(bool active)
+    {
+        battleActionButtonsContainer?.Owner.SetActive(active);
+        InteractionButtonsContainer.Owner.SetActive(!active);
+    }
+
+    public bool AreBattleActionButtonsShown => battleActionButtonsContainer?.Owner.ActiveSelf ?? false;
+
+    /// <summary>The buttons stay hidden while any requester asks; the same requester counts once.</summary>
+    public void TryHideActionButtons(object requester)
+    {
+        _hideActionButtonsCounter.Add(requester);
+        battleActionButtonsContainer?.Owner.SetActive(!_hideActionButtonsCounter.Any);
+    }
+
+    public void TryShowActionButtons(object requester)
+    {
+        _hideActionButtonsCounter.Remove(requester);
+        battleActionButtonsContainer?.Owner.SetActive(!_hideActionButtonsCounter.Any);
+    }
+
+    public void ShowCurrentProgress()
+    {
+        if (progressView == null) return;
+        progressView.SetActive(true);
+        var view = progressView.GetComponent<ISessionProgressView>();
+        view?.ShowWithAnimation();
+        view?.AnimateCurrentLevel(1f);
+    }
+
+    public void DisableProgressView() => progressView?.SetActive(false);
+}
+
+/// <summary>The arrow that runs with the hero and points at a reward or a portal, showing what is there.</summary>
+public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
+{
+    public const string TemplateName = "RoomDirectionIndicator";
+
+    public float minDistanceWithTarget = 3f;
+    public Transform? objectContainer;
+
+    /// <summary>The template: a flat arrow a little off the ground, turned by its direction indicator.</summary>
+    public static SceneObject Build()
+    {
+        var root = new SceneObject(TemplateName);
+        root.SetActive(false);
+        var follow = root.AddComponent<FollowTarget>();
+        follow.offset = new Vector3(0f, 0.08f, 0f);
+        var pointer = new SceneObject("Pointer");
+        pointer.Transform.SetParent(root.Transform, false);
+        var direction = pointer.AddComponent<DirectionIndicator>();
+        var arrow = new SceneObject("Arrow");
+        arrow.Transform.SetParent(pointer.Transform, false);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0f, 1.4f);
+        arrow.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
+        arrow.Transform.LocalScale = new Vector3(0.45f, 0.5f, 0.45f);
+        var renderer = arrow.AddComponent<MeshRenderer>();
+        renderer.Kind = PrimitiveKind.Cone;
+        renderer.CastShadows = false;
+        renderer.Material = new Material(new Color(1f, 0.86f, 0.4f), "Direction Arrow") { Unlit = true };
+        var container = new SceneObject("ObjectContainer");
+        container.Transform.SetParent(pointer.Transform, false);
+        container.Transform.LocalPosition = new Vector3(0f, 1.2f, 1.4f);
+        var indicator = root.AddComponent<RoomDirectionIndicator>();
+        indicator.followTarget = follow;
+        indicator.directionIndicator = direction;
+        indicator.objectContainer = container.Transform;
+        root.SetActive(true);
+        return root;
+    }
+
+    public void SetEmptyTarget() => objectContainer?.Owner.SetActive(false);
+
+    public void SetObjectTarget(string template)
+    {
+        if (objectContainer == null) return;
+        objectContainer.Owner.SetActive(true);
+        minDistance = minDistanceWithTarget;
+        Templates.Instantiate(template, objectContainer);
+    }
+
+    /// <summary>Shows the reward's room view; a reward kind without one points without showing anything.</summary>
+    public void SetRewardTarget(Reward reward)
+    {
+        var template = RewardViews.RoomTemplateOf?.Invoke(reward);
+        if (string.IsNullOrEmpty(template))
+        {
+            Log.Error(this, string.Format("No prefab for reward {0} with id {1}", reward.GetType().Name, reward.RewardId));
+            objectContainer?.Owner.SetActive(false);
+            return;
+        }
+        if (objectContainer == null) return;
+        objectContainer.Owner.SetActive(true);
+        minDistance = minDistanceWithTarget;
+        var view = Templates.Instantiate(template, objectContainer);
+        view.GetComponent<IRewardTargetView>()?.Init(reward);
+    }
+}
+
+/// <summary>A view of a reward shown over a portal or an indicator.</summary>
+public interface IRewardTargetView
+{
+    void Init(Reward reward);
+}
+
+/// <summary>The room view template of a reward, as the reward records keep it (none until they name views).</summary>
+public static class RewardViews
+{
+    sealed class State
+    {
+        public Func<Reward, string?>? RoomTemplateOf;
+    }
+
+    static readonly Engine.Hosting.LoopLocal<State> Local = new(static _ => new State());
+
+    public static Func<Reward, string?>? RoomTemplateOf { get => Local.Value.RoomTemplateOf; set => Local.Value.RoomTemplateOf = value; }
+}
+
+/// <summary>A phrase bubble over its speaker.</summary>
+public interface IPhraseView
+{
+    void Init(PhraseBalance phrase, Transform speaker);
+}
+
+/// <summary>
+/// Shows the speeches of one room: a phrase as a bubble over the speaker, a dialog in the dialog window, and
+/// reports each one made once it has been shown completely (the bubble released, the dialog window closed).
+/// </summary>
+public sealed class SpeechesController
+{
+    DialogBalance? _currentDialogBalance;
+    IWindowsManager? _windows;
+    WindowStateChangedDelegate? _onWindowStateChanged;
+
+    sealed class State
+    {
+        public Func<DialogBalance, Type?>? OpenDialogWindow;
+        public Action<SpeechBalance>? SpeechMade;
+    }
+
+    static readonly Engine.Hosting.LoopLocal<State> Local = new(static _ => new State());
+
+    /// <summary>Opens the dialog window for a dialog and returns the window's kind, which tells its closing apart.</summary>
+    public static Func<DialogBalance, Type?>? OpenDialogWindow { get => Local.Value.OpenDialogWindow; set => Local.Value.OpenDialogWindow = value; }
+    /// <summary>Reports a speech made to the speeches model.</summary>
+    public static Action<SpeechBalance>? SpeechMade { get => Local.Value.SpeechMade; set => Local.Value.SpeechMade = value; }
+
+    public void Speak(SpeechBalance? speech, Transform speaker)
+    {
+        switch (speech)
+        {
+            case PhraseBalance phrase: SpeakPhrase(phrase, speaker); break;
+            case DialogBalance dialog: SpeakDialog(dialog); break;
+        }
+    }
+
+    public void SpeakPhrase(PhraseBalance phrase, Transform speaker)
+    {
+        var room = Core.Current.Room;
+        var bubble = Core.Pools?.GetObject<PoolableBehaviour>(Core.Balance?.speeches?.phraseTemplate, room?.UiRoot?.RuntimeContainer);
+        if (bubble == null) return;
+        bubble.Owner.GetComponent<IPhraseView>()?.Init(phrase, speaker);
+        Action<IPoolableObject>? onReleased = null;
+        onReleased = _ =>
+        {
+            bubble.ReleasedEvent -= onReleased;
+            SpeechMade?.Invoke(phrase);
+        };
+        bubble.ReleasedEvent += onReleased;
+    }
+
+    public void SpeakDialog(DialogBalance dialog)
+    {
+        _currentDialogBalance = dialog;
+        var kind = OpenDialogWindow?.Invoke(dialog);
+        _windows = Core.Windows.Manager;
+        if (kind == null || _windows == null) return;
+        _onWindowStateChanged = (type, state) =>
+        {
+            if (type != kind || state != WindowState.Closed) return;
+            _windows.WindowStateChangedEvent -= _onWindowStateChanged;
+            var made = _currentDialogBalance;
+            _currentDialogBalance = null;
+            if (made != null) SpeechMade?.Invoke(made);
+        };
+        _windows.WindowStateChangedEvent += _onWindowStateChanged;
+    }
+}

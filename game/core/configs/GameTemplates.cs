@@ -1,0 +1,15 @@
+using Game.Scripts.Audio;
+using Game.Scripts.Input;
+
+namespace Game.Scripts.Configs;
+
+/// <summary>The object templates the core services build on; registered before the content that names them loads.</summary>
+public static class GameTemplates
+{
+    public static void Register()
+    {
+        AudioContent.RegisterTemplates();
+        PlayerControls.RegisterTemplates();
+        Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
+    }
+}
