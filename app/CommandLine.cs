@@ -38,7 +38,7 @@ public static class CommandLine
           --seed N            seed for randomness
           --window WxH        window size, e.g. 1920x1080 (default 1280x720)
           --demo [NAME]       open the engine demo scene (or a rendering scene: shadows, effects, deathcam,
-                              rtwindow, tag, outline, room) instead of the game
+                              rtwindow, tag, outline, room; or arena, the characters' arena) instead of the game
           --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
           --room NAME         (developer) once started, go to the run's room NAME
@@ -69,8 +69,8 @@ public static class CommandLine
                     case "--demo":
                         string? name = null;
                         if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) name = args[++i];
-                        if (name != null && !Demo.RenderDemos.Names.Contains(name))
-                            throw new FormatException($"--demo knows no scene '{name}' (one of: {string.Join(", ", Demo.RenderDemos.Names)})");
+                        if (name != null && !Demo.RenderDemos.Names.Contains(name) && name != Demo.ArenaDemo.DemoName)
+                            throw new FormatException($"--demo knows no scene '{name}' (one of: {string.Join(", ", Demo.RenderDemos.Names)}, {Demo.ArenaDemo.DemoName})");
                         o = o with { Demo = true, DemoName = name };
                         break;
                     case "--uncapped": o = o with { Uncapped = true }; break;

@@ -83,6 +83,13 @@ public static class Program
     /// <summary>Takes the loaded content, registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
     internal static string? FinishBoot(LaunchOptions options, string dataDir, Task<GameContent>? loading)
     {
+        if (options.Demo && options.DemoName == ArenaDemo.DemoName)
+        {
+            var arenaError = ArenaDemo.Register(Application.ContentPath);
+            if (arenaError != null) return arenaError;
+            SceneManager.LoadScene(ArenaDemo.Name);
+            return null;
+        }
         if (loading == null)
         {
             if (options.DemoName != null) { RenderDemos.Register(); SceneManager.LoadScene(RenderDemos.SceneName(options.DemoName)); return null; }

@@ -51,6 +51,7 @@ public static class Core
         public PriceServices PriceServices = new();
         public Rooms.RoomController? Room;
         public Rooms.Helpers.RoomCamera? RoomCamera;
+        public Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills = new();
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -93,6 +94,7 @@ public static class Core
 
     public static class Actions
     {
+        public static Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills { get => S.Skills; set => S.Skills = value; }
     }
 
     public static class Perks

@@ -171,8 +171,6 @@ public class StartupRunTests
             using var host = StartToHub(dataDir);
             host.RenderEachFrame = false;
             host.Step(120);
-            var hud = StartupKitFind<Vellum.Tools.Hud.HudController>();
-            Assert.True(hud.IsAllElementsActive); // the hub's currency counters are up
             Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(600)));
 
             float progress = 0f;

@@ -208,6 +208,10 @@ public sealed class Animator : Component
         CrossFadeCore(li, state, durationSeconds, normalizedTimeOffset);
     }
 
+    /// <summary>The same as <see cref="CrossFade(int, float, int, float)"/>: fades always run in seconds, never in clip lengths.</summary>
+    public void CrossFadeInFixedTime(int stateHash, float fixedDurationSeconds, int layer = -1, float normalizedTimeOffset = 0f) =>
+        CrossFade(stateHash, fixedDurationSeconds, layer, normalizedTimeOffset);
+
     public void CrossFade(string stateName, float durationSeconds, int layer = -1, float normalizedTimeOffset = 0f)
     {
         if (!FindState(StringToHash(stateName), layer, stateName, out var li, out var state)) return;

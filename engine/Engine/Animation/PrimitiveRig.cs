@@ -5,7 +5,7 @@ using Engine.Scenes;
 namespace Engine.Animation;
 
 /// <summary>The kinds of movement a primitive rig can show; states map to one each.</summary>
-public enum RigMotion { Idle, Run, Attack, Cast, Dash, Hit, Stun, Death, Jump, Spawn }
+public enum RigMotion { Idle, Run, Attack, Cast, Dash, Hit, Stun, Death, Jump, Spawn, Daze, Draw }
 
 /// <summary>
 /// Joint angles of a primitive rig, in degrees. Pitch is positive forward for both the body (lean) and the limbs
@@ -151,6 +151,35 @@ public struct RigPose
                 p.ArmLPitch = p.ArmRPitch = -30f * c;
                 break;
             }
+            case RigMotion.Daze:
+            {
+                // head lolling, arms hanging, a slow sway
+                var w = MathF.Sin(Tau * t);
+                p.HeadPitch = 28f;
+                p.HeadRoll = 10f * w;
+                p.SpinePitch = 14f;
+                p.SpineRoll = 4f * w;
+                p.ArmLRoll = p.ArmRRoll = 2f;
+                p.ArmLPitch = p.ArmRPitch = 8f;
+                p.HipsHeight = -0.06f;
+                break;
+            }
+            case RigMotion.Draw:
+            {
+                // a bow: left arm out at the target, right hand pulls back to the chin and lets go
+                var raise = Seg(t, 0f, 0.25f);
+                var pull = Seg(t, 0.2f, 0.6f);
+                var loose = Seg(t, 0.62f, 0.68f);
+                var back = Seg(t, 0.75f, 1f);
+                var k = 1f - back;
+                p.ArmLPitch = 90f * raise * k;
+                p.ArmLRoll = 6f - 4f * raise * k;
+                p.ArmRPitch = (90f * raise + 20f * pull * (1f - loose)) * k;
+                p.ArmRRoll = 6f - 30f * pull * (1f - loose) * k;
+                p.SpineYaw = -20f * raise * k;
+                p.HeadPitch = -4f * raise * k;
+                break;
+            }
             case RigMotion.Spawn:
             {
                 var r = Seg(t, 0f, 0.8f);
@@ -197,7 +226,7 @@ public sealed class PrimitiveRig : Component
         ("Projectile Attack 1", RigMotion.Cast), ("Projectile Attack 2", RigMotion.Cast), ("Ray Attack", RigMotion.Cast),
         ("Special 1", RigMotion.Cast), ("Special 2", RigMotion.Cast), ("Special 3", RigMotion.Cast),
         ("Dash Loop", RigMotion.Dash), ("Dash End", RigMotion.Dash),
-        ("Stun 1", RigMotion.Stun), ("Stun 2", RigMotion.Stun), ("Stun 3", RigMotion.Stun), ("Daze", RigMotion.Stun),
+        ("Stun 1", RigMotion.Stun), ("Stun 2", RigMotion.Stun), ("Stun 3", RigMotion.Stun), ("Daze", RigMotion.Daze),
         ("Jump Start", RigMotion.Jump), ("Jump Land", RigMotion.Jump), ("Teleport Enter", RigMotion.Jump),
         ("Spawn", RigMotion.Spawn), ("Teleport Exit", RigMotion.Spawn),
     };
@@ -211,7 +240,31 @@ public sealed class PrimitiveRig : Component
     public Transform LegL { get; internal set; } = null!;
     public Transform LegR { get; internal set; } = null!;
     public Transform? Weapon { get; internal set; }
+    /// <summary>Points at the ends of the arms, where a hand would hold something.</summary>
+    public Transform HandR { get; internal set; } = null!;
+    public Transform HandL { get; internal set; } = null!;
     internal MeshRenderer BodyRenderer = null!;
+    Transform[]? _bones;
+
+    /// <summary>The joints, root first: Pivot, Hips, Spine, Head, ArmL, ArmR, LegL, LegR (attachments bind to them by name).</summary>
+    public Transform[] Bones => _bones ??= new[] { Pivot, Hips, Spine, Head, ArmL, ArmR, LegL, LegR };
+
+    /// <summary>Adds a lit primitive on a joint (horns, shoulder plates, a quiver); it flashes and swaps materials with the rest.</summary>
+    public MeshRenderer AddPart(Transform joint, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre, Vector3 eulerDegrees = default)
+    {
+        ArgumentNullException.ThrowIfNull(joint);
+        var o = new SceneObject(joint.Owner.Name + " Part");
+        o.Layer = joint.Owner.Layer;
+        o.Transform.SetParent(joint, false);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Kind = kind;
+        r.Material = new Material(color, o.Name);
+        var scale = kind is PrimitiveKind.Capsule or PrimitiveKind.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
+        r.LocalOffset = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z))
+            * Matrix4x4.CreateTranslation(centre);
+        _renderers.Add(r);
+        return r;
+    }
 
     /// <summary>Every renderer of the rig (for hit flashes, dissolves, material swaps).</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -276,6 +329,11 @@ public sealed class PrimitiveRigBuilder
     public Color LimbColor { get; init; } = new(0.2f, 0.3f, 0.5f);
     public Color WeaponColor { get; init; } = new(0.8f, 0.82f, 0.86f);
     public float Height { get; init; } = 1f;
+    /// <summary>Girth of body and limbs and the spacing of shoulders and hips (1 = the default build).</summary>
+    public float Width { get; init; } = 1f;
+    /// <summary>Length of the legs relative to the default (a squat build has short legs).</summary>
+    public float LegLength { get; init; } = 1f;
+    public float HeadSize { get; init; } = 1f;
     public bool Weapon { get; init; } = true;
 
     /// <summary>Adds the rig's joints and renderers as children of <paramref name="owner"/> and the rig component to it.</summary>
@@ -283,26 +341,29 @@ public sealed class PrimitiveRigBuilder
     {
         ArgumentNullException.ThrowIfNull(owner);
         var rig = owner.AddComponent<PrimitiveRig>();
-        float h = Height;
+        float h = Height, w = Width, lg = LegLength;
         var pivot = Child(owner.Transform, "Pivot", Vector3.Zero);
-        float hipsHeight = 0.8f * h;
+        float hipsHeight = 0.8f * h * lg;
         var hips = Child(pivot, "Hips", new Vector3(0f, hipsHeight, 0f));
-        var legL = Child(hips, "LegL", new Vector3(-0.14f * h, 0f, 0f));
-        var legR = Child(hips, "LegR", new Vector3(0.14f * h, 0f, 0f));
+        var legL = Child(hips, "LegL", new Vector3(-0.14f * h * w, 0f, 0f));
+        var legR = Child(hips, "LegR", new Vector3(0.14f * h * w, 0f, 0f));
         var spine = Child(hips, "Spine", Vector3.Zero);
         var head = Child(spine, "Head", new Vector3(0f, 0.72f * h, 0f));
-        var armL = Child(spine, "ArmL", new Vector3(-0.33f * h, 0.6f * h, 0f));
-        var armR = Child(spine, "ArmR", new Vector3(0.33f * h, 0.6f * h, 0f));
+        var armL = Child(spine, "ArmL", new Vector3(-0.33f * h * w, 0.6f * h, 0f));
+        var armR = Child(spine, "ArmR", new Vector3(0.33f * h * w, 0.6f * h, 0f));
 
-        var bodyOffset = Capsule(new Vector3(0.5f, 0.7f, 0.32f) * h, new Vector3(0f, 0.34f, 0f) * h);
+        var bodyOffset = Capsule(new Vector3(0.5f * w, 0.7f, 0.32f * w) * h, new Vector3(0f, 0.34f, 0f) * h);
         rig.BodyRenderer = Renderer(rig, spine, PrimitiveKind.Capsule, BodyColor, bodyOffset);
-        Renderer(rig, head, PrimitiveKind.Sphere, SkinColor, Box(new Vector3(0.34f) * h, new Vector3(0f, 0.16f, 0f) * h));
-        var arm = Capsule(new Vector3(0.14f, 0.6f, 0.14f) * h, new Vector3(0f, -0.27f, 0f) * h);
+        Renderer(rig, head, PrimitiveKind.Sphere, SkinColor, Box(new Vector3(0.34f * HeadSize) * h, new Vector3(0f, 0.16f * HeadSize, 0f) * h));
+        float limb = MathF.Sqrt(w);
+        var arm = Capsule(new Vector3(0.14f * limb, 0.6f, 0.14f * limb) * h, new Vector3(0f, -0.27f, 0f) * h);
         Renderer(rig, armL, PrimitiveKind.Capsule, LimbColor, arm);
         Renderer(rig, armR, PrimitiveKind.Capsule, LimbColor, arm);
-        var leg = Capsule(new Vector3(0.18f, 0.8f, 0.18f) * h, new Vector3(0f, -0.4f, 0f) * h);
+        var leg = Capsule(new Vector3(0.18f * limb, 0.8f * lg, 0.18f * limb) * h, new Vector3(0f, -0.4f * lg, 0f) * h);
         Renderer(rig, legL, PrimitiveKind.Capsule, LimbColor, leg);
         Renderer(rig, legR, PrimitiveKind.Capsule, LimbColor, leg);
+        rig.HandR = Child(armR, "HandR", new Vector3(0f, -0.56f * h, 0.04f * h));
+        rig.HandL = Child(armL, "HandL", new Vector3(0f, -0.56f * h, 0.04f * h));
         if (Weapon)
         {
             var weapon = Child(armR, "Weapon", new Vector3(0f, -0.56f * h, 0.04f * h));

@@ -1,5 +1,12 @@
 using Engine.Content;
+using Game.Scripts.Audio;
 using Game.Scripts.Balance;
+using Game.Scripts.Balance.Characters.Animations;
+using Game.Scripts.Balance.Characters.Brain;
+using Game.Scripts.Balance.Characters.Death;
+using Game.Scripts.Balance.Characters.Skills;
+using Game.Scripts.Balance.Characters.Skills.Actions;
+using Game.Scripts.Balance.Items;
 using Game.Scripts.Characters.Stats;
 
 namespace Game.Scripts.Balance.Characters
@@ -8,29 +15,52 @@ namespace Game.Scripts.Balance.Characters
 
     public enum MuzzlePlaceId { Unknown = 0, Head = 10, RightHand = 20, LeftHand = 30, Abdomen = 40 }
 
-    /// <summary>
-    /// One kind of character. For now it holds what rooms, loot and the pool warm-up read (templates, base stats,
-    /// loot); animations, skills, brain, reactions, equipment and deaths join it with the characters' own records.
-    /// </summary>
+    /// <summary>One kind of character: its templates, animations, stats, skills, brain, reactions, equipment, loot and deaths.</summary>
     public class CharacterBalance : AssetBalanceEntry
     {
         /// <summary>Object template of the character's view.</summary>
         [Template] public string viewTemplate = "";
         /// <summary>Object template of the character's operator.</summary>
         [Template] public string operatorTemplate = "";
+        public CharacterAnimation[] animations = Array.Empty<CharacterAnimation>();
         public StatValue[] baseStats = Array.Empty<StatValue>();
+        public CharacterSkillBalance[] skills = Array.Empty<CharacterSkillBalance>();
+        public BrainTaskBalance[] brainTasks = Array.Empty<BrainTaskBalance>();
+        public SkillAction[] spawnActions = Array.Empty<SkillAction>();
+        public SkillAction[] damageTakenActions = Array.Empty<SkillAction>();
+        public DeathAction[] deathActions = Array.Empty<DeathAction>();
+        public FxSoundData[] damageTakenSoundVariants = Array.Empty<FxSoundData>();
         /// <summary>The items the character wears by default; the hero's are also a new player's first inventory.</summary>
-        public Items.InitialItemBalance[] equippedItems = Array.Empty<Items.InitialItemBalance>();
+        public InitialItemBalance[] equippedItems = Array.Empty<InitialItemBalance>();
         public LootVariant[] loot = Array.Empty<LootVariant>();
+        public DeathBalance[] deaths = Array.Empty<DeathBalance>();
+
+        /// <summary>Numbers each skill among the earlier skills of its id (0, 1, …): brain records name a skill by id and that index.</summary>
+        public override void Validate()
+        {
+            for (int i = 0; i < skills.Length; i++)
+            {
+                var skill = skills[i];
+                if (skill == null) continue;
+                int index = 0;
+                for (int j = 0; j < i; j++)
+                    if (skills[j] != null && skills[j].SkillId == skill.SkillId) index++;
+                skill.Index = index;
+                skill.Validate();
+            }
+        }
     }
 
-    /// <summary>Every character kind, and the hero's. The state-view templates join it with the state views.</summary>
+    /// <summary>Every character kind, the hero's, and the templates of the characters' state views.</summary>
     public sealed class CharactersBalance : AssetsBalanceSection<CharacterBalance>
     {
         public CharacterBalance playerBalance = null!;
+        [Template] public string playerWorldCharacterStateTemplate = "";
+        [Template] public string playerStateTemplate = "";
+        [Template] public string enemyStateTemplate = "";
     }
 
-    /// <summary>A boss: a character per phase. Phase actions and timings join it with the boss records.</summary>
+    /// <summary>A boss: a character per phase.</summary>
     public sealed class BossBalance : AssetBalanceEntry
     {
         public LocalizationKey bossNameKey = new();
@@ -41,9 +71,17 @@ namespace Game.Scripts.Balance.Characters
     public sealed class BossPhaseBalance
     {
         public CharacterBalance character = null!;
+        public SkillAction[] enterActions = Array.Empty<SkillAction>();
+        public SkillAction[] exitActions = Array.Empty<SkillAction>();
+        public SkillActionsGroup[] transitionAnimationEventActions = Array.Empty<SkillActionsGroup>();
+        [Min(0)] public float newPhaseStartDelay;
+        public bool lookAtPlayerOnSpawn = true;
     }
 
-    public sealed class BossesBalance : AssetsBalanceSection<BossBalance> { }
+    public sealed class BossesBalance : AssetsBalanceSection<BossBalance>
+    {
+        [Template] public string bossStateTemplate = "";
+    }
 
     /// <summary>Fixed animation names; each is an animator state, and name + " Speed" its speed parameter.</summary>
     public static class CharacterAnimationName
@@ -97,8 +135,30 @@ namespace Game.Scripts.Balance.Characters
     }
 }
 
+namespace Game.Scripts.Balance.Characters.Animations
+{
+    /// <summary>The speed of one named animation of a character.</summary>
+    [Serializable]
+    public sealed class CharacterAnimation
+    {
+        public string name = "";
+        public float speed = 1f;
+
+        public static IReadOnlyList<string> Names => CharacterAnimationName.All;
+
+        public bool IsNameNotValid()
+        {
+            foreach (var n in CharacterAnimationName.All)
+                if (n == name) return false;
+            return true;
+        }
+    }
+}
+
 namespace Game.Scripts.Balance.Characters.Death
 {
+    public enum DeathContextId { Default = 0, Fire = 1, Ice = 2, All = 10 }
+
     /// <summary>How far a dead body sinks, and when.</summary>
     [Serializable]
     public sealed class DeathLift
@@ -106,5 +166,34 @@ namespace Game.Scripts.Balance.Characters.Death
         public float moveY = -1.5f;
         public float duration = 1f;
         public float delay = 1f;
+    }
+
+    /// <summary>How a character dies in one death context.</summary>
+    [Serializable]
+    public sealed class DeathBalance : LabeledElement
+    {
+        public DeathContextId contextId;
+        public bool playFX;
+        /// <summary>Object template of the death effect.</summary>
+        [Template] public string fx = "";
+        public bool hideView;
+        public bool replaceAnimation;
+        /// <summary>Names of the character clips (<see cref="Game.Scripts.Characters.CharacterClips"/>) that may replace "Death".</summary>
+        public string[] randomClips = Array.Empty<string>();
+        public bool changeMaterial;
+        /// <summary>Name of the death material (<see cref="Game.Scripts.Characters.CharacterMaterials"/>).</summary>
+        public string material = "";
+        public bool hasLift = true;
+        public SkillActionsGroup[] animationEventActionsGroups = Array.Empty<SkillActionsGroup>();
+
+        public override string Label => contextId.ToString();
+    }
+
+    /// <summary>A skill action performed when the character dies in a matching context.</summary>
+    [Serializable]
+    public sealed class DeathAction
+    {
+        public DeathContextId deathContextId;
+        public SkillAction action = null!;
     }
 }

@@ -1,4 +1,6 @@
+using Engine.Content;
 using Game.Scripts.Balance;
+using Game.Scripts.Balance.Characters.Skills.Actions;
 
 namespace Game.Scripts.Balance.Characters.Skills
 {
@@ -18,6 +20,52 @@ namespace Game.Scripts.Balance.Characters.Skills
         RayAttack = 10,
         UsePotion = 11,
     }
+
+    /// <summary>
+    /// The common part of every skill record: priority against the active skill, cooldown, the actions run on
+    /// activation and deactivation, and the action groups named by animation events. The kinds add their own figures.
+    /// </summary>
+    [Serializable]
+    public abstract class CharacterSkillBalance : LabeledElement
+    {
+        public int priority;
+        [Min(0)] public float cooldown;
+        public SkillAction[] skillActivationActions = Array.Empty<SkillAction>();
+        public SkillAction[] skillDeactivationActions = Array.Empty<SkillAction>();
+        public SkillActionsGroup[] animationEventActionsGroups = Array.Empty<SkillActionsGroup>();
+
+        public abstract SkillId SkillId { get; }
+
+        /// <summary>The position of this skill among the character's skills of the same id (set by the character's validation).</summary>
+        public int Index { get; set; }
+
+        public override string Label => SkillId + " [" + Index + "]";
+
+        public virtual void Validate() { }
+    }
+
+    [Serializable] public sealed class TeleportSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Teleport; }
+    [Serializable] public sealed class MovementSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Movement; }
+    [Serializable] public sealed class DashSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Dash; }
+    [Serializable] public sealed class DashAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.DashAttack; }
+    [Serializable] public sealed class MeleeAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.MeleeAttack; }
+    [Serializable] public sealed class ProjectileAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.ProjectileAttack; }
+    [Serializable] public sealed class AreaAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.AreaAttack; }
+    [Serializable] public sealed class CharacterSpawnSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Spawn; }
+    [Serializable] public sealed class JumpAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.JumpAttack; }
+    [Serializable] public sealed class RayAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.RayAttack; }
+    [Serializable] public sealed class UsePotionSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.UsePotion; }
+
+    /// <summary>Turning toward the target while a skill or an idle task runs.</summary>
+    [Serializable]
+    public sealed class AutoRotate
+    {
+        public float maxAngle;
+        public float duration;
+        public bool everyFrame;
+        /// <summary>Degrees per second.</summary>
+        public float angularSpeed;
+    }
 }
 
 namespace Game.Scripts.Balance.Characters.Skills.Actions
@@ -25,6 +73,14 @@ namespace Game.Scripts.Balance.Characters.Skills.Actions
     /// <summary>Base of the skill action records; the kinds join it with the skill actions.</summary>
     [Serializable]
     public abstract class SkillAction : LabeledElement { }
+
+    /// <summary>Actions performed together when an animation event names the group's id.</summary>
+    [Serializable]
+    public sealed class SkillActionsGroup
+    {
+        public string id = "";
+        public SkillAction[] actions = Array.Empty<SkillAction>();
+    }
 }
 
 namespace Game.Scripts.Balance.Characters.Skills.ProjectileActions

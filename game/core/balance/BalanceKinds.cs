@@ -39,6 +39,9 @@ public static class BalanceKinds
         db.RegisterKind<ProjectileDefenceEffectBalance>();
         db.RegisterKind<ReflectProjectilesEffectBalance>();
 
+        // Characters: skill kinds, brain tasks and their weight modifiers.
+        Characters.CharacterRecordKinds.Register(db);
+
         // Combo actions, weapons.
         db.RegisterKind<CommonComboAction>();
         db.RegisterKind<MultiKillComboAction>();

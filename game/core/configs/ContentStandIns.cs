@@ -12,9 +12,7 @@ public static class ContentStandIns
 {
     static readonly string[] TemplateNames =
     [
-        "HeroView", "HeroOperator", "EnemyMeleeView", "EnemyArcherView", "EnemyOperator",
         "Loot_Silver", "Loot_Heal", "Loot_ProjectileCharge", "ChestView_Wooden", "MultiKillStateView",
-        "EffectView_Shield", "EffectView_Burning", "EffectView_Freeze", "EffectView_Fragility", "EffectView_Heal", "EffectView_Daze",
         "Fx_EnemyPreparing", "Fx_EnemySpawn", "Fx_ObstaclePreparing", "Fx_ObstacleSpawn", "Fx_Resurrection", "Fx_ReturnToHub",
         "Fx_LootSpawn", "Fx_LootCollect", "Fx_HealCollect", "Fx_ChargeCollect", "Fx_ChestOpen",
         "Fx_WeaponFine", "Fx_WeaponGreat", "Fx_WeaponEpic", "PhraseView", "DialogIndicator",

@@ -36,6 +36,7 @@ public sealed class GameContent
     public static GameContent Load(string contentPath)
     {
         GameTemplates.Register();
+        Characters.Templates.CharacterTemplates.Register();
         RoomTemplates.Register();
         RoomLayouts.RegisterScenes(contentPath);
         ContentStandIns.Register();

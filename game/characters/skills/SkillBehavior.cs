@@ -1,0 +1,136 @@
+using Engine.Hosting;
+using Engine.Scenes;
+using Game.Scripts.Balance.Characters.Skills;
+using Game.Scripts.Characters.Operator;
+using Vellum.Tools.Components;
+using Vellum.Tools.Logger;
+
+namespace Game.Scripts.Characters.Skills;
+
+/// <summary>
+/// Base of every skill: made from one skill record for one character, ready at once, active until it ends,
+/// then in cooldown for the record's cooldown times <see cref="CooldownMod"/> seconds of game time.
+/// </summary>
+public abstract class SkillBehavior : BaseBehaviour
+{
+    public event Action<SkillBehavior>? ActivatedEvent;
+    public event Action<SkillBehavior>? DeactivatedEvent;
+
+    float _cooldownStart;
+
+    public CharacterSkillBalance Balance { get; private set; } = null!;
+    public CharacterOperator Operator { get; private set; } = null!;
+    public SkillId SkillId => Balance.SkillId;
+    public int Priority => Balance.priority;
+    public bool IsActive { get; private set; }
+    public float CooldownMod { get; set; } = 1f;
+
+    float Cooldown => Balance.cooldown * CooldownMod;
+    public bool IsInCooldown => Time.TimeSinceStart < _cooldownStart + Cooldown;
+    public float CooldownTimeLeft => MathF.Max(_cooldownStart + Cooldown - Time.TimeSinceStart, 0f);
+    public float TimeSinceLastUse => Time.TimeSinceStart - _cooldownStart;
+
+    /// <summary>The skill's own readiness test.</summary>
+    public virtual bool CanActivate => true;
+
+    public void Init(CharacterSkillBalance balance, CharacterOperator characterOperator)
+    {
+        Balance = balance;
+        Operator = characterOperator;
+        _cooldownStart = Time.TimeSinceStart - Cooldown;
+        OnInit();
+    }
+
+    public void Activate()
+    {
+        IsActive = true;
+        Core.Actions.Skills.Perform(Balance.skillActivationActions, Operator, Operator);
+        OnActivate();
+        ActivatedEvent?.Invoke(this);
+    }
+
+    public void Deactivate()
+    {
+        if (!IsActive) return;
+        IsActive = false;
+        _cooldownStart = Time.TimeSinceStart;
+        Core.Actions.Skills.Perform(Balance.skillDeactivationActions, Operator, Operator);
+        OnDeactivate();
+        DeactivatedEvent?.Invoke(this);
+    }
+
+    public bool TryReplaceBalance(CharacterSkillBalance balance)
+    {
+        if (!TryReplaceBalanceInternal(balance)) return false;
+        Balance = balance;
+        return true;
+    }
+
+    /// <summary>The animator state the active skill plays; its events are routed here.</summary>
+    public virtual int GetAnimationStateHashCode() => 0;
+
+    public void PerformActionsGroupById(string id, bool actionRequired)
+    {
+        OnAnimationEvent(id);
+        var groups = Balance.animationEventActionsGroups;
+        for (int i = 0; i < groups.Length; i++)
+        {
+            if (groups[i].id != id) continue;
+            Core.Actions.Skills.Perform(groups[i].actions, Operator, Operator);
+            return;
+        }
+        if (actionRequired) Log.Error(this, "No such actions group with id \"" + id + "\"");
+    }
+
+    protected virtual void OnInit() { }
+    protected virtual void OnActivate() { }
+    protected virtual void OnDeactivate() { }
+    protected virtual void OnAnimationEvent(string id) { }
+    protected virtual bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => false;
+
+    protected override void OnDestroy()
+    {
+        ActivatedEvent = null;
+        DeactivatedEvent = null;
+        base.OnDestroy();
+    }
+}
+
+/// <summary>The typed base: the record kept in its own kind.</summary>
+public abstract class SkillBehavior<T> : SkillBehavior where T : CharacterSkillBalance
+{
+    public T TypedBalance => (T)Balance;
+}
+
+/// <summary>
+/// Which skill behaviour each skill record kind makes, tested in order (first match wins). The skills bind their
+/// kinds here as they come; a run may bind more.
+/// </summary>
+public static class SkillBehaviourKinds
+{
+    sealed class State
+    {
+        public readonly List<(Type balance, Func<SceneObject, SkillBehavior> add)> Kinds = new();
+    }
+
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+
+    public static void Bind<TBalance, TBehaviour>() where TBalance : CharacterSkillBalance where TBehaviour : SkillBehavior, new()
+    {
+        var kinds = Local.Value.Kinds;
+        for (int i = 0; i < kinds.Count; i++)
+            if (kinds[i].balance == typeof(TBalance)) { kinds[i] = (typeof(TBalance), static o => o.AddComponent<TBehaviour>()); return; }
+        kinds.Add((typeof(TBalance), static o => o.AddComponent<TBehaviour>()));
+    }
+
+    /// <summary>A new behaviour for the record on the object, or none for a record of no bound kind.</summary>
+    public static SkillBehavior? Create(CharacterSkillBalance? balance, SceneObject on)
+    {
+        if (balance == null) return null;
+        var kinds = Local.Value.Kinds;
+        var type = balance.GetType();
+        for (int i = 0; i < kinds.Count; i++)
+            if (kinds[i].balance.IsAssignableFrom(type)) return kinds[i].add(on);
+        return null;
+    }
+}
