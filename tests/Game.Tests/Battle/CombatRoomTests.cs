@@ -137,4 +137,20 @@ public sealed class CombatRoomTests
         Assert.False(kit.Current.IsActive);
         Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);
     }
+
+    [Fact]
+    public void Killing_every_enemy_to_end_the_battle_wins_it_without_spawning_the_next_wave()
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        Assert.True(kit.Current.CurrentRoomBalance!.enemyWaves.Length > 1);
+        kit.Battle.ForceWin();
+        Assert.True(kit.Battle.IsBattleWon);
+        Assert.False(kit.Battle.IsBattleActive);
+        Assert.Equal(0, kit.Battle.CurrentWaveIndex);
+        Assert.Empty(BattleController.LiveEnemies);
+        Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
+    }
 }
