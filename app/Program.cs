@@ -93,21 +93,22 @@ public static class Program
         PreloaderScene.Register();
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
-        ReportWhenTheHubIsReached();
+        ReportWhenTheFirstSceneIsReached();
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase);
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
     }
 
-    // The start-up's cost as the player feels it: wall-clock time since the process began.
-    static void ReportWhenTheHubIsReached()
+    // The start-up's cost as the player feels it: wall-clock time since the process began, to the first scene
+    // the player plays in (the hub, or the room of a run in progress or a new player's first run).
+    static void ReportWhenTheFirstSceneIsReached()
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
         {
-            if (scene.Name != SceneName.Hub) return;
+            if (scene.Name == PreloaderScene.Name || scene.Name == SceneName.Initializer) return;
             SceneManager.SceneLoaded -= onLoaded;
-            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Hub loaded at frame {0}, {1:0} ms after launch", Time.FrameCount, MsSinceLaunch()));
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "{0} loaded at frame {1}, {2:0} ms after launch", scene.Name, Time.FrameCount, MsSinceLaunch()));
             Core.ScenesChanger.SceneChangeFinishedEvent += OnChangeFinished;
         };
         SceneManager.SceneLoaded += onLoaded;
