@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
+using Vellum.Tools.Components;
 
 namespace Game.Scripts.Characters;
 
@@ -52,6 +53,7 @@ public static class RuntimeContainer
     {
         get
         {
+            if (Core.Current.Room is { } room && room.IsAlive()) return room.RuntimeContainer;
             var s = Local.Value;
             if (!s.Container.IsAlive() || s.Container!.Scene != SceneManager.ActiveScene) s.Container = new SceneObject("Runtime");
             return s.Container.Transform;

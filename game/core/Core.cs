@@ -50,6 +50,7 @@ public static class Core
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
         public Rooms.RoomController? Room;
+        public Battle.BattleController? Battle;
         public Rooms.Helpers.RoomCamera? RoomCamera;
         public Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills = new();
     }
@@ -75,6 +76,7 @@ public static class Core
     public static class Current
     {
         public static Rooms.RoomController? Room { get => S.Room; set => S.Room = value; }
+        public static Battle.BattleController? Battle { get => S.Battle; set => S.Battle = value; }
     }
 
     public static class Windows

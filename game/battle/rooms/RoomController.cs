@@ -44,7 +44,9 @@ public sealed class RoomController : BaseBehaviour
         if (Core.Current.Room.IsAlive()) Log.Error(this, "Core.Current.Room already has active RoomController!");
         Core.Current.Room = this;
         var isChallenge = RoomServices.IsChallengeActive;
-        PlayerController = RoomServices.PlayerControllers?.Invoke(this, isChallenge) ?? new MarkerPlayerController(this);
+        // Without pools there is no operator to spawn: a marker stands where the hero would.
+        PlayerController = RoomServices.PlayerControllers?.Invoke(this, isChallenge)
+            ?? (Core.Pools.IsAlive() ? new Game.Scripts.Player.SessionPlayerController(this) : new MarkerPlayerController(this));
         RuntimeContainer = new SceneObject("Runtime").Transform;
         CharactersContainer = new SceneObject("Characters").Transform;
         Input = InstantiateChild(inputPrefab);
@@ -90,6 +92,7 @@ public sealed class RoomController : BaseBehaviour
         var balance = Core.Balance?.characters?.playerBalance;
         Player = PlayerController!.SpawnAtRoom(balance!, position);
         Camera.CutTo(Player?.Transform);
+        Game.Scripts.Utils.LookAtPlayer.PlayerSource ??= static () => Core.Current.Room?.Player?.Transform;
         return Player;
     }
 

@@ -52,6 +52,7 @@ public sealed class BattlePhaseState : SessionRoomPhaseState
     protected override void OnCreate()
     {
         base.OnCreate();
+        if (RoomServices.Battles == null && Core.Pools.IsAlive()) RoomServices.Battles = new BattleProvider();
         _battleController = RoomServices.Battles?.CreateBattle(Transform);
     }
 

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Scenes;
+using Game.Scripts.Balance;
+using Game.Scripts.Balance.Characters.Death;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Player;
+using Game.Scripts.Rooms;
+using Vellum.Tools.Components;
+using Vellum.Tools.Logger;
+using VRoutines = Vellum.Tools.Routines.Routines;
+
+namespace Game.Scripts.Battle;
+
+/// <summary>
+/// Runs the battle of one combat room: spawns its waves, keeps the live enemies, picks the hero's target each
+/// frame, advances the waves and decides when the battle is won or lost.
+/// </summary>
+public sealed class BattleController : BaseBehaviour, IRoomBattle
+{
+    sealed class State
+    {
+        public readonly HashSet<CharacterOperator> LiveEnemies = new();
+        public Action<CharacterOperator>? EnemySpawned, EnemyDied;
+        public Action<int>? CurrentWaveOver;
+        public Action<bool>? BattleActiveChanged;
+        public Action? BattleWon, BattleLost, PlayerDied;
+    }
+
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+
+    /// <summary>Every spawned enemy from its spawn until its death.</summary>
+    public static HashSet<CharacterOperator> LiveEnemies => Local.Value.LiveEnemies;
+
+    public static event Action<CharacterOperator>? EnemySpawnedEvent { add => Local.Value.EnemySpawned += value; remove => Local.Value.EnemySpawned -= value; }
+    public static event Action<CharacterOperator>? EnemyDiedEvent { add => Local.Value.EnemyDied += value; remove => Local.Value.EnemyDied -= value; }
+    public static event Action<int>? CurrentWaveOverEvent { add => Local.Value.CurrentWaveOver += value; remove => Local.Value.CurrentWaveOver -= value; }
+    public static event Action<bool>? BattleActiveChangedEvent { add => Local.Value.BattleActiveChanged += value; remove => Local.Value.BattleActiveChanged -= value; }
+    public static event Action? BattleWonEvent { add => Local.Value.BattleWon += value; remove => Local.Value.BattleWon -= value; }
+    public static event Action? BattleLostEvent { add => Local.Value.BattleLost += value; remove => Local.Value.BattleLost -= value; }
+    public static event Action? PlayerDiedEvent { add => Local.Value.PlayerDied += value; remove => Local.Value.PlayerDied -= value; }
+
+    /// <summary>Survival: after the last wave the waves start again from the first.</summary>
+    public bool IsSurvival;
+
+    BattleBalanceSection _battleBalance = null!;
+    PlayerController? _playerController;
+    CharacterOperator? _playerOperator;
+    IReadOnlyList<Transform?> _spawnPoints = Array.Empty<Transform?>();
+    BattleActivator? _activator;
+    RoomBalance? _roomBalance;
+    int _currentWaveIndex;
+    bool _hasTimeToNextWave;
+    float _timeToNextWave;
+    RoutineHandle? _deathDelay;
+    bool _isKillingAll;
+    readonly List<CharacterOperator> _scratch = new();
+    Action _startBattle = null!;
+    Action<CharacterOperator> _onEnemyDied = null!, _onPlayerDied = null!;
+
+    public bool IsBattleActive { get; private set; }
+    public bool IsBattleWon { get; private set; }
+    public bool IsBattleLost { get; private set; }
+    public bool IsBattleSurrendered { get; private set; }
+    public StatValue[] WaveEnemiesModStats { get; private set; } = Array.Empty<StatValue>();
+    public CharacterOperator? LastKilledEnemy { get; private set; }
+    public int SpawnPointsCount => _spawnPoints.Count;
+    public int CurrentWaveIndex => _currentWaveIndex;
+    public CharacterOperator? PlayerOperator => _playerOperator;
+    public bool IsBossBattle => _roomBalance is BossRoomBalance;
+    public Balance.Characters.BossBalance? BossBalance => (_roomBalance as BossRoomBalance)?.bossSpawnData.bossBalance;
+
+    /// <summary>Raised after the hero's death presentation; the battle manager decides what follows.</summary>
+    public event Action? PlayerDeathAnimationCompletedEvent;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Core.Current.Battle = this;
+        _battleBalance = Core.Balance.battle;
+        _startBattle = StartBattle;
+        _onEnemyDied = OnEnemyDied;
+        _onPlayerDied = OnPlayerDied;
+        SetBattleActive(false);
+    }
+
+    void SetBattleActive(bool isActive)
+    {
+        IsBattleActive = isActive;
+        Local.Value.BattleActiveChanged?.Invoke(isActive);
+    }
+
+    public void Setup(IReadOnlyList<Transform?> spawnPoints, RoomBalance room, BattleActivator? activator)
+    {
+        _spawnPoints = spawnPoints;
+        _roomBalance = room;
+        _activator = activator;
+        var mods = room.waveEnemiesModStats ?? Array.Empty<StatValue>();
+        WaveEnemiesModStats = new StatValue[mods.Length];
+        for (int i = 0; i < mods.Length; i++) WaveEnemiesModStats[i] = new StatValue(mods[i].statId, 1f);
+    }
+
+    public void SetPlayer(PlayerController playerController)
+    {
+        if (_playerController != null) return;
+        _playerController = playerController;
+        _playerOperator = playerController.Operator;
+        if (_playerOperator != null) _playerOperator.DiedEvent += _onPlayerDied;
+    }
+
+    /// <summary>Arms the activator; an arena room whose activator fired before starts at once.</summary>
+    public void Activate()
+    {
+        if (_activator == null) return;
+        _activator.ActivatedEvent -= _startBattle;
+        _activator.ActivatedEvent += _startBattle;
+        if (_roomBalance is { isArena: true } && _activator.WasActive) _activator.Activate();
+    }
+
+    void StartBattle()
+    {
+        if (_activator != null) _activator.ActivatedEvent -= _startBattle;
+        IsBattleWon = false;
+        if (_roomBalance == null || _roomBalance.enemyWaves.Length == 0) return;
+        _currentWaveIndex = 0;
+        SpawnCurrentWave();
+        CalculateTargets();
+        SetBattleActive(true);
+    }
+
+    void SpawnCurrentWave()
+    {
+        Log.Info(this, string.Format("Spawn wave index {0}", _currentWaveIndex));
+        var mods = _roomBalance!.waveEnemiesModStats ?? Array.Empty<StatValue>();
+        for (int i = 0; i < WaveEnemiesModStats.Length && i < mods.Length; i++)
+            WaveEnemiesModStats[i].value = (mods[i].value - 1f) * _currentWaveIndex + 1f;
+        var wave = _roomBalance.enemyWaves[_currentWaveIndex];
+        foreach (var data in wave.enemies) SpawnEnemy(data);
+        _hasTimeToNextWave = wave.hasTimeToNextWave;
+        _timeToNextWave = wave.timeToNextWave;
+    }
+
+    public void SpawnEnemy(RoomBalance.EnemySpawnData data) => SpawnEnemy(data.characterBalance, GetSpawnPointPosition(data.spawnPointId), data.immediately);
+
+    public CharacterOperator? SpawnEnemy(Balance.Characters.CharacterBalance balance, Vector3 position, bool immediately)
+    {
+        var enemy = new EnemySpawner().Spawn(balance, position, immediately);
+        if (enemy == null) return null;
+        var live = LiveEnemies;
+        enemy.Owner.Name = string.Format("Enemy_{0}_{1}_{2}", _currentWaveIndex + 1, live.Count + 1, balance.Id);
+        enemy.DiedEvent += _onEnemyDied;
+        live.Add(enemy);
+        Local.Value.EnemySpawned?.Invoke(enemy);
+        return enemy;
+    }
+
+    public Vector3 GetSpawnPointPosition(int id) => _spawnPoints[id]?.Position ?? Vector3.Zero;
+
+    protected override void OnUpdate()
+    {
+        if (!IsBattleActive) return;
+        CalculateTargets();
+        if (!_hasTimeToNextWave) return;
+        _timeToNextWave -= Time.DeltaTime;
+        if (_timeToNextWave > 0f) return;
+        _hasTimeToNextWave = false;
+        TrySpawnNextWave();
+    }
+
+    bool TrySpawnNextWave()
+    {
+        _currentWaveIndex++;
+        if (_currentWaveIndex >= _roomBalance!.enemyWaves.Length)
+        {
+            if (!IsSurvival) return false;
+            _currentWaveIndex = 0;
+        }
+        SpawnCurrentWave();
+        return true;
+    }
+
+    void CalculateTargets()
+    {
+        var hero = _playerOperator;
+        if (hero == null) return;
+        float bestVisible = float.MaxValue, bestReal = float.MaxValue;
+        CharacterOperator? best = null;
+        var targeting = _battleBalance.targeting;
+        var p = hero.Transform.Position;
+        var d = hero.runDirection;
+        foreach (var enemy in LiveEnemies)
+        {
+            if (!enemy.IsAlive() || !enemy.Owner.ActiveInHierarchy) continue;
+            var e = enemy.Transform.Position;
+            var to = e - p;
+            var real = to.Length();
+            enemy.nearestTarget.character = hero;
+            enemy.nearestTarget.aimingPosition = p;
+            enemy.nearestTarget.distance = real;
+            if (real > targeting.maxDistance) continue;
+            var lengths = d.Length() * real;
+            var angle = lengths < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(d, to) / lengths, -1f, 1f)) * 57.29578f;
+            // The cone is fov wide: its edge lies at half the angle either side of the run direction.
+            var visible = angle < targeting.fov * 0.5f ? real * targeting.visibleDistanceMod : real;
+            if (visible < bestVisible)
+            {
+                bestVisible = visible;
+                bestReal = real;
+                best = enemy;
+            }
+        }
+        hero.nearestTarget.character = best;
+        hero.nearestTarget.distance = best == null ? 0f : bestReal;
+        if (best != null) hero.nearestTarget.aimingPosition = best.Transform.Position;
+    }
+
+    void OnEnemyDied(CharacterOperator enemy)
+    {
+        enemy.DiedEvent -= _onEnemyDied;
+        LastKilledEnemy = enemy;
+        var live = LiveEnemies;
+        live.Remove(enemy);
+        Local.Value.EnemyDied?.Invoke(enemy);
+        if (live.Count != 0 || !IsBattleActive) return;
+        Local.Value.CurrentWaveOver?.Invoke(_currentWaveIndex);
+        // Enemies killed together to end the battle bring no next wave: it would live on in a won battle.
+        if (_isKillingAll) return;
+        if (!TrySpawnNextWave()) Win();
+    }
+
+    /// <summary>Kills every live enemy; the waves do not go on from these deaths.</summary>
+    public void KillAllEnemies()
+    {
+        _isKillingAll = true;
+        _scratch.Clear();
+        _scratch.AddRange(LiveEnemies);
+        try
+        {
+            foreach (var e in _scratch) e.Die(DeathContextId.Default);
+        }
+        finally
+        {
+            _scratch.Clear();
+            _isKillingAll = false;
+        }
+    }
+
+    void Win()
+    {
+        Log.Info(this, "Win");
+        SetBattleActive(false);
+        if (_playerOperator != null)
+        {
+            _playerOperator.nearestTarget.character = null;
+            _playerOperator.nearestTarget.distance = 0f;
+        }
+        OnBattleWon();
+    }
+
+    void OnBattleWon()
+    {
+        IsBattleWon = true;
+        Local.Value.BattleWon?.Invoke();
+    }
+
+    /// <summary>Wins at once: before the battle started nothing spawns; while it runs every enemy dies.</summary>
+    public void ForceWin()
+    {
+        if (!IsBattleActive)
+        {
+            if (_activator != null) _activator.ActivatedEvent -= _startBattle;
+            OnBattleWon();
+            return;
+        }
+        if (LiveEnemies.Count == 0) return;
+        KillAllEnemies();
+        if (IsBattleActive) Win();
+    }
+
+    public void Surrender()
+    {
+        if (IsBattleActive) SetBattleActive(false);
+        IsBattleSurrendered = true;
+        OnBattleLost();
+    }
+
+    void OnBattleLost()
+    {
+        IsBattleLost = true;
+        Local.Value.BattleLost?.Invoke();
+    }
+
+    void OnPlayerDied(CharacterOperator hero)
+    {
+        Log.Info(this, "Player died");
+        SetBattleActive(false);
+        Local.Value.PlayerDied?.Invoke();
+        if (PlayerDeathAnimationCompletedEvent == null)
+        {
+            Log.Error(this, "No subscribers for PlayerDeathAnimationCompletedEvent");
+            return;
+        }
+        _deathDelay = VRoutines.WaitForSecondsRealtime(_battleBalance.resurrection.checkResurrectionDelay, OnDeathPresented);
+    }
+
+    void OnDeathPresented()
+    {
+        _deathDelay = null;
+        PlayerDeathAnimationCompletedEvent?.Invoke();
+    }
+
+    /// <summary>Brings the hero back after a paid resurrection; the battle goes on while enemies remain.</summary>
+    public void Resurrect()
+    {
+        _playerController?.Resurrect();
+        if (LiveEnemies.Count > 0) SetBattleActive(true);
+    }
+
+    /// <summary>Gives the battle up after the hero's death: the battle is lost.</summary>
+    public void ReturnToHub() => OnBattleLost();
+
+    public CharacterOperator? GetLiveEnemy(Balance.Characters.CharacterBalance balance)
+    {
+        foreach (var e in LiveEnemies) if (e.balance == balance) return e;
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Core.Current.Battle == this) Core.Current.Battle = null;
+        if (_deathDelay is { } h) VRoutines.Stop(h);
+        if (_activator.IsAlive()) _activator!.ActivatedEvent -= _startBattle;
+        if (_playerOperator.IsAlive()) _playerOperator!.DiedEvent -= _onPlayerDied;
+        var live = LiveEnemies;
+        _scratch.Clear();
+        _scratch.AddRange(live);
+        live.Clear();
+        foreach (var e in _scratch)
+        {
+            e.DiedEvent -= _onEnemyDied;
+            if (e.IsAlive()) e.Release();
+        }
+        _scratch.Clear();
+        PlayerDeathAnimationCompletedEvent = null;
+        base.OnDestroy();
+    }
+}

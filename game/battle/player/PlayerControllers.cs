@@ -1,0 +1,210 @@
+using System.Numerics;
+using Engine.Scenes;
+using Game.Scripts.Balance.Characters;
+using Game.Scripts.Characters.Damage;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Balance.Items;
+using Game.Scripts.Rooms;
+using Engine.Hosting;
+using Vellum.Tools.Components;
+using VRoutines = Vellum.Tools.Routines.Routines;
+
+namespace Game.Scripts.Player;
+
+/// <summary>Builds the hero of one room and keeps it in step with the player's progression while the room lives.</summary>
+public abstract class PlayerController : IPlayerController
+{
+    readonly CharacterDamageController.DamageTakenHandler _onDamageTaken;
+    RoutineHandle? _start;
+
+    protected PlayerController(RoomController room)
+    {
+        Room = room;
+        _onDamageTaken = OnDamageTaken;
+    }
+
+    protected RoomController Room { get; }
+    public CharacterOperator? Operator { get; private set; }
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Raised once, a frame after the hero is spawned.</summary>
+    public event Action? StartedEvent;
+
+    SceneObject IPlayerController.SpawnAtRoom(CharacterBalance balance, Vector3 position) => SpawnAtRoom(balance, position).Owner;
+
+    public CharacterOperator SpawnAtRoom(CharacterBalance balance, Vector3 position)
+    {
+        var op = Core.Pools.GetObject<CharacterOperator>(balance.operatorTemplate, Room.CharactersContainer)
+            ?? throw new InvalidOperationException("No operator template " + balance.operatorTemplate);
+        Operator = op;
+        op.SetPosition(position);
+        op.Init(balance);
+        op.Owner.Name = balance.Id;
+        op.Owner.GetOrAddComponent<HeroInputMover>();
+        AddBaseBonuses();
+        SetCurrentHealthAndArmor();
+        EquipItems();
+        ApplyTalents();
+        ApplyMods();
+        SetCurrentHealthAndArmor();
+        SubscribeForEvents();
+        _start = VRoutines.WaitForNextFrame(OnStarted);
+        return op;
+    }
+
+    void OnStarted()
+    {
+        _start = null;
+        IsStarted = true;
+        StartedEvent?.Invoke();
+        StartedEvent = null;
+    }
+
+    protected virtual void SubscribeForEvents() => Operator!.DamageController.DamageTakenEvent += _onDamageTaken;
+    protected virtual void UnsubscribeFromEvents() { }
+
+    void OnDamageTaken(CharacterOperator hero, DamageInfo info, bool died) => Core.Vibrations?.RequestVibrationHigh();
+
+    protected virtual void AddBaseBonuses() { }
+    protected virtual void ApplyTalents() { }
+    protected virtual void ApplyMods() { }
+
+    protected virtual void SetCurrentHealthAndArmor()
+    {
+        var stats = Operator!.StatsController;
+        stats.SetCurrentHealth(stats.GetStatValue(StatId.Health));
+        stats.SetCurrentArmor(stats.GetStatValue(StatId.Armor));
+    }
+
+    /// <summary>The player's items in their slots, the character's default item in every slot left.</summary>
+    protected abstract void EquipItems();
+
+    protected void EquipDefaultsExcept(HashSet<ItemEquipmentId> filled)
+    {
+        foreach (var item in Operator!.balance.equippedItems)
+            if (item.item != null && !filled.Contains(item.item.equipmentId)) EquipItem(item.item);
+    }
+
+    protected void EquipItem(ItemBalance item)
+    {
+        var equipment = Operator!.EquipmentController;
+        if (item.equipmentId == ItemEquipmentId.Weapon) equipment.UnEquipWeaponAt(0);
+        equipment.EquipItem(item);
+    }
+
+    public virtual void SaveCurrentStats() { }
+
+    public virtual void Resurrect()
+    {
+        var op = Operator!;
+        op.StatsController.SetCurrentHealth(op.StatsController.GetStatValue(StatId.Health));
+        op.Resurrect();
+    }
+
+    public void ExitFromRoom()
+    {
+        if (_start is { } h) VRoutines.Stop(h);
+        _start = null;
+        if (Operator.IsAlive()) Operator!.DamageController.DamageTakenEvent -= _onDamageTaken;
+        UnsubscribeFromEvents();
+    }
+}
+
+/// <summary>The hero of a run's room or of the hub: made from the player's profile and the current run.</summary>
+public sealed class SessionPlayerController : PlayerController
+{
+    readonly StatValue _healthBonus = new(StatId.Health, 1f);
+    readonly Action<float> _onHealthFactorChanged;
+    readonly Action<BonusStats> _onBonusAdded;
+    readonly HashSet<ItemEquipmentId> _filled = new();
+
+    public SessionPlayerController(RoomController room) : base(room)
+    {
+        _onHealthFactorChanged = OnHealthFactorChanged;
+        _onBonusAdded = OnBonusAdded;
+    }
+
+    static Models.Sessions.CurrentSessionModel? Session => Core.Models.Sessions?.Current;
+    static bool IsRunActive => Session is { IsActive: true };
+
+    protected override void AddBaseBonuses()
+    {
+        if (Core.Models.Items is { } items) Operator!.StatsController.AddBonuses(items.EquippedItemsBonuses);
+    }
+
+    protected override void SetCurrentHealthAndArmor()
+    {
+        var session = Session;
+        if (IsRunActive && session!.LastStoredHealth > 0.01f)
+        {
+            Operator!.StatsController.SetCurrentHealth(session.LastStoredHealth);
+            Operator.StatsController.SetCurrentArmor(session.LastStoredArmor);
+            return;
+        }
+        base.SetCurrentHealthAndArmor();
+    }
+
+    protected override void EquipItems()
+    {
+        _filled.Clear();
+        if (Core.Models.Items is { } items)
+            foreach (var (slot, info) in items.EquippedItemsByEquipmentId)
+            {
+                EquipItem(info.ItemBalance);
+                _filled.Add(slot);
+            }
+        EquipDefaultsExcept(_filled);
+    }
+
+    protected override void ApplyMods()
+    {
+        if (!IsRunActive) return;
+        var stats = Operator!.StatsController;
+        stats.AddBonuses(Session!.Bonuses.Bonuses);
+        _healthBonus.value = Session.Bonuses.HealthMod;
+        stats.AddModStat(_healthBonus);
+    }
+
+    protected override void SubscribeForEvents()
+    {
+        base.SubscribeForEvents();
+        if (Session is not { } session) return;
+        session.Bonuses.BonusStatsAddedEvent += _onBonusAdded;
+        session.Bonuses.BonusHealthChangedEvent += _onHealthFactorChanged;
+    }
+
+    protected override void UnsubscribeFromEvents()
+    {
+        if (Session is not { } session) return;
+        session.Bonuses.BonusStatsAddedEvent -= _onBonusAdded;
+        session.Bonuses.BonusHealthChangedEvent -= _onHealthFactorChanged;
+    }
+
+    void OnBonusAdded(BonusStats bonus) => Operator?.StatsController.AddBonus(bonus);
+
+    /// <summary>A rise of maximum health raises the current health by the same amount.</summary>
+    void OnHealthFactorChanged(float factor)
+    {
+        var stats = Operator!.StatsController;
+        var before = stats.GetStatValue(StatId.Health);
+        stats.RemoveModStat(_healthBonus);
+        _healthBonus.value = factor;
+        stats.AddModStat(_healthBonus);
+        var after = stats.GetStatValue(StatId.Health);
+        stats.SetCurrentHealth(stats.CurrentHealth + (after - before));
+    }
+
+    public override void SaveCurrentStats()
+    {
+        if (!IsRunActive || !Operator.IsAlive()) return;
+        Session!.SaveCurrentStats(Operator!.StatsController.CurrentHealth, Operator.StatsController.CurrentArmor);
+    }
+
+    public override void Resurrect()
+    {
+        Session?.OnResurrected();
+        base.Resurrect();
+        SaveCurrentStats();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Scenes;
+using Game.Scripts;
+using Game.Scripts.Battle;
+using Game.Scripts.Balance.Characters;
+using Game.Scripts.Characters.Arena;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Models.Sessions;
+using Game.Scripts.Pools;
+using Game.Scripts.Rooms;
+using Game.Scripts.Rooms.Phases;
+using Game.Tests.Rooms;
+using Game.Tests.Sessions;
+using Vellum.Tools.Components;
+
+namespace Game.Tests.Battle;
+
+/// <summary>A combat room of the first stage played with the real hero, battle and waves; the enemies are killed by hits.</summary>
+public sealed class CombatRoomTests
+{
+    sealed class Kit : IDisposable
+    {
+        public readonly RunKit Run = new();
+        public readonly FakeRewardPhases Rewards = new();
+
+        public Kit()
+        {
+            var pools = new SceneObject("PoolsManager");
+            pools.KeepAcrossLoads();
+            Core.Pools = pools.AddComponent<PoolsManager>();
+            RoomServices.RewardPhases = Rewards;
+        }
+
+        public CurrentSessionModel Current => Run.Current;
+        public RoomController Room => Core.Current.Room!;
+        public BattleController Battle => Core.Current.Battle!;
+        public CharacterOperator Hero => Room.Player!.GetComponent<CharacterOperator>()!;
+        public RoomPhaseState? Phase => SceneObject.FindFirst<RoomSetup>()!.Machine?.CurrentState;
+
+        public void LoadCurrentRoom()
+        {
+            SceneManager.LoadSceneNow(Current.CurrentRoomBalance!.sceneName);
+            Run.Host.Step();
+        }
+
+        /// <summary>Holds W until the battle starts (the hero walks into the activator).</summary>
+        public void WalkIntoActivator()
+        {
+            for (int i = 0; i < 60 && !Battle.IsBattleActive; i++)
+            {
+                Run.Host.Input.Hold(Key.W, 6);
+                Run.Host.Step(5);
+            }
+            Assert.True(Battle.IsBattleActive, $"the hero never reached the battle activator: {Hero.Transform.Position} input {Room.Input} mover {Hero.GetComponent<Game.Scripts.Player.HeroInputMover>()?.Enabled} dir {Hero.runDirection} agent {Hero.MovementController.NavMeshAgent.IsOnNavMesh}");
+        }
+
+        public List<CharacterOperator> KillWave()
+        {
+            Run.Host.Step(60); // the spawn effects play
+            var wave = BattleController.LiveEnemies.ToList();
+            foreach (var e in wave)
+            {
+                Assert.True(e.Owner.ActiveInHierarchy);
+                CharacterArena.Hit(e, 1e6f);
+            }
+            Run.Host.Step();
+            return wave;
+        }
+
+        public void Dispose() => Run.Dispose();
+    }
+
+    [Fact]
+    public void The_hero_walks_into_the_activator_kills_both_waves_takes_the_rewards_and_a_portal_leads_on_with_its_health()
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        var room = kit.Current.CurrentRoomBalance!;
+        var hero = kit.Hero;
+        Assert.Equal(CharacterType.Player, hero.CharacterType);
+        Assert.Equal(kit.Room.CharactersContainer, hero.Transform.Parent);
+        var start = hero.Transform.Position;
+        Assert.IsType<BattlePhaseState>(kit.Phase);
+        Assert.False(kit.Battle.IsBattleActive);
+
+        kit.WalkIntoActivator();
+        Assert.True(hero.Transform.Position.Z > start.Z + 0.5f);
+        Assert.Equal(0, kit.Battle.CurrentWaveIndex);
+        var points = SceneObject.FindFirst<RoomSetup>()!.GetComponent<BattlePhaseState>()!.spawnPoints;
+        for (int w = 0; w < room.enemyWaves.Length; w++)
+        {
+            Assert.Equal(room.enemyWaves[w].enemies.Length, BattleController.LiveEnemies.Count);
+            kit.Run.Host.Step(60);
+            foreach (var data in room.enemyWaves[w].enemies)
+                Assert.Contains(BattleController.LiveEnemies, e => Vector3.Distance(e.Transform.Position, points[data.spawnPointId]!.Position) < 1.5f);
+            // Hurt the hero a little: the next room must start with what is left.
+            if (w == 0) CharacterArena.Hit(hero, hero.StatsController.CurrentArmor + 0.3f * hero.StatsController.CurrentHealth);
+            foreach (var e in BattleController.LiveEnemies.ToList()) CharacterArena.Hit(e, 1e6f);
+            kit.Run.Host.Step();
+        }
+        Assert.True(kit.Battle.IsBattleWon);
+        Assert.Empty(BattleController.LiveEnemies);
+        Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
+        var left = hero.StatsController.CurrentHealth;
+        Assert.True(left < hero.StatsController.GetStatValue(StatId.Health));
+
+        kit.Run.Host.Step(70);
+        var pickUp = Assert.Single(kit.Rewards.Made);
+        for (int i = 0; i < pickUp.Rewards.Count; i++) pickUp.Take(i);
+        Assert.IsType<PortalPhaseState>(kit.Phase);
+        var next = kit.Current.NextRoomBalance!;
+        // The hero walks into the open portal.
+        var portal = kit.Room.Portals[0];
+        hero.SetPosition(portal.Transform.Position);
+        kit.Run.Host.Step(5);
+        Assert.Equal(next, kit.Current.CurrentRoomBalance);
+
+        kit.LoadCurrentRoom();
+        Assert.Equal(left, kit.Hero.StatsController.CurrentHealth, 3);
+    }
+
+    [Fact]
+    public void The_hero_dying_mid_battle_ends_the_run_as_lost()
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        var sessions = kit.Run.Sessions;
+        CharacterArena.Hit(kit.Hero, 1e6f);
+        Assert.True(kit.Hero.IsDead);
+        Assert.False(kit.Battle.IsBattleActive);
+        kit.Run.Host.Step(120);
+        Assert.True(kit.Battle.IsBattleLost);
+        Assert.False(kit.Current.IsActive);
+        Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);
+    }
+
+    [Fact]
+    public void Killing_every_enemy_to_end_the_battle_wins_it_without_spawning_the_next_wave()
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        Assert.True(kit.Current.CurrentRoomBalance!.enemyWaves.Length > 1);
+        kit.Battle.ForceWin();
+        Assert.True(kit.Battle.IsBattleWon);
+        Assert.False(kit.Battle.IsBattleActive);
+        Assert.Equal(0, kit.Battle.CurrentWaveIndex);
+        Assert.Empty(BattleController.LiveEnemies);
+        Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
+    }
+}
