@@ -48,7 +48,6 @@ public static class Program
             return UsageExitCode;
         }
         var seed = options.Seed ?? Environment.TickCount;
-        if (options.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
 
@@ -63,9 +62,27 @@ public static class Program
     }
 
     /// <summary>Registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
-    internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null)
+    internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null) =>
+        FinishBoot(options, dataDir, BeginBoot(options, contentPath, inBackground: false));
+
+    /// <summary>
+    /// Sets where the content is and starts loading the game's content (null for a demo). In the background the
+    /// window opens meanwhile: the two are independent, and the loader touches nothing the window uses.
+    /// </summary>
+    internal static Task<GameContent>? BeginBoot(LaunchOptions options, string? contentPath, bool inBackground)
     {
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        if (options.Demo) return null;
+        var path = Application.ContentPath;
+        // The loader also registers the templates and scenes content names; the window's opening touches neither.
+        if (inBackground) return Task.Run(() => GameContent.Load(path));
+        try { return Task.FromResult(GameContent.Load(path)); }
+        catch (Exception e) { return Task.FromException<GameContent>(e); }
+    }
+
+    /// <summary>Takes the loaded content, registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
+    internal static string? FinishBoot(LaunchOptions options, string dataDir, Task<GameContent>? loading)
+    {
         if (options.Demo && options.DemoName == ArenaDemo.DemoName)
         {
             var arenaError = ArenaDemo.Register(Application.ContentPath);
@@ -73,7 +90,7 @@ public static class Program
             SceneManager.LoadScene(ArenaDemo.Name);
             return null;
         }
-        if (options.Demo)
+        if (loading == null)
         {
             if (options.DemoName != null) { RenderDemos.Register(); SceneManager.LoadScene(RenderDemos.SceneName(options.DemoName)); return null; }
             DemoScene.Register();
@@ -81,7 +98,7 @@ public static class Program
             return null;
         }
         GameContent content;
-        try { content = GameContent.Load(Application.ContentPath); }
+        try { content = loading.GetAwaiter().GetResult(); }
         catch (ContentException e)
         {
             var message = "cannot load the game's content: " + e.Message;
@@ -93,21 +110,22 @@ public static class Program
         PreloaderScene.Register();
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
-        ReportWhenTheHubIsReached();
+        ReportWhenTheFirstSceneIsReached();
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase);
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
     }
 
-    // The start-up's cost as the player feels it: wall-clock time since the process began.
-    static void ReportWhenTheHubIsReached()
+    // The start-up's cost as the player feels it: wall-clock time since the process began, to the first scene
+    // the player plays in (the hub, or the room of a run in progress or a new player's first run).
+    static void ReportWhenTheFirstSceneIsReached()
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
         {
-            if (scene.Name != SceneName.Hub) return;
+            if (scene.Name == PreloaderScene.Name || scene.Name == SceneName.Initializer || Core.ScenesChanger == null) return;
             SceneManager.SceneLoaded -= onLoaded;
-            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Hub loaded at frame {0}, {1:0} ms after launch", Time.FrameCount, MsSinceLaunch()));
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "{0} loaded at frame {1}, {2:0} ms after launch", scene.Name, Time.FrameCount, MsSinceLaunch()));
             Core.ScenesChanger.SceneChangeFinishedEvent += OnChangeFinished;
         };
         SceneManager.SceneLoaded += onLoaded;
@@ -137,6 +155,7 @@ public static class Program
         using var host = new HeadlessHost(seed, dataPath: dataDir, persistentPrefs: true, throwOnCallbackError: false, logToConsole: true,
             width: o.Width, height: o.Height, files: files);
         EngineLog.OpenFile(dataDir);
+        ApplyQuality(o);
         var error = Boot(o, dataDir, contentPath);
         if (error != null)
         {
@@ -160,6 +179,12 @@ public static class Program
         return host.Loop.LastCallbackError == null ? 0 : 1;
     }
 
+    // Quality lives with the loop, so it is set once the host has made one.
+    static void ApplyQuality(LaunchOptions o)
+    {
+        if (o.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
+    }
+
     /// <summary>In a window, a data folder that cannot be written does not stop the game: it plays, saying once that nothing is saved.</summary>
     static int RunWindow(LaunchOptions o, string dataDir, int seed)
     {
@@ -180,12 +205,18 @@ public static class Program
             Engine.Storage.DataFolder.DisableSaving(unwritable); // the one line that says so
             StorageNotice.Show("Your progress will not be saved: " + unwritable + ".");
         }
-        string? failure = Boot(o, dataDir);
-        if (failure != null) StartupErrorScreen.Show(failure);
-        else StartupFailure.ReportedEvent += message =>
+        ApplyQuality(o); // before Run: multisampling is chosen when the window opens
+        var loading = BeginBoot(o, null, inBackground: true);
+        string? failure = null;
+        host.WindowReady += () =>
         {
-            failure ??= message;
-            StartupErrorScreen.Show("The game could not start: " + message);
+            failure = FinishBoot(o, dataDir, loading);
+            if (failure != null) StartupErrorScreen.Show(failure);
+            else StartupFailure.ReportedEvent += message =>
+            {
+                failure ??= message;
+                StartupErrorScreen.Show("The game could not start: " + message);
+            };
         };
         var code = host.Run();
         return failure != null ? 1 : code;

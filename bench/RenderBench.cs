@@ -36,13 +36,17 @@ public static unsafe class RenderBench
         renderer.Load();
         var raw = new RawScene();
 
-        Console.WriteLine($"Render bench, 1280x720, {frames} frames after 60 of warm-up, ms per frame (median)");
-        Console.WriteLine("cubes  motion   engine      raw    ratio   calls   (CPU: frame plan, engine loop)");
+        Console.WriteLine($"Render bench, 1280x720, {frames} frames each after 60 of warm-up; engine and raw frames alternate in runs of {Block},");
+        Console.WriteLine("so both see the same load on a shared machine. Wall: median ms per frame. CPU: process CPU ms per frame (all threads).");
+        Console.WriteLine("cubes  motion   engine      raw    ratio  |  CPU engine     raw    ratio  | calls  (frame plan, engine loop)");
         foreach (var n in Counts)
             foreach (var moving in new[] { false, true })
             {
                 var cubes = BuildEngineScene(n);
-                var engineMs = Measure(frames, t => { if (moving) MoveEngine(cubes, t); host.Step(); renderer.Render(RenderWorld.Current); });
+                raw.Build(n);
+                var (engine, rawTimes) = MeasurePair(frames,
+                    t => { if (moving) MoveEngine(cubes, t); host.Step(); renderer.Render(RenderWorld.Current); },
+                    t => { if (moving) raw.Move(t); raw.Draw(); });
                 var calls = renderer.DrawCalls;
                 var plan = Stopwatch.StartNew();
                 for (int k = 0; k < 100; k++) renderer.Frame.Build(RenderWorld.Current);
@@ -52,10 +56,8 @@ public static unsafe class RenderBench
                 var stepMs = step.Elapsed.TotalMilliseconds / 100;
                 foreach (var c in cubes) SceneObject.Destroy(c.Owner);
                 host.Step();
-                raw.Build(n);
-                var rawMs = Measure(frames, t => { if (moving) raw.Move(t); raw.Draw(); });
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{n,5}  {(moving ? "moving" : "static"),-6}  {engineMs,7:0.00}  {rawMs,7:0.00}   {engineMs / rawMs,5:0.00}x   {calls,5}   plan {planMs:0.00} ms, loop {stepMs:0.00} ms"));
+                    $"{n,5}  {(moving ? "moving" : "static"),-6}  {engine.wall,7:0.00}  {rawTimes.wall,7:0.00}   {engine.wall / rawTimes.wall,5:0.00}x |  {engine.cpu,10:0.00} {rawTimes.cpu,7:0.00}   {engine.cpu / rawTimes.cpu,5:0.00}x | {calls,5}  plan {planMs:0.00} ms, loop {stepMs:0.00} ms"));
             }
         raw.Dispose();
         renderer.Dispose();
@@ -63,20 +65,46 @@ public static unsafe class RenderBench
         return 0;
     }
 
-    static double Measure(int frames, Action<float> frame)
+    const int Block = 8;
+
+    /// <summary>Runs a and b in alternating blocks of frames; returns each one's median wall time and mean CPU time per frame.</summary>
+    static ((double wall, double cpu) a, (double wall, double cpu) b) MeasurePair(int frames, Action<float> a, Action<float> b)
     {
-        var times = new double[frames];
+        var wall = new[] { new double[frames], new double[frames] };
+        var cpu = new double[2];
+        var done = new int[2];
+        var cpuFrames = new int[2];
+        var ticks = new int[2];
         var sw = new Stopwatch();
-        for (int i = -60; i < frames; i++)
+        var self = Process.GetCurrentProcess();
+        int warm = 60;
+        for (int round = 0; done[0] < frames || done[1] < frames; round++)
         {
-            sw.Restart();
-            frame((i + 60) / 60f);
-            RL.Raylib.EndDrawing();
-            RL.Raylib.BeginDrawing();
-            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
+            int which = round & 1;
+            var run = which == 0 ? a : b;
+            self.Refresh();
+            var cpuStart = self.TotalProcessorTime;
+            int counted = 0;
+            for (int k = 0; k < Block; k++)
+            {
+                int i = done[which];
+                sw.Restart();
+                run(ticks[which]++ / 60f);
+                RL.Raylib.EndDrawing();
+                RL.Raylib.BeginDrawing();
+                if (warm > 0) { warm--; continue; }
+                if (i < frames) { wall[which][i] = sw.Elapsed.TotalMilliseconds; done[which]++; counted++; }
+            }
+            self.Refresh();
+            if (counted == Block) { cpu[which] += (self.TotalProcessorTime - cpuStart).TotalMilliseconds; cpuFrames[which] += Block; }
         }
+        return ((Median(wall[0]), cpu[0] / Math.Max(1, cpuFrames[0])), (Median(wall[1]), cpu[1] / Math.Max(1, cpuFrames[1])));
+    }
+
+    static double Median(double[] times)
+    {
         Array.Sort(times);
-        return times[frames / 2];
+        return times[times.Length / 2];
     }
 
     // The cubes stand on a grid in front of the camera, a quarter of them behind it (culled).

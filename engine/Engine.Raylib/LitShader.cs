@@ -1,25 +1,86 @@
+using System.Text;
+using Engine.Rendering;
+
 namespace Engine.Raylib;
 
+/// <summary>What a lit program is built for: the instances' shading features and the frame's lights.</summary>
+[Flags]
+internal enum LitVariant
+{
+    None = 0,
+    Dissolve = 1,
+    Surface = 2,
+    Unlit = 4,
+    /// <summary>The sun's shadow map is sampled.</summary>
+    Shadow = 8,
+    /// <summary>The mesh has vertex colours.</summary>
+    VertexColors = 16,
+    All = 31,
+}
+
 /// <summary>
-/// The shaders every mesh is drawn with. Draws are instanced: each instance brings its model matrix, colour,
-/// emission (w: unlit) and effects (x hit flash, y dissolve, z outline width) as vertex attributes.
+/// The shaders every mesh is drawn with. Draws are instanced: each instance brings its model matrix (affine:
+/// the spare fourth row carries the colour) and, for effects, its emission (w: unlit) and effects (x hit flash,
+/// y dissolve, z outline width) as vertex attributes. The software renderer pays for every branch whether taken
+/// or not, so each mix of features is its own program and plain instances get the plain one.
 /// </summary>
 internal static class LitShader
 {
-    public const int MaxPointLights = Engine.Rendering.RenderFrame.MaxPointLights;
-    /// <summary>First attribute location of the per-instance data (model matrix takes four).</summary>
+    public const int MaxPointLights = RenderFrame.MaxPointLights;
+    /// <summary>First attribute location of the per-instance data (the model matrix takes four).</summary>
     public const int InstanceLocation = 9;
+    /// <summary>Attribute slots per instance: the matrix with the colour, then emission and effects when wide.</summary>
+    public const int PlainSlots = 4, WideSlots = 6;
+
+    /// <summary>Instances that need their emission and effects, not only matrix and colour.</summary>
+    public static bool IsWide(LitVariant v) => (v & (LitVariant.Dissolve | LitVariant.Surface)) != 0;
+
+    /// <summary>
+    /// Point lights are summed over a fixed number of slots, 1, 2, 4 or 8: a loop of a varying length costs the
+    /// software renderer every slot anyway, and a fixed one unrolls. Unused slots hold a black light.
+    /// </summary>
+    public static readonly int[] PointSlots = { 0, 1, 2, 4, 8 };
+
+    public static int PointBucket(int lights)
+    {
+        int b = 0;
+        while (PointSlots[b] < lights) b++;
+        return b;
+    }
+
+    static string Header(LitVariant v, bool wide, int pointSlots = 0)
+    {
+        var sb = new StringBuilder("#version 330\n");
+        if ((v & LitVariant.Dissolve) != 0) sb.Append("#define DISSOLVE\n");
+        if ((v & LitVariant.Surface) != 0) sb.Append("#define SURFACE\n");
+        if ((v & LitVariant.Unlit) != 0) sb.Append("#define UNLIT\n");
+        if ((v & LitVariant.Shadow) != 0) sb.Append("#define SHADOW\n");
+        if (pointSlots > 0) sb.Append("#define POINTS ").Append(pointSlots).Append('\n');
+        if ((v & LitVariant.VertexColors) != 0) sb.Append("#define VERTEX_COLORS\n");
+        if (wide) sb.Append("#define WIDE\n");
+        return sb.ToString();
+    }
 
     const string Inputs = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        #ifdef VERTEX_COLORS
         in vec4 vertexColor;
+        #endif
         layout(location = 9) in mat4 instModel;
-        layout(location = 13) in vec4 instColor;
-        layout(location = 14) in vec4 instEmission;
-        layout(location = 15) in vec4 instFx;
+        #ifdef WIDE
+        layout(location = 13) in vec4 instEmission;
+        layout(location = 14) in vec4 instFx;
+        #endif
         uniform mat4 viewProj;
+        vec4 instColor() { return vec4(instModel[0].w, instModel[1].w, instModel[2].w, instModel[3].w); }
+        vec4 worldPosition() { return vec4(mat3(instModel) * vertexPosition + instModel[3].xyz, 1.0); }
+        // Inverse-transpose of rotation times scale, without an inverse per vertex.
+        vec3 worldNormal() {
+            mat3 m = mat3(instModel);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            return m * (vertexNormal / max(s2, vec3(1e-8)));
+        }
         """;
 
     const string Noise = """
@@ -30,61 +91,83 @@ internal static class LitShader
                        mix(mix(hash3(i + vec3(0,0,1)), hash3(i + vec3(1,0,1)), f.x), mix(hash3(i + vec3(0,1,1)), hash3(i + vec3(1,1,1)), f.x), f.y), f.z);
         }
         float dissolveNoise(vec3 p) { return noise3(p * 5.0) * 0.65 + noise3(p * 13.0) * 0.35; }
+
         """;
 
-    public const string Vertex = Inputs + """
+    public static string LitVertex(LitVariant v) => Header(v, IsWide(v)) + Inputs + """
 
+        #ifdef SHADOW
         uniform mat4 lightViewProj;
-        uniform int shadowOn;
+        out vec4 fragLight;
+        #endif
         out vec3 fragPos;
         out vec3 fragNormal;
+        #ifdef VERTEX_COLORS
         out vec4 fragColor;
+        #else
+        flat out vec4 fragColor;
+        #endif
+        #ifdef WIDE
         flat out vec4 fragEmission;
         flat out vec2 fragFx;
-        out vec4 fragLight;
+        #endif
         void main() {
-            vec4 world = instModel * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instModel);
-            // Inverse-transpose of rotation times scale, without an inverse per vertex.
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            vec4 world = worldPosition();
+            fragNormal = worldNormal();
             fragPos = world.xyz;
-            fragColor = vertexColor * instColor;
+        #ifdef VERTEX_COLORS
+            fragColor = vertexColor * instColor();
+        #else
+            fragColor = instColor();
+        #endif
+        #ifdef WIDE
             fragEmission = instEmission;
             fragFx = instFx.xy;
-            fragLight = shadowOn == 1 ? lightViewProj * world : vec4(0.0);
+        #endif
+        #ifdef SHADOW
+            fragLight = lightViewProj * world;
+        #endif
             gl_Position = viewProj * world;
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    public static string LitFragment(LitVariant v, int pointSlots) => Header(v, IsWide(v), pointSlots) + """
         in vec3 fragPos;
         in vec3 fragNormal;
+        #ifdef VERTEX_COLORS
         in vec4 fragColor;
+        #else
+        flat in vec4 fragColor;
+        #endif
+        #ifdef WIDE
         flat in vec4 fragEmission;
         flat in vec2 fragFx;
-        in vec4 fragLight;
+        #endif
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        uniform int pointCount;
-        uniform vec3 pointPos[8];
-        uniform vec3 pointColor[8];
-        uniform float pointRange[8];
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec4 sceneTint;
-        uniform int shadowOn;
+        #ifdef POINTS
+        uniform vec3 pointPos[POINTS];
+        uniform vec3 pointColor[POINTS];
+        uniform float pointRange[POINTS];
+        #endif
+        #ifdef SHADOW
+        in vec4 fragLight;
         uniform float shadowStrength;
         uniform vec2 shadowTexel;
         uniform sampler2D shadowMap;
+        #endif
         out vec4 finalColor;
-        """ + Noise + """
-
+        #ifdef DISSOLVE
+        """ + "\n" + Noise + """
+        #endif
+        #ifdef SHADOW
         float shadowAt(vec3 n, vec3 l) {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -98,41 +181,54 @@ internal static class LitShader
             lit += step(z, texture(shadowMap, p.xy + vec2( o.x,  o.y)).r);
             return lit * 0.25;
         }
+        #endif
 
         void main() {
             vec4 base = fragColor;
+        #ifdef DISSOLVE
             float edge = 0.0;
             if (fragFx.y > 0.0) {
                 float d = dissolveNoise(fragPos) - fragFx.y;
                 if (d < 0.0) discard;
                 edge = 1.0 - smoothstep(0.0, 0.06, d);
             }
-            vec3 col;
-            if (fragEmission.w > 0.5) {
-                col = base.rgb;
-            } else {
-                vec3 n = normalize(fragNormal);
-                float up = n.y;
-                vec3 amb = up >= 0.0 ? mix(ambientEquator, ambientSky, up) : mix(ambientEquator, ambientGround, -up);
-                vec3 l = -sunDir;
-                float diff = max(dot(n, l), 0.0);
-                float sh = 1.0;
-                if (shadowOn == 1 && diff > 0.0) sh = 1.0 - shadowStrength * (1.0 - shadowAt(n, l));
-                vec3 v = normalize(viewPos - fragPos);
-                vec3 h = normalize(l + v);
-                float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.2 * step(0.0001, diff) * sh;
-                vec3 light = amb + sunColor * diff * sh;
-                for (int i = 0; i < pointCount; i++) {
-                    vec3 d = pointPos[i] - fragPos;
-                    float dist = length(d);
-                    float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                    att *= att;
-                    light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att;
-                }
-                col = base.rgb * light + sunColor * shine + fragEmission.rgb;
+        #endif
+        #ifdef UNLIT
+            vec3 col = base.rgb;
+        #else
+            vec3 n = normalize(fragNormal);
+            float up = n.y;
+            vec3 amb = up >= 0.0 ? mix(ambientEquator, ambientSky, up) : mix(ambientEquator, ambientGround, -up);
+            vec3 l = -sunDir;
+            float diff = max(dot(n, l), 0.0);
+            float sh = 1.0;
+        #ifdef SHADOW
+            if (diff > 0.0) sh = 1.0 - shadowStrength * (1.0 - shadowAt(n, l));
+        #endif
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 h = normalize(l + v);
+            float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.2 * step(0.0001, diff) * sh;
+            vec3 light = amb + sunColor * diff * sh;
+        #ifdef POINTS
+            for (int i = 0; i < POINTS; i++) {
+                vec3 d = pointPos[i] - fragPos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                att *= att;
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att;
             }
+        #endif
+            vec3 col = base.rgb * light + sunColor * shine;
+        #ifdef SURFACE
+            col += fragEmission.rgb;
+        #endif
+        #endif
+        #ifdef SURFACE
             col = mix(col, vec3(1.0, 0.42, 0.36), clamp(fragFx.x, 0.0, 1.0) * 0.85);
+        #endif
+        #ifdef DISSOLVE
             col += edge * vec3(1.6, 0.7, 0.25);
+        #endif
             col *= sceneTint.rgb;
             float f = exp(-fogDensity * length(viewPos - fragPos));
             col = mix(fogColor, col, f);
@@ -141,58 +237,59 @@ internal static class LitShader
         """;
 
     /// <summary>Depth only, for the sun's shadow map; dissolving parts leave holes in their shadow too.</summary>
-    public const string ShadowVertex = Inputs + """
+    public static string ShadowVertex(bool dissolve) => Header(dissolve ? LitVariant.Dissolve : LitVariant.None, dissolve) + Inputs + """
 
+        #ifdef DISSOLVE
         out vec3 fragPos;
         flat out float fragDead;
+        #endif
         void main() {
-            vec4 world = instModel * vec4(vertexPosition, 1.0);
+            vec4 world = worldPosition();
+        #ifdef DISSOLVE
             fragPos = world.xyz;
             fragDead = instFx.y;
+        #endif
             gl_Position = viewProj * world;
         }
         """;
 
-    public const string ShadowFragment = """
-        #version 330
+    /// <summary>Without a dissolve there is nothing to discard, so the driver may test depth before shading.</summary>
+    public static string ShadowFragment(bool dissolve) => Header(dissolve ? LitVariant.Dissolve : LitVariant.None, dissolve) + """
+        #ifdef DISSOLVE
         in vec3 fragPos;
         flat in float fragDead;
-        out vec4 finalColor;
-        """ + Noise + """
-
+        """ + "\n" + Noise + """
+        #endif
         void main() {
+        #ifdef DISSOLVE
             if (fragDead > 0.0 && dissolveNoise(fragPos) < fragDead) discard;
-            finalColor = vec4(1.0);
+        #endif
         }
         """;
 
     /// <summary>The shell behind a highlighted mesh: pushed out along the normals, one flat colour.</summary>
-    public const string OutlineVertex = Inputs + """
+    public static string OutlineVertex => Header(LitVariant.None, true) + Inputs + """
 
         out vec4 fragColor;
         out vec3 fragPos;
         flat out float fragDead;
         void main() {
-            vec4 world = instModel * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instModel);
-            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            world.xyz += n * instFx.z;
-            fragColor = instColor;
+            vec4 world = worldPosition();
+            world.xyz += normalize(worldNormal()) * instFx.z;
+            fragColor = instColor();
             fragPos = world.xyz;
             fragDead = instFx.y;
             gl_Position = viewProj * world;
         }
         """;
 
-    public const string OutlineFragment = """
+    public static string OutlineFragment => """
         #version 330
         in vec4 fragColor;
         in vec3 fragPos;
         flat in float fragDead;
         out vec4 finalColor;
-        """ + Noise + """
-
+        """ + "\n" + Noise + """
         void main() {
             if (fragDead > 0.0 && dissolveNoise(fragPos) < fragDead) discard;
             finalColor = fragColor;

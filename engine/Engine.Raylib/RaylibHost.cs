@@ -105,6 +105,8 @@ public sealed class RaylibHost : IDisposable
         int frame = 0;
         int fps = Application.TargetFrameRate;
         var times = new List<double>(_options.Uncapped ? Math.Max(64, _options.Frames + 1) : 0);
+        double cpuAtWarmUp = 0;
+        long bytesAtWarmUp = 0;
         while (!RL.Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             frame++;
@@ -127,17 +129,33 @@ public sealed class RaylibHost : IDisposable
             var last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
             RL.Raylib.EndDrawing();
-            if (_options.Uncapped) times.Add(RL.Raylib.GetTime());
+            if (_options.Uncapped)
+            {
+                times.Add(RL.Raylib.GetTime());
+                if (times.Count == FrameTimesWarmUp + 1)
+                {
+                    cpuAtWarmUp = CpuMilliseconds();
+                    bytesAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                }
+            }
             if (last) break;
         }
-        if (_options.Uncapped) ReportFrameTimes(times);
+        if (_options.Uncapped) ReportFrameTimes(times, CpuMilliseconds() - cpuAtWarmUp, GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmUp);
         return 0;
     }
 
-    static void ReportFrameTimes(List<double> stamps)
+    // Skip the first frames: shaders, atlases and the first scene load are start-up, not drawing.
+    const int FrameTimesWarmUp = 30;
+
+    static double CpuMilliseconds()
     {
-        // Skip the first frames: shaders, atlases and the first scene load are start-up, not drawing.
-        const int warmUp = 30;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    static void ReportFrameTimes(List<double> stamps, double cpuMs, long bytes)
+    {
+        const int warmUp = FrameTimesWarmUp;
         if (stamps.Count < warmUp + 10) { Console.WriteLine("Frame times: too few frames to measure (needs 40 or more)."); return; }
         var d = new List<double>(stamps.Count);
         for (int i = warmUp + 1; i < stamps.Count; i++) d.Add((stamps[i] - stamps[i - 1]) * 1000.0);
@@ -146,7 +164,7 @@ public sealed class RaylibHost : IDisposable
         foreach (var x in d) mean += x;
         mean /= d.Count;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Frame times over {d.Count} frames: median {d[d.Count / 2]:0.00} ms, mean {mean:0.00} ms ({1000.0 / mean:0.0} FPS), 95th percentile {d[(int)(d.Count * 0.95)]:0.00} ms"));
+            $"Frame times over {d.Count} frames: median {d[d.Count / 2]:0.00} ms, mean {mean:0.00} ms ({1000.0 / mean:0.0} FPS), 95th percentile {d[(int)(d.Count * 0.95)]:0.00} ms; CPU of all threads {cpuMs / d.Count:0.00} ms per frame; {bytes / d.Count} B allocated per frame"));
     }
 
     static void SaveScreenshot(string path)

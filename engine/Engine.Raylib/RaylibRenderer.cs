@@ -21,9 +21,9 @@ public interface ICameraOverlay
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    const int Stride = InstanceData.FloatCount * sizeof(float);
     const int GlFloat = 0x1406;
     const int CullFront = 0, CullBack = 1;
+    const int PlainFloats = LitShader.PlainSlots * 4, WideFloats = LitShader.WideSlots * 4;
 
     readonly Dictionary<EMesh, (RL.Mesh mesh, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
     // Three sets of instance buffers in turn: a buffer the driver may still be reading is never rewritten.
@@ -32,11 +32,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int _ring;
     readonly RenderFrame _frame = new();
     readonly RenderTargetCache<RL.RenderTexture2D> _targets = new(new TargetBackend());
-    ShaderState _lit = null!, _shadow = null!, _outline = null!;
+    // Lit programs by variant, built when first needed; shadow casters with and without a dissolve; the outline shell.
+    readonly ShaderState?[] _lit = new ShaderState?[((int)LitVariant.All + 1) * LitShader.PointSlots.Length];
+    readonly ShaderState?[] _shadow = new ShaderState?[2];
+    ShaderState? _outline;
+    ShaderState? _bound;
     uint _shadowFbo, _shadowTex;
     int _shadowSize;
     int _bufferIndex;
     bool _loaded;
+
+    /// <summary>A run of instances of one batch that share a program, as packed for the GPU.</summary>
+    struct Run
+    {
+        public int Batch;
+        public LitVariant Features;
+        public bool Wide;
+        public int ByteOffset, Count;
+    }
+
+    Run[] _runs = new Run[64];
+    int _runCount;
+    float[] _packed = new float[256 * WideFloats];
 
     public int DrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
@@ -58,87 +75,97 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void Destroy(RL.RenderTexture2D handle) => RL.Raylib.UnloadRenderTexture(handle);
     }
 
-    /// <summary>A shader and the last value sent to each of its uniforms.</summary>
+    enum U { ViewProj, LightVp, ViewPos, SunDir, SunColor, Sky, Equator, Ground, PointPos, PointColor, PointRange, FogColor, FogDensity, Tint, ShadowStrength, ShadowTexel, ShadowMap, Count }
+
+    static readonly string[] UniformNames =
+    {
+        "viewProj", "lightViewProj", "viewPos", "sunDir", "sunColor", "ambientSky", "ambientEquator", "ambientGround",
+        "pointPos", "pointColor", "pointRange", "fogColor", "fogDensity", "sceneTint",
+        "shadowStrength", "shadowTexel", "shadowMap",
+    };
+
+    /// <summary>A shader, its uniform locations and the last value sent to each; the stamps tell which sets are current.</summary>
     sealed class ShaderState
     {
         public RL.Shader Shader;
-        readonly Dictionary<int, Vector4> _vec = new();
-        readonly Dictionary<int, Matrix4x4> _mat = new();
+        public readonly bool Lit;
+        public int FrameStamp = -1, ViewStamp = -1, PointsStamp = -1;
+        readonly int[] _locs = new int[(int)U.Count];
+        readonly Vector4[] _vec = new Vector4[(int)U.Count];
+        readonly Matrix4x4[] _mat = new Matrix4x4[(int)U.Count];
+        readonly bool[] _sent = new bool[(int)U.Count];
 
-        public ShaderState(string vs, string fs)
+        public ShaderState(string vs, string fs, bool lit)
         {
             Shader = RL.Raylib.LoadShaderFromMemory(vs, fs);
             if (Shader.Id == 0 || Shader.Id == RL.Rlgl.GetShaderIdDefault())
                 throw new InvalidOperationException("A shader of the renderer failed to build (see the log above).");
+            Lit = lit;
+            for (int i = 0; i < _locs.Length; i++) _locs[i] = RL.Raylib.GetShaderLocation(Shader, UniformNames[i]);
         }
 
-        public int Loc(string name) => RL.Raylib.GetShaderLocation(Shader, name);
+        public int Loc(U u) => _locs[(int)u];
 
-        bool Changed(int loc, Vector4 v)
+        bool Changed(U u, Vector4 v)
         {
-            if (loc < 0) return false;
-            if (_vec.TryGetValue(loc, out var old) && old == v) return false;
-            _vec[loc] = v;
+            int i = (int)u;
+            if (_locs[i] < 0) return false;
+            if (_sent[i] && _vec[i] == v) return false;
+            _vec[i] = v;
+            _sent[i] = true;
             return true;
         }
 
         // The shader must be the bound one.
-        public void Float(int loc, float v) { if (Changed(loc, new Vector4(v, 0, 0, 0))) RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Float, 1); }
-        public void Int(int loc, int v) { if (Changed(loc, new Vector4(v, 0, 0, 0))) RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Int, 1); }
-        public void Vec2(int loc, Vector2 v) { if (Changed(loc, new Vector4(v, 0, 0))) RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec2, 1); }
-        public void Vec3(int loc, Vector3 v) { if (Changed(loc, new Vector4(v, 0))) RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec3, 1); }
-        public void Vec4(int loc, Vector4 v) { if (Changed(loc, v)) RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec4, 1); }
+        public void Float(U u, float v) { if (Changed(u, new Vector4(v, 0, 0, 0))) RL.Rlgl.SetUniform(Loc(u), &v, (int)RL.ShaderUniformDataType.Float, 1); }
+        public void Int(U u, int v) { if (Changed(u, new Vector4(v, 0, 0, 0))) RL.Rlgl.SetUniform(Loc(u), &v, (int)RL.ShaderUniformDataType.Int, 1); }
+        public void Vec2(U u, Vector2 v) { if (Changed(u, new Vector4(v, 0, 0))) RL.Rlgl.SetUniform(Loc(u), &v, (int)RL.ShaderUniformDataType.Vec2, 1); }
+        public void Vec3(U u, Vector3 v) { if (Changed(u, new Vector4(v, 0))) RL.Rlgl.SetUniform(Loc(u), &v, (int)RL.ShaderUniformDataType.Vec3, 1); }
+        public void Vec4(U u, Vector4 v) { if (Changed(u, v)) RL.Rlgl.SetUniform(Loc(u), &v, (int)RL.ShaderUniformDataType.Vec4, 1); }
 
-        public void Matrix(int loc, in Matrix4x4 m)
+        public void Matrix(U u, in Matrix4x4 m)
         {
-            if (loc < 0) return;
-            if (_mat.TryGetValue(loc, out var old) && old == m) return;
-            _mat[loc] = m;
+            int i = (int)u;
+            if (_locs[i] < 0) return;
+            if (_sent[i] && _mat[i] == m) return;
+            _mat[i] = m;
+            _sent[i] = true;
             // GL takes column vectors: hand it the transpose of our row-vector matrix.
-            RL.Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m));
+            RL.Rlgl.SetUniformMatrix(_locs[i], Matrix4x4.Transpose(m));
         }
     }
 
-    int _locViewProj, _locLightVp, _locViewPos, _locSunDir, _locSunColor, _locSky, _locEquator, _locGround,
-        _locPointCount, _locPointPos, _locPointColor, _locPointRange, _locFogColor, _locFogDensity, _locTint,
-        _locShadowOn, _locShadowStrength, _locShadowTexel, _locShadowMap;
-    int _locShadowVp, _locOutlineVp;
+    // What the frame and the view being drawn hand every program, sent to a program when it is first used under them.
+    Vector3 _sunDir, _sunColor, _sky, _equator, _ground, _fogColor;
+    float _fogDensity;
+    Vector4 _tint;
+    Matrix4x4 _viewProj;
+    Vector3 _eye;
+    int _frameStamp, _viewStamp, _pointsStamp;
     readonly Vector3[] _pointPos = new Vector3[LitShader.MaxPointLights];
     readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     readonly float[] _pointRange = new float[LitShader.MaxPointLights];
-    int _sentPoints = -1;
+    int _sentPoints = -1, _pointBucket;
     readonly PointLightData[] _sentPointData = new PointLightData[LitShader.MaxPointLights];
 
     public void Load()
     {
         GlNative.Load();
-        _lit = new ShaderState(LitShader.Vertex, LitShader.Fragment);
-        _shadow = new ShaderState(LitShader.ShadowVertex, LitShader.ShadowFragment);
-        _outline = new ShaderState(LitShader.OutlineVertex, LitShader.OutlineFragment);
-        _locViewProj = _lit.Loc("viewProj");
-        _locLightVp = _lit.Loc("lightViewProj");
-        _locViewPos = _lit.Loc("viewPos");
-        _locSunDir = _lit.Loc("sunDir");
-        _locSunColor = _lit.Loc("sunColor");
-        _locSky = _lit.Loc("ambientSky");
-        _locEquator = _lit.Loc("ambientEquator");
-        _locGround = _lit.Loc("ambientGround");
-        _locPointCount = _lit.Loc("pointCount");
-        _locPointPos = _lit.Loc("pointPos");
-        _locPointColor = _lit.Loc("pointColor");
-        _locPointRange = _lit.Loc("pointRange");
-        _locFogColor = _lit.Loc("fogColor");
-        _locFogDensity = _lit.Loc("fogDensity");
-        _locTint = _lit.Loc("sceneTint");
-        _locShadowOn = _lit.Loc("shadowOn");
-        _locShadowStrength = _lit.Loc("shadowStrength");
-        _locShadowTexel = _lit.Loc("shadowTexel");
-        _locShadowMap = _lit.Loc("shadowMap");
-        _locShadowVp = _shadow.Loc("viewProj");
-        _locOutlineVp = _outline.Loc("viewProj");
+        // The programs nearly every frame uses, built now so a broken driver shows at start.
+        LitProgram(LitVariant.None, 0);
+        ShadowProgram(false);
         _loaded = true;
         Active = this;
     }
+
+    ShaderState LitProgram(LitVariant v, int pointBucket) =>
+        _lit[(int)v + pointBucket * ((int)LitVariant.All + 1)] ??=
+            new ShaderState(LitShader.LitVertex(v), LitShader.LitFragment(v, LitShader.PointSlots[pointBucket]), lit: true);
+
+    ShaderState ShadowProgram(bool dissolve) =>
+        _shadow[dissolve ? 1 : 0] ??= new ShaderState(LitShader.ShadowVertex(dissolve), LitShader.ShadowFragment(dissolve), lit: false);
+
+    ShaderState OutlineProgram() => _outline ??= new ShaderState(LitShader.OutlineVertex, LitShader.OutlineFragment, lit: false);
 
     /// <summary>The texture a camera drew into, for a UI image (false until a camera has drawn into it).</summary>
     internal bool TryGetTexture(RenderTexture texture, out RL.Texture2D gpu)
@@ -159,13 +186,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _frame.Build(world);
         _targets.Sweep(Time.FrameCount);
         RL.Rlgl.DrawRenderBatchActive();
+        _bound = null;
         int screenW = RL.Raylib.GetRenderWidth(), screenH = RL.Raylib.GetRenderHeight();
         if (_frame.ViewCount == 0) { RL.Raylib.ClearBackground(RL.Color.Black); return; }
 
+        _frameStamp++;
         if (_frame.HasShadow) DrawShadowMap();
-        var tint = world.SceneTint;
-        RL.Rlgl.EnableShader(_lit.Shader.Id);
-        SetFrameUniforms(world, tint);
+        CollectFrameUniforms(world);
 
         for (int i = 0; i < _frame.ViewCount; i++)
         {
@@ -177,6 +204,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 var rt = _targets.Get(target, Time.FrameCount);
                 RL.Rlgl.DrawRenderBatchActive();
+                _bound = null;
                 RL.Rlgl.EnableFramebuffer(rt.Id);
                 w = target.Width; h = target.Height;
             }
@@ -207,7 +235,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 RL.Rlgl.Viewport(0, 0, screenW, screenH);
                 for (int k = 0; k < CameraOverlays.Count; k++) CameraOverlays[k].DrawAfterCamera(cam, view);
-                RL.Rlgl.EnableShader(_lit.Shader.Id);
+                _bound = null; // the overlays draw through rlgl's own shader
             }
         }
         RL.Rlgl.Viewport(0, 0, screenW, screenH);
@@ -215,6 +243,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.DisableShader();
+        _bound = null;
         RL.Rlgl.SetCullFace(CullBack);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
@@ -238,37 +267,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.Rlgl.EnableFramebuffer(_shadowFbo);
         RL.Rlgl.Viewport(0, 0, size, size);
         GlNative.ClearDepth();
-        RL.Rlgl.EnableShader(_shadow.Shader.Id);
-        _shadow.Matrix(_locShadowVp, view.ViewProjection);
+        BeginView(view);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.DisableBackfaceCulling(); // both faces cast: thin and open meshes shadow too
         GlNative.PolygonOffset(true);
         var buffer = UploadInstances(view);
         var batches = view.Batches;
-        for (int i = 0; i < batches.Length; i++) DrawBatch(batches[i], buffer);
+        for (int i = 0; i < _runCount; i++)
+        {
+            ref readonly var run = ref _runs[i];
+            Use(ShadowProgram(run.Wide));
+            DrawRun(batches[run.Batch].Mesh, run, buffer);
+        }
         GlNative.PolygonOffset(false);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableFramebuffer();
     }
 
-    void SetFrameUniforms(RenderWorld world, EColor tint)
+    void CollectFrameUniforms(RenderWorld world)
     {
-        _lit.Vec3(_locSunDir, _frame.SunDirection);
-        _lit.Vec3(_locSunColor, _frame.SunColor);
-        _lit.Vec3(_locSky, Rgb(world.AmbientSky));
-        _lit.Vec3(_locEquator, Rgb(world.AmbientEquator));
-        _lit.Vec3(_locGround, Rgb(world.AmbientGround));
-        _lit.Vec3(_locFogColor, Rgb(world.FogColor));
-        _lit.Float(_locFogDensity, world.FogDensity);
-        _lit.Vec4(_locTint, new Vector4(tint.R, tint.G, tint.B, tint.A));
-        _lit.Int(_locShadowOn, _frame.HasShadow ? 1 : 0);
+        var tint = world.SceneTint;
+        _sunDir = _frame.SunDirection;
+        _sunColor = _frame.SunColor;
+        _sky = Rgb(world.AmbientSky);
+        _equator = Rgb(world.AmbientEquator);
+        _ground = Rgb(world.AmbientGround);
+        _fogColor = Rgb(world.FogColor);
+        _fogDensity = world.FogDensity;
+        _tint = new Vector4(tint.R, tint.G, tint.B, tint.A);
         if (_frame.HasShadow)
         {
-            _lit.Float(_locShadowStrength, _frame.ShadowStrength);
-            _lit.Vec2(_locShadowTexel, new Vector2(1f / _frame.ShadowResolution));
-            _lit.Matrix(_locLightVp, _frame.ShadowView.ViewProjection);
-            _lit.Int(_locShadowMap, 1);
             RL.Rlgl.ActiveTextureSlot(1);
             RL.Rlgl.EnableTexture(_shadowTex);
             RL.Rlgl.ActiveTextureSlot(0);
@@ -276,19 +305,65 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var points = _frame.PointLights;
         if (PointsChanged(points))
         {
-            _lit.Int(_locPointCount, points.Length);
             for (int i = 0; i < points.Length; i++)
             {
                 _pointPos[i] = points[i].Position; _pointColor[i] = points[i].Color; _pointRange[i] = points[i].Range;
                 _sentPointData[i] = points[i];
             }
             _sentPoints = points.Length;
-            if (points.Length > 0)
+            _pointBucket = LitShader.PointBucket(points.Length);
+            // The spare slots of the program hold black lights: they add exactly nothing.
+            for (int i = points.Length; i < LitShader.PointSlots[_pointBucket]; i++)
             {
-                fixed (Vector3* p = _pointPos) RL.Rlgl.SetUniform(_locPointPos, p, (int)RL.ShaderUniformDataType.Vec3, points.Length);
-                fixed (Vector3* p = _pointColor) RL.Rlgl.SetUniform(_locPointColor, p, (int)RL.ShaderUniformDataType.Vec3, points.Length);
-                fixed (float* p = _pointRange) RL.Rlgl.SetUniform(_locPointRange, p, (int)RL.ShaderUniformDataType.Float, points.Length);
+                _pointPos[i] = Vector3.Zero; _pointColor[i] = Vector3.Zero; _pointRange[i] = 1f;
             }
+            _pointsStamp++;
+        }
+    }
+
+    /// <summary>Binds a program and brings its frame, view and light uniforms up to date.</summary>
+    void Use(ShaderState s)
+    {
+        if (!ReferenceEquals(_bound, s))
+        {
+            RL.Rlgl.EnableShader(s.Shader.Id);
+            _bound = s;
+        }
+        if (s.ViewStamp != _viewStamp)
+        {
+            s.Matrix(U.ViewProj, _viewProj);
+            s.Vec3(U.ViewPos, _eye);
+            s.ViewStamp = _viewStamp;
+        }
+        if (!s.Lit || s.FrameStamp == _frameStamp && s.PointsStamp == _pointsStamp) return;
+        if (s.FrameStamp != _frameStamp)
+        {
+            s.Vec3(U.SunDir, _sunDir);
+            s.Vec3(U.SunColor, _sunColor);
+            s.Vec3(U.Sky, _sky);
+            s.Vec3(U.Equator, _equator);
+            s.Vec3(U.Ground, _ground);
+            s.Vec3(U.FogColor, _fogColor);
+            s.Float(U.FogDensity, _fogDensity);
+            s.Vec4(U.Tint, _tint);
+            if (_frame.HasShadow && s.Loc(U.ShadowMap) >= 0)
+            {
+                s.Float(U.ShadowStrength, _frame.ShadowStrength);
+                s.Vec2(U.ShadowTexel, new Vector2(1f / _frame.ShadowResolution));
+                s.Matrix(U.LightVp, _frame.ShadowView.ViewProjection);
+                s.Int(U.ShadowMap, 1);
+            }
+            s.FrameStamp = _frameStamp;
+        }
+        if (s.PointsStamp != _pointsStamp)
+        {
+            s.PointsStamp = _pointsStamp;
+            if (s.Loc(U.PointPos) < 0) return;
+            // Programs are chosen by the frame's light count, so a program with point slots has exactly these.
+            int slots = LitShader.PointSlots[_pointBucket];
+            fixed (Vector3* p = _pointPos) RL.Rlgl.SetUniform(s.Loc(U.PointPos), p, (int)RL.ShaderUniformDataType.Vec3, slots);
+            fixed (Vector3* p = _pointColor) RL.Rlgl.SetUniform(s.Loc(U.PointColor), p, (int)RL.ShaderUniformDataType.Vec3, slots);
+            fixed (float* p = _pointRange) RL.Rlgl.SetUniform(s.Loc(U.PointRange), p, (int)RL.ShaderUniformDataType.Float, slots);
         }
     }
 
@@ -304,56 +379,68 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return false;
     }
 
+    void BeginView(RenderView view)
+    {
+        _viewProj = view.ViewProjection;
+        _eye = view.Eye;
+        _viewStamp++;
+    }
+
     void DrawView(RenderView view)
     {
         var buffer = UploadInstances(view);
-        RL.Rlgl.EnableShader(_lit.Shader.Id); // flushing rlgl's batch (render targets, overlays) unbinds it
-        _lit.Matrix(_locViewProj, view.ViewProjection);
-        _lit.Vec3(_locViewPos, view.Eye);
+        BeginView(view);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullFront);
+        var shadowBit = _frame.HasShadow ? LitVariant.Shadow : 0;
         var batches = view.Batches;
         var pass = DrawPass.Opaque;
-        for (int i = 0; i < batches.Length; i++)
+        for (int i = 0; i < _runCount; i++)
         {
-            ref readonly var b = ref batches[i];
+            ref readonly var run = ref _runs[i];
+            ref readonly var b = ref batches[run.Batch];
             if (b.Pass != pass)
             {
-                EnterPass(b.Pass, view);
+                EnterPass(b.Pass);
                 pass = b.Pass;
             }
-            DrawBatch(b, buffer);
+            var mesh = Upload(b.Mesh);
+            if (pass == DrawPass.Outline) Use(OutlineProgram());
+            else
+            {
+                var v = run.Features | (mesh.Colors != null ? LitVariant.VertexColors : 0);
+                // Unlit instances take no light: the frame's lights do not change their program.
+                bool lit = (v & LitVariant.Unlit) == 0;
+                Use(LitProgram(lit ? v | shadowBit : v, lit ? _pointBucket : 0));
+            }
+            DrawRun(b.Mesh, run, buffer);
         }
-        if (pass != DrawPass.Opaque) EnterPass(DrawPass.Opaque, view);
+        if (pass != DrawPass.Opaque) EnterPass(DrawPass.Opaque);
     }
 
-    void EnterPass(DrawPass pass, RenderView view)
+    void EnterPass(DrawPass pass)
     {
         RL.Rlgl.DrawRenderBatchActive();
+        _bound = null;
         switch (pass)
         {
             case DrawPass.Opaque:
-                RL.Rlgl.EnableShader(_lit.Shader.Id);
                 RL.Rlgl.SetCullFace(CullFront);
                 RL.Rlgl.EnableDepthMask();
                 RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
                 break;
             case DrawPass.Outline:
                 // Only the far side of the pushed-out shell shows, as a rim around the mesh.
-                RL.Rlgl.EnableShader(_outline.Shader.Id);
-                _outline.Matrix(_locOutlineVp, view.ViewProjection);
                 RL.Rlgl.SetCullFace(CullBack);
                 break;
             case DrawPass.Transparent:
-                RL.Rlgl.EnableShader(_lit.Shader.Id);
                 RL.Rlgl.SetCullFace(CullFront);
                 RL.Rlgl.DisableDepthMask();
                 RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
                 break;
             case DrawPass.Additive:
-                RL.Rlgl.EnableShader(_lit.Shader.Id);
                 RL.Rlgl.DisableBackfaceCulling();
                 RL.Rlgl.DisableDepthMask();
                 RL.Rlgl.SetBlendMode(RL.BlendMode.Additive);
@@ -361,49 +448,97 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Splits the view's batches into runs of one program and packs their instances: the matrix's spare row takes
+    /// the colour, and only runs with effects carry emission and effect values.
+    /// </summary>
+    void PackInstances(RenderView view)
+    {
+        _runCount = 0;
+        bool shadow = view.Kind == ViewKind.Shadow;
+        var batches = view.Batches;
+        var instances = view.InstanceBuffer;
+        int floats = 0;
+        for (int bi = 0; bi < batches.Length; bi++)
+        {
+            ref readonly var b = ref batches[bi];
+            bool outline = b.Pass == DrawPass.Outline;
+            int end = b.Start + b.Count;
+            for (int i = b.Start; i < end; i++)
+            {
+                ref readonly var d = ref instances[i];
+                var f = (LitVariant)d.Features;
+                if (shadow) f &= LitVariant.Dissolve;
+                else if (outline) f = LitVariant.None;
+                bool wide = outline || LitShader.IsWide(f);
+                if (i == b.Start || _runs[_runCount - 1].Features != f)
+                {
+                    if (_runCount == _runs.Length) Array.Resize(ref _runs, _runCount * 2);
+                    _runs[_runCount++] = new Run { Batch = bi, Features = f, Wide = wide, ByteOffset = floats * sizeof(float) };
+                }
+                _runs[_runCount - 1].Count++;
+                int need = floats + WideFloats;
+                if (need > _packed.Length) Array.Resize(ref _packed, Math.Max(need, _packed.Length * 2));
+                ref readonly var m = ref d.World;
+                var p = _packed.AsSpan(floats, wide ? WideFloats : PlainFloats);
+                p[0] = m.M11; p[1] = m.M12; p[2] = m.M13; p[3] = d.Color.X;
+                p[4] = m.M21; p[5] = m.M22; p[6] = m.M23; p[7] = d.Color.Y;
+                p[8] = m.M31; p[9] = m.M32; p[10] = m.M33; p[11] = d.Color.Z;
+                p[12] = m.M41; p[13] = m.M42; p[14] = m.M43; p[15] = d.Color.W;
+                if (wide)
+                {
+                    p[16] = d.Emission.X; p[17] = d.Emission.Y; p[18] = d.Emission.Z; p[19] = d.Emission.W;
+                    p[20] = d.Effects.X; p[21] = d.Effects.Y; p[22] = d.Effects.Z; p[23] = d.Effects.W;
+                }
+                floats += wide ? WideFloats : PlainFloats;
+            }
+        }
+        _packedFloats = floats;
+    }
+
+    int _packedFloats;
+
     uint UploadInstances(RenderView view)
     {
-        int bytes = view.InstanceCount * Stride;
+        PackInstances(view);
+        int bytes = _packedFloats * sizeof(float);
         // One buffer per view of the frame.
         if (_bufferIndex == _instanceBuffers.Count) _instanceBuffers.Add((0, 0));
         var (id, size) = _instanceBuffers[_bufferIndex];
         if (bytes > size)
         {
             if (id != 0) RL.Rlgl.UnloadVertexBuffer(id);
-            size = Math.Max(bytes, Math.Max(size * 2, 256 * Stride));
+            size = Math.Max(bytes, Math.Max(size * 2, 256 * WideFloats * sizeof(float)));
             id = RL.Rlgl.LoadVertexBuffer(null, size, true);
             _instanceBuffers[_bufferIndex] = (id, size);
         }
         _bufferIndex++;
         if (bytes > 0)
-            fixed (InstanceData* p = view.InstanceBuffer) RL.Rlgl.UpdateVertexBuffer(id, p, bytes, 0);
+            fixed (float* p = _packed) RL.Rlgl.UpdateVertexBuffer(id, p, bytes, 0);
         return id;
     }
 
-    void DrawBatch(in DrawBatch b, uint buffer)
+    void DrawRun(EMesh mesh, in Run run, uint buffer)
     {
-        var gpu = Upload(b.Mesh);
+        var gpu = Upload(mesh);
         RL.Rlgl.EnableVertexArray(gpu.VaoId);
         RL.Rlgl.EnableVertexBuffer(buffer);
-        int offset = b.Start * Stride;
-        for (int c = 0; c < 7; c++)
+        int slots = run.Wide ? LitShader.WideSlots : LitShader.PlainSlots;
+        int stride = slots * 16;
+        for (int c = 0; c < LitShader.WideSlots; c++)
         {
             uint loc = (uint)(LitShader.InstanceLocation + c);
-            RL.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, Stride, offset + c * 16);
+            if (c >= slots) { RL.Rlgl.DisableVertexAttribute(loc); continue; }
+            RL.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, run.ByteOffset + c * 16);
             RL.Rlgl.SetVertexAttributeDivisor(loc, 1);
             RL.Rlgl.EnableVertexAttribute(loc);
         }
-        if (gpu.Colors == null)
-        {
-            var white = Vector4.One;
-            RL.Rlgl.SetVertexAttributeDefault(3, &white, (int)RL.ShaderAttributeDataType.Vec4, 4);
-        }
-        if (gpu.Indices != null) RL.Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, b.Count);
-        else RL.Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, b.Count);
+        if (gpu.Indices != null) RL.Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, run.Count);
+        else RL.Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, run.Count);
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableVertexBuffer();
         DrawCalls++;
-        InstancesDrawn += b.Count;
+        InstancesDrawn += run.Count;
     }
 
     RL.Mesh Upload(EMesh mesh)
@@ -449,9 +584,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _targets.Clear();
         if (_shadowFbo != 0) { RL.Rlgl.UnloadFramebuffer(_shadowFbo); RL.Rlgl.UnloadTexture(_shadowTex); }
-        RL.Raylib.UnloadShader(_lit.Shader);
-        RL.Raylib.UnloadShader(_shadow.Shader);
-        RL.Raylib.UnloadShader(_outline.Shader);
+        foreach (var set in new[] { _lit, _shadow, new[] { _outline } })
+            for (int i = 0; i < set.Length; i++)
+            {
+                if (set[i] is { } s) RL.Raylib.UnloadShader(s.Shader);
+                set[i] = null;
+            }
+        _outline = null;
+        _bound = null;
         if (Active == this) Active = null;
         _loaded = false;
     }

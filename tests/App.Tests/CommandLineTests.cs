@@ -65,4 +65,24 @@ public class CommandLineTests
         }
         finally { Console.SetError(err); Console.SetOut(outw); }
     }
+
+    [Fact]
+    public void A_quality_level_from_the_command_line_applies_to_the_run()
+    {
+        var err = Console.Error;
+        var outw = Console.Out;
+        var dataDir = Path.Combine(Path.GetTempPath(), "roomfall-quality-" + Guid.NewGuid().ToString("N")[..10]);
+        try
+        {
+            Console.SetError(new StringWriter());
+            Console.SetOut(new StringWriter());
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--demo", "room", "--quality", "low", "--frames", "3", "--data-dir", dataDir }));
+        }
+        finally
+        {
+            Console.SetError(err);
+            Console.SetOut(outw);
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
 }

@@ -44,6 +44,31 @@ public class StartupRunTests
         return host;
     }
 
+    [Fact]
+    public void Content_loaded_in_the_background_while_the_window_opens_starts_the_same_game_and_reports_a_broken_folder()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using (var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true))
+            {
+                var loading = Program.BeginBoot(new LaunchOptions(), null, inBackground: true);
+                Assert.NotNull(loading);
+                Assert.Null(Program.FinishBoot(new LaunchOptions(), dataDir, loading));
+                Assert.True(host.RunUntil(() => FirstScene() is { } first && SceneManager.ActiveScene.Name == first && !Core.ScenesChanger.IsSceneLoading
+                    && Core.Windows.Manager is { HasAnyCurrentWindow: false }, MaxFramesToHub));
+            }
+            using (new HeadlessHost(dataPath: dataDir))
+            {
+                var missing = Path.Combine(dataDir, "no-content");
+                var message = Program.FinishBoot(new LaunchOptions(), dataDir, Program.BeginBoot(new LaunchOptions(), missing, inBackground: true));
+                Assert.StartsWith("cannot load the game's content: ", message);
+                Assert.Contains("does not exist", message);
+            }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     static JsonObject ReadProfile(string dataDir, string file) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", file)))!.AsObject();
 

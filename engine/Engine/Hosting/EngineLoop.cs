@@ -91,14 +91,21 @@ public sealed class EngineLoop
     /// <summary>A per-loop service, made on first use; modules keep their state here. A frame system starts running in its declared steps.</summary>
     public T GetService<T>(Func<EngineLoop, T> create) where T : class
     {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create(this);
-        _services[typeof(T)] = made;
-        if (made is IFrameSystem system) Bind(system);
-        return made;
+        // Locked: start-up loads content on a worker while the window opens. Callers cache what they get.
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+            var made = create(this);
+            _services[typeof(T)] = made;
+            if (made is IFrameSystem system) Bind(system);
+            return made;
+        }
     }
 
-    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? FindService<T>() where T : class
+    {
+        lock (_services) return _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    }
 
     void Bind(IFrameSystem system)
     {

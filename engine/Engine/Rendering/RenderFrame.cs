@@ -19,12 +19,39 @@ public struct InstanceData
     public readonly float Damage => Effects.X;
     public readonly float DeadValue => Effects.Y;
     public readonly bool Unlit => Emission.W > 0.5f;
+
+    /// <summary>The shading this instance needs beyond the plain lit surface; instances needing none draw cheapest.</summary>
+    public readonly ShadingFeatures Features
+    {
+        get
+        {
+            var f = ShadingFeatures.None;
+            if (Effects.Y > 0f) f |= ShadingFeatures.Dissolve;
+            bool unlit = Unlit;
+            if (unlit) f |= ShadingFeatures.Unlit;
+            if (Effects.X > 0f || (!unlit && (Emission.X != 0f || Emission.Y != 0f || Emission.Z != 0f))) f |= ShadingFeatures.Surface;
+            return f;
+        }
+    }
+}
+
+/// <summary>Per-instance shading beyond the plain lit surface (the window renderer draws each mix with its own shader).</summary>
+[Flags]
+public enum ShadingFeatures : byte
+{
+    None = 0,
+    /// <summary>A dissolve in progress ("_DeadValue" above 0).</summary>
+    Dissolve = 1,
+    /// <summary>A hit flash or an emission colour.</summary>
+    Surface = 2,
+    /// <summary>No lighting: the colour as it is.</summary>
+    Unlit = 4,
 }
 
 /// <summary>The passes of a view, in the order they are drawn.</summary>
 public enum DrawPass : byte { Opaque, Outline, Transparent, Additive }
 
-/// <summary>A run of instances of one mesh drawn with one call.</summary>
+/// <summary>A run of instances of one mesh; instances needing the same shading features sit together in it.</summary>
 public struct DrawBatch
 {
     public Mesh Mesh;
@@ -220,7 +247,12 @@ public sealed class RenderView
             var dist = Vector3.DistanceSquared(center, Eye);
             _keys[p][n] = ((long)(uint)~BitConverter.SingleToInt32Bits(dist) << 24) | (uint)(mesh.Id & 0xFFFFFF);
         }
-        else _keys[p][n] = ((long)mesh.Id << 24) | (uint)n;
+        else
+        {
+            // Within a mesh, instances of the same shading features sit together so each mix is one draw.
+            var features = Kind == ViewKind.Shadow ? d.Features & ShadingFeatures.Dissolve : d.Features;
+            _keys[p][n] = ((long)mesh.Id << 27) | ((long)features << 24) | (uint)n;
+        }
         _order[p][n] = n;
         _stagedCount[p] = n + 1;
     }

@@ -103,6 +103,46 @@ public class RenderFrameTests
         Assert.Equal(0.8f, a.GetFloat(Material.DamageId));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, false, ShadingFeatures.None)]
+    [InlineData(0.5f, 0f, 0f, false, ShadingFeatures.Surface)]
+    [InlineData(-0.5f, 0f, 0f, false, ShadingFeatures.None)]      // a negative flash shows nothing
+    [InlineData(0f, 0.3f, 0f, false, ShadingFeatures.Dissolve)]
+    [InlineData(0f, 0f, 0.2f, false, ShadingFeatures.Surface)]    // emission
+    [InlineData(0f, 0f, 0.2f, true, ShadingFeatures.Unlit)]       // unlit surfaces show no emission
+    [InlineData(0.5f, 0.3f, 0f, true, ShadingFeatures.Unlit | ShadingFeatures.Surface | ShadingFeatures.Dissolve)]
+    public void Instances_name_the_shading_they_need(float damage, float dead, float emission, bool unlit, ShadingFeatures expected)
+    {
+        var d = new InstanceData
+        {
+            Emission = new Vector4(emission, 0, 0, unlit ? 1 : 0),
+            Effects = new Vector4(damage, dead, 0, 0),
+        };
+        Assert.Equal(expected, d.Features);
+    }
+
+    [Fact]
+    public void Instances_of_a_batch_are_grouped_by_their_shading()
+    {
+        using var host = new HeadlessHost();
+        var cam = Cam("Main", new Vector3(0, 0, -10));
+        var shared = new Material(Color.White);
+        for (int i = 0; i < 6; i++)
+        {
+            var r = Cube(new Vector3(i - 3, 0, 0), Color.White, material: shared);
+            if (i % 3 == 1) r.SetFloat(Material.DamageId, 0.5f);
+            if (i % 3 == 2) r.SetFloat(Material.DeadValueId, 0.4f);
+        }
+
+        var v = Frame(host).ViewOf(cam)!;
+
+        var batch = Assert.Single(v.Batches.ToArray());
+        var features = v.InstancesOf(batch).ToArray().Select(d => d.Features).ToArray();
+        // Each mix is one contiguous run, so the window draws it with one call of its own shader.
+        Assert.Equal(3, features.Where((f, i) => i == 0 || f != features[i - 1]).Count());
+        Assert.Equal(new[] { 2, 2, 2 }, features.GroupBy(f => f).Select(g => g.Count()).ToArray());
+    }
+
     [Fact]
     public void Material_values_reach_the_instances_and_a_whole_dissolve_is_not_drawn()
     {
