@@ -173,3 +173,25 @@ public class BrainTaskTests
         return list[0];
     }
 }
+
+public class BrainArenaTests
+{
+    [Fact]
+    public void Melee_enemies_in_the_arena_chase_the_hero_and_attack_with_their_brain()
+    {
+        using var b = new BrainKit(seed: 3);
+        var hero = b.SpawnHero(0f, 0f);
+        var enemies = new List<Game.Scripts.Characters.Operator.CharacterOperator>();
+        foreach (var (x, z) in new[] { (-8f, -8f), (8f, -8f), (-8f, 8f), (8f, 8f) }) enemies.Add(b.Track(b.Kit.Spawn("Enemy_Melee", x, z)));
+        var start = enemies.Select(e => e.nearestTarget.distance).ToArray();
+        b.Seconds(6f);
+        var attacked = 0;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            Assert.True(enemies[i].nearestTarget.distance < start[i] - 4f, $"enemy {i}: {start[i]} → {enemies[i].nearestTarget.distance}");
+            Assert.True(enemies[i].SkillsManager.TryGetBehaviors(SkillId.MeleeAttack, out var list));
+            if (((TimedTestSkill)list[0]).Activations > 0) attacked++;
+        }
+        Assert.True(attacked >= 2, $"{attacked} attacked");
+    }
+}
