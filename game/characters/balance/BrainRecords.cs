@@ -153,6 +153,29 @@ namespace Game.Scripts.Balance.Characters.Brain.Tasks
     [Serializable]
     public abstract class BrainTaskAction : LabeledElement { }
 
+    /// <summary>Waits, in real time, before the sequence goes on.</summary>
+    [Serializable] public sealed class DelayBrainTaskAction : BrainTaskAction
+    {
+        [Min(0)] public float delay;
+        public override string Label => "Delay " + delay.ToString(CultureInfo.InvariantCulture) + "s";
+    }
+
+    /// <summary>Uses one skill and waits until it has ended.</summary>
+    [Serializable] public sealed class UseSkillBrainTaskAction : BrainTaskAction
+    {
+        public SkillId skillId;
+        [Min(0)] public int index;
+        public override string Label => string.Format(CultureInfo.InvariantCulture, "Use Skill {0}[{1}]", skillId, index);
+    }
+
+    [Serializable] public sealed class PerformSkillActionBrainTaskAction : BrainTaskAction
+    {
+        public SkillAction[] skillActions = Array.Empty<SkillAction>();
+        public override string Label => skillActions.Length == 1
+            ? "Perform \"" + skillActions[0]?.Label + "\""
+            : string.Format(CultureInfo.InvariantCulture, "Perform {0} Actions", skillActions.Length);
+    }
+
     [Serializable] public sealed class SequentialTaskBalance : BrainTaskBalance
     {
         public string taskName = "";

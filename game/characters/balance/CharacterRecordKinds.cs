@@ -29,6 +29,9 @@ public static class CharacterRecordKinds
         db.RegisterKind<RunToPlayerTaskBalance>();
         db.RegisterKind<SequentialTaskBalance>();
         db.RegisterKind<UseSkillTaskBalance>();
+        db.RegisterKind<DelayBrainTaskAction>();
+        db.RegisterKind<UseSkillBrainTaskAction>();
+        db.RegisterKind<PerformSkillActionBrainTaskAction>();
 
         db.RegisterKind<AngleToPlayerWeightModifierBalance>();
         db.RegisterKind<BrainTaskTimeoutWeightModifierBalance>();

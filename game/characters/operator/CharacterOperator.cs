@@ -6,6 +6,7 @@ using Game.Scripts.Balance;
 using Game.Scripts.Balance.Characters;
 using Game.Scripts.Balance.Characters.Death;
 using Game.Scripts.Characters.Animation;
+using Game.Scripts.Characters.Brain;
 using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 using Vellum.Tools.Pool;
@@ -198,7 +199,7 @@ public sealed class CharacterOperator : PoolableBehaviour
     public void Stun(AttackBalance attackBalance, Vector3 damagerPosition)
     {
         IsStun = true;
-        BrainTasksManager.InterruptActiveTask();
+        BrainTasksManager.InterruptActiveBehavior();
         SkillsManager.InterruptActiveBehavior();
         if (attackBalance.stunKnockBack > 0.01f) MovementController.KnockBack(attackBalance.stunKnockBack, damagerPosition);
         View?.PlayAnimation(attackBalance.stunAnimationName, false);
@@ -209,7 +210,7 @@ public sealed class CharacterOperator : PoolableBehaviour
         IsDazed = isDaze;
         if (View != null) View.IsDaze = isDaze;
         if (!isDaze) return;
-        BrainTasksManager.InterruptActiveTask();
+        BrainTasksManager.InterruptActiveBehavior();
         SkillsManager.InterruptActiveBehavior();
         View?.PlayAnimation(AnimationHash.Daze, false);
     }

@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Game.Scripts.Balance.Characters;
 using Game.Scripts.Characters.Animation;
+using Game.Scripts.Characters.Brain;
 using Game.Scripts.Characters.Effects;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Weapon;
@@ -169,6 +170,7 @@ public static class CharacterTemplates
         op.EquipmentController = o.AddComponent<CharacterEquipmentController>();
         op.EquipmentController.equipmentParent = Child(o.Transform, "Equipment").Transform;
         op.BrainTasksManager = o.AddComponent<CharacterBrainTasksManager>();
+        op.BrainTasksManager.brainTasksParent = Child(o.Transform, "Brain").Transform;
         op.DeathController = o.AddComponent<CharacterDeathController>();
         op.StatePoint = Child(o.Transform, "StatePoint", new Vector3(0f, 2.3f, 0f)).Transform;
         // A pooled operator is brought to life by Init; until then its components stay quiet.
