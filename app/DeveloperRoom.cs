@@ -43,9 +43,30 @@ static class DeveloperRoom
         if (!sessions.Current.IsActive) sessions.FastEnterToRoom(room, StageDifficultyId.Normal);
         else sessions.Current.StartRoom(room);
         var current = sessions.Current;
+        if (phase == "fight") { StartFightOnceShown(); return; }
         if (!current.IsActive || phase == "battle") return;
         current.CompleteBattlePhase();
         if (phase == "portal") current.CompleteRewardPhase(RoomLayouts.Get(room.sceneName)?.Layout.portals.Length ?? 0);
+    }
+
+    // The hero is set down inside the room's battle activator, so the waves come as if it had walked there.
+    static void StartFightOnceShown()
+    {
+        var changer = Core.ScenesChanger;
+        Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
+        onShown = _ =>
+        {
+            changer.SceneChangeFinishedEvent -= onShown;
+            var activator = SceneObject.FindFirst<Game.Scripts.Battle.BattleActivator>();
+            var hero = Core.Current.Room?.Player?.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>();
+            if (activator?.triggerEnterListener == null || hero == null)
+            {
+                EngineLog.Error("--room-phase fight: this room has no battle to start");
+                return;
+            }
+            hero.SetPosition(activator.triggerEnterListener.Transform.Position);
+        };
+        changer.SceneChangeFinishedEvent += onShown;
     }
 
     static RoomBalance? Find(string id)

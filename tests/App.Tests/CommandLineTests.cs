@@ -45,6 +45,7 @@ public class CommandLineTests
     [InlineData("--demo", "nosuchscene")]
     [InlineData("--quality", "ultra")]
     [InlineData("--headless", "--uncapped")]
+    [InlineData("--room-phase", "midway")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
