@@ -163,6 +163,27 @@ public class StartupRunTests
     }
 
     [Fact]
+    public void The_room_music_stops_when_the_hero_dies_and_the_hub_music_follows_the_lost_run()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = StartToHub(dataDir);
+            Assert.True(Core.Audio.Music.source!.IsPlaying);
+            var hero = Core.Current.Room!.Player!.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>()!;
+            Game.Scripts.Characters.Arena.CharacterArena.Hit(hero, 1e6f);
+            Assert.True(hero.IsDead);
+            host.Step(40); // the controller fades out over half a second
+            Assert.False(Core.Audio.Music.source!.IsPlaying);
+            Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && !Core.ScenesChanger.IsSceneLoading, 3000));
+            host.Step(30);
+            Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play hub music");
+            Assert.True(Core.Audio.Music.source!.IsPlaying);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
     public void Once_started_the_first_room_and_a_shown_preloader_window_allocate_nothing_per_frame()
     {
         var dataDir = NewFolder();

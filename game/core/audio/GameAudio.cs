@@ -107,6 +107,20 @@ public static class AudioMixerVolume
 /// </summary>
 public sealed class MusicObserver
 {
+    readonly Action _onBossWon, _onBossLost;
+    readonly Action<Characters.Operator.CharacterOperator> _onPlayerDied, _onPlayerResurrected;
+    readonly Action<Vellum.Tools.Pool.IPoolableObject> _onPlayerReleased;
+    bool _watchingBoss;
+
+    public MusicObserver()
+    {
+        _onBossWon = OnBossBattleWon;
+        _onBossLost = OnBossBattleLost;
+        _onPlayerDied = OnPlayerDied;
+        _onPlayerResurrected = OnPlayerResurrected;
+        _onPlayerReleased = OnPlayerReleased;
+    }
+
     public void Init()
     {
         Core.ScenesChanger.SceneChangeFinishedEvent += OnSceneChangeFinished;
@@ -120,7 +134,73 @@ public sealed class MusicObserver
             Core.Audio.Music.Play(MusicId.Hub);
             return;
         }
+        if (Core.Current.Battle is { IsBossBattle: true })
+        {
+            // The boss fight brings its own music (its cutscene or the boss controller): the room's is stopped.
+            WatchBossBattle(true);
+            Core.Audio.Music.Stop();
+        }
+        else PlayRoomMusic();
+        if (RoomPlayer is { } player)
+        {
+            player.DiedEvent -= _onPlayerDied;
+            player.DiedEvent += _onPlayerDied;
+            player.ResurrectedEvent -= _onPlayerResurrected;
+            player.ResurrectedEvent += _onPlayerResurrected;
+            player.ReleasedEvent -= _onPlayerReleased;
+            player.ReleasedEvent += _onPlayerReleased;
+        }
+    }
+
+    static Characters.Operator.CharacterOperator? RoomPlayer =>
+        Core.Current.Room?.Player is { IsDestroyed: false } o ? o.GetComponent<Characters.Operator.CharacterOperator>() : null;
+
+    void WatchBossBattle(bool watch)
+    {
+        if (watch == _watchingBoss) return;
+        _watchingBoss = watch;
+        if (watch)
+        {
+            Battle.BattleController.BattleWonEvent += _onBossWon;
+            Battle.BattleController.BattleLostEvent += _onBossLost;
+        }
+        else
+        {
+            Battle.BattleController.BattleWonEvent -= _onBossWon;
+            Battle.BattleController.BattleLostEvent -= _onBossLost;
+        }
+    }
+
+    void OnBossBattleWon()
+    {
+        WatchBossBattle(false);
+        Core.Audio.Music.Stop();
+    }
+
+    void OnBossBattleLost() => WatchBossBattle(false);
+
+    void OnPlayerDied(Characters.Operator.CharacterOperator player)
+    {
+        player.DiedEvent -= _onPlayerDied;
+        Core.Audio.Music.Stop();
+    }
+
+    void OnPlayerResurrected(Characters.Operator.CharacterOperator player)
+    {
+        if (RoomPlayer is { } current)
+        {
+            current.DiedEvent -= _onPlayerDied;
+            current.DiedEvent += _onPlayerDied;
+        }
         PlayRoomMusic();
+    }
+
+    void OnPlayerReleased(Vellum.Tools.Pool.IPoolableObject released)
+    {
+        if (released is not Characters.Operator.CharacterOperator player) return;
+        player.ResurrectedEvent -= _onPlayerResurrected;
+        player.ReleasedEvent -= _onPlayerReleased;
+        player.DiedEvent -= _onPlayerDied;
     }
 
     public static void PlayRoomMusic()
