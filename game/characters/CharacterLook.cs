@@ -10,6 +10,7 @@ namespace Game.Scripts.Characters;
 public static class CharacterMaterials
 {
     public const string Charred = "Charred", Frozen = "Frozen";
+    public const string Kind = "character material";
 
     public static IReadOnlyList<string> Names { get; } = [Charred, Frozen];
 
@@ -21,10 +22,17 @@ public static class CharacterMaterials
     };
 }
 
+/// <summary>Names a death material of <see cref="CharacterMaterials"/>; checked when content loads.</summary>
+public sealed class CharacterMaterialAttribute() : Engine.Content.NameOfAttribute(CharacterMaterials.Kind);
+
+/// <summary>Names a clip of <see cref="CharacterClips"/>; checked when content loads.</summary>
+public sealed class CharacterClipAttribute() : Engine.Content.NameOfAttribute(CharacterClips.Kind);
+
 /// <summary>Clips a death may play in place of "Death", by name.</summary>
 public static class CharacterClips
 {
     public const string DeathCollapse = "Death Collapse", DeathSlow = "Death Slow";
+    public const string Kind = "character clip";
 
     public static IReadOnlyList<string> Names { get; } = [DeathCollapse, DeathSlow];
 

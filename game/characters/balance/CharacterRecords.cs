@@ -179,10 +179,10 @@ namespace Game.Scripts.Balance.Characters.Death
         public bool hideView;
         public bool replaceAnimation;
         /// <summary>Names of the character clips (<see cref="Game.Scripts.Characters.CharacterClips"/>) that may replace "Death".</summary>
-        public string[] randomClips = Array.Empty<string>();
+        [Game.Scripts.Characters.CharacterClip] public string[] randomClips = Array.Empty<string>();
         public bool changeMaterial;
         /// <summary>Name of the death material (<see cref="Game.Scripts.Characters.CharacterMaterials"/>).</summary>
-        public string material = "";
+        [Game.Scripts.Characters.CharacterMaterial] public string material = "";
         public bool hasLift = true;
         public SkillActionsGroup[] animationEventActionsGroups = Array.Empty<SkillActionsGroup>();
 

@@ -40,7 +40,9 @@ public sealed class GameContent
         RoomTemplates.Register();
         RoomLayouts.RegisterScenes(contentPath);
         ContentStandIns.Register();
-        var names = ContentNames.Registered();
+        var names = ContentNames.Registered()
+            .Add(Characters.CharacterMaterials.Kind, Characters.CharacterMaterials.Names)
+            .Add(Characters.CharacterClips.Kind, Characters.CharacterClips.Names);
         RoomLayouts.Load(contentPath, names);
         var content = Load(contentPath, names);
         RoomLayouts.CheckRooms(content.Database.All<RoomBalance>());

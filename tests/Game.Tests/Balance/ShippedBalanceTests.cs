@@ -198,6 +198,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("economy/Shop.json", "\"icon\": \"Gold\"", "\"icon\": \"icon_currency_gold\"", "$.icon", "no icon named 'icon_currency_gold'")]
     [InlineData("Combo.json", "\"clip\": \"fx.powerup\"", "\"clip\": \"combo_tier_up\"", "$.tiers[0].tierUpSound.clip", "no clip named 'combo_tier_up'")]
     [InlineData("stages/Stage_1.json", "\"sceneName\": \"Room_1_3\"", "\"sceneName\": \"Room_1_9\"", "$.sceneName", "no scene named 'Room_1_9'")]
+    [InlineData("characters/Characters.json", "\"material\": \"Charred\"", "\"material\": \"Golden\"", "$.deaths[1].material", "no character material named 'Golden'")]
     // duplicates, at the top of an asset and nested
     [InlineData("Combo.json", "\"timeToDecay\": 3,", "\"timeToDecay\": 3, \"timeToDecay\": 30,", "$.timeToDecay", "duplicate")]
     [InlineData("economy/Shop.json", "\"amount\": 20", "\"amount\": 20, \"amount\": 2000", "$[2].rewards[0].amount", "duplicate")]
