@@ -41,5 +41,6 @@ public static class HubScene
 
         Templates.Instantiate(Game.Scripts.Input.PlayerControls.TemplateName);
         Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
+        HubRunStarter.Build(new Vector3(0f, 0f, 4f));
     }
 }

@@ -163,7 +163,7 @@ public class StartupRunTests
     }
 
     [Fact]
-    public void The_room_music_stops_when_the_hero_dies_and_the_hub_music_follows_the_lost_run()
+    public void The_room_music_stops_when_the_hero_dies_the_hub_music_follows_the_lost_run_and_the_hub_portal_starts_the_next()
     {
         var dataDir = NewFolder();
         try
@@ -179,6 +179,13 @@ public class StartupRunTests
             host.Step(30);
             Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play hub music");
             Assert.True(Core.Audio.Music.source!.IsPlaying);
+
+            // The hub's run portal: the interact key starts the stage again and its first room loads.
+            Assert.False(Core.Models.Sessions.Current.IsActive);
+            host.Input.Press(Engine.Input.Key.F);
+            Assert.True(host.RunUntil(() => Core.Current.Room != null && !Core.ScenesChanger.IsSceneLoading, 3000));
+            Assert.True(Core.Models.Sessions.Current.IsActive);
+            Assert.Equal(Core.Models.Sessions.Current.CurrentRoomBalance!.sceneName, SceneManager.ActiveScene.Name);
         }
         finally { Directory.Delete(dataDir, true); }
     }

@@ -19,10 +19,8 @@ public static class ContentStandIns
         "Obstacle_FireFloor", "Obstacle_Spikes", "Obstacle_Barrel", "Obstacle_Turret",
     ];
 
-    static readonly string[] RoomScenes =
-    [
-        "Room_2_1", "Room_2_2", "Room_2_3", "Room_2_4", "Room_2_5",
-    ];
+    // Every room of the shipped stages has its layout now; a new stage's rooms may stand here until theirs come.
+    static readonly string[] RoomScenes = [];
 
     static readonly (string name, string drawn)[] Icons =
     [

@@ -82,7 +82,8 @@ public sealed class ShippedBalanceTests : IDisposable
                 Assert.All(level.rewards[0].rewardVariants, v => Assert.NotNull(v.reward));
                 foreach (var room in level.entries)
                 {
-                    Assert.Equal(room.Id, room.sceneName);
+                    // Each room plays in a layout of its own file (a later stage may borrow an earlier stage's layout).
+                    Assert.True(File.Exists(Path.Combine(ContentFolder, "rooms", room.sceneName + ".json")), $"{room.Id}: no layout {room.sceneName}");
                     if (room is not TraderRoomBalance) Assert.NotEmpty(room.enemyWaves); // the trader's room has no battle
                     Assert.All(room.enemyWaves, w => Assert.All(w.enemies, e => Assert.NotNull(e.characterBalance)));
                 }
