@@ -173,17 +173,7 @@ public sealed class ShippedBalanceTests : IDisposable
 
     // ---- broken files ----
 
-    string CopyOfShippedContent()
-    {
-        var folder = Path.Combine(_host.DataPath, "content-" + _copies++);
-        foreach (var file in Directory.EnumerateFiles(ContentFolder, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder, Path.GetRelativePath(ContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return folder;
-    }
+    string CopyOfShippedContent() => ContentCopy.Make(Path.Combine(_host.DataPath, "content-" + _copies++));
 
     [Theory]
     [InlineData("Stats.json", "\"defaultValue\": 100", "\"defaultValue\": \"high\"", "$.entries[0].defaultValue", "could not be converted")]
@@ -216,10 +206,7 @@ public sealed class ShippedBalanceTests : IDisposable
     public void A_broken_file_stops_the_load_naming_the_file_the_member_and_the_reason(string file, string find, string replace, string member, string reason)
     {
         var folder = CopyOfShippedContent();
-        var path = Path.Combine(folder, GameContent.BalanceFolder, file);
-        var text = File.ReadAllText(path);
-        Assert.Contains(find, text);
-        File.WriteAllText(path, text.Replace(find, replace));
+        var path = ContentCopy.Edit(folder, Path.Combine(GameContent.BalanceFolder, file), find, replace);
 
         var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
         Assert.Equal(Path.GetFullPath(path), Path.GetFullPath(e.File));

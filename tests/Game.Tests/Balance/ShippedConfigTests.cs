@@ -38,17 +38,8 @@ public sealed class ShippedConfigTests : IDisposable
     [InlineData("\"geoLocationUrl\": \"https://www.geoplugin.net/json.gp\"", "\"geoLocationUrl\": \"\"", "\"geoLocationUrl\" must be an https address")]
     public void A_wrong_network_setting_is_a_content_error(string find, string replace, string named)
     {
-        var folder = Path.Combine(_host.DataPath, "content");
-        foreach (var file in Directory.EnumerateFiles(ContentFolder, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder, Path.GetRelativePath(ContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        var path = Path.Combine(folder, GameContent.ConfigsFolder, "GameConfig.json");
-        var text = File.ReadAllText(path);
-        Assert.Contains(find, text);
-        File.WriteAllText(path, text.Replace(find, replace));
+        var folder = ContentCopy.Make(Path.Combine(_host.DataPath, "content"));
+        var path = ContentCopy.Edit(folder, Path.Combine(GameContent.ConfigsFolder, "GameConfig.json"), find, replace);
 
         var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
         Assert.Equal(path, e.File);

@@ -12,6 +12,8 @@ using Game.Tests.Startup;
 using Vellum.Tools.Interactive;
 using Button = Vellum.Tools.Buttons.Button;
 
+using Game.Tests.Balance;
+
 namespace Game.Tests.Input;
 
 /// <summary>The hero's controls driven the way a player does: keys, gamepad buttons and the mouse on the stick.</summary>
@@ -273,17 +275,8 @@ public sealed class ActionInputTests : IDisposable
     [InlineData("\"mouseButton\": \"Right\"", "\"mouseButton\": \"Left\"", "the mouse button Left is bound twice")]
     public void A_broken_binding_is_a_content_error_naming_the_file(string find, string replace, string named)
     {
-        var folder = Path.Combine(_host.DataPath, "content");
-        foreach (var file in Directory.EnumerateFiles(ContentFolder, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder, Path.GetRelativePath(ContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        var path = Path.Combine(folder, GameContent.ConfigsFolder, "InputConfig.json");
-        var text = File.ReadAllText(path);
-        Assert.Contains(find, text);
-        File.WriteAllText(path, text.Replace(find, replace));
+        var folder = ContentCopy.Make(Path.Combine(_host.DataPath, "content"));
+        var path = ContentCopy.Edit(folder, Path.Combine(GameContent.ConfigsFolder, "InputConfig.json"), find, replace);
 
         var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
         Assert.Equal(path, e.File);

@@ -191,17 +191,8 @@ public sealed class RoomLayoutTests
         Assert.Contains(reason, e.Reason);
     }
 
-    static string CopyOfShippedContent()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "roomfall-rooms-" + Guid.NewGuid().ToString("N")[..10]);
-        foreach (var file in Directory.EnumerateFiles(ContentFolder, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder, Path.GetRelativePath(ContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return folder;
-    }
+    static string CopyOfShippedContent() =>
+        Balance.ContentCopy.Make(Path.Combine(Path.GetTempPath(), "roomfall-rooms-" + Guid.NewGuid().ToString("N")[..10]), "*");
 
     static void Edit(string path, Func<string, string> edit)
     {
