@@ -5,7 +5,6 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Scenes;
-using RL = Raylib_cs;
 using EColor = Engine.Rendering.Color;
 
 namespace Game.Bench;
@@ -15,7 +14,7 @@ namespace Game.Bench;
 /// call per colour), in one window, and prints the time per frame of each and their ratio. Run it under a
 /// display: <c>xvfb-run -a dotnet run -c Release --project bench -- render</c>.
 /// </summary>
-public static unsafe class RenderBench
+public static class RenderBench
 {
     static readonly int[] Counts = { 100, 500, 2000 };
     static readonly EColor[] Palette = { new(0.8f, 0.35f, 0.3f), new(0.3f, 0.6f, 0.85f), new(0.4f, 0.75f, 0.4f), new(0.85f, 0.75f, 0.35f) };
@@ -29,12 +28,10 @@ public static unsafe class RenderBench
 
         using var host = new HeadlessHost(width: 1280, height: 720) { RenderEachFrame = false };
         QualitySettings.SetLevel(0); // no shadow map: raw Raylib has none either
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.InitWindow(1280, 720, "Roomfall render bench");
-        RL.Raylib.SetTargetFPS(0);
+        BenchWindow.Open(1280, 720, "Roomfall render bench");
         var renderer = new RaylibRenderer();
         renderer.Load();
-        var raw = new RawScene();
+        var raw = new ReferenceCubes(Palette, CameraPosition, CameraTarget, 60f, SunRotation, 1280f / 720f);
 
         Console.WriteLine($"Render bench, 1280x720, {frames} frames each after 60 of warm-up; engine and raw frames alternate in runs of {Block},");
         Console.WriteLine("so both see the same load on a shared machine. Wall: median ms per frame. CPU: process CPU ms per frame (all threads).");
@@ -43,7 +40,7 @@ public static unsafe class RenderBench
             foreach (var moving in new[] { false, true })
             {
                 var cubes = BuildEngineScene(n);
-                raw.Build(n);
+                raw.Build(RawPlaces(n, out var yaws), yaws);
                 var (engine, rawTimes) = MeasurePair(frames,
                     t => { if (moving) MoveEngine(cubes, t); host.Step(); renderer.Render(RenderWorld.Current); },
                     t => { if (moving) raw.Move(t); raw.Draw(); });
@@ -61,7 +58,7 @@ public static unsafe class RenderBench
             }
         raw.Dispose();
         renderer.Dispose();
-        RL.Raylib.CloseWindow();
+        BenchWindow.Close();
         return 0;
     }
 
@@ -90,8 +87,7 @@ public static unsafe class RenderBench
                 int i = done[which];
                 sw.Restart();
                 run(ticks[which]++ / 60f);
-                RL.Raylib.EndDrawing();
-                RL.Raylib.BeginDrawing();
+                BenchWindow.Present();
                 if (warm > 0) { warm--; continue; }
                 if (i < frames) { wall[which][i] = sw.Elapsed.TotalMilliseconds; done[which]++; counted++; }
             }
@@ -118,6 +114,17 @@ public static unsafe class RenderBench
         return new Vector3((k % side - side * 0.5f) * spacing, 0.5f, 4f + k / side * spacing);
     }
 
+    static readonly Vector3 CameraPosition = new(0, 14f, -12f), CameraTarget = new(0, 0, 14f);
+    static readonly Quaternion SunRotation = MathX.Euler(50f, -30f, 0f);
+
+    static Vector3[] RawPlaces(int n, out float[] yaws)
+    {
+        var places = new Vector3[n];
+        yaws = new float[n];
+        for (int i = 0; i < n; i++) places[i] = Place(i, n, out yaws[i]);
+        return places;
+    }
+
     static List<MeshRenderer> BuildEngineScene(int n)
     {
         var world = RenderWorld.Current;
@@ -125,10 +132,10 @@ public static unsafe class RenderBench
         if (world.Cameras.Count == 0)
         {
             var cam = new SceneObject("Camera").AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0, 14f, -12f);
-            cam.Transform.LookAt(new Vector3(0, 0, 14f));
+            cam.Transform.Position = CameraPosition;
+            cam.Transform.LookAt(CameraTarget);
             var sun = new SceneObject("Sun").AddComponent<Light>();
-            sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+            sun.Transform.Rotation = SunRotation;
         }
         var list = new List<MeshRenderer>(n);
         for (int i = 0; i < n; i++)
@@ -149,115 +156,4 @@ public static unsafe class RenderBench
     {
         for (int i = 0; i < cubes.Count; i++) cubes[i].Transform.Rotation = MathX.Euler(0, i * 37f + t * 90f, 0);
     }
-
-    /// <summary>The same cubes drawn the fastest way Raylib offers: one instanced call per colour of the visible cubes.</summary>
-    sealed class RawScene : IDisposable
-    {
-        readonly RL.Mesh _mesh = RL.Raylib.GenMeshCube(1, 1, 1);
-        readonly RL.Material _material;
-        readonly RL.Shader _shader;
-        Vector3[] _pos = Array.Empty<Vector3>();
-        float[] _yaw = Array.Empty<float>();
-        Matrix4x4[][] _groups = Array.Empty<Matrix4x4[]>();
-        readonly int[] _groupCount = new int[Palette.Length];
-        float _t;
-        readonly RL.Camera3D _camera = new()
-        {
-            Position = new Vector3(0, 14f, -12f), Target = new Vector3(0, 0, 14f), Up = Vector3.UnitY,
-            FovY = 60f, Projection = RL.CameraProjection.Perspective,
-        };
-
-        public RawScene()
-        {
-            _shader = RL.Raylib.LoadShaderFromMemory(RawVertex, RawFragment);
-            _shader.Locs[(int)RL.ShaderLocationIndex.MatrixMvp] = RL.Raylib.GetShaderLocation(_shader, "mvp");
-            _shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-            var sun = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, MathX.Euler(50f, -30f, 0f)));
-            RL.Raylib.SetShaderValue(_shader, RL.Raylib.GetShaderLocation(_shader, "sunDir"), sun, RL.ShaderUniformDataType.Vec3);
-            RL.Raylib.SetShaderValue(_shader, RL.Raylib.GetShaderLocation(_shader, "viewPos"), _camera.Position, RL.ShaderUniformDataType.Vec3);
-            _material = RL.Raylib.LoadMaterialDefault();
-            _material.Shader = _shader;
-        }
-
-        public void Build(int n)
-        {
-            _pos = new Vector3[n]; _yaw = new float[n];
-            for (int i = 0; i < n; i++) _pos[i] = Place(i, n, out _yaw[i]);
-            _groups = new Matrix4x4[Palette.Length][];
-            for (int g = 0; g < _groups.Length; g++) _groups[g] = new Matrix4x4[n];
-            _t = 0;
-        }
-
-        public void Move(float t) => _t = t;
-
-        public void Draw()
-        {
-            var view = Matrix4x4.CreateLookAt(_camera.Position, _camera.Target, _camera.Up);
-            var proj = Camera.GlPerspective(60f, 1280f / 720f, 0.01f, 1000f);
-            var frustum = new Frustum(view * proj);
-            Array.Clear(_groupCount);
-            for (int i = 0; i < _pos.Length; i++)
-            {
-                if (!frustum.Intersects(_pos[i], new Vector3(0.87f))) continue;
-                var m = Matrix4x4.CreateRotationY((_yaw[i] + _t * 90f) * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(_pos[i]);
-                int g = i % Palette.Length;
-                _groups[g][_groupCount[g]++] = Matrix4x4.Transpose(m); // Raylib takes column-vector matrices
-            }
-            RL.Raylib.ClearBackground(new RL.Color(40, 46, 60, 255));
-            RL.Raylib.BeginMode3D(_camera);
-            for (int g = 0; g < _groups.Length; g++)
-            {
-                if (_groupCount[g] == 0) continue;
-                var c = Palette[g];
-                _material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = new RL.Color(c.R8, c.G8, c.B8, (byte)255);
-                fixed (Matrix4x4* p = _groups[g]) RL.Raylib.DrawMeshInstanced(_mesh, _material, p, _groupCount[g]);
-            }
-            RL.Raylib.EndMode3D();
-        }
-
-        public void Dispose()
-        {
-            RL.Raylib.UnloadMesh(_mesh);
-            RL.Raylib.UnloadShader(_shader);
-        }
-    }
-
-    const string RawVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        void main() {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    const string RawFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 viewPos;
-        out vec4 finalColor;
-        void main() {
-            vec3 n = normalize(fragNormal);
-            float up = n.y;
-            vec3 amb = up >= 0.0 ? mix(vec3(0.4, 0.4, 0.42), vec3(0.55, 0.6, 0.7), up) : mix(vec3(0.4, 0.4, 0.42), vec3(0.25, 0.22, 0.2), -up);
-            vec3 l = -sunDir;
-            float diff = max(dot(n, l), 0.0);
-            vec3 v = normalize(viewPos - fragPos);
-            vec3 h = normalize(l + v);
-            float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.2 * step(0.0001, diff);
-            vec3 col = colDiffuse.rgb * (amb + vec3(0.9, 0.88, 0.8) * diff) + vec3(0.9, 0.88, 0.8) * shine;
-            float f = exp(-0.01 * length(viewPos - fragPos));
-            finalColor = vec4(mix(vec3(0.16, 0.18, 0.24), col, f), 1.0);
-        }
-        """;
 }

@@ -23,7 +23,7 @@ public sealed class RewardsControllerTests
     static CurrencyReward Gold(int amount) => new() { currencyId = CurrencyId.Gold, amount = amount };
 
     /// <summary>"2" is a variant of weight 2 whose conditions hold, "2u" one whose conditions do not.</summary>
-    static RewardVariant[] Variants(string spec) => spec.Split(',').Select((w, i) => new RewardVariant
+    static RewardVariant[] Variants(string weights) => weights.Split(',').Select((w, i) => new RewardVariant
     {
         weight = float.Parse(w.TrimEnd('u'), System.Globalization.CultureInfo.InvariantCulture),
         reward = Gold(i + 1),
@@ -38,12 +38,12 @@ public sealed class RewardsControllerTests
     [InlineData("0,0", "1,0", true)] // nothing to weigh: the first kept variant
     [InlineData("0,5u", "1,0", false)] // one kept variant, even of weight 0, is taken without a draw
     [InlineData("1u,1u", "0,0", false)] // none kept: nothing
-    public void A_variant_is_drawn_by_weight_among_those_whose_conditions_hold(string spec, string shares, bool draws)
+    public void A_variant_is_drawn_by_weight_among_those_whose_conditions_hold(string weights, string shares, bool draws)
     {
         using var host = new HeadlessHost(seed: 11);
         Core.ConditionsController = new GameConditionsController();
         var controller = new RewardsController();
-        var variants = Variants(spec);
+        var variants = Variants(weights);
         var counts = new int[variants.Length];
         for (int i = 0; i < Draws; i++)
         {
