@@ -9,17 +9,8 @@ namespace Engine.Tweening;
 /// Accessors are stateless singletons; the tween passes its own target in.
 /// </summary>
 /// <remarks>
-/// Adding shortcuts for another module (UI alpha, anchored position, image fill…) takes one small file there:
-/// <code>
-/// sealed class GroupAlpha : ITweenAccessor&lt;float&gt;
-/// {
-///     public static readonly GroupAlpha Instance = new();
-///     public float Get(object t) =&gt; ((CanvasGroup)t).Alpha;
-///     public void Set(object t, float v) =&gt; ((CanvasGroup)t).Alpha = v;
-/// }
-/// public static Tween&lt;float&gt; TweenAlpha(this CanvasGroup g, float end, float duration) =&gt;
-///     Tweens.To(g, GroupAlpha.Instance, end, duration);
-/// </code>
+/// The UI's shortcuts (canvas-group alpha, anchored position, size, colour, fill…) are in <see cref="UiTweenShortcuts"/>;
+/// another module adds its own the same way: a stateless accessor and an extension that calls <c>Tweens.To</c>.
 /// The target passed to <see cref="Tweens.To{T}(object, ITweenAccessor{T}, T, float)"/> is what
 /// <see cref="Tweens.Kill(object, bool)"/> finds, and a tween whose target is a destroyed component stops by itself.
 /// </remarks>
