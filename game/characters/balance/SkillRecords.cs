@@ -44,17 +44,17 @@ namespace Game.Scripts.Balance.Characters.Skills
         public virtual void Validate() { }
     }
 
-    [Serializable] public sealed class TeleportSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Teleport; }
-    [Serializable] public sealed class MovementSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Movement; }
-    [Serializable] public sealed class DashSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Dash; }
-    [Serializable] public sealed class DashAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.DashAttack; }
-    [Serializable] public sealed class MeleeAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.MeleeAttack; }
-    [Serializable] public sealed class ProjectileAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.ProjectileAttack; }
-    [Serializable] public sealed class AreaAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.AreaAttack; }
-    [Serializable] public sealed class CharacterSpawnSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Spawn; }
-    [Serializable] public sealed class JumpAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.JumpAttack; }
-    [Serializable] public sealed class RayAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.RayAttack; }
-    [Serializable] public sealed class UsePotionSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.UsePotion; }
+    [Serializable] public sealed partial class TeleportSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Teleport; }
+    [Serializable] public sealed partial class MovementSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Movement; }
+    [Serializable] public sealed partial class DashSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Dash; }
+    [Serializable] public sealed partial class DashAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.DashAttack; }
+    [Serializable] public sealed partial class MeleeAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.MeleeAttack; }
+    [Serializable] public sealed partial class ProjectileAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.ProjectileAttack; }
+    [Serializable] public sealed partial class AreaAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.AreaAttack; }
+    [Serializable] public sealed partial class CharacterSpawnSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.Spawn; }
+    [Serializable] public sealed partial class JumpAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.JumpAttack; }
+    [Serializable] public sealed partial class RayAttackSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.RayAttack; }
+    [Serializable] public sealed partial class UsePotionSkillBalance : CharacterSkillBalance { public override SkillId SkillId => SkillId.UsePotion; }
 
     /// <summary>Turning toward the target while a skill or an idle task runs.</summary>
     [Serializable]
