@@ -82,6 +82,12 @@ public abstract class SkillBehavior : BaseBehaviour
         if (actionRequired) Log.Error(this, "No such actions group with id \"" + id + "\"");
     }
 
+    /// <summary>
+    /// The attack's animation says its strike is over: a combo goes on to its next swing, a single attack ends.
+    /// Skills that are not attacks ignore it.
+    /// </summary>
+    public virtual void CompleteAttack() { }
+
     protected virtual void OnInit() { }
     protected virtual void OnActivate() { }
     protected virtual void OnDeactivate() { }
