@@ -37,6 +37,9 @@ public sealed class SkillActionsController
 
     public void Register<TPerformer>() where TPerformer : SkillActionPerformer, new() => _factory.Register<TPerformer>();
 
+    /// <summary>How many action kinds have a performer.</summary>
+    public int PerformersCount => _factory.Count;
+
     public void Perform(SkillAction? action, CharacterOperator? target, CharacterOperator? source)
     {
         if (action == null) return;
