@@ -21,6 +21,8 @@ public sealed class CountAction : SkillAction
 
 public sealed class CountActionPerformer : SkillActionPerformer<CountAction>
 {
+    public override bool IsReusable => true;
+
     public override void Perform(CharacterOperator? target, CharacterOperator? source)
     {
         Action.Count++;
