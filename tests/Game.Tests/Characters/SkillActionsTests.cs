@@ -252,8 +252,14 @@ public class SkillActionsTests
         var perHit = hero.StatsController.GetStatValue(StatId.Damage);
         Assert.True(hurt <= perHit * 3f, $"at most one hit a second for its life: {hurt}");
 
+        var trails = new List<DashTrail>();
         Perform(new LeaveDashTrailSkillAction { dpsMod = 1f, lifetime = 0.2f, trailWidth = 1f, template = SkillFxTemplates.DashTrail }, hero);
-        kit.Seconds(0.5f);
+        SceneObject.FindAll(trails);
+        Assert.Equal(hero.Transform.Position, Assert.Single(trails).Transform.Position);
+        kit.Seconds(0.5f); // not dashing: it stays its lifetime and goes
+        trails.Clear();
+        SceneObject.FindAll(trails);
+        Assert.Empty(trails);
     }
 
     static int CountActive(Engine.Scenes.Transform parent)
