@@ -22,8 +22,8 @@ public static class SkillFxTemplates
 
     public static void Register()
     {
-        Templates.Register(HitSpark, () => Burst(HitSpark, new Color(1f, 0.92f, 0.55f), 6, 0.22f, 0.28f, 0.7f));
-        Templates.Register(HeavyHit, () => Burst(HeavyHit, new Color(1f, 0.45f, 0.2f), 9, 0.38f, 0.35f, 1.2f));
+        Templates.Register(HitSpark, () => Burst(HitSpark, new Color(1f, 0.7f, 0.15f), 8, 0.3f, 0.28f, 0.8f));
+        Templates.Register(HeavyHit, () => Burst(HeavyHit, new Color(1f, 0.3f, 0.15f), 10, 0.4f, 0.35f, 1.2f));
         Templates.Register(Slash, BuildSlash);
         Templates.Register(AreaBlast, BuildAreaBlast);
         Templates.Register(Aura, BuildAura);
@@ -44,11 +44,12 @@ public static class SkillFxTemplates
         return o;
     }
 
-    static Transform Glow(Transform parent, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre, RenderMode mode = RenderMode.Additive)
+    static Transform Glow(Transform parent, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre, RenderMode mode = RenderMode.Additive, Vector3 facing = default)
     {
         var holder = new SceneObject(parent.Owner.Name + " Glow");
         holder.Transform.SetParent(parent, false);
         holder.Transform.LocalPosition = centre;
+        if (facing != Vector3.Zero) holder.Transform.LocalRotation = MathX.LookRotation(facing, Vector3.UnitY);
         holder.Transform.LocalScale = size;
         var r = holder.AddComponent<MeshRenderer>();
         r.Kind = kind;
@@ -65,13 +66,15 @@ public static class SkillFxTemplates
         v.lifetime = lifetime;
         v.growth = growth;
         v.spinSpeed = 540f;
+        // Opaque and unlit, so the sparks keep their colour in front of bright bodies.
+        var core = new Color(1f, 0.97f, 0.8f);
         for (int i = 0; i < count; i++)
         {
             var a = MathF.Tau * i / count;
-            var up = (i % 3 - 1) * 0.18f;
-            Glow(o.Transform, PrimitiveKind.Cube, color, new Vector3(0.09f, 0.09f, 0.3f), new Vector3(MathF.Cos(a) * spread, 1.1f + up, MathF.Sin(a) * spread));
+            var out_ = new Vector3(MathF.Cos(a), (i % 3 - 1) * 0.45f, MathF.Sin(a));
+            Glow(o.Transform, PrimitiveKind.Cube, i % 2 == 0 ? color : core, new Vector3(0.06f, 0.06f, 0.26f), new Vector3(0f, 1.1f, 0f) + out_ * spread, RenderMode.Opaque, out_);
         }
-        Glow(o.Transform, PrimitiveKind.Sphere, color, new Vector3(spread * 1.3f), new Vector3(0f, 1.1f, 0f));
+        Glow(o.Transform, PrimitiveKind.Sphere, color, new Vector3(spread * 0.9f), new Vector3(0f, 1.1f, 0f), RenderMode.Opaque);
         return Done(o);
     }
 

@@ -143,7 +143,7 @@ public abstract class SkillBehavior<T> : SkillBehavior where T : CharacterSkillB
 {
     public T TypedBalance => (T)Balance;
 
-    protected sealed override bool TryReplaceBalanceInternal(CharacterSkillBalance balance)
+    protected override bool TryReplaceBalanceInternal(CharacterSkillBalance balance)
     {
         if (balance is not T typed) return false;
         BeforeReplaceBalance();
