@@ -58,7 +58,7 @@ public static class RewardTemplates
 
         var card = UiObject.Create("Card");
         card.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        card.Rect.SizeDelta = new Vector2(300, 250);
+        card.Rect.SizeDelta = new Vector2(380, 250);
         card.Transform.SetParent(root.Transform, false);
         card.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
         card.Transform.LocalScale = new Vector3(0.0065f);
@@ -71,7 +71,7 @@ public static class RewardTemplates
         icon.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110));
         var back = UiFactory.Panel("NameBack", card.Transform, new Color(0.08f, 0.07f, 0.1f, 0.8f));
         back.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(0, 80));
-        var label = UiFactory.Label("Name", back.Transform, "", 40, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.82f));
+        var label = UiFactory.Label("Name", back.Transform, "", 34, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.82f));
         label.RectTransform.Stretch();
 
         var view = add(root);
