@@ -112,6 +112,8 @@ public sealed class RewardPhaseController : IRewardPhaseController
         var taken = _current;
         _current = null;
         _lying.Remove(taken);
+        // The button goes at once: the container itself is gone only at the end of the frame.
+        taken.Container.interactiveObject?.ClearButtonPrefabs();
         if (taken.Container.Owner.IsAlive()) SceneObject.Destroy(taken.Container.Owner);
         if (taken.Indicator != null && taken.Indicator.Owner.IsAlive()) SceneObject.Destroy(taken.Indicator.Owner);
         ShowInfo(reward);
