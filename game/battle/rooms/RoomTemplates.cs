@@ -11,5 +11,6 @@ public static class RoomTemplates
         Templates.Register(RoomUi.TemplateName, RoomUi.Build);
         Templates.Register(RoomDirectionIndicator.TemplateName, RoomDirectionIndicator.Build);
         Battle.BattleTemplates.Register();
+        Battle.Obstacles.ObstacleTemplates.Register();
     }
 }
