@@ -18,8 +18,8 @@ public interface IObstacleLootSpawner
 /// </summary>
 public class DestroyableObstacleBehaviour : ObstacleBehaviour
 {
-    public SceneObject? aliveObject;
-    public SceneObject? deadObject;
+    [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? aliveObject;
+    [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? deadObject;
     public float maxHealth = 1f;
     public string hitFx = "";
     public LootVariant[] loot = Array.Empty<LootVariant>();

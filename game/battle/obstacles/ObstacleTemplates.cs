@@ -51,8 +51,9 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
     public Transform[] moving = Array.Empty<Transform>();
     public MeshRenderer[] tinted = Array.Empty<MeshRenderer>();
     public Color idle, armed, firing;
-    public LineRenderer? aimLine;
-    public SceneObject? intactLook, brokenLook;
+    [Vellum.Tools.Attributes.NotRequiredField] public LineRenderer? aimLine;
+    [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? intactLook;
+    [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? brokenLook;
 
     ActivatorObstacleBehaviour? _activator;
     DelayedDestroyableObstacleBehaviour? _destroyable;

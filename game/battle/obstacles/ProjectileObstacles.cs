@@ -93,7 +93,7 @@ public sealed class ThrowProjectileObstacleBehaviour : DamagerObstacleBehaviour
     public bool targetPlayer = true;
     public bool targetEnemies;
     public bool hasTurret;
-    public Transform? turret;
+    [Vellum.Tools.Attributes.NotRequiredField] public Transform? turret;
     public RotationInfo rotationInfo = new();
     public float damage;
     public int penetration;
