@@ -13,5 +13,6 @@ public static class RoomTemplates
         Rewards.Views.RewardTemplates.Register();
         Loot.LootTemplates.Register();
         Battle.BattleTemplates.Register();
+        Battle.Obstacles.ObstacleTemplates.Register();
     }
 }

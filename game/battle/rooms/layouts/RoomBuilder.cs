@@ -198,6 +198,7 @@ public static class RoomBuilder
             Box(parent, "Hazard " + i, o.position + new Vector3(0f, 0.012f, 0f), plate, o.yaw, o.color, o.color * 0.35f, collider: false);
             var placed = Templates.Instantiate(o.template, parent.Transform);
             placed.Transform.SetPositionAndRotation(o.position, MathX.AngleAxis(o.yaw, Vector3.UnitY));
+            placed.GetComponent<Battle.Obstacles.ObstacleParameters>()?.Apply(o.parameters);
         }
     }
 
