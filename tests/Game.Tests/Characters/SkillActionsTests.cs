@@ -270,6 +270,35 @@ public class SkillActionsTests
     }
 
     [Fact]
+    public void Effects_layers_skills_and_deaths_change_on_the_target_not_the_source()
+    {
+        using var kit = Kit();
+        var hero = kit.Spawn("Hero");
+        var enemy = kit.Spawn("Enemy_Melee", 3f, 0f);
+        var daze = kit.Effect("Effect_Daze");
+        Perform(new AddEffectSkillAction { effect = daze, isOverrideDuration = true, overridenDuration = 0.2f }, enemy, hero);
+        Assert.True(enemy.EffectsManager.HasEffect(daze));
+        Assert.False(hero.EffectsManager.HasEffect(daze));
+        kit.Seconds(0.4f); // the shorter duration holds
+        Assert.False(enemy.EffectsManager.HasEffect(daze));
+        Perform(new AddEffectSkillAction { effect = daze }, enemy, hero);
+        Perform(new RemoveEffectSkillAction { effect = daze }, enemy, hero);
+        kit.Step();
+        Assert.False(enemy.EffectsManager.HasEffect(daze));
+
+        Perform(new ChangeLayerSkillAction { layer = 12 }, enemy, hero);
+        Assert.Equal(12, enemy.Owner.Layer);
+        Assert.True(enemy.MovementController.characterController.Enabled);
+
+        Perform(new InterruptActiveSkillAction(), enemy, hero);
+        Assert.Null(enemy.SkillsManager.ActiveBehaviour);
+        Perform(new DieSkillAction { contextId = Game.Scripts.Balance.Characters.Death.DeathContextId.Fire }, enemy, hero);
+        Assert.True(enemy.IsDead);
+        Assert.Equal(Game.Scripts.Balance.Characters.Death.DeathContextId.Fire, enemy.DeathContextId);
+        Assert.False(hero.IsDead);
+    }
+
+    [Fact]
     public void Performing_effects_blasts_and_lunges_every_frame_allocates_nothing_once_warm()
     {
         using var kit = Kit();
