@@ -71,7 +71,8 @@ public abstract class SkillBehavior : BaseBehaviour
 
     public void PerformActionsGroupById(string id, bool actionRequired)
     {
-        OnAnimationEvent(id);
+        // A kind that handles the event itself needs no group for it.
+        if (OnAnimationEvent(id)) actionRequired = false;
         var groups = Balance.animationEventActionsGroups;
         for (int i = 0; i < groups.Length; i++)
         {
@@ -91,7 +92,8 @@ public abstract class SkillBehavior : BaseBehaviour
     protected virtual void OnInit() { }
     protected virtual void OnActivate() { }
     protected virtual void OnDeactivate() { }
-    protected virtual void OnAnimationEvent(string id) { }
+    /// <summary>The kind's own handling of an animation event; true when it consumed the event.</summary>
+    protected virtual bool OnAnimationEvent(string id) => false;
     protected virtual bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => false;
 
     protected override void OnDestroy()

@@ -18,7 +18,7 @@ public class TestSkill : SkillBehavior
     public override int GetAnimationStateHashCode() => AnimationHash.GetHash(State);
     protected override void OnActivate() { Activations++; Operator.View?.PlayAnimation(State, true); }
     protected override void OnDeactivate() => Deactivations++;
-    protected override void OnAnimationEvent(string id) => Events.Add(id);
+    protected override bool OnAnimationEvent(string id) { Events.Add(id); return false; }
     protected override bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => AcceptsBalance;
 }
 
