@@ -42,5 +42,8 @@ public static class CharacterRecordKinds
         db.RegisterKind<SelfHealthWeightModifierBalance>();
         db.RegisterKind<SkillCooldownWeightModifierBalance>();
         db.RegisterKind<SkillTimeoutWeightModifierBalance>();
+
+        db.RegisterKind<Skills.Actions.AllowDashSkillAction>();
+        Skills.Actions.SkillCoreStandInKinds.Register(db);
     }
 }

@@ -31,6 +31,16 @@ namespace Game.Scripts.Balance.Characters.Skills
 
 namespace Game.Scripts.Balance.Characters.Skills.Actions
 {
+    public static class SkillCoreStandInKinds
+    {
+        public static void Register(Engine.Content.AssetDatabase db)
+        {
+            db.RegisterKind<SetEnableWeaponColliderSkillAction>();
+            db.RegisterKind<CompleteAttackSkillAction>();
+            db.RegisterKind<AttackAreaSkillAction>();
+        }
+    }
+
     [Serializable]
     public sealed class SetEnableWeaponColliderSkillAction : SkillAction
     {

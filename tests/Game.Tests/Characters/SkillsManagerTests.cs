@@ -142,7 +142,7 @@ public class SkillsManagerTests
         Assert.True(melee!.IsActive);
 
         Assert.True(kit.Host.RunUntil(() => !melee.IsActive, 120));
-        Assert.Equal([CharacterSkillsManager.DeactivateSkillEventName], melee.Events);
+        Assert.Equal(["AttackStart", "AttackEnd", "CompleteAttack", CharacterSkillsManager.DeactivateSkillEventName], melee.Events);
         Assert.Equal(["begin", "collider on", "collider off", "end"], points);
         Assert.True(kit.Host.RunUntil(() => view.animator.GetCurrentStateInfo(0).ShortNameHash == AnimationHash.Idle, 60));
     }
