@@ -3,7 +3,6 @@ using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Scenes;
-using Engine.Tweening;
 using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Characters.Animation;
 using Game.Scripts.Characters.Damage;
@@ -71,8 +70,10 @@ public sealed class DashSkillBehavior : SkillBehavior<DashSkillBalance>
     Vector3 _forward;
     IReadonlyValueHolder<float> _distanceValueHolder = null!;
     Transform _operatorTransform = null!;
-    bool _isFlying, _isWaitingToAllow, _hasRotationTween;
-    Tween<Quaternion> _rotationTween;
+    bool _isFlying, _isWaitingToAllow;
+    // The turn towards the dash direction, stepped each frame (a tween per dash would allocate).
+    Quaternion _turnFrom, _turnTo;
+    float _turnTime = -1f;
     Phase _phase;
 
     public override bool CanActivate => !Operator.IsDash;
@@ -100,11 +101,13 @@ public sealed class DashSkillBehavior : SkillBehavior<DashSkillBalance>
         _forward = DashDirection(b);
         _speed = _distanceValueHolder.Value / b.dashTime;
         var forward = _operatorTransform.Forward;
-        if (Vector3.DistanceSquared(forward, _forward) >= 1e-10f)
+        var flat = new Vector3(_forward.X, 0f, _forward.Z);
+        if (Vector3.DistanceSquared(forward, _forward) >= 1e-10f && flat.LengthSquared() > 1e-10f)
         {
-            var p = _operatorTransform.Position;
-            _rotationTween = _operatorTransform.TweenLookAt(p + new Vector3(_forward.X, 0f, _forward.Z), b.rotateDuration);
-            _hasRotationTween = true;
+            _turnFrom = _operatorTransform.Rotation;
+            _turnTo = MathX.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+            _turnTime = 0f;
+            Turn();
         }
         CheckGap();
         Operator.View?.PlayAnimation(AnimationHash.Dash, false);
@@ -146,8 +149,18 @@ public sealed class DashSkillBehavior : SkillBehavior<DashSkillBalance>
         agent.Enabled = false;
     }
 
+    void Turn()
+    {
+        if (_turnTime < 0f) return;
+        var duration = TypedBalance.rotateDuration;
+        var t = duration <= 0f ? 1f : MathF.Min(_turnTime / duration, 1f);
+        _operatorTransform.Rotation = Quaternion.Slerp(_turnFrom, _turnTo, t);
+        _turnTime = t >= 1f ? -1f : _turnTime + Time.DeltaTime;
+    }
+
     protected override void OnUpdate()
     {
+        if (_phase != Phase.Idle) Turn();
         switch (_phase)
         {
             case Phase.Waiting:
@@ -214,8 +227,7 @@ public sealed class DashSkillBehavior : SkillBehavior<DashSkillBalance>
         if (_isFlying) EnableAgent();
         _phase = Phase.Idle;
         Operator.IsDash = false;
-        if (_hasRotationTween) _rotationTween.Kill();
-        _hasRotationTween = false;
+        _turnTime = -1f;
         _isFlying = false;
     }
 }

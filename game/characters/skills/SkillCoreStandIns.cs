@@ -4,7 +4,6 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
-using Engine.Tweening;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Balance.Characters.Skills.Actions;
@@ -92,7 +91,9 @@ namespace Game.Scripts.Characters.Skills
             var m = MathX.ToEuler(Quaternion.Inverse(op.Transform.Rotation) * wanted).Y;
             m = ((m % 360f) + 360f) % 360f;
             if (m > autoRotate.maxAngle && m < 360f - autoRotate.maxAngle) return false;
-            op.Transform.TweenLookAt(new Vector3(target.X, op.Transform.Position.Y, target.Z), autoRotate.duration);
+            // Turned at once: the turns last a tenth of a second or so, and a tween per swing would allocate.
+            var flat = new Vector3(dir.X, 0f, dir.Z);
+            if (flat.LengthSquared() > 1e-10f) op.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
             return true;
         }
 
@@ -116,8 +117,8 @@ namespace Game.Scripts.Characters.Skills
             var d = t.aimingPosition - op.Transform.Position;
             var dir = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
             dir.Y = 0f;
-            // The knock-back's short tween keeps the agent on the walkable area; pushed away from behind is pulled forward.
-            if (distance > 0.01f) op.MovementController.KnockBack(distance, op.Transform.Position - dir);
+            // One step through the agent, which keeps the character on the walkable area.
+            if (distance > 0.01f) op.MovementController.Move(dir * distance);
             return true;
         }
     }
@@ -125,7 +126,7 @@ namespace Game.Scripts.Characters.Skills
 
 namespace Game.Scripts.Characters.Skills.Actions
 {
-    public sealed class SetEnableWeaponColliderSkillActionPerformer : SkillActionPerformer<SetEnableWeaponColliderSkillAction>
+    public sealed class SetEnableWeaponColliderSkillActionPerformer : SkillActionPerformer<SetEnableWeaponColliderSkillAction>, IReusableSkillActionPerformer
     {
         public override void Perform(CharacterOperator? target, CharacterOperator? source)
         {
@@ -135,13 +136,13 @@ namespace Game.Scripts.Characters.Skills.Actions
         }
     }
 
-    public sealed class CompleteAttackSkillActionPerformer : SkillActionPerformer<CompleteAttackSkillAction>
+    public sealed class CompleteAttackSkillActionPerformer : SkillActionPerformer<CompleteAttackSkillAction>, IReusableSkillActionPerformer
     {
         public override void Perform(CharacterOperator? target, CharacterOperator? source) => target?.SkillsManager.ActiveBehaviour?.CompleteAttack();
     }
 
     /// <summary>Hits every character of the other side within the radius around the target's offset point, once.</summary>
-    public sealed class AttackAreaSkillActionPerformer : SkillActionPerformer<AttackAreaSkillAction>
+    public sealed class AttackAreaSkillActionPerformer : SkillActionPerformer<AttackAreaSkillAction>, IReusableSkillActionPerformer
     {
         static readonly LoopLocal<Collider[]> Buffer = new(static _ => new Collider[32]);
 

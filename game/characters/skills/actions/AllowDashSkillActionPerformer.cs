@@ -4,7 +4,7 @@ using Game.Scripts.Characters.Operator;
 namespace Game.Scripts.Characters.Skills.Actions;
 
 /// <summary>Lets the source's waiting dash move; any other active skill, or none, is left alone.</summary>
-public sealed class AllowDashSkillActionPerformer : SkillActionPerformer<AllowDashSkillAction>
+public sealed class AllowDashSkillActionPerformer : SkillActionPerformer<AllowDashSkillAction>, IReusableSkillActionPerformer
 {
     public override void Perform(CharacterOperator? target, CharacterOperator? source)
     {

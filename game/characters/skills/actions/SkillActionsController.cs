@@ -11,6 +11,12 @@ public abstract class SkillActionPerformer : IDataHandler<SkillAction>
     public abstract void Perform(CharacterOperator? target, CharacterOperator? source);
 }
 
+/// <summary>
+/// A performer that acts at once and keeps nothing after its call: the controller makes one per kind and reuses
+/// it, so actions in animation events (weapon colliders, strikes) allocate nothing per swing.
+/// </summary>
+public interface IReusableSkillActionPerformer { }
+
 /// <summary>The typed base: keeps the record in its own kind.</summary>
 public abstract class SkillActionPerformer<T> : SkillActionPerformer where T : SkillAction
 {
@@ -25,13 +31,21 @@ public abstract class SkillActionPerformer<T> : SkillActionPerformer where T : S
 public sealed class SkillActionsController
 {
     readonly DataHandlersFactory<SkillAction, SkillActionPerformer> _factory = new();
+    readonly Dictionary<Type, SkillActionPerformer> _reusable = new();
 
     public void Register<TPerformer>() where TPerformer : SkillActionPerformer, new() => _factory.Register<TPerformer>();
 
     public void Perform(SkillAction? action, CharacterOperator? target, CharacterOperator? source)
     {
         if (action == null) return;
-        _factory.Create(action)?.Perform(target, source);
+        if (_reusable.TryGetValue(action.GetType(), out var performer)) performer.Init(action);
+        else
+        {
+            performer = _factory.Create(action);
+            if (performer == null) return;
+            if (performer is IReusableSkillActionPerformer) _reusable[action.GetType()] = performer;
+        }
+        performer.Perform(target, source);
     }
 
     public void Perform(SkillAction[]? actions, CharacterOperator? target, CharacterOperator? source)
