@@ -39,13 +39,20 @@ public sealed class HeroInputMover : BaseBehaviour
         if (op == null || room == null || op.IsDead || !op.StatsController.IsInited) return;
         if (_controlsOwner != room.Input) Listen(room.Input?.GetComponent<PlayerControls>(), room.Input);
         var skills = Skills;
-        if (skills == null || !skills.TryGetBehavior<MovementSkillBehavior>(out var movement)) return;
+        if (skills == null) return;
+        // A hero without a movement skill (a bare test set-up) still walks, straight through its operator.
+        skills.TryGetBehavior<MovementSkillBehavior>(out var movement);
         var input = _controls?.Direction;
         if (input == null || !input.HasDirection || InteractiveBlockers.Counter.Any)
         {
-            if (!_isStaying) movement!.Stay();
+            if (!_isStaying)
+            {
+                if (movement != null) movement.Stay();
+                else op.Stay();
+            }
             _isStaying = true;
-            movement!.SetDirection(Vector3.Zero);
+            if (movement != null) movement.SetDirection(Vector3.Zero);
+            else op.runDirection = Vector3.Zero;
             return;
         }
         _isStaying = false;
@@ -61,8 +68,14 @@ public sealed class HeroInputMover : BaseBehaviour
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var dir = right * d.X + forward * d.Y;
         if (dir.LengthSquared() > 1f) dir = Vector3.Normalize(dir);
+        if (movement == null)
+        {
+            op.runDirection = dir;
+            op.Run(op.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.MovementSpeed));
+            return;
+        }
         skills.TryUseSkill<MovementSkillBehavior>();
-        movement!.SetDirection(dir);
+        movement.SetDirection(dir);
         movement.Run();
     }
 
