@@ -43,5 +43,7 @@ public static class CharacterRecordKinds
         db.RegisterKind<SelfHealthWeightModifierBalance>();
         db.RegisterKind<SkillCooldownWeightModifierBalance>();
         db.RegisterKind<SkillTimeoutWeightModifierBalance>();
+
+        db.RegisterKind<Skills.Actions.AllowDashSkillAction>();
     }
 }
