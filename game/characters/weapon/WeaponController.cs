@@ -19,8 +19,9 @@ public class WeaponController : PoolableBehaviour, IDamager, ITriggerHandler
 {
     public DamagerType damagerType = DamagerType.MeleeWeapon;
     [NotRequiredField] public Collider? weaponCollider;
-    readonly List<IDamageReceiver> _hitThisSwing = new();
-    readonly List<PoolableBehaviour> _fx = new();
+    // Sized up front: a weapon's first hit or effect comes mid-fight, when nothing may allocate.
+    readonly List<IDamageReceiver> _hitThisSwing = new(8);
+    readonly List<PoolableBehaviour> _fx = new(4);
     DamageInfo _damageInfo;
 
     public DamagerType DamagerType => damagerType;
