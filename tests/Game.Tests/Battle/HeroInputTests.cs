@@ -35,7 +35,16 @@ public sealed class HeroInputTests
             host.Step((int)(thenWait * 60f));
         }
 
-        Expect(() => host.Input.Press(Key.J), nameof(MeleeAttackSkillBehavior), 1.5f);
+        Assert.True(hero.SkillsManager.TryGetBehavior<MeleeAttackSkillBehavior>(out var melee));
+        var steps = new List<int>();
+        melee!.ComboAttackEvent += steps.Add;
+        Expect(() => host.Input.Press(Key.J), nameof(MeleeAttackSkillBehavior), 0.1f);
+        host.Input.Press(Key.J); // a second tap mid-swing asks for the next step, not a new use
+        Assert.True(host.RunUntil(() => !melee.IsActive, 300));
+        Assert.Equal([0, 1], steps);
+        Assert.Equal([nameof(MeleeAttackSkillBehavior)], used);
+        host.Step(60);
+
         Expect(() => host.Input.HoldMouse(0, 1), nameof(MeleeAttackSkillBehavior), 1.5f);
         Expect(() => host.Input.HoldButton(GamepadButton.West, 1), nameof(MeleeAttackSkillBehavior), 1.5f);
         Expect(() => host.Input.Press(Key.Space), nameof(DashSkillBehavior), 0.1f);
