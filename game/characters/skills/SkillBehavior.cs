@@ -72,6 +72,7 @@ public abstract class SkillBehavior : BaseBehaviour
     public void PerformActionsGroupById(string id, bool actionRequired)
     {
         OnAnimationEvent(id);
+        AnimationEventHandler(id, ref actionRequired);
         var groups = Balance.animationEventActionsGroups;
         for (int i = 0; i < groups.Length; i++)
         {
@@ -92,6 +93,8 @@ public abstract class SkillBehavior : BaseBehaviour
     protected virtual void OnActivate() { }
     protected virtual void OnDeactivate() { }
     protected virtual void OnAnimationEvent(string id) { }
+    /// <summary>A kind that does its own work at an event clears <paramref name="actionRequired"/>: no group need name it.</summary>
+    protected virtual void AnimationEventHandler(string id, ref bool actionRequired) { }
     protected virtual bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => false;
 
     protected override void OnDestroy()
