@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Content;
 using Game.Scripts.Balance.Characters.Skills.Spawn;
+using Vellum.Tools.Logger;
 using Vellum.Tools.Utils;
 
 namespace Game.Scripts.Balance.Characters.Skills
@@ -74,15 +75,24 @@ namespace Game.Scripts.Balance.Characters.Skills.Spawn
 
         public override string Label => "Room";
 
-        /// <summary>Needs the room's battle for its spawn points; without one there is nowhere to summon.</summary>
+        /// <summary>Needs the room's battle for its spawn points; without one there is nowhere to summon, and a point the room lacks is left out.</summary>
         public override SpawnInfo[] GetSpawnInfo(Vector3 sourcePosition)
         {
             var battle = Core.Current.Battle;
             if (battle == null || !spawnVariants.TryGetRandom(out var variant)) return Array.Empty<SpawnInfo>();
             var enemies = variant.enemies;
-            var result = new SpawnInfo[enemies.Length];
-            for (int i = 0; i < enemies.Length; i++) result[i] = new SpawnInfo(enemies[i].characterBalance, battle.GetSpawnPointPosition(enemies[i].spawnPointId));
-            return result;
+            var result = new List<SpawnInfo>(enemies.Length);
+            for (int i = 0; i < enemies.Length; i++)
+            {
+                var point = enemies[i].spawnPointId;
+                if ((uint)point >= (uint)battle.SpawnPointsCount)
+                {
+                    Log.Error(this, string.Format("No room spawn point {0} (the room has {1})", point, battle.SpawnPointsCount));
+                    continue;
+                }
+                result.Add(new SpawnInfo(enemies[i].characterBalance, battle.GetSpawnPointPosition(point)));
+            }
+            return result.ToArray();
         }
     }
 

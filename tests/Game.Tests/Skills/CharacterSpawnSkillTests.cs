@@ -95,6 +95,16 @@ public sealed class CharacterSpawnSkillTests
     }
 
     [Fact]
+    public void A_point_the_room_lacks_is_left_out_and_the_rest_still_come()
+    {
+        using var kit = new MoverKit(Points);
+        var summoner = kit.Character(Vector3.Zero, Summon(AtPoints([1, 9])));
+        var skill = Skill<CharacterSpawnSkillBehaviour>(summoner);
+        Assert.Single(Use(kit, summoner));
+        Assert.Equal(1, skill.GetEnemiesCount);
+    }
+
+    [Fact]
     public void Summoned_enemies_join_the_battle_so_it_is_not_won_while_they_live()
     {
         using var kit = new MoverKit(Points);
