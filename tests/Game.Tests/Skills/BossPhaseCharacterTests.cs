@@ -39,6 +39,45 @@ public sealed class BossPhaseCharacterTests
         Assert.All(BattleController.LiveEnemies, e => Assert.Equal("Enemy_Melee", e.balance.Id));
     }
 
+    [Fact]
+    public void A_phase_ended_in_mid_leap_brings_the_boss_down_and_the_next_phase_teleports()
+    {
+        using var kit = new MoverKit(Points);
+        var hero = kit.Hero(0f, -9f);
+        hero.IsInvulnerable = true;
+        var boss = new Game.Scripts.Balance.Characters.BossBalance
+        {
+            Name = "Boss_Test",
+            phases =
+            [
+                new Game.Scripts.Balance.Characters.BossPhaseBalance { character = CharacterArena.FindBalance("Boss_1_A"), newPhaseStartDelay = 0.5f },
+                new Game.Scripts.Balance.Characters.BossPhaseBalance { character = CharacterArena.FindBalance("Boss_1_B") },
+            ],
+        };
+        kit.Battle.SpawnBoss(new Game.Scripts.Balance.BossRoomBalance.BossSpawnData { spawnPointId = 0, bossBalance = boss });
+        var op = kit.Battle.BossController!.Operator!;
+        var leap = Skill<JumpAttackSkillBehaviour>(op);
+        for (int i = 0; i < 60 * 30 && !leap.IsAirborne; i++)
+        {
+            Aim(op, hero);
+            kit.Step();
+        }
+        Assert.True(leap.IsAirborne, "phase one never leapt at a far hero");
+        CharacterArena.Hit(op, kit.Battle.BossController.PhaseHealth(0) + op.StatsController.CurrentArmor + 5f);
+        Assert.True(kit.Battle.BossController.IsBetweenPhases);
+        Assert.Equal(0f, op.Transform.Position.Y, 3);
+
+        var teleported = false;
+        for (int i = 0; i < 60 * 30 && !teleported; i++)
+        {
+            Aim(op, hero);
+            kit.Step();
+            teleported = op.SkillsManager.ActiveBehaviour is TeleportSkillBehaviour;
+        }
+        Assert.Equal(1, kit.Battle.BossController.CurrentPhaseNumber);
+        Assert.True(teleported, "phase two never teleported");
+    }
+
     static bool NearWalkable(CharacterArena arena, Vector3 p) => arena.Grid.SamplePosition(p, 0.6f, Engine.Navigation.NavMesh.AllAreas, out _);
 
     [Fact]
