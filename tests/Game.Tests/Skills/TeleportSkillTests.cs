@@ -136,3 +136,34 @@ public sealed class TeleportSkillTests
         Assert.True(op.SkillsManager.TryUseSkill(SkillId.Teleport));
     }
 }
+
+public sealed class MoverSkillsAllocationTests
+{
+    [Fact]
+    public void A_hidden_teleport_and_a_summoner_turning_each_frame_allocate_nothing_per_frame()
+    {
+        using var kit = new MoverKit(new System.Numerics.Vector3(0f, 0f, 8f));
+        var hero = kit.Hero(0f, -6f);
+        var hider = kit.Character(new System.Numerics.Vector3(-4f, 0f, 0f),
+            new TeleportSkillBalance { priority = 20, hideTime = 1e6f, minPointDistance = 1f, teleportEventName = CharacterAnimatorControllers.TeleportEventName, roomSpawnPointIds = [0] });
+        var turner = kit.Character(new System.Numerics.Vector3(4f, 0f, 0f), new CharacterSpawnSkillBalance
+        {
+            priority = 20, spawnDataHolder = new Game.Scripts.Balance.Characters.Skills.Spawn.RoomSpawnDataHolder(),
+            autoRotate = new AutoRotate { maxAngle = 180f, duration = 0.2f, everyFrame = true },
+        });
+        Assert.True(hider.SkillsManager.TryUseSkill(SkillId.Teleport));
+        Assert.True(turner.SkillsManager.TryUseSkill(SkillId.Spawn));
+        var spawn = Skill<CharacterSpawnSkillBehaviour>(turner);
+        // the summon clip ends the skill: it is used again at once, as a brain would
+        void Keep()
+        {
+            Aim(turner, hero);
+            if (!spawn.IsActive) turner.SkillsManager.TryUseSkill(SkillId.Spawn);
+        }
+        for (int i = 0; i < 120; i++) { Keep(); kit.Step(); }
+        Assert.True(Skill<TeleportSkillBehaviour>(hider).IsHidden);
+        var bytes = AllocationProbe.MinOver(() => { for (int i = 0; i < 30; i++) { Keep(); kit.Step(); } });
+        Assert.Equal(0, bytes);
+        Assert.True(Skill<TeleportSkillBehaviour>(hider).IsHidden);
+    }
+}
