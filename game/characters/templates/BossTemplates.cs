@@ -30,7 +30,7 @@ public static class BossTemplates
         [
             new(RigJoint.Head, PrimitiveKind.Cylinder, Bone, new(0.09f, 0.5f, 0.09f), new(-0.24f, 0.32f, 0.02f), new(0f, 0f, 40f)),
             new(RigJoint.Head, PrimitiveKind.Cylinder, Bone, new(0.09f, 0.5f, 0.09f), new(0.24f, 0.32f, 0.02f), new(0f, 0f, -40f)),
-            new(RigJoint.Spine, PrimitiveKind.Cube, new Color(0.3f, 0.31f, 0.34f), new(0.95f, 0.3f, 0.55f), new(0f, 0.72f, -0.02f)),
+            new(RigJoint.Spine, PrimitiveKind.Sphere, new Color(0.3f, 0.31f, 0.34f), new(0.9f, 0.45f, 0.6f), new(0f, 0.7f, -0.06f)),
             new(RigJoint.Spine, PrimitiveKind.Cube, new Color(0.85f, 0.55f, 0.15f), new(0.5f, 0.12f, 0.05f), new(0f, 0.35f, 0.26f)),
         ],
         Timing = new CharacterAnimatorControllers.Timing(Attack: 0.8f, Cast: 1.0f, Death: 2.2f, Run: 0.65f),
@@ -43,7 +43,7 @@ public static class BossTemplates
         [
             new(RigJoint.Head, PrimitiveKind.Cylinder, new Color(1f, 0.75f, 0.3f), new(0.1f, 0.6f, 0.1f), new(-0.26f, 0.36f, 0.02f), new(0f, 0f, 35f)),
             new(RigJoint.Head, PrimitiveKind.Cylinder, new Color(1f, 0.75f, 0.3f), new(0.1f, 0.6f, 0.1f), new(0.26f, 0.36f, 0.02f), new(0f, 0f, -35f)),
-            new(RigJoint.Spine, PrimitiveKind.Cube, new Color(0.22f, 0.05f, 0.04f), new(0.95f, 0.3f, 0.55f), new(0f, 0.72f, -0.02f)),
+            new(RigJoint.Spine, PrimitiveKind.Sphere, new Color(0.22f, 0.05f, 0.04f), new(0.9f, 0.45f, 0.6f), new(0f, 0.7f, -0.06f)),
             new(RigJoint.Spine, PrimitiveKind.Sphere, new Color(1f, 0.85f, 0.3f), new(0.22f, 0.22f, 0.1f), new(0f, 0.45f, 0.27f)),
         ],
         Timing = new CharacterAnimatorControllers.Timing(Attack: 0.62f, Cast: 0.8f, Death: 2.2f, Run: 0.55f),
