@@ -24,7 +24,7 @@ public interface IProjectileChargeCollector
 /// Rolls and places the loot of the room: what dead enemies drop (and whatever else asks) jumps out in an arc to
 /// a walkable spot near the drop point and is given when the hero collects it.
 /// </summary>
-public sealed class LootSpawner : BaseBehaviour
+public sealed class LootSpawner : BaseBehaviour, Game.Scripts.Battle.Obstacles.IObstacleLootSpawner
 {
     public float dropRadius = 2f;
 
