@@ -16,7 +16,10 @@ namespace Game.Scripts.Balance.Characters.Skills
         public float jumpHeight = 20f;
         /// <summary>Seconds of the rise.</summary>
         [Min(0)] public float jumpDuration = 2f;
-        /// <summary>Seconds of the descent, and how far ahead the landing is predicted.</summary>
+        /// <summary>
+        /// Seconds of the descent, and how far ahead the landing is predicted. The landing clip strikes 0.7 s in at
+        /// speed 1, so a longer descent needs a slower clip (the character's "Jump Land" animation speed).
+        /// </summary>
         [Min(0)] public float landingDuration = 1f;
         [Template] public string targetHighlightFx = "";
         /// <summary>How much of the target's motion is predicted; used clamped to [0, 1].</summary>
