@@ -23,6 +23,7 @@ public static class CharacterRecordKinds
         db.RegisterKind<UsePotionSkillBalance>();
         db.RegisterKind<Skills.Spawn.OffsetSpawnDataHolder>();
         db.RegisterKind<Skills.Spawn.RoomSpawnDataHolder>();
+        Skills.Actions.CoreSkillActionKinds.Register(db);
 
         db.RegisterKind<IdleTaskBalance>();
         db.RegisterKind<PatrolPlayerTaskBalance>();

@@ -40,6 +40,30 @@ public sealed class BossPhaseCharacterTests
     }
 
     [Fact]
+    public void The_first_phases_leap_lands_a_blast_on_the_hero_it_comes_down_on()
+    {
+        using var kit = new MoverKit(Points);
+        Game.Scripts.Characters.Skills.GameSkills.Bind(Game.Scripts.Core.Actions.Skills);
+        var hero = kit.Hero(0f, -8f);
+        var boss = kit.Chars.Spawn("Boss_1_A", 0f, 6f);
+        boss.BrainTasksManager.DisableBrain();
+        float Vitality() => hero.StatsController.CurrentHealth + hero.StatsController.CurrentArmor;
+        var before = Vitality();
+        var leap = Skill<JumpAttackSkillBehaviour>(boss);
+        Aim(boss, hero);
+        Assert.True(boss.SkillsManager.TryUseSkill(leap));
+        for (int i = 0; i < 600 && leap.IsActive; i++)
+        {
+            Aim(boss, hero);
+            kit.Step();
+        }
+        kit.Step(5);
+        Assert.False(leap.IsActive);
+        Assert.True(Vector3.Distance(boss.Transform.Position, hero.Transform.Position) < 1.5f, $"landed at {boss.Transform.Position}");
+        Assert.True(Vitality() < before, "the landing blast missed");
+    }
+
+    [Fact]
     public void A_phase_ended_in_mid_leap_brings_the_boss_down_and_the_next_phase_teleports()
     {
         using var kit = new MoverKit(Points);

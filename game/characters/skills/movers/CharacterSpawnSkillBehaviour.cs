@@ -40,12 +40,12 @@ public sealed class CharacterSpawnSkillBehaviour : SkillBehavior<CharacterSpawnS
             }
         }
         Operator.View?.PlayAnimation(AnimationHash.Spawn, false);
-        if (MoverSkills.HasTarget(Operator)) MoverSkills.TryRotateToNearestTarget(Operator, b.autoRotate);
+        if (MoverSkills.HasTarget(Operator)) CharacterSkillsHelper.TryRotateToNearestTarget(Operator, b.autoRotate);
     }
 
     protected override void OnUpdate()
     {
-        if (IsActive && TypedBalance.autoRotate.everyFrame) MoverSkills.TryRotateToNearestTarget(Operator, TypedBalance.autoRotate);
+        if (IsActive && TypedBalance.autoRotate.everyFrame) CharacterSkillsHelper.TryRotateToNearestTarget(Operator, TypedBalance.autoRotate);
     }
 
     void OnSpawnedDied(CharacterOperator enemy)

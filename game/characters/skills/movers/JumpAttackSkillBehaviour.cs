@@ -43,7 +43,7 @@ public sealed class JumpAttackSkillBehaviour : SkillBehavior<JumpAttackSkillBala
         _phase = Phase.WindUp;
         _currentAnimationState = AnimationHash.JumpStart;
         Operator.View?.PlayAnimation(AnimationHash.JumpStart, false);
-        if (MoverSkills.HasTarget(Operator)) MoverSkills.TryRotateToNearestTarget(Operator, b.autoRotate);
+        if (MoverSkills.HasTarget(Operator)) CharacterSkillsHelper.TryRotateToNearestTarget(Operator, b.autoRotate);
     }
 
     protected override void AnimationEventHandler(string id, ref bool actionRequired)
@@ -76,7 +76,7 @@ public sealed class JumpAttackSkillBehaviour : SkillBehavior<JumpAttackSkillBala
     {
         if (!IsActive || _phase != Phase.Rising) return;
         var b = TypedBalance;
-        if (MoverSkills.HasTarget(Operator)) MoverSkills.TryRotateToNearestTarget(Operator, b.autoRotate);
+        if (MoverSkills.HasTarget(Operator)) CharacterSkillsHelper.TryRotateToNearestTarget(Operator, b.autoRotate);
         _targetPosition = PredictLanding();
         ShowMarker(b.targetHighlightFx);
         _phase = Phase.AtTop;
