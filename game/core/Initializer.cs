@@ -89,6 +89,7 @@ public sealed class Initializer : BaseBehaviour
         Core.Models.Currencies = Core.Profile.CreateProfileModel<CurrenciesModel>();
         Core.Models.Items = Core.Profile.CreateProfileModel<ItemsModel>();
         Core.Models.ContentLocks = Core.Profile.CreateProfileModel<ContentLocksModel>();
+        Core.Models.Talents = Core.Profile.CreateProfileModel<Game.Scripts.Models.Talents.TalentsModel>();
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
 
