@@ -197,3 +197,37 @@ public sealed class ReplaceAnimationPerkActionPerformer : PerkActionPerformer<Re
         else Log.Error(this, "The hero's view can not replace the animation " + Action.name);
     }
 }
+
+/// <summary>Holds an aura's values until the battle entities bring the aura that deals them.</summary>
+public sealed class DamagingAuraStandIn : PoolableBehaviour, IDamagingAura
+{
+    public DamageType DamageType { get; private set; }
+    public float DamagePerSecond { get; private set; }
+    public float Radius { get; private set; }
+
+    public void Init(DamageType damageType, float damagePerSecond, float radius)
+    {
+        DamageType = damageType;
+        DamagePerSecond = damagePerSecond;
+        Radius = radius;
+    }
+
+    protected override void OnRelease() { }
+}
+
+public static class PerkTemplates
+{
+    public const string HeroDamagingAura = "DamagingAura_Hero";
+
+    /// <summary>Leaves a template already registered under the name (the real aura) in place.</summary>
+    public static void Register()
+    {
+        if (Engine.Scenes.Templates.Exists(HeroDamagingAura)) return;
+        Engine.Scenes.Templates.Register(HeroDamagingAura, static () =>
+        {
+            var aura = new Engine.Scenes.SceneObject(HeroDamagingAura);
+            aura.AddComponent<DamagingAuraStandIn>();
+            return aura;
+        });
+    }
+}

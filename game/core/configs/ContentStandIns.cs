@@ -16,7 +16,7 @@ public static class ContentStandIns
         "Fx_ObstaclePreparing", "Fx_ObstacleSpawn", "Fx_Resurrection", "Fx_ReturnToHub",
         "Fx_LootSpawn", "Fx_LootCollect", "Fx_HealCollect", "Fx_ChargeCollect", "Fx_ChestOpen",
         "Fx_WeaponFine", "Fx_WeaponGreat", "Fx_WeaponEpic", "PhraseView", "DialogIndicator",
-        "Obstacle_FireFloor", "Obstacle_Spikes", "Obstacle_Barrel", "Obstacle_Turret", "DamagingAura_Hero",
+        "Obstacle_FireFloor", "Obstacle_Spikes", "Obstacle_Barrel", "Obstacle_Turret",
     ];
 
     // Every room of the shipped stages has its layout now; a new stage's rooms may stand here until theirs come.

@@ -12,5 +12,6 @@ public static class GameTemplates
         PlayerControls.RegisterTemplates();
         Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
+        Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
     }
 }
