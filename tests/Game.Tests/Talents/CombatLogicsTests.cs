@@ -1,0 +1,191 @@
+using System.Numerics;
+using Game.Scripts;
+using Game.Scripts.Balance;
+using Game.Scripts.Balance.Characters.Skills.Actions;
+using Game.Scripts.Balance.Perks.Logic;
+using Game.Scripts.Balance.Talents.Logic;
+using Game.Scripts.Battle;
+using Game.Scripts.Characters.Arena;
+using Game.Scripts.Characters.Damage;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Skills.Actions;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Characters.Talents.Logic;
+using Game.Scripts.Player;
+using Game.Tests.Battle;
+
+namespace Game.Tests.Talents;
+
+/// <summary>Talent and perk logics that rewrite hits, deaths and stats, in a fought room.</summary>
+public sealed class CombatLogicsTests
+{
+    static PlayerController Controller => (PlayerController)Core.Current.Room!.PlayerController!;
+
+    /// <summary>Writes down every perform: the target and the source.</summary>
+    sealed class Recorded : SkillAction { public override string Label => "Recorded"; }
+
+    sealed class RecordingPerformer : SkillActionPerformer<Recorded>
+    {
+        public static readonly List<(CharacterOperator? target, CharacterOperator? source, Vector3 at)> Performed = new();
+        public override void Perform(CharacterOperator? target, CharacterOperator? source) => Performed.Add((target, source, target!.Transform.Position));
+    }
+
+    static CombatRoomTests.Kit Fight()
+    {
+        var kit = new CombatRoomTests.Kit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        RecordingPerformer.Performed.Clear();
+        Core.Actions.Skills.Register<RecordingPerformer>();
+        return kit;
+    }
+
+    static DamageInfo HeroHit(CombatRoomTests.Kit kit, float damage, DamageType type = DamageType.Hit, float critChance = 0f) =>
+        new(null, new AttackBalance { damageType = type }, damage, new CharacterAttackInfo(kit.Hero, AttackType.Melee, critChance, 2f));
+
+    static EffectBalance Effect(CombatRoomTests.Kit kit, string id) => kit.Run.Balance.effects.GetEntryById(id)!;
+
+    [Theory]
+    // enemy facing, the way to the hero, the angle in degrees
+    [InlineData(0f, 0f, 1f, 0f, -1f, 180f)]
+    [InlineData(0f, 0f, 1f, 1f, 0f, 90f)]
+    [InlineData(0f, 0f, 1f, 0f, 1f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f, 1f, 0f)]
+    public void Back_stab_measures_the_angle_between_the_enemys_facing_and_the_hero(float fx, float fy, float fz, float vx, float vz, float degrees) =>
+        Assert.Equal(degrees, BackStabTalentLogicBehaviour.GetAngle(new Vector3(fx, fy, fz), new Vector3(vx, 0f, vz)), 2);
+
+    [Fact]
+    public void Revival_cancels_the_first_death_of_a_run_only()
+    {
+        using var kit = Fight();
+        var logic = new RevivalTalentLogicBalance { recoverMaxHealthFactor = 0.5f };
+        Core.Talents.Logics.AddBehavior(logic, Controller);
+        CharacterArena.Hit(kit.Hero, 1e6f);
+        Assert.False(kit.Hero.IsDead);
+        Assert.Equal(kit.Hero.StatsController.GetStatValue(StatId.Health) * 0.5f, kit.Hero.StatsController.CurrentHealth, 3);
+        kit.Battle.ForceWin();
+        Assert.True(kit.Current.GetSessionTalentProgress(logic)!.Used);
+
+        // A later room of the run: the spent revival starts no more.
+        Core.Talents.Logics.AddBehavior(logic, Controller);
+        CharacterArena.Hit(kit.Hero, 1e6f);
+        Assert.True(kit.Hero.IsDead);
+    }
+
+    [Fact]
+    public void Second_wind_adds_its_bonus_below_the_threshold_and_its_inverse_above()
+    {
+        using var kit = Fight();
+        var stats = kit.Hero.StatsController;
+        var max = stats.GetStatValue(StatId.Health);
+        var (damage, speed) = (stats.GetStatValue(StatId.Damage), stats.GetStatValue(StatId.AttackSpeedMod));
+        Core.Talents.Logics.AddBehavior(new SecondWindTalentLogicBalance
+        {
+            activationHealthFactor = 0.3f,
+            bonus = new BonusStats([new StatValue(StatId.Damage, 10f)], [new StatValue(StatId.AttackSpeedMod, 1.3f)]),
+        }, Controller);
+        for (int i = 0; i < 3; i++)
+        {
+            stats.SetCurrentHealth(max * 0.29f);
+            Assert.Equal(damage + 10f, stats.GetStatValue(StatId.Damage));
+            Assert.Equal(speed * 1.3f, stats.GetStatValue(StatId.AttackSpeedMod), 4);
+            stats.SetCurrentHealth(max * 0.31f);
+            Assert.Equal(damage, stats.GetStatValue(StatId.Damage));
+            Assert.Equal(speed, stats.GetStatValue(StatId.AttackSpeedMod), 4);
+        }
+    }
+
+    [Fact]
+    public void Unstoppable_stacks_attack_speed_per_kill_and_drops_all_stacks_after_the_timeout()
+    {
+        using var kit = Fight();
+        var stats = kit.Hero.StatsController;
+        var speed = stats.GetStatValue(StatId.AttackSpeedMod);
+        Core.Talents.Logics.AddBehavior(new UnstoppableTalentLogicBalance { attackSpeedModPerKill = 1.1f, timeout = 5f }, Controller);
+        var template = BattleController.LiveEnemies.First();
+        for (int kill = 1; kill <= 3; kill++)
+        {
+            var enemy = kit.Battle.SpawnEnemy(template.balance, template.Transform.Position, true)!;
+            enemy.DamageController.TakeDamage(HeroHit(kit, 1e6f));
+            Assert.True(enemy.IsDead);
+            Assert.Equal(speed * MathF.Pow(1.1f, kill), stats.GetStatValue(StatId.AttackSpeedMod), 4);
+            kit.Run.Host.Step(60);
+        }
+        kit.Run.Host.Step(3 * 60); // 4 s after the third kill
+        Assert.Equal(speed * MathF.Pow(1.1f, 3), stats.GetStatValue(StatId.AttackSpeedMod), 4);
+        kit.Run.Host.Step(61);
+        Assert.Equal(speed, stats.GetStatValue(StatId.AttackSpeedMod), 4);
+    }
+
+    [Fact]
+    public void Incineration_burns_up_the_stacks_into_a_hit_of_its_damage_type_and_crit_to_armor_stays_under_the_maximum()
+    {
+        using var kit = Fight();
+        var enemy = BattleController.LiveEnemies.First();
+        var burning = (BurningEffectBalance)Effect(kit, "Effect_Burning");
+        for (int i = 0; i < 3; i++) enemy.EffectsManager.AddEffect(burning, kit.Hero.StatsController.StatsStorage, null);
+        Core.Perks.Logics.AddBehavior(new IncinerationPerkLogicBalance { damageType = DamageType.Hit, burningEffect = burning }, Controller);
+        var seen = new List<float>();
+        enemy.DamageController.RegisterTakeDamageProcessor((_, info) => { seen.Add(info.Damage); return info; });
+        var dps = kit.Hero.StatsController.GetStatValue(StatId.Damage) * burning.dpsMod;
+
+        enemy.DamageController.TakeDamage(HeroHit(kit, 1f, DamageType.Hit | DamageType.Fire));
+        Assert.True(enemy.EffectsManager.HasEffect(burning));
+        enemy.DamageController.TakeDamage(HeroHit(kit, 1f));
+        Assert.Equal([1f, 1f + 3 * dps], seen.Select(d => MathF.Round(d, 3)));
+        Assert.False(enemy.EffectsManager.HasEffect(burning));
+
+        var stats = kit.Hero.StatsController;
+        Core.Perks.Logics.AddBehavior(new CritDamageToArmorPerkLogicBalance { maxHealthFactor = 10f }, Controller);
+        stats.SetCurrentArmor(0f);
+        enemy.DamageController.TakeDamage(HeroHit(kit, 1f, critChance: 1f));
+        Assert.Equal(stats.MaxArmor, stats.CurrentArmor);
+    }
+
+    [Fact]
+    public void Extra_damage_by_health_grows_as_health_falls()
+    {
+        using var kit = Fight();
+        var stats = kit.Hero.StatsController;
+        Core.Perks.Logics.AddBehavior(new ExtraDamageByHealthPerkLogicBalance { damagePower = 2f }, Controller);
+        Assert.Equal(1f, kit.Hero.DamageController.extraDamageMod, 4);
+        stats.SetCurrentHealth(stats.GetStatValue(StatId.Health) / 2);
+        Assert.Equal(2.25f, kit.Hero.DamageController.extraDamageMod, 4);
+    }
+
+    [Fact]
+    public void Dead_enemies_explode_where_they_fell_after_the_delay()
+    {
+        using var kit = Fight();
+        Core.Perks.Logics.AddBehavior(new DeadlyExplosionPerkLogicBalance { delay = 1f, attackAreaAction = new Recorded() }, Controller);
+        var enemies = BattleController.LiveEnemies.Take(2).ToList();
+        var places = enemies.Select(e => e.Transform.Position).ToList();
+        CharacterArena.Hit(enemies[0], 1e6f);
+        kit.Run.Host.Step(6);
+        CharacterArena.Hit(enemies[1], 1e6f);
+        kit.Run.Host.Step(50);
+        Assert.Empty(RecordingPerformer.Performed);
+        kit.Run.Host.Step(12);
+        Assert.Equal(enemies.Select(e => (e, kit.Hero)), RecordingPerformer.Performed.Select(p => (p.target!, p.source!)));
+    }
+
+    [Fact]
+    public void An_enemys_filled_up_effect_is_traded_for_the_other_one()
+    {
+        using var kit = Fight();
+        var burning = Effect(kit, "Effect_Burning");
+        Core.Perks.Logics.AddBehavior(new MaxStacksHandlerPerkLogicBalance { observingEffect = burning, addEffectAction = new Recorded() }, Controller);
+        var template = BattleController.LiveEnemies.First();
+        var later = kit.Battle.SpawnEnemy(template.balance, template.Transform.Position, true)!;
+        foreach (var enemy in new[] { template, later })
+        {
+            RecordingPerformer.Performed.Clear();
+            for (int i = 0; i < burning.maxStacks - 1; i++) enemy.EffectsManager.AddEffect(burning, null, null);
+            Assert.Empty(RecordingPerformer.Performed);
+            enemy.EffectsManager.AddEffect(burning, null, null);
+            Assert.False(enemy.EffectsManager.HasEffect(burning));
+            Assert.Equal([(enemy, kit.Hero)], RecordingPerformer.Performed.Select(p => (p.target!, p.source!)));
+        }
+    }
+}
