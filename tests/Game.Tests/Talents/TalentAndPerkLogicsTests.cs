@@ -214,4 +214,43 @@ public sealed class TalentAndPerkLogicsTests
         run.Host.Step(30);
         Assert.False(windows.IsOpened<PerkImproveSelectionWindow>());
     }
+
+    [Fact]
+    public void A_skill_replaced_by_removal_and_addition_still_reaches_the_skill_use_talent()
+    {
+        using var kit = new CombatRoomTests.Kit();
+        Game.Scripts.Characters.Skills.SkillBehaviourKinds.Bind<Game.Scripts.Balance.Characters.Skills.DashSkillBalance, Dash>();
+        kit.LoadCurrentRoom();
+        var heal = kit.Run.Balance.effects.GetEntryById("Effect_Heal")!;
+        Core.Talents.Logics.AddBehavior(new AddEffectOnSelfWhenUseSkillTalentLogicBalance { chance = 1f, skillId = Game.Scripts.Balance.Characters.Skills.SkillId.Dash, effect = heal }, Controller);
+        // A plain dash cannot take a new record in place: the manager removes it and adds a new one.
+        kit.Hero.SkillsManager.ReplaceSkill(new Game.Scripts.Balance.Characters.Skills.DashSkillBalance { cooldown = 1f }, 0);
+        Assert.True(kit.Hero.SkillsManager.TryGetBehavior<Dash>(out var dash));
+        Assert.Equal(1f, dash!.Balance.cooldown);
+        dash.Activate();
+        Assert.True(kit.Hero.EffectsManager.HasEffect(heal));
+    }
+
+    [Fact]
+    public void The_invulnerability_shield_goes_with_its_perk()
+    {
+        using var kit = new CombatRoomTests.Kit();
+        kit.LoadCurrentRoom();
+        var logic = new InvulnerabilityUntilHitPerkLogicBalance { rechargeTime = 1f, activeEffect = "EffectView_Shield" };
+        Core.Perks.Logics.AddBehavior(logic, Controller);
+        var shields = new List<Vellum.Tools.Pool.PoolableBehaviour>();
+        kit.Hero.FxManager.fxParent.Owner.GetComponentsInChildren(shields, false);
+        var shield = Assert.Single(shields);
+        Core.Perks.Logics.RemoveBehavior(logic, Controller);
+        Assert.True(shield.IsReleased);
+        Assert.Empty(Controller.PerkBehaviours);
+    }
+
+    [Fact]
+    public void A_perk_window_opened_by_id_over_a_balance_of_fewer_than_three_perks_shows_what_there_is()
+    {
+        using var run = new Sessions.RunKit(editBalance: b => b.perks.entries = [b.perks.entries[0]]);
+        var setup = PerkWindowLook.DefaultSetup(() => { });
+        Assert.Equal([("Perk_Blaze", PerkQualityId.Common)], setup.Selection.Select(p => (p.PerkBalance.Id, p.QualityId)));
+    }
 }
