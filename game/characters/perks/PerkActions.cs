@@ -5,15 +5,10 @@ using Game.Scripts.Characters.Stats;
 using Game.Scripts.Player;
 using Vellum.Tools.DataHandlers;
 using Vellum.Tools.Logger;
+using Game.Scripts.Battle.Entities;
 using Vellum.Tools.Pool;
 
 namespace Game.Scripts.Characters.Perks.Actions;
-
-/// <summary>A damaging aura around a character; the battle entities bring the behaviour.</summary>
-public interface IDamagingAura
-{
-    void Init(DamageType damageType, float damagePerSecond, float radius);
-}
 
 /// <summary>A character view that can swap one animation's clip; the character view brings the behaviour.</summary>
 public interface IReplaceableAnimations
@@ -95,11 +90,11 @@ public sealed class BonusStatsPerkActionPerformer : PerkActionPerformer<BonusSta
 public sealed class DamagingAuraPerkActionPerformer : PerkActionPerformer<DamagingAuraPerkAction>
 {
     CharacterOperator? _hero;
-    PoolableBehaviour? _aura;
+    DamagingAura? _aura;
     Action<CharacterOperator>? _onDied;
     Action<CharacterOperator>? _onResurrected;
+    Action<IPoolableObject>? _onHeroReleased;
 
-    public PoolableBehaviour? Aura => _aura;
 
     public override void Perform(PlayerController player)
     {
@@ -107,20 +102,30 @@ public sealed class DamagingAuraPerkActionPerformer : PerkActionPerformer<Damagi
         if (_hero == null) return;
         _onDied = OnDied;
         _onResurrected = OnResurrected;
+        _onHeroReleased = OnHeroReleased;
+        // The hero goes back to its pool with the room: this aura's life ends there, not with the next hero's.
+        _hero.ReleasedEvent += _onHeroReleased;
         Create();
+    }
+
+    void OnHeroReleased(IPoolableObject _)
+    {
+        var hero = _hero!;
+        hero.ReleasedEvent -= _onHeroReleased;
+        hero.DiedEvent -= _onDied;
+        hero.ResurrectedEvent -= _onResurrected;
+        _aura?.Release();
+        _aura = null;
     }
 
     void Create()
     {
         var hero = _hero!;
         var damage = hero.StatsController.GetStatValue(StatId.Damage);
-        _aura = Core.Pools.GetObject<PoolableBehaviour>(Action.template, hero.Transform);
-        if (_aura == null)
-        {
-            Log.Error(this, "No damaging aura template " + Action.template);
-            return;
-        }
-        _aura.GetComponent<IDamagingAura>()?.Init(Action.damageType, damage * Action.dpsMod, Action.radius);
+        _aura = Core.Pools.GetObject<DamagingAura>(Action.template, hero.Transform);
+        if (_aura == null) return;
+        _aura.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        _aura.Init(Action.damageType, damage * Action.dpsMod, Action.radius);
         hero.DiedEvent += _onDied;
     }
 
@@ -198,36 +203,27 @@ public sealed class ReplaceAnimationPerkActionPerformer : PerkActionPerformer<Re
     }
 }
 
-/// <summary>Holds an aura's values until the battle entities bring the aura that deals them.</summary>
-public sealed class DamagingAuraStandIn : PoolableBehaviour, IDamagingAura
-{
-    public DamageType DamageType { get; private set; }
-    public float DamagePerSecond { get; private set; }
-    public float Radius { get; private set; }
-
-    public void Init(DamageType damageType, float damagePerSecond, float radius)
-    {
-        DamageType = damageType;
-        DamagePerSecond = damagePerSecond;
-        Radius = radius;
-    }
-
-    protected override void OnRelease() { }
-}
-
 public static class PerkTemplates
 {
     public const string HeroDamagingAura = "DamagingAura_Hero";
 
-    /// <summary>Leaves a template already registered under the name (the real aura) in place.</summary>
+    /// <summary>The hero's aura: a trigger sphere that hurts enemies only, each second they stay inside.</summary>
     public static void Register()
     {
         if (Engine.Scenes.Templates.Exists(HeroDamagingAura)) return;
         Engine.Scenes.Templates.Register(HeroDamagingAura, static () =>
         {
-            var aura = new Engine.Scenes.SceneObject(HeroDamagingAura);
-            aura.AddComponent<DamagingAuraStandIn>();
-            return aura;
+            var o = new Engine.Scenes.SceneObject(HeroDamagingAura);
+            o.SetActive(false);
+            var sphere = o.AddComponent<Engine.Physics.SphereCollider>();
+            sphere.IsTrigger = true;
+            var listener = o.AddComponent<Vellum.Tools.Triggers.TriggerStayListener>();
+            listener.layerMask = 1 << Game.Scripts.Characters.Templates.CharacterLayers.Enemy;
+            var aura = o.AddComponent<DamagingAura>();
+            aura.triggerStayListener = listener;
+            aura.auraCollider = sphere;
+            o.SetActive(true);
+            return o;
         });
     }
 }

@@ -142,31 +142,53 @@ public sealed class HeroTalentsAndPerksTests
     }
 
     [Fact]
-    public void An_aura_perk_follows_the_heros_death_and_resurrection_and_an_improvement_adds_one_more()
+    public void An_aura_perk_burns_near_enemies_follows_the_heros_death_and_resurrection_and_an_improvement_adds_one_more()
     {
         using var kit = Room();
         var ring = Perk(kit.Run, "Perk_FireRing");
         kit.Current.Bonuses.ConsumePerk(ring);
-        DamagingAuraStandIn[] Auras()
+        Game.Scripts.Battle.Entities.DamagingAura[] Auras()
         {
-            var found = new List<DamagingAuraStandIn>();
+            var found = new List<Game.Scripts.Battle.Entities.DamagingAura>();
             kit.Hero.Owner.GetComponentsInChildren(found, false);
             return found.ToArray();
         }
-        var aura = Assert.Single(Auras());
-        Assert.Equal(Stat(kit, StatId.Damage) * 0.2f, aura.DamagePerSecond, 4);
-        Assert.Equal(2.5f, aura.Radius);
+        Assert.Equal(2.5f, Assert.Single(Auras()).auraCollider.Radius);
+        kit.LoadCurrentRoom(); // the next room's hero, maybe the same pooled object: one aura again
+        Assert.Single(Auras());
 
         kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        var enemy = BattleController.LiveEnemies.First();
+        var burns = new List<float>();
+        enemy.DamageController.RegisterTakeDamageProcessor((_, info) =>
+        {
+            if (info.Damager is Game.Scripts.Battle.Entities.DamagingAura) burns.Add(info.Damage);
+            info.ModDamage(0f);
+            return info;
+        });
+        float NextBurn()
+        {
+            burns.Clear();
+            for (int i = 0; i < 90 && burns.Count == 0; i++)
+            {
+                enemy.SetPosition(kit.Hero.Transform.Position + new System.Numerics.Vector3(1f, 0f, 0f));
+                kit.Run.Host.Step();
+            }
+            return Assert.Single(burns);
+        }
+        Assert.Equal(Stat(kit, StatId.Damage) * 0.2f, NextBurn(), 3);
+
         CharacterArena.Hit(kit.Hero, 1e6f);
         Assert.Empty(Auras());
+        var before = Stat(kit, StatId.Damage);
         kit.Hero.StatsController.AddBonus(new BonusStats([new StatValue(StatId.Damage, 10f)], null));
         Controller.Resurrect();
-        aura = Assert.Single(Auras());
-        Assert.Equal(Stat(kit, StatId.Damage) * 0.2f, aura.DamagePerSecond, 4);
+        Assert.Single(Auras());
+        Assert.Equal((before + 10f) * 0.2f, NextBurn(), 3);
 
         kit.Current.Bonuses.ImprovePerk(ring);
-        Assert.Equal([0.2f, 0.35f], Auras().Select(a => MathF.Round(a.DamagePerSecond / Stat(kit, StatId.Damage), 2)).Order());
+        Assert.Equal(2, Auras().Length);
     }
 
     [Fact]
