@@ -188,4 +188,83 @@ public sealed class CombatLogicsTests
             Assert.Equal([(enemy, kit.Hero)], RecordingPerformer.Performed.Select(p => (p.target!, p.source!)));
         }
     }
+
+    [Fact]
+    public void Effect_talents_mark_after_a_projectile_hit_reward_kills_and_reward_staying_unhurt()
+    {
+        using var kit = Fight();
+        var fragility = Effect(kit, "Effect_Fragility");
+        var heal = Effect(kit, "Effect_Heal");
+        var daze = Effect(kit, "Effect_Daze");
+        Core.Talents.Logics.AddBehavior(new HunterMarkTalentLogicBalance { effect = fragility }, Controller);
+        Core.Talents.Logics.AddBehavior(new AddEffectOnPlayerKillEnemyTalentLogicBalance { effect = heal }, Controller);
+        Core.Talents.Logics.AddBehavior(new AddEffectWhileUndamagedTalentLogicBalance { period = 1f, effect = daze }, Controller);
+        var enemies = BattleController.LiveEnemies.ToList();
+
+        enemies[0].DamageController.TakeDamage(new DamageInfo(null, new AttackBalance { damageType = DamageType.Hit }, 1f,
+            new CharacterAttackInfo(kit.Hero, AttackType.Projectile, 0f, 1f)));
+        Assert.False(enemies[0].EffectsManager.HasEffect(fragility)); // not during the hit
+        kit.Run.Host.Step();
+        Assert.True(enemies[0].EffectsManager.HasEffect(fragility));
+        enemies[1].DamageController.TakeDamage(HeroHit(kit, 1f));
+        kit.Run.Host.Step();
+        Assert.False(enemies[1].EffectsManager.HasEffect(fragility)); // a melee hit marks nothing
+
+        CharacterArena.Hit(enemies[1], 1e6f); // not the hero's kill
+        Assert.False(kit.Hero.EffectsManager.HasEffect(heal));
+        enemies[0].DamageController.TakeDamage(HeroHit(kit, 1e6f));
+        Assert.True(kit.Hero.EffectsManager.HasEffect(heal));
+
+        CharacterArena.Hit(kit.Hero, 1f);
+        Assert.False(kit.Hero.EffectsManager.HasEffect(daze));
+        kit.Run.Host.Step(55);
+        Assert.False(kit.Hero.EffectsManager.HasEffect(daze));
+        kit.Run.Host.Step(10);
+        Assert.True(kit.Hero.EffectsManager.HasEffect(daze));
+        CharacterArena.Hit(kit.Hero, 1f);
+        Assert.False(kit.Hero.EffectsManager.HasEffect(daze));
+    }
+
+    [Fact]
+    public void Perfection_rewards_the_rooms_after_one_won_unhurt_and_not_those_after_a_hurt_one()
+    {
+        using var kit = Fight();
+        var logic = new PerfectionTalentLogicBalance { perfectionBonus = new BonusStats([new StatValue(StatId.Damage, 7f)], null) };
+        var damage = kit.Hero.StatsController.GetStatValue(StatId.Damage);
+        Core.Talents.Logics.AddBehavior(logic, Controller);
+        Assert.Equal(damage, kit.Hero.StatsController.GetStatValue(StatId.Damage));
+        kit.Battle.ForceWin();
+        Assert.True(kit.Current.GetSessionTalentProgress(logic)!.ConditionPassed);
+
+        kit.LoadCurrentRoom(); // the same run's next start: the talent comes with the hero
+        Core.Talents.Logics.AddBehavior(logic, Controller);
+        Assert.Equal(damage + 7f, kit.Hero.StatsController.GetStatValue(StatId.Damage));
+        CharacterArena.Hit(kit.Hero, 1f);
+        kit.Current.StartRoom(kit.Current.CurrentRoomBalance!);
+        Assert.False(kit.Current.GetSessionTalentProgress(logic)!.ConditionPassed);
+    }
+
+    [Fact]
+    public void Nice_start_offers_one_free_perk_choice_per_run()
+    {
+        using var kit = new CombatRoomTests.Kit(b => b.stages.entries[0].difficulties[0].levels[0].rewards[0].rewardVariants =
+            [new Game.Scripts.Rewards.RewardVariant { reward = new Game.Scripts.Rewards.RandomPerksReward { elementId = Game.Scripts.Balance.Perks.PerkElementFlag.All } }]);
+        kit.LoadCurrentRoom();
+        var windows = new Game.Tests.Rewards.RecordingWindows();
+        Core.Windows.Manager = windows;
+        var logic = new NiceStartTalentLogicBalance();
+        Core.Talents.Logics.AddBehavior(logic, Controller);
+        var (window, setup) = Assert.Single(windows.Opened);
+        Assert.Equal(typeof(Game.Scripts.Windows.Perks.PerkSelectionWindow), window);
+        var offer = Assert.IsType<Game.Scripts.Windows.Perks.PerkSelectionWindowSetup>(setup);
+        Assert.Equal(3, offer.Selection.Count);
+        offer.PerkSelectedCallback!(offer.Selection[1]);
+        Assert.True(kit.Current.Bonuses.IsPerkConsumed(offer.Selection[1].PerkBalance));
+        Assert.False(kit.Current.GetSessionTalentProgress(logic)!.Used);
+
+        kit.Current.StartRoom(kit.Current.CurrentRoomBalance!);
+        Assert.True(kit.Current.GetSessionTalentProgress(logic)!.Used);
+        Core.Talents.Logics.AddBehavior(logic, Controller);
+        Assert.Single(windows.Opened);
+    }
 }
