@@ -92,14 +92,14 @@ public abstract class PerkSelectionWindowBase : Window<PerkSelectionWindowSetup>
 public sealed class PerkSelectionWindow : PerkSelectionWindowBase
 {
     protected override string CardTemplate(PerksQualityBalance quality) => quality.perkInfoTemplate;
-    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<PerkSelectionWindow>(PerkWindowLook.BuildWindow);
+    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<PerkSelectionWindow>(static (w, c, r) => PerkWindowLook.BuildWindow(w, r, "ui.perks.choose"));
 }
 
 /// <summary>Offers consumed perks to improve.</summary>
 public sealed class PerkImproveSelectionWindow : PerkSelectionWindowBase
 {
     protected override string CardTemplate(PerksQualityBalance quality) => quality.perkImproveInfoTemplate;
-    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<PerkImproveSelectionWindow>(PerkWindowLook.BuildWindow);
+    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<PerkImproveSelectionWindow>(static (w, c, r) => PerkWindowLook.BuildWindow(w, r, "ui.perks.improve"));
 }
 
 public sealed class PerkSelectionWindowOpener : WindowOpener<PerkSelectionWindow, PerkSelectionWindowSetup>
@@ -119,7 +119,7 @@ public static class PerkWindowLook
 {
     public const string PerkInfoTemplate = "PerkInfoView";
     public const string PerkImproveInfoTemplate = "PerkImproveInfoView";
-    static readonly Vector2 CardSize = new(420, 460);
+    static readonly Vector2 CardSize = new(420, 500);
     static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.78f);
     static readonly Color CardColor = new(0.13f, 0.15f, 0.22f, 0.97f);
     static readonly Color TitleColor = new(1f, 0.86f, 0.45f);
@@ -142,12 +142,12 @@ public static class PerkWindowLook
         return setup;
     }
 
-    internal static void BuildWindow(PerkSelectionWindowBase window, WindowController controller, RectTransform root)
+    internal static void BuildWindow(PerkSelectionWindowBase window, RectTransform root, string titleTerm)
     {
         var dim = UiFactory.Panel("Dim", root, Dim);
         dim.Sprite = null;
         dim.RectTransform.Stretch();
-        var title = UiFactory.Label("Title", root, Localization.Get("ui.perks.choose"), 64, TextAnchor.MiddleCenter, TitleColor);
+        var title = UiFactory.Label("Title", root, Localization.Get(titleTerm), 64, TextAnchor.MiddleCenter, TitleColor);
         title.Bold = true;
         title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1400, 100));
         title.Owner.AddComponent<Shadow>().EffectDistance = new Vector2(0, -4);
@@ -179,7 +179,7 @@ public static class PerkWindowLook
         title.Bold = true;
         title.RaycastTarget = false;
         title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(-40, 60));
-        var description = UiFactory.Label("Description", root.Rect, "", 30, TextAnchor.UpperCenter, TextColor);
+        var description = UiFactory.Label("Description", root.Rect, "", 28, TextAnchor.UpperCenter, TextColor);
         description.WordWrap = true;
         description.RaycastTarget = false;
         description.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(-60, -360));
