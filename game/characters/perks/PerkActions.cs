@@ -219,9 +219,13 @@ public static class PerkTemplates
             sphere.IsTrigger = true;
             var listener = o.AddComponent<Vellum.Tools.Triggers.TriggerStayListener>();
             listener.layerMask = 1 << Game.Scripts.Characters.Templates.CharacterLayers.Enemy;
+            // Scaled to the radius; the aura's look hangs under it.
+            var visual = new Engine.Scenes.SceneObject("Visual");
+            visual.Transform.SetParent(o.Transform, false);
             var aura = o.AddComponent<DamagingAura>();
             aura.triggerStayListener = listener;
             aura.auraCollider = sphere;
+            aura.visualTransform = visual.Transform;
             o.SetActive(true);
             return o;
         });

@@ -354,7 +354,6 @@ public sealed class TalentsModel : ProfileModel<PlayerTalentsProfile>
     public void TryLevelUpPlayer()
     {
         var info = GetCurrentLevelUpInfo();
-        if (info.IsMaxLevel && info.Price.amount == 0) return;
         if (!info.IsAvailableByPrice || !info.IsAvailableByTrainer) return;
         if (Core.Models.Currencies?.TrySubtractCurrency(info.Price, CurrencyChangeReasonId.PlayerLevelUp) != true) return;
         LevelUp(info);

@@ -122,6 +122,14 @@ public sealed class TalentsModelTests
         Assert.False(top.IsAvailableByTrainer);
         Assert.Equal(20, top.MaxPlayerLevelByTrainer);
 
+        // Past the table's end there is no offer to take.
+        talents.PlayerLevel = kit.Balance.talents.levelsTable.Count - 1;
+        var past = talents.GetCurrentLevelUpInfo();
+        Assert.True(past.IsMaxLevel);
+        Assert.False(past.IsAvailableByPrice);
+        talents.TryLevelUpPlayer();
+        Assert.Equal(kit.Balance.talents.levelsTable.Count - 1, talents.PlayerLevel);
+
         var bonus = Assert.Single(talents.GetBaseStatBonuses(3));
         Assert.Equal(["Health 20", "Damage 2"], bonus.addStats!.Select(s => s.ToString()));
     }
