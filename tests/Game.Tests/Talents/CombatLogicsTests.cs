@@ -267,4 +267,86 @@ public sealed class CombatLogicsTests
         Core.Talents.Logics.AddBehavior(logic, Controller);
         Assert.Single(windows.Opened);
     }
+
+    /// <summary>A melee skill that reports combo hits as the melee attack does.</summary>
+    sealed class ComboSkill : Game.Scripts.Characters.Skills.SkillBehavior, IComboAttackSkill
+    {
+        public int CurrentComboIndex { get; private set; }
+        public event Action<int>? ComboAttackEvent;
+
+        public void Hit(int index)
+        {
+            if (!IsActive) Activate();
+            CurrentComboIndex = index;
+            ComboAttackEvent?.Invoke(index);
+        }
+    }
+
+    [Fact]
+    public void Combo_talents_act_from_the_given_combo_hit_and_the_combo_reduction_ends_with_the_combo()
+    {
+        using var kit = new CombatRoomTests.Kit();
+        Game.Scripts.Characters.Skills.SkillBehaviourKinds.Bind<Game.Scripts.Balance.Characters.Skills.MeleeAttackSkillBalance, ComboSkill>();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        Assert.True(kit.Hero.SkillsManager.TryGetBehavior<ComboSkill>(out var melee));
+        Core.Talents.Logics.AddBehavior(new ModifyComboAttackTalentLogicBalance { comboAttackIndex = 2, damageMod = 3f }, Controller);
+        Core.Talents.Logics.AddBehavior(new DamageReductionFromEnemiesOnComboTalentLogicBalance { isAnyAttackType = true, damageDefMod = 0.5f }, Controller);
+        var enemy = BattleController.LiveEnemies.First();
+        var seen = new List<float>();
+        enemy.DamageController.RegisterTakeDamageProcessor((_, info) => { seen.Add(info.Damage); info.ModDamage(0f); return info; });
+        var stats = kit.Hero.StatsController;
+        stats.SetCurrentArmor(0f);
+        float HeroTakes()
+        {
+            var before = stats.CurrentHealth;
+            kit.Hero.DamageController.TakeDamage(new DamageInfo(null, new AttackBalance { damageType = DamageType.Hit }, 10f, new CharacterAttackInfo(enemy, AttackType.Melee, 0f, 1f)));
+            return before - stats.CurrentHealth;
+        }
+
+        melee!.Hit(0);
+        enemy.DamageController.TakeDamage(HeroHit(kit, 1f));
+        Assert.Equal(10f, HeroTakes(), 3);
+        melee.Hit(1);
+        Assert.Equal(5f, HeroTakes(), 3);
+        melee.Hit(2);
+        enemy.DamageController.TakeDamage(HeroHit(kit, 1f));
+        Assert.Equal([1f, 3f], seen);
+        melee.Deactivate();
+        Assert.Equal(10f, HeroTakes(), 3);
+    }
+
+    [Fact]
+    public void Obstacle_hits_and_crits_meet_their_talents_and_perks()
+    {
+        using var kit = Fight();
+        var enemy = BattleController.LiveEnemies.First();
+        var stats = kit.Hero.StatsController;
+        stats.SetCurrentArmor(0f);
+        var fragility = Effect(kit, "Effect_Fragility");
+        var heal = Effect(kit, "Effect_Heal");
+        Core.Talents.Logics.AddBehavior(new OnAlertTalentLogicBalance { obstacleDamageMod = 0.5f }, Controller);
+        Core.Talents.Logics.AddBehavior(new AddEffectOnSelfOnCritTalentLogicBalance { effect = heal, isRemoveEffectOnDamage = true }, Controller);
+        Core.Talents.Logics.AddBehavior(new AttackAddEffectTalentLogicBalance { chance = 1f, attackType = AttackType.Melee, effect = fragility }, Controller);
+        Core.Perks.Logics.AddBehavior(new CritDamageOnEffectsPerkLogicBalance { critDamageMods = [new() { effect = fragility, critDamageMod = 2f }] }, Controller);
+
+        var before = stats.CurrentHealth;
+        kit.Hero.DamageController.TakeDamage(new DamageInfo(null, new AttackBalance { damageType = DamageType.Hit }, 10f)); // an obstacle's attack
+        Assert.Equal(5f, before - stats.CurrentHealth, 3);
+
+        var seen = new List<(float damage, bool crit)>();
+        enemy.DamageController.RegisterTakeDamageProcessor((_, info) => { seen.Add((info.Damage, info.IsCrit)); return info; });
+        enemy.DamageController.TakeDamage(HeroHit(kit, 1f));
+        Assert.True(enemy.EffectsManager.HasEffect(fragility));
+        Assert.False(kit.Hero.EffectsManager.HasEffect(heal));
+        // A hit already marked critical on its way in is doubled on the marked enemy.
+        var marked = HeroHit(kit, 1f, critChance: 1f);
+        marked.IsCrit = true;
+        enemy.DamageController.TakeDamage(marked);
+        Assert.Equal((2f, true), seen[^1]);
+        Assert.True(kit.Hero.EffectsManager.HasEffect(heal));
+        CharacterArena.Hit(kit.Hero, 1f);
+        Assert.False(kit.Hero.EffectsManager.HasEffect(heal));
+    }
 }
