@@ -349,4 +349,29 @@ public sealed class CombatLogicsTests
         CharacterArena.Hit(kit.Hero, 1f);
         Assert.False(kit.Hero.EffectsManager.HasEffect(heal));
     }
+
+    [Fact]
+    public void A_melee_swing_also_throws_a_piercing_projectile_forward_from_above_the_hero()
+    {
+        using var kit = new CombatRoomTests.Kit();
+        Game.Scripts.Characters.Skills.SkillBehaviourKinds.Bind<Game.Scripts.Balance.Characters.Skills.MeleeAttackSkillBalance, ComboSkill>();
+        kit.LoadCurrentRoom();
+        Assert.True(kit.Hero.SkillsManager.TryGetBehavior<ComboSkill>(out var melee));
+        var projectile = new ProjectileBalance { template = Game.Scripts.Characters.Templates.CharacterTemplates.Arrow, speed = 10f, attack = new AttackBalance { damageType = DamageType.Hit } };
+        Core.Talents.Logics.AddBehavior(new AddProjectileOnMeleeAttackTalentLogicBalance { lifeTime = 2f, projectile = projectile }, Controller);
+        var thrown = new List<Game.Scripts.Characters.Weapon.ProjectileController>();
+        void Collect() => Core.Current.Room!.RuntimeContainer.Owner.GetComponentsInChildren(thrown, false);
+
+        kit.Hero.WeaponsManager.SetColliderEnabled(0, true); // no melee skill active: nothing
+        Collect();
+        Assert.DoesNotContain(thrown, p => p.IsThrown);
+        melee!.Hit(0);
+        kit.Hero.WeaponsManager.SetColliderEnabled(0, true);
+        Collect();
+        var shot = Assert.Single(thrown, p => p.IsThrown);
+        Assert.Equal(kit.Hero.Transform.Position.Y + 1f, shot.Transform.Position.Y, 3);
+        Assert.Equal(999, shot.Info.Penetration);
+        Assert.False(shot.IsDoubleShot);
+        Assert.True(System.Numerics.Vector3.Dot(shot.Direction, kit.Hero.Transform.Forward) > 0.99f);
+    }
 }
