@@ -326,7 +326,10 @@ public sealed class OneTimeAreaAttacker : BattleTriggerEnterEntity, IDamager
     protected override void TriggerWith(Collider collider)
     {
         var receiver = collider.Owner.GetComponent<IDamageReceiver>();
-        if (receiver is { Enabled: true }) receiver.TakeDamage(_damageInfo);
+        if (receiver is not { Enabled: true }) return;
+        // The caster of a blast stands in it too: it is not hurt by its own attack.
+        if (ReferenceEquals(_damageInfo.AttackInfo.Attacker?.DamageController, receiver)) return;
+        receiver.TakeDamage(_damageInfo);
     }
 
     protected override void OnFixedUpdate()

@@ -13,5 +13,6 @@ public static class GameTemplates
         Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
+        Game.Scripts.Battle.Entities.SkillFxTemplates.Register();
     }
 }
