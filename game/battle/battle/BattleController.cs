@@ -74,6 +74,9 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     /// <summary>Raised after the hero's death presentation; the battle manager decides what follows.</summary>
     public event Action? PlayerDeathAnimationCompletedEvent;
 
+    /// <summary>The hero's combo of this battle; started with the battle, finished when it is won.</summary>
+    public Combo.ComboSystemController ComboSystem { get; private set; } = null!;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -84,6 +87,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         _startBattle = StartBattle;
         _onEnemyDied = OnEnemyDied;
         _onPlayerDied = OnPlayerDied;
+        ComboSystem = Owner.AddComponent<Combo.ComboSystemController>();
         SetBattleActive(false);
     }
 
@@ -126,6 +130,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         IsBattleWon = false;
         if (_roomBalance == null || _roomBalance.enemyWaves.Length == 0) return;
         _currentWaveIndex = 0;
+        ComboSystem.Init();
         SpawnCurrentWave();
         CalculateTargets();
         SetBattleActive(true);
@@ -252,6 +257,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     {
         Log.Info(this, "Win");
         SetBattleActive(false);
+        if (ComboSystem.IsActive) ComboSystem.Finish();
         if (_playerOperator != null)
         {
             _playerOperator.nearestTarget.character = null;

@@ -20,57 +20,7 @@ namespace Game.Tests.Battle;
 /// <summary>A combat room of the first stage played with the real hero, battle and waves; the enemies are killed by hits.</summary>
 public sealed class CombatRoomTests
 {
-    sealed class Kit : IDisposable
-    {
-        public readonly RunKit Run = new();
-        public readonly FakeRewardPhases Rewards = new();
-
-        public Kit()
-        {
-            var pools = new SceneObject("PoolsManager");
-            pools.KeepAcrossLoads();
-            Core.Pools = pools.AddComponent<PoolsManager>();
-            RoomServices.RewardPhases = Rewards;
-        }
-
-        public CurrentSessionModel Current => Run.Current;
-        public RoomController Room => Core.Current.Room!;
-        public BattleController Battle => Core.Current.Battle!;
-        public CharacterOperator Hero => Room.Player!.GetComponent<CharacterOperator>()!;
-        public RoomPhaseState? Phase => SceneObject.FindFirst<RoomSetup>()!.Machine?.CurrentState;
-
-        public void LoadCurrentRoom()
-        {
-            SceneManager.LoadSceneNow(Current.CurrentRoomBalance!.sceneName);
-            Run.Host.Step();
-        }
-
-        /// <summary>Holds W until the battle starts (the hero walks into the activator).</summary>
-        public void WalkIntoActivator()
-        {
-            for (int i = 0; i < 60 && !Battle.IsBattleActive; i++)
-            {
-                Run.Host.Input.Hold(Key.W, 6);
-                Run.Host.Step(5);
-            }
-            Assert.True(Battle.IsBattleActive, $"the hero never reached the battle activator: {Hero.Transform.Position} input {Room.Input} mover {Hero.GetComponent<Game.Scripts.Player.HeroInputMover>()?.Enabled} dir {Hero.runDirection} agent {Hero.MovementController.NavMeshAgent.IsOnNavMesh}");
-        }
-
-        public List<CharacterOperator> KillWave()
-        {
-            Run.Host.Step(60); // the spawn effects play
-            var wave = BattleController.LiveEnemies.ToList();
-            foreach (var e in wave)
-            {
-                Assert.True(e.Owner.ActiveInHierarchy);
-                CharacterArena.Hit(e, 1e6f);
-            }
-            Run.Host.Step();
-            return wave;
-        }
-
-        public void Dispose() => Run.Dispose();
-    }
+    sealed class Kit : CombatRoomKit { }
 
     [Fact]
     public void The_hero_walks_into_the_activator_kills_both_waves_takes_the_rewards_and_a_portal_leads_on_with_its_health()
