@@ -14,7 +14,16 @@ public class FollowTargetOnUI : FollowTarget
     Vector2 _canvasSize;
     Vector2 _canvasHalfSize;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => FindCanvas();
+
+    // A pooled element is made away from any canvas and put under one when taken.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        FindCanvas();
+    }
+
+    void FindCanvas()
     {
         _canvasRect = CanvasRectAbove(Transform);
         _canvasSize = _canvasRect?.Size ?? Vector2.Zero;

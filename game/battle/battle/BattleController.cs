@@ -158,6 +158,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         enemy.Owner.Name = string.Format("Enemy_{0}_{1}_{2}", _currentWaveIndex + 1, live.Count + 1, balance.Id);
         enemy.DiedEvent += _onEnemyDied;
         live.Add(enemy);
+        Characters.StateViews.CharacterStateTemplates.Show(enemy, Core.Balance.characters.enemyStateTemplate);
         Local.Value.EnemySpawned?.Invoke(enemy);
         return enemy;
     }

@@ -48,6 +48,7 @@ public abstract class PlayerController : IPlayerController
         ApplyTalents();
         ApplyMods();
         SetCurrentHealthAndArmor();
+        ShowStateView();
         SubscribeForEvents();
         _start = VRoutines.WaitForNextFrame(OnStarted);
         return op;
@@ -100,7 +101,11 @@ public abstract class PlayerController : IPlayerController
         var op = Operator!;
         op.StatsController.SetCurrentHealth(op.StatsController.GetStatValue(StatId.Health));
         op.Resurrect();
+        // The dead hero's bars went back to their pool.
+        ShowStateView();
     }
+
+    void ShowStateView() => Characters.StateViews.CharacterStateTemplates.Show(Operator!, Core.Balance.characters.playerStateTemplate);
 
     public void ExitFromRoom()
     {

@@ -111,9 +111,7 @@ public sealed class CharacterStateView : BaseCharacterStateView
         followTarget.UpdatePosition();
     }
 
-    protected override void OnDeinit() { }
-
-    protected override void OnLateUpdate() => followTarget.UpdatePosition();
+    protected override void OnDeinit() => followTarget.target = null;
 }
 
 /// <summary>The boss's bar with its name; it follows the boss only when it has a follower.</summary>

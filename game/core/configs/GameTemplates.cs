@@ -11,5 +11,7 @@ public static class GameTemplates
         AudioContent.RegisterTemplates();
         PlayerControls.RegisterTemplates();
         Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
+        Characters.StateViews.CharacterStateTemplates.Register();
+        Battle.Combo.WeaponTierFx.RegisterTemplates();
     }
 }

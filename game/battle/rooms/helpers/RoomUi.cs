@@ -44,7 +44,10 @@ public sealed class RoomUi : Behaviour
         var root = new SceneObject(TemplateName);
         root.SetActive(false);
         var ui = root.AddComponent<RoomUi>();
-        ui.RuntimeContainer = Child(root, "RuntimeContainer").Transform;
+        // Bars over the characters and bubbles live on a canvas of their own, under the HUD.
+        var runtime = Engine.UI.UiFactory.Canvas("RuntimeContainer", sortOrder: 3);
+        runtime.Transform.SetParent(root.Transform, false);
+        ui.RuntimeContainer = runtime.Transform;
         ui.InteractionButtonsContainer = Child(root, "InteractionButtons").Transform;
         ui.battleActionButtonsContainer = Child(root, "BattleActionButtons").Transform;
         ui.progressView = Child(root, "SessionProgress");

@@ -184,6 +184,8 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
 public sealed class FlyingTextView : PoolableBehaviour
 {
     public Label textField = null!;
+    /// <summary>Written before every text of this style ("+" for gains).</summary>
+    public string prefix = "";
     public float duration = 0.9f;
     public float distance = 90f;
     public Func<float, float> distanceCurve = static t => 1f - (1f - t) * (1f - t);
@@ -202,7 +204,7 @@ public sealed class FlyingTextView : PoolableBehaviour
 
     public void Init(string text, int stackLevel, float offset)
     {
-        textField.Text = text;
+        textField.Text = prefix.Length == 0 ? text : prefix + text;
         _offset = offset;
         _time = 0f;
         StackLevel = stackLevel;
