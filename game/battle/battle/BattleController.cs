@@ -131,6 +131,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         if (_roomBalance == null || _roomBalance.enemyWaves.Length == 0) return;
         _currentWaveIndex = 0;
         ComboSystem.Init();
+        Core.Current.Room?.UiRoot?.DisableProgressView();
         SpawnCurrentWave();
         CalculateTargets();
         SetBattleActive(true);

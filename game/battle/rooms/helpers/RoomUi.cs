@@ -50,7 +50,12 @@ public sealed class RoomUi : Behaviour
         ui.RuntimeContainer = runtime.Transform;
         ui.InteractionButtonsContainer = Child(root, "InteractionButtons").Transform;
         ui.battleActionButtonsContainer = Child(root, "BattleActionButtons").Transform;
-        ui.progressView = Child(root, "SessionProgress");
+        if (Templates.Exists(UI.Hud.RoomHud.TemplateName))
+        {
+            var hud = Templates.Instantiate(UI.Hud.RoomHud.TemplateName, root.Transform);
+            ui.HudController = hud;
+            ui.progressView = UI.Hud.RoomHud.ProgressOf(hud);
+        }
         root.SetActive(true);
         return root;
     }
