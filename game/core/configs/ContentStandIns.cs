@@ -13,7 +13,7 @@ public static class ContentStandIns
     static readonly string[] TemplateNames =
     [
         "Loot_Silver", "Loot_Heal", "Loot_ProjectileCharge", "ChestView_Wooden",
-        "Fx_ObstaclePreparing", "Fx_ObstacleSpawn", "Fx_Resurrection", "Fx_ReturnToHub",
+        "Fx_ObstaclePreparing", "Fx_ObstacleSpawn",
         "Fx_LootSpawn", "Fx_LootCollect", "Fx_HealCollect", "Fx_ChargeCollect", "Fx_ChestOpen",
         "PhraseView", "DialogIndicator",
         "Obstacle_FireFloor", "Obstacle_Spikes", "Obstacle_Barrel", "Obstacle_Turret",

@@ -13,5 +13,6 @@ public static class GameTemplates
         Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
         Characters.StateViews.CharacterStateTemplates.Register();
         Battle.Combo.WeaponTierFx.RegisterTemplates();
+        Battle.DeathFxTemplates.Register();
     }
 }

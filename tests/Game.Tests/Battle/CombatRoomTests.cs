@@ -82,7 +82,10 @@ public sealed class CombatRoomTests
         CharacterArena.Hit(kit.Hero, 1e6f);
         Assert.True(kit.Hero.IsDead);
         Assert.False(kit.Battle.IsBattleActive);
-        kit.Run.Host.Step(120);
+        // The death is staged first (3.5 s), then the resurrection check waits, then the way to the hub.
+        kit.Run.Host.Step(60);
+        Assert.False(kit.Battle.IsBattleLost);
+        kit.Run.Host.Step(360);
         Assert.True(kit.Battle.IsBattleLost);
         Assert.False(kit.Current.IsActive);
         Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);

@@ -50,6 +50,15 @@ public sealed class RoomUi : Behaviour
         ui.RuntimeContainer = runtime.Transform;
         ui.InteractionButtonsContainer = Child(root, "InteractionButtons").Transform;
         ui.battleActionButtonsContainer = Child(root, "BattleActionButtons").Transform;
+        // Drawn by the main camera, so the death camera draws the dead hero over it.
+        var deathBg = Engine.UI.UiFactory.Canvas("DeathBackground", sortOrder: 1);
+        deathBg.RenderMode = Engine.UI.CanvasRenderMode.ScreenSpaceCamera;
+        deathBg.Transform.SetParent(root.Transform, false);
+        var shade = Engine.UI.UiObject.CreateStretched("Shade", deathBg.Transform).AddComponent<Engine.UI.Image>();
+        shade.Color = new Color(0f, 0f, 0f, 0f);
+        shade.RaycastTarget = false;
+        shade.Owner.SetActive(false);
+        ui.DeathBgImage = shade.Owner;
         if (Templates.Exists(UI.Hud.RoomHud.TemplateName))
         {
             var hud = Templates.Instantiate(UI.Hud.RoomHud.TemplateName, root.Transform);

@@ -139,8 +139,7 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
     {
         var canvas = Core.Current.Room?.Camera?.DeathCanvas;
         if (canvas == null) return;
-        var holder = new SceneObject("KillingBlow");
-        holder.Transform.SetParent(canvas.Transform, false);
+        var holder = UiObject.Create("KillingBlow", canvas.Transform);
         holder.Transform.LocalPosition = new Vector3(0f, deathViewY, 0f);
         holder.Transform.LocalScale = Vector3.One;
         view.Transform.SetParent(holder.Transform, false);
