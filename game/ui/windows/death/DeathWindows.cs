@@ -258,7 +258,7 @@ public static class DeathWindows
     }
 
     static void OpenResurrection(SessionBattleManager battle) =>
-        Core.Windows.Manager.Open<ResurrectionWindow, ResurrectionWindow.Setup>(CreateSetup(battle));
+        Core.Windows.Manager?.Open<ResurrectionWindow, ResurrectionWindow.Setup>(CreateSetup(battle));
 
     /// <summary>
     /// Pays and revives only while the run has a resurrection left: the window's own flag is not the only guard
@@ -277,7 +277,7 @@ public static class DeathWindows
         {
             if (!ok) return;
             battle.Resurrect();
-            Core.Windows.Manager.Close<ResurrectionWindow>();
+            Core.Windows.Manager?.Close<ResurrectionWindow>();
         });
     }
 }
