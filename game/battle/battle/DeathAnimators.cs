@@ -89,6 +89,8 @@ public sealed class PlayerDeathAnimator : CharacterDeathAnimator
         _deathCamera.Transform.SetPositionAndRotation(main.Position, main.Rotation);
         _deathCamera.Owner.SetActive(true);
         _deathCanvas?.Owner.SetActive(true);
+        // Nothing to steer while dead: the stick and buttons leave the darkness to the hero.
+        SetControlsShown(false);
         var hit = hero.DamageController.LastDamageInfo;
         VRoutines.WaitForSecondsRealtime(0.01f, () => ChangeLayers(hit));
         if (hit.HasAttackInfo && hit.AttackInfo.Attacker is { } attacker) AnimateAttacker(attacker);
@@ -222,9 +224,12 @@ public sealed class PlayerDeathAnimator : CharacterDeathAnimator
         Track(s);
     }
 
+    static void SetControlsShown(bool shown) => Core.Current.Room?.Input?.SetActive(shown);
+
     void Finish()
     {
         IsShowingDeath = false;
+        SetControlsShown(true);
         if (_deathCamera != null) _deathCamera.Owner.SetActive(false);
         if (_mainCamera != null) _mainCamera.CullingMask = _mainCameraCullingMask;
         if (_deathBgImage != null) _deathBgImage.Owner.SetActive(false);
