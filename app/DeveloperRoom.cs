@@ -33,7 +33,7 @@ static class DeveloperRoom
 
     static void Go(string roomId, string phase)
     {
-        var room = Find(roomId);
+        var room = Find(roomId, out var stage);
         var sessions = Core.Models.Sessions;
         if (room == null)
         {
@@ -41,7 +41,12 @@ static class DeveloperRoom
             return;
         }
         if (!sessions.Current.IsActive) sessions.FastEnterToRoom(room, StageDifficultyId.Normal);
-        else sessions.Current.StartRoom(room);
+        else
+        {
+            // A room of another stage plays in a run of that stage (the first stage's run is the introduction).
+            if (stage != null && sessions.Current.StageBalance != stage) sessions.StartNewSessionAtStage(stage, StageDifficultyId.Normal);
+            sessions.Current.StartRoom(room);
+        }
         var current = sessions.Current;
         if (phase is "fight" or "death") { StartFightOnceShown(phase == "death"); return; }
         if (!current.IsActive || phase == "battle") return;
@@ -89,13 +94,18 @@ static class DeveloperRoom
         Game.Scripts.Battle.BattleController.BattleActiveChangedEvent += onActive;
     }
 
-    static RoomBalance? Find(string id)
+    static RoomBalance? Find(string id, out StageBalance? inStage)
     {
         foreach (var stage in Core.Balance.stages.entries)
             foreach (var difficulty in stage.difficulties)
                 foreach (var level in difficulty.levels)
                     foreach (var room in level.entries)
-                        if (room != null && room.Id == id) return room;
+                        if (room != null && room.Id == id)
+                        {
+                            inStage = stage;
+                            return room;
+                        }
+        inStage = null;
         return null;
     }
 }

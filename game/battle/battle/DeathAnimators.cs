@@ -224,7 +224,13 @@ public sealed class PlayerDeathAnimator : CharacterDeathAnimator
         Track(s);
     }
 
-    static void SetControlsShown(bool shown) => Core.Current.Room?.Input?.SetActive(shown);
+    // The bars over the characters go too: the enemies are out of the picture while the hero lies dead.
+    static void SetControlsShown(bool shown)
+    {
+        var room = Core.Current.Room;
+        room?.Input?.SetActive(shown);
+        room?.UiRoot?.RuntimeContainer.Owner.SetActive(shown);
+    }
 
     void Finish()
     {

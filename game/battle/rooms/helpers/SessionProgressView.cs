@@ -151,7 +151,6 @@ public sealed class SessionProgressView : BaseBehaviour, ISessionProgressView
         markerImage.Sprite = SessionProgressState.Shape("Caret");
         markerImage.Color = new Color(1f, 0.86f, 0.4f);
         markerImage.RaycastTarget = false;
-        marker.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         var view = holder.AddComponent<SessionProgressView>();
         view.levelsContainer = levels.Rect;
         view.markerTransform = marker.Rect;

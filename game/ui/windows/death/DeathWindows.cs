@@ -145,7 +145,7 @@ public sealed class ResurrectionWindow : Window<ResurrectionWindow.Setup>
         dim.Type = ImageType.Simple;
         dim.RectTransform.Stretch();
 
-        var panel = UiFactory.Panel("Panel", root, new Color(0.09f, 0.1f, 0.14f, 0.96f));
+        var panel = UiFactory.Panel("Panel", root, new Color(0.09f, 0.1f, 0.14f, 1f));
         panel.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(1100, 640));
         var title = UiFactory.Label("Title", panel.RectTransform, Engine.Localization.Localization.Get("resurrection.title"), 64, TextAnchor.MiddleCenter, new Color(0.95f, 0.62f, 0.25f));
         title.Bold = true;
