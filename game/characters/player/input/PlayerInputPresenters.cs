@@ -7,6 +7,7 @@ using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Skills;
 using Game.Scripts.Input;
+using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 
 namespace Game.Scripts.Characters.Player.Input;
@@ -46,7 +47,7 @@ public interface IPotionSkill : IChargedSkill
 public abstract class PlayerInputPresenter : BaseBehaviour
 {
     /// <summary>The content lock that opens the skill; none means always open.</summary>
-    public ContentLockBalance? contentLock;
+    [NotRequiredField] public ContentLockBalance? contentLock;
     /// <summary>The button's icon, dimmed by the cooldown; and the sweep drawn over it while the skill cools down.</summary>
     public Image? iconImage;
     public Image? cooldownProgressImage;
