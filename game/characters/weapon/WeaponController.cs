@@ -51,7 +51,10 @@ public class WeaponController : PoolableBehaviour, IDamager, ITriggerHandler
     {
         var receiver = other.Owner.GetComponent<IDamageReceiver>();
         if (receiver == null || !receiver.Enabled || _hitThisSwing.Contains(receiver)) return;
-        if (ReferenceEquals(_damageInfo.AttackInfo.Attacker?.DamageController, receiver)) return;
+        var attacker = _damageInfo.AttackInfo.Attacker;
+        if (ReferenceEquals(attacker?.DamageController, receiver)) return;
+        // A swing hurts the other side only: enemies do not cut each other down.
+        if (attacker != null && other.Owner.Layer == attacker.Owner.Layer) return;
         _hitThisSwing.Add(receiver);
         receiver.TakeDamage(_damageInfo);
     }

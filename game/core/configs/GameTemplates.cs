@@ -14,5 +14,8 @@ public static class GameTemplates
         Characters.StateViews.CharacterStateTemplates.Register();
         Battle.Combo.WeaponTierFx.RegisterTemplates();
         Battle.DeathFxTemplates.Register();
+        Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
+        Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
+        Game.Scripts.Battle.Entities.SkillFxTemplates.Register();
     }
 }

@@ -20,7 +20,11 @@ namespace Game.Tests.Battle;
 /// <summary>A combat room of the first stage played with the real hero, battle and waves; the enemies are killed by hits.</summary>
 public sealed class CombatRoomTests
 {
-    sealed class Kit : CombatRoomKit { }
+    /// <summary>The run's models with the pools and a stand-in reward pick-up: load the current room to get its hero.</summary>
+    internal sealed class Kit : CombatRoomKit
+    {
+        public Kit(Action<Game.Scripts.Balance.GameBalance>? editBalance = null) : base(editBalance) { }
+    }
 
     [Fact]
     public void The_hero_walks_into_the_activator_kills_both_waves_takes_the_rewards_and_a_portal_leads_on_with_its_health()
