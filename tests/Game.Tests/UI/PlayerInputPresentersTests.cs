@@ -5,19 +5,21 @@ using Game.Scripts.Characters.Player.Input;
 using Game.Scripts.Characters.Skills;
 using Game.Scripts.Input;
 using Game.Tests.Battle;
-using Game.Tests.Characters;
 
 namespace Game.Tests.UI;
 
-/// <summary>The skill buttons of a room's hero that has only a melee attack and a dash (no projectile, whirl or potion).</summary>
+/// <summary>The skill buttons of a room's hero whose skills leave out the projectile, the whirl and the potion.</summary>
 public sealed class PlayerInputPresentersTests
 {
     sealed class Kit : CombatRoomKit
     {
-        public Kit()
+        public Kit() : base(static b =>
         {
-            SkillBehaviourKinds.Bind<MeleeAttackSkillBalance, TestSkill>();
-            SkillBehaviourKinds.Bind<DashSkillBalance, TestDashSkill>();
+            var hero = b.characters.playerBalance;
+            hero.skills = hero.skills.Where(k => k is not (ProjectileAttackSkillBalance or AreaAttackSkillBalance or UsePotionSkillBalance)).ToArray();
+        })
+        {
+            GameSkills.Bind(Game.Scripts.Core.Actions.Skills);
             LoadCurrentRoom();
             // The run's kit has no config: the keys of the shipped one.
             Controls.melee.Bind(new ActionBinding { action = PlayerAction.Melee, keys = [Key.J] });
@@ -54,7 +56,7 @@ public sealed class PlayerInputPresentersTests
         kit.Run.Host.Step(2);
         Assert.Null(kit.Hero.SkillsManager.ActiveBehaviour);
 
-        kit.Hero.SkillsManager.AddSkill(new DashSkillBalance { priority = 30, cooldown = 0.6f });
+        kit.Hero.SkillsManager.AddSkill(kit.Run.Balance.characters.playerBalance.skills.OfType<DashSkillBalance>().First());
         kit.Run.Host.Step();
         Assert.True(controls.dash.Owner.ActiveSelf);
         Assert.NotNull(kit.Presenter<PlayerDashInputPresenter>().SkillBehavior);
@@ -65,28 +67,31 @@ public sealed class PlayerInputPresentersTests
     {
         using var kit = new Kit();
         var presenter = kit.Presenter<PlayerDashInputPresenter>();
-        var dash = (TestDashSkill)presenter.SkillBehavior!;
+        var dash = presenter.SkillBehavior!;
+        int activations = 0;
+        dash.ActivatedEvent += _ => activations++;
         kit.Run.Host.Input.Press(Key.Space);
         kit.Run.Host.Step(3); // a tap is taken when the key comes up
-        Assert.Equal(1, dash.Activations);
-        kit.Hero.SkillsManager.InterruptActiveBehavior(); // the dash ends: its 0.6 s cooldown starts
+        Assert.Equal(1, activations);
+        kit.Hero.SkillsManager.InterruptActiveBehavior(); // the dash ends: its cooldown starts
         kit.Run.Host.Step(18);
 
         var sweep = presenter.cooldownProgressImage!;
         Assert.True(sweep.Owner.ActiveSelf);
         Assert.False(kit.Controls.dash.IsActionAllow);
-        Assert.InRange(sweep.FillAmount, 0.45f, 0.55f); // 0.3 s of 0.6 gone
+        var cooldown = dash.Balance.cooldown * dash.CooldownMod;
+        Assert.InRange(sweep.FillAmount, 1f - 0.3f / cooldown - 0.05f, 1f - 0.3f / cooldown + 0.05f); // 0.3 s gone
         Assert.Equal(1f, sweep.FillAmount + presenter.iconImage!.FillAmount, 3);
         kit.Run.Host.Input.Press(Key.Space);
         kit.Run.Host.Step(3);
-        Assert.Equal(1, dash.Activations);
+        Assert.Equal(1, activations);
 
-        kit.Run.Host.Step(21);
+        kit.Run.Host.Step((int)MathF.Ceiling(cooldown * 60f));
         Assert.False(sweep.Owner.ActiveSelf);
         Assert.True(kit.Controls.dash.IsActionAllow);
         Assert.Equal(1f, presenter.iconImage.FillAmount);
         kit.Run.Host.Input.Press(Key.Space);
         kit.Run.Host.Step(3);
-        Assert.Equal(2, dash.Activations);
+        Assert.Equal(2, activations);
     }
 }

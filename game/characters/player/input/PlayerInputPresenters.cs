@@ -12,13 +12,7 @@ using Vellum.Tools.Components;
 
 namespace Game.Scripts.Characters.Player.Input;
 
-/// <summary>A skill that goes on to its next combo hit when asked while it runs.</summary>
-public interface IComboAttackSkill
-{
-    void RequestNextComboAttack();
-}
-
-/// <summary>A skill with a limited number of uses.</summary>
+/// <summary>A skill with a limited number of uses (the projectile attack's charges).</summary>
 public interface IChargedSkill
 {
     int ChargesLimit { get; }
@@ -26,23 +20,11 @@ public interface IChargedSkill
     event Action? ChargesNumberChangedEvent;
 }
 
-/// <summary>A skill that fires once its button has been held long enough.</summary>
-public interface IHoldSkill
-{
-    float HoldTime { get; }
-}
-
-/// <summary>The skill that drinks the run's potion.</summary>
-public interface IPotionSkill : IChargedSkill
-{
-    bool HasPotion { get; }
-    string PotionIcon { get; }
-}
-
 /// <summary>
-/// Binds one action button to one skill of the room's hero: uses the skill when the button is pressed and its
-/// content lock is open, and mirrors the skill on the button (cooldown fill, charges). A hero without the skill
-/// gets no button: the presenter hides its object rather than wait for a skill that is not there.
+/// Binds one action button to one skill of the room's hero and mirrors the skill on it (cooldown fill, charges,
+/// icon). A hero without the skill gets no button: the presenter hides its object rather than wait for a skill
+/// that is not there. The hero's input (<see cref="Game.Scripts.Player.HeroInputMover"/>) uses the skills on the
+/// presses; <see cref="TryUseSkill"/> is the same use with the content lock asked first.
 /// </summary>
 public abstract class PlayerInputPresenter : BaseBehaviour
 {
@@ -54,13 +36,11 @@ public abstract class PlayerInputPresenter : BaseBehaviour
 
     protected CharacterOperator? _player;
     readonly Action<Type> _onRemoved, _onAdded;
-    readonly Action _onPressed;
 
     protected PlayerInputPresenter()
     {
         _onRemoved = OnBehaviorRemoved;
         _onAdded = OnBehaviorAdded;
-        _onPressed = OnPressed;
     }
 
     public abstract SkillId SkillId { get; }
@@ -73,7 +53,6 @@ public abstract class PlayerInputPresenter : BaseBehaviour
     protected override void OnStart()
     {
         base.OnStart();
-        Button.InstantActionEvent += _onPressed;
         if (cooldownProgressImage != null) cooldownProgressImage.Owner.SetActive(false);
         TryBind();
     }
@@ -91,7 +70,7 @@ public abstract class PlayerInputPresenter : BaseBehaviour
     {
         if (_player != null) return true;
         var hero = Core.Current.Room?.Player?.GetComponent<CharacterOperator>();
-        if (hero == null || !hero.StatsController.IsInited) return false;
+        if (hero == null || !hero.StatsController.IsInited || !hero.SkillsManager.IsInited) return false;
         _player = hero;
         SkillBehavior = Find(hero, SkillId);
         hero.SkillsManager.BehaviorRemovedEvent += _onRemoved;
@@ -142,8 +121,6 @@ public abstract class PlayerInputPresenter : BaseBehaviour
         _player.SkillsManager.TryUseSkill(SkillBehavior);
     }
 
-    protected virtual void OnPressed() => TryUseSkill();
-
     /// <summary>While the skill cools down the icon fills back up and the sweep shrinks; the button refuses presses.</summary>
     void UpdateCooldown()
     {
@@ -167,7 +144,6 @@ public abstract class PlayerInputPresenter : BaseBehaviour
 
     protected override void OnDestroy()
     {
-        Button.InstantActionEvent -= _onPressed;
         if (_player.IsAlive())
         {
             _player!.SkillsManager.BehaviorRemovedEvent -= _onRemoved;
@@ -180,19 +156,12 @@ public abstract class PlayerInputPresenter : BaseBehaviour
     protected virtual void OnUnbind() { }
 }
 
-/// <summary>The attack button: a press while the attack runs asks for its next combo hit.</summary>
 public sealed class PlayerMeleeAttackInputPresenter : PlayerInputPresenter
 {
     public InstantActionButton comboAttackButton = null!;
 
     public override SkillId SkillId => SkillId.MeleeAttack;
     protected override InstantActionButton Button => comboAttackButton;
-
-    protected override void OnPressed()
-    {
-        if (SkillBehavior is { IsActive: true } and IComboAttackSkill combo) combo.RequestNextComboAttack();
-        else TryUseSkill();
-    }
 }
 
 public sealed class PlayerDashInputPresenter : PlayerInputPresenter
@@ -203,10 +172,7 @@ public sealed class PlayerDashInputPresenter : PlayerInputPresenter
     protected override InstantActionButton Button => dashButton;
 }
 
-/// <summary>
-/// The whirl: on a charge button it fires once the hold completes, the hero showing the charge circle meanwhile;
-/// on a plain button a press fires it.
-/// </summary>
+/// <summary>The whirl: on a charge button it fires once the hold completes, the hero showing the charge circle meanwhile.</summary>
 public sealed class PlayerAreaAttackInputPresenter : PlayerInputPresenter
 {
     public InstantActionButton chargeAttackButton = null!;
@@ -223,14 +189,9 @@ public sealed class PlayerAreaAttackInputPresenter : PlayerInputPresenter
     protected override void OnSkillBehaviorAdded()
     {
         if (Charge is not { } charge) return;
-        if (SkillBehavior is IHoldSkill hold) charge.chargeDuration = hold.HoldTime;
+        if (SkillBehavior is AreaAttackSkillBehavior area) charge.chargeDuration = area.HoldTime;
         charge.ChargeActionEvent -= _onCharged;
         charge.ChargeActionEvent += _onCharged;
-    }
-
-    protected override void OnPressed()
-    {
-        if (Charge == null) TryUseSkill();
     }
 
     protected override void OnFrame()
@@ -249,7 +210,6 @@ public abstract class PlayerChargedSkillInputPresenter : PlayerInputPresenter
 {
     readonly Action _refresh;
     readonly Action<SkillBehavior> _onActivated;
-    IChargedSkill? _charged;
     SkillBehavior? _subscribed;
 
     protected PlayerChargedSkillInputPresenter()
@@ -270,25 +230,27 @@ public abstract class PlayerChargedSkillInputPresenter : PlayerInputPresenter
     {
         Unsubscribe();
         _subscribed = SkillBehavior;
-        _charged = SkillBehavior as IChargedSkill;
         if (_subscribed != null) _subscribed.ActivatedEvent += _onActivated;
-        if (_charged != null) _charged.ChargesNumberChangedEvent += _refresh;
+        SubscribeCharges(_refresh);
         Refresh();
     }
 
     void Unsubscribe()
     {
         if (_subscribed != null) _subscribed.ActivatedEvent -= _onActivated;
-        if (_charged != null) _charged.ChargesNumberChangedEvent -= _refresh;
+        if (_subscribed != null) UnsubscribeCharges(_refresh);
         _subscribed = null;
-        _charged = null;
     }
+
+    protected abstract void SubscribeCharges(Action refresh);
+    protected abstract void UnsubscribeCharges(Action refresh);
+    protected abstract bool TryGetCharges(out int limit, out int left);
 
     protected virtual void Refresh()
     {
-        if (_charged == null) return;
-        LimitedButton.ActionsLimit = _charged.ChargesLimit;
-        LimitedButton.ActionsLeft = _charged.CurrentCharges;
+        if (!TryGetCharges(out var limit, out var left)) return;
+        LimitedButton.ActionsLimit = limit;
+        LimitedButton.ActionsLeft = left;
     }
 }
 
@@ -298,6 +260,24 @@ public sealed class PlayerProjectileAttackInputPresenter : PlayerChargedSkillInp
 
     public override SkillId SkillId => SkillId.ProjectileAttack;
     protected override LimitedActionButton LimitedButton => throwProjectileButton;
+    IChargedSkill? Charged => SkillBehavior as IChargedSkill;
+
+    protected override void SubscribeCharges(Action refresh)
+    {
+        if (Charged is { } c) c.ChargesNumberChangedEvent += refresh;
+    }
+
+    protected override void UnsubscribeCharges(Action refresh)
+    {
+        if (Charged is { } c) c.ChargesNumberChangedEvent -= refresh;
+    }
+
+    protected override bool TryGetCharges(out int limit, out int left)
+    {
+        limit = Charged?.ChargesLimit ?? 0;
+        left = Charged?.CurrentCharges ?? 0;
+        return Charged != null;
+    }
 }
 
 /// <summary>The potion button: shown only while the run has a potion, with its icon and the sips left.</summary>
@@ -309,9 +289,11 @@ public sealed class PlayerPotionInputPresenter : PlayerChargedSkillInputPresente
     public override SkillId SkillId => SkillId.UsePotion;
     protected override LimitedActionButton LimitedButton => usePotionButton;
 
+    UsePotionSkillBehaviour? Potion => SkillBehavior as UsePotionSkillBehaviour;
+
     protected override void OnSkillBehaviorBound()
     {
-        if (SkillBehavior is IPotionSkill { HasPotion: false })
+        if (Potion is { HasPotion: false })
         {
             Owner.SetActive(false);
             return;
@@ -319,10 +301,27 @@ public sealed class PlayerPotionInputPresenter : PlayerChargedSkillInputPresente
         base.OnSkillBehaviorBound();
     }
 
+    protected override void SubscribeCharges(Action refresh)
+    {
+        if (Potion is { } p) p.ChargesNumberChangedEvent += refresh;
+    }
+
+    protected override void UnsubscribeCharges(Action refresh)
+    {
+        if (Potion is { } p) p.ChargesNumberChangedEvent -= refresh;
+    }
+
+    protected override bool TryGetCharges(out int limit, out int left)
+    {
+        limit = Potion?.ChargesLimit ?? 0;
+        left = Potion?.ChargesLeft ?? 0;
+        return Potion != null;
+    }
+
     protected override void Refresh()
     {
         base.Refresh();
-        if (potionIcon != null && SkillBehavior is IPotionSkill potion && SpriteAtlas.Default.TryGet(potion.PotionIcon, out var sprite)) potionIcon.Sprite = sprite;
+        if (potionIcon != null && Potion is { } potion && SpriteAtlas.Default.TryGet(potion.PotionIcon, out var sprite)) potionIcon.Sprite = sprite;
     }
 }
 
