@@ -17,6 +17,9 @@ public static class CharacterAnimatorControllers
 {
     public const string EventFunction = AnimationEventHandler.FunctionName;
     public const string AttackStartEvent = "AttackStart", AttackEndEvent = "AttackEnd", CompleteAttackEvent = "CompleteAttack", AreaHitEvent = "AreaHit";
+    /// <summary>Events of the leap, the teleport and the summon clips (the skills' records name the first three).</summary>
+    public const string LiftoffEventName = "Liftoff", LandingStartEventName = "LandingStart", JumpImpactEventName = "Land",
+        TeleportEventName = "Teleport";
 
     /// <summary>How long each state's clip lasts for one kind of character (heavier kinds move slower).</summary>
     public sealed record Timing(float Attack = 0.55f, float Cast = 0.8f, float Death = 1.4f, float Stun = 0.8f, float Run = 0.7f, float Idle = 2.4f);
@@ -73,11 +76,15 @@ public static class CharacterAnimatorControllers
                 l.State(CharacterAnimationName.Stun3, t.Stun * 1.5f).Behaviour(new StateEnterExitBehaviour(AnimationType.Stun));
                 l.State(CharacterAnimationName.Daze, 1.2f, loop: true).Behaviour(new StateEnterExitBehaviour(AnimationType.Daze));
                 l.State(CharacterAnimationName.Death, t.Death).Behaviour(new StateEnterExitBehaviour(AnimationType.Death, exitAtEnd: true));
-                l.State(CharacterAnimationName.Spawn, 1f);
-                l.State(CharacterAnimationName.TeleportEnter, 0.5f);
-                l.State(CharacterAnimationName.TeleportExit, 0.5f);
-                l.State(CharacterAnimationName.JumpStart, 0.4f);
-                l.State(CharacterAnimationName.JumpLand, 0.4f);
+                l.State(CharacterAnimationName.Spawn, 1f).Event(0.95f, CharacterSkillsManager.DeactivateSkillEventName, function: EventFunction);
+                l.State(CharacterAnimationName.TeleportEnter, 0.5f).Event(0.6f, TeleportEventName, function: EventFunction);
+                l.State(CharacterAnimationName.TeleportExit, 0.5f).Event(0.95f, CharacterSkillsManager.DeactivateSkillEventName, function: EventFunction);
+                l.State(CharacterAnimationName.JumpStart, 0.5f).Event(0.7f, LiftoffEventName, function: EventFunction);
+                // The descent starts at once and takes most of the clip; the impact is near its end.
+                l.State(CharacterAnimationName.JumpLand, 1f)
+                    .Event(0.02f, LandingStartEventName, function: EventFunction)
+                    .Event(0.7f, JumpImpactEventName, function: EventFunction)
+                    .Event(0.95f, CharacterSkillsManager.DeactivateSkillEventName, function: EventFunction);
 
                 l.Transition(CharacterAnimationName.Idle, CharacterAnimationName.Run).WhenTrue(IsRun).Duration(0.12f);
                 l.Transition(CharacterAnimationName.Run, CharacterAnimationName.Idle).WhenFalse(IsRun).Duration(0.15f);

@@ -112,6 +112,7 @@ public static class CharacterTemplates
         HeroOperator, EnemyOperator, HeroView, EnemyMeleeView, EnemyArcherView, EnemyChargerView,
         Sword, Club, Bow, Cleaver, Pauldrons, Arrow,
         .. EffectViewTemplates.Names,
+        .. BossTemplates.Names,
     ];
 
     /// <summary>Registers every character template of the running loop.</summary>
@@ -131,6 +132,7 @@ public static class CharacterTemplates
         Engine.Scenes.Templates.Register(Pauldrons, BuildPauldrons);
         Engine.Scenes.Templates.Register(Arrow, BuildArrow);
         EffectViewTemplates.Register();
+        BossTemplates.Register();
     }
 
     static SceneObject Child(Transform parent, string name, Vector3 localPosition = default)
@@ -321,7 +323,7 @@ public static class EffectViewTemplates
         Engine.Scenes.Templates.Register(BonusStats, () => Ring(BonusStats, new Color(1f, 0.85f, 0.3f), 0.75f, 0.05f, 120f, orbit: 2));
     }
 
-    static MeshRenderer Glow(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre)
+    internal static MeshRenderer Glow(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre)
     {
         var holder = new SceneObject(o.Name + " Glow");
         holder.Transform.SetParent(o.Transform, false);
