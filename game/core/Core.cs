@@ -53,6 +53,7 @@ public static class Core
         public Battle.BattleController? Battle;
         public Rooms.Helpers.RoomCamera? RoomCamera;
         public Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills = new();
+        public Game.Scripts.Characters.Skills.ProjectileActions.ProjectileActionsController Projectiles = new();
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -97,6 +98,7 @@ public static class Core
     public static class Actions
     {
         public static Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills { get => S.Skills; set => S.Skills = value; }
+        public static Game.Scripts.Characters.Skills.ProjectileActions.ProjectileActionsController Projectiles { get => S.Projectiles; set => S.Projectiles = value; }
     }
 
     public static class Perks

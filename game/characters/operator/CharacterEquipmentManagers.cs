@@ -260,7 +260,7 @@ public sealed class CharacterProjectilesManager : CharacterOperatorComponent
     ProjectileController? _mainProjectile;
     ProjectileController? _secondProjectile;
     readonly Action<CharacterOperator> _releaseOnDeath;
-    readonly Func<CharacterOperator.Target> _targetGetter;
+    readonly Func<CharacterOperator.Target?> _targetGetter;
 
     public event Action<ProjectileController>? ProjectileCreatedEvent;
     public event Action<ProjectileController>? ProjectileThrownEvent;
@@ -306,7 +306,7 @@ public sealed class CharacterProjectilesManager : CharacterOperatorComponent
         p.Transform.LocalPosition = Vector3.Zero;
         p.Transform.LocalRotation = Quaternion.Identity;
         p.SetDamageInfo(Operator.DamageController.CreateDamageInfo(p, balance.attack, AttackType.Projectile));
-        p.TargetGetter = _targetGetter;
+        p.SetTargetGetter(_targetGetter);
         return p;
     }
 
@@ -361,7 +361,7 @@ public sealed class CharacterProjectilesManager : CharacterOperatorComponent
         p.Transform.Position = position;
         p.SetDamageInfo(damage);
         p.SetProjectileInfo(info);
-        p.TargetGetter = _targetGetter;
+        p.SetTargetGetter(_targetGetter);
         return p;
     }
 

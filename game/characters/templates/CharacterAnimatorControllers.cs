@@ -57,8 +57,8 @@ public static class CharacterAnimatorControllers
                 l.State(CharacterAnimationName.DashEnd, 0.25f);
                 Attack(l, CharacterAnimationName.DashAttack, t.Attack * 1.1f, AnimationType.DashAttack, weapon: true);
                 Attack(l, CharacterAnimationName.AreaAttack, t.Cast * 1.2f, AnimationType.AreaAttack, weapon: false);
-                Attack(l, CharacterAnimationName.ProjectileAttack1, t.Cast, AnimationType.ProjectileAttack, weapon: false);
-                Attack(l, CharacterAnimationName.ProjectileAttack2, t.Cast, AnimationType.ProjectileAttack, weapon: false);
+                ProjectileEvents(Attack(l, CharacterAnimationName.ProjectileAttack1, t.Cast, AnimationType.ProjectileAttack, weapon: false));
+                ProjectileEvents(Attack(l, CharacterAnimationName.ProjectileAttack2, t.Cast, AnimationType.ProjectileAttack, weapon: false));
                 foreach (var m in CharacterAnimationName.MeleeAttack) Attack(l, m, t.Attack, AnimationType.MeleeAttack, weapon: true);
                 Attack(l, CharacterAnimationName.Special1, t.Cast * 1.25f, AnimationType.Special, weapon: false);
                 Attack(l, CharacterAnimationName.Special2, t.Cast * 1.25f, AnimationType.Special, weapon: false);
@@ -91,12 +91,19 @@ public static class CharacterAnimatorControllers
             .Build();
     }
 
-    static void Attack(AnimatorControllerBuilder.LayerBuilder l, string name, float length, AnimationType type, bool weapon)
+    /// <summary>Action groups of a projectile attack: the projectile appears at the muzzle, then leaves it.</summary>
+    public const string CreateProjectileEvent = "CreateProjectile", ThrowProjectileEvent = "ThrowProjectile";
+
+    static void ProjectileEvents(AnimatorControllerBuilder.StateBuilder s) =>
+        s.Event(0.3f, CreateProjectileEvent, function: EventFunction).Event(0.55f, ThrowProjectileEvent, function: EventFunction);
+
+    static AnimatorControllerBuilder.StateBuilder Attack(AnimatorControllerBuilder.LayerBuilder l, string name, float length, AnimationType type, bool weapon)
     {
         var s = l.State(name, length)
             .Behaviour(new StateEnterExitBehaviour(type))
             .Behaviour(new AnimationTimeBehavior(type))
             .Event(0.95f, CharacterSkillsManager.DeactivateSkillEventName, function: EventFunction);
         if (weapon) s.Behaviour(new WeaponColliderTimeBehavior(type));
+        return s;
     }
 }

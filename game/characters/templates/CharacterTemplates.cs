@@ -110,7 +110,8 @@ public static class CharacterTemplates
     public static IReadOnlyList<string> Names { get; } =
     [
         HeroOperator, EnemyOperator, HeroView, EnemyMeleeView, EnemyArcherView, EnemyChargerView,
-        Sword, Club, Bow, Cleaver, Pauldrons, Arrow,
+        Sword, Club, Bow, Cleaver, Pauldrons,
+        .. ProjectileTemplates.Names,
         .. EffectViewTemplates.Names,
     ];
 
@@ -129,7 +130,7 @@ public static class CharacterTemplates
         Engine.Scenes.Templates.Register(Bow, BuildBow);
         Engine.Scenes.Templates.Register(Cleaver, BuildCleaver);
         Engine.Scenes.Templates.Register(Pauldrons, BuildPauldrons);
-        Engine.Scenes.Templates.Register(Arrow, BuildArrow);
+        ProjectileTemplates.Register();
         EffectViewTemplates.Register();
     }
 
@@ -210,7 +211,7 @@ public static class CharacterTemplates
         return o;
     }
 
-    static MeshRenderer Part(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre, Vector3 euler = default, bool unlit = false)
+    internal static MeshRenderer Part(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre, Vector3 euler = default, bool unlit = false)
     {
         var holder = Child(o.Transform, o.Name + " Part");
         var r = holder.AddComponent<MeshRenderer>();
@@ -223,7 +224,7 @@ public static class CharacterTemplates
 
     static WeaponController Weapon(SceneObject o, Vector3 hitSize, Vector3 hitCentre)
     {
-        var w = o.AddComponent<WeaponController>();
+        var w = o.AddComponent<MeleeWeaponController>();
         var hit = o.AddComponent<BoxCollider>();
         hit.IsTrigger = true;
         hit.Size = hitSize;
@@ -256,8 +257,7 @@ public static class CharacterTemplates
     static SceneObject BuildBow()
     {
         var o = new SceneObject(Bow);
-        var w = Weapon(o, new Vector3(0.1f, 0.1f, 0.1f), Vector3.Zero);
-        w.damagerType = Balance.DamagerType.Projectile;
+        Weapon(o, new Vector3(0.1f, 0.1f, 0.1f), Vector3.Zero);
         Part(o, PrimitiveKind.Cube, Wood, new(0.06f, 0.22f, 0.06f), new(0f, 0f, 0.05f));
         Part(o, PrimitiveKind.Cube, Wood, new(0.05f, 0.55f, 0.05f), new(0f, 0.33f, 0.12f), new(-25f, 0f, 0f));
         Part(o, PrimitiveKind.Cube, Wood, new(0.05f, 0.55f, 0.05f), new(0f, -0.33f, 0.12f), new(25f, 0f, 0f));
@@ -284,20 +284,6 @@ public static class CharacterTemplates
             skin.AddPart(Part(o, PrimitiveKind.Sphere, Iron, new(0.5f, 0.34f, 0.5f), new(0.04f * x, 0.04f, 0f)), bone);
             skin.AddPart(Part(o, PrimitiveKind.Cylinder, Bone, new(0.06f, 0.26f, 0.06f), new(0.12f * x, 0.22f, 0f), new(0f, 0f, -30f * x)), bone);
         }
-        return o;
-    }
-
-    static SceneObject BuildArrow()
-    {
-        var o = new SceneObject(Arrow);
-        var p = o.AddComponent<ProjectileController>();
-        var hit = o.AddComponent<SphereCollider>();
-        hit.IsTrigger = true;
-        hit.Radius = 0.2f;
-        hit.Enabled = false;
-        p.weaponCollider = hit;
-        Part(o, PrimitiveKind.Cube, Wood, new(0.03f, 0.03f, 0.7f), Vector3.Zero);
-        Part(o, PrimitiveKind.Cube, Steel, new(0.07f, 0.07f, 0.1f), new(0f, 0f, 0.37f));
         return o;
     }
 }

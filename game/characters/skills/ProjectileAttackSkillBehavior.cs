@@ -1,0 +1,214 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Scenes;
+using Engine.Tweening;
+using Game.Scripts.Balance;
+using Game.Scripts.Balance.Characters;
+using Game.Scripts.Balance.Characters.Skills;
+using Game.Scripts.Characters.Animation;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Characters.Weapon;
+using Vellum.Tools.Pool;
+using Vellum.Tools.Utils;
+using Vellum.Tools.ValueHolder;
+
+namespace Game.Scripts.Balance.Characters.Skills
+{
+    public sealed partial class ProjectileAttackSkillBalance
+    {
+        [Game.Scripts.Characters.CharacterClip] public string animation = CharacterAnimationName.ProjectileAttack1;
+        public AutoRotate autoRotate = new();
+        public bool isInfiniteCharges = true;
+        [Min(0)] public int charges;
+
+        /// <summary>The animations a projectile attack may play.</summary>
+        public static IReadOnlyList<string> Names => CharacterAnimationName.ProjectileAttack;
+    }
+}
+
+namespace Game.Scripts.Characters.Skills
+{
+    /// <summary>Where a spent hero projectile leaves the pick-up that gives its charge back; the room's loot spawner.</summary>
+    public interface ILootSpawner
+    {
+        void SpawnLoot(LootBalance loot, Vector3 position);
+    }
+
+    /// <summary>
+    /// Throws the character's projectile: the animation's action groups prepare it at the muzzle and throw it, while
+    /// the character turns towards its target. For the hero each prepared projectile costs a charge, and each thrown
+    /// one drops a pick-up on walkable ground where it ends.
+    /// </summary>
+    public sealed class ProjectileAttackSkillBehavior : SkillBehavior<ProjectileAttackSkillBalance>
+    {
+        /// <summary>Beyond this distance from its last walkable point a spent projectile drops its pick-up there.</summary>
+        const float PickupOffGroundDistance = 2f;
+
+        int _currentChargesNumber, _extraChargesNumber;
+        IReadonlyValueHolder<float>? _extraChargesValueHolder;
+        bool _isWaitingForThrow;
+        CharacterProjectilesManager? _projectiles;
+        readonly Action<ProjectileController> _onCreated, _onThrown, _onThrownEnded;
+        readonly Action<IPoolableObject> _onThrownReleased;
+        readonly Action<float> _onExtraChargesChanged;
+        readonly List<ProjectileController> _watched = new();
+
+        public event Action? ChargesNumberChangedEvent;
+
+        public ProjectileAttackSkillBehavior()
+        {
+            _onCreated = OnProjectileCreated;
+            _onThrown = OnProjectileThrown;
+            _onThrownEnded = OnThrownProjectileEnded;
+            _onThrownReleased = p => OnThrownProjectileEnded((ProjectileController)p);
+            _onExtraChargesChanged = OnExtraChargesChanged;
+        }
+
+        public int CurrentChargesNumber => _currentChargesNumber;
+        public int ChargesLimit => TypedBalance.charges + _extraChargesNumber;
+        public bool IsWaitingForThrow => _isWaitingForThrow;
+
+        public override bool CanActivate => !Operator.IsAttack && (TypedBalance.isInfiniteCharges || _currentChargesNumber > 0);
+
+        public override int GetAnimationStateHashCode() => AnimationHash.GetHash(TypedBalance.animation);
+
+        static int RoundCharges(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+        protected override void OnInit()
+        {
+            _projectiles = Operator.ProjectilesManager;
+            _projectiles.ProjectileCreatedEvent += _onCreated;
+            _projectiles.ProjectileThrownEvent += _onThrown;
+            _extraChargesValueHolder = Operator.StatsController.IsInited ? Operator.StatsController.GetStatValueHolder(StatId.ProjectileExtraCharges) : null;
+            if (_extraChargesValueHolder != null) _extraChargesValueHolder.ValueChangedEvent += _onExtraChargesChanged;
+            _extraChargesNumber = _extraChargesValueHolder == null ? 0 : RoundCharges(_extraChargesValueHolder.Value);
+            _currentChargesNumber = TypedBalance.charges + _extraChargesNumber;
+            ChargesNumberChangedEvent?.Invoke();
+        }
+
+        public void CollectCharge()
+        {
+            _currentChargesNumber++;
+            ChargesNumberChangedEvent?.Invoke();
+        }
+
+        protected override void OnActivate()
+        {
+            Operator.IsAttack = true;
+            if (Operator.nearestTarget.character != null) TurnTowardsTarget();
+            Operator.View?.PlayAnimation(GetAnimationStateHashCode(), false);
+            _isWaitingForThrow = true;
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!IsActive) return;
+            var rotate = TypedBalance.autoRotate;
+            var target = Operator.nearestTarget;
+            if (!rotate.everyFrame)
+            {
+                if (target.character != null) TurnTowardsTarget();
+                return;
+            }
+            if (!target.IsExist) return;
+            var t = Operator.Transform;
+            var aim = target.character!.Transform.Position with { Y = t.Position.Y };
+            var to = aim - t.Position;
+            if (to.LengthSquared() < 1e-10f) return;
+            var maxRadians = rotate.angularSpeed * Engine.Hosting.Time.DeltaTime * (MathF.PI / 180f);
+            t.Forward = MathX.RotateTowards(t.Forward, Vector3.Normalize(to), maxRadians, 0f);
+        }
+
+        // Turns within the record's angle over its duration, as every skill's auto-rotation does.
+        void TurnTowardsTarget()
+        {
+            var rotate = TypedBalance.autoRotate;
+            var t = Operator.Transform;
+            var aim = Operator.nearestTarget.aimingPosition;
+            var to = aim - t.Position;
+            if (to.Length() <= 0.00001f) return;
+            var wanted = MathX.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+            var m = MathX.ToEuler(Quaternion.Inverse(t.Rotation) * wanted).Y;
+            m = ((m % 360f) + 360f) % 360f;
+            if (m > rotate.maxAngle && m < 360f - rotate.maxAngle) return;
+            t.TweenLookAt(aim with { Y = t.Position.Y }, rotate.duration);
+        }
+
+        public override void CompleteAttack() => Deactivate();
+
+        protected override void OnDeactivate()
+        {
+            if (_isWaitingForThrow)
+            {
+                _projectiles?.ReleaseProjectiles();
+                _isWaitingForThrow = false;
+            }
+            Operator.IsAttack = false;
+        }
+
+        void OnProjectileCreated(ProjectileController _)
+        {
+            if (TypedBalance.isInfiniteCharges) return;
+            _currentChargesNumber--;
+            ChargesNumberChangedEvent?.Invoke();
+        }
+
+        void OnProjectileThrown(ProjectileController projectile)
+        {
+            _isWaitingForThrow = false;
+            if (Operator.CharacterType != CharacterType.Player) return;
+            projectile.CollisionEvent += _onThrownEnded;
+            projectile.ReleasedEvent += _onThrownReleased;
+            _watched.Add(projectile);
+        }
+
+        // The first of the collision and the release: one pick-up per thrown hero projectile.
+        void OnThrownProjectileEnded(ProjectileController projectile)
+        {
+            if (!Unwatch(projectile)) return;
+            var p = projectile.Transform.Position;
+            var q = projectile.LastNavMeshPos;
+            var drop = Vector3.Distance(p, q) > PickupOffGroundDistance ? q : new Vector3(p.X, q.Y, p.Z);
+            if (Core.Balance?.loots == null || !Core.Balance.loots.TryGetEntryById(LootId.ProjectileCharge, out var loot)) return;
+            var spawner = Core.Current.Room?.LootSpawner?.GetComponent<ILootSpawner>();
+            spawner?.SpawnLoot(loot, drop);
+        }
+
+        bool Unwatch(ProjectileController projectile)
+        {
+            projectile.CollisionEvent -= _onThrownEnded;
+            projectile.ReleasedEvent -= _onThrownReleased;
+            return _watched.Remove(projectile);
+        }
+
+        void OnExtraChargesChanged(float value)
+        {
+            var n = RoundCharges(value);
+            if (n == _extraChargesNumber) return;
+            _currentChargesNumber += n - _extraChargesNumber;
+            _extraChargesNumber = n;
+            ChargesNumberChangedEvent?.Invoke();
+        }
+
+        protected override bool TryReplaceBalanceInternal(CharacterSkillBalance balance)
+        {
+            if (balance is not ProjectileAttackSkillBalance next) return false;
+            _currentChargesNumber += next.charges - TypedBalance.charges;
+            return true;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_projectiles.IsAlive())
+            {
+                _projectiles!.ProjectileCreatedEvent -= _onCreated;
+                _projectiles.ProjectileThrownEvent -= _onThrown;
+            }
+            if (_extraChargesValueHolder != null) _extraChargesValueHolder.ValueChangedEvent -= _onExtraChargesChanged;
+            for (int i = _watched.Count - 1; i >= 0; i--) Unwatch(_watched[i]);
+            ChargesNumberChangedEvent = null;
+            base.OnDestroy();
+        }
+    }
+}
