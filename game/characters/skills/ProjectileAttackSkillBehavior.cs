@@ -17,7 +17,7 @@ namespace Game.Scripts.Balance.Characters.Skills
 {
     public sealed partial class ProjectileAttackSkillBalance
     {
-        [Game.Scripts.Characters.CharacterClip] public string animation = CharacterAnimationName.ProjectileAttack1;
+        public string animation = CharacterAnimationName.ProjectileAttack1;
         public AutoRotate autoRotate = new();
         public bool isInfiniteCharges = true;
         [Min(0)] public int charges;
