@@ -167,13 +167,15 @@ namespace Game.Scripts.Characters.Skills
         void OnThrownProjectileEnded(ProjectileController projectile)
         {
             if (!Unwatch(projectile)) return;
-            var p = projectile.Transform.Position;
-            var q = projectile.LastNavMeshPos;
-            var drop = Vector3.Distance(p, q) > PickupOffGroundDistance ? q : new Vector3(p.X, q.Y, p.Z);
+            var drop = GetPickupPoint(projectile.Transform.Position, projectile.LastNavMeshPos);
             if (Core.Balance?.loots == null || !Core.Balance.loots.TryGetEntryById(LootId.ProjectileCharge, out var loot)) return;
             var spawner = Core.Current.Room?.LootSpawner?.GetComponent<ILootSpawner>();
             spawner?.SpawnLoot(loot, drop);
         }
+
+        /// <summary>Under the spent projectile at ground height, or its last walkable point when it ended far from that (over a gap).</summary>
+        public static Vector3 GetPickupPoint(Vector3 position, Vector3 lastNavMeshPos) =>
+            Vector3.Distance(position, lastNavMeshPos) > PickupOffGroundDistance ? lastNavMeshPos : new Vector3(position.X, lastNavMeshPos.Y, position.Z);
 
         bool Unwatch(ProjectileController projectile)
         {

@@ -22,7 +22,7 @@ public class ProjectileFlightTests
         p.spendPenetrationLayer = ProjectileKit.EnemyMask;
         p.Throw(new Vector3(20f, 0f, 0f), horizontal: true);
         kit.Seconds(1.5f);
-        Assert.Equal([true, true, true, false], enemies.Select(ProjectileKit.IsHurt));
+        Assert.Equal([true, true, true, false], enemies.Select(kit.IsHurt));
         Assert.False(p.IsInFly);
         Assert.InRange(p.Transform.Position.X, 6f, 7.5f);
 
@@ -34,7 +34,7 @@ public class ProjectileFlightTests
         q.spendPenetrationLayer = ProjectileKit.EnemyMask;
         q.Throw(new Vector3(-20f, 0f, 0f), horizontal: true);
         kit.Seconds(1f);
-        Assert.False(ProjectileKit.IsHurt(behind));
+        Assert.False(kit.IsHurt(behind));
         Assert.True(q.IsReleased);
     }
 

@@ -88,10 +88,21 @@ sealed class ProjectileKit : IDisposable
     {
         var e = Kit.Spawn("Enemy_Melee", x, z);
         e.BrainTasksManager.Enabled = false;
-        return e;
+        return Watch(e);
     }
 
-    public static bool IsHurt(CharacterOperator c) => c.StatsController.CurrentHealth < c.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health);
+    readonly Dictionary<CharacterOperator, int> _hits = new();
+
+    /// <summary>Counts the hits the character takes from now on.</summary>
+    public CharacterOperator Watch(CharacterOperator c)
+    {
+        _hits[c] = 0;
+        c.DamageController.DamageTakenEvent += (_, _, _) => _hits[c]++;
+        return c;
+    }
+
+    public int Hits(CharacterOperator c) => _hits[c];
+    public bool IsHurt(CharacterOperator c) => _hits[c] > 0;
 
     public IReadOnlyList<TestMark> Marks()
     {
