@@ -26,9 +26,22 @@ public static class ProjectileTemplates
 
     public static void Register()
     {
-        Engine.Scenes.Templates.Register(Arrow, BuildArrow);
-        Engine.Scenes.Templates.Register(Bolt, BuildBolt);
-        Engine.Scenes.Templates.Register(Fireball, BuildFireball);
+        Engine.Scenes.Templates.Register(Arrow, () => Built(BuildArrow));
+        Engine.Scenes.Templates.Register(Bolt, () => Built(BuildBolt));
+        Engine.Scenes.Templates.Register(Fireball, () => Built(BuildFireball));
+    }
+
+    /// <summary>
+    /// Builds the object switched off and switches it on at the end, so that its creation steps run once every
+    /// field is set (a projectile keeps its template's layers, scale and lifetime from there).
+    /// </summary>
+    public static SceneObject Built(Func<SceneObject, SceneObject> build)
+    {
+        var o = new SceneObject("Template");
+        o.SetActive(false);
+        build(o);
+        o.SetActive(true);
+        return o;
     }
 
     static T Projectile<T>(SceneObject o, float radius, int layers) where T : ProjectileController, new()
@@ -51,9 +64,9 @@ public static class ProjectileTemplates
     }
 
     /// <summary>A long shaft with a steel head and red fletching, big enough to read from the room camera.</summary>
-    static SceneObject BuildArrow()
+    static SceneObject BuildArrow(SceneObject o)
     {
-        var o = new SceneObject(Arrow);
+        o.Name = Arrow;
         Projectile<ProjectileController>(o, 0.25f, EnemyShotLayers);
         CharacterTemplates.Part(o, PrimitiveKind.Cube, Wood, new(0.06f, 0.06f, 1.0f), Vector3.Zero);
         CharacterTemplates.Part(o, PrimitiveKind.Cone, Steel, new(0.16f, 0.24f, 0.16f), new(0f, 0f, 0.58f), new(90f, 0f, 0f));
@@ -63,9 +76,9 @@ public static class ProjectileTemplates
     }
 
     /// <summary>The hero's bolt: a bright blue core in a pale halo, stretched along its flight.</summary>
-    static SceneObject BuildBolt()
+    static SceneObject BuildBolt(SceneObject o)
     {
-        var o = new SceneObject(Bolt);
+        o.Name = Bolt;
         var p = Projectile<ProjectileController>(o, 0.3f, HeroShotLayers);
         p.spendPenetrationLayer = 1 << CharacterLayers.Enemy;
         p.trackPositionOnNavMesh = true;
@@ -76,9 +89,9 @@ public static class ProjectileTemplates
     }
 
     /// <summary>A yellow-white core inside an orange ball with a dark red tail.</summary>
-    static SceneObject BuildFireball()
+    static SceneObject BuildFireball(SceneObject o)
     {
-        var o = new SceneObject(Fireball);
+        o.Name = Fireball;
         Projectile<ProjectileController>(o, 0.45f, EnemyShotLayers);
         Glow(o, PrimitiveKind.Sphere, new Color(1f, 0.95f, 0.6f), new(0.4f, 0.4f, 0.4f), new(0f, 0f, 0.18f));
         Glow(o, PrimitiveKind.Sphere, new Color(1f, 0.5f, 0.1f), new(0.7f, 0.7f, 0.7f), new(0f, 0f, -0.05f));

@@ -53,9 +53,9 @@ sealed class ProjectileKit : IDisposable
     }
 
     static void Register<T>(string name, Action<T>? setup = null) where T : ProjectileController, new() =>
-        Templates.Register(name, () =>
+        Templates.Register(name, () => ProjectileTemplates.Built(o =>
         {
-            var o = new SceneObject(name);
+            o.Name = name;
             var p = o.AddComponent<T>();
             var hit = o.AddComponent<SphereCollider>();
             hit.IsTrigger = true;
@@ -63,7 +63,7 @@ sealed class ProjectileKit : IDisposable
             p.weaponCollider = hit;
             setup?.Invoke(p);
             return o;
-        });
+        }));
 
     public static ProjectileInfo Info(float speed, int penetration = 0, ProjectileAction[]? onHit = null, ProjectileAction[]? onTimeout = null) =>
         new(speed, penetration, false, onHit ?? [], onTimeout ?? []);
