@@ -202,6 +202,25 @@ public class ProjectileFlightTests
         Assert.Contains(errors, e => e.Contains("aiming projectile cant find target!"));
     }
 
+    [Fact]
+    public void An_orbiting_projectile_circles_its_thrower_at_its_radius_and_hits_what_it_sweeps()
+    {
+        using var kit = new ProjectileKit();
+        var hero = kit.Watch(kit.Kit.Spawn("Hero", 0f, 0f));
+        hero.BrainTasksManager.Enabled = false;
+        var enemy = kit.Dummy(0f, -2f);
+        var p = hero.ProjectilesManager.CreateProjectile(ProjectileKit.Orbit, ProjectileKit.Attack, ProjectileKit.Info(1f), new Vector3(0f, 1f, 0f))!;
+        p.Throw(new Vector3(5f, 1f, 0f), true);
+        Assert.Equal(float.MaxValue, p.MaxLifeTime);
+        kit.Seconds(0.5f);
+        var orb = p.WeaponCollider!.Transform.Position;
+        Assert.Equal(2f, Vector2.Distance(new(orb.X, orb.Z), new(hero.Transform.Position.X, hero.Transform.Position.Z)), 1);
+        kit.Seconds(2f); // a full turn passes the enemy
+        Assert.True(kit.IsHurt(enemy));
+        Assert.False(kit.IsHurt(hero));
+        Assert.False(p.IsInFly);
+    }
+
     sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

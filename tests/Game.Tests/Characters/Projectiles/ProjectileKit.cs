@@ -35,7 +35,7 @@ sealed class TestAreaAttacker : PoolableBehaviour, IOneTimeAreaAttacker
 sealed class ProjectileKit : IDisposable
 {
     public const string Fx = "Test_Fx", Area = "Test_AreaAttacker", Straight = "Test_Straight", Cartoon = "Test_Cartoon",
-        Parabolic = "Test_Parabolic", Aiming = "Test_Aiming", Multi = "Test_Multi";
+        Parabolic = "Test_Parabolic", Aiming = "Test_Aiming", Multi = "Test_Multi", Orbit = "Test_Orbit";
     public const int EnemyMask = 1 << CharacterLayers.Enemy;
 
     public CharacterKit Kit { get; } = new();
@@ -50,6 +50,26 @@ sealed class ProjectileKit : IDisposable
         Register<ParabolicProjectileController>(Parabolic);
         Register<TargetAimingProjectileController>(Aiming);
         Register<MultiShotProjectileController>(Multi, m => m.additionalProjectileTemplate = Straight);
+        Templates.Register(Orbit, () => ProjectileTemplates.Built(o =>
+        {
+            o.Name = Orbit;
+            o.AddComponent<Body>();
+            var p = o.AddComponent<RotatingProjectileController>();
+            p.followTarget = o.AddComponent<Vellum.Tools.Components.FollowTarget>();
+            var spin = new SceneObject("Rotator");
+            spin.Transform.SetParent(o.Transform, false);
+            p.rotator = spin.AddComponent<ProjectileRotator>();
+            p.rotator.radius = 2f;
+            p.rotator.rotationSpeed = 0.5f;
+            var orb = new SceneObject("Orb");
+            orb.Transform.SetParent(spin.Transform, false);
+            var hit = orb.AddComponent<SphereCollider>();
+            hit.IsTrigger = true;
+            hit.Radius = 0.3f;
+            p.weaponCollider = hit;
+            p.interactableLayers = EnemyMask;
+            return o;
+        }));
     }
 
     static void Register<T>(string name, Action<T>? setup = null) where T : ProjectileController, new() =>
