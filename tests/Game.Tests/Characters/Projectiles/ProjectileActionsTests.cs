@@ -108,6 +108,19 @@ public class ProjectileActionsTests
         Assert.Single(kit.Marks());
     }
 
+    [Fact]
+    public void A_delayed_nested_action_does_not_follow_its_room_into_the_next_one()
+    {
+        using var kit = new ProjectileKit();
+        var room = new Engine.Scenes.SceneObject("Room").AddComponent<Game.Scripts.Rooms.RoomController>();
+        var nested = new PerformActionProjectileAction { withDelay = true, delay = 0.5f, actions = [new PlayFxProjectileAction { fx = ProjectileKit.Fx }] };
+        var p = kit.Shot(new Vector3(1f, 1f, 0f), ProjectileKit.Info(0f));
+        Core.Actions.Projectiles.Perform(nested, p);
+        Engine.Scenes.SceneObject.Destroy(room.Owner);
+        kit.Seconds(1f);
+        Assert.Empty(kit.Marks());
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(1f, 20)]

@@ -113,6 +113,22 @@ public class WeaponTests
         Assert.False(p.IsAlive);
     }
 
+    [Theory]
+    [InlineData(ProjectileTemplates.Arrow, (1 << CharacterLayers.Player) | (1 << RoomLayers.Environment))]
+    [InlineData(ProjectileTemplates.Bolt, (1 << CharacterLayers.Enemy) | (1 << RoomLayers.Environment))]
+    public void A_shipped_projectile_comes_back_from_its_pool_with_its_templates_layers_and_lifetime(string template, int layers)
+    {
+        using var kit = new ProjectileKit();
+        var p = Game.Scripts.Core.Pools.GetObject<ProjectileController>(template, null)!;
+        p.SetLifeTime(9f);
+        p.Release();
+        var again = Game.Scripts.Core.Pools.GetObject<ProjectileController>(template, null)!;
+        Assert.Same(p, again);
+        Assert.Equal(layers, again.interactableLayers);
+        Assert.Equal(again.defaultMaxLifeTime, again.MaxLifeTime);
+        Assert.False(again.WeaponCollider!.Enabled);
+    }
+
     [Fact]
     public void The_trail_keeps_its_blade_positions_builds_its_quads_and_runs_out_one_step_after_stopping()
     {
