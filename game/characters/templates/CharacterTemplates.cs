@@ -125,10 +125,10 @@ public static class CharacterTemplates
         Engine.Scenes.Templates.Register(EnemyMeleeView, () => BuildView(EnemyMeleeView, Chaser));
         Engine.Scenes.Templates.Register(EnemyArcherView, () => BuildView(EnemyArcherView, Archer));
         Engine.Scenes.Templates.Register(EnemyChargerView, () => BuildView(EnemyChargerView, Charger));
-        Engine.Scenes.Templates.Register(Sword, BuildSword);
-        Engine.Scenes.Templates.Register(Club, BuildClub);
-        Engine.Scenes.Templates.Register(Bow, BuildBow);
-        Engine.Scenes.Templates.Register(Cleaver, BuildCleaver);
+        Engine.Scenes.Templates.Register(Sword, () => Built(BuildSword));
+        Engine.Scenes.Templates.Register(Club, () => Built(BuildClub));
+        Engine.Scenes.Templates.Register(Bow, () => Built(BuildBow));
+        Engine.Scenes.Templates.Register(Cleaver, () => Built(BuildCleaver));
         Engine.Scenes.Templates.Register(Pauldrons, BuildPauldrons);
         ProjectileTemplates.Register();
         EffectViewTemplates.Register();
@@ -211,6 +211,19 @@ public static class CharacterTemplates
         return o;
     }
 
+    /// <summary>
+    /// Builds the object switched off and switches it on at the end, so that its creation steps run once every
+    /// field and part is set (a weapon keeps its template's layers and meshes, a projectile its lifetime and scale).
+    /// </summary>
+    internal static SceneObject Built(Func<SceneObject, SceneObject> build)
+    {
+        var o = new SceneObject("Template");
+        o.SetActive(false);
+        build(o);
+        o.SetActive(true);
+        return o;
+    }
+
     internal static MeshRenderer Part(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre, Vector3 euler = default, bool unlit = false)
     {
         var holder = Child(o.Transform, o.Name + " Part");
@@ -234,9 +247,9 @@ public static class CharacterTemplates
         return w;
     }
 
-    static SceneObject BuildSword()
+    static SceneObject BuildSword(SceneObject o)
     {
-        var o = new SceneObject(Sword);
+        o.Name = Sword;
         Weapon(o, new Vector3(0.2f, 0.2f, 1.05f), new Vector3(0f, 0f, 0.55f));
         Part(o, PrimitiveKind.Cube, Steel, new(0.07f, 0.1f, 0.95f), new(0f, 0f, 0.58f));
         Part(o, PrimitiveKind.Cube, new Color(1f, 0.8f, 0.25f), new(0.32f, 0.08f, 0.07f), new(0f, 0f, 0.1f));
@@ -244,9 +257,9 @@ public static class CharacterTemplates
         return o;
     }
 
-    static SceneObject BuildClub()
+    static SceneObject BuildClub(SceneObject o)
     {
-        var o = new SceneObject(Club);
+        o.Name = Club;
         Weapon(o, new Vector3(0.3f, 0.3f, 0.9f), new Vector3(0f, 0f, 0.45f));
         Part(o, PrimitiveKind.Cylinder, Wood, new(0.1f, 0.8f, 0.1f), new(0f, 0f, 0.4f), new(90f, 0f, 0f));
         Part(o, PrimitiveKind.Sphere, new Color(0.36f, 0.24f, 0.13f), new(0.26f, 0.26f, 0.34f), new(0f, 0f, 0.78f));
@@ -254,9 +267,9 @@ public static class CharacterTemplates
         return o;
     }
 
-    static SceneObject BuildBow()
+    static SceneObject BuildBow(SceneObject o)
     {
-        var o = new SceneObject(Bow);
+        o.Name = Bow;
         Weapon(o, new Vector3(0.1f, 0.1f, 0.1f), Vector3.Zero);
         Part(o, PrimitiveKind.Cube, Wood, new(0.06f, 0.22f, 0.06f), new(0f, 0f, 0.05f));
         Part(o, PrimitiveKind.Cube, Wood, new(0.05f, 0.55f, 0.05f), new(0f, 0.33f, 0.12f), new(-25f, 0f, 0f));
@@ -265,9 +278,9 @@ public static class CharacterTemplates
         return o;
     }
 
-    static SceneObject BuildCleaver()
+    static SceneObject BuildCleaver(SceneObject o)
     {
-        var o = new SceneObject(Cleaver);
+        o.Name = Cleaver;
         Weapon(o, new Vector3(0.4f, 0.4f, 1.1f), new Vector3(0f, 0f, 0.55f));
         Part(o, PrimitiveKind.Cylinder, Wood, new(0.08f, 0.9f, 0.08f), new(0f, 0f, 0.4f), new(90f, 0f, 0f));
         Part(o, PrimitiveKind.Cube, Iron, new(0.08f, 0.42f, 0.5f), new(0f, 0.14f, 0.8f));

@@ -26,22 +26,9 @@ public static class ProjectileTemplates
 
     public static void Register()
     {
-        Engine.Scenes.Templates.Register(Arrow, () => Built(BuildArrow));
-        Engine.Scenes.Templates.Register(Bolt, () => Built(BuildBolt));
-        Engine.Scenes.Templates.Register(Fireball, () => Built(BuildFireball));
-    }
-
-    /// <summary>
-    /// Builds the object switched off and switches it on at the end, so that its creation steps run once every
-    /// field is set (a projectile keeps its template's layers, scale and lifetime from there).
-    /// </summary>
-    public static SceneObject Built(Func<SceneObject, SceneObject> build)
-    {
-        var o = new SceneObject("Template");
-        o.SetActive(false);
-        build(o);
-        o.SetActive(true);
-        return o;
+        Engine.Scenes.Templates.Register(Arrow, () => CharacterTemplates.Built(BuildArrow));
+        Engine.Scenes.Templates.Register(Bolt, () => CharacterTemplates.Built(BuildBolt));
+        Engine.Scenes.Templates.Register(Fireball, () => CharacterTemplates.Built(BuildFireball));
     }
 
     static T Projectile<T>(SceneObject o, float radius, int layers) where T : ProjectileController, new()

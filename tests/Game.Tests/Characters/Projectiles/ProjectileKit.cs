@@ -50,7 +50,7 @@ sealed class ProjectileKit : IDisposable
         Register<ParabolicProjectileController>(Parabolic);
         Register<TargetAimingProjectileController>(Aiming);
         Register<MultiShotProjectileController>(Multi, m => m.additionalProjectileTemplate = Straight);
-        Templates.Register(Orbit, () => ProjectileTemplates.Built(o =>
+        Templates.Register(Orbit, () => CharacterTemplates.Built(o =>
         {
             o.Name = Orbit;
             o.AddComponent<Body>();
@@ -73,7 +73,7 @@ sealed class ProjectileKit : IDisposable
     }
 
     static void Register<T>(string name, Action<T>? setup = null) where T : ProjectileController, new() =>
-        Templates.Register(name, () => ProjectileTemplates.Built(o =>
+        Templates.Register(name, () => CharacterTemplates.Built(o =>
         {
             o.Name = name;
             var p = o.AddComponent<T>();
