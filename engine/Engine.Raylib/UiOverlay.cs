@@ -24,6 +24,7 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
         public readonly Dictionary<int, int> Index = new();
         public int Ascent;
         public int Fallback;
+        public bool IsFull;
     }
 
     /// <summary>Pixel sizes outside this range are clamped (tiny or huge atlases are useless).</summary>
@@ -182,7 +183,14 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
         if (scale <= 0 || p.Size <= 0) return;
         var atlas = Atlas(p.Font ?? FontFace.Default, (int)MathF.Round(p.Size * scale));
         if (atlas == null) return;
-        if (!atlas.Index.TryGetValue(p.Codepoint, out var index)) index = atlas.Fallback;
+        if (!atlas.Index.TryGetValue(p.Codepoint, out var index))
+        {
+            var face = p.Font ?? FontFace.Default;
+            // The first atlas of a size is the small set; a character beyond it brings in the whole set, once.
+            if (!atlas.IsFull && face.HasGlyph(p.Codepoint)) atlas = Atlas(face, (int)MathF.Round(p.Size * scale), full: true);
+            if (atlas == null) return;
+            if (!atlas.Index.TryGetValue(p.Codepoint, out index)) index = atlas.Fallback;
+        }
         var font = atlas.Font;
         var rec = font.Recs[index];
         var glyph = font.Glyphs[index];
@@ -211,15 +219,21 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
         }
     }
 
-    FontAtlas? Atlas(FontFace face, int size)
+    FontAtlas? Atlas(FontFace face, int size, bool full = false)
     {
         size = Math.Clamp(size, MinPixelSize, MaxPixelSize);
-        if (_fonts.TryGetValue((face, size), out var a)) return a;
+        if (_fonts.TryGetValue((face, size), out var a) && (a == null || a.IsFull || !full)) return a;
         if (face.FilePath == null) { _fonts[(face, size)] = null!; return null; }
-        var set = face.GlyphSet;
+        if (a != null)
+        {
+            // Glyphs already batched this frame still point at the old texture.
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Raylib.UnloadFont(a.Font);
+        }
+        var set = full ? face.GlyphSet : face.FirstGlyphSet;
         var font = RL.Raylib.LoadFontEx(face.FilePath, size, set, set.Length);
         RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-        a = new FontAtlas { Font = font };
+        a = new FontAtlas { Font = font, IsFull = full || set.Length == face.GlyphSet.Length };
         for (int i = 0; i < font.GlyphCount; i++) a.Index[font.Glyphs[i].Value] = i;
         a.Fallback = a.Index.TryGetValue('?', out var q) ? q : 0;
         // The rasteriser places glyph tops below the line top by the truncated ascent.

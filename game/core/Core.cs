@@ -46,6 +46,7 @@ public static class Core
         public CurrenciesModel Currencies = null!;
         public ItemsModel Items = null!;
         public ContentLocksModel ContentLocks = null!;
+        public Game.Scripts.Models.Challenges.ChallengesModel Challenges = null!;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
@@ -93,6 +94,7 @@ public static class Core
         public static CurrenciesModel Currencies { get => S.Currencies; set => S.Currencies = value; }
         public static ItemsModel Items { get => S.Items; set => S.Items = value; }
         public static ContentLocksModel ContentLocks { get => S.ContentLocks; set => S.ContentLocks = value; }
+        public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }
     }
 
     public static class Actions

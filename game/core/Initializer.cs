@@ -89,6 +89,8 @@ public sealed class Initializer : BaseBehaviour
         Core.Models.Currencies = Core.Profile.CreateProfileModel<CurrenciesModel>();
         Core.Models.Items = Core.Profile.CreateProfileModel<ItemsModel>();
         Core.Models.ContentLocks = Core.Profile.CreateProfileModel<ContentLocksModel>();
+        Core.Models.Challenges = Core.Profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
+        Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
 
@@ -114,6 +116,7 @@ public sealed class Initializer : BaseBehaviour
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
         Core.Prices.Observers = new PriceObserversController();
         Core.RewardsController = new RewardsController();
+        Game.Scripts.Rooms.RoomServices.RewardPhases = new Game.Scripts.Rooms.Phases.RewardPhaseProvider();
         Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
         // After the window manager and the models: openers subscribe to both when made.
         Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();

@@ -63,21 +63,29 @@ public sealed class FontFace
     }
 
     /// <summary>
-    /// The characters hosts put in each size's atlas: Latin with its supplements, Greek, Cyrillic and common
+    /// Every character a size's atlas can hold: Latin with its supplements, Greek, Cyrillic and common
     /// punctuation, as far as the font has them.
     /// </summary>
-    public int[] GlyphSet
+    public int[] GlyphSet => _glyphSet ??= Collect(full: true);
+
+    /// <summary>
+    /// The smaller set a size's first atlas holds: Latin-1 and the punctuation and symbols the game's texts use.
+    /// A character outside it makes the host build that size again with <see cref="GlyphSet"/>, once.
+    /// </summary>
+    public int[] FirstGlyphSet => _firstGlyphSet ??= Collect(full: false);
+
+    int[]? _firstGlyphSet;
+
+    int[] Collect(bool full)
     {
-        get
-        {
-            if (_glyphSet != null) return _glyphSet;
-            var set = new List<int>();
-            void Range(int a, int b) { for (int c = a; c <= b; c++) if (c == 32 || HasGlyph(c) || IsFallback) set.Add(c); }
-            Range(32, 126); Range(160, 383); Range(0x391, 0x3C9); Range(0x400, 0x45F);
-            Range(0x2010, 0x2027); Range(0x2030, 0x203A); Range(0x20AC, 0x20AC); Range(0x2116, 0x2122);
-            Range(0x2190, 0x2193); Range(0x2605, 0x2606); Range(0x2713, 0x2717); Range(0x221E, 0x221E);
-            return _glyphSet = set.ToArray();
-        }
+        var set = new List<int>();
+        void Range(int a, int b) { for (int c = a; c <= b; c++) if (c == 32 || HasGlyph(c) || IsFallback) set.Add(c); }
+        Range(32, 126);
+        if (full) { Range(160, 383); Range(0x391, 0x3C9); Range(0x400, 0x45F); }
+        else Range(160, 255);
+        Range(0x2010, 0x2027); Range(0x2030, 0x203A); Range(0x20AC, 0x20AC); Range(0x2116, 0x2122);
+        Range(0x2190, 0x2193); Range(0x2605, 0x2606); Range(0x2713, 0x2717); Range(0x221E, 0x221E);
+        return set.ToArray();
     }
 
     // ---- loading ----

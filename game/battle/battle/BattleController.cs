@@ -22,7 +22,10 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     sealed class State
     {
         public readonly HashSet<CharacterOperator> LiveEnemies = new();
-        public Action<CharacterOperator>? EnemySpawned, EnemyDied;
+        public readonly HashSet<Obstacles.ObstacleController> SpawnedObstacles = new();
+        public Action<CharacterOperator>? EnemySpawned, EnemyDied, BossDied;
+        public Action<Boss.BossController>? BossSpawned;
+        public Action<int>? BossPhaseEntered;
         public Action<int>? CurrentWaveOver;
         public Action<bool>? BattleActiveChanged;
         public Action? BattleWon, BattleLost, PlayerDied;
@@ -33,6 +36,12 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     /// <summary>Every spawned enemy from its spawn until its death.</summary>
     public static HashSet<CharacterOperator> LiveEnemies => Local.Value.LiveEnemies;
 
+    /// <summary>Obstacles spawned by the waves, released when the battle is won.</summary>
+    public static HashSet<Obstacles.ObstacleController> SpawnedObstacles => Local.Value.SpawnedObstacles;
+
+    public static event Action<Boss.BossController>? BossSpawnedEvent { add => Local.Value.BossSpawned += value; remove => Local.Value.BossSpawned -= value; }
+    public static event Action<CharacterOperator>? BossDiedEvent { add => Local.Value.BossDied += value; remove => Local.Value.BossDied -= value; }
+    public static event Action<int>? BossPhaseEnteredEvent { add => Local.Value.BossPhaseEntered += value; remove => Local.Value.BossPhaseEntered -= value; }
     public static event Action<CharacterOperator>? EnemySpawnedEvent { add => Local.Value.EnemySpawned += value; remove => Local.Value.EnemySpawned -= value; }
     public static event Action<CharacterOperator>? EnemyDiedEvent { add => Local.Value.EnemyDied += value; remove => Local.Value.EnemyDied -= value; }
     public static event Action<int>? CurrentWaveOverEvent { add => Local.Value.CurrentWaveOver += value; remove => Local.Value.CurrentWaveOver -= value; }
@@ -57,7 +66,10 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     bool _isKillingAll;
     readonly List<CharacterOperator> _scratch = new();
     Action _startBattle = null!;
-    Action<CharacterOperator> _onEnemyDied = null!, _onPlayerDied = null!;
+    Action<CharacterOperator> _onEnemyDied = null!, _onPlayerDied = null!, _onBossDied = null!;
+    Boss.BossController.PhaseHandler _onBossPhaseEnter = null!;
+    Boss.BossController? _bossController;
+    readonly List<Obstacles.ObstacleController> _obstaclesScratch = new();
 
     public bool IsBattleActive { get; private set; }
     public bool IsBattleWon { get; private set; }
@@ -68,8 +80,9 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     public int SpawnPointsCount => _spawnPoints.Count;
     public int CurrentWaveIndex => _currentWaveIndex;
     public CharacterOperator? PlayerOperator => _playerOperator;
-    public bool IsBossBattle => _roomBalance is BossRoomBalance;
-    public Balance.Characters.BossBalance? BossBalance => (_roomBalance as BossRoomBalance)?.bossSpawnData.bossBalance;
+    public bool IsBossBattle => _bossController != null || _roomBalance is BossRoomBalance;
+    public Balance.Characters.BossBalance? BossBalance => _bossController?.Balance ?? (_roomBalance as BossRoomBalance)?.bossSpawnData.bossBalance;
+    public Boss.BossController? BossController => _bossController;
 
     /// <summary>Raised after the hero's death presentation; the battle manager decides what follows.</summary>
     public event Action? PlayerDeathAnimationCompletedEvent;
@@ -84,6 +97,8 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         _startBattle = StartBattle;
         _onEnemyDied = OnEnemyDied;
         _onPlayerDied = OnPlayerDied;
+        _onBossDied = OnBossDied;
+        _onBossPhaseEnter = OnBossPhaseEnter;
         SetBattleActive(false);
     }
 
@@ -124,9 +139,11 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     {
         if (_activator != null) _activator.ActivatedEvent -= _startBattle;
         IsBattleWon = false;
-        if (_roomBalance == null || _roomBalance.enemyWaves.Length == 0) return;
+        if (_roomBalance == null) return;
+        if (_roomBalance is BossRoomBalance boss) SpawnBoss(boss.bossSpawnData);
         _currentWaveIndex = 0;
-        SpawnCurrentWave();
+        if (_roomBalance.enemyWaves.Length > 0) SpawnCurrentWave();
+        else if (_bossController == null) return;
         CalculateTargets();
         SetBattleActive(true);
     }
@@ -139,6 +156,8 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
             WaveEnemiesModStats[i].value = (mods[i].value - 1f) * _currentWaveIndex + 1f;
         var wave = _roomBalance.enemyWaves[_currentWaveIndex];
         foreach (var data in wave.enemies) SpawnEnemy(data);
+        if (wave.spawnObstacles)
+            foreach (var data in wave.obstacles) SpawnObstacle(data);
         _hasTimeToNextWave = wave.hasTimeToNextWave;
         _timeToNextWave = wave.timeToNextWave;
     }
@@ -155,6 +174,49 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         live.Add(enemy);
         Local.Value.EnemySpawned?.Invoke(enemy);
         return enemy;
+    }
+
+    public void SpawnObstacle(RoomBalance.ObstacleSpawnData data)
+    {
+        var point = data.spawnPointId < _spawnPoints.Count ? _spawnPoints[data.spawnPointId] : null;
+        var obstacle = new EnemySpawner().SpawnObstacle(data.obstacleTemplate, point?.Position ?? Vector3.Zero,
+            point?.Rotation ?? Quaternion.Identity, data.immediately);
+        if (obstacle != null) SpawnedObstacles.Add(obstacle);
+    }
+
+    public void SpawnBoss(BossRoomBalance.BossSpawnData data)
+    {
+        var boss = new Boss.BossController();
+        _bossController = boss;
+        var point = data.spawnPointId < _spawnPoints.Count ? _spawnPoints[data.spawnPointId] : null;
+        var op = boss.SpawnAtRoom(data.bossBalance, point);
+        boss.PhaseEnterEvent += _onBossPhaseEnter;
+        if (op == null) return;
+        op.DiedEvent += _onBossDied;
+        LiveEnemies.Add(op);
+        Local.Value.BossSpawned?.Invoke(boss);
+    }
+
+    public CharacterOperator? GetLiveBoss(Balance.Characters.BossBalance balance)
+    {
+        var boss = _bossController;
+        if (boss == null || boss.Balance != balance || !boss.Operator.IsAlive() || boss.Operator!.IsDead) return null;
+        return boss.Operator;
+    }
+
+    void OnBossPhaseEnter(CharacterOperator boss, Balance.Characters.BossPhaseBalance phase) =>
+        Local.Value.BossPhaseEntered?.Invoke(_bossController?.CurrentPhaseNumber ?? 0);
+
+    void OnBossDied(CharacterOperator boss)
+    {
+        boss.DiedEvent -= _onBossDied;
+        if (_bossController != null) _bossController.PhaseEnterEvent -= _onBossPhaseEnter;
+        LiveEnemies.Remove(boss);
+        Local.Value.BossDied?.Invoke(boss);
+        // The remaining enemies die with the boss; their deaths bring no next wave into the won battle.
+        KillAllEnemies();
+        LastKilledEnemy = boss;
+        Win();
     }
 
     public Vector3 GetSpawnPointPosition(int id) => _spawnPoints[id]?.Position ?? Vector3.Zero;
@@ -228,7 +290,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         Local.Value.CurrentWaveOver?.Invoke(_currentWaveIndex);
         // Enemies killed together to end the battle bring no next wave: it would live on in a won battle.
         if (_isKillingAll) return;
-        if (!TrySpawnNextWave()) Win();
+        if (!TrySpawnNextWave() && _bossController == null) Win();
     }
 
     /// <summary>Kills every live enemy; the waves do not go on from these deaths.</summary>
@@ -264,6 +326,17 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     {
         IsBattleWon = true;
         Local.Value.BattleWon?.Invoke();
+        ReleaseSpawnedObstacles();
+    }
+
+    void ReleaseSpawnedObstacles()
+    {
+        _obstaclesScratch.Clear();
+        _obstaclesScratch.AddRange(SpawnedObstacles);
+        SpawnedObstacles.Clear();
+        foreach (var o in _obstaclesScratch)
+            if (o.IsAlive()) o.Release();
+        _obstaclesScratch.Clear();
     }
 
     /// <summary>Wins at once: before the battle started nothing spawns; while it runs every enemy dies.</summary>
@@ -276,6 +349,11 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
             return;
         }
         if (LiveEnemies.Count == 0) return;
+        if (_bossController?.Operator is { IsDead: false } boss && LiveEnemies.Contains(boss))
+        {
+            boss.Die(DeathContextId.Default);
+            return;
+        }
         KillAllEnemies();
         if (IsBattleActive) Win();
     }
@@ -334,6 +412,15 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         if (_deathDelay is { } h) VRoutines.Stop(h);
         if (_activator.IsAlive()) _activator!.ActivatedEvent -= _startBattle;
         if (_playerOperator.IsAlive()) _playerOperator!.DiedEvent -= _onPlayerDied;
+        if (_bossController != null)
+        {
+            _bossController.PhaseEnterEvent -= _onBossPhaseEnter;
+            if (_bossController.Operator.IsAlive()) _bossController.Operator!.DiedEvent -= _onBossDied;
+            LiveEnemies.Remove(_bossController.Operator!);
+            _bossController.Destroy();
+            _bossController = null;
+        }
+        SpawnedObstacles.Clear();
         var live = LiveEnemies;
         _scratch.Clear();
         _scratch.AddRange(live);

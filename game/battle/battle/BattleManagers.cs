@@ -131,6 +131,6 @@ public sealed class BattleProvider : IBattleProvider
 
     public IBattleManager CreateSessionBattleManager(IRoomBattle battle, Action completed) => new SessionBattleManager((BattleController)battle, completed);
 
-    // Challenges bring their own rules with their manager; until then a challenge plays as a run's room does.
-    public IBattleManager CreateChallengeBattleManager(IRoomBattle battle, Action completed) => new SessionBattleManager((BattleController)battle, completed);
+    public IBattleManager CreateChallengeBattleManager(IRoomBattle battle, Action completed) =>
+        new ChallengeBattleManager((BattleController)battle, completed, Core.Models.Challenges);
 }

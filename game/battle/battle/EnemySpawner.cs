@@ -59,6 +59,35 @@ public sealed class EnemySpawner
         if (fx != null) fx.Transform.Position = _position;
     }
 
+    Obstacles.ObstacleController? _obstacleController;
+    int _obstacleGeneration;
+
+    public Obstacles.ObstacleController? SpawnObstacle(string template, Vector3 position, System.Numerics.Quaternion rotation, bool immediately)
+    {
+        _position = position;
+        var obstacle = Core.Pools.GetObject<Obstacles.ObstacleController>(template, Core.Current.Room?.RuntimeContainer);
+        if (obstacle == null) return null;
+        _obstacleController = obstacle;
+        _obstacleGeneration = obstacle.SpawnGeneration;
+        obstacle.Transform.SetPositionAndRotation(position, rotation);
+        if (immediately) return obstacle;
+        obstacle.Owner.SetActive(false);
+        var spawning = Core.Balance.battle.obstacleSpawning;
+        PlayFx(spawning.preparingFx);
+        VRoutines.WaitForSeconds(spawning.activationDelay, OnObstaclePreparingCompleted);
+        return obstacle;
+    }
+
+    void OnObstaclePreparingCompleted()
+    {
+        if (IsObstacleGone) return;
+        PlayFx(Core.Balance.battle.obstacleSpawning.spawnFx);
+        _obstacleController!.Owner.SetActive(true);
+    }
+
+    // Released (battle won, room left) while it was coming: switched on now it would live on inside its pool.
+    bool IsObstacleGone => !_obstacleController.IsAlive() || _obstacleController!.IsReleased || _obstacleController.SpawnGeneration != _obstacleGeneration;
+
     bool IsGone => !_enemyOperator.IsAlive() || _enemyOperator!.Owner.IsDestroyed || _enemyOperator.IsDead;
 
     void OnPreparingCompleted()

@@ -116,3 +116,38 @@ public sealed class BonusHealthRewardGiver : RewardGiver<BonusHealthReward>
         return true;
     }
 }
+
+/// <summary>Restores a share of the current room hero's maximum health at once.</summary>
+public sealed class CurrentHealthRewardGiver : RewardGiver<CurrentHealthReward>
+{
+    public override bool Give(RewardSource source)
+    {
+        var hero = Core.Current.Room?.Player?.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>();
+        if (hero == null) return Missing("hero in the room to heal");
+        hero.StatsController.RecoverHealth(Reward.maxHealthFactor);
+        return true;
+    }
+}
+
+/// <summary>Hands the chest to whoever keeps the player's chests.</summary>
+public sealed class ChestRewardGiver : RewardGiver<ChestReward>
+{
+    sealed class State
+    {
+        public Action<Balance.ChestBalance>? TakeChest;
+    }
+
+    static readonly Engine.Hosting.LoopLocal<State> Local = new(static _ => new State());
+
+    /// <summary>The chests model's take; until one is bound, a chest cannot be given (and is not announced as given).</summary>
+    public static Action<Balance.ChestBalance>? TakeChest { get => Local.Value.TakeChest; set => Local.Value.TakeChest = value; }
+
+    public override bool Give(RewardSource source)
+    {
+        if (Reward.chest == null) return Missing("chest");
+        var take = TakeChest;
+        if (take == null) return Missing("chests model to take it");
+        take(Reward.chest);
+        return true;
+    }
+}

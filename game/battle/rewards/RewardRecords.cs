@@ -212,7 +212,22 @@ public sealed class RewardLot
 
 /// <summary>The views of one reward kind; the templates join it with the reward views.</summary>
 [Serializable]
-public sealed class RewardBalance : SerializableClassBalanceEntry<RewardId> { }
+public sealed class RewardBalance : SerializableClassBalanceEntry<RewardId>
+{
+    /// <summary>The small icon-with-amount tile of windows.</summary>
+    [Template] public string uiPrefab = "";
+    /// <summary>The view standing in the room (pedestal, portal, trader's stand, arrow).</summary>
+    [Template] public string roomPrefab = "";
+    /// <summary>The pop-up over the hero when the reward is received.</summary>
+    [Template] public string infoPrefab = "";
+    [Template] public string cardPrefab = "";
+}
 
 /// <summary>The reward kinds' views; the shared templates join it with the reward views.</summary>
-public sealed class RewardsBalance : SerializableClassesBalanceSection<RewardId, RewardBalance> { }
+public sealed class RewardsBalance : SerializableClassesBalanceSection<RewardId, RewardBalance>
+{
+    [Template] public string roomRewardContainerPrefab = "";
+    [Template] public string directionIndicatorPrefab = "";
+    [Template] public string portalInfoPrefab = "";
+    [Template] public string getRoomRewardButtonPrefab = "";
+}

@@ -43,10 +43,12 @@ public class RewardsController
     {
         _giversFactory.Register<CurrencyRewardGiver>();
         _giversFactory.Register<ItemRewardGiver>();
+        _giversFactory.Register<ChestRewardGiver>();
         _giversFactory.Register<BonusStatsRewardGiver>();
         _giversFactory.Register<PerkRewardGiver>();
         _giversFactory.Register<PerkImproveRewardGiver>();
         _giversFactory.Register<ContentUnlockRewardGiver>();
+        _giversFactory.Register<CurrentHealthRewardGiver>();
         _giversFactory.Register<BonusHealthRewardGiver>();
 
         _calculatorsFactory.Register<CurrencyRewardCalculator>();

@@ -18,7 +18,7 @@ public sealed class RoomController : BaseBehaviour
 {
     public string roomUiPrefab = RoomUi.TemplateName;
     public string inputPrefab = Game.Scripts.Input.PlayerControls.TemplateName;
-    public string lootSpawnerPrefab = "";
+    public string lootSpawnerPrefab = Game.Scripts.Loot.LootTemplates.Spawner;
     public List<PortalController> portals = new();
     /// <summary>The layout the room was built from, when it was (its camera rig and music).</summary>
     public LoadedRoomLayout? layout;

@@ -10,6 +10,9 @@ public static class RoomTemplates
     {
         Templates.Register(RoomUi.TemplateName, RoomUi.Build);
         Templates.Register(RoomDirectionIndicator.TemplateName, RoomDirectionIndicator.Build);
+        Rewards.Views.RewardTemplates.Register();
+        Loot.LootTemplates.Register();
         Battle.BattleTemplates.Register();
+        Battle.Obstacles.ObstacleTemplates.Register();
     }
 }

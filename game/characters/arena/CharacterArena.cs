@@ -46,7 +46,10 @@ public sealed class CharacterArena
     public Transform CharactersContainer { get; }
     public IReadOnlyList<CharacterOperator> Characters => _characters;
 
-    /// <summary>Builds the arena in the active scene; <see cref="Core.Balance"/> must be set. Makes the pools when there are none.</summary>
+    /// <summary>
+    /// Builds the arena in the active scene; <see cref="Core.Balance"/> must be set. Makes the pools when there are
+    /// none, and binds the skills and their actions when no start-up did.
+    /// </summary>
     public static CharacterArena Build(bool lights = true)
     {
         if (!Core.Pools.IsAlive())
@@ -55,6 +58,7 @@ public sealed class CharacterArena
             pools.KeepAcrossLoads();
             Core.Pools = pools.AddComponent<PoolsManager>();
         }
+        if (Core.Actions.Skills.PerformersCount == 0) Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
         var root = new SceneObject("Arena");
         var layout = NavGridLayout.Centred(Vector3.Zero, Size, Size, 0.5f);
         layout.AgentRadius = 0.4f;

@@ -21,6 +21,7 @@ public static class CharacterRecordKinds
         db.RegisterKind<JumpAttackSkillBalance>();
         db.RegisterKind<RayAttackSkillBalance>();
         db.RegisterKind<UsePotionSkillBalance>();
+        Skills.Actions.CoreSkillActionKinds.Register(db);
         ProjectileRecordKinds.Register(db);
 
         db.RegisterKind<IdleTaskBalance>();

@@ -64,7 +64,23 @@ namespace Game.Scripts.Balance.Characters.Skills
         public float duration;
         public bool everyFrame;
         /// <summary>Degrees per second.</summary>
-        public float angularSpeed;
+        public float angularSpeed = 360f;
+    }
+
+    /// <summary>
+    /// How a melee-type skill pulls its character to the target: from <see cref="fromDistance"/> it closes the gap to
+    /// <see cref="toDistance"/> over <see cref="duration"/>; a target farther off but within <see cref="shiftRange"/>
+    /// gets a fixed lunge of <see cref="shiftDistance"/> over <see cref="shiftDuration"/>.
+    /// </summary>
+    [Serializable]
+    public sealed class AutoWarp
+    {
+        public float fromDistance;
+        public float toDistance;
+        public float duration;
+        public float shiftRange;
+        public float shiftDistance;
+        public float shiftDuration;
     }
 }
 

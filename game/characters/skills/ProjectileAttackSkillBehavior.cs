@@ -29,18 +29,12 @@ namespace Game.Scripts.Balance.Characters.Skills
 
 namespace Game.Scripts.Characters.Skills
 {
-    /// <summary>Where a spent hero projectile leaves the pick-up that gives its charge back; the room's loot spawner.</summary>
-    public interface ILootSpawner
-    {
-        void SpawnLoot(LootBalance loot, Vector3 position);
-    }
-
     /// <summary>
     /// Throws the character's projectile: the animation's action groups prepare it at the muzzle and throw it, while
     /// the character turns towards its target. For the hero each prepared projectile costs a charge, and each thrown
     /// one drops a pick-up on walkable ground where it ends.
     /// </summary>
-    public sealed class ProjectileAttackSkillBehavior : SkillBehavior<ProjectileAttackSkillBalance>
+    public sealed class ProjectileAttackSkillBehavior : SkillBehavior<ProjectileAttackSkillBalance>, Game.Scripts.Loot.IProjectileChargeCollector
     {
         /// <summary>Beyond this distance from its last walkable point a spent projectile drops its pick-up there.</summary>
         const float PickupOffGroundDistance = 2f;
@@ -169,8 +163,7 @@ namespace Game.Scripts.Characters.Skills
             if (!Unwatch(projectile)) return;
             var drop = GetPickupPoint(projectile.Transform.Position, projectile.LastNavMeshPos);
             if (Core.Balance?.loots == null || !Core.Balance.loots.TryGetEntryById(LootId.ProjectileCharge, out var loot)) return;
-            var spawner = Core.Current.Room?.LootSpawner?.GetComponent<ILootSpawner>();
-            spawner?.SpawnLoot(loot, drop);
+            Core.Current.Room?.LootSpawner?.GetComponent<Game.Scripts.Loot.LootSpawner>()?.Spawn(loot, drop);
         }
 
         /// <summary>Under the spent projectile at ground height, or its last walkable point when it ended far from that (over a gap).</summary>

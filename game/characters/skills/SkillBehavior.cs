@@ -1,6 +1,9 @@
 using Engine.Hosting;
 using Engine.Scenes;
 using Game.Scripts.Balance.Characters.Skills;
+using Game.Scripts.Balance.Characters.Skills.Actions;
+using Game.Scripts.Characters.Stats;
+using Vellum.Tools.ValueHolder;
 using Game.Scripts.Characters.Operator;
 using Vellum.Tools.Components;
 using Vellum.Tools.Logger;
@@ -16,9 +19,10 @@ public abstract class SkillBehavior : BaseBehaviour
     public event Action<SkillBehavior>? ActivatedEvent;
     public event Action<SkillBehavior>? DeactivatedEvent;
 
+    /// <summary>When the last use ended, in game seconds; so far in the past at first that the skill starts ready.</summary>
     float _cooldownStart;
 
-    public CharacterSkillBalance Balance { get; private set; } = null!;
+    public CharacterSkillBalance Balance { get; private protected set; } = null!;
     public CharacterOperator Operator { get; private set; } = null!;
     public SkillId SkillId => Balance.SkillId;
     public int Priority => Balance.priority;
@@ -37,8 +41,27 @@ public abstract class SkillBehavior : BaseBehaviour
     {
         Balance = balance;
         Operator = characterOperator;
-        _cooldownStart = Time.TimeSinceStart - Cooldown;
+        _cooldownStart = -Cooldown;
+        WarmUpFxs();
         OnInit();
+    }
+
+    /// <summary>One instance of every effect the record's own actions play (not those nested in other actions), made before the first use.</summary>
+    void WarmUpFxs()
+    {
+        var pools = Core.Pools;
+        if (!pools.IsAlive()) return;
+        WarmUp(pools, Balance.skillActivationActions);
+        WarmUp(pools, Balance.skillDeactivationActions);
+        var groups = Balance.animationEventActionsGroups;
+        for (int i = 0; i < groups.Length; i++) WarmUp(pools, groups[i].actions);
+    }
+
+    static void WarmUp(Game.Scripts.Pools.PoolsManager pools, SkillAction[]? actions)
+    {
+        if (actions == null) return;
+        for (int i = 0; i < actions.Length; i++)
+            if (actions[i] is PlayFxSkillAction fx && !string.IsNullOrEmpty(fx.fx)) pools.WarmupPool(fx.fx, 1);
     }
 
     public void Activate()
@@ -71,11 +94,11 @@ public abstract class SkillBehavior : BaseBehaviour
 
     public void PerformActionsGroupById(string id, bool actionRequired)
     {
-        OnAnimationEvent(id);
+        AnimationEventHandler(id, ref actionRequired);
         var groups = Balance.animationEventActionsGroups;
         for (int i = 0; i < groups.Length; i++)
         {
-            if (groups[i].id != id) continue;
+            if (!string.Equals(groups[i].id, id, StringComparison.Ordinal)) continue;
             Core.Actions.Skills.Perform(groups[i].actions, Operator, Operator);
             return;
         }
@@ -92,7 +115,17 @@ public abstract class SkillBehavior : BaseBehaviour
     protected virtual void OnActivate() { }
     protected virtual void OnDeactivate() { }
     protected virtual void OnAnimationEvent(string id) { }
+
+    /// <summary>
+    /// The skill's own reaction to an animation event, before the record's groups; a kind that handles the id
+    /// itself clears <paramref name="actionRequired"/>, so a missing group is no error.
+    /// </summary>
+    protected virtual void AnimationEventHandler(string id, ref bool actionRequired) => OnAnimationEvent(id);
+
     protected virtual bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => false;
+
+    /// <summary>The character's live holder of a stat, to follow its changes.</summary>
+    public IReadonlyValueHolder<float> GetStatValueHolder(StatId statId) => Operator.StatsController.GetStatValueHolder(statId);
 
     protected override void OnDestroy()
     {
@@ -102,10 +135,25 @@ public abstract class SkillBehavior : BaseBehaviour
     }
 }
 
-/// <summary>The typed base: the record kept in its own kind.</summary>
+/// <summary>
+/// The typed base: the record kept in its own kind. A record of the same kind replaces the current one in place;
+/// any other kind is refused, and the manager makes a new skill for it.
+/// </summary>
 public abstract class SkillBehavior<T> : SkillBehavior where T : CharacterSkillBalance
 {
     public T TypedBalance => (T)Balance;
+
+    protected override bool TryReplaceBalanceInternal(CharacterSkillBalance balance)
+    {
+        if (balance is not T typed) return false;
+        BeforeReplaceBalance();
+        Balance = typed;
+        AfterReplaceBalance();
+        return true;
+    }
+
+    protected virtual void BeforeReplaceBalance() { }
+    protected virtual void AfterReplaceBalance() { }
 }
 
 /// <summary>

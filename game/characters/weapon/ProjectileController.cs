@@ -27,7 +27,7 @@ public readonly struct ProjectileInfo(float speed, int penetration, bool isDoubl
 /// collision actions at each hit and its timeout actions when its lifetime ends untouched, stops at the first hit
 /// that no penetration absorbs and then goes back to its pool. The other kinds change only placement and movement.
 /// </summary>
-public class ProjectileController : WeaponController
+public class ProjectileController : WeaponController, Effects.IInteractableLayersProjectile
 {
     public const float OutOfNavMeshMaxTime = 2f;
     const float NavMeshProbeDepth = 2f;
@@ -64,6 +64,8 @@ public class ProjectileController : WeaponController
     public int PenetrationCount => _penetrationCount;
     public float Lifetime => _lifetime;
     public bool IsDoubleShot => _info.IsDoubleShot;
+    /// <summary>A reflection hands the projectile over to the other side; its release restores the template's layers.</summary>
+    public int InteractableLayers { get => interactableLayers; set => interactableLayers = value; }
 
     /// <summary>The thrower's current target record; none until the thrower installs its query.</summary>
     public CharacterOperator.Target? GetTarget() => _getTarget?.Invoke();

@@ -12,11 +12,10 @@ public static class ContentStandIns
 {
     static readonly string[] TemplateNames =
     [
-        "Loot_Silver", "Loot_Heal", "Loot_ProjectileCharge", "ChestView_Wooden", "MultiKillStateView",
+        "ChestView_Wooden", "MultiKillStateView",
         "Fx_ObstaclePreparing", "Fx_ObstacleSpawn", "Fx_Resurrection", "Fx_ReturnToHub",
-        "Fx_LootSpawn", "Fx_LootCollect", "Fx_HealCollect", "Fx_ChargeCollect", "Fx_ChestOpen",
+        "Fx_ChestOpen",
         "Fx_WeaponFine", "Fx_WeaponGreat", "Fx_WeaponEpic", "PhraseView", "DialogIndicator",
-        "Obstacle_FireFloor", "Obstacle_Spikes", "Obstacle_Barrel", "Obstacle_Turret",
     ];
 
     // Every room of the shipped stages has its layout now; a new stage's rooms may stand here until theirs come.

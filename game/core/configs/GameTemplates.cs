@@ -11,5 +11,6 @@ public static class GameTemplates
         AudioContent.RegisterTemplates();
         PlayerControls.RegisterTemplates();
         Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
+        Game.Scripts.Battle.Entities.SkillFxTemplates.Register();
     }
 }

@@ -58,10 +58,10 @@ public static class GameProfileManager
     public static bool IsSaveRequested => Local.Value.IsSaveRequested;
 
     /// <summary>
-    /// Called once at the game start. The cutscenes controller and the challenges model take their part here
-    /// when they exist (Core.Cutscenes.Controller, Core.Models.Challenges); until then no cutscene or challenge runs.
+    /// Called once at the game start. The cutscenes controller takes its part here when it exists
+    /// (Core.Cutscenes.Controller); until then no cutscene blocks a save.
     /// </summary>
-    public static void Init() => Init(Core.Profile, Core.Windows.Manager, cutscenes: null, challenges: null);
+    public static void Init() => Init(Core.Profile, Core.Windows.Manager, cutscenes: null, challenges: Core.Models.Challenges);
 
     public static void Init(IProfileController profile, IWindowsManager windowsManager, ISaveBlockingCutscenes? cutscenes, ISaveBlockingChallenges? challenges)
     {

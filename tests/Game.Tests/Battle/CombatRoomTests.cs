@@ -20,7 +20,7 @@ namespace Game.Tests.Battle;
 /// <summary>A combat room of the first stage played with the real hero, battle and waves; the enemies are killed by hits.</summary>
 public sealed class CombatRoomTests
 {
-    sealed class Kit : IDisposable
+    internal sealed class Kit : IDisposable
     {
         public readonly RunKit Run = new();
         public readonly FakeRewardPhases Rewards = new();

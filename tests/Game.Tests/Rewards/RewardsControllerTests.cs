@@ -209,7 +209,7 @@ public sealed class RewardsControllerTests
         controller.RewardGivenEvent += (r, _) => given.Add(r.RewardId);
         var water = RewardKit.Perk(kit.Balance, "Perk_Water_1");
 
-        // Kinds whose models are not in the game yet, a perk not consumed, and run rewards with no run.
+        // A chest with no chests model to take it, health with no hero, a perk not consumed, and run rewards with no run.
         Assert.False(controller.Give(new ChestReward { chest = kit.Balance.chests.entries[0] }, RewardSource.Level));
         Assert.False(controller.Give(new CurrentHealthReward { maxHealthFactor = 0.5f }, RewardSource.Level));
         Assert.False(controller.Give(new PerkImproveReward { perk = water }, RewardSource.Level));
@@ -221,8 +221,8 @@ public sealed class RewardsControllerTests
 
         Assert.Equal([RewardId.Currency], given);
         var errors = kit.Host.Lines(LogType.Error);
-        Assert.Contains(errors, l => l.Contains("No bound handler for Game.Scripts.Rewards.ChestReward"));
-        Assert.Contains(errors, l => l.Contains("No bound handler for Game.Scripts.Rewards.CurrentHealthReward"));
+        Assert.Contains(errors, l => l.Contains("Reward Chest has no chests model to take it"));
+        Assert.Contains(errors, l => l.Contains("Reward CurrentHealth has no hero in the room to heal"));
         Assert.Contains(errors, l => l.Contains("Can not improve perk \"Perk_Water_1\""));
         Assert.Contains(errors, l => l.Contains("Reward Item has no item"));
         Assert.Contains(errors, l => l.Contains("No current session to give reward BonusHealth"));

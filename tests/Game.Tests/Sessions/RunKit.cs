@@ -61,6 +61,7 @@ sealed class RunKit : IDisposable
         Core.Models.Currencies = profile.CreateProfileModel<CurrenciesModel>();
         Core.Models.Items = profile.CreateProfileModel<ItemsModel>();
         Core.Models.ContentLocks = profile.CreateProfileModel<ContentLocksModel>();
+        Core.Models.Challenges = profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         Core.ConditionsController = new GameConditionsController();
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
         Core.Prices.Observers = new PriceObserversController();

@@ -19,7 +19,10 @@ public sealed class RoomCamera : BaseBehaviour
     public Camera MainCamera { get; private set; } = null!;
     public CameraBrain Brain { get; private set; } = null!;
     public VirtualCamera VirtualCamera { get; private set; } = null!;
-    public CameraImpulseListener Shaker { get; private set; } = null!;
+    /// <summary>Shakes and punches the follow camera through its offset (hits, blasts).</summary>
+    public Game.Scripts.Effects.CameraShaker Shaker { get; private set; } = null!;
+    /// <summary>Picks up impulses raised in the world (<see cref="CameraImpulse"/>).</summary>
+    public CameraImpulseListener ImpulseListener { get; private set; } = null!;
     public Camera DeathCamera { get; private set; } = null!;
     public Camera EquipmentCamera { get; private set; } = null!;
     public SceneObject DeathCanvas { get; private set; } = null!;
@@ -43,8 +46,10 @@ public sealed class RoomCamera : BaseBehaviour
         follow.Transform.SetParent(root.Transform, false);
         rig.VirtualCamera = follow.AddComponent<VirtualCamera>();
         rig.VirtualCamera.LookAtOffset = new Vector3(0f, 1f, 0f);
-        follow.AddComponent<CameraOffset>();
-        rig.Shaker = follow.AddComponent<CameraImpulseListener>();
+        var offset = follow.AddComponent<CameraOffset>();
+        rig.ImpulseListener = follow.AddComponent<CameraImpulseListener>();
+        rig.Shaker = follow.AddComponent<Game.Scripts.Effects.CameraShaker>();
+        rig.Shaker.cameraOffset = offset;
         rig.DeathCamera = AddCamera(root, "Death Camera", "Untagged", false);
         rig.EquipmentCamera = AddCamera(root, "Equipment Camera", "Untagged", false);
         rig.DeathCanvas = new SceneObject("Death Canvas");

@@ -124,7 +124,8 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
         renderer.Material = new Material(new Color(1f, 0.86f, 0.4f), "Direction Arrow") { Unlit = true };
         var container = new SceneObject("ObjectContainer");
         container.Transform.SetParent(pointer.Transform, false);
-        container.Transform.LocalPosition = new Vector3(0f, 1.2f, 1.4f);
+        container.Transform.LocalPosition = new Vector3(0f, 0.4f, 1.4f);
+        container.Transform.LocalScale = new Vector3(0.55f);
         var indicator = root.AddComponent<RoomDirectionIndicator>();
         indicator.followTarget = follow;
         indicator.directionIndicator = direction;

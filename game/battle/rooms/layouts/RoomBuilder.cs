@@ -67,6 +67,8 @@ public static class RoomBuilder
         var portals = new List<PortalController>();
         for (int i = 0; i < layout.portals.Length; i++) portals.Add(BuildPortal(environment, layout.portals[i], i));
 
+        if (layout.traderStands.Length > 0) BuildTrader(layout.traderStands);
+
         var controllerObject = new SceneObject("RoomController");
         controllerObject.SetActive(false);
         var controller = controllerObject.AddComponent<RoomController>();
@@ -196,6 +198,7 @@ public static class RoomBuilder
             Box(parent, "Hazard " + i, o.position + new Vector3(0f, 0.012f, 0f), plate, o.yaw, o.color, o.color * 0.35f, collider: false);
             var placed = Templates.Instantiate(o.template, parent.Transform);
             placed.Transform.SetPositionAndRotation(o.position, MathX.AngleAxis(o.yaw, Vector3.UnitY));
+            placed.GetComponent<Battle.Obstacles.ObstacleParameters>()?.Apply(o.parameters);
         }
     }
 
@@ -206,6 +209,21 @@ public static class RoomBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Kind = PrimitiveKind.Cylinder;
         r.Material = new Material(new Color(0.62f, 0.56f, 0.44f), "Pedestal") { Emission = new Color(0.08f, 0.07f, 0.03f) };
+    }
+
+    static void BuildTrader(PointLayout[] stands)
+    {
+        var o = new SceneObject("Trader");
+        var holders = new Rewards.Views.InteractiveObject[stands.Length];
+        for (int i = 0; i < stands.Length; i++)
+        {
+            var stand = Child(o, "Stand " + i, stands[i].position);
+            stand.Transform.LocalRotation = MathX.AngleAxis(stands[i].facing, Vector3.UnitY);
+            holders[i] = stand.AddComponent<Rewards.Views.InteractiveObject>();
+            holders[i].radius = 2.2f;
+            holders[i].buttonsHeight = 2.9f;
+        }
+        o.AddComponent<Trader.TraderController>().itemHolders = holders;
     }
 
     static BattleActivator BuildActivator(AreaLayout box)

@@ -21,6 +21,8 @@ public sealed class RoomLayout
     public AreaLayout? battleActivator;
     public PointLayout[] rewardPoints = Array.Empty<PointLayout>();
     public PointLayout[] portals = Array.Empty<PointLayout>();
+    /// <summary>Where a trader's offers stand (the top of each stand); a room with none has no trader.</summary>
+    public PointLayout[] traderStands = Array.Empty<PointLayout>();
     public ObstacleLayout[] obstacles = Array.Empty<ObstacleLayout>();
     public PointLayout heroStart = null!;
     public CameraLayout camera = new();

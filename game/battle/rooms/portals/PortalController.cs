@@ -17,38 +17,70 @@ public class PortalController : BaseBehaviour
     /// <summary>Parent of what is shown over the portal.</summary>
     public Transform? rewardContainer;
 
+    /// <summary>Make the info view only when something is to be shown, not when the portal opens.</summary>
+    public bool hideArrow;
+
     Action<Collider>? _onEntered;
-    Transform? _objectContainer;
+    PortalInfoView? _infoView;
+    Reward? _reward;
 
     public event Action<PortalController>? PortalTriggeredEvent;
 
-    /// <summary>The reward the portal leads to, or none.</summary>
-    public Reward? Reward { get; set; }
+    /// <summary>The reward the portal leads to, or none; a reward set is shown over the portal.</summary>
+    public Reward? Reward
+    {
+        get => _reward;
+        set
+        {
+            _reward = value;
+            if (value != null) InfoView().SetReward(value);
+        }
+    }
 
-    /// <summary>Where a view of what lies behind the portal goes; made on first use.</summary>
+    public PortalInfoView? Info => _infoView;
+
+    /// <summary>Where a view of what lies behind the portal goes; the info view is made on first use.</summary>
     public Transform ObjectContainer
     {
         get
         {
-            if (_objectContainer != null) return _objectContainer;
-            var container = new SceneObject("ObjectContainer");
-            container.Transform.SetParent(rewardContainer ?? Transform, false);
-            var hero = Game.Scripts.Core.Current.Room?.Player;
-            if (hero.IsAlive())
-            {
-                // Shown at the hero's height whatever the portal node's own height.
-                var p = container.Transform.Position;
-                container.Transform.Position = new System.Numerics.Vector3(p.X, hero!.Transform.Position.Y + 2.6f, p.Z);
-            }
-            return _objectContainer = container.Transform;
+            var info = InfoView();
+            info.objectContainer!.Owner.SetActive(true);
+            return info.objectContainer!;
         }
     }
+
+    PortalInfoView InfoView()
+    {
+        if (_infoView != null) return _infoView;
+        var template = Core.Balance?.rewards?.portalInfoPrefab;
+        var o = Templates.Instantiate(string.IsNullOrEmpty(template) ? Game.Scripts.Rewards.Views.RewardTemplates.PortalInfo : template, rewardContainer ?? Transform);
+        _infoView = o.GetComponent<PortalInfoView>() ?? o.AddComponent<PortalInfoView>();
+        if (_infoView.objectContainer == null) _infoView.objectContainer = o.Transform;
+        var hero = Core.Current.Room?.Player;
+        if (hero.IsAlive())
+        {
+            // Shown at the hero's height whatever the portal node's own height.
+            var p = o.Transform.Position;
+            o.Transform.Position = new System.Numerics.Vector3(p.X, hero!.Transform.Position.Y + RaisedAboveHero, p.Z);
+        }
+        return _infoView;
+    }
+
+    /// <summary>The room views stand on the floor: raised over the hero's feet they show above the portal's lintel.</summary>
+    public const float RaisedAboveHero = 3.3f;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         _onEntered = _ => Enter();
         if (triggerEnterListener != null) triggerEnterListener.TriggerEvent += _onEntered;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!hideArrow) InfoView();
     }
 
     public virtual void Enter() => PortalTriggeredEvent?.Invoke(this);

@@ -55,7 +55,7 @@ namespace Game.Scripts.Balance.Characters.Skills.Actions
 
 namespace Game.Scripts.Characters.Skills.Actions
 {
-    public sealed class CreateProjectileSkillActionPerformer : SkillActionPerformer<CreateProjectileSkillAction>
+    public sealed class CreateProjectileSkillActionPerformer : InstantSkillActionPerformer<CreateProjectileSkillAction>
     {
         public override void Perform(CharacterOperator? target, CharacterOperator? source)
         {
@@ -63,7 +63,7 @@ namespace Game.Scripts.Characters.Skills.Actions
         }
     }
 
-    public sealed class ThrowProjectileSkillActionPerformer : SkillActionPerformer<ThrowProjectileSkillAction>
+    public sealed class ThrowProjectileSkillActionPerformer : InstantSkillActionPerformer<ThrowProjectileSkillAction>
     {
         public override void Perform(CharacterOperator? target, CharacterOperator? source)
         {

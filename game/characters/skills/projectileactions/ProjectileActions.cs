@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Scenes;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Characters.Skills.ProjectileActions;
+using Game.Scripts.Battle.Entities;
 using Game.Scripts.Characters;
 using Game.Scripts.Characters.Damage;
 using Game.Scripts.Characters.Skills.ProjectileActions;
@@ -98,28 +99,6 @@ namespace Game.Scripts.Balance.Characters.Skills.ProjectileActions
 
 namespace Game.Scripts.Characters.Skills.ProjectileActions
 {
-    /// <summary>A pooled area that hits everything in its radius once, where it is put.</summary>
-    public interface IOneTimeAreaAttacker : IDamager
-    {
-        void SetDamageInfo(DamageInfo info);
-        void SetRadius(float radius);
-    }
-
-    /// <summary>A pooled area that hurts the characters of its layers every second while it lasts.</summary>
-    public interface IDamagingAura
-    {
-        void Init(DamageType damageType, float damagePerSecond, float radius);
-        void SetLifetime(float seconds);
-        void SetLayerMask(int layerMask);
-    }
-
-    /// <summary>A pooled area that puts an effect on the characters of its layers while it lasts.</summary>
-    public interface IEffectArea
-    {
-        void Init(EffectBalance? effect, float lifetime, float radius);
-        void SetLayerMask(int layerMask);
-    }
-
     /// <summary>Performs one kind of projectile action, at a collision or at a timeout.</summary>
     public abstract class ProjectileActionPerformer : IDataHandler<ProjectileAction>
     {
@@ -130,17 +109,11 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
         protected static Vector3 OnGround(Vector3 p) => p with { Y = 0f };
 
         /// <summary>A pooled object of the template under the room's runtime container at the point, unturned.</summary>
-        protected static T? Place<T>(string template, Vector3 point, string what) where T : class
+        protected static T? Place<T>(string template, Vector3 point) where T : PoolableBehaviour
         {
-            var o = Core.Pools.GetObject<PoolableBehaviour>(template, RuntimeContainer.Transform);
-            if (o == null) return null;
-            o.Transform.Position = point;
-            o.Transform.Rotation = Quaternion.Identity;
-            var typed = o as T ?? o.Owner.GetComponent<T>();
-            if (typed != null) return typed;
-            Log.Error(typeof(ProjectileActionPerformer), string.Format("Template {0} is no {1}", template, what));
-            o.Release();
-            return null;
+            var o = Core.Pools.GetObject<T>(template, RuntimeContainer.Transform);
+            o?.Transform.SetPositionAndRotation(point, Quaternion.Identity);
+            return o;
         }
     }
 
@@ -165,7 +138,7 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
     {
         protected override void PerformAt(ProjectileController projectile, Vector3 point)
         {
-            var area = Place<IOneTimeAreaAttacker>(Action.template, point, "one-time area attacker");
+            var area = Place<OneTimeAreaAttacker>(Action.template, point);
             if (area == null) return;
             var info = projectile.DamageInfo;
             var damage = projectile.DamageInfo.HasAttackInfo && info.AttackInfo.Attacker is { } attacker && attacker.IsAlive()
@@ -183,10 +156,10 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
         {
             var attacker = projectile.DamageInfo.AttackInfo.Attacker;
             if (!attacker.IsAlive() || attacker!.StatsController is not { IsActiveAndEnabled: true, IsInited: true } stats) return;
-            var aura = Place<IDamagingAura>(Action.template, point, "damaging aura");
+            var aura = Place<DamagingAura>(Action.template, point);
             if (aura == null) return;
             aura.Init(Action.damageType, stats.GetStatValue(Stats.StatId.Damage) * Action.dpsMod, Action.aoeRadius);
-            aura.SetLifetime(Action.lifetime);
+            aura.SetTimer(Action.lifetime);
             aura.SetLayerMask(Action.layerMask);
         }
     }
@@ -195,8 +168,8 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
     {
         protected override void PerformAt(ProjectileController projectile, Vector3 point)
         {
-            var area = Place<IEffectArea>(Action.template, point, "effect area");
-            if (area == null) return;
+            var area = Place<EffectArea>(Action.template, point);
+            if (area == null || Action.effect == null) return;
             area.Init(Action.effect, Action.lifetime, Action.aoeRadius);
             area.SetLayerMask(Action.layerMask);
         }

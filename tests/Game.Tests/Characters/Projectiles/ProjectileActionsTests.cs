@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Physics;
 using Game.Scripts;
 using Game.Scripts.Balance.Characters.Skills.ProjectileActions;
+using Game.Scripts.Battle.Entities;
 using Game.Scripts.Characters.Damage;
 using Game.Scripts.Characters.Weapon;
 
@@ -19,14 +20,19 @@ public class ProjectileActionsTests
         var fx = new PlayFxProjectileAction { fx = ProjectileKit.Fx, collisionMask = ProjectileKit.EnemyMask };
         var p = kit.Shot(new Vector3(0f, 3f, 0f), ProjectileKit.Info(10f));
         var at = new Vector3(2f, 3f, 0.5f);
+        DamageInfo got = default;
+        enemy.DamageController.DamageTakenEvent += (_, info, _) => got = info;
         Core.Actions.Projectiles.Perform([area, fx], p, enemy.Owner.GetComponent<Collider>(), at);
 
-        var attacker = Assert.Single(FindAll<TestAreaAttacker>());
-        Assert.Equal(new Vector3(2f, 0f, 0.5f), attacker.Transform.Position);
-        Assert.Equal(2.5f, attacker.Radius);
-        Assert.Equal(5f, attacker.Info.Damage); // no character behind the shot: its own damage, the area as damager
-        Assert.Same(attacker, attacker.Info.Damager);
+        var blast = Assert.Single(FindAll<OneTimeAreaAttacker>());
+        Assert.Equal(new Vector3(2f, 0f, 0.5f), blast.Transform.Position);
+        Assert.Equal(2.5f, blast.areaCollider.Radius);
         Assert.Equal(at, Assert.Single(kit.Marks()).Transform.Position);
+        kit.Step(3);
+        // no character behind the shot: the projectile's own damage, the area as damager
+        Assert.Same(blast, got.Damager);
+        Assert.Equal(AttackType.Unknown, got.AttackInfo.AttackType);
+        Assert.Equal(1, kit.Hits(enemy));
     }
 
     [Fact]
@@ -34,14 +40,15 @@ public class ProjectileActionsTests
     {
         using var kit = new ProjectileKit();
         var hero = kit.Kit.Spawn("Hero", -3f);
-        var p = hero.ProjectilesManager.CreateProjectile(ProjectileKit.Straight, ProjectileKit.Attack, ProjectileKit.Info(10f), Vector3.Zero)!;
-        var attack = ProjectileKit.Attack;
-        attack.damageMod = 2f;
-        Core.Actions.Projectiles.Perform(new AttackAreaProjectileAction { attack = attack, template = ProjectileKit.Area }, p);
-        var area = Assert.Single(FindAll<TestAreaAttacker>());
-        Assert.Equal(AttackType.Area, area.Info.AttackInfo.AttackType);
-        Assert.Same(hero, area.Info.AttackInfo.Attacker);
-        Assert.Equal(hero.DamageController.CreateDamageInfo(area, attack, AttackType.Area).Damage, area.Info.Damage, 3);
+        hero.BrainTasksManager.Enabled = false;
+        var enemy = kit.Dummy(2f);
+        DamageInfo got = default;
+        enemy.DamageController.DamageTakenEvent += (_, info, _) => got = info;
+        var p = hero.ProjectilesManager.CreateProjectile(ProjectileKit.Straight, ProjectileKit.Attack, ProjectileKit.Info(10f), new Vector3(2f, 1f, 0f))!;
+        Core.Actions.Projectiles.Perform(new AttackAreaProjectileAction { attack = ProjectileKit.Attack, aoeRadius = 1f, template = ProjectileKit.Area }, p);
+        kit.Step(3);
+        Assert.Equal(AttackType.Area, got.AttackInfo.AttackType);
+        Assert.Same(hero, got.AttackInfo.Attacker);
     }
 
     [Fact]

@@ -21,20 +21,10 @@ sealed class TestMark : PoolableBehaviour
     protected override void OnRelease() { }
 }
 
-sealed class TestAreaAttacker : PoolableBehaviour, IOneTimeAreaAttacker
-{
-    public DamageInfo Info;
-    public float Radius;
-    public DamagerType DamagerType => DamagerType.InstantArea;
-    public void SetDamageInfo(DamageInfo info) => Info = info;
-    public void SetRadius(float radius) => Radius = radius;
-    protected override void OnRelease() { }
-}
-
 /// <summary>The characters' arena with the projectile family bound and small templates of every projectile kind.</summary>
 sealed class ProjectileKit : IDisposable
 {
-    public const string Fx = "Test_Fx", Area = "Test_AreaAttacker", Straight = "Test_Straight", Cartoon = "Test_Cartoon",
+    public const string Fx = "Test_Fx", Area = Game.Scripts.Battle.Entities.SkillFxTemplates.AreaBlast, Straight = "Test_Straight", Cartoon = "Test_Cartoon",
         Parabolic = "Test_Parabolic", Aiming = "Test_Aiming", Multi = "Test_Multi", Orbit = "Test_Orbit";
     public const int EnemyMask = 1 << CharacterLayers.Enemy;
 
@@ -44,7 +34,6 @@ sealed class ProjectileKit : IDisposable
     {
         GameSkills.Bind(Core.Actions.Skills);
         Templates.Register(Fx, static () => { var o = new SceneObject(Fx); o.AddComponent<TestMark>(); return o; });
-        Templates.Register(Area, static () => { var o = new SceneObject(Area); o.AddComponent<TestAreaAttacker>(); return o; });
         Register<ProjectileController>(Straight);
         Register<CartoonParabolicProjectileController>(Cartoon);
         Register<ParabolicProjectileController>(Parabolic);

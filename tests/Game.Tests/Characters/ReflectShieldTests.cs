@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine.Scenes;
+using Game.Scripts;
+using Game.Scripts.Balance;
+using Game.Scripts.Balance.Characters.Skills.ProjectileActions;
+using Game.Scripts.Battle.Entities;
+using Game.Scripts.Characters.Damage;
+using Game.Scripts.Characters.Effects;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Weapon;
+
+namespace Game.Tests.Characters;
+
+public class ReflectShieldTests
+{
+    static ProjectileController Projectile(CharacterOperator? thrower, Vector3 at, float speed)
+    {
+        var o = new SceneObject("Projectile");
+        var p = o.AddComponent<ProjectileController>();
+        p.SetProjectileInfo(new ProjectileInfo(speed, 0, false, Array.Empty<ProjectileAction>(), Array.Empty<ProjectileAction>()));
+        var attack = new AttackBalance { damageType = DamageType.Instant | DamageType.Hit };
+        p.SetDamageInfo(thrower == null
+            ? new DamageInfo(null, attack, 5f)
+            : new DamageInfo(null, attack, 5f, new CharacterAttackInfo(thrower, AttackType.Projectile, 0f, 1f)));
+        p.Transform.SetPositionAndRotation(at, MathX.LookRotation(-Vector3.UnitX, Vector3.UnitY));
+        return p;
+    }
+
+    [Fact]
+    public void The_shield_turns_projectiles_back_to_their_shooter_lets_its_owners_pass_and_forgets_them_once_released()
+    {
+        using var kit = new CharacterKit();
+        var hero = kit.Spawn("Hero");
+        var archer = kit.Spawn("Enemy_Archer", 8f, 3f);
+        var shield = Core.Pools.GetObject<ReflectProjectileEffectView>(SkillFxTemplates.ReflectShield, null)!;
+        shield.Transform.Position = hero.Transform.Position;
+        shield.AddAttackerToIgnore(hero);
+        int reflected = 0;
+        shield.ReflectedEvent += () => reflected++;
+
+        var own = Projectile(hero, new Vector3(1f, 1f, 0f), 10f);
+        var ownVelocity = own.Velocity;
+        Assert.False(shield.TryReflect(own));
+        Assert.Equal(ownVelocity, own.Velocity);
+
+        var arrow = Projectile(archer, new Vector3(1f, 1f, 0f), 12f);
+        var damage = arrow.DamageInfo.Damage;
+        Assert.True(shield.TryReflect(arrow));
+        var towards = Vector3.Normalize(archer.Transform.Position - shield.Transform.Position);
+        Assert.True(Vector3.Distance(towards * 12f, arrow.Velocity) < 1e-3f, $"velocity {arrow.Velocity}");
+        Assert.Equal(damage, arrow.DamageInfo.Damage);
+
+        var rock = Projectile(null, new Vector3(1f, 1f, 0f), 6f);
+        Assert.True(shield.TryReflect(rock));
+        Assert.True(Vector3.Distance(-Vector3.UnitX * 6f, rock.Velocity) < 1e-3f, $"an obstacle's shot keeps its own line: {rock.Velocity}");
+        Assert.Equal(2, reflected);
+
+        shield.Release();
+        var again = Core.Pools.GetObject<ReflectProjectileEffectView>(SkillFxTemplates.ReflectShield, null)!;
+        Assert.Same(shield, again);
+        Assert.True(again.TryReflect(Projectile(hero, new Vector3(1f, 1f, 0f), 10f)));
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Engine.Navigation;
+using Engine.Scenes;
+using Game.Scripts;
+using Game.Scripts.Balance;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Loot;
+using Game.Scripts.Models.Sessions;
+using Game.Scripts.Pools;
+using Game.Scripts.Rewards;
+using Game.Scripts.Rewards.Views;
+using Game.Scripts.Rooms;
+using Game.Scripts.Rooms.Phases;
+using Game.Scripts.Rooms.Trader;
+using Game.Tests.Sessions;
+
+namespace Game.Tests.Rewards;
+
+/// <summary>The rooms of the first stage with the real hero: loot on the floor, rewards on their pedestals, the trader's stands and the portals.</summary>
+public sealed class RewardRoomTests
+{
+    sealed class Kit : IDisposable
+    {
+        public readonly RunKit Run = new();
+        public readonly List<(DefiniteReward reward, RewardSource source)> Given = new();
+
+        public Kit()
+        {
+            var pools = new SceneObject("PoolsManager");
+            pools.KeepAcrossLoads();
+            Core.Pools = pools.AddComponent<PoolsManager>();
+            RoomServices.RewardPhases = new RewardPhaseProvider();
+            Core.RewardsController.RewardGivenEvent += (r, s) => Given.Add((r, s));
+        }
+
+        public CurrentSessionModel Current => Run.Current;
+        public RoomController Room => Core.Current.Room!;
+        public CharacterOperator Hero => Room.Player!.GetComponent<CharacterOperator>()!;
+        public int Silver => Run.Currencies.GetCurrencyAmount(CurrencyId.Silver);
+
+        public void LoadCurrentRoom()
+        {
+            SceneManager.LoadSceneNow(Current.CurrentRoomBalance!.sceneName);
+            Run.Host.Step();
+        }
+
+        public void PutHeroAt(Vector3 position)
+        {
+            Hero.MovementController.Warp(position);
+            Hero.Transform.Position = position;
+            Run.Host.Step(2);
+        }
+
+        public void Dispose() => Run.Dispose();
+    }
+
+    [Theory]
+    [InlineData(LootId.Silver)]
+    [InlineData(LootId.HealingItem)]
+    public void Loot_jumps_onto_the_walkable_area_waits_for_the_hero_flies_to_him_and_is_given_once(LootId lootId)
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        var spawner = kit.Room.LootSpawner!.GetComponent<LootSpawner>()!;
+        var balance = kit.Run.Balance.loots.GetEntryById(lootId)!;
+        var hero = kit.Hero;
+        var maxHealth = hero.StatsController.GetStatValue(StatId.Health);
+        hero.StatsController.SetCurrentHealth(maxHealth * 0.5f);
+        var silver = kit.Silver;
+        kit.PutHeroAt(new Vector3(0f, 0f, -7f));
+
+        // Dropped from inside the east wall: the piece still lands where the hero can walk.
+        var from = new Vector3(8.6f, 1f, 0f);
+        var view = spawner.Spawn(balance, from)!;
+        Assert.True(view.IsSpawning);
+        kit.Run.Host.Step(5);
+        Assert.False(view.IsLying);
+        Assert.True(view.Transform.Position.Y > 1f, "the arc rises");
+        kit.Run.Host.Step(60);
+        Assert.True(view.IsLying);
+        Assert.Equal(view.DropPosition, view.Transform.Position);
+        Assert.True(NavMesh.SamplePosition(view.DropPosition, 0.05f, NavMesh.AllAreas, out _), $"{view.DropPosition} is off the walkable area");
+        Assert.True(Vector3.Distance(view.DropPosition, from) <= 5f + 2f);
+
+        // Lying far from the hero it waits; nothing is given yet.
+        kit.Run.Host.Step(30);
+        Assert.True(view.IsLying);
+        Assert.Equal(silver, kit.Silver);
+
+        kit.PutHeroAt(view.DropPosition + new Vector3(0.3f, 0f, 0f));
+        Assert.True(view.IsFlyingToPlayer || view.IsReleased);
+        kit.Run.Host.Step(30);
+        Assert.True(view.IsReleased);
+        if (lootId == LootId.Silver)
+        {
+            Assert.Equal(silver + 1, kit.Silver);
+            Assert.Single(kit.Given, g => g.source == RewardSource.Loot);
+        }
+        else
+            // The healing quantity is health points, not a share of maximum health.
+            Assert.Equal(maxHealth * 0.5f + balance.quantityPerLootUnit, hero.StatsController.CurrentHealth, 3);
+
+        kit.Run.Host.Step(30);
+        Assert.Equal(lootId == LootId.Silver ? silver + 1 : silver, kit.Silver);
+    }
+
+    [Fact]
+    public void A_reward_on_its_pedestal_is_taken_with_its_button_once_and_the_phase_ends_when_all_are_taken()
+    {
+        using var kit = new Kit();
+        kit.Current.CompleteBattlePhase();
+        kit.LoadCurrentRoom();
+        kit.Run.Host.Step(70);
+        var phase = Assert.IsType<RewardPhaseState>(SceneObject.FindFirst<RoomSetup>()!.Machine!.CurrentState);
+        var controller = Assert.IsType<RewardPhaseController>(phase.Controller);
+        var rewards = kit.Current.GetCurrentRoomRewards();
+        Assert.Equal(rewards.Count(r => r != null), controller.LyingCount);
+        Assert.All(Enumerable.Range(0, controller.LyingCount), i => Assert.NotEmpty(((RoomRewardView)controller.LyingContainer(i).View!).Title));
+
+        var first = controller.LyingContainer(0);
+        var button = first.interactiveObject!;
+        Assert.False(button.Press(0)); // the hero is away: no button to press
+        kit.PutHeroAt(first.Transform.Position + new Vector3(0f, 0f, -1f));
+        Assert.True(button.IsShown);
+        Assert.True(button.Press(0));
+        Assert.False(button.Press(0));
+        kit.Run.Host.Step(2);
+        Assert.Single(kit.Given, g => g.source == RewardSource.Level);
+        Assert.Null(kit.Current.GetCurrentRoomRewards()[0]);
+        Assert.True(first.Owner.IsDestroyed, $"lying {controller.LyingCount} given {string.Join(",", kit.Given)} rewards {string.Join(",", rewards.Select(r => r?.RewardId))}");
+
+        while (controller.LyingCount > 0)
+        {
+            var next = controller.LyingContainer(0);
+            kit.PutHeroAt(next.Transform.Position + new Vector3(0f, 0f, -1f));
+            Assert.True(next.interactiveObject!.Press(0));
+        }
+        kit.Run.Host.Step(2);
+        Assert.Equal(rewards.Count(r => r != null), kit.Given.Count(g => g.source == RewardSource.Level));
+        Assert.Equal(RoomPhaseId.Portal, kit.Current.CurrentPhaseId);
+    }
+
+    [Fact]
+    public void The_trader_sells_only_what_the_hero_can_pay_and_a_bought_offer_is_gone()
+    {
+        using var kit = new Kit();
+        kit.Run.PlayRoom();
+        Assert.IsType<TraderRoomBalance>(kit.Current.CurrentRoomBalance);
+        kit.Run.Currencies.SetCurrencyAmount(CurrencyId.Silver, 0, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
+        kit.LoadCurrentRoom();
+        var trader = SceneObject.FindFirst<TraderController>()!;
+        kit.Run.Host.Step();
+        var lots = kit.Current.GetTraderLots()!;
+        Assert.Equal(3, trader.Holders.Count);
+        Assert.All(trader.Holders, h => Assert.False(h.IsAvailable));
+        Assert.All(trader.Holders, h => Assert.NotNull(h.SpawnedReward));
+
+        // Without the money the greyed button does nothing.
+        var stand = trader.Holders[0].Point;
+        kit.PutHeroAt(stand.Transform.Position with { Y = 0f, Z = stand.Transform.Position.Z - 1.6f });
+        Assert.True(stand.IsShown);
+        Assert.False(stand.Press(0));
+        Assert.NotNull(lots[0]);
+        Assert.Equal(0, kit.Silver);
+
+        // Exactly the price of the first offer: it alone becomes affordable, and buying it spends all.
+        var price = lots[0]!.Price.amount;
+        kit.Run.Currencies.AddCurrency(CurrencyId.Silver, price, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
+        trader.UpdateHolders();
+        kit.Run.Host.Step(2);
+        Assert.True(trader.Holders[0].IsAvailable);
+        Assert.Equal(Color(trader.Holders[0]), trader.Holders[0].SpawnedPriceView!.enabledColor);
+        var reward = trader.Holders[0].Reward!;
+        Assert.True(stand.Press(0));
+        Assert.Equal(0, kit.Silver);
+        Assert.Null(kit.Current.GetTraderLots()![0]);
+        var bought = Assert.Single(kit.Given, g => g.source == RewardSource.Trader);
+        Assert.Equal(reward.RewardId, bought.reward.RewardId);
+        Assert.Null(trader.Holders[0].Reward);
+        Assert.Null(trader.Holders[0].SpawnedReward);
+        Assert.All(trader.Holders.Skip(1), h => Assert.Equal(h.SpawnedPriceView!.disabledColor, Color(h)));
+        Assert.False(stand.Press(0));
+    }
+
+    static Engine.Rendering.Color Color(TraderController.ItemHolder h) => h.SpawnedPriceView!.text!.Color;
+
+    [Fact]
+    public void Each_portal_shows_the_main_reward_of_the_room_it_leads_to()
+    {
+        using var kit = new Kit();
+        kit.Run.PlayRoom();
+        kit.Current.CompleteBattlePhase();
+        kit.LoadCurrentRoom();
+        kit.Run.Host.Step(70);
+        var controller = Assert.IsType<RewardPhaseController>(SceneObject.FindFirst<RoomSetup>()!.GetComponent<RewardPhaseState>()!.Controller);
+        while (controller.LyingCount > 0)
+        {
+            var next = controller.LyingContainer(0);
+            kit.PutHeroAt(next.Transform.Position + new Vector3(0f, 0f, -1f));
+            Assert.True(next.interactiveObject!.Press(0));
+        }
+        kit.Run.Host.Step(2);
+        var main = kit.Current.GetNextRoomMainRewards();
+        Assert.Equal(kit.Room.Portals.Count, main.Count);
+        for (int i = 0; i < main.Count; i++)
+        {
+            var shown = Assert.IsAssignableFrom<RoomRewardView>(kit.Room.Portals[i].Info!.Shown);
+            Assert.True(shown.Owner.ActiveInHierarchy);
+            Assert.Equal(RewardTexts.TitleOf(main[i]!), shown.Title);
+            // Over the portal, at the hero's height and above the lintel.
+            Assert.True(shown.Transform.Position.Y > kit.Hero.Transform.Position.Y + 3f);
+        }
+    }
+}
