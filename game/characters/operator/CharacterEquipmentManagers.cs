@@ -332,8 +332,12 @@ public sealed class CharacterProjectilesManager : CharacterOperatorComponent
         main.Throw(target, true);
         ProjectileThrownEvent?.Invoke(main);
         _mainProjectile = null;
-        if (!doubleShot || _secondProjectile == null) return;
-        var second = _secondProjectile;
+        if (doubleShot && _secondProjectile != null) ThrowSecondLater(_secondProjectile, target);
+    }
+
+    // Its own method: the waiting callback's captures would otherwise be allocated on every throw.
+    void ThrowSecondLater(ProjectileController second, Vector3 target)
+    {
         Routines.WaitForSeconds(DoubleShotDelay, () =>
         {
             // Death or a trip back to the pool releases the held projectile and forgets it.

@@ -44,7 +44,6 @@ namespace Game.Scripts.Characters.Skills
         bool _isWaitingForThrow;
         CharacterProjectilesManager? _projectiles;
         readonly Action<ProjectileController> _onCreated, _onThrown, _onThrownEnded;
-        readonly Action<IPoolableObject> _onThrownReleased;
         readonly Action<float> _onExtraChargesChanged;
         readonly List<ProjectileController> _watched = new();
 
@@ -55,7 +54,6 @@ namespace Game.Scripts.Characters.Skills
             _onCreated = OnProjectileCreated;
             _onThrown = OnProjectileThrown;
             _onThrownEnded = OnThrownProjectileEnded;
-            _onThrownReleased = p => OnThrownProjectileEnded((ProjectileController)p);
             _onExtraChargesChanged = OnExtraChargesChanged;
         }
 
@@ -90,7 +88,7 @@ namespace Game.Scripts.Characters.Skills
         protected override void OnActivate()
         {
             Operator.IsAttack = true;
-            if (Operator.nearestTarget.character != null) TurnTowardsTarget();
+            if (Operator.nearestTarget.character != null) CharacterSkillsHelper.TryRotateToNearestTarget(Operator, TypedBalance.autoRotate);
             Operator.View?.PlayAnimation(GetAnimationStateHashCode(), false);
             _isWaitingForThrow = true;
         }
@@ -102,7 +100,7 @@ namespace Game.Scripts.Characters.Skills
             var target = Operator.nearestTarget;
             if (!rotate.everyFrame)
             {
-                if (target.character != null) TurnTowardsTarget();
+                if (target.character != null) CharacterSkillsHelper.TryRotateToNearestTarget(Operator, rotate);
                 return;
             }
             if (!target.IsExist) return;
@@ -112,21 +110,6 @@ namespace Game.Scripts.Characters.Skills
             if (to.LengthSquared() < 1e-10f) return;
             var maxRadians = rotate.angularSpeed * Engine.Hosting.Time.DeltaTime * (MathF.PI / 180f);
             t.Forward = MathX.RotateTowards(t.Forward, Vector3.Normalize(to), maxRadians, 0f);
-        }
-
-        // Turns within the record's angle over its duration, as every skill's auto-rotation does.
-        void TurnTowardsTarget()
-        {
-            var rotate = TypedBalance.autoRotate;
-            var t = Operator.Transform;
-            var aim = Operator.nearestTarget.aimingPosition;
-            var to = aim - t.Position;
-            if (to.Length() <= 0.00001f) return;
-            var wanted = MathX.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
-            var m = MathX.ToEuler(Quaternion.Inverse(t.Rotation) * wanted).Y;
-            m = ((m % 360f) + 360f) % 360f;
-            if (m > rotate.maxAngle && m < 360f - rotate.maxAngle) return;
-            t.TweenLookAt(aim with { Y = t.Position.Y }, rotate.duration);
         }
 
         public override void CompleteAttack() => Deactivate();
@@ -153,7 +136,7 @@ namespace Game.Scripts.Characters.Skills
             _isWaitingForThrow = false;
             if (Operator.CharacterType != CharacterType.Player) return;
             projectile.CollisionEvent += _onThrownEnded;
-            projectile.ReleasedEvent += _onThrownReleased;
+            projectile.ReleasingEvent += _onThrownEnded;
             _watched.Add(projectile);
         }
 
@@ -173,7 +156,7 @@ namespace Game.Scripts.Characters.Skills
         bool Unwatch(ProjectileController projectile)
         {
             projectile.CollisionEvent -= _onThrownEnded;
-            projectile.ReleasedEvent -= _onThrownReleased;
+            projectile.ReleasingEvent -= _onThrownEnded;
             return _watched.Remove(projectile);
         }
 

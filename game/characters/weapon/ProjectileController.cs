@@ -49,6 +49,11 @@ public class ProjectileController : WeaponController, Effects.IInteractableLayer
     Func<CharacterOperator.Target?>? _getTarget;
 
     public event Action<ProjectileController>? CollisionEvent;
+    /// <summary>
+    /// Raised as the projectile goes back to its pool, before its state is cleared; dropped afterwards. Its own
+    /// event, so that watching a flight's end does not grow the pool's release subscription list every throw.
+    /// </summary>
+    public event Action<ProjectileController>? ReleasingEvent;
 
     public override DamagerType DamagerType => DamagerType.Projectile;
 
@@ -170,6 +175,9 @@ public class ProjectileController : WeaponController, Effects.IInteractableLayer
 
     protected override void OnRelease()
     {
+        var releasing = ReleasingEvent;
+        ReleasingEvent = null;
+        releasing?.Invoke(this);
         _isAlive = _isInFly = _hadCollision = false;
         Transform.LocalScale = _defaultScale;
         _info = default;
@@ -182,6 +190,7 @@ public class ProjectileController : WeaponController, Effects.IInteractableLayer
     protected override void OnDestroy()
     {
         CollisionEvent = null;
+        ReleasingEvent = null;
         base.OnDestroy();
     }
 }

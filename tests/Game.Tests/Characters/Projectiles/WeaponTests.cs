@@ -197,3 +197,32 @@ public class ProjectileAllocationTests
         Assert.True(range.Targets.Sum(kit.Hits) - hitsBefore > 150, "the bolts hit their targets");
     }
 }
+
+public class ArcherAllocationTests
+{
+    [Fact]
+    public void An_archer_shooting_again_and_again_allocates_nothing_per_shot()
+    {
+        using var kit = new ProjectileKit();
+        var archer = kit.Kit.Spawn("Enemy_Archer", 0f, 0f);
+        var hero = kit.Watch(kit.Kit.Spawn("Hero", 0f, 6f));
+        archer.BrainTasksManager.Enabled = false;
+        hero.BrainTasksManager.Enabled = false;
+        archer.nearestTarget.character = hero;
+        archer.nearestTarget.aimingPosition = hero.Transform.Position;
+        archer.nearestTarget.distance = 6f;
+        void Volley()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                archer.SkillsManager.TryUseSkill(Game.Scripts.Balance.Characters.Skills.SkillId.ProjectileAttack);
+                kit.Step(150);
+                hero.StatsController.SetCurrentHealth(hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health));
+            }
+        }
+        Volley();
+        var before = kit.Hits(hero);
+        Assert.Equal(0, AllocationProbe.MinOver(Volley));
+        Assert.True(kit.Hits(hero) > before, "the arrows hit");
+    }
+}
