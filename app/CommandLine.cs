@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     public bool Uncapped { get; init; }
     /// <summary>Graphics quality level (0 low, 1 medium, 2 high) for this run; null keeps the default.</summary>
     public int? Quality { get; init; }
+    /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
+    public string? OpenWindow { get; init; }
 }
 
 public static class CommandLine
@@ -43,6 +45,7 @@ public static class CommandLine
           --uncapped          draw as fast as possible and print frame times at the end (window only)
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), reward or portal
+          --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
           --help              show this text
         """;
 
@@ -88,6 +91,12 @@ public static class CommandLine
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--room": o = o with { Room = Value() }; break;
+                    case "--open-window":
+                        var id = Value();
+                        if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
+                            throw new FormatException($"--open-window knows no window '{id}'");
+                        o = o with { OpenWindow = id };
+                        break;
                     case "--room-phase":
                         var p = Value();
                         if (p is not ("battle" or "fight" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, fight, reward or portal, not '{p}'");

@@ -31,6 +31,29 @@ static class DeveloperRoom
         SceneManager.SceneLoaded += onLoaded;
     }
 
+    /// <summary>Opens the window once the first played scene is shown, or the developer room's when one is asked for.</summary>
+    public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, bool afterRoom)
+    {
+        var shown = 0;
+        Action<Scene, LoadMode>? onLoaded = null;
+        onLoaded = (scene, _) =>
+        {
+            if (Core.ScenesChanger == null || scene.Name is "Preloader" or "Initializer") return;
+            SceneManager.SceneLoaded -= onLoaded;
+            Game.Scripts.Scenes.GameScenesChanger changer = Core.ScenesChanger;
+            Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
+            onShown = _ =>
+            {
+                // The developer room comes with a second scene change.
+                if (afterRoom && ++shown < 2) return;
+                changer.SceneChangeFinishedEvent -= onShown;
+                Core.Windows.Opener.OpenDefaultWindow(id);
+            };
+            changer.SceneChangeFinishedEvent += onShown;
+        };
+        SceneManager.SceneLoaded += onLoaded;
+    }
+
     static void Go(string roomId, string phase)
     {
         var room = Find(roomId);

@@ -55,6 +55,11 @@ public static class Core
         public Rooms.Helpers.RoomCamera? RoomCamera;
         public Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills = new();
         public Game.Scripts.Characters.Skills.ProjectileActions.ProjectileActionsController Projectiles = new();
+        public Game.Scripts.Models.Talents.TalentsModel? Talents;
+        public Game.Scripts.Characters.Talents.Actions.TalentActionsController TalentActions = new();
+        public Game.Scripts.Characters.Talents.Logic.TalentLogicsController TalentLogics = new();
+        public Game.Scripts.Characters.Perks.Actions.PerkActionsController PerkActions = new();
+        public Game.Scripts.Characters.Perks.Logic.PerkLogicsController PerkLogics = new();
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -94,6 +99,7 @@ public static class Core
         public static CurrenciesModel Currencies { get => S.Currencies; set => S.Currencies = value; }
         public static ItemsModel Items { get => S.Items; set => S.Items = value; }
         public static ContentLocksModel ContentLocks { get => S.ContentLocks; set => S.ContentLocks = value; }
+        public static Game.Scripts.Models.Talents.TalentsModel? Talents { get => S.Talents; set => S.Talents = value; }
         public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }
     }
 
@@ -105,10 +111,14 @@ public static class Core
 
     public static class Perks
     {
+        public static Game.Scripts.Characters.Perks.Actions.PerkActionsController Actions { get => S.PerkActions; set => S.PerkActions = value; }
+        public static Game.Scripts.Characters.Perks.Logic.PerkLogicsController Logics { get => S.PerkLogics; set => S.PerkLogics = value; }
     }
 
     public static class Talents
     {
+        public static Game.Scripts.Characters.Talents.Actions.TalentActionsController Actions { get => S.TalentActions; set => S.TalentActions = value; }
+        public static Game.Scripts.Characters.Talents.Logic.TalentLogicsController Logics { get => S.TalentLogics; set => S.TalentLogics = value; }
     }
 
     public static class Cutscenes

@@ -89,6 +89,7 @@ public sealed class Initializer : BaseBehaviour
         Core.Models.Currencies = Core.Profile.CreateProfileModel<CurrenciesModel>();
         Core.Models.Items = Core.Profile.CreateProfileModel<ItemsModel>();
         Core.Models.ContentLocks = Core.Profile.CreateProfileModel<ContentLocksModel>();
+        Core.Models.Talents = Core.Profile.CreateProfileModel<Game.Scripts.Models.Talents.TalentsModel>();
         Core.Models.Challenges = Core.Profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);

@@ -197,6 +197,22 @@ public sealed class NavGrid
         return true;
     }
 
+    /// <summary>
+    /// Drops a point onto the floor: the walkable point nearest to it over the floor plane within
+    /// <paramref name="maxDistance"/>, whatever its height (a point in the air or in a wall lands beside it).
+    /// The distance of the hit is measured over the floor.
+    /// </summary>
+    public bool ProjectOnFloor(Vector3 p, float maxDistance, int areaMask, out NavHit hit)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f) || !float.IsFinite(p.X) || !float.IsFinite(p.Z)) return false;
+        if (!Nearest(p, maxDistance, areaMask, out var bx, out var bz, out var point)) return false;
+        var dist = Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(p.X, p.Z));
+        if (dist > maxDistance + 1e-4f) return false;
+        hit = new NavHit(point, Vector3.UnitY, dist, MaskAt(bx, bz), true);
+        return true;
+    }
+
     /// <summary>Nearest walkable cell to p within <paramref name="reach"/> on the floor plane, preferring the cell under p.</summary>
     bool Nearest(Vector3 p, float reach, int areaMask, out int bx, out int bz, out Vector3 point)
     {

@@ -157,6 +157,32 @@ public static class NavMesh
         return found;
     }
 
+    /// <summary>The mask of one named area (for example "Walkable"), or 0 when no area has that name.</summary>
+    public static int GetAreaMask(string? name) => GetAreaFromName(name) is var a and >= 0 ? 1 << a : 0;
+
+    /// <summary>
+    /// The walkable point of any grid nearest over the floor plane to <paramref name="point"/>, within
+    /// <paramref name="maxDistance"/>, whatever the point's height: where something thrown, leaping or teleported
+    /// comes down. Of equally near points the one on the floor nearest in height wins.
+    /// </summary>
+    public static bool ProjectOnWalkable(Vector3 point, float maxDistance, int areaMask, out NavHit hit)
+    {
+        hit = default;
+        bool found = false;
+        float bestHeight = float.MaxValue;
+        var grids = NavWorld.Current.Grids;
+        for (int i = 0; i < grids.Count; i++)
+        {
+            if (!grids[i].ProjectOnFloor(point, maxDistance, areaMask, out var h)) continue;
+            var height = MathF.Abs(h.Position.Y - point.Y);
+            if (found && (h.Distance > hit.Distance + 1e-4f || (h.Distance >= hit.Distance - 1e-4f && height >= bestHeight))) continue;
+            hit = h;
+            bestHeight = height;
+            found = true;
+        }
+        return found;
+    }
+
     /// <summary>
     /// Traces along the floor from the source towards the target. True if the line was interrupted (hit position
     /// is where it left the walkable area); false if it reached the target. A source that is on no grid is

@@ -1,19 +1,35 @@
 using System.Numerics;
 using Engine.Scenes;
 using Game.Scripts.Characters.Operator;
-using Game.Scripts.Characters.Stats;
+using Game.Scripts.Characters.Skills;
 using Game.Scripts.Input;
 using Vellum.Tools.Components;
+using Vellum.Tools.Interactive;
 
 namespace Game.Scripts.Player;
 
-/// <summary>Runs the hero where the room's direction input points, seen from the room's camera.</summary>
+/// <summary>
+/// Drives the hero's skills from the room's controls: the stick (seen from the room's camera) runs the movement
+/// skill; attack swings the melee combo, or strikes the dash attack while a dash allows it; dash, area attack and
+/// potion use their skills. Keys, mouse and gamepad reach it through the same buttons.
+/// </summary>
 public sealed class HeroInputMover : BaseBehaviour
 {
     CharacterOperator? _operator;
     PlayerControls? _controls;
     SceneObject? _controlsOwner;
-    bool _wasRunning;
+    bool _isStaying = true;
+    readonly Action _onAttack, _onDash, _onAreaAttack, _onPotion;
+
+    public HeroInputMover()
+    {
+        _onAttack = OnAttack;
+        _onDash = OnDash;
+        _onAreaAttack = () => TryUse<AreaAttackSkillBehavior>();
+        _onPotion = () => TryUse<UsePotionSkillBehaviour>();
+    }
+
+    CharacterSkillsManager? Skills => _operator != null && _operator.SkillsManager.IsInited ? _operator.SkillsManager : null;
 
     protected override void OnUpdate()
     {
@@ -21,19 +37,25 @@ public sealed class HeroInputMover : BaseBehaviour
         var op = _operator;
         var room = Core.Current.Room;
         if (op == null || room == null || op.IsDead || !op.StatsController.IsInited) return;
-        if (_controlsOwner != room.Input)
-        {
-            _controlsOwner = room.Input;
-            _controls = _controlsOwner?.GetComponent<PlayerControls>();
-        }
+        if (_controlsOwner != room.Input) Listen(room.Input?.GetComponent<PlayerControls>(), room.Input);
+        var skills = Skills;
+        if (skills == null) return;
+        // A hero without a movement skill (a bare test set-up) still walks, straight through its operator.
+        skills.TryGetBehavior<MovementSkillBehavior>(out var movement);
         var input = _controls?.Direction;
-        if (input == null || !input.HasDirection)
+        if (input == null || !input.HasDirection || InteractiveBlockers.Counter.Any)
         {
-            if (_wasRunning) op.Stay();
-            _wasRunning = false;
-            op.runDirection = Vector3.Zero;
+            if (!_isStaying)
+            {
+                if (movement != null) movement.Stay();
+                else op.Stay();
+            }
+            _isStaying = true;
+            if (movement != null) movement.SetDirection(Vector3.Zero);
+            else op.runDirection = Vector3.Zero;
             return;
         }
+        _isStaying = false;
         var d = input.Direction;
         var forward = Vector3.UnitZ;
         var cam = room.Camera?.MainCamera;
@@ -46,8 +68,67 @@ public sealed class HeroInputMover : BaseBehaviour
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var dir = right * d.X + forward * d.Y;
         if (dir.LengthSquared() > 1f) dir = Vector3.Normalize(dir);
-        op.runDirection = dir;
-        op.Run(op.StatsController.GetStatValue(StatId.MovementSpeed));
-        _wasRunning = true;
+        if (movement == null)
+        {
+            op.runDirection = dir;
+            op.Run(op.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.MovementSpeed));
+            return;
+        }
+        skills.TryUseSkill<MovementSkillBehavior>();
+        movement.SetDirection(dir);
+        movement.Run();
+    }
+
+    void Listen(PlayerControls? controls, SceneObject? owner)
+    {
+        Unlisten();
+        _controlsOwner = owner;
+        _controls = controls;
+        if (controls == null) return;
+        controls.melee.InstantActionEvent += _onAttack;
+        controls.dash.InstantActionEvent += _onDash;
+        controls.dash.ChargeActionEvent += _onDash;
+        controls.areaAttack.InstantActionEvent += _onAreaAttack;
+        controls.potion.InstantActionEvent += _onPotion;
+    }
+
+    void Unlisten()
+    {
+        var c = _controls;
+        _controls = null;
+        _controlsOwner = null;
+        if (c == null || c.IsDestroyed) return;
+        c.melee.InstantActionEvent -= _onAttack;
+        c.dash.InstantActionEvent -= _onDash;
+        c.dash.ChargeActionEvent -= _onDash;
+        c.areaAttack.InstantActionEvent -= _onAreaAttack;
+        c.potion.InstantActionEvent -= _onPotion;
+    }
+
+    bool TryUse<T>() where T : SkillBehavior => Skills?.TryUseSkill<T>() ?? false;
+
+    void OnAttack()
+    {
+        var skills = Skills;
+        if (skills == null) return;
+        // Right after a dash the attack is the dash attack.
+        if (skills.TryUseSkill<DashAttackSkillBehavior>()) return;
+        if (!skills.TryGetBehavior<MeleeAttackSkillBehavior>(out var melee)) return;
+        if (melee!.IsActive) melee.RequestNextComboAttack();
+        else skills.TryUseSkill<MeleeAttackSkillBehavior>();
+    }
+
+    void OnDash() => TryUse<DashSkillBehavior>();
+
+    protected override void OnDisable()
+    {
+        Unlisten();
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        Unlisten();
+        base.OnDestroy();
     }
 }

@@ -6,6 +6,8 @@ using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.Rooms;
+using Game.Scripts.Characters.Perks.Logic;
+using Game.Scripts.Characters.Talents.Logic;
 using Engine.Hosting;
 using Vellum.Tools.Components;
 using VRoutines = Vellum.Tools.Routines.Routines;
@@ -16,6 +18,8 @@ namespace Game.Scripts.Player;
 public abstract class PlayerController : IPlayerController
 {
     readonly CharacterDamageController.DamageTakenHandler _onDamageTaken;
+    readonly List<TalentLogicBehavior> _talentBehaviours = new();
+    readonly List<PerkLogicBehavior> _perkBehaviours = new();
     RoutineHandle? _start;
 
     protected PlayerController(RoomController room)
@@ -102,10 +106,56 @@ public abstract class PlayerController : IPlayerController
         op.Resurrect();
     }
 
+    public IReadOnlyList<TalentLogicBehavior> TalentBehaviours => _talentBehaviours;
+    public IReadOnlyList<PerkLogicBehavior> PerkBehaviours => _perkBehaviours;
+
+    public void AddTalentBehavior(TalentLogicBehavior behaviour)
+    {
+        _talentBehaviours.Add(behaviour);
+        behaviour.Start(this);
+    }
+
+    /// <summary>Destroys the first held logic of exactly the given one's kind.</summary>
+    public void RemoveTalentBehavior(TalentLogicBehavior kind) => RemoveFirstOfKind(_talentBehaviours, kind.GetType(), static b => b.Destroy());
+
+    public void AddPerkBehavior(PerkLogicBehavior behaviour)
+    {
+        _perkBehaviours.Add(behaviour);
+        behaviour.Start(this);
+    }
+
+    public void RemovePerkBehavior(PerkLogicBehavior kind) => RemoveFirstOfKind(_perkBehaviours, kind.GetType(), static b => b.Destroy());
+
+    static void RemoveFirstOfKind<T>(List<T> list, Type kind, Action<T> destroy)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i]!.GetType() != kind) continue;
+            var found = list[i];
+            list.RemoveAt(i);
+            destroy(found);
+            return;
+        }
+    }
+
+    protected void RemoveAllBehaviours()
+    {
+        foreach (var b in _talentBehaviours) b.Destroy();
+        _talentBehaviours.Clear();
+        foreach (var b in _perkBehaviours) b.Destroy();
+        _perkBehaviours.Clear();
+    }
+
+    /// <summary>The actions of a perk at its quality, on this hero.</summary>
+    public void ProcessPerk(Models.Sessions.PerkInfo perk) => Core.Perks.Actions.Perform(perk.PerkBalance.GetQuality(perk.QualityId).actions, this);
+
+    public void UndoPerk(Models.Sessions.PerkInfo perk) => Core.Perks.Actions.UndoIfPossible(perk.PerkBalance.GetQuality(perk.QualityId).actions, this);
+
     public void ExitFromRoom()
     {
         if (_start is { } h) VRoutines.Stop(h);
         _start = null;
+        RemoveAllBehaviours();
         if (Operator.IsAlive()) Operator!.DamageController.DamageTakenEvent -= _onDamageTaken;
         UnsubscribeFromEvents();
     }
@@ -117,13 +167,23 @@ public sealed class SessionPlayerController : PlayerController
     readonly StatValue _healthBonus = new(StatId.Health, 1f);
     readonly Action<float> _onHealthFactorChanged;
     readonly Action<BonusStats> _onBonusAdded;
+    readonly Action<Models.Sessions.PerkInfo> _onPerkConsumed;
+    readonly Action<Models.Sessions.PerkInfo> _onPerkImproved;
+    readonly Action<Models.Sessions.PerkInfo> _onPerkRemoved;
+    readonly Action<Models.Talents.TalentInfo> _onTalentEquipped;
     readonly HashSet<ItemEquipmentId> _filled = new();
 
     public SessionPlayerController(RoomController room) : base(room)
     {
         _onHealthFactorChanged = OnHealthFactorChanged;
         _onBonusAdded = OnBonusAdded;
+        _onPerkConsumed = ProcessPerk;
+        _onPerkImproved = OnPerkImproved;
+        _onPerkRemoved = UndoPerk;
+        _onTalentEquipped = info => Core.Talents.Actions.Perform(info.Balance.actions, this);
     }
+
+    static Models.Talents.TalentsModel? Talents => Core.Models.Talents;
 
     static Models.Sessions.CurrentSessionModel? Session => Core.Models.Sessions?.Current;
     static bool IsRunActive => Session is { IsActive: true };
@@ -131,6 +191,13 @@ public sealed class SessionPlayerController : PlayerController
     protected override void AddBaseBonuses()
     {
         if (Core.Models.Items is { } items) Operator!.StatsController.AddBonuses(items.EquippedItemsBonuses);
+        if (Talents is { IsReady: true } talents) Operator!.StatsController.AddBonuses(talents.GetBaseStatBonuses());
+    }
+
+    protected override void ApplyTalents()
+    {
+        if (Talents is not { IsReady: true } talents) return;
+        foreach (var talent in talents.EquippedTalents) Core.Talents.Actions.Perform(talent.actions, this);
     }
 
     protected override void SetCurrentHealthAndArmor()
@@ -164,21 +231,49 @@ public sealed class SessionPlayerController : PlayerController
         stats.AddBonuses(Session!.Bonuses.Bonuses);
         _healthBonus.value = Session.Bonuses.HealthMod;
         stats.AddModStat(_healthBonus);
+        foreach (var perk in Session.Bonuses.GetActivePerks()) ProcessPerk(perk);
+    }
+
+    /// <summary>The previous quality's actions are undone where they can be, then the new quality's are performed.</summary>
+    void OnPerkImproved(Models.Sessions.PerkInfo perk)
+    {
+        var balance = perk.PerkBalance;
+        for (var previous = perk.QualityId - 1; previous >= balance.GetMinQualityId(); previous--)
+        {
+            if (!HasQuality(balance, previous)) continue;
+            UndoPerk(new Models.Sessions.PerkInfo(balance, previous));
+            break;
+        }
+        ProcessPerk(perk);
+    }
+
+    static bool HasQuality(Game.Scripts.Balance.Perks.PerkBalance perk, Game.Scripts.Balance.Perks.PerkQualityId quality)
+    {
+        foreach (var q in perk.qualities) if (q != null && q.qualityId == quality) return true;
+        return false;
     }
 
     protected override void SubscribeForEvents()
     {
         base.SubscribeForEvents();
+        if (Talents is { } talents) talents.TalentEquippedEvent += _onTalentEquipped;
         if (Session is not { } session) return;
         session.Bonuses.BonusStatsAddedEvent += _onBonusAdded;
         session.Bonuses.BonusHealthChangedEvent += _onHealthFactorChanged;
+        session.Bonuses.PerkConsumedEvent += _onPerkConsumed;
+        session.Bonuses.PerkImprovedEvent += _onPerkImproved;
+        session.Bonuses.PerkRemovedEvent += _onPerkRemoved;
     }
 
     protected override void UnsubscribeFromEvents()
     {
+        if (Talents is { } talents) talents.TalentEquippedEvent -= _onTalentEquipped;
         if (Session is not { } session) return;
         session.Bonuses.BonusStatsAddedEvent -= _onBonusAdded;
         session.Bonuses.BonusHealthChangedEvent -= _onHealthFactorChanged;
+        session.Bonuses.PerkConsumedEvent -= _onPerkConsumed;
+        session.Bonuses.PerkImprovedEvent -= _onPerkImproved;
+        session.Bonuses.PerkRemovedEvent -= _onPerkRemoved;
     }
 
     void OnBonusAdded(BonusStats bonus) => Operator?.StatsController.AddBonus(bonus);

@@ -21,6 +21,8 @@ public static class CharacterRecordKinds
         db.RegisterKind<JumpAttackSkillBalance>();
         db.RegisterKind<RayAttackSkillBalance>();
         db.RegisterKind<UsePotionSkillBalance>();
+        db.RegisterKind<Skills.Spawn.OffsetSpawnDataHolder>();
+        db.RegisterKind<Skills.Spawn.RoomSpawnDataHolder>();
         Skills.Actions.CoreSkillActionKinds.Register(db);
         ProjectileRecordKinds.Register(db);
 
@@ -44,5 +46,7 @@ public static class CharacterRecordKinds
         db.RegisterKind<SelfHealthWeightModifierBalance>();
         db.RegisterKind<SkillCooldownWeightModifierBalance>();
         db.RegisterKind<SkillTimeoutWeightModifierBalance>();
+
+        db.RegisterKind<Skills.Actions.AllowDashSkillAction>();
     }
 }

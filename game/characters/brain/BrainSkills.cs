@@ -8,12 +8,8 @@ namespace Game.Scripts.Characters.Brain;
 /// skill (the first skill of id <see cref="SkillId.Movement"/>) for every move.</summary>
 public static class BrainSkills
 {
-    /// <summary>The skill at <paramref name="index"/> of those of <paramref name="id"/>, or none. Called at set-up only (the look-up copies a list).</summary>
-    public static SkillBehavior? Find(CharacterOperator op, SkillId id, int index)
-    {
-        if (!op.SkillsManager.TryGetBehaviors(id, out var list) || (uint)index >= (uint)list.Count) return null;
-        return list[index];
-    }
+    /// <summary>The skill at <paramref name="index"/> of those of <paramref name="id"/>, or none.</summary>
+    public static SkillBehavior? Find(CharacterOperator op, SkillId id, int index) => op.SkillsManager.GetBehavior(id, index);
 }
 
 /// <summary>

@@ -119,6 +119,10 @@ public sealed class CharacterSkillsManager : CharacterOperatorComponent
         return true;
     }
 
+    /// <summary>The skill at <paramref name="index"/> of those of <paramref name="id"/>, without copying a list.</summary>
+    public SkillBehavior? GetBehavior(SkillId id, int index) =>
+        _skillBehaviorsBySkillId.TryGetValue(id, out var list) && (uint)index < (uint)list.Count ? list[index] : null;
+
     public bool TryGetBehaviors(SkillId id, out List<SkillBehavior> behaviours)
     {
         if (_skillBehaviorsBySkillId.TryGetValue(id, out var list))

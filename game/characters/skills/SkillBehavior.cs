@@ -94,7 +94,8 @@ public abstract class SkillBehavior : BaseBehaviour
 
     public void PerformActionsGroupById(string id, bool actionRequired)
     {
-        AnimationEventHandler(id, ref actionRequired);
+        // A kind that handles the event itself needs no group for it.
+        if (OnAnimationEvent(id)) actionRequired = false;
         var groups = Balance.animationEventActionsGroups;
         for (int i = 0; i < groups.Length; i++)
         {
@@ -114,14 +115,8 @@ public abstract class SkillBehavior : BaseBehaviour
     protected virtual void OnInit() { }
     protected virtual void OnActivate() { }
     protected virtual void OnDeactivate() { }
-    protected virtual void OnAnimationEvent(string id) { }
-
-    /// <summary>
-    /// The skill's own reaction to an animation event, before the record's groups; a kind that handles the id
-    /// itself clears <paramref name="actionRequired"/>, so a missing group is no error.
-    /// </summary>
-    protected virtual void AnimationEventHandler(string id, ref bool actionRequired) => OnAnimationEvent(id);
-
+    /// <summary>The kind's own handling of an animation event; true when it consumed the event.</summary>
+    protected virtual bool OnAnimationEvent(string id) => false;
     protected virtual bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => false;
 
     /// <summary>The character's live holder of a stat, to follow its changes.</summary>

@@ -9,11 +9,17 @@ namespace Game.Scripts.Characters.Templates;
 /// <summary>
 /// The characters' state machine: every animation name is a state with its "&lt;name&gt; Speed" multiplier;
 /// "IsRun" switches Idle and Run, "IsDash" holds the dash, "IsDaze" the daze; actions return to Idle or Run at
-/// their end; Death is final and reports its end. Attack clips end their skill with "DeactivateSkill".
+/// their end; Death is final and reports its end. Attack clips end their skill with "DeactivateSkill"; weapon
+/// swings name their strike's start and end ("AttackStart", "AttackEnd"), melee swings their end ("CompleteAttack")
+/// so a combo can go on, and the area attack its hit ("AreaHit").
 /// </summary>
 public static class CharacterAnimatorControllers
 {
     public const string EventFunction = AnimationEventHandler.FunctionName;
+    public const string AttackStartEvent = "AttackStart", AttackEndEvent = "AttackEnd", CompleteAttackEvent = "CompleteAttack", AreaHitEvent = "AreaHit";
+    /// <summary>Events of the leap, the teleport and the summon clips (the skills' records name the first three).</summary>
+    public const string LiftoffEventName = "Liftoff", LandingStartEventName = "LandingStart", JumpImpactEventName = "Land",
+        TeleportEventName = "Teleport";
 
     /// <summary>How long each state's clip lasts for one kind of character (heavier kinds move slower).</summary>
     public sealed record Timing(float Attack = 0.55f, float Cast = 0.8f, float Death = 1.4f, float Stun = 0.8f, float Run = 0.7f, float Idle = 2.4f);
@@ -55,11 +61,12 @@ public static class CharacterAnimatorControllers
                 l.State(CharacterAnimationName.Dash, 0.25f).Behaviour(new StateEnterExitBehaviour(AnimationType.Dash));
                 l.State(CharacterAnimationName.DashLoop, 0.4f, loop: true);
                 l.State(CharacterAnimationName.DashEnd, 0.25f);
-                Attack(l, CharacterAnimationName.DashAttack, t.Attack * 1.1f, AnimationType.DashAttack, weapon: true);
-                Attack(l, CharacterAnimationName.AreaAttack, t.Cast * 1.2f, AnimationType.AreaAttack, weapon: false);
+                Strike(Attack(l, CharacterAnimationName.DashAttack, t.Attack * 1.1f, AnimationType.DashAttack, weapon: true), 0.15f, 0.6f);
+                Attack(l, CharacterAnimationName.AreaAttack, t.Cast * 1.2f, AnimationType.AreaAttack, weapon: false).Event(0.5f, AreaHitEvent, function: EventFunction);
                 ProjectileEvents(Attack(l, CharacterAnimationName.ProjectileAttack1, t.Cast, AnimationType.ProjectileAttack, weapon: false));
                 ProjectileEvents(Attack(l, CharacterAnimationName.ProjectileAttack2, t.Cast, AnimationType.ProjectileAttack, weapon: false));
-                foreach (var m in CharacterAnimationName.MeleeAttack) Attack(l, m, t.Attack, AnimationType.MeleeAttack, weapon: true);
+                foreach (var m in CharacterAnimationName.MeleeAttack)
+                    Strike(Attack(l, m, t.Attack, AnimationType.MeleeAttack, weapon: true), 0.25f, 0.55f).Event(0.8f, CompleteAttackEvent, function: EventFunction);
                 Attack(l, CharacterAnimationName.Special1, t.Cast * 1.25f, AnimationType.Special, weapon: false);
                 Attack(l, CharacterAnimationName.Special2, t.Cast * 1.25f, AnimationType.Special, weapon: false);
                 Attack(l, CharacterAnimationName.Special3, t.Cast * 1.25f, AnimationType.Special, weapon: false);
@@ -69,11 +76,15 @@ public static class CharacterAnimatorControllers
                 l.State(CharacterAnimationName.Stun3, t.Stun * 1.5f).Behaviour(new StateEnterExitBehaviour(AnimationType.Stun));
                 l.State(CharacterAnimationName.Daze, 1.2f, loop: true).Behaviour(new StateEnterExitBehaviour(AnimationType.Daze));
                 l.State(CharacterAnimationName.Death, t.Death).Behaviour(new StateEnterExitBehaviour(AnimationType.Death, exitAtEnd: true));
-                l.State(CharacterAnimationName.Spawn, 1f);
-                l.State(CharacterAnimationName.TeleportEnter, 0.5f);
-                l.State(CharacterAnimationName.TeleportExit, 0.5f);
-                l.State(CharacterAnimationName.JumpStart, 0.4f);
-                l.State(CharacterAnimationName.JumpLand, 0.4f);
+                l.State(CharacterAnimationName.Spawn, 1f).Event(0.95f, CharacterSkillsManager.DeactivateSkillEventName, function: EventFunction);
+                l.State(CharacterAnimationName.TeleportEnter, 0.5f).Event(0.6f, TeleportEventName, function: EventFunction);
+                l.State(CharacterAnimationName.TeleportExit, 0.5f).Event(0.95f, CharacterSkillsManager.DeactivateSkillEventName, function: EventFunction);
+                l.State(CharacterAnimationName.JumpStart, 0.5f).Event(0.7f, LiftoffEventName, function: EventFunction);
+                // The descent starts at once and takes most of the clip; the impact is near its end.
+                l.State(CharacterAnimationName.JumpLand, 1f)
+                    .Event(0.02f, LandingStartEventName, function: EventFunction)
+                    .Event(0.7f, JumpImpactEventName, function: EventFunction)
+                    .Event(0.95f, CharacterSkillsManager.DeactivateSkillEventName, function: EventFunction);
 
                 l.Transition(CharacterAnimationName.Idle, CharacterAnimationName.Run).WhenTrue(IsRun).Duration(0.12f);
                 l.Transition(CharacterAnimationName.Run, CharacterAnimationName.Idle).WhenFalse(IsRun).Duration(0.15f);
@@ -96,6 +107,9 @@ public static class CharacterAnimatorControllers
 
     static void ProjectileEvents(AnimatorControllerBuilder.StateBuilder s) =>
         s.Event(0.3f, CreateProjectileEvent, function: EventFunction).Event(0.55f, ThrowProjectileEvent, function: EventFunction);
+
+    static AnimatorControllerBuilder.StateBuilder Strike(AnimatorControllerBuilder.StateBuilder s, float start, float end) =>
+        s.Event(start, AttackStartEvent, function: EventFunction).Event(end, AttackEndEvent, function: EventFunction);
 
     static AnimatorControllerBuilder.StateBuilder Attack(AnimatorControllerBuilder.LayerBuilder l, string name, float length, AnimationType type, bool weapon)
     {

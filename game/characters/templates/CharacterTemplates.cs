@@ -113,6 +113,7 @@ public static class CharacterTemplates
         Sword, Club, Bow, Cleaver, Pauldrons,
         .. ProjectileTemplates.Names,
         .. EffectViewTemplates.Names,
+        .. BossTemplates.Names,
     ];
 
     /// <summary>Registers every character template of the running loop.</summary>
@@ -132,6 +133,7 @@ public static class CharacterTemplates
         Engine.Scenes.Templates.Register(Pauldrons, BuildPauldrons);
         ProjectileTemplates.Register();
         EffectViewTemplates.Register();
+        BossTemplates.Register();
     }
 
     static SceneObject Child(Transform parent, string name, Vector3 localPosition = default)
@@ -320,7 +322,7 @@ public static class EffectViewTemplates
         Engine.Scenes.Templates.Register(BonusStats, () => Ring(BonusStats, new Color(1f, 0.85f, 0.3f), 0.75f, 0.05f, 120f, orbit: 2));
     }
 
-    static MeshRenderer Glow(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre)
+    internal static MeshRenderer Glow(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre)
     {
         var holder = new SceneObject(o.Name + " Glow");
         holder.Transform.SetParent(o.Transform, false);

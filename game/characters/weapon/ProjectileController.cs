@@ -153,6 +153,8 @@ public class ProjectileController : WeaponController, Effects.IInteractableLayer
         if (_outOfNavMeshTime >= OutOfNavMeshMaxTime) Release();
     }
 
+    protected override bool SparesOwnSide => false;
+
     // A stopped projectile sits out its release delay without touching anything more in the same step.
     protected override bool AcceptsContacts => _isInFly;
 

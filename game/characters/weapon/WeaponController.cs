@@ -84,13 +84,22 @@ public abstract class WeaponController : PoolableBehaviour, IDamager, ITriggerHa
     {
         if (!AcceptsContacts || !PhysicsUtils.CheckLayer(interactableLayers, other.Owner)) return;
         var receiver = other.Owner.GetComponent<IDamageReceiver>();
-        if (receiver != null && receiver.Enabled && !IsBearer(receiver) && _damagedReceivers.Add(receiver))
+        if (receiver != null && receiver.Enabled && !IsBearer(receiver, other) && _damagedReceivers.Add(receiver))
             receiver.TakeDamage(_damageInfo);
         OnTriggeredWith(other);
     }
 
-    // A swing or a fresh throw must never hurt whoever holds the weapon.
-    bool IsBearer(IDamageReceiver receiver) => ReferenceEquals(_damageInfo.AttackInfo.Attacker?.DamageController, receiver);
+    // A swing or a fresh throw never hurts whoever holds the weapon, and a swing hurts the other side only:
+    // enemies do not cut each other down.
+    bool IsBearer(IDamageReceiver receiver, Collider other)
+    {
+        var attacker = _damageInfo.AttackInfo.Attacker;
+        if (ReferenceEquals(attacker?.DamageController, receiver)) return true;
+        return SparesOwnSide && attacker != null && other.Owner.Layer == attacker.Owner.Layer;
+    }
+
+    /// <summary>True when the bearer's own side is never hurt; a projectile's layers choose its side instead (a reflection turns it).</summary>
+    protected virtual bool SparesOwnSide => true;
 
     /// <summary>Every collider on an interactable layer the weapon touched, after the damage step.</summary>
     protected virtual void OnTriggeredWith(Collider other) { }

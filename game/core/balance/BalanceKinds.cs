@@ -41,6 +41,7 @@ public static class BalanceKinds
 
         // Characters: skill kinds, brain tasks and their weight modifiers.
         Characters.CharacterRecordKinds.Register(db);
+        Characters.TalentAndPerkRecordKinds.Register(db);
 
         // Combo actions, weapons.
         db.RegisterKind<CommonComboAction>();

@@ -11,6 +11,8 @@ public static class GameTemplates
         AudioContent.RegisterTemplates();
         PlayerControls.RegisterTemplates();
         Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
+        Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
+        Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();
     }
 }

@@ -21,6 +21,8 @@ public static class PreloaderScene
         var windows = WindowsManager.Create("Windows");
         windows.AddWindowTemplate(PreloaderWindow.CreateTemplate());
         windows.AddWindowTemplate(SplashScreenWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Perks.PerkSelectionWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Perks.PerkImproveSelectionWindow.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);

@@ -86,6 +86,8 @@ public sealed class WindowOpenersManager
     public WindowOpenersManager()
     {
         // Each window family adds its opener here, in the order of the window id table's registration list.
+        CreateOpener<Perks.PerkSelectionWindowOpener>();
+        CreateOpener<Perks.PerkImproveSelectionWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>

@@ -190,6 +190,8 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("Combo.json", "\"clip\": \"fx.powerup\"", "\"clip\": \"combo_tier_up\"", "$.tiers[0].tierUpSound.clip", "no clip named 'combo_tier_up'")]
     [InlineData("stages/Stage_1.json", "\"sceneName\": \"Room_1_3\"", "\"sceneName\": \"Room_1_9\"", "$.sceneName", "no scene named 'Room_1_9'")]
     [InlineData("characters/Characters.json", "\"material\": \"Charred\"", "\"material\": \"Golden\"", "$.deaths[1].material", "no character material named 'Golden'")]
+    [InlineData("characters/Boss_1.json", "\"targetHighlightFx\": \"FxView_JumpTarget\"", "\"targetHighlightFx\": \"FxView_JumpTargt\"", "targetHighlightFx", "no template named 'FxView_JumpTargt'")]
+    [InlineData("characters/Boss_1.json", "\"characterBalance\": \"Enemy_Melee\"", "\"characterBalance\": \"Enemy_Ghost\"", ".spawnDataHolder.spawnVariants[0].enemies[0].characterBalance", "no CharacterBalance named 'Enemy_Ghost'")]
     // duplicates, at the top of an asset and nested
     [InlineData("Combo.json", "\"timeToDecay\": 3,", "\"timeToDecay\": 3, \"timeToDecay\": 30,", "$.timeToDecay", "duplicate")]
     [InlineData("economy/Shop.json", "\"amount\": 20", "\"amount\": 20, \"amount\": 2000", "$[2].rewards[0].amount", "duplicate")]

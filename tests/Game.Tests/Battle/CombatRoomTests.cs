@@ -20,13 +20,15 @@ namespace Game.Tests.Battle;
 /// <summary>A combat room of the first stage played with the real hero, battle and waves; the enemies are killed by hits.</summary>
 public sealed class CombatRoomTests
 {
+    /// <summary>The run's models with the pools and a stand-in reward pick-up: load the current room to get its hero.</summary>
     internal sealed class Kit : IDisposable
     {
-        public readonly RunKit Run = new();
+        public readonly RunKit Run;
         public readonly FakeRewardPhases Rewards = new();
 
-        public Kit()
+        public Kit(Action<Game.Scripts.Balance.GameBalance>? editBalance = null)
         {
+            Run = new RunKit(editBalance: editBalance);
             var pools = new SceneObject("PoolsManager");
             pools.KeepAcrossLoads();
             Core.Pools = pools.AddComponent<PoolsManager>();

@@ -24,6 +24,13 @@ sealed class CharacterKit : IDisposable
         Arena = CharacterArena.Build(lights: false);
     }
 
+    /// <summary>The game's own skills and actions, for tests of real fights (call before spawning).</summary>
+    public CharacterKit WithGameSkills()
+    {
+        Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
+        return this;
+    }
+
     public CharacterBalance Character(string id) => CharacterArena.FindBalance(id);
     public EffectBalance Effect(string id) => Balance.effects.Entries.First(e => e.Id == id);
 

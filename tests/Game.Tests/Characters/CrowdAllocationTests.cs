@@ -5,7 +5,7 @@ public class CrowdAllocationTests
     [Fact]
     public void A_hero_and_thirty_enemies_living_in_the_arena_allocate_nothing_per_frame()
     {
-        using var kit = new CharacterKit(seed: 5);
+        using var kit = new CharacterKit(seed: 5).WithGameSkills();
         var (hero, enemies) = kit.Arena.SpawnCrowd(30, seed: 5);
         int hits = 0, burns = 0;
         foreach (var e in enemies)

@@ -18,7 +18,7 @@ public class TestSkill : SkillBehavior
     public override int GetAnimationStateHashCode() => AnimationHash.GetHash(State);
     protected override void OnActivate() { Activations++; Operator.View?.PlayAnimation(State, true); }
     protected override void OnDeactivate() => Deactivations++;
-    protected override void OnAnimationEvent(string id) => Events.Add(id);
+    protected override bool OnAnimationEvent(string id) { Events.Add(id); return false; }
     protected override bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => AcceptsBalance;
 }
 
@@ -142,7 +142,7 @@ public class SkillsManagerTests
         Assert.True(melee!.IsActive);
 
         Assert.True(kit.Host.RunUntil(() => !melee.IsActive, 120));
-        Assert.Equal([CharacterSkillsManager.DeactivateSkillEventName], melee.Events);
+        Assert.Equal(["AttackStart", "AttackEnd", "CompleteAttack", CharacterSkillsManager.DeactivateSkillEventName], melee.Events);
         Assert.Equal(["begin", "collider on", "collider off", "end"], points);
         Assert.True(kit.Host.RunUntil(() => view.animator.GetCurrentStateInfo(0).ShortNameHash == AnimationHash.Idle, 60));
     }

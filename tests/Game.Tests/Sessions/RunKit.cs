@@ -45,6 +45,7 @@ sealed class RunKit : IDisposable
     public CurrenciesModel Currencies => Core.Models.Currencies;
     public ItemsModel Items => Core.Models.Items;
     public ContentLocksModel Locks => Core.Models.ContentLocks;
+    public Game.Scripts.Models.Talents.TalentsModel Talents => Core.Models.Talents!;
     public SessionsProfile Record => Sessions.Profile!;
     public StageBalance Stage(int index) => Balance.stages.entries[index];
 
@@ -61,6 +62,7 @@ sealed class RunKit : IDisposable
         Core.Models.Currencies = profile.CreateProfileModel<CurrenciesModel>();
         Core.Models.Items = profile.CreateProfileModel<ItemsModel>();
         Core.Models.ContentLocks = profile.CreateProfileModel<ContentLocksModel>();
+        Core.Models.Talents = profile.CreateProfileModel<Game.Scripts.Models.Talents.TalentsModel>();
         Core.Models.Challenges = profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         Core.ConditionsController = new GameConditionsController();
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);

@@ -113,18 +113,26 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
         var pointer = new SceneObject("Pointer");
         pointer.Transform.SetParent(root.Transform, false);
         var direction = pointer.AddComponent<DirectionIndicator>();
+        // A chevron on the floor well clear of the hero, so from above it reads as pointing the way, not as part of him.
         var arrow = new SceneObject("Arrow");
         arrow.Transform.SetParent(pointer.Transform, false);
-        arrow.Transform.LocalPosition = new Vector3(0f, 0f, 1.4f);
-        arrow.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
-        arrow.Transform.LocalScale = new Vector3(0.45f, 0.5f, 0.45f);
-        var renderer = arrow.AddComponent<MeshRenderer>();
-        renderer.Kind = PrimitiveKind.Cone;
-        renderer.CastShadows = false;
-        renderer.Material = new Material(new Color(1f, 0.86f, 0.4f), "Direction Arrow") { Unlit = true };
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.06f, 3f);
+        var material = new Material(new Color(1f, 0.86f, 0.4f), "Direction Arrow") { Unlit = true };
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var bar = new SceneObject("Bar");
+            bar.Transform.SetParent(arrow.Transform, false);
+            bar.Transform.LocalPosition = new Vector3(side * 0.26f, 0f, 0f);
+            bar.Transform.LocalRotation = MathX.Euler(0f, -side * 40f, 0f);
+            bar.Transform.LocalScale = new Vector3(0.18f, 0.05f, 0.8f);
+            var renderer = bar.AddComponent<MeshRenderer>();
+            renderer.Kind = PrimitiveKind.Cube;
+            renderer.CastShadows = false;
+            renderer.Material = material;
+        }
         var container = new SceneObject("ObjectContainer");
         container.Transform.SetParent(pointer.Transform, false);
-        container.Transform.LocalPosition = new Vector3(0f, 0.4f, 1.4f);
+        container.Transform.LocalPosition = new Vector3(0f, 0.6f, 4.2f);
         container.Transform.LocalScale = new Vector3(0.55f);
         var indicator = root.AddComponent<RoomDirectionIndicator>();
         indicator.followTarget = follow;

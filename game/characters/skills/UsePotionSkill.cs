@@ -1,0 +1,141 @@
+using Engine.Hosting;
+using Game.Scripts.Balance;
+using Game.Scripts.Balance.Characters.Skills;
+using Game.Scripts.Balance.Items;
+using Vellum.Tools.Logger;
+using VRoutines = Vellum.Tools.Routines.Routines;
+
+namespace Game.Scripts.Characters.Skills;
+
+/// <summary>What the potion skill asks of the hero's potions: the equipped one, its charges, spending one.</summary>
+public interface IPotionsModel
+{
+    bool HasPotion { get; }
+    bool CanUsePotion { get; }
+    int CurrentPotionChargesLeft { get; }
+    int CurrentPotionTotalCharges { get; }
+    string CurrentPotionIcon { get; }
+    PotionBalance.PotionLevelBalance? CurrentPotionLevel { get; }
+    /// <summary>Spends one charge; false (logged) without a potion or without charges.</summary>
+    bool TryUsePotion();
+}
+
+/// <summary>The potions model the skill uses: the run's own when one is set, else the equipped potion item's.</summary>
+public static class HeroPotions
+{
+    sealed class State
+    {
+        public IPotionsModel? Model;
+    }
+
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+
+    public static IPotionsModel Model
+    {
+        get => Local.Value.Model ??= new EquippedPotionItem();
+        set => Local.Value.Model = value;
+    }
+}
+
+/// <summary>
+/// The potion item in the hero's potion slot, with its level's charges counted for this run; the persisted
+/// potions model replaces it when there is one.
+/// </summary>
+public sealed class EquippedPotionItem : IPotionsModel
+{
+    PotionBalance? _potion;
+    ItemBalance? _item;
+    int _level, _spent;
+
+    PotionBalance.PotionLevelBalance? Refresh()
+    {
+        var items = Core.Models.Items;
+        if (items == null || !items.EquippedItemsByEquipmentId.TryGetValue(ItemEquipmentId.Potion, out var info))
+        {
+            _potion = null;
+            return null;
+        }
+        if (!ReferenceEquals(info.ItemBalance, _item))
+        {
+            _item = info.ItemBalance;
+            _potion = null;
+            _spent = 0;
+            foreach (var p in Core.Balance.potions.Entries)
+                if (ReferenceEquals(p.itemBalance, _item)) _potion = p;
+        }
+        if (_potion == null || _potion.levels.Length == 0) return null;
+        _level = Math.Clamp(info.Level, 0, _potion.MaxLevel);
+        return _potion.levels[_level];
+    }
+
+    public bool HasPotion => Refresh() != null;
+    public PotionBalance.PotionLevelBalance? CurrentPotionLevel => Refresh();
+    public int CurrentPotionTotalCharges => Refresh()?.charges ?? 0;
+    public int CurrentPotionChargesLeft => Refresh() is { } level ? Math.Max(level.charges - _spent, 0) : 0;
+    public bool CanUsePotion => CurrentPotionChargesLeft > 0;
+    public string CurrentPotionIcon => Refresh() != null ? _potion!.icon : "";
+
+    public bool TryUsePotion()
+    {
+        var level = Refresh();
+        if (level == null)
+        {
+            Log.Error(this, "Can't use potion: no potion equipped");
+            return false;
+        }
+        if (level.charges - _spent <= 0)
+        {
+            Log.Error(this, string.Format("Can't use potion: no charges left. Refill in {0} rooms", level.refillRoomsCount));
+            return false;
+        }
+        _spent++;
+        return true;
+    }
+}
+
+/// <summary>
+/// Drinking the equipped potion: a charge is spent and the level's actions are performed on the hero; the skill
+/// has no animation and ends on the next frame.
+/// </summary>
+public sealed class UsePotionSkillBehaviour : SkillBehavior<UsePotionSkillBalance>
+{
+    IPotionsModel _model = null!;
+    Action? _deactivate;
+
+    public event Action? ChargesNumberChangedEvent;
+
+    public int ChargesLeft => _model.CurrentPotionChargesLeft;
+    public int ChargesLimit => _model.CurrentPotionTotalCharges;
+    public string PotionIcon => _model.CurrentPotionIcon;
+    public bool HasPotion => _model.HasPotion;
+
+    public override bool CanActivate => _model.CanUsePotion;
+
+    protected override bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => balance is UsePotionSkillBalance;
+
+    public override int GetAnimationStateHashCode() => -1;
+
+    protected override void OnInit()
+    {
+        _model = HeroPotions.Model;
+        _deactivate = Deactivate;
+        ChargesNumberChangedEvent?.Invoke();
+    }
+
+    protected override void OnActivate()
+    {
+        VRoutines.WaitForNextFrame(_deactivate);
+        var level = _model.CurrentPotionLevel;
+        if (level == null) return;
+        if (level.conditionsRequired && !(Core.ConditionsController?.GetCurrentState(level.activationConditions) ?? false)) return;
+        if (!_model.TryUsePotion()) return;
+        Core.Actions.Skills.Perform(level.actions, Operator, Operator);
+        ChargesNumberChangedEvent?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        ChargesNumberChangedEvent = null;
+        base.OnDestroy();
+    }
+}
