@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
+    public int? KillWaveAfter { get; init; }
 }
 
 public static class CommandLine
@@ -46,6 +48,7 @@ public static class CommandLine
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
           --help              show this text
         """;
 
@@ -101,6 +104,12 @@ public static class CommandLine
                         var p = Value();
                         if (p is not ("battle" or "fight" or "death" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, fight, death, reward or portal, not '{p}'");
                         o = o with { RoomPhase = p };
+                        break;
+                    case "--kill-wave":
+                        var k = Value();
+                        if (!int.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out var kf) || kf < 0)
+                            throw new FormatException($"--kill-wave needs a whole number of frames, not '{k}'");
+                        o = o with { KillWaveAfter = kf };
                         break;
                     case "--data-dir":
                         var d = Value();

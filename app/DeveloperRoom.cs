@@ -12,7 +12,7 @@ namespace Game.App;
 /// </summary>
 static class DeveloperRoom
 {
-    public static void GoThereOnceStarted(string roomId, string phase)
+    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null)
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
@@ -24,7 +24,7 @@ static class DeveloperRoom
             onShown = _ =>
             {
                 changer.SceneChangeFinishedEvent -= onShown;
-                Go(roomId, phase);
+                Go(roomId, phase, killWaveAfter);
             };
             changer.SceneChangeFinishedEvent += onShown;
         };
@@ -54,7 +54,7 @@ static class DeveloperRoom
         SceneManager.SceneLoaded += onLoaded;
     }
 
-    static void Go(string roomId, string phase)
+    static void Go(string roomId, string phase, int? killWaveAfter)
     {
         var room = Find(roomId, out var stage);
         var sessions = Core.Models.Sessions;
@@ -71,14 +71,15 @@ static class DeveloperRoom
             sessions.Current.StartRoom(room);
         }
         var current = sessions.Current;
-        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death"); return; }
+        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death", killWaveAfter); return; }
+        if (killWaveAfter != null) EngineLog.Error("--kill-wave: only a fight has a wave to kill (--room-phase fight)");
         if (!current.IsActive || phase == "battle") return;
         current.CompleteBattlePhase();
         if (phase == "portal") current.CompleteRewardPhase(RoomLayouts.Get(room.sceneName)?.Layout.portals.Length ?? 0);
     }
 
     // The hero is set down inside the room's battle activator, so the waves come as if it had walked there.
-    static void StartFightOnceShown(bool heroFalls)
+    static void StartFightOnceShown(bool heroFalls, int? killWaveAfter)
     {
         var changer = Core.ScenesChanger;
         Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
@@ -94,6 +95,7 @@ static class DeveloperRoom
             }
             hero.SetPosition(activator.triggerEnterListener.Transform.Position);
             if (heroFalls) FellOnceFighting(hero);
+            if (killWaveAfter is { } frames) new SceneObject("DeveloperWaveKiller").AddComponent<WaveKiller>().frames = frames;
         };
         changer.SceneChangeFinishedEvent += onShown;
     }
@@ -115,6 +117,36 @@ static class DeveloperRoom
             });
         };
         Game.Scripts.Battle.BattleController.BattleActiveChangedEvent += onActive;
+    }
+
+    /// <summary>Counts frames from the first enemy standing in the room, then fells every enemy standing.</summary>
+    sealed class WaveKiller : Behaviour
+    {
+        public int frames;
+        int _counted = -1;
+
+        protected override void OnUpdate()
+        {
+            var enemies = Game.Scripts.Battle.BattleController.LiveEnemies;
+            if (_counted < 0)
+            {
+                foreach (var e in enemies)
+                    if (Standing(e)) { _counted = 0; break; }
+                return;
+            }
+            if (++_counted < frames) return;
+            var fallen = 0;
+            foreach (var e in enemies.ToArray())
+            {
+                if (!Standing(e)) continue;
+                e.DamageController.TakeDamage(new Game.Scripts.Characters.Damage.DamageInfo(null, DamageType.Instant | DamageType.Hit, 1e6f));
+                fallen++;
+            }
+            EngineLog.Info("--kill-wave: " + fallen + " enemies fall at frame " + Time.FrameCount);
+            SceneObject.Destroy(Owner);
+        }
+
+        static bool Standing(Game.Scripts.Characters.Operator.CharacterOperator e) => e.Owner.ActiveInHierarchy && !e.IsDead;
     }
 
     static RoomBalance? Find(string id, out StageBalance? inStage)
