@@ -50,19 +50,15 @@ public static class CharacterStateTemplates
     }
 
     /// <summary>Takes a view of <paramref name="template"/> for the character under the room's run-time UI.</summary>
-    public static BaseCharacterStateView? Show(CharacterOperator character, string? template)
-    {
-        var parent = Core.Current.Room?.UiRoot?.RuntimeContainer;
-        if (string.IsNullOrEmpty(template) || parent == null || Core.Pools == null) return null;
-        var view = Core.Pools.GetObject<BaseCharacterStateView>(template, parent);
-        view?.Init(character);
-        return view;
-    }
+    public static BaseCharacterStateView? Show(CharacterOperator character, string? template) =>
+        Show(character, template, Core.Current.Room?.UiRoot?.RuntimeContainer);
 
     /// <summary>Takes a floor view of <paramref name="template"/> for the character under the room's run-time container.</summary>
-    public static BaseCharacterStateView? ShowWorld(CharacterOperator character, string? template)
+    public static BaseCharacterStateView? ShowWorld(CharacterOperator character, string? template) =>
+        Show(character, template, Core.Current.Room?.RuntimeContainer);
+
+    static BaseCharacterStateView? Show(CharacterOperator character, string? template, Transform? parent)
     {
-        var parent = Core.Current.Room?.RuntimeContainer;
         if (string.IsNullOrEmpty(template) || parent == null || Core.Pools == null) return null;
         var view = Core.Pools.GetObject<BaseCharacterStateView>(template, parent);
         view?.Init(character);
@@ -258,19 +254,21 @@ public static class CharacterStateTemplates
         // It turns rather than pulses: a pulse would set the scale the radius stat gives it.
         fx.spinSpeed = 40f;
         var color = new Color(1f, 0.75f, 0.25f);
-        Piece(root, "Fill", new Color(color.R, color.G, color.B, 0.16f), PrimitiveKind.Cylinder,
+        var fill = new Color(color.R, color.G, color.B, 0.16f);
+        Piece(root, "Fill", new Material(fill, "AreaAttackFill") { Unlit = true, Emission = fill }, PrimitiveKind.Cylinder,
             new Vector3(0f, 0.03f, 0f), new Vector3(AreaAttackBaseRadius * 2f, 0.02f, AreaAttackBaseRadius * 2f));
+        var edge = new Material(color, "AreaAttackEdge") { Unlit = true, Emission = color };
         const int marks = 28;
         for (int i = 0; i < marks; i++)
         {
             var a = MathF.Tau * i / marks;
-            Piece(root, "Edge", color, PrimitiveKind.Cube,
+            Piece(root, "Edge", edge, PrimitiveKind.Cube,
                 new Vector3(MathF.Cos(a) * AreaAttackBaseRadius, 0.05f, MathF.Sin(a) * AreaAttackBaseRadius), new Vector3(0.32f, 0.04f, 0.32f));
         }
         return root;
     }
 
-    static void Piece(SceneObject parent, string name, Color color, PrimitiveKind kind, Vector3 position, Vector3 scale)
+    static void Piece(SceneObject parent, string name, Material material, PrimitiveKind kind, Vector3 position, Vector3 scale)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
@@ -279,7 +277,7 @@ public static class CharacterStateTemplates
         var r = o.AddComponent<MeshRenderer>();
         r.Kind = kind;
         r.CastShadows = false;
-        r.Material = new Material(color, name) { Unlit = true, Emission = color };
+        r.Material = material;
     }
 
     static Sprite? Shape(string name) => SpriteAtlas.Default.TryGet(name, out var s) ? s : null;

@@ -16,31 +16,32 @@ using Game.Tests.Characters;
 
 namespace Game.Tests.UI;
 
+/// <summary>A room of a run with the real hero, its skills, the shipped input config and its controls shown.</summary>
+sealed class HeroRoomKit : CombatRoomKit
+{
+    public HeroRoomKit()
+    {
+        GameSkills.Bind(Core.Actions.Skills);
+        Core.Config = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config;
+        LoadCurrentRoom();
+        Host.Input.MoveMouse(new Vector2(640f, 120f)); // over the room, not over the controls
+        Host.Step(2);
+    }
+
+    public HeadlessHost Host => Run.Host;
+    public PlayerControls Controls => Room.Input!.GetComponent<PlayerControls>()!;
+    public CharacterEffectsPresenter Effects => Hero.StateViewOf<CharacterEffectsPresenter>();
+    public AreaAttackStatePresenter Area => Hero.StateViewOf<AreaAttackStatePresenter>();
+    public Game.Scripts.Balance.EffectBalance Effect(string id) => Run.Balance.effects.Entries.First(e => e.Id == id);
+}
+
 /// <summary>The hero's effect icons and area-attack circle, the charged whirl press and the last enemy's death scene in a room.</summary>
 public sealed class HeroStateViewsTests
 {
-    sealed class Kit : CombatRoomKit
-    {
-        public Kit()
-        {
-            GameSkills.Bind(Core.Actions.Skills);
-            Core.Config = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config;
-            LoadCurrentRoom();
-            Host.Input.MoveMouse(new Vector2(640f, 120f)); // over the room, not over the controls
-            Host.Step(2);
-        }
-
-        public HeadlessHost Host => Run.Host;
-        public PlayerControls Controls => Room.Input!.GetComponent<PlayerControls>()!;
-        public CharacterEffectsPresenter Effects => Hero.StateViewOf<CharacterEffectsPresenter>();
-        public AreaAttackStatePresenter Area => Hero.StateViewOf<AreaAttackStatePresenter>();
-        public Game.Scripts.Balance.EffectBalance Effect(string id) => Run.Balance.effects.Entries.First(e => e.Id == id);
-    }
-
     [Fact]
     public void Effect_icons_follow_the_stacks_of_the_effects_that_show_them_and_come_back_on_a_new_init()
     {
-        using var kit = new Kit();
+        using var kit = new HeroRoomKit();
         var effects = kit.Hero.EffectsManager;
         var bonus = kit.Effect("Effect_BonusStats");
         Assert.True(bonus.isStacksDisplaying);
@@ -82,7 +83,7 @@ public sealed class HeroStateViewsTests
     [InlineData(Device.Mouse)]
     public void A_whirl_hold_shorter_than_its_hold_time_does_nothing_and_a_full_one_fires_once_showing_the_circle_meanwhile(Device device)
     {
-        using var kit = new Kit();
+        using var kit = new HeroRoomKit();
         var hero = kit.Hero;
         Assert.True(hero.SkillsManager.TryGetBehavior<AreaAttackSkillBehavior>(out var area));
         var activations = 0;
@@ -114,6 +115,7 @@ public sealed class HeroStateViewsTests
             Assert.True(circle.IsReleased);
         }
 
+        Hold(0.1f); // a tap
         Hold(area.HoldTime - 0.15f);
         Assert.Equal(0, activations);
         Assert.Null(hero.SkillsManager.ActiveBehaviour);
@@ -135,7 +137,7 @@ public sealed class HeroStateViewsTests
     [Fact]
     public void The_last_enemy_death_scene_darkens_the_room_round_the_enemy_once_and_gives_everything_back()
     {
-        using var kit = new Kit();
+        using var kit = new HeroRoomKit();
         kit.WalkIntoActivator();
         var enemy = kit.KillWave()[0];
         var animator = kit.Battle.LastEnemyDeathAnimator!;
@@ -154,6 +156,11 @@ public sealed class HeroStateViewsTests
         Assert.True(kit.Room.UiRoot!.DeathBgImage!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale); // the game runs on through the scene
         Assert.True(animator.IsShowing);
+        // The camera circles the body's root bone, looking at it.
+        var root = enemy.View!.Renderer.RootBone!;
+        Assert.NotSame(enemy.Transform, root);
+        var look = Vector3.Normalize(root.Position - rig.DeathCamera.Transform.Position);
+        Assert.True(Vector3.Dot(look, rig.DeathCamera.Transform.Forward) > 0.999f);
 
         kit.Host.Step(HudKit.Frames(5f));
         Assert.Equal(1, completed);
@@ -165,21 +172,6 @@ public sealed class HeroStateViewsTests
         Assert.Equal(1f, Time.TimeScale);
         kit.Host.Step(HudKit.Frames(3f));
         Assert.Equal(1, completed);
-    }
-
-    [Fact]
-    public void The_heros_views_with_an_effect_icon_and_the_charge_circle_shown_allocate_nothing_per_frame()
-    {
-        using var kit = new Kit();
-        kit.Host.RenderEachFrame = false;
-        kit.Hero.EffectsManager.AddEffect(kit.Effect("Effect_BonusStats"), null, null); // 8 s: on for the whole window
-        kit.Host.Input.Hold(Key.Q, 5000);
-        kit.Host.Step(60);
-        Assert.NotNull(kit.Area.Circle);
-        Assert.Single(kit.Effects.Views);
-
-        Assert.Equal(0, AllocationProbe.MinOver(() => kit.Host.Step(300)));
-        Assert.NotNull(kit.Area.Circle);
     }
 }
 

@@ -201,7 +201,7 @@ public sealed class PlayerAreaAttackInputPresenter : PlayerInputPresenter
 
     protected override void OnFrame()
     {
-        if (_player != null) _player.IsPrepearingAreaAttack = chargeAttackButton.IsHold && SkillBehavior != null;
+        if (_player != null) _player.IsPrepearingAreaAttack = chargeAttackButton.IsHold;
     }
 
     protected override void OnDisable()
