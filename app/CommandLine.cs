@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public string? OpenWindow { get; init; }
     /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
     public int? KillWaveAfter { get; init; }
+    /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
+    public bool HeroStates { get; init; }
 }
 
 public static class CommandLine
@@ -49,6 +51,7 @@ public static class CommandLine
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
+          --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --help              show this text
         """;
 
@@ -79,6 +82,7 @@ public static class CommandLine
                             throw new FormatException($"--demo knows no scene '{name}' (one of: {string.Join(", ", Demo.RenderDemos.Names)}, {Demo.ArenaDemo.DemoName})");
                         o = o with { Demo = true, DemoName = name };
                         break;
+                    case "--hero-states": o = o with { HeroStates = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
                     case "--quality":
                         var q = Value();

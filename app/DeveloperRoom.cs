@@ -32,7 +32,29 @@ static class DeveloperRoom
     }
 
     /// <summary>Opens the window once the first played scene is shown, or the developer room's when one is asked for.</summary>
-    public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, bool afterRoom)
+    public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, bool afterRoom) =>
+        OnceShown(afterRoom, () => Core.Windows.Opener.OpenDefaultWindow(id));
+
+    /// <summary>
+    /// Once the room is shown the hero carries stacked effects and holds its whirl button down as a touch would:
+    /// the effect icons over it and the charge circle round it stay on screen.
+    /// </summary>
+    public static void ShowHeroStatesOnceShown(bool afterRoom) => OnceShown(afterRoom, static () =>
+    {
+        var hero = Core.Current.Room?.Player?.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>();
+        var whirl = Core.Current.Room?.Input?.GetComponent<Game.Scripts.Input.PlayerControls>()?.areaAttack;
+        if (hero == null || whirl == null)
+        {
+            EngineLog.Error("--hero-states: no hero with controls in this scene");
+            return;
+        }
+        foreach (var effect in Core.Balance.effects.Entries)
+            if (effect.isStacksDisplaying)
+                for (int i = 0; i < Math.Min(2, Math.Max(1, effect.maxStacks)); i++) hero.EffectsManager.AddEffect(effect, null, null);
+        whirl.button.OnPointerDown(new Engine.UI.PointerEventData());
+    });
+
+    static void OnceShown(bool afterRoom, Action action)
     {
         var shown = 0;
         Action<Scene, LoadMode>? onLoaded = null;
@@ -47,7 +69,7 @@ static class DeveloperRoom
                 // The developer room comes with a second scene change.
                 if (afterRoom && ++shown < 2) return;
                 changer.SceneChangeFinishedEvent -= onShown;
-                Core.Windows.Opener.OpenDefaultWindow(id);
+                action();
             };
             changer.SceneChangeFinishedEvent += onShown;
         };

@@ -96,7 +96,7 @@ public static class CharacterStateTemplates
         }
 
         // The effect icons sit in a row over the bars.
-        var effects = UiObject.Create("Effects", root.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, height + 22), new Vector2(width, 34));
+        var effects = UiObject.Create("Effects", root.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, height + 26), new Vector2(width, 40));
         var row = effects.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 4;
         row.ChildAlignment = TextAnchor.MiddleCenter;
@@ -210,17 +210,17 @@ public static class CharacterStateTemplates
     static SceneObject BuildEffectStacks()
     {
         var root = UiObject.Create(EffectStacks);
-        root.Rect.SizeDelta = new Vector2(34, 34);
+        root.Rect.SizeDelta = new Vector2(40, 40);
         root.SetActive(false);
         var back = root.AddComponent<Image>();
         back.Sprite = Shape("Circle");
         back.Color = BarBack;
         back.RaycastTarget = false;
-        var iconObject = UiObject.Create("Icon", root.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(26, 26));
+        var iconObject = UiObject.Create("Icon", root.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(30, 30));
         var icon = iconObject.AddComponent<Image>();
         icon.RaycastTarget = false;
-        var number = UiFactory.Label("Stacks", root.Rect, "", 18, TextAnchor.LowerRight, Color.White);
-        number.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(6, -6), Vector2.Zero);
+        var number = UiFactory.Label("Stacks", root.Rect, "", 20, TextAnchor.LowerRight, Color.White);
+        number.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(8, -8), Vector2.Zero);
         number.Bold = true;
         number.WordWrap = false;
         number.Owner.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
@@ -254,8 +254,9 @@ public static class CharacterStateTemplates
         // It turns rather than pulses: a pulse would set the scale the radius stat gives it.
         fx.spinSpeed = 40f;
         var color = new Color(1f, 0.75f, 0.25f);
-        var fill = new Color(color.R, color.G, color.B, 0.16f);
-        Piece(root, "Fill", new Material(fill, "AreaAttackFill") { Unlit = true, Emission = fill }, PrimitiveKind.Cylinder,
+        // A faint glow over the floor inside the marks.
+        var fill = new Color(color.R * 0.1f, color.G * 0.1f, color.B * 0.1f, 1f);
+        Piece(root, "Fill", new Material(fill, "AreaAttackFill") { Unlit = true, RenderMode = RenderMode.Additive }, PrimitiveKind.Cylinder,
             new Vector3(0f, 0.03f, 0f), new Vector3(AreaAttackBaseRadius * 2f, 0.02f, AreaAttackBaseRadius * 2f));
         var edge = new Material(color, "AreaAttackEdge") { Unlit = true, Emission = color };
         const int marks = 28;
