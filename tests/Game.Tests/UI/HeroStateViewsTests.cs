@@ -134,24 +134,33 @@ public sealed class HeroStateViewsTests
         return rt.LocalPointToScreenPoint(rt.Rect.Center);
     }
 
-    [Fact]
-    public void The_last_enemy_death_scene_darkens_the_room_round_the_enemy_once_and_gives_everything_back()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_last_enemy_death_scene_darkens_the_room_round_the_enemy_once_and_gives_everything_back(bool heroStrikes)
     {
         using var kit = new HeroRoomKit();
         kit.WalkIntoActivator();
-        var enemy = kit.KillWave()[0];
+        kit.Host.Step(60); // the spawn effects play
+        var enemy = BattleController.LiveEnemies.First(e => e.Owner.ActiveInHierarchy);
+        var enemyLayer = enemy.Owner.Layer;
+        var heroLayer = kit.Hero.Owner.Layer;
+        var attack = new Game.Scripts.Balance.AttackBalance { damageType = Game.Scripts.Balance.DamageType.Instant | Game.Scripts.Balance.DamageType.Hit };
+        enemy.DamageController.TakeDamage(heroStrikes
+            ? new Game.Scripts.Characters.Damage.DamageInfo(null, attack, 1e6f, new Game.Scripts.Characters.Damage.CharacterAttackInfo(kit.Hero, Game.Scripts.Characters.Damage.AttackType.Melee, 0f, 1f))
+            : new Game.Scripts.Characters.Damage.DamageInfo(null, attack, 1e6f)); // a trap's blow
+        Assert.True(enemy.IsDead);
         var animator = kit.Battle.LastEnemyDeathAnimator!;
         var rig = kit.Room.Camera;
         var mask = rig.MainCamera.CullingMask;
-        var enemyLayer = enemy.Owner.Layer;
-        var heroLayer = kit.Hero.Owner.Layer;
         var completed = 0;
         animator.ShowEnemyDeath(enemy, () => completed++);
 
         kit.Host.Step(HudKit.Frames(1f));
         Assert.True(rig.DeathCamera.Owner.ActiveSelf);
         Assert.Equal(animator.deathLayer, enemy.Owner.Layer);
-        Assert.Equal(heroLayer, kit.Hero.Owner.Layer); // a blow without an attacker leaves the hero out
+        // The hero who struck is in the picture; a blow without an attacker leaves the hero out.
+        Assert.Equal(heroStrikes ? animator.deathLayer : heroLayer, kit.Hero.Owner.Layer);
         Assert.Equal(0, rig.MainCamera.CullingMask);
         Assert.True(kit.Room.UiRoot!.DeathBgImage!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale); // the game runs on through the scene
@@ -168,6 +177,7 @@ public sealed class HeroStateViewsTests
         Assert.False(rig.DeathCamera.Owner.ActiveSelf);
         Assert.Equal(mask, rig.MainCamera.CullingMask);
         Assert.Equal(enemyLayer, enemy.Owner.Layer);
+        Assert.Equal(heroLayer, kit.Hero.Owner.Layer);
         Assert.False(kit.Room.UiRoot.DeathBgImage.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         kit.Host.Step(HudKit.Frames(3f));
