@@ -91,6 +91,7 @@ public sealed class HeroStateViewsTests
         var button = kit.Controls.areaAttack;
         Assert.Equal(area!.HoldTime, button.chargeDuration);
         var input = kit.Host.Input;
+        hero.StatsController.AddModStat(new StatValue(StatId.AreaAttackAoeRadius, 1.5f)); // the circle is as wide as the attack
         if (device == Device.Mouse) input.MoveMouse(ScreenOf(button));
 
         void Hold(float seconds)
@@ -107,8 +108,7 @@ public sealed class HeroStateViewsTests
             var circle = kit.Area.Circle;
             Assert.NotNull(circle);
             Assert.True(circle!.Owner.ActiveInHierarchy);
-            var radius = hero.StatsController.GetStatValue(StatId.AreaAttackAoeRadius);
-            Assert.Equal(radius, circle.Transform.LocalScale.X, 3);
+            Assert.Equal(1.5f, circle.Transform.LocalScale.X, 3);
             kit.Host.Step(frames - frames / 2 + 3);
             Assert.False(hero.IsPrepearingAreaAttack);
             Assert.Null(kit.Area.Circle);
