@@ -31,6 +31,8 @@ public sealed record LaunchOptions
     public int? KillWaveAfter { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
     public bool HeroStates { get; init; }
+    /// <summary>Developer start: the last enemy <c>--kill-wave</c> fells gets the enemy death scene.</summary>
+    public bool LastKillScene { get; init; }
 }
 
 public static class CommandLine
@@ -51,6 +53,7 @@ public static class CommandLine
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
+          --last-kill-scene   (developer) with --kill-wave, the last enemy felled gets the enemy death scene
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --help              show this text
         """;
@@ -83,6 +86,7 @@ public static class CommandLine
                         o = o with { Demo = true, DemoName = name };
                         break;
                     case "--hero-states": o = o with { HeroStates = true }; break;
+                    case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
                     case "--quality":
                         var q = Value();

@@ -12,7 +12,7 @@ namespace Game.App;
 /// </summary>
 static class DeveloperRoom
 {
-    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null)
+    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false)
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
@@ -24,7 +24,7 @@ static class DeveloperRoom
             onShown = _ =>
             {
                 changer.SceneChangeFinishedEvent -= onShown;
-                Go(roomId, phase, killWaveAfter);
+                Go(roomId, phase, killWaveAfter, lastKillScene);
             };
             changer.SceneChangeFinishedEvent += onShown;
         };
@@ -76,7 +76,7 @@ static class DeveloperRoom
         SceneManager.SceneLoaded += onLoaded;
     }
 
-    static void Go(string roomId, string phase, int? killWaveAfter)
+    static void Go(string roomId, string phase, int? killWaveAfter, bool lastKillScene)
     {
         var room = Find(roomId, out var stage);
         var sessions = Core.Models.Sessions;
@@ -93,7 +93,7 @@ static class DeveloperRoom
             sessions.Current.StartRoom(room);
         }
         var current = sessions.Current;
-        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death", killWaveAfter); return; }
+        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death", killWaveAfter, lastKillScene); return; }
         if (killWaveAfter != null) EngineLog.Error("--kill-wave: only a fight has a wave to kill (--room-phase fight)");
         if (!current.IsActive || phase == "battle") return;
         current.CompleteBattlePhase();
@@ -101,7 +101,7 @@ static class DeveloperRoom
     }
 
     // The hero is set down inside the room's battle activator, so the waves come as if it had walked there.
-    static void StartFightOnceShown(bool heroFalls, int? killWaveAfter)
+    static void StartFightOnceShown(bool heroFalls, int? killWaveAfter, bool lastKillScene)
     {
         var changer = Core.ScenesChanger;
         Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
@@ -117,7 +117,12 @@ static class DeveloperRoom
             }
             hero.SetPosition(activator.triggerEnterListener.Transform.Position);
             if (heroFalls) FellOnceFighting(hero);
-            if (killWaveAfter is { } frames) new SceneObject("DeveloperWaveKiller").AddComponent<WaveKiller>().frames = frames;
+            if (killWaveAfter is { } frames)
+            {
+                var killer = new SceneObject("DeveloperWaveKiller").AddComponent<WaveKiller>();
+                killer.frames = frames;
+                killer.stageLastDeath = lastKillScene;
+            }
         };
         changer.SceneChangeFinishedEvent += onShown;
     }
@@ -145,6 +150,7 @@ static class DeveloperRoom
     sealed class WaveKiller : Behaviour
     {
         public int frames;
+        public bool stageLastDeath;
         int _counted = -1;
 
         protected override void OnUpdate()
@@ -158,13 +164,16 @@ static class DeveloperRoom
             }
             if (++_counted < frames) return;
             var fallen = 0;
+            Game.Scripts.Characters.Operator.CharacterOperator? last = null;
             foreach (var e in enemies.ToArray())
             {
                 if (!Standing(e)) continue;
                 e.DamageController.TakeDamage(new Game.Scripts.Characters.Damage.DamageInfo(null, DamageType.Instant | DamageType.Hit, 1e6f));
                 fallen++;
+                last = e;
             }
             EngineLog.Info("--kill-wave: " + fallen + " enemies fall at frame " + Time.FrameCount);
+            if (stageLastDeath && last != null) Core.Current.Battle?.LastEnemyDeathAnimator?.ShowEnemyDeath(last, static () => EngineLog.Info("--last-kill-scene: done at frame " + Time.FrameCount));
             SceneObject.Destroy(Owner);
         }
 

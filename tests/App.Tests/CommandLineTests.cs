@@ -35,11 +35,11 @@ public class CommandLineTests
     [Fact]
     public void Developer_room_options_parse()
     {
-        var o = CommandLine.Parse(new[] { "--room", "Room_1_1", "--room-phase", "fight", "--kill-wave", "30", "--hero-states" }, out var error);
+        var o = CommandLine.Parse(new[] { "--room", "Room_1_1", "--room-phase", "fight", "--kill-wave", "30", "--hero-states", "--last-kill-scene" }, out var error);
         Assert.Null(error);
-        Assert.Equal(("Room_1_1", "fight", 30, true), (o!.Room, o.RoomPhase, o.KillWaveAfter, o.HeroStates));
+        Assert.Equal(("Room_1_1", "fight", 30, true, true), (o!.Room, o.RoomPhase, o.KillWaveAfter, o.HeroStates, o.LastKillScene));
         var plain = CommandLine.Parse(new[] { "--room", "Room_1_1" }, out _)!;
-        Assert.Equal((null, false), ((int?)plain.KillWaveAfter, plain.HeroStates));
+        Assert.Equal((null, false, false), ((int?)plain.KillWaveAfter, plain.HeroStates, plain.LastKillScene));
     }
 
     [Theory]
