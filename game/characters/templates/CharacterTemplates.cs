@@ -238,7 +238,7 @@ public static class CharacterTemplates
     static SceneObject BuildSword()
     {
         var o = new SceneObject(Sword);
-        Weapon(o, new Vector3(0.2f, 0.2f, 1.05f), new Vector3(0f, 0f, 0.55f));
+        Weapon(o, new Vector3(0.5f, 0.5f, 1.3f), new Vector3(0f, 0f, 0.65f));
         Part(o, PrimitiveKind.Cube, Steel, new(0.07f, 0.1f, 0.95f), new(0f, 0f, 0.58f));
         Part(o, PrimitiveKind.Cube, new Color(1f, 0.8f, 0.25f), new(0.32f, 0.08f, 0.07f), new(0f, 0f, 0.1f));
         Part(o, PrimitiveKind.Cube, Wood, new(0.06f, 0.06f, 0.18f), new(0f, 0f, 0f));
