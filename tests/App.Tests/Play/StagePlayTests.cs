@@ -37,8 +37,11 @@ public class StagePlayTests
     // The archers' projectile attack is not in the game yet: their brains ask for it and log that it is missing.
     static bool IsKnownGap(string message) => message.Contains("can't find skill with the given Id ProjectileAttack", StringComparison.Ordinal);
 
-    static void AssertNoErrors(HeadlessHost host) =>
-        Assert.DoesNotContain(host.Log, l => l.type is LogType.Error or LogType.Exception && !IsKnownGap(l.message));
+    static void AssertNoErrors(HeadlessHost host)
+    {
+        var errors = host.Log.Where(l => l.type is LogType.Error or LogType.Exception && !IsKnownGap(l.message)).Select(l => l.message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Take(5)));
+    }
 
     [Theory]
     [InlineData(1)]
@@ -87,7 +90,7 @@ public class StagePlayTests
         finally { Directory.Delete(dataDir, true); }
     }
 
-    [Fact(Skip = "the enemies' swings do not land on a hero standing among them yet: he never dies")]
+    [Fact]
     public void A_hero_who_dies_in_the_third_level_loses_the_run_and_is_back_in_the_hub_and_can_start_again()
     {
         var dataDir = NewFolder();
