@@ -66,6 +66,7 @@ public class StagePlayTests
                 var runsBefore = sessions.SessionsCount;
 
                 Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
+                Console.WriteLine($"seed {seed}: {player.Stats}");
 
                 Assert.Equal(0, player.Stats.Deaths);
                 Assert.Equal(BattleResultId.Won, sessions.LastBattleResultId);
