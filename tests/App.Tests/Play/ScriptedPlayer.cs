@@ -40,6 +40,10 @@ public sealed class ScriptedPlayer
     readonly List<RoomRewardContainer> _rewards = new();
     readonly List<LootView> _loot = new();
     readonly List<BattleActivator> _activators = new();
+    readonly HashSet<LootView> _unreachableLoot = new();
+    LootView? _lootTarget;
+    int _lootSince;
+    const int LootGiveUpFrames = 360;
 
     const int AreaHoldFrames = 40;
     int _areaHoldUntil;
@@ -68,7 +72,6 @@ public sealed class ScriptedPlayer
     public string? Failure { get; private set; }
 
     public PlayStats Stats { get; } = new();
-    public List<string> DebugNotes { get; } = new();
 
     /// <summary>Plays until <paramref name="done"/> holds, the budget runs out or the player is stuck; true if done.</summary>
     public bool PlayUntil(Func<bool> done, int maxFrames)
@@ -216,7 +219,6 @@ public sealed class ScriptedPlayer
         {
             _host.Input.Press(Key.E);
             _lastPotionFrame = _frame;
-            DebugNotes.Add($"E at {Stats.RoomFrames / 60f:0}s share {healthShare:0.00}");
         }
         if (nearest == null) { CollectLoot(hero); return; }
         var distance = MathF.Sqrt(best);
@@ -306,11 +308,19 @@ public sealed class ScriptedPlayer
         var at = Flat(hero.Transform.Position);
         foreach (var l in _loot)
         {
-            if (!l.IsLying || !l.Owner.ActiveInHierarchy) continue;
+            if (!l.IsLying || !l.Owner.ActiveInHierarchy || _unreachableLoot.Contains(l)) continue;
             var d = Vector3.DistanceSquared(Flat(l.Transform.Position), at);
             if (d < best) { best = d; nearest = l; }
         }
         if (nearest == null) return false;
+        if (nearest != _lootTarget) (_lootTarget, _lootSince) = (nearest, _frame);
+        else if (_frame - _lootSince > LootGiveUpFrames)
+        {
+            // Lying where the hero can't get to it (against a wall): a player leaves it.
+            _unreachableLoot.Add(nearest);
+            _lootTarget = null;
+            return false;
+        }
         WalkTo(hero, nearest.Transform.Position);
         return true;
     }

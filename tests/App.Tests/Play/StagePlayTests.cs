@@ -12,7 +12,7 @@ namespace App.Tests.Play;
 /// <summary>The first stage played headless from a fresh profile by the scripted player, through the input only.</summary>
 public class StagePlayTests
 {
-    /// <summary>A stage takes a few thousand frames; the cap leaves room for a slow, careful play.</summary>
+    /// <summary>A stage takes about ten thousand frames; the cap leaves room for a slow, careful play.</summary>
     const int StageFrames = 40_000;
 
     static string NewFolder()
@@ -47,6 +47,8 @@ public class StagePlayTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void The_first_stage_is_won_end_to_end_and_its_winnings_are_in_the_models_and_the_saved_profile(int seed)
     {
         var dataDir = NewFolder();
