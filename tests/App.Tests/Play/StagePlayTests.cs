@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Engine.Input;
 using Engine.Hosting;
 using Engine.Scenes;
 using Game.App;
@@ -89,6 +91,33 @@ public class StagePlayTests
                 Assert.Contains($"\"Amount\":{silver}", currencies);
                 Assert.Equal(sessions.SessionsCount, (int)saved["Sessions"]!["SessionsCount"]!);
             }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void Moving_with_the_stick_and_pressing_dash_in_a_fight_clicks_no_on_screen_button()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = Start(dataDir, 1);
+            var player = new ScriptedPlayer(host, 1);
+            Assert.True(player.PlayUntil(() => InRoom() && Core.Current.Battle is { IsBattleActive: true }, 30_000), player.Failure);
+            var potion = Game.Scripts.Characters.Skills.HeroPotions.Model;
+            Assert.True(potion.HasPotion, "the hero starts with a potion");
+            var charges = potion.CurrentPotionChargesLeft;
+            // The stick would walk UI focus over the HUD's buttons and the dash key would click the focused one.
+            Vector2[] directions = [new(1, 0), new(0, 1), new(-1, 0), new(0, -1)];
+            for (int i = 0; i < 16; i++)
+            {
+                host.Input.Stick(directions[i % 4], 20);
+                host.Step(20);
+                host.Input.Press(Key.Space);
+                host.Step(12);
+            }
+            Assert.Equal(charges, potion.CurrentPotionChargesLeft);
+            Assert.False(Core.Windows.Manager.HasAnyCurrentWindow, "no pause window");
         }
         finally { Directory.Delete(dataDir, true); }
     }
