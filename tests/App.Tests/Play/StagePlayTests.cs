@@ -176,7 +176,7 @@ public class StagePlayTests
                 Assert.Equal(room, SceneManager.ActiveScene.Name);
                 // And the resumed run plays on to the end.
                 Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
-                Assert.Equal(BattleResultId.Won, Core.Models.Sessions.LastBattleResultId);
+                Assert.True(Core.Models.Sessions.LastBattleResultId == BattleResultId.Won, player.Stats.ToString());
                 AssertNoErrors(host);
             }
         }
