@@ -17,8 +17,11 @@ public static class SkillFxTemplates
     public const string HitSpark = "Fx_HitSpark", HeavyHit = "Fx_HeavyHit", Slash = "Fx_Slash";
     public const string AreaBlast = "Damager_AreaBlast", Aura = "Damager_Aura", DashTrail = "Damager_DashTrail";
     public const string ReflectShield = "EffectView_ReflectShield";
+    public const string BoltImpact = "Fx_BoltImpact", HealBurst = "Fx_HealBurst";
+    /// <summary>Two late jolts of the room camera after a blast.</summary>
+    public const string AftershockTimeline = "Timeline_Aftershock";
 
-    public static IReadOnlyList<string> Names { get; } = [HitSpark, HeavyHit, Slash, AreaBlast, Aura, DashTrail, ReflectShield];
+    public static IReadOnlyList<string> Names { get; } = [HitSpark, HeavyHit, Slash, AreaBlast, Aura, DashTrail, ReflectShield, BoltImpact, HealBurst];
 
     public static void Register()
     {
@@ -29,6 +32,24 @@ public static class SkillFxTemplates
         Templates.Register(Aura, BuildAura);
         Templates.Register(DashTrail, BuildDashTrail);
         Templates.Register(ReflectShield, BuildReflectShield);
+        Templates.Register(BoltImpact, () => Burst(BoltImpact, new Color(0.35f, 0.8f, 1f), 8, 0.35f, 0.25f, 1.4f));
+        Templates.Register(HealBurst, () => Burst(HealBurst, new Color(0.35f, 1f, 0.45f), 12, 0.55f, 0.5f, 0.9f));
+        Engine.Animation.TimelineLibrary.Register(BuildAftershock());
+    }
+
+    static Engine.Animation.TimelineAsset BuildAftershock()
+    {
+        var asset = new Engine.Animation.TimelineAsset(AftershockTimeline, 0.6f);
+        asset.AddTrack("Shakes")
+            .At(0.2f, static _ => Jolt(0.25f))
+            .At(0.45f, static _ => Jolt(0.15f));
+        return asset;
+    }
+
+    static void Jolt(float strength)
+    {
+        var shaker = Core.Current.Room?.Camera?.Shaker;
+        shaker?.ShakePosition(0.15f, new Vector3(strength, strength * 0.5f, strength), 20, 70f, true, Engine.Tweening.ShakeRandomness.Full);
     }
 
     static SceneObject Begin(string name)

@@ -18,12 +18,16 @@ namespace Game.Scripts.Characters.Templates;
 public static class CharacterLayers
 {
     public const int Player = 8, Enemy = 9;
-    public const string PlayerName = "Player", EnemyName = "Enemy";
+    /// <summary>The hero mid-dash: it passes through enemies and what they strike or shoot.</summary>
+    public const int PlayerDash = 11;
+    public const string PlayerName = "Player", EnemyName = "Enemy", PlayerDashName = "PlayerDash";
 
     public static void Register()
     {
         Layers.SetName(Player, PlayerName);
         Layers.SetName(Enemy, EnemyName);
+        Layers.SetName(PlayerDash, PlayerDashName);
+        Engine.Physics.Physics3D.IgnoreLayerCollision(PlayerDash, Enemy);
     }
 }
 

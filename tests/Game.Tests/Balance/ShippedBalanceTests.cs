@@ -185,7 +185,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("GameBalance.json", "\"stats\": \"StatsBalance\",", "", "$.stats", "is required but missing")]
     [InlineData("economy/Currencies.json", "\"id\": \"Silver\"", "\"id\": \"Gold\"", "", "Duplicated entry \"Gold\" in CurrenciesBalance")]
     [InlineData("stages/Stage_2.json", "\"entries\": [\n      \"Room_2_5\"\n    ]", "\"entries\": []", "", "Stage_2: difficulty Normal level 2 has no rooms")]
-    [InlineData("economy/Potions.json", "\"descriptionValues\": [\n          \"30\"\n        ]", "\"actions\": [ { \"heal\": 30 } ]", "$.levels[0].actions[0]", "abstract")]
+    [InlineData("economy/Potions.json", "\"$kind\": \"HealSkillAction\",\n            \"healthQuantity\": 0.3", "\"heal\": 30", "$.levels[0].actions[0]", "abstract")]
     // names of things outside the balance
     [InlineData("Loots.json", "\"Loot_Silver\"", "\"Loot_Silvr\"", "$.entries[0].template", "no template named 'Loot_Silvr'")]
     [InlineData("economy/Shop.json", "\"icon\": \"Gold\"", "\"icon\": \"icon_currency_gold\"", "$.icon", "no icon named 'icon_currency_gold'")]
