@@ -17,11 +17,11 @@ public static class SkillFxTemplates
     public const string HitSpark = "Fx_HitSpark", HeavyHit = "Fx_HeavyHit", Slash = "Fx_Slash";
     public const string AreaBlast = "Damager_AreaBlast", Aura = "Damager_Aura", DashTrail = "Damager_DashTrail";
     public const string ReflectShield = "EffectView_ReflectShield";
-    public const string BoltImpact = "Fx_BoltImpact", HealBurst = "Fx_HealBurst";
+    public const string BoltImpact = "Fx_BoltImpact", HealBurst = "Fx_HealBurst", FrostArea = "Area_Frost";
     /// <summary>Two late jolts of the room camera after a blast.</summary>
     public const string AftershockTimeline = "Timeline_Aftershock";
 
-    public static IReadOnlyList<string> Names { get; } = [HitSpark, HeavyHit, Slash, AreaBlast, Aura, DashTrail, ReflectShield, BoltImpact, HealBurst];
+    public static IReadOnlyList<string> Names { get; } = [HitSpark, HeavyHit, Slash, AreaBlast, Aura, DashTrail, ReflectShield, BoltImpact, HealBurst, FrostArea];
 
     public static void Register()
     {
@@ -34,6 +34,7 @@ public static class SkillFxTemplates
         Templates.Register(ReflectShield, BuildReflectShield);
         Templates.Register(BoltImpact, () => Burst(BoltImpact, new Color(0.35f, 0.8f, 1f), 8, 0.35f, 0.25f, 1.4f));
         Templates.Register(HealBurst, () => Burst(HealBurst, new Color(0.35f, 1f, 0.45f), 12, 0.55f, 0.5f, 0.9f));
+        Templates.Register(FrostArea, BuildFrostArea);
         Engine.Animation.TimelineLibrary.Register(BuildAftershock());
     }
 
@@ -152,6 +153,25 @@ public static class SkillFxTemplates
         aura.visualTransform = visual.Transform;
         Glow(visual.Transform, PrimitiveKind.Cylinder, new Color(0.75f, 0.25f, 1f), new Vector3(1f, 0.02f, 1f), new Vector3(0f, 0.03f, 0f));
         Glow(visual.Transform, PrimitiveKind.Sphere, new Color(0.4f, 0.12f, 0.6f), new Vector3(0.9f, 0.35f, 0.9f), Vector3.Zero);
+        return Done(o);
+    }
+
+    /// <summary>A frozen patch: what stands in it takes the area's effect.</summary>
+    static SceneObject BuildFrostArea()
+    {
+        var o = Begin(FrostArea);
+        var sphere = o.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 1f;
+        var area = o.AddComponent<EffectArea>();
+        area.areaCollider = sphere;
+        area.triggerEnterListener = o.AddComponent<TriggerEnterListener>();
+        area.triggerExitListener = o.AddComponent<TriggerExitListener>();
+        var visual = new SceneObject("Visual");
+        visual.Transform.SetParent(o.Transform, false);
+        area.visualTransform = visual.Transform;
+        Glow(visual.Transform, PrimitiveKind.Cylinder, new Color(0.55f, 0.9f, 1f), new Vector3(1f, 0.02f, 1f), new Vector3(0f, 0.03f, 0f));
+        Glow(visual.Transform, PrimitiveKind.Cylinder, new Color(0.85f, 0.97f, 1f), new Vector3(0.5f, 0.03f, 0.5f), new Vector3(0f, 0.04f, 0f));
         return Done(o);
     }
 
