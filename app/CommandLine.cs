@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
+    public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
 }
 
 public static class CommandLine
@@ -46,6 +48,8 @@ public static class CommandLine
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
+                              comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --help              show this text
         """;
 
@@ -91,6 +95,10 @@ public static class CommandLine
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--room": o = o with { Room = Value() }; break;
+                    case "--press":
+                        var presses = ScriptedPress.ParseList(Value(), out var pressError) ?? throw new FormatException(pressError);
+                        o = o with { Presses = [.. o.Presses, .. presses] };
+                        break;
                     case "--open-window":
                         var id = Value();
                         if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
@@ -130,6 +138,7 @@ public static class CommandLine
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
+        if (o.Headless && o.Presses.Count > 0) { error = "--press plays into the window; it cannot be used with --headless"; return null; }
         return o;
     }
 }

@@ -201,6 +201,7 @@ public static class Program
             Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
         });
         host.Overlays.Add(new UiOverlay());
+        if (o.Presses.Count > 0) ScriptedPressesInput.Install(host.Loop, o.Presses);
         if (unwritable != null)
         {
             Engine.Storage.DataFolder.DisableSaving(unwritable); // the one line that says so

@@ -32,6 +32,18 @@ public class CommandLineTests
         Assert.Null(plain.Quality);
     }
 
+    [Fact]
+    public void Scripted_presses_parse_as_keys_frames_and_held_counts_in_order()
+    {
+        var o = CommandLine.Parse(new[] { "--press", "J@200, q@260,Space@300+12", "--press", "K@330" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(
+            [new ScriptedPress(Engine.Input.Key.J, 200), new ScriptedPress(Engine.Input.Key.Q, 260), new ScriptedPress(Engine.Input.Key.Space, 300, 12), new ScriptedPress(Engine.Input.Key.K, 330)],
+            o!.Presses);
+        Assert.Empty(CommandLine.Parse(new[] { "--frames", "5" }, out _)!.Presses);
+        Assert.Contains("--press", CommandLine.Usage);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]
@@ -46,6 +58,15 @@ public class CommandLineTests
     [InlineData("--quality", "ultra")]
     [InlineData("--headless", "--uncapped")]
     [InlineData("--room-phase", "midway")]
+    [InlineData("--press", "J")]
+    [InlineData("--press", "J@0")]
+    [InlineData("--press", "J@-5")]
+    [InlineData("--press", "Jay@10")]
+    [InlineData("--press", "5@10")]
+    [InlineData("--press", "J@10+0")]
+    [InlineData("--press", "J@10+x")]
+    [InlineData("--press", ",")]
+    [InlineData("--headless", "--press", "J@10")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
