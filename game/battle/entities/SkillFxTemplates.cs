@@ -17,11 +17,11 @@ public static class SkillFxTemplates
     public const string HitSpark = "Fx_HitSpark", HeavyHit = "Fx_HeavyHit", Slash = "Fx_Slash";
     public const string AreaBlast = "Damager_AreaBlast", Aura = "Damager_Aura", DashTrail = "Damager_DashTrail";
     public const string ReflectShield = "EffectView_ReflectShield";
-    public const string BoltImpact = "Fx_BoltImpact", HealBurst = "Fx_HealBurst", FrostArea = "Area_Frost";
+    public const string BoltImpact = "Fx_BoltImpact", HealBurst = "Fx_HealBurst", FrostArea = "Area_Frost", DeathRayBeam = "Fx_DeathRay";
     /// <summary>Two late jolts of the room camera after a blast.</summary>
     public const string AftershockTimeline = "Timeline_Aftershock";
 
-    public static IReadOnlyList<string> Names { get; } = [HitSpark, HeavyHit, Slash, AreaBlast, Aura, DashTrail, ReflectShield, BoltImpact, HealBurst, FrostArea];
+    public static IReadOnlyList<string> Names { get; } = [HitSpark, HeavyHit, Slash, AreaBlast, Aura, DashTrail, ReflectShield, BoltImpact, HealBurst, FrostArea, DeathRayBeam];
 
     public static void Register()
     {
@@ -35,6 +35,7 @@ public static class SkillFxTemplates
         Templates.Register(BoltImpact, () => Burst(BoltImpact, new Color(0.35f, 0.8f, 1f), 8, 0.35f, 0.25f, 1.4f));
         Templates.Register(HealBurst, () => Burst(HealBurst, new Color(0.35f, 1f, 0.45f), 12, 0.55f, 0.5f, 0.9f));
         Templates.Register(FrostArea, BuildFrostArea);
+        Templates.Register(DeathRayBeam, BuildDeathRay);
         Engine.Animation.TimelineLibrary.Register(BuildAftershock());
     }
 
@@ -172,6 +173,27 @@ public static class SkillFxTemplates
         area.visualTransform = visual.Transform;
         Glow(visual.Transform, PrimitiveKind.Cylinder, new Color(0.55f, 0.9f, 1f), new Vector3(1f, 0.02f, 1f), new Vector3(0f, 0.03f, 0f));
         Glow(visual.Transform, PrimitiveKind.Cylinder, new Color(0.85f, 0.97f, 1f), new Vector3(0.5f, 0.03f, 0.5f), new Vector3(0f, 0.04f, 0f));
+        return Done(o);
+    }
+
+    /// <summary>A violet beam: a thin damaging box along its forward, cut at what it meets and drawn as a line.</summary>
+    static SceneObject BuildDeathRay()
+    {
+        var o = Begin(DeathRayBeam);
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.3f, 0.3f, 1f);
+        var listener = o.AddComponent<TriggerStayListener>();
+        listener.layerMask = (1 << Game.Scripts.Characters.Templates.CharacterLayers.Player) | (1 << Game.Scripts.Characters.Templates.CharacterLayers.PlayerDash);
+        var ray = o.AddComponent<DeathRay>();
+        ray.rayCollider = box;
+        ray.triggerStayListener = listener;
+        ray.mask = 1 << Game.Scripts.Rooms.RoomLayers.Environment;
+        var line = o.AddComponent<Engine.Animation.LineRenderer>();
+        line.PositionCount = 2;
+        line.Width = 0.22f;
+        line.Color = new Color(0.8f, 0.4f, 1f);
+        ray.line = line;
         return Done(o);
     }
 
