@@ -100,7 +100,8 @@ public sealed class PreloaderWindow : Window<PreloaderWindow.Setup>
         window.userIdText.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 30), new Vector2(800, 40));
 
         root.Owner.AddComponent<CanvasGroup>();
-        root.Owner.AddComponent<AlphaWindowAnimator>();
+        // The first thing on screen: nothing lies under it to fade from, so it shows at once.
+        root.Owner.AddComponent<AlphaWindowAnimator>().showDuration = 0f;
     }
 }
 
