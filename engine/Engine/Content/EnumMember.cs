@@ -15,21 +15,23 @@ static class EnumMember
     public static JsonPropertyInfo? TryReplace(JsonTypeInfo owner, JsonPropertyInfo p)
     {
         var enumType = Nullable.GetUnderlyingType(p.PropertyType) ?? p.PropertyType;
-        if (!enumType.IsEnum || p.Set == null || p.CustomConverter != null) return null;
-        Func<object, object?> get;
-        Action<object, object?> set;
+        if (!enumType.IsEnum || p.CustomConverter != null) return null;
+        Func<object, object?>? get;
+        Action<object, object?>? set;
+        // Read-only members (computed ids) keep being read-only: a file's value for them is skipped, as before.
         switch (p.AttributeProvider)
         {
-            case FieldInfo f when !f.IsInitOnly:
-                get = f.GetValue;
-                set = f.SetValue;
+            case FieldInfo f:
+                get = p.Get == null ? null : f.GetValue;
+                set = p.Set == null || f.IsInitOnly ? null : f.SetValue;
                 break;
-            case PropertyInfo pi when pi.GetMethod != null && pi.SetMethod != null:
-                get = pi.GetValue;
-                set = pi.SetValue;
+            case PropertyInfo pi:
+                get = p.Get == null || pi.GetMethod == null ? null : pi.GetValue;
+                set = p.Set == null || pi.SetMethod == null ? null : pi.SetValue;
                 break;
             default: return null;
         }
+        if ((get == null) != (p.Get == null) || (set == null) != (p.Set == null)) return null;
         var q = owner.CreateJsonPropertyInfo(typeof(object), p.Name);
         q.CustomConverter = new Converter(enumType, nullable: enumType != p.PropertyType);
         q.Get = get;
