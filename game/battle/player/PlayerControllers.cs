@@ -52,6 +52,7 @@ public abstract class PlayerController : IPlayerController
         ApplyTalents();
         ApplyMods();
         SetCurrentHealthAndArmor();
+        ShowStateView();
         SubscribeForEvents();
         _start = VRoutines.WaitForNextFrame(OnStarted);
         return op;
@@ -104,6 +105,15 @@ public abstract class PlayerController : IPlayerController
         var op = Operator!;
         op.StatsController.SetCurrentHealth(op.StatsController.GetStatValue(StatId.Health));
         op.Resurrect();
+        // The dead hero's bars went back to their pool.
+        ShowStateView();
+    }
+
+    void ShowStateView()
+    {
+        var characters = Core.Balance.characters;
+        Characters.StateViews.CharacterStateTemplates.Show(Operator!, characters.playerStateTemplate);
+        Characters.StateViews.CharacterStateTemplates.ShowWorld(Operator!, characters.playerWorldCharacterStateTemplate);
     }
 
     public IReadOnlyList<TalentLogicBehavior> TalentBehaviours => _talentBehaviours;
