@@ -24,8 +24,13 @@ public class SkillFightAllocationTests
     static DamageInfo Endure(CharacterOperator enemy, DamageInfo info)
     {
         enemy.StatsController.SetCurrentHealth(enemy.StatsController.GetStatValue(StatId.Health));
+        var damage = MathF.Min(info.Damage, 5f);
+        info.ModDamage(0f);
+        info.AddDamage(damage);
         return info;
     }
+
+    static readonly StatValue Steadfast = new() { statId = StatId.Fortitude, value = 10f };
 
     [Fact]
     public void Melee_combo_dash_dash_attack_area_shots_and_potion_against_fighting_enemies_allocate_nothing_per_frame()
@@ -59,6 +64,8 @@ public class SkillFightAllocationTests
                     if (guarded.Add(e))
                     {
                         e.DamageController.RegisterTakeDamageProcessor(Endure);
+                        // Not stunned by every blow, so they strike back between the hero's skills.
+                        e.StatsController.AddConstStat(Steadfast);
                         e.DamageController.DamageTakenEvent += (_, _, _) => enemyHits++;
                     }
             }
@@ -83,7 +90,7 @@ public class SkillFightAllocationTests
             used = enemyHits = heroHits = 0;
             Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => { Turn(); Turn(); }));
             Assert.True(used >= 8, $"skills used {used}");
-            Assert.True(enemyHits > 0 && heroHits > 0, $"enemy hits {enemyHits}, hero hits {heroHits}");
+            Assert.True(enemyHits > 0 && heroHits > 0, $"enemy hits {enemyHits}, hero hits {heroHits}, hero layer {hero.Owner.Layer}, enemies {Game.Scripts.Battle.BattleController.LiveEnemies.Count} attacking {Game.Scripts.Battle.BattleController.LiveEnemies.Count(e => e.IsAttack)}");
             Assert.False(hero.IsDead);
         }
         finally { Directory.Delete(dataDir, true); }
