@@ -66,7 +66,9 @@ public sealed class TalentAndPerkLogicsTests
     // comparison, ratio, health shares in turn, the bonus present after each
     [InlineData(Comparison.LessOrEqual, 0.5f, "0.9,0.5,0.4,0.6,0.2", "0,1,1,0,1")]
     [InlineData(Comparison.Less, 0.5f, "0.5,0.49,0.51", "0,1,0")]
-    [InlineData(Comparison.NotEqual, 0.5f, "0.2,0.9", "0,0")]
+    [InlineData(Comparison.NotEqual, 0.5f, "0.2,0.5,0.9", "1,0,1")]
+    [InlineData(Comparison.Equal, 0.5f, "0.5,0.2", "1,0")]
+    [InlineData(Comparison.GreaterOrEqual, 0.5f, "0.5,0.2,0.7", "1,0,1")]
     public void A_health_talent_adds_its_bonus_while_the_health_share_meets_the_comparison(Comparison comparison, float ratio, string shares, string present)
     {
         using var kit = Fight();
@@ -84,7 +86,9 @@ public sealed class TalentAndPerkLogicsTests
             stats.SetCurrentHealth(max * values[i]);
             Assert.Equal(expected[i] ? damage + 100f : damage, stats.GetStatValue(StatId.Damage));
         }
-        Assert.Equal(comparison == Comparison.NotEqual, kit.Run.Host.Log.Any(l => l.message.Contains("Unknown Health Comparison NotEqual")));
+        Assert.DoesNotContain(kit.Run.Host.Log, l => l.message.Contains("Unknown Health Comparison"));
+        Core.Talents.Logics.RemoveBehaviour(new BonusStatOnPlayerHealthTalentLogicBalance(), Controller); // taken away while it holds
+        Assert.Equal(damage, stats.GetStatValue(StatId.Damage));
     }
 
     [Fact]
