@@ -606,9 +606,12 @@ public sealed class PerfectionTalentLogicBehaviour : RunProgressTalentLogicBehav
 
     public PerfectionTalentLogicBehaviour() => _onDamageTaken = (_, info, _) => { if (info.Damage > 0f) _hadDamage = true; };
 
+    bool _bonusAdded;
+
     protected override void OnStart()
     {
-        if (TakeProgress() && Progress!.ConditionPassed) Hero.StatsController.AddBonus(Balance.perfectionBonus);
+        _bonusAdded = TakeProgress() && Progress!.ConditionPassed;
+        if (_bonusAdded) Hero.StatsController.AddBonus(Balance.perfectionBonus);
         _hero = Hero;
         _hero.DamageController.DamageTakenEvent += _onDamageTaken;
         SubscribeToRun();
@@ -627,6 +630,8 @@ public sealed class PerfectionTalentLogicBehaviour : RunProgressTalentLogicBehav
     public override void Destroy()
     {
         if (_hero != null) _hero.DamageController.DamageTakenEvent -= _onDamageTaken;
+        if (_bonusAdded && _hero.IsAlive()) _hero!.StatsController.RemoveBonus(Balance.perfectionBonus);
+        _bonusAdded = false;
         base.Destroy();
     }
 }

@@ -22,9 +22,9 @@ public sealed class CombatLogicsTests
     static PlayerController Controller => (PlayerController)Core.Current.Room!.PlayerController!;
 
     /// <summary>Writes down every perform: the target and the source.</summary>
-    sealed class Recorded : SkillAction { public override string Label => "Recorded"; }
+    internal sealed class Recorded : SkillAction { public override string Label => "Recorded"; }
 
-    sealed class RecordingPerformer : SkillActionPerformer<Recorded>
+    internal sealed class RecordingPerformer : SkillActionPerformer<Recorded>
     {
         public static readonly List<(CharacterOperator? target, CharacterOperator? source, Vector3 at)> Performed = new();
         public override void Perform(CharacterOperator? target, CharacterOperator? source) => Performed.Add((target, source, target!.Transform.Position));
@@ -274,7 +274,7 @@ public sealed class CombatLogicsTests
     }
 
     /// <summary>A melee skill that reports combo hits as the melee attack does.</summary>
-    sealed class ComboSkill : Game.Scripts.Characters.Skills.SkillBehavior, IComboAttackSkill
+    internal sealed class ComboSkill : Game.Scripts.Characters.Skills.SkillBehavior, IComboAttackSkill
     {
         public int CurrentComboIndex { get; private set; }
         public event Action<int>? ComboAttackEvent;

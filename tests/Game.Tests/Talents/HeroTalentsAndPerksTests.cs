@@ -23,7 +23,7 @@ namespace Game.Tests.Talents;
 /// <summary>Talents and perks on the real hero of a run's room: what they change at each room start and while it is played.</summary>
 public sealed class HeroTalentsAndPerksTests
 {
-    sealed class PlainDash : SkillBehavior { }
+    internal sealed class PlainDash : SkillBehavior { }
 
     static CombatRoomTests.Kit Room()
     {
