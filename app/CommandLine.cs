@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
+    public IReadOnlyList<string> Perks { get; init; } = [];
 }
 
 public static class CommandLine
@@ -46,6 +48,7 @@ public static class CommandLine
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
           --help              show this text
         """;
 
@@ -91,6 +94,7 @@ public static class CommandLine
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--room": o = o with { Room = Value() }; break;
+                    case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
                     case "--open-window":
                         var id = Value();
                         if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
@@ -129,6 +133,7 @@ public static class CommandLine
             catch (FormatException e) { error = e.Message; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
         return o;
     }
