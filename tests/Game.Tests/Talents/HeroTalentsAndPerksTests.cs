@@ -176,7 +176,11 @@ public sealed class HeroTalentsAndPerksTests
             kit.Hero.Owner.GetComponentsInChildren(found, false);
             return found.ToArray();
         }
-        Assert.Equal(2.5f, Assert.Single(Auras()).auraCollider.Radius);
+        var aura = Assert.Single(Auras());
+        Assert.Equal(2.5f, aura.auraCollider.Radius);
+        // Seen on the floor: a glow as wide as the aura, in the colour of its fire.
+        Assert.Equal(HeroAuraLook.Fire, aura.GetComponent<HeroAuraLook>()!.Tint);
+        Assert.Equal(5f, aura.visualTransform!.LocalScale.X, 3);
         kit.LoadCurrentRoom(); // the next room's hero, maybe the same pooled object: one aura again
         Assert.Single(Auras());
 

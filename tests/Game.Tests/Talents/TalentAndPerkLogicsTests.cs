@@ -236,18 +236,31 @@ public sealed class TalentAndPerkLogicsTests
     }
 
     [Fact]
-    public void The_invulnerability_shield_goes_with_its_perk()
+    public void The_shield_perk_shows_its_bubble_while_it_holds_bursts_on_the_hit_it_eats_and_goes_with_the_perk()
     {
         using var kit = new CombatRoomTests.Kit();
         kit.LoadCurrentRoom();
-        var logic = new InvulnerabilityUntilHitPerkLogicBalance { rechargeTime = 1f, activeEffect = "EffectView_Shield" };
-        Core.Perks.Logics.AddBehavior(logic, Controller);
-        var shields = new List<Vellum.Tools.Pool.PoolableBehaviour>();
-        kit.Hero.FxManager.fxParent.Owner.GetComponentsInChildren(shields, false);
-        var shield = Assert.Single(shields);
-        Core.Perks.Logics.RemoveBehavior(logic, Controller);
-        Assert.True(shield.IsReleased);
+        var perk = kit.Run.Balance.perks.GetEntryById("Perk_Bulwark")!;
+        kit.Current.Bonuses.ConsumePerk(perk);
+        List<string> Views()
+        {
+            var found = new List<Vellum.Tools.Pool.PoolableBehaviour>();
+            kit.Hero.FxManager.fxParent.Owner.GetComponentsInChildren(found, false);
+            return found.Where(v => !v.IsReleased).Select(v => v.Owner.Name).ToList();
+        }
+        Assert.Equal([Game.Scripts.Characters.Perks.Actions.ShieldPerkTemplates.Shield], Views());
+        var health = kit.Hero.StatsController.CurrentHealth;
+        CharacterArena.Hit(kit.Hero, 10f);
+        Assert.Equal(health, kit.Hero.StatsController.CurrentHealth);
+        Assert.Equal([Game.Scripts.Characters.Perks.Actions.ShieldPerkTemplates.ShieldBreak], Views()); // the bubble gone, its burst playing
+        kit.Run.Host.Step(30);
+        Assert.Empty(Views());
+        kit.Run.Host.Step(12 * 60 - 25); // the common quality's recharge
+        Assert.Contains(Game.Scripts.Characters.Perks.Actions.ShieldPerkTemplates.Shield, Views());
+
+        kit.Current.Bonuses.RemovePerk(perk);
         Assert.Empty(Controller.PerkBehaviours);
+        Assert.DoesNotContain(Game.Scripts.Characters.Perks.Actions.ShieldPerkTemplates.Shield, Views());
     }
 
     [Fact]
