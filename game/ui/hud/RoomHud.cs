@@ -39,6 +39,7 @@ public static class RoomHud
         progress.AddComponent<CanvasGroup>();
         SessionProgressView.Build(progress);
         BuildPause(root);
+        RoomHint.Build(root);
         hud.Owner.SetActive(true);
         return hud.Owner;
     }
