@@ -39,6 +39,8 @@ public sealed class ScriptedPlayer
     readonly List<LootView> _loot = new();
     readonly List<BattleActivator> _activators = new();
 
+    const int AreaHoldFrames = 40;
+    int _areaHoldUntil;
     int _frame, _lastAttackFrame = -999, _lastAreaFrame = -999, _lastDashFrame = -999, _lastPotionFrame = -999, _lastShotFrame = -999;
     int _lastInteractFrame = -999, _progressFrame;
     (object? room, RoomPhaseId phase, int wave, int enemies, int rewards, int kills, object? scene) _progressKey;
@@ -227,10 +229,14 @@ public sealed class ScriptedPlayer
             _host.Input.Press(Key.K);
             _lastShotFrame = _frame;
         }
-        if (close >= 2 && _frame - _lastAreaFrame > 60)
+        // The area attack is a charged hold: keep Q down past its charge time, then let go, and swing meanwhile no more.
+        if (_frame < _areaHoldUntil) return;
+        if (close >= 2 && _frame - _lastAreaFrame > 360)
         {
-            _host.Input.Press(Key.Q);
+            _host.Input.Hold(Key.Q, AreaHoldFrames);
             _lastAreaFrame = _frame;
+            _areaHoldUntil = _frame + AreaHoldFrames + 2;
+            return;
         }
         if (distance > AttackRange)
         {
