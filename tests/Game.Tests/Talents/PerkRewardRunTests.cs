@@ -28,9 +28,9 @@ public sealed class PerkRewardRunTests
         public readonly RunKit Run;
         public WindowsManager Windows = null!;
 
-        // The first level's only lot: three perks of the earth, the element whose perks are mostly plain stats.
+        // The first level's only lot: three of the four fire perks, so one of its two plain stat perks is always offered.
         public Kit() : this(b => b.stages.entries[0].GetDifficulty(StageDifficultyId.Normal)!.levels[0].rewards =
-            [new RewardLot { rewardVariants = [new RewardVariant { reward = new RandomPerksReward { elementId = PerkElementFlag.Earth } }] }]) { }
+            [new RewardLot { rewardVariants = [new RewardVariant { reward = new RandomPerksReward { elementId = PerkElementFlag.Fire } }] }]) { }
 
         Kit(Action<GameBalance> editBalance)
         {
