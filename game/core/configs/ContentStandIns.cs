@@ -15,7 +15,7 @@ public static class ContentStandIns
         "ChestView_Wooden", "MultiKillStateView",
         "Fx_ObstaclePreparing", "Fx_ObstacleSpawn", "Fx_Resurrection", "Fx_ReturnToHub",
         "Fx_ChestOpen",
-        "Fx_WeaponFine", "Fx_WeaponGreat", "Fx_WeaponEpic", "PhraseView", "DialogIndicator",
+        "Fx_WeaponFine", "Fx_WeaponGreat", "Fx_WeaponEpic", "DialogIndicator",
     ];
 
     // Every room of the shipped stages has its layout now; a new stage's rooms may stand here until theirs come.
