@@ -20,6 +20,9 @@ public static class BossTemplates
     /// <summary>How much bigger than a common enemy the boss stands.</summary>
     public const float Scale = 1.7f;
 
+    /// <summary>Degrees the weapon is turned in toward the boss's midline, and how much bigger it is held.</summary>
+    const float WeaponTurnIn = 55f, WeaponScale = 1.3f;
+
     static readonly Color Bone = new(0.93f, 0.9f, 0.8f);
 
     public static readonly CharacterRig Boss1A = new()
@@ -79,6 +82,13 @@ public static class BossTemplates
         var o = CharacterTemplates.BuildView(name, look);
         foreach (var child in o.Transform.Children)
             if (child.Owner.Name == "Model") child.LocalScale = new Vector3(Scale);
+        // The brute's hands hang wide of its body: held straight, the cleaver would chop beside whoever stands in
+        // front of it. Turned in and a size up, its blade sweeps the ground before the boss's chest.
+        foreach (var container in o.GetComponent<CharacterView>()!.meleeWeaponContainers)
+        {
+            container.LocalRotation = MathX.Euler(0f, -WeaponTurnIn, 0f);
+            container.LocalScale = new Vector3(WeaponScale);
+        }
         return o;
     }
 

@@ -204,4 +204,86 @@ public sealed class BossFightTests
         Assert.False(view.IsHiding);
         Assert.Equal(0f, view.contentTransform.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void In_the_first_stages_boss_room_the_boss_speaks_leaps_swings_its_cleaver_summons_at_the_rooms_points_and_falls_in_two_phases()
+    {
+        using var kit = new CombatRoomTests.Kit();
+        Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
+        kit.Run.PlayRoom(portals: 3);
+        kit.Run.PlayRoom();
+        kit.Run.PlayRoom();
+        Assert.Equal("Room_1_Boss", kit.Current.CurrentRoomBalance!.Id);
+        kit.LoadCurrentRoom();
+        var hero = kit.Hero;
+        // A hero that takes every blow and lives, so the whole fight can be watched.
+        hero.StatsController.AddBonus(new BonusStats { addStats = [new StatValue(StatId.Health, 1e7f)] });
+        hero.StatsController.SetCurrentHealth(1e7f);
+        var blows = new HashSet<DamagerType>();
+        var all = new List<string>();
+        hero.DamageController.DamageTakenEvent += (_, info, _) => { all.Add($"{info.Damager?.DamagerType}:{info.Damager?.Owner.Name}:{info.AttackInfo.Attacker?.Owner.Name}"); if (info.AttackInfo.Attacker != null && info.AttackInfo.Attacker == kit.Battle.BossController?.Operator) blows.Add(info.Damager?.DamagerType ?? DamagerType.Unknown); };
+        var points = SceneObject.FindFirst<RoomSetup>()!.GetComponent<BattlePhaseState>()!.spawnPoints;
+        var minionsAt = new List<Vector3>();
+        BattleController.EnemySpawnedEvent += e => { if (e.balance.Id == "Enemy_Melee") minionsAt.Add(e.Transform.Position); };
+
+        kit.WalkIntoActivator();
+        var boss = kit.Battle.BossController!;
+        var op = boss.Operator!;
+        var used = new List<string>();
+        op.SkillsManager.BehaviourActivatedEvent += s => used.Add(s.SkillId.ToString());
+        op.WeaponsManager.ColliderEnabledEvent += (info, on) => { var w = op.WeaponsManager.GetWeaponAt(0)!; used.Add($"{(on ? "ON" : "off")} d={Vector3.Distance(op.Transform.Position, hero.Transform.Position):0.00} b={w.weaponCollider?.Bounds.Min}..{w.weaponCollider?.Bounds.Max} hc={hero.GetComponent<Engine.Physics.CharacterMover>()!.Bounds.Min}..{hero.GetComponent<Engine.Physics.CharacterMover>()!.Bounds.Max} fwd={op.Transform.Forward} crot={op.View!.meleeWeaponContainers[0].LocalRotation} wpar={w.Transform.Parent?.Owner.Name} wrot={w.Transform.LocalRotation} h={hero.Transform.Position} att={info.AttackInfo.Attacker?.Owner.Name}"); };
+        Assert.Equal("Enemy_Boss_Boss_1_A", op.Owner.Name);
+        Assert.True(Vector3.Distance(op.Transform.Position, points[0]!.Position) < 1f);
+        var ui = kit.Room.UiRoot!.RuntimeContainer;
+        var bar = SceneObject.FindFirst<BossStateView>()!;
+        Assert.Same(ui, bar.Transform.Parent);
+        var name = kit.Run.Balance.bosses.entries[0].bossNameKey;
+        Assert.Equal(name.GetTranslation(), bar.NameText);
+        Assert.NotEqual(name.key, bar.NameText);
+        PhraseView? Bubble(string id)
+        {
+            var all = new List<PhraseView>();
+            SceneObject.FindAll(all);
+            return all.FirstOrDefault(p => p.Owner.ActiveSelf && !p.IsReleased && p.PhraseBalance?.Id == id);
+        }
+        var intro = Bubble("Phrase_Boss_1_Intro");
+        Assert.NotNull(intro);
+        Assert.Same(ui, intro!.Transform.Parent);
+        Assert.NotEqual("boss.1.phrase.intro", intro.phraseText.Text);
+
+        var tasks = new List<string>();
+        for (int i = 0; i < 60 * 40 && !(blows.Contains(DamagerType.MeleeWeapon) && blows.Contains(DamagerType.InstantArea) && minionsAt.Count > 0); i++)
+        {
+            kit.Run.Host.Step();
+            var t = op.BrainTasksManager.ActiveBehavior?.GetType().Name + " " + op.SkillsManager.ActiveBehaviour?.SkillId;
+            if (i == 450 || i == 480) tasks.Add($"attack={op.IsAttack} dash={op.IsDash} nav={op.MovementController.NavMeshAgent.IsOnNavMesh} active={op.SkillsManager.ActiveBehaviour?.SkillId} " + string.Join(" | ", op.BrainTasksManager.Behaviors.Select(b => $"{b.GetType().Name[..6]} cd={b.IsOnCooldown} can={b.CanActivate} w={b.CalculateWeight():0.00}")));
+            if (tasks.Count == 0 || !tasks[^1].StartsWith(t)) tasks.Add(t + "@" + i + " d=" + op.nearestTarget.distance.ToString("0.00") + "/" + op.Transform.Position);
+        }
+        Assert.True(blows.Contains(DamagerType.MeleeWeapon), $"blows {string.Join(",", blows)} weapons {op.WeaponsManager.WeaponsCount} used {string.Join(",", used)} all {string.Join(" ", all.Distinct())}"); // its cleaver
+        Assert.Contains(DamagerType.InstantArea, blows); // its leap's landing
+        Assert.NotEmpty(minionsAt);
+        Assert.All(minionsAt, at => Assert.Contains(points, p => Vector3.Distance(p!.Position, at) < 1.5f));
+        Assert.Null(Bubble("Phrase_Boss_1_Intro")); // long gone
+
+        while (!boss.IsBetweenPhases) CharacterArena.Hit(op, 60f);
+        var left = op.StatsController.CurrentHealth;
+        Assert.NotNull(Bubble("Phrase_Boss_1_Rage"));
+        kit.Run.Host.Step();
+        Assert.True(bar.IsShowingUntouchable);
+        kit.Run.Host.Step(140);
+        Assert.Equal(1, boss.CurrentPhaseNumber);
+        Assert.Equal("Boss_1_B", op.balance.Id);
+        Assert.Equal(left, op.StatsController.CurrentHealth, 2);
+        Assert.Equal(left / boss.MaxHealth, bar.Fill, 3);
+        Assert.False(kit.Battle.IsBattleWon);
+
+        CharacterArena.Hit(op, 1e6f);
+        kit.Run.Host.Step();
+        Assert.True(kit.Battle.IsBattleWon);
+        Assert.Empty(BattleController.LiveEnemies);
+        Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
+        kit.Run.Host.Step(100);
+        Assert.False(bar.content.ActiveSelf); // the bar of a dead boss goes
+        Assert.Empty(BattleController.LiveEnemies);
+    }
 }
