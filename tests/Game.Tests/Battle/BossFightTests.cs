@@ -220,8 +220,10 @@ public sealed class BossFightTests
         hero.StatsController.AddBonus(new BonusStats { addStats = [new StatValue(StatId.Health, 1e7f)] });
         hero.StatsController.SetCurrentHealth(1e7f);
         var blows = new HashSet<DamagerType>();
-        var all = new List<string>();
-        hero.DamageController.DamageTakenEvent += (_, info, _) => { all.Add($"{info.Damager?.DamagerType}:{info.Damager?.Owner.Name}:{info.AttackInfo.Attacker?.Owner.Name}"); if (info.AttackInfo.Attacker != null && info.AttackInfo.Attacker == kit.Battle.BossController?.Operator) blows.Add(info.Damager?.DamagerType ?? DamagerType.Unknown); };
+        hero.DamageController.DamageTakenEvent += (_, info, _) =>
+        {
+            if (info.AttackInfo.Attacker != null && info.AttackInfo.Attacker == kit.Battle.BossController?.Operator) blows.Add(info.Damager?.DamagerType ?? DamagerType.Unknown);
+        };
         var points = SceneObject.FindFirst<RoomSetup>()!.GetComponent<BattlePhaseState>()!.spawnPoints;
         var minionsAt = new List<Vector3>();
         BattleController.EnemySpawnedEvent += e => { if (e.balance.Id == "Enemy_Melee") minionsAt.Add(e.Transform.Position); };
@@ -229,9 +231,6 @@ public sealed class BossFightTests
         kit.WalkIntoActivator();
         var boss = kit.Battle.BossController!;
         var op = boss.Operator!;
-        var used = new List<string>();
-        op.SkillsManager.BehaviourActivatedEvent += s => used.Add(s.SkillId.ToString());
-        op.WeaponsManager.ColliderEnabledEvent += (info, on) => { var w = op.WeaponsManager.GetWeaponAt(0)!; used.Add($"{(on ? "ON" : "off")} d={Vector3.Distance(op.Transform.Position, hero.Transform.Position):0.00} b={w.weaponCollider?.Bounds.Min}..{w.weaponCollider?.Bounds.Max} hc={hero.GetComponent<Engine.Physics.CharacterMover>()!.Bounds.Min}..{hero.GetComponent<Engine.Physics.CharacterMover>()!.Bounds.Max} fwd={op.Transform.Forward} crot={op.View!.meleeWeaponContainers[0].LocalRotation} wpar={w.Transform.Parent?.Owner.Name} wrot={w.Transform.LocalRotation} h={hero.Transform.Position} att={info.AttackInfo.Attacker?.Owner.Name}"); };
         Assert.Equal("Enemy_Boss_Boss_1_A", op.Owner.Name);
         Assert.True(Vector3.Distance(op.Transform.Position, points[0]!.Position) < 1f);
         var ui = kit.Room.UiRoot!.RuntimeContainer;
@@ -251,19 +250,16 @@ public sealed class BossFightTests
         Assert.Same(ui, intro!.Transform.Parent);
         Assert.NotEqual("boss.1.phrase.intro", intro.phraseText.Text);
 
-        var tasks = new List<string>();
         for (int i = 0; i < 60 * 40 && !(blows.Contains(DamagerType.MeleeWeapon) && blows.Contains(DamagerType.InstantArea) && minionsAt.Count > 0); i++)
-        {
             kit.Run.Host.Step();
-            var t = op.BrainTasksManager.ActiveBehavior?.GetType().Name + " " + op.SkillsManager.ActiveBehaviour?.SkillId;
-            if (i == 450 || i == 480) tasks.Add($"attack={op.IsAttack} dash={op.IsDash} nav={op.MovementController.NavMeshAgent.IsOnNavMesh} active={op.SkillsManager.ActiveBehaviour?.SkillId} " + string.Join(" | ", op.BrainTasksManager.Behaviors.Select(b => $"{b.GetType().Name[..6]} cd={b.IsOnCooldown} can={b.CanActivate} w={b.CalculateWeight():0.00}")));
-            if (tasks.Count == 0 || !tasks[^1].StartsWith(t)) tasks.Add(t + "@" + i + " d=" + op.nearestTarget.distance.ToString("0.00") + "/" + op.Transform.Position);
-        }
-        Assert.True(blows.Contains(DamagerType.MeleeWeapon), $"blows {string.Join(",", blows)} weapons {op.WeaponsManager.WeaponsCount} used {string.Join(",", used)} all {string.Join(" ", all.Distinct())}"); // its cleaver
+        Assert.Contains(DamagerType.MeleeWeapon, blows); // its cleaver
         Assert.Contains(DamagerType.InstantArea, blows); // its leap's landing
         Assert.NotEmpty(minionsAt);
         Assert.All(minionsAt, at => Assert.Contains(points, p => Vector3.Distance(p!.Position, at) < 1.5f));
-        Assert.Null(Bubble("Phrase_Boss_1_Intro")); // long gone
+        // The greeting goes once its time is up.
+        for (int i = 0; i < 300 && Bubble("Phrase_Boss_1_Intro") != null; i++) kit.Run.Host.Step();
+        Assert.Null(Bubble("Phrase_Boss_1_Intro"));
+        Assert.True(intro.IsReleased);
 
         while (!boss.IsBetweenPhases) CharacterArena.Hit(op, 60f);
         var left = op.StatsController.CurrentHealth;
