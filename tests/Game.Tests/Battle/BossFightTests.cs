@@ -206,6 +206,25 @@ public sealed class BossFightTests
     }
 
     [Fact]
+    public void The_bar_draining_after_a_hit_and_a_bubble_following_its_speaker_allocate_nothing_per_frame()
+    {
+        using var kit = new MoverKit(Points);
+        kit.Battle.SpawnBoss(new BossRoomBalance.BossSpawnData { bossBalance = TwoPhases(1000f, 1000f) });
+        var op = kit.Battle.BossController!.Operator!;
+        var bubble = Core.Pools.GetObject<Vellum.Tools.Pool.PoolableBehaviour>(PhraseView.TemplateName, null)!;
+        bubble.Owner.GetComponent<PhraseView>()!.Init(new PhraseBalance { Name = "Phrase_Test", lifetime = 60f }, op.Transform);
+        kit.Step(40);
+        var bar = Bar();
+        var bytes = TestSupport.AllocationProbe.MinOver(() =>
+        {
+            CharacterArena.Hit(op, 100f);
+            kit.Step(40);
+        });
+        Assert.True(bar.Fill < 0.99f);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void In_the_first_stages_boss_room_the_boss_speaks_leaps_swings_its_cleaver_summons_at_the_rooms_points_and_falls_in_two_phases()
     {
         using var kit = new CombatRoomTests.Kit();
