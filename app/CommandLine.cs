@@ -44,7 +44,7 @@ public static class CommandLine
           --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
           --room NAME         (developer) once started, go to the run's room NAME
-          --room-phase P      (developer) open that room at battle, fight (the battle started), reward or portal
+          --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
           --help              show this text
         """;
@@ -99,7 +99,7 @@ public static class CommandLine
                         break;
                     case "--room-phase":
                         var p = Value();
-                        if (p is not ("battle" or "fight" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, fight, reward or portal, not '{p}'");
+                        if (p is not ("battle" or "fight" or "death" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, fight, death, reward or portal, not '{p}'");
                         o = o with { RoomPhase = p };
                         break;
                     case "--data-dir":

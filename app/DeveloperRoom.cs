@@ -56,7 +56,7 @@ static class DeveloperRoom
 
     static void Go(string roomId, string phase)
     {
-        var room = Find(roomId);
+        var room = Find(roomId, out var stage);
         var sessions = Core.Models.Sessions;
         if (room == null)
         {
@@ -64,16 +64,21 @@ static class DeveloperRoom
             return;
         }
         if (!sessions.Current.IsActive) sessions.FastEnterToRoom(room, StageDifficultyId.Normal);
-        else sessions.Current.StartRoom(room);
+        else
+        {
+            // A room of another stage plays in a run of that stage (the first stage's run is the introduction).
+            if (stage != null && sessions.Current.StageBalance != stage) sessions.StartNewSessionAtStage(stage, StageDifficultyId.Normal);
+            sessions.Current.StartRoom(room);
+        }
         var current = sessions.Current;
-        if (phase == "fight") { StartFightOnceShown(); return; }
+        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death"); return; }
         if (!current.IsActive || phase == "battle") return;
         current.CompleteBattlePhase();
         if (phase == "portal") current.CompleteRewardPhase(RoomLayouts.Get(room.sceneName)?.Layout.portals.Length ?? 0);
     }
 
     // The hero is set down inside the room's battle activator, so the waves come as if it had walked there.
-    static void StartFightOnceShown()
+    static void StartFightOnceShown(bool heroFalls)
     {
         var changer = Core.ScenesChanger;
         Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
@@ -88,17 +93,42 @@ static class DeveloperRoom
                 return;
             }
             hero.SetPosition(activator.triggerEnterListener.Transform.Position);
+            if (heroFalls) FellOnceFighting(hero);
         };
         changer.SceneChangeFinishedEvent += onShown;
     }
 
-    static RoomBalance? Find(string id)
+    // One blow of all the hero has, a second into the fight: its number flies on over the death scene.
+    static void FellOnceFighting(Game.Scripts.Characters.Operator.CharacterOperator hero)
+    {
+        Action<bool>? onActive = null;
+        onActive = active =>
+        {
+            if (!active) return;
+            Game.Scripts.Battle.BattleController.BattleActiveChangedEvent -= onActive;
+            Vellum.Tools.Routines.Routines.WaitForSeconds(1f, () =>
+            {
+                if (hero.IsDead || hero.IsDestroyed) return;
+                var stats = hero.StatsController;
+                var blow = stats.CurrentHealth + stats.CurrentArmor;
+                hero.DamageController.TakeDamage(new Game.Scripts.Characters.Damage.DamageInfo(null, DamageType.Instant | DamageType.Hit, blow));
+            });
+        };
+        Game.Scripts.Battle.BattleController.BattleActiveChangedEvent += onActive;
+    }
+
+    static RoomBalance? Find(string id, out StageBalance? inStage)
     {
         foreach (var stage in Core.Balance.stages.entries)
             foreach (var difficulty in stage.difficulties)
                 foreach (var level in difficulty.levels)
                     foreach (var room in level.entries)
-                        if (room != null && room.Id == id) return room;
+                        if (room != null && room.Id == id)
+                        {
+                            inStage = stage;
+                            return room;
+                        }
+        inStage = null;
         return null;
     }
 }

@@ -14,7 +14,16 @@ public class FollowTargetOnUI : FollowTarget
     Vector2 _canvasSize;
     Vector2 _canvasHalfSize;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => FindCanvas();
+
+    // A pooled element is made away from any canvas and put under one when taken.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        FindCanvas();
+    }
+
+    void FindCanvas()
     {
         _canvasRect = CanvasRectAbove(Transform);
         _canvasSize = _canvasRect?.Size ?? Vector2.Zero;
@@ -29,6 +38,11 @@ public class FollowTargetOnUI : FollowTarget
         if (target == null) return;
         _camera ??= Engine.Rendering.Camera.Main;
         if (_camera == null) return;
+        // Made off any canvas (a pool's template) and moved under one later; the canvas may also be resized.
+        if (_canvasRect == null) FindCanvas();
+        if (_canvasRect == null) return;
+        _canvasSize = _canvasRect.Size;
+        _canvasHalfSize = _canvasSize * 0.5f;
         var vp = _camera.WorldToViewportPoint(target.Position + offset);
         // Viewport y runs down from the top; the canvas's y runs up.
         Transform.LocalPosition = new Vector3(

@@ -54,6 +54,7 @@ public static class Core
         public Battle.BattleController? Battle;
         public Rooms.Helpers.RoomCamera? RoomCamera;
         public Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills = new();
+        public Game.Scripts.Characters.Skills.ProjectileActions.ProjectileActionsController Projectiles = new();
         public Game.Scripts.Models.Talents.TalentsModel? Talents;
         public Game.Scripts.Characters.Talents.Actions.TalentActionsController TalentActions = new();
         public Game.Scripts.Characters.Talents.Logic.TalentLogicsController TalentLogics = new();
@@ -105,6 +106,7 @@ public static class Core
     public static class Actions
     {
         public static Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills { get => S.Skills; set => S.Skills = value; }
+        public static Game.Scripts.Characters.Skills.ProjectileActions.ProjectileActionsController Projectiles { get => S.Projectiles; set => S.Projectiles = value; }
     }
 
     public static class Perks

@@ -121,6 +121,7 @@ public sealed class Initializer : BaseBehaviour
         Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
         // After the window manager and the models: openers subscribe to both when made.
         Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
+        Game.Scripts.Windows.Death.DeathWindows.Register();
     }
 
     void InitAudio()

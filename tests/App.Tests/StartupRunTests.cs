@@ -173,7 +173,7 @@ public class StartupRunTests
             var hero = Core.Current.Room!.Player!.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>()!;
             Game.Scripts.Characters.Arena.CharacterArena.Hit(hero, 1e6f);
             Assert.True(hero.IsDead);
-            host.Step(40); // the controller fades out over half a second
+            host.Step(240); // the controller fades out over half a second of game time, which the death slows
             Assert.False(Core.Audio.Music.source!.IsPlaying);
             Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && !Core.ScenesChanger.IsSceneLoading, 3000));
             host.Step(30);
@@ -222,6 +222,14 @@ public class StartupRunTests
             using var host = StartToHub(dataDir);
             host.RenderEachFrame = false;
             var controls = StartupKitFind<Game.Scripts.Input.PlayerControls>();
+            // The hero's buttons show only for skills it has: give it a dash and an attack that just stay on.
+            Game.Scripts.Characters.Skills.SkillBehaviourKinds.Bind<Game.Scripts.Balance.Characters.Skills.DashSkillBalance, StayingSkill>();
+            Game.Scripts.Characters.Skills.SkillBehaviourKinds.Bind<Game.Scripts.Balance.Characters.Skills.MeleeAttackSkillBalance, StayingSkill>();
+            var skills = Core.Current.Room!.Player!.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>()!.SkillsManager;
+            skills.AddSkill(new Game.Scripts.Balance.Characters.Skills.DashSkillBalance { priority = 30 });
+            skills.AddSkill(new Game.Scripts.Balance.Characters.Skills.MeleeAttackSkillBalance { priority = 10 });
+            host.Step();
+            Assert.True(controls.dash.Owner.ActiveSelf);
             int actions = 0;
             controls.dash.InstantActionEvent += () => actions++;
             controls.melee.InstantActionEvent += () => actions++;
@@ -349,3 +357,6 @@ public class StartupRunTests
         finally { Directory.Delete(dataDir, true); }
     }
 }
+
+/// <summary>A skill that turns on when used and stays on.</summary>
+public sealed class StayingSkill : Game.Scripts.Characters.Skills.SkillBehavior { }

@@ -199,6 +199,28 @@ public static class NavMesh
         return grid.Raycast(sourcePosition, targetPosition, areaMask, out hit);
     }
 
+    /// <summary>
+    /// Looks straight down from the point for walkable floor of an area in the mask no more than
+    /// <paramref name="maxDrop"/> below it (a flying object asking what ground it is over). True with the floor point
+    /// and its area bit when found; false with mask 0 over a gap, an obstacle, outside every grid or too high above.
+    /// </summary>
+    public static bool RaycastDown(Vector3 position, float maxDrop, int areaMask, out NavHit hit)
+    {
+        var grids = NavWorld.Current.Grids;
+        for (int i = 0; i < grids.Count; i++)
+        {
+            var g = grids[i];
+            var drop = position.Y - g.Height;
+            if (!(drop >= -g.HeightTolerance && drop <= maxDrop) || !g.TryGetCell(position, out var x, out var z)) continue;
+            var area = g.GetArea(x, z);
+            if (area < 0 || (areaMask & (1 << area)) == 0) continue;
+            hit = new NavHit(new Vector3(position.X, g.Height, position.Z), Vector3.UnitY, MathF.Max(drop, 0f), 1 << area, true);
+            return true;
+        }
+        hit = new NavHit(position, Vector3.Zero, 0f, 0, false);
+        return false;
+    }
+
     /// <summary>Fills <paramref name="path"/>; false (status invalid) when the source is on no grid.</summary>
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavPath path)
     {

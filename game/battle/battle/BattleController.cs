@@ -8,6 +8,7 @@ using Game.Scripts.Characters.Stats;
 using Game.Scripts.Player;
 using Game.Scripts.Rooms;
 using Vellum.Tools.Components;
+using Vellum.Tools.Interactive;
 using Vellum.Tools.Logger;
 using VRoutines = Vellum.Tools.Routines.Routines;
 
@@ -87,6 +88,12 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     /// <summary>Raised after the hero's death presentation; the battle manager decides what follows.</summary>
     public event Action? PlayerDeathAnimationCompletedEvent;
 
+    PlayerDeathAnimator? _deathAnimator;
+    Action? _onDeathShown, _onResurrectionShown, _onReturnShown;
+
+    /// <summary>The hero's combo of this battle; started with the battle, finished when it is won.</summary>
+    public Combo.ComboSystemController ComboSystem { get; private set; } = null!;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -97,6 +104,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         _startBattle = StartBattle;
         _onEnemyDied = OnEnemyDied;
         _onPlayerDied = OnPlayerDied;
+        ComboSystem = Owner.AddComponent<Combo.ComboSystemController>();
         _onBossDied = OnBossDied;
         _onBossPhaseEnter = OnBossPhaseEnter;
         SetBattleActive(false);
@@ -124,6 +132,8 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         _playerController = playerController;
         _playerOperator = playerController.Operator;
         if (_playerOperator != null) _playerOperator.DiedEvent += _onPlayerDied;
+        _deathAnimator = Owner.GetComponent<PlayerDeathAnimator>() ?? Owner.AddComponent<PlayerDeathAnimator>();
+        _deathAnimator.Init();
     }
 
     /// <summary>Arms the activator; an arena room whose activator fired before starts at once.</summary>
@@ -140,6 +150,8 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         if (_activator != null) _activator.ActivatedEvent -= _startBattle;
         IsBattleWon = false;
         if (_roomBalance == null) return;
+        ComboSystem.Init();
+        Core.Current.Room?.UiRoot?.DisableProgressView();
         if (_roomBalance is BossRoomBalance boss) SpawnBoss(boss.bossSpawnData);
         _currentWaveIndex = 0;
         if (_roomBalance.enemyWaves.Length > 0) SpawnCurrentWave();
@@ -172,6 +184,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         enemy.Owner.Name = string.Format("Enemy_{0}_{1}_{2}", _currentWaveIndex + 1, live.Count + 1, balance.Id);
         enemy.DiedEvent += _onEnemyDied;
         live.Add(enemy);
+        Characters.StateViews.CharacterStateTemplates.Show(enemy, Core.Balance.characters.enemyStateTemplate);
         Local.Value.EnemySpawned?.Invoke(enemy);
         return enemy;
     }
@@ -314,6 +327,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     {
         Log.Info(this, "Win");
         SetBattleActive(false);
+        if (ComboSystem.IsActive) ComboSystem.Finish();
         if (_playerOperator != null)
         {
             _playerOperator.nearestTarget.character = null;
@@ -376,6 +390,14 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         Log.Info(this, "Player died");
         SetBattleActive(false);
         Local.Value.PlayerDied?.Invoke();
+        InteractiveBlockers.Counter.Add(this);
+        if (_deathAnimator != null) _deathAnimator.ShowPlayerDeath(_onDeathShown ??= OnDeathShown);
+        else OnDeathShown();
+    }
+
+    void OnDeathShown()
+    {
+        InteractiveBlockers.Counter.Remove(this);
         if (PlayerDeathAnimationCompletedEvent == null)
         {
             Log.Error(this, "No subscribers for PlayerDeathAnimationCompletedEvent");
@@ -393,12 +415,31 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     /// <summary>Brings the hero back after a paid resurrection; the battle goes on while enemies remain.</summary>
     public void Resurrect()
     {
+        InteractiveBlockers.Counter.Add(this);
+        if (_deathAnimator != null) _deathAnimator.ShowResurrection(_onResurrectionShown ??= OnResurrectionShown);
+        else OnResurrectionShown();
+    }
+
+    void OnResurrectionShown()
+    {
         _playerController?.Resurrect();
         if (LiveEnemies.Count > 0) SetBattleActive(true);
+        InteractiveBlockers.Counter.Remove(this);
     }
 
     /// <summary>Gives the battle up after the hero's death: the battle is lost.</summary>
-    public void ReturnToHub() => OnBattleLost();
+    public void ReturnToHub()
+    {
+        InteractiveBlockers.Counter.Add(this);
+        if (_deathAnimator != null) _deathAnimator.ShowReturningToHub(_onReturnShown ??= OnReturnShown);
+        else OnReturnShown();
+    }
+
+    void OnReturnShown()
+    {
+        InteractiveBlockers.Counter.Remove(this);
+        OnBattleLost();
+    }
 
     public CharacterOperator? GetLiveEnemy(Balance.Characters.CharacterBalance balance)
     {
@@ -409,6 +450,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     protected override void OnDestroy()
     {
         if (Core.Current.Battle == this) Core.Current.Battle = null;
+        InteractiveBlockers.Counter.Remove(this);
         if (_deathDelay is { } h) VRoutines.Stop(h);
         if (_activator.IsAlive()) _activator!.ActivatedEvent -= _startBattle;
         if (_playerOperator.IsAlive()) _playerOperator!.DiedEvent -= _onPlayerDied;

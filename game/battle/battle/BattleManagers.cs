@@ -62,6 +62,7 @@ public sealed class SessionBattleManager : BattleManager
         BattleController.PlayerDiedEvent += _onPlayerDied;
         BattleController.BattleWonEvent += _onBattleWon;
         BattleController.BattleLostEvent += _onBattleLost;
+        if (!_sessionsModel.IsIntro) Core.Current.Room?.UiRoot?.ShowCurrentProgress();
     }
 
     /// <summary>Opens the resurrection offer after the hero's death; without one the battle is given up.</summary>

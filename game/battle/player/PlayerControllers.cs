@@ -52,6 +52,7 @@ public abstract class PlayerController : IPlayerController
         ApplyTalents();
         ApplyMods();
         SetCurrentHealthAndArmor();
+        ShowStateView();
         SubscribeForEvents();
         _start = VRoutines.WaitForNextFrame(OnStarted);
         return op;
@@ -104,7 +105,11 @@ public abstract class PlayerController : IPlayerController
         var op = Operator!;
         op.StatsController.SetCurrentHealth(op.StatsController.GetStatValue(StatId.Health));
         op.Resurrect();
+        // The dead hero's bars went back to their pool.
+        ShowStateView();
     }
+
+    void ShowStateView() => Characters.StateViews.CharacterStateTemplates.Show(Operator!, Core.Balance.characters.playerStateTemplate);
 
     public IReadOnlyList<TalentLogicBehavior> TalentBehaviours => _talentBehaviours;
     public IReadOnlyList<PerkLogicBehavior> PerkBehaviours => _perkBehaviours;

@@ -24,6 +24,7 @@ public static class CharacterRecordKinds
         db.RegisterKind<Skills.Spawn.OffsetSpawnDataHolder>();
         db.RegisterKind<Skills.Spawn.RoomSpawnDataHolder>();
         Skills.Actions.CoreSkillActionKinds.Register(db);
+        ProjectileRecordKinds.Register(db);
 
         db.RegisterKind<IdleTaskBalance>();
         db.RegisterKind<PatrolPlayerTaskBalance>();

@@ -136,7 +136,7 @@ public class ReflectProjectileEffectView : EffectView
             direction = towards.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(towards);
         }
         else direction = projectile.Transform.Forward;
-        projectile.Velocity = direction * projectile.Info.Speed;
+        projectile.Velocity = direction * projectile.ProjectileInfo.Speed;
         if (projectile.Velocity.LengthSquared() > 1e-12f)
             projectile.Transform.Rotation = MathX.LookRotation(projectile.Velocity, Vector3.UnitY);
         if (!string.IsNullOrEmpty(reflectFx))

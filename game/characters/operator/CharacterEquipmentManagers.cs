@@ -260,7 +260,7 @@ public sealed class CharacterProjectilesManager : CharacterOperatorComponent
     ProjectileController? _mainProjectile;
     ProjectileController? _secondProjectile;
     readonly Action<CharacterOperator> _releaseOnDeath;
-    readonly Func<CharacterOperator.Target> _targetGetter;
+    readonly Func<CharacterOperator.Target?> _targetGetter;
 
     public event Action<ProjectileController>? ProjectileCreatedEvent;
     public event Action<ProjectileController>? ProjectileThrownEvent;
@@ -306,7 +306,7 @@ public sealed class CharacterProjectilesManager : CharacterOperatorComponent
         p.Transform.LocalPosition = Vector3.Zero;
         p.Transform.LocalRotation = Quaternion.Identity;
         p.SetDamageInfo(Operator.DamageController.CreateDamageInfo(p, balance.attack, AttackType.Projectile));
-        p.TargetGetter = _targetGetter;
+        p.SetTargetGetter(_targetGetter);
         return p;
     }
 
@@ -332,8 +332,12 @@ public sealed class CharacterProjectilesManager : CharacterOperatorComponent
         main.Throw(target, true);
         ProjectileThrownEvent?.Invoke(main);
         _mainProjectile = null;
-        if (!doubleShot || _secondProjectile == null) return;
-        var second = _secondProjectile;
+        if (doubleShot && _secondProjectile != null) ThrowSecondLater(_secondProjectile, target);
+    }
+
+    // Its own method: the waiting callback's captures would otherwise be allocated on every throw.
+    void ThrowSecondLater(ProjectileController second, Vector3 target)
+    {
         Routines.WaitForSeconds(DoubleShotDelay, () =>
         {
             // Death or a trip back to the pool releases the held projectile and forgets it.
@@ -361,7 +365,7 @@ public sealed class CharacterProjectilesManager : CharacterOperatorComponent
         p.Transform.Position = position;
         p.SetDamageInfo(damage);
         p.SetProjectileInfo(info);
-        p.TargetGetter = _targetGetter;
+        p.SetTargetGetter(_targetGetter);
         return p;
     }
 

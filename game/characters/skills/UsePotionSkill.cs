@@ -109,7 +109,11 @@ public sealed class UsePotionSkillBehaviour : SkillBehavior<UsePotionSkillBalanc
     public string PotionIcon => _model.CurrentPotionIcon;
     public bool HasPotion => _model.HasPotion;
 
-    public override bool CanActivate => _model.CanUsePotion;
+    // A drink that cannot happen is refused before the skill starts, so it costs no cooldown.
+    public override bool CanActivate => _model.CanUsePotion && AreConditionsMet(_model.CurrentPotionLevel);
+
+    static bool AreConditionsMet([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] PotionBalance.PotionLevelBalance? level) =>
+        level != null && (!level.conditionsRequired || (Core.ConditionsController?.GetCurrentState(level.activationConditions) ?? false));
 
     protected override bool TryReplaceBalanceInternal(CharacterSkillBalance balance) => balance is UsePotionSkillBalance;
 
@@ -126,9 +130,7 @@ public sealed class UsePotionSkillBehaviour : SkillBehavior<UsePotionSkillBalanc
     {
         VRoutines.WaitForNextFrame(_deactivate);
         var level = _model.CurrentPotionLevel;
-        if (level == null) return;
-        if (level.conditionsRequired && !(Core.ConditionsController?.GetCurrentState(level.activationConditions) ?? false)) return;
-        if (!_model.TryUsePotion()) return;
+        if (!AreConditionsMet(level) || !_model.TryUsePotion()) return;
         Core.Actions.Skills.Perform(level.actions, Operator, Operator);
         ChargesNumberChangedEvent?.Invoke();
     }

@@ -63,8 +63,8 @@ public static class CharacterAnimatorControllers
                 l.State(CharacterAnimationName.DashEnd, 0.25f);
                 Strike(Attack(l, CharacterAnimationName.DashAttack, t.Attack * 1.1f, AnimationType.DashAttack, weapon: true), 0.15f, 0.6f);
                 Attack(l, CharacterAnimationName.AreaAttack, t.Cast * 1.2f, AnimationType.AreaAttack, weapon: false).Event(0.5f, AreaHitEvent, function: EventFunction);
-                Attack(l, CharacterAnimationName.ProjectileAttack1, t.Cast, AnimationType.ProjectileAttack, weapon: false);
-                Attack(l, CharacterAnimationName.ProjectileAttack2, t.Cast, AnimationType.ProjectileAttack, weapon: false);
+                ProjectileEvents(Attack(l, CharacterAnimationName.ProjectileAttack1, t.Cast, AnimationType.ProjectileAttack, weapon: false));
+                ProjectileEvents(Attack(l, CharacterAnimationName.ProjectileAttack2, t.Cast, AnimationType.ProjectileAttack, weapon: false));
                 foreach (var m in CharacterAnimationName.MeleeAttack)
                     Strike(Attack(l, m, t.Attack, AnimationType.MeleeAttack, weapon: true), 0.25f, 0.55f).Event(0.8f, CompleteAttackEvent, function: EventFunction);
                 Attack(l, CharacterAnimationName.Special1, t.Cast * 1.25f, AnimationType.Special, weapon: false);
@@ -101,6 +101,12 @@ public static class CharacterAnimatorControllers
             })
             .Build();
     }
+
+    /// <summary>Action groups of a projectile attack: the projectile appears at the muzzle, then leaves it.</summary>
+    public const string CreateProjectileEvent = "CreateProjectile", ThrowProjectileEvent = "ThrowProjectile";
+
+    static void ProjectileEvents(AnimatorControllerBuilder.StateBuilder s) =>
+        s.Event(0.3f, CreateProjectileEvent, function: EventFunction).Event(0.55f, ThrowProjectileEvent, function: EventFunction);
 
     static AnimatorControllerBuilder.StateBuilder Strike(AnimatorControllerBuilder.StateBuilder s, float start, float end) =>
         s.Event(start, AttackStartEvent, function: EventFunction).Event(end, AttackEndEvent, function: EventFunction);

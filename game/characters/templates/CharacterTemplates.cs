@@ -110,7 +110,8 @@ public static class CharacterTemplates
     public static IReadOnlyList<string> Names { get; } =
     [
         HeroOperator, EnemyOperator, HeroView, EnemyMeleeView, EnemyArcherView, EnemyChargerView,
-        Sword, Club, Bow, Cleaver, Pauldrons, Arrow,
+        Sword, Club, Bow, Cleaver, Pauldrons,
+        .. ProjectileTemplates.Names,
         .. EffectViewTemplates.Names,
         .. BossTemplates.Names,
     ];
@@ -125,12 +126,12 @@ public static class CharacterTemplates
         Engine.Scenes.Templates.Register(EnemyMeleeView, () => BuildView(EnemyMeleeView, Chaser));
         Engine.Scenes.Templates.Register(EnemyArcherView, () => BuildView(EnemyArcherView, Archer));
         Engine.Scenes.Templates.Register(EnemyChargerView, () => BuildView(EnemyChargerView, Charger));
-        Engine.Scenes.Templates.Register(Sword, BuildSword);
-        Engine.Scenes.Templates.Register(Club, BuildClub);
-        Engine.Scenes.Templates.Register(Bow, BuildBow);
-        Engine.Scenes.Templates.Register(Cleaver, BuildCleaver);
+        Engine.Scenes.Templates.Register(Sword, () => Built(BuildSword));
+        Engine.Scenes.Templates.Register(Club, () => Built(BuildClub));
+        Engine.Scenes.Templates.Register(Bow, () => Built(BuildBow));
+        Engine.Scenes.Templates.Register(Cleaver, () => Built(BuildCleaver));
         Engine.Scenes.Templates.Register(Pauldrons, BuildPauldrons);
-        Engine.Scenes.Templates.Register(Arrow, BuildArrow);
+        ProjectileTemplates.Register();
         EffectViewTemplates.Register();
         BossTemplates.Register();
     }
@@ -212,7 +213,20 @@ public static class CharacterTemplates
         return o;
     }
 
-    static MeshRenderer Part(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre, Vector3 euler = default, bool unlit = false)
+    /// <summary>
+    /// Builds the object switched off and switches it on at the end, so that its creation steps run once every
+    /// field and part is set (a weapon keeps its template's layers and meshes, a projectile its lifetime and scale).
+    /// </summary>
+    internal static SceneObject Built(Func<SceneObject, SceneObject> build)
+    {
+        var o = new SceneObject("Template");
+        o.SetActive(false);
+        build(o);
+        o.SetActive(true);
+        return o;
+    }
+
+    internal static MeshRenderer Part(SceneObject o, PrimitiveKind kind, Color color, Vector3 size, Vector3 centre, Vector3 euler = default, bool unlit = false)
     {
         var holder = Child(o.Transform, o.Name + " Part");
         var r = holder.AddComponent<MeshRenderer>();
@@ -225,7 +239,7 @@ public static class CharacterTemplates
 
     static WeaponController Weapon(SceneObject o, Vector3 hitSize, Vector3 hitCentre)
     {
-        var w = o.AddComponent<WeaponController>();
+        var w = o.AddComponent<MeleeWeaponController>();
         var hit = o.AddComponent<BoxCollider>();
         hit.IsTrigger = true;
         hit.Size = hitSize;
@@ -235,19 +249,19 @@ public static class CharacterTemplates
         return w;
     }
 
-    static SceneObject BuildSword()
+    static SceneObject BuildSword(SceneObject o)
     {
-        var o = new SceneObject(Sword);
-        Weapon(o, new Vector3(0.2f, 0.2f, 1.05f), new Vector3(0f, 0f, 0.55f));
+        o.Name = Sword;
+        Weapon(o, new Vector3(0.5f, 0.5f, 1.3f), new Vector3(0f, 0f, 0.65f));
         Part(o, PrimitiveKind.Cube, Steel, new(0.07f, 0.1f, 0.95f), new(0f, 0f, 0.58f));
         Part(o, PrimitiveKind.Cube, new Color(1f, 0.8f, 0.25f), new(0.32f, 0.08f, 0.07f), new(0f, 0f, 0.1f));
         Part(o, PrimitiveKind.Cube, Wood, new(0.06f, 0.06f, 0.18f), new(0f, 0f, 0f));
         return o;
     }
 
-    static SceneObject BuildClub()
+    static SceneObject BuildClub(SceneObject o)
     {
-        var o = new SceneObject(Club);
+        o.Name = Club;
         Weapon(o, new Vector3(0.3f, 0.3f, 0.9f), new Vector3(0f, 0f, 0.45f));
         Part(o, PrimitiveKind.Cylinder, Wood, new(0.1f, 0.8f, 0.1f), new(0f, 0f, 0.4f), new(90f, 0f, 0f));
         Part(o, PrimitiveKind.Sphere, new Color(0.36f, 0.24f, 0.13f), new(0.26f, 0.26f, 0.34f), new(0f, 0f, 0.78f));
@@ -255,11 +269,10 @@ public static class CharacterTemplates
         return o;
     }
 
-    static SceneObject BuildBow()
+    static SceneObject BuildBow(SceneObject o)
     {
-        var o = new SceneObject(Bow);
-        var w = Weapon(o, new Vector3(0.1f, 0.1f, 0.1f), Vector3.Zero);
-        w.damagerType = Balance.DamagerType.Projectile;
+        o.Name = Bow;
+        Weapon(o, new Vector3(0.1f, 0.1f, 0.1f), Vector3.Zero);
         Part(o, PrimitiveKind.Cube, Wood, new(0.06f, 0.22f, 0.06f), new(0f, 0f, 0.05f));
         Part(o, PrimitiveKind.Cube, Wood, new(0.05f, 0.55f, 0.05f), new(0f, 0.33f, 0.12f), new(-25f, 0f, 0f));
         Part(o, PrimitiveKind.Cube, Wood, new(0.05f, 0.55f, 0.05f), new(0f, -0.33f, 0.12f), new(25f, 0f, 0f));
@@ -267,9 +280,9 @@ public static class CharacterTemplates
         return o;
     }
 
-    static SceneObject BuildCleaver()
+    static SceneObject BuildCleaver(SceneObject o)
     {
-        var o = new SceneObject(Cleaver);
+        o.Name = Cleaver;
         Weapon(o, new Vector3(0.4f, 0.4f, 1.1f), new Vector3(0f, 0f, 0.55f));
         Part(o, PrimitiveKind.Cylinder, Wood, new(0.08f, 0.9f, 0.08f), new(0f, 0f, 0.4f), new(90f, 0f, 0f));
         Part(o, PrimitiveKind.Cube, Iron, new(0.08f, 0.42f, 0.5f), new(0f, 0.14f, 0.8f));
@@ -286,20 +299,6 @@ public static class CharacterTemplates
             skin.AddPart(Part(o, PrimitiveKind.Sphere, Iron, new(0.5f, 0.34f, 0.5f), new(0.04f * x, 0.04f, 0f)), bone);
             skin.AddPart(Part(o, PrimitiveKind.Cylinder, Bone, new(0.06f, 0.26f, 0.06f), new(0.12f * x, 0.22f, 0f), new(0f, 0f, -30f * x)), bone);
         }
-        return o;
-    }
-
-    static SceneObject BuildArrow()
-    {
-        var o = new SceneObject(Arrow);
-        var p = o.AddComponent<ProjectileController>();
-        var hit = o.AddComponent<SphereCollider>();
-        hit.IsTrigger = true;
-        hit.Radius = 0.2f;
-        hit.Enabled = false;
-        p.weaponCollider = hit;
-        Part(o, PrimitiveKind.Cube, Wood, new(0.03f, 0.03f, 0.7f), Vector3.Zero);
-        Part(o, PrimitiveKind.Cube, Steel, new(0.07f, 0.07f, 0.1f), new(0f, 0f, 0.37f));
         return o;
     }
 }

@@ -12,10 +12,10 @@ public static class ContentStandIns
 {
     static readonly string[] TemplateNames =
     [
-        "ChestView_Wooden", "MultiKillStateView",
-        "Fx_ObstaclePreparing", "Fx_ObstacleSpawn", "Fx_Resurrection", "Fx_ReturnToHub",
+        "ChestView_Wooden",
+        "Fx_ObstaclePreparing", "Fx_ObstacleSpawn",
         "Fx_ChestOpen",
-        "Fx_WeaponFine", "Fx_WeaponGreat", "Fx_WeaponEpic", "DialogIndicator",
+        "DialogIndicator",
     ];
 
     // Every room of the shipped stages has its layout now; a new stage's rooms may stand here until theirs come.

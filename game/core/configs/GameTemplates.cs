@@ -11,6 +11,9 @@ public static class GameTemplates
         AudioContent.RegisterTemplates();
         PlayerControls.RegisterTemplates();
         Game.Scripts.UI.Hud.GameHud.RegisterTemplates();
+        Characters.StateViews.CharacterStateTemplates.Register();
+        Battle.Combo.WeaponTierFx.RegisterTemplates();
+        Battle.DeathFxTemplates.Register();
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();

@@ -22,7 +22,7 @@ public abstract class ActionButton : PoolableBehaviour
     /// <summary>Shows the key that works the button.</summary>
     [NotRequiredField] public Label? keyLabel;
 
-    bool _isBindingHeld, _wasBindingHeld, _ignoreMouse, _ownsGamepad;
+    bool _isBindingHeld, _wasBindingHeld, _ignoreMouse, _ownsGamepad, _showsGamepad;
 
     /// <summary>True when no blocker is registered and no window is shown.</summary>
     public static bool CanInteract() =>
@@ -41,8 +41,18 @@ public abstract class ActionButton : PoolableBehaviour
         _ownsGamepad = false;
         binding = actionBinding;
         keyCode = actionBinding.keys.Count > 0 ? actionBinding.keys[0] : Key.None;
-        if (keyLabel != null) keyLabel.Text = KeyNames.Of(keyCode);
+        _showsGamepad = !InputDevices.GamepadPresent;
+        UpdateKeyLabel();
         if (IsActiveAndEnabled) ClaimGamepad();
+    }
+
+    /// <summary>The key while no gamepad is there, the gamepad's button once one is.</summary>
+    void UpdateKeyLabel()
+    {
+        var pad = InputDevices.GamepadPresent && binding is { gamepadButtons.Count: > 0 };
+        if (pad == _showsGamepad || keyLabel == null) return;
+        _showsGamepad = pad;
+        keyLabel.Text = pad ? KeyNames.Of(binding!.gamepadButtons[0]) : KeyNames.Of(keyCode);
     }
 
     protected override void OnEnable()
@@ -72,6 +82,7 @@ public abstract class ActionButton : PoolableBehaviour
         base.OnUpdate();
         _wasBindingHeld = _isBindingHeld;
         _isBindingHeld = ReadHeld();
+        UpdateKeyLabel();
         OnFrame();
     }
 
@@ -154,5 +165,19 @@ public static class KeyNames
         Key.LeftControl or Key.RightControl => "Ctrl",
         Key.LeftAlt or Key.RightAlt => "Alt",
         _ => key.ToString(),
+    };
+
+    /// <summary>The face buttons by their common letters, the others by short names.</summary>
+    public static string Of(GamepadButton button) => button switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        GamepadButton.LeftShoulder => "LB",
+        GamepadButton.RightShoulder => "RB",
+        GamepadButton.Start => "Start",
+        GamepadButton.Select => "Back",
+        _ => button.ToString(),
     };
 }

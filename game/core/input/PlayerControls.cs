@@ -50,6 +50,7 @@ public sealed class PlayerControls : BaseBehaviour
         controls.projectile = CreateButton<LimitedActionButton>("Projectile", buttons.Rect, "Fire", new Vector2(-190, 110), 140, config, PlayerAction.Projectile);
         controls.areaAttack = CreateButton<InstantActionButton>("AreaAttack", buttons.Rect, "Whirl", new Vector2(-40, 200), 140, config, PlayerAction.AreaAttack);
         controls.potion = CreateButton<LimitedActionButton>("Potion", buttons.Rect, "Potion", new Vector2(120, 150), 110, config, PlayerAction.Potion);
+        Game.Scripts.Characters.Player.Input.PlayerInputPresenters.Attach(controls);
         root.SetActive(true);
         return root;
     }

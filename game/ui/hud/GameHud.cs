@@ -35,6 +35,7 @@ public static class GameHud
         Templates.Register(HubHudTemplate, BuildHubHud);
         Templates.Register(TempCurrencyCounterTemplate, BuildTempCounter);
         Templates.Register(CurrencyViewTemplate, BuildCurrencyView);
+        RoomHud.RegisterTemplates();
     }
 
     static SceneObject BuildHubHud()

@@ -128,7 +128,9 @@ public sealed class ShippedBalanceTests : IDisposable
         Assert.Contains(currencies.initialAmounts, a => a.currencyId == CurrencyId.Gold && a.amount > 0);
 
         var tiers = balance.comboSystem.tiers;
-        Assert.Equal(3, tiers.Length);
+        // The first tier is the default one, where a battle starts: it asks nothing and gives nothing.
+        Assert.Equal(4, tiers.Length);
+        Assert.Equal(0f, tiers[0].pointsRequired);
         Assert.True(tiers.Zip(tiers.Skip(1)).All(p => p.First.pointsRequired < p.Second.pointsRequired));
         Assert.Contains(balance.comboSystem.comboActions, a => a is MultiKillComboAction { killsNumber: 2 });
 
@@ -189,7 +191,7 @@ public sealed class ShippedBalanceTests : IDisposable
     // names of things outside the balance
     [InlineData("Loots.json", "\"Loot_Silver\"", "\"Loot_Silvr\"", "$.entries[0].template", "no template named 'Loot_Silvr'")]
     [InlineData("economy/Shop.json", "\"icon\": \"Gold\"", "\"icon\": \"icon_currency_gold\"", "$.icon", "no icon named 'icon_currency_gold'")]
-    [InlineData("Combo.json", "\"clip\": \"fx.powerup\"", "\"clip\": \"combo_tier_up\"", "$.tiers[0].tierUpSound.clip", "no clip named 'combo_tier_up'")]
+    [InlineData("Combo.json", "\"clip\": \"fx.powerup\"", "\"clip\": \"combo_tier_up\"", "$.tiers[1].tierUpSound.clip", "no clip named 'combo_tier_up'")]
     [InlineData("stages/Stage_1.json", "\"sceneName\": \"Room_1_3\"", "\"sceneName\": \"Room_1_9\"", "$.sceneName", "no scene named 'Room_1_9'")]
     [InlineData("characters/Characters.json", "\"material\": \"Charred\"", "\"material\": \"Golden\"", "$.deaths[1].material", "no character material named 'Golden'")]
     [InlineData("characters/Boss_1.json", "\"targetHighlightFx\": \"FxView_JumpTarget\"", "\"targetHighlightFx\": \"FxView_JumpTargt\"", "targetHighlightFx", "no template named 'FxView_JumpTargt'")]

@@ -21,57 +21,9 @@ namespace Game.Tests.Battle;
 public sealed class CombatRoomTests
 {
     /// <summary>The run's models with the pools and a stand-in reward pick-up: load the current room to get its hero.</summary>
-    internal sealed class Kit : IDisposable
+    internal sealed class Kit : CombatRoomKit
     {
-        public readonly RunKit Run;
-        public readonly FakeRewardPhases Rewards = new();
-
-        public Kit(Action<Game.Scripts.Balance.GameBalance>? editBalance = null)
-        {
-            Run = new RunKit(editBalance: editBalance);
-            var pools = new SceneObject("PoolsManager");
-            pools.KeepAcrossLoads();
-            Core.Pools = pools.AddComponent<PoolsManager>();
-            RoomServices.RewardPhases = Rewards;
-        }
-
-        public CurrentSessionModel Current => Run.Current;
-        public RoomController Room => Core.Current.Room!;
-        public BattleController Battle => Core.Current.Battle!;
-        public CharacterOperator Hero => Room.Player!.GetComponent<CharacterOperator>()!;
-        public RoomPhaseState? Phase => SceneObject.FindFirst<RoomSetup>()!.Machine?.CurrentState;
-
-        public void LoadCurrentRoom()
-        {
-            SceneManager.LoadSceneNow(Current.CurrentRoomBalance!.sceneName);
-            Run.Host.Step();
-        }
-
-        /// <summary>Holds W until the battle starts (the hero walks into the activator).</summary>
-        public void WalkIntoActivator()
-        {
-            for (int i = 0; i < 60 && !Battle.IsBattleActive; i++)
-            {
-                Run.Host.Input.Hold(Key.W, 6);
-                Run.Host.Step(5);
-            }
-            Assert.True(Battle.IsBattleActive, $"the hero never reached the battle activator: {Hero.Transform.Position} input {Room.Input} mover {Hero.GetComponent<Game.Scripts.Player.HeroInputMover>()?.Enabled} dir {Hero.runDirection} agent {Hero.MovementController.NavMeshAgent.IsOnNavMesh}");
-        }
-
-        public List<CharacterOperator> KillWave()
-        {
-            Run.Host.Step(60); // the spawn effects play
-            var wave = BattleController.LiveEnemies.ToList();
-            foreach (var e in wave)
-            {
-                Assert.True(e.Owner.ActiveInHierarchy);
-                CharacterArena.Hit(e, 1e6f);
-            }
-            Run.Host.Step();
-            return wave;
-        }
-
-        public void Dispose() => Run.Dispose();
+        public Kit(Action<Game.Scripts.Balance.GameBalance>? editBalance = null) : base(editBalance) { }
     }
 
     [Fact]
@@ -134,7 +86,10 @@ public sealed class CombatRoomTests
         CharacterArena.Hit(kit.Hero, 1e6f);
         Assert.True(kit.Hero.IsDead);
         Assert.False(kit.Battle.IsBattleActive);
-        kit.Run.Host.Step(120);
+        // The death is staged first (3.5 s), then the resurrection check waits, then the way to the hub.
+        kit.Run.Host.Step(60);
+        Assert.False(kit.Battle.IsBattleLost);
+        kit.Run.Host.Step(360);
         Assert.True(kit.Battle.IsBattleLost);
         Assert.False(kit.Current.IsActive);
         Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);

@@ -15,6 +15,7 @@ public class ArenaTests
         using var kit = new CharacterKit();
         var hero = kit.Spawn("Hero", 0, -5);
         var e = kit.Spawn("Enemy_Melee", 3, 3);
+        e.BrainTasksManager.DisableBrain(); // walked by the test, not by its brain
         kit.Step(10);
         Assert.Equal(120f, hero.StatsController.CurrentHealth);
         Assert.NotNull(hero.View);

@@ -101,6 +101,7 @@ public class CharacterLifeTests
         var archer = kit.Spawn("Enemy_Archer", 0f, 7f);
         var charger = kit.Spawn("Enemy_Charger", 6f, 6f);
         var all = new[] { hero, chaser, archer, charger };
+        foreach (var c in all) c.BrainTasksManager.DisableBrain(); // scripted here: no thinking in between
         var died = new List<string>();
         foreach (var c in all) c.DiedEvent += op => died.Add(op.balance.Id + " " + op.DeathContextId);
         var starts = all.Select(c => c.Transform.Position).ToArray();

@@ -8,6 +8,7 @@ using Game.Scripts.Balance.Characters.Skills.Actions;
 using Game.Scripts.Battle.Entities;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Skills;
+using Game.Scripts.Characters.Skills.Actions;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Rooms.Helpers;
 using Game.Scripts.TimeTools;
@@ -111,7 +112,7 @@ public class SkillActionsTests
     }
 
     [Fact]
-    public void Moving_forward_follows_the_curve_and_the_hero_does_not_lunge_at_an_enemy_its_attacks_cannot_warp_to()
+    public void Moving_forward_follows_the_curve_and_the_hero_does_not_lunge_at_an_enemy_already_within_its_warp_reach()
     {
         using var kit = Kit();
         var enemy = kit.Spawn("Enemy_Melee", 0f, -4f);
@@ -123,19 +124,24 @@ public class SkillActionsTests
         kit.Seconds(0.5f);
         Assert.Equal(-2f, enemy.Transform.Position.Z, 2);
 
-        // The shipped hero's attacks carry no warp here, so its lunge needs an infinite distance to its target.
+        // The shipped hero's nearest warp starts at 3 (its melee); closer than that it does not lunge.
         var hero = kit.Spawn("Hero", 5f, 0f);
         hero.Transform.Rotation = Quaternion.Identity;
         var auto = new MoveForwardSkillAction { distance = 1f, duration = 0.2f };
+        Assert.Equal(3f, new MoveForwardSkillActionPerformer().GetMinDistance(hero));
         hero.nearestTarget.character = enemy;
-        hero.nearestTarget.distance = 7f;
+        hero.nearestTarget.distance = 2.9f;
         Perform(auto, hero);
         kit.Seconds(0.5f);
         Assert.Equal(0f, hero.Transform.Position.Z, 2);
-        hero.nearestTarget.Clear();
+        hero.nearestTarget.distance = 7f;
         Perform(auto, hero);
         kit.Seconds(0.5f);
         Assert.Equal(1f, hero.Transform.Position.Z, 2);
+        hero.nearestTarget.Clear();
+        Perform(auto, hero);
+        kit.Seconds(0.5f);
+        Assert.Equal(2f, hero.Transform.Position.Z, 2);
     }
 
     [Fact]

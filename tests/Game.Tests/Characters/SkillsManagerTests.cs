@@ -38,11 +38,12 @@ public class SkillsManagerTests
     public void Only_a_higher_priority_interrupts_the_active_skill_which_then_starts_its_cooldown()
     {
         using var kit = Kit();
-        var hero = kit.Spawn("Hero"); // dash 30 (cooldown 0.6), melee 10; other kinds are not bound here and make nothing
+        var hero = kit.Spawn("Hero"); // dash 30 (cooldown 0.6), melee 10, made of the test's kinds over the game's
         var sm = hero.SkillsManager;
-        Assert.Equal(2, sm.SkillsCount);
         Assert.True(sm.TryGetBehavior<TestSkill>(out var melee));
         Assert.True(sm.TryGetBehavior<TestDashSkill>(out var dash));
+        Assert.Same(melee, sm.GetBehavior(SkillId.MeleeAttack, 0));
+        Assert.Same(dash, sm.GetBehavior(SkillId.Dash, 0));
         Assert.False(sm.TryGetBehavior<SkillBehavior>(out _)); // exact type only
 
         Assert.True(sm.TryUseSkill(SkillId.MeleeAttack, 0));

@@ -364,13 +364,13 @@ public sealed class CombatLogicsTests
 
         kit.Hero.WeaponsManager.SetColliderEnabled(0, true); // no melee skill active: nothing
         Collect();
-        Assert.DoesNotContain(thrown, p => p.IsThrown);
+        Assert.DoesNotContain(thrown, p => p.IsInFly);
         melee!.Hit(0);
         kit.Hero.WeaponsManager.SetColliderEnabled(0, true);
         Collect();
-        var shot = Assert.Single(thrown, p => p.IsThrown);
+        var shot = Assert.Single(thrown, p => p.IsInFly);
         Assert.Equal(kit.Hero.Transform.Position.Y + 1f, shot.Transform.Position.Y, 3);
-        Assert.Equal(999, shot.Info.Penetration);
+        Assert.Equal(999, shot.ProjectileInfo.Penetration);
         Assert.False(shot.IsDoubleShot);
         Assert.True(System.Numerics.Vector3.Dot(shot.Direction, kit.Hero.Transform.Forward) > 0.99f);
     }

@@ -52,7 +52,8 @@ public sealed class RoomCamera : BaseBehaviour
         rig.Shaker.cameraOffset = offset;
         rig.DeathCamera = AddCamera(root, "Death Camera", "Untagged", false);
         rig.EquipmentCamera = AddCamera(root, "Equipment Camera", "Untagged", false);
-        rig.DeathCanvas = new SceneObject("Death Canvas");
+        // Over the darkened scene and the dead hero: the killing blow's number flies on here.
+        rig.DeathCanvas = Engine.UI.UiFactory.Canvas("Death Canvas", sortOrder: 4).Owner;
         rig.DeathCanvas.Transform.SetParent(root.Transform, false);
         rig.DeathCanvas.SetActive(false);
         root.SetActive(true);

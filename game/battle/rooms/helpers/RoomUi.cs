@@ -44,10 +44,27 @@ public sealed class RoomUi : Behaviour
         var root = new SceneObject(TemplateName);
         root.SetActive(false);
         var ui = root.AddComponent<RoomUi>();
-        ui.RuntimeContainer = Child(root, "RuntimeContainer").Transform;
+        // Bars over the characters and bubbles live on a canvas of their own, under the HUD.
+        var runtime = Engine.UI.UiFactory.Canvas("RuntimeContainer", sortOrder: 3);
+        runtime.Transform.SetParent(root.Transform, false);
+        ui.RuntimeContainer = runtime.Transform;
         ui.InteractionButtonsContainer = Child(root, "InteractionButtons").Transform;
         ui.battleActionButtonsContainer = Child(root, "BattleActionButtons").Transform;
-        ui.progressView = Child(root, "SessionProgress");
+        // Drawn by the main camera, so the death camera draws the dead hero over it.
+        var deathBg = Engine.UI.UiFactory.Canvas("DeathBackground", sortOrder: 1);
+        deathBg.RenderMode = Engine.UI.CanvasRenderMode.ScreenSpaceCamera;
+        deathBg.Transform.SetParent(root.Transform, false);
+        var shade = Engine.UI.UiObject.CreateStretched("Shade", deathBg.Transform).AddComponent<Engine.UI.Image>();
+        shade.Color = new Color(0f, 0f, 0f, 0f);
+        shade.RaycastTarget = false;
+        shade.Owner.SetActive(false);
+        ui.DeathBgImage = shade.Owner;
+        if (Templates.Exists(UI.Hud.RoomHud.TemplateName))
+        {
+            var hud = Templates.Instantiate(UI.Hud.RoomHud.TemplateName, root.Transform);
+            ui.HudController = hud;
+            ui.progressView = UI.Hud.RoomHud.ProgressOf(hud);
+        }
         root.SetActive(true);
         return root;
     }

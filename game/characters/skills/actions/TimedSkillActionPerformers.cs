@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Engine.Hosting;
 using Engine.Scenes;
 using Game.Scripts.Balance.Characters;
@@ -71,8 +70,6 @@ public sealed class SetTimeScaleSkillActionPerformer : TimedSkillActionPerformer
 
 public sealed class MoveForwardSkillActionPerformer : TimedSkillActionPerformer<MoveForwardSkillAction>
 {
-    readonly Dictionary<Type, FieldInfo?> _warpFields = new();
-
     public override void Perform(CharacterOperator? target, CharacterOperator? source)
     {
         if (target == null) return;
@@ -92,26 +89,16 @@ public sealed class MoveForwardSkillActionPerformer : TimedSkillActionPerformer<
         var skills = character.balance?.skills;
         if (skills == null) return min;
         foreach (var skill in skills)
-        {
-            if (skill == null || (skill.SkillId != SkillId.MeleeAttack && skill.SkillId != SkillId.DashAttack)) continue;
-            if (WarpOf(skill) is { } warp && warp.fromDistance < min) min = warp.fromDistance;
-        }
+            if (skill != null && WarpOf(skill) is { } warp && warp.fromDistance < min) min = warp.fromDistance;
         return min;
     }
 
-    // The attack kinds keep their warp in a field of their own; found once per kind.
-    AutoWarp? WarpOf(CharacterSkillBalance skill)
+    static AutoWarp? WarpOf(CharacterSkillBalance skill) => skill switch
     {
-        var type = skill.GetType();
-        if (!_warpFields.TryGetValue(type, out var field))
-        {
-            field = null;
-            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if (f.FieldType == typeof(AutoWarp)) { field = f; break; }
-            _warpFields[type] = field;
-        }
-        return field?.GetValue(skill) as AutoWarp;
-    }
+        MeleeAttackSkillBalance melee => melee.autoWarp,
+        DashAttackSkillBalance dash => dash.autoWarp,
+        _ => null,
+    };
 
     sealed class Lunge : PooledSkillActionRoutine
     {

@@ -1,0 +1,137 @@
+using Engine.Scenes;
+using Engine.UI;
+using Game.Scripts;
+using Game.Scripts.Balance;
+using Game.Scripts.Battle;
+using Game.Scripts.Characters.Arena;
+using Game.Scripts.Characters.Damage;
+using Game.Scripts.Characters.StateViews;
+using Game.Scripts.Characters.StateViews.FlyingTexts;
+using Game.Tests.Battle;
+
+namespace Game.Tests.UI;
+
+/// <summary>The bars and flying numbers over the hero and the enemies of a real battle.</summary>
+public sealed class CharacterStateViewsTests
+{
+    sealed class Kit : CombatRoomKit
+    {
+        public Kit()
+        {
+            LoadCurrentRoom();
+            Run.Host.Step(2);
+        }
+
+        public CharacterStateView HeroView => ViewOf(Hero)!;
+
+        public static CharacterStateView? ViewOf(Game.Scripts.Characters.Operator.CharacterOperator op)
+        {
+            var all = new List<CharacterStateView>();
+            SceneObject.FindAll(all);
+            foreach (var v in all)
+                if (v.Operator == op && !v.IsReleased) return v;
+            return null;
+        }
+
+        public FlyingTextsStatePresenter Texts(CharacterStateView view) => view.Owner.GetComponentInChildren<FlyingTextsStatePresenter>()!;
+
+        public List<FlyingTextView> Flying(FlyingTextsStatePresenter p)
+        {
+            var list = new List<FlyingTextView>();
+            p.container.Owner.GetComponentsInChildren(list);
+            list.RemoveAll(t => t.IsReleased);
+            return list;
+        }
+
+        public void HitHero(float damage, bool crit = false, bool backstab = false)
+        {
+            var info = new DamageInfo(null, DamageType.Instant | DamageType.Hit, damage) { IsCrit = crit, IsBackstab = backstab };
+            // A crit is rolled again on the way in: the record's flag is what the hit carried.
+            Hero.DamageController.TakeDamage(info);
+        }
+    }
+
+    static List<FlyingTextView> TextsUnder(SceneObject o)
+    {
+        var list = new List<FlyingTextView>();
+        o.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    [Fact]
+    public void Texts_of_one_frame_stack_on_free_levels_and_a_freed_level_is_taken_again()
+    {
+        using var kit = new Kit();
+        kit.Hero.StatsController.SetCurrentArmor(0f);
+        var texts = kit.Texts(kit.HeroView);
+        for (int i = 0; i < 3; i++) kit.HitHero(2f + i);
+        var flying = kit.Flying(texts);
+        Assert.Equal([0, 1, 2], flying.Select(t => t.StackLevel).Order());
+        Assert.Equal(["2", "3", "4"], flying.Select(t => t.textField.Text).Order());
+
+        kit.HitHero(0.4f); // rounds to 0: no text
+        Assert.Equal(3, texts.LiveTextsCount);
+        kit.Run.Host.Step(70); // the texts have flown
+        Assert.Equal(0, texts.LiveTextsCount);
+        kit.HitHero(12.5f); // half to even
+        var next = Assert.Single(kit.Flying(texts));
+        Assert.Equal(0, next.StackLevel);
+        Assert.Equal("12", next.textField.Text);
+        // Pooled: the new text is one of the three that flew before.
+        Assert.Contains(next, flying);
+    }
+
+    [Fact]
+    public void A_heal_shows_only_the_gain_and_an_enemy_view_waits_for_its_numbers_before_going_back_to_its_pool()
+    {
+        using var kit = new Kit();
+        var stats = kit.Hero.StatsController;
+        var texts = kit.Texts(kit.HeroView);
+        stats.SetCurrentHealth(stats.CurrentHealth - 10f); // a drop shows no heal
+        Assert.Equal(0, texts.LiveTextsCount);
+        stats.SetCurrentHealth(stats.CurrentHealth + 0.3f);
+        Assert.Equal("+0", Assert.Single(kit.Flying(texts)).textField.Text);
+
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        var enemy = BattleController.LiveEnemies.First();
+        var view = Kit.ViewOf(enemy)!;
+        Assert.NotNull(view);
+        CharacterArena.Hit(enemy, 3f);
+        CharacterArena.Hit(enemy, 1e6f);
+        Assert.True(enemy.IsDead);
+        kit.Run.Host.Step(30);
+        Assert.False(view.IsReleased); // numbers still fly
+        kit.Run.Host.Step(40);
+        Assert.True(view.IsReleased);
+    }
+
+    [Fact]
+    public void The_killing_blow_moves_to_the_death_screen_and_a_blow_with_no_number_moves_nothing()
+    {
+        using (var kit = new Kit())
+        {
+            var stats = kit.Hero.StatsController;
+            stats.SetCurrentArmor(0f);
+            stats.SetCurrentHealth(5f);
+            kit.HitHero(20f);
+            Assert.True(kit.Hero.IsDead);
+            var canvas = kit.Room.Camera.DeathCanvas;
+            var moved = Assert.Single(TextsUnder(canvas));
+            Assert.Equal("20", moved.textField.Text);
+        }
+        using (var kit = new Kit())
+        {
+            var stats = kit.Hero.StatsController;
+            stats.SetCurrentArmor(0f);
+            var texts = kit.Texts(kit.HeroView);
+            kit.HitHero(3f);
+            kit.Run.Host.Step(70); // that text has flown and is back in its pool, free for any character
+            stats.SetCurrentHealth(0.3f);
+            kit.HitHero(0.4f);
+            Assert.True(kit.Hero.IsDead);
+            Assert.Empty(TextsUnder(kit.Room.Camera.DeathCanvas));
+            Assert.Null(texts.LastFlyingTextView);
+        }
+    }
+}

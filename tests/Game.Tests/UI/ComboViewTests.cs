@@ -1,0 +1,49 @@
+using Engine.Scenes;
+using Game.Scripts.Battle;
+using Game.Scripts.Characters.Arena;
+using Game.Scripts.UI.Widgets.Combo;
+using Game.Tests.Battle;
+
+namespace Game.Tests.UI;
+
+/// <summary>The combo panel of the room HUD over two rooms of a run, each with its own battle.</summary>
+public sealed class ComboViewTests
+{
+    [Fact]
+    public void The_panel_follows_the_combo_of_the_current_battle_not_only_the_first()
+    {
+        // No trader between the two rooms: the second room has a battle of its own.
+        using var kit = new CombatRoomKit(b =>
+        {
+            foreach (var d in b.stages.entries[0].difficulties)
+                d.levels = d.levels.Where(l => !l.Entries.Any(r => r is Game.Scripts.Balance.TraderRoomBalance)).ToArray();
+        });
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        var view = SceneObject.FindFirst<ComboSystemView>()!;
+        var first = kit.Battle.ComboSystem;
+        Assert.Same(first, view.FollowedCombo);
+        kit.Run.Host.Step(60);
+        var enemy = BattleController.LiveEnemies.First();
+        CharacterArena.Hit(enemy, 1e6f); // a trap's kill: shown as its action
+        kit.Run.Host.Step();
+        Assert.Equal("Trapper", view.comboActionText.Text);
+        kit.Battle.ForceWin();
+        kit.Run.Host.Step(70);
+        var pickUp = Assert.Single(kit.Rewards.Made);
+        for (int i = 0; i < pickUp.Rewards.Count; i++) pickUp.Take(i);
+        kit.Hero.SetPosition(kit.Room.Portals[0].Transform.Position);
+        kit.Run.Host.Step(5);
+        kit.LoadCurrentRoom();
+
+        kit.WalkIntoActivator();
+        view = SceneObject.FindFirst<ComboSystemView>()!;
+        Assert.NotSame(first, kit.Battle.ComboSystem);
+        Assert.Same(kit.Battle.ComboSystem, view.FollowedCombo);
+        kit.Run.Host.Step(60);
+        view.comboActionText.Text = "";
+        CharacterArena.Hit(BattleController.LiveEnemies.First(), 1e6f);
+        kit.Run.Host.Step();
+        Assert.Equal("Trapper", view.comboActionText.Text);
+    }
+}
