@@ -45,6 +45,7 @@ public sealed class BossStateView : PoolableBehaviour, IBossStateView
 
     public void Init(CharacterOperator boss)
     {
+        FitIntoParentCanvas();
         _onHealthChanged ??= OnHealthChanged;
         _boss = boss;
         _stats = boss.StatsController;
@@ -68,6 +69,20 @@ public sealed class BossStateView : PoolableBehaviour, IBossStateView
     }
 
     public void SetName(string text) => nameText.Text = text;
+
+    // Under the room's own screen canvas the bar draws as a canvas of its own, over the HUD, across that canvas;
+    // on its own it covers the screen.
+    void FitIntoParentCanvas()
+    {
+        var canvas = Owner.GetComponent<Canvas>();
+        if (canvas == null || canvas.IsRootCanvas) return;
+        canvas.OverrideSorting = true;
+        canvas.SortOrder = GameHudOrder;
+        var rect = canvas.RectTransform;
+        rect.LocalScale = Vector3.One;
+        rect.LocalRotation = Quaternion.Identity;
+        rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+    }
 
     float Share()
     {

@@ -170,7 +170,11 @@ public sealed class BossFightTests
         using var kit = new MoverKit(Points);
         var speaker = kit.Chars.Spawn("Enemy_Melee", 2f, 0f);
         var phrase = new PhraseBalance { Name = "Phrase_Test", lifetime = 1f, textKey = new LocalizationKey("boss.1.phrase.intro") };
-        var bubble = Core.Pools.GetObject<Vellum.Tools.Pool.PoolableBehaviour>(PhraseView.TemplateName, null)!;
+        var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.Transform.Position = new Vector3(0f, 14f, -10f);
+        camera.Transform.LookAt(Vector3.Zero);
+        var ui = Engine.UI.UiFactory.Canvas("Ui");
+        var bubble = Core.Pools.GetObject<Vellum.Tools.Pool.PoolableBehaviour>(PhraseView.TemplateName, ui.Transform)!;
         var view = bubble.Owner.GetComponent<PhraseView>()!;
         var released = 0;
         bubble.ReleasedEvent += _ => released++;
@@ -181,11 +185,15 @@ public sealed class BossFightTests
 
         kit.Step(36); // the pop-up (half a second) is over
         Assert.Equal(1f, view.contentTransform.LocalScale.X, 2);
-        Assert.True(bubble.Transform.Position.Y > speaker.StatePoint.Position.Y);
+        // Over the speaker's head on screen, and along with it when it walks.
+        Assert.Same(speaker.StatePoint, view.followTarget.target);
+        var overHead = ui.WorldToCanvasPoint(speaker.StatePoint.Position + new Vector3(0f, view.heightOverHead, 0f), camera);
+        var at = bubble.Transform.LocalPosition;
+        Assert.True(Vector2.Distance(overHead, new Vector2(at.X, at.Y)) < 2f, $"{at} is not over the head at {overHead}");
+        Assert.True(at.Y > ui.WorldToCanvasPoint(speaker.Transform.Position, camera).Y + 50f);
         speaker.SetPosition(new Vector3(-3f, 0f, 1f));
         kit.Step();
-        Assert.Equal(-3f, bubble.Transform.Position.X, 2);
-        Assert.Equal(1f, bubble.Transform.Position.Z, 2);
+        Assert.True(bubble.Transform.LocalPosition.X < at.X - 20f);
 
         kit.Step(26); // the lifetime ends at one second: it shrinks, still out
         Assert.True(view.IsHiding);
@@ -198,7 +206,7 @@ public sealed class BossFightTests
         Assert.Equal(1f, view.contentTransform.LocalScale.X, 3);
 
         // Taken again from the pool it shows the next phrase the same way.
-        var again = Core.Pools.GetObject<Vellum.Tools.Pool.PoolableBehaviour>(PhraseView.TemplateName, null)!;
+        var again = Core.Pools.GetObject<Vellum.Tools.Pool.PoolableBehaviour>(PhraseView.TemplateName, ui.Transform)!;
         Assert.Same(bubble, again);
         view.Init(phrase, speaker.Transform);
         Assert.False(view.IsHiding);
@@ -255,6 +263,9 @@ public sealed class BossFightTests
         var ui = kit.Room.UiRoot!.RuntimeContainer;
         var bar = SceneObject.FindFirst<BossStateView>()!;
         Assert.Same(ui, bar.Transform.Parent);
+        // Drawn over the HUD, across the whole room canvas.
+        Assert.True(bar.Owner.GetComponent<Engine.UI.Canvas>()!.EffectiveSortOrder > Game.Scripts.UI.Hud.GameHud.SortOrder);
+        Assert.Equal(kit.Room.UiRoot.RuntimeContainer.Owner.GetComponent<Engine.UI.Canvas>()!.Size, bar.Owner.GetComponent<Engine.UI.Canvas>()!.Size);
         var name = kit.Run.Balance.bosses.entries[0].bossNameKey;
         Assert.Equal(name.GetTranslation(), bar.NameText);
         Assert.NotEqual(name.key, bar.NameText);

@@ -5,15 +5,14 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.Characters.Operator;
-using Game.Scripts.Rewards.Views;
 using Vellum.Tools.Components;
 using Vellum.Tools.Pool;
 
 namespace Game.Scripts.Rooms.Helpers;
 
 /// <summary>
-/// A speech bubble over its speaker for the phrase's lifetime: it pops up, follows the speaker through the room,
-/// turned to the camera, and at the end shrinks away and goes back to its pool.
+/// A speech bubble over its speaker for the phrase's lifetime: it pops up, follows the speaker's head across the
+/// screen, and at the end shrinks away and goes back to its pool.
 /// </summary>
 public sealed class PhraseView : TimeLimitedObject, IPhraseView
 {
@@ -68,41 +67,37 @@ public sealed class PhraseView : TimeLimitedObject, IPhraseView
     }
 
     /// <summary>
-    /// The template: a world-space card turned to the camera, with a pale rounded bubble, dark text and a tail
-    /// pointing down at the speaker. The bubble grows from the tail.
+    /// The template: a screen element kept over the speaker's head, with a pale rounded bubble, dark text and a
+    /// tail pointing down at the speaker. The bubble grows from the tail.
     /// </summary>
     public static SceneObject Build()
     {
-        var root = new SceneObject(TemplateName);
+        var root = UiObject.Create(TemplateName);
+        root.Rect.SizeDelta = new Vector2(10f, 10f);
         root.SetActive(false);
-        var follow = root.AddComponent<FollowTarget>();
-        var card = UiObject.Create("Card");
-        card.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        card.Rect.SizeDelta = new Vector2(520f, 180f);
-        card.Transform.SetParent(root.Transform, false);
-        card.Transform.LocalScale = new Vector3(0.0095f);
-        card.AddComponent<FaceCamera>();
+        var follow = root.AddComponent<FollowTargetOnUI>();
         // Pivot at the tail's tip, so the bubble grows out of the speaker's head.
-        var content = UiObject.Create("Bubble", card.Transform);
-        content.Rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 180f));
+        var content = UiObject.Create("Bubble", root.Transform);
+        content.Rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(480f, 160f));
         var outline = new Color(0.25f, 0.12f, 0.1f);
         var paper = new Color(1f, 0.97f, 0.9f);
         var tail = UiFactory.Image("Tail", content.Transform, Shape("White"), outline);
-        tail.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 34f), new Vector2(44f, 44f));
+        tail.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(40f, 40f));
         tail.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         var border = UiFactory.Panel("Border", content.Transform, outline);
-        border.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, 22f), new Vector2(0f, -44f));
+        border.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(0f, -40f));
         var tailFill = UiFactory.Image("TailFill", content.Transform, Shape("White"), paper);
-        tailFill.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 39f), new Vector2(34f, 34f));
+        tailFill.RectTransform.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 35f), new Vector2(30f, 30f));
         tailFill.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         var back = UiFactory.Panel("Back", border.Transform, paper);
         back.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-10f, -10f));
-        var text = UiFactory.Label("Text", back.Transform, "", 46, TextAnchor.MiddleCenter, new Color(0.16f, 0.08f, 0.07f));
+        var text = UiFactory.Label("Text", back.Transform, "", 42, TextAnchor.MiddleCenter, new Color(0.16f, 0.08f, 0.07f));
         text.Bold = true;
         text.AutoSize = true;
-        text.MinSize = 26f;
-        text.MaxSize = 46f;
-        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-36f, -16f));
+        text.MinSize = 24f;
+        text.MaxSize = 42f;
+        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-32f, -14f));
+        foreach (var g in new Graphic[] { tail, border, tailFill, back }) g.RaycastTarget = false;
         var view = root.AddComponent<PhraseView>();
         view.followTarget = follow;
         view.phraseText = text;
