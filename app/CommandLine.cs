@@ -27,6 +27,12 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
+    public int? KillWaveAfter { get; init; }
+    /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
+    public bool HeroStates { get; init; }
+    /// <summary>Developer start: the last enemy <c>--kill-wave</c> fells gets the enemy death scene.</summary>
+    public bool LastKillScene { get; init; }
 }
 
 public static class CommandLine
@@ -46,6 +52,9 @@ public static class CommandLine
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
+          --last-kill-scene   (developer) with --kill-wave, the last enemy felled gets the enemy death scene
+          --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --help              show this text
         """;
 
@@ -76,6 +85,8 @@ public static class CommandLine
                             throw new FormatException($"--demo knows no scene '{name}' (one of: {string.Join(", ", Demo.RenderDemos.Names)}, {Demo.ArenaDemo.DemoName})");
                         o = o with { Demo = true, DemoName = name };
                         break;
+                    case "--hero-states": o = o with { HeroStates = true }; break;
+                    case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
                     case "--quality":
                         var q = Value();
@@ -101,6 +112,12 @@ public static class CommandLine
                         var p = Value();
                         if (p is not ("battle" or "fight" or "death" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, fight, death, reward or portal, not '{p}'");
                         o = o with { RoomPhase = p };
+                        break;
+                    case "--kill-wave":
+                        var k = Value();
+                        if (!int.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out var kf) || kf < 0)
+                            throw new FormatException($"--kill-wave needs a whole number of frames, not '{k}'");
+                        o = o with { KillWaveAfter = kf };
                         break;
                     case "--data-dir":
                         var d = Value();

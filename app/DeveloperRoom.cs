@@ -12,7 +12,7 @@ namespace Game.App;
 /// </summary>
 static class DeveloperRoom
 {
-    public static void GoThereOnceStarted(string roomId, string phase)
+    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false)
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
@@ -24,7 +24,7 @@ static class DeveloperRoom
             onShown = _ =>
             {
                 changer.SceneChangeFinishedEvent -= onShown;
-                Go(roomId, phase);
+                Go(roomId, phase, killWaveAfter, lastKillScene);
             };
             changer.SceneChangeFinishedEvent += onShown;
         };
@@ -32,7 +32,29 @@ static class DeveloperRoom
     }
 
     /// <summary>Opens the window once the first played scene is shown, or the developer room's when one is asked for.</summary>
-    public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, bool afterRoom)
+    public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, bool afterRoom) =>
+        OnceShown(afterRoom, () => Core.Windows.Opener.OpenDefaultWindow(id));
+
+    /// <summary>
+    /// Once the room is shown the hero carries stacked effects and holds its whirl button down as a touch would:
+    /// the effect icons over it and the charge circle round it stay on screen.
+    /// </summary>
+    public static void ShowHeroStatesOnceShown(bool afterRoom) => OnceShown(afterRoom, static () =>
+    {
+        var hero = Core.Current.Room?.Player?.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>();
+        var whirl = Core.Current.Room?.Input?.GetComponent<Game.Scripts.Input.PlayerControls>()?.areaAttack;
+        if (hero == null || whirl == null)
+        {
+            EngineLog.Error("--hero-states: no hero with controls in this scene");
+            return;
+        }
+        foreach (var effect in Core.Balance.effects.Entries)
+            if (effect.isStacksDisplaying)
+                for (int i = 0; i < Math.Min(2, Math.Max(1, effect.maxStacks)); i++) hero.EffectsManager.AddEffect(effect, null, null);
+        whirl.button.OnPointerDown(new Engine.UI.PointerEventData());
+    });
+
+    static void OnceShown(bool afterRoom, Action action)
     {
         var shown = 0;
         Action<Scene, LoadMode>? onLoaded = null;
@@ -47,14 +69,14 @@ static class DeveloperRoom
                 // The developer room comes with a second scene change.
                 if (afterRoom && ++shown < 2) return;
                 changer.SceneChangeFinishedEvent -= onShown;
-                Core.Windows.Opener.OpenDefaultWindow(id);
+                action();
             };
             changer.SceneChangeFinishedEvent += onShown;
         };
         SceneManager.SceneLoaded += onLoaded;
     }
 
-    static void Go(string roomId, string phase)
+    static void Go(string roomId, string phase, int? killWaveAfter, bool lastKillScene)
     {
         var room = Find(roomId, out var stage);
         var sessions = Core.Models.Sessions;
@@ -71,14 +93,15 @@ static class DeveloperRoom
             sessions.Current.StartRoom(room);
         }
         var current = sessions.Current;
-        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death"); return; }
+        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death", killWaveAfter, lastKillScene); return; }
+        if (killWaveAfter != null) EngineLog.Error("--kill-wave: only a fight has a wave to kill (--room-phase fight)");
         if (!current.IsActive || phase == "battle") return;
         current.CompleteBattlePhase();
         if (phase == "portal") current.CompleteRewardPhase(RoomLayouts.Get(room.sceneName)?.Layout.portals.Length ?? 0);
     }
 
     // The hero is set down inside the room's battle activator, so the waves come as if it had walked there.
-    static void StartFightOnceShown(bool heroFalls)
+    static void StartFightOnceShown(bool heroFalls, int? killWaveAfter, bool lastKillScene)
     {
         var changer = Core.ScenesChanger;
         Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
@@ -94,6 +117,12 @@ static class DeveloperRoom
             }
             hero.SetPosition(activator.triggerEnterListener.Transform.Position);
             if (heroFalls) FellOnceFighting(hero);
+            if (killWaveAfter is { } frames)
+            {
+                var killer = new SceneObject("DeveloperWaveKiller").AddComponent<WaveKiller>();
+                killer.frames = frames;
+                killer.stageLastDeath = lastKillScene;
+            }
         };
         changer.SceneChangeFinishedEvent += onShown;
     }
@@ -115,6 +144,40 @@ static class DeveloperRoom
             });
         };
         Game.Scripts.Battle.BattleController.BattleActiveChangedEvent += onActive;
+    }
+
+    /// <summary>Counts frames from the first enemy standing in the room, then fells every enemy standing.</summary>
+    sealed class WaveKiller : Behaviour
+    {
+        public int frames;
+        public bool stageLastDeath;
+        int _counted = -1;
+
+        protected override void OnUpdate()
+        {
+            var enemies = Game.Scripts.Battle.BattleController.LiveEnemies;
+            if (_counted < 0)
+            {
+                foreach (var e in enemies)
+                    if (Standing(e)) { _counted = 0; break; }
+                return;
+            }
+            if (++_counted < frames) return;
+            var fallen = 0;
+            Game.Scripts.Characters.Operator.CharacterOperator? last = null;
+            foreach (var e in enemies.ToArray())
+            {
+                if (!Standing(e)) continue;
+                e.DamageController.TakeDamage(new Game.Scripts.Characters.Damage.DamageInfo(null, DamageType.Instant | DamageType.Hit, 1e6f));
+                fallen++;
+                last = e;
+            }
+            EngineLog.Info("--kill-wave: " + fallen + " enemies fall at frame " + Time.FrameCount);
+            if (stageLastDeath && last != null) Core.Current.Battle?.LastEnemyDeathAnimator?.ShowEnemyDeath(last, static () => EngineLog.Info("--last-kill-scene: done at frame " + Time.FrameCount));
+            SceneObject.Destroy(Owner);
+        }
+
+        static bool Standing(Game.Scripts.Characters.Operator.CharacterOperator e) => e.Owner.ActiveInHierarchy && !e.IsDead;
     }
 
     static RoomBalance? Find(string id, out StageBalance? inStage)

@@ -32,6 +32,16 @@ public class CommandLineTests
         Assert.Null(plain.Quality);
     }
 
+    [Fact]
+    public void Developer_room_options_parse()
+    {
+        var o = CommandLine.Parse(new[] { "--room", "Room_1_1", "--room-phase", "fight", "--kill-wave", "30", "--hero-states", "--last-kill-scene" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(("Room_1_1", "fight", 30, true, true), (o!.Room, o.RoomPhase, o.KillWaveAfter, o.HeroStates, o.LastKillScene));
+        var plain = CommandLine.Parse(new[] { "--room", "Room_1_1" }, out _)!;
+        Assert.Equal((null, false, false), ((int?)plain.KillWaveAfter, plain.HeroStates, plain.LastKillScene));
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]
@@ -46,6 +56,8 @@ public class CommandLineTests
     [InlineData("--quality", "ultra")]
     [InlineData("--headless", "--uncapped")]
     [InlineData("--room-phase", "midway")]
+    [InlineData("--kill-wave", "-5")]
+    [InlineData("--kill-wave", "soon")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

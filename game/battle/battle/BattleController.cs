@@ -134,7 +134,12 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         if (_playerOperator != null) _playerOperator.DiedEvent += _onPlayerDied;
         _deathAnimator = Owner.GetComponent<PlayerDeathAnimator>() ?? Owner.AddComponent<PlayerDeathAnimator>();
         _deathAnimator.Init();
+        LastEnemyDeathAnimator = Owner.GetComponent<LastEnemyDeathAnimator>() ?? Owner.AddComponent<LastEnemyDeathAnimator>();
+        LastEnemyDeathAnimator.Init();
     }
+
+    /// <summary>Stages an enemy's death for whoever asks for it (the battle's own flow does not).</summary>
+    public LastEnemyDeathAnimator? LastEnemyDeathAnimator { get; private set; }
 
     /// <summary>Arms the activator; an arena room whose activator fired before starts at once.</summary>
     public void Activate()

@@ -6,7 +6,7 @@ using Vellum.Tools.Pool;
 namespace Game.Scripts.Battle.Combo;
 
 /// <summary>The glow a combo tier puts on the hero's weapon, one colour per tier.</summary>
-public sealed class WeaponTierFx : PoolableBehaviour
+public sealed class WeaponTierFx : Game.Scripts.Characters.Animation.FxView
 {
     public static readonly (string name, Color color)[] Tiers =
     [
@@ -32,10 +32,9 @@ public sealed class WeaponTierFx : PoolableBehaviour
         renderer.Kind = PrimitiveKind.Sphere;
         renderer.CastShadows = false;
         renderer.Material = new Material(color, name) { Unlit = true, Emission = color };
-        root.AddComponent<WeaponTierFx>();
+        // Worn until the weapon clears its effects, not for a set time.
+        root.AddComponent<WeaponTierFx>().lifetime = float.PositiveInfinity;
         root.SetActive(true);
         return root;
     }
-
-    protected override void OnRelease() { }
 }

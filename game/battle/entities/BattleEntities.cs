@@ -222,7 +222,7 @@ public sealed class DashTrail : ConstantAreaAttacker
 }
 
 /// <summary>A damaging box along the object's forward, cut at the first obstacle it meets, drawn as a line.</summary>
-public sealed class DeathRay : ConstantAreaAttacker
+public sealed class DeathRay : ConstantAreaAttacker, Game.Scripts.Characters.Skills.IDeathRay
 {
     public BoxCollider rayCollider = null!;
     public LineRenderer? line;

@@ -10,8 +10,9 @@ namespace Game.Scripts.Player;
 
 /// <summary>
 /// Drives the hero's skills from the room's controls: the stick (seen from the room's camera) runs the movement
-/// skill; attack swings the melee combo, or strikes the dash attack while a dash allows it; dash, area attack and
-/// potion use their skills. Keys, mouse and gamepad reach it through the same buttons.
+/// skill; attack swings the melee combo, or strikes the dash attack while a dash allows it; dash and potion use
+/// their skills. The area attack is a charged hold: its presenter fires it when the charge completes. Keys, mouse
+/// and gamepad reach it through the same buttons.
 /// </summary>
 public sealed class HeroInputMover : BaseBehaviour
 {
@@ -19,13 +20,12 @@ public sealed class HeroInputMover : BaseBehaviour
     PlayerControls? _controls;
     SceneObject? _controlsOwner;
     bool _isStaying = true;
-    readonly Action _onAttack, _onDash, _onAreaAttack, _onPotion;
+    readonly Action _onAttack, _onDash, _onPotion;
 
     public HeroInputMover()
     {
         _onAttack = OnAttack;
         _onDash = OnDash;
-        _onAreaAttack = () => TryUse<AreaAttackSkillBehavior>();
         _onPotion = () => TryUse<UsePotionSkillBehaviour>();
     }
 
@@ -88,7 +88,6 @@ public sealed class HeroInputMover : BaseBehaviour
         controls.melee.InstantActionEvent += _onAttack;
         controls.dash.InstantActionEvent += _onDash;
         controls.dash.ChargeActionEvent += _onDash;
-        controls.areaAttack.InstantActionEvent += _onAreaAttack;
         controls.potion.InstantActionEvent += _onPotion;
     }
 
@@ -101,7 +100,6 @@ public sealed class HeroInputMover : BaseBehaviour
         c.melee.InstantActionEvent -= _onAttack;
         c.dash.InstantActionEvent -= _onDash;
         c.dash.ChargeActionEvent -= _onDash;
-        c.areaAttack.InstantActionEvent -= _onAreaAttack;
         c.potion.InstantActionEvent -= _onPotion;
     }
 

@@ -109,7 +109,12 @@ public abstract class PlayerController : IPlayerController
         ShowStateView();
     }
 
-    void ShowStateView() => Characters.StateViews.CharacterStateTemplates.Show(Operator!, Core.Balance.characters.playerStateTemplate);
+    void ShowStateView()
+    {
+        var characters = Core.Balance.characters;
+        Characters.StateViews.CharacterStateTemplates.Show(Operator!, characters.playerStateTemplate);
+        Characters.StateViews.CharacterStateTemplates.ShowWorld(Operator!, characters.playerWorldCharacterStateTemplate);
+    }
 
     public IReadOnlyList<TalentLogicBehavior> TalentBehaviours => _talentBehaviours;
     public IReadOnlyList<PerkLogicBehavior> PerkBehaviours => _perkBehaviours;

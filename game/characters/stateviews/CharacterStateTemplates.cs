@@ -17,7 +17,12 @@ public static class CharacterStateTemplates
 {
     public const string PlayerState = "PlayerStateView";
     public const string EnemyState = "EnemyStateView";
+    public const string PlayerWorldState = "PlayerWorldStateView";
     public const string MultiKill = "MultiKillStateView";
+    public const string EffectStacks = "EffectStacksView";
+    public const string AreaAttackCircle = "Fx_AreaAttackCharge";
+    /// <summary>The hero's area attack reaches this far at a radius stat of 1 (its action's <c>aoeRadius</c>).</summary>
+    const float AreaAttackBaseRadius = 3.2f;
     public const string SimpleDamage = "FlyingText_Damage", CritDamage = "FlyingText_Crit", BackstabDamage = "FlyingText_Backstab",
         CritBackstabDamage = "FlyingText_CritBackstab", Dodged = "FlyingText_Dodge", Blocked = "FlyingText_Block",
         Reflect = "FlyingText_Reflect", Healing = "FlyingText_Heal", Currency = "FlyingText_Currency";
@@ -29,7 +34,10 @@ public static class CharacterStateTemplates
     {
         Engine.Scenes.Templates.Register(PlayerState, () => BuildView(PlayerState, hero: true));
         Engine.Scenes.Templates.Register(EnemyState, () => BuildView(EnemyState, hero: false));
+        Engine.Scenes.Templates.Register(PlayerWorldState, BuildWorldView);
         Engine.Scenes.Templates.Register(MultiKill, BuildMultiKill);
+        Engine.Scenes.Templates.Register(EffectStacks, BuildEffectStacks);
+        Engine.Scenes.Templates.Register(AreaAttackCircle, BuildAreaAttackCircle);
         Text(SimpleDamage, new Color(1f, 1f, 1f), 34, false);
         Text(CritDamage, new Color(1f, 0.82f, 0.2f), 46, true);
         Text(BackstabDamage, new Color(1f, 0.45f, 0.85f), 40, true);
@@ -42,9 +50,15 @@ public static class CharacterStateTemplates
     }
 
     /// <summary>Takes a view of <paramref name="template"/> for the character under the room's run-time UI.</summary>
-    public static BaseCharacterStateView? Show(CharacterOperator character, string? template)
+    public static BaseCharacterStateView? Show(CharacterOperator character, string? template) =>
+        Show(character, template, Core.Current.Room?.UiRoot?.RuntimeContainer);
+
+    /// <summary>Takes a floor view of <paramref name="template"/> for the character under the room's run-time container.</summary>
+    public static BaseCharacterStateView? ShowWorld(CharacterOperator character, string? template) =>
+        Show(character, template, Core.Current.Room?.RuntimeContainer);
+
+    static BaseCharacterStateView? Show(CharacterOperator character, string? template, Transform? parent)
     {
-        var parent = Core.Current.Room?.UiRoot?.RuntimeContainer;
         if (string.IsNullOrEmpty(template) || parent == null || Core.Pools == null) return null;
         var view = Core.Pools.GetObject<BaseCharacterStateView>(template, parent);
         view?.Init(character);
@@ -80,6 +94,18 @@ public static class CharacterStateTemplates
             armorPresenter.counterText = armorCounter;
             presenters.Add(armorPresenter);
         }
+
+        // The effect icons sit in a row over the bars.
+        var effects = UiObject.Create("Effects", root.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, height + 26), new Vector2(width, 40));
+        var row = effects.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 4;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        var effectsPresenter = effects.AddComponent<CharacterEffectsPresenter>();
+        effectsPresenter.effectStacksViewTemplate = EffectStacks;
+        effectsPresenter.effectsParent = effects.Transform;
+        presenters.Add(effectsPresenter);
 
         var texts = UiObject.Create("FlyingTexts", root.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 30), new Vector2(10, 10));
         var flying = texts.AddComponent<FlyingTextsStatePresenter>();
@@ -179,6 +205,80 @@ public static class CharacterStateTemplates
         view.textField = label;
         root.SetActive(true);
         return root;
+    }
+
+    static SceneObject BuildEffectStacks()
+    {
+        var root = UiObject.Create(EffectStacks);
+        root.Rect.SizeDelta = new Vector2(40, 40);
+        root.SetActive(false);
+        var back = root.AddComponent<Image>();
+        back.Sprite = Shape("Circle");
+        back.Color = BarBack;
+        back.RaycastTarget = false;
+        var iconObject = UiObject.Create("Icon", root.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(30, 30));
+        var icon = iconObject.AddComponent<Image>();
+        icon.RaycastTarget = false;
+        var number = UiFactory.Label("Stacks", root.Rect, "", 20, TextAnchor.LowerRight, Color.White);
+        number.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(8, -8), Vector2.Zero);
+        number.Bold = true;
+        number.WordWrap = false;
+        number.Owner.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
+        var view = root.AddComponent<CharacterEffectStacksView>();
+        view.icon = icon;
+        view.stackNumberText = number;
+        root.SetActive(true);
+        return root;
+    }
+
+    static SceneObject BuildWorldView()
+    {
+        var root = new SceneObject(PlayerWorldState);
+        root.SetActive(false);
+        var follow = root.AddComponent<FollowTarget>();
+        var circle = new SceneObject("AreaAttack");
+        circle.Transform.SetParent(root.Transform, false);
+        var area = circle.AddComponent<AreaAttackStatePresenter>();
+        area.areaAttackStartTemplate = AreaAttackCircle;
+        var view = root.AddComponent<WorldCharacterStateView>();
+        view.followTarget = follow;
+        view.presenters = [area];
+        root.SetActive(true);
+        return root;
+    }
+
+    static SceneObject BuildAreaAttackCircle()
+    {
+        var root = new SceneObject(AreaAttackCircle);
+        var fx = root.AddComponent<Effects.EffectView>();
+        // It turns rather than pulses: a pulse would set the scale the radius stat gives it.
+        fx.spinSpeed = 40f;
+        var color = new Color(1f, 0.75f, 0.25f);
+        // A faint glow over the floor inside the marks.
+        var fill = new Color(color.R * 0.1f, color.G * 0.1f, color.B * 0.1f, 1f);
+        Piece(root, "Fill", new Material(fill, "AreaAttackFill") { Unlit = true, RenderMode = RenderMode.Additive }, PrimitiveKind.Cylinder,
+            new Vector3(0f, 0.03f, 0f), new Vector3(AreaAttackBaseRadius * 2f, 0.02f, AreaAttackBaseRadius * 2f));
+        var edge = new Material(color, "AreaAttackEdge") { Unlit = true, Emission = color };
+        const int marks = 28;
+        for (int i = 0; i < marks; i++)
+        {
+            var a = MathF.Tau * i / marks;
+            Piece(root, "Edge", edge, PrimitiveKind.Cube,
+                new Vector3(MathF.Cos(a) * AreaAttackBaseRadius, 0.05f, MathF.Sin(a) * AreaAttackBaseRadius), new Vector3(0.32f, 0.04f, 0.32f));
+        }
+        return root;
+    }
+
+    static void Piece(SceneObject parent, string name, Material material, PrimitiveKind kind, Vector3 position, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Kind = kind;
+        r.CastShadows = false;
+        r.Material = material;
     }
 
     static Sprite? Shape(string name) => SpriteAtlas.Default.TryGet(name, out var s) ? s : null;

@@ -21,7 +21,7 @@ public sealed class PlayerControls : BaseBehaviour
     public InstantActionButton melee = null!;
     public LimitedActionButton projectile = null!;
     public ChargeActionButton dash = null!;
-    public InstantActionButton areaAttack = null!;
+    public ChargeActionButton areaAttack = null!;
     public LimitedActionButton potion = null!;
 
     public IPlayerDirectionInput Direction => direction;
@@ -48,7 +48,7 @@ public sealed class PlayerControls : BaseBehaviour
         controls.melee = CreateButton<InstantActionButton>("Melee", buttons.Rect, "Attack", new Vector2(0, 0), 210, config, PlayerAction.Melee);
         controls.dash = CreateButton<ChargeActionButton>("Dash", buttons.Rect, "Dash", new Vector2(-230, -90), 150, config, PlayerAction.Dash);
         controls.projectile = CreateButton<LimitedActionButton>("Projectile", buttons.Rect, "Fire", new Vector2(-190, 110), 140, config, PlayerAction.Projectile);
-        controls.areaAttack = CreateButton<InstantActionButton>("AreaAttack", buttons.Rect, "Whirl", new Vector2(-40, 200), 140, config, PlayerAction.AreaAttack);
+        controls.areaAttack = CreateButton<ChargeActionButton>("AreaAttack", buttons.Rect, "Whirl", new Vector2(-40, 200), 140, config, PlayerAction.AreaAttack);
         controls.potion = CreateButton<LimitedActionButton>("Potion", buttons.Rect, "Potion", new Vector2(120, 150), 110, config, PlayerAction.Potion);
         Game.Scripts.Characters.Player.Input.PlayerInputPresenters.Attach(controls);
         root.SetActive(true);

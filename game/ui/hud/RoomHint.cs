@@ -79,10 +79,10 @@ public sealed class RoomHint : BaseBehaviour
         var interact = Core.Config?.input is { } config ? KeyNames.Of(config.For(PlayerAction.Interact).keys[0]) : "F";
         label.Text = kind switch
         {
-            Kind.StartFight => Localization.Get("hint.start_fight"),
-            Kind.TakeReward => Localization.Get("hint.take_reward", interact),
-            Kind.Trader => Localization.Get("hint.trader", interact),
-            _ => Localization.Get("hint.choose_portal"),
+            Kind.StartFight => Localization.Get("room_hint.start_fight"),
+            Kind.TakeReward => Localization.Get("room_hint.take_reward", interact),
+            Kind.Trader => Localization.Get("room_hint.trader", interact),
+            _ => Localization.Get("room_hint.choose_portal"),
         };
     }
 }

@@ -205,7 +205,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("economy/Shop.json", "\"cooldown\": 3600", "\"cooldown\": -1", "$.cooldown", "must be at least 0, not -1")]
     [InlineData("economy/Shop.json", "\"currencyId\": \"Gold\",\n        \"amount\": 20", "\"currencyId\": \"Gold\"", "$.rewards[0]", "missing required properties including: 'amount'")]
     [InlineData("Localization.json", "\"languages\": [\n    {\n      \"code\": \"en\",\n      \"localizedTitle\": \"English\"\n    },\n    {\n      \"code\": \"de\",\n      \"localizedTitle\": \"Deutsch\"\n    }\n  ]", "\"languages\": []", "$.languages", "needs at least one element")]
-    [InlineData("stages/Stage_1.json", "\"levels\": [\n          \"Level_1_1\",\n          \"Level_1_T\",\n          \"Level_1_2\",\n          \"Level_1_Boss\"\n        ]", "\"levels\": []", "$.difficulties[0].levels", "needs at least one element")]
+    [InlineData("stages/Stage_1.json", "\"levels\": [\n          \"Level_1_1\",\n          \"Level_1_2\",\n          \"Level_1_T\",\n          \"Level_1_3\",\n          \"Level_1_Boss\"\n        ]", "\"levels\": []", "$.difficulties[0].levels", "needs at least one element")]
     [InlineData("stages/Stage_1.json", "\"characterBalance\": \"Enemy_Melee\",\n            \"immediately\": true", "\"immediately\": true", "$.enemyWaves[0].enemies[0].characterBalance", "is required but missing")]
     [InlineData("economy/Buildings.json", "\"quality\": [\n          \"Common\",\n          \"Good\"\n        ]", "\"quality\": [123]", "$.qualitiesPerLevel[0].quality[0]", "123 is not a ItemQualityId")]
     [InlineData("Effects.json", "\"duration\": 3,", "\"duration\": 1e39,", "$.duration", "must be a finite number")]

@@ -26,11 +26,11 @@ public sealed class HeroInputTests
         hero.SkillsManager.BehaviourActivatedEvent += s => used.Add(s.GetType().Name);
         host.Input.MoveMouse(new System.Numerics.Vector2(640f, 120f)); // over the room, not over the controls
 
-        void Expect(Action press, string skill, float thenWait)
+        void Expect(Action press, string skill, float thenWait, int pressFrames = 1)
         {
             used.Clear();
             press();
-            host.Step(3);
+            host.Step(pressFrames + 2);
             Assert.Equal([skill], used);
             host.Step((int)(thenWait * 60f));
         }
@@ -50,8 +50,9 @@ public sealed class HeroInputTests
         Expect(() => host.Input.Press(Key.Space), nameof(DashSkillBehavior), 0.1f);
         Expect(() => host.Input.Press(Key.J), nameof(DashAttackSkillBehavior), 1.5f);
         Expect(() => host.Input.HoldButton(GamepadButton.South, 1), nameof(DashSkillBehavior), 1.5f);
-        Expect(() => host.Input.Press(Key.Q), nameof(AreaAttackSkillBehavior), 7f);
-        Expect(() => host.Input.HoldButton(GamepadButton.North, 1), nameof(AreaAttackSkillBehavior), 1.5f);
+        // The whirl is a charged hold: it goes when a hold of its hold time is let go.
+        Expect(() => host.Input.Hold(Key.Q, 40), nameof(AreaAttackSkillBehavior), 7f, 40);
+        Expect(() => host.Input.HoldButton(GamepadButton.North, 40), nameof(AreaAttackSkillBehavior), 1.5f, 40);
         Expect(() => host.Input.Press(Key.E), nameof(UsePotionSkillBehaviour), 1.5f);
         Expect(() => host.Input.HoldButton(GamepadButton.RightShoulder, 1), nameof(UsePotionSkillBehaviour), 0f);
     }

@@ -146,6 +146,7 @@ public sealed class RewardRoomTests
     {
         using var kit = new Kit();
         kit.Run.PlayRoom();
+        kit.Run.PlayRoom(); // the two combat levels
         Assert.IsType<TraderRoomBalance>(kit.Current.CurrentRoomBalance);
         kit.Run.Currencies.SetCurrencyAmount(CurrencyId.Silver, 0, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
         kit.LoadCurrentRoom();
@@ -190,6 +191,7 @@ public sealed class RewardRoomTests
     {
         using var kit = new Kit();
         kit.Run.PlayRoom();
+        kit.Run.PlayRoom(); // the two combat levels
         kit.Current.CompleteBattlePhase();
         kit.LoadCurrentRoom();
         kit.Run.Host.Step(70);

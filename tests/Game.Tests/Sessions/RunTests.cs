@@ -26,11 +26,13 @@ public sealed class RunTests
 
         var started = new List<string>();
         kit.Current.RoomStartedEvent += r => started.Add(r.Id);
+        kit.PlayRoom();
+        Assert.Contains(kit.Current.CurrentRoomBalance!.Id, new[] { "Room_1_4", "Room_1_5" });
         kit.PlayRoom(portals: 3);
 
         // The trader's level: the portal's main reward comes first; three slots drawn without repetition.
-        Assert.Equal(["Room_1_Trader"], started);
-        Assert.Equal(1, kit.Current.CurrentLevelIndex);
+        Assert.Equal("Room_1_Trader", started[^1]);
+        Assert.Equal(2, kit.Current.CurrentLevelIndex);
         var rewards = kit.Current.GetCurrentRoomRewards();
         Assert.NotNull(Assert.Single(rewards));
         var lots = kit.Current.GetTraderLots()!;
@@ -70,11 +72,11 @@ public sealed class RunTests
         Assert.Null(kit.Record.CurrentSession);
         Assert.Equal(1, kit.Sessions.GetStageWonCount(stage, StageDifficultyId.Normal));
         Assert.Equal(0, kit.Sessions.GetStageLostCount(stage, StageDifficultyId.Normal));
-        Assert.Equal(4, kit.Sessions.WonBattlesCount);
-        Assert.Equal(4, kit.Sessions.GetWonBattlesWithDifficult(StageDifficultyId.Normal));
-        Assert.Equal(4, kit.Sessions.CompletedRoomsCountInLastSession);
-        Assert.Equal(4, kit.Sessions.GetMaxCompletedRoomsCountInStage(stage));
-        Assert.Equal(4, kit.Record.ClearedRoomIds.Count);
+        Assert.Equal(5, kit.Sessions.WonBattlesCount);
+        Assert.Equal(5, kit.Sessions.GetWonBattlesWithDifficult(StageDifficultyId.Normal));
+        Assert.Equal(5, kit.Sessions.CompletedRoomsCountInLastSession);
+        Assert.Equal(5, kit.Sessions.GetMaxCompletedRoomsCountInStage(stage));
+        Assert.Equal(5, kit.Record.ClearedRoomIds.Count);
         Assert.Equal(0, kit.Currencies.GetCurrencyAmount(CurrencyId.Silver)); // a run-only currency
         Assert.True(kit.Currencies.GetCurrencyAmount(CurrencyId.Gold) >= goldBefore);
         Assert.Equal(kit.Stage(1).Id, kit.Record.CurrentStageId);
@@ -190,7 +192,8 @@ public sealed class RunTests
     public void A_run_quit_mid_room_goes_on_in_the_same_room_and_phase_after_a_restart()
     {
         using var kit = new RunKit();
-        kit.PlayRoom(portals: 2);
+        kit.PlayRoom();
+        kit.PlayRoom(portals: 2); // on to the trader
         kit.Sessions.OnBattleWon();
         kit.Current.CompleteBattlePhase();
         kit.Current.SaveCurrentStats(73.5f, 12f);

@@ -1,3 +1,4 @@
+using Engine.Input;
 using Game.Scripts.Balance;
 
 namespace Game.Tests.UI;
@@ -40,5 +41,20 @@ public class HudAllocationTests
         Cycle();
         Assert.Equal(0, AllocationProbe.MinOver(Cycle));
         Assert.True(kit.Row.IsActive);
+    }
+
+    [Fact]
+    public void The_heros_views_with_an_effect_icon_and_the_charge_circle_shown_allocate_nothing_per_frame()
+    {
+        using var kit = new HeroRoomKit();
+        kit.Host.RenderEachFrame = false;
+        kit.Hero.EffectsManager.AddEffect(kit.Effect("Effect_BonusStats"), null, null); // 8 s: on for the whole window
+        kit.Host.Input.Hold(Key.Q, 5000);
+        kit.Host.Step(60);
+        Assert.NotNull(kit.Area.Circle);
+        Assert.Single(kit.Effects.Views);
+
+        Assert.Equal(0, AllocationProbe.MinOver(() => kit.Host.Step(300)));
+        Assert.NotNull(kit.Area.Circle);
     }
 }

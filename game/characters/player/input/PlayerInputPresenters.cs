@@ -24,7 +24,8 @@ public interface IChargedSkill
 /// Binds one action button to one skill of the room's hero and mirrors the skill on it (cooldown fill, charges,
 /// icon). A hero without the skill gets no button: the presenter hides its object rather than wait for a skill
 /// that is not there. The hero's input (<see cref="Game.Scripts.Player.HeroInputMover"/>) uses the skills on the
-/// presses; <see cref="TryUseSkill"/> is the same use with the content lock asked first.
+/// presses, all but the charged area attack, which its presenter fires; <see cref="TryUseSkill"/> is the same use
+/// with the content lock asked first.
 /// </summary>
 public abstract class PlayerInputPresenter : BaseBehaviour
 {
@@ -172,36 +173,48 @@ public sealed class PlayerDashInputPresenter : PlayerInputPresenter
     protected override InstantActionButton Button => dashButton;
 }
 
-/// <summary>The whirl: on a charge button it fires once the hold completes, the hero showing the charge circle meanwhile.</summary>
+/// <summary>
+/// The whirl is a charged hold: it fires when a hold of the skill's <c>HoldTime</c> is let go (a tap or a shorter
+/// hold does nothing), the hero showing the charge circle while the button is held. This is the one place that
+/// uses the area attack.
+/// </summary>
 public sealed class PlayerAreaAttackInputPresenter : PlayerInputPresenter
 {
-    public InstantActionButton chargeAttackButton = null!;
+    public ChargeActionButton chargeAttackButton = null!;
     readonly Action _onCharged;
+    bool _subscribed;
 
     public PlayerAreaAttackInputPresenter() => _onCharged = TryUseSkill;
 
     public override SkillId SkillId => SkillId.AreaAttack;
     protected override InstantActionButton Button => chargeAttackButton;
-    ChargeActionButton? Charge => chargeAttackButton as ChargeActionButton;
 
     protected override void OnSkillBehaviorBound() => OnSkillBehaviorAdded();
 
     protected override void OnSkillBehaviorAdded()
     {
-        if (Charge is not { } charge) return;
-        if (SkillBehavior is AreaAttackSkillBehavior area) charge.chargeDuration = area.HoldTime;
-        charge.ChargeActionEvent -= _onCharged;
-        charge.ChargeActionEvent += _onCharged;
+        if (SkillBehavior is AreaAttackSkillBehavior area) chargeAttackButton.chargeDuration = area.HoldTime;
+        if (_subscribed) return;
+        chargeAttackButton.ChargeActionEvent += _onCharged;
+        _subscribed = true;
     }
 
     protected override void OnFrame()
     {
-        if (_player != null && Charge is { } charge) _player.IsPrepearingAreaAttack = charge.IsHold;
+        if (_player != null) _player.IsPrepearingAreaAttack = chargeAttackButton.IsHold;
+    }
+
+    protected override void OnDisable()
+    {
+        // A hidden button holds nothing: the circle goes with it.
+        if (_player.IsAlive()) _player!.IsPrepearingAreaAttack = false;
+        base.OnDisable();
     }
 
     protected override void OnUnbind()
     {
-        if (Charge is { } charge) charge.ChargeActionEvent -= _onCharged;
+        if (_subscribed && chargeAttackButton.IsAlive()) chargeAttackButton.ChargeActionEvent -= _onCharged;
+        _subscribed = false;
     }
 }
 

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Navigation;
+using Engine.Scenes;
+using Game.Scripts;
+using Game.Scripts.Battle;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Stats;
+using Game.Scripts.Loot;
+using Game.Scripts.Models.Sessions;
+using Game.Scripts.Rewards.Views;
+using Game.Scripts.Rooms;
+using Game.Scripts.Rooms.Trader;
+
+namespace App.Tests.Play;
+
+/// <summary>
+/// Plays the real game through its input only, as a player who knows nothing of it: each few frames it looks at
+/// what is on screen (the hero, live enemies, loot, rewards, the trader's stands, open portals, windows) and holds
+/// the stick or presses keys for the next few frames. Never calls the game's own methods to act. Deterministic for
+/// a seed (the host's randomness and its own).
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    /// <summary>Frames between two decisions; the stick is held over them.</summary>
+    public const int DecisionFrames = 4;
+    /// <summary>Game seconds without progress after which the player gives up, naming the room and phase.</summary>
+    public float StuckSeconds = 90f;
+    /// <summary>Distances from a target at which the hero swings: walks up from farther, steps back from nearer.</summary>
+    public float AttackRange = 2.2f, CloseRange = 1.0f;
+    /// <summary>Cosine of the angle within which the hero counts as facing his target.</summary>
+    const float FacingCos = 0.8f;
+
+    readonly HeadlessHost _host;
+    readonly Random _random;
+    readonly NavPath _path = new(64);
+    readonly List<RoomRewardContainer> _rewards = new();
+    readonly List<LootView> _loot = new();
+    readonly List<BattleActivator> _activators = new();
+
+    const int AreaHoldFrames = 40;
+    int _areaHoldUntil;
+    int _frame, _lastAttackFrame = -999, _lastAreaFrame = -999, _lastDashFrame = -999, _lastPotionFrame = -999, _lastShotFrame = -999;
+    int _lastInteractFrame = -999, _progressFrame;
+    (object? room, RoomPhaseId phase, int wave, int enemies, int rewards, int kills, object? scene) _progressKey;
+    Vector3 _lastHeroPosition;
+    int _stillFrames, _sidestepUntil;
+    Vector2 _sidestep;
+    float _lastHealth = -1f;
+    string? _lastRoom;
+    int _portalChoice = -1;
+
+    public ScriptedPlayer(HeadlessHost host, int seed)
+    {
+        _host = host;
+        _random = new Random(seed);
+        BattleController.EnemyDiedEvent += _ => Stats.Kills++;
+        BattleController.PlayerDiedEvent += () => Stats.Deaths++;
+    }
+
+    /// <summary>When set, the hero stops fighting in this level (0-based) and lets the enemies kill him.</summary>
+    public int? DieInLevel { get; set; }
+
+    /// <summary>Why the player gave up, or none.</summary>
+    public string? Failure { get; private set; }
+
+    public PlayStats Stats { get; } = new();
+
+    /// <summary>Plays until <paramref name="done"/> holds, the budget runs out or the player is stuck; true if done.</summary>
+    public bool PlayUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            if (Failure != null) return false;
+            Step();
+        }
+        if (done()) return true;
+        Failure ??= $"out of frames after {maxFrames} in {Where()}";
+        return false;
+    }
+
+    /// <summary>One frame: on a decision frame, looks and schedules input; then the game runs the frame.</summary>
+    public void Step()
+    {
+        if (_frame % DecisionFrames == 0) Decide();
+        _frame++;
+        _host.Step();
+        if (Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false }) Stats.RoomFrames++;
+    }
+
+    /// <summary>The room, phase and what is left in it, for messages.</summary>
+    public static string Where()
+    {
+        var current = Core.Models.Sessions?.Current;
+        if (current is not { IsActive: true }) return $"scene {SceneManager.ActiveScene?.Name} with no run";
+        var battle = Core.Current.Battle;
+        return $"room {current.CurrentRoomBalance?.Id} (level {current.CurrentLevelIndex}), phase {current.CurrentPhaseId}, "
+            + $"battle active {battle?.IsBattleActive}, wave {battle?.CurrentWaveIndex}, {BattleController.LiveEnemies.Count} live enemies"
+            + string.Concat(BattleController.LiveEnemies.Select(e => $" [{e.balance?.Id} at {e.Transform.Position} health {e.StatsController.CurrentHealth:0.#}{(e.IsDead ? " dead" : "")}]"));
+    }
+
+    void Decide()
+    {
+        WatchProgress();
+        if (Core.ScenesChanger is { IsSceneLoading: true }) return;
+        if (Core.Windows.Manager is { HasAnyCurrentWindow: true })
+        {
+            // A window over the game: a player reads it and closes it with Back (the death offer: gives up).
+            if (_frame - _lastInteractFrame > 30)
+            {
+                _host.Input.Press(Key.Escape);
+                _lastInteractFrame = _frame;
+            }
+            return;
+        }
+        var room = Core.Current.Room;
+        var session = Core.Models.Sessions?.Current;
+        if (room == null || session is not { IsActive: true })
+        {
+            // The hub: the interact key at the run portal starts the stage.
+            if (Core.Current.Room == null && SceneManager.ActiveScene?.Name == Game.Scripts.Scenes.SceneName.Hub && _frame - _lastInteractFrame > 60)
+            {
+                _host.Input.Press(Key.F);
+                _lastInteractFrame = _frame;
+            }
+            return;
+        }
+        var hero = room.Player?.GetComponent<CharacterOperator>();
+        if (hero == null || hero.IsDead || !hero.StatsController.IsInited) return;
+        if (_lastRoom != session.CurrentRoomBalance?.Id)
+        {
+            if (_lastRoom != null) Stats.EndRoom(_lastRoom, _lastHealth);
+            _lastRoom = session.CurrentRoomBalance?.Id;
+            _portalChoice = -1;
+        }
+        var health = hero.StatsController.CurrentHealth;
+        var maxHealth = hero.StatsController.GetStatValue(StatId.Health);
+        var hurt = _lastHealth >= 0f && health < _lastHealth - 0.01f;
+        _lastHealth = health;
+        TrackStill(hero);
+
+        var battle = Core.Current.Battle;
+        if (battle != null && battle.IsBattleActive)
+        {
+            Fight(hero, health / MathF.Max(1f, maxHealth), hurt, session);
+            return;
+        }
+        if (session.CurrentPhaseId == RoomPhaseId.Battle)
+        {
+            // The battle starts when the hero walks into its activator.
+            SceneObject.FindAll(_activators);
+            foreach (var a in _activators)
+                if (a.triggerEnterListener is { } t && t.Owner.ActiveInHierarchy)
+                {
+                    WalkTo(hero, t.Transform.Position);
+                    return;
+                }
+            return;
+        }
+        if (CollectLoot(hero)) return;
+        if (session.CurrentPhaseId == RoomPhaseId.Reward && TakeReward(hero)) return;
+        if (Buy(hero)) return;
+        if (session.CurrentPhaseId == RoomPhaseId.Portal) EnterPortal(hero, room);
+    }
+
+    void WatchProgress()
+    {
+        var current = Core.Models.Sessions?.Current;
+        var active = current is { IsActive: true };
+        var key = (active ? current!.CurrentRoomBalance : null, active ? current!.CurrentPhaseId : default, Core.Current.Battle?.CurrentWaveIndex ?? -1,
+            BattleController.LiveEnemies.Count, _rewards.Count + Stats.Interactions, Stats.Kills, (object?)SceneManager.ActiveScene);
+        if (key != _progressKey)
+        {
+            _progressKey = key;
+            _progressFrame = _frame;
+            return;
+        }
+        if ((_frame - _progressFrame) * _host.DeltaTime > StuckSeconds)
+            Failure = $"stuck for {StuckSeconds:0} s in {Where()}, hero at {Core.Current.Room?.Player?.Transform.Position}";
+    }
+
+    void TrackStill(CharacterOperator hero)
+    {
+        var p = hero.Transform.Position;
+        if (Vector3.DistanceSquared(p, _lastHeroPosition) < 0.0004f) _stillFrames += DecisionFrames;
+        else _stillFrames = 0;
+        _lastHeroPosition = p;
+    }
+
+    void Fight(CharacterOperator hero, float healthShare, bool hurt, CurrentSessionModel session)
+    {
+        var at = hero.Transform.Position;
+        CharacterOperator? nearest = null;
+        float best = float.MaxValue;
+        int close = 0;
+        foreach (var e in BattleController.LiveEnemies)
+        {
+            if (e.IsDead || !e.Owner.ActiveInHierarchy) continue;
+            var d = Vector3.DistanceSquared(Flat(e.Transform.Position), Flat(at));
+            if (d < 9f) close++;
+            if (d < best) { best = d; nearest = e; }
+        }
+        if (DieInLevel == session.CurrentLevelIndex)
+        {
+            // Giving up on purpose: walk up to the enemies and let them strike.
+            if (nearest != null && best > 1.5f) WalkTo(hero, nearest.Transform.Position);
+            return;
+        }
+        if (healthShare < 0.4f && _frame - _lastPotionFrame > 120)
+        {
+            _host.Input.Press(Key.E);
+            _lastPotionFrame = _frame;
+        }
+        if (nearest == null) { CollectLoot(hero); return; }
+        var distance = MathF.Sqrt(best);
+        // Hurt with a crowd around: dash away from it.
+        if (hurt && close >= 2 && _frame - _lastDashFrame > 90)
+        {
+            var away = Flat(at - nearest.Transform.Position);
+            if (away.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(away));
+            _host.Input.Press(Key.Space, 1);
+            _lastDashFrame = _frame;
+            return;
+        }
+        if (distance > 6f && _frame - _lastShotFrame > 30)
+        {
+            _host.Input.Press(Key.K);
+            _lastShotFrame = _frame;
+        }
+        // The area attack is a charged hold: keep Q down past its charge time, then let go, and swing meanwhile no more.
+        if (_frame < _areaHoldUntil) return;
+        if (close >= 2 && _frame - _lastAreaFrame > 360)
+        {
+            _host.Input.Hold(Key.Q, AreaHoldFrames);
+            _lastAreaFrame = _frame;
+            _areaHoldUntil = _frame + AreaHoldFrames + 2;
+            return;
+        }
+        if (distance > AttackRange)
+        {
+            WalkTo(hero, nearest.Transform.Position);
+            return;
+        }
+        if (distance < CloseRange && !hero.IsAttack)
+        {
+            // Too close for the swing to land: a step back first.
+            var away = Flat(at - nearest.Transform.Position);
+            if (away.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(away));
+            return;
+        }
+        var toTarget = Flat(nearest.Transform.Position - at);
+        var facing = Flat(hero.Transform.Forward);
+        if (toTarget.LengthSquared() > 1e-4f && facing.LengthSquared() > 1e-4f
+            && Vector3.Dot(Vector3.Normalize(toTarget), Vector3.Normalize(facing)) < FacingCos)
+        {
+            // The swing turns to a target only in front of the hero: a step towards it turns him first.
+            Move(hero, Vector3.Normalize(toTarget));
+            return;
+        }
+        if (_frame - _lastAttackFrame >= 8)
+        {
+            _host.Input.Press(Key.J);
+            _lastAttackFrame = _frame;
+        }
+    }
+
+    bool CollectLoot(CharacterOperator hero)
+    {
+        SceneObject.FindAll(_loot);
+        LootView? nearest = null;
+        float best = float.MaxValue;
+        var at = Flat(hero.Transform.Position);
+        foreach (var l in _loot)
+        {
+            if (!l.IsLying || !l.Owner.ActiveInHierarchy) continue;
+            var d = Vector3.DistanceSquared(Flat(l.Transform.Position), at);
+            if (d < best) { best = d; nearest = l; }
+        }
+        if (nearest == null) return false;
+        WalkTo(hero, nearest.Transform.Position);
+        return true;
+    }
+
+    bool TakeReward(CharacterOperator hero)
+    {
+        SceneObject.FindAll(_rewards);
+        // The first reward laid out is taken first.
+        foreach (var r in _rewards)
+        {
+            if (!r.Owner.ActiveInHierarchy || r.interactiveObject is not { } io || io.ButtonsCount == 0) continue;
+            return Interact(hero, io);
+        }
+        return false;
+    }
+
+    bool Buy(CharacterOperator hero)
+    {
+        var trader = SceneObject.FindFirst<TraderController>();
+        if (trader == null) return false;
+        foreach (var holder in trader.Holders)
+            if (holder.IsAvailable && holder.Reward != null && holder.Point.ButtonsCount > 0)
+            {
+                Interact(hero, holder.Point);
+                return true;
+            }
+        return false;
+    }
+
+    bool Interact(CharacterOperator hero, InteractiveObject io)
+    {
+        if (io.IsShown)
+        {
+            if (_frame - _lastInteractFrame > 20)
+            {
+                _host.Input.Press(Key.F);
+                _lastInteractFrame = _frame;
+                Stats.Interactions++;
+            }
+            return true;
+        }
+        WalkTo(hero, io.Transform.Position);
+        return true;
+    }
+
+    void EnterPortal(CharacterOperator hero, RoomController room)
+    {
+        var portals = room.Portals;
+        if (_portalChoice < 0 || _portalChoice >= portals.Count || !portals[_portalChoice].Owner.ActiveInHierarchy)
+        {
+            _portalChoice = -1;
+            int open = 0;
+            for (int i = 0; i < portals.Count; i++) if (portals[i].Owner.ActiveInHierarchy) open++;
+            if (open == 0) return;
+            var pick = _random.Next(open);
+            for (int i = 0; i < portals.Count; i++)
+                if (portals[i].Owner.ActiveInHierarchy && pick-- == 0) { _portalChoice = i; break; }
+        }
+        WalkTo(hero, portals[_portalChoice].Transform.Position);
+    }
+
+    /// <summary>Holds the stick along the navigation path towards the point.</summary>
+    void WalkTo(CharacterOperator hero, Vector3 target)
+    {
+        var at = hero.Transform.Position;
+        if (_frame < _sidestepUntil)
+        {
+            Stick(_sidestep);
+            return;
+        }
+        if (_stillFrames > 60)
+        {
+            // Caught on something: a few steps aside, as a player would.
+            _stillFrames = 0;
+            var a = (float)(_random.NextDouble() * MathF.Tau);
+            _sidestep = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            _sidestepUntil = _frame + 20;
+            Stick(_sidestep);
+            return;
+        }
+        var goal = target;
+        if (NavMesh.CalculatePath(at, target, NavMesh.AllAreas, _path) && _path.CornerCount > 0)
+        {
+            var corners = _path.Corners;
+            goal = corners[^1];
+            for (int i = 0; i < corners.Length; i++)
+                if (Vector3.DistanceSquared(Flat(corners[i]), Flat(at)) > 0.09f) { goal = corners[i]; break; }
+        }
+        var dir = Flat(goal - at);
+        if (dir.LengthSquared() < 1e-4f) dir = Flat(target - at);
+        if (dir.LengthSquared() < 1e-4f) return;
+        Move(hero, Vector3.Normalize(dir));
+    }
+
+    /// <summary>The stick that walks the hero along a world direction, seen from the room's camera.</summary>
+    void Move(CharacterOperator hero, Vector3 worldDirection)
+    {
+        var forward = Vector3.UnitZ;
+        var cam = Core.Current.Room?.Camera?.MainCamera;
+        if (cam != null)
+        {
+            var f = cam.Transform.Forward;
+            f.Y = 0f;
+            if (f.LengthSquared() > 1e-6f) forward = Vector3.Normalize(f);
+        }
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        Stick(new Vector2(Vector3.Dot(worldDirection, right), Vector3.Dot(worldDirection, forward)));
+    }
+
+    void Stick(Vector2 value) => _host.Input.Stick(value, DecisionFrames);
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+/// <summary>What a play-through measured: game time in rooms, deaths, kills and the hero's health at each room's end.</summary>
+public sealed class PlayStats
+{
+    public int RoomFrames;
+    public int Deaths;
+    public int Kills;
+    public int Interactions;
+    public readonly List<(string room, float health)> HealthAtRoomEnd = new();
+
+    public float RoomSeconds(float deltaTime) => RoomFrames * deltaTime;
+
+    internal void EndRoom(string room, float health) => HealthAtRoomEnd.Add((room, health));
+
+    public override string ToString() =>
+        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, health at room ends: {string.Join(", ", HealthAtRoomEnd.Select(h => $"{h.room} {h.health:0}"))}";
+}

@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+using Engine.Hosting;
+using Engine.Scenes;
+using Game.App;
+using Game.Scripts;
+using Game.Scripts.Balance;
+using Game.Scripts.Models.Sessions;
+using Game.Scripts.Scenes;
+
+namespace App.Tests.Play;
+
+/// <summary>The first stage played headless from a fresh profile by the scripted player, through the input only.</summary>
+public class StagePlayTests
+{
+    /// <summary>A stage takes a few thousand frames; the cap leaves room for a slow, careful play.</summary>
+    const int StageFrames = 40_000;
+
+    static string NewFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "roomfall-stage-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    static HeadlessHost Start(string dataDir, int seed)
+    {
+        var host = new HeadlessHost(seed: seed, dataPath: dataDir, persistentPrefs: true) { RenderEachFrame = false };
+        Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+        return host;
+    }
+
+    static bool InHub() => Core.Models.Sessions is { } s && !s.Current.IsActive && SceneManager.ActiveScene.Name == SceneName.Hub
+        && Core.ScenesChanger is { IsSceneLoading: false };
+
+    static bool InRoom() => Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false } && Core.Models.Sessions.Current.IsActive;
+
+    // The archers' projectile attack is not in the game yet: their brains ask for it and log that it is missing.
+    static bool IsKnownGap(string message) => message.Contains("can't find skill with the given Id ProjectileAttack", StringComparison.Ordinal);
+
+    static void AssertNoErrors(HeadlessHost host)
+    {
+        var errors = host.Log.Where(l => l.type is LogType.Error or LogType.Exception && !IsKnownGap(l.message)).Select(l => l.message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Take(5)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_first_stage_is_won_end_to_end_and_its_winnings_are_in_the_models_and_the_saved_profile(int seed)
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using (var host = Start(dataDir, seed))
+            {
+                var player = new ScriptedPlayer(host, seed);
+                Assert.True(player.PlayUntil(InRoom, 30_000), player.Failure);
+                var sessions = Core.Models.Sessions;
+                var stage = sessions.Current.StageBalance!;
+                var difficulty = sessions.Current.DifficultyBalance!;
+                var levels = difficulty.levels.Length;
+                Assert.Equal(5, levels);
+                var silverBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Silver);
+                var goldBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
+                var runsBefore = sessions.SessionsCount;
+
+                Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
+                Console.WriteLine($"seed {seed}: {player.Stats}");
+
+                Assert.Equal(0, player.Stats.Deaths);
+                Assert.Equal(BattleResultId.Won, sessions.LastBattleResultId);
+                Assert.True(sessions.GetAllStagesWonCountWithAnyDifficulty() > 0, "the stage counts as won");
+                Assert.Equal(runsBefore + 1, sessions.SessionsCount);
+                Assert.True(player.Stats.Kills >= 20, player.Stats.ToString());
+                Assert.Equal(levels - 1, player.Stats.HealthAtRoomEnd.Count);
+                var silver = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Silver);
+                var gold = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
+                Assert.True(gold > goldBefore, $"gold {goldBefore} -> {gold}");
+                host.Step(120);
+                AssertNoErrors(host);
+
+                // What the models hold is what the stored profile holds.
+                var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", "profile.json")))!["Nodes"]!;
+                var currencies = saved["Currencies"]!.ToJsonString();
+                Assert.Contains($"\"Amount\":{gold}", currencies);
+                Assert.Contains($"\"Amount\":{silver}", currencies);
+                Assert.Equal(sessions.SessionsCount, (int)saved["Sessions"]!["SessionsCount"]!);
+            }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void A_hero_who_dies_in_the_third_level_loses_the_run_and_is_back_in_the_hub_and_can_start_again()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = Start(dataDir, 4);
+            var player = new ScriptedPlayer(host, 4) { DieInLevel = 3 };
+            Assert.True(player.PlayUntil(InRoom, 30_000), player.Failure);
+            var sessions = Core.Models.Sessions;
+            Assert.Equal("Level_1_3", sessions.Current.StageBalance!.difficulties[0].levels[3].Id);
+            Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
+            Assert.Equal(1, player.Stats.Deaths);
+            Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);
+            Assert.Equal(0, sessions.GetAllStagesWonCountWithAnyDifficulty());
+            AssertNoErrors(host);
+
+            // The hub's run portal starts the stage again from its first level.
+            player.DieInLevel = null;
+            Assert.True(player.PlayUntil(InRoom, 3000), player.Failure);
+            Assert.Equal(0, sessions.Current.CurrentLevelIndex);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void Quitting_in_the_middle_of_a_fight_and_starting_again_resumes_the_run_in_that_room_and_phase()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            string room;
+            int level;
+            using (var host = Start(dataDir, 5))
+            {
+                var player = new ScriptedPlayer(host, 5);
+                Assert.True(player.PlayUntil(() => InRoom() && Core.Models.Sessions.Current.CurrentLevelIndex == 1
+                    && Core.Current.Battle is { IsBattleActive: true } && player.Stats.Kills >= 6, StageFrames), player.Failure);
+                room = Core.Models.Sessions.Current.CurrentRoomBalance!.Id;
+                level = Core.Models.Sessions.Current.CurrentLevelIndex;
+                Assert.Equal(RoomPhaseId.Battle, Core.Models.Sessions.Current.CurrentPhaseId);
+            } // the process ends
+
+            using (var host = Start(dataDir, 5))
+            {
+                var player = new ScriptedPlayer(host, 5);
+                Assert.True(host.RunUntil(InRoom, 30_000));
+                var current = Core.Models.Sessions.Current;
+                Assert.Equal(room, current.CurrentRoomBalance!.Id);
+                Assert.Equal(level, current.CurrentLevelIndex);
+                Assert.Equal(RoomPhaseId.Battle, current.CurrentPhaseId);
+                Assert.Equal(room, SceneManager.ActiveScene.Name);
+                // And the resumed run plays on to the end.
+                Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
+                Assert.Equal(BattleResultId.Won, Core.Models.Sessions.LastBattleResultId);
+                AssertNoErrors(host);
+            }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+}
