@@ -237,9 +237,8 @@ public sealed class BossFightTests
     {
         using var kit = new CombatRoomTests.Kit();
         Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
-        kit.Run.PlayRoom(portals: 3);
-        kit.Run.PlayRoom();
-        kit.Run.PlayRoom();
+        // Through the stage's earlier levels to its last.
+        for (int i = 0; i < 10 && !kit.Current.IsLastLevel; i++) kit.Run.PlayRoom();
         Assert.Equal("Room_1_Boss", kit.Current.CurrentRoomBalance!.Id);
         kit.LoadCurrentRoom();
         var hero = kit.Hero;
