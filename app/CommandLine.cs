@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public string? OpenWindow { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
+    /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
+    public IReadOnlyList<string> Perks { get; init; } = [];
     /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
     public int? KillWaveAfter { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
@@ -59,6 +61,7 @@ public static class CommandLine
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
           --last-kill-scene   (developer) with --kill-wave, the last enemy felled gets the enemy death scene
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
+          --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
           --help              show this text
         """;
 
@@ -110,6 +113,7 @@ public static class CommandLine
                         var presses = ScriptedPress.ParseList(Value(), out var pressError) ?? throw new FormatException(pressError);
                         o = o with { Presses = [.. o.Presses, .. presses] };
                         break;
+                    case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
                     case "--open-window":
                         var id = Value();
                         if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
@@ -154,6 +158,7 @@ public static class CommandLine
             catch (FormatException e) { error = e.Message; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Presses.Count > 0) { error = "--press plays into the window; it cannot be used with --headless"; return null; }
         return o;

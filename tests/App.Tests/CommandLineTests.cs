@@ -77,12 +77,24 @@ public class CommandLineTests
     [InlineData("--press", "J@10+x")]
     [InlineData("--press", ",")]
     [InlineData("--headless", "--press", "J@10")]
+    [InlineData("--perk", "Perk_Blaze")]
+    [InlineData("--room", "Room_1_1", "--perk")]
     [InlineData("--kill-wave", "-5")]
     [InlineData("--kill-wave", "soon")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Perks_for_the_developer_room_add_up_in_order()
+    {
+        var o = CommandLine.Parse(new[] { "--room", "Room_1_1", "--perk", "Perk_FireRing", "--room-phase", "fight", "--perk", "Perk_Bulwark" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(["Perk_FireRing", "Perk_Bulwark"], o!.Perks);
+        Assert.Empty(CommandLine.Parse(new[] { "--room", "Room_1_1" }, out _)!.Perks);
+        Assert.Contains("--perk", CommandLine.Usage);
     }
 
     [Fact]

@@ -84,7 +84,9 @@ public sealed class ShippedBalanceTests : IDisposable
                 {
                     // Each room plays in a layout of its own file (a later stage may borrow an earlier stage's layout).
                     Assert.True(File.Exists(Path.Combine(ContentFolder, "rooms", room.sceneName + ".json")), $"{room.Id}: no layout {room.sceneName}");
-                    if (room is not TraderRoomBalance) Assert.NotEmpty(room.enemyWaves); // the trader's room has no battle
+                    // The trader's room has no battle; a boss's room may hold the boss alone.
+                    if (room is BossRoomBalance boss) Assert.NotEmpty(boss.bossSpawnData.bossBalance.phases);
+                    else if (room is not TraderRoomBalance) Assert.NotEmpty(room.enemyWaves);
                     Assert.All(room.enemyWaves, w => Assert.All(w.enemies, e => Assert.NotNull(e.characterBalance)));
                 }
             }
