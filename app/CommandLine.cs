@@ -27,6 +27,10 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
+    public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
+    /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
+    public IReadOnlyList<string> Perks { get; init; } = [];
     /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
     public int? KillWaveAfter { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
@@ -52,9 +56,12 @@ public static class CommandLine
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
+                              comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
           --last-kill-scene   (developer) with --kill-wave, the last enemy felled gets the enemy death scene
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
+          --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
           --help              show this text
         """;
 
@@ -102,6 +109,11 @@ public static class CommandLine
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--room": o = o with { Room = Value() }; break;
+                    case "--press":
+                        var presses = ScriptedPress.ParseList(Value(), out var pressError) ?? throw new FormatException(pressError);
+                        o = o with { Presses = [.. o.Presses, .. presses] };
+                        break;
+                    case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
                     case "--open-window":
                         var id = Value();
                         if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
@@ -146,7 +158,9 @@ public static class CommandLine
             catch (FormatException e) { error = e.Message; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
+        if (o.Headless && o.Presses.Count > 0) { error = "--press plays into the window; it cannot be used with --headless"; return null; }
         return o;
     }
 }

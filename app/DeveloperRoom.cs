@@ -12,7 +12,7 @@ namespace Game.App;
 /// </summary>
 static class DeveloperRoom
 {
-    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false)
+    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false, IReadOnlyList<string>? perks = null)
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
@@ -24,7 +24,7 @@ static class DeveloperRoom
             onShown = _ =>
             {
                 changer.SceneChangeFinishedEvent -= onShown;
-                Go(roomId, phase, killWaveAfter, lastKillScene);
+                Go(roomId, phase, killWaveAfter, lastKillScene, perks ?? []);
             };
             changer.SceneChangeFinishedEvent += onShown;
         };
@@ -76,7 +76,7 @@ static class DeveloperRoom
         SceneManager.SceneLoaded += onLoaded;
     }
 
-    static void Go(string roomId, string phase, int? killWaveAfter, bool lastKillScene)
+    static void Go(string roomId, string phase, int? killWaveAfter, bool lastKillScene, IReadOnlyList<string> perks)
     {
         var room = Find(roomId, out var stage);
         var sessions = Core.Models.Sessions;
@@ -93,11 +93,23 @@ static class DeveloperRoom
             sessions.Current.StartRoom(room);
         }
         var current = sessions.Current;
+        GivePerks(current, perks);
         if (phase is "fight" or "death") { StartFightOnceShown(phase == "death", killWaveAfter, lastKillScene); return; }
         if (killWaveAfter != null) EngineLog.Error("--kill-wave: only a fight has a wave to kill (--room-phase fight)");
         if (!current.IsActive || phase == "battle") return;
         current.CompleteBattlePhase();
         if (phase == "portal") current.CompleteRewardPhase(RoomLayouts.Get(room.sceneName)?.Layout.portals.Length ?? 0);
+    }
+
+    // Taken before the room's hero is made: it starts with them, as with perks of the run so far.
+    static void GivePerks(Game.Scripts.Models.Sessions.CurrentSessionModel current, IReadOnlyList<string> perks)
+    {
+        foreach (var id in perks)
+        {
+            if (!Core.Balance.perks.TryGetEntryById(id, out var perk)) EngineLog.Error("--perk: no perk named " + id);
+            else if (!current.IsActive) EngineLog.Error("--perk: no run to give " + id + " to");
+            else if (!current.Bonuses.IsPerkConsumed(perk)) current.Bonuses.ConsumePerk(perk);
+        }
     }
 
     // The hero is set down inside the room's battle activator, so the waves come as if it had walked there.

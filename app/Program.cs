@@ -111,7 +111,7 @@ public static class Program
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
         ReportWhenTheFirstSceneIsReached();
-        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene);
+        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.Room != null);
         SceneManager.LoadScene(PreloaderScene.Name);
@@ -202,6 +202,7 @@ public static class Program
             Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
         });
         host.Overlays.Add(new UiOverlay());
+        if (o.Presses.Count > 0) ScriptedPressesInput.Install(host.Loop, o.Presses);
         if (unwritable != null)
         {
             Engine.Storage.DataFolder.DisableSaving(unwritable); // the one line that says so

@@ -48,4 +48,10 @@ public abstract class WindowAnimator : BaseBehaviour
 {
     public abstract void AnimateOpen(Action completeCallback);
     public abstract void AnimateClose(Action completeCallback);
+
+    /// <summary>
+    /// Whether the game takes no input while the window closes. False for a cover that fades out over a scene
+    /// already in play, which the player may use as it goes.
+    /// </summary>
+    public virtual bool BlocksWhileClosing => true;
 }

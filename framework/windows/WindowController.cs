@@ -66,7 +66,8 @@ public class WindowController : BaseBehaviour
 
     public void Close()
     {
-        InteractiveBlockers.Counter.Add(this);
+        if (_animator == null || _animator.IsDestroyed || _animator.BlocksWhileClosing) InteractiveBlockers.Counter.Add(this);
+        else InteractiveBlockers.Counter.Remove(this);
         SetState(WindowState.Closing);
         if (_animator != null && !_animator.IsDestroyed) _animator.AnimateClose(_onClosed ??= OnClosed);
         else OnClosed();

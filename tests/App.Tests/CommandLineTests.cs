@@ -33,6 +33,18 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Scripted_presses_parse_as_keys_frames_and_held_counts_in_order()
+    {
+        var o = CommandLine.Parse(new[] { "--press", "J@200, q@260,Space@300+12", "--press", "K@330" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(
+            [new ScriptedPress(Engine.Input.Key.J, 200), new ScriptedPress(Engine.Input.Key.Q, 260), new ScriptedPress(Engine.Input.Key.Space, 300, 12), new ScriptedPress(Engine.Input.Key.K, 330)],
+            o!.Presses);
+        Assert.Empty(CommandLine.Parse(new[] { "--frames", "5" }, out _)!.Presses);
+        Assert.Contains("--press", CommandLine.Usage);
+    }
+
+    [Fact]
     public void Developer_room_options_parse()
     {
         var o = CommandLine.Parse(new[] { "--room", "Room_1_1", "--room-phase", "fight", "--kill-wave", "30", "--hero-states", "--last-kill-scene" }, out var error);
@@ -56,12 +68,33 @@ public class CommandLineTests
     [InlineData("--quality", "ultra")]
     [InlineData("--headless", "--uncapped")]
     [InlineData("--room-phase", "midway")]
+    [InlineData("--press", "J")]
+    [InlineData("--press", "J@0")]
+    [InlineData("--press", "J@-5")]
+    [InlineData("--press", "Jay@10")]
+    [InlineData("--press", "5@10")]
+    [InlineData("--press", "J@10+0")]
+    [InlineData("--press", "J@10+x")]
+    [InlineData("--press", ",")]
+    [InlineData("--headless", "--press", "J@10")]
+    [InlineData("--perk", "Perk_Blaze")]
+    [InlineData("--room", "Room_1_1", "--perk")]
     [InlineData("--kill-wave", "-5")]
     [InlineData("--kill-wave", "soon")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Perks_for_the_developer_room_add_up_in_order()
+    {
+        var o = CommandLine.Parse(new[] { "--room", "Room_1_1", "--perk", "Perk_FireRing", "--room-phase", "fight", "--perk", "Perk_Bulwark" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(["Perk_FireRing", "Perk_Bulwark"], o!.Perks);
+        Assert.Empty(CommandLine.Parse(new[] { "--room", "Room_1_1" }, out _)!.Perks);
+        Assert.Contains("--perk", CommandLine.Usage);
     }
 
     [Fact]

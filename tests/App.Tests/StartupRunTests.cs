@@ -69,6 +69,34 @@ public class StartupRunTests
         finally { Directory.Delete(dataDir, true); }
     }
 
+    [Fact]
+    public void The_first_scene_is_in_play_as_soon_as_the_preloader_begins_to_fade_out_over_it()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
+            Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+            string? finished = null;
+            var finishedFrame = -1;
+            Assert.True(host.RunUntil(() => Core.ScenesChanger != null, MaxFramesToHub));
+            Core.ScenesChanger.SceneChangeFinishedEvent += name =>
+            {
+                finished ??= name;
+                if (finishedFrame < 0) finishedFrame = Time.FrameCount;
+                // Told while the preloader is still on screen, and nothing holds the player back any more.
+                Assert.Equal(WindowState.Closing, ((WindowsManager)Core.Windows.Manager).GetCurrentState<Game.Scripts.Windows.Loading.PreloaderWindow>());
+                Assert.False(Vellum.Tools.Interactive.InteractiveBlockers.Counter.Any);
+            };
+            Assert.True(host.RunUntil(() => finished != null, MaxFramesToHub));
+            Assert.Equal(FirstScene(), finished);
+            Assert.True(host.RunUntil(() => Core.Windows.Manager is { HasAnyCurrentWindow: false }, 60));
+            Assert.True(Time.FrameCount > finishedFrame + 5); // the fade took its time, over a scene in play
+            Assert.False(Vellum.Tools.Interactive.InteractiveBlockers.Counter.Any);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     static JsonObject ReadProfile(string dataDir, string file) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", file)))!.AsObject();
 

@@ -110,6 +110,38 @@ public sealed class AssetDatabase
         }
     }
 
+    /// <summary>
+    /// Builds the serializer's view of every registered kind and of every type their fields reach, spread over
+    /// the cores. A first load spends most of its time compiling that view's code, type by type; done here, the
+    /// load that follows finds it ready. Kinds can no longer be registered afterwards. Errors are left for the
+    /// load to report, against the file that shows them.
+    /// </summary>
+    public void PrepareSerializer()
+    {
+        var types = new List<Type>();
+        var seen = new HashSet<Type>();
+        var queue = new Queue<Type>(_kinds.Values);
+        while (queue.TryDequeue(out var type))
+        {
+            if (type.IsPrimitive || type == typeof(string) || type == typeof(decimal) || !seen.Add(type)) continue;
+            // Enum members are read without the serializer's metadata for the enum (EnumMember).
+            if (type.IsEnum) continue;
+            types.Add(type);
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                var t = f.FieldType;
+                if (t.IsArray) t = t.GetElementType()!;
+                else if (t.IsGenericType && t.GetGenericTypeDefinition() is var g && (g == typeof(List<>) || g == typeof(Nullable<>))) t = t.GetGenericArguments()[0];
+                if (!t.IsGenericType && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true) queue.Enqueue(t);
+            }
+        }
+        Parallel.ForEach(types, t =>
+        {
+            try { _options.GetTypeInfo(t); }
+            catch (Exception) { } // the load itself reports it, naming the file
+        });
+    }
+
     void AddDerived(Type baseType, string kind, Type type)
     {
         if (!_derived.TryGetValue(baseType, out var list)) _derived[baseType] = list = new();
@@ -364,9 +396,15 @@ public sealed class AssetDatabase
             info.PolymorphismOptions = poly;
         }
         if (info.Kind != JsonTypeInfoKind.Object) return;
-        foreach (var p in info.Properties)
+        for (int i = 0; i < info.Properties.Count; i++)
         {
+            var p = info.Properties[i];
             if (p.AttributeProvider?.IsDefined(typeof(RequiredAttribute), true) == true) p.IsRequired = true;
+            if (!info.Type.IsValueType && EnumMember.TryReplace(info, p) is { } replaced)
+            {
+                info.Properties[i] = replaced;
+                continue;
+            }
             var t = p.PropertyType;
             if (typeof(Asset).IsAssignableFrom(t))
                 p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReference<>).MakeGenericType(t), this)!;
@@ -438,3 +476,4 @@ public sealed class AssetDatabase
         catch (NotSupportedException ex) { throw new ContentException(fileForErrors, "", ex.Message, ex); }
     }
 }
+

@@ -39,10 +39,12 @@ public sealed class BossController
     public float MaxHealth => _maxHealth;
     public float CurrentHealth => _currentHealth;
     public float PhaseHealth(int phase) => _phasesHealths[phase];
+    /// <summary>A phase's share of the health pool as spawned (the health bar marks where each phase ends).</summary>
+    public float PhaseMaxHealth(int phase) => _phasesMaxHealths[phase];
 
     BossPhaseBalance? _currentPhaseBalance;
     float _maxHealth, _currentHealth;
-    float[] _phasesHealths = Array.Empty<float>();
+    float[] _phasesHealths = Array.Empty<float>(), _phasesMaxHealths = Array.Empty<float>();
     readonly BonusStats _bonusStats = new();
     BonusStats? _fakeHealthBonus;
     CharacterStatsController? _statsController;
@@ -82,6 +84,7 @@ public sealed class BossController
             _maxHealth += _phasesHealths[i];
             storage.Destroy();
         }
+        _phasesMaxHealths = (float[])_phasesHealths.Clone();
         _currentHealth = _maxHealth;
 
         var character = _currentPhaseBalance.character;

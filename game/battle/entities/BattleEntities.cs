@@ -69,6 +69,8 @@ public abstract class BattleTriggerStayEntity : PoolableBehaviour
 public abstract class ConstantAreaAttacker : BattleTriggerStayEntity, IDamager
 {
     readonly Dictionary<Collider, DamageReceiverInfo> _damageReceiversByCollider = new();
+    // A trail or an aura meets new enemies at every use: their records are kept for the next use, not made anew.
+    readonly Stack<DamageReceiverInfo> _freeInfos = new();
     DamageType _damageType;
     float _dps;
 
@@ -87,7 +89,12 @@ public abstract class ConstantAreaAttacker : BattleTriggerStayEntity, IDamager
         {
             var receiver = collider.Owner.GetComponent<IDamageReceiver>();
             if (receiver == null) return;
-            info = new DamageReceiverInfo(receiver);
+            if (_freeInfos.TryPop(out info))
+            {
+                info.DamageReceiver = receiver;
+                info.Time = 0f;
+            }
+            else info = new DamageReceiverInfo(receiver);
             _damageReceiversByCollider[collider] = info;
         }
         info.Time += Time.FixedDeltaTime;
@@ -99,6 +106,7 @@ public abstract class ConstantAreaAttacker : BattleTriggerStayEntity, IDamager
 
     protected override void OnRelease()
     {
+        foreach (var info in _damageReceiversByCollider.Values) _freeInfos.Push(info);
         _damageReceiversByCollider.Clear();
         base.OnRelease();
     }
@@ -222,7 +230,7 @@ public sealed class DashTrail : ConstantAreaAttacker
 }
 
 /// <summary>A damaging box along the object's forward, cut at the first obstacle it meets, drawn as a line.</summary>
-public sealed class DeathRay : ConstantAreaAttacker
+public sealed class DeathRay : ConstantAreaAttacker, Game.Scripts.Characters.Skills.IDeathRay
 {
     public BoxCollider rayCollider = null!;
     public LineRenderer? line;

@@ -17,8 +17,11 @@ public static class SkillFxTemplates
     public const string HitSpark = "Fx_HitSpark", HeavyHit = "Fx_HeavyHit", Slash = "Fx_Slash";
     public const string AreaBlast = "Damager_AreaBlast", Aura = "Damager_Aura", DashTrail = "Damager_DashTrail";
     public const string ReflectShield = "EffectView_ReflectShield";
+    public const string BoltImpact = "Fx_BoltImpact", HealBurst = "Fx_HealBurst", FrostArea = "Area_Frost", DeathRayBeam = "Fx_DeathRay";
+    /// <summary>Two late jolts of the room camera after a blast.</summary>
+    public const string AftershockTimeline = "Timeline_Aftershock";
 
-    public static IReadOnlyList<string> Names { get; } = [HitSpark, HeavyHit, Slash, AreaBlast, Aura, DashTrail, ReflectShield];
+    public static IReadOnlyList<string> Names { get; } = [HitSpark, HeavyHit, Slash, AreaBlast, Aura, DashTrail, ReflectShield, BoltImpact, HealBurst, FrostArea, DeathRayBeam];
 
     public static void Register()
     {
@@ -29,6 +32,26 @@ public static class SkillFxTemplates
         Templates.Register(Aura, BuildAura);
         Templates.Register(DashTrail, BuildDashTrail);
         Templates.Register(ReflectShield, BuildReflectShield);
+        Templates.Register(BoltImpact, () => Burst(BoltImpact, new Color(0.35f, 0.8f, 1f), 8, 0.35f, 0.25f, 1.4f));
+        Templates.Register(HealBurst, () => Burst(HealBurst, new Color(0.35f, 1f, 0.45f), 12, 0.55f, 0.5f, 0.9f));
+        Templates.Register(FrostArea, BuildFrostArea);
+        Templates.Register(DeathRayBeam, BuildDeathRay);
+        Engine.Animation.TimelineLibrary.Register(BuildAftershock());
+    }
+
+    static Engine.Animation.TimelineAsset BuildAftershock()
+    {
+        var asset = new Engine.Animation.TimelineAsset(AftershockTimeline, 0.6f);
+        asset.AddTrack("Shakes")
+            .At(0.2f, static _ => Jolt(0.25f))
+            .At(0.45f, static _ => Jolt(0.15f));
+        return asset;
+    }
+
+    static void Jolt(float strength)
+    {
+        var shaker = Core.Current.Room?.Camera?.Shaker;
+        shaker?.ShakePosition(0.15f, new Vector3(strength, strength * 0.5f, strength), 20, 70f, true, Engine.Tweening.ShakeRandomness.Full);
     }
 
     static SceneObject Begin(string name)
@@ -131,6 +154,46 @@ public static class SkillFxTemplates
         aura.visualTransform = visual.Transform;
         Glow(visual.Transform, PrimitiveKind.Cylinder, new Color(0.75f, 0.25f, 1f), new Vector3(1f, 0.02f, 1f), new Vector3(0f, 0.03f, 0f));
         Glow(visual.Transform, PrimitiveKind.Sphere, new Color(0.4f, 0.12f, 0.6f), new Vector3(0.9f, 0.35f, 0.9f), Vector3.Zero);
+        return Done(o);
+    }
+
+    /// <summary>A frozen patch: what stands in it takes the area's effect.</summary>
+    static SceneObject BuildFrostArea()
+    {
+        var o = Begin(FrostArea);
+        var sphere = o.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 1f;
+        var area = o.AddComponent<EffectArea>();
+        area.areaCollider = sphere;
+        area.triggerEnterListener = o.AddComponent<TriggerEnterListener>();
+        area.triggerExitListener = o.AddComponent<TriggerExitListener>();
+        var visual = new SceneObject("Visual");
+        visual.Transform.SetParent(o.Transform, false);
+        area.visualTransform = visual.Transform;
+        Glow(visual.Transform, PrimitiveKind.Cylinder, new Color(0.55f, 0.9f, 1f), new Vector3(1f, 0.02f, 1f), new Vector3(0f, 0.03f, 0f));
+        Glow(visual.Transform, PrimitiveKind.Cylinder, new Color(0.85f, 0.97f, 1f), new Vector3(0.5f, 0.03f, 0.5f), new Vector3(0f, 0.04f, 0f));
+        return Done(o);
+    }
+
+    /// <summary>A violet beam: a thin damaging box along its forward, cut at what it meets and drawn as a line.</summary>
+    static SceneObject BuildDeathRay()
+    {
+        var o = Begin(DeathRayBeam);
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.3f, 0.3f, 1f);
+        var listener = o.AddComponent<TriggerStayListener>();
+        listener.layerMask = (1 << Game.Scripts.Characters.Templates.CharacterLayers.Player) | (1 << Game.Scripts.Characters.Templates.CharacterLayers.PlayerDash);
+        var ray = o.AddComponent<DeathRay>();
+        ray.rayCollider = box;
+        ray.triggerStayListener = listener;
+        ray.mask = 1 << Game.Scripts.Rooms.RoomLayers.Environment;
+        var line = o.AddComponent<Engine.Animation.LineRenderer>();
+        line.PositionCount = 2;
+        line.Width = 0.22f;
+        line.Color = new Color(0.8f, 0.4f, 1f);
+        ray.line = line;
         return Done(o);
     }
 

@@ -126,6 +126,7 @@ public sealed class DamagingAuraPerkActionPerformer : PerkActionPerformer<Damagi
         if (_aura == null) return;
         _aura.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         _aura.Init(Action.damageType, damage * Action.dpsMod, Action.radius);
+        _aura.GetComponent<HeroAuraLook>()?.SetDamageType(Action.damageType);
         hero.DiedEvent += _onDied;
     }
 
@@ -210,6 +211,7 @@ public static class PerkTemplates
     /// <summary>The hero's aura: a trigger sphere that hurts enemies only, each second they stay inside.</summary>
     public static void Register()
     {
+        ShieldPerkTemplates.Register();
         if (Engine.Scenes.Templates.Exists(HeroDamagingAura)) return;
         Engine.Scenes.Templates.Register(HeroDamagingAura, static () =>
         {
@@ -226,6 +228,7 @@ public static class PerkTemplates
             aura.triggerStayListener = listener;
             aura.auraCollider = sphere;
             aura.visualTransform = visual.Transform;
+            HeroAuraLook.Build(o, visual.Transform);
             o.SetActive(true);
             return o;
         });

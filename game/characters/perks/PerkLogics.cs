@@ -108,11 +108,16 @@ public sealed class PerkLogicsController
 
 public sealed class CritDamageOnEffectsPerkLogicBehavior : EnemyDamagePerkLogicBehavior<CritDamageOnEffectsPerkLogicBalance>
 {
+    // The crit roll comes after the processors: the hit's crit multiplier grows, so only a hit that turns out critical gains.
     protected override DamageInfo ProcessDamage(CharacterOperator enemy, DamageInfo info)
     {
-        if (!info.IsCrit) return info;
-        foreach (var mod in Balance.critDamageMods)
-            if (mod?.effect != null && enemy.EffectsManager.HasEffect(mod.effect)) info.ModDamage(mod.critDamageMod);
+        if (!info.HasAttackInfo) return info;
+        var mod = 1f;
+        foreach (var entry in Balance.critDamageMods)
+            if (entry?.effect != null && enemy.EffectsManager.HasEffect(entry.effect)) mod *= entry.critDamageMod;
+        if (mod == 1f) return info;
+        var a = info.AttackInfo;
+        info.AttackInfo = new CharacterAttackInfo(a.Attacker, a.AttackType, a.CritChance, a.CritDamageMod * mod);
         return info;
     }
 }
@@ -193,7 +198,10 @@ public sealed class ExtraDamageByHealthPerkLogicBehavior : PerkLogicBehavior<Ext
 
     public override void Destroy()
     {
-        if (_currentHealthValueHolder != null) _currentHealthValueHolder.ValueChangedEvent -= _calculate;
+        if (_currentHealthValueHolder == null) return;
+        _currentHealthValueHolder.ValueChangedEvent -= _calculate;
+        // Without the perk the hero hits as hard as before it.
+        if (Operator.IsAlive()) Operator.DamageController.extraDamageMod = 1f;
     }
 }
 

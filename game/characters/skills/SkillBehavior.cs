@@ -21,6 +21,8 @@ public abstract class SkillBehavior : BaseBehaviour
 
     /// <summary>When the last use ended, in game seconds; so far in the past at first that the skill starts ready.</summary>
     float _cooldownStart;
+    /// <summary>The last use's cooldown was called off.</summary>
+    bool _cooldownEnded;
 
     public CharacterSkillBalance Balance { get; private protected set; } = null!;
     public CharacterOperator Operator { get; private set; } = null!;
@@ -30,8 +32,8 @@ public abstract class SkillBehavior : BaseBehaviour
     public float CooldownMod { get; set; } = 1f;
 
     float Cooldown => Balance.cooldown * CooldownMod;
-    public bool IsInCooldown => Time.TimeSinceStart < _cooldownStart + Cooldown;
-    public float CooldownTimeLeft => MathF.Max(_cooldownStart + Cooldown - Time.TimeSinceStart, 0f);
+    public bool IsInCooldown => !_cooldownEnded && Time.TimeSinceStart < _cooldownStart + Cooldown;
+    public float CooldownTimeLeft => _cooldownEnded ? 0f : MathF.Max(_cooldownStart + Cooldown - Time.TimeSinceStart, 0f);
     public float TimeSinceLastUse => Time.TimeSinceStart - _cooldownStart;
 
     /// <summary>The skill's own readiness test.</summary>
@@ -77,10 +79,14 @@ public abstract class SkillBehavior : BaseBehaviour
         if (!IsActive) return;
         IsActive = false;
         _cooldownStart = Time.TimeSinceStart;
+        _cooldownEnded = false;
         Core.Actions.Skills.Perform(Balance.skillDeactivationActions, Operator, Operator);
         OnDeactivate();
         DeactivatedEvent?.Invoke(this);
     }
+
+    /// <summary>Ready again at once; the cooldown modifier stays as it is.</summary>
+    public void EndCooldown() => _cooldownEnded = true;
 
     public bool TryReplaceBalance(CharacterSkillBalance balance)
     {

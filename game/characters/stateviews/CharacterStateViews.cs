@@ -284,7 +284,7 @@ public sealed class CharacterHealthCounterPresenter : CharacterCounterPresenter
 public sealed class CharacterArmorCounterPresenter : CharacterCounterPresenter
 {
     protected override IReadonlyValueHolder<float> GetValueHolder() => Operator!.StatsController.CurrentArmorValueHolder;
-    protected override string Format(int value) => "(" + StateNumbers.Digits(value) + ")";
+    protected override string Format(int value) => StateNumbers.Prefixed("(", value, ")");
 }
 
 /// <summary>Numbers shown to the player: rounded half to even, plain digits.</summary>
@@ -292,7 +292,37 @@ public static class StateNumbers
 {
     public static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
-    public static string Digits(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Digits(int value) =>
+        (uint)value < (uint)Cached.Digits.Length ? Cached.Digits[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The digits after a fixed prefix ("+" for gains, "(" for armor); the common ones are made once.</summary>
+    public static string Prefixed(string prefix, int value, string suffix = "")
+    {
+        if (prefix.Length == 0 && suffix.Length == 0) return Digits(value);
+        if ((uint)value < (uint)Cached.Small)
+        {
+            if (prefix == "+" && suffix.Length == 0) return Cached.Plus[value];
+            if (prefix == "(" && suffix == ")") return Cached.Bracketed[value];
+        }
+        return prefix + Digits(value) + suffix;
+    }
+
+    // Health, armor and hit numbers change on every hit mid-fight, when nothing may allocate: their texts are
+    // made the first time a number is shown at all, for the range a fight shows.
+    static class Cached
+    {
+        public const int Small = 1024;
+        public static readonly string[] Digits = Make(4096, "", "");
+        public static readonly string[] Plus = Make(Small, "+", "");
+        public static readonly string[] Bracketed = Make(Small, "(", ")");
+
+        static string[] Make(int count, string prefix, string suffix)
+        {
+            var table = new string[count];
+            for (int i = 0; i < count; i++) table[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+            return table;
+        }
+    }
 }
 
 /// <summary>Pops the title of each multi-kill of the battle over the character.</summary>

@@ -191,6 +191,7 @@ public abstract class PlayerHealthHandlerTalentLogicBehaviour<T> : TalentLogicBe
             case Comparison.LessOrEqual: return ratio <= target;
             case Comparison.Greater: return ratio > target;
             case Comparison.Less: return ratio < target;
+            case Comparison.NotEqual: return ratio != target;
             default:
                 Log.Error(this, string.Format("Unknown Health Comparison {0}", Balance.comparison));
                 return false;

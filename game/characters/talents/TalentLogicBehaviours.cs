@@ -468,40 +468,33 @@ public sealed class BonusStatsOnPlayerHealthTalentLogicBehaviour : PlayerHealthH
         if (isActive) Hero.StatsController.AddBonus(Balance.bonusStats);
         else Hero.StatsController.RemoveBonus(Balance.bonusStats);
     }
+
+    public override void Destroy()
+    {
+        base.Destroy();
+        // Taken away while it holds: the hero keeps nothing of it.
+        if (IsActive && Player.Operator.IsAlive()) OnChangeActiveState(false);
+    }
 }
 
-/// <summary>A bonus while the hero is low; lifted by adding its inverse, so the storage keeps both.</summary>
+/// <summary>A bonus while the hero is low; the same package is taken off again, so nothing piles up on the storage.</summary>
 public sealed class SecondWindTalentLogicBehaviour : TalentLogicBehavior<SecondWindTalentLogicBalance>
 {
     readonly Action<float> _checkHealth;
     Vellum.Tools.ValueHolder.IReadonlyValueHolder<float>? _currentHealthHolder;
     Vellum.Tools.ValueHolder.IReadonlyValueHolder<float>? _maxHealthHolder;
-    BonusStats _invertedStats = null!;
+    CharacterOperator? _hero;
     bool _bonusAdded;
 
     public SecondWindTalentLogicBehaviour() => _checkHealth = CheckHealth;
 
     protected override void OnStart()
     {
-        _invertedStats = GetInvertedBonusStats(Balance.bonus);
-        _currentHealthHolder = Hero.StatsController.CurrentHealthValueHolder;
-        _maxHealthHolder = Hero.StatsController.GetStatValueHolder(StatId.Health);
+        _hero = Hero;
+        _currentHealthHolder = _hero.StatsController.CurrentHealthValueHolder;
+        _maxHealthHolder = _hero.StatsController.GetStatValueHolder(StatId.Health);
         _currentHealthHolder.ValueChangedEvent += _checkHealth;
         CheckHealth(_currentHealthHolder.Value);
-    }
-
-    BonusStats GetInvertedBonusStats(BonusStats bonus)
-    {
-        var add = bonus.addStats == null ? null : new StatValue[bonus.addStats.Length];
-        for (int i = 0; add != null && i < add.Length; i++) add[i] = new StatValue(bonus.addStats![i].statId, -bonus.addStats[i].value);
-        var mod = bonus.modStats == null ? null : new StatValue[bonus.modStats.Length];
-        for (int i = 0; mod != null && i < mod.Length; i++)
-        {
-            var value = bonus.modStats![i].value;
-            if (value == 0f) Log.Error(this, "Can't invert mod value 0!");
-            mod[i] = new StatValue(bonus.modStats[i].statId, value == 0f ? 1f : 1f / value);
-        }
-        return new BonusStats(add, mod);
     }
 
     void CheckHealth(float current)
@@ -509,13 +502,17 @@ public sealed class SecondWindTalentLogicBehaviour : TalentLogicBehavior<SecondW
         var max = _maxHealthHolder!.Value;
         var low = max > 0f && current / max < Balance.activationHealthFactor;
         if (low == _bonusAdded) return;
-        Hero.StatsController.AddBonus(low ? Balance.bonus : _invertedStats);
+        if (low) _hero!.StatsController.AddBonus(Balance.bonus);
+        else _hero!.StatsController.RemoveBonus(Balance.bonus);
         _bonusAdded = low;
     }
 
     public override void Destroy()
     {
         if (_currentHealthHolder != null) _currentHealthHolder.ValueChangedEvent -= _checkHealth;
+        // Taken away while low: the hero keeps nothing of it.
+        if (_bonusAdded && _hero.IsAlive()) _hero!.StatsController.RemoveBonus(Balance.bonus);
+        _bonusAdded = false;
     }
 }
 
@@ -609,9 +606,12 @@ public sealed class PerfectionTalentLogicBehaviour : RunProgressTalentLogicBehav
 
     public PerfectionTalentLogicBehaviour() => _onDamageTaken = (_, info, _) => { if (info.Damage > 0f) _hadDamage = true; };
 
+    bool _bonusAdded;
+
     protected override void OnStart()
     {
-        if (TakeProgress() && Progress!.ConditionPassed) Hero.StatsController.AddBonus(Balance.perfectionBonus);
+        _bonusAdded = TakeProgress() && Progress!.ConditionPassed;
+        if (_bonusAdded) Hero.StatsController.AddBonus(Balance.perfectionBonus);
         _hero = Hero;
         _hero.DamageController.DamageTakenEvent += _onDamageTaken;
         SubscribeToRun();
@@ -630,6 +630,8 @@ public sealed class PerfectionTalentLogicBehaviour : RunProgressTalentLogicBehav
     public override void Destroy()
     {
         if (_hero != null) _hero.DamageController.DamageTakenEvent -= _onDamageTaken;
+        if (_bonusAdded && _hero.IsAlive()) _hero!.StatsController.RemoveBonus(Balance.perfectionBonus);
+        _bonusAdded = false;
         base.Destroy();
     }
 }
@@ -737,26 +739,30 @@ public sealed class UnstoppableTalentLogicBehaviour : TalentLogicBehavior<Unstop
         BattleController.EnemySpawnedEvent -= _onEnemySpawned;
         EngineEventsObserver.Instance.UpdateEvent -= _onUpdate;
         for (int i = _enemies.Count - 1; i >= 0; i--) UnsubscribeFromEnemy(_enemies[i]);
+        if (Player.Operator.IsAlive())
+            for (int i = 0; i < _stacks; i++) Hero.StatsController.RemoveBonus(_bonusStats);
+        _stacks = 0;
+        _timer = 0f;
     }
 }
 
 // ---- Dash ----
 
 /// <summary>A dash right after another leaves no cooldown; the one after that has the normal one.</summary>
+/// <remarks>The free dash ends its cooldown instead of zeroing the cooldown modifier, so cooldown perks taken meanwhile stay whole.</remarks>
 public sealed class DoubleDashTalentLogicBehaviour : TalentLogicBehavior<DoubleDashTalentLogicBalance>
 {
     readonly Action<SkillBehavior> _onActivated;
     readonly Action<SkillBehavior> _onDeactivated;
     SkillBehavior? _dashBehaviour;
     float _lastValidCooldown;
-    float _lastCooldownMod;
     float _lastDashTime;
-    bool _zeroed;
+    bool _isFree;
 
     public DoubleDashTalentLogicBehaviour()
     {
         _onActivated = OnDashActivated;
-        _onDeactivated = _ => _lastDashTime = Time.TimeSinceStart;
+        _onDeactivated = OnDashDeactivated;
     }
 
     protected override void OnStart()
@@ -765,36 +771,31 @@ public sealed class DoubleDashTalentLogicBehaviour : TalentLogicBehavior<DoubleD
         if (_dashBehaviour == null) return;
         _dashBehaviour.ActivatedEvent += _onActivated;
         _dashBehaviour.DeactivatedEvent += _onDeactivated;
-        _lastCooldownMod = _dashBehaviour.CooldownMod;
-        _lastValidCooldown = _dashBehaviour.Balance.cooldown * _lastCooldownMod;
+        _lastValidCooldown = _dashBehaviour.Balance.cooldown * _dashBehaviour.CooldownMod;
         _lastDashTime = -_lastValidCooldown;
     }
 
+    /// <summary>Whether the dash under way leaves no cooldown.</summary>
+    public bool IsFreeDash => _isFree;
+
     void OnDashActivated(SkillBehavior dash)
     {
-        if (_lastValidCooldown > Time.TimeSinceStart - _lastDashTime) OnDoubleDash(dash);
-        else OnSingleDash(dash);
-    }
-
-    void OnDoubleDash(SkillBehavior dash)
-    {
-        if (!_zeroed) return;
-        dash.CooldownMod = _lastCooldownMod;
-        _zeroed = false;
-    }
-
-    void OnSingleDash(SkillBehavior dash)
-    {
-        // Put back the modifier first: a cooldown perk taken since then changed the kept one, not the zero.
-        if (_zeroed) dash.CooldownMod = _lastCooldownMod;
-        var cooldown = dash.Balance.cooldown * dash.CooldownMod;
-        if (cooldown > 0f)
+        // The previous dash ended less than one normal cooldown ago: this is the second of a pair.
+        if (_lastValidCooldown > Time.TimeSinceStart - _lastDashTime)
         {
-            _lastValidCooldown = cooldown;
-            _lastCooldownMod = dash.CooldownMod;
+            _isFree = false;
+            return;
         }
-        dash.CooldownMod = 0f;
-        _zeroed = true;
+        var cooldown = dash.Balance.cooldown * dash.CooldownMod;
+        if (cooldown > 0f) _lastValidCooldown = cooldown;
+        _isFree = true;
+    }
+
+    void OnDashDeactivated(SkillBehavior dash)
+    {
+        _lastDashTime = Time.TimeSinceStart;
+        if (_isFree) dash.EndCooldown();
+        _isFree = false;
     }
 
     public override void Destroy()
@@ -802,6 +803,5 @@ public sealed class DoubleDashTalentLogicBehaviour : TalentLogicBehavior<DoubleD
         if (_dashBehaviour == null) return;
         _dashBehaviour.ActivatedEvent -= _onActivated;
         _dashBehaviour.DeactivatedEvent -= _onDeactivated;
-        if (_zeroed) _dashBehaviour.CooldownMod = _lastCooldownMod;
     }
 }

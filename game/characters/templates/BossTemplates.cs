@@ -15,10 +15,13 @@ namespace Game.Scripts.Characters.Templates;
 public static class BossTemplates
 {
     public const string BossOperator = "BossOperator", Boss1AView = "Boss1AView", Boss1BView = "Boss1BView",
-        JumpTargetFx = "FxView_JumpTarget";
+        JumpTargetFx = "FxView_JumpTarget", RoarFx = "Fx_BossRoar", RageFx = "Fx_BossRage";
 
     /// <summary>How much bigger than a common enemy the boss stands.</summary>
     public const float Scale = 1.7f;
+
+    /// <summary>Degrees the weapon is turned in toward the boss's midline, and how much bigger it is held.</summary>
+    const float WeaponTurnIn = 55f, WeaponScale = 1.3f;
 
     static readonly Color Bone = new(0.93f, 0.9f, 0.8f);
 
@@ -49,7 +52,7 @@ public static class BossTemplates
         Timing = new CharacterAnimatorControllers.Timing(Attack: 0.62f, Cast: 0.8f, Death: 2.2f, Run: 0.55f),
     };
 
-    public static IReadOnlyList<string> Names { get; } = [BossOperator, Boss1AView, Boss1BView, JumpTargetFx];
+    public static IReadOnlyList<string> Names { get; } = [BossOperator, Boss1AView, Boss1BView, JumpTargetFx, RoarFx, RageFx];
 
     public static void Register()
     {
@@ -57,6 +60,8 @@ public static class BossTemplates
         Engine.Scenes.Templates.Register(Boss1AView, () => BuildView(Boss1AView, Boss1A));
         Engine.Scenes.Templates.Register(Boss1BView, () => BuildView(Boss1BView, Boss1B));
         Engine.Scenes.Templates.Register(JumpTargetFx, BuildJumpTarget);
+        Engine.Scenes.Templates.Register(RoarFx, BuildRoar);
+        Engine.Scenes.Templates.Register(RageFx, BuildRage);
     }
 
     static SceneObject BuildOperator()
@@ -77,6 +82,13 @@ public static class BossTemplates
         var o = CharacterTemplates.BuildView(name, look);
         foreach (var child in o.Transform.Children)
             if (child.Owner.Name == "Model") child.LocalScale = new Vector3(Scale);
+        // The brute's hands hang wide of its body: held straight, the cleaver would chop beside whoever stands in
+        // front of it. Turned in and a size up, its blade sweeps the ground before the boss's chest.
+        foreach (var container in o.GetComponent<CharacterView>()!.meleeWeaponContainers)
+        {
+            container.LocalRotation = MathX.Euler(0f, -WeaponTurnIn, 0f);
+            container.LocalScale = new Vector3(WeaponScale);
+        }
         return o;
     }
 
@@ -94,6 +106,43 @@ public static class BossTemplates
         {
             var a = MathF.Tau * i / 4f;
             EffectViewTemplates.Glow(o, PrimitiveKind.Cube, new Color(1f, 0.35f, 0.15f), new Vector3(0.5f, 0.02f, 0.12f), new Vector3(MathF.Cos(a) * 1.1f, 0.05f, MathF.Sin(a) * 1.1f));
+        }
+        return o;
+    }
+
+    /// <summary>The roar of a phase starting: a shock ring spreading over the floor from the boss's feet.</summary>
+    static SceneObject BuildRoar()
+    {
+        var o = new SceneObject(RoarFx);
+        var v = o.AddComponent<EffectView>();
+        v.lifetime = 0.8f;
+        v.growth = 3f;
+        v.spinSpeed = 120f;
+        for (int i = 0; i < 12; i++)
+        {
+            var a = MathF.Tau * i / 12f;
+            EffectViewTemplates.Glow(o, PrimitiveKind.Cube, i % 2 == 0 ? new Color(1f, 0.55f, 0.2f) : new Color(1f, 0.9f, 0.6f),
+                new Vector3(0.55f, 0.06f, 0.14f), new Vector3(MathF.Cos(a) * 1.3f, 0.08f, MathF.Sin(a) * 1.3f));
+        }
+        return o;
+    }
+
+    /// <summary>The boss's fury between its phases: a pulsing ember column with flames licking round it.</summary>
+    static SceneObject BuildRage()
+    {
+        var o = new SceneObject(RageFx);
+        var v = o.AddComponent<EffectView>();
+        v.lifetime = 2.2f;
+        v.pulse = 0.08f;
+        v.spinSpeed = 200f;
+        EffectViewTemplates.Glow(o, PrimitiveKind.Cylinder, new Color(1f, 0.3f, 0.08f), new Vector3(2.6f, 0.03f, 2.6f), new Vector3(0f, 0.04f, 0f));
+        EffectViewTemplates.Glow(o, PrimitiveKind.Cylinder, new Color(1f, 0.75f, 0.3f), new Vector3(1.6f, 0.03f, 1.6f), new Vector3(0f, 0.06f, 0f));
+        for (int i = 0; i < 8; i++)
+        {
+            var a = MathF.Tau * i / 8f;
+            var h = 1.2f + (i % 3) * 0.5f;
+            EffectViewTemplates.Glow(o, PrimitiveKind.Cube, i % 2 == 0 ? new Color(1f, 0.35f, 0.1f) : new Color(1f, 0.8f, 0.35f),
+                new Vector3(0.16f, h, 0.16f), new Vector3(MathF.Cos(a) * 1.25f, h * 0.5f, MathF.Sin(a) * 1.25f));
         }
         return o;
     }

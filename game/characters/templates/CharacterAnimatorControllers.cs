@@ -16,6 +16,8 @@ namespace Game.Scripts.Characters.Templates;
 public static class CharacterAnimatorControllers
 {
     public const string EventFunction = AnimationEventHandler.FunctionName;
+    /// <summary>The beam of the ray attack leaves its muzzle.</summary>
+    public const string RayAttackEvent = "RayAttack";
     public const string AttackStartEvent = "AttackStart", AttackEndEvent = "AttackEnd", CompleteAttackEvent = "CompleteAttack", AreaHitEvent = "AreaHit";
     /// <summary>Events of the leap, the teleport and the summon clips (the skills' records name the first three).</summary>
     public const string LiftoffEventName = "Liftoff", LandingStartEventName = "LandingStart", JumpImpactEventName = "Land",
@@ -70,7 +72,7 @@ public static class CharacterAnimatorControllers
                 Attack(l, CharacterAnimationName.Special1, t.Cast * 1.25f, AnimationType.Special, weapon: false);
                 Attack(l, CharacterAnimationName.Special2, t.Cast * 1.25f, AnimationType.Special, weapon: false);
                 Attack(l, CharacterAnimationName.Special3, t.Cast * 1.25f, AnimationType.Special, weapon: false);
-                Attack(l, CharacterAnimationName.RayAttack, t.Cast * 1.5f, AnimationType.Special, weapon: false);
+                Attack(l, CharacterAnimationName.RayAttack, t.Cast * 1.5f, AnimationType.Special, weapon: false).Event(0.2f, RayAttackEvent, function: EventFunction);
                 l.State(CharacterAnimationName.Stun1, t.Stun).Behaviour(new StateEnterExitBehaviour(AnimationType.Stun));
                 l.State(CharacterAnimationName.Stun2, t.Stun * 1.25f).Behaviour(new StateEnterExitBehaviour(AnimationType.Stun));
                 l.State(CharacterAnimationName.Stun3, t.Stun * 1.5f).Behaviour(new StateEnterExitBehaviour(AnimationType.Stun));

@@ -18,12 +18,16 @@ namespace Game.Scripts.Characters.Templates;
 public static class CharacterLayers
 {
     public const int Player = 8, Enemy = 9;
-    public const string PlayerName = "Player", EnemyName = "Enemy";
+    /// <summary>The hero mid-dash: it passes through enemies and what they strike or shoot.</summary>
+    public const int PlayerDash = 11;
+    public const string PlayerName = "Player", EnemyName = "Enemy", PlayerDashName = "PlayerDash";
 
     public static void Register()
     {
         Layers.SetName(Player, PlayerName);
         Layers.SetName(Enemy, EnemyName);
+        Layers.SetName(PlayerDash, PlayerDashName);
+        Engine.Physics.Physics3D.IgnoreLayerCollision(PlayerDash, Enemy);
     }
 }
 
@@ -122,7 +126,7 @@ public static class CharacterTemplates
         CharacterLayers.Register();
         Engine.Scenes.Templates.Register(HeroOperator, () => BuildOperator(HeroOperator, CharacterType.Player, CharacterLayers.Player));
         Engine.Scenes.Templates.Register(EnemyOperator, () => BuildOperator(EnemyOperator, CharacterType.Enemy, CharacterLayers.Enemy));
-        Engine.Scenes.Templates.Register(HeroView, () => BuildView(HeroView, Hero));
+        Engine.Scenes.Templates.Register(HeroView, () => WithDashGlow(BuildView(HeroView, Hero)));
         Engine.Scenes.Templates.Register(EnemyMeleeView, () => BuildView(EnemyMeleeView, Chaser));
         Engine.Scenes.Templates.Register(EnemyArcherView, () => BuildView(EnemyArcherView, Archer));
         Engine.Scenes.Templates.Register(EnemyChargerView, () => BuildView(EnemyChargerView, Charger));
@@ -179,6 +183,23 @@ public static class CharacterTemplates
         // A pooled operator is brought to life by Init; until then its components stay quiet.
         op.DamageController.Enabled = false;
         return o;
+    }
+
+    /// <summary>Id of the hero's glow, which its dash switches on for the dash.</summary>
+    public const string HeroDashGlowId = "HeroDashGlow";
+
+    /// <summary>A pale blue halo round the hero's body, off until a dash switches it on.</summary>
+    static SceneObject WithDashGlow(SceneObject view)
+    {
+        var glow = Child(view.Transform, "Dash Glow", new Vector3(0f, 1f, 0f));
+        glow.Transform.LocalScale = new Vector3(1.1f, 1.9f, 1.1f);
+        var r = glow.AddComponent<MeshRenderer>();
+        r.Kind = PrimitiveKind.Sphere;
+        r.CastShadows = false;
+        r.Material = new Material(new Color(0.4f, 0.8f, 1f, 0.45f), "Dash Glow") { Unlit = true, RenderMode = RenderMode.Additive };
+        glow.AddComponent<Vellum.Tools.ObjectsHolder.ObjectId>().objectId = HeroDashGlowId;
+        glow.SetActive(false);
+        return view;
     }
 
     public static SceneObject BuildView(string name, CharacterRig look)

@@ -43,8 +43,16 @@ public sealed class GameContent
         var names = ContentNames.Registered()
             .Add(Characters.CharacterMaterials.Kind, Characters.CharacterMaterials.Names)
             .Add(Characters.CharacterClips.Kind, Characters.CharacterClips.Names);
-        RoomLayouts.Load(contentPath, names);
-        var content = Load(contentPath, names);
+        // The rooms and the balance read on two cores; a broken room, being first in line, is the error told.
+        var rooms = Task.Run(() => RoomLayouts.Load(contentPath, names));
+        GameContent content;
+        try { content = Load(contentPath, names); }
+        catch (ContentException)
+        {
+            rooms.GetAwaiter().GetResult();
+            throw;
+        }
+        rooms.GetAwaiter().GetResult();
         RoomLayouts.CheckRooms(content.Database.All<RoomBalance>());
         return content;
     }
@@ -54,11 +62,14 @@ public sealed class GameContent
         var db = new AssetDatabase(names);
         BalanceKinds.Register(db);
         ConfigKinds.Register(db);
+        // The serializer gets ready on other cores while the files are read.
+        var preparing = Task.Run(db.PrepareSerializer);
         db.AddFolder(Path.Combine(contentPath, BalanceFolder));
         var configs = Path.Combine(contentPath, ConfigsFolder);
         if (!Directory.Exists(configs)) throw new ContentException(configs, "", "the content folder does not exist");
         foreach (var file in Directory.EnumerateFiles(configs, "*.json").OrderBy(f => f, StringComparer.Ordinal))
             db.AddFile(file, "Configs/" + Path.GetFileNameWithoutExtension(file));
+        preparing.Wait();
         db.LoadAll();
         return new GameContent(db, db.Get<GameBalance>(GameBalanceName), db.Get<GameConfig>(GameConfigName));
     }

@@ -17,5 +17,7 @@ public static class GameTemplates
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();
+        Engine.Scenes.Templates.Register(Game.Scripts.Battle.Boss.BossStateView.TemplateName, Game.Scripts.Battle.Boss.BossStateView.Build);
+        Engine.Scenes.Templates.Register(Game.Scripts.Rooms.Helpers.PhraseView.TemplateName, Game.Scripts.Rooms.Helpers.PhraseView.Build);
     }
 }

@@ -74,7 +74,9 @@ public sealed class GameScenesChanger : ScenesChanger, ISceneLoadedNotifier
     void OnWindowStateChanged(Type windowType, WindowState state)
     {
         if (windowType != typeof(SplashScreenWindow) && windowType != typeof(PreloaderWindow)) return;
-        if (state == WindowState.Closed)
+        // The preloader fades out over a scene that is already running: the player may start as it begins to go.
+        var gone = windowType == typeof(PreloaderWindow) ? WindowState.Closing : WindowState.Closed;
+        if (state == gone)
         {
             _windowsManager.WindowStateChangedEvent -= _onWindowStateChanged;
             InteractiveBlockers.Counter.Remove(this);

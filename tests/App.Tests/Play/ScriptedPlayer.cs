@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
@@ -113,12 +114,19 @@ public sealed class ScriptedPlayer
         if (Core.ScenesChanger is { IsSceneLoading: true }) return;
         if (Core.Windows.Manager is { HasAnyCurrentWindow: true })
         {
-            // A window over the game: a player reads it and closes it with Back (the death offer: gives up).
-            if (_frame - _lastInteractFrame > 30)
+            if (_frame - _lastInteractFrame <= 30) return;
+            _lastInteractFrame = _frame;
+            // A perk offer: a player clicks one of the cards (chosen by the seed).
+            var perks = SceneObject.FindFirst<Game.Scripts.Windows.Perks.PerkSelectionWindowBase>();
+            if (perks is { Cards.Count: > 0 } && perks.Owner.ActiveInHierarchy)
             {
-                _host.Input.Press(Key.Escape);
-                _lastInteractFrame = _frame;
+                var card = perks.Cards[_random.Next(perks.Cards.Count)].button.Owner.Rect()!;
+                _host.Input.Click(card.LocalPointToScreenPoint(card.Rect.Center));
+                Stats.PerksChosen++;
+                return;
             }
+            // Any other window over the game: a player reads it and closes it with Back (the death offer: gives up).
+            _host.Input.Press(Key.Escape);
             return;
         }
         var room = Core.Current.Room;
@@ -442,6 +450,7 @@ public sealed class PlayStats
     public int Deaths;
     public int Kills;
     public int Interactions;
+    public int PerksChosen;
     public readonly List<(string room, float health)> HealthAtRoomEnd = new();
 
     public float RoomSeconds(float deltaTime) => RoomFrames * deltaTime;
@@ -449,5 +458,5 @@ public sealed class PlayStats
     internal void EndRoom(string room, float health) => HealthAtRoomEnd.Add((room, health));
 
     public override string ToString() =>
-        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, health at room ends: {string.Join(", ", HealthAtRoomEnd.Select(h => $"{h.room} {h.health:0}"))}";
+        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks, health at room ends: {string.Join(", ", HealthAtRoomEnd.Select(h => $"{h.room} {h.health:0}"))}";
 }

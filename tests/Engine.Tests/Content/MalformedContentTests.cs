@@ -39,6 +39,7 @@ public class MalformedContentTests : IDisposable
         [Template] public string view = "";
         [Icon] public string[] icons = Array.Empty<string>();
         [Scene] public string room = "";
+        public Quality Best => drops.Length > 0 ? drops.Max(d => d.quality) : Quality.Common; // computed, never read
     }
 
     public sealed class Lock : Asset;
@@ -89,6 +90,11 @@ public class MalformedContentTests : IDisposable
         { "{ " + Key + ", \"drops\": { \"amount\": 1 } }", "$.drops", "could not be converted" },
         { "{ " + Key + ", \"bonus\": 7 }", "$.bonus", "could not be converted" },
         { "\"just text\"", "$", "the top level must be an object" },
+        // enum members: a name, names for flags, or a number; nothing else
+        { "{ " + Key + ", \"element\": \"Water\" }", "$.element", "'Water' is not a Element" },
+        { "{ " + Key + ", \"drops\": [ { \"amount\": 1, \"quality\": \"2\" } ] }", "$.drops[0].quality", "'2' is not a Quality" },
+        { "{ " + Key + ", \"drops\": [ { \"amount\": 1, \"quality\": null } ] }", "$.drops[0].quality", "must be one of its names" },
+        { "{ " + Key + ", \"element\": true }", "$.element", "must be one of its names" },
         // numbers that are not finite
         { "{ " + Key + ", \"cooldown\": \"NaN\" }", "$.cooldown", "could not be converted" },
         { "{ " + Key + ", \"cooldown\": \"Infinity\" }", "$.cooldown", "could not be converted" },
@@ -182,6 +188,19 @@ public class MalformedContentTests : IDisposable
         Assert.Same(db.Get<Lock>("Lock"), chest.key);
         Assert.Equal([Quality.Rare, Quality.Common], chest.drops.Select(d => d.quality));
         Assert.Equal(Element.Fire | Element.Ice, chest.element);
+    }
+
+    [Fact]
+    public void Enum_names_read_in_any_case_and_a_computed_enum_member_stays_computed()
+    {
+        Write("{ " + Key + """, "drops": [ { "amount": 1, "quality": "rare" } ], "element": "ice, FIRE", "qualities": [ "COMMON" ] }""");
+        var db = Database();
+        db.AddFolder(_root);
+        var chest = db.Get<Chest>("Chest");
+        Assert.Equal(Quality.Rare, chest.drops[0].quality);
+        Assert.Equal(Element.Fire | Element.Ice, chest.element);
+        Assert.Equal([Quality.Common], chest.qualities);
+        Assert.Equal(Quality.Rare, chest.Best);
     }
 
     [Fact]

@@ -84,7 +84,9 @@ public sealed class ShippedBalanceTests : IDisposable
                 {
                     // Each room plays in a layout of its own file (a later stage may borrow an earlier stage's layout).
                     Assert.True(File.Exists(Path.Combine(ContentFolder, "rooms", room.sceneName + ".json")), $"{room.Id}: no layout {room.sceneName}");
-                    if (room is not TraderRoomBalance) Assert.NotEmpty(room.enemyWaves); // the trader's room has no battle
+                    // The trader's room has no battle; a boss's room may hold the boss alone.
+                    if (room is BossRoomBalance boss) Assert.NotEmpty(boss.bossSpawnData.bossBalance.phases);
+                    else if (room is not TraderRoomBalance) Assert.NotEmpty(room.enemyWaves);
                     Assert.All(room.enemyWaves, w => Assert.All(w.enemies, e => Assert.NotNull(e.characterBalance)));
                 }
             }
@@ -185,7 +187,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("GameBalance.json", "\"stats\": \"StatsBalance\",", "", "$.stats", "is required but missing")]
     [InlineData("economy/Currencies.json", "\"id\": \"Silver\"", "\"id\": \"Gold\"", "", "Duplicated entry \"Gold\" in CurrenciesBalance")]
     [InlineData("stages/Stage_2.json", "\"entries\": [\n      \"Room_2_5\"\n    ]", "\"entries\": []", "", "Stage_2: difficulty Normal level 2 has no rooms")]
-    [InlineData("economy/Potions.json", "\"descriptionValues\": [\n          \"30\"\n        ]", "\"actions\": [ { \"heal\": 30 } ]", "$.levels[0].actions[0]", "abstract")]
+    [InlineData("economy/Potions.json", "\"$kind\": \"HealSkillAction\",\n            \"healthQuantity\": 0.3", "\"heal\": 30", "$.levels[0].actions[0]", "abstract")]
     // names of things outside the balance
     [InlineData("Loots.json", "\"Loot_Silver\"", "\"Loot_Silvr\"", "$.entries[0].template", "no template named 'Loot_Silvr'")]
     [InlineData("economy/Shop.json", "\"icon\": \"Gold\"", "\"icon\": \"icon_currency_gold\"", "$.icon", "no icon named 'icon_currency_gold'")]

@@ -59,7 +59,9 @@ public sealed class BossPhaseCharacterTests
         }
         kit.Step(5);
         Assert.False(leap.IsActive);
-        Assert.True(Vector3.Distance(boss.Transform.Position, hero.Transform.Position) < 1.5f, $"landed at {boss.Transform.Position}");
+        // It comes down on the hero and steps back off it, face to face, in reach of its cleaver.
+        var apart = Vector3.Distance(boss.Transform.Position, hero.Transform.Position);
+        Assert.True(apart is > 1f and < 2.2f, $"landed at {boss.Transform.Position}, {apart} from the hero");
         Assert.True(Vitality() < before, "the landing blast missed");
     }
 

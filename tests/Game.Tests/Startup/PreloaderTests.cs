@@ -62,7 +62,7 @@ public class PreloaderTests
 
         int Frame(int step) => steps[step - 1].frame;
         Assert.Equal(Frame(1), Frame(2));
-        Assert.True(Frame(3) > Frame(2)); // the window took its time to open
+        Assert.Equal(Frame(2), Frame(3)); // the window shows at once: nothing lies under it to fade from
         Assert.Equal(Frame(3), Frame(5)); // consent is answered at once on the desktop
         Assert.Equal(Frame(5) + 1, Frame(6)); // the backend's answer comes back through the main thread, next frame
         Assert.Equal(Frame(6), Frame(9)); // the internet check and geo-location do not wait for the network

@@ -22,9 +22,9 @@ public sealed class CombatLogicsTests
     static PlayerController Controller => (PlayerController)Core.Current.Room!.PlayerController!;
 
     /// <summary>Writes down every perform: the target and the source.</summary>
-    sealed class Recorded : SkillAction { public override string Label => "Recorded"; }
+    internal sealed class Recorded : SkillAction { public override string Label => "Recorded"; }
 
-    sealed class RecordingPerformer : SkillActionPerformer<Recorded>
+    internal sealed class RecordingPerformer : SkillActionPerformer<Recorded>
     {
         public static readonly List<(CharacterOperator? target, CharacterOperator? source, Vector3 at)> Performed = new();
         public override void Perform(CharacterOperator? target, CharacterOperator? source) => Performed.Add((target, source, target!.Transform.Position));
@@ -74,26 +74,31 @@ public sealed class CombatLogicsTests
     }
 
     [Fact]
-    public void Second_wind_adds_its_bonus_below_the_threshold_and_its_inverse_above()
+    public void Second_wind_adds_its_bonus_below_the_threshold_and_takes_the_same_package_off_above()
     {
         using var kit = Fight();
         var stats = kit.Hero.StatsController;
         var max = stats.GetStatValue(StatId.Health);
         var (damage, speed) = (stats.GetStatValue(StatId.Damage), stats.GetStatValue(StatId.AttackSpeedMod));
-        Core.Talents.Logics.AddBehavior(new SecondWindTalentLogicBalance
+        var logic = new SecondWindTalentLogicBalance
         {
             activationHealthFactor = 0.3f,
-            bonus = new BonusStats([new StatValue(StatId.Damage, 10f)], [new StatValue(StatId.AttackSpeedMod, 1.3f)]),
-        }, Controller);
+            bonus = new BonusStats([new StatValue(StatId.Damage, 10f)], [new StatValue(StatId.AttackSpeedMod, 1.3f), new StatValue(StatId.DodgeChance, 0f)]),
+        };
+        Core.Talents.Logics.AddBehavior(logic, Controller);
         for (int i = 0; i < 3; i++)
         {
             stats.SetCurrentHealth(max * 0.29f);
             Assert.Equal(damage + 10f, stats.GetStatValue(StatId.Damage));
             Assert.Equal(speed * 1.3f, stats.GetStatValue(StatId.AttackSpeedMod), 4);
             stats.SetCurrentHealth(max * 0.31f);
-            Assert.Equal(damage, stats.GetStatValue(StatId.Damage));
-            Assert.Equal(speed, stats.GetStatValue(StatId.AttackSpeedMod), 4);
+            // Exactly as before: no inverse multiplier left to drift, a multiplier of 0 no trouble.
+            Assert.Equal((damage, speed), (stats.GetStatValue(StatId.Damage), stats.GetStatValue(StatId.AttackSpeedMod)));
         }
+        Assert.DoesNotContain(kit.Run.Host.Log, l => l.message.Contains("Can't invert"));
+        stats.SetCurrentHealth(max * 0.1f);
+        Core.Talents.Logics.RemoveBehaviour(logic, Controller); // taken away while low
+        Assert.Equal((damage, speed), (stats.GetStatValue(StatId.Damage), stats.GetStatValue(StatId.AttackSpeedMod)));
     }
 
     [Fact]
@@ -269,7 +274,7 @@ public sealed class CombatLogicsTests
     }
 
     /// <summary>A melee skill that reports combo hits as the melee attack does.</summary>
-    sealed class ComboSkill : Game.Scripts.Characters.Skills.SkillBehavior, IComboAttackSkill
+    internal sealed class ComboSkill : Game.Scripts.Characters.Skills.SkillBehavior, IComboAttackSkill
     {
         public int CurrentComboIndex { get; private set; }
         public event Action<int>? ComboAttackEvent;
@@ -335,16 +340,18 @@ public sealed class CombatLogicsTests
         kit.Hero.DamageController.TakeDamage(new DamageInfo(null, new AttackBalance { damageType = DamageType.Hit }, 10f)); // an obstacle's attack
         Assert.Equal(5f, before - stats.CurrentHealth, 3);
 
-        var seen = new List<(float damage, bool crit)>();
-        enemy.DamageController.RegisterTakeDamageProcessor((_, info) => { seen.Add((info.Damage, info.IsCrit)); return info; });
+        var seen = new List<float>();
+        enemy.DamageController.RegisterTakeDamageProcessor((_, info) => { seen.Add(info.AttackInfo.CritDamageMod); return info; });
+        var given = new List<(float damage, bool crit)>();
+        kit.Hero.DamageController.DamageGivenEvent += info => given.Add((info.Damage, info.IsCrit));
         enemy.DamageController.TakeDamage(HeroHit(kit, 1f));
         Assert.True(enemy.EffectsManager.HasEffect(fragility));
+        Assert.False(given[^1].crit);
         Assert.False(kit.Hero.EffectsManager.HasEffect(heal));
-        // A hit already marked critical on its way in is doubled on the marked enemy.
-        var marked = HeroHit(kit, 1f, critChance: 1f);
-        marked.IsCrit = true;
-        enemy.DamageController.TakeDamage(marked);
-        Assert.Equal((2f, true), seen[^1]);
+        // The hero's own hit, unmarked on its way in, turns critical in the roll: on the marked enemy its crit multiplier doubles.
+        enemy.DamageController.TakeDamage(HeroHit(kit, 1f, critChance: 1f));
+        Assert.Equal(4f, seen[^1]);
+        Assert.True(given[^1].crit);
         Assert.True(kit.Hero.EffectsManager.HasEffect(heal));
         CharacterArena.Hit(kit.Hero, 1f);
         Assert.False(kit.Hero.EffectsManager.HasEffect(heal));

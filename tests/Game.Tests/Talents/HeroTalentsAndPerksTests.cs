@@ -2,6 +2,7 @@ using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Balance.Perks;
+using Game.Scripts.Balance.Perks.Actions;
 using Game.Scripts.Battle;
 using Game.Scripts.Characters.Arena;
 using Game.Scripts.Characters.Operator;
@@ -22,7 +23,7 @@ namespace Game.Tests.Talents;
 /// <summary>Talents and perks on the real hero of a run's room: what they change at each room start and while it is played.</summary>
 public sealed class HeroTalentsAndPerksTests
 {
-    sealed class PlainDash : SkillBehavior { }
+    internal sealed class PlainDash : SkillBehavior { }
 
     static CombatRoomTests.Kit Room()
     {
@@ -83,17 +84,39 @@ public sealed class HeroTalentsAndPerksTests
         kit.LoadCurrentRoom();
         Assert.True(kit.Hero.SkillsManager.TryGetBehavior<PlainDash>(out var dash));
         dash!.Activate();
-        Assert.Equal(0f, dash.CooldownMod);
         dash.Deactivate();
         Assert.False(dash.IsInCooldown);
         kit.Run.Host.Step(6);
         dash.Activate();
-        Assert.Equal(1f, dash.CooldownMod);
         dash.Deactivate();
         Assert.True(dash.IsInCooldown);
         kit.Run.Host.Step(60); // longer than one cooldown: a first dash again
         dash.Activate();
-        Assert.Equal(0f, dash.CooldownMod);
+        dash.Deactivate();
+        Assert.False(dash.IsInCooldown);
+        Assert.Equal(1f, dash.CooldownMod); // the modifier is never touched
+    }
+
+    [Fact]
+    public void A_cooldown_perk_taken_between_two_dashes_of_a_pair_holds_and_is_undone_whole()
+    {
+        using var kit = Room();
+        kit.Run.Talents.PlayerLevel = 4;
+        foreach (var y in new[] { 0, 1, 2 }) Buy(kit.Run.Talents, 4, y); // up to Double Dash
+        kit.LoadCurrentRoom();
+        Assert.True(kit.Hero.SkillsManager.TryGetBehavior<PlainDash>(out var dash));
+        var perk = new ModSkillCooldownPerkAction { skillId = SkillId.Dash, cooldownMod = 0.5f };
+        dash!.Activate(); // a free dash
+        Core.Perks.Actions.Perform(perk, Controller);
+        dash.Deactivate();
+        dash.Activate(); // its pair: the normal cooldown, shortened by the perk
+        dash.Deactivate();
+        Assert.Equal(0.5f, dash.CooldownMod);
+        Assert.Equal(dash.Balance.cooldown * 0.5f, dash.CooldownTimeLeft, 3);
+        Core.Perks.Actions.UndoIfPossible(perk, Controller);
+        Assert.Equal(1f, dash.CooldownMod);
+        Controller.ExitFromRoom();
+        Assert.Equal(1f, dash.CooldownMod);
     }
 
     [Fact]
@@ -153,7 +176,11 @@ public sealed class HeroTalentsAndPerksTests
             kit.Hero.Owner.GetComponentsInChildren(found, false);
             return found.ToArray();
         }
-        Assert.Equal(2.5f, Assert.Single(Auras()).auraCollider.Radius);
+        var aura = Assert.Single(Auras());
+        Assert.Equal(2.5f, aura.auraCollider.Radius);
+        // Seen on the floor: a glow as wide as the aura, in the colour of its fire.
+        Assert.Equal(HeroAuraLook.Fire, aura.GetComponent<HeroAuraLook>()!.Tint);
+        Assert.Equal(5f, aura.visualTransform!.LocalScale.X, 3);
         kit.LoadCurrentRoom(); // the next room's hero, maybe the same pooled object: one aura again
         Assert.Single(Auras());
 

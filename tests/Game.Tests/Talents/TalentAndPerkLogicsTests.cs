@@ -66,7 +66,9 @@ public sealed class TalentAndPerkLogicsTests
     // comparison, ratio, health shares in turn, the bonus present after each
     [InlineData(Comparison.LessOrEqual, 0.5f, "0.9,0.5,0.4,0.6,0.2", "0,1,1,0,1")]
     [InlineData(Comparison.Less, 0.5f, "0.5,0.49,0.51", "0,1,0")]
-    [InlineData(Comparison.NotEqual, 0.5f, "0.2,0.9", "0,0")]
+    [InlineData(Comparison.NotEqual, 0.5f, "0.2,0.5,0.9", "1,0,1")]
+    [InlineData(Comparison.Equal, 0.5f, "0.5,0.2", "1,0")]
+    [InlineData(Comparison.GreaterOrEqual, 0.5f, "0.5,0.2,0.7", "1,0,1")]
     public void A_health_talent_adds_its_bonus_while_the_health_share_meets_the_comparison(Comparison comparison, float ratio, string shares, string present)
     {
         using var kit = Fight();
@@ -84,7 +86,9 @@ public sealed class TalentAndPerkLogicsTests
             stats.SetCurrentHealth(max * values[i]);
             Assert.Equal(expected[i] ? damage + 100f : damage, stats.GetStatValue(StatId.Damage));
         }
-        Assert.Equal(comparison == Comparison.NotEqual, kit.Run.Host.Log.Any(l => l.message.Contains("Unknown Health Comparison NotEqual")));
+        Assert.DoesNotContain(kit.Run.Host.Log, l => l.message.Contains("Unknown Health Comparison"));
+        Core.Talents.Logics.RemoveBehaviour(new BonusStatOnPlayerHealthTalentLogicBalance(), Controller); // taken away while it holds
+        Assert.Equal(damage, stats.GetStatValue(StatId.Damage));
     }
 
     [Fact]
@@ -232,18 +236,31 @@ public sealed class TalentAndPerkLogicsTests
     }
 
     [Fact]
-    public void The_invulnerability_shield_goes_with_its_perk()
+    public void The_shield_perk_shows_its_bubble_while_it_holds_bursts_on_the_hit_it_eats_and_goes_with_the_perk()
     {
         using var kit = new CombatRoomTests.Kit();
         kit.LoadCurrentRoom();
-        var logic = new InvulnerabilityUntilHitPerkLogicBalance { rechargeTime = 1f, activeEffect = "EffectView_Shield" };
-        Core.Perks.Logics.AddBehavior(logic, Controller);
-        var shields = new List<Vellum.Tools.Pool.PoolableBehaviour>();
-        kit.Hero.FxManager.fxParent.Owner.GetComponentsInChildren(shields, false);
-        var shield = Assert.Single(shields);
-        Core.Perks.Logics.RemoveBehavior(logic, Controller);
-        Assert.True(shield.IsReleased);
+        var perk = kit.Run.Balance.perks.GetEntryById("Perk_Bulwark")!;
+        kit.Current.Bonuses.ConsumePerk(perk);
+        List<string> Views()
+        {
+            var found = new List<Vellum.Tools.Pool.PoolableBehaviour>();
+            kit.Hero.FxManager.fxParent.Owner.GetComponentsInChildren(found, false);
+            return found.Where(v => !v.IsReleased).Select(v => v.Owner.Name).ToList();
+        }
+        Assert.Equal([Game.Scripts.Characters.Perks.Actions.ShieldPerkTemplates.Shield], Views());
+        var health = kit.Hero.StatsController.CurrentHealth;
+        CharacterArena.Hit(kit.Hero, 10f);
+        Assert.Equal(health, kit.Hero.StatsController.CurrentHealth);
+        Assert.Equal([Game.Scripts.Characters.Perks.Actions.ShieldPerkTemplates.ShieldBreak], Views()); // the bubble gone, its burst playing
+        kit.Run.Host.Step(30);
+        Assert.Empty(Views());
+        kit.Run.Host.Step(12 * 60 - 25); // the common quality's recharge
+        Assert.Contains(Game.Scripts.Characters.Perks.Actions.ShieldPerkTemplates.Shield, Views());
+
+        kit.Current.Bonuses.RemovePerk(perk);
         Assert.Empty(Controller.PerkBehaviours);
+        Assert.DoesNotContain(Game.Scripts.Characters.Perks.Actions.ShieldPerkTemplates.Shield, Views());
     }
 
     [Fact]

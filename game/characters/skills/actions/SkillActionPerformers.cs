@@ -86,6 +86,10 @@ public sealed class LeaveDashTrailSkillActionPerformer : InstantSkillActionPerfo
         trail.Transform.SetPositionAndRotation(target.Transform.Position, target.Transform.Rotation);
         var dps = target.StatsController.GetStatValue(StatId.Damage) * Action.dpsMod;
         trail.Init(target, Action.damageType, dps, Action.lifetime, Action.trailWidth);
+        // The trail runs from where the dash began to the dasher: it hurts the other side, never the dasher's own.
+        trail.SetLayerMask(target.CharacterType == Game.Scripts.Balance.Characters.CharacterType.Player
+            ? 1 << Templates.CharacterLayers.Enemy
+            : (1 << Templates.CharacterLayers.Player) | (1 << Templates.CharacterLayers.PlayerDash));
     }
 }
 

@@ -106,6 +106,9 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
         public abstract void Perform(ProjectileController projectile, Collider? other, Vector3 collisionPosition);
         public abstract void Perform(ProjectileController projectile);
 
+        /// <summary>True when it keeps nothing of one perform after the call, so one performer serves every hit of its record.</summary>
+        public virtual bool IsReusable => true;
+
         protected static Vector3 OnGround(Vector3 p) => p with { Y = 0f };
 
         /// <summary>A pooled object of the template under the room's runtime container at the point, unturned.</summary>
@@ -233,6 +236,9 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
         Collider? _other, _newProjectileCollider;
         Action<IPoolableObject>? _onReleased;
 
+        // It watches the new projectile until it is released: a performer per throw.
+        public override bool IsReusable => false;
+
         public override void Perform(ProjectileController projectile, Collider? other, Vector3 collisionPosition)
         {
             var created = Throw(projectile, collisionPosition);
@@ -274,6 +280,8 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
     public sealed class ProjectileActionsController
     {
         readonly DataHandlersFactory<ProjectileAction, ProjectileActionPerformer> _projectileActionsFactory = new();
+        // Projectile hits come mid-fight, when nothing may allocate: a performer that keeps no state is made once per record.
+        readonly Dictionary<ProjectileAction, ProjectileActionPerformer> _reusable = new(ReferenceEqualityComparer.Instance);
 
         public ProjectileActionsController()
         {
@@ -294,7 +302,7 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
         public void Perform(ProjectileAction? action, ProjectileController projectile, Collider? other, Vector3 collisionPosition)
         {
             if (action == null) return;
-            _projectileActionsFactory.Create(action)?.Perform(projectile, other, collisionPosition);
+            PerformerFor(action)?.Perform(projectile, other, collisionPosition);
         }
 
         public void Perform(ProjectileAction[]? actions, ProjectileController projectile)
@@ -306,7 +314,15 @@ namespace Game.Scripts.Characters.Skills.ProjectileActions
         public void Perform(ProjectileAction? action, ProjectileController projectile)
         {
             if (action == null) return;
-            _projectileActionsFactory.Create(action)?.Perform(projectile);
+            PerformerFor(action)?.Perform(projectile);
+        }
+
+        ProjectileActionPerformer? PerformerFor(ProjectileAction action)
+        {
+            if (_reusable.TryGetValue(action, out var performer)) return performer;
+            performer = _projectileActionsFactory.Create(action);
+            if (performer != null && performer.IsReusable) _reusable[action] = performer;
+            return performer;
         }
     }
 }

@@ -40,7 +40,7 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
     readonly Action _onReflected;
     readonly CharacterDamageController.DamageTakenHandler _onTaken;
     readonly RewardsController.RewardGivenDelegate _onReward;
-    readonly Action<IPoolableObject> _onTextReleased;
+    readonly Action<FlyingTextView> _onTextReleased;
 
     public FlyingTextsStatePresenter()
     {
@@ -107,7 +107,7 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
 
     void OnHealthChanged(float value)
     {
-        if (value > _currentHeathValue) Make(healingTemplate, StateNumbers.Digits(StateNumbers.Round(value - _currentHeathValue)));
+        if (value > _currentHeathValue) Make(healingTemplate, StateNumbers.Round(value - _currentHeathValue));
         _currentHeathValue = value;
     }
 
@@ -125,14 +125,14 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
         var rounded = StateNumbers.Round(info.Damage);
         // A hit that shows no number has no text to move, killing blow or not.
         if (rounded == 0) return;
-        var view = Make(TemplateOf(info), StateNumbers.Digits(rounded));
+        var view = Make(TemplateOf(info), rounded);
         if (died && character.CharacterType == CharacterType.Player && view != null) MoveToDeathScreen(view);
     }
 
     void OnRewardGiven(DefiniteReward reward, RewardSource source)
     {
         if (source != RewardSource.Loot || reward is not CurrencyReward currency) return;
-        Make(currencyTemplate, StateNumbers.Digits(currency.amount));
+        Make(currencyTemplate, currency.amount);
     }
 
     void MoveToDeathScreen(FlyingTextView view)
@@ -148,9 +148,24 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
         view.Transform.LocalScale = Vector3.One;
     }
 
+    FlyingTextView? Make(string template, int number)
+    {
+        var view = Take(template, out var level);
+        view?.Init(number, level, stackLevelHeight * level);
+        return view;
+    }
+
     FlyingTextView? Make(string template, string text)
     {
-        int level = _occupiedStackLevels.IndexOf(false);
+        var view = Take(template, out var level);
+        view?.Init(text, level, stackLevelHeight * level);
+        return view;
+    }
+
+    // A free level and a view placed on it; the caller writes the text.
+    FlyingTextView? Take(string template, out int level)
+    {
+        level = _occupiedStackLevels.IndexOf(false);
         if (level < 0)
         {
             level = _occupiedStackLevels.Count;
@@ -158,8 +173,8 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
         }
         var view = Core.Pools?.GetObject<FlyingTextView>(template, container);
         if (view == null) return null;
-        view.Init(text, level, stackLevelHeight * level);
-        view.ReleasedEvent += _onTextReleased;
+        // One watcher slot on the view, not a second release subscription: that would combine delegates every text.
+        view.ReleasedCallback = _onTextReleased;
         _occupiedStackLevels[level] = true;
         _lastFlyingTextView = view;
         _liveFlyingTextsCount++;
@@ -169,10 +184,8 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
     /// <summary>The text made last, while it still flies for this presenter.</summary>
     public FlyingTextView? LastFlyingTextView => _lastFlyingTextView;
 
-    void OnTextReleased(IPoolableObject o)
+    void OnTextReleased(FlyingTextView view)
     {
-        var view = (FlyingTextView)o;
-        view.ReleasedEvent -= _onTextReleased;
         _liveFlyingTextsCount--;
         if ((uint)view.StackLevel < (uint)_occupiedStackLevels.Count) _occupiedStackLevels[view.StackLevel] = false;
         if (ReferenceEquals(_lastFlyingTextView, view)) _lastFlyingTextView = null;
@@ -194,6 +207,8 @@ public sealed class FlyingTextView : PoolableBehaviour
     Color _color;
 
     public int StackLevel { get; private set; }
+    /// <summary>Told once as the view goes back to its pool, then dropped.</summary>
+    public Action<FlyingTextView>? ReleasedCallback { get; set; }
 
     protected override void OnCreate()
     {
@@ -204,6 +219,17 @@ public sealed class FlyingTextView : PoolableBehaviour
     public void Init(string text, int stackLevel, float offset)
     {
         textField.Text = prefix.Length == 0 ? text : prefix + text;
+        Place(stackLevel, offset);
+    }
+
+    public void Init(int number, int stackLevel, float offset)
+    {
+        textField.Text = StateNumbers.Prefixed(prefix, number);
+        Place(stackLevel, offset);
+    }
+
+    void Place(int stackLevel, float offset)
+    {
         _offset = offset;
         _time = 0f;
         StackLevel = stackLevel;
@@ -231,6 +257,9 @@ public sealed class FlyingTextView : PoolableBehaviour
 
     protected override void OnRelease()
     {
+        var callback = ReleasedCallback;
+        ReleasedCallback = null;
+        callback?.Invoke(this);
         textField.Color = _color;
         _time = 0f;
     }

@@ -13,8 +13,11 @@ public sealed class AlphaWindowAnimator : WindowAnimator
 {
     public float showDuration = 0.3f;
     public float hideDuration = 0.2f;
+    /// <summary>False: the window lets input through to what lies under it as soon as it begins to fade out.</summary>
+    public bool blockWhileClosing = true;
 
     CanvasGroup? _group;
+    bool _raycastsOff;
 
     protected override void OnCreate()
     {
@@ -23,9 +26,26 @@ public sealed class AlphaWindowAnimator : WindowAnimator
         _group.Alpha = 0f;
     }
 
-    public override void AnimateOpen(Action completeCallback) => Animate(1f, showDuration, completeCallback, interactableAfter: true);
+    public override bool BlocksWhileClosing => blockWhileClosing;
 
-    public override void AnimateClose(Action completeCallback) => Animate(0f, hideDuration, completeCallback, interactableAfter: false);
+    public override void AnimateOpen(Action completeCallback)
+    {
+        // Opened again while it let input through: it covers again.
+        if (_raycastsOff && _group != null) _group.BlocksRaycasts = true;
+        _raycastsOff = false;
+        Animate(1f, showDuration, completeCallback, interactableAfter: true);
+    }
+
+    public override void AnimateClose(Action completeCallback)
+    {
+        if (!blockWhileClosing)
+        {
+            var group = _group ??= Owner.GetComponent<CanvasGroup>() ?? Owner.AddComponent<CanvasGroup>();
+            _raycastsOff = group.BlocksRaycasts;
+            group.BlocksRaycasts = false;
+        }
+        Animate(0f, hideDuration, completeCallback, interactableAfter: false);
+    }
 
     void Animate(float alpha, float duration, Action completeCallback, bool interactableAfter)
     {

@@ -100,7 +100,11 @@ public sealed class PreloaderWindow : Window<PreloaderWindow.Setup>
         window.userIdText.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 30), new Vector2(800, 40));
 
         root.Owner.AddComponent<CanvasGroup>();
-        root.Owner.AddComponent<AlphaWindowAnimator>();
+        // The first thing on screen, so it shows at once (nothing lies under it to fade from); it fades out over
+        // the first scene, which is in play from the moment the fade begins.
+        var animator = root.Owner.AddComponent<AlphaWindowAnimator>();
+        animator.showDuration = 0f;
+        animator.blockWhileClosing = false;
     }
 }
 

@@ -1,0 +1,47 @@
+using Game.Scripts.Battle.Entities;
+using Game.Scripts.Characters.Skills;
+using Game.Tests.Characters;
+
+namespace Game.Tests.Skills;
+
+public class WarlockAndDashTrailTests
+{
+    [Fact]
+    public void The_warlock_s_ray_fires_at_its_event_and_reaches_for_the_hero()
+    {
+        using var kit = new CharacterKit(seed: 3).WithGameSkills();
+        var hero = kit.Spawn("Hero", 0f, 0f);
+        var warlock = kit.Spawn("Enemy_Warlock", 0f, 5f);
+        RayAttackSkillBehaviour? ray = null;
+        for (int i = 0; i < 900 && ray?.RayTransform == null; i++)
+        {
+            kit.Step();
+            ray = warlock.SkillsManager.ActiveBehaviour as RayAttackSkillBehaviour ?? ray;
+        }
+        Assert.NotNull(ray?.RayTransform);
+        kit.Seconds(1f);
+        var beam = ray!.RayTransform!.Owner.GetComponent<DeathRay>()!;
+        Assert.True(beam.Length > 5f, $"beam {beam.Length} long");
+        var toHero = System.Numerics.Vector3.Normalize(hero.Transform.Position - ray.RayTransform.Position);
+        Assert.True(System.Numerics.Vector3.Dot(toHero, ray.RayTransform.Forward) > 0.9f, "the beam does not point at the hero");
+    }
+
+    [Fact]
+    public void A_dash_trail_hurts_the_enemies_it_crosses_and_never_its_own_dasher()
+    {
+        using var kit = new CharacterKit(seed: 3).WithGameSkills();
+        var hero = kit.Spawn("Hero", 0f, 0f);
+        var enemy = kit.Spawn("Enemy_Melee", 0.3f, 1.2f);
+        enemy.StatsController.SetCurrentHealth(1000f);
+        var action = new Game.Scripts.Balance.Characters.Skills.Actions.LeaveDashTrailSkillAction
+        {
+            dpsMod = 5f, damageType = Game.Scripts.Balance.DamageType.Continuous, lifetime = 2f, trailWidth = 2f, template = SkillFxTemplates.DashTrail,
+        };
+        hero.IsDash = true;
+        Game.Scripts.Core.Actions.Skills.Perform(action, hero, hero);
+        hero.Transform.Position = new System.Numerics.Vector3(0f, 0f, 3f);
+        kit.Seconds(0.5f);
+        Assert.Equal(hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health), hero.StatsController.CurrentHealth);
+        Assert.True(enemy.StatsController.CurrentHealth < 1000f, "the trail never hurt the enemy");
+    }
+}
