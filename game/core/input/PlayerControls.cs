@@ -147,6 +147,8 @@ public sealed class PlayerControls : BaseBehaviour
         iconImage.RaycastTarget = false;
         keyLabel = UiFactory.Label("Key", o.Rect, "", size * 0.2f, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.75f));
         keyLabel.Rect()!.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, size * 0.12f), new Vector2(size * 0.6f, size * 0.24f));
+        // The buttons answer their own keys; taking UI focus would let the stick move it and the dash key click it.
+        o.AddComponent<Selectable>().Navigation = NavigationMode.None;
         return o.AddComponent<Button>();
     }
 

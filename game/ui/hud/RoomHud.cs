@@ -162,6 +162,8 @@ public static class RoomHud
         var key = UiFactory.Label("Key", o.Rect, "", 18, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.75f));
         key.Rect()!.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 14), new Vector2(size, 22));
         var action = o.AddComponent<InstantActionButton>();
+        // Answers its own key only: with UI focus the stick would move onto it and the dash key would pause.
+        o.AddComponent<Selectable>().Navigation = NavigationMode.None;
         action.button = o.AddComponent<Button>();
         action.keyLabel = key;
         if (Core.Config?.input is { } config) action.Bind(config.For(PlayerAction.Pause));

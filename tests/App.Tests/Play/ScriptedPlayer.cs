@@ -30,6 +30,8 @@ public sealed class ScriptedPlayer
     public float StuckSeconds = 90f;
     /// <summary>Distances from a target at which the hero swings: walks up from farther, steps back from nearer.</summary>
     public float AttackRange = 2.2f, CloseRange = 1.0f;
+    /// <summary>Distance within which an enemy's begun swing is dodged; share of health under which a potion is drunk.</summary>
+    public float DodgeRange = 2.6f, PotionShare = 0.45f;
     /// <summary>Cosine of the angle within which the hero counts as facing his target.</summary>
     const float FacingCos = 0.8f;
 
@@ -39,6 +41,10 @@ public sealed class ScriptedPlayer
     readonly List<RoomRewardContainer> _rewards = new();
     readonly List<LootView> _loot = new();
     readonly List<BattleActivator> _activators = new();
+    readonly HashSet<LootView> _unreachableLoot = new();
+    LootView? _lootTarget;
+    int _lootSince;
+    const int LootGiveUpFrames = 360;
 
     const int AreaHoldFrames = 40;
     int _areaHoldUntil;
@@ -46,7 +52,7 @@ public sealed class ScriptedPlayer
     int _lastInteractFrame = -999, _progressFrame;
     (object? room, RoomPhaseId phase, int wave, int enemies, int rewards, int kills, object? scene) _progressKey;
     Vector3 _lastHeroPosition;
-    int _stillFrames, _sidestepUntil;
+    int _stillFrames, _sidestepUntil, _tooCloseFrames;
     Vector2 _sidestep;
     float _lastHealth = -1f;
     string? _lastRoom;
@@ -216,7 +222,8 @@ public sealed class ScriptedPlayer
             if (nearest != null && best > 1.5f) WalkTo(hero, nearest.Transform.Position);
             return;
         }
-        if (healthShare < 0.4f && _frame - _lastPotionFrame > 120)
+        // A drink waits for the swing to end: the potion does not cut an attack short.
+        if (healthShare < PotionShare && _frame - _lastPotionFrame > 90 && !hero.IsAttack)
         {
             _host.Input.Press(Key.E);
             _lastPotionFrame = _frame;
@@ -226,10 +233,16 @@ public sealed class ScriptedPlayer
         // Hurt with a crowd around: dash away from it.
         if (hurt && close >= 2 && _frame - _lastDashFrame > 90)
         {
-            var away = Flat(at - nearest.Transform.Position);
-            if (away.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(away));
-            _host.Input.Press(Key.Space, 1);
-            _lastDashFrame = _frame;
+            Dash(hero, Flat(at - nearest.Transform.Position));
+            return;
+        }
+        // A swing winding up next to the hero, or a charger coming: a dash to the side, out of its line.
+        if (_frame - _lastDashFrame > 45 && Threat(at) is { } threat)
+        {
+            var from = Flat(at - threat.Transform.Position);
+            var side = new Vector3(-from.Z, 0f, from.X);
+            if (_random.Next(2) == 0) side = -side;
+            Dash(hero, side + from * 0.5f);
             return;
         }
         if (distance > 6f && _frame - _lastShotFrame > 30)
@@ -251,7 +264,9 @@ public sealed class ScriptedPlayer
             WalkTo(hero, nearest.Transform.Position);
             return;
         }
-        if (distance < CloseRange && !hero.IsAttack)
+        if (distance < CloseRange) _tooCloseFrames += DecisionFrames;
+        else _tooCloseFrames = 0;
+        if (distance < CloseRange && !hero.IsAttack && _tooCloseFrames < 40)
         {
             // Too close for the swing to land: a step back first.
             var away = Flat(at - nearest.Transform.Position);
@@ -274,6 +289,25 @@ public sealed class ScriptedPlayer
         }
     }
 
+    /// <summary>The nearest enemy about to hit the hero: a swing begun in reach, or a charge begun within its run.</summary>
+    CharacterOperator? Threat(Vector3 at)
+    {
+        foreach (var e in BattleController.LiveEnemies)
+        {
+            if (e.IsDead || !e.Owner.ActiveInHierarchy || !(e.IsAttack || e.IsDash)) continue;
+            var d = Vector3.DistanceSquared(Flat(e.Transform.Position), Flat(at));
+            if (d < DodgeRange * DodgeRange || (e.IsDash && d < 64f)) return e;
+        }
+        return null;
+    }
+
+    void Dash(CharacterOperator hero, Vector3 direction)
+    {
+        if (direction.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(direction));
+        _host.Input.Press(Key.Space, 1);
+        _lastDashFrame = _frame;
+    }
+
     bool CollectLoot(CharacterOperator hero)
     {
         SceneObject.FindAll(_loot);
@@ -282,11 +316,19 @@ public sealed class ScriptedPlayer
         var at = Flat(hero.Transform.Position);
         foreach (var l in _loot)
         {
-            if (!l.IsLying || !l.Owner.ActiveInHierarchy) continue;
+            if (!l.IsLying || !l.Owner.ActiveInHierarchy || _unreachableLoot.Contains(l)) continue;
             var d = Vector3.DistanceSquared(Flat(l.Transform.Position), at);
             if (d < best) { best = d; nearest = l; }
         }
         if (nearest == null) return false;
+        if (nearest != _lootTarget) (_lootTarget, _lootSince) = (nearest, _frame);
+        else if (_frame - _lootSince > LootGiveUpFrames)
+        {
+            // Lying where the hero can't get to it (against a wall): a player leaves it.
+            _unreachableLoot.Add(nearest);
+            _lootTarget = null;
+            return false;
+        }
         WalkTo(hero, nearest.Transform.Position);
         return true;
     }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Engine.Input;
 using Engine.Hosting;
 using Engine.Scenes;
 using Game.App;
@@ -12,7 +14,7 @@ namespace App.Tests.Play;
 /// <summary>The first stage played headless from a fresh profile by the scripted player, through the input only.</summary>
 public class StagePlayTests
 {
-    /// <summary>A stage takes a few thousand frames; the cap leaves room for a slow, careful play.</summary>
+    /// <summary>A stage takes about ten thousand frames; the cap leaves room for a slow, careful play.</summary>
     const int StageFrames = 40_000;
 
     static string NewFolder()
@@ -47,6 +49,7 @@ public class StagePlayTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void The_first_stage_is_won_end_to_end_and_its_winnings_are_in_the_models_and_the_saved_profile(int seed)
     {
         var dataDir = NewFolder();
@@ -87,6 +90,33 @@ public class StagePlayTests
                 Assert.Contains($"\"Amount\":{silver}", currencies);
                 Assert.Equal(sessions.SessionsCount, (int)saved["Sessions"]!["SessionsCount"]!);
             }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void Moving_with_the_stick_and_pressing_dash_in_a_fight_clicks_no_on_screen_button()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = Start(dataDir, 1);
+            var player = new ScriptedPlayer(host, 1);
+            Assert.True(player.PlayUntil(() => InRoom() && Core.Current.Battle is { IsBattleActive: true }, 30_000), player.Failure);
+            var potion = Game.Scripts.Characters.Skills.HeroPotions.Model;
+            Assert.True(potion.HasPotion, "the hero starts with a potion");
+            var charges = potion.CurrentPotionChargesLeft;
+            // The stick would walk UI focus over the HUD's buttons and the dash key would click the focused one.
+            Vector2[] directions = [new(1, 0), new(0, 1), new(-1, 0), new(0, -1)];
+            for (int i = 0; i < 16; i++)
+            {
+                host.Input.Stick(directions[i % 4], 20);
+                host.Step(20);
+                host.Input.Press(Key.Space);
+                host.Step(12);
+            }
+            Assert.Equal(charges, potion.CurrentPotionChargesLeft);
+            Assert.False(Core.Windows.Manager.HasAnyCurrentWindow, "no pause window");
         }
         finally { Directory.Delete(dataDir, true); }
     }
@@ -145,7 +175,7 @@ public class StagePlayTests
                 Assert.Equal(room, SceneManager.ActiveScene.Name);
                 // And the resumed run plays on to the end.
                 Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
-                Assert.Equal(BattleResultId.Won, Core.Models.Sessions.LastBattleResultId);
+                Assert.True(Core.Models.Sessions.LastBattleResultId == BattleResultId.Won, player.Stats.ToString());
                 AssertNoErrors(host);
             }
         }

@@ -5,6 +5,8 @@ using Game.Scripts.Balance.Characters;
 using Game.Scripts.Characters.Arena;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Configs;
+using Game.Scripts.Balance.Characters.Skills;
+using Game.Scripts.Characters.Stats;
 
 namespace Game.Tests.Characters;
 
@@ -21,7 +23,32 @@ sealed class CharacterKit : IDisposable
     {
         Host = new HeadlessHost(seed: seed);
         Core.Balance = GameContent.Load(ContentFolder).Balance;
+        PinEnemies(Core.Balance);
         Arena = CharacterArena.Build(lights: false);
+    }
+
+    // The characters' tests read fixed figures off the enemies (a 50-point hit kills a swordsman); the stage's
+    // tuning of the shipped enemies must not move them.
+    static readonly (string enemy, StatId stat, float value)[] PinnedStats =
+    [
+        ("Enemy_Melee", StatId.Health, 40f), ("Enemy_Melee", StatId.Damage, 6f), ("Enemy_Melee", StatId.MovementSpeed, 3.5f),
+        ("Enemy_Archer", StatId.Health, 28f), ("Enemy_Archer", StatId.Damage, 5f),
+        ("Enemy_Charger", StatId.Health, 70f), ("Enemy_Charger", StatId.Armor, 30f),
+    ];
+
+    static readonly (string enemy, SkillId skill, float cooldown)[] PinnedCooldowns =
+    [
+        ("Enemy_Melee", SkillId.MeleeAttack, 1.2f), ("Enemy_Archer", SkillId.ProjectileAttack, 2f),
+    ];
+
+    static void PinEnemies(GameBalance balance)
+    {
+        foreach (var (enemy, stat, value) in PinnedStats)
+            foreach (var s in CharacterArena.FindBalance(enemy).baseStats)
+                if (s.statId == stat) s.value = value;
+        foreach (var (enemy, skill, cooldown) in PinnedCooldowns)
+            foreach (var s in CharacterArena.FindBalance(enemy).skills)
+                if (s.SkillId == skill) s.cooldown = cooldown;
     }
 
     /// <summary>The game's own skills and actions, for tests of real fights (call before spawning).</summary>

@@ -129,11 +129,18 @@ public sealed class ItemsModelTests
         Assert.True(items.IsAmuletEquipped());
     }
 
+    // These tests count serial numbers from a hero who starts with the sword alone.
+    static void SwordOnly(GameBalance balance)
+    {
+        var hero = balance.characters.entries.First(c => c.Id == "Hero");
+        hero.equippedItems = hero.equippedItems.Where(i => i.item.Id == "Item_Sword").ToArray();
+    }
+
     [Fact]
     public void Items_survive_a_save_and_reload_with_the_node_shape_and_the_same_bonus_objects()
     {
         var files = new MemoryProfileFiles();
-        using (var kit = new RunKit(files: files))
+        using (var kit = new RunKit(files: files, editBalance: SwordOnly))
         {
             var items = kit.Items;
             var boots = items.AddItem(Item(kit, "Item_Boots_Leather"), ItemQualityId.Good, 3);
@@ -145,7 +152,7 @@ public sealed class ItemsModelTests
             Assert.Equal(["IsAmuletEquipped", "LastItemSerialNumber", "InventoryItemsBySerialNumber", "EquippedItemNumbersByEquipmentId"], node.Select(m => m.Key));
             Assert.Equal(["ItemId", "QualityId", "IsNew", "Level"], node["InventoryItemsBySerialNumber"]!["3"]!.AsObject().Select(m => m.Key));
         }
-        using var later = new RunKit(files: files);
+        using var later = new RunKit(files: files, editBalance: SwordOnly);
         var reloaded = later.Items;
         Assert.Equal(3, reloaded.Profile!.LastItemSerialNumber);
         var sword = reloaded.EquippedItemsByEquipmentId[ItemEquipmentId.Weapon]; // the shipped starting sword
@@ -165,13 +172,13 @@ public sealed class ItemsModelTests
     public void A_stored_item_the_balance_lost_is_kept_aside_and_a_slot_naming_no_held_item_is_emptied()
     {
         var files = new MemoryProfileFiles();
-        using (var kit = new RunKit(files: files))
+        using (var kit = new RunKit(files: files, editBalance: SwordOnly))
         {
             kit.Items.AddItem(Item(kit, "Item_Axe"), ItemQualityId.Good, 1);
             kit.Items.Profile!.EquippedItemNumbersByEquipmentId[ItemEquipmentId.Boots] = 9;
             kit.Save();
         }
-        using var later = new RunKit(files: files, editBalance: b => b.items.entries = b.items.entries.Where(e => e.Id != "Item_Axe").ToArray());
+        using var later = new RunKit(files: files, editBalance: b => { SwordOnly(b); b.items.entries = b.items.entries.Where(e => e.Id != "Item_Axe").ToArray(); });
         var items = later.Items;
         Assert.Equal([1], items.ItemsBySerialNumber.Keys);
         Assert.Equal("Item_Axe", items.Profile!.InventoryItemsBySerialNumber[2].ItemId);
