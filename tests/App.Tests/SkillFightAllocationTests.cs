@@ -70,6 +70,7 @@ public class SkillFightAllocationTests
                     }
             }
 
+            var pickUps = new List<Game.Scripts.Loot.LootView>(16);
             // One turn: a four-swing combo, a dash, a dash with a swing, the held area blast, two shots and a potion.
             void Turn()
             {
@@ -84,6 +85,9 @@ public class SkillFightAllocationTests
                 i.Press(Key.K, 262);
                 i.Press(Key.E, 300);
                 host.Step(330);
+                // The hero picks up what his shots dropped: with endless charges they would pile up otherwise.
+                Core.Current.Room!.RuntimeContainer.Owner.GetComponentsInChildren(pickUps, false);
+                foreach (var p in pickUps) if (!p.IsReleased) p.Release();
             }
 
             for (int t = 0; t < 4; t++) Turn(); // warm: pools, effect views, sounds and every list at its size

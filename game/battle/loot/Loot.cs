@@ -30,6 +30,7 @@ public sealed class LootSpawner : BaseBehaviour, Game.Scripts.Battle.Obstacles.I
 
     LootsBalanceSection? _lootsBalance;
     Action<CharacterOperator>? _onEnemyDied;
+    Action<LootView>? _collect;
 
     protected override void OnStart()
     {
@@ -74,14 +75,19 @@ public sealed class LootSpawner : BaseBehaviour, Game.Scripts.Battle.Obstacles.I
         var view = Core.Pools.GetObject<LootView>(balance.template, Core.Current.Room?.RuntimeContainer);
         if (view == null) return null;
         view.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-        view.Spawn(drop, () =>
-        {
-            var hero = Core.Current.Room?.Player?.GetComponent<CharacterOperator>();
-            if (hero != null && !string.IsNullOrEmpty(balance.collectFx)) hero.FxManager?.Play(balance.collectFx);
-            view.Release();
-            Give(balance, hero);
-        });
+        _collect ??= Collect;
+        view.Spawn(drop, balance, _collect);
         return view;
+    }
+
+    // One cached callback for every piece: the hero's shots drop a pick-up each, all fight long.
+    static void Collect(LootView view)
+    {
+        var balance = view.Loot!;
+        var hero = Core.Current.Room?.Player?.GetComponent<CharacterOperator>();
+        if (hero != null && !string.IsNullOrEmpty(balance.collectFx)) hero.FxManager?.Play(balance.collectFx);
+        view.Release();
+        Give(balance, hero);
     }
 
     public Vector3 GetDropPosition(Vector3 position)
@@ -152,7 +158,7 @@ public sealed class LootView : PoolableBehaviour
     public float attractionForce = 50f;
     public float attractionAcceleration = 10f;
 
-    Action? _onCollected;
+    Action<LootView>? _onCollected;
     Action<Collider>? _onTouched;
     Vector3 _spawnPosition, _dropPosition, _deltaPosition;
     Transform? _playerTransform;
@@ -163,6 +169,8 @@ public sealed class LootView : PoolableBehaviour
     public bool IsFlyingToPlayer => _isFlyingToPlayer;
     public bool IsLying => !_isSpawning && !_isFlyingToPlayer && pickUpCollider is { Enabled: true };
     public Vector3 DropPosition => _dropPosition;
+    /// <summary>What the piece gives when collected; none while it lies in its pool.</summary>
+    public LootBalance? Loot { get; private set; }
 
     protected override void OnCreate()
     {
@@ -172,8 +180,9 @@ public sealed class LootView : PoolableBehaviour
         if (triggerListener != null) triggerListener.TriggerEvent += _onTouched;
     }
 
-    public void Spawn(Vector3 dropPosition, Action onCollected)
+    public void Spawn(Vector3 dropPosition, LootBalance loot, Action<LootView> onCollected)
     {
+        Loot = loot;
         _onCollected = onCollected;
         _dropPosition = dropPosition;
         _playerTransform = Core.Current.Room?.Player?.Transform;
@@ -225,7 +234,7 @@ public sealed class LootView : PoolableBehaviour
             _isFlyingToPlayer = false;
             var collected = _onCollected;
             _onCollected = null;
-            collected?.Invoke();
+            collected?.Invoke(this);
             return;
         }
         var length = MathF.Sqrt(s);
@@ -242,6 +251,7 @@ public sealed class LootView : PoolableBehaviour
         _isSpawning = false;
         _isFlyingToPlayer = false;
         _onCollected = null;
+        Loot = null;
     }
 
     protected override void OnDestroy()

@@ -15,6 +15,7 @@ public abstract class BaseBalanceSection<TId, TEntry> : BalanceObject
     public bool allowNotUniqEntries;
 
     Dictionary<TId, TEntry>? _entriesById;
+    static readonly bool IdIsValueType = typeof(TId).IsValueType;
 
     public abstract TEntry[] Entries { get; }
 
@@ -40,7 +41,8 @@ public abstract class BaseBalanceSection<TId, TEntry> : BalanceObject
     public bool TryGetEntryById(TId id, [MaybeNullWhen(false)] out TEntry entry)
     {
         _entriesById ??= CreateDictionary();
-        if (id is not null) return _entriesById.TryGetValue(id, out entry);
+        // Not `id is not null`: unoptimised code boxes an enum id for that test on every look-up.
+        if (IdIsValueType || (object?)id != null) return _entriesById.TryGetValue(id, out entry);
         entry = null;
         return false;
     }

@@ -172,7 +172,8 @@ public class StagePlayTests
                 Assert.Equal(room, current.CurrentRoomBalance!.Id);
                 Assert.Equal(level, current.CurrentLevelIndex);
                 Assert.Equal(RoomPhaseId.Battle, current.CurrentPhaseId);
-                Assert.Equal(room, SceneManager.ActiveScene.Name);
+                // Rooms of later stages reuse the first stage's scenes: the scene is the room's, not its id.
+                Assert.Equal(current.CurrentRoomBalance.sceneName, SceneManager.ActiveScene.Name);
                 // And the resumed run plays on to the end.
                 Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
                 Assert.True(Core.Models.Sessions.LastBattleResultId == BattleResultId.Won, player.Stats.ToString());

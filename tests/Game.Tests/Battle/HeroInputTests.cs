@@ -56,4 +56,33 @@ public sealed class HeroInputTests
         Expect(() => host.Input.Press(Key.E), nameof(UsePotionSkillBehaviour), 1.5f);
         Expect(() => host.Input.HoldButton(GamepadButton.RightShoulder, 1), nameof(UsePotionSkillBehaviour), 0f);
     }
+
+    [Fact]
+    public void The_fire_key_throws_the_hero_s_projectile_from_the_charges_a_run_starts_with_and_the_button_counts_them()
+    {
+        using var kit = new CombatRoomTests.Kit();
+        GameSkills.Bind(Core.Actions.Skills);
+        Core.Config = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config;
+        kit.LoadCurrentRoom();
+        var host = kit.Run.Host!;
+        var hero = kit.Hero;
+        host.Input.MoveMouse(new System.Numerics.Vector2(640f, 120f));
+        host.Step(2);
+        Assert.True(hero.SkillsManager.TryGetBehavior<ProjectileAttackSkillBehavior>(out var shot));
+        var button = kit.Room.Input!.GetComponent<Game.Scripts.Input.PlayerControls>()!.projectile;
+        var charges = shot!.ChargesLimit;
+        Assert.True(charges > 0);
+        Assert.Equal(charges, shot.CurrentChargesNumber);
+        Assert.Equal((charges, charges), (button.ActionsLimit, button.ActionsLeft));
+        Assert.Equal(charges.ToString(System.Globalization.CultureInfo.InvariantCulture), button.counterText.Text);
+
+        var used = new List<string>();
+        hero.SkillsManager.BehaviourActivatedEvent += s => used.Add(s.GetType().Name);
+        host.Input.Press(Key.K);
+        host.Step(3);
+        Assert.Equal([nameof(ProjectileAttackSkillBehavior)], used);
+        Assert.True(host.RunUntil(() => !shot.IsActive, 300));
+        Assert.Equal(charges - 1, shot.CurrentChargesNumber);
+        Assert.Equal(charges - 1, button.ActionsLeft);
+    }
 }

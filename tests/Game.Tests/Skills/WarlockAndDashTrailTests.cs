@@ -10,8 +10,12 @@ public class WarlockAndDashTrailTests
     public void The_warlock_s_ray_fires_at_its_event_and_reaches_for_the_hero()
     {
         using var kit = new CharacterKit(seed: 3).WithGameSkills();
-        var hero = kit.Spawn("Hero", 0f, 0f);
-        var warlock = kit.Spawn("Enemy_Warlock", 0f, 5f);
+        // Off the world's origin, where a beam aimed at nothing would point anyway.
+        var hero = kit.Spawn("Hero", 2f, -1f);
+        var warlock = kit.Spawn("Enemy_Warlock", 2f, 4f);
+        // The arena has no battle to pick targets: give the warlock the one the battle would.
+        warlock.nearestTarget.character = hero;
+        warlock.nearestTarget.distance = 5f;
         RayAttackSkillBehaviour? ray = null;
         for (int i = 0; i < 900 && ray?.RayTransform == null; i++)
         {
@@ -22,8 +26,8 @@ public class WarlockAndDashTrailTests
         kit.Seconds(1f);
         var beam = ray!.RayTransform!.Owner.GetComponent<DeathRay>()!;
         Assert.True(beam.Length > 5f, $"beam {beam.Length} long");
-        var toHero = System.Numerics.Vector3.Normalize(hero.Transform.Position - ray.RayTransform.Position);
-        Assert.True(System.Numerics.Vector3.Dot(toHero, ray.RayTransform.Forward) > 0.9f, "the beam does not point at the hero");
+        var toHero = System.Numerics.Vector3.Normalize(hero.Transform.Position + System.Numerics.Vector3.UnitY - ray.RayTransform.Position);
+        Assert.True(System.Numerics.Vector3.Dot(toHero, ray.RayTransform.Forward) > 0.97f, "the beam does not point at the hero");
     }
 
     [Fact]

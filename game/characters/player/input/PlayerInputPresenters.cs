@@ -12,14 +12,6 @@ using Vellum.Tools.Components;
 
 namespace Game.Scripts.Characters.Player.Input;
 
-/// <summary>A skill with a limited number of uses (the projectile attack's charges).</summary>
-public interface IChargedSkill
-{
-    int ChargesLimit { get; }
-    int CurrentCharges { get; }
-    event Action? ChargesNumberChangedEvent;
-}
-
 /// <summary>
 /// Binds one action button to one skill of the room's hero and mirrors the skill on it (cooldown fill, charges,
 /// icon). A hero without the skill gets no button: the presenter hides its object rather than wait for a skill
@@ -267,29 +259,51 @@ public abstract class PlayerChargedSkillInputPresenter : PlayerInputPresenter
     }
 }
 
+/// <summary>The fire button: a press throws the hero's projectile; the counter shows the charges left.</summary>
 public sealed class PlayerProjectileAttackInputPresenter : PlayerChargedSkillInputPresenter
 {
     public LimitedActionButton throwProjectileButton = null!;
+    readonly Action _onPress;
+    LimitedActionButton? _listened;
+
+    public PlayerProjectileAttackInputPresenter() => _onPress = TryUseSkill;
 
     public override SkillId SkillId => SkillId.ProjectileAttack;
     protected override LimitedActionButton LimitedButton => throwProjectileButton;
-    IChargedSkill? Charged => SkillBehavior as IChargedSkill;
+    ProjectileAttackSkillBehavior? Shot => SkillBehavior as ProjectileAttackSkillBehavior;
+
+    protected override void OnSkillBehaviorBound()
+    {
+        if (_listened == null)
+        {
+            _listened = throwProjectileButton;
+            _listened.InstantActionEvent += _onPress;
+        }
+        base.OnSkillBehaviorBound();
+    }
+
+    protected override void OnUnbind()
+    {
+        if (_listened.IsAlive()) _listened!.InstantActionEvent -= _onPress;
+        _listened = null;
+        base.OnUnbind();
+    }
 
     protected override void SubscribeCharges(Action refresh)
     {
-        if (Charged is { } c) c.ChargesNumberChangedEvent += refresh;
+        if (Shot is { } s) s.ChargesNumberChangedEvent += refresh;
     }
 
     protected override void UnsubscribeCharges(Action refresh)
     {
-        if (Charged is { } c) c.ChargesNumberChangedEvent -= refresh;
+        if (Shot is { } s) s.ChargesNumberChangedEvent -= refresh;
     }
 
     protected override bool TryGetCharges(out int limit, out int left)
     {
-        limit = Charged?.ChargesLimit ?? 0;
-        left = Charged?.CurrentCharges ?? 0;
-        return Charged != null;
+        limit = Shot?.ChargesLimit ?? 0;
+        left = Shot?.CurrentChargesNumber ?? 0;
+        return Shot != null;
     }
 }
 
