@@ -105,7 +105,7 @@ public sealed class ScriptedPlayer
         var battle = Core.Current.Battle;
         return $"room {current.CurrentRoomBalance?.Id} (level {current.CurrentLevelIndex}), phase {current.CurrentPhaseId}, "
             + $"battle active {battle?.IsBattleActive}, wave {battle?.CurrentWaveIndex}, {BattleController.LiveEnemies.Count} live enemies"
-            + string.Concat(BattleController.LiveEnemies.Select(e => $" [{e.balance?.Id} at {e.Transform.Position} health {e.StatsController.CurrentHealth:0.#}{(e.IsDead ? " dead" : "")}]"));
+            + string.Concat(BattleController.LiveEnemies.Select(e => $" [{e.balance?.Id} at {e.Transform.Position} health {e.StatsController.CurrentHealth:0.#} armour {e.StatsController.CurrentArmor:0.#} layer {e.Owner.Layer} skill {e.SkillsManager.ActiveBehaviour?.GetType().Name ?? "none"}{(e.IsDead ? " dead" : "")}]"));
     }
 
     void Decide()

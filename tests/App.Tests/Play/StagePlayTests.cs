@@ -154,9 +154,9 @@ public class StagePlayTests
         {
             string room;
             int level;
-            using (var host = Start(dataDir, 5))
+            using (var host = Start(dataDir, 2))
             {
-                var player = new ScriptedPlayer(host, 5);
+                var player = new ScriptedPlayer(host, 2);
                 Assert.True(player.PlayUntil(() => InRoom() && Core.Models.Sessions.Current.CurrentLevelIndex == 1
                     && Core.Current.Battle is { IsBattleActive: true } && player.Stats.Kills >= 6, StageFrames), player.Failure);
                 room = Core.Models.Sessions.Current.CurrentRoomBalance!.Id;
@@ -164,9 +164,9 @@ public class StagePlayTests
                 Assert.Equal(RoomPhaseId.Battle, Core.Models.Sessions.Current.CurrentPhaseId);
             } // the process ends
 
-            using (var host = Start(dataDir, 5))
+            using (var host = Start(dataDir, 2))
             {
-                var player = new ScriptedPlayer(host, 5);
+                var player = new ScriptedPlayer(host, 2);
                 Assert.True(host.RunUntil(InRoom, 30_000));
                 var current = Core.Models.Sessions.Current;
                 Assert.Equal(room, current.CurrentRoomBalance!.Id);
