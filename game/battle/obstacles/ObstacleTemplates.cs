@@ -337,7 +337,7 @@ public static class ObstacleTemplates
         thrower.rotationInfo = new ThrowProjectileObstacleBehaviour.RotationInfo { maxAngle = 80f, angularSpeed = 120f, targetMovementPrediction = 0.5f };
         thrower.damage = 10f;
         thrower.penetration = 1;
-        thrower.projectileBalance = new ProjectileBalance { attack = new AttackBalance { damageType = DamageType.Instant | DamageType.Hit }, speed = 12f };
+        thrower.projectileBalance = new ProjectileBalance { attack = new AttackBalance { damageType = DamageType.Instant | DamageType.Hit }, speed = 12f, template = "Projectile_Bolt" };
         thrower.aimMask = Bodies | (1 << RoomLayers.Environment);
         var line = new SceneObject("AimLine");
         line.Transform.SetParent(root.Transform, false);

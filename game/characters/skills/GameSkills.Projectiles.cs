@@ -11,6 +11,7 @@ namespace Game.Scripts.Characters.Skills
         static partial void BindProjectiles(SkillActionsController actions)
         {
             SkillBehaviourKinds.Bind<ProjectileAttackSkillBalance, ProjectileAttackSkillBehavior>();
+            Game.Scripts.Battle.Obstacles.ObstacleProjectiles.Launcher = new Game.Scripts.Characters.Weapon.ObstacleProjectileLauncher();
             actions.Register<CreateProjectileSkillActionPerformer>();
             actions.Register<ThrowProjectileSkillActionPerformer>();
             actions.Register<FireballLauncherSkillActionPerformer>();

@@ -48,4 +48,24 @@ public sealed class TurretTurningTests
         Assert.Equal(-80f, Facing(), 1);
         Assert.True(thrower.IsRotatingToTarget);
     }
+
+    [Fact]
+    public void Once_it_faces_its_target_the_turret_throws_a_bolt_that_hurts_it()
+    {
+        using var kit = new CharacterKit();
+        kit.WithGameSkills();
+        ObstacleTemplates.Register();
+        var turret = Templates.Instantiate(ObstacleTemplates.Turret, null).GetComponent<ObstacleController>()!;
+        var thrower = turret.GetBehaviour<ThrowProjectileObstacleBehaviour>()!;
+        var activator = turret.GetBehaviour<ActivatorObstacleBehaviour>()!;
+        activator.onlyInBattle = false;
+        thrower.targetPlayer = false;
+        thrower.targetEnemies = true;
+        var target = kit.Spawn("Enemy_Melee", 0f, 6f);
+        target.BrainTasksManager.DisableBrain();
+        BattleController.LiveEnemies.Add(target);
+        var health = target.StatsController.CurrentHealth + target.StatsController.CurrentArmor;
+        kit.Seconds(8f);
+        Assert.True(target.StatsController.CurrentHealth + target.StatsController.CurrentArmor < health, "the turret's bolts never hurt their target");
+    }
 }
