@@ -220,12 +220,8 @@ public sealed class InstantDamagerObstacleBehaviour : CollisionDamagerObstacleBe
     protected override void OnStart()
     {
         base.OnStart();
-        _activator = obstacle.GetBehaviour<ActivatorObstacleBehaviour>();
-        if (_activator == null)
-        {
-            Log.Error(this, "ActivatorObstacleBehaviour not found");
-            return;
-        }
+        _activator = FindActivator();
+        if (_activator == null) return;
         _onActivated = OnActivated;
         _activator.ActivatedEvent += _onActivated;
     }

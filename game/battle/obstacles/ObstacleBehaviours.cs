@@ -182,12 +182,8 @@ public abstract class ActivatorFollowerObstacleBehaviour : ObstacleBehaviour
     protected override void OnStart()
     {
         base.OnStart();
-        _activator = obstacle.GetBehaviour<ActivatorObstacleBehaviour>();
-        if (_activator == null)
-        {
-            Log.Error(this, "ActivatorObstacleBehaviour not found");
-            return;
-        }
+        _activator = FindActivator();
+        if (_activator == null) return;
         _started = OnActivationStarted;
         _activated = OnActivated;
         _deactivated = OnDeactivated;

@@ -121,6 +121,14 @@ public abstract class ObstacleBehaviour : BaseBehaviour
 
     internal void ReleaseBehaviour() => OnRelease();
 
+    /// <summary>The obstacle's activator, which behaviours that act on activation need; its absence is a content error.</summary>
+    protected ActivatorObstacleBehaviour? FindActivator()
+    {
+        var activator = obstacle.GetBehaviour<ActivatorObstacleBehaviour>();
+        if (activator == null) Vellum.Tools.Logger.Log.Error(this, "ActivatorObstacleBehaviour not found");
+        return activator;
+    }
+
     /// <summary>Puts back what this behaviour changed since the obstacle came from its pool. Takes nothing from the pools.</summary>
     protected abstract void OnRelease();
 

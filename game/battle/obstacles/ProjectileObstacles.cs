@@ -125,12 +125,8 @@ public sealed class ThrowProjectileObstacleBehaviour : DamagerObstacleBehaviour
     protected override void OnStart()
     {
         base.OnStart();
-        _activator = obstacle.GetBehaviour<ActivatorObstacleBehaviour>();
-        if (_activator == null)
-        {
-            Log.Error(this, "ActivatorObstacleBehaviour not found");
-            return;
-        }
+        _activator = FindActivator();
+        if (_activator == null) return;
         _onStarted = () => _isActivating = true;
         _onActivated = OnActivated;
         _activator.ActivationStartedEvent += _onStarted;
@@ -274,12 +270,8 @@ public sealed class RockfallAttackObstacleBehaviour : DamagerObstacleBehaviour
     protected override void OnStart()
     {
         base.OnStart();
-        _activator = obstacle.GetBehaviour<ActivatorObstacleBehaviour>();
-        if (_activator == null)
-        {
-            Log.Error(this, "ActivatorObstacleBehaviour not found");
-            return;
-        }
+        _activator = FindActivator();
+        if (_activator == null) return;
         _onActivated = Attack;
         _activator.ActivatedEvent += _onActivated;
     }
