@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Battle;
@@ -259,7 +260,8 @@ public sealed class ScriptedPlayer
             _areaHoldUntil = _frame + AreaHoldFrames + 2;
             return;
         }
-        if (distance > AttackRange)
+        // Out of reach, or a pillar or wall between the two (a swing would hit the stone): walk round to it.
+        if (distance > AttackRange || Blocked(at, nearest.Transform.Position))
         {
             WalkTo(hero, nearest.Transform.Position);
             return;
@@ -299,6 +301,13 @@ public sealed class ScriptedPlayer
             if (d < DodgeRange * DodgeRange || (e.IsDash && d < 64f)) return e;
         }
         return null;
+    }
+
+    /// <summary>Whether the room's walls or props stand on the straight line between the two, at waist height.</summary>
+    static bool Blocked(Vector3 from, Vector3 to)
+    {
+        var lift = new Vector3(0f, 0.8f, 0f);
+        return Physics3D.Linecast(from + lift, to + lift, out _, 1 << RoomLayers.Environment, QueryTriggerInteraction.Ignore);
     }
 
     void Dash(CharacterOperator hero, Vector3 direction)
