@@ -18,7 +18,8 @@ namespace Game.Bench;
 /// <summary>
 /// The scripted player plays the first stage in the real window and saves a PNG at each kind of moment a player
 /// meets: the hub, a room's start, a fight, a room with obstacles, the perk offer, a reward, the trader, the
-/// portals, the boss in each phase, the death (it gives up in the boss's last phase on purpose) and the hub again.
+/// portals, the boss in each phase, the death (it gives up in the boss's last phase on purpose), the hub again, and
+/// the revive offer of a second run lost at once.
 /// Run it under a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- stage-shots DIR [seed]</c>.
 /// </summary>
 public static class StageShots
@@ -97,7 +98,8 @@ public static class StageShots
         readonly List<RoomRewardContainer> _rewards = new();
         Moment? _pending;
         int _settle, _shots;
-        bool _shootNow, _runSeen;
+        bool _shootNow, _inRun;
+        int _runs;
         string? _windowShot;
 
         public readonly List<string> Taken = new();
@@ -109,7 +111,7 @@ public static class StageShots
             _player = new ScriptedPlayer(host, seed);
             _dir = dir;
             // The player stops a few frames before each picture, so the buttons show their keys, not the stick's.
-            _moments.Add(new("room-start", () => InRoom() && Session.CurrentPhaseId == RoomPhaseId.Battle && Battle is { IsBattleActive: false }, 45, 2));
+            _moments.Add(new("room-start", () => InRoom() && Session.CurrentPhaseId == RoomPhaseId.Battle && Battle is { IsBattleActive: false }, 10, 2));
             _moments.Add(new("fight", () => InFight() && !InObstacleRoom() && BattleController.LiveEnemies.Count >= 2, 150, 2));
             _moments.Add(new("obstacles", () => InFight() && InObstacleRoom(), 150, 2));
             _moments.Add(new("loot", () => InRoom() && !InFight() && AnyLoot(), 20, 2));
@@ -121,7 +123,9 @@ public static class StageShots
             // Once the last phase is seen, the hero gives up so the death and its window are seen too.
             _moments.Add(new("boss-phase-2", () => BossInPhase(1), 240, 2, () => _player.DieInLevel = Session.CurrentLevelIndex));
             _moments.Add(new("hero-down", () => InRoom() && Core.Current.Room?.Player?.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>() is { IsDead: true }, 100, 0));
-            _moments.Add(new("hub-after-run", () => InHub() && _runSeen, 1, 150, () => Done = true));
+            // Back in the hub, the next run (the second stage, which offers a revive) is lost in its first room on purpose.
+            _moments.Add(new("hub-after-run", () => InHub() && _runs == 1, 1, 150, () => _player.DieInLevel = 0));
+            _moments.Add(new("hub-after-giving-up", () => InHub() && _runs == 2, 1, 90, () => Done = true));
         }
 
         static CurrentSessionModel Session => Core.Models.Sessions.Current;
@@ -160,7 +164,9 @@ public static class StageShots
                 return;
             }
             if (_player.Failure != null) { Done = true; return; }
-            if (InRoom()) _runSeen = true;
+            var inRun = InRoom();
+            if (inRun && !_inRun) _runs++;
+            if (inRun || InHub()) _inRun = inRun;
             if (WindowToShoot()) return;
             foreach (var m in _moments)
             {
@@ -186,7 +192,7 @@ public static class StageShots
                 if (type.Name is "PreloaderWindow" or "SplashScreenWindow" || !_windowsSeen.Add(type)) continue;
                 _windowShot = "window-" + type.Name;
                 // The death window's title and phrase fade in after a pause.
-                _settle = type.Name == "DeathWindow" ? 170 : 50;
+                _settle = type.Name == "DeathWindow" ? 150 : 50;
                 return true;
             }
             return false;

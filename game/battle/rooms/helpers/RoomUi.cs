@@ -150,7 +150,7 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
         var container = new SceneObject("ObjectContainer");
         container.Transform.SetParent(pointer.Transform, false);
         container.Transform.LocalPosition = new Vector3(0f, 0.6f, 4.2f);
-        container.Transform.LocalScale = new Vector3(0.55f);
+        container.Transform.LocalScale = new Vector3(0.75f);
         var indicator = root.AddComponent<RoomDirectionIndicator>();
         indicator.followTarget = follow;
         indicator.directionIndicator = direction;
