@@ -30,11 +30,11 @@ public sealed class RoomHint : BaseBehaviour
 
     public static void Build(Transform root)
     {
-        var panel = UiObject.Create("RoomHint", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(760, 52), new Vector2(0.5f, 0));
+        var panel = UiObject.Create("RoomHint", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(860, 60), new Vector2(0.5f, 0));
         var back = panel.AddComponent<Image>();
         back.Color = new Color(0.08f, 0.09f, 0.13f, 0.72f);
         back.RaycastTarget = false;
-        var text = UiFactory.Label("Text", panel.Rect, "", 24, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.8f));
+        var text = UiFactory.Label("Text", panel.Rect, "", 28, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.8f));
         text.RaycastTarget = false;
         text.Rect()!.Stretch();
         var hint = panel.AddComponent<RoomHint>();

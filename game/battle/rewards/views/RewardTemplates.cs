@@ -87,7 +87,7 @@ public static class RewardTemplates
         var root = new SceneObject(Container);
         root.SetActive(false);
         var interactive = root.AddComponent<InteractiveObject>();
-        interactive.buttonsHeight = 3.1f;
+        interactive.buttonsHeight = 3.5f;
         root.AddComponent<RoomRewardContainer>().interactiveObject = interactive;
         root.SetActive(true);
         return root;

@@ -221,7 +221,7 @@ public static class RoomBuilder
             stand.Transform.LocalRotation = MathX.AngleAxis(stands[i].facing, Vector3.UnitY);
             holders[i] = stand.AddComponent<Rewards.Views.InteractiveObject>();
             holders[i].radius = 2.2f;
-            holders[i].buttonsHeight = 2.9f;
+            holders[i].buttonsHeight = 3.3f;
         }
         o.AddComponent<Trader.TraderController>().itemHolders = holders;
     }
