@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib;
 using Engine.Scenes;
+using Engine.UI;
 using Game.App;
 using Game.Scripts;
 using Game.Scripts.Battle;
@@ -92,6 +93,7 @@ public static class StageShots
     sealed class Director
     {
         readonly ScriptedPlayer _player;
+        readonly IPlayHost _host;
         readonly string _dir;
         readonly List<Moment> _moments = new();
         readonly HashSet<Type> _windowsSeen = new();
@@ -109,6 +111,7 @@ public static class StageShots
         public Director(IPlayHost host, int seed, string dir)
         {
             _player = new ScriptedPlayer(host, seed);
+            _host = host;
             _dir = dir;
             // The player stops a few frames before each picture, so the buttons show their keys, not the stick's.
             _moments.Add(new("room-start", () => InRoom() && Session.CurrentPhaseId == RoomPhaseId.Battle && Battle is { IsBattleActive: false }, 10, 2));
@@ -206,6 +209,9 @@ public static class StageShots
             var file = Path.Combine(_dir, $"{++_shots:00}-{name}.png");
             RaylibHost.SaveScreenshot(file);
             Taken.Add($"{Path.GetFileName(file)}: {ScriptedPlayer.Where()}");
+            // The revive offer answers no key: a player clicks its give-up button.
+            if (_windowShot == "window-ResurrectionWindow" && SceneObject.FindFirst<Game.Scripts.Windows.Death.ResurrectionWindow>()?.cancelButton.Owner.Rect() is { } giveUp)
+                _host.Input.Click(giveUp.LocalPointToScreenPoint(giveUp.Rect.Center));
             _windowShot = null;
             _pending?.After?.Invoke();
             _pending = null;
