@@ -85,10 +85,13 @@ public sealed class HubRunStarter : BaseBehaviour
 
     void StartRun()
     {
+        // A second press while the run's first room loads is the same press.
+        if (Core.ScenesChanger is { IsSceneLoading: true }) return;
         var sessions = Core.Models.Sessions;
         if (sessions.Current.IsActive)
         {
-            RoomsChanger.Start();
+            if (RoomsChanger.IsStarted) RoomsChanger.GoToCurrentRoom();
+            else RoomsChanger.Start();
             return;
         }
         var stages = Core.Balance.stages.entries;
@@ -100,6 +103,7 @@ public sealed class HubRunStarter : BaseBehaviour
         }
         Log.Info(this, "Start a run at stage \"" + stage.Id + "\"");
         sessions.StartNewSessionAtStage(stage, StageDifficultyId.Normal);
-        RoomsChanger.Start();
+        // Once started, the changer follows the new run's first room by itself.
+        if (!RoomsChanger.IsStarted) RoomsChanger.Start();
     }
 }

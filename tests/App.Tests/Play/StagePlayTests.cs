@@ -160,10 +160,17 @@ public class StagePlayTests
             Assert.Equal(0, sessions.GetAllStagesWonCountWithAnyDifficulty());
             AssertNoErrors(host);
 
-            // The hub's run portal starts the stage again from its first level.
+            // The hub's run portal starts the stage again from its first level; an impatient second press while
+            // the room loads changes nothing.
             player.DieInLevel = null;
+            host.Step(30);
+            host.Input.Press(Key.F);
+            host.Step(10);
+            Assert.True(Core.ScenesChanger.IsSceneLoading, "the first press starts the run");
+            host.Input.Press(Key.F);
             Assert.True(player.PlayUntil(InRoom, 3000), player.Failure);
             Assert.Equal(0, sessions.Current.CurrentLevelIndex);
+            AssertNoErrors(host);
         }
         finally { Directory.Delete(dataDir, true); }
     }
