@@ -39,7 +39,8 @@ public static class HubScene
         cameraObject.Transform.LookAt(Vector3.Zero);
         cameraObject.AddComponent<Engine.Audio.AudioListener>();
 
-        Templates.Instantiate(Game.Scripts.Input.PlayerControls.TemplateName);
+        // No hero walks the hub yet: of the controls only the prompts of its things show.
+        Templates.Instantiate(Game.Scripts.Input.PlayerControls.TemplateName).GetComponent<Game.Scripts.Input.PlayerControls>()!.ShowHeroControls(false);
         Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
         HubRunStarter.Build(new Vector3(0f, 0f, 4f));
     }

@@ -26,6 +26,13 @@ public sealed class PlayerControls : BaseBehaviour
 
     public IPlayerDirectionInput Direction => direction;
 
+    /// <summary>Shows or hides the stick and the fighting buttons (a scene without a hero shows neither).</summary>
+    public void ShowHeroControls(bool show)
+    {
+        direction.Owner.SetActive(show);
+        melee.Owner.Transform.Parent!.Owner.SetActive(show);
+    }
+
     /// <summary>Registers the controls and the pooled instant button as object templates of this run.</summary>
     public static void RegisterTemplates()
     {
