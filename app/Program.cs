@@ -73,6 +73,7 @@ public static class Program
     {
         Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (options.Demo) return null;
+        Game.Scripts.Audio.AudioContent.SynthesizeAhead();
         var path = Application.ContentPath;
         // The loader also registers the templates and scenes content names; the window's opening touches neither.
         if (inBackground) return Task.Run(() => GameContent.Load(path));

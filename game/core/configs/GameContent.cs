@@ -64,11 +64,16 @@ public sealed class GameContent
         ConfigKinds.Register(db);
         // The serializer gets ready on other cores while the files are read.
         var preparing = Task.Run(db.PrepareSerializer);
-        db.AddFolder(Path.Combine(contentPath, BalanceFolder));
+        var files = AssetDatabase.FilesUnder(Path.Combine(contentPath, BalanceFolder));
         var configs = Path.Combine(contentPath, ConfigsFolder);
-        if (!Directory.Exists(configs)) throw new ContentException(configs, "", "the content folder does not exist");
+        if (!Directory.Exists(configs))
+        {
+            db.AddFiles(files); // a broken balance file is still the first error told
+            throw new ContentException(configs, "", "the content folder does not exist");
+        }
         foreach (var file in Directory.EnumerateFiles(configs, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            db.AddFile(file, "Configs/" + Path.GetFileNameWithoutExtension(file));
+            files.Add((file, "Configs/" + Path.GetFileNameWithoutExtension(file)));
+        db.AddFiles(files);
         preparing.Wait();
         db.LoadAll();
         return new GameContent(db, db.Get<GameBalance>(GameBalanceName), db.Get<GameConfig>(GameConfigName));
