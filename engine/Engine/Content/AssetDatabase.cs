@@ -49,15 +49,20 @@ public sealed class AssetDatabase
     public const int MaxDepth = 64;
 
     /// <param name="names">What members marked as template, icon, clip or scene names are checked against.</param>
-    public AssetDatabase(ContentNames? names = null)
+    /// <param name="compiled">
+    /// The records described at compile time (a generated serializer context): they are read the same way, without
+    /// first building their description through reflection. Any other type is still read through reflection.
+    /// </param>
+    public AssetDatabase(ContentNames? names = null, IJsonTypeInfoResolver? compiled = null)
     {
         ExternalNames = names ?? new ContentNames();
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(Modify);
+        IJsonTypeInfoResolver resolver = compiled == null
+            ? new DefaultJsonTypeInfoResolver()
+            : JsonTypeInfoResolver.Combine(compiled, new DefaultJsonTypeInfoResolver());
         _options = new JsonSerializerOptions
         {
             IncludeFields = true,
-            TypeInfoResolver = resolver,
+            TypeInfoResolver = resolver.WithAddedModifier(Modify),
             AllowOutOfOrderMetadataProperties = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             ReadCommentHandling = JsonCommentHandling.Skip,
@@ -117,17 +122,18 @@ public sealed class AssetDatabase
         }
     }
 
+    /// <summary>The kinds registered so far.</summary>
+    public IEnumerable<Type> Kinds => _kinds.Values;
+
     /// <summary>
-    /// Builds the serializer's view of every registered kind and of every type their fields reach, spread over
-    /// the cores. A first load spends most of its time compiling that view's code, type by type; done here, the
-    /// load that follows finds it ready. Kinds can no longer be registered afterwards. Errors are left for the
-    /// load to report, against the file that shows them.
+    /// The types the serializer reads for these roots: the roots and every type their fields hold (through arrays,
+    /// lists and nullables), enums and the runtime's own types aside.
     /// </summary>
-    public void PrepareSerializer()
+    public static List<Type> TypesReachableFrom(IEnumerable<Type> roots)
     {
         var types = new List<Type>();
         var seen = new HashSet<Type>();
-        var queue = new Queue<Type>(_kinds.Values);
+        var queue = new Queue<Type>(roots);
         while (queue.TryDequeue(out var type))
         {
             if (type.IsPrimitive || type == typeof(string) || type == typeof(decimal) || !seen.Add(type)) continue;
@@ -142,6 +148,18 @@ public sealed class AssetDatabase
                 if (!t.IsGenericType && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true) queue.Enqueue(t);
             }
         }
+        return types;
+    }
+
+    /// <summary>
+    /// Builds the serializer's view of every registered kind and of every type their fields reach, spread over
+    /// the cores. A first load spends most of its time compiling that view's code, type by type; done here, the
+    /// load that follows finds it ready. Kinds can no longer be registered afterwards. Errors are left for the
+    /// load to report, against the file that shows them.
+    /// </summary>
+    public void PrepareSerializer()
+    {
+        var types = TypesReachableFrom(_kinds.Values);
         Parallel.ForEach(types, t =>
         {
             try

@@ -59,7 +59,7 @@ public sealed class GameContent
 
     public static GameContent Load(string contentPath, ContentNames names)
     {
-        var db = new AssetDatabase(names);
+        var db = new AssetDatabase(names, ContentJsonContext.Default);
         BalanceKinds.Register(db);
         ConfigKinds.Register(db);
         // The serializer gets ready on other cores while the files are read.
