@@ -122,7 +122,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     {
         WriterSettings = CreateSettings(jsonConverters);
         NodeSerializer = CreateSettings(jsonConverters);
-        PrepareWriter(WriterSettings, _profileModels.ConvertAll(static m => m.ProfileType));
+        PrepareWriter(WriterSettings, [typeof(ProfileData), .. _profileModels.ConvertAll(static m => m.ProfileType)]);
 
         ProfileData data;
         try

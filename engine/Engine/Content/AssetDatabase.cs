@@ -197,19 +197,42 @@ public sealed class AssetDatabase
     /// Indexes the files in their order, as <see cref="AddFile"/> one by one would, errors included: the first
     /// file in the list that is broken is the one told. They are read and parsed on all cores meanwhile.
     /// </summary>
-    public void AddFiles(IReadOnlyList<(string File, string ResourcePath)> files)
+    public void AddFiles(IReadOnlyList<(string File, string ResourcePath)> files) => AddFiles(ParseFiles(files));
+
+    /// <summary>Files read and parsed, not yet indexed; what was wrong with each is told when they are added.</summary>
+    public sealed class ParsedFiles
     {
-        var parsed = new JsonNode?[files.Count];
-        var failed = new ExceptionDispatchInfo?[files.Count];
+        internal ParsedFiles(IReadOnlyList<(string File, string ResourcePath)> files)
+        {
+            Files = files;
+            Nodes = new JsonNode?[files.Count];
+            Errors = new ExceptionDispatchInfo?[files.Count];
+        }
+
+        internal readonly IReadOnlyList<(string File, string ResourcePath)> Files;
+        internal readonly JsonNode?[] Nodes;
+        internal readonly ExceptionDispatchInfo?[] Errors;
+    }
+
+    /// <summary>Reads and parses the files on all cores. Nothing is indexed, and nothing thrown, until <see cref="AddFiles(ParsedFiles)"/>.</summary>
+    public static ParsedFiles ParseFiles(IReadOnlyList<(string File, string ResourcePath)> files)
+    {
+        var parsed = new ParsedFiles(files);
         Parallel.For(0, files.Count, i =>
         {
-            try { parsed[i] = Parse(files[i].File, ReadText(files[i].File)); }
-            catch (Exception e) { failed[i] = ExceptionDispatchInfo.Capture(e); }
+            try { parsed.Nodes[i] = Parse(files[i].File, ReadText(files[i].File)); }
+            catch (Exception e) { parsed.Errors[i] = ExceptionDispatchInfo.Capture(e); }
         });
-        for (int i = 0; i < files.Count; i++)
+        return parsed;
+    }
+
+    /// <summary>Indexes parsed files in their order; the first one that is broken throws, as <see cref="AddFile"/> would.</summary>
+    public void AddFiles(ParsedFiles parsed)
+    {
+        for (int i = 0; i < parsed.Files.Count; i++)
         {
-            failed[i]?.Throw();
-            Add(files[i].File, files[i].ResourcePath, parsed[i]);
+            parsed.Errors[i]?.Throw();
+            Add(parsed.Files[i].File, parsed.Files[i].ResourcePath, parsed.Nodes[i]);
         }
     }
 

@@ -35,18 +35,21 @@ public sealed class GameContent
     /// </summary>
     public static GameContent Load(string contentPath)
     {
+        // Its look-ups ask what is registered when the content is checked, after the registrations below.
+        var names = ContentNames.Registered()
+            .Add(Characters.CharacterMaterials.Kind, Characters.CharacterMaterials.Names)
+            .Add(Characters.CharacterClips.Kind, Characters.CharacterClips.Names);
+        // The database, its kinds and the files' text get ready on other cores while the templates and scenes register here.
+        var reading = Task.Run(() => Read(contentPath, names));
         GameTemplates.Register();
         Characters.Templates.CharacterTemplates.Register();
         RoomTemplates.Register();
         RoomLayouts.RegisterScenes(contentPath);
         ContentStandIns.Register();
-        var names = ContentNames.Registered()
-            .Add(Characters.CharacterMaterials.Kind, Characters.CharacterMaterials.Names)
-            .Add(Characters.CharacterClips.Kind, Characters.CharacterClips.Names);
         // The rooms and the balance read on two cores; a broken room, being first in line, is the error told.
         var rooms = Task.Run(() => RoomLayouts.Load(contentPath, names));
         GameContent content;
-        try { content = Load(contentPath, names); }
+        try { content = Build(reading.GetAwaiter().GetResult()); }
         catch (ContentException)
         {
             rooms.GetAwaiter().GetResult();
@@ -57,7 +60,18 @@ public sealed class GameContent
         return content;
     }
 
-    public static GameContent Load(string contentPath, ContentNames names)
+    public static GameContent Load(string contentPath, ContentNames names) => Build(Read(contentPath, names));
+
+    /// <summary>What can be done before anything is registered: the database and its kinds, and the files parsed.</summary>
+    sealed class Reading
+    {
+        public required AssetDatabase Database;
+        public required Task Preparing;
+        public required AssetDatabase.ParsedFiles Files;
+        public string? MissingFolder;
+    }
+
+    static Reading Read(string contentPath, ContentNames names)
     {
         var db = new AssetDatabase(names, ContentJsonContext.Default);
         BalanceKinds.Register(db);
@@ -66,15 +80,19 @@ public sealed class GameContent
         var preparing = Task.Run(db.PrepareSerializer);
         var files = AssetDatabase.FilesUnder(Path.Combine(contentPath, BalanceFolder));
         var configs = Path.Combine(contentPath, ConfigsFolder);
-        if (!Directory.Exists(configs))
-        {
-            db.AddFiles(files); // a broken balance file is still the first error told
-            throw new ContentException(configs, "", "the content folder does not exist");
-        }
-        foreach (var file in Directory.EnumerateFiles(configs, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            files.Add((file, "Configs/" + Path.GetFileNameWithoutExtension(file)));
-        db.AddFiles(files);
-        preparing.Wait();
+        var missing = Directory.Exists(configs) ? null : configs;
+        if (missing == null)
+            foreach (var file in Directory.EnumerateFiles(configs, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+                files.Add((file, "Configs/" + Path.GetFileNameWithoutExtension(file)));
+        return new Reading { Database = db, Preparing = preparing, Files = AssetDatabase.ParseFiles(files), MissingFolder = missing };
+    }
+
+    static GameContent Build(Reading reading)
+    {
+        var db = reading.Database;
+        db.AddFiles(reading.Files); // a broken balance file is told before a missing configs folder
+        if (reading.MissingFolder != null) throw new ContentException(reading.MissingFolder, "", "the content folder does not exist");
+        reading.Preparing.Wait();
         db.LoadAll();
         return new GameContent(db, db.Get<GameBalance>(GameBalanceName), db.Get<GameConfig>(GameConfigName));
     }
