@@ -33,14 +33,41 @@ public sealed class GameContent
     /// Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has
     /// registered. The room layouts (under "rooms") register their scenes first, so the balance's rooms find them.
     /// </summary>
-    public static GameContent Load(string contentPath)
+    public static GameContent Load(string contentPath) => Load(BeginReading(contentPath));
+
+    /// <summary>Content whose reading has begun on other cores; <see cref="Load(Ahead)"/> finishes it.</summary>
+    public sealed class Ahead
     {
-        // Its look-ups ask what is registered when the content is checked, after the registrations below.
+        internal Ahead(string contentPath, ContentNames names, Task<Reading> reading)
+        {
+            ContentPath = contentPath;
+            Names = names;
+            Reading = reading;
+        }
+
+        public string ContentPath { get; }
+        internal ContentNames Names { get; }
+        internal Task<Reading> Reading { get; }
+    }
+
+    /// <summary>
+    /// Begins what needs no engine loop on other cores: the database and its kinds, and the files read and parsed.
+    /// It can start before the loop (and the window) exist; nothing is registered and no error told until the load.
+    /// </summary>
+    public static Ahead BeginReading(string contentPath)
+    {
+        // Its look-ups ask what is registered when the content is checked, after the load's registrations.
         var names = ContentNames.Registered()
             .Add(Characters.CharacterMaterials.Kind, Characters.CharacterMaterials.Names)
             .Add(Characters.CharacterClips.Kind, Characters.CharacterClips.Names);
-        // The database, its kinds and the files' text get ready on other cores while the templates and scenes register here.
-        var reading = Task.Run(() => Read(contentPath, names));
+        return new Ahead(contentPath, names, Task.Run(() => Read(contentPath, names)));
+    }
+
+    /// <summary>Finishes loading content whose reading has begun, as <see cref="Load(string)"/> does.</summary>
+    public static GameContent Load(Ahead ahead)
+    {
+        var contentPath = ahead.ContentPath;
+        var names = ahead.Names;
         GameTemplates.Register();
         Characters.Templates.CharacterTemplates.Register();
         RoomTemplates.Register();
@@ -49,7 +76,7 @@ public sealed class GameContent
         // The rooms and the balance read on two cores; a broken room, being first in line, is the error told.
         var rooms = Task.Run(() => RoomLayouts.Load(contentPath, names));
         GameContent content;
-        try { content = Build(reading.GetAwaiter().GetResult()); }
+        try { content = Build(ahead.Reading.GetAwaiter().GetResult()); }
         catch (ContentException)
         {
             rooms.GetAwaiter().GetResult();
@@ -63,7 +90,7 @@ public sealed class GameContent
     public static GameContent Load(string contentPath, ContentNames names) => Build(Read(contentPath, names));
 
     /// <summary>What can be done before anything is registered: the database and its kinds, and the files parsed.</summary>
-    sealed class Reading
+    internal sealed class Reading
     {
         public required AssetDatabase Database;
         public required Task Preparing;
