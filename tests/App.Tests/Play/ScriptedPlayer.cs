@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Battle;
@@ -24,8 +25,15 @@ namespace App.Tests.Play;
 /// </summary>
 public sealed class ScriptedPlayer
 {
-    /// <summary>Frames between two decisions; the stick is held over them.</summary>
+    /// <summary>Frames between two decisions by default; the stick is held over them.</summary>
     public const int DecisionFrames = 4;
+    /// <summary>Frames between two decisions of this player: a slower one looks less often.</summary>
+    public int ReactionFrames { get; init; } = DecisionFrames;
+    /// <summary>
+    /// A first-time player: slow to react, does not yet read an enemy's wind-up (dashes away only once hurt in a
+    /// crowd) and drinks later.
+    /// </summary>
+    public bool Novice { get; init; }
     /// <summary>Game seconds without progress after which the player gives up, naming the room and phase.</summary>
     public float StuckSeconds = 90f;
     /// <summary>Distances from a target at which the hero swings: walks up from farther, steps back from nearer.</summary>
@@ -43,7 +51,7 @@ public sealed class ScriptedPlayer
     readonly List<BattleActivator> _activators = new();
     readonly HashSet<LootView> _unreachableLoot = new();
     LootView? _lootTarget;
-    int _lootSince;
+    int _lootWalked;
     const int LootGiveUpFrames = 360;
 
     const int AreaHoldFrames = 40;
@@ -91,7 +99,7 @@ public sealed class ScriptedPlayer
     /// <summary>One frame: on a decision frame, looks and schedules input; then the game runs the frame.</summary>
     public void Step()
     {
-        if (_frame % DecisionFrames == 0) Decide();
+        if (_frame % ReactionFrames == 0) Decide();
         _frame++;
         _host.Step();
         if (Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false }) Stats.RoomFrames++;
@@ -198,7 +206,7 @@ public sealed class ScriptedPlayer
     void TrackStill(CharacterOperator hero)
     {
         var p = hero.Transform.Position;
-        if (Vector3.DistanceSquared(p, _lastHeroPosition) < 0.0004f) _stillFrames += DecisionFrames;
+        if (Vector3.DistanceSquared(p, _lastHeroPosition) < 0.0004f) _stillFrames += ReactionFrames;
         else _stillFrames = 0;
         _lastHeroPosition = p;
     }
@@ -223,7 +231,7 @@ public sealed class ScriptedPlayer
             return;
         }
         // A drink waits for the swing to end: the potion does not cut an attack short.
-        if (healthShare < PotionShare && _frame - _lastPotionFrame > 90 && !hero.IsAttack)
+        if (healthShare < (Novice ? 0.25f : PotionShare) && _frame - _lastPotionFrame > 90 && !hero.IsAttack)
         {
             _host.Input.Press(Key.E);
             _lastPotionFrame = _frame;
@@ -237,7 +245,7 @@ public sealed class ScriptedPlayer
             return;
         }
         // A swing winding up next to the hero, or a charger coming: a dash to the side, out of its line.
-        if (_frame - _lastDashFrame > 45 && Threat(at) is { } threat)
+        if (!Novice && _frame - _lastDashFrame > 45 && Threat(at) is { } threat)
         {
             var from = Flat(at - threat.Transform.Position);
             var side = new Vector3(-from.Z, 0f, from.X);
@@ -259,12 +267,19 @@ public sealed class ScriptedPlayer
             _areaHoldUntil = _frame + AreaHoldFrames + 2;
             return;
         }
-        if (distance > AttackRange)
+        Close(hero, nearest, distance, at);
+    }
+
+    /// <summary>Walks up to the target, steps back when too near, turns to face it and swings.</summary>
+    void Close(CharacterOperator hero, CharacterOperator nearest, float distance, Vector3 at)
+    {
+        // Out of reach, or a pillar or wall between the two (a swing would hit the stone): walk round to it.
+        if (distance > AttackRange || Blocked(at, nearest.Transform.Position))
         {
             WalkTo(hero, nearest.Transform.Position);
             return;
         }
-        if (distance < CloseRange) _tooCloseFrames += DecisionFrames;
+        if (distance < CloseRange) _tooCloseFrames += ReactionFrames;
         else _tooCloseFrames = 0;
         if (distance < CloseRange && !hero.IsAttack && _tooCloseFrames < 40)
         {
@@ -301,6 +316,13 @@ public sealed class ScriptedPlayer
         return null;
     }
 
+    /// <summary>Whether the room's walls or props stand on the straight line between the two, at waist height.</summary>
+    static bool Blocked(Vector3 from, Vector3 to)
+    {
+        var lift = new Vector3(0f, 0.8f, 0f);
+        return Physics3D.Linecast(from + lift, to + lift, out _, 1 << RoomLayers.Environment, QueryTriggerInteraction.Ignore);
+    }
+
     void Dash(CharacterOperator hero, Vector3 direction)
     {
         if (direction.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(direction));
@@ -321,11 +343,13 @@ public sealed class ScriptedPlayer
             if (d < best) { best = d; nearest = l; }
         }
         if (nearest == null) return false;
-        if (nearest != _lootTarget) (_lootTarget, _lootSince) = (nearest, _frame);
-        else if (_frame - _lootSince > LootGiveUpFrames)
+        // Only the frames spent walking at it count: a fight in between is not time lost on it.
+        if (nearest != _lootTarget) (_lootTarget, _lootWalked) = (nearest, 0);
+        else if ((_lootWalked += ReactionFrames) > LootGiveUpFrames)
         {
             // Lying where the hero can't get to it (against a wall): a player leaves it.
             _unreachableLoot.Add(nearest);
+            Stats.LootLeft.Add((_lastRoom ?? "?", nearest.Transform.Position));
             _lootTarget = null;
             return false;
         }
@@ -415,7 +439,7 @@ public sealed class ScriptedPlayer
             var corners = _path.Corners;
             goal = corners[^1];
             for (int i = 0; i < corners.Length; i++)
-                if (Vector3.DistanceSquared(Flat(corners[i]), Flat(at)) > 0.09f) { goal = corners[i]; break; }
+                if (Vector3.DistanceSquared(Flat(corners[i]), Flat(at)) > 0.0225f) { goal = corners[i]; break; }
         }
         var dir = Flat(goal - at);
         if (dir.LengthSquared() < 1e-4f) dir = Flat(target - at);
@@ -438,7 +462,7 @@ public sealed class ScriptedPlayer
         Stick(new Vector2(Vector3.Dot(worldDirection, right), Vector3.Dot(worldDirection, forward)));
     }
 
-    void Stick(Vector2 value) => _host.Input.Stick(value, DecisionFrames);
+    void Stick(Vector2 value) => _host.Input.Stick(value, ReactionFrames);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
@@ -452,11 +476,13 @@ public sealed class PlayStats
     public int Interactions;
     public int PerksChosen;
     public readonly List<(string room, float health)> HealthAtRoomEnd = new();
+    /// <summary>Pieces of loot the player walked at and never got to, with where they lay.</summary>
+    public readonly List<(string room, Vector3 at)> LootLeft = new();
 
     public float RoomSeconds(float deltaTime) => RoomFrames * deltaTime;
 
     internal void EndRoom(string room, float health) => HealthAtRoomEnd.Add((room, health));
 
     public override string ToString() =>
-        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks, health at room ends: {string.Join(", ", HealthAtRoomEnd.Select(h => $"{h.room} {h.health:0}"))}";
+        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks, {LootLeft.Count} loot left{string.Concat(LootLeft.Select(l => $" ({l.room} {l.at.X:0.0},{l.at.Z:0.0})"))}, health at room ends: {string.Join(", ", HealthAtRoomEnd.Select(h => $"{h.room} {h.health:0}"))}";
 }

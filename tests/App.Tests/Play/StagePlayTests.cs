@@ -50,6 +50,7 @@ public class StagePlayTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void The_first_stage_is_won_end_to_end_and_its_winnings_are_in_the_models_and_the_saved_profile(int seed)
     {
         var dataDir = NewFolder();
@@ -90,6 +91,27 @@ public class StagePlayTests
                 Assert.Contains($"\"Amount\":{silver}", currencies);
                 Assert.Equal(sessions.SessionsCount, (int)saved["Sessions"]!["SessionsCount"]!);
             }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    /// <summary>
+    /// The balance's floor: a first-time player, a fifth of a second slow and blind to the enemies' wind-ups,
+    /// still wins the first stage.
+    /// </summary>
+    [Fact]
+    public void A_slow_first_time_player_still_wins_the_first_stage()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = Start(dataDir, 5);
+            var player = new ScriptedPlayer(host, 5) { Novice = true, ReactionFrames = 12 };
+            Assert.True(player.PlayUntil(InRoom, 30_000), player.Failure);
+            Assert.True(player.PlayUntil(InHub, StageFrames * 2), player.Failure + " " + player.Stats);
+            Console.WriteLine($"first-time player: {player.Stats}");
+            Assert.Equal(BattleResultId.Won, Core.Models.Sessions.LastBattleResultId);
+            AssertNoErrors(host);
         }
         finally { Directory.Delete(dataDir, true); }
     }
