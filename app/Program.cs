@@ -158,13 +158,13 @@ public static class Program
     /// <summary>A headless run with a data folder that cannot be written ends at once: it would only pretend to play.</summary>
     internal static int RunHeadless(LaunchOptions o, string dataDir, int seed, string? contentPath = null, Engine.Storage.IFileLayer? files = null)
     {
+        var ahead = ReadAhead(o, contentPath); // nothing is told or registered before the load
         var unwritable = Engine.Storage.DataFolder.Check(dataDir, files ?? Engine.Storage.RealFileLayer.Instance);
         if (unwritable != null)
         {
             Console.Error.WriteLine("Roomfall: " + unwritable);
             return UsageExitCode;
         }
-        var ahead = ReadAhead(o, contentPath);
         using var host = new HeadlessHost(seed, dataPath: dataDir, persistentPrefs: true, throwOnCallbackError: false, logToConsole: true,
             width: o.Width, height: o.Height, files: files);
         EngineLog.OpenFile(dataDir);
@@ -201,13 +201,13 @@ public static class Program
     /// <summary>In a window, a data folder that cannot be written does not stop the game: it plays, saying once that nothing is saved.</summary>
     static int RunWindow(LaunchOptions o, string dataDir, int seed)
     {
+        var ahead = ReadAhead(o, null); // nothing is told or registered before the load
         var unwritable = Engine.Storage.DataFolder.Check(dataDir, Engine.Storage.RealFileLayer.Instance);
         if (!RaylibHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"Roomfall: cannot open a window: {why}");
             return RaylibHost.NoDisplayExitCode;
         }
-        var ahead = ReadAhead(o, null);
         using var host = new RaylibHost(new WindowOptions
         {
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
