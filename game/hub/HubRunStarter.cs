@@ -40,6 +40,9 @@ public sealed class HubRunStarter : BaseBehaviour
         var canvas = UiFactory.Canvas("RunPortalUi", sortOrder: 5);
         var hint = UiFactory.Label("Hint", canvas.Transform, Engine.Localization.Localization.Get("hub.start_run"), 44, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.8f));
         hint.Rect()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 330), new Vector2(700, 70));
+        // Pale text on the pale ground needs its outline to be read.
+        hint.Bold = true;
+        hint.Owner.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
         var starter = portal.AddComponent<HubRunStarter>();
         if (Templates.Exists(PlayerControls.InstantButtonTemplate))
         {

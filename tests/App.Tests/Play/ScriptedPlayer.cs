@@ -43,7 +43,7 @@ public sealed class ScriptedPlayer
     /// <summary>Cosine of the angle within which the hero counts as facing his target.</summary>
     const float FacingCos = 0.8f;
 
-    readonly HeadlessHost _host;
+    readonly IPlayHost _host;
     readonly Random _random;
     readonly NavPath _path = new(64);
     readonly List<RoomRewardContainer> _rewards = new();
@@ -66,7 +66,9 @@ public sealed class ScriptedPlayer
     string? _lastRoom;
     int _portalChoice = -1;
 
-    public ScriptedPlayer(HeadlessHost host, int seed)
+    public ScriptedPlayer(HeadlessHost host, int seed) : this(new HeadlessPlayHost(host), seed) { }
+
+    public ScriptedPlayer(IPlayHost host, int seed)
     {
         _host = host;
         _random = new Random(seed);
@@ -465,6 +467,22 @@ public sealed class ScriptedPlayer
     void Stick(Vector2 value) => _host.Input.Stick(value, ReactionFrames);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+/// <summary>The game as the player sees it: the input it presses, the frame time, and one frame run.</summary>
+public interface IPlayHost
+{
+    ScriptedInputSource Input { get; }
+    float DeltaTime { get; }
+    /// <summary>Runs the frame the player has just decided for.</summary>
+    void Step();
+}
+
+sealed class HeadlessPlayHost(HeadlessHost host) : IPlayHost
+{
+    public ScriptedInputSource Input => host.Input;
+    public float DeltaTime => host.DeltaTime;
+    public void Step() => host.Step();
 }
 
 /// <summary>What a play-through measured: game time in rooms, deaths, kills and the hero's health at each room's end.</summary>
