@@ -62,21 +62,31 @@ public static class Program
     }
 
     /// <summary>Registers the scenes and loads the first one; returns why the game cannot start, or null.</summary>
-    internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null) =>
-        FinishBoot(options, dataDir, BeginBoot(options, contentPath, inBackground: false));
+    internal static string? Boot(LaunchOptions options, string dataDir, string? contentPath = null, GameContent.Ahead? ahead = null) =>
+        FinishBoot(options, dataDir, BeginBoot(options, contentPath, inBackground: false, ahead));
+
+    static string ContentPathOf(string? contentPath) => contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// Starts reading the game's content before the engine loop exists (null for a demo): the host and the window
+    /// are made meanwhile, and <see cref="BeginBoot"/> takes what was read.
+    /// </summary>
+    static GameContent.Ahead? ReadAhead(LaunchOptions options, string? contentPath) =>
+        options.Demo ? null : GameContent.BeginReading(ContentPathOf(contentPath));
 
     /// <summary>
     /// Sets where the content is and starts loading the game's content (null for a demo). In the background the
     /// window opens meanwhile: the two are independent, and the loader touches nothing the window uses.
     /// </summary>
-    internal static Task<GameContent>? BeginBoot(LaunchOptions options, string? contentPath, bool inBackground)
+    internal static Task<GameContent>? BeginBoot(LaunchOptions options, string? contentPath, bool inBackground, GameContent.Ahead? ahead = null)
     {
-        Application.ContentPath = contentPath ?? Path.Combine(AppContext.BaseDirectory, "content");
+        Application.ContentPath = ContentPathOf(contentPath);
         if (options.Demo) return null;
+        Game.Scripts.Audio.AudioContent.SynthesizeAhead();
         var path = Application.ContentPath;
         // The loader also registers the templates and scenes content names; the window's opening touches neither.
-        if (inBackground) return Task.Run(() => GameContent.Load(path));
-        try { return Task.FromResult(GameContent.Load(path)); }
+        if (inBackground) return Task.Run(() => ahead != null ? GameContent.Load(ahead) : GameContent.Load(path));
+        try { return Task.FromResult(ahead != null ? GameContent.Load(ahead) : GameContent.Load(path)); }
         catch (Exception e) { return Task.FromException<GameContent>(e); }
     }
 
@@ -148,6 +158,7 @@ public static class Program
     /// <summary>A headless run with a data folder that cannot be written ends at once: it would only pretend to play.</summary>
     internal static int RunHeadless(LaunchOptions o, string dataDir, int seed, string? contentPath = null, Engine.Storage.IFileLayer? files = null)
     {
+        var ahead = ReadAhead(o, contentPath); // nothing is told or registered before the load
         var unwritable = Engine.Storage.DataFolder.Check(dataDir, files ?? Engine.Storage.RealFileLayer.Instance);
         if (unwritable != null)
         {
@@ -158,7 +169,7 @@ public static class Program
             width: o.Width, height: o.Height, files: files);
         EngineLog.OpenFile(dataDir);
         ApplyQuality(o);
-        var error = Boot(o, dataDir, contentPath);
+        var error = Boot(o, dataDir, contentPath, ahead);
         if (error != null)
         {
             Console.Error.WriteLine("Roomfall: " + error);
@@ -190,6 +201,7 @@ public static class Program
     /// <summary>In a window, a data folder that cannot be written does not stop the game: it plays, saying once that nothing is saved.</summary>
     static int RunWindow(LaunchOptions o, string dataDir, int seed)
     {
+        var ahead = ReadAhead(o, null); // nothing is told or registered before the load
         var unwritable = Engine.Storage.DataFolder.Check(dataDir, Engine.Storage.RealFileLayer.Instance);
         if (!RaylibHost.DisplayAvailable(out var why))
         {
@@ -209,7 +221,7 @@ public static class Program
             StorageNotice.Show("Your progress will not be saved: " + unwritable + ".");
         }
         ApplyQuality(o); // before Run: multisampling is chosen when the window opens
-        var loading = BeginBoot(o, null, inBackground: true);
+        var loading = BeginBoot(o, null, inBackground: true, ahead);
         string? failure = null;
         host.WindowReady += () =>
         {

@@ -122,6 +122,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     {
         WriterSettings = CreateSettings(jsonConverters);
         NodeSerializer = CreateSettings(jsonConverters);
+        PrepareWriter(WriterSettings, [typeof(ProfileData), .. _profileModels.ConvertAll(static m => m.ProfileType)]);
 
         ProfileData data;
         try
@@ -142,6 +143,24 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         events.ApplicationPauseEvent -= OnApplicationPause;
         events.ApplicationPauseEvent += OnApplicationPause;
     }
+
+    /// <summary>
+    /// Readies the writer for the profile's records on other cores, by writing a new record of each type to
+    /// nowhere. The first save comes a few frames into the game and would otherwise spend tens of milliseconds,
+    /// in one frame, on the serializer's set-up. The game's own records are never touched here (the game changes
+    /// them meanwhile); whatever fails is left for a real save to report.
+    /// </summary>
+    static void PrepareWriter(JsonSerializerOptions writer, List<Type> records) => Parallel.ForEachAsync(records, (type, _) =>
+    {
+        try
+        {
+            var record = type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null ? null : Activator.CreateInstance(type);
+            if (record != null) JsonSerializer.Serialize(Stream.Null, record, type, writer);
+            else writer.GetTypeInfo(type);
+        }
+        catch (Exception) { }
+        return ValueTask.CompletedTask;
+    });
 
     async Task<ProfileData> ReadProfileDataAsync()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -28,14 +29,19 @@ public sealed class AssetDatabase
         public required JsonNode Node;
         public Asset? Loaded;
         public bool Loading;
+        public Thread? Owner; // the thread building it, while Loading
     }
 
     readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, Type> _kinds = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<(string kind, Type type)>> _derived = new();
     readonly JsonSerializerOptions _options;
-    readonly Stack<Entry> _loading = new();
-    ContentRules? _rules;
+    // Each thread's chain of assets being built, innermost on top: what a reference back to one of them names.
+    readonly ThreadLocal<Stack<Entry>> _loading = new(static () => new Stack<Entry>());
+    // Guards the entries' load state while several threads build assets; waiting builders sleep on it.
+    readonly object _gate = new();
+    readonly Dictionary<Thread, Entry> _waitingFor = new();
+    readonly ContentRules _rules;
 
     /// <summary>Files above this size are refused before they are read; content files are a few kilobytes.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -43,15 +49,20 @@ public sealed class AssetDatabase
     public const int MaxDepth = 64;
 
     /// <param name="names">What members marked as template, icon, clip or scene names are checked against.</param>
-    public AssetDatabase(ContentNames? names = null)
+    /// <param name="compiled">
+    /// The records described at compile time (a generated serializer context): they are read the same way, without
+    /// first building their description through reflection. Any other type is still read through reflection.
+    /// </param>
+    public AssetDatabase(ContentNames? names = null, IJsonTypeInfoResolver? compiled = null)
     {
         ExternalNames = names ?? new ContentNames();
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(Modify);
+        IJsonTypeInfoResolver resolver = compiled == null
+            ? new DefaultJsonTypeInfoResolver()
+            : JsonTypeInfoResolver.Combine(compiled, new DefaultJsonTypeInfoResolver());
         _options = new JsonSerializerOptions
         {
             IncludeFields = true,
-            TypeInfoResolver = resolver,
+            TypeInfoResolver = resolver.WithAddedModifier(Modify),
             AllowOutOfOrderMetadataProperties = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             ReadCommentHandling = JsonCommentHandling.Skip,
@@ -62,6 +73,7 @@ public sealed class AssetDatabase
         _options.Converters.Add(new Vector3JsonConverter());
         _options.Converters.Add(new Vector2JsonConverter());
         _options.Converters.Add(new ColorJsonConverter());
+        _rules = new ContentRules(_options, ExternalNames);
     }
 
     public IEnumerable<string> Names => _byName.Keys;
@@ -110,17 +122,18 @@ public sealed class AssetDatabase
         }
     }
 
+    /// <summary>The kinds registered so far.</summary>
+    public IEnumerable<Type> Kinds => _kinds.Values;
+
     /// <summary>
-    /// Builds the serializer's view of every registered kind and of every type their fields reach, spread over
-    /// the cores. A first load spends most of its time compiling that view's code, type by type; done here, the
-    /// load that follows finds it ready. Kinds can no longer be registered afterwards. Errors are left for the
-    /// load to report, against the file that shows them.
+    /// The types the serializer reads for these roots: the roots and every type their fields hold (through arrays,
+    /// lists and nullables), enums and the runtime's own types aside.
     /// </summary>
-    public void PrepareSerializer()
+    public static List<Type> TypesReachableFrom(IEnumerable<Type> roots)
     {
         var types = new List<Type>();
         var seen = new HashSet<Type>();
-        var queue = new Queue<Type>(_kinds.Values);
+        var queue = new Queue<Type>(roots);
         while (queue.TryDequeue(out var type))
         {
             if (type.IsPrimitive || type == typeof(string) || type == typeof(decimal) || !seen.Add(type)) continue;
@@ -135,9 +148,25 @@ public sealed class AssetDatabase
                 if (!t.IsGenericType && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true) queue.Enqueue(t);
             }
         }
+        return types;
+    }
+
+    /// <summary>
+    /// Builds the serializer's view of every registered kind and of every type their fields reach, spread over
+    /// the cores. A first load spends most of its time compiling that view's code, type by type; done here, the
+    /// load that follows finds it ready. Kinds can no longer be registered afterwards. Errors are left for the
+    /// load to report, against the file that shows them.
+    /// </summary>
+    public void PrepareSerializer()
+    {
+        var types = TypesReachableFrom(_kinds.Values);
         Parallel.ForEach(types, t =>
         {
-            try { _options.GetTypeInfo(t); }
+            try
+            {
+                _options.GetTypeInfo(t);
+                _rules.Prepare(t);
+            }
             catch (Exception) { } // the load itself reports it, naming the file
         });
     }
@@ -149,20 +178,66 @@ public sealed class AssetDatabase
     }
 
     /// <summary>Indexes every *.json under the folder (sub-folders included). Files are parsed now, assets built on first use.</summary>
-    public void AddFolder(string root)
+    public void AddFolder(string root) => AddFiles(FilesUnder(root));
+
+    /// <summary>Every *.json under the folder (sub-folders included), in name order, with the resource path each gets.</summary>
+    public static List<(string File, string ResourcePath)> FilesUnder(string root)
     {
         if (!Directory.Exists(root)) throw new ContentException(root, "", "the content folder does not exist");
+        var files = new List<(string, string)>();
         foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-        {
-            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-            AddFile(file, rel[..^5]);
-        }
+            files.Add((file, Path.GetRelativePath(root, file).Replace('\\', '/')[..^5]));
+        return files;
     }
 
     /// <summary>Indexes one file; <paramref name="resourcePath"/> is where <see cref="Resources"/> finds its single asset.</summary>
-    public void AddFile(string file, string resourcePath)
+    public void AddFile(string file, string resourcePath) => Add(file, resourcePath, Parse(file, ReadText(file)));
+
+    /// <summary>
+    /// Indexes the files in their order, as <see cref="AddFile"/> one by one would, errors included: the first
+    /// file in the list that is broken is the one told. They are read and parsed on all cores meanwhile.
+    /// </summary>
+    public void AddFiles(IReadOnlyList<(string File, string ResourcePath)> files) => AddFiles(ParseFiles(files));
+
+    /// <summary>Files read and parsed, not yet indexed; what was wrong with each is told when they are added.</summary>
+    public sealed class ParsedFiles
     {
-        var node = Parse(file, ReadText(file));
+        internal ParsedFiles(IReadOnlyList<(string File, string ResourcePath)> files)
+        {
+            Files = files;
+            Nodes = new JsonNode?[files.Count];
+            Errors = new ExceptionDispatchInfo?[files.Count];
+        }
+
+        internal readonly IReadOnlyList<(string File, string ResourcePath)> Files;
+        internal readonly JsonNode?[] Nodes;
+        internal readonly ExceptionDispatchInfo?[] Errors;
+    }
+
+    /// <summary>Reads and parses the files on all cores. Nothing is indexed, and nothing thrown, until <see cref="AddFiles(ParsedFiles)"/>.</summary>
+    public static ParsedFiles ParseFiles(IReadOnlyList<(string File, string ResourcePath)> files)
+    {
+        var parsed = new ParsedFiles(files);
+        Parallel.For(0, files.Count, i =>
+        {
+            try { parsed.Nodes[i] = Parse(files[i].File, ReadText(files[i].File)); }
+            catch (Exception e) { parsed.Errors[i] = ExceptionDispatchInfo.Capture(e); }
+        });
+        return parsed;
+    }
+
+    /// <summary>Indexes parsed files in their order; the first one that is broken throws, as <see cref="AddFile"/> would.</summary>
+    public void AddFiles(ParsedFiles parsed)
+    {
+        for (int i = 0; i < parsed.Files.Count; i++)
+        {
+            parsed.Errors[i]?.Throw();
+            Add(parsed.Files[i].File, parsed.Files[i].ResourcePath, parsed.Nodes[i]);
+        }
+    }
+
+    void Add(string file, string resourcePath, JsonNode? node)
+    {
         var fileName = Path.GetFileNameWithoutExtension(file);
         switch (node)
         {
@@ -310,6 +385,14 @@ public sealed class AssetDatabase
     /// <summary>Builds every asset now, so a broken file stops start-up instead of failing later.</summary>
     public void LoadAll()
     {
+        // All cores build first. Should anything fail, the assets left are built again one by one in file order,
+        // so the error told (and the chain of a reference back) is the one a load in order gives.
+        if (_byName.Count > 1 && Environment.ProcessorCount > 1)
+        {
+            // One being built already (reached through a reference) is left to its builder.
+            try { Parallel.ForEach(_byName.Values, e => { if (!e.Loading && e.Loaded == null) LoadEntry(e, typeof(Asset)); }); }
+            catch (AggregateException) { }
+        }
         foreach (var e in _byName.Values) LoadEntry(e, typeof(Asset));
     }
 
@@ -330,14 +413,48 @@ public sealed class AssetDatabase
 
     Asset LoadEntry(Entry e, Type wanted)
     {
-        if (e.Loaded != null)
+        var me = Thread.CurrentThread;
+        var loading = _loading.Value!;
+        lock (_gate)
         {
-            if (!wanted.IsInstanceOfType(e.Loaded))
-                throw new ContentException(e.File, "$kind", $"asset '{e.Name}' is a {e.Loaded.GetType().Name}, not a {wanted.Name}");
-            return e.Loaded;
+            // Another thread building it is waited for, unless that thread (through those it waits for) waits for this one.
+            while (e.Loaded == null && e.Loading && e.Owner != me)
+            {
+                for (var t = e.Owner; t != null; t = _waitingFor.TryGetValue(t, out var w) ? w.Owner : null)
+                    if (t == me) throw new ContentException(e.File, "", $"asset '{e.Name}' refers back to itself through assets built on other threads");
+                _waitingFor[me] = e;
+                try { Monitor.Wait(_gate); }
+                finally { _waitingFor.Remove(me); }
+            }
+            if (e.Loaded != null)
+            {
+                if (!wanted.IsInstanceOfType(e.Loaded))
+                    throw new ContentException(e.File, "$kind", $"asset '{e.Name}' is a {e.Loaded.GetType().Name}, not a {wanted.Name}");
+                return e.Loaded;
+            }
+            if (e.Loading)
+                throw new ContentException(e.File, "", $"asset '{e.Name}' refers back to itself through {string.Join(" -> ", loading.Reverse().Select(x => x.Name))}");
+            e.Loading = true;
+            e.Owner = me;
         }
-        if (e.Loading)
-            throw new ContentException(e.File, "", $"asset '{e.Name}' refers back to itself through {string.Join(" -> ", _loading.Reverse().Select(x => x.Name))}");
+        loading.Push(e);
+        Asset? built = null;
+        try { return built = Build(e, wanted); }
+        finally
+        {
+            loading.Pop();
+            lock (_gate)
+            {
+                e.Loaded = built;
+                e.Loading = false;
+                e.Owner = null;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    Asset Build(Entry e, Type wanted)
+    {
         var type = KindOf(e);
         if (type == null)
         {
@@ -348,9 +465,6 @@ public sealed class AssetDatabase
             throw new ContentException(e.File, "$kind", $"kind '{type.Name}' is not a concrete asset type");
         if (!wanted.IsAssignableFrom(type))
             throw new ContentException(e.File, "$kind", $"asset '{e.Name}' is a {type.Name}, not a {wanted.Name}");
-        e.Loading = true;
-        _loading.Push(e);
-        try
         {
             var obj = (JsonObject)e.Node.DeepClone();
             obj.Remove("$kind");
@@ -362,20 +476,14 @@ public sealed class AssetDatabase
             // A member typed by an abstract base with no registered kind; the message carries the JSON path.
             catch (NotSupportedException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
             asset.Name = e.Name;
-            try { (_rules ??= new ContentRules(_options, ExternalNames)).Check(asset); }
+            try { _rules.Check(asset); }
             catch (JsonException ex) { throw new ContentException(e.File, ex.Path ?? "", ex.Message, ex); }
             if (asset is IValidatedAsset v)
             {
                 try { v.Validate(); }
                 catch (Exception ex) when (ex is not ContentException) { throw new ContentException(e.File, "", "invalid: " + ex.Message, ex); }
             }
-            e.Loaded = asset;
             return asset;
-        }
-        finally
-        {
-            e.Loading = false;
-            _loading.Pop();
         }
     }
 
@@ -469,7 +577,7 @@ public sealed class AssetDatabase
         {
             CheckMembersUnique(fileForErrors, json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth });
             var value = JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("empty document");
-            (_rules ??= new ContentRules(_options, ExternalNames)).Check(value);
+            _rules.Check(value);
             return value;
         }
         catch (JsonException ex) { throw new ContentException(fileForErrors, ex.Path ?? "", ex.Message, ex); }

@@ -102,8 +102,12 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
         public string? NameKind;
     }
 
-    readonly NullabilityInfoContext _nullability = new();
-    readonly Dictionary<Type, MemberRules[]> _rules = new();
+    // Rules are read on several threads at once (the database builds assets on all cores); the context is not safe to share.
+    readonly ThreadLocal<NullabilityInfoContext> _nullability = new(static () => new NullabilityInfoContext());
+    readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MemberRules[]> _rules = new();
+
+    /// <summary>Reads the rules of a type ahead of the first check that needs them.</summary>
+    public void Prepare(Type type) => RulesOf(type);
 
     /// <summary>Throws a <see cref="JsonException"/> whose path names the member that breaks a rule.</summary>
     public void Check(object record) => CheckObject(record, "$", isRoot: true);
@@ -200,8 +204,8 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
                 {
                     var n = member switch
                     {
-                        FieldInfo f => _nullability.Create(f),
-                        PropertyInfo pi => _nullability.Create(pi),
+                        FieldInfo f => _nullability.Value!.Create(f),
+                        PropertyInfo pi => _nullability.Value!.Create(pi),
                         _ => null,
                     };
                     if (n != null)

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace Game.Scripts.Audio;
@@ -11,6 +12,23 @@ public static class AudioContent
 {
     public const string PoolableAudioSourceTemplate = "PoolableAudioSource";
     public const string FxAudioSourceTemplate = "FxAudioSource";
+
+    sealed class Ahead
+    {
+        public Task<AudioClip>[]? Music; // by style
+    }
+
+    static readonly LoopLocal<Ahead> AheadLocal = new(static _ => new Ahead());
+
+    /// <summary>
+    /// Starts making the music on other cores: the scene "Initializer" would otherwise spend most of its first
+    /// frame on it, while the start-up waits. <see cref="CreateMusicConfig"/> takes what this made.
+    /// </summary>
+    public static void SynthesizeAhead() =>
+        AheadLocal.Value.Music ??= Array.ConvertAll(Enum.GetValues<Synth.MusicStyle>(), static style => Task.Run(() => Synth.Music(style)));
+
+    static AudioClip Music(Synth.MusicStyle style) =>
+        AheadLocal.Value.Music is { } ahead ? ahead[(int)style].GetAwaiter().GetResult() : Synth.Music(style);
 
     public static void RegisterTemplates()
     {
@@ -36,11 +54,11 @@ public static class AudioContent
     public static MusicAudioConfig CreateMusicConfig()
     {
         var config = new MusicAudioConfig { Name = "MusicAudioConfig", defaultFadeOutDuration = 0.5f };
-        var battle = Synth.Music(Synth.MusicStyle.Battle);
-        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Hub, clip = Synth.Music(Synth.MusicStyle.Hub) });
+        var battle = Music(Synth.MusicStyle.Battle);
+        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Hub, clip = Music(Synth.MusicStyle.Hub) });
         config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Battle1, clip = battle });
         config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Battle2, clip = battle });
-        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.BossBattle, clip = Synth.Music(Synth.MusicStyle.Boss) });
+        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.BossBattle, clip = Music(Synth.MusicStyle.Boss) });
         return config;
     }
 

@@ -33,20 +33,50 @@ public sealed class GameContent
     /// Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has
     /// registered. The room layouts (under "rooms") register their scenes first, so the balance's rooms find them.
     /// </summary>
-    public static GameContent Load(string contentPath)
+    public static GameContent Load(string contentPath) => Load(BeginReading(contentPath));
+
+    /// <summary>Content whose reading has begun on other cores; <see cref="Load(Ahead)"/> finishes it.</summary>
+    public sealed class Ahead
     {
+        internal Ahead(string contentPath, ContentNames names, Task<Reading> reading)
+        {
+            ContentPath = contentPath;
+            Names = names;
+            Reading = reading;
+        }
+
+        public string ContentPath { get; }
+        internal ContentNames Names { get; }
+        internal Task<Reading> Reading { get; }
+    }
+
+    /// <summary>
+    /// Begins what needs no engine loop on other cores: the database and its kinds, and the files read and parsed.
+    /// It can start before the loop (and the window) exist; nothing is registered and no error told until the load.
+    /// </summary>
+    public static Ahead BeginReading(string contentPath)
+    {
+        // Its look-ups ask what is registered when the content is checked, after the load's registrations.
+        var names = ContentNames.Registered()
+            .Add(Characters.CharacterMaterials.Kind, Characters.CharacterMaterials.Names)
+            .Add(Characters.CharacterClips.Kind, Characters.CharacterClips.Names);
+        return new Ahead(contentPath, names, Task.Run(() => Read(contentPath, names)));
+    }
+
+    /// <summary>Finishes loading content whose reading has begun, as <see cref="Load(string)"/> does.</summary>
+    public static GameContent Load(Ahead ahead)
+    {
+        var contentPath = ahead.ContentPath;
+        var names = ahead.Names;
         GameTemplates.Register();
         Characters.Templates.CharacterTemplates.Register();
         RoomTemplates.Register();
         RoomLayouts.RegisterScenes(contentPath);
         ContentStandIns.Register();
-        var names = ContentNames.Registered()
-            .Add(Characters.CharacterMaterials.Kind, Characters.CharacterMaterials.Names)
-            .Add(Characters.CharacterClips.Kind, Characters.CharacterClips.Names);
         // The rooms and the balance read on two cores; a broken room, being first in line, is the error told.
         var rooms = Task.Run(() => RoomLayouts.Load(contentPath, names));
         GameContent content;
-        try { content = Load(contentPath, names); }
+        try { content = Build(ahead.Reading.GetAwaiter().GetResult()); }
         catch (ContentException)
         {
             rooms.GetAwaiter().GetResult();
@@ -57,19 +87,42 @@ public sealed class GameContent
         return content;
     }
 
-    public static GameContent Load(string contentPath, ContentNames names)
+    public static GameContent Load(string contentPath, ContentNames names) => Build(Read(contentPath, names));
+
+    /// <summary>What can be done before anything is registered: the database and its kinds, and the files parsed.</summary>
+    internal sealed class Reading
     {
-        var db = new AssetDatabase(names);
+        public required AssetDatabase Database;
+        public required Task Preparing;
+        public required AssetDatabase.ParsedFiles Files;
+        public string? MissingFolder;
+    }
+
+    static Reading Read(string contentPath, ContentNames names)
+    {
+        // The kinds' registration scans the game's types: they load on another core while the database is made.
+        var scanning = Task.Run(typeof(GameContent).Assembly.GetTypes);
+        var db = new AssetDatabase(names, ContentJsonContext.Default);
+        scanning.Wait();
         BalanceKinds.Register(db);
         ConfigKinds.Register(db);
         // The serializer gets ready on other cores while the files are read.
         var preparing = Task.Run(db.PrepareSerializer);
-        db.AddFolder(Path.Combine(contentPath, BalanceFolder));
+        var files = AssetDatabase.FilesUnder(Path.Combine(contentPath, BalanceFolder));
         var configs = Path.Combine(contentPath, ConfigsFolder);
-        if (!Directory.Exists(configs)) throw new ContentException(configs, "", "the content folder does not exist");
-        foreach (var file in Directory.EnumerateFiles(configs, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            db.AddFile(file, "Configs/" + Path.GetFileNameWithoutExtension(file));
-        preparing.Wait();
+        var missing = Directory.Exists(configs) ? null : configs;
+        if (missing == null)
+            foreach (var file in Directory.EnumerateFiles(configs, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+                files.Add((file, "Configs/" + Path.GetFileNameWithoutExtension(file)));
+        return new Reading { Database = db, Preparing = preparing, Files = AssetDatabase.ParseFiles(files), MissingFolder = missing };
+    }
+
+    static GameContent Build(Reading reading)
+    {
+        var db = reading.Database;
+        db.AddFiles(reading.Files); // a broken balance file is told before a missing configs folder
+        if (reading.MissingFolder != null) throw new ContentException(reading.MissingFolder, "", "the content folder does not exist");
+        reading.Preparing.Wait();
         db.LoadAll();
         return new GameContent(db, db.Get<GameBalance>(GameBalanceName), db.Get<GameConfig>(GameConfigName));
     }

@@ -113,6 +113,43 @@ public class AssetDatabaseTests : IDisposable
     }
 
     [Fact]
+    public void Files_read_on_all_cores_still_tell_the_first_broken_one_in_name_order()
+    {
+        for (int i = 0; i < 12; i++) Write($"w{i:00}.json", i is 4 or 9 ? "{ \"$kind\": " : $$"""{ "$kind": "Weapon", "damage": {{i}} }""");
+        var e = Assert.Throws<ContentException>(() => _db.AddFolder(_root));
+        Assert.EndsWith("w04.json", e.File);
+        // Nothing after the broken file is indexed, as when files were read one by one.
+        Assert.True(_db.Contains("w03"));
+        Assert.False(_db.Contains("w05"));
+    }
+
+    [Fact]
+    public void Assets_built_on_all_cores_report_a_loop_and_a_broken_asset_as_a_load_in_file_order_does()
+    {
+        // Many heroes in a ring of rivals, each also holding a weapon, so several threads meet the ring at once.
+        for (int i = 0; i < 16; i++)
+        {
+            Write($"Sword{i:00}.json", $$"""{ "$kind": "Weapon", "damage": {{i}} }""");
+            Write($"Hero{i:00}.json", $$"""{ "$kind": "Hero", "weapon": "Sword{{i:00}}", "rival": "Hero{{(i + 1) % 16:00}}" }""");
+        }
+        _db.AddFolder(_root);
+        var loop = Assert.Throws<ContentException>(() => _db.LoadAll());
+        Assert.EndsWith("Hero00.json", loop.File);
+        Assert.Contains("asset 'Hero00' refers back to itself through " + string.Join(" -> ", Enumerable.Range(0, 16).Select(i => $"Hero{i:00}")), loop.Message);
+
+        // Without the loop, the broken weapon is what every hero that reaches it reports, and it is named first.
+        var db = new AssetDatabase();
+        db.RegisterKind<Weapon>();
+        db.RegisterKind<Hero>();
+        Write("Hero15.json", """{ "$kind": "Hero", "weapon": "Sword15" }""");
+        Write("Sword09.json", """{ "$kind": "Weapon", "damage": "lots" }""");
+        db.AddFolder(_root);
+        var broken = Assert.Throws<ContentException>(() => db.LoadAll());
+        Assert.EndsWith("Sword09.json", broken.File);
+        Assert.Equal(15f, db.Get<Weapon>("Sword15").damage);
+    }
+
+    [Fact]
     public void Try_get_answers_false_for_a_missing_name_or_another_kind_before_and_after_loading()
     {
         Write("Sword.json", """{ "$kind": "Weapon", "damage": 1 }""");

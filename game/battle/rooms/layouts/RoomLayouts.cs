@@ -83,7 +83,7 @@ public static class RoomLayouts
         rooms.Clear();
         var folder = FolderOf(contentPath);
         if (!Directory.Exists(folder)) return rooms;
-        var reader = new AssetDatabase(names);
+        var reader = new AssetDatabase(names, Configs.ContentJsonContext.Default);
         foreach (var file in Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var loaded = LoadFile(file, reader);

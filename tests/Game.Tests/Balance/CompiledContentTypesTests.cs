@@ -1,0 +1,27 @@
+using Engine.Content;
+using Game.Scripts.Balance;
+using Game.Scripts.Configs;
+using Game.Scripts.Rooms.Layouts;
+
+namespace Game.Tests.Balance;
+
+/// <summary>
+/// Every record the content is read into is described by the generated serializer context. One left out still
+/// loads, through reflection, but costs the start-up the set-up the context exists to spare.
+/// </summary>
+public sealed class CompiledContentTypesTests
+{
+    [Fact]
+    public void Every_record_the_balance_configs_and_room_layouts_reach_is_in_the_generated_context()
+    {
+        var db = new AssetDatabase();
+        BalanceKinds.Register(db);
+        ConfigKinds.Register(db);
+        var missing = AssetDatabase.TypesReachableFrom(db.Kinds.Append(typeof(RoomLayout)))
+            .Where(t => ContentJsonContext.Default.GetTypeInfo(t) == null)
+            .Select(t => t.FullName)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.True(missing.Count == 0, "add [JsonSerializable(typeof(...))] to ContentJsonContext for: " + string.Join(", ", missing));
+    }
+}
