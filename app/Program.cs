@@ -111,7 +111,7 @@ public static class Program
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
         ReportWhenTheFirstSceneIsReached();
-        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks);
+        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.Room != null);
         SceneManager.LoadScene(PreloaderScene.Name);
