@@ -38,6 +38,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     ShaderState? _outline;
     ShaderState? _bound;
     uint _shadowFbo, _shadowTex;
+    bool _shadowCompare;
     int _shadowSize;
     int _bufferIndex;
     bool _loaded;
@@ -160,7 +161,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     ShaderState LitProgram(LitVariant v, int pointBucket) =>
         _lit[(int)v + pointBucket * ((int)LitVariant.All + 1)] ??=
-            new ShaderState(LitShader.LitVertex(v), LitShader.LitFragment(v, LitShader.PointSlots[pointBucket]), lit: true);
+            new ShaderState(LitShader.LitVertex(v), LitShader.LitFragment(v, LitShader.PointSlots[pointBucket], _shadowCompare), lit: true);
 
     ShaderState ShadowProgram(bool dissolve) =>
         _shadow[dissolve ? 1 : 0] ??= new ShaderState(LitShader.ShadowVertex(dissolve), LitShader.ShadowFragment(dissolve), lit: false);
@@ -260,6 +261,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.Rlgl.EnableFramebuffer(_shadowFbo);
             RL.Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
             if (!RL.Rlgl.FramebufferComplete(_shadowFbo)) EngineLog.Warning("The shadow map's framebuffer is incomplete; shadows stay off.");
+            // Decided once: the lit programs built so far sample no shadow, and later ones all read the map one way.
+            bool compare = GlNative.MakeShadowCompare(_shadowTex);
+            if (_shadowSize == 0) _shadowCompare = compare;
+            else if (compare != _shadowCompare) EngineLog.Warning("The shadow map's depth compare changed; shadows may look wrong.");
             RL.Rlgl.DisableFramebuffer();
             _shadowSize = size;
         }
@@ -270,15 +275,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         BeginView(view);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling(); // both faces cast: thin and open meshes shadow too
+        // Closed meshes cast from their sunward faces only (the unlit side is never nearest to the sun, and is half
+        // the work); open ones from both faces, so thin meshes shadow too.
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(CullBack);
+        bool culling = true;
         GlNative.PolygonOffset(true);
         var buffer = UploadInstances(view);
         var batches = view.Batches;
         for (int i = 0; i < _runCount; i++)
         {
             ref readonly var run = ref _runs[i];
+            var mesh = batches[run.Batch].Mesh;
+            if (mesh.Closed != culling)
+            {
+                culling = mesh.Closed;
+                if (culling) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling();
+            }
             Use(ShadowProgram(run.Wide));
-            DrawRun(batches[run.Batch].Mesh, run, buffer);
+            DrawRun(mesh, run, buffer);
         }
         GlNative.PolygonOffset(false);
         RL.Rlgl.EnableBackfaceCulling();
@@ -394,7 +409,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullFront);
-        var shadowBit = _frame.HasShadow ? LitVariant.Shadow : 0;
+        var shadowBit = !_frame.HasShadow ? 0 : _frame.Quality.SoftShadows ? LitVariant.Shadow | LitVariant.SoftShadow : LitVariant.Shadow;
         var batches = view.Batches;
         var pass = DrawPass.Opaque;
         for (int i = 0; i < _runCount; i++)

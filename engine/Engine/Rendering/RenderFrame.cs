@@ -77,6 +77,9 @@ public sealed class RenderView
     readonly int[] _stagedCount = new int[4];
     readonly List<MeshRenderer> _children = new(16);
 
+    /// <summary>Casters whose bounds reach less than this from their centre every way cast no shadow.</summary>
+    public const float TinyCaster = 0.06f;
+
     public ViewKind Kind { get; private set; }
     public Camera? Camera { get; private set; }
     /// <summary>Overlay cameras of a stack draw over their base camera: depth is cleared, colour kept.</summary>
@@ -148,6 +151,8 @@ public sealed class RenderView
             var m = r.WorldMatrix;
             var b = Frustum.TransformBounds(mesh.Bounds, m);
             if (!Frustum.Intersects(b.Center, b.Extents)) { Culled++; continue; }
+            // A caster this small leaves a speck of a few texels: not worth its vertices.
+            if (shadow && MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) < TinyCaster) { Culled++; continue; }
             var block = r.PropertyBlock;
             InstanceData d;
             d.World = m;
@@ -431,6 +436,11 @@ public sealed class RenderFrame : IDrawSink
         }
     }
 
+    /// <summary>Receivers that need the sun's shadow stand between the ground and this height.</summary>
+    const float ReceiverHeight = 4f;
+    /// <summary>The shadow box grows and shrinks in these steps, so its texels keep their size while the camera moves.</summary>
+    const float BoxStep = 1f;
+
     void BuildShadowView(RenderWorld world, Camera cam)
     {
         ShadowResolution = Quality.ShadowResolution;
@@ -446,14 +456,61 @@ public sealed class RenderFrame : IDrawSink
         float depth = radius * 4f;
         var eye = focus - dir * depth * 0.5f;
         var view = Matrix4x4.CreateLookAt(eye, focus, up);
+        // The map covers only what the camera sees of the ground and what stands on it: its texels go where they show.
+        var (cx, cy, hx, hy) = ViewFootprint(cam, view, radius);
+        hx = MathF.Min(radius, MathF.Ceiling(hx / BoxStep) * BoxStep);
+        hy = MathF.Min(radius, MathF.Ceiling(hy / BoxStep) * BoxStep);
+        view.M41 -= cx;
+        view.M42 -= cy;
         // Snap to whole texels so the shadow edges do not crawl as the camera moves.
-        float texel = radius * 2f / ShadowResolution;
-        view.M41 = MathF.Round(view.M41 / texel) * texel;
-        view.M42 = MathF.Round(view.M42 / texel) * texel;
-        var proj = Camera.GlOrtho(radius, 1f, 0.1f, depth);
+        float texelX = hx * 2f / ShadowResolution, texelY = hy * 2f / ShadowResolution;
+        view.M41 = MathF.Round(view.M41 / texelX) * texelX;
+        view.M42 = MathF.Round(view.M42 / texelY) * texelY;
+        var proj = Camera.GlOrtho(hy, hx / hy, 0.1f, depth);
         ShadowView.BeginShadow(view, proj, eye);
         ShadowView.AddRenderers(world);
         ShadowView.Finish();
+    }
+
+    /// <summary>
+    /// The rectangle, in the sun's view space, around where the camera's corner rays cross the ground and the
+    /// receiver height (no farther than the shadow distance), with a margin; the whole box when the camera sees
+    /// none of it.
+    /// </summary>
+    static (float cx, float cy, float hx, float hy) ViewFootprint(Camera cam, in Matrix4x4 sunView, float radius)
+    {
+        if (!Matrix4x4.Invert(cam.ViewProjectionMatrix, out var inv)) return (0f, 0f, radius, radius);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float reach = radius * 2f;
+        for (int c = 0; c < 4; c++)
+        {
+            float x = (c & 1) == 0 ? -1f : 1f, y = (c & 2) == 0 ? -1f : 1f;
+            var near = Unproject(inv, x, y, -1f);
+            var ray = Unproject(inv, x, y, 1f) - near;
+            float length = ray.Length();
+            if (length < 1e-6f) continue;
+            ray /= length;
+            float limit = MathF.Min(length, reach);
+            for (int h = 0; h < 2; h++)
+            {
+                float height = h * ReceiverHeight;
+                // Where the ray crosses this height; its start when it heads away, its reach when it never gets there.
+                float along = MathF.Abs(ray.Y) > 1e-5f ? (height - near.Y) / ray.Y : limit;
+                along = Math.Clamp(along, 0f, limit);
+                var p = Vector3.Transform(near + ray * along, sunView);
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+        if (minX > maxX) return (0f, 0f, radius, radius);
+        const float margin = 1f;
+        return ((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, (maxX - minX) * 0.5f + margin, (maxY - minY) * 0.5f + margin);
+    }
+
+    static Vector3 Unproject(in Matrix4x4 inverseViewProjection, float x, float y, float z)
+    {
+        var v = Vector4.Transform(new Vector4(x, y, z, 1f), inverseViewProjection);
+        return new Vector3(v.X, v.Y, v.Z) / v.W;
     }
 
     /// <summary>Copies the frame's module primitives to a flat list (the recorder's).</summary>

@@ -49,7 +49,7 @@ public static class QualitySettings
     public static readonly QualityLevel[] Levels =
     {
         new("Low", 0, false, 0, 0f, false),
-        new("Medium", 0, true, 1024, 18f, true),
+        new("Medium", 0, true, 1024, 18f, false),
         new("High", 4, true, 2048, 24f, true),
     };
 
