@@ -186,6 +186,16 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void A_pinned_quality_level_stays_through_later_choices()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(QualitySettings.DefaultLevel, QualitySettings.Level);
+        QualitySettings.Pin(0);
+        QualitySettings.SetLevel(2);
+        Assert.Equal(0, QualitySettings.Level);
+    }
+
+    [Fact]
     public void Highlights_blob_shadows_and_the_shadow_view_follow_the_quality_level()
     {
         using var host = new HeadlessHost();
