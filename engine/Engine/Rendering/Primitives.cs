@@ -151,8 +151,8 @@ public static class Primitives
     static Mesh? _sphereLow, _capsuleLow, _cylinderLow;
 
     /// <summary>
-    /// A coarser stand-in for the shadow map: a blurred shadow does not show the facets, and the software
-    /// renderer pays per vertex. Kinds without a coarse version return their own mesh.
+    /// A coarser stand-in for the shadow map and for thin parts: a soft shadow or a part a few pixels across does
+    /// not show the facets, and the software renderer pays per vertex. Kinds without a coarse version return their own mesh.
     /// </summary>
     public static Mesh GetShadowProxy(PrimitiveKind kind)
     {

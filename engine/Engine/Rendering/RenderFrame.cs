@@ -142,13 +142,15 @@ public sealed class RenderView
             var mesh = r.SharedMesh;
             if (mesh == null) continue;
             var material = r.Material;
+            var m = r.WorldMatrix;
             if (shadow)
             {
                 if (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque) continue;
                 if (r.Kind != PrimitiveKind.Custom) mesh = Primitives.GetShadowProxy(r.Kind);
             }
+            else if (r.Kind is PrimitiveKind.Sphere or PrimitiveKind.Cylinder or PrimitiveKind.Capsule && RoundWidth(r.Kind, m) < ThinPart)
+                mesh = Primitives.GetShadowProxy(r.Kind);
             Considered++;
-            var m = r.WorldMatrix;
             var b = Frustum.TransformBounds(mesh.Bounds, m);
             if (!Frustum.Intersects(b.Center, b.Extents)) { Culled++; continue; }
             // A caster this small leaves a speck of a few texels: not worth its vertices.
@@ -177,6 +179,18 @@ public sealed class RenderView
             };
             Stage(pass, mesh, in d, b.Center);
         }
+    }
+
+    /// <summary>Round parts narrower than this (limbs, horns, shafts, fists) draw with the coarse mesh: their facets are a pixel or two.</summary>
+    public const float ThinPart = 0.2f;
+
+    /// <summary>The widest the round cross-section of a unit primitive gets under a world matrix (a sphere's widest axis).</summary>
+    static float RoundWidth(PrimitiveKind kind, in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared(), z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        float w = MathF.Max(x, z);
+        if (kind == PrimitiveKind.Sphere) w = MathF.Max(w, new Vector3(m.M21, m.M22, m.M23).LengthSquared());
+        return MathF.Sqrt(w);
     }
 
     internal void AddPrimitive(Mesh mesh, in Matrix4x4 world, Color color, bool unlit)
