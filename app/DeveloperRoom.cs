@@ -89,7 +89,23 @@ static class DeveloperRoom
         else
         {
             // A room of another stage plays in a run of that stage (the first stage's run is the introduction).
-            if (stage != null && sessions.Current.StageBalance != stage) sessions.StartNewSessionAtStage(stage, StageDifficultyId.Normal);
+            if (stage != null && sessions.Current.StageBalance != stage)
+            {
+                sessions.StartNewSessionAtStage(stage, StageDifficultyId.Normal);
+                // That run's first room is on its way in and the changer takes one change at a time: the asked
+                // room follows once it is shown.
+                if (Core.ScenesChanger is { IsSceneLoading: true } changer)
+                {
+                    Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
+                    onShown = _ =>
+                    {
+                        changer.SceneChangeFinishedEvent -= onShown;
+                        Go(roomId, phase, killWaveAfter, lastKillScene, perks);
+                    };
+                    changer.SceneChangeFinishedEvent += onShown;
+                    return;
+                }
+            }
             sessions.Current.StartRoom(room);
         }
         var current = sessions.Current;

@@ -90,13 +90,33 @@ public sealed class LootSpawner : BaseBehaviour, Game.Scripts.Battle.Obstacles.I
         Give(balance, hero);
     }
 
+    const int DropTries = 3;
+    readonly NavPath _path = new(32);
+
+    /// <summary>
+    /// A walkable spot about <see cref="dropRadius"/> from the drop point that the hero can walk to: the nearest
+    /// walkable point to a random one can lie in a nook cut off by props, where the piece would wait for ever.
+    /// </summary>
     public Vector3 GetDropPosition(Vector3 position)
     {
-        var d = Engine.Scenes.Rng.Shared.InsideUnitCircle;
-        d = d.Length() > 0.00001f ? Vector2.Normalize(d) : Vector2.Zero;
-        var candidate = position + new Vector3(d.X * dropRadius, 0f, d.Y * dropRadius);
-        return NavMesh.SamplePosition(candidate, 5f, NavMesh.AllAreas, out var hit) ? hit.Position : candidate;
+        var hero = Core.Current.Room?.Player;
+        Vector3 first = position;
+        for (int i = 0; i < DropTries; i++)
+        {
+            var d = Engine.Scenes.Rng.Shared.InsideUnitCircle;
+            d = d.Length() > 0.00001f ? Vector2.Normalize(d) : Vector2.Zero;
+            var candidate = position + new Vector3(d.X * dropRadius, 0f, d.Y * dropRadius);
+            if (NavMesh.SamplePosition(candidate, 5f, NavMesh.AllAreas, out var hit)) candidate = hit.Position;
+            if (i == 0) first = candidate;
+            if (hero == null || Reachable(hero.Transform.Position, candidate)) return candidate;
+        }
+        // Nothing reachable around: where it fell, if the hero can get there.
+        return NavMesh.SamplePosition(position, 1f, NavMesh.AllAreas, out var at) && Reachable(hero!.Transform.Position, at.Position)
+            ? at.Position : first;
     }
+
+    bool Reachable(Vector3 from, Vector3 to) =>
+        NavMesh.CalculatePath(from, to, NavMesh.AllAreas, _path) && _path.Status == NavPathStatus.Complete;
 
     /// <summary>A weighted draw; none for no variants or when the walk finds none.</summary>
     public static LootVariant? GetRandom(LootVariant[]? variants)

@@ -38,17 +38,59 @@ public static class HeroPotions
 }
 
 /// <summary>
-/// The potion item in the hero's potion slot, with its level's charges counted for this run; the persisted
+/// The potion item in the hero's potion slot, with its level's charges counted for this run: full at the start of
+/// every run, and filled again once the level's number of rooms is completed after the last charge. The persisted
 /// potions model replaces it when there is one.
 /// </summary>
 public sealed class EquippedPotionItem : IPotionsModel
 {
     PotionBalance? _potion;
     ItemBalance? _item;
-    int _level, _spent;
+    int _level, _spent, _roomsToRefill;
+    Models.Sessions.SessionsModel? _sessions;
+    readonly Action _onSessionStarted;
+    readonly Action<Balance.RoomBalance> _onRoomCompleted;
+
+    public EquippedPotionItem()
+    {
+        _onSessionStarted = Refill;
+        _onRoomCompleted = OnRoomCompleted;
+    }
+
+    /// <summary>Rooms still to complete before an emptied potion is full again; 0 while it has charges.</summary>
+    public int RoomsToRefill => _roomsToRefill;
+
+    void Refill()
+    {
+        _spent = 0;
+        _roomsToRefill = 0;
+    }
+
+    void OnRoomCompleted(Balance.RoomBalance _)
+    {
+        if (_roomsToRefill <= 0 || --_roomsToRefill > 0) return;
+        _spent = 0;
+    }
+
+    // The run events are followed from the first look on: the models may come after this item.
+    void Follow()
+    {
+        var sessions = Core.Models.Sessions;
+        if (ReferenceEquals(sessions, _sessions)) return;
+        if (_sessions != null)
+        {
+            _sessions.SessionStartedEvent -= _onSessionStarted;
+            _sessions.Current.RoomCompletedEvent -= _onRoomCompleted;
+        }
+        _sessions = sessions;
+        if (sessions == null) return;
+        sessions.SessionStartedEvent += _onSessionStarted;
+        sessions.Current.RoomCompletedEvent += _onRoomCompleted;
+    }
 
     PotionBalance.PotionLevelBalance? Refresh()
     {
+        Follow();
         var items = Core.Models.Items;
         if (items == null || !items.EquippedItemsByEquipmentId.TryGetValue(ItemEquipmentId.Potion, out var info))
         {
@@ -59,7 +101,7 @@ public sealed class EquippedPotionItem : IPotionsModel
         {
             _item = info.ItemBalance;
             _potion = null;
-            _spent = 0;
+            Refill();
             foreach (var p in Core.Balance.potions.Entries)
                 if (ReferenceEquals(p.itemBalance, _item)) _potion = p;
         }
@@ -85,10 +127,11 @@ public sealed class EquippedPotionItem : IPotionsModel
         }
         if (level.charges - _spent <= 0)
         {
-            Log.Error(this, string.Format("Can't use potion: no charges left. Refill in {0} rooms", level.refillRoomsCount));
+            Log.Error(this, string.Format("Can't use potion: no charges left. Refill in {0} rooms", _roomsToRefill));
             return false;
         }
         _spent++;
+        if (level.charges - _spent <= 0) _roomsToRefill = Math.Max(level.refillRoomsCount, 0);
         return true;
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Battle;
@@ -43,7 +44,7 @@ public sealed class ScriptedPlayer
     readonly List<BattleActivator> _activators = new();
     readonly HashSet<LootView> _unreachableLoot = new();
     LootView? _lootTarget;
-    int _lootSince;
+    int _lootWalked;
     const int LootGiveUpFrames = 360;
 
     const int AreaHoldFrames = 40;
@@ -259,7 +260,8 @@ public sealed class ScriptedPlayer
             _areaHoldUntil = _frame + AreaHoldFrames + 2;
             return;
         }
-        if (distance > AttackRange)
+        // Out of reach, or a pillar or wall between the two (a swing would hit the stone): walk round to it.
+        if (distance > AttackRange || Blocked(at, nearest.Transform.Position))
         {
             WalkTo(hero, nearest.Transform.Position);
             return;
@@ -301,6 +303,13 @@ public sealed class ScriptedPlayer
         return null;
     }
 
+    /// <summary>Whether the room's walls or props stand on the straight line between the two, at waist height.</summary>
+    static bool Blocked(Vector3 from, Vector3 to)
+    {
+        var lift = new Vector3(0f, 0.8f, 0f);
+        return Physics3D.Linecast(from + lift, to + lift, out _, 1 << RoomLayers.Environment, QueryTriggerInteraction.Ignore);
+    }
+
     void Dash(CharacterOperator hero, Vector3 direction)
     {
         if (direction.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(direction));
@@ -321,11 +330,13 @@ public sealed class ScriptedPlayer
             if (d < best) { best = d; nearest = l; }
         }
         if (nearest == null) return false;
-        if (nearest != _lootTarget) (_lootTarget, _lootSince) = (nearest, _frame);
-        else if (_frame - _lootSince > LootGiveUpFrames)
+        // Only the frames spent walking at it count: a fight in between is not time lost on it.
+        if (nearest != _lootTarget) (_lootTarget, _lootWalked) = (nearest, 0);
+        else if ((_lootWalked += DecisionFrames) > LootGiveUpFrames)
         {
             // Lying where the hero can't get to it (against a wall): a player leaves it.
             _unreachableLoot.Add(nearest);
+            Stats.LootLeft.Add((_lastRoom ?? "?", nearest.Transform.Position));
             _lootTarget = null;
             return false;
         }
@@ -415,7 +426,7 @@ public sealed class ScriptedPlayer
             var corners = _path.Corners;
             goal = corners[^1];
             for (int i = 0; i < corners.Length; i++)
-                if (Vector3.DistanceSquared(Flat(corners[i]), Flat(at)) > 0.09f) { goal = corners[i]; break; }
+                if (Vector3.DistanceSquared(Flat(corners[i]), Flat(at)) > 0.0225f) { goal = corners[i]; break; }
         }
         var dir = Flat(goal - at);
         if (dir.LengthSquared() < 1e-4f) dir = Flat(target - at);
@@ -452,11 +463,13 @@ public sealed class PlayStats
     public int Interactions;
     public int PerksChosen;
     public readonly List<(string room, float health)> HealthAtRoomEnd = new();
+    /// <summary>Pieces of loot the player walked at and never got to, with where they lay.</summary>
+    public readonly List<(string room, Vector3 at)> LootLeft = new();
 
     public float RoomSeconds(float deltaTime) => RoomFrames * deltaTime;
 
     internal void EndRoom(string room, float health) => HealthAtRoomEnd.Add((room, health));
 
     public override string ToString() =>
-        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks, health at room ends: {string.Join(", ", HealthAtRoomEnd.Select(h => $"{h.room} {h.health:0}"))}";
+        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks, {LootLeft.Count} loot left{string.Concat(LootLeft.Select(l => $" ({l.room} {l.at.X:0.0},{l.at.Z:0.0})"))}, health at room ends: {string.Join(", ", HealthAtRoomEnd.Select(h => $"{h.room} {h.health:0}"))}";
 }

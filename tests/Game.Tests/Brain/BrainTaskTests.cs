@@ -69,6 +69,34 @@ public class BrainTaskTests
         Assert.IsType<IdleTaskBehavior>(brain.ActiveBehavior);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1)]   // ready again in time: the step waited and used it
+    [InlineData(99f, 0)]    // never ready: the step gave up and the sequence ended
+    public void A_sequence_step_whose_skill_keeps_refusing_is_given_up_and_the_brain_thinks_again(float readyAfter, int uses)
+    {
+        using var b = new BrainKit();
+        b.SpawnHero();
+        var seq = new SequentialTaskBalance
+        {
+            baseWeight = 3f, cooldown = 50f,
+            brainTaskActions = [new UseSkillBrainTaskAction { skillId = SkillId.MeleeAttack }, new DelayBrainTaskAction { delay = 0.1f }],
+        };
+        var e = b.Enemy(0f, 2f, seq, new IdleTaskBalance { baseWeight = 1f });
+        var task = (SequentialTaskBehaviour)e.BrainTasksManager.Behaviors[0];
+        var skill = (TimedTestSkill)BrainSkillsOf(e);
+        skill.Duration = 0.2f;
+        skill.Ready = false;
+        b.Step(1);
+        Assert.True(task.IsActive);
+        b.Seconds(MathF.Min(readyAfter, 0.9f));
+        Assert.True(task.IsActive);
+        if (readyAfter < 1f) skill.Ready = true;
+        b.Seconds(1.5f);
+        Assert.Equal(uses, skill.Activations);
+        Assert.False(task.IsActive);
+        Assert.IsType<IdleTaskBehavior>(e.BrainTasksManager.ActiveBehavior);
+    }
+
     [Fact]
     public void A_stun_during_a_sequence_stops_it_without_starting_the_next_step()
     {

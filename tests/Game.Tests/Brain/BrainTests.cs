@@ -23,7 +23,10 @@ public sealed class TestMoveSkill : SkillBehavior { }
 public class TimedTestSkill : SkillBehavior
 {
     public float Duration = 0.5f;
+    /// <summary>The skill's own readiness test (a dash attack outside its window says no).</summary>
+    public bool Ready = true;
     public int Activations;
+    public override bool CanActivate => Ready;
     public readonly List<float> StartTimes = new();
     float _left;
     protected override void OnActivate() { Activations++; StartTimes.Add(Engine.Hosting.Time.TimeSinceStart); _left = Duration; }

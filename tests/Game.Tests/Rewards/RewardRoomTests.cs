@@ -106,6 +106,26 @@ public sealed class RewardRoomTests
     }
 
     [Fact]
+    public void Loot_dropped_by_a_nook_the_props_cut_off_lands_where_the_hero_can_walk()
+    {
+        using var kit = new Kit();
+        // The courtyard's north-west corner: a crate, a brazier's pillar and the walls leave a walkable pocket
+        // that no path reaches.
+        SceneManager.LoadSceneNow("Room_1_4");
+        kit.Run.Host.Step();
+        kit.PutHeroAt(new Vector3(0f, 0f, 0f));
+        var spawner = kit.Room.LootSpawner!.GetComponent<LootSpawner>()!;
+        var path = new NavPath(64);
+        var from = new Vector3(-9.25f, 0f, 9.1f);
+        for (int i = 0; i < 40; i++)
+        {
+            var drop = spawner.GetDropPosition(from);
+            Assert.True(NavMesh.CalculatePath(kit.Hero.Transform.Position, drop, NavMesh.AllAreas, path) && path.Status == NavPathStatus.Complete,
+                $"drop {i} at {drop} is out of the hero's reach");
+        }
+    }
+
+    [Fact]
     public void A_reward_on_its_pedestal_is_taken_with_its_button_once_and_the_phase_ends_when_all_are_taken()
     {
         using var kit = new Kit();

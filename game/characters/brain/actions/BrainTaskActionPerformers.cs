@@ -59,11 +59,18 @@ public sealed class PerformSkillActionBrainTaskActionPerformer : BrainTaskAction
     protected override void OnExit() { }
 }
 
-/// <summary>Uses a skill, retrying each frame until it starts, and goes on once the skill has ended.</summary>
+/// <summary>
+/// Uses a skill, retrying each frame until it starts, and goes on once the skill has ended. A cooldown or a
+/// busier skill is waited out; a skill whose own test keeps refusing (a dash attack whose window after the dash
+/// has closed) is given up after <see cref="GiveUpSeconds"/>, or the whole brain would stand still for good.
+/// </summary>
 public sealed class UseSkillBrainTaskActionPerformer : BrainTaskActionPerformer<UseSkillBrainTaskAction>
 {
+    public const float GiveUpSeconds = 1f;
+
     SkillBehavior? _skillBehavior;
     bool _isSkillActivated, _looked, _reported;
+    float _refusedFor;
 
     public bool IsSkillActivated => _isSkillActivated;
 
@@ -79,13 +86,21 @@ public sealed class UseSkillBrainTaskActionPerformer : BrainTaskActionPerformer<
             Exit();
             return;
         }
+        _refusedFor = 0f;
         _isSkillActivated = _skillBehavior.IsActive || Operator.SkillsManager.TryUseSkill(Action.skillId, Action.index);
     }
 
     public override void OnFrame()
     {
-        if (!_isSkillActivated) _isSkillActivated = Operator.SkillsManager.TryUseSkill(Action.skillId, Action.index);
-        else if (!_skillBehavior!.IsActive) Exit();
+        if (_isSkillActivated)
+        {
+            if (!_skillBehavior!.IsActive) Exit();
+            return;
+        }
+        _isSkillActivated = Operator.SkillsManager.TryUseSkill(Action.skillId, Action.index);
+        if (_isSkillActivated || _skillBehavior!.CanActivate) { _refusedFor = 0f; return; }
+        _refusedFor += Time.DeltaTime;
+        if (_refusedFor >= GiveUpSeconds) Exit();
     }
 
     protected override void OnExit()
