@@ -100,7 +100,7 @@ static class DeveloperRoom
                     onShown = _ =>
                     {
                         changer.SceneChangeFinishedEvent -= onShown;
-                        Go(roomId, phase, killWaveAfter, lastKillScene, perks);
+                        Go(roomId, phase, killWaveAfter, lastKillScene, perks, crowd);
                     };
                     changer.SceneChangeFinishedEvent += onShown;
                     return;
