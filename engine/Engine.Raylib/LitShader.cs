@@ -169,6 +169,7 @@ internal static class LitShader
         in vec4 fragLight;
         uniform float shadowStrength;
         uniform vec2 shadowTexel;
+        uniform float shadowScale; // the drawn part of the map
         #ifdef SHADOW_COMPARE
         uniform sampler2DShadow shadowMap;
         #else
@@ -185,6 +186,7 @@ internal static class LitShader
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0006 + 0.0025 * (1.0 - max(dot(n, l), 0.0));
             float z = p.z - bias;
+            p.xy *= shadowScale;
         #if defined(SHADOW_COMPARE) && !defined(SOFT_SHADOW)
             return texture(shadowMap, vec3(p.xy, z));
         #elif defined(SHADOW_COMPARE)

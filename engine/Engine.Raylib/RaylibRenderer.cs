@@ -76,13 +76,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void Destroy(RL.RenderTexture2D handle) => RL.Raylib.UnloadRenderTexture(handle);
     }
 
-    enum U { ViewProj, LightVp, ViewPos, SunDir, SunColor, Sky, Equator, Ground, PointPos, PointColor, PointRange, FogColor, FogDensity, Tint, ShadowStrength, ShadowTexel, ShadowMap, Count }
+    enum U { ViewProj, LightVp, ViewPos, SunDir, SunColor, Sky, Equator, Ground, PointPos, PointColor, PointRange, FogColor, FogDensity, Tint, ShadowStrength, ShadowTexel, ShadowScale, ShadowMap, Count }
 
     static readonly string[] UniformNames =
     {
         "viewProj", "lightViewProj", "viewPos", "sunDir", "sunColor", "ambientSky", "ambientEquator", "ambientGround",
         "pointPos", "pointColor", "pointRange", "fogColor", "fogDensity", "sceneTint",
-        "shadowStrength", "shadowTexel", "shadowMap",
+        "shadowStrength", "shadowTexel", "shadowScale", "shadowMap",
     };
 
     /// <summary>A shader, its uniform locations and the last value sent to each; the stamps tell which sets are current.</summary>
@@ -252,7 +252,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     void DrawShadowMap()
     {
-        int size = _frame.ShadowResolution;
+        int size = _frame.ShadowMapSize;
         if (size != _shadowSize)
         {
             if (_shadowFbo != 0) { RL.Rlgl.UnloadFramebuffer(_shadowFbo); RL.Rlgl.UnloadTexture(_shadowTex); }
@@ -270,8 +270,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var view = _frame.ShadowView;
         RL.Rlgl.EnableFramebuffer(_shadowFbo);
-        RL.Rlgl.Viewport(0, 0, size, size);
-        GlNative.ClearDepth();
+        GlNative.ClearDepth(); // the whole map: lookups at the drawn part's edge read "nothing here"
+        RL.Rlgl.Viewport(0, 0, _frame.ShadowResolution, _frame.ShadowResolution);
         BeginView(view);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
@@ -364,7 +364,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_frame.HasShadow && s.Loc(U.ShadowMap) >= 0)
             {
                 s.Float(U.ShadowStrength, _frame.ShadowStrength);
-                s.Vec2(U.ShadowTexel, new Vector2(1f / _frame.ShadowResolution));
+                s.Vec2(U.ShadowTexel, new Vector2(1f / _frame.ShadowMapSize));
+                s.Float(U.ShadowScale, _frame.ShadowResolution / (float)_frame.ShadowMapSize);
                 s.Matrix(U.LightVp, _frame.ShadowView.ViewProjection);
                 s.Int(U.ShadowMap, 1);
             }

@@ -204,10 +204,11 @@ public class RenderFrameTests
         var f = Frame(host);
         var casters = f.ShadowView.Frustum;
         Assert.True(casters.Intersects(seen.Transform.Position, new Vector3(0.5f)));
-        // Narrower than the whole shadow distance across: the camera sees a smaller patch than that.
+        // The box holds what the camera draws lit, not the whole shadow distance, and draws into part of the map.
         float halfWidth = 1f / f.ShadowView.Projection.M11, halfHeight = 1f / f.ShadowView.Projection.M22;
-        Assert.InRange(halfWidth, 4f, QualitySettings.Current.ShadowDistance - 0.5f);
-        Assert.InRange(halfHeight, 4f, QualitySettings.Current.ShadowDistance);
+        Assert.InRange(halfWidth, 2.5f, QualitySettings.Current.ShadowDistance - 0.5f);
+        Assert.InRange(halfHeight, 1.5f, QualitySettings.Current.ShadowDistance - 0.5f);
+        Assert.InRange(f.ShadowResolution, 256, f.ShadowMapSize - 1);
         Assert.Equal(3, f.ShadowView.InstanceCount); // seen, limb and pillar: no speck
         var meshes = f.ViewOf(cam)!.Batches.ToArray().Select(b => b.Mesh).ToArray();
         Assert.Contains(Primitives.GetShadowProxy(PrimitiveKind.Cylinder), meshes);
