@@ -6,8 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // "render" needs a window, which BenchmarkDotNet's child processes cannot share: it runs on its own.
+        // "render" and "stage-shots" need a window, which BenchmarkDotNet's child processes cannot share: it runs on its own.
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "stage-shots") return StageShots.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

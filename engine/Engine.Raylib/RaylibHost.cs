@@ -61,6 +61,10 @@ public sealed class RaylibHost : IDisposable
     public List<IOverlay> Overlays { get; } = new();
     /// <summary>Called once the window and GL context exist, before the first frame (load GPU resources here).</summary>
     public event Action? WindowReady;
+    /// <summary>Called at the start of each frame, before the game's update: a driver schedules its input here.</summary>
+    public event Action? FrameStarting;
+    /// <summary>Called once a frame is drawn, before it is shown: a driver may save it here with <see cref="SaveScreenshot"/>.</summary>
+    public event Action? FrameDrawn;
 
     /// <summary>True when a window can be opened here. Raylib aborts the process without a display, so ask first.</summary>
     public static bool DisplayAvailable(out string reason)
@@ -126,6 +130,7 @@ public sealed class RaylibHost : IDisposable
             }
             // The first frames of a fresh window report odd times; a frame budget run uses the target step instead.
             var dt = _options.Frames > 0 ? 1f / 60f : RL.Raylib.GetFrameTime();
+            FrameStarting?.Invoke();
             long t0 = Stopwatch.GetTimestamp();
             Loop.Frame(dt);
             RL.Raylib.BeginDrawing();
@@ -133,6 +138,7 @@ public sealed class RaylibHost : IDisposable
             _renderer.Render(RenderWorld.Current);
             long t2 = Stopwatch.GetTimestamp();
             foreach (var o in Overlays) o.Draw();
+            FrameDrawn?.Invoke();
             var last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
             long t3 = Stopwatch.GetTimestamp();
@@ -186,7 +192,8 @@ public sealed class RaylibHost : IDisposable
             $"Frame times over {d.Count} frames: median {d[d.Count / 2]:0.00} ms, mean {mean:0.00} ms ({1000.0 / mean:0.0} FPS), 95th percentile {d[(int)(d.Count * 0.95)]:0.00} ms; CPU of all threads {cpuMs / d.Count:0.00} ms per frame; {bytes / d.Count} B allocated per frame"));
     }
 
-    static void SaveScreenshot(string path)
+    /// <summary>Saves the frame drawn so far as PNG; call it between drawing and showing the frame.</summary>
+    public static void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

@@ -40,6 +40,9 @@ public sealed class HubRunStarter : BaseBehaviour
         var canvas = UiFactory.Canvas("RunPortalUi", sortOrder: 5);
         var hint = UiFactory.Label("Hint", canvas.Transform, Engine.Localization.Localization.Get("hub.start_run"), 44, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.8f));
         hint.Rect()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 330), new Vector2(700, 70));
+        // Pale text on the pale ground needs its outline to be read.
+        hint.Bold = true;
+        hint.Owner.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
         var starter = portal.AddComponent<HubRunStarter>();
         if (Templates.Exists(PlayerControls.InstantButtonTemplate))
         {
@@ -82,10 +85,13 @@ public sealed class HubRunStarter : BaseBehaviour
 
     void StartRun()
     {
+        // A second press while the run's first room loads is the same press.
+        if (Core.ScenesChanger is { IsSceneLoading: true }) return;
         var sessions = Core.Models.Sessions;
         if (sessions.Current.IsActive)
         {
-            RoomsChanger.Start();
+            if (RoomsChanger.IsStarted) RoomsChanger.GoToCurrentRoom();
+            else RoomsChanger.Start();
             return;
         }
         var stages = Core.Balance.stages.entries;
@@ -97,6 +103,7 @@ public sealed class HubRunStarter : BaseBehaviour
         }
         Log.Info(this, "Start a run at stage \"" + stage.Id + "\"");
         sessions.StartNewSessionAtStage(stage, StageDifficultyId.Normal);
-        RoomsChanger.Start();
+        // Once started, the changer follows the new run's first room by itself.
+        if (!RoomsChanger.IsStarted) RoomsChanger.Start();
     }
 }

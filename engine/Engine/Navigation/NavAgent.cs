@@ -7,7 +7,8 @@ namespace Engine.Navigation;
 /// Walks its object along paths over the loop's grids. The agent keeps its own position on the floor
 /// (<see cref="NextPosition"/>) and, while <see cref="UpdatePosition"/> is on, writes it to the transform after
 /// moving; moving the transform from outside is picked up on the next call. Agents move once a frame, after the
-/// behaviours' updates and routines. Agents do not avoid each other.
+/// behaviours' updates and routines. Agents that <see cref="Separates"/> are then pushed apart where their bodies
+/// overlap; others pass through each other.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -43,6 +44,10 @@ public sealed class NavAgent : Component
     public bool AutoBraking { get; set; } = true;
     public int AreaMask { get; set; } = NavMesh.AllAreas;
     public bool UpdateRotation { get; set; } = true;
+    /// <summary>Keeps its body out of other separating agents' (bodies do not stack).</summary>
+    public bool Separates { get; set; }
+    /// <summary>Lower is weightier: of two overlapping agents the one with the higher number gives way; equals share.</summary>
+    public int AvoidancePriority { get; set; } = 50;
 
     /// <summary>Whether the agent moves its transform. Off: the game moves it, reading <see cref="NextPosition"/>.</summary>
     public bool UpdatePosition
@@ -335,6 +340,25 @@ public sealed class NavAgent : Component
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Notices when something else moved the transform since the agent last wrote it.</summary>
+    /// <summary>Where separation reads the agent: on a grid, following its transform.</summary>
+    internal bool TryGetSeparationPoint(out Vector3 position)
+    {
+        position = default;
+        if (!Separates || !IsActiveAndEnabled) return false;
+        SyncFromTransform();
+        if (!EnsureOnMesh()) return false;
+        position = _position;
+        return true;
+    }
+
+    /// <summary>Slides the agent by a separation push over the floor, stopping at edges.</summary>
+    internal void Push(Vector3 offset)
+    {
+        _position = _grid!.MoveAlong(_position, _position + offset, AreaMask);
+        if (_hasPath) _checkPath = true;
+        WriteTransform();
+    }
+
     void SyncFromTransform()
     {
         if (!_updatePosition || !_hasWritten) return;

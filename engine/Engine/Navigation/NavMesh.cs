@@ -302,9 +302,71 @@ public sealed class NavWorld : IFrameSystem
 
     internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
 
+    /// <summary>Share of an overlap resolved each frame: bodies part over a few frames instead of snapping.</summary>
+    const float SeparationRate = 0.5f;
+    /// <summary>Sideways part of a separation push against its straight part.</summary>
+    const float SeparationSlide = 0.6f;
+
+    Vector3[] _separationPoints = new Vector3[16];
+    bool[] _separating = new bool[16];
+
     void IFrameSystem.Tick(FramePhase phase)
     {
         var dt = Time.DeltaTime;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Tick(dt);
+        Separate();
+    }
+
+    /// <summary>Pushes overlapping separating agents apart on the floor; a pair side by side on one spot parts along x.</summary>
+    void Separate()
+    {
+        int n = _agents.Count;
+        if (n < 2) return;
+        if (_separationPoints.Length < n)
+        {
+            _separationPoints = new Vector3[Math.Max(n, _separationPoints.Length * 2)];
+            _separating = new bool[_separationPoints.Length];
+        }
+        int count = 0;
+        for (int i = 0; i < n; i++)
+            if (_separating[i] = _agents[i].TryGetSeparationPoint(out _separationPoints[i])) count++;
+        if (count < 2) return;
+        for (int i = 0; i < n; i++)
+        {
+            if (!_separating[i]) continue;
+            var a = _agents[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                if (!_separating[j]) continue;
+                var b = _agents[j];
+                var pa = _separationPoints[i];
+                var pb = _separationPoints[j];
+                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.Height, b.Height)) continue;
+                var min = a.Radius + b.Radius;
+                var d = new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z);
+                var lengthSquared = d.LengthSquared();
+                if (lengthSquared >= min * min) continue;
+                var length = MathF.Sqrt(lengthSquared);
+                var normal = length > 1e-5f ? d / length : Vector3.UnitX;
+                // A share of the push goes sideways, opposite ways for the two, so bodies meeting head-on slide
+                // past each other instead of one shoving the other back down its way.
+                var slide = Vector3.Normalize(normal + new Vector3(-normal.Z, 0f, normal.X) * SeparationSlide);
+                var push = (min - length) * SeparationRate / Vector3.Dot(slide, normal);
+                normal = slide;
+                float shareA = 0.5f, shareB = 0.5f;
+                if (a.AvoidancePriority < b.AvoidancePriority) (shareA, shareB) = (0f, 1f);
+                else if (a.AvoidancePriority > b.AvoidancePriority) (shareA, shareB) = (1f, 0f);
+                if (shareA > 0f)
+                {
+                    a.Push(-normal * (push * shareA));
+                    a.TryGetSeparationPoint(out _separationPoints[i]);
+                }
+                if (shareB > 0f)
+                {
+                    b.Push(normal * (push * shareB));
+                    b.TryGetSeparationPoint(out _separationPoints[j]);
+                }
+            }
+        }
     }
 }

@@ -444,7 +444,8 @@ public static class DeathFxTemplates
         var renderer = column.AddComponent<MeshRenderer>();
         renderer.Kind = PrimitiveKind.Cylinder;
         renderer.CastShadows = false;
-        renderer.Material = new Material(new Color(color.R, color.G, color.B, 0.35f), name) { Unlit = true, Emission = color };
+        // Over the death scene's black a faint column reads as a dark stain, not as light: it shows at half strength.
+        renderer.Material = new Material(new Color(color.R, color.G, color.B, 0.55f), name) { Unlit = true, Emission = color };
         root.AddComponent<TimeLimitedObject>().lifetime = lifetime;
         root.SetActive(true);
         return root;

@@ -30,6 +30,9 @@ public static class RoomsChanger
         remove => Local.Value.ArenaRoomChanged -= value;
     }
 
+    /// <summary>Whether <see cref="Start"/> has run in this loop.</summary>
+    public static bool IsStarted => Local.Value.Started;
+
     /// <summary>Called once at the end of the start-up: follows the run and the challenges from now on, and goes to the current room.</summary>
     public static void Start()
     {

@@ -38,13 +38,14 @@ public static class CharacterStateTemplates
         Engine.Scenes.Templates.Register(MultiKill, BuildMultiKill);
         Engine.Scenes.Templates.Register(EffectStacks, BuildEffectStacks);
         Engine.Scenes.Templates.Register(AreaAttackCircle, BuildAreaAttackCircle);
-        Text(SimpleDamage, new Color(1f, 1f, 1f), 34, false);
+        // Thin strokes vanish under the outline and read as grey: every flying text is bold.
+        Text(SimpleDamage, new Color(1f, 1f, 1f), 36, true);
         Text(CritDamage, new Color(1f, 0.82f, 0.2f), 46, true);
         Text(BackstabDamage, new Color(1f, 0.45f, 0.85f), 40, true);
         Text(CritBackstabDamage, new Color(1f, 0.35f, 0.2f), 52, true);
-        Text(Dodged, new Color(0.7f, 0.85f, 1f), 30, false);
-        Text(Blocked, new Color(0.75f, 0.75f, 0.8f), 30, false);
-        Text(Reflect, new Color(0.6f, 1f, 0.95f), 30, false);
+        Text(Dodged, new Color(0.7f, 0.85f, 1f), 30, true);
+        Text(Blocked, new Color(0.75f, 0.75f, 0.8f), 30, true);
+        Text(Reflect, new Color(0.6f, 1f, 0.95f), 30, true);
         Text(Healing, new Color(0.45f, 1f, 0.45f), 36, true, "+");
         Text(Currency, new Color(1f, 0.88f, 0.35f), 34, true, "+");
     }
@@ -87,7 +88,8 @@ public static class CharacterStateTemplates
             var presenter = counter.Owner.AddComponent<CharacterHealthCounterPresenter>();
             presenter.counterText = counter;
             presenters.Add(presenter);
-            var armorCounter = UiFactory.Label("ArmorCounter", root.Rect, "", 18, TextAnchor.MiddleLeft, new Color(0.6f, 0.8f, 1f));
+            var armorCounter = UiFactory.Label("ArmorCounter", root.Rect, "", 22, TextAnchor.MiddleLeft, new Color(0.6f, 0.8f, 1f));
+            armorCounter.Bold = true;
             armorCounter.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(width * 0.5f + 8, 0), new Vector2(80, 28));
             armorCounter.Owner.AddComponent<Shadow>().EffectDistance = new Vector2(2, -2);
             var armorPresenter = armorCounter.Owner.AddComponent<CharacterArmorCounterPresenter>();

@@ -71,7 +71,9 @@ public static class BossTemplates
         mover.Radius = 0.4f * Scale;
         mover.Height = 1.8f * Scale;
         mover.Center = new Vector3(0f, mover.Height * 0.5f, 0f);
-        o.GetComponent<Engine.Navigation.NavAgent>()!.Radius = 0.4f * Scale;
+        var agent = o.GetComponent<Engine.Navigation.NavAgent>()!;
+        agent.Radius = 0.4f * Scale;
+        agent.AvoidancePriority = CharacterTemplates.BossAvoidancePriority;
         foreach (var child in o.Transform.Children)
             if (child.Owner.Name == "StatePoint") child.LocalPosition = new Vector3(0f, 2.3f * Scale, 0f);
         return o;

@@ -148,6 +148,9 @@ public static class CharacterTemplates
         return o;
     }
 
+    /// <summary>Who gives way when bodies overlap: lower stands its ground (a boss before the hero before the rest).</summary>
+    public const int BossAvoidancePriority = 0, HeroAvoidancePriority = 10, EnemyAvoidancePriority = 50;
+
     public static SceneObject BuildOperator(string name, CharacterType type, int layer)
     {
         var o = new SceneObject(name) { Layer = layer };
@@ -161,6 +164,9 @@ public static class CharacterTemplates
         agent.Speed = 3.5f;
         agent.AngularSpeed = 720f;
         agent.Acceleration = 40f;
+        // Bodies do not stack: a crowd stands round the hero and he shoulders through it.
+        agent.Separates = true;
+        agent.AvoidancePriority = type == CharacterType.Player ? HeroAvoidancePriority : EnemyAvoidancePriority;
         op.WeaponsManager = o.AddComponent<CharacterWeaponsManager>();
         op.DamageController = o.AddComponent<CharacterDamageController>();
         op.ProjectilesManager = o.AddComponent<CharacterProjectilesManager>();

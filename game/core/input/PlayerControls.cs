@@ -61,6 +61,11 @@ public sealed class PlayerControls : BaseBehaviour
         holder.Rect.SizeDelta = new Vector2(130, 130);
         holder.SetActive(false);
         var button = AddButtonLook(holder, "Check", 130, out var keyLabel);
+        // A prompt over a thing in the room is seen from afar: its key is the big part, the check mark sits above it.
+        holder.Transform.Find("Icon")!.Owner.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 24), new Vector2(56, 56));
+        keyLabel.FontSize = 52;
+        keyLabel.Bold = true;
+        keyLabel.Rect()!.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 36), new Vector2(120, 58));
         var instant = holder.AddComponent<InstantActionButton>();
         instant.button = button;
         instant.keyLabel = keyLabel;

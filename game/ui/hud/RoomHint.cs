@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Input;
 using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -23,16 +24,17 @@ public sealed class RoomHint : BaseBehaviour
 
     Kind _shown = (Kind)(-1);
     string? _language;
+    bool _gamepad;
 
     public Kind Shown => _shown;
 
     public static void Build(Transform root)
     {
-        var panel = UiObject.Create("RoomHint", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(760, 52), new Vector2(0.5f, 0));
+        var panel = UiObject.Create("RoomHint", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(860, 60), new Vector2(0.5f, 0));
         var back = panel.AddComponent<Image>();
         back.Color = new Color(0.08f, 0.09f, 0.13f, 0.72f);
         back.RaycastTarget = false;
-        var text = UiFactory.Label("Text", panel.Rect, "", 24, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.8f));
+        var text = UiFactory.Label("Text", panel.Rect, "", 28, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.8f));
         text.RaycastTarget = false;
         text.Rect()!.Stretch();
         var hint = panel.AddComponent<RoomHint>();
@@ -50,7 +52,9 @@ public sealed class RoomHint : BaseBehaviour
         {
             case RoomPhaseId.Battle:
                 var battle = Core.Current.Battle;
-                return battle != null && !battle.IsBattleActive && !battle.IsBattleWon && !battle.IsBattleLost ? Kind.StartFight : Kind.None;
+                // A fallen hero has no fight to start: the death scene and its window play meanwhile.
+                return battle != null && !battle.IsBattleActive && !battle.IsBattleWon && !battle.IsBattleLost
+                    && battle.PlayerOperator is not { IsDead: true } ? Kind.StartFight : Kind.None;
             case RoomPhaseId.Reward:
                 return session.CurrentRoomBalance is TraderRoomBalance ? Kind.Trader : Kind.TakeReward;
             case RoomPhaseId.Portal:
@@ -65,9 +69,11 @@ public sealed class RoomHint : BaseBehaviour
         var kind = Current();
         // Texts change only with the situation or the language, so a steady frame builds no string.
         var language = Localization.CurrentLanguage;
-        if (kind == _shown && ReferenceEquals(language, _language)) return;
+        var gamepad = InputDevices.GamepadPresent;
+        if (kind == _shown && ReferenceEquals(language, _language) && gamepad == _gamepad) return;
         _shown = kind;
         _language = language;
+        _gamepad = gamepad;
         var image = panel.GetComponent<Image>();
         if (kind == Kind.None)
         {
@@ -76,7 +82,7 @@ public sealed class RoomHint : BaseBehaviour
             return;
         }
         if (image != null) image.Enabled = true;
-        var interact = Core.Config?.input is { } config ? KeyNames.Of(config.For(PlayerAction.Interact).keys[0]) : "F";
+        var interact = InteractName(gamepad);
         label.Text = kind switch
         {
             Kind.StartFight => Localization.Get("room_hint.start_fight"),
@@ -84,5 +90,13 @@ public sealed class RoomHint : BaseBehaviour
             Kind.Trader => Localization.Get("room_hint.trader", interact),
             _ => Localization.Get("room_hint.choose_portal"),
         };
+    }
+
+    /// <summary>The interact key as the on-screen button shows it: the gamepad's button while one is in use.</summary>
+    static string InteractName(bool gamepad)
+    {
+        if (Core.Config?.input is not { } config) return "F";
+        var binding = config.For(PlayerAction.Interact);
+        return gamepad && binding.gamepadButtons.Count > 0 ? KeyNames.Of(binding.gamepadButtons[0]) : KeyNames.Of(binding.keys[0]);
     }
 }

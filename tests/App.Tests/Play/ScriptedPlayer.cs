@@ -25,8 +25,15 @@ namespace App.Tests.Play;
 /// </summary>
 public sealed class ScriptedPlayer
 {
-    /// <summary>Frames between two decisions; the stick is held over them.</summary>
+    /// <summary>Frames between two decisions by default; the stick is held over them.</summary>
     public const int DecisionFrames = 4;
+    /// <summary>Frames between two decisions of this player: a slower one looks less often.</summary>
+    public int ReactionFrames { get; init; } = DecisionFrames;
+    /// <summary>
+    /// A first-time player: slow to react, does not yet read an enemy's wind-up (dashes away only once hurt in a
+    /// crowd) and drinks later.
+    /// </summary>
+    public bool Novice { get; init; }
     /// <summary>Game seconds without progress after which the player gives up, naming the room and phase.</summary>
     public float StuckSeconds = 90f;
     /// <summary>Distances from a target at which the hero swings: walks up from farther, steps back from nearer.</summary>
@@ -36,7 +43,7 @@ public sealed class ScriptedPlayer
     /// <summary>Cosine of the angle within which the hero counts as facing his target.</summary>
     const float FacingCos = 0.8f;
 
-    readonly HeadlessHost _host;
+    readonly IPlayHost _host;
     readonly Random _random;
     readonly NavPath _path = new(64);
     readonly List<RoomRewardContainer> _rewards = new();
@@ -59,7 +66,9 @@ public sealed class ScriptedPlayer
     string? _lastRoom;
     int _portalChoice = -1;
 
-    public ScriptedPlayer(HeadlessHost host, int seed)
+    public ScriptedPlayer(HeadlessHost host, int seed) : this(new HeadlessPlayHost(host), seed) { }
+
+    public ScriptedPlayer(IPlayHost host, int seed)
     {
         _host = host;
         _random = new Random(seed);
@@ -92,7 +101,7 @@ public sealed class ScriptedPlayer
     /// <summary>One frame: on a decision frame, looks and schedules input; then the game runs the frame.</summary>
     public void Step()
     {
-        if (_frame % DecisionFrames == 0) Decide();
+        if (_frame % ReactionFrames == 0) Decide();
         _frame++;
         _host.Step();
         if (Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false }) Stats.RoomFrames++;
@@ -199,7 +208,7 @@ public sealed class ScriptedPlayer
     void TrackStill(CharacterOperator hero)
     {
         var p = hero.Transform.Position;
-        if (Vector3.DistanceSquared(p, _lastHeroPosition) < 0.0004f) _stillFrames += DecisionFrames;
+        if (Vector3.DistanceSquared(p, _lastHeroPosition) < 0.0004f) _stillFrames += ReactionFrames;
         else _stillFrames = 0;
         _lastHeroPosition = p;
     }
@@ -224,7 +233,7 @@ public sealed class ScriptedPlayer
             return;
         }
         // A drink waits for the swing to end: the potion does not cut an attack short.
-        if (healthShare < PotionShare && _frame - _lastPotionFrame > 90 && !hero.IsAttack)
+        if (healthShare < (Novice ? 0.25f : PotionShare) && _frame - _lastPotionFrame > 90 && !hero.IsAttack)
         {
             _host.Input.Press(Key.E);
             _lastPotionFrame = _frame;
@@ -238,7 +247,7 @@ public sealed class ScriptedPlayer
             return;
         }
         // A swing winding up next to the hero, or a charger coming: a dash to the side, out of its line.
-        if (_frame - _lastDashFrame > 45 && Threat(at) is { } threat)
+        if (!Novice && _frame - _lastDashFrame > 45 && Threat(at) is { } threat)
         {
             var from = Flat(at - threat.Transform.Position);
             var side = new Vector3(-from.Z, 0f, from.X);
@@ -260,13 +269,19 @@ public sealed class ScriptedPlayer
             _areaHoldUntil = _frame + AreaHoldFrames + 2;
             return;
         }
+        Close(hero, nearest, distance, at);
+    }
+
+    /// <summary>Walks up to the target, steps back when too near, turns to face it and swings.</summary>
+    void Close(CharacterOperator hero, CharacterOperator nearest, float distance, Vector3 at)
+    {
         // Out of reach, or a pillar or wall between the two (a swing would hit the stone): walk round to it.
         if (distance > AttackRange || Blocked(at, nearest.Transform.Position))
         {
             WalkTo(hero, nearest.Transform.Position);
             return;
         }
-        if (distance < CloseRange) _tooCloseFrames += DecisionFrames;
+        if (distance < CloseRange) _tooCloseFrames += ReactionFrames;
         else _tooCloseFrames = 0;
         if (distance < CloseRange && !hero.IsAttack && _tooCloseFrames < 40)
         {
@@ -332,7 +347,7 @@ public sealed class ScriptedPlayer
         if (nearest == null) return false;
         // Only the frames spent walking at it count: a fight in between is not time lost on it.
         if (nearest != _lootTarget) (_lootTarget, _lootWalked) = (nearest, 0);
-        else if ((_lootWalked += DecisionFrames) > LootGiveUpFrames)
+        else if ((_lootWalked += ReactionFrames) > LootGiveUpFrames)
         {
             // Lying where the hero can't get to it (against a wall): a player leaves it.
             _unreachableLoot.Add(nearest);
@@ -449,9 +464,25 @@ public sealed class ScriptedPlayer
         Stick(new Vector2(Vector3.Dot(worldDirection, right), Vector3.Dot(worldDirection, forward)));
     }
 
-    void Stick(Vector2 value) => _host.Input.Stick(value, DecisionFrames);
+    void Stick(Vector2 value) => _host.Input.Stick(value, ReactionFrames);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+/// <summary>The game as the player sees it: the input it presses, the frame time, and one frame run.</summary>
+public interface IPlayHost
+{
+    ScriptedInputSource Input { get; }
+    float DeltaTime { get; }
+    /// <summary>Runs the frame the player has just decided for.</summary>
+    void Step();
+}
+
+sealed class HeadlessPlayHost(HeadlessHost host) : IPlayHost
+{
+    public ScriptedInputSource Input => host.Input;
+    public float DeltaTime => host.DeltaTime;
+    public void Step() => host.Step();
 }
 
 /// <summary>What a play-through measured: game time in rooms, deaths, kills and the hero's health at each room's end.</summary>

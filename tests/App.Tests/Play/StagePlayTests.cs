@@ -95,6 +95,27 @@ public class StagePlayTests
         finally { Directory.Delete(dataDir, true); }
     }
 
+    /// <summary>
+    /// The balance's floor: a first-time player, a fifth of a second slow and blind to the enemies' wind-ups,
+    /// still wins the first stage.
+    /// </summary>
+    [Fact]
+    public void A_slow_first_time_player_still_wins_the_first_stage()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = Start(dataDir, 5);
+            var player = new ScriptedPlayer(host, 5) { Novice = true, ReactionFrames = 12 };
+            Assert.True(player.PlayUntil(InRoom, 30_000), player.Failure);
+            Assert.True(player.PlayUntil(InHub, StageFrames * 2), player.Failure + " " + player.Stats);
+            Console.WriteLine($"first-time player: {player.Stats}");
+            Assert.Equal(BattleResultId.Won, Core.Models.Sessions.LastBattleResultId);
+            AssertNoErrors(host);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     [Fact]
     public void Moving_with_the_stick_and_pressing_dash_in_a_fight_clicks_no_on_screen_button()
     {
@@ -139,10 +160,17 @@ public class StagePlayTests
             Assert.Equal(0, sessions.GetAllStagesWonCountWithAnyDifficulty());
             AssertNoErrors(host);
 
-            // The hub's run portal starts the stage again from its first level.
+            // The hub's run portal starts the stage again from its first level; an impatient second press while
+            // the room loads changes nothing.
             player.DieInLevel = null;
+            host.Step(30);
+            host.Input.Press(Key.F);
+            host.Step(10);
+            Assert.True(Core.ScenesChanger.IsSceneLoading, "the first press starts the run");
+            host.Input.Press(Key.F);
             Assert.True(player.PlayUntil(InRoom, 3000), player.Failure);
             Assert.Equal(0, sessions.Current.CurrentLevelIndex);
+            AssertNoErrors(host);
         }
         finally { Directory.Delete(dataDir, true); }
     }

@@ -190,3 +190,71 @@ public class NavAgentTests
         protected internal override void OnLateUpdate() => SeenInLateUpdate = Transform.Position;
     }
 }
+
+public class NavSeparationTests
+{
+    static NavAgent Body(Vector3 at, bool separates, int priority = 50)
+    {
+        var o = new SceneObject("Body");
+        o.Transform.Position = at;
+        var a = o.AddComponent<NavAgent>();
+        a.Radius = 0.4f;
+        a.Separates = separates;
+        a.AvoidancePriority = priority;
+        return a;
+    }
+
+    static float Apart(NavAgent a, NavAgent b)
+    {
+        var d = a.Transform.Position - b.Transform.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    [Theory]
+    [InlineData(50, 50, 0.5f, 0.5f)]   // equals share the push
+    [InlineData(10, 50, 0f, 1f)]       // the weightier one (the hero) stands, the other gives way
+    public void Overlapping_bodies_part_until_they_touch_and_the_weightier_one_stands(int priorityA, int priorityB, float shareA, float shareB)
+    {
+        using var host = new HeadlessHost();
+        NavMesh.AddGrid(Grids.Wall());
+        var start = Grids.P(2.5f, 2.5f);
+        var a = Body(start, true, priorityA);
+        var b = Body(start + new Vector3(0.2f, 0f, 0f), true, priorityB);
+        var bStart = b.Transform.Position;
+        host.Step(30);
+        Assert.InRange(Apart(a, b), 0.79f, 0.801f);
+        var movedA = Vector3.Distance(start, a.Transform.Position);
+        var movedB = Vector3.Distance(bStart, b.Transform.Position);
+        Assert.Equal(shareA, movedA / (movedA + movedB), 2);
+        Assert.Equal(shareB, movedB / (movedA + movedB), 2);
+        Assert.True(b.Transform.Position.X > a.Transform.Position.X, "each went its own side");
+    }
+
+    [Fact]
+    public void Bodies_meeting_head_on_slide_past_each_other_and_both_arrive()
+    {
+        using var host = new HeadlessHost();
+        NavMesh.AddGrid(Grids.Wall());
+        var a = Body(Grids.P(8.5f, 1.5f), true, 10);
+        var b = Body(Grids.P(8.5f, 8.5f), true, 50);
+        Assert.True(a.SetDestination(Grids.P(8.5f, 8.5f)));
+        Assert.True(b.SetDestination(Grids.P(8.5f, 1.5f)));
+        for (int i = 0; i < 400 && (a.HasPath || b.HasPath); i++) host.Step();
+        Assert.True(a.Transform.Position.Z > 7.5f, $"a at {a.Transform.Position}");
+        Assert.True(b.Transform.Position.Z < 2.5f, $"b at {b.Transform.Position}");
+    }
+
+    [Fact]
+    public void Bodies_that_do_not_separate_pass_through_and_one_on_the_same_spot_still_parts()
+    {
+        using var host = new HeadlessHost();
+        NavMesh.AddGrid(Grids.Wall());
+        var at = Grids.P(2.5f, 2.5f);
+        var ghost = Body(at, false);
+        var a = Body(at, true);
+        var b = Body(at, true);
+        host.Step(30);
+        Assert.Equal(at, ghost.Transform.Position);
+        Assert.InRange(Apart(a, b), 0.79f, 0.801f);
+    }
+}

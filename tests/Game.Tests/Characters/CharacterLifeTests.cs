@@ -119,7 +119,7 @@ public class CharacterLifeTests
         for (int i = 0; i < all.Length; i++) Assert.True(Vector3.Distance(starts[i], all[i].Transform.Position) > 4f, all[i].balance.Id + " walked");
         foreach (var c in all) c.Stay();
         kit.Step(20);
-        foreach (var c in all) Assert.Equal(AnimationHash.Idle, c.View!.animator.GetCurrentStateInfo(0).ShortNameHash);
+        foreach (var c in all) Assert.True(AnimationHash.Idle == c.View!.animator.GetCurrentStateInfo(0).ShortNameHash, c.balance.Id + " " + c.View.animator.GetCurrentStateInfo(0).Name + " at " + c.Transform.Position);
 
         // a heavy hit stuns the chaser, which recovers when its stun ends; the charger's armour takes the same hit
         var heavy = new AttackBalance { power = 2, stunAnimationName = CharacterAnimationName.Stun1 };

@@ -230,8 +230,9 @@ public sealed class RewardRoomTests
             var shown = Assert.IsAssignableFrom<RoomRewardView>(kit.Room.Portals[i].Info!.Shown);
             Assert.True(shown.Owner.ActiveInHierarchy);
             Assert.Equal(RewardTexts.TitleOf(main[i]!), shown.Title);
-            // Over the portal, at the hero's height and above the lintel.
-            Assert.True(shown.Transform.Position.Y > kit.Hero.Transform.Position.Y + 3f);
+            // Over the portal, raised from the hero's height, its card over the lintel (3.7 high).
+            Assert.Equal(kit.Hero.Transform.Position.Y + Game.Scripts.Rooms.Portals.PortalController.RaisedAboveHero, shown.Transform.Position.Y, 3);
+            Assert.True(shown.Transform.Find("Card")!.Position.Y > kit.Hero.Transform.Position.Y + 4f);
         }
     }
 }

@@ -3,6 +3,7 @@ using Game.Scripts.Battle;
 using Game.Scripts.Characters.Arena;
 using Game.Scripts.UI.Widgets.Combo;
 using Game.Tests.Battle;
+using Vellum.Tools.Hud;
 
 namespace Game.Tests.UI;
 
@@ -45,5 +46,23 @@ public sealed class ComboViewTests
         CharacterArena.Hit(BattleController.LiveEnemies.First(), 1e6f);
         kit.Run.Host.Step();
         Assert.Equal("Trapper", view.comboActionText.Text);
+    }
+
+    [Fact]
+    public void The_panel_leaves_when_the_hero_falls_in_the_middle_of_a_combo()
+    {
+        using var kit = new CombatRoomKit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        var view = SceneObject.FindFirst<ComboSystemView>()!;
+        kit.Run.Host.Step(60);
+        CharacterArena.Hit(BattleController.LiveEnemies.First(), 1e6f);
+        kit.Run.Host.Step();
+        Assert.Equal(HudState.Shown, view.panelHudElement.CurrentState);
+        Assert.Equal(HudState.Shown, view.comboActionHudElement.CurrentState);
+        CharacterArena.Hit(kit.Hero, 1e6f);
+        kit.Run.Host.Step(30);
+        Assert.Equal(HudState.Hidden, view.panelHudElement.CurrentState);
+        Assert.Equal(HudState.Hidden, view.comboActionHudElement.CurrentState);
     }
 }

@@ -106,7 +106,7 @@ public sealed class InteractiveObject : BaseBehaviour
         o.Rect.SizeDelta = new Vector2(160, 160);
         o.Transform.SetParent(Transform, false);
         o.Transform.LocalPosition = new Vector3(0f, buttonsHeight, 0f);
-        o.Transform.LocalScale = new Vector3(0.006f);
+        o.Transform.LocalScale = new Vector3(0.008f);
         o.AddComponent<FaceCamera>();
         return _card = o.Transform;
     }

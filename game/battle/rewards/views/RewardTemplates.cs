@@ -87,7 +87,9 @@ public static class RewardTemplates
         var root = new SceneObject(Container);
         root.SetActive(false);
         var interactive = root.AddComponent<InteractiveObject>();
-        interactive.buttonsHeight = 3.1f;
+        // Seen from above, heights shrink on screen while the camera-facing card does not: the prompt sits this high
+        // to clear the card's icon.
+        interactive.buttonsHeight = 4.1f;
         root.AddComponent<RoomRewardContainer>().interactiveObject = interactive;
         root.SetActive(true);
         return root;

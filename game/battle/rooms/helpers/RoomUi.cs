@@ -150,7 +150,7 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
         var container = new SceneObject("ObjectContainer");
         container.Transform.SetParent(pointer.Transform, false);
         container.Transform.LocalPosition = new Vector3(0f, 0.6f, 4.2f);
-        container.Transform.LocalScale = new Vector3(0.55f);
+        container.Transform.LocalScale = new Vector3(0.65f);
         var indicator = root.AddComponent<RoomDirectionIndicator>();
         indicator.followTarget = follow;
         indicator.directionIndicator = direction;
@@ -184,6 +184,9 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
         minDistance = minDistanceWithTarget;
         var view = Templates.Instantiate(template, objectContainer);
         view.GetComponent<IRewardTargetView>()?.Init(reward);
+        // Small on the floor, the card's name cannot be read and crowds what stands near: the icon says enough,
+        // and the portal's own card names the reward.
+        if (view.GetComponent<Game.Scripts.Rewards.Views.RoomRewardView>()?.nameText?.Transform.Parent is { } nameBack) nameBack.Owner.SetActive(false);
     }
 }
 

@@ -221,7 +221,7 @@ public static class RoomBuilder
             stand.Transform.LocalRotation = MathX.AngleAxis(stands[i].facing, Vector3.UnitY);
             holders[i] = stand.AddComponent<Rewards.Views.InteractiveObject>();
             holders[i].radius = 2.2f;
-            holders[i].buttonsHeight = 2.9f;
+            holders[i].buttonsHeight = 3.9f;
         }
         o.AddComponent<Trader.TraderController>().itemHolders = holders;
     }
@@ -276,7 +276,7 @@ public static class RoomBuilder
         collider.IsTrigger = true;
         var listener = volume.AddComponent<TriggerEnterListener>();
         listener.layerMask = RoomLayers.PlayerMask;
-        var container = Child(frame, "RewardContainer", new Vector3(0f, 4.4f, 0f));
+        var container = Child(frame, "RewardContainer", new Vector3(0f, PortalController.RaisedAboveHero, 0f));
         var portal = gate.AddComponent<PortalController>();
         portal.triggerEnterListener = listener;
         portal.rewardContainer = container.Transform;

@@ -67,8 +67,11 @@ public class PortalController : BaseBehaviour
         return _infoView;
     }
 
-    /// <summary>The room views stand on the floor: raised over the hero's feet they show above the portal's lintel.</summary>
-    public const float RaisedAboveHero = 3.3f;
+    /// <summary>
+    /// The room views stand on the floor: raised over the hero's feet, the card starts just over the portal's lintel,
+    /// close enough to read as the portal's own and low enough to stay on screen.
+    /// </summary>
+    public const float RaisedAboveHero = 2.8f;
 
     protected override void OnCreate()
     {

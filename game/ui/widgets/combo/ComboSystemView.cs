@@ -57,7 +57,7 @@ public sealed class ComboSystemView : BaseBehaviour
     readonly Action<CommonComboAction> _onAction;
     readonly Action<MultiKillComboAction> _onMultiKill;
     readonly Action<ComboRatingInfo> _onRating;
-    readonly Action _onDefaultTier, _hideCaption, _hidePanel;
+    readonly Action _onDefaultTier, _hideCaption, _hidePanel, _onPlayerDied;
 
     public ComboSystemView()
     {
@@ -69,6 +69,12 @@ public sealed class ComboSystemView : BaseBehaviour
         _onMultiKill = a => OnAction(a);
         _onRating = OnRating;
         _onDefaultTier = () => HidePanelAfter(0f);
+        // The death scene darkens all but the fallen hero: the combo leaves with the rest of the HUD.
+        _onPlayerDied = () =>
+        {
+            comboActionHudElement.Hide(0.3f, 0f);
+            HidePanelAfter(0f);
+        };
         _hideCaption = () =>
         {
             _hideComboActionHudTimer = null;
@@ -87,6 +93,7 @@ public sealed class ComboSystemView : BaseBehaviour
     {
         base.OnCreate();
         BattleController.BattleActiveChangedEvent += _onBattleActiveChanged;
+        BattleController.PlayerDiedEvent += _onPlayerDied;
     }
 
     protected override void OnStart()
@@ -215,6 +222,7 @@ public sealed class ComboSystemView : BaseBehaviour
     {
         Unsubscribe();
         BattleController.BattleActiveChangedEvent -= _onBattleActiveChanged;
+        BattleController.PlayerDiedEvent -= _onPlayerDied;
         if (_hideComboActionHudTimer is { } a) VRoutines.Stop(a);
         if (_hideComboViewHudTimer is { } b) VRoutines.Stop(b);
         base.OnDestroy();

@@ -61,14 +61,14 @@ public sealed class DeathWindow : Window<DeathWindow.Setup>
 
     static void Build(DeathWindow window, WindowController controller, RectTransform root)
     {
-        var title = UiObject.Create("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(1400, 170));
+        var title = UiObject.Create("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 340), new Vector2(1400, 170));
         window.titleGroup = title.AddComponent<CanvasGroup>();
         var titleLabel = UiFactory.Label("Text", title.Rect, Engine.Localization.Localization.Get("death.title"), 120, TextAnchor.MiddleCenter, new Color(0.92f, 0.2f, 0.16f));
         titleLabel.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         titleLabel.Bold = true;
         titleLabel.Owner.AddComponent<Outline>().EffectDistance = new Vector2(4, -4);
 
-        var phrase = UiObject.Create("Phrase", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1400, 80));
+        var phrase = UiObject.Create("Phrase", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(1400, 80));
         window.phraseGroup = phrase.AddComponent<CanvasGroup>();
         window.phraseText = UiFactory.Label("Text", phrase.Rect, "", 42, TextAnchor.MiddleCenter, new Color(0.93f, 0.9f, 0.82f));
         window.phraseText.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
@@ -146,7 +146,8 @@ public sealed class ResurrectionWindow : Window<ResurrectionWindow.Setup>
         dim.RectTransform.Stretch();
 
         var panel = UiFactory.Panel("Panel", root, new Color(0.09f, 0.1f, 0.14f, 1f));
-        panel.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -40), new Vector2(1100, 640));
+        // Low enough that the death window's title and phrase above it stay whole.
+        panel.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -110), new Vector2(1100, 620));
         var title = UiFactory.Label("Title", panel.RectTransform, Engine.Localization.Localization.Get("resurrection.title"), 64, TextAnchor.MiddleCenter, new Color(0.95f, 0.62f, 0.25f));
         title.Bold = true;
         title.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(1000, 90));
