@@ -37,6 +37,8 @@ public sealed record LaunchOptions
     public bool HeroStates { get; init; }
     /// <summary>Developer start: the last enemy <c>--kill-wave</c> fells gets the enemy death scene.</summary>
     public bool LastKillScene { get; init; }
+    /// <summary>Developer start: once the developer room's fight has begun, it is filled up to this many enemies and the hero is kept alive.</summary>
+    public int? Crowd { get; init; }
 }
 
 public static class CommandLine
@@ -60,6 +62,8 @@ public static class CommandLine
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
           --last-kill-scene   (developer) with --kill-wave, the last enemy felled gets the enemy death scene
+          --crowd N           (developer) with --room-phase fight, the fight is filled up to N enemies of its kinds and the hero
+                              does not fall (for measuring frame rates)
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
           --help              show this text
@@ -131,6 +135,12 @@ public static class CommandLine
                             throw new FormatException($"--kill-wave needs a whole number of frames, not '{k}'");
                         o = o with { KillWaveAfter = kf };
                         break;
+                    case "--crowd":
+                        var c = Value();
+                        if (!int.TryParse(c, NumberStyles.None, CultureInfo.InvariantCulture, out var crowd) || crowd <= 0)
+                            throw new FormatException($"--crowd needs a positive whole number of enemies, not '{c}'");
+                        o = o with { Crowd = crowd };
+                        break;
                     case "--data-dir":
                         var d = Value();
                         if (d.Trim().Length == 0) throw new FormatException("--data-dir needs a folder, not an empty name");
@@ -159,6 +169,7 @@ public static class CommandLine
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
+        if (o.Crowd != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--crowd needs --room and --room-phase fight: it fills that room's fight"; return null; }
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Presses.Count > 0) { error = "--press plays into the window; it cannot be used with --headless"; return null; }
         return o;

@@ -12,7 +12,7 @@ namespace Game.App;
 /// </summary>
 static class DeveloperRoom
 {
-    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false, IReadOnlyList<string>? perks = null)
+    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false, IReadOnlyList<string>? perks = null, int? crowd = null)
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
@@ -24,7 +24,7 @@ static class DeveloperRoom
             onShown = _ =>
             {
                 changer.SceneChangeFinishedEvent -= onShown;
-                Go(roomId, phase, killWaveAfter, lastKillScene, perks ?? []);
+                Go(roomId, phase, killWaveAfter, lastKillScene, perks ?? [], crowd);
             };
             changer.SceneChangeFinishedEvent += onShown;
         };
@@ -76,7 +76,7 @@ static class DeveloperRoom
         SceneManager.SceneLoaded += onLoaded;
     }
 
-    static void Go(string roomId, string phase, int? killWaveAfter, bool lastKillScene, IReadOnlyList<string> perks)
+    static void Go(string roomId, string phase, int? killWaveAfter, bool lastKillScene, IReadOnlyList<string> perks, int? crowd)
     {
         var room = Find(roomId, out var stage);
         var sessions = Core.Models.Sessions;
@@ -100,7 +100,7 @@ static class DeveloperRoom
                     onShown = _ =>
                     {
                         changer.SceneChangeFinishedEvent -= onShown;
-                        Go(roomId, phase, killWaveAfter, lastKillScene, perks);
+                        Go(roomId, phase, killWaveAfter, lastKillScene, perks, crowd);
                     };
                     changer.SceneChangeFinishedEvent += onShown;
                     return;
@@ -110,7 +110,7 @@ static class DeveloperRoom
         }
         var current = sessions.Current;
         GivePerks(current, perks);
-        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death", killWaveAfter, lastKillScene); return; }
+        if (phase is "fight" or "death") { StartFightOnceShown(phase == "death", killWaveAfter, lastKillScene, crowd); return; }
         if (killWaveAfter != null) EngineLog.Error("--kill-wave: only a fight has a wave to kill (--room-phase fight)");
         if (!current.IsActive || phase == "battle") return;
         current.CompleteBattlePhase();
@@ -129,7 +129,7 @@ static class DeveloperRoom
     }
 
     // The hero is set down inside the room's battle activator, so the waves come as if it had walked there.
-    static void StartFightOnceShown(bool heroFalls, int? killWaveAfter, bool lastKillScene)
+    static void StartFightOnceShown(bool heroFalls, int? killWaveAfter, bool lastKillScene, int? crowd)
     {
         var changer = Core.ScenesChanger;
         Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;
@@ -151,6 +151,7 @@ static class DeveloperRoom
                 killer.frames = frames;
                 killer.stageLastDeath = lastKillScene;
             }
+            if (crowd is { } count) new SceneObject("DeveloperCrowd").AddComponent<CrowdFiller>().Fill(count, hero);
         };
         changer.SceneChangeFinishedEvent += onShown;
     }
@@ -206,6 +207,36 @@ static class DeveloperRoom
         }
 
         static bool Standing(Game.Scripts.Characters.Operator.CharacterOperator e) => e.Owner.ActiveInHierarchy && !e.IsDead;
+    }
+
+    /// <summary>
+    /// Once the battle is on, fills it up to the count with enemies of the kinds it has, cycling the spawn points;
+    /// keeps the hero at full health so the fight goes on as long as it is measured.
+    /// </summary>
+    sealed class CrowdFiller : Behaviour
+    {
+        int _count;
+        bool _filled;
+        Game.Scripts.Characters.Operator.CharacterOperator _hero = null!;
+
+        public void Fill(int count, Game.Scripts.Characters.Operator.CharacterOperator hero) { _count = count; _hero = hero; }
+
+        protected override void OnUpdate()
+        {
+            if (_hero.IsDestroyed) { SceneObject.Destroy(Owner); return; }
+            var stats = _hero.StatsController;
+            stats.SetCurrentHealth(stats.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health));
+            var battle = Core.Current.Battle;
+            if (_filled || battle is not { IsBattleActive: true }) return;
+            var live = Game.Scripts.Battle.BattleController.LiveEnemies;
+            if (live.Count == 0 || battle.SpawnPointsCount == 0) return;
+            var kinds = new List<Game.Scripts.Balance.Characters.CharacterBalance>();
+            foreach (var e in live) kinds.Add(e.balance);
+            for (int i = 0; live.Count < _count; i++)
+                if (battle.SpawnEnemy(kinds[i % kinds.Count], battle.GetSpawnPointPosition(i % battle.SpawnPointsCount), immediately: true) == null) break;
+            EngineLog.Info("--crowd: " + live.Count + " enemies in the fight at frame " + Time.FrameCount);
+            _filled = true;
+        }
     }
 
     static RoomBalance? Find(string id, out StageBalance? inStage)

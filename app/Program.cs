@@ -121,7 +121,7 @@ public static class Program
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
         ReportWhenTheFirstSceneIsReached();
-        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks);
+        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.Room != null);
         SceneManager.LoadScene(PreloaderScene.Name);
@@ -192,10 +192,11 @@ public static class Program
         return host.Loop.LastCallbackError == null ? 0 : 1;
     }
 
-    // Quality lives with the loop, so it is set once the host has made one.
-    static void ApplyQuality(LaunchOptions o)
+    // Quality lives with the loop, so it is set once the host has made one; pinned, so the game's stored
+    // graphics choice, applied as it starts, does not undo it.
+    internal static void ApplyQuality(LaunchOptions o)
     {
-        if (o.Quality is { } quality) Engine.Rendering.QualitySettings.SetLevel(quality);
+        if (o.Quality is { } quality) Engine.Rendering.QualitySettings.Pin(quality);
     }
 
     /// <summary>In a window, a data folder that cannot be written does not stop the game: it plays, saying once that nothing is saved.</summary>

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The few GL 1.1 calls rlgl does not wrap (a depth-only clear, polygon offset for the shadow map), taken from the
+/// The few GL calls rlgl does not wrap (a depth-only clear, polygon offset and depth compare for the shadow map), taken from the
 /// system's GL library. Without it the calls fall back: a full clear, no offset.
 /// </summary>
 internal static unsafe class GlNative
@@ -13,6 +13,8 @@ internal static unsafe class GlNative
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<float, float, void> _polygonOffset;
     static delegate* unmanaged<uint, void> _enable, _disable;
+    static delegate* unmanaged<uint, uint, void> _bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     static bool _loaded;
 
     public static bool Available => _clear != null;
@@ -31,6 +33,8 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glPolygonOffset", out var p)) _polygonOffset = (delegate* unmanaged<float, float, void>)p;
             if (NativeLibrary.TryGetExport(lib, "glEnable", out var e)) _enable = (delegate* unmanaged<uint, void>)e;
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var d)) _disable = (delegate* unmanaged<uint, void>)d;
+            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) _bindTexture = (delegate* unmanaged<uint, uint, void>)b;
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp)) _texParameteri = (delegate* unmanaged<uint, uint, int, void>)tp;
             if (_clear != null) return;
         }
     }
@@ -40,6 +44,24 @@ internal static unsafe class GlNative
     {
         if (_clear != null) _clear(DepthBufferBit);
         else Raylib_cs.Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// Makes a depth texture compare on lookup and filter the results: one lookup through a shadow sampler then
+    /// gives a 2×2 filtered shadow. False when the calls are missing (the texture stays as it was).
+    /// </summary>
+    public static bool MakeShadowCompare(uint texture)
+    {
+        if (_bindTexture == null || _texParameteri == null) return false;
+        const uint Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, CompareMode = 0x884C, CompareFunc = 0x884D;
+        const int Linear = 0x2601, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+        _bindTexture(Texture2D, texture);
+        _texParameteri(Texture2D, MinFilter, Linear);
+        _texParameteri(Texture2D, MagFilter, Linear);
+        _texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        _texParameteri(Texture2D, CompareFunc, Lequal);
+        _bindTexture(Texture2D, 0);
+        return true;
     }
 
     public static void PolygonOffset(bool on, float factor = 1.5f, float units = 4f)

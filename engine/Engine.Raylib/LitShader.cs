@@ -15,7 +15,9 @@ internal enum LitVariant
     Shadow = 8,
     /// <summary>The mesh has vertex colours.</summary>
     VertexColors = 16,
-    All = 31,
+    /// <summary>With <see cref="Shadow"/>: four filtered lookups instead of one, a wider, smoother edge.</summary>
+    SoftShadow = 32,
+    All = 63,
 }
 
 /// <summary>
@@ -48,9 +50,11 @@ internal static class LitShader
         return b;
     }
 
-    static string Header(LitVariant v, bool wide, int pointSlots = 0)
+    static string Header(LitVariant v, bool wide, int pointSlots = 0, bool shadowCompare = false)
     {
         var sb = new StringBuilder("#version 330\n");
+        if ((v & LitVariant.SoftShadow) != 0) sb.Append("#define SOFT_SHADOW\n");
+        if (shadowCompare) sb.Append("#define SHADOW_COMPARE\n");
         if ((v & LitVariant.Dissolve) != 0) sb.Append("#define DISSOLVE\n");
         if ((v & LitVariant.Surface) != 0) sb.Append("#define SURFACE\n");
         if ((v & LitVariant.Unlit) != 0) sb.Append("#define UNLIT\n");
@@ -131,7 +135,11 @@ internal static class LitShader
         }
         """;
 
-    public static string LitFragment(LitVariant v, int pointSlots) => Header(v, IsWide(v), pointSlots) + """
+    /// <summary>
+    /// With <paramref name="shadowCompare"/> the shadow map compares on lookup (a shadow sampler with filtering):
+    /// one lookup weighs four texels, so the medium level takes one and the high level four.
+    /// </summary>
+    public static string LitFragment(LitVariant v, int pointSlots, bool shadowCompare) => Header(v, IsWide(v), pointSlots, shadowCompare) + """
         in vec3 fragPos;
         in vec3 fragNormal;
         #ifdef VERTEX_COLORS
@@ -161,7 +169,12 @@ internal static class LitShader
         in vec4 fragLight;
         uniform float shadowStrength;
         uniform vec2 shadowTexel;
+        uniform float shadowScale; // the drawn part of the map
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         #endif
         out vec4 finalColor;
         #ifdef DISSOLVE
@@ -173,6 +186,17 @@ internal static class LitShader
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0006 + 0.0025 * (1.0 - max(dot(n, l), 0.0));
             float z = p.z - bias;
+            p.xy *= shadowScale;
+        #if defined(SHADOW_COMPARE) && !defined(SOFT_SHADOW)
+            return texture(shadowMap, vec3(p.xy, z));
+        #elif defined(SHADOW_COMPARE)
+            vec2 o = shadowTexel;
+            float lit = texture(shadowMap, vec3(p.xy + vec2(-o.x, -o.y), z));
+            lit += texture(shadowMap, vec3(p.xy + vec2( o.x, -o.y), z));
+            lit += texture(shadowMap, vec3(p.xy + vec2(-o.x,  o.y), z));
+            lit += texture(shadowMap, vec3(p.xy + vec2( o.x,  o.y), z));
+            return lit * 0.25;
+        #else
             vec2 o = shadowTexel * 1.2;
             float lit = 0.0;
             lit += step(z, texture(shadowMap, p.xy + vec2(-o.x, -o.y)).r);
@@ -180,11 +204,13 @@ internal static class LitShader
             lit += step(z, texture(shadowMap, p.xy + vec2(-o.x,  o.y)).r);
             lit += step(z, texture(shadowMap, p.xy + vec2( o.x,  o.y)).r);
             return lit * 0.25;
+        #endif
         }
         #endif
 
         void main() {
             vec4 base = fragColor;
+
         #ifdef DISSOLVE
             float edge = 0.0;
             if (fragFx.y > 0.0) {
@@ -207,7 +233,10 @@ internal static class LitShader
         #endif
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(l + v);
-            float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.2 * step(0.0001, diff) * sh;
+            // x^32 by squaring: the software renderer's pow is an exp2 and a log2 per pixel.
+            float shine = max(dot(n, h), 0.0);
+            shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+            shine *= 0.2 * step(0.0001, diff) * sh;
             vec3 light = amb + sunColor * diff * sh;
         #ifdef POINTS
             for (int i = 0; i < POINTS; i++) {

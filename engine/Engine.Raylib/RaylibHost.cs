@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -111,6 +112,9 @@ public sealed class RaylibHost : IDisposable
         var times = new List<double>(_options.Uncapped ? Math.Max(64, _options.Frames + 1) : 0);
         double cpuAtWarmUp = 0;
         long bytesAtWarmUp = 0;
+        // Where the measured frames go: the loop's update, handing the scene and the UI to GL, and the wait in the
+        // swap (a software GL rasterises there).
+        long updateTicks = 0, sceneTicks = 0, uiTicks = 0, swapTicks = 0;
         while (!RL.Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             frame++;
@@ -127,16 +131,24 @@ public sealed class RaylibHost : IDisposable
             // The first frames of a fresh window report odd times; a frame budget run uses the target step instead.
             var dt = _options.Frames > 0 ? 1f / 60f : RL.Raylib.GetFrameTime();
             FrameStarting?.Invoke();
+            long t0 = Stopwatch.GetTimestamp();
             Loop.Frame(dt);
             RL.Raylib.BeginDrawing();
+            long t1 = Stopwatch.GetTimestamp();
             _renderer.Render(RenderWorld.Current);
+            long t2 = Stopwatch.GetTimestamp();
             foreach (var o in Overlays) o.Draw();
             FrameDrawn?.Invoke();
             var last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
+            long t3 = Stopwatch.GetTimestamp();
             RL.Raylib.EndDrawing();
             if (_options.Uncapped)
             {
+                if (times.Count > FrameTimesWarmUp)
+                {
+                    updateTicks += t1 - t0; sceneTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += Stopwatch.GetTimestamp() - t3;
+                }
                 times.Add(RL.Raylib.GetTime());
                 if (times.Count == FrameTimesWarmUp + 1)
                 {
@@ -146,7 +158,14 @@ public sealed class RaylibHost : IDisposable
             }
             if (last) break;
         }
-        if (_options.Uncapped) ReportFrameTimes(times, CpuMilliseconds() - cpuAtWarmUp, GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmUp);
+        if (_options.Uncapped)
+        {
+            ReportFrameTimes(times, CpuMilliseconds() - cpuAtWarmUp, GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmUp);
+            int measured = Math.Max(1, times.Count - FrameTimesWarmUp - 1);
+            double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / measured;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Frame phases: update {Ms(updateTicks):0.00} ms, scene {Ms(sceneTicks):0.00} ms, UI {Ms(uiTicks):0.00} ms, swap {Ms(swapTicks):0.00} ms; {_renderer.DrawCalls} draw calls, {_renderer.InstancesDrawn} instances in the last frame"));
+        }
         return 0;
     }
 

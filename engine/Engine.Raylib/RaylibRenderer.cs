@@ -38,6 +38,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     ShaderState? _outline;
     ShaderState? _bound;
     uint _shadowFbo, _shadowTex;
+    bool _shadowCompare;
     int _shadowSize;
     int _bufferIndex;
     bool _loaded;
@@ -75,13 +76,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void Destroy(RL.RenderTexture2D handle) => RL.Raylib.UnloadRenderTexture(handle);
     }
 
-    enum U { ViewProj, LightVp, ViewPos, SunDir, SunColor, Sky, Equator, Ground, PointPos, PointColor, PointRange, FogColor, FogDensity, Tint, ShadowStrength, ShadowTexel, ShadowMap, Count }
+    enum U { ViewProj, LightVp, ViewPos, SunDir, SunColor, Sky, Equator, Ground, PointPos, PointColor, PointRange, FogColor, FogDensity, Tint, ShadowStrength, ShadowTexel, ShadowScale, ShadowMap, Count }
 
     static readonly string[] UniformNames =
     {
         "viewProj", "lightViewProj", "viewPos", "sunDir", "sunColor", "ambientSky", "ambientEquator", "ambientGround",
         "pointPos", "pointColor", "pointRange", "fogColor", "fogDensity", "sceneTint",
-        "shadowStrength", "shadowTexel", "shadowMap",
+        "shadowStrength", "shadowTexel", "shadowScale", "shadowMap",
     };
 
     /// <summary>A shader, its uniform locations and the last value sent to each; the stamps tell which sets are current.</summary>
@@ -160,7 +161,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     ShaderState LitProgram(LitVariant v, int pointBucket) =>
         _lit[(int)v + pointBucket * ((int)LitVariant.All + 1)] ??=
-            new ShaderState(LitShader.LitVertex(v), LitShader.LitFragment(v, LitShader.PointSlots[pointBucket]), lit: true);
+            new ShaderState(LitShader.LitVertex(v), LitShader.LitFragment(v, LitShader.PointSlots[pointBucket], _shadowCompare), lit: true);
 
     ShaderState ShadowProgram(bool dissolve) =>
         _shadow[dissolve ? 1 : 0] ??= new ShaderState(LitShader.ShadowVertex(dissolve), LitShader.ShadowFragment(dissolve), lit: false);
@@ -251,7 +252,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     void DrawShadowMap()
     {
-        int size = _frame.ShadowResolution;
+        int size = _frame.ShadowMapSize;
         if (size != _shadowSize)
         {
             if (_shadowFbo != 0) { RL.Rlgl.UnloadFramebuffer(_shadowFbo); RL.Rlgl.UnloadTexture(_shadowTex); }
@@ -260,25 +261,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.Rlgl.EnableFramebuffer(_shadowFbo);
             RL.Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
             if (!RL.Rlgl.FramebufferComplete(_shadowFbo)) EngineLog.Warning("The shadow map's framebuffer is incomplete; shadows stay off.");
+            // Decided once: the lit programs built so far sample no shadow, and later ones all read the map one way.
+            bool compare = GlNative.MakeShadowCompare(_shadowTex);
+            if (_shadowSize == 0) _shadowCompare = compare;
+            else if (compare != _shadowCompare) EngineLog.Warning("The shadow map's depth compare changed; shadows may look wrong.");
             RL.Rlgl.DisableFramebuffer();
             _shadowSize = size;
         }
         var view = _frame.ShadowView;
         RL.Rlgl.EnableFramebuffer(_shadowFbo);
-        RL.Rlgl.Viewport(0, 0, size, size);
-        GlNative.ClearDepth();
+        GlNative.ClearDepth(); // the whole map: lookups at the drawn part's edge read "nothing here"
+        RL.Rlgl.Viewport(0, 0, _frame.ShadowResolution, _frame.ShadowResolution);
         BeginView(view);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.DisableBackfaceCulling(); // both faces cast: thin and open meshes shadow too
+        // Closed meshes cast from their sunward faces only (the unlit side is never nearest to the sun, and is half
+        // the work); open ones from both faces, so thin meshes shadow too.
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(CullBack);
+        bool culling = true;
         GlNative.PolygonOffset(true);
         var buffer = UploadInstances(view);
         var batches = view.Batches;
         for (int i = 0; i < _runCount; i++)
         {
             ref readonly var run = ref _runs[i];
+            var mesh = batches[run.Batch].Mesh;
+            if (mesh.Closed != culling)
+            {
+                culling = mesh.Closed;
+                if (culling) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling();
+            }
             Use(ShadowProgram(run.Wide));
-            DrawRun(batches[run.Batch].Mesh, run, buffer);
+            DrawRun(mesh, run, buffer);
         }
         GlNative.PolygonOffset(false);
         RL.Rlgl.EnableBackfaceCulling();
@@ -349,7 +364,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_frame.HasShadow && s.Loc(U.ShadowMap) >= 0)
             {
                 s.Float(U.ShadowStrength, _frame.ShadowStrength);
-                s.Vec2(U.ShadowTexel, new Vector2(1f / _frame.ShadowResolution));
+                s.Vec2(U.ShadowTexel, new Vector2(1f / _frame.ShadowMapSize));
+                s.Float(U.ShadowScale, _frame.ShadowResolution / (float)_frame.ShadowMapSize);
                 s.Matrix(U.LightVp, _frame.ShadowView.ViewProjection);
                 s.Int(U.ShadowMap, 1);
             }
@@ -394,7 +410,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullFront);
-        var shadowBit = _frame.HasShadow ? LitVariant.Shadow : 0;
+        var shadowBit = !_frame.HasShadow ? 0 : _frame.Quality.SoftShadows ? LitVariant.Shadow | LitVariant.SoftShadow : LitVariant.Shadow;
         var batches = view.Batches;
         var pass = DrawPass.Opaque;
         for (int i = 0; i < _runCount; i++)

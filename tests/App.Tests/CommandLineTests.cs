@@ -47,11 +47,11 @@ public class CommandLineTests
     [Fact]
     public void Developer_room_options_parse()
     {
-        var o = CommandLine.Parse(new[] { "--room", "Room_1_1", "--room-phase", "fight", "--kill-wave", "30", "--hero-states", "--last-kill-scene" }, out var error);
+        var o = CommandLine.Parse(new[] { "--room", "Room_1_1", "--room-phase", "fight", "--kill-wave", "30", "--hero-states", "--last-kill-scene", "--crowd", "30" }, out var error);
         Assert.Null(error);
-        Assert.Equal(("Room_1_1", "fight", 30, true, true), (o!.Room, o.RoomPhase, o.KillWaveAfter, o.HeroStates, o.LastKillScene));
+        Assert.Equal(("Room_1_1", "fight", 30, true, true, 30), (o!.Room, o.RoomPhase, o.KillWaveAfter, o.HeroStates, o.LastKillScene, o.Crowd));
         var plain = CommandLine.Parse(new[] { "--room", "Room_1_1" }, out _)!;
-        Assert.Equal((null, false, false), ((int?)plain.KillWaveAfter, plain.HeroStates, plain.LastKillScene));
+        Assert.Equal((null, false, false, null), ((int?)plain.KillWaveAfter, plain.HeroStates, plain.LastKillScene, plain.Crowd));
     }
 
     [Theory]
@@ -81,6 +81,8 @@ public class CommandLineTests
     [InlineData("--room", "Room_1_1", "--perk")]
     [InlineData("--kill-wave", "-5")]
     [InlineData("--kill-wave", "soon")]
+    [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--crowd", "0")]
+    [InlineData("--room", "Room_1_1", "--crowd", "30")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

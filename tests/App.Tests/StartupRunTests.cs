@@ -44,6 +44,26 @@ public class StartupRunTests
         return host;
     }
 
+    [Theory]
+    [InlineData(null, 1)] // the fresh install's Auto choice draws at the renderer's default level
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    public void The_quality_asked_for_on_the_command_line_outlasts_the_games_stored_choice(int? asked, int drawn)
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            var options = new LaunchOptions { Quality = asked };
+            using var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
+            Program.ApplyQuality(options);
+            Assert.Null(Program.Boot(options, dataDir));
+            Assert.True(host.RunUntil(() => FirstScene() is { } first && SceneManager.ActiveScene.Name == first && !Core.ScenesChanger.IsSceneLoading, MaxFramesToHub));
+            Assert.Equal(Game.Scripts.Graphics.GraphicsSettingType.Auto, Core.Graphics.CurrentGraphicsSettings);
+            Assert.Equal(drawn, Engine.Rendering.QualitySettings.Level);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     [Fact]
     public void Content_loaded_in_the_background_while_the_window_opens_starts_the_same_game_and_reports_a_broken_folder()
     {

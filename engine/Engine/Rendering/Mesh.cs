@@ -12,6 +12,11 @@ public sealed class Mesh
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
     public Color[]? Colors { get; set; }
     public ushort[] Indices { get; set; } = Array.Empty<ushort>();
+    /// <summary>
+    /// A closed surface wound outwards: only its faces towards the sun can be nearest to it, so the shadow map
+    /// draws those alone. Open meshes (planes, quads, most custom meshes) cast from both faces.
+    /// </summary>
+    public bool Closed { get; set; }
     static int _nextId;
     Scenes.Bounds _bounds;
     int _boundsVersion = -1;

@@ -18,10 +18,10 @@ public static class Primitives
             return Cache[(int)kind] ??= kind switch
             {
                 PrimitiveKind.Cube => Cube(),
-                PrimitiveKind.Sphere => Lathe("Sphere", 10, 16, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
-                PrimitiveKind.Cylinder => Cylinder(),
-                PrimitiveKind.Capsule => Lathe("Capsule", 12, 16, Capsule),
-                PrimitiveKind.Cone => Cone(),
+                PrimitiveKind.Sphere => Lathe("Sphere", 8, 14, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
+                PrimitiveKind.Cylinder => Cylinder("Cylinder", 16),
+                PrimitiveKind.Capsule => Lathe("Capsule", 10, 14, Capsule),
+                PrimitiveKind.Cone => Cone(16),
                 PrimitiveKind.Plane => Quad("Plane", true),
                 PrimitiveKind.Quad => Quad("Quad", false),
                 _ => throw new ArgumentOutOfRangeException(nameof(kind)),
@@ -54,7 +54,7 @@ public static class Primitives
         Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
-        return new Mesh { Name = "Cube", Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
+        return new Mesh { Name = "Cube", Closed = true, Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
     }
 
     /// <summary>A surface of revolution about Y from a profile (radius, height) over t in [0, 1].</summary>
@@ -77,14 +77,13 @@ public static class Primitives
                 var a = (ushort)(r * row + s); var b = (ushort)(a + row);
                 idx.AddRange(new[] { a, b, (ushort)(a + 1), (ushort)(a + 1), b, (ushort)(b + 1) });
             }
-        var m = new Mesh { Name = name, Vertices = v.ToArray(), Indices = idx.ToArray() };
+        var m = new Mesh { Name = name, Closed = true, Vertices = v.ToArray(), Indices = idx.ToArray() };
         m.RecalculateNormals();
         return m;
     }
 
-    static Mesh Cylinder()
+    static Mesh Cylinder(string name, int seg)
     {
-        const int seg = 24;
         var v = new List<Vector3>(); var n = new List<Vector3>(); var idx = new List<ushort>();
         for (int s = 0; s <= seg; s++)
         {
@@ -100,7 +99,7 @@ public static class Primitives
         }
         Cap(v, n, idx, seg, 1f, Vector3.UnitY);
         Cap(v, n, idx, seg, -1f, -Vector3.UnitY);
-        return new Mesh { Name = "Cylinder", Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
+        return new Mesh { Name = name, Closed = true, Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
     }
 
     static void Cap(List<Vector3> v, List<Vector3> n, List<ushort> idx, int seg, float y, Vector3 normal)
@@ -119,9 +118,8 @@ public static class Primitives
         }
     }
 
-    static Mesh Cone()
+    static Mesh Cone(int seg)
     {
-        const int seg = 24;
         var v = new List<Vector3>(); var n = new List<Vector3>(); var idx = new List<ushort>();
         for (int s = 0; s <= seg; s++)
         {
@@ -137,7 +135,7 @@ public static class Primitives
             idx.AddRange(new[] { a, (ushort)(a + 1), (ushort)(a + 2) });
         }
         Cap(v, n, idx, seg, -0.5f, -Vector3.UnitY);
-        return new Mesh { Name = "Cone", Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
+        return new Mesh { Name = "Cone", Closed = true, Vertices = v.ToArray(), Normals = n.ToArray(), Indices = idx.ToArray() };
     }
 
     static Mesh Quad(string name, bool horizontal)
@@ -150,11 +148,11 @@ public static class Primitives
     }
 
     static Mesh? _blobDisc;
-    static Mesh? _sphereLow, _capsuleLow;
+    static Mesh? _sphereLow, _capsuleLow, _cylinderLow;
 
     /// <summary>
-    /// A coarser stand-in for the shadow map: a blurred shadow does not show the facets, and the software
-    /// renderer pays per vertex. Kinds without a coarse version return their own mesh.
+    /// A coarser stand-in for the shadow map and for thin parts: a soft shadow or a part a few pixels across does
+    /// not show the facets, and the software renderer pays per vertex. Kinds without a coarse version return their own mesh.
     /// </summary>
     public static Mesh GetShadowProxy(PrimitiveKind kind)
     {
@@ -164,6 +162,7 @@ public static class Primitives
             {
                 PrimitiveKind.Sphere => _sphereLow ??= Lathe("Sphere Low", 6, 8, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
                 PrimitiveKind.Capsule => _capsuleLow ??= Lathe("Capsule Low", 8, 8, Capsule),
+                PrimitiveKind.Cylinder => _cylinderLow ??= Cylinder("Cylinder Low", 8),
                 _ => Get(kind),
             };
         }

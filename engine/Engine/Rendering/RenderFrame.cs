@@ -77,6 +77,9 @@ public sealed class RenderView
     readonly int[] _stagedCount = new int[4];
     readonly List<MeshRenderer> _children = new(16);
 
+    /// <summary>Casters whose bounds reach less than this from their centre every way cast no shadow.</summary>
+    public const float TinyCaster = 0.06f;
+
     public ViewKind Kind { get; private set; }
     public Camera? Camera { get; private set; }
     /// <summary>Overlay cameras of a stack draw over their base camera: depth is cleared, colour kept.</summary>
@@ -97,6 +100,9 @@ public sealed class RenderView
     /// <summary>Renderers looked at and renderers skipped as outside the view, this frame.</summary>
     public int Considered { get; private set; }
     public int Culled { get; private set; }
+    /// <summary>Around the lit opaque renderers this camera view draws: what can show the sun's shadow.</summary>
+    public Vector3 ReceiversMin { get; private set; }
+    public Vector3 ReceiversMax { get; private set; }
 
     internal void BeginCamera(Camera camera, bool stackOverlay)
     {
@@ -125,6 +131,7 @@ public sealed class RenderView
         Eye = eye;
         CullingMask = mask;
         InstanceCount = 0; BatchCount = 0; Considered = 0; Culled = 0;
+        ReceiversMin = new Vector3(float.MaxValue); ReceiversMax = new Vector3(float.MinValue);
         Array.Clear(_stagedCount);
     }
 
@@ -139,15 +146,19 @@ public sealed class RenderView
             var mesh = r.SharedMesh;
             if (mesh == null) continue;
             var material = r.Material;
+            var m = r.WorldMatrix;
             if (shadow)
             {
                 if (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque) continue;
                 if (r.Kind != PrimitiveKind.Custom) mesh = Primitives.GetShadowProxy(r.Kind);
             }
+            else if (r.Kind is PrimitiveKind.Sphere or PrimitiveKind.Cylinder or PrimitiveKind.Capsule && RoundWidth(r.Kind, m) < ThinPart)
+                mesh = Primitives.GetShadowProxy(r.Kind);
             Considered++;
-            var m = r.WorldMatrix;
             var b = Frustum.TransformBounds(mesh.Bounds, m);
             if (!Frustum.Intersects(b.Center, b.Extents)) { Culled++; continue; }
+            // A caster this small leaves a speck of a few texels: not worth its vertices.
+            if (shadow && MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) < TinyCaster) { Culled++; continue; }
             var block = r.PropertyBlock;
             InstanceData d;
             d.World = m;
@@ -161,6 +172,11 @@ public sealed class RenderView
                 if (block.TryGetFloat(Material.DeadValueId, out var bv)) dead = bv;
             }
             if (dead >= 1f) continue; // wholly dissolved
+            if (!shadow && !material.Unlit && material.RenderMode == RenderMode.Opaque)
+            {
+                ReceiversMin = Vector3.Min(ReceiversMin, b.Center - b.Extents);
+                ReceiversMax = Vector3.Max(ReceiversMax, b.Center + b.Extents);
+            }
             d.Color = new Vector4(c.R, c.G, c.B, c.A);
             d.Emission = new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f);
             d.Effects = new Vector4(damage, dead, 0f, 0f);
@@ -172,6 +188,18 @@ public sealed class RenderView
             };
             Stage(pass, mesh, in d, b.Center);
         }
+    }
+
+    /// <summary>Round parts narrower than this (limbs, horns, shafts, fists) draw with the coarse mesh: their facets are a pixel or two.</summary>
+    public const float ThinPart = 0.2f;
+
+    /// <summary>The widest the round cross-section of a unit primitive gets under a world matrix (a sphere's widest axis).</summary>
+    static float RoundWidth(PrimitiveKind kind, in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared(), z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        float w = MathF.Max(x, z);
+        if (kind == PrimitiveKind.Sphere) w = MathF.Max(w, new Vector3(m.M21, m.M22, m.M23).LengthSquared());
+        return MathF.Sqrt(w);
     }
 
     internal void AddPrimitive(Mesh mesh, in Matrix4x4 world, Color color, bool unlit)
@@ -330,7 +358,10 @@ public sealed class RenderFrame : IDrawSink
     public RenderView ShadowView { get; } = new();
     /// <summary>The sun's shadow view is drawn this frame.</summary>
     public bool HasShadow { get; private set; }
+    /// <summary>The texels across of the part of the shadow map drawn this frame (its lower left corner).</summary>
     public int ShadowResolution { get; private set; }
+    /// <summary>The texels across of the whole shadow map (the quality level's).</summary>
+    public int ShadowMapSize { get; private set; }
     public Light? Sun { get; private set; }
     public Vector3 SunDirection { get; private set; }
     public Vector3 SunColor { get; private set; }
@@ -431,9 +462,26 @@ public sealed class RenderFrame : IDrawSink
         }
     }
 
+    /// <summary>Receivers that need the sun's shadow stand between the ground and this height.</summary>
+    const float ReceiverHeight = 4f;
+    /// <summary>The shadow box grows and shrinks in these steps, so its texels keep their size while the camera moves.</summary>
+    const float BoxStep = 1f;
+    const int MapStep = 128;
+
+    float _boxX, _boxY;
+
+    /// <summary>
+    /// A half-size of the shadow box in whole steps: it grows at once and shrinks only once a whole step too big,
+    /// so a camera resting at a step's edge does not make the shadow edges flicker between two sizes.
+    /// </summary>
+    static float Settle(float current, float wanted, float cap)
+    {
+        float stepped = MathF.Min(cap, MathF.Ceiling(wanted / BoxStep) * BoxStep);
+        return stepped > current || stepped < current - BoxStep ? stepped : current;
+    }
+
     void BuildShadowView(RenderWorld world, Camera cam)
     {
-        ShadowResolution = Quality.ShadowResolution;
         float radius = Quality.ShadowDistance;
         // Centre the map where the camera looks at the ground (or a fixed distance ahead).
         var t = cam.Transform;
@@ -442,18 +490,86 @@ public sealed class RenderFrame : IDrawSink
         float dist = fwd.Y < -0.05f ? Math.Clamp(-pos.Y / fwd.Y, 1f, radius * 1.5f) : radius * 0.6f;
         var focus = pos + fwd * dist;
         var dir = SunDirection;
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        // The map's sides follow the world's X and Z as far as the sun allows: rooms are laid out along them, so
+        // the rectangle around what is seen wastes the fewest texels.
+        var up = MathF.Abs(dir.Z) > 0.99f ? Vector3.UnitX : Vector3.UnitZ;
         float depth = radius * 4f;
         var eye = focus - dir * depth * 0.5f;
         var view = Matrix4x4.CreateLookAt(eye, focus, up);
+        // The map covers only what the camera sees of the ground and what stands on it: its texels go where they show.
+        var (cx, cy, hx, hy) = ViewFootprint(cam, ViewOf(cam), view, radius);
+        _boxX = Settle(_boxX, hx, radius);
+        _boxY = Settle(_boxY, hy, radius);
+        hx = _boxX; hy = _boxY;
+        // The level's texel size over its whole box, so a smaller box draws into a smaller part of the map: the
+        // same sharpness for fewer texels.
+        ShadowMapSize = Quality.ShadowResolution;
+        float levelTexel = radius * 2f / ShadowMapSize;
+        int size = (int)MathF.Ceiling(2f * MathF.Max(hx, hy) / levelTexel / MapStep) * MapStep;
+        ShadowResolution = Math.Clamp(size, MapStep * 2, ShadowMapSize);
+        view.M41 -= cx;
+        view.M42 -= cy;
         // Snap to whole texels so the shadow edges do not crawl as the camera moves.
-        float texel = radius * 2f / ShadowResolution;
-        view.M41 = MathF.Round(view.M41 / texel) * texel;
-        view.M42 = MathF.Round(view.M42 / texel) * texel;
-        var proj = Camera.GlOrtho(radius, 1f, 0.1f, depth);
+        float texelX = hx * 2f / ShadowResolution, texelY = hy * 2f / ShadowResolution;
+        view.M41 = MathF.Round(view.M41 / texelX) * texelX;
+        view.M42 = MathF.Round(view.M42 / texelY) * texelY;
+        var proj = Camera.GlOrtho(hy, hx / hy, 0.1f, depth);
         ShadowView.BeginShadow(view, proj, eye);
         ShadowView.AddRenderers(world);
         ShadowView.Finish();
+    }
+
+    /// <summary>
+    /// The rectangle, in the sun's view space, around where the camera's corner rays cross the ground and the
+    /// receiver height (no farther than twice the shadow distance), kept to the box of what the camera draws lit,
+    /// with a margin; the whole box when the camera sees none of it.
+    /// </summary>
+    static (float cx, float cy, float hx, float hy) ViewFootprint(Camera cam, RenderView? camView, in Matrix4x4 sunView, float radius)
+    {
+        if (!Matrix4x4.Invert(cam.ViewProjectionMatrix, out var inv)) return (0f, 0f, radius, radius);
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        float reach = radius * 2f;
+        for (int c = 0; c < 4; c++)
+        {
+            float x = (c & 1) == 0 ? -1f : 1f, y = (c & 2) == 0 ? -1f : 1f;
+            var near = Unproject(inv, x, y, -1f);
+            var ray = Unproject(inv, x, y, 1f) - near;
+            float length = ray.Length();
+            if (length < 1e-6f) continue;
+            ray /= length;
+            float limit = MathF.Min(length, reach);
+            for (int h = 0; h < 2; h++)
+            {
+                float height = h * ReceiverHeight;
+                // Where the ray crosses this height; its start when it heads away, its reach when it never gets there.
+                float along = MathF.Abs(ray.Y) > 1e-5f ? (height - near.Y) / ray.Y : limit;
+                var p = near + ray * Math.Clamp(along, 0f, limit);
+                lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p);
+            }
+        }
+        if (lo.X > hi.X) return (0f, 0f, radius, radius);
+        // Past the walls the rays meet only empty ground: nothing there takes a shadow.
+        if (camView != null && camView.ReceiversMin.X <= camView.ReceiversMax.X)
+        {
+            lo = Vector3.Clamp(lo, camView.ReceiversMin, camView.ReceiversMax);
+            hi = Vector3.Clamp(hi, camView.ReceiversMin, camView.ReceiversMax);
+        }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
+            var p = Vector3.Transform(corner, sunView);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        const float margin = 1f;
+        return ((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, (maxX - minX) * 0.5f + margin, (maxY - minY) * 0.5f + margin);
+    }
+
+    static Vector3 Unproject(in Matrix4x4 inverseViewProjection, float x, float y, float z)
+    {
+        var v = Vector4.Transform(new Vector4(x, y, z, 1f), inverseViewProjection);
+        return new Vector3(v.X, v.Y, v.Z) / v.W;
     }
 
     /// <summary>Copies the frame's module primitives to a flat list (the recorder's).</summary>

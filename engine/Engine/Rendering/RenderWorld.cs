@@ -41,6 +41,7 @@ public static class QualitySettings
     sealed class State
     {
         public int Level = DefaultLevel;
+        public bool Pinned;
         public Action<int>? Changed;
     }
 
@@ -49,7 +50,7 @@ public static class QualitySettings
     public static readonly QualityLevel[] Levels =
     {
         new("Low", 0, false, 0, 0f, false),
-        new("Medium", 0, true, 1024, 18f, true),
+        new("Medium", 0, true, 1024, 18f, false),
         new("High", 4, true, 2048, 24f, true),
     };
 
@@ -60,9 +61,24 @@ public static class QualitySettings
     public static QualityLevel Current => Levels[Level];
     public static event Action<int>? Changed { add => Local.Value.Changed += value; remove => Local.Value.Changed -= value; }
 
+    /// <summary>Sets the level; ignored while a level is pinned for the run (<see cref="Pin"/>).</summary>
     public static void SetLevel(int level, bool applyExpensiveChanges = true)
     {
         var s = Local.Value;
+        if (s.Pinned) return;
+        Apply(s, level);
+    }
+
+    /// <summary>Sets the level for the rest of the run: later choices (the game's own settings) leave it as it is.</summary>
+    public static void Pin(int level)
+    {
+        var s = Local.Value;
+        Apply(s, level);
+        s.Pinned = true;
+    }
+
+    static void Apply(State s, int level)
+    {
         level = Math.Clamp(level, 0, Levels.Length - 1);
         if (level == s.Level) return;
         s.Level = level;

@@ -92,8 +92,9 @@ public sealed class GraphicsManager : BehaviourSingleton<GraphicsManager>
         if (frameRate != null) frameRate.Enabled = type == GraphicsSettingType.Auto;
         QualityLevel = (int)type - 1;
         CurrentRenderQuality = QualityLevels[QualityLevel];
-        // The renderer knows fewer steps than the choices: Auto and High both draw at its best.
-        var rendererLevel = Math.Clamp(QualityLevel == 0 ? QualitySettings.Names.Length - 1 : QualityLevel - 1, 0, QualitySettings.Names.Length - 1);
+        // The renderer knows fewer steps than the choices: Auto starts at its default level, the one meant to hold
+        // the frame rate on a software renderer; Low, Med and High are its three levels.
+        var rendererLevel = type == GraphicsSettingType.Auto ? QualitySettings.DefaultLevel : Math.Clamp(QualityLevel - 1, 0, QualitySettings.Names.Length - 1);
         QualitySettings.SetLevel(rendererLevel, applyExpensiveChanges: true);
     }
 }

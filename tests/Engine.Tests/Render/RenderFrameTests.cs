@@ -186,6 +186,46 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void The_shadow_map_covers_what_the_camera_sees_and_skips_specks_while_thin_parts_draw_coarse()
+    {
+        using var host = new HeadlessHost();
+        QualitySettings.SetLevel(1);
+        var cam = Cam("Main", new Vector3(0, 14, -5)); // steep and narrow, as a room's camera looks down
+        cam.FieldOfView = 30f;
+        cam.Transform.LookAt(Vector3.Zero);
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(60, 30, 0);
+        var seen = Cube(new Vector3(2, 0.5f, 1), Color.Red);
+        var speck = Cube(new Vector3(-1, 0.5f, 0), Color.Red);
+        speck.Transform.LocalScale = new Vector3(0.1f);
+        var limb = Cube(new Vector3(1, 0.5f, 0), Color.Red, PrimitiveKind.Cylinder);
+        limb.Transform.LocalScale = new Vector3(0.12f, 0.4f, 0.12f);
+        var pillar = Cube(new Vector3(-2, 0.5f, 0), Color.Red, PrimitiveKind.Cylinder);
+
+        var f = Frame(host);
+        var casters = f.ShadowView.Frustum;
+        Assert.True(casters.Intersects(seen.Transform.Position, new Vector3(0.5f)));
+        // The box holds what the camera draws lit, not the whole shadow distance, and draws into part of the map.
+        float halfWidth = 1f / f.ShadowView.Projection.M11, halfHeight = 1f / f.ShadowView.Projection.M22;
+        Assert.InRange(halfWidth, 2.5f, QualitySettings.Current.ShadowDistance - 0.5f);
+        Assert.InRange(halfHeight, 1.5f, QualitySettings.Current.ShadowDistance - 0.5f);
+        Assert.InRange(f.ShadowResolution, 256, f.ShadowMapSize - 1);
+        Assert.Equal(3, f.ShadowView.InstanceCount); // seen, limb and pillar: no speck
+        var meshes = f.ViewOf(cam)!.Batches.ToArray().Select(b => b.Mesh).ToArray();
+        Assert.Contains(Primitives.GetShadowProxy(PrimitiveKind.Cylinder), meshes);
+        Assert.Contains(Primitives.Get(PrimitiveKind.Cylinder), meshes);
+    }
+
+    [Fact]
+    public void A_pinned_quality_level_stays_through_later_choices()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(QualitySettings.DefaultLevel, QualitySettings.Level);
+        QualitySettings.Pin(0);
+        QualitySettings.SetLevel(2);
+        Assert.Equal(0, QualitySettings.Level);
+    }
+
+    [Fact]
     public void Highlights_blob_shadows_and_the_shadow_view_follow_the_quality_level()
     {
         using var host = new HeadlessHost();

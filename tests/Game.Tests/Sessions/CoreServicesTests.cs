@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
 using Game.Scripts.Graphics;
@@ -32,11 +33,12 @@ public sealed class CoreServicesTests
     }
 
     [Theory]
-    [InlineData(null, GraphicsSettingType.Auto, true, 0)]
-    [InlineData(4, GraphicsSettingType.High, false, 3)]
-    [InlineData(2, GraphicsSettingType.Low, false, 1)]
-    [InlineData(77, GraphicsSettingType.Auto, true, 0)] // a hand-edited value falls back
-    public void Graphics_settings_start_from_the_stored_choice(int? stored, GraphicsSettingType expected, bool dynamicFrameRate, int level)
+    [InlineData(null, GraphicsSettingType.Auto, true, 0, QualitySettings.DefaultLevel)]
+    [InlineData(4, GraphicsSettingType.High, false, 3, 2)]
+    [InlineData(3, GraphicsSettingType.Med, false, 2, 1)]
+    [InlineData(2, GraphicsSettingType.Low, false, 1, 0)]
+    [InlineData(77, GraphicsSettingType.Auto, true, 0, QualitySettings.DefaultLevel)] // a hand-edited value falls back
+    public void Graphics_settings_start_from_the_stored_choice(int? stored, GraphicsSettingType expected, bool dynamicFrameRate, int level, int rendererLevel)
     {
         using var host = new HeadlessHost();
         if (stored is { } s) Prefs.SetInt(GraphicsManager.GraphicsSettingsPrefsKey, s);
@@ -49,6 +51,7 @@ public sealed class CoreServicesTests
         Assert.Equal(expected, graphics.CurrentGraphicsSettings);
         Assert.Equal(dynamicFrameRate, frameRate.Enabled);
         Assert.Equal(level, graphics.QualityLevel);
+        Assert.Equal(rendererLevel, QualitySettings.Level);
         Assert.Equal((int)expected, Prefs.GetInt(GraphicsManager.GraphicsSettingsPrefsKey));
 
         graphics.SetGraphicSettings(GraphicsSettingType.Undefined);

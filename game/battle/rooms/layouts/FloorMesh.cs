@@ -40,11 +40,12 @@ public static class FloorMesh
                 }
                 if (tiles)
                 {
-                    // Grout under, the tile a little above it and a shade off its neighbours.
-                    Quad(vertices, colors, indices, a, b, 0f, floor.patternColor);
+                    // The tile a little above the grout and a shade off its neighbours. The tile comes first: drawn
+                    // in this order the grout under it fails the depth test before it is shaded, not after.
                     var inset = MathF.Min(0.06f, cell * 0.05f);
                     var shade = 0.94f + 0.12f * Hash(x, z);
                     Quad(vertices, colors, indices, a + new Vector2(inset), b - new Vector2(inset), 0.004f, Scale(floor.color, shade));
+                    Quad(vertices, colors, indices, a, b, 0f, floor.patternColor);
                     continue;
                 }
                 Quad(vertices, colors, indices, a, b, 0f, ColorOf(floor, x, z, centre));
