@@ -13,6 +13,7 @@ internal static unsafe class GlNative
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<float, float, void> _polygonOffset;
     static delegate* unmanaged<uint, void> _enable, _disable;
+    static delegate* unmanaged<void> _flush;
     static delegate* unmanaged<uint, uint, void> _bindTexture;
     static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     static bool _loaded;
@@ -35,6 +36,7 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var d)) _disable = (delegate* unmanaged<uint, void>)d;
             if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) _bindTexture = (delegate* unmanaged<uint, uint, void>)b;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp)) _texParameteri = (delegate* unmanaged<uint, uint, int, void>)tp;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var f)) _flush = (delegate* unmanaged<void>)f;
             if (_clear != null) return;
         }
     }
@@ -62,6 +64,12 @@ internal static unsafe class GlNative
         _texParameteri(Texture2D, CompareFunc, Lequal);
         _bindTexture(Texture2D, 0);
         return true;
+    }
+
+    /// <summary>Hands the commands so far to the driver to draw while we go on issuing more.</summary>
+    public static void Flush()
+    {
+        if (_flush != null) _flush();
     }
 
     public static void PolygonOffset(bool on, float factor = 1.5f, float units = 4f)

@@ -298,6 +298,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GlNative.PolygonOffset(false);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableFramebuffer();
+        GlNative.Flush(); // drawn while the main pass is set up
     }
 
     void CollectFrameUniforms(RenderWorld world)
@@ -432,6 +433,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Use(LitProgram(lit ? v | shadowBit : v, lit ? _pointBucket : 0));
             }
             DrawRun(b.Mesh, run, buffer);
+            // The software renderer shades a batch of draws only once it is flushed: each flush lets its threads
+            // shade this draw while the next ones are set up.
+            GlNative.Flush();
         }
         if (pass != DrawPass.Opaque) EnterPass(DrawPass.Opaque);
     }
