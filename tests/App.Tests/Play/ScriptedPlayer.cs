@@ -287,7 +287,7 @@ public sealed class ScriptedPlayer
         {
             // Too close for the swing to land: a step back first.
             var away = Flat(at - nearest.Transform.Position);
-            if (away.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(away));
+            if (away.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(away), tap: true);
             return;
         }
         var toTarget = Flat(nearest.Transform.Position - at);
@@ -296,7 +296,7 @@ public sealed class ScriptedPlayer
             && Vector3.Dot(Vector3.Normalize(toTarget), Vector3.Normalize(facing)) < FacingCos)
         {
             // The swing turns to a target only in front of the hero: a step towards it turns him first.
-            Move(hero, Vector3.Normalize(toTarget));
+            Move(hero, Vector3.Normalize(toTarget), tap: true);
             return;
         }
         if (_frame - _lastAttackFrame >= 8)
@@ -449,8 +449,11 @@ public sealed class ScriptedPlayer
         Move(hero, Vector3.Normalize(dir));
     }
 
-    /// <summary>The stick that walks the hero along a world direction, seen from the room's camera.</summary>
-    void Move(CharacterOperator hero, Vector3 worldDirection)
+    /// <summary>
+    /// The stick that walks the hero along a world direction, seen from the room's camera; a tap (a turn or a
+    /// step back at close quarters) is as short as a quick player's, however slow this one looks.
+    /// </summary>
+    void Move(CharacterOperator hero, Vector3 worldDirection, bool tap = false)
     {
         var forward = Vector3.UnitZ;
         var cam = Core.Current.Room?.Camera?.MainCamera;
@@ -461,10 +464,11 @@ public sealed class ScriptedPlayer
             if (f.LengthSquared() > 1e-6f) forward = Vector3.Normalize(f);
         }
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        Stick(new Vector2(Vector3.Dot(worldDirection, right), Vector3.Dot(worldDirection, forward)));
+        Stick(new Vector2(Vector3.Dot(worldDirection, right), Vector3.Dot(worldDirection, forward)), tap ? DecisionFrames : ReactionFrames);
     }
 
-    void Stick(Vector2 value) => _host.Input.Stick(value, ReactionFrames);
+    void Stick(Vector2 value, int frames) => _host.Input.Stick(value, frames);
+    void Stick(Vector2 value) => Stick(value, ReactionFrames);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
