@@ -17,6 +17,11 @@ public sealed class Mesh
     /// draws those alone. Open meshes (planes, quads, most custom meshes) cast from both faces.
     /// </summary>
     public bool Closed { get; set; }
+    /// <summary>
+    /// Drawn before the other opaque meshes: a ground that covers most of the screen, which the software renderer
+    /// then shades while the rest is still being issued.
+    /// </summary>
+    public bool DrawsFirst { get; set; }
     static int _nextId;
     Scenes.Bounds _bounds;
     int _boundsVersion = -1;

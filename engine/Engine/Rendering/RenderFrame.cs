@@ -279,7 +279,8 @@ public sealed class RenderView
         {
             // Within a mesh, instances of the same shading features sit together so each mix is one draw.
             var features = Kind == ViewKind.Shadow ? d.Features & ShadingFeatures.Dissolve : d.Features;
-            _keys[p][n] = ((long)mesh.Id << 27) | ((long)features << 24) | (uint)n;
+            long order = mesh.DrawsFirst ? mesh.Id : mesh.Id + (1L << 32);
+            _keys[p][n] = (order << 27) | ((long)features << 24) | (uint)n;
         }
         _order[p][n] = n;
         _stagedCount[p] = n + 1;

@@ -53,6 +53,7 @@ public static class FloorMesh
         var mesh = new Mesh
         {
             Name = "Floor",
+            DrawsFirst = true,
             Vertices = vertices.ToArray(),
             Colors = colors.ToArray(),
             Indices = indices.ToArray(),
