@@ -434,8 +434,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             DrawRun(b.Mesh, run, buffer);
             // The software renderer shades a batch of draws only once it is flushed: each flush lets its threads
-            // shade this draw while the next ones are set up.
-            GlNative.Flush();
+            // shade this draw while the next ones are set up. The last one goes with the frame.
+            if (i < _runCount - 1) GlNative.Flush();
         }
         if (pass != DrawPass.Opaque) EnterPass(DrawPass.Opaque);
     }
