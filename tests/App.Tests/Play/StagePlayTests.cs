@@ -68,6 +68,8 @@ public class StagePlayTests
                 var silverBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Silver);
                 var goldBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
                 var runsBefore = sessions.SessionsCount;
+                var itemsWon = new List<int>();
+                Core.Models.Items.ItemAddedEvent += item => itemsWon.Add(item.SerialNumber);
 
                 Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
                 Console.WriteLine($"seed {seed}: {player.Stats}");
@@ -90,6 +92,14 @@ public class StagePlayTests
                 Assert.Contains($"\"Amount\":{gold}", currencies);
                 Assert.Contains($"\"Amount\":{silver}", currencies);
                 Assert.Equal(sessions.SessionsCount, (int)saved["Sessions"]!["SessionsCount"]!);
+                // Every item won (rewards, the trader) is held and stored under its serial number.
+                var stored = saved["Items"]!["InventoryItemsBySerialNumber"]!;
+                foreach (var serial in itemsWon)
+                {
+                    Assert.True(Core.Models.Items.ItemsBySerialNumber.TryGetValue(serial, out var item), $"item {serial} won and not held");
+                    Assert.Equal(item.ItemBalance.Id, (string?)stored[serial.ToString()]?["ItemId"]);
+                }
+                Console.WriteLine($"seed {seed}: {itemsWon.Count} items won");
             }
         }
         finally { Directory.Delete(dataDir, true); }
