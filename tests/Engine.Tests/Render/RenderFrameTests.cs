@@ -186,6 +186,31 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void A_ground_that_draws_first_leads_the_opaque_draws_whatever_its_mesh_age()
+    {
+        using var host = new HeadlessHost();
+        var cam = Cam("Main", new Vector3(0, 0, -10));
+        var cube = Cube(Vector3.Zero, Color.Gray).SharedMesh; // older than the quads below
+        static Mesh Quad(bool first) => new()
+        {
+            Vertices = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
+            Indices = new ushort[] { 0, 1, 2, 0, 2, 3 },
+            DrawsFirst = first,
+        };
+        var later = Quad(false);
+        var ground = Quad(true);
+        foreach (var (mesh, x) in new[] { (later, 1f), (ground, -1f) })
+        {
+            var r = Cube(new Vector3(x, 0, 0), Color.Gray, PrimitiveKind.Custom);
+            r.Mesh = mesh;
+        }
+
+        var meshes = Frame(host).ViewOf(cam)!.Batches.ToArray().Select(b => b.Mesh).ToArray();
+
+        Assert.Equal(new[] { ground, cube, later }, meshes);
+    }
+
+    [Fact]
     public void The_shadow_map_covers_what_the_camera_sees_and_skips_specks_while_thin_parts_draw_coarse()
     {
         using var host = new HeadlessHost();
