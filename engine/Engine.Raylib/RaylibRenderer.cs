@@ -37,7 +37,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly ShaderState?[] _shadow = new ShaderState?[2];
     ShaderState? _outline;
     ShaderState? _bound;
-    uint _shadowFbo, _shadowTex;
+    // Two shadow maps in turn: the frame samples the one drawn the frame before, so the software renderer need not
+    // finish this frame's map before the first lit draw (the shadows are a frame late, which does not show).
+    readonly uint[] _shadowFbos = new uint[2], _shadowTexs = new uint[2];
+    int _shadowWrite;
+    bool _hasLastShadow;
+    Matrix4x4 _lastLightVp, _sampledLightVp;
+    float _lastShadowScale, _sampledShadowScale;
+    uint _sampledShadowTex;
     bool _shadowCompare;
     int _shadowSize;
     int _bufferIndex;
@@ -193,6 +200,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         _frameStamp++;
         if (_frame.HasShadow) DrawShadowMap();
+        else _hasLastShadow = false;
         CollectFrameUniforms(world);
 
         for (int i = 0; i < _frame.ViewCount; i++)
@@ -255,21 +263,44 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int size = _frame.ShadowMapSize;
         if (size != _shadowSize)
         {
-            if (_shadowFbo != 0) { RL.Rlgl.UnloadFramebuffer(_shadowFbo); RL.Rlgl.UnloadTexture(_shadowTex); }
-            _shadowFbo = RL.Rlgl.LoadFramebuffer();
-            _shadowTex = RL.Rlgl.LoadTextureDepth(size, size, false);
-            RL.Rlgl.EnableFramebuffer(_shadowFbo);
-            RL.Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-            if (!RL.Rlgl.FramebufferComplete(_shadowFbo)) EngineLog.Warning("The shadow map's framebuffer is incomplete; shadows stay off.");
-            // Decided once: the lit programs built so far sample no shadow, and later ones all read the map one way.
-            bool compare = GlNative.MakeShadowCompare(_shadowTex);
-            if (_shadowSize == 0) _shadowCompare = compare;
-            else if (compare != _shadowCompare) EngineLog.Warning("The shadow map's depth compare changed; shadows may look wrong.");
-            RL.Rlgl.DisableFramebuffer();
+            UnloadShadowMaps();
+            for (int k = 0; k < 2; k++)
+            {
+                uint fbo = RL.Rlgl.LoadFramebuffer(), tex = RL.Rlgl.LoadTextureDepth(size, size, false);
+                _shadowFbos[k] = fbo;
+                _shadowTexs[k] = tex;
+                RL.Rlgl.EnableFramebuffer(fbo);
+                RL.Rlgl.FramebufferAttach(fbo, tex, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+                if (!RL.Rlgl.FramebufferComplete(fbo)) EngineLog.Warning("The shadow map's framebuffer is incomplete; shadows stay off.");
+                // Decided once: the lit programs built so far sample no shadow, and later ones all read the map one way.
+                bool compare = GlNative.MakeShadowCompare(tex);
+                if (_shadowSize == 0 && k == 0) _shadowCompare = compare;
+                else if (compare != _shadowCompare) EngineLog.Warning("The shadow map's depth compare changed; shadows may look wrong.");
+                RL.Rlgl.DisableFramebuffer();
+            }
             _shadowSize = size;
+            _hasLastShadow = false;
         }
         var view = _frame.ShadowView;
-        RL.Rlgl.EnableFramebuffer(_shadowFbo);
+        int w = _shadowWrite;
+        float scale = _frame.ShadowResolution / (float)size;
+        if (_hasLastShadow)
+        {
+            _sampledShadowTex = _shadowTexs[1 - w];
+            _sampledLightVp = _lastLightVp;
+            _sampledShadowScale = _lastShadowScale;
+        }
+        else
+        {
+            _sampledShadowTex = _shadowTexs[w];
+            _sampledLightVp = view.ViewProjection;
+            _sampledShadowScale = scale;
+        }
+        _lastLightVp = view.ViewProjection;
+        _lastShadowScale = scale;
+        _hasLastShadow = true;
+        _shadowWrite = 1 - w;
+        RL.Rlgl.EnableFramebuffer(_shadowFbos[w]);
         GlNative.ClearDepth(); // the whole map: lookups at the drawn part's edge read "nothing here"
         RL.Rlgl.Viewport(0, 0, _frame.ShadowResolution, _frame.ShadowResolution);
         BeginView(view);
@@ -315,7 +346,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_frame.HasShadow)
         {
             RL.Rlgl.ActiveTextureSlot(1);
-            RL.Rlgl.EnableTexture(_shadowTex);
+            RL.Rlgl.EnableTexture(_sampledShadowTex);
             RL.Rlgl.ActiveTextureSlot(0);
         }
         var points = _frame.PointLights;
@@ -366,8 +397,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 s.Float(U.ShadowStrength, _frame.ShadowStrength);
                 s.Vec2(U.ShadowTexel, new Vector2(1f / _frame.ShadowMapSize));
-                s.Float(U.ShadowScale, _frame.ShadowResolution / (float)_frame.ShadowMapSize);
-                s.Matrix(U.LightVp, _frame.ShadowView.ViewProjection);
+                s.Float(U.ShadowScale, _sampledShadowScale);
+                s.Matrix(U.LightVp, _sampledLightVp);
                 s.Int(U.ShadowMap, 1);
             }
             s.FrameStamp = _frameStamp;
@@ -590,6 +621,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return m;
     }
 
+    void UnloadShadowMaps()
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            if (_shadowFbos[k] == 0) continue;
+            RL.Rlgl.UnloadFramebuffer(_shadowFbos[k]);
+            RL.Rlgl.UnloadTexture(_shadowTexs[k]);
+            _shadowFbos[k] = _shadowTexs[k] = 0;
+        }
+    }
+
     static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
     public void Dispose()
@@ -603,7 +645,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             ring.Clear();
         }
         _targets.Clear();
-        if (_shadowFbo != 0) { RL.Rlgl.UnloadFramebuffer(_shadowFbo); RL.Rlgl.UnloadTexture(_shadowTex); }
+        UnloadShadowMaps();
         foreach (var set in new[] { _lit, _shadow, new[] { _outline } })
             for (int i = 0; i < set.Length; i++)
             {
