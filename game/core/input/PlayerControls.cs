@@ -18,6 +18,8 @@ public sealed class PlayerControls : BaseBehaviour
     public const string InstantButtonTemplate = "InstantActionButton";
 
     public PlayerDirectionInput direction = null!;
+    /// <summary>The group of the action buttons, bottom right.</summary>
+    public SceneObject buttons = null!;
     public InstantActionButton melee = null!;
     public LimitedActionButton projectile = null!;
     public ChargeActionButton dash = null!;
@@ -30,7 +32,7 @@ public sealed class PlayerControls : BaseBehaviour
     public void ShowHeroControls(bool show)
     {
         direction.Owner.SetActive(show);
-        melee.Owner.Transform.Parent!.Owner.SetActive(show);
+        buttons.SetActive(show);
     }
 
     /// <summary>Registers the controls and the pooled instant button as object templates of this run.</summary>
@@ -52,6 +54,7 @@ public sealed class PlayerControls : BaseBehaviour
 
         controls.direction = CreateDirectionInput(canvas.Transform, config);
         var buttons = UiObject.Create("Buttons", canvas.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-250, 250), new Vector2(10, 10));
+        controls.buttons = buttons;
         controls.melee = CreateButton<InstantActionButton>("Melee", buttons.Rect, "Attack", new Vector2(0, 0), 210, config, PlayerAction.Melee);
         controls.dash = CreateButton<ChargeActionButton>("Dash", buttons.Rect, "Dash", new Vector2(-230, -90), 150, config, PlayerAction.Dash);
         controls.projectile = CreateButton<LimitedActionButton>("Projectile", buttons.Rect, "Fire", new Vector2(-190, 110), 140, config, PlayerAction.Projectile);

@@ -169,6 +169,9 @@ public class StagePlayTests
             Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);
             Assert.Equal(0, sessions.GetAllStagesWonCountWithAnyDifficulty());
             AssertNoErrors(host);
+            // No hero walks the hub: no stick and no fighting buttons there.
+            var controls = SceneObject.FindFirst<Game.Scripts.Input.PlayerControls>()!;
+            Assert.False(controls.buttons.ActiveInHierarchy || controls.direction.Owner.ActiveInHierarchy, "fighting controls in the hub");
 
             // The hub's run portal starts the stage again from its first level; an impatient second press while
             // the room loads changes nothing.
