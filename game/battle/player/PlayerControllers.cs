@@ -45,7 +45,6 @@ public abstract class PlayerController : IPlayerController
         op.SetPosition(position);
         op.Init(balance);
         op.Owner.Name = balance.Id;
-        op.Owner.GetOrAddComponent<HeroInputMover>();
         AddBaseBonuses();
         SetCurrentHealthAndArmor();
         EquipItems();
