@@ -621,7 +621,7 @@ public static class PlayerInputPresenters
         var mark = UiObject.Create("DashStrike", root, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size));
         // Over the icon, under the key's name.
         if (icon != null) mark.Transform.SetSiblingIndex(icon.GetSiblingIndex() + 1);
-        var halo = UiObject.Create("Halo", mark.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size * 1.08f));
+        var halo = UiObject.Create("Halo", mark.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size));
         var haloImage = halo.AddComponent<Image>();
         haloImage.Sprite = Shape("Circle");
         haloImage.Color = new Color(0.45f, 0.85f, 1f, 0.5f);
