@@ -279,4 +279,17 @@ public sealed class PlayerInputPresentersTests
         kit.Run.Host.Step(3);
         Assert.Equal(2, activations);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hero_wears_the_amulet_from_the_room_s_start_once_given_and_puts_it_on_when_it_is_given_in_the_room(bool givenBefore)
+    {
+        using var kit = new FullKit(beforeRoom: k => { if (givenBefore) k.Run.Items.EquipAmulet(); });
+        var view = SceneObject.FindFirst<Game.Scripts.Characters.Player.Amulet.PlayerAmuletView>()!;
+        Assert.Equal(givenBefore, view.IsShown);
+        kit.Run.Items.EquipAmulet();
+        Assert.True(view.IsShown);
+        Assert.True(view.amuletObject.ActiveInHierarchy);
+    }
 }
