@@ -45,7 +45,7 @@ public abstract class PlayerController : IPlayerController
         op.SetPosition(position);
         op.Init(balance);
         op.Owner.Name = balance.Id;
-        op.Owner.GetOrAddComponent<HeroInputMover>();
+        Game.Scripts.Characters.Player.Amulet.PlayerAmuletView.AttachTo(op);
         AddBaseBonuses();
         SetCurrentHealthAndArmor();
         EquipItems();

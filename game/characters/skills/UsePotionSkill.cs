@@ -18,6 +18,8 @@ public interface IPotionsModel
     PotionBalance.PotionLevelBalance? CurrentPotionLevel { get; }
     /// <summary>Spends one charge; false (logged) without a potion or without charges.</summary>
     bool TryUsePotion();
+    /// <summary>A potion was put in the potion slot; a model whose potion cannot change never raises it.</summary>
+    event Action<PotionBalance>? PotionEquippedEvent { add { } remove { } }
 }
 
 /// <summary>The potions model the skill uses: the run's own when one is set, else the equipped potion item's.</summary>
@@ -48,13 +50,44 @@ public sealed class EquippedPotionItem : IPotionsModel
     ItemBalance? _item;
     int _level, _spent, _roomsToRefill;
     Models.Sessions.SessionsModel? _sessions;
+    Models.Items.ItemsModel? _items;
+    Action<PotionBalance>? _potionEquipped;
     readonly Action _onSessionStarted;
     readonly Action<Balance.RoomBalance> _onRoomCompleted;
+    readonly Action<ItemInfo> _onItemEquipped;
 
     public EquippedPotionItem()
     {
         _onSessionStarted = Refill;
         _onRoomCompleted = OnRoomCompleted;
+        _onItemEquipped = OnItemEquipped;
+    }
+
+    public event Action<PotionBalance>? PotionEquippedEvent
+    {
+        add
+        {
+            FollowItems();
+            _potionEquipped += value;
+        }
+        remove => _potionEquipped -= value;
+    }
+
+    void FollowItems()
+    {
+        var items = Core.Models.Items;
+        if (ReferenceEquals(items, _items)) return;
+        if (_items != null) _items.ItemEquippedEvent -= _onItemEquipped;
+        _items = items;
+        if (items != null) items.ItemEquippedEvent += _onItemEquipped;
+    }
+
+    void OnItemEquipped(ItemInfo info)
+    {
+        if (info.ItemBalance.equipmentId != ItemEquipmentId.Potion) return;
+        // The new potion starts full: the refresh takes it in before anyone reads it.
+        if (Refresh() == null || _potion == null) return;
+        _potionEquipped?.Invoke(_potion);
     }
 
     /// <summary>Rooms still to complete before an emptied potion is full again; 0 while it has charges.</summary>

@@ -90,8 +90,14 @@ public static class CharacterStateTemplates
             presenters.Add(presenter);
             var armorCounter = UiFactory.Label("ArmorCounter", root.Rect, "", 22, TextAnchor.MiddleLeft, new Color(0.6f, 0.8f, 1f));
             armorCounter.Bold = true;
-            armorCounter.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(width * 0.5f + 8, 0), new Vector2(80, 28));
+            armorCounter.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(width * 0.5f + 40, 0), new Vector2(80, 28));
             armorCounter.Owner.AddComponent<Shadow>().EffectDistance = new Vector2(2, -2);
+            // The shield says what the number is; it comes and goes with the number.
+            var armorIcon = UiObject.Create("ArmorIcon", armorCounter.Rect()!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-32, 0), new Vector2(30, 30), new Vector2(0f, 0.5f));
+            var armorIconImage = armorIcon.AddComponent<Image>();
+            armorIconImage.Sprite = SpriteAtlas.Default.TryGet("Shield", out var shield) ? shield : null;
+            armorIconImage.PreserveAspect = true;
+            armorIconImage.RaycastTarget = false;
             var armorPresenter = armorCounter.Owner.AddComponent<CharacterArmorCounterPresenter>();
             armorPresenter.counterText = armorCounter;
             presenters.Add(armorPresenter);

@@ -117,7 +117,8 @@ public sealed class PlayerControls : BaseBehaviour
         Image? ring = null, thorns = null;
         if (typeof(T) == typeof(ChargeActionButton))
         {
-            thorns = Decoration(o, "Thorns", "Burst", size * 1.05f, new Color(1f, 0.55f, 0.2f, 0.22f));
+            // A soft halo that grows with the charge; spikes in red would read as a locked button.
+            thorns = Decoration(o, "Thorns", "Circle", size * 1.08f, new Color(0.55f, 0.82f, 1f, 0.2f));
             ring = Decoration(o, "ChargeIndicator", "Ring", size * 1.15f, new Color(1f, 0.8f, 0.3f, 0f));
         }
         var button = AddButtonLook(o, icon, size, out var keyLabel);

@@ -65,9 +65,10 @@ public static class GameHud
     /// A row of permanent counters at the top left that slides up when the HUD hides, the column for temporary
     /// counters under it, and the manager that fills that column.
     /// </summary>
-    public static CurrencyCountersManager AddCurrencyCounters(Transform parent, IReadOnlyList<CurrencyId> permanent)
+    public static CurrencyCountersManager AddCurrencyCounters(Transform parent, IReadOnlyList<CurrencyId> permanent, float counterWidth = 0f)
     {
-        var width = permanent.Count * CounterSize.X + Math.Max(0, permanent.Count - 1) * Spacing;
+        var size = new Vector2(counterWidth > 0f ? counterWidth : CounterSize.X, CounterSize.Y);
+        var width = permanent.Count * size.X + Math.Max(0, permanent.Count - 1) * Spacing;
         var row = UiObject.Create("PermanentCounters", parent, new Vector2(0, 1), new Vector2(0, 1), new Vector2(Margin, -Margin),
             new Vector2(width, CounterSize.Y), new Vector2(0, 1));
         var rowLayout = row.AddComponent<HorizontalLayoutGroup>();
@@ -82,7 +83,7 @@ public static class GameHud
         for (int i = 0; i < permanent.Count; i++)
         {
             var slot = UiObject.Create(permanent[i] + "Counter", row.Rect);
-            slot.Rect.SizeDelta = CounterSize;
+            slot.Rect.SizeDelta = size;
             var counter = BuildCounter(slot);
             var presenter = slot.AddComponent<CurrencyCounterPresenter>();
             presenter.counter = counter;

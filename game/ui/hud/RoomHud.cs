@@ -22,7 +22,10 @@ namespace Game.Scripts.UI.Hud;
 public static class RoomHud
 {
     public const string TemplateName = "RoomHud";
-    public static readonly IReadOnlyList<CurrencyId> RoomCurrencies = Array.AsReadOnly(new[] { CurrencyId.Silver, CurrencyId.SoulShards, CurrencyId.Ore });
+    /// <summary>What a run gathers, shown from the room's first frame: the run's silver and the gold, shards and ore it takes home.</summary>
+    public static readonly IReadOnlyList<CurrencyId> RoomCurrencies = Array.AsReadOnly(new[] { CurrencyId.Silver, CurrencyId.Gold, CurrencyId.SoulShards, CurrencyId.Ore });
+    /// <summary>Four counters share the top left with the stage's progress strip: narrower than the hub's.</summary>
+    public const float CounterWidth = 200f;
 
     static readonly Color Panel = new(0.08f, 0.09f, 0.13f, 0.82f);
     static readonly Color Text = new(1f, 0.97f, 0.9f);
@@ -33,7 +36,7 @@ public static class RoomHud
     {
         var hud = GameHud.CreateHud(TemplateName);
         var root = hud.Transform;
-        GameHud.AddCurrencyCounters(root, RoomCurrencies);
+        GameHud.AddCurrencyCounters(root, RoomCurrencies, CounterWidth);
         BuildCombo(root);
         var progress = UiObject.Create("SessionProgress", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 130), new Vector2(0.5f, 1));
         progress.AddComponent<CanvasGroup>();

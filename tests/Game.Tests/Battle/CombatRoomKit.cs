@@ -7,7 +7,9 @@ using Game.Scripts.Battle;
 using Game.Scripts.Balance.Characters;
 using Game.Scripts.Characters.Arena;
 using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Skills;
 using Game.Scripts.Characters.Stats;
+using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
 using Game.Scripts.Rooms;
@@ -31,6 +33,8 @@ class CombatRoomKit : IDisposable
         pools.KeepAcrossLoads();
         Core.Pools = pools.AddComponent<PoolsManager>();
         RoomServices.RewardPhases = Rewards;
+        // The stick walks the hero through his movement skill, the one skill every kit's characters get.
+        SkillBehaviourKinds.Bind<MovementSkillBalance, MovementSkillBehavior>();
     }
 
     public CurrentSessionModel Current => Run.Current;
@@ -53,7 +57,7 @@ class CombatRoomKit : IDisposable
             Run.Host.Input.Hold(Key.W, 6);
             Run.Host.Step(5);
         }
-        Assert.True(Battle.IsBattleActive, $"the hero never reached the battle activator: {Hero.Transform.Position} input {Room.Input} mover {Hero.GetComponent<Game.Scripts.Player.HeroInputMover>()?.Enabled} dir {Hero.runDirection} agent {Hero.MovementController.NavMeshAgent.IsOnNavMesh}");
+        Assert.True(Battle.IsBattleActive, $"the hero never reached the battle activator: {Hero.Transform.Position} input {Room.Input} dir {Hero.runDirection} agent {Hero.MovementController.NavMeshAgent.IsOnNavMesh}");
     }
 
     public List<CharacterOperator> KillWave()

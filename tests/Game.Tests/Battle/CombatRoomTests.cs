@@ -46,9 +46,9 @@ public sealed class CombatRoomTests
         for (int w = 0; w < room.enemyWaves.Length; w++)
         {
             Assert.Equal(room.enemyWaves[w].enemies.Length, BattleController.LiveEnemies.Count);
-            kit.Run.Host.Step(60);
             foreach (var data in room.enemyWaves[w].enemies)
                 Assert.Contains(BattleController.LiveEnemies, e => Vector3.Distance(e.Transform.Position, points[data.spawnPointId]!.Position) < 1.5f);
+            kit.Run.Host.Step(60);
             // Hurt the hero a little: the next room must start with what is left.
             if (w == 0) CharacterArena.Hit(hero, hero.StatsController.CurrentArmor + 0.3f * hero.StatsController.CurrentHealth);
             foreach (var e in BattleController.LiveEnemies.ToList()) CharacterArena.Hit(e, 1e6f);

@@ -162,7 +162,8 @@ public sealed class EconomyTests
         }
         using var later = new RunKit(files: files, editBalance: AddLock);
         Assert.True(later.Locks.IsContentUnlocked(later.Balance.contentLocks.GetEntryById("Lock_Shop")!));
-        Assert.Contains("\"UnlockedContentIds\":[\"Lock_Shop\"]", later.MainFile.Replace(" ", ""));
+        // After the locks a fresh profile opens at once (the hero's skills).
+        Assert.Matches("\"UnlockedContentIds\":\\[[^\\]]*\"Lock_Shop\"\\]", later.MainFile.Replace(" ", ""));
     }
 
     [Fact]

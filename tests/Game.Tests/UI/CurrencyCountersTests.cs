@@ -39,6 +39,25 @@ public class CurrencyCountersTests
     }
 
     [Fact]
+    public void A_room_shows_the_run_s_silver_and_the_gold_shards_and_ore_from_its_first_frame_without_a_temporary_counter()
+    {
+        using var kit = new HudKit();
+        var room = Engine.Scenes.Templates.Instantiate(RoomHud.TemplateName);
+        kit.Host.Step();
+        var counters = room.GetComponentInChildren<CurrencyCountersManager>()!;
+        foreach (var id in new[] { CurrencyId.Silver, CurrencyId.Gold, CurrencyId.SoulShards, CurrencyId.Ore })
+        {
+            var presenter = Array.Find(counters.permanentCounters, p => p.CurrencyId == id);
+            Assert.True(presenter != null, id + " has no counter");
+            Assert.True(presenter.Owner.ActiveInHierarchy, id + " is hidden");
+            Assert.Equal(kit.Run.Currencies.GetCurrencyAmount(id).ToString(), presenter.counter.amountText.Text);
+        }
+        kit.Add(CurrencyId.Gold, 5);
+        kit.Seconds(0.1f);
+        Assert.Equal(0, counters.TempCountersCount);
+    }
+
+    [Fact]
     public void A_temporary_counter_stays_while_changes_keep_coming_and_leaves_its_lifetime_after_the_last()
     {
         using var kit = new HudKit();
