@@ -50,7 +50,7 @@ public class ProfileFileCaseTests
     public static TheoryData<string, byte[], string> BrokenFiles => new()
     {
         { "duplicate key", Utf8(Good.Replace("\"SaveNumber\":11", "\"SaveNumber\":11,\"SaveNumber\":12")), "Duplicate property 'SaveNumber'" },
-        { "duplicate key in a node", Utf8(Good.Replace("\"coins\":9", "\"coins\":9,\"coins\":10")), "Duplicate property 'coins'" },
+        { "two nodes of one name", Utf8(Good.Replace("\"Levels\":{", "\"Coins\":{},\"Levels\":{")), "Duplicate property 'Coins'" },
         { "truncated", Utf8(Good[..(Good.Length / 2)]), "Deserializing profile error" },
         { "wrong type", Utf8(Good.Replace("\"SessionNumber\":4", "\"SessionNumber\":\"four\"")), "SessionNumber is not a number" },
         { "not an object", Utf8("[1,2]"), "The profile is not a JSON object" },
