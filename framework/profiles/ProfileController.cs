@@ -20,7 +20,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
 {
     public delegate void ProfileSerializedDelegate(string profileDataJson);
 
-    const string ProfileFolder = "profile";
+    /// <summary>The profile's folder within the data folder.</summary>
+    public const string FolderName = "profile";
     const string MainFileName = "profile.json";
     const string BackupFileName = "backup.json";
 
@@ -112,6 +113,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         if (ReferenceEquals(data, _readData) && _readPath != null) NoteUnreadableFile(_readPath);
     }
 
+    string InFile(ProfileData data) => ReferenceEquals(data, _readData) && _readPath != null ? " in '" + _readPath + "'" : "";
+
     // A node no model claims is written back as it came; one with broken parts cannot be.
     void DropUnclaimedBrokenNodes(ProfileData data)
     {
@@ -126,7 +129,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         data.BrokenPartsByNode = null;
     }
 
-    public static string GetProfileDirectory() => Application.PersistentDataPath + "/" + ProfileFolder;
+    public static string GetProfileDirectory() => Application.PersistentDataPath + "/" + FolderName;
     public static string GetMainProfileFilePath() => GetProfileDirectory() + "/" + MainFileName;
     public static string GetBackupProfileFilePath() => GetProfileDirectory() + "/" + BackupFileName;
 
@@ -352,10 +355,10 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             }
             if (dropped == null)
             {
-                Log.Error(model, string.Format("The stored {0} cannot be read ({1}: {2}); it starts anew", model.NodeName, part.Path, part.Reason));
+                Log.Error(model, string.Format("The stored {0}{1} cannot be read ({2}: {3}); it starts anew", model.NodeName, InFile(data), part.Path, part.Reason));
                 return false;
             }
-            Log.Error(model, string.Format("The stored {0} cannot be read in full ({1}: {2}); {3} is dropped, the rest is kept", model.NodeName, part.Path, part.Reason, dropped));
+            Log.Error(model, string.Format("The stored {0}{1} cannot be read in full ({2}: {3}); {4} is dropped, the rest is kept", model.NodeName, InFile(data), part.Path, part.Reason, dropped));
         }
         if (!ProfileJson.CanWriteBack(node, out var reason))
         {
@@ -395,8 +398,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             catch (JsonException e) when (attempt < MaxRepairsPerNode && NodePath.Parse(e.Path) is { IsRoot: false } path
                 && TryDropPart(model, node, path, keepCopy: true) is { } dropped)
             {
-                Log.Warning(model, string.Format("The stored {0} holds a value that cannot be read at {1} ({2}); {3} is dropped, the rest is kept",
-                    model.NodeName, path, FirstSentence(e.Message), dropped));
+                Log.Warning(model, string.Format("The stored {0}{1} holds a value that cannot be read at {2} ({3}); {4} is dropped, the rest is kept",
+                    model.NodeName, InFile(_profileData!), path, FirstSentence(e.Message), dropped));
                 KeepReadFile(_profileData!);
                 continue;
             }
@@ -424,7 +427,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or JsonException or NotSupportedException) { return; } // the write check says why
         var unknown = ProfileJson.FindUnknownMembers(stored, written);
         if (unknown.Count == 0) return;
-        Log.Warning(model, string.Format("The stored {0} has members the game does not know, left out: {1}", model.NodeName, string.Join(", ", unknown)));
+        Log.Warning(model, string.Format("The stored {0}{1} has members the game does not know, left out: {2}", model.NodeName, InFile(_profileData!), string.Join(", ", unknown)));
         KeepReadFile(_profileData!);
     }
 

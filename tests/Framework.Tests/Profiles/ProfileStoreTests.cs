@@ -179,7 +179,7 @@ public class ProfileStoreTests
         ProfileSupport.WriteProfileFile(f.Host.MainFile(), stored);
         f.Init();
 
-        Assert.Contains(f.Lines(LogType.Warning), l => l.StartsWith("[CoinsModel] The stored Coins holds a value that cannot be read at coins"));
+        Assert.Contains(f.Lines(LogType.Warning), l => l.StartsWith($"[CoinsModel] The stored Coins in '{f.Host.MainFile()}' holds a value that cannot be read at coins"));
         Assert.Equal(["applied"], f.Coins.Calls);
         Assert.Equal(0, f.Coins.Profile!.coins);
         Assert.Equal(["sword"], f.Coins.Profile.items);
@@ -200,7 +200,7 @@ public class ProfileStoreTests
         if (where == "in both files") ProfileSupport.WriteProfileFile(f.Host.BackupFile(), stored);
         f.Init();
 
-        Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("[CoinsModel] The stored Coins cannot be read (the whole node: it holds the member 'coins' twice); it starts anew"));
+        Assert.Contains(f.Lines(LogType.Error), l => l == $"[CoinsModel] The stored Coins in '{f.Host.MainFile()}' cannot be read (the whole node: it holds the member 'coins' twice); it starts anew");
         Assert.Equal(["created", "applied"], f.Coins.Calls);
         Assert.Equal(["applied"], f.Levels.Calls);
         Assert.Equal(6, f.Levels.Profile!.level);
