@@ -130,6 +130,15 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     }
 
     public static string GetProfileDirectory() => Application.PersistentDataPath + "/" + FolderName;
+    /// <summary>What keeps the profile from ever being saved under <paramref name="dataFolder"/> (a file where its folder goes), or null.</summary>
+    public static string? CheckFolder(string dataFolder, Engine.Storage.IFileLayer files)
+    {
+        var folder = Path.Combine(dataFolder, FolderName);
+        return files.KindOf(folder) is Engine.Storage.EntryKind.Missing or Engine.Storage.EntryKind.Folder
+            ? null
+            : $"the data folder '{folder}' cannot be written: it is a file, not a folder";
+    }
+
     public static string GetMainProfileFilePath() => GetProfileDirectory() + "/" + MainFileName;
     public static string GetBackupProfileFilePath() => GetProfileDirectory() + "/" + BackupFileName;
 
@@ -171,6 +180,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         NodeSerializer = CreateSettings(jsonConverters);
         PrepareWriter(WriterSettings, [typeof(ProfileData), .. _profileModels.ConvertAll(static m => m.ProfileType)]);
 
+        // Said once, as for a data folder that cannot be written; the game plays on without saving.
+        if (CheckFolder(Application.PersistentDataPath, Engine.Storage.DataFolder.Files) is { } unwritable) Engine.Storage.DataFolder.DisableSaving(unwritable);
         ProfileData data;
         try
         {
@@ -218,7 +229,16 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         {
             Log.Info(this, "Read main profile");
             var data = await ReadFileAsync(main);
-            if (data != null) return data;
+            if (data != null)
+            {
+                // A folder in its place would fail every backup write; it is moved aside before the first save.
+                if (FileSystem.IsFolder(backup))
+                {
+                    Log.Warning(this, string.Format("The backup profile '{0}' is a folder, not a file; it is moved aside", backup));
+                    NoteUnreadableFile(backup);
+                }
+                return data;
+            }
             // The backup is used; the first save replaces the main file, so what it held is kept first.
             NoteUnreadableFile(main);
         }

@@ -221,6 +221,36 @@ public class ProfileFileCaseTests
         Assert.Contains(f.Errors, l => l.StartsWith("[ProfileUtils] Converting object to profile"));
     }
 
+    [Fact]
+    public void A_folder_in_place_of_the_backup_is_moved_aside_and_the_backup_is_written_again()
+    {
+        using var f = new Fixture();
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), Good);
+        Directory.CreateDirectory(f.Host.BackupFile());
+        f.Init();
+
+        Assert.Equal(9, f.Coins.Profile!.coins);
+        Assert.Contains(f.Host.Lines(LogType.Warning), l => l.Contains($"The backup profile '{f.Host.BackupFile()}' is a folder"));
+        AssertNextSaveSucceeds(f);
+        Assert.True(Directory.Exists(f.Host.BackupFile() + Stamp));
+    }
+
+    [Fact]
+    public void A_file_in_place_of_the_profile_folder_is_said_once_as_for_a_folder_that_cannot_be_written()
+    {
+        using var f = new Fixture();
+        File.WriteAllText(f.Host.ProfileDir(), "not a folder");
+        f.Init();
+
+        var line = Assert.Single(f.Host.Lines(LogType.Warning));
+        Assert.Equal($"Nothing will be saved this session: the data folder '{f.Host.ProfileDir()}' cannot be written: it is a file, not a folder", line);
+        f.SaveAndWait();
+        f.SaveAndWait();
+        Assert.Empty(f.Errors);
+        Assert.Single(f.Host.Lines(LogType.Warning));
+        Assert.Equal("not a folder", File.ReadAllText(f.Host.ProfileDir()));
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("pipe")]
