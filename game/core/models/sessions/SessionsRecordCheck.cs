@@ -58,31 +58,36 @@ sealed class SessionsRecordCheck
         p.BossBattlesByBossId = CheckResultsMap(p.BossBattlesByBossId, nameof(p.BossBattlesByBossId), _balance.bosses);
         p.SessionResultsByStageId = CheckResultsMap<StageBalance>(p.SessionResultsByStageId, nameof(p.SessionResultsByStageId), null);
         p.HasRewardsByStageId = CheckHasRewards(p.HasRewardsByStageId);
-        var characters = _balance.characters;
-        p.DeathsCountByKillerId = CheckCounts(p.DeathsCountByKillerId, nameof(p.DeathsCountByKillerId), id => IsCharacter(characters, id));
-        p.KilledEnemiesCountTotalById = CheckCounts(p.KilledEnemiesCountTotalById, nameof(p.KilledEnemiesCountTotalById), id => IsCharacter(characters, id));
-        p.KilledEnemiesCountInLastSessionById = CheckCounts(p.KilledEnemiesCountInLastSessionById, nameof(p.KilledEnemiesCountInLastSessionById), id => IsCharacter(characters, id));
+        var characters = CharacterIds();
+        p.DeathsCountByKillerId = CheckCounts(p.DeathsCountByKillerId, nameof(p.DeathsCountByKillerId), characters.Contains);
+        p.KilledEnemiesCountTotalById = CheckCounts(p.KilledEnemiesCountTotalById, nameof(p.KilledEnemiesCountTotalById), characters.Contains);
+        p.KilledEnemiesCountInLastSessionById = CheckCounts(p.KilledEnemiesCountInLastSessionById, nameof(p.KilledEnemiesCountInLastSessionById), characters.Contains);
         p.MaxCompletedRoomsCountByStageIds = CheckCounts(p.MaxCompletedRoomsCountByStageIds, nameof(p.MaxCompletedRoomsCountByStageIds), null);
     }
 
-    bool IsCharacter(CharactersBalance characters, string id)
+    // Every character a room, a boss or the test content can bring in.
+    HashSet<string> CharacterIds()
     {
-        if (characters.TryGetEntryById(id, out _)) return true;
-        var test = _balance.test;
-        if (test != null) foreach (var enemy in test.enemies) if (enemy != null && enemy.Id == id) return true;
-        return false;
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var character in _balance.characters.Entries) if (character != null) ids.Add(character.Id);
+        foreach (var boss in _balance.bosses.Entries)
+            if (boss != null) foreach (var phase in boss.phases) if (phase?.character != null) ids.Add(phase.character.Id);
+        if (_balance.test != null) foreach (var enemy in _balance.test.enemies) if (enemy != null) ids.Add(enemy.Id);
+        ForEachRoom(room =>
+        {
+            foreach (var wave in room.enemyWaves)
+                if (wave != null) foreach (var spawn in wave.enemies) if (spawn?.characterBalance != null) ids.Add(spawn.characterBalance.Id);
+        });
+        return ids;
     }
 
-    HashSet<string> RoomIds()
+    void ForEachRoom(Action<RoomBalance> action)
     {
-        if (_roomIds != null) return _roomIds;
-        _roomIds = new HashSet<string>(StringComparer.Ordinal);
-        AddRooms(_balance.stages.entries);
-        if (_balance.test != null) AddRooms(_balance.test.stages);
-        return _roomIds;
+        ForEachRoom(_balance.stages.entries, action);
+        if (_balance.test != null) ForEachRoom(_balance.test.stages, action);
     }
 
-    void AddRooms(StageBalance[] stages)
+    static void ForEachRoom(StageBalance[] stages, Action<RoomBalance> action)
     {
         foreach (var stage in stages)
         {
@@ -91,9 +96,17 @@ sealed class SessionsRecordCheck
             {
                 if (difficulty == null) continue;
                 foreach (var level in difficulty.levels)
-                    if (level != null) foreach (var room in level.entries) if (room != null) _roomIds!.Add(room.Id);
+                    if (level != null) foreach (var room in level.entries) if (room != null) action(room);
             }
         }
+    }
+
+    HashSet<string> RoomIds()
+    {
+        if (_roomIds != null) return _roomIds;
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        ForEachRoom(room => ids.Add(room.Id));
+        return _roomIds = ids;
     }
 
     List<string> CheckRoomIds(List<string>? ids, string name)
