@@ -135,11 +135,12 @@ public static class ProfileJson
                 {
                     if (found.Count >= limit) return;
                     if (!w.TryGetPropertyValue(name, out var writtenChild)) found.Add(path.Then(name));
-                    else CollectUnknown(child, writtenChild, path.Then(name), found, limit);
+                    else if (child is JsonObject or JsonArray) CollectUnknown(child, writtenChild, path.Then(name), found, limit);
                 }
                 return;
             case (JsonArray s, JsonArray w):
-                for (int i = 0; i < s.Count && i < w.Count; i++) CollectUnknown(s[i], w[i], path.Then(i), found, limit);
+                for (int i = 0; i < s.Count && i < w.Count; i++)
+                    if (s[i] is JsonObject or JsonArray) CollectUnknown(s[i], w[i], path.Then(i), found, limit);
                 return;
         }
     }
