@@ -345,25 +345,24 @@ sealed class SessionsRecordCheck
         return best;
     }
 
-    static HashSet<string>? _talentLogicIds;
+    // Each kind of talent logic has one fixed id; the kinds are the code's, so they are listed once.
+    static readonly Lazy<HashSet<string>> TalentLogicIds = new(ListTalentLogicIds);
 
-    // Each kind of talent logic has one fixed id.
-    static HashSet<string> TalentLogicIds()
+    static HashSet<string> ListTalentLogicIds()
     {
-        if (_talentLogicIds != null) return _talentLogicIds;
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var type in typeof(TalentLogicBalance).Assembly.GetTypes())
         {
             if (type.IsAbstract || !typeof(TalentLogicBalance).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) continue;
             ids.Add(((TalentLogicBalance)Activator.CreateInstance(type)!).Id);
         }
-        return _talentLogicIds = ids;
+        return ids;
     }
 
     Dictionary<string, TalentProgressProfile> CheckTalents(Dictionary<string, TalentProgressProfile>? talents)
     {
         if (talents == null) { Warn("TalentsInUse is null, taken as empty"); return new(); }
-        var known = TalentLogicIds();
+        var known = TalentLogicIds.Value;
         List<string>? drop = null;
         foreach (var (id, progress) in talents)
         {
