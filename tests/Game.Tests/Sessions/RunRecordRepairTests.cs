@@ -102,6 +102,11 @@ public class RunRecordRepairTests
             var bonuses = Run(s)["Bonuses"]!.AsArray();
             for (int i = 0; i < SessionsRecordCheck.MaxRunBonuses; i++) bonuses.Add(bonuses[0]!.DeepClone());
         }, null, NoCheck, "more than the 1000 a run may hold"),
+        ["bonuses beyond any stored list"] = new(Outcome.RunDroppedFileCopy, s =>
+        {
+            var bonuses = Run(s)["Bonuses"]!.AsArray();
+            for (int i = 0; i < 30_000; i++) bonuses.Add(bonuses[0]!.DeepClone());
+        }, null, NoCheck, "more than the 10000 a profile may hold"),
         // Duplicates: only the part that holds one.
         ["a member twice in the run"] = new(Outcome.RunDroppedFileCopy, null, t => t.Replace("\"Armor\":0,", "\"Armor\":0,\"Armor\":3,"), NoCheck, "'Armor' twice"),
         ["a key twice in a lifetime map"] = new(Outcome.Repaired, null, t => t.Replace("\"MaxCompletedRoomsCountByStageIds\":{\"Stage_2\":1", "\"MaxCompletedRoomsCountByStageIds\":{\"Stage_2\":1,\"Stage_2\":4"),
