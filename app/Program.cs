@@ -159,7 +159,8 @@ public static class Program
     internal static int RunHeadless(LaunchOptions o, string dataDir, int seed, string? contentPath = null, Engine.Storage.IFileLayer? files = null)
     {
         var ahead = ReadAhead(o, contentPath); // nothing is told or registered before the load
-        var unwritable = Engine.Storage.DataFolder.Check(dataDir, files ?? Engine.Storage.RealFileLayer.Instance);
+        var unwritable = Engine.Storage.DataFolder.Check(dataDir, files ?? Engine.Storage.RealFileLayer.Instance)
+            ?? Vellum.Profiles.ProfileController.CheckFolder(dataDir, files ?? Engine.Storage.RealFileLayer.Instance);
         if (unwritable != null)
         {
             Console.Error.WriteLine("Roomfall: " + unwritable);
@@ -203,7 +204,8 @@ public static class Program
     static int RunWindow(LaunchOptions o, string dataDir, int seed)
     {
         var ahead = ReadAhead(o, null); // nothing is told or registered before the load
-        var unwritable = Engine.Storage.DataFolder.Check(dataDir, Engine.Storage.RealFileLayer.Instance);
+        var unwritable = Engine.Storage.DataFolder.Check(dataDir, Engine.Storage.RealFileLayer.Instance)
+            ?? Vellum.Profiles.ProfileController.CheckFolder(dataDir, Engine.Storage.RealFileLayer.Instance);
         if (!RaylibHost.DisplayAvailable(out var why))
         {
             Console.Error.WriteLine($"Roomfall: cannot open a window: {why}");

@@ -20,7 +20,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
 {
     public delegate void ProfileSerializedDelegate(string profileDataJson);
 
-    const string ProfileFolder = "profile";
+    /// <summary>The profile's folder within the data folder.</summary>
+    public const string FolderName = "profile";
     const string MainFileName = "profile.json";
     const string BackupFileName = "backup.json";
 
@@ -39,8 +40,14 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     /// <summary>Settings for turning generic nodes into records.</summary>
     public static JsonSerializerOptions NodeSerializer { get => SettingsLocal.Value.Nodes; private set => SettingsLocal.Value.Nodes = value; }
     static readonly JsonSerializerOptions ReaderSettings = CreateSettings(null);
-    // A member written twice is a damaged file, at any depth; nothing the game writes nests this deep.
-    static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
+    // Nothing the game writes nests this deep. A member written twice is looked for afterwards, so that it costs
+    // only the part that holds it.
+    static readonly JsonDocumentOptions DocumentOptions = new() { AllowDuplicateProperties = true, MaxDepth = 64 };
+
+    /// <summary>The most entries one list or map of a stored node may hold; no play comes near it, and the start stays quick.</summary>
+    public const int MaxCollectionEntries = 10_000;
+    // Each repair of a node reads it again; a node with more broken parts than this starts anew.
+    const int MaxRepairsPerNode = 16;
 
     readonly Dictionary<Type, ProfileModel> _profileModelsByType = new();
     readonly List<ProfileModel> _profileModels = new(); // registration order
@@ -53,6 +60,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     bool _isSaving;
     bool _needSaveAgain;
     bool _isCountingTime;
+    bool _isVersionUnreadable;
 
     public VersionNumber PrevSessionApplicationVersionNumber { get; private set; }
 
@@ -76,14 +84,61 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             if (value.SessionNumber < int.MaxValue) value.SessionNumber++;
             PrevSessionApplicationVersionNumber = new VersionNumber(value.ApplicationVersion);
             Log.Info(this, string.Format("Set profile, save number: {0}, session number: {1}", value.SaveNumber, value.SessionNumber));
+            CheckVersion(value);
             foreach (var model in _profileModels) ApplyProfileToModel(model);
+            DropUnclaimedBrokenNodes(value);
             if (_isStarted) StartProfileModels();
             // While the application is in the background the resume will start the counter.
             if (!Application.IsPaused) SubscribeGameTime();
         }
     }
 
-    public static string GetProfileDirectory() => Application.PersistentDataPath + "/" + ProfileFolder;
+    /// <summary>
+    /// Migrations are chosen by the version that wrote the profile; without a readable one they would run over data
+    /// of this version. Such data is taken as this version's, said once, and the file it came from is kept.
+    /// </summary>
+    void CheckVersion(ProfileData data)
+    {
+        _isVersionUnreadable = !PrevSessionApplicationVersionNumber.IsValid && data.Nodes.Count > 0;
+        if (!_isVersionUnreadable) return;
+        Log.Warning(this, string.Format("The profile's application version ({0}) is unreadable: its data is taken as this version's and nothing is migrated",
+            data.ApplicationVersion == null ? "none" : "\"" + data.ApplicationVersion + "\""));
+        PrevSessionApplicationVersionNumber = new VersionNumber(Application.Version);
+        KeepReadFile(data);
+    }
+
+    /// <summary>Keeps the file the data came from before the next save replaces it: something in it was left out.</summary>
+    void KeepReadFile(ProfileData data)
+    {
+        if (ReferenceEquals(data, _readData) && _readPath != null) NoteUnreadableFile(_readPath);
+    }
+
+    string InFile(ProfileData data) => ReferenceEquals(data, _readData) && _readPath != null ? " in '" + _readPath + "'" : "";
+
+    // A node no model claims is written back as it came; one with broken parts cannot be.
+    void DropUnclaimedBrokenNodes(ProfileData data)
+    {
+        if (data.BrokenPartsByNode == null) return;
+        foreach (var (name, parts) in data.BrokenPartsByNode)
+        {
+            if (!data.Nodes.TryGetValue(name, out var node) || node is not JsonNode) continue;
+            data.Nodes.Remove(name);
+            Log.Error(this, string.Format("Profile node {0} cannot be read ({1}: {2}); it is left out", name, parts[0].Path, parts[0].Reason));
+            KeepReadFile(data);
+        }
+        data.BrokenPartsByNode = null;
+    }
+
+    public static string GetProfileDirectory() => Application.PersistentDataPath + "/" + FolderName;
+    /// <summary>What keeps the profile from ever being saved under <paramref name="dataFolder"/> (a file where its folder goes), or null.</summary>
+    public static string? CheckFolder(string dataFolder, Engine.Storage.IFileLayer files)
+    {
+        var folder = Path.Combine(dataFolder, FolderName);
+        return files.KindOf(folder) is Engine.Storage.EntryKind.Missing or Engine.Storage.EntryKind.Folder
+            ? null
+            : $"the data folder '{folder}' cannot be written: it is a file, not a folder";
+    }
+
     public static string GetMainProfileFilePath() => GetProfileDirectory() + "/" + MainFileName;
     public static string GetBackupProfileFilePath() => GetProfileDirectory() + "/" + BackupFileName;
 
@@ -96,6 +151,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         };
         options.Converters.Add(new ProfileDataConverter());
+        options.Converters.Add(new FiniteFloatConverter());
         if (converters != null)
             foreach (var converter in converters)
                 if (converter != null) options.Converters.Add(converter);
@@ -124,6 +180,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         NodeSerializer = CreateSettings(jsonConverters);
         PrepareWriter(WriterSettings, [typeof(ProfileData), .. _profileModels.ConvertAll(static m => m.ProfileType)]);
 
+        // Said once, as for a data folder that cannot be written; the game plays on without saving.
+        if (CheckFolder(Application.PersistentDataPath, Engine.Storage.DataFolder.Files) is { } unwritable) Engine.Storage.DataFolder.DisableSaving(unwritable);
         ProfileData data;
         try
         {
@@ -171,7 +229,16 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         {
             Log.Info(this, "Read main profile");
             var data = await ReadFileAsync(main);
-            if (data != null) return data;
+            if (data != null)
+            {
+                // A folder in its place would fail every backup write; it is moved aside before the first save.
+                if (FileSystem.IsFolder(backup))
+                {
+                    Log.Warning(this, string.Format("The backup profile '{0}' is a folder, not a file; it is moved aside", backup));
+                    NoteUnreadableFile(backup);
+                }
+                return data;
+            }
             // The backup is used; the first save replaces the main file, so what it held is kept first.
             NoteUnreadableFile(main);
         }
@@ -211,6 +278,11 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         _readData = data;
         _readPath = path;
         DropUnwritableNodes(data, path);
+        if (data.UnknownMembers != null)
+        {
+            Log.Warning(this, string.Format("Profile file '{0}' has members the game does not know, left out: {1}", path, string.Join(", ", data.UnknownMembers)));
+            NoteUnreadableFile(path);
+        }
         return data;
     }
 
@@ -223,6 +295,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         List<string>? broken = null;
         foreach (var (name, node) in data.Nodes)
         {
+            // A node with broken parts is looked at once they are out (what holds a member twice cannot be walked).
+            if (data.BrokenPartsByNode?.ContainsKey(name) == true) continue;
             if (node is JsonNode json && !ProfileJson.CanWriteBack(json, out var reason))
             {
                 Log.Error(this, string.Format("Profile node {0} in '{1}' cannot be saved again ({2}); it starts anew", name, path, reason));
@@ -244,8 +318,10 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
         try
         {
             using var document = JsonDocument.Parse(json, DocumentOptions);
+            var broken = ProfileJson.FindBrokenParts(document.RootElement, MaxCollectionEntries);
             var data = document.RootElement.Deserialize<ProfileData>(ReaderSettings);
             if (data == null) Log.Error(this, "Profile json is invalid");
+            else data.BrokenPartsByNode = broken;
             return data;
         }
         catch (Exception e)
@@ -257,23 +333,136 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
 
     void ApplyProfileToModel(ProfileModel model)
     {
-        var nodes = _profileData!.Nodes;
+        var data = _profileData!;
+        var nodes = data.Nodes;
         nodes.TryGetValue(model.NodeName, out var value);
         if (value is JsonObject json)
         {
-            if (TryMigrate(model, json) && ProfileUtils.TryConvertToProfile(json, model.ProfileType, out var converted) && CanWriteRecord(model, converted!))
+            if (TryDropBrokenParts(model, json) && TryMigrate(model, json) && TryConvert(model, json, out var converted))
             {
-                nodes[model.NodeName] = converted;
-                if (model.TryApplyProfile(converted!)) return;
+                ReportUnknownMembers(model, json, converted);
+                if (TryRepair(model, converted) && CanWriteRecord(model, converted))
+                {
+                    nodes[model.NodeName] = converted;
+                    if (model.TryApplyProfile(converted)) return;
+                }
             }
         }
         else if (value is Profile profile)
         {
-            if (model.TryApplyProfile(profile)) return;
+            if (TryRepair(model, profile) && model.TryApplyProfile(profile)) return;
         }
         // The stored node is about to be replaced by a default one: keep the file it came from.
-        if (value != null && ReferenceEquals(_profileData, _readData) && _readPath != null) NoteUnreadableFile(_readPath);
+        if (value != null) KeepReadFile(data);
         if (model.TryCreateAndApplyNewProfile(out var created)) nodes[model.NodeName] = created;
+    }
+
+    /// <summary>Takes out the parts reading found broken (a member twice, too many entries); false when the whole node must go.</summary>
+    bool TryDropBrokenParts(ProfileModel model, JsonObject node)
+    {
+        var data = _profileData!;
+        if (data.BrokenPartsByNode == null || !data.BrokenPartsByNode.Remove(model.NodeName, out var parts)) return true;
+        KeepReadFile(data);
+        // Outer parts first: what lies inside one already taken out is gone with it.
+        parts.Sort(static (a, b) => a.Path.Count.CompareTo(b.Path.Count));
+        foreach (var part in parts)
+        {
+            string? dropped = null;
+            if (!part.Path.IsRoot)
+            {
+                if (part.Path.Take(part.Path.Count - 1).Find(node) == null) continue;
+                dropped = TryDropPart(model, node, part.Path, keepCopy: false);
+            }
+            if (dropped == null)
+            {
+                Log.Error(model, string.Format("The stored {0}{1} cannot be read ({2}: {3}); it starts anew", model.NodeName, InFile(data), part.Path, part.Reason));
+                return false;
+            }
+            Log.Error(model, string.Format("The stored {0}{1} cannot be read in full ({2}: {3}); {4} is dropped, the rest is kept", model.NodeName, InFile(data), part.Path, part.Reason, dropped));
+        }
+        if (!ProfileJson.CanWriteBack(node, out var reason))
+        {
+            Log.Error(model, string.Format("The stored {0} cannot be saved again ({1}); it starts anew", model.NodeName, reason));
+            return false;
+        }
+        return true;
+    }
+
+    static string? TryDropPart(ProfileModel model, JsonObject node, NodePath path, bool keepCopy)
+    {
+        try { return model.DropBrokenPart(node, path, keepCopy); }
+        catch (Exception e)
+        {
+            Log.Error(model, string.Format("Could not drop {0}: {1}", path, e.Message));
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the node into its record. A value that cannot be read costs only the part of the node that holds it:
+    /// the model drops that part (the file is kept) and the node is read again.
+    /// </summary>
+    bool TryConvert(ProfileModel model, JsonObject node, out Profile profile)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (node.Deserialize(model.ProfileType, NodeSerializer) is Profile converted)
+                {
+                    profile = converted;
+                    return true;
+                }
+                Log.Error(typeof(ProfileUtils), string.Format("Converting object to profile {0} error: {1}", model.ProfileType, "the node gave no record"));
+            }
+            catch (JsonException e) when (attempt < MaxRepairsPerNode && NodePath.Parse(e.Path) is { IsRoot: false } path
+                && TryDropPart(model, node, path, keepCopy: true) is { } dropped)
+            {
+                Log.Warning(model, string.Format("The stored {0}{1} holds a value that cannot be read at {2} ({3}); {4} is dropped, the rest is kept",
+                    model.NodeName, InFile(_profileData!), path, FirstSentence(e.Message), dropped));
+                KeepReadFile(_profileData!);
+                continue;
+            }
+            catch (Exception e)
+            {
+                Log.Error(typeof(ProfileUtils), string.Format("Converting object to profile {0} error: {1}", model.ProfileType, e));
+            }
+            profile = null!;
+            return false;
+        }
+    }
+
+    // The library's message goes on with the path and position, which the warning already says.
+    static string FirstSentence(string message)
+    {
+        var end = message.IndexOf(". ", StringComparison.Ordinal);
+        return end < 0 ? message.TrimEnd('.') : message[..end];
+    }
+
+    /// <summary>Members the record does not hold would be lost silently at the next save: said once, and the file is kept.</summary>
+    void ReportUnknownMembers(ProfileModel model, JsonObject stored, Profile record)
+    {
+        JsonNode? written;
+        try { written = JsonSerializer.SerializeToNode(record, record.GetType(), WriterSettings); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or JsonException or NotSupportedException) { return; } // the write check says why
+        var unknown = ProfileJson.FindUnknownMembers(stored, written);
+        if (unknown.Count == 0) return;
+        Log.Warning(model, string.Format("The stored {0}{1} has members the game does not know, left out: {2}", model.NodeName, InFile(_profileData!), string.Join(", ", unknown)));
+        KeepReadFile(_profileData!);
+    }
+
+    bool TryRepair(ProfileModel model, Profile record)
+    {
+        try
+        {
+            if (model.RepairProfile(record)) KeepReadFile(_profileData!);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error(model, string.Format("Checking the stored {0} failed: {1}", model.NodeName, e));
+            return false;
+        }
     }
 
     // A record read from the file must be one the next save can write (a float field given 1e39 is infinity).
@@ -281,7 +470,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     {
         try
         {
-            JsonSerializer.Serialize(record, record.GetType(), WriterSettings);
+            JsonSerializer.Serialize(Stream.Null, record, record.GetType(), WriterSettings);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or JsonException or NotSupportedException)
@@ -293,6 +482,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
 
     bool TryMigrate(ProfileModel model, JsonObject node)
     {
+        if (_isVersionUnreadable) return true;
         try
         {
             model.CheckForMigration(node, PrevSessionApplicationVersionNumber);

@@ -15,4 +15,8 @@ public sealed class ProfileData
     public string? SaveDateTime;
     /// <summary>Seconds of play; a double, so hours of play still add up to the frame.</summary>
     public double GameTime;
+
+    // What reading found wrong, for the store to say once; never written.
+    internal Dictionary<string, List<ProfileJson.BrokenPart>>? BrokenPartsByNode;
+    internal List<string>? UnknownMembers;
 }

@@ -26,6 +26,7 @@ public sealed class ProfileDataConverter : JsonConverter<ProfileData>
                 case nameof(ProfileData.SaveNumber): data.SaveNumber = ReadNumber<long>(value, name); break;
                 case nameof(ProfileData.SaveDateTime): data.SaveDateTime = ReadString(value, name); break;
                 case nameof(ProfileData.GameTime): data.GameTime = ReadNumber<double>(value, name); break;
+                default: (data.UnknownMembers ??= new()).Add(name); break;
             }
         }
         return data;

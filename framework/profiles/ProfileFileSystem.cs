@@ -14,6 +14,8 @@ public interface IProfileFileSystem
     void CreateDirectory(string path);
     /// <summary>Sets what is at the path aside under a new, free name (a copy of a file; anything else is moved) and returns that name.</summary>
     string KeepAside(string path);
+    /// <summary>True when a folder stands where a file should be.</summary>
+    bool IsFolder(string path) => DataFolder.Files.KindOf(path) == EntryKind.Folder;
 }
 
 /// <summary>The data folder's files, through the run's file layer.</summary>
@@ -41,4 +43,5 @@ public sealed class ProfileFileSystem : IProfileFileSystem
     public Task WriteAllTextAsync(string path, string text) => AtomicFile.WriteAllTextAsync(path, text, DataFolder.Files);
     public void CreateDirectory(string path) => DataFolder.Files.CreateDirectory(path);
     public string KeepAside(string path) => DataFiles.KeepAside(path, DataFolder.Files);
+    public bool IsFolder(string path) => DataFolder.Files.KindOf(path) == EntryKind.Folder;
 }

@@ -33,6 +33,17 @@ public abstract class ProfileModel
     public virtual void OnProfileApplyFailed() { }
     public virtual void Reset() { }
 
+    /// <summary>
+    /// Takes a part of the stored node that cannot be read out of it before it is read again, and says what went
+    /// (null when nothing short of the whole node can go). <paramref name="keepCopy"/>: the part is worth keeping
+    /// in the profile, as opposed to one too big or too damaged to write back. By default the part itself goes: a
+    /// member is removed (its record's default takes its place), a list element becomes null.
+    /// </summary>
+    public virtual string? DropBrokenPart(JsonObject node, NodePath path, bool keepCopy) => path.RemoveFrom(node) ? path.ToString() : null;
+
+    /// <summary>Repairs or drops, saying so in the log, stored values no play could produce; true when anything changed.</summary>
+    public virtual bool RepairProfile(Profile profile) => false;
+
     public bool TryStart()
     {
         try

@@ -50,7 +50,7 @@ public class ProfileFileCaseTests
     public static TheoryData<string, byte[], string> BrokenFiles => new()
     {
         { "duplicate key", Utf8(Good.Replace("\"SaveNumber\":11", "\"SaveNumber\":11,\"SaveNumber\":12")), "Duplicate property 'SaveNumber'" },
-        { "duplicate key in a node", Utf8(Good.Replace("\"coins\":9", "\"coins\":9,\"coins\":10")), "Duplicate property 'coins'" },
+        { "two nodes of one name", Utf8(Good.Replace("\"Levels\":{", "\"Coins\":{},\"Levels\":{")), "Duplicate property 'Coins'" },
         { "truncated", Utf8(Good[..(Good.Length / 2)]), "Deserializing profile error" },
         { "wrong type", Utf8(Good.Replace("\"SessionNumber\":4", "\"SessionNumber\":\"four\"")), "SessionNumber is not a number" },
         { "not an object", Utf8("[1,2]"), "The profile is not a JSON object" },
@@ -146,6 +146,109 @@ public class ProfileFileCaseTests
         else Assert.Equal(9, f.Coins.Profile!.coins);
         AssertNextSaveSucceeds(f);
         Assert.Equal(stored, File.ReadAllText(f.Host.MainFile() + Stamp));
+    }
+
+    public static TheoryData<string, string, string> UnknownMembers => new()
+    {
+        { "a damaged member name in a node", Good.Replace("\"coins\":9", "\"cOins\":9"), "[CoinsModel] The stored Coins in '{0}' has members the game does not know, left out: cOins" },
+        { "a member of a later version", Good.Replace("\"level\":2", "\"level\":2,\"prestige\":{\"rank\":1}"), "[LevelsModel] The stored Levels in '{0}' has members the game does not know, left out: prestige" },
+        { "a damaged member name in the root", Good.Replace("\"GameTime\":120.5", "\"GameTIme\":120.5"), "[ProfileController] Profile file '{0}' has members the game does not know, left out: GameTIme" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnknownMembers))]
+    public void Members_the_game_does_not_know_are_said_once_and_the_file_is_kept(string name, string stored, string warning)
+    {
+        using var f = new Fixture();
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), stored);
+        f.Init();
+
+        Assert.Equal([string.Format(warning, f.Host.MainFile())], f.Host.Lines(LogType.Warning));
+        Assert.Empty(f.Errors);
+        Assert.Equal(2, f.Levels.Profile!.level);
+        AssertNextSaveSucceeds(f);
+        Assert.Equal(stored, File.ReadAllText(f.Host.MainFile() + Stamp));
+        f.SaveAndWait();
+        Assert.Single(Directory.GetFiles(f.Host.ProfileDir(), "*.broken-*")); // said and kept once, not at every save
+        _ = name;
+    }
+
+    [Fact]
+    public void A_list_beyond_the_size_a_profile_may_hold_costs_only_that_list_with_an_error_naming_the_file()
+    {
+        using var f = new Fixture();
+        var entries = ProfileController.MaxCollectionEntries + 1;
+        var stored = Good.Replace("\"items\":[\"sword\"]", "\"items\":[" + string.Join(",", Enumerable.Repeat("\"x\"", entries)) + "]");
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), stored);
+        f.Init();
+
+        Assert.Contains($"[CoinsModel] The stored Coins in '{f.Host.MainFile()}' cannot be read in full (items: it holds {entries} entries, more than the {ProfileController.MaxCollectionEntries} a profile may hold); items is dropped, the rest is kept", f.Errors);
+        Assert.Equal(9, f.Coins.Profile!.coins);
+        Assert.Empty(f.Coins.Profile.items);
+        f.SaveAndWait();
+        Assert.Equal(stored, File.ReadAllText(f.Host.MainFile() + Stamp));
+    }
+
+    public sealed class TallyProfile : Profile
+    {
+        public Dictionary<string, int> counts = new();
+    }
+
+    public sealed class TallyModel : ProfileModel<TallyProfile>
+    {
+        public int Drops;
+        public TallyModel() : base("Tally") { }
+        public override void OnProfileCreated() { }
+        public override void OnProfileApplied() { }
+        public override string? DropBrokenPart(JsonObject node, NodePath path, bool keepCopy)
+        {
+            Drops++;
+            return base.DropBrokenPart(node, path, keepCopy);
+        }
+    }
+
+    [Fact]
+    public void A_node_with_many_unreadable_values_is_read_a_bounded_number_of_times_then_starts_anew()
+    {
+        using var f = new Fixture();
+        var counts = string.Join(",", Enumerable.Range(0, 200).Select(i => $"\"k{i}\":\"x\""));
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), "{\"Nodes\":{\"Tally\":{\"counts\":{" + counts + "}}},\"ApplicationVersion\":\"0.9.3\"}");
+        var tally = f.Store.CreateProfileModel<TallyModel>();
+        f.Host.Complete(f.Store.InitAsync(null));
+
+        Assert.Equal(16, tally.Drops); // one more read of the node after each
+        Assert.Empty(tally.Profile!.counts);
+        Assert.Contains(f.Errors, l => l.StartsWith("[ProfileUtils] Converting object to profile"));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_backup_is_moved_aside_and_the_backup_is_written_again()
+    {
+        using var f = new Fixture();
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), Good);
+        Directory.CreateDirectory(f.Host.BackupFile());
+        f.Init();
+
+        Assert.Equal(9, f.Coins.Profile!.coins);
+        Assert.Contains(f.Host.Lines(LogType.Warning), l => l.Contains($"The backup profile '{f.Host.BackupFile()}' is a folder"));
+        AssertNextSaveSucceeds(f);
+        Assert.True(Directory.Exists(f.Host.BackupFile() + Stamp));
+    }
+
+    [Fact]
+    public void A_file_in_place_of_the_profile_folder_is_said_once_as_for_a_folder_that_cannot_be_written()
+    {
+        using var f = new Fixture();
+        File.WriteAllText(f.Host.ProfileDir(), "not a folder");
+        f.Init();
+
+        var line = Assert.Single(f.Host.Lines(LogType.Warning));
+        Assert.Equal($"Nothing will be saved this session: the data folder '{f.Host.ProfileDir()}' cannot be written: it is a file, not a folder", line);
+        f.SaveAndWait();
+        f.SaveAndWait();
+        Assert.Empty(f.Errors);
+        Assert.Single(f.Host.Lines(LogType.Warning));
+        Assert.Equal("not a folder", File.ReadAllText(f.Host.ProfileDir()));
     }
 
     [Theory]

@@ -172,18 +172,41 @@ public class ProfileStoreTests
     }
 
     [Fact]
-    public void A_node_that_cannot_be_converted_starts_that_model_alone_from_a_new_record()
+    public void A_value_that_cannot_be_read_costs_only_that_member_and_the_file_is_kept()
     {
         using var f = new Fixture();
-        ProfileSupport.WriteProfileFile(f.Host.MainFile(), ProfileSupport.StoredProfile(coins: 1, level: 6).Replace("\"coins\":1", "\"coins\":\"lots\""));
+        var stored = ProfileSupport.StoredProfile(coins: 1, level: 6).Replace("\"coins\":1", "\"coins\":\"lots\"");
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), stored);
         f.Init();
 
-        Assert.Contains(f.Lines(LogType.Error), l => l.StartsWith("[ProfileUtils] Converting object to profile " + typeof(CoinsProfile) + " error: System.Text.Json.JsonException"));
-        Assert.Equal(["created", "applied"], f.Coins.Calls);
+        Assert.Contains(f.Lines(LogType.Warning), l => l.StartsWith($"[CoinsModel] The stored Coins in '{f.Host.MainFile()}' holds a value that cannot be read at coins"));
+        Assert.Equal(["applied"], f.Coins.Calls);
         Assert.Equal(0, f.Coins.Profile!.coins);
-        Assert.Equal(["applied"], f.Levels.Calls);
+        Assert.Equal(["sword"], f.Coins.Profile.items);
         Assert.Equal(6, f.Levels.Profile!.level);
         Assert.Same(f.Coins.Profile, f.Store.ProfileData!.Nodes["Coins"]);
+        f.SaveAndWait();
+        Assert.Equal(stored, File.ReadAllText(f.Host.MainFile() + ".broken-20261225-130509"));
+    }
+
+    [Theory]
+    [InlineData("in the main file")]
+    [InlineData("in both files")]
+    public void A_member_twice_in_a_node_costs_that_node_alone_and_the_file_is_kept(string where)
+    {
+        using var f = new Fixture();
+        var stored = ProfileSupport.StoredProfile(coins: 1, level: 6).Replace("\"coins\":1", "\"coins\":1,\"coins\":2");
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), stored);
+        if (where == "in both files") ProfileSupport.WriteProfileFile(f.Host.BackupFile(), stored);
+        f.Init();
+
+        Assert.Contains(f.Lines(LogType.Error), l => l == $"[CoinsModel] The stored Coins in '{f.Host.MainFile()}' cannot be read (the whole node: it holds the member 'coins' twice); it starts anew");
+        Assert.Equal(["created", "applied"], f.Coins.Calls);
+        Assert.Equal(["applied"], f.Levels.Calls);
+        Assert.Equal(6, f.Levels.Profile!.level);
+        f.SaveAndWait();
+        Assert.Equal(stored, File.ReadAllText(f.Host.MainFile() + ".broken-20261225-130509"));
+        Assert.Contains("\"level\":6", File.ReadAllText(f.Host.BackupFile()));
     }
 
     [Theory]
@@ -380,7 +403,7 @@ public class ProfileStoreTests
     public void A_throwing_migration_or_apply_gives_that_model_a_new_record()
     {
         using var f = new Fixture();
-        ProfileSupport.WriteProfileFile(f.Host.MainFile(), "{\"Nodes\":{\"Late\":{\"x\":1},\"Fussy\":{\"x\":2}}}");
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), "{\"Nodes\":{\"Late\":{\"x\":1},\"Fussy\":{\"x\":2}},\"ApplicationVersion\":\"0.9.3\"}");
         var late = f.Store.CreateProfileModel<LateModel>();
         late.ThrowInMigration = true;
         var fussy = f.Store.CreateProfileModel<FussyModel>();
@@ -394,16 +417,21 @@ public class ProfileStoreTests
     }
 
     [Theory]
-    [InlineData("1.x")]
-    [InlineData("")]
-    [InlineData("99999999.1.1")]
-    public void A_stored_version_that_is_not_a_version_reads_as_zero(string version)
+    [InlineData("\"1.x\"")]
+    [InlineData("\"\"")]
+    [InlineData("\"99999999.1.1\"")]
+    [InlineData("null")]
+    public void A_stored_version_that_is_not_a_version_is_said_once_kept_and_never_migrates(string version)
     {
         using var f = new Fixture();
-        ProfileSupport.WriteProfileFile(f.Host.MainFile(), ProfileSupport.StoredProfile(coins: 2, level: 2).Replace("\"0.9.3\"", "\"" + version + "\""));
+        var stored = ProfileSupport.StoredProfile(coins: 2, level: 2).Replace("\"0.9.3\"", version);
+        ProfileSupport.WriteProfileFile(f.Host.MainFile(), stored);
         f.Init();
-        Assert.Equal(0, f.Store.PrevSessionApplicationVersionNumber.Number);
+        Assert.Null(f.Coins.MigratedFrom);
         Assert.Equal(2, f.Coins.Profile!.coins);
+        Assert.Single(f.Lines(LogType.Warning), l => l.Contains("application version") && l.Contains("nothing is migrated"));
+        f.SaveAndWait();
+        Assert.Equal(stored, File.ReadAllText(f.Host.MainFile() + ".broken-20261225-130509"));
     }
 
     [Fact]

@@ -54,6 +54,31 @@ public sealed class SessionsModel : ProfileModel<SessionsProfile>
         if (applicationVersionNumber < MigratingVersions.StageDifficulties) new SessionsMigratorToStageDifficulties().Migrate(node);
     }
 
+    /// <summary>A value of the run that cannot be read costs the run alone; elsewhere only the value itself goes.</summary>
+    public override string? DropBrokenPart(JsonObject node, NodePath path, bool keepCopy)
+    {
+        const string run = nameof(SessionsProfile.CurrentSession);
+        if (path.Count == 0 || path.NameAt(0) != run) return base.DropBrokenPart(node, path, keepCopy);
+        if (!node.TryGetPropertyValue(run, out var stored)) return null;
+        node.Remove(run);
+        if (keepCopy && stored != null) KeepDroppedRun(stored);
+        return "the current session";
+    }
+
+    public override bool RepairProfile(Profile profile)
+    {
+        var record = (SessionsProfile)profile;
+        var changed = SessionsRecordCheck.Repair(record, Core.Balance, this, out var dropRunReason);
+        if (dropRunReason != null)
+        {
+            Log.Error(this, string.Format("The current session can not be continued and is dropped: {0}", dropRunReason));
+            var run = record.CurrentSession!;
+            record.CurrentSession = null;
+            KeepDroppedRun(run);
+        }
+        return changed;
+    }
+
     public override void OnProfileApplyFailed()
     {
         Log.Warning(this, "Last profile is broken, lets begin from start but without Intro");
@@ -99,18 +124,24 @@ public sealed class SessionsModel : ProfileModel<SessionsProfile>
         var run = Data.CurrentSession;
         Data.CurrentSession = null;
         Current.Reset();
+        if (run != null) KeepDroppedRun(run);
+    }
+
+    /// <summary>Keeps a dropped run beside the node in the profile, the stored text or the record as it was.</summary>
+    void KeepDroppedRun(object run)
+    {
         var nodes = Core.Profile?.ProfileData?.Nodes;
-        if (run == null || nodes == null) return;
+        if (nodes == null) return;
         try
         {
-            var copy = JsonSerializer.SerializeToNode(run, ProfileController.WriterSettings);
+            var copy = run as JsonNode ?? JsonSerializer.SerializeToNode(run, run.GetType(), ProfileController.WriterSettings);
             var name = NodeName + ".DroppedSession";
             for (int i = 2; nodes.ContainsKey(name); i++) name = NodeName + ".DroppedSession" + i;
             nodes[name] = copy;
         }
         catch (Exception copyError)
         {
-            Log.Error(this, string.Format("Could not keep the dropped session: {0}", copyError.Message));
+            Log.Error(this, string.Format("Could not keep the dropped session (the file it came from is kept): {0}", copyError.Message));
         }
     }
 
