@@ -164,6 +164,8 @@ public sealed class ResurrectionWindow : Window<ResurrectionWindow.Setup>
         window.noReviveButton = TextButton(panel.RectTransform, "NoRevive", Engine.Localization.Localization.Get("resurrection.none_left"), new Vector2(170, -230), new Color(0.25f, 0.25f, 0.3f));
         window.noReviveButton.IsInteractable = false;
         window.cancelButton = TextButton(panel.RectTransform, "GiveUp", Engine.Localization.Localization.Get("resurrection.give_up"), new Vector2(-220, -230), new Color(0.32f, 0.14f, 0.14f));
+        // Esc or B gives up, as the button does: the offer has no other way out.
+        controller.cancelButton = window.cancelButton;
 
         root.Owner.AddComponent<CanvasGroup>();
         root.Owner.AddComponent<AlphaWindowAnimator>();
