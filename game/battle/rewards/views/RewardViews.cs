@@ -170,7 +170,8 @@ public sealed class RoomRewardContainer : BaseBehaviour
         rewardView.Transform.LocalPosition = Vector3.Zero;
         rewardView.Transform.LocalRotation = Quaternion.Identity;
         var button = Core.Balance?.rewards?.getRoomRewardButtonPrefab;
-        interactiveObject?.AddButtonPrefab(string.IsNullOrEmpty(button) ? Game.Scripts.Input.PlayerControls.InstantButtonTemplate : button, getRewardCallback);
+        interactiveObject?.AddButtonPrefab(string.IsNullOrEmpty(button) ? Game.Scripts.Input.PlayerControls.InstantButtonTemplate : button, getRewardCallback,
+            caption: Engine.Localization.Localization.Get("reward.take"));
     }
 
     protected override void OnDestroy()
