@@ -296,6 +296,29 @@ public sealed class RewardRoomTests
         }
     }
 
+    [Theory]
+    [InlineData("Item_Sword", Game.Scripts.Balance.Items.ItemQualityId.Common, 1, "+6 Damage\n+2% Critical chance")]
+    [InlineData("Item_Sword", Game.Scripts.Balance.Items.ItemQualityId.Rare, 4, "+13 Damage\n+6% Critical chance\n+10% Melee damage")]
+    [InlineData("Item_Shoulder_Leather", Game.Scripts.Balance.Items.ItemQualityId.Good, 0, "+2 Armor\n+10 Health")]
+    public void An_items_card_tells_what_it_gives(string itemName, Game.Scripts.Balance.Items.ItemQualityId quality, int level, string stats)
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        var item = kit.Run.Balance.items.entries.Single(i => i.Id == itemName);
+        var reward = new ItemReward { item = item, qualityId = quality, level = level };
+        Assert.Equal(stats, RewardTexts.StatsOf(reward));
+        var view = Templates.Instantiate(kit.Run.Balance.rewards.GetEntryById(RewardId.Item)!.roomPrefab).GetComponent<RoomRewardView>()!;
+        view.Init(reward);
+        Assert.Equal(stats, view.Stats);
+        Assert.True(view.statsText!.Owner.ActiveInHierarchy);
+
+        // A reward whose name says it all shows no stats line.
+        view = Templates.Instantiate(kit.Run.Balance.rewards.GetEntryById(RewardId.Currency)!.roomPrefab).GetComponent<RoomRewardView>()!;
+        view.Init(new CurrencyReward { currencyId = CurrencyId.Silver, amount = 5 });
+        Assert.Equal("", view.Stats);
+        Assert.False(view.statsText!.Owner.ActiveInHierarchy);
+    }
+
     static Engine.Rendering.Color Color(TraderController.ItemHolder h) => h.SpawnedPriceView!.text!.Color;
 
     [Fact]

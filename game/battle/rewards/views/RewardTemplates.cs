@@ -90,11 +90,19 @@ public static class RewardTemplates
         back.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(0, 80));
         var label = UiFactory.Label("Name", back.Transform, "", 34, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.82f));
         label.RectTransform.Stretch();
+        // Under the name, hanging below the card: hidden unless the reward has stats to tell.
+        var statsBack = UiFactory.Panel("StatsBack", card.Transform, new Color(0.05f, 0.06f, 0.08f, 0.85f));
+        statsBack.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(0, 96));
+        var stats = UiFactory.Label("Stats", statsBack.Transform, "", 32, TextAnchor.MiddleCenter, new Color(0.62f, 0.95f, 0.6f));
+        stats.RectTransform.Stretch();
+        stats.RaycastTarget = false;
+        statsBack.Owner.SetActive(false);
 
         var view = add(root);
         view.icon = icon;
         view.nameText = label;
         view.qualityBg = quality;
+        view.statsText = stats;
         root.SetActive(true);
         return root;
     }
