@@ -1,4 +1,5 @@
 using Engine.UI;
+using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 using Vellum.Tools.Interactive;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
@@ -19,7 +20,7 @@ public class WindowController : BaseBehaviour, ICancelHandler
     public List<FrameworkButton> closeButtons = new();
     public bool isCloseButtonsAllowed = true;
     /// <summary>What Esc or B presses when it is not a close button (a window's "give up", say); none: the first close button.</summary>
-    public FrameworkButton? cancelButton;
+    [NotRequiredField] public FrameworkButton? cancelButton;
 
     WindowAnimator? _animator;
     Action? _onOpened;
