@@ -148,7 +148,8 @@ public sealed class InteractiveObject : BaseBehaviour
         var show = _reach != Reach.Away && !string.IsNullOrEmpty(entry?.Caption);
         if (!show)
         {
-            if (_caption != null) _caption.Owner.SetActive(false);
+            // Also run while the card goes with its object.
+            if (_caption != null && _caption.Owner.IsAlive()) _caption.Owner.SetActive(false);
             return;
         }
         Card();
