@@ -76,6 +76,7 @@ public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
         // A selectable beside the button lets keyboard and gamepad navigation reach it and shows the focus.
         _selectable = Owner.GetComponent<Selectable>() ?? Owner.AddComponent<Selectable>();
         _selectable.Interactable = isInteractable;
+        if (Owner.GetComponent<ButtonFocusLook>() == null) Owner.AddComponent<ButtonFocusLook>();
         // Built buttons have no editor pass, so the look starts from the flags they were built with.
         UpdateState();
     }
@@ -123,7 +124,10 @@ public class Button : BaseBehaviour, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     /// <summary>Enter, Space or the gamepad's confirm on the selected button: a press, a release and a click.</summary>
-    public virtual void OnSubmit(BaseEventData eventData)
+    public virtual void OnSubmit(BaseEventData eventData) => Click();
+
+    /// <summary>A press, a release and a click, as a tap would give; nothing when the button may not act.</summary>
+    public void Click()
     {
         if (!CanInteract) return;
         PressedEvent?.Invoke();

@@ -1,4 +1,5 @@
 using Engine.UI;
+using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 using Vellum.Tools.Interactive;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
@@ -7,9 +8,10 @@ namespace Vellum.Windows;
 
 /// <summary>
 /// Runs one window through its states: opening, opened, closing, closed (and re-opening). While the window is
-/// animating it holds the global interaction blocker, so no button reacts mid-transition.
+/// animating it holds the global interaction blocker, so no button reacts mid-transition. Esc or the gamepad's B
+/// works the window's cancel: its cancel button, else its first close button while closing is allowed.
 /// </summary>
-public class WindowController : BaseBehaviour
+public class WindowController : BaseBehaviour, ICancelHandler
 {
     public delegate void StateChangedDelegate(WindowState state);
 
@@ -17,6 +19,8 @@ public class WindowController : BaseBehaviour
 
     public List<FrameworkButton> closeButtons = new();
     public bool isCloseButtonsAllowed = true;
+    /// <summary>What Esc or B presses when it is not a close button (a window's "give up", say); none: the first close button.</summary>
+    [NotRequiredField] public FrameworkButton? cancelButton;
 
     WindowAnimator? _animator;
     Action? _onOpened;
@@ -85,6 +89,32 @@ public class WindowController : BaseBehaviour
             button.IsInteractable = isAllowed;
         }
     }
+
+    /// <summary>The button Esc or B works now, or none: the window is animating or has no cancel that may act.</summary>
+    public FrameworkButton? CurrentCancelButton
+    {
+        get
+        {
+            if (State != WindowState.Opened) return null;
+            var button = cancelButton;
+            if (button == null && closeButtons != null)
+                for (int i = 0; i < closeButtons.Count && button == null; i++)
+                    if (closeButtons[i] != null && closeButtons[i].Owner.ActiveInHierarchy) button = closeButtons[i];
+            // A refused close button (closing forbidden) or a hidden one does not cancel.
+            return button != null && !button.IsDestroyed && button.Owner.ActiveInHierarchy && button.CanInteract ? button : null;
+        }
+    }
+
+    /// <summary>Presses the window's cancel as a click of it would; false when the window has none that may act.</summary>
+    public bool Cancel()
+    {
+        var button = CurrentCancelButton;
+        if (button == null) return false;
+        button.Click();
+        return true;
+    }
+
+    void ICancelHandler.OnCancel(BaseEventData e) => Cancel();
 
     void AnimateOpen()
     {

@@ -57,6 +57,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public SpriteState SpriteState { get; set; }
     public NavigationMode Navigation { get; set; } = NavigationMode.Automatic;
     public SelectionState CurrentState { get; private set; }
+    /// <summary>Raised when the shown state changes (hover, press, focus, off), for looks beyond a tint.</summary>
+    public event Action<SelectionState>? StateChanged;
+    /// <summary>Has the keyboard and gamepad focus.</summary>
+    public bool IsSelected => _hasSelection;
 
     protected bool IsPointerInside => _pointerInside;
     protected bool IsPointerDown => _pointerDown;
@@ -100,8 +104,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (!IsActiveAndEnabled) return;
         var state = !IsInteractable() ? SelectionState.Disabled
             : _pointerDown ? SelectionState.Pressed
-            : _hasSelection ? SelectionState.Selected
+            // The pointer over a focused control still shows it can be clicked.
             : _pointerInside ? SelectionState.Highlighted
+            : _hasSelection ? SelectionState.Selected
             : SelectionState.Normal;
         CurrentState = state;
         if (state != _applied) Apply(state, instant);
@@ -117,6 +122,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     {
         _applied = state;
         OnStateChanged(state);
+        StateChanged?.Invoke(state);
         if (_target == null) return;
         switch (Transition)
         {
@@ -149,7 +155,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnPointerDown(PointerEventData e)
     {
         if (!e.IsPrimary) return;
-        if (IsInteractable() && Navigation != NavigationMode.None) UiEventSystem.Current.SetSelected(Owner);
+        if (IsInteractable() && Navigation != NavigationMode.None) UiEventSystem.Current.SetSelected(Owner, fromPointer: true);
         _pointerDown = true;
         RefreshState();
     }

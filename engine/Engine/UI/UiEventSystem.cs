@@ -53,11 +53,20 @@ public sealed class UiEventSystem
     /// <summary>True when the pointer is over a UI graphic that takes hits, so gameplay should ignore the click.</summary>
     public static bool IsPointerOverUi() => UiSystem.Current.IsPointerOverUi(Engine.Input.InputDevices.MousePosition);
 
-    public void SetSelected(SceneObject? target)
+    /// <summary>
+    /// The selection was last set by a pointer press, not by keys, the gamepad or code: looks that mark the
+    /// keyboard focus leave it unmarked, as a click needs no ring to show where it went.
+    /// </summary>
+    public bool SelectionFromPointer { get; private set; }
+
+    public void SetSelected(SceneObject? target) => SetSelected(target, fromPointer: false);
+
+    public void SetSelected(SceneObject? target, bool fromPointer)
     {
         if (target == _selected) return;
         var old = _selected;
         _selected = target;
+        SelectionFromPointer = fromPointer && target != null;
         _base.Reset(); _base.SelectedObject = target;
         if (old.IsAlive()) ExecuteEvents.Execute(old, _base, ExecuteEvents.Deselect);
         if (target.IsAlive()) ExecuteEvents.Execute(target, _base, ExecuteEvents.Select);

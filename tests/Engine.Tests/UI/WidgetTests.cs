@@ -215,6 +215,35 @@ public class KeyboardNavigationTests
     }
 
     [Fact]
+    public void The_pointer_over_a_focused_control_shows_it_and_a_press_marks_its_focus_as_the_pointers()
+    {
+        using var s = new UiScene();
+        var a = UiFactory.Button("A", s.Root, "A"); a.Rect()!.AnchoredPosition = new Vector2(-200, 0);
+        var b = UiFactory.Button("B", s.Root, "B"); b.Rect()!.AnchoredPosition = new Vector2(200, 0);
+        var states = new List<SelectionState>();
+        a.StateChanged += states.Add;
+        s.Step();
+        var events = UiEventSystem.Current;
+
+        events.SetSelected(a.Owner);
+        Assert.False(events.SelectionFromPointer);
+        Assert.Equal(SelectionState.Selected, a.CurrentState);
+        s.Host.Input.MoveMouse(s.Screen(-200, 0));
+        s.Step(2);
+        Assert.Equal(SelectionState.Highlighted, a.CurrentState); // hover shows over the focus
+        Assert.True(a.IsSelected);
+        Assert.Equal([SelectionState.Selected, SelectionState.Highlighted], states);
+
+        s.Host.Input.Click(s.Screen(200, 0));
+        s.Step(3);
+        Assert.Same(b.Owner, events.CurrentSelected);
+        Assert.True(events.SelectionFromPointer);
+        s.Host.Input.Press(Key.Tab);
+        s.Step(2);
+        Assert.False(events.SelectionFromPointer);
+    }
+
+    [Fact]
     public void Navigation_stays_in_the_topmost_canvas_and_arrows_step_sliders()
     {
         using var s = new UiScene();

@@ -32,6 +32,8 @@ public sealed class RewardRoomTests
             Core.Pools = pools.AddComponent<PoolsManager>();
             RoomServices.RewardPhases = new RewardPhaseProvider();
             Core.RewardsController.RewardGivenEvent += (r, s) => Given.Add((r, s));
+            // The key bindings, so F works the prompts as in the game.
+            Core.Config = Game.Scripts.Configs.GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config;
         }
 
         public CurrentSessionModel Current => Run.Current;
@@ -50,6 +52,27 @@ public sealed class RewardRoomTests
             Hero.MovementController.Warp(position);
             Hero.Transform.Position = position;
             Run.Host.Step(2);
+        }
+
+        /// <summary>Plays the two combat rooms and enters the trader with no silver.</summary>
+        public TraderController EnterTrader()
+        {
+            Run.PlayRoom();
+            Run.PlayRoom();
+            Assert.IsType<TraderRoomBalance>(Current.CurrentRoomBalance);
+            Run.Currencies.SetCurrencyAmount(CurrencyId.Silver, 0, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
+            LoadCurrentRoom();
+            Run.Host.Step();
+            return SceneObject.FindFirst<TraderController>()!;
+        }
+
+        /// <summary>On the floor, <paramref name="distance"/> south of the object (the side the hero comes from).</summary>
+        public Vector3 InFrontOf(InteractiveObject o, float distance) => o.Transform.Position with { Y = 0f, Z = o.Transform.Position.Z - distance };
+
+        public void PressKey(Engine.Input.Key key)
+        {
+            Run.Host.Input.Press(key);
+            Run.Host.Step(3);
         }
 
         public void Dispose() => Run.Dispose();
@@ -165,35 +188,38 @@ public sealed class RewardRoomTests
     public void The_trader_sells_only_what_the_hero_can_pay_and_a_bought_offer_is_gone()
     {
         using var kit = new Kit();
-        kit.Run.PlayRoom();
-        kit.Run.PlayRoom(); // the two combat levels
-        Assert.IsType<TraderRoomBalance>(kit.Current.CurrentRoomBalance);
-        kit.Run.Currencies.SetCurrencyAmount(CurrencyId.Silver, 0, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
-        kit.LoadCurrentRoom();
-        var trader = SceneObject.FindFirst<TraderController>()!;
-        kit.Run.Host.Step();
+        var trader = kit.EnterTrader();
         var lots = kit.Current.GetTraderLots()!;
         Assert.Equal(3, trader.Holders.Count);
         Assert.All(trader.Holders, h => Assert.False(h.IsAvailable));
         Assert.All(trader.Holders, h => Assert.NotNull(h.SpawnedReward));
+        Assert.All(trader.Holders, h => Assert.Equal(h.SpawnedPriceView!.disabledColor, Color(h)));
 
-        // Without the money the greyed button does nothing.
+        // Without the money the prompt says so; F buys nothing and tells why.
         var stand = trader.Holders[0].Point;
-        kit.PutHeroAt(stand.Transform.Position with { Y = 0f, Z = stand.Transform.Position.Z - 1.6f });
+        kit.PutHeroAt(kit.InFrontOf(stand, 1.6f));
         Assert.True(stand.IsShown);
-        Assert.False(stand.Press(0));
+        Assert.Equal("Can't afford", stand.CaptionText);
+        Assert.Equal(InteractiveObject.RefusedColor, stand.CaptionTextColor);
+        Assert.Null(stand.Message);
+        kit.PressKey(Engine.Input.Key.F);
+        Assert.Equal("Not enough Silver", stand.Message);
         Assert.NotNull(lots[0]);
         Assert.Equal(0, kit.Silver);
+        Assert.DoesNotContain(kit.Given, g => g.source == RewardSource.Trader);
+        kit.Run.Host.Step(150);
+        Assert.Null(stand.Message); // the message is short
 
-        // Exactly the price of the first offer: it alone becomes affordable, and buying it spends all.
+        // Exactly the price of the first offer, picked up in the room: it alone becomes affordable at once, and F buys it.
         var price = lots[0]!.Price.amount;
-        kit.Run.Currencies.AddCurrency(CurrencyId.Silver, price, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
-        trader.UpdateHolders();
+        kit.Run.Currencies.AddCurrency(CurrencyId.Silver, price, Game.Scripts.Models.CurrencyChangeReasonId.Reward);
         kit.Run.Host.Step(2);
         Assert.True(trader.Holders[0].IsAvailable);
         Assert.Equal(Color(trader.Holders[0]), trader.Holders[0].SpawnedPriceView!.enabledColor);
+        Assert.Equal("Buy", stand.CaptionText);
         var reward = trader.Holders[0].Reward!;
-        Assert.True(stand.Press(0));
+        kit.PressKey(Engine.Input.Key.F);
+        Assert.Null(stand.Message);
         Assert.Equal(0, kit.Silver);
         Assert.Null(kit.Current.GetTraderLots()![0]);
         var bought = Assert.Single(kit.Given, g => g.source == RewardSource.Trader);
@@ -202,6 +228,95 @@ public sealed class RewardRoomTests
         Assert.Null(trader.Holders[0].SpawnedReward);
         Assert.All(trader.Holders.Skip(1), h => Assert.Equal(h.SpawnedPriceView!.disabledColor, Color(h)));
         Assert.False(stand.Press(0));
+        Assert.Equal("", stand.CaptionText); // an empty stand offers nothing
+    }
+
+    [Fact]
+    public void A_stands_prompt_shows_from_a_few_steps_dimmed_and_works_only_in_reach()
+    {
+        using var kit = new Kit();
+        var trader = kit.EnterTrader();
+        kit.Run.Currencies.AddCurrency(CurrencyId.Silver, 1000, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
+        kit.Run.Host.Step(2);
+        var stand = trader.Holders[1].Point;
+
+        kit.PutHeroAt(kit.InFrontOf(stand, stand.promptRadius + 1f));
+        Assert.False(stand.IsPromptShown);
+        kit.PutHeroAt(kit.InFrontOf(stand, stand.radius + 1.2f));
+        Assert.True(stand.IsPromptShown);
+        Assert.False(stand.IsShown);
+        Assert.Equal("Buy", stand.CaptionText);
+        var silver = kit.Silver;
+        kit.PressKey(Engine.Input.Key.F); // out of reach: nothing to press
+        Assert.Equal(silver, kit.Silver);
+
+        kit.PutHeroAt(kit.InFrontOf(stand, stand.radius - 0.3f));
+        Assert.True(stand.IsShown);
+        kit.PressKey(Engine.Input.Key.F);
+        Assert.True(kit.Silver < silver);
+        Assert.Single(kit.Given, g => g.source == RewardSource.Trader);
+    }
+
+    [Theory]
+    [InlineData(0f, 1.2f)] // on the free reward's pedestal, the middle stand's price just beyond it
+    [InlineData(0f, 2.2f)] // at the middle stand
+    [InlineData(-4.5f, 1.4f)] // at the left stand
+    public void No_prompt_covers_a_price_or_a_card(float x, float z)
+    {
+        using var kit = new Kit();
+        kit.EnterTrader();
+        kit.Run.Host.Step(70); // the free reward comes out on its pedestal
+        kit.PutHeroAt(new Vector3(x, 0f, z));
+        kit.Run.Host.Step(120); // the camera catches up with the hero
+        var camera = Engine.Rendering.Camera.Main!;
+        // The screen rectangle of a camera-facing card's rect.
+        Engine.UI.Rect Screen(Engine.Scenes.Transform t)
+        {
+            var rt = (Engine.UI.RectTransform)t;
+            var a = camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(rt.Rect.Min, 0f)));
+            var b = camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(rt.Rect.Max, 0f)));
+            return Engine.UI.Rect.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
+        }
+        List<T> All<T>() where T : class
+        {
+            var list = new List<T>();
+            SceneObject.FindAll(list);
+            return list;
+        }
+        var prompts = All<InteractiveObject>().Select(o => o.ShownButton(0)).Where(b => b != null).Select(b => Screen(b!.Transform)).ToList();
+        var prices = All<PriceView>().Select(p => Screen(p.text!.Transform)).ToList();
+        var cards = All<RoomRewardView>().Where(v => v.Transform.Find("Card") != null).Select(v => Screen(v.Transform.Find("Card")!)).ToList();
+        Assert.NotEmpty(prompts);
+        Assert.Equal(3, prices.Count);
+        Assert.True(cards.Count >= 4, $"{cards.Count} cards"); // three offers and the free reward
+        foreach (var prompt in prompts)
+        {
+            Assert.All(prices, price => Assert.False(prompt.Overlaps(price), $"prompt {prompt} over price {price}"));
+            Assert.All(cards, card => Assert.False(prompt.Overlaps(card), $"prompt {prompt} over card {card}"));
+        }
+    }
+
+    [Theory]
+    [InlineData("Item_Sword", Game.Scripts.Balance.Items.ItemQualityId.Common, 1, "+6 Damage\n+2% Critical chance")]
+    [InlineData("Item_Sword", Game.Scripts.Balance.Items.ItemQualityId.Rare, 4, "+13 Damage\n+6% Critical chance\n+10% Melee damage")]
+    [InlineData("Item_Shoulder_Leather", Game.Scripts.Balance.Items.ItemQualityId.Good, 0, "+2 Armor\n+10 Health")]
+    public void An_items_card_tells_what_it_gives(string itemName, Game.Scripts.Balance.Items.ItemQualityId quality, int level, string stats)
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        var item = kit.Run.Balance.items.entries.Single(i => i.Id == itemName);
+        var reward = new ItemReward { item = item, qualityId = quality, level = level };
+        Assert.Equal(stats, RewardTexts.StatsOf(reward));
+        var view = Templates.Instantiate(kit.Run.Balance.rewards.GetEntryById(RewardId.Item)!.roomPrefab).GetComponent<RoomRewardView>()!;
+        view.Init(reward);
+        Assert.Equal(stats, view.Stats);
+        Assert.True(view.statsText!.Owner.ActiveInHierarchy);
+
+        // A reward whose name says it all shows no stats line.
+        view = Templates.Instantiate(kit.Run.Balance.rewards.GetEntryById(RewardId.Currency)!.roomPrefab).GetComponent<RoomRewardView>()!;
+        view.Init(new CurrencyReward { currencyId = CurrencyId.Silver, amount = 5 });
+        Assert.Equal("", view.Stats);
+        Assert.False(view.statsText!.Owner.ActiveInHierarchy);
     }
 
     static Engine.Rendering.Color Color(TraderController.ItemHolder h) => h.SpawnedPriceView!.text!.Color;

@@ -1,4 +1,6 @@
+using Engine.Input;
 using Engine.Scenes;
+using Engine.UI;
 using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Characters.Arena;
@@ -6,6 +8,7 @@ using Game.Scripts.Models;
 using Game.Scripts.Windows.Death;
 using Game.Tests.Battle;
 using Game.Tests.Startup;
+using Vellum.Tools.Buttons;
 using Vellum.Windows;
 
 namespace Game.Tests.UI;
@@ -43,6 +46,62 @@ public sealed class DeathWindowsTests
             Assert.True(Windows.IsOpened<ResurrectionWindow>());
             return SceneObject.FindFirst<ResurrectionWindow>()!;
         }
+
+        public void Press(Key key)
+        {
+            Run.Host.Input.Press(key);
+            Run.Host.Step(2);
+        }
+    }
+
+    static bool Ringed(Component button) => button.Owner.GetComponent<ButtonFocusLook>()!.IsRingShown;
+
+    [Fact]
+    public void Tab_shows_which_button_has_the_focus_before_enter_spends_the_gold()
+    {
+        using var kit = new Kit();
+        kit.Run.Currencies.AddCurrency(CurrencyId.Gold, 100, CurrencyChangeReasonId.Cheats);
+        var gold = kit.Gold;
+        var window = kit.Die();
+        Assert.False(Ringed(window.buyButton) || Ringed(window.cancelButton)); // nothing is focused until asked
+
+        kit.Press(Key.Tab);
+        Assert.True(Ringed(window.buyButton));
+        Assert.False(Ringed(window.cancelButton));
+        kit.Press(Key.Tab);
+        Assert.False(Ringed(window.buyButton));
+        Assert.True(Ringed(window.cancelButton));
+        kit.Press(Key.Tab); // round to the revive again
+        Assert.True(Ringed(window.buyButton));
+
+        kit.Press(Key.Enter);
+        kit.Run.Host.Step(150);
+        Assert.False(kit.Hero.IsDead);
+        Assert.Equal(gold - 30, kit.Gold);
+        Assert.False(kit.Battle.IsBattleLost);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_or_b_gives_up_the_revive_as_its_button_does(bool gamepad)
+    {
+        using var kit = new Kit();
+        kit.Run.Currencies.AddCurrency(CurrencyId.Gold, 100, CurrencyChangeReasonId.Cheats);
+        var gold = kit.Gold;
+        kit.Die();
+        if (gamepad)
+        {
+            kit.Run.Host.Input.HoldButton(GamepadButton.East, 1);
+            kit.Run.Host.Step(2);
+        }
+        else kit.Press(Key.Escape);
+        Assert.False(kit.Windows.IsOpened<ResurrectionWindow>());
+        kit.Run.Host.Step(240); // the way back to the hub is staged
+        Assert.True(kit.Battle.IsBattleLost);
+        Assert.True(kit.Hero.IsDead);
+        Assert.Equal(gold, kit.Gold); // nothing paid: the run ends as a loss
+        Assert.False(kit.Current.IsActive);
     }
 
     [Fact]

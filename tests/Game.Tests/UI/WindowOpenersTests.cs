@@ -2,6 +2,10 @@ using Engine.Hosting;
 using Engine.UI;
 using Game.Scripts;
 using Game.Scripts.Windows;
+using Game.Scripts.Windows.Perks;
+using Game.Tests.Sessions;
+using Engine.Input;
+using Vellum.Tools.Buttons;
 using Game.Tests.Startup;
 using Vellum.Windows;
 using Button = Vellum.Tools.Buttons.Button;
@@ -90,5 +94,37 @@ public class WindowOpenersTests
             Assert.Equal(2, host.Log.Count(l => l.type == LogType.Error && l.message == message));
             Assert.False(windows.HasAnyCurrentWindow);
         }
+    }
+
+    [Fact]
+    public void The_perk_choice_is_made_by_keys_and_esc_cannot_skip_it()
+    {
+        using var run = new RunKit();
+        var windows = StartupKit.NewWindowsManager();
+        PerkWindowLook.RegisterTemplates();
+        windows.AddWindowTemplate(PerkSelectionWindow.CreateTemplate());
+        var openers = new WindowOpenersManager();
+        openers.Register(new PerkSelectionWindowOpener());
+        Core.Windows.Opener = openers;
+        openers.OpenDefaultWindow(WindowId.PerkSelection);
+        run.Host.Step(30);
+        var window = windows.GetCurrentWindow<PerkSelectionWindow>()!;
+        Assert.Equal(3, window.Cards.Count);
+
+        void Press(Key key)
+        {
+            run.Host.Input.Press(key);
+            run.Host.Step(2);
+        }
+
+        Press(Key.Escape); // a choice without a way out: it stays
+        Assert.True(windows.IsOpened<PerkSelectionWindow>());
+        Press(Key.Tab);
+        Press(Key.Right);
+        var ringed = window.Cards.Where(c => c.button.Owner.GetComponent<ButtonFocusLook>()!.IsRingShown).ToList();
+        Assert.Same(window.Cards[1], Assert.Single(ringed)); // the second card, right of the first
+        Press(Key.Enter);
+        run.Host.Step(30);
+        Assert.False(windows.IsOpened<PerkSelectionWindow>());
     }
 }

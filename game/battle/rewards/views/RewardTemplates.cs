@@ -17,6 +17,22 @@ public static class RewardTemplates
     public const string Info = "RewardInfoView";
     public const string PortalInfo = "PortalInfoView";
     public const string Price = "PriceView";
+    /// <summary>The trader's buy button for an offer the player cannot pay: a cross, its key answers why.</summary>
+    public const string RefusedButton = "InstantActionButton_Refused";
+    /// <summary>Height of a room view's card (its centre) over its pedestal or stand.</summary>
+    public const float CardHeight = 1.75f;
+    /// <summary>
+    /// The take or buy prompt stands right above the card, offset on its camera-facing plane (heights shrink on
+    /// screen seen from above, this does not): clear of the icon, the name and the price.
+    /// </summary>
+    public static readonly Vector2 PromptOffset = new(0, 180);
+
+    /// <summary>Puts a pedestal's or stand's prompt over its card.</summary>
+    public static void PlacePrompt(InteractiveObject interactive)
+    {
+        interactive.buttonsHeight = CardHeight;
+        interactive.promptOffset = PromptOffset;
+    }
 
     static readonly (string name, Func<SceneObject, RoomRewardView> add, Color glow)[] RoomViews =
     [
@@ -39,6 +55,7 @@ public static class RewardTemplates
         Templates.Register(Info, BuildInfo);
         Templates.Register(PortalInfo, Rooms.Portals.PortalInfoView.Build);
         Templates.Register(Price, Rooms.Trader.PriceView.Build);
+        Templates.Register(RefusedButton, BuildRefusedButton);
         RewardViews.RoomTemplateOf = static reward => Core.Balance?.rewards?.GetEntryById(reward.RewardId)?.roomPrefab;
     }
 
@@ -60,7 +77,7 @@ public static class RewardTemplates
         card.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         card.Rect.SizeDelta = new Vector2(380, 250);
         card.Transform.SetParent(root.Transform, false);
-        card.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
+        card.Transform.LocalPosition = new Vector3(0f, CardHeight, 0f);
         card.Transform.LocalScale = new Vector3(0.0065f);
         card.AddComponent<FaceCamera>();
         var plate = UiFactory.Image("Plate", card.Transform, Shape("Circle"), new Color(0.08f, 0.07f, 0.1f, 0.85f));
@@ -73,11 +90,19 @@ public static class RewardTemplates
         back.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(0, 80));
         var label = UiFactory.Label("Name", back.Transform, "", 34, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.82f));
         label.RectTransform.Stretch();
+        // Under the name, hanging below the card: hidden unless the reward has stats to tell.
+        var statsBack = UiFactory.Panel("StatsBack", card.Transform, new Color(0.05f, 0.06f, 0.08f, 0.85f));
+        statsBack.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(0, 96));
+        var stats = UiFactory.Label("Stats", statsBack.Transform, "", 32, TextAnchor.MiddleCenter, new Color(0.62f, 0.95f, 0.6f));
+        stats.RectTransform.Stretch();
+        stats.RaycastTarget = false;
+        statsBack.Owner.SetActive(false);
 
         var view = add(root);
         view.icon = icon;
         view.nameText = label;
         view.qualityBg = quality;
+        view.statsText = stats;
         root.SetActive(true);
         return root;
     }
@@ -87,12 +112,23 @@ public static class RewardTemplates
         var root = new SceneObject(Container);
         root.SetActive(false);
         var interactive = root.AddComponent<InteractiveObject>();
-        // Seen from above, heights shrink on screen while the camera-facing card does not: the prompt sits this high
-        // to clear the card's icon.
-        interactive.buttonsHeight = 4.1f;
+        PlacePrompt(interactive);
         root.AddComponent<RoomRewardContainer>().interactiveObject = interactive;
         root.SetActive(true);
         return root;
+    }
+
+    static SceneObject BuildRefusedButton()
+    {
+        var o = Templates.Instantiate(Game.Scripts.Input.PlayerControls.InstantButtonTemplate);
+        o.Name = RefusedButton;
+        if (o.GetComponent<Image>() is { } plate) plate.Color = new Color(0.35f, 0.08f, 0.08f, 0.8f);
+        if (o.Transform.Find("Icon")?.Owner.GetComponent<Image>() is { } icon)
+        {
+            if (Shape("Cross") is { } cross) icon.Sprite = cross;
+            icon.Color = InteractiveObject.RefusedColor;
+        }
+        return o;
     }
 
     static SceneObject BuildInfo()

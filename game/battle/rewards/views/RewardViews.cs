@@ -33,19 +33,35 @@ public abstract class RoomRewardView : RewardView, IRewardTargetView
     public Image? icon;
     public Label? nameText;
     public Image? qualityBg;
+    /// <summary>What the reward does ("+6 Damage"), under the name; hidden when the name says it all.</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Label? statsText;
 
     /// <summary>Played when the reward is taken; 0 plays nothing.</summary>
     public abstract SoundId PickSoundId { get; }
 
     /// <summary>The name shown under the icon.</summary>
     public string Title => nameText?.Text ?? "";
+    /// <summary>The stats shown under the name, empty when none.</summary>
+    public string Stats => statsText != null && statsText.Owner.ActiveSelf ? statsText.Text : "";
 
-    void IRewardTargetView.Init(Reward reward) => Init(reward);
+    bool _isTarget;
 
-    protected void Show(string? iconName, string title)
+    /// <summary>Shown small on a direction indicator: the icon points the way, stats would only crowd the floor.</summary>
+    void IRewardTargetView.Init(Reward reward)
+    {
+        _isTarget = true;
+        Init(reward);
+    }
+
+    protected void Show(string? iconName, string title, string stats = "")
     {
         if (icon != null && !string.IsNullOrEmpty(iconName) && SpriteAtlas.Default.TryGet(iconName, out var sprite)) icon.Sprite = sprite;
         if (nameText != null) nameText.Text = title;
+        if (statsText == null) return;
+        if (_isTarget) stats = "";
+        statsText.Text = stats;
+        // The back plate is the label's parent: both go when there is nothing to say.
+        (statsText.Transform.Parent?.Owner ?? statsText.Owner).SetActive(stats.Length > 0);
     }
 }
 
@@ -55,7 +71,7 @@ public abstract class RoomRewardView<TReward> : RoomRewardView where TReward : R
 
     public override void SetReward(Reward reward) => Reward = (TReward)reward;
 
-    public override void OnInit() => Show(RewardTexts.IconOf(Reward), RewardTexts.TitleOf(Reward));
+    public override void OnInit() => Show(RewardTexts.IconOf(Reward), RewardTexts.TitleOf(Reward), RewardTexts.StatsOf(Reward));
 }
 
 public sealed class BonusHealthRoomRewardView : RoomRewardView<BonusHealthReward>
@@ -170,7 +186,8 @@ public sealed class RoomRewardContainer : BaseBehaviour
         rewardView.Transform.LocalPosition = Vector3.Zero;
         rewardView.Transform.LocalRotation = Quaternion.Identity;
         var button = Core.Balance?.rewards?.getRoomRewardButtonPrefab;
-        interactiveObject?.AddButtonPrefab(string.IsNullOrEmpty(button) ? Game.Scripts.Input.PlayerControls.InstantButtonTemplate : button, getRewardCallback);
+        interactiveObject?.AddButtonPrefab(string.IsNullOrEmpty(button) ? Game.Scripts.Input.PlayerControls.InstantButtonTemplate : button, getRewardCallback,
+            caption: Engine.Localization.Localization.Get("reward.take"));
     }
 
     protected override void OnDestroy()
@@ -234,14 +251,53 @@ public static class RewardTexts
                 return string.Format(inv, "+{0}% max health", MathF.Round((h.maxHealthFactor - 1f) * 100f));
             case BonusStatsReward b:
                 var stat = FirstStat(b);
-                if (stat == null) return "Bonus";
-                var title = StatTitle(stat.Value.id);
-                return stat.Value.additive
-                    ? string.Format(inv, "+{0} {1}", stat.Value.value, title)
-                    : string.Format(inv, "+{0}% {1}", Math.Round((stat.Value.value - 1f) * 100f, MidpointRounding.ToEven), title);
+                return stat == null ? "Bonus" : StatText(stat.Value.id, stat.Value.value, stat.Value.additive);
             default:
                 return reward.RewardId.ToString();
         }
+    }
+
+    /// <summary>
+    /// What a reward does beyond its name, one stat a line ("+6 Damage", "+2% Critical chance"): an item's stat at
+    /// its level and the bonus of its quality. Empty for the other kinds, whose title already says it.
+    /// </summary>
+    public static string StatsOf(Reward reward)
+    {
+        if (reward is not ItemReward { item: { } item } i) return "";
+        var lines = new System.Text.StringBuilder();
+        AppendStats(lines, item.GetLevelBonus(i.level));
+        AppendStats(lines, item.GetQuality(i.qualityId)?.equipBonus);
+        return lines.ToString();
+    }
+
+    static void AppendStats(System.Text.StringBuilder lines, BonusStats? stats)
+    {
+        if (stats == null) return;
+        foreach (var s in stats.addStats ?? [])
+            if (s.value != 0f) Line(lines, StatText(s.statId, s.value, true));
+        foreach (var s in stats.modStats ?? [])
+            if (s.value != 0f && s.value != 1f) Line(lines, StatText(s.statId, s.value, false));
+    }
+
+    static void Line(System.Text.StringBuilder lines, string text)
+    {
+        if (lines.Length > 0) lines.Append('\n');
+        lines.Append(text);
+    }
+
+    /// <summary>
+    /// One stat change as the player reads it: an added value as it is ("+6 Damage"), or as a percentage for stats
+    /// shown so ("+2% Critical chance" for 0.02); a factor as its change in percent ("+10% Melee damage" for 1.1).
+    /// </summary>
+    public static string StatText(StatId id, float value, bool additive)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var title = StatTitle(id);
+        if (!additive) return string.Format(inv, "{0:+0;-0}% {1}", Math.Round((value - 1f) * 100f, MidpointRounding.ToEven), title);
+        var percent = Core.Balance?.stats?.GetEntryById(id)?.isShowAsPercent == true;
+        return percent
+            ? string.Format(inv, "{0:+0.#;-0.#}% {1}", Math.Round(value * 100f, 1), title)
+            : string.Format(inv, "{0:+0.##;-0.##} {1}", value, title);
     }
 
     static (StatId id, float value, bool additive)? FirstStat(BonusStatsReward reward)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Localization;
 using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.Models;
+using Game.Scripts.Models.Currencies;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Prices;
 using Game.Scripts.Rewards;
@@ -21,7 +23,7 @@ namespace Game.Scripts.Rooms.Trader;
 public sealed class TraderController : BaseBehaviour
 {
     public string buyItemButtonPrefab = Game.Scripts.Input.PlayerControls.InstantButtonTemplate;
-    public string disabledBuyItemButtonPrefab = Game.Scripts.Input.PlayerControls.InstantButtonTemplate;
+    public string disabledBuyItemButtonPrefab = RewardTemplates.RefusedButton;
     public string priceViewPrefab = RewardTemplates.Price;
     public InteractiveObject[] itemHolders = Array.Empty<InteractiveObject>();
 
@@ -37,14 +39,44 @@ public sealed class TraderController : BaseBehaviour
 
     readonly List<ItemHolder> _itemHolders = new();
     bool _isBuying;
+    CurrenciesModel? _currencies;
+    CurrenciesModel.AnyCurrencyChangedDelegate? _onCurrencyChanged;
 
     public IReadOnlyList<ItemHolder> Holders => _itemHolders;
 
     protected override void OnStart()
     {
         base.OnStart();
-        foreach (var point in itemHolders) _itemHolders.Add(new ItemHolder { Point = point });
+        foreach (var point in itemHolders)
+        {
+            // Over the offer's card, as on a pedestal: the price beside the card stays in view.
+            RewardTemplates.PlacePrompt(point);
+            _itemHolders.Add(new ItemHolder { Point = point });
+        }
         UpdateHolders();
+        // Silver picked up in the room makes an offer affordable at once, not only after the next purchase.
+        _currencies = Core.Models.Currencies;
+        _onCurrencyChanged = OnCurrencyChanged;
+        _currencies.CurrencyChangedEvent += _onCurrencyChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_currencies != null && _onCurrencyChanged != null) _currencies.CurrencyChangedEvent -= _onCurrencyChanged;
+        base.OnDestroy();
+    }
+
+    void OnCurrencyChanged(CurrencyId currencyId, int currentAmount, int delta, CurrencyChangeReasonId reasonId)
+    {
+        // A purchase rebuilds the stands itself once the offer is given.
+        if (_isBuying) return;
+        foreach (var holder in _itemHolders)
+            if (holder.Price != null && holder.Price.currencyAmount.currencyId == currencyId
+                && Core.Models.Currencies.IsCurrencyEnough(holder.Price.currencyAmount) != holder.IsAvailable)
+            {
+                UpdateHolders();
+                return;
+            }
     }
 
     public void UpdateHolders()
@@ -95,8 +127,23 @@ public sealed class TraderController : BaseBehaviour
                 holder.SpawnedReward?.OnInit();
             }
         }
-        // The disabled button is shown greyed and cannot act: a purchase is never made without the money.
-        holder.Point.AddButtonPrefab(holder.IsAvailable ? buyItemButtonPrefab : disabledBuyItemButtonPrefab, () => Buy(holder, index), holder.IsAvailable);
+        // The disabled button cannot buy: a purchase is never made without the money. Its press says why instead.
+        var button = holder.IsAvailable || !Templates.Exists(disabledBuyItemButtonPrefab) ? buyItemButtonPrefab : disabledBuyItemButtonPrefab;
+        holder.Point.AddButtonPrefab(button, () => Buy(holder, index), holder.IsAvailable,
+            Localization.Get(holder.IsAvailable ? "trader.buy" : "trader.cannot_buy"), () => Refuse(holder));
+    }
+
+    void Refuse(ItemHolder holder)
+    {
+        if (holder.Price == null) return;
+        holder.Point.ShowMessage(Localization.Get("trader.not_enough", CurrencyTitle(holder.Price.currencyAmount.currencyId)));
+    }
+
+    static string CurrencyTitle(CurrencyId id)
+    {
+        var key = Core.Balance?.currencies?.GetEntryById(id)?.titleKey;
+        var text = key == null || string.IsNullOrEmpty(key.key) ? "" : key.GetTranslation();
+        return string.IsNullOrEmpty(text) || text == key!.key ? id.ToString() : text;
     }
 
     void Buy(ItemHolder holder, int index)
@@ -129,18 +176,23 @@ public sealed class PriceView : BaseBehaviour
     public Color enabledColor = new(1f, 1f, 1f, 1f);
     public Color disabledColor = new(1f, 0f, 0f, 1f);
 
+    /// <summary>Right of the card's icon (75 card units wide each side, the card at 0.0065 a unit, this at 0.0075).</summary>
+    static readonly Vector2 TagOffset = new(195, 43);
+
     public static SceneObject Build()
     {
         var root = UiObject.Create(RewardTemplates.Price);
         root.SetActive(false);
         root.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         root.Rect.SizeDelta = new Vector2(220, 70);
-        root.Transform.LocalPosition = new Vector3(0f, 0.35f, -0.75f);
+        // Beside the offer's icon, on the card's camera-facing plane: the prompt above and the hero below leave it be.
+        root.Transform.LocalPosition = new Vector3(0f, RewardTemplates.CardHeight, 0f);
         root.Transform.LocalScale = new Vector3(0.0075f);
         root.AddComponent<FaceCamera>();
-        var back = UiFactory.Panel("Back", root.Transform, new Color(0.08f, 0.07f, 0.1f, 0.85f));
+        var tag = UiObject.Create("Tag", root.Rect, new Vector2(0.5f), new Vector2(0.5f), TagOffset, new Vector2(220, 70));
+        var back = UiFactory.Panel("Back", tag.Rect, new Color(0.08f, 0.07f, 0.1f, 0.85f));
         back.RectTransform.Stretch();
-        var label = UiFactory.Label("Price", root.Transform, "", 48, TextAnchor.MiddleCenter, Color.White);
+        var label = UiFactory.Label("Price", tag.Rect, "", 48, TextAnchor.MiddleCenter, Color.White);
         label.RectTransform.Stretch();
         root.AddComponent<PriceView>().text = label;
         root.SetActive(true);

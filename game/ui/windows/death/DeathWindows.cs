@@ -164,6 +164,12 @@ public sealed class ResurrectionWindow : Window<ResurrectionWindow.Setup>
         window.noReviveButton = TextButton(panel.RectTransform, "NoRevive", Engine.Localization.Localization.Get("resurrection.none_left"), new Vector2(170, -230), new Color(0.25f, 0.25f, 0.3f));
         window.noReviveButton.IsInteractable = false;
         window.cancelButton = TextButton(panel.RectTransform, "GiveUp", Engine.Localization.Localization.Get("resurrection.give_up"), new Vector2(-220, -230), new Color(0.32f, 0.14f, 0.14f));
+        // Esc or B gives up, as the button does: the offer has no other way out. The button says so.
+        controller.cancelButton = window.cancelButton;
+        var key = UiFactory.Label("Key", window.cancelButton.Owner.Rect()!, Game.Scripts.Input.KeyNames.Of(Engine.Input.Key.Escape), 24, TextAnchor.MiddleRight,
+            new Color(1f, 0.95f, 0.75f, 0.75f));
+        key.RaycastTarget = false;
+        key.Rect()!.Set(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(80, 0));
 
         root.Owner.AddComponent<CanvasGroup>();
         root.Owner.AddComponent<AlphaWindowAnimator>();
