@@ -65,6 +65,9 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     float _timeToNextWave;
     RoutineHandle? _deathDelay;
     bool _isKillingAll;
+    // The hero fell while the battle ran: enemies still die meanwhile (burning, a bolt in flight), and what their
+    // deaths decide, the next wave or the win, waits for the revive.
+    bool _hasPlayerFallenInBattle, _isWaveOverPending, _isWinPending;
     readonly List<CharacterOperator> _scratch = new();
     Action _startBattle = null!;
     Action<CharacterOperator> _onEnemyDied = null!, _onPlayerDied = null!, _onBossDied = null!;
@@ -234,7 +237,8 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         // The remaining enemies die with the boss; their deaths bring no next wave into the won battle.
         KillAllEnemies();
         LastKilledEnemy = boss;
-        Win();
+        if (_hasPlayerFallenInBattle) _isWinPending = true;
+        else Win();
     }
 
     public Vector3 GetSpawnPointPosition(int id) => _spawnPoints[id]?.Position ?? Vector3.Zero;
@@ -304,10 +308,16 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         var live = LiveEnemies;
         live.Remove(enemy);
         Local.Value.EnemyDied?.Invoke(enemy);
-        if (live.Count != 0 || !IsBattleActive) return;
+        if (live.Count != 0 || !(IsBattleActive || _hasPlayerFallenInBattle)) return;
         Local.Value.CurrentWaveOver?.Invoke(_currentWaveIndex);
         // Enemies killed together to end the battle bring no next wave: it would live on in a won battle.
         if (_isKillingAll) return;
+        if (_hasPlayerFallenInBattle) _isWaveOverPending = true;
+        else GoOnAfterWave();
+    }
+
+    void GoOnAfterWave()
+    {
         if (!TrySpawnNextWave() && _bossController == null) Win();
     }
 
@@ -344,6 +354,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     void OnBattleWon()
     {
         IsBattleWon = true;
+        _hasPlayerFallenInBattle = _isWaveOverPending = _isWinPending = false;
         Local.Value.BattleWon?.Invoke();
         ReleaseSpawnedObstacles();
     }
@@ -387,12 +398,14 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     void OnBattleLost()
     {
         IsBattleLost = true;
+        _hasPlayerFallenInBattle = _isWaveOverPending = _isWinPending = false;
         Local.Value.BattleLost?.Invoke();
     }
 
     void OnPlayerDied(CharacterOperator hero)
     {
         Log.Info(this, "Player died");
+        _hasPlayerFallenInBattle = IsBattleActive;
         SetBattleActive(false);
         Local.Value.PlayerDied?.Invoke();
         InteractiveBlockers.Counter.Add(this);
@@ -428,8 +441,19 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     void OnResurrectionShown()
     {
         _playerController?.Resurrect();
-        if (LiveEnemies.Count > 0) SetBattleActive(true);
         InteractiveBlockers.Counter.Remove(this);
+        var wasFallen = _hasPlayerFallenInBattle;
+        _hasPlayerFallenInBattle = false;
+        if (LiveEnemies.Count > 0) SetBattleActive(true);
+        if (!wasFallen || IsBattleWon || IsBattleLost) return;
+        // The last enemies died while the hero lay dead: the battle goes on from there.
+        if (_isWinPending) Win();
+        else if (_isWaveOverPending && LiveEnemies.Count == 0)
+        {
+            GoOnAfterWave();
+            if (LiveEnemies.Count > 0) SetBattleActive(true);
+        }
+        _isWinPending = _isWaveOverPending = false;
     }
 
     /// <summary>Gives the battle up after the hero's death: the battle is lost.</summary>

@@ -1,0 +1,101 @@
+using Engine.Scenes;
+using Game.Scripts;
+using Game.Scripts.Balance;
+using Game.Scripts.Battle;
+using Game.Scripts.Characters.Arena;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Models;
+using Game.Scripts.Models.Sessions;
+using Game.Scripts.Rooms.Phases;
+using Game.Scripts.Windows.Death;
+using Game.Tests.Startup;
+using Vellum.Windows;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The hero's death in a room of a run, the paid revive, and what the battle does meanwhile.</summary>
+public sealed class HeroDeathInRoomTests
+{
+    sealed class Kit : CombatRoomKit
+    {
+        public readonly WindowsManager Windows;
+
+        public Kit()
+        {
+            Windows = StartupKit.NewWindowsManager();
+            DeathWindows.Register();
+            // The first stage is the introduction, which offers no revive: the second stage's run does.
+            Run.Sessions.StartNewSessionAtStage(Run.Stage(1), StageDifficultyId.Normal);
+            Run.Currencies.AddCurrency(CurrencyId.Gold, 100, CurrencyChangeReasonId.Cheats);
+        }
+
+        public void Kill(CharacterOperator c) => CharacterArena.Hit(c, 1e6f);
+
+        /// <summary>Steps until the revive offer is open (the staged death, then the check delay).</summary>
+        public ResurrectionWindow WaitForOffer()
+        {
+            for (int i = 0; i < 600 && !Windows.IsOpened<ResurrectionWindow>(); i++) Run.Host.Step();
+            Assert.True(Windows.IsOpened<ResurrectionWindow>(), "no revive offer after the hero's death");
+            return SceneObject.FindFirst<ResurrectionWindow>()!;
+        }
+
+        public void Revive()
+        {
+            WaitForOffer().CurrentSetup!.OnTryResurrect!();
+            Run.Host.Step(130); // the camera flies back, the hero stands up
+            Assert.False(Hero.IsDead);
+        }
+    }
+
+    static void Burn(CharacterOperator enemy, CharacterOperator source)
+    {
+        enemy.StatsController.SetCurrentHealth(1f);
+        var burning = (BurningEffectBalance)Core.Balance.effects.GetEntryById("Effect_Burning")!;
+        enemy.EffectsManager.AddEffect(burning, source.StatsController.StatsStorage, null);
+    }
+
+    [Theory]
+    // the last of the first wave: the revive brings the next wave and the fight goes on
+    [InlineData(false)]
+    // the last of the room: the revive wins the room
+    [InlineData(true)]
+    public void Enemies_that_burn_to_death_while_the_hero_lies_dead_count_and_the_revive_goes_on_from_there(bool lastWave)
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        var waves = kit.Current.CurrentRoomBalance!.enemyWaves.Length;
+        Assert.True(waves > 1);
+        if (lastWave)
+            while (kit.Battle.CurrentWaveIndex < waves - 1) kit.KillWave();
+        kit.Run.Host.Step(60);
+        var wave = kit.Battle.CurrentWaveIndex;
+        var enemies = BattleController.LiveEnemies.ToList();
+        foreach (var e in enemies.Skip(1)) kit.Kill(e);
+        Burn(enemies[0], kit.Hero);
+        kit.Kill(kit.Hero);
+        Assert.False(kit.Battle.IsBattleActive);
+        for (int i = 0; i < 600 && BattleController.LiveEnemies.Count > 0; i++) kit.Run.Host.Step();
+        Assert.True(enemies[0].IsDead, "the burning did not kill the last enemy");
+        Assert.Empty(BattleController.LiveEnemies);
+        // Nothing is decided while the hero lies dead.
+        Assert.Equal(wave, kit.Battle.CurrentWaveIndex);
+        Assert.False(kit.Battle.IsBattleWon);
+
+        kit.Revive();
+        if (lastWave)
+        {
+            Assert.True(kit.Battle.IsBattleWon);
+            Assert.False(kit.Battle.IsBattleActive);
+            Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
+        }
+        else
+        {
+            Assert.Equal(wave + 1, kit.Battle.CurrentWaveIndex);
+            Assert.NotEmpty(BattleController.LiveEnemies);
+            Assert.True(kit.Battle.IsBattleActive);
+            while (!kit.Battle.IsBattleWon) kit.KillWave();
+            Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
+        }
+    }
+}
