@@ -440,6 +440,12 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
 
     void OnResurrectionShown()
     {
+        var resurrection = _battleBalance.resurrection;
+        if (_playerOperator != null && resurrection.invulnerabilityEffect is { } shield)
+        {
+            _playerOperator.EffectsManager.AddEffect(shield, _playerOperator.StatsController.StatsStorage, null);
+            _playerOperator.EffectsManager.OverrideDuration(shield, resurrection.invulnerabilityTime);
+        }
         _playerController?.Resurrect();
         InteractiveBlockers.Counter.Remove(this);
         var wasFallen = _hasPlayerFallenInBattle;

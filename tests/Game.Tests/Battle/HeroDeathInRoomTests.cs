@@ -98,4 +98,31 @@ public sealed class HeroDeathInRoomTests
             Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
         }
     }
+
+    [Fact]
+    public void After_a_revive_the_hero_is_untouchable_for_the_balances_time_and_shows_it()
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        kit.Kill(kit.Hero);
+        kit.Revive();
+        var resurrection = kit.Run.Balance.battle.resurrection;
+        var shield = resurrection.invulnerabilityEffect!;
+        Assert.True(kit.Hero.EffectsManager.HasEffect(shield));
+        Assert.True(kit.Hero.IsInvulnerable);
+        Assert.True(kit.Hero.EffectsManager.TryGetBehavior<Game.Scripts.Characters.Effects.InvulnerabilityEffectBehavior>(out var behaviour));
+        Assert.True(behaviour!.SpawnedEffectView is { } view && view.Owner.ActiveInHierarchy, "the shield is not shown on the hero");
+
+        var health = kit.Hero.StatsController.CurrentHealth;
+        // Half a second before the time is up a hit still does nothing; a second later it lands.
+        kit.Run.Host.Step((int)(60 * (resurrection.invulnerabilityTime - 0.5f)));
+        CharacterArena.Hit(kit.Hero, 10f);
+        Assert.Equal(health, kit.Hero.StatsController.CurrentHealth);
+        kit.Run.Host.Step(60);
+        Assert.False(kit.Hero.EffectsManager.HasEffect(shield));
+        CharacterArena.Hit(kit.Hero, 10f);
+        Assert.True(kit.Hero.StatsController.CurrentHealth < health || kit.Hero.StatsController.CurrentArmor < kit.Hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Armor));
+    }
 }
