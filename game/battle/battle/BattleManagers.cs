@@ -26,9 +26,14 @@ public abstract class BattleManager : IBattleManager
 
     public void Start()
     {
-        if (Core.Current.Room?.PlayerController is PlayerController player) BattleController.SetPlayer(player);
+        StartAfterBattle();
         BattleController.Activate();
         OnStart();
+    }
+
+    public void StartAfterBattle()
+    {
+        if (Core.Current.Room?.PlayerController is PlayerController player) BattleController.SetPlayer(player);
     }
 
     public void Destroy()

@@ -34,14 +34,20 @@ public sealed class HeroDeathInRoomTests
         /// <summary>Steps until the revive offer is open (the staged death, then the check delay).</summary>
         public ResurrectionWindow WaitForOffer()
         {
-            for (int i = 0; i < 600 && !Windows.IsOpened<ResurrectionWindow>(); i++) Run.Host.Step();
+            var deathShown = false;
+            for (int i = 0; i < 600 && !Windows.IsOpened<ResurrectionWindow>(); i++)
+            {
+                Run.Host.Step();
+                deathShown |= Windows.IsOpened<DeathWindow>() || Windows.IsOpening<DeathWindow>();
+            }
+            Assert.True(deathShown, "no death window after the hero's death");
             Assert.True(Windows.IsOpened<ResurrectionWindow>(), "no revive offer after the hero's death");
             return SceneObject.FindFirst<ResurrectionWindow>()!;
         }
 
-        public void Revive()
+        public void Revive(ResurrectionWindow? offer = null)
         {
-            WaitForOffer().CurrentSetup!.OnTryResurrect!();
+            (offer ?? WaitForOffer()).CurrentSetup!.OnTryResurrect!();
             Run.Host.Step(130); // the camera flies back, the hero stands up
             Assert.False(Hero.IsDead);
         }
@@ -124,5 +130,29 @@ public sealed class HeroDeathInRoomTests
         Assert.False(kit.Hero.EffectsManager.HasEffect(shield));
         CharacterArena.Hit(kit.Hero, 10f);
         Assert.True(kit.Hero.StatsController.CurrentHealth < health || kit.Hero.StatsController.CurrentArmor < kit.Hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Armor));
+    }
+
+    [Fact]
+    public void A_run_resumed_in_a_won_rooms_portal_phase_still_plays_the_heros_death_and_offers_the_revive()
+    {
+        using var kit = new Kit();
+        // What the profile stores for a room won and looted before the game was closed.
+        kit.Current.CompleteBattlePhase();
+        kit.Current.CompleteRewardPhase(1);
+        kit.LoadCurrentRoom();
+        Assert.IsType<PortalPhaseState>(kit.Phase);
+        Assert.True(kit.Room.Portals[0].Owner.ActiveSelf);
+        Assert.False(kit.Battle.IsBattleActive);
+        Assert.Empty(BattleController.LiveEnemies);
+
+        // A blow with no attacker, as a trap deals it.
+        kit.Kill(kit.Hero);
+        var window = kit.WaitForOffer();
+        Assert.True(window.CurrentSetup!.CanResurrect);
+        kit.Revive(window);
+        Assert.False(kit.Battle.IsBattleActive);
+        Assert.IsType<PortalPhaseState>(kit.Phase);
+        Assert.True(kit.Room.Portals[0].Owner.ActiveSelf);
+        Assert.Equal(RoomPhaseId.Portal, kit.Current.CurrentPhaseId);
     }
 }

@@ -29,8 +29,9 @@ sealed class FakeBattles : IBattleProvider
 
     public sealed class Manager(Action completed) : IBattleManager
     {
-        public int Starts, Destroys;
+        public int Starts, AfterBattleStarts, Destroys;
         public void Start() => Starts++;
+        public void StartAfterBattle() => AfterBattleStarts++;
         public void Destroy() => Destroys++;
 
         /// <summary>As the session's manager does: the run leaves the battle phase, then the phase ends.</summary>
