@@ -155,4 +155,12 @@ public sealed class HeroDeathInRoomTests
         Assert.True(kit.Room.Portals[0].Owner.ActiveSelf);
         Assert.Equal(RoomPhaseId.Portal, kit.Current.CurrentPhaseId);
     }
+
+    [Fact]
+    public void The_revive_offer_opened_by_one_game_run_is_not_seen_by_the_next()
+    {
+        using (var first = new Kit()) Assert.NotNull(SessionBattleManager.OpenResurrection);
+        using var next = new CombatRoomKit();
+        Assert.Null(SessionBattleManager.OpenResurrection);
+    }
 }
