@@ -110,4 +110,32 @@ public sealed class TargetingTests
         CharacterArena.Hit(kit.Hero, 1e6f);
         Assert.False(marker.Owner.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_dash_away_the_hero_s_swing_turns_to_the_enemy_behind_and_hits_it(bool dashAttack)
+    {
+        using var kit = new Kit(withInput: true);
+        var host = kit.Run.Host;
+        CharacterArena.Hit(kit.B, 1e6f);
+        kit.Place(kit.A, 0f, 6f);
+        host.Input.Hold(Key.S, 12);
+        host.Step(4);
+        host.Input.Press(Key.Space);
+        host.Step(dashAttack ? 8 : 40);
+        Assert.True(kit.Hero.Transform.Forward.Z < -0.9f, "the hero should face south after the dash");
+        // The enemy caught up, behind the hero's back.
+        kit.Place(kit.A, 10f, 2f);
+        host.Step();
+        var hits = 0;
+        kit.A.DamageController.DamageTakenEvent += (_, _, _) => hits++;
+        var used = new List<string>();
+        kit.Hero.SkillsManager.BehaviourActivatedEvent += s => used.Add(s.GetType().Name);
+        host.Input.Press(Key.J);
+        host.Step(40);
+        Assert.Contains(dashAttack ? nameof(DashAttackSkillBehavior) : nameof(MeleeAttackSkillBehavior), used);
+        Assert.True(kit.Hero.Transform.Forward.Z > 0.8f, $"the hero still faces {kit.Hero.Transform.Forward}");
+        Assert.True(hits > 0, "the swing missed the enemy behind the hero");
+    }
 }
