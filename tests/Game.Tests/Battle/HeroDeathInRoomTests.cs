@@ -132,16 +132,18 @@ public sealed class HeroDeathInRoomTests
         Assert.True(kit.Hero.StatsController.CurrentHealth < health || kit.Hero.StatsController.CurrentArmor < kit.Hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Armor));
     }
 
-    [Fact]
-    public void A_run_resumed_in_a_won_rooms_portal_phase_still_plays_the_heros_death_and_offers_the_revive()
+    [Theory]
+    [InlineData(RoomPhaseId.Reward)]
+    [InlineData(RoomPhaseId.Portal)]
+    public void A_run_resumed_past_a_won_battle_still_plays_the_heros_death_and_offers_the_revive(RoomPhaseId stored)
     {
         using var kit = new Kit();
-        // What the profile stores for a room won and looted before the game was closed.
+        // What the profile stores for a room won (and looted) before the game was closed.
         kit.Current.CompleteBattlePhase();
-        kit.Current.CompleteRewardPhase(1);
+        if (stored == RoomPhaseId.Portal) kit.Current.CompleteRewardPhase(1);
         kit.LoadCurrentRoom();
-        Assert.IsType<PortalPhaseState>(kit.Phase);
-        Assert.True(kit.Room.Portals[0].Owner.ActiveSelf);
+        Assert.Equal(stored == RoomPhaseId.Portal ? typeof(PortalPhaseState) : typeof(RewardPhaseState), kit.Phase!.GetType());
+        Assert.Equal(stored == RoomPhaseId.Portal, kit.Room.Portals[0].Owner.ActiveSelf);
         Assert.False(kit.Battle.IsBattleActive);
         Assert.Empty(BattleController.LiveEnemies);
 
@@ -151,9 +153,9 @@ public sealed class HeroDeathInRoomTests
         Assert.True(window.CurrentSetup!.CanResurrect);
         kit.Revive(window);
         Assert.False(kit.Battle.IsBattleActive);
-        Assert.IsType<PortalPhaseState>(kit.Phase);
-        Assert.True(kit.Room.Portals[0].Owner.ActiveSelf);
-        Assert.Equal(RoomPhaseId.Portal, kit.Current.CurrentPhaseId);
+        Assert.Empty(BattleController.LiveEnemies);
+        Assert.Equal(stored, kit.Current.CurrentPhaseId);
+        Assert.Equal(stored == RoomPhaseId.Portal, kit.Room.Portals[0].Owner.ActiveSelf);
     }
 
     [Fact]
