@@ -90,7 +90,9 @@ public class SkillFightAllocationTests
                 foreach (var p in pickUps) if (!p.IsReleased) p.Release();
             }
 
-            for (int t = 0; t < 4; t++) Turn(); // warm: pools, effect views, sounds and every list at its size
+            // Warm: pools, effect views, sounds and every list at its size. The hero's swings turn to enemies on every
+            // side, so the first crit's text, a third arrow in flight and more sounds at once come only some turns in.
+            for (int t = 0; t < 10; t++) Turn();
             used = enemyHits = heroHits = 0;
             Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => { Turn(); Turn(); }));
             Assert.True(used >= 8, $"skills used {used}");

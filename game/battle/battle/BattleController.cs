@@ -53,6 +53,9 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
 
     /// <summary>Survival: after the last wave the waves start again from the first.</summary>
     public bool IsSurvival;
+    /// <summary>Template of the marker over the enemy the hero aims at.</summary>
+    public string nearestEnemyIndicatorTemplate = BattleTemplates.TargetMarker;
+    FollowTarget? _indicator;
 
     BattleBalanceSection _battleBalance = null!;
     PlayerController? _playerController;
@@ -65,6 +68,9 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     float _timeToNextWave;
     RoutineHandle? _deathDelay;
     bool _isKillingAll;
+    // The hero fell while the battle ran: enemies still die meanwhile (burning, a bolt in flight), and what their
+    // deaths decide, the next wave or the win, waits for the revive.
+    bool _hasPlayerFallenInBattle, _isWaveOverPending, _isWinPending;
     readonly List<CharacterOperator> _scratch = new();
     Action _startBattle = null!;
     Action<CharacterOperator> _onEnemyDied = null!, _onPlayerDied = null!, _onBossDied = null!;
@@ -107,12 +113,15 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         ComboSystem = Owner.AddComponent<Combo.ComboSystemController>();
         _onBossDied = OnBossDied;
         _onBossPhaseEnter = OnBossPhaseEnter;
+        if (!string.IsNullOrEmpty(nearestEnemyIndicatorTemplate) && Templates.Exists(nearestEnemyIndicatorTemplate))
+            _indicator = Templates.Instantiate(nearestEnemyIndicatorTemplate, Transform).GetComponent<FollowTarget>();
         SetBattleActive(false);
     }
 
     void SetBattleActive(bool isActive)
     {
         IsBattleActive = isActive;
+        SetIndicatorTarget(null);
         Local.Value.BattleActiveChanged?.Invoke(isActive);
     }
 
@@ -234,7 +243,8 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         // The remaining enemies die with the boss; their deaths bring no next wave into the won battle.
         KillAllEnemies();
         LastKilledEnemy = boss;
-        Win();
+        if (_hasPlayerFallenInBattle) _isWinPending = true;
+        else Win();
     }
 
     public Vector3 GetSpawnPointPosition(int id) => _spawnPoints[id]?.Position ?? Vector3.Zero;
@@ -266,35 +276,80 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     {
         var hero = _playerOperator;
         if (hero == null) return;
-        float bestVisible = float.MaxValue, bestReal = float.MaxValue;
-        CharacterOperator? best = null;
+        _bestVisible = _bestReal = float.MaxValue;
+        _best = null;
+        foreach (var enemy in LiveEnemies)
+            if (enemy.IsAlive() && enemy.Owner.ActiveInHierarchy) CheckNearestEnemy(hero, enemy);
+        // The boss counts also while its object is hidden (between its phases).
+        if (_bossController?.Operator is { } boss && boss.IsAlive()) CheckNearestEnemy(hero, boss);
+        var best = _best;
+        var target = hero.nearestTarget;
+        target.character = best;
+        target.distance = best == null ? 0f : _bestReal;
+        if (best == null)
+        {
+            SetIndicatorTarget(null);
+            return;
+        }
+        var p = hero.Transform.Position;
+        target.aimingPosition = best.Transform.Position;
+        // A big body is aimed at the part of it nearest to the hero.
+        if (best.View?.AdditionalDamageReceivers is { Length: > 0 } receivers)
+        {
+            var nearest = _bestReal * _bestReal;
+            foreach (var receiver in receivers)
+            {
+                if (receiver == null) continue;
+                var at = receiver.Transform.Position;
+                var d = Vector3.DistanceSquared(p, at);
+                if (d >= nearest) continue;
+                target.aimingPosition = at;
+                nearest = d;
+            }
+            target.distance = MathF.Sqrt(nearest);
+        }
+        SetIndicatorTarget(best);
+    }
+
+    float _bestVisible, _bestReal;
+    CharacterOperator? _best;
+
+    void CheckNearestEnemy(CharacterOperator hero, CharacterOperator enemy)
+    {
         var targeting = _battleBalance.targeting;
         var p = hero.Transform.Position;
         var d = hero.runDirection;
-        foreach (var enemy in LiveEnemies)
+        var to = enemy.Transform.Position - p;
+        var real = to.Length();
+        enemy.nearestTarget.character = hero;
+        enemy.nearestTarget.aimingPosition = p;
+        enemy.nearestTarget.distance = real;
+        if (real > targeting.maxDistance) return;
+        var lengths = d.Length() * real;
+        var angle = lengths < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(d, to) / lengths, -1f, 1f)) * 57.29578f;
+        // The cone is fov wide: its edge lies at half the angle either side of the run direction.
+        var visible = angle < targeting.fov * 0.5f ? real * targeting.visibleDistanceMod : real;
+        if (visible >= _bestVisible) return;
+        _bestVisible = visible;
+        _bestReal = real;
+        _best = enemy;
+    }
+
+    /// <summary>The marker over the hero's current target; hidden with none.</summary>
+    public FollowTarget? NearestEnemyIndicator => _indicator;
+
+    void SetIndicatorTarget(CharacterOperator? enemy)
+    {
+        var indicator = _indicator;
+        if (indicator == null) return;
+        indicator.target = enemy?.Transform;
+        if (enemy == null)
         {
-            if (!enemy.IsAlive() || !enemy.Owner.ActiveInHierarchy) continue;
-            var e = enemy.Transform.Position;
-            var to = e - p;
-            var real = to.Length();
-            enemy.nearestTarget.character = hero;
-            enemy.nearestTarget.aimingPosition = p;
-            enemy.nearestTarget.distance = real;
-            if (real > targeting.maxDistance) continue;
-            var lengths = d.Length() * real;
-            var angle = lengths < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(d, to) / lengths, -1f, 1f)) * 57.29578f;
-            // The cone is fov wide: its edge lies at half the angle either side of the run direction.
-            var visible = angle < targeting.fov * 0.5f ? real * targeting.visibleDistanceMod : real;
-            if (visible < bestVisible)
-            {
-                bestVisible = visible;
-                bestReal = real;
-                best = enemy;
-            }
+            if (indicator.Owner.ActiveSelf) indicator.Owner.SetActive(false);
+            return;
         }
-        hero.nearestTarget.character = best;
-        hero.nearestTarget.distance = best == null ? 0f : bestReal;
-        if (best != null) hero.nearestTarget.aimingPosition = best.Transform.Position;
+        if (!indicator.Owner.ActiveSelf) indicator.Owner.SetActive(true);
+        indicator.UpdatePosition();
     }
 
     void OnEnemyDied(CharacterOperator enemy)
@@ -304,10 +359,16 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
         var live = LiveEnemies;
         live.Remove(enemy);
         Local.Value.EnemyDied?.Invoke(enemy);
-        if (live.Count != 0 || !IsBattleActive) return;
+        if (live.Count != 0 || !(IsBattleActive || _hasPlayerFallenInBattle)) return;
         Local.Value.CurrentWaveOver?.Invoke(_currentWaveIndex);
         // Enemies killed together to end the battle bring no next wave: it would live on in a won battle.
         if (_isKillingAll) return;
+        if (_hasPlayerFallenInBattle) _isWaveOverPending = true;
+        else GoOnAfterWave();
+    }
+
+    void GoOnAfterWave()
+    {
         if (!TrySpawnNextWave() && _bossController == null) Win();
     }
 
@@ -344,6 +405,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     void OnBattleWon()
     {
         IsBattleWon = true;
+        _hasPlayerFallenInBattle = _isWaveOverPending = _isWinPending = false;
         Local.Value.BattleWon?.Invoke();
         ReleaseSpawnedObstacles();
     }
@@ -387,12 +449,14 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     void OnBattleLost()
     {
         IsBattleLost = true;
+        _hasPlayerFallenInBattle = _isWaveOverPending = _isWinPending = false;
         Local.Value.BattleLost?.Invoke();
     }
 
     void OnPlayerDied(CharacterOperator hero)
     {
         Log.Info(this, "Player died");
+        _hasPlayerFallenInBattle = IsBattleActive;
         SetBattleActive(false);
         Local.Value.PlayerDied?.Invoke();
         InteractiveBlockers.Counter.Add(this);
@@ -427,9 +491,26 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
 
     void OnResurrectionShown()
     {
+        var resurrection = _battleBalance.resurrection;
+        if (_playerOperator != null && resurrection.invulnerabilityEffect is { } shield)
+        {
+            _playerOperator.EffectsManager.AddEffect(shield, _playerOperator.StatsController.StatsStorage, null);
+            _playerOperator.EffectsManager.OverrideDuration(shield, resurrection.invulnerabilityTime);
+        }
         _playerController?.Resurrect();
-        if (LiveEnemies.Count > 0) SetBattleActive(true);
         InteractiveBlockers.Counter.Remove(this);
+        var wasFallen = _hasPlayerFallenInBattle;
+        _hasPlayerFallenInBattle = false;
+        if (LiveEnemies.Count > 0) SetBattleActive(true);
+        if (!wasFallen || IsBattleWon || IsBattleLost) return;
+        // The last enemies died while the hero lay dead: the battle goes on from there.
+        if (_isWinPending) Win();
+        else if (_isWaveOverPending && LiveEnemies.Count == 0)
+        {
+            GoOnAfterWave();
+            if (LiveEnemies.Count > 0) SetBattleActive(true);
+        }
+        _isWinPending = _isWaveOverPending = false;
     }
 
     /// <summary>Gives the battle up after the hero's death: the battle is lost.</summary>

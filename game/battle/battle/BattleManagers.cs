@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Game.Scripts.Balance;
 using Game.Scripts.Characters.Damage;
@@ -26,9 +27,14 @@ public abstract class BattleManager : IBattleManager
 
     public void Start()
     {
-        if (Core.Current.Room?.PlayerController is PlayerController player) BattleController.SetPlayer(player);
+        StartAfterBattle();
         BattleController.Activate();
         OnStart();
+    }
+
+    public void StartAfterBattle()
+    {
+        if (Core.Current.Room?.PlayerController is PlayerController player) BattleController.SetPlayer(player);
     }
 
     public void Destroy()
@@ -65,8 +71,20 @@ public sealed class SessionBattleManager : BattleManager
         if (!_sessionsModel.IsIntro) Core.Current.Room?.UiRoot?.ShowCurrentProgress();
     }
 
+    sealed class Hooks
+    {
+        public Action<SessionBattleManager>? OpenResurrection;
+    }
+
+    // Each game loop registers its own windows: a hook left by an earlier loop would open a window that is gone.
+    static readonly LoopLocal<Hooks> HooksLocal = new(static _ => new Hooks());
+
     /// <summary>Opens the resurrection offer after the hero's death; without one the battle is given up.</summary>
-    public static Action<SessionBattleManager>? OpenResurrection { get; set; }
+    public static Action<SessionBattleManager>? OpenResurrection
+    {
+        get => HooksLocal.Value.OpenResurrection;
+        set => HooksLocal.Value.OpenResurrection = value;
+    }
 
     protected override void OnStart() => Core.Current.Room?.SetPortalsActive(false);
 

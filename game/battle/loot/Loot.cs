@@ -38,14 +38,20 @@ public sealed class LootSpawner : BaseBehaviour, Game.Scripts.Battle.Obstacles.I
         _lootsBalance = Core.Balance?.loots;
         _onEnemyDied = OnEnemyDied;
         BattleController.EnemyDiedEvent += _onEnemyDied;
+        BattleController.BossDiedEvent += _onEnemyDied;
     }
 
     protected override void OnDestroy()
     {
-        if (_onEnemyDied != null) BattleController.EnemyDiedEvent -= _onEnemyDied;
+        if (_onEnemyDied != null)
+        {
+            BattleController.EnemyDiedEvent -= _onEnemyDied;
+            BattleController.BossDiedEvent -= _onEnemyDied;
+        }
         base.OnDestroy();
     }
 
+    // The boss drops the loot of the phase it died in.
     void OnEnemyDied(CharacterOperator enemy)
     {
         if (enemy.balance?.loot is { Length: > 0 } loot) Spawn(loot, enemy.Transform.Position);

@@ -29,6 +29,8 @@ public interface IRoomBattle
 public interface IBattleManager
 {
     void Start();
+    /// <summary>For a room resumed past its battle: only the hero's death is played, nothing is armed.</summary>
+    void StartAfterBattle();
     void Destroy();
 }
 

@@ -224,4 +224,35 @@ public class StagePlayTests
         }
         finally { Directory.Delete(dataDir, true); }
     }
+
+    [Fact]
+    public void A_run_resumed_at_a_won_rooms_portals_still_shows_the_heros_death_and_ends_the_run()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using (var host = Start(dataDir, 3))
+            {
+                var player = new ScriptedPlayer(host, 3);
+                Assert.True(player.PlayUntil(() => InRoom() && Core.Models.Sessions.Current.CurrentPhaseId == RoomPhaseId.Portal, StageFrames), player.Failure);
+            } // the process ends before a portal is taken
+
+            using (var host = Start(dataDir, 3))
+            {
+                Assert.True(host.RunUntil(InRoom, 30_000));
+                Assert.Equal(RoomPhaseId.Portal, Core.Models.Sessions.Current.CurrentPhaseId);
+                host.Step(30);
+                // A trap's blow: no attacker.
+                var hero = Core.Current.Room!.Player!.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>()!;
+                Game.Scripts.Characters.Arena.CharacterArena.Hit(hero, 1e6f);
+                Assert.True(hero.IsDead);
+                Assert.True(host.RunUntil(() => Core.Windows.Manager.IsOpened<Game.Scripts.Windows.Death.DeathWindow>(), 600), "no death window");
+                // The first stage's run offers no revive: the way back to the hub follows.
+                Assert.True(host.RunUntil(InHub, 3000));
+                Assert.Equal(BattleResultId.Lost, Core.Models.Sessions.LastBattleResultId);
+                AssertNoErrors(host);
+            }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
 }

@@ -38,6 +38,13 @@ public sealed class BossFightTests
 
     static BossStateView Bar() => SceneObject.FindFirst<BossStateView>()!;
 
+    static int LootOnTheFloor()
+    {
+        var all = new List<Game.Scripts.Loot.LootView>();
+        SceneObject.FindAll(all);
+        return all.Count(v => v.Owner.ActiveInHierarchy && !v.IsReleased);
+    }
+
     [Theory]
     // a hit through the first phase: its overflow is carried into the second
     [InlineData(130f, true, 170f)]
@@ -302,11 +309,16 @@ public sealed class BossFightTests
         Assert.Equal(left / boss.MaxHealth, bar.Fill, 3);
         Assert.False(kit.Battle.IsBattleWon);
 
+        // The escort falls first, so what lies on the floor after the last blow is the boss's own loot.
+        foreach (var e in BattleController.LiveEnemies.Where(e => e != op).ToList()) CharacterArena.Hit(e, 1e6f);
+        var lootBefore = LootOnTheFloor();
         CharacterArena.Hit(op, 1e6f);
         kit.Run.Host.Step();
         Assert.True(kit.Battle.IsBattleWon);
         Assert.Empty(BattleController.LiveEnemies);
         Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
+        var silver = op.balance.loot.Single(l => l.lootId == Game.Scripts.Balance.LootId.Silver);
+        Assert.InRange(LootOnTheFloor() - lootBefore, silver.amount.min, silver.amount.max);
         kit.Run.Host.Step(100);
         Assert.False(bar.content.ActiveSelf); // the bar of a dead boss goes
         Assert.Empty(BattleController.LiveEnemies);

@@ -29,8 +29,9 @@ sealed class FakeBattles : IBattleProvider
 
     public sealed class Manager(Action completed) : IBattleManager
     {
-        public int Starts, Destroys;
+        public int Starts, AfterBattleStarts, Destroys;
         public void Start() => Starts++;
+        public void StartAfterBattle() => AfterBattleStarts++;
         public void Destroy() => Destroys++;
 
         /// <summary>As the session's manager does: the run leaves the battle phase, then the phase ends.</summary>
@@ -240,6 +241,26 @@ public sealed class RoomPhaseTests
         Assert.IsType<RewardPhaseState>(kit.Phase);
         Assert.Empty(kit.Battles.Battles);
         Assert.Contains(kit.Run.Host.Log, l => l.message == "[CurrentSessionModel] Complete \"Battle\" phase");
+    }
+
+    [Fact]
+    public void A_room_started_out_of_turn_takes_its_own_levels_rewards_and_they_fit_its_reward_points()
+    {
+        using var kit = new Kit();
+        var first = kit.Current.GetCurrentRoomRewards().Count;
+        var levels = kit.Current.DifficultyBalance!.levels;
+        var traderLevel = Array.FindIndex(levels, l => l.entries.Any(r => r is TraderRoomBalance));
+        var trader = levels[traderLevel].entries.Single();
+        Assert.True(first > levels[traderLevel].rewards.Length, "the first room should hold more rewards than the trader's level gives");
+
+        kit.Current.StartRoom(trader);
+        Assert.Equal(levels[traderLevel].rewards.Length, kit.Current.GetCurrentRoomRewards().Count);
+        kit.LoadCurrentRoom();
+        kit.Run.Host.Step(90);
+        Assert.True(Game.Scripts.Rooms.Layouts.RoomLayouts.Get(trader.sceneName)!.Layout.rewardPoints.Length >= kit.Rewards.Made.Single().Rewards.Count);
+        // A reload resumes there.
+        kit.Current.ContinueCurrentSession(static _ => { });
+        Assert.Same(trader, kit.Current.CurrentRoomBalance);
     }
 
     [Fact]

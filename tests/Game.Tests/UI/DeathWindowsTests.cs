@@ -123,6 +123,7 @@ public sealed class DeathWindowsTests
         Assert.Equal(0, kit.Current.ResurrectionsLeft);
         Assert.False(kit.Windows.IsOpened<ResurrectionWindow>());
         Assert.True(kit.Battle.IsBattleActive);
+        kit.Run.Host.Step(190); // the revive's shield wears off
 
         window = kit.Die();
         Assert.False(window.CurrentSetup!.CanResurrect);

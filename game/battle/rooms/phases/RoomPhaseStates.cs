@@ -14,7 +14,11 @@ using VRoutines = Vellum.Tools.Routines.Routines;
 namespace Game.Scripts.Rooms.Phases;
 
 /// <summary>A phase of a room: battle, reward or portal. Enabled only while it is the current phase.</summary>
-public abstract class RoomPhaseState : SequentialBehaviourState { }
+public abstract class RoomPhaseState : SequentialBehaviourState
+{
+    /// <summary>The phase was over before the room was loaded (a resumed run): the machine starts past it.</summary>
+    public virtual void OnSkipped() { }
+}
 
 /// <summary>A phase of a room of a run, which reports its end to the run.</summary>
 public abstract class SessionRoomPhaseState : RoomPhaseState
@@ -87,6 +91,19 @@ public sealed class BattlePhaseState : SessionRoomPhaseState
     }
 
     protected override void OnExit() { }
+
+    /// <summary>
+    /// A run resumed after this battle still plays the hero's death (a trap on the way to the portal): the battle
+    /// takes the hero, but nothing is spawned, armed or closed.
+    /// </summary>
+    public override void OnSkipped()
+    {
+        var battles = RoomServices.Battles;
+        if (_battleController == null || battles == null || !IsRunActive || Session!.CurrentRoomBalance is not { } room) return;
+        _manager ??= battles.CreateSessionBattleManager(_battleController, Exit);
+        _battleController.Setup(spawnPoints, room, battleActivator);
+        _manager.StartAfterBattle();
+    }
 
     protected override void OnDestroy()
     {

@@ -33,7 +33,11 @@ public abstract class RoomStateMachine : BaseBehaviour
         _stateMachine = null;
         old?.Destroy();
         var list = new List<RoomPhaseState>(states);
-        while (list.Count > 0 && list[0].CanSkip) list.RemoveAt(0);
+        while (list.Count > 0 && list[0].CanSkip)
+        {
+            list[0].OnSkipped();
+            list.RemoveAt(0);
+        }
         _stateMachine = SequentialStateMachine<RoomPhaseState>.CreateAndStart(list.ToArray());
     }
 

@@ -127,8 +127,22 @@ public sealed class CurrentSessionModel
         return (level, level.GetEntryById(room.RoomId));
     }
 
+    /// <summary>
+    /// Puts the run in <paramref name="room"/> out of turn (developer jumps, tests). A room of another level takes
+    /// that level's rewards, not those of the room the run was in, which need not fit its reward points.
+    /// </summary>
     public void StartRoom(RoomBalance room)
     {
+        var profile = _profile!;
+        var levels = DifficultyBalance?.levels ?? Array.Empty<LevelBalance>();
+        var index = Array.FindIndex(levels, l => l != null && Array.IndexOf(l.entries, room) >= 0);
+        if (index >= 0) profile.CurrentRoom = new RoomProfile(index, room.Id);
+        if (index >= 0 && levels[index] != CurrentLevelBalance)
+        {
+            CurrentLevelBalance = levels[index];
+            profile.CurrentRoomRewards.Clear();
+            foreach (var reward in Rewards.Calculate(CurrentLevelBalance.rewards)) profile.CurrentRoomRewards.Add(new RewardProfile(reward));
+        }
         CurrentRoomBalance = room;
         StartCurrentRoom();
     }
