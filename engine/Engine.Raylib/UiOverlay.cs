@@ -231,13 +231,15 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
             RL.Raylib.UnloadFont(a.Font);
         }
         var set = full ? face.GlyphSet : face.FirstGlyphSet;
-        var font = RL.Raylib.LoadFontEx(face.FilePath, size, set, set.Length);
+        // Drawing scales by the atlas's own size, so a tiny size may be rasterised a little larger.
+        var raster = face.AtlasPixelSize(size, set, MaxPixelSize);
+        var font = RL.Raylib.LoadFontEx(face.FilePath, raster, set, set.Length);
         RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
         a = new FontAtlas { Font = font, IsFull = full || set.Length == face.GlyphSet.Length };
         for (int i = 0; i < font.GlyphCount; i++) a.Index[font.Glyphs[i].Value] = i;
         a.Fallback = a.Index.TryGetValue('?', out var q) ? q : 0;
         // The rasteriser places glyph tops below the line top by the truncated ascent.
-        a.Ascent = (int)(face.Ascender * (size / (float)(face.Ascender - face.Descender)));
+        a.Ascent = (int)(face.Ascender * (raster / (float)(face.Ascender - face.Descender)));
         _fonts[(face, size)] = a;
         return a;
     }

@@ -348,13 +348,14 @@ public sealed class NavGrid
 
     /// <summary>
     /// Moves from a walkable point towards <paramref name="to"/> without leaving the walkable area: stops at the
-    /// edge, then slides along it with what is left.
+    /// edge, then slides along it with what is left. The slide follows the wall as the cells around it draw it,
+    /// so a rounded edge baked into a staircase of cells is walked round instead of stopping in each step.
     /// </summary>
     internal Vector3 MoveAlong(Vector3 from, Vector3 to, int areaMask)
     {
         var pos = new Vector3(from.X, Origin.Y, from.Z);
         var target = new Vector3(to.X, Origin.Y, to.Z);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             var delta = target - pos;
             if (delta.LengthSquared() < 1e-12f) return target;
@@ -365,12 +366,60 @@ public sealed class NavGrid
             var stop = pos + delta * back;
             if (InGrid(lx, lz)) stop = ClampToCell(lx, lz, stop);
             var rest = target - stop;
-            rest -= n * Vector3.Dot(rest, n);
+            var wall = WallNormal(stop, n, areaMask);
+            var into = Vector3.Dot(rest, wall);
+            if (into < 0f) rest -= wall * into;
+            // Whatever the wall's slope, the cell edge just met still holds.
+            into = Vector3.Dot(rest, n);
+            if (into < 0f) rest -= n * into;
             pos = stop;
             target = stop + rest;
         }
         return pos;
     }
+
+    /// <summary>
+    /// The wall's normal at p, smoothed over the cells round it: each corner of p's cell takes how blocked the
+    /// floor about it is, and the normal runs down that slope across the cell. A straight wall keeps its edge's
+    /// normal; a staircase of cells reads as the slope it stands for, so the agent slides round its steps, while
+    /// in a true corner the slopes of both walls meet and it stops. Where the cells give no clear side, the edge's
+    /// own normal <paramref name="edge"/> holds.
+    /// </summary>
+    Vector3 WallNormal(Vector3 p, Vector3 edge, int areaMask)
+    {
+        var u = (p.X - Origin.X) / CellSize;
+        var v = (p.Z - Origin.Z) / CellSize;
+        int cx = (int)MathF.Floor(u), cz = (int)MathF.Floor(v);
+        float s = u - cx, t = v - cz;
+        float f00 = BlockedShare(cx, cz, areaMask), f10 = BlockedShare(cx + 1, cz, areaMask);
+        float f01 = BlockedShare(cx, cz + 1, areaMask), f11 = BlockedShare(cx + 1, cz + 1, areaMask);
+        var normal = new Vector3(-((f10 - f00) * (1f - t) + (f11 - f01) * t), 0f, -((f01 - f00) * (1f - s) + (f11 - f10) * s));
+        var length = normal.Length();
+        if (length < 1e-4f) return edge;
+        normal /= length;
+        return Vector3.Dot(normal, edge) > 0f ? normal : edge;
+    }
+
+    /// <summary>
+    /// How blocked the floor is round grid corner (vx, vz): the weighted share of the four by four cells about it
+    /// that are not walkable. Cells past the grid's edge repeat the edge's own.
+    /// </summary>
+    float BlockedShare(int vx, int vz, int areaMask)
+    {
+        float share = 0f;
+        for (int j = 0; j < 4; j++)
+        {
+            var z = Math.Clamp(vz - 2 + j, 0, Depth - 1);
+            for (int i = 0; i < 4; i++)
+            {
+                var x = Math.Clamp(vx - 2 + i, 0, Width - 1);
+                if (!Walkable(Index(x, z), areaMask)) share += ShareWeights[i] * ShareWeights[j];
+            }
+        }
+        return share;
+    }
+
+    static readonly float[] ShareWeights = [0.125f, 0.375f, 0.375f, 0.125f];
 
     // ---------- paths ----------
 

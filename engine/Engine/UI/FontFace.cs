@@ -62,6 +62,33 @@ public sealed class FontFace
         return new Rect(_bounds[i] * s, _bounds[i + 1] * s, (_bounds[i + 2] - _bounds[i]) * s, (_bounds[i + 3] - _bounds[i + 1]) * s);
     }
 
+    /// <summary>Rows of the rasteriser's bitmap of a character at a pixel size: its ink box, rounded outwards.</summary>
+    public int RasterHeight(int codepoint, int size)
+    {
+        var g = GlyphIndex(codepoint);
+        if (_bounds.Length == 0 || g >= _empty.Length || _empty[g]) return 0;
+        var s = Scale(size);
+        int i = g * 4;
+        return (int)MathF.Ceiling(-_bounds[i + 1] * s) - (int)MathF.Floor(-_bounds[i + 3] * s);
+    }
+
+    /// <summary>
+    /// The pixel size to rasterise an atlas of <paramref name="size"/> at: the size itself, or the next one up at
+    /// which every character of <paramref name="set"/> fits in that many rows. At the smallest sizes an accented
+    /// letter with a descender (ý) overhangs its row, which the rasteriser reports and packs into its neighbours.
+    /// </summary>
+    public int AtlasPixelSize(int size, int[] set, int maxSize)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        for (; size < maxSize; size++)
+        {
+            bool fits = true;
+            for (int i = 0; i < set.Length && fits; i++) fits = RasterHeight(set[i], size) <= size;
+            if (fits) break;
+        }
+        return size;
+    }
+
     /// <summary>
     /// Every character a size's atlas can hold: Latin with its supplements, Greek, Cyrillic and common
     /// punctuation, as far as the font has them.

@@ -132,6 +132,7 @@ public class FxView : TimeLimitedObject
 {
     public float stopEmissionDuration;
     ParticleSystemsController? _particleSystemsController;
+    TrailsController? _trailsController;
     RoutineHandle _pendingRelease;
     bool _hasPendingRelease;
     System.Numerics.Vector3 _defaultScale;
@@ -142,6 +143,7 @@ public class FxView : TimeLimitedObject
         base.OnCreate();
         _defaultScale = Transform.LocalScale;
         _particleSystemsController = Owner.GetOrAddComponent<ParticleSystemsController>();
+        _trailsController = Owner.GetOrAddComponent<TrailsController>();
         _release = Release;
     }
 
@@ -156,6 +158,8 @@ public class FxView : TimeLimitedObject
             return;
         }
         _particleSystemsController.StopEmitting();
+        // Trails end with the emission: a fading effect must not keep drawing a tail behind it.
+        _trailsController?.StopEmitting();
         _pendingRelease = Routines.WaitForSeconds(stopEmissionDuration, _release);
         _hasPendingRelease = true;
     }

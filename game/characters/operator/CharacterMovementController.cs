@@ -9,7 +9,7 @@ namespace Game.Scripts.Characters.Operator;
 
 /// <summary>
 /// Moves a character's body: steering and stepping its navigation agent on the walkable area, direct
-/// collision-aware moves of its capsule (the dash), a fall step while airborne, knock-backs as short tweens,
+/// collision-aware moves of its capsule (the dash), a fall step while airborne, knock-backs as short pushes over the floor,
 /// and the measured velocity. Death switches both off; resurrection switches them back on.
 /// </summary>
 public sealed class CharacterMovementController : CharacterOperatorComponent
@@ -26,14 +26,15 @@ public sealed class CharacterMovementController : CharacterOperatorComponent
     Transform _characterTransform = null!;
     Vector3 _prevFramePosition;
     readonly Action<CharacterOperator> _onDied, _onResurrected;
-    readonly Action _onKnockBackStep;
+    readonly KnockBackAccessor _knockBackAccessor;
     Tween<Vector3> _knockBack;
+    Vector3 _knockBackTravel;
 
     public CharacterMovementController()
     {
         _onDied = _ => SwitchOff();
         _onResurrected = _ => SwitchOn();
-        _onKnockBackStep = OnKnockBackStep;
+        _knockBackAccessor = new KnockBackAccessor(this);
     }
 
     public Vector3 Velocity { get; private set; }
@@ -126,24 +127,39 @@ public sealed class CharacterMovementController : CharacterOperatorComponent
         _prevFramePosition = Transform.Position;
     }
 
+    /// <summary>
+    /// Pushes the body away from <paramref name="from"/> over the floor. The push moves the agent, so it stops and
+    /// slides at walls, cover and pit edges and ends on the walkable area; it is flat, so a blow from above never
+    /// drives the body into the floor. Without an agent on the walkable area it ends at once.
+    /// </summary>
     public void KnockBack(float distance, Vector3 from)
     {
         if (!IsInited) return;
-        var p = _characterTransform.Position;
-        var d = p - from;
+        var d = _characterTransform.Position - from;
+        d.Y = 0f;
         var dir = d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
         _characterTransform.KillTweens();
-        _knockBack = _characterTransform.TweenPosition(p + dir * distance, knockBackDuration).OnUpdate(_onKnockBackStep);
+        _knockBackTravel = Vector3.Zero;
+        _knockBack = Tweens.To(_characterTransform, _knockBackAccessor, dir * distance, knockBackDuration);
     }
 
-    void OnKnockBackStep()
+    void StepKnockBack(Vector3 travel)
     {
+        var step = travel - _knockBackTravel;
+        _knockBackTravel = travel;
         if (!navMeshAgent.IsActiveAndEnabled || !navMeshAgent.IsOnNavMesh)
         {
             _knockBack.Kill();
             return;
         }
-        navMeshAgent.Move(Vector3.Zero);
+        navMeshAgent.Move(step);
+    }
+
+    /// <summary>Tweens the distance pushed so far; the body it targets is what kills the tween on death or release.</summary>
+    sealed class KnockBackAccessor(CharacterMovementController owner) : ITweenAccessor<Vector3>
+    {
+        public Vector3 Get(object target) => owner._knockBackTravel;
+        public void Set(object target, Vector3 value) => owner.StepKnockBack(value);
     }
 
     public void SetCharacterControllerEnabled(bool isEnabled) => characterController.Enabled = isEnabled;

@@ -119,7 +119,8 @@ public sealed class CharacterStatsController : CharacterOperatorComponent
             d -= armor / m;
         }
         takenDamage = armor + d;
-        var health = _currentHealthValueHolder.Value - d;
+        // The killing blow leaves 0, not a debt that bars and revives would read.
+        var health = MathF.Max(0f, _currentHealthValueHolder.Value - d);
         SetCurrentHealth(health);
         isDied = health <= 0f;
     }

@@ -143,9 +143,13 @@ public sealed class CritDamageToArmorPerkLogicBehavior : PerkLogicBehavior<CritD
 public sealed class DeadlyExplosionPerkLogicBehavior : EnemiesPerkLogicBehavior<DeadlyExplosionPerkLogicBalance>
 {
     readonly Action<CharacterOperator> _onEnemyDied;
-    RoutineHandle? _routine;
+    // Every blast still waiting, so that the perk's end stops them all; spent ones are kept for the next deaths.
+    readonly List<Blast> _pending = new();
+    readonly Stack<Blast> _spare = new();
 
     public DeadlyExplosionPerkLogicBehavior() => _onEnemyDied = OnEnemyDied;
+
+    public int PendingBlastsCount => _pending.Count;
 
     protected override void Attach(CharacterOperator enemy) => enemy.DiedEvent += _onEnemyDied;
     protected override void Detach(CharacterOperator enemy) => enemy.DiedEvent -= _onEnemyDied;
@@ -153,22 +157,68 @@ public sealed class DeadlyExplosionPerkLogicBehavior : EnemiesPerkLogicBehavior<
     void OnEnemyDied(CharacterOperator enemy)
     {
         enemy.DiedEvent -= _onEnemyDied;
-        var hero = Operator;
-        var action = Balance.attackAreaAction;
-        RoutineHandle? mine = null;
-        mine = VRoutines.WaitForSeconds(Balance.delay, () =>
-        {
-            if (_routine.Equals(mine)) _routine = null;
-            Core.Actions.Skills.Perform(action, enemy, hero);
-        });
-        _routine = mine;
+        var blast = _spare.Count > 0 ? _spare.Pop() : new Blast(this);
+        blast.Arm(enemy, Balance.delay);
+        _pending.Add(blast);
+    }
+
+    void Fire(Blast blast)
+    {
+        var enemy = blast.Enemy!;
+        CallOff(blast);
+        Core.Actions.Skills.Perform(Balance.attackAreaAction, enemy, Operator);
     }
 
     public override void Destroy()
     {
         base.Destroy();
-        if (_routine is { } routine) VRoutines.Stop(routine);
-        _routine = null;
+        for (int i = _pending.Count - 1; i >= 0; i--) CallOff(_pending[i]);
+    }
+
+    void CallOff(Blast blast)
+    {
+        blast.Disarm();
+        _pending.Remove(blast);
+        _spare.Push(blast);
+    }
+
+    /// <summary>
+    /// One dead enemy's explosion. A body that goes back to its pool before the delay ends takes its blast with it:
+    /// the pooled enemy may be spawned again elsewhere, and the blast belongs where it died.
+    /// </summary>
+    sealed class Blast
+    {
+        readonly Action _fire;
+        readonly Action<IPoolableObject> _onReleased;
+        CharacterOperator? _enemy;
+        RoutineHandle? _routine;
+
+        public Blast(DeadlyExplosionPerkLogicBehavior owner)
+        {
+            _fire = () =>
+            {
+                _routine = null;
+                owner.Fire(this);
+            };
+            _onReleased = _ => owner.CallOff(this);
+        }
+
+        public void Arm(CharacterOperator enemy, float delay)
+        {
+            _enemy = enemy;
+            enemy.ReleasedEvent += _onReleased;
+            _routine = VRoutines.WaitForSeconds(delay, _fire);
+        }
+
+        public CharacterOperator? Enemy => _enemy;
+
+        public void Disarm()
+        {
+            if (_enemy != null) _enemy.ReleasedEvent -= _onReleased;
+            if (_routine is { } routine) VRoutines.Stop(routine);
+            _routine = null;
+            _enemy = null;
+        }
     }
 }
 

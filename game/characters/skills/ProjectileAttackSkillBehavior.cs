@@ -79,8 +79,10 @@ namespace Game.Scripts.Characters.Skills
             ChargesNumberChangedEvent?.Invoke();
         }
 
+        /// <summary>One charge back from a pick-up; a full quiver stays at its limit.</summary>
         public void CollectCharge()
         {
+            if (_currentChargesNumber >= ChargesLimit) return;
             _currentChargesNumber++;
             ChargesNumberChangedEvent?.Invoke();
         }

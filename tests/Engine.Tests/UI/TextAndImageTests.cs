@@ -23,6 +23,25 @@ public class TextTests
         Assert.True(g.Y < 0 && g.YMax > 0, "g has a descender below the baseline");
     }
 
+    [Fact]
+    public void Every_atlas_is_rasterised_at_a_size_its_tallest_glyph_fits()
+    {
+        var f = FontFace.Default;
+        // ý at 6 px rounds out to 7 rows
+        Assert.Equal(7, f.RasterHeight(0xFD, 6));
+        Assert.Equal(0, f.RasterHeight(' ', 6));
+        foreach (var set in new[] { f.FirstGlyphSet, f.GlyphSet })
+            for (int size = 6; size <= 160; size++)
+            {
+                var raster = f.AtlasPixelSize(size, set, 160);
+                Assert.True(raster >= size);
+                foreach (var c in set) Assert.True(f.RasterHeight(c, raster) <= raster, $"U+{c:X4} at {size} px ({raster} px) needs {f.RasterHeight(c, raster)} rows");
+            }
+        // the everyday set is drawn at its own size everywhere but the tiniest
+        for (int size = 7; size <= 160; size++) Assert.Equal(size, f.AtlasPixelSize(size, f.FirstGlyphSet, 160));
+        Assert.Equal(160, f.AtlasPixelSize(160, f.GlyphSet, 160));
+    }
+
     static string Describe(List<TextItem> items) => string.Concat(items.Select(i => i.Kind switch
     {
         TextItemKind.Sprite => $"[{i.Sprite!.Name}]",

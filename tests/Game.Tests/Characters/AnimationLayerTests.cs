@@ -229,15 +229,27 @@ public class AnimationLayerTests
         using var host = new HeadlessHost();
         var o = new SceneObject("Fx");
         if (particles) o.AddComponent<ParticleSystem>();
+        var tail = new SceneObject("Tail");
+        tail.Transform.SetParent(o.Transform, false);
+        var trail = tail.AddComponent<TrailRenderer>();
         o.Transform.LocalScale = new Vector3(2f);
         var fx = o.AddComponent<FxView>();
         fx.lifetime = 0.1f;
         fx.stopEmissionDuration = fade;
         o.Transform.LocalScale = new Vector3(3f); // grown while it plays
-        host.Step(framesToRelease - 3);
+        host.Step(3);
+        Assert.True(trail.Emitting);
+        host.Step(framesToRelease - 6);
         Assert.False(fx.IsReleased);
+        // the trail stops as soon as the life ends, also while particles still fade
+        Assert.Equal(framesToRelease <= 6, trail.Emitting);
         host.Step(4);
         Assert.True(fx.IsReleased);
+        Assert.False(trail.Emitting);
         Assert.Equal(new Vector3(2f), o.Transform.LocalScale);
+
+        // taken from its pool again, its trail draws again
+        o.SetActive(true);
+        Assert.True(trail.Emitting);
     }
 }

@@ -75,6 +75,25 @@ public class DamageTests
         Assert.False(e.IsDead);
     }
 
+    [Theory]
+    [InlineData(0f, 40f)]
+    [InlineData(0f, 41f)]
+    [InlineData(0f, 54f)]
+    [InlineData(20f, 74f)] // armour soaks 20, 54 reaches the 40 health
+    public void A_killing_blow_leaves_health_at_zero_and_reports_the_whole_hit(float armor, float hit)
+    {
+        using var kit = new CharacterKit();
+        var e = kit.Spawn("Enemy_Melee"); // 40 health
+        var s = e.StatsController;
+        s.SetCurrentArmor(armor);
+        float? reported = null;
+        e.DamageController.DamageTakenEvent += (_, info, died) => reported = info.Damage;
+        e.DamageController.TakeDamage(new DamageInfo(null, DamageType.Continuous, hit));
+        Assert.True(e.IsDead);
+        Assert.Equal((0f, 0f), (s.CurrentHealth, s.CurrentArmor));
+        Assert.Equal(hit, reported!.Value, 4);
+    }
+
     public enum Case { Plain, Dodged, ContinuousThroughDodge, Invulnerable, Dead, Zeroed, Blocked, Killing, Vetoed, FireKill, FrozenKill, Stun, ArmouredNoStun, FortitudeEqualsPower }
 
     [Theory]

@@ -175,6 +175,46 @@ public sealed class CombatLogicsTests
         Assert.Equal(enemies.Select(e => (e, kit.Hero)), RecordingPerformer.Performed.Select(p => (p.target!, p.source!)));
     }
 
+    [Theory]
+    [InlineData("perk removed")]
+    [InlineData("room left")]
+    public void Every_pending_explosion_is_called_off_when_the_perk_ends(string end)
+    {
+        using var kit = Fight();
+        var perk = new DeadlyExplosionPerkLogicBalance { delay = 1f, attackAreaAction = new Recorded() };
+        Core.Perks.Logics.AddBehavior(perk, Controller);
+        var logic = Controller.PerkBehaviours.OfType<Game.Scripts.Characters.Perks.Logic.DeadlyExplosionPerkLogicBehavior>().Single();
+        var enemies = BattleController.LiveEnemies.Take(2).ToList();
+        CharacterArena.Hit(enemies[0], 1e6f);
+        kit.Run.Host.Step(6);
+        CharacterArena.Hit(enemies[1], 1e6f);
+        kit.Run.Host.Step(6);
+        Assert.Equal(2, logic.PendingBlastsCount);
+        if (end == "perk removed") Core.Perks.Logics.RemoveBehavior(perk, Controller);
+        else Controller.ExitFromRoom();
+        Assert.Equal(0, logic.PendingBlastsCount);
+        kit.Run.Host.Step(120);
+        Assert.Empty(RecordingPerformer.Performed);
+    }
+
+    [Fact]
+    public void A_body_back_in_its_pool_before_the_delay_takes_its_explosion_with_it()
+    {
+        using var kit = Fight();
+        Core.Perks.Logics.AddBehavior(new DeadlyExplosionPerkLogicBalance { delay = 12f, attackAreaAction = new Recorded() }, Controller);
+        var logic = Controller.PerkBehaviours.OfType<Game.Scripts.Characters.Perks.Logic.DeadlyExplosionPerkLogicBehavior>().Single();
+        var enemies = BattleController.LiveEnemies.Take(2).ToList();
+        foreach (var e in enemies) CharacterArena.Hit(e, 1e6f);
+        Assert.Equal(2, logic.PendingBlastsCount);
+        Assert.True(kit.Run.Host.RunUntil(() => enemies.All(e => e.IsReleased), 600), "the bodies go back to their pool within 10 s");
+        Assert.Equal(0, logic.PendingBlastsCount);
+        // the same pooled enemy back in the fight never goes off
+        var again = kit.Battle.SpawnEnemy(enemies[0].balance, new Vector3(0f, 0f, 5f), true)!;
+        Assert.Same(enemies[0], again);
+        kit.Run.Host.Step(13 * 60);
+        Assert.Empty(RecordingPerformer.Performed);
+    }
+
     [Fact]
     public void An_enemys_filled_up_effect_is_traded_for_the_other_one()
     {

@@ -226,7 +226,7 @@ public sealed class HeroTalentsAndPerksTests
         Core.Perks.Logics.AddBehavior(logic, Controller);
         var stats = kit.Hero.StatsController;
         stats.SetCurrentArmor(0f);
-        foreach (var (health, hit, left) in new[] { (100f, 80f, 50f), (100f, 30f, 70f), (1f, 80f, -79f) }) // at 1 health the hit lands whole
+        foreach (var (health, hit, left) in new[] { (100f, 80f, 50f), (100f, 30f, 70f), (1f, 80f, 0f) }) // at 1 health the hit lands whole and kills
         {
             stats.SetCurrentHealth(health);
             CharacterArena.Hit(kit.Hero, hit);

@@ -96,6 +96,33 @@ public class ProjectileAttackSkillTests
     }
 
     [Fact]
+    public void A_pick_up_fills_the_quiver_up_to_its_limit_and_no_further()
+    {
+        using var kit = new ProjectileKit();
+        var hero = kit.Kit.Spawn("Hero");
+        var skill = HeroSkill(hero);
+        var bolt = ((CreateProjectileSkillAction)skill.Balance.animationEventActionsGroups[0].actions[0]).projectile;
+        var changes = 0;
+        skill.ChargesNumberChangedEvent += () => changes++;
+        skill.CollectCharge();
+        Assert.Equal((3, 3, 0), (skill.CurrentChargesNumber, skill.ChargesLimit, changes));
+
+        hero.ProjectilesManager.CreateProjectile(bolt);
+        hero.ProjectilesManager.ReleaseProjectiles();
+        skill.CollectCharge();
+        skill.CollectCharge();
+        Assert.Equal((3, 2), (skill.CurrentChargesNumber, changes));
+
+        // a raised limit makes room again
+        hero.StatsController.AddConstStat(new StatValue(StatId.ProjectileExtraCharges, 1f));
+        hero.ProjectilesManager.CreateProjectile(bolt);
+        hero.ProjectilesManager.ReleaseProjectiles();
+        skill.CollectCharge();
+        skill.CollectCharge();
+        Assert.Equal((4, 4), (skill.CurrentChargesNumber, skill.ChargesLimit));
+    }
+
+    [Fact]
     public void A_use_broken_off_before_the_throw_releases_the_prepared_projectile_and_keeps_the_charge_spent()
     {
         using var kit = new ProjectileKit();
