@@ -50,9 +50,15 @@ public static class CharacterStateTemplates
         Text(Currency, new Color(1f, 0.88f, 0.35f), 34, true, "+");
     }
 
-    /// <summary>Takes a view of <paramref name="template"/> for the character under the room's run-time UI.</summary>
-    public static BaseCharacterStateView? Show(CharacterOperator character, string? template) =>
-        Show(character, template, Core.Current.Room?.UiRoot?.RuntimeContainer);
+    /// <summary>
+    /// Takes a view of <paramref name="template"/> for the character under the room's run-time UI; the hero's goes
+    /// on the layer over it, so no enemy's bar in melee covers the hero's.
+    /// </summary>
+    public static BaseCharacterStateView? Show(CharacterOperator character, string? template)
+    {
+        var ui = Core.Current.Room?.UiRoot;
+        return Show(character, template, character.CharacterType == Balance.Characters.CharacterType.Player ? ui?.HeroStateContainer ?? ui?.RuntimeContainer : ui?.RuntimeContainer);
+    }
 
     /// <summary>Takes a floor view of <paramref name="template"/> for the character under the room's run-time container.</summary>
     public static BaseCharacterStateView? ShowWorld(CharacterOperator character, string? template) =>
