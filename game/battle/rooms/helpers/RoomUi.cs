@@ -31,6 +31,7 @@ public sealed class RoomUi : Behaviour
     public Transform RuntimeContainer { get; set; } = null!;
     /// <summary>The hero's own bars: over every other character's, whoever came later.</summary>
     public Transform HeroStateContainer { get; set; } = null!;
+    public OffScreenEnemyIndicators? EnemyIndicators { get; set; }
     public Transform InteractionButtonsContainer { get; set; } = null!;
     public SceneObject? DeathBgImage { get; set; }
     public SceneObject? DeathParticlesController { get; set; }
@@ -55,6 +56,7 @@ public sealed class RoomUi : Behaviour
         var hero = Engine.UI.UiFactory.Canvas("HeroStateContainer", sortOrder: HeroSortOrder);
         hero.Transform.SetParent(root.Transform, false);
         ui.HeroStateContainer = hero.Transform;
+        ui.EnemyIndicators = OffScreenEnemyIndicators.Build(hero.Transform);
         ui.InteractionButtonsContainer = Child(root, "InteractionButtons").Transform;
         ui.battleActionButtonsContainer = Child(root, "BattleActionButtons").Transform;
         // Drawn by the main camera, so the death camera draws the dead hero over it.
