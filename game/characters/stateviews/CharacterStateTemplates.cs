@@ -136,6 +136,8 @@ public static class CharacterStateTemplates
 
         var view = root.AddComponent<CharacterStateView>();
         view.followTarget = follow;
+        // The bar with its numbers beside it: cards in the room slide off it rather than hide under it.
+        if (hero) view.labelKeepOut = UiObject.Create("LabelKeepOut", root.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, height * 0.25f), new Vector2(width + 2 * 88, 44)).Rect;
         view.presenters = presenters.ToArray();
         root.SetActive(true);
         return root;

@@ -138,6 +138,7 @@ public sealed class PriceView : BaseBehaviour
         root.Transform.LocalPosition = new Vector3(0f, 0.35f, -0.75f);
         root.Transform.LocalScale = new Vector3(0.0075f);
         root.AddComponent<FaceCamera>();
+        root.AddComponent<UI.Widgets.Labels.WorldLabel>();
         var back = UiFactory.Panel("Back", root.Transform, new Color(0.08f, 0.07f, 0.1f, 0.85f));
         back.RectTransform.Stretch();
         var label = UiFactory.Label("Price", root.Transform, "", 48, TextAnchor.MiddleCenter, Color.White);
