@@ -80,10 +80,13 @@ public sealed class ComboSystemView : BaseBehaviour
             _hideComboActionHudTimer = null;
             comboActionHudElement.Hide(0.3f, 0f);
         };
+        // The caption names the last action of the panel's combo: it never outlives the panel.
         _hidePanel = () =>
         {
             _hideComboViewHudTimer = null;
             panelHudElement.Hide(0.3f, 0f);
+            if (_hideComboActionHudTimer is { } h) VRoutines.Stop(h);
+            _hideCaption();
         };
     }
 
