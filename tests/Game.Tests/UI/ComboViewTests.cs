@@ -68,7 +68,7 @@ public sealed class ComboViewTests
     }
 
     [Fact]
-    public void A_won_battle_takes_the_caption_with_the_panel_and_rates_it()
+    public void A_won_battle_takes_the_caption_with_the_panel_and_rates_in_one_figure()
     {
         using var kit = new CombatRoomKit();
         kit.LoadCurrentRoom();
@@ -92,5 +92,6 @@ public sealed class ComboViewTests
         Assert.True(points > 0f);
         Assert.Equal(MathF.Round(points, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture), results.pointsText.Text);
         Assert.True(results.pointsText.Owner.ActiveInHierarchy);
+        Assert.False(results.pointsTextWithZeros.Owner.ActiveInHierarchy);
     }
 }
