@@ -105,7 +105,7 @@ public sealed class CharacterStateView : BaseCharacterStateView
 {
     public FollowTargetOnUI followTarget = null!;
     /// <summary>The part of the screen the room's labels keep out of while this view shows (the hero's bars).</summary>
-    public RectTransform? labelKeepOut;
+    [Vellum.Tools.Attributes.NotRequiredField] public RectTransform? labelKeepOut;
 
     protected override void OnInit()
     {
