@@ -89,6 +89,9 @@ public sealed class WorldLabelTests
         var hud = UiFactory.Canvas("Hero bars", sortOrder: 3);
         var bars = UiObject.Create("LabelKeepOut", hud.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 20), new Vector2(326, 44));
         WorldLabel.KeepOut = bars.Rect;
+        // The hero's feet a little under his bars: his body is kept clear too.
+        var feet = camera.ViewportToWorldPoint(new Vector3(0.5f, 0.6f, 16f));
+        WorldLabel.HeroPosition = () => feet;
         var label = MakeCard(camera, new Vector3(0.5f, 0.5f, 16f));
         var placed = label.Transform.Position;
         host.Step(2);
@@ -98,7 +101,7 @@ public sealed class WorldLabelTests
         var screen = new Vector2(Screen.Width, Screen.Height);
         var top = Canvas.WorldToScreen(hud, corners[1]).Y / screen.Y;
         var bottom = Canvas.WorldToScreen(hud, corners[0]).Y / screen.Y;
-        Assert.True(card.Max.Y <= top + 0.002f || card.Min.Y >= bottom - 0.002f, $"card {card.Min.Y}..{card.Max.Y}, bars {top}..{bottom}");
+        Assert.True(card.Max.Y <= top + 0.002f || card.Min.Y >= 0.6f - 0.002f, $"card {card.Min.Y}..{card.Max.Y}, bars {top}..{bottom}, feet at 0.6");
         AssertInsideSafeArea(card);
 
         bars.SetActive(false); // the hero's view went

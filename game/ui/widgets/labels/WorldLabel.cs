@@ -17,6 +17,7 @@ public sealed class WorldLabel : Behaviour
     sealed class State
     {
         public RectTransform? KeepOut;
+        public Func<Vector3?>? Hero = static () => Core.Current.Room?.Player?.Transform.Position;
         /// <summary>Where the cards placed this frame show, so the next ones keep off them.</summary>
         public readonly List<(Vector2 Min, Vector2 Max)> Placed = new(16);
         public int Frame = -1;
@@ -37,10 +38,11 @@ public sealed class WorldLabel : Behaviour
     public Vector3 Shift { get; private set; }
 
     /// <summary>
-    /// Where a moved card may stand at most, from the camera: the scene hides world cards behind what stands before
-    /// them, so one slid off its place comes forward to the hero's distance (grown to keep its size on screen).
+    /// Where the hero stands. Cards keep off his body under his bars too; and since the scene hides world cards
+    /// behind what stands before them, a card slid off its place comes forward to his distance when it stood
+    /// farther (shrunk to keep its size on screen).
     /// </summary>
-    public static Func<Vector3?>? NearPoint { get; set; } = static () => Core.Current.Room?.Player?.Transform.Position;
+    public static Func<Vector3?>? HeroPosition { get => Local.Value.Hero; set => Local.Value.Hero = value; }
 
     protected override void OnEnable() => _placed = false;
 
@@ -66,6 +68,8 @@ public sealed class WorldLabel : Behaviour
             var move = ViewportShift(min, max, ScreenSafeArea.Min, ScreenSafeArea.Max, null);
             // The hero's bars first, then the cards already placed: a few passes settle a card between two others.
             bool hasBars = KeepOutRect(out var barsMin, out var barsMax);
+            if (hasBars && HeroPosition?.Invoke() is { } hero && camera.WorldToViewportPoint(hero) is { Z: > 0f } feet)
+                barsMax.Y = MathF.Max(barsMax.Y, feet.Y);
             for (int pass = 0; pass < Passes; pass++)
             {
                 var step = Vector2.Zero;
@@ -83,7 +87,7 @@ public sealed class WorldLabel : Behaviour
         _placed = true;
     }
 
-    /// <summary>Puts the card's middle at a viewport point, brought forward to the near point when that is nearer.</summary>
+    /// <summary>Puts the card's middle at a viewport point, brought forward to the hero's distance when that is nearer.</summary>
     void MoveOnScreen(Camera camera, Vector2 centre, float depth)
     {
         var t = Transform;
@@ -91,7 +95,7 @@ public sealed class WorldLabel : Behaviour
         _rect!.GetWorldCorners(corners);
         var middle = (corners[0] + corners[1] + corners[2] + corners[3]) * 0.25f;
         var target = depth;
-        if (NearPoint?.Invoke() is { } near)
+        if (HeroPosition?.Invoke() is { } near)
         {
             var nearDepth = camera.WorldToViewportPoint(near).Z;
             if (nearDepth > 0.5f && nearDepth < depth) target = nearDepth;
