@@ -135,6 +135,8 @@ public sealed class WorldLabelTests
     [InlineData(0.4f, 0.55f, 0.6f, 0.65f, "0.3 0.5 0.7 0.6", 0f, 0.05f)] // over their bottom part: down
     [InlineData(0.4f, 0.1f, 0.6f, 0.2f, "0.3 0.15 0.7 0.3", 0f, 0.2f)]   // no room above: down
     [InlineData(0.4f, 0.4f, 0.6f, 0.45f, "0.3 0.5 0.7 0.6", 0f, 0f)]     // clear of them: stays
+    [InlineData(0.4f, 0.4f, 0.5f, 0.5f, "0.45 0.3 0.9 0.7", -0.05f, 0f)] // aside when that is shorter
+    [InlineData(0.1f, 0.4f, 0.2f, 0.5f, "0.05 0.15 0.5 0.85", 0.4f, 0f)] // no room above, below or left: right
     public void The_move_is_the_least_that_clears_the_edges_then_the_bars(float x0, float y0, float x1, float y1, string? keepOut, float dx, float dy)
     {
         (Vector2, Vector2)? k = null;

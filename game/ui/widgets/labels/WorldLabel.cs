@@ -148,8 +148,8 @@ public sealed class WorldLabel : Behaviour
 
     /// <summary>
     /// The least move (viewport units, y down) that brings a rectangle inside the safe area and then off the
-    /// keep-out rectangle, up or down whichever is shorter and stays inside; a rectangle larger than the safe area
-    /// keeps its top left inside.
+    /// keep-out rectangle: up, down, left or right, whichever is shortest and stays inside (up first among equals);
+    /// a rectangle larger than the safe area keeps its top left inside.
     /// </summary>
     public static Vector2 ViewportShift(Vector2 min, Vector2 max, Vector2 safeMin, Vector2 safeMax, (Vector2 Min, Vector2 Max)? keepOut)
     {
@@ -159,12 +159,22 @@ public sealed class WorldLabel : Behaviour
         max += move;
         bool overlaps = min.X < k.Max.X && max.X > k.Min.X && min.Y < k.Max.Y && max.Y > k.Min.Y;
         if (!overlaps) return move;
-        var up = k.Min.Y - max.Y;
-        var down = k.Max.Y - min.Y;
-        bool upFits = min.Y + up >= safeMin.Y, downFits = max.Y + down <= safeMax.Y;
-        if (upFits && (!downFits || -up <= down)) move.Y += up;
-        else if (downFits) move.Y += down;
-        return move;
+        var best = Vector2.Zero;
+        var bestLength = float.MaxValue;
+        Consider(new Vector2(0f, k.Min.Y - max.Y), min, max, safeMin, safeMax, ref best, ref bestLength);
+        Consider(new Vector2(0f, k.Max.Y - min.Y), min, max, safeMin, safeMax, ref best, ref bestLength);
+        Consider(new Vector2(k.Min.X - max.X, 0f), min, max, safeMin, safeMax, ref best, ref bestLength);
+        Consider(new Vector2(k.Max.X - min.X, 0f), min, max, safeMin, safeMax, ref best, ref bestLength);
+        return move + best;
+    }
+
+    static void Consider(Vector2 step, Vector2 min, Vector2 max, Vector2 safeMin, Vector2 safeMax, ref Vector2 best, ref float bestLength)
+    {
+        var length = MathF.Abs(step.X) + MathF.Abs(step.Y);
+        if (length >= bestLength) return;
+        if (min.X + step.X < safeMin.X || max.X + step.X > safeMax.X || min.Y + step.Y < safeMin.Y || max.Y + step.Y > safeMax.Y) return;
+        best = step;
+        bestLength = length;
     }
 
     static float Inside(float min, float max, float safeMin, float safeMax)
