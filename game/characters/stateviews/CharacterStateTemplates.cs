@@ -50,9 +50,15 @@ public static class CharacterStateTemplates
         Text(Currency, new Color(1f, 0.88f, 0.35f), 34, true, "+");
     }
 
-    /// <summary>Takes a view of <paramref name="template"/> for the character under the room's run-time UI.</summary>
-    public static BaseCharacterStateView? Show(CharacterOperator character, string? template) =>
-        Show(character, template, Core.Current.Room?.UiRoot?.RuntimeContainer);
+    /// <summary>
+    /// Takes a view of <paramref name="template"/> for the character under the room's run-time UI; the hero's goes
+    /// on the layer over it, so no enemy's bar in melee covers the hero's.
+    /// </summary>
+    public static BaseCharacterStateView? Show(CharacterOperator character, string? template)
+    {
+        var ui = Core.Current.Room?.UiRoot;
+        return Show(character, template, character.CharacterType == Balance.Characters.CharacterType.Player ? ui?.HeroStateContainer ?? ui?.RuntimeContainer : ui?.RuntimeContainer);
+    }
 
     /// <summary>Takes a floor view of <paramref name="template"/> for the character under the room's run-time container.</summary>
     public static BaseCharacterStateView? ShowWorld(CharacterOperator character, string? template) =>
@@ -136,6 +142,8 @@ public static class CharacterStateTemplates
 
         var view = root.AddComponent<CharacterStateView>();
         view.followTarget = follow;
+        // The bar with its numbers beside it: cards in the room slide off it rather than hide under it.
+        if (hero) view.labelKeepOut = UiObject.Create("LabelKeepOut", root.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, height * 0.25f), new Vector2(width + 2 * 88, 44)).Rect;
         view.presenters = presenters.ToArray();
         root.SetActive(true);
         return root;

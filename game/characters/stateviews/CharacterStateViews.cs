@@ -104,14 +104,21 @@ public abstract class BaseCharacterStateView : PoolableBehaviour
 public sealed class CharacterStateView : BaseCharacterStateView
 {
     public FollowTargetOnUI followTarget = null!;
+    /// <summary>The part of the screen the room's labels keep out of while this view shows (the hero's bars).</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public RectTransform? labelKeepOut;
 
     protected override void OnInit()
     {
         followTarget.target = Operator!.StatePoint;
         followTarget.UpdatePosition();
+        if (labelKeepOut != null) UI.Widgets.Labels.WorldLabel.KeepOut = labelKeepOut;
     }
 
-    protected override void OnDeinit() => followTarget.target = null;
+    protected override void OnDeinit()
+    {
+        followTarget.target = null;
+        if (labelKeepOut != null && UI.Widgets.Labels.WorldLabel.KeepOut == labelKeepOut) UI.Widgets.Labels.WorldLabel.KeepOut = null;
+    }
 }
 
 /// <summary>The boss's bar with its name; it follows the boss only when it has a follower.</summary>

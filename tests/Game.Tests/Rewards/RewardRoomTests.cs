@@ -347,7 +347,10 @@ public sealed class RewardRoomTests
             Assert.Equal(RewardTexts.TitleOf(main[i]!), shown.Title);
             // Over the portal, raised from the hero's height, its card over the lintel (3.7 high).
             Assert.Equal(kit.Hero.Transform.Position.Y + Game.Scripts.Rooms.Portals.PortalController.RaisedAboveHero, shown.Transform.Position.Y, 3);
-            Assert.True(shown.Transform.Find("Card")!.Position.Y > kit.Hero.Transform.Position.Y + 4f);
+            var card = shown.Transform.Find("Card")!;
+            // Its own place, before it slides below the HUD's strip to stay readable.
+            var slid = card.Owner.GetComponent<Game.Scripts.UI.Widgets.Labels.WorldLabel>()!.Shift;
+            Assert.True((card.Position - slid).Y > kit.Hero.Transform.Position.Y + 4f);
         }
     }
 }

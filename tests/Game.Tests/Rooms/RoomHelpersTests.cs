@@ -114,4 +114,97 @@ public sealed class RoomHelpersTests
         if (error != null) Assert.Contains(kit.Host.Log, l => l.type == LogType.Error && l.message.Contains(error));
         else Assert.DoesNotContain(kit.Host.Log, l => l.type == LogType.Error && l.message.Contains("spawn point"));
     }
+
+    const float FramingMargin = 1.5f;
+
+    /// <summary>Where the middles of the screen's edges meet the room: the top at wall height, the others on the floor.</summary>
+    static Vector3[] EdgeHits(Engine.Rendering.Camera camera, float wallHeight)
+    {
+        var points = new[] { (new Vector2(0.5f, 0f), wallHeight), (new Vector2(0.5f, 1f), 0f), (new Vector2(0f, 0.5f), 0f), (new Vector2(1f, 0.5f), 0f) };
+        return points.Select(p =>
+        {
+            var ray = camera.ViewportPointToRay(p.Item1);
+            Assert.True(ray.Direction.Y < 0f, "an edge of the view looks above the horizon");
+            return ray.Origin + ray.Direction * ((p.Item2 - ray.Origin.Y) / ray.Direction.Y);
+        }).ToArray();
+    }
+
+    [Theory]
+    // the hero's place in Room_1_1 (22 x 24 m): by the north wall, in its corners, by the south wall, in the middle;
+    // in a south corner the view is narrow where he stands: it keeps him in sight over the margin
+    [InlineData(0f, 10.5f, 0f)]
+    [InlineData(-9.5f, 10.5f, 0f)]
+    [InlineData(9.5f, 10.5f, 0f)]
+    [InlineData(0f, -10.5f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(9.5f, -10.5f, 2.5f)]
+    public void The_room_camera_shows_no_more_than_the_room_and_a_margin_and_keeps_the_hero_on_screen(float x, float z, float heroFirst)
+    {
+        using var kit = new Game.Tests.Battle.CombatRoomKit();
+        kit.LoadCurrentRoom();
+        var bounds = RoomBounds.Of(kit.Room.layout!.Layout);
+        Assert.Equal(new Vector2(11f, 12f), bounds.Max);
+        var hero = new Vector3(x, 0f, z);
+        kit.Hero.SetPosition(hero);
+        kit.Run.Host.Step(120); // the camera's damping settles
+        var camera = Core.RoomCamera!.MainCamera;
+        foreach (var hit in EdgeHits(camera, bounds.WallHeight))
+        {
+            var margin = FramingMargin + heroFirst + 0.05f;
+            Assert.InRange(hit.X, bounds.Min.X - margin, bounds.Max.X + margin);
+            Assert.InRange(hit.Z, bounds.Min.Y - margin, bounds.Max.Y + margin);
+        }
+        var onScreen = camera.WorldToViewportPoint(kit.Hero.Transform.Position);
+        Assert.InRange(onScreen.X, 0.1f, 0.9f);
+        Assert.InRange(onScreen.Y, 0.15f, 0.9f);
+    }
+
+    [Theory]
+    // enemies' places around a hero at the origin with the screen's middle 4 m ahead of him, and the pull expected
+    // (x, z) with range 16, weight 0.5, at most 6
+    [InlineData("0,-6", 0f, -5f)]
+    [InlineData("0,8", 0f, 2f)]          // a fight ahead pulls less than one behind
+    [InlineData("0,-6 6,0", 1.5f, -3.5f)]
+    [InlineData("0,-12", 0f, -6f)]       // limited to the most
+    [InlineData("0,-20", 0f, 0f)]        // out of range: no pull
+    [InlineData("0,-6 0,-30", 0f, -5f)]  // only those in range count
+    [InlineData("", 0f, 0f)]
+    public void The_framing_is_drawn_toward_the_enemies_near_the_hero(string enemies, float x, float z)
+    {
+        var places = enemies.Length == 0 ? [] : enemies.Split(' ').Select(e =>
+        {
+            var xz = e.Split(',');
+            return new Vector3(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), 0f, float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture));
+        }).ToArray();
+        var pull = RoomCameraFraming.PullToward(Vector3.Zero, new Vector3(0f, 0f, 4f), places, 16f, 0.5f, 6f);
+        Assert.Equal(x, pull.X, 3);
+        Assert.Equal(0f, pull.Y, 3);
+        Assert.Equal(z, pull.Z, 3);
+    }
+
+    [Fact]
+    public void A_fight_to_the_south_of_the_hero_pulls_the_view_toward_it()
+    {
+        using var kit = new Game.Tests.Battle.CombatRoomKit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        var hero = new Vector3(0f, 0f, 4f);
+        kit.Hero.SetPosition(hero);
+        kit.Run.Host.Step(60);
+        var framing = Core.RoomCamera!.Framing;
+        var alone = framing.Transform.Position;
+        foreach (var enemy in Game.Scripts.Battle.BattleController.LiveEnemies) enemy.SetPosition(new Vector3(0f, 0f, -5f));
+        kit.Run.Host.Step(3);
+        kit.Hero.SetPosition(hero);
+        kit.Run.Host.Step(90);
+        Assert.True(framing.Pull.Z < -2f, $"pull {framing.Pull}");
+        Assert.True(framing.Transform.Position.Z < alone.Z - 2f, $"framed at {framing.Transform.Position}, alone at {alone}");
+        // The fight shows on screen with the hero (the enemies have walked toward him meanwhile).
+        var camera = Core.RoomCamera.MainCamera;
+        foreach (var enemy in Game.Scripts.Battle.BattleController.LiveEnemies)
+            Assert.True(camera.WorldToViewportPoint(enemy.Transform.Position).Y is > 0.1f and < 0.95f,
+                $"enemy at {enemy.Transform.Position} shows at {camera.WorldToViewportPoint(enemy.Transform.Position)}, framed at {framing.Transform.Position} pull {framing.Pull} hero {kit.Hero.Transform.Position}");
+        Assert.InRange(camera.WorldToViewportPoint(kit.Hero.Transform.Position).Y, 0.1f, 0.95f);
+    }
 }

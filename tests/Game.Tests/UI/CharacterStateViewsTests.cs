@@ -134,4 +134,29 @@ public sealed class CharacterStateViewsTests
             Assert.Null(texts.LastFlyingTextView);
         }
     }
+
+    [Fact]
+    public void The_hero_s_bar_and_number_draw_over_the_bars_of_enemies_that_came_after_him()
+    {
+        using var kit = new Kit();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        var enemy = BattleController.LiveEnemies.First();
+        // In melee: the enemy's bar on the hero's.
+        enemy.SetPosition(kit.Hero.Transform.Position + new System.Numerics.Vector3(0f, 0f, 0.6f));
+        kit.Run.Host.Step(2);
+        var heroView = kit.HeroView;
+        var enemyView = Kit.ViewOf(enemy)!;
+        var order = new List<Graphic>();
+        foreach (var batch in UiSystem.Current.Batches)
+            foreach (var node in batch.Nodes) order.Add(node.Graphic);
+        var heroGraphics = new List<Graphic>();
+        heroView.Owner.GetComponentsInChildren(heroGraphics);
+        var enemyGraphics = new List<Graphic>();
+        enemyView.Owner.GetComponentsInChildren(enemyGraphics);
+        Assert.Contains(heroView.Owner.GetComponentInChildren<CharacterHealthCounterPresenter>()!.counterText, order);
+        var firstHero = heroGraphics.Where(order.Contains).Min(g => order.IndexOf(g));
+        var lastEnemy = enemyGraphics.Where(order.Contains).Max(g => order.IndexOf(g));
+        Assert.True(firstHero > lastEnemy, $"the hero's first drawing at {firstHero}, the enemy's last at {lastEnemy}");
+    }
 }

@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Game.Scripts.Battle;
+using Game.Scripts.Battle.Combo;
 using Game.Scripts.Characters.Arena;
 using Game.Scripts.UI.Widgets.Combo;
 using Game.Tests.Battle;
@@ -64,5 +65,33 @@ public sealed class ComboViewTests
         kit.Run.Host.Step(30);
         Assert.Equal(HudState.Hidden, view.panelHudElement.CurrentState);
         Assert.Equal(HudState.Hidden, view.comboActionHudElement.CurrentState);
+    }
+
+    [Fact]
+    public void A_won_battle_takes_the_caption_with_the_panel_and_rates_in_one_figure()
+    {
+        using var kit = new CombatRoomKit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        var view = SceneObject.FindFirst<ComboSystemView>()!;
+        var results = view.resultView!;
+        ComboRatingInfo? rating = null;
+        kit.Battle.ComboSystem.RatingCalculatedEvent += r => rating = r;
+        kit.Run.Host.Step(60);
+        CharacterArena.Hit(BattleController.LiveEnemies.First(), 1e6f);
+        kit.Run.Host.Step();
+        Assert.Equal(HudState.Shown, view.comboActionHudElement.CurrentState);
+        kit.Battle.ForceWin();
+        kit.Run.Host.Step(HudKit.Frames(0.6f)); // well before the caption's own time is up
+        Assert.Equal(HudState.Hidden, view.panelHudElement.CurrentState);
+        Assert.Equal(HudState.Hidden, view.comboActionHudElement.CurrentState);
+
+        kit.Run.Host.Step(HudKit.Frames(2.6f)); // the rating counts up
+        Assert.NotNull(rating);
+        var points = rating!.Value.Points;
+        Assert.True(points > 0f);
+        Assert.Equal(MathF.Round(points, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture), results.pointsText.Text);
+        Assert.True(results.pointsText.Owner.ActiveInHierarchy);
+        Assert.False(results.pointsTextWithZeros.Owner.ActiveInHierarchy);
     }
 }

@@ -52,4 +52,41 @@ public class LoadingWindowsTests
         Assert.True(group.Interactable);
         Assert.Equal("Again", window.titleText.Text);
     }
+
+    static float Luminance(Engine.Rendering.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    [Fact]
+    public void The_splash_s_hint_reads_on_a_light_splash_picture()
+    {
+        using var host = StartupKit.NewHost();
+        StartupKit.UseTexts(("hint.1", "Only hint"));
+        new Engine.Scenes.SceneObject("Hints").AddComponent<HintsController>();
+        var windows = StartupKit.NewWindowsManager();
+        Assert.True(SpriteAtlas.Default.TryGet("Panel", out var white)); // a stage's stand-in splash: plain white
+        windows.Open<SplashScreenWindow, SplashScreenWindow.Setup>(new SplashScreenWindow.Setup { BgSpriteOverride = white });
+        Assert.True(host.RunUntil(() => windows.IsOpened<SplashScreenWindow>(), 30));
+        var window = windows.GetCurrentWindow<SplashScreenWindow>()!;
+        Assert.Equal("Only hint", window.hintText.Text);
+
+        // What shows right under the hint's middle: the last graphic drawn there before it.
+        var rect = window.hintText.RectTransform;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        var middle = Canvas.WorldToScreen(rect.Canvas, (corners[0] + corners[2]) * 0.5f);
+        Graphic? under = null;
+        foreach (var batch in UiSystem.Current.Batches)
+            foreach (var node in batch.Nodes)
+            {
+                if (ReferenceEquals(node.Graphic, window.hintText)) goto found;
+                if (node.Graphic is Image && node.Graphic.RectTransform.ContainsScreenPoint(middle)) under = node.Graphic;
+            }
+        found:
+        Assert.NotNull(under);
+        var back = under!.Color;
+        // Over the white picture, as far as the back's own alpha lets it show.
+        var shown = Luminance(back) * back.A + 1f * (1f - back.A);
+        var text = Luminance(window.hintText.Color);
+        var contrast = (MathF.Max(text, shown) + 0.05f) / (MathF.Min(text, shown) + 0.05f);
+        Assert.True(contrast >= 4.5f, $"the hint ({text:0.00}) over {under.Owner.Name} ({shown:0.00}): contrast {contrast:0.0}");
+    }
 }

@@ -80,6 +80,7 @@ public static class RewardTemplates
         card.Transform.LocalPosition = new Vector3(0f, CardHeight, 0f);
         card.Transform.LocalScale = new Vector3(0.0065f);
         card.AddComponent<FaceCamera>();
+        card.AddComponent<UI.Widgets.Labels.WorldLabel>();
         var plate = UiFactory.Image("Plate", card.Transform, Shape("Circle"), new Color(0.08f, 0.07f, 0.1f, 0.85f));
         plate.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(150, 150));
         var quality = UiFactory.Image("Quality", plate.Transform, Shape("Ring"), glow);

@@ -26,6 +26,8 @@ public sealed class RoomCamera : BaseBehaviour
     public Camera DeathCamera { get; private set; } = null!;
     public Camera EquipmentCamera { get; private set; } = null!;
     public SceneObject DeathCanvas { get; private set; } = null!;
+    /// <summary>The point the follow camera tracks: the hero, framed with the fight and held inside the room.</summary>
+    public RoomCameraFraming Framing { get; private set; } = null!;
 
     int _initialCullingMask = -1;
     Vellum.Tools.Scenes.ScenesChanger? _changer;
@@ -42,6 +44,9 @@ public sealed class RoomCamera : BaseBehaviour
         rig.MainCamera = AddCamera(root, "Main Camera", "MainCamera", true);
         rig.Brain = rig.MainCamera.Owner.AddComponent<CameraBrain>();
         rig.Brain.DefaultBlend = new CameraBlend(0.6f, Ease.InOutCubic);
+        var focus = new SceneObject("Camera Focus");
+        focus.Transform.SetParent(root.Transform, false);
+        rig.Framing = focus.AddComponent<RoomCameraFraming>();
         var follow = new SceneObject("Follow Camera");
         follow.Transform.SetParent(root.Transform, false);
         rig.VirtualCamera = follow.AddComponent<VirtualCamera>();
@@ -50,6 +55,8 @@ public sealed class RoomCamera : BaseBehaviour
         rig.ImpulseListener = follow.AddComponent<CameraImpulseListener>();
         rig.Shaker = follow.AddComponent<Game.Scripts.Effects.CameraShaker>();
         rig.Shaker.cameraOffset = offset;
+        rig.Framing.Camera = rig.VirtualCamera;
+        rig.Framing.Aspect = () => rig.MainCamera.Aspect;
         rig.DeathCamera = AddCamera(root, "Death Camera", "Untagged", false);
         rig.EquipmentCamera = AddCamera(root, "Equipment Camera", "Untagged", false);
         // Over the darkened scene and the dead hero: the killing blow's number flies on here.
@@ -96,19 +103,26 @@ public sealed class RoomCamera : BaseBehaviour
         MainCamera.FieldOfView = settings.fieldOfView;
     }
 
-    /// <summary>Follows <paramref name="target"/> from the next frame, cutting to it rather than blending from the last room.</summary>
+    /// <summary>
+    /// Follows <paramref name="target"/> from the next frame, cutting to it rather than blending from the last room,
+    /// and keeps the view inside the current room's floor.
+    /// </summary>
     public void CutTo(Transform? target)
     {
-        VirtualCamera.Follow = target;
-        VirtualCamera.LookAt = target;
+        Framing.Target = target;
+        Framing.Bounds = Core.Current.Room?.layout is { } layout ? RoomBounds.Of(layout.Layout) : null;
+        var focus = target == null ? null : Framing.Transform;
+        VirtualCamera.Follow = focus;
+        VirtualCamera.LookAt = focus;
         VirtualCamera.SnapToTargets();
         Brain.Cut();
-        if (target == null) return;
+        if (focus == null) return;
+        Framing.Snap();
         // Placed at once too, so the first frame of the room already looks at the hero.
-        var pose = target.Position + VirtualCamera.FollowOffset;
+        var pose = focus.Position + VirtualCamera.FollowOffset;
         var t = MainCamera.Transform;
         t.Position = pose;
-        t.Rotation = MathX.LookRotation(target.Position + VirtualCamera.LookAtOffset - pose, Vector3.UnitY);
+        t.Rotation = MathX.LookRotation(focus.Position + VirtualCamera.LookAtOffset - pose, Vector3.UnitY);
         VirtualCamera.Transform.SetPositionAndRotation(t.Position, t.Rotation);
     }
 
@@ -128,6 +142,8 @@ public sealed class RoomCamera : BaseBehaviour
         death.OrthographicSize = MainCamera.OrthographicSize;
         VirtualCamera.Follow = null;
         VirtualCamera.LookAt = null;
+        Framing.Target = null;
+        Framing.Bounds = null;
     }
 
     protected override void OnDestroy()

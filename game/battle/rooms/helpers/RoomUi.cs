@@ -25,9 +25,13 @@ public interface ISessionProgressView
 public sealed class RoomUi : Behaviour
 {
     public const string TemplateName = "RoomUi";
+    public const int RuntimeSortOrder = 2, HeroSortOrder = 3;
 
     public Camera? UiCamera { get; set; }
     public Transform RuntimeContainer { get; set; } = null!;
+    /// <summary>The hero's own bars: over every other character's, whoever came later.</summary>
+    public Transform HeroStateContainer { get; set; } = null!;
+    public OffScreenEnemyIndicators? EnemyIndicators { get; set; }
     public Transform InteractionButtonsContainer { get; set; } = null!;
     public SceneObject? DeathBgImage { get; set; }
     public SceneObject? DeathParticlesController { get; set; }
@@ -45,9 +49,14 @@ public sealed class RoomUi : Behaviour
         root.SetActive(false);
         var ui = root.AddComponent<RoomUi>();
         // Bars over the characters and bubbles live on a canvas of their own, under the HUD.
-        var runtime = Engine.UI.UiFactory.Canvas("RuntimeContainer", sortOrder: 3);
+        var runtime = Engine.UI.UiFactory.Canvas("RuntimeContainer", sortOrder: RuntimeSortOrder);
         runtime.Transform.SetParent(root.Transform, false);
         ui.RuntimeContainer = runtime.Transform;
+        // Over the run-time canvas, under the death canvas and the HUD.
+        var hero = Engine.UI.UiFactory.Canvas("HeroStateContainer", sortOrder: HeroSortOrder);
+        hero.Transform.SetParent(root.Transform, false);
+        ui.HeroStateContainer = hero.Transform;
+        ui.EnemyIndicators = OffScreenEnemyIndicators.Build(hero.Transform);
         ui.InteractionButtonsContainer = Child(root, "InteractionButtons").Transform;
         ui.battleActionButtonsContainer = Child(root, "BattleActionButtons").Transform;
         // Drawn by the main camera, so the death camera draws the dead hero over it.

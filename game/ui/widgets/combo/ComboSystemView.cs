@@ -80,10 +80,13 @@ public sealed class ComboSystemView : BaseBehaviour
             _hideComboActionHudTimer = null;
             comboActionHudElement.Hide(0.3f, 0f);
         };
+        // The caption names the last action of the panel's combo: it never outlives the panel.
         _hidePanel = () =>
         {
             _hideComboViewHudTimer = null;
             panelHudElement.Hide(0.3f, 0f);
+            if (_hideComboActionHudTimer is { } h) VRoutines.Stop(h);
+            _hideCaption();
         };
     }
 
@@ -243,6 +246,13 @@ public sealed class ComboSystemResultsView : BaseBehaviour
     IEnumerator<Wait>? _routine;
     Tween<float> _count;
 
+    // The zero-padded copy under the figure read as a raw number: the rating shows its figure alone.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        pointsTextWithZeros.Owner.SetActive(false);
+    }
+
     public void Show(ComboRatingInfo info, float delay)
     {
         Write(0f);
@@ -256,7 +266,7 @@ public sealed class ComboSystemResultsView : BaseBehaviour
     {
         var whole = MathF.Round(points, MidpointRounding.ToEven);
         pointsText.Text = whole.ToString("0", CultureInfo.InvariantCulture);
-        pointsTextWithZeros.Text = whole.ToString(stringFormat, CultureInfo.InvariantCulture);
+        if (pointsTextWithZeros.Owner.ActiveSelf) pointsTextWithZeros.Text = whole.ToString(stringFormat, CultureInfo.InvariantCulture);
     }
 
     IEnumerator<Wait> Run(ComboRatingInfo info, float delay)

@@ -42,6 +42,13 @@ public sealed class SplashScreenWindow : Window<SplashScreenWindow.Setup>
         window.bgImage.Type = ImageType.Simple;
         window.bgImage.RectTransform.Stretch();
 
+        // A stage's splash art may be light anywhere: the words sit on a dark band of their own.
+        var band = UiFactory.Panel("TextBand", root, new Engine.Rendering.Color(0.04f, 0.05f, 0.08f, 0.9f));
+        band.Sprite = null;
+        band.Type = ImageType.Simple;
+        band.RaycastTarget = false;
+        band.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(0, 380));
+
         window.titleText = UiFactory.Label("Title", root, Localization.Get("ui.loading"), 84, TextAnchor.MiddleCenter, style.Title);
         window.titleText.Bold = true;
         window.titleText.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(1400, 140));
