@@ -71,10 +71,8 @@ public class AudioLibraryTests
         {
             var lib = new AudioLibrary { Folder = folder };
             var found = new AudioClip?[threads, names.Count];
-            using var start = new Barrier(threads);
-            Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+            TestSupport.Together.Run(threads, t =>
             {
-                start.SignalAndWait();
                 // Each thread walks the names from another place, so they meet on different names.
                 for (int k = 0; k < names.Count; k++)
                 {
