@@ -44,7 +44,8 @@ public static class RoomLayouts
 
     sealed class State
     {
-        public readonly Dictionary<string, LoadedRoomLayout> Rooms = new(StringComparer.Ordinal);
+        // Replaced whole once a load is done, never filled in place: the load runs on another core.
+        public volatile Dictionary<string, LoadedRoomLayout> Rooms = new(StringComparer.Ordinal);
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -79,17 +80,19 @@ public static class RoomLayouts
     /// <summary>Reads and checks every layout under the content folder; the loop keeps them for the room scenes.</summary>
     public static IReadOnlyDictionary<string, LoadedRoomLayout> Load(string contentPath, ContentNames names)
     {
-        var rooms = Local.Value.Rooms;
-        rooms.Clear();
+        var state = Local.Value;
+        var loading = new Dictionary<string, LoadedRoomLayout>(StringComparer.Ordinal);
+        state.Rooms = new(StringComparer.Ordinal); // a broken layout leaves no room of the load before
         var folder = FolderOf(contentPath);
-        if (!Directory.Exists(folder)) return rooms;
+        if (!Directory.Exists(folder)) return loading;
         var reader = new AssetDatabase(names, Configs.ContentJsonContext.Default);
         foreach (var file in Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var loaded = LoadFile(file, reader);
-            rooms[loaded.Id] = loaded;
+            loading[loaded.Id] = loaded;
         }
-        return rooms;
+        state.Rooms = loading;
+        return loading;
     }
 
     /// <summary>Reads and checks one layout file.</summary>
