@@ -161,7 +161,6 @@ public sealed class RoomLayoutTests
 
     [Theory]
     // names the registry does not know
-    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Nope\"", "$.obstacles[0].template", "no template named 'Obstacle_Nope'")]
     [InlineData("\"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }", "\"size\": { \"x\": 1, \"y\": 1, \"z\": 1 }, \"template\": \"Crate_Nope\" }", "$.props[0].template", "no template named 'Crate_Nope'")]
     [InlineData("\"floor\": { \"size\": { \"x\": 12, \"y\": 12 }, \"pattern\": \"Checker\" }", "\"floor\": { \"size\": { \"x\": 12, \"y\": 12 }, \"pattern\": \"Zigzag\" }", "$.floor.pattern", "")]
     // points off the walkable area or out of reach of heroStart
@@ -189,6 +188,56 @@ public sealed class RoomLayoutTests
         Assert.Contains("roomfall-layout-", e.File);
         Assert.Contains(member, e.Member + " " + e.Reason);
         Assert.Contains(reason, e.Reason);
+    }
+
+    [Theory]
+    [InlineData("walls", RoomLayout.MaxBlocks, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 5.5 }, \"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }")]
+    [InlineData("props", RoomLayout.MaxBlocks, "{ \"position\": { \"x\": 3, \"y\": 0, \"z\": 0 }, \"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }")]
+    [InlineData("pits", RoomLayout.MaxPits, "{ \"position\": { \"x\": 5, \"y\": 0, \"z\": 0 }, \"size\": { \"x\": 1, \"y\": 0, \"z\": 1 } }")]
+    [InlineData("spawnPoints", RoomLayout.MaxPoints, "{ \"id\": 0, \"position\": { \"x\": 0, \"y\": 0, \"z\": 2 } }")]
+    [InlineData("rewardPoints", RoomLayout.MaxPoints, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 } }")]
+    [InlineData("portals", RoomLayout.MaxPortals, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 4.4 } }")]
+    [InlineData("traderStands", RoomLayout.MaxPoints, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 } }")]
+    [InlineData("obstacles", RoomLayout.MaxPoints, "{ \"template\": \"Obstacle_Spikes\", \"position\": { \"x\": -3, \"y\": 0, \"z\": 0 } }")]
+    [InlineData("lights.points", RoomLayout.MaxLights, "{ \"position\": { \"x\": 0, \"y\": 3, \"z\": 0 } }")]
+    public void A_layout_past_a_size_limit_is_refused_before_anything_is_built(string member, int limit, string element)
+    {
+        using var kit = new RunKit();
+        var e = Assert.Throws<ContentException>(() => Load(WithMany(member, limit + 1, element)));
+        Assert.Equal("$." + member, e.Member);
+        Assert.Equal($"holds {limit + 1} elements; at most {limit} are allowed", e.Reason);
+        // A hundred times the limit is told as quickly: nothing is baked or built first.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Throws<ContentException>(() => Load(WithMany(member, limit * 100, element)));
+        Assert.True(watch.ElapsedMilliseconds < 5000, $"{watch.ElapsedMilliseconds} ms");
+    }
+
+    [Fact]
+    public void A_layout_at_the_limits_still_loads()
+    {
+        using var kit = new RunKit();
+        var json = WithMany("walls", RoomLayout.MaxBlocks, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 5.5 }, \"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(RoomLayout.MaxBlocks, Load(json).Layout.walls.Length);
+        Assert.True(watch.ElapsedMilliseconds < 5000, $"{watch.ElapsedMilliseconds} ms");
+    }
+
+    // The small valid room with the list at member (a dotted path) holding count copies of element.
+    static string WithMany(string member, int count, string element)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(Valid)!.AsObject();
+        var parts = member.Split('.');
+        var owner = node;
+        foreach (var part in parts[..^1])
+        {
+            if (owner[part] is not System.Text.Json.Nodes.JsonObject inner) owner[part] = inner = new System.Text.Json.Nodes.JsonObject();
+            owner = inner;
+        }
+        var list = new System.Text.Json.Nodes.JsonArray();
+        var one = System.Text.Json.Nodes.JsonNode.Parse(element)!;
+        for (int i = 0; i < count; i++) list.Add(one.DeepClone());
+        owner[parts[^1]] = list;
+        return node.ToJsonString();
     }
 
     static string CopyOfShippedContent() =>
