@@ -28,7 +28,7 @@ public sealed class MaxAttribute(double max) : Attribute
     public double Max { get; } = max;
 }
 
-/// <summary>The list must hold at least one element.</summary>
+/// <summary>The list must hold at least one element; a text, at least one character.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NotEmptyAttribute : Attribute;
 
@@ -160,6 +160,7 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
         switch (value)
         {
             case string s:
+                if (m.NotEmpty && s.Length == 0) throw Fail(at, "must not be empty");
                 if (m.NameKind != null && s.Length > 0)
                 {
                     if (!names.Knows(m.NameKind)) throw Fail(at, $"no {m.NameKind} names are registered to check '{s}' against");

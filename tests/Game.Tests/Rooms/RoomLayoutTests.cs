@@ -161,6 +161,7 @@ public sealed class RoomLayoutTests
 
     [Theory]
     // names the registry does not know
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Nope\"", "$.obstacles[0].template", "no template named 'Obstacle_Nope'")]
     [InlineData("\"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }", "\"size\": { \"x\": 1, \"y\": 1, \"z\": 1 }, \"template\": \"Crate_Nope\" }", "$.props[0].template", "no template named 'Crate_Nope'")]
     [InlineData("\"floor\": { \"size\": { \"x\": 12, \"y\": 12 }, \"pattern\": \"Checker\" }", "\"floor\": { \"size\": { \"x\": 12, \"y\": 12 }, \"pattern\": \"Zigzag\" }", "$.floor.pattern", "")]
     // points off the walkable area or out of reach of heroStart
@@ -179,6 +180,13 @@ public sealed class RoomLayoutTests
     [InlineData("\"size\": { \"x\": 12, \"y\": 2, \"z\": 1 }", "\"size\": { \"x\": 12, \"y\": 0, \"z\": 1 }", "$.walls[0].size", "must be positive")]
     [InlineData("\"pattern\": \"Checker\" }", "\"pattern\": \"Checker\", \"color\": \"not a colour\" }", "$.floor.color", "hex")]
     [InlineData("\"heroStart\"", "\"heroStrat\": {}, \"heroStart\"", "heroStrat", "")]
+    [InlineData("\"size\": { \"x\": 10, \"y\": 3, \"z\": 2 }", "\"size\": { \"x\": -10, \"y\": 3, \"z\": 2 }", "$.battleActivator.size", "must be positive each way")]
+    // obstacles: a template to place, and only the parameters their behaviours read, in range
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"\"", "$.obstacles[0].template", "must not be empty")]
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Spikes\", \"parameters\": { \"speed\": 3 }", "$.obstacles[0].parameters.speed", "'speed' is not an obstacle parameter")]
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Spikes\", \"parameters\": { \"damage\": -5 }", "$.obstacles[0].parameters.damage", "must be between 0 and 10000, not -5")]
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Spikes\", \"parameters\": { \"interval\": 0 }", "$.obstacles[0].parameters.interval", "must be between 0.1 and 600, not 0")]
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Spikes\", \"size\": { \"x\": 2, \"y\": 0.1, \"z\": -2 }", "$.obstacles[0].size", "must be positive each way")]
     public void A_broken_layout_is_a_content_error_naming_the_file_and_the_member(string find, string replace, string member, string reason)
     {
         using var kit = new RunKit();
@@ -290,6 +298,33 @@ public sealed class RoomLayoutTests
             Assert.EndsWith("Room_1_3.json", e.File);
             Assert.Equal("$.battleActivator", e.Member);
             Assert.Contains("room Room_1_3 has a battle", e.Reason);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("Room_1_3", "portals", "room Room_1_3 is played in a run, but its layout has no portal to leave it by")]
+    [InlineData("Room_1_Boss", "portals", "room Room_1_Boss is played in a run, but its layout has no portal to leave it by")]
+    [InlineData("Room_1_Trader", "portals", "room Room_1_Trader is played in a run, but its layout has no portal to leave it by")]
+    [InlineData("Room_1_3", "rewardPoints", "room Room_1_3 has a battle, but its layout no reward point for what winning it gives")]
+    [InlineData("Room_1_Boss", "rewardPoints", "room Room_1_Boss has a battle, but its layout no reward point for what winning it gives")]
+    [InlineData("Room_1_Trader", "traderStands", "room Room_1_Trader is a trader's, but its layout has no stand for the offers")]
+    public void A_room_that_could_not_be_played_through_is_a_content_error_naming_its_layout(string room, string emptied, string reason)
+    {
+        var folder = CopyOfShippedContent();
+        try
+        {
+            using var host = new HeadlessHost();
+            Edit(Path.Combine(folder, "rooms", room + ".json"), t =>
+            {
+                var node = System.Text.Json.Nodes.JsonNode.Parse(t)!.AsObject();
+                node[emptied] = new System.Text.Json.Nodes.JsonArray();
+                return node.ToJsonString();
+            });
+            var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+            Assert.EndsWith(room + ".json", e.File);
+            Assert.Equal("$." + emptied, e.Member);
+            Assert.Equal(reason, e.Reason);
         }
         finally { Directory.Delete(folder, true); }
     }

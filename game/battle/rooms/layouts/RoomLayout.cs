@@ -97,7 +97,7 @@ public sealed class SpawnPointLayout
 /// <summary>A trap or hazard placed in the room by its template, with what the template reads.</summary>
 public sealed class ObstacleLayout
 {
-    [Template] public string template = null!;
+    [Template, NotEmpty] public string template = null!;
     [Required] public Vector3 position;
     public float yaw;
     /// <summary>Footprint, drawn on the floor so the hazard reads even before it fires.</summary>

@@ -112,6 +112,8 @@ public static class RoomLayouts
             throw new ContentException(file, "$.floor.size", $"must be between 4 and 200 metres each way, not {layout.floor.size.X} x {layout.floor.size.Y}");
         CheckSizes(file, "walls", layout.walls);
         CheckSizes(file, "props", layout.props);
+        if (layout.battleActivator is { } box) CheckSize(file, "$.battleActivator.size", box.size);
+        for (int i = 0; i < layout.obstacles.Length; i++) CheckObstacle(file, $"$.obstacles[{i}]", layout.obstacles[i]);
         var ids = new HashSet<int>();
         for (int i = 0; i < layout.spawnPoints.Length; i++)
             if (!ids.Add(layout.spawnPoints[i].id))
@@ -134,11 +136,29 @@ public static class RoomLayouts
 
     static void CheckSizes(string file, string member, BlockLayout[] blocks)
     {
-        for (int i = 0; i < blocks.Length; i++)
+        for (int i = 0; i < blocks.Length; i++) CheckSize(file, $"$.{member}[{i}].size", blocks[i].size);
+    }
+
+    static void CheckSize(string file, string member, Vector3 s)
+    {
+        if (!(s.X > 0f && s.Y > 0f && s.Z > 0f)) throw new ContentException(file, member, $"must be positive each way, not {Format(s)}");
+    }
+
+    /// <summary>What an obstacle's parameters may set, and the values that make sense for each.</summary>
+    public static readonly (string Name, float Min, float Max)[] ObstacleParameters =
+        [("damage", 0f, 10000f), ("interval", 0.1f, 600f), ("radius", 0.1f, 50f)];
+
+    static void CheckObstacle(string file, string member, ObstacleLayout obstacle)
+    {
+        CheckSize(file, member + ".size", obstacle.size);
+        foreach (var (name, value) in obstacle.parameters)
         {
-            var s = blocks[i].size;
-            if (!(s.X > 0f && s.Y > 0f && s.Z > 0f))
-                throw new ContentException(file, $"$.{member}[{i}].size", $"must be positive each way, not {Format(s)}");
+            var known = Array.FindIndex(ObstacleParameters, p => p.Name == name);
+            if (known < 0)
+                throw new ContentException(file, $"{member}.parameters.{name}", $"'{name}' is not an obstacle parameter (damage, interval or radius)");
+            var (_, min, max) = ObstacleParameters[known];
+            if (!(value >= min && value <= max))
+                throw new ContentException(file, $"{member}.parameters.{name}", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"must be between {min} and {max}, not {value}"));
         }
     }
 
@@ -187,7 +207,8 @@ public static class RoomLayouts
 
     /// <summary>
     /// Checks the rooms of the balance that are played in a layout: every spawn point their waves and boss name
-    /// exists, and a room with waves has a battle activator to start them.
+    /// exists, every room has a portal to leave by, a room with a battle has a battle activator to start it and a
+    /// reward point for its rewards, and a trader's room has stands for the offers.
     /// </summary>
     public static void CheckRooms(IEnumerable<RoomBalance> rooms)
     {
@@ -204,8 +225,19 @@ public static class RoomLayouts
                     CheckSpawnPoint(loaded, room, wave.obstacles[o].spawnPointId, $"enemyWaves[{w}].obstacles[{o}].spawnPointId");
             }
             if (room is BossRoomBalance boss) CheckSpawnPoint(loaded, room, boss.bossSpawnData.spawnPointId, "bossSpawnData.spawnPointId");
-            if ((room.enemyWaves.Length > 0 || room is BossRoomBalance) && loaded.Layout.battleActivator == null)
-                throw new ContentException(loaded.File, "$.battleActivator", $"room {room.Id} has a battle, but its layout no battle activator");
+            var layout = loaded.Layout;
+            // Every room of a run is left through a portal; without one the run is stuck there.
+            if (layout.portals.Length == 0)
+                throw new ContentException(loaded.File, "$.portals", $"room {room.Id} is played in a run, but its layout has no portal to leave it by");
+            if (room.enemyWaves.Length > 0 || room is BossRoomBalance)
+            {
+                if (layout.battleActivator == null)
+                    throw new ContentException(loaded.File, "$.battleActivator", $"room {room.Id} has a battle, but its layout no battle activator");
+                if (layout.rewardPoints.Length == 0)
+                    throw new ContentException(loaded.File, "$.rewardPoints", $"room {room.Id} has a battle, but its layout no reward point for what winning it gives");
+            }
+            if (room is TraderRoomBalance && layout.traderStands.Length == 0)
+                throw new ContentException(loaded.File, "$.traderStands", $"room {room.Id} is a trader's, but its layout has no stand for the offers");
         }
     }
 
