@@ -281,27 +281,6 @@ public sealed class RoomLayoutTests
         finally { Directory.Delete(folder, true); }
     }
 
-    [Fact]
-    public void A_room_with_waves_whose_layout_has_no_battle_activator_is_a_content_error()
-    {
-        var folder = CopyOfShippedContent();
-        try
-        {
-            using var host = new HeadlessHost();
-            Edit(Path.Combine(folder, "rooms/Room_1_3.json"), t =>
-            {
-                var node = System.Text.Json.Nodes.JsonNode.Parse(t)!.AsObject();
-                node.Remove("battleActivator");
-                return node.ToJsonString();
-            });
-            var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
-            Assert.EndsWith("Room_1_3.json", e.File);
-            Assert.Equal("$.battleActivator", e.Member);
-            Assert.Contains("room Room_1_3 has a battle", e.Reason);
-        }
-        finally { Directory.Delete(folder, true); }
-    }
-
     [Theory]
     [InlineData("Room_1_3", "portals", "room Room_1_3 is played in a run, but its layout has no portal to leave it by")]
     [InlineData("Room_1_Boss", "portals", "room Room_1_Boss is played in a run, but its layout has no portal to leave it by")]
@@ -309,6 +288,7 @@ public sealed class RoomLayoutTests
     [InlineData("Room_1_3", "rewardPoints", "room Room_1_3 has a battle, but its layout no reward point for what winning it gives")]
     [InlineData("Room_1_Boss", "rewardPoints", "room Room_1_Boss has a battle, but its layout no reward point for what winning it gives")]
     [InlineData("Room_1_Trader", "traderStands", "room Room_1_Trader is a trader's, but its layout has no stand for the offers")]
+    [InlineData("Room_1_3", "battleActivator", "room Room_1_3 has a battle, but its layout no battle activator")]
     public void A_room_that_could_not_be_played_through_is_a_content_error_naming_its_layout(string room, string emptied, string reason)
     {
         var folder = CopyOfShippedContent();
@@ -318,7 +298,9 @@ public sealed class RoomLayoutTests
             Edit(Path.Combine(folder, "rooms", room + ".json"), t =>
             {
                 var node = System.Text.Json.Nodes.JsonNode.Parse(t)!.AsObject();
-                node[emptied] = new System.Text.Json.Nodes.JsonArray();
+                // A list is emptied, a single member left out.
+                if (node[emptied] is System.Text.Json.Nodes.JsonArray) node[emptied] = new System.Text.Json.Nodes.JsonArray();
+                else node.Remove(emptied);
                 return node.ToJsonString();
             });
             var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
