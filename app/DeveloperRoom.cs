@@ -78,7 +78,7 @@ static class DeveloperRoom
 
     static void Go(string roomId, string phase, int? killWaveAfter, bool lastKillScene, IReadOnlyList<string> perks, int? crowd)
     {
-        var room = Find(roomId, out var stage);
+        var room = Find(Core.Balance, roomId, out var stage);
         var sessions = Core.Models.Sessions;
         if (room == null)
         {
@@ -239,9 +239,10 @@ static class DeveloperRoom
         }
     }
 
-    static RoomBalance? Find(string id, out StageBalance? inStage)
+    /// <summary>The room of that id in the balance's stages, and its stage; null when there is none.</summary>
+    internal static RoomBalance? Find(GameBalance balance, string id, out StageBalance? inStage)
     {
-        foreach (var stage in Core.Balance.stages.entries)
+        foreach (var stage in balance.stages.entries)
             foreach (var difficulty in stage.difficulties)
                 foreach (var level in difficulty.levels)
                     foreach (var room in level.entries)
