@@ -106,6 +106,7 @@ static class DeveloperRoom
                     return;
                 }
             }
+            RecordRoom(sessions, room);
             sessions.Current.StartRoom(room);
         }
         var current = sessions.Current;
@@ -237,6 +238,22 @@ static class DeveloperRoom
             EngineLog.Info("--crowd: " + live.Count + " enemies in the fight at frame " + Time.FrameCount);
             _filled = true;
         }
+    }
+
+    // The run record goes on in the room shown: a restart comes back to it, not to the room the run was in before.
+    static void RecordRoom(Game.Scripts.Models.Sessions.SessionsModel sessions, RoomBalance room)
+    {
+        var record = sessions.Profile?.CurrentSession;
+        var levels = sessions.Current.DifficultyBalance?.levels;
+        if (record == null || levels == null) return;
+        for (int l = 0; l < levels.Length; l++)
+            if (levels[l] != null && Array.IndexOf(levels[l].entries, room) >= 0)
+            {
+                record.CurrentRoom = new Game.Scripts.Models.Sessions.RoomProfile(l, room.Id);
+                record.NextRoom = null; // picked again when this room's portals open
+                return;
+            }
+        EngineLog.Warning("--room: " + room.Id + " is in no level of the run's difficulty; the run record keeps its room");
     }
 
     /// <summary>The room of that id in the balance's stages, and its stage; null when there is none.</summary>

@@ -155,6 +155,20 @@ public class CommandLineTests
         finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
     }
 
+    [Fact]
+    public void The_developer_room_becomes_the_run_records_current_room()
+    {
+        var (code, err, dataDir) = RunHeadless("--room Room_1_3 --frames 240");
+        try
+        {
+            Assert.True(code == 0, err);
+            var record = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", "profile.json")))!["Nodes"]!["Sessions"]!["CurrentSession"]!;
+            Assert.Equal("Room_1_3", (string?)record["CurrentRoom"]!["RoomId"]);
+            Assert.Equal(3, (int)record["CurrentRoom"]!["LevelIndex"]!); // Level_1_3, the fourth of Stage_1
+        }
+        finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
+    }
+
     static (int code, string err, string dataDir) RunHeadless(string options)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "roomfall-options-" + Guid.NewGuid().ToString("N")[..10]);
