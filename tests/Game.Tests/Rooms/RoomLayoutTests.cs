@@ -206,7 +206,7 @@ public sealed class RoomLayoutTests
     [InlineData("rewardPoints", RoomLayout.MaxPoints, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 } }")]
     [InlineData("portals", RoomLayout.MaxPortals, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 4.4 } }")]
     [InlineData("traderStands", RoomLayout.MaxPoints, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 } }")]
-    [InlineData("obstacles", RoomLayout.MaxPoints, "{ \"template\": \"Obstacle_Spikes\", \"position\": { \"x\": -3, \"y\": 0, \"z\": 0 } }")]
+    [InlineData("obstacles", RoomLayout.MaxObstacles, "{ \"template\": \"Obstacle_Spikes\", \"position\": { \"x\": -3, \"y\": 0, \"z\": 0 } }")]
     [InlineData("lights.points", RoomLayout.MaxLights, "{ \"position\": { \"x\": 0, \"y\": 3, \"z\": 0 } }")]
     public void A_layout_past_a_size_limit_is_refused_before_anything_is_built(string member, int limit, string element)
     {
@@ -220,11 +220,33 @@ public sealed class RoomLayoutTests
         Assert.True(watch.ElapsedMilliseconds < 5000, $"{watch.ElapsedMilliseconds} ms");
     }
 
-    [Fact]
-    public void A_layout_at_the_limits_still_loads()
+    [Theory]
+    [InlineData(0f, 16)]  // floor-sized walls: the seventeenth is one floor too many
+    [InlineData(45f, 31)] // thin walls turned across the floor cost the bake their bounds, not their area
+    public void Blocks_that_would_make_the_walkable_area_bake_for_minutes_are_refused(float yaw, int refused)
     {
         using var kit = new RunKit();
-        var json = WithMany("walls", RoomLayout.MaxBlocks, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 5.5 }, \"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }");
+        var wall = yaw == 0f
+            ? "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 }, \"size\": { \"x\": 12, \"y\": 1, \"z\": 12 } }"
+            : "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 }, \"size\": { \"x\": 12, \"y\": 1, \"z\": 0.1 }, \"yaw\": 45 }";
+        var e = Assert.Throws<ContentException>(() => Load(WithMany("walls", RoomLayout.MaxBlocks, wall)));
+        Assert.Equal($"$.walls[{refused}]", e.Member);
+        Assert.Equal($"the walls, props, obstacles and pits up to here cover the floor more than {RoomLayouts.MaxCover} times over", e.Reason);
+
+        var fine = Valid.Replace("\"size\": { \"x\": 12, \"y\": 12 }", "\"size\": { \"x\": 200, \"y\": 200 }");
+        e = Assert.Throws<ContentException>(() => Load(fine.Replace("\"pits\": []", "\"pits\": [], \"navigation\": { \"cellSize\": 0.1 }")));
+        Assert.Equal("$.navigation.cellSize", e.Member);
+        Assert.Equal($"a 200 x 200 m floor in cells of 0.1 m has 4000000 cells; at most {RoomLayouts.MaxCells} are allowed", e.Reason);
+    }
+
+    [Fact]
+    public void A_layout_at_the_limits_still_loads_in_moments()
+    {
+        using var kit = new RunKit();
+        // The largest floor, as many walls as allowed: the bake visits the cells under each wall, not all of them.
+        var json = WithMany("walls", RoomLayout.MaxBlocks, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 5.5 }, \"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }")
+            .Replace("\"size\":{\"x\":12,\"y\":12}", "\"size\":{\"x\":200,\"y\":200}");
+        Assert.Contains("\"x\":200", json);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(RoomLayout.MaxBlocks, Load(json).Layout.walls.Length);
         Assert.True(watch.ElapsedMilliseconds < 5000, $"{watch.ElapsedMilliseconds} ms");

@@ -11,7 +11,7 @@ namespace Game.Scripts.Rooms.Layouts;
 /// </summary>
 public sealed class RoomLayout
 {
-    public const int MaxBlocks = 1000, MaxPits = 200, MaxPoints = 256, MaxPortals = 16, MaxLights = 64;
+    public const int MaxBlocks = 1000, MaxPits = 200, MaxObstacles = 128, MaxPoints = 64, MaxPortals = 8, MaxLights = 64;
 
     public FloorLayout floor = new();
     [MaxCount(MaxBlocks)] public BlockLayout[] walls = Array.Empty<BlockLayout>();
@@ -26,7 +26,7 @@ public sealed class RoomLayout
     [MaxCount(MaxPortals)] public PointLayout[] portals = Array.Empty<PointLayout>();
     /// <summary>Where a trader's offers stand (the top of each stand); a room with none has no trader.</summary>
     [MaxCount(MaxPoints)] public PointLayout[] traderStands = Array.Empty<PointLayout>();
-    [MaxCount(MaxPoints)] public ObstacleLayout[] obstacles = Array.Empty<ObstacleLayout>();
+    [MaxCount(MaxObstacles)] public ObstacleLayout[] obstacles = Array.Empty<ObstacleLayout>();
     public PointLayout heroStart = null!;
     public CameraLayout camera = new();
     /// <summary>The room's own music, over the stage's; empty plays the stage's.</summary>

@@ -114,6 +114,7 @@ public static class RoomLayouts
         CheckSizes(file, "props", layout.props);
         if (layout.battleActivator is { } box) CheckSize(file, "$.battleActivator.size", box.size);
         for (int i = 0; i < layout.obstacles.Length; i++) CheckObstacle(file, $"$.obstacles[{i}]", layout.obstacles[i]);
+        CheckBakeCost(file, layout);
         var ids = new HashSet<int>();
         for (int i = 0; i < layout.spawnPoints.Length; i++)
             if (!ids.Add(layout.spawnPoints[i].id))
@@ -132,6 +133,38 @@ public static class RoomLayouts
         for (int i = 0; i < layout.portals.Length; i++)
             CheckReachable(file, $"$.portals[{i}]", grid, path, start, layout.portals[i].position);
         return new LoadedRoomLayout(id, file, layout, grid);
+    }
+
+    /// <summary>Most cells a walkable area may have: a 200 m floor in quarter-metre cells is 640,000.</summary>
+    public const int MaxCells = 1_000_000;
+    /// <summary>How many times over the walls, props, obstacles and pits together may cover the floor.</summary>
+    public const int MaxCover = 16;
+
+    // The bake visits every cell under every block: bounded, so no file can make a start take minutes.
+    static void CheckBakeCost(string file, RoomLayout layout)
+    {
+        var floor = layout.floor.size;
+        var cell = layout.navigation.cellSize;
+        var cells = Math.Ceiling(floor.X / cell) * Math.Ceiling(floor.Y / cell);
+        if (cells > MaxCells)
+            throw new ContentException(file, "$.navigation.cellSize", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"a {floor.X} x {floor.Y} m floor in cells of {cell} m has {cells} cells; at most {MaxCells} are allowed"));
+        double covered = 0, most = (double)MaxCover * floor.X * floor.Y;
+        // What the bake visits: the block's bounds as turned, inside the floor.
+        void Add(string member, int i, Vector3 size, float yaw, bool round)
+        {
+            float x = MathF.Abs(size.X), z = round ? x : MathF.Abs(size.Z);
+            var a = yaw * MathF.PI / 180f;
+            float cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+            if (!round) (x, z) = (cos * x + sin * z, sin * x + cos * z);
+            covered += Math.Min(x, floor.X) * (double)Math.Min(z, floor.Y);
+            if (covered > most)
+                throw new ContentException(file, $"$.{member}[{i}]", $"the walls, props, obstacles and pits up to here cover the floor more than {MaxCover} times over");
+        }
+        for (int i = 0; i < layout.walls.Length; i++) Add("walls", i, layout.walls[i].size, layout.walls[i].yaw, layout.walls[i].shape == BlockShape.Cylinder);
+        for (int i = 0; i < layout.props.Length; i++) Add("props", i, layout.props[i].size, layout.props[i].yaw, layout.props[i].shape == BlockShape.Cylinder);
+        for (int i = 0; i < layout.obstacles.Length; i++) Add("obstacles", i, layout.obstacles[i].size, layout.obstacles[i].yaw, false);
+        for (int i = 0; i < layout.pits.Length; i++) Add("pits", i, layout.pits[i].size, layout.pits[i].yaw, false);
     }
 
     static void CheckSizes(string file, string member, BlockLayout[] blocks)
