@@ -69,6 +69,18 @@ public static class CommandLine
           --help              show this text
         """;
 
+    /// <summary>
+    /// What the developer options name that only the loaded content can tell (a room, a perk); the reason when one
+    /// is not there, else null.
+    /// </summary>
+    public static string? CheckAgainst(LaunchOptions o, Game.Scripts.Balance.GameBalance balance)
+    {
+        if (o.Room != null && DeveloperRoom.Find(balance, o.Room, out _) == null) return $"--room knows no room '{o.Room}' in the stages";
+        foreach (var perk in o.Perks)
+            if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
+        return null;
+    }
+
     /// <summary>Parses the arguments; on a wrong option or value, returns null and the reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -170,6 +182,8 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
         if (o.Crowd != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--crowd needs --room and --room-phase fight: it fills that room's fight"; return null; }
+        if (o.KillWaveAfter != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--kill-wave needs --room and --room-phase fight: it fells that room's first wave"; return null; }
+        if (o.LastKillScene && o.KillWaveAfter == null) { error = "--last-kill-scene needs --kill-wave: it shows the last enemy that one fells"; return null; }
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Presses.Count > 0) { error = "--press plays into the window; it cannot be used with --headless"; return null; }
         return o;

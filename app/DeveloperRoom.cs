@@ -78,7 +78,7 @@ static class DeveloperRoom
 
     static void Go(string roomId, string phase, int? killWaveAfter, bool lastKillScene, IReadOnlyList<string> perks, int? crowd)
     {
-        var room = Find(roomId, out var stage);
+        var room = Find(Core.Balance, roomId, out var stage);
         var sessions = Core.Models.Sessions;
         if (room == null)
         {
@@ -106,6 +106,7 @@ static class DeveloperRoom
                     return;
                 }
             }
+            RecordRoom(sessions, room);
             sessions.Current.StartRoom(room);
         }
         var current = sessions.Current;
@@ -239,9 +240,26 @@ static class DeveloperRoom
         }
     }
 
-    static RoomBalance? Find(string id, out StageBalance? inStage)
+    // The run record goes on in the room shown: a restart comes back to it, not to the room the run was in before.
+    static void RecordRoom(Game.Scripts.Models.Sessions.SessionsModel sessions, RoomBalance room)
     {
-        foreach (var stage in Core.Balance.stages.entries)
+        var record = sessions.Profile?.CurrentSession;
+        var levels = sessions.Current.DifficultyBalance?.levels;
+        if (record == null || levels == null) return;
+        for (int l = 0; l < levels.Length; l++)
+            if (levels[l] != null && Array.IndexOf(levels[l].entries, room) >= 0)
+            {
+                record.CurrentRoom = new Game.Scripts.Models.Sessions.RoomProfile(l, room.Id);
+                record.NextRoom = null; // picked again when this room's portals open
+                return;
+            }
+        EngineLog.Warning("--room: " + room.Id + " is in no level of the run's difficulty; the run record keeps its room");
+    }
+
+    /// <summary>The room of that id in the balance's stages, and its stage; null when there is none.</summary>
+    internal static RoomBalance? Find(GameBalance balance, string id, out StageBalance? inStage)
+    {
+        foreach (var stage in balance.stages.entries)
             foreach (var difficulty in stage.difficulties)
                 foreach (var level in difficulty.levels)
                     foreach (var room in level.entries)

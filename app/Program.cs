@@ -33,12 +33,7 @@ public static class Program
     static int Run(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine($"Roomfall: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return UsageExitCode;
-        }
+        if (options == null) return UsageError(error!);
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         string dataDir;
         try { dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath()); }
@@ -49,6 +44,26 @@ public static class Program
         }
         var seed = options.Seed ?? Environment.TickCount;
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
+    }
+
+    static int UsageError(string error)
+    {
+        Console.Error.WriteLine($"Roomfall: {error}");
+        Console.Error.WriteLine(CommandLine.Usage);
+        return UsageExitCode;
+    }
+
+    /// <summary>
+    /// A developer option naming a room or a perk the content lacks: it would start a game that quietly ignores it.
+    /// Waits for the content only when such an option is given; a content error is left for the boot to tell.
+    /// </summary>
+    static string? DeveloperOptionError(LaunchOptions options, Task<GameContent>? loading)
+    {
+        if (loading == null || (options.Room == null && options.Perks.Count == 0)) return null;
+        GameContent content;
+        try { content = loading.GetAwaiter().GetResult(); }
+        catch (ContentException) { return null; }
+        return CommandLine.CheckAgainst(options, content.Balance);
     }
 
     /// <summary>The version the profile records; migrations compare against it, so it must stay strictly "x.y.z".</summary>
@@ -170,7 +185,9 @@ public static class Program
             width: o.Width, height: o.Height, files: files);
         EngineLog.OpenFile(dataDir);
         ApplyQuality(o);
-        var error = Boot(o, dataDir, contentPath, ahead);
+        var loading = BeginBoot(o, contentPath, inBackground: false, ahead);
+        if (DeveloperOptionError(o, loading) is { } wrong) return UsageError(wrong);
+        var error = FinishBoot(o, dataDir, loading);
         if (error != null)
         {
             Console.Error.WriteLine("Roomfall: " + error);
@@ -225,6 +242,7 @@ public static class Program
         }
         ApplyQuality(o); // before Run: multisampling is chosen when the window opens
         var loading = BeginBoot(o, null, inBackground: true, ahead);
+        if (DeveloperOptionError(o, loading) is { } wrong) return UsageError(wrong); // before the window shows
         string? failure = null;
         host.WindowReady += () =>
         {

@@ -83,6 +83,10 @@ public class CommandLineTests
     [InlineData("--kill-wave", "soon")]
     [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--crowd", "0")]
     [InlineData("--room", "Room_1_1", "--crowd", "30")]
+    [InlineData("--kill-wave", "30")]
+    [InlineData("--room", "Room_1_1", "--kill-wave", "30")]
+    [InlineData("--room", "Room_1_1", "--room-phase", "reward", "--kill-wave", "30")]
+    [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--last-kill-scene")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -132,5 +136,52 @@ public class CommandLineTests
             Console.SetOut(outw);
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         }
+    }
+
+    // Names only the loaded content can tell are checked once it is loaded, before anything plays.
+    [Theory]
+    [InlineData("--room NoSuchRoom", "--room knows no room 'NoSuchRoom' in the stages")]
+    [InlineData("--room Room_1_1 --perk Perk_FireRing --perk Perk_Nope", "--perk knows no perk 'Perk_Nope'")]
+    [InlineData("--kill-wave 30", "--kill-wave needs --room and --room-phase fight")]
+    public void A_developer_option_naming_what_the_game_lacks_exits_2_with_the_reason(string options, string reason)
+    {
+        var (code, err, dataDir) = RunHeadless(options + " --frames 5");
+        try
+        {
+            Assert.Equal(2, code);
+            Assert.StartsWith("Roomfall: " + reason, err);
+            Assert.Contains("Usage: Roomfall", err);
+        }
+        finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void The_developer_room_becomes_the_run_records_current_room()
+    {
+        var (code, err, dataDir) = RunHeadless("--room Room_1_3 --frames 240");
+        try
+        {
+            Assert.True(code == 0, err);
+            var record = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", "profile.json")))!["Nodes"]!["Sessions"]!["CurrentSession"]!;
+            Assert.Equal("Room_1_3", (string?)record["CurrentRoom"]!["RoomId"]);
+            Assert.Equal(3, (int)record["CurrentRoom"]!["LevelIndex"]!); // Level_1_3, the fourth of Stage_1
+        }
+        finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
+    }
+
+    static (int code, string err, string dataDir) RunHeadless(string options)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "roomfall-options-" + Guid.NewGuid().ToString("N")[..10]);
+        var err = Console.Error;
+        var outw = Console.Out;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetError(captured);
+            Console.SetOut(new StringWriter());
+            var code = Program.Main(["--headless", "--data-dir", dataDir, .. options.Split(' ')]);
+            return (code, captured.ToString(), dataDir);
+        }
+        finally { Console.SetError(err); Console.SetOut(outw); }
     }
 }

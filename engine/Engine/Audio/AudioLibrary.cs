@@ -5,10 +5,13 @@ namespace Engine.Audio;
 /// <summary>
 /// Clips by name, as configs name them: a registered clip first, then <c>&lt;folder&gt;/&lt;name&gt;.wav</c>, then a
 /// synth preset. Results (misses included) are cached, so a lookup touches the disk at most once per name.
+/// Safe to use from several threads: the content load checks clip names on all cores while the rooms load.
 /// </summary>
 public sealed class AudioLibrary
 {
     readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    // Names being found right now, so a second thread asking for one waits for it instead of reading the file again.
+    readonly HashSet<string> _finding = new(StringComparer.Ordinal);
     string? _folder;
 
     /// <summary>Where WAV files are looked for; defaults to content/audio.</summary>
@@ -22,7 +25,7 @@ public sealed class AudioLibrary
     public void Register(string name, AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _clips[name] = clip;
+        lock (_clips) _clips[name] = clip;
     }
 
     public bool TryGet(string name, out AudioClip clip)
@@ -37,7 +40,38 @@ public sealed class AudioLibrary
     AudioClip? Find(string name, bool warn)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (_clips.TryGetValue(name, out var cached)) return cached;
+        lock (_clips)
+        {
+            while (true)
+            {
+                if (_clips.TryGetValue(name, out var cached)) return cached;
+                if (_finding.Add(name)) break;
+                Monitor.Wait(_clips);
+            }
+        }
+        AudioClip? clip = null;
+        var made = false;
+        try
+        {
+            clip = Make(name, warn);
+            made = true;
+        }
+        finally
+        {
+            lock (_clips)
+            {
+                // Registered meanwhile: the registration wins, as it would have before the look-up.
+                if (_clips.TryGetValue(name, out var registered)) clip = registered;
+                else if (made) _clips[name] = clip;
+                _finding.Remove(name);
+                Monitor.PulseAll(_clips);
+            }
+        }
+        return clip;
+    }
+
+    AudioClip? Make(string name, bool warn)
+    {
         AudioClip? clip = null;
         if (!IsSafeName(name))
         {
@@ -57,7 +91,6 @@ public sealed class AudioLibrary
             clip ??= Synth.Preset(name);
             if (clip == null && warn) EngineLog.Warning($"No audio clip named '{name}' (no {name}.wav in {Folder} and no synth preset).");
         }
-        _clips[name] = clip;
         return clip;
     }
 

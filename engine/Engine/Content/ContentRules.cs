@@ -28,9 +28,16 @@ public sealed class MaxAttribute(double max) : Attribute
     public double Max { get; } = max;
 }
 
-/// <summary>The list must hold at least one element.</summary>
+/// <summary>The list must hold at least one element; a text, at least one character.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NotEmptyAttribute : Attribute;
+
+/// <summary>The list may hold at most this many elements: what a file may ask the game to build is bounded.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class MaxCountAttribute(int max) : Attribute
+{
+    public int Max { get; } = max;
+}
 
 /// <summary>The text (or each text of a list) names something registered outside the database; empty means none.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
@@ -99,6 +106,7 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
         public required Func<object, object?> Get;
         public bool Nullable, ElementsNullable, NotEmpty;
         public double? Min, Max;
+        public int? MaxCount;
         public string? NameKind;
     }
 
@@ -128,6 +136,8 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
             if (value is IList list)
             {
                 if (m.NotEmpty && list.Count == 0) throw Fail(at, "needs at least one element");
+                if (m.MaxCount is { } most && list.Count > most)
+                    throw Fail(at, $"holds {list.Count.ToString(CultureInfo.InvariantCulture)} elements; at most {most.ToString(CultureInfo.InvariantCulture)} are allowed");
                 for (int i = 0; i < list.Count; i++)
                 {
                     var item = list[i];
@@ -150,6 +160,7 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
         switch (value)
         {
             case string s:
+                if (m.NotEmpty && s.Length == 0) throw Fail(at, "must not be empty");
                 if (m.NameKind != null && s.Length > 0)
                 {
                     if (!names.Knows(m.NameKind)) throw Fail(at, $"no {m.NameKind} names are registered to check '{s}' against");
@@ -224,6 +235,7 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
                     NotEmpty = member.IsDefined(typeof(NotEmptyAttribute), true),
                     Min = member.GetCustomAttribute<MinAttribute>(true)?.Min,
                     Max = member.GetCustomAttribute<MaxAttribute>(true)?.Max,
+                    MaxCount = member.GetCustomAttribute<MaxCountAttribute>(true)?.Max,
                     NameKind = member.GetCustomAttribute<NameOfAttribute>(true)?.Kind,
                 });
             }

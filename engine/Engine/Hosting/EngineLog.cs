@@ -102,7 +102,8 @@ public static class EngineLog
     // Logging never takes the game down: a sink that fails (a full disk) turns itself off and says so once.
     static void WriteFile(State s, string line)
     {
-        try { s.File?.WriteLine(line); }
+        // Loaders on other cores log too; the writer takes one line at a time.
+        try { lock (s) s.File?.WriteLine(line); }
         catch (Exception e) when (Storage.DataFiles.IsFileError(e) || e is ObjectDisposedException)
         {
             Close();

@@ -88,20 +88,23 @@ public sealed class MainThreadContext : SynchronizationContext
 /// <summary>Caches a per-loop service in a static field, refreshed when a new loop becomes current.</summary>
 public sealed class LoopLocal<T>(Func<EngineLoop, T> create) where T : class
 {
-    EngineLoop? _loop;
-    T? _value;
+    // The loop and its value in one object, so a thread never sees one loop's value with another loop.
+    sealed record Cached(EngineLoop Loop, T Value);
+
+    Cached? _cached;
 
     public T Value
     {
         get
         {
             var loop = EngineLoop.Current;
-            if (!ReferenceEquals(loop, _loop) || _value == null)
+            var cached = Volatile.Read(ref _cached);
+            if (cached == null || !ReferenceEquals(cached.Loop, loop))
             {
-                _value = loop.GetService(create);
-                _loop = loop;
+                cached = new Cached(loop, loop.GetService(create));
+                Volatile.Write(ref _cached, cached);
             }
-            return _value;
+            return cached.Value;
         }
     }
 

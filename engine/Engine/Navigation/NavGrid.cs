@@ -73,16 +73,31 @@ public sealed class NavGrid
         ArgumentNullException.ThrowIfNull(layout);
         var grid = new NavGrid(layout);
         var r = MathF.Max(0f, layout.AgentRadius);
-        for (int z = 0; z < grid.Depth; z++)
-            for (int x = 0; x < grid.Width; x++)
+        var cells = grid._cells;
+        // Each region visits only the cells under its bounds, in the layout's order: a cell ends as if every region
+        // had been asked about it, and the cost follows the regions' footprints, not regions times cells.
+        foreach (var region in layout.Regions)
+        {
+            var grow = region.Mark == NavGridLayout.Mark.Area ? 0f : r;
+            var a = -region.Yaw * MathF.PI / 180f;
+            float cos = MathF.Cos(a), sin = MathF.Sin(a);
+            float ex, ez;
+            if (region.Circle) ex = ez = region.Half.X + grow;
+            else
             {
-                var c = grid.CellCentre(x, z);
-                var p = new Vector2(c.X, c.Z);
-                byte value = 0;
-                foreach (var region in layout.Regions)
+                ex = MathF.Abs(cos) * region.Half.X + MathF.Abs(sin) * region.Half.Y + grow;
+                ez = MathF.Abs(sin) * region.Half.X + MathF.Abs(cos) * region.Half.Y + grow;
+            }
+            int x0 = CellBelow(region.Centre.X - ex, grid.Origin.X, grid.CellSize, grid.Width);
+            int x1 = CellAbove(region.Centre.X + ex, grid.Origin.X, grid.CellSize, grid.Width);
+            int z0 = CellBelow(region.Centre.Y - ez, grid.Origin.Z, grid.CellSize, grid.Depth);
+            int z1 = CellAbove(region.Centre.Y + ez, grid.Origin.Z, grid.CellSize, grid.Depth);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    var grow = region.Mark == NavGridLayout.Mark.Area ? 0f : r;
-                    if (!Covers(region, p, grow)) continue;
+                    var c = grid.CellCentre(x, z);
+                    if (!Covers(region, new Vector2(c.X, c.Z), grow, cos, sin)) continue;
+                    ref var value = ref cells[grid.Index(x, z)];
                     if (region.Mark == NavGridLayout.Mark.Area)
                     {
                         if (value < GapCell) value = (byte)region.Area;
@@ -90,29 +105,35 @@ public sealed class NavGrid
                     else if (region.Mark == NavGridLayout.Mark.Gap) { if (value != ObstacleCell) value = GapCell; }
                     else value = ObstacleCell;
                 }
-                if (value < GapCell && r > 0f)
+        }
+        if (r > 0f)
+            for (int z = 0; z < grid.Depth; z++)
+                for (int x = 0; x < grid.Width; x++)
                 {
+                    ref var value = ref cells[grid.Index(x, z)];
+                    if (value >= GapCell) continue;
                     // Keep the agent's body inside the floor's outer edge.
-                    var ex = MathF.Min(p.X - grid.Origin.X, grid.Origin.X + grid.Width * grid.CellSize - p.X);
-                    var ez = MathF.Min(p.Y - grid.Origin.Z, grid.Origin.Z + grid.Depth * grid.CellSize - p.Y);
-                    if (MathF.Min(ex, ez) < r) value = GapCell;
+                    var c = grid.CellCentre(x, z);
+                    var edgeX = MathF.Min(c.X - grid.Origin.X, grid.Origin.X + grid.Width * grid.CellSize - c.X);
+                    var edgeZ = MathF.Min(c.Z - grid.Origin.Z, grid.Origin.Z + grid.Depth * grid.CellSize - c.Z);
+                    if (MathF.Min(edgeX, edgeZ) < r) value = GapCell;
                 }
-                grid._cells[grid.Index(x, z)] = value;
-            }
         return grid;
     }
 
-    static bool Covers(in NavGridLayout.Region region, Vector2 p, float grow)
+    // The first and last cell (clamped to the grid, a cell of margin) whose centre can lie within [at, …] or […, at].
+    static int CellBelow(float at, float origin, float size, int count) =>
+        Math.Clamp((int)MathF.Floor(Math.Clamp((at - origin) / size - 0.5f, -1f, count)), 0, count - 1);
+
+    static int CellAbove(float at, float origin, float size, int count) =>
+        Math.Min(count - 1, (int)MathF.Ceiling(Math.Clamp((at - origin) / size - 0.5f, -1f, count)));
+
+    static bool Covers(in NavGridLayout.Region region, Vector2 p, float grow, float cos, float sin)
     {
         var d = p - region.Centre;
         if (region.Circle) return d.LengthSquared() <= (region.Half.X + grow) * (region.Half.X + grow);
-        if (region.Yaw != 0f)
-        {
-            // Into the box's frame: a yaw of +θ about +Y turns +X towards −Z.
-            var a = -region.Yaw * MathF.PI / 180f;
-            float cos = MathF.Cos(a), sin = MathF.Sin(a);
-            d = new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
-        }
+        // Into the box's frame: a yaw of +θ about +Y turns +X towards −Z.
+        if (region.Yaw != 0f) d = new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
         // Distance from the point to the rectangle; zero inside.
         var q = Vector2.Max(Vector2.Abs(d) - region.Half, Vector2.Zero);
         return q.LengthSquared() <= grow * grow;

@@ -80,12 +80,13 @@ public sealed class SpriteAtlas
     /// <summary>The atlas labels use when none is set: the built-in icons, made on first use.</summary>
     public static SpriteAtlas Default
     {
-        get => (EngineLoop.HasCurrent ? Local.Value.Default : null) ?? (_builtin ??= BuiltinIcons.Build());
+        get => (EngineLoop.HasCurrent ? Local.Value.Default : null) ?? Builtin.Value;
         set => Local.Value.Default = value;
     }
 
-    // The built-in icons are drawn once for the process; a run may put another atlas in their place.
-    static SpriteAtlas? _builtin;
+    // The built-in icons are drawn once for the process (the content load may ask first, on another core); a run
+    // may put another atlas in their place.
+    static readonly Lazy<SpriteAtlas> Builtin = new(BuiltinIcons.Build);
 
     sealed class Slot
     {

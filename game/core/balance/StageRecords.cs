@@ -131,7 +131,7 @@ public class RoomBalance : AssetBalanceEntry
     {
         [Min(0)] public int spawnPointId;
         /// <summary>Object template of the obstacle.</summary>
-        [Template] public string obstacleTemplate = "";
+        [Template, NotEmpty] public string obstacleTemplate = "";
         public bool immediately;
     }
 }

@@ -73,7 +73,9 @@ public sealed class GameContent
         RoomTemplates.Register();
         RoomLayouts.RegisterScenes(contentPath);
         ContentStandIns.Register();
-        // The rooms and the balance read on two cores; a broken room, being first in line, is the error told.
+        // The rooms and the balance read on two cores; a broken room, being first in line, is the error told. Both
+        // only read what is registered above, on this thread, before they start; the one cache both fill, the clip
+        // library, is safe to share, and the rooms' table is published whole once their load is done.
         var rooms = Task.Run(() => RoomLayouts.Load(contentPath, names));
         GameContent content;
         try { content = Build(ahead.Reading.GetAwaiter().GetResult()); }

@@ -50,4 +50,43 @@ public class AudioLibraryTests
         Assert.Null(lib.Get("bad"));
         Assert.Contains(host.Log, l => l.type == LogType.Error && l.message.Contains("bad.wav"));
     }
+
+    [Fact]
+    public void Clips_looked_up_on_many_threads_at_once_are_found_once_each_and_the_same_for_all()
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataPath, "audio");
+        // Files, presets and misses: every kind of look-up stores its result.
+        var names = new List<string>();
+        for (int i = 0; i < 24; i++)
+        {
+            names.Add("file" + i);
+            WavFile.Write(Path.Combine(folder, "file" + i + ".wav"), new AudioClip("file" + i, new float[8 + i], 1, 8000));
+            names.Add("missing" + i);
+        }
+        names.Add("fx.coin");
+        names.Add("ui.click");
+        const int threads = 8;
+        for (int round = 0; round < 40; round++)
+        {
+            var lib = new AudioLibrary { Folder = folder };
+            var found = new AudioClip?[threads, names.Count];
+            TestSupport.Together.Run(threads, t =>
+            {
+                // Each thread walks the names from another place, so they meet on different names.
+                for (int k = 0; k < names.Count; k++)
+                {
+                    var n = (k + t * 7) % names.Count;
+                    lib.TryGet(names[n], out var clip);
+                    found[t, n] = clip;
+                }
+            });
+            for (int n = 0; n < names.Count; n++)
+            {
+                lib.TryGet(names[n], out var kept);
+                for (int t = 0; t < threads; t++) Assert.Same(kept, found[t, n]);
+                Assert.Equal(names[n].StartsWith("missing", StringComparison.Ordinal), kept == null);
+            }
+        }
+    }
 }

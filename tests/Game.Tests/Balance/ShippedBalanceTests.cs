@@ -209,6 +209,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("stages/Stage_1.json", "\"characterBalance\": \"Enemy_Melee\",\n            \"immediately\": true", "\"immediately\": true", "$.enemyWaves[0].enemies[0].characterBalance", "is required but missing")]
     [InlineData("economy/Buildings.json", "\"quality\": [\n          \"Common\",\n          \"Good\"\n        ]", "\"quality\": [123]", "$.qualitiesPerLevel[0].quality[0]", "123 is not a ItemQualityId")]
     [InlineData("Effects.json", "\"duration\": 3,", "\"duration\": 1e39,", "$.duration", "must be a finite number")]
+    [InlineData("stages/Stage_1.json", "\"enemyWaves\": [\n      {\n", "\"enemyWaves\": [\n      {\n        \"spawnObstacles\": true, \"obstacles\": [ { \"spawnPointId\": 0, \"obstacleTemplate\": \"\" } ],\n", "$.enemyWaves[0].obstacles[0].obstacleTemplate", "must not be empty")]
     public void A_broken_file_stops_the_load_naming_the_file_the_member_and_the_reason(string file, string find, string replace, string member, string reason)
     {
         var folder = CopyOfShippedContent();

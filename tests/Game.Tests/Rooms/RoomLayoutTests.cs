@@ -180,6 +180,13 @@ public sealed class RoomLayoutTests
     [InlineData("\"size\": { \"x\": 12, \"y\": 2, \"z\": 1 }", "\"size\": { \"x\": 12, \"y\": 0, \"z\": 1 }", "$.walls[0].size", "must be positive")]
     [InlineData("\"pattern\": \"Checker\" }", "\"pattern\": \"Checker\", \"color\": \"not a colour\" }", "$.floor.color", "hex")]
     [InlineData("\"heroStart\"", "\"heroStrat\": {}, \"heroStart\"", "heroStrat", "")]
+    [InlineData("\"size\": { \"x\": 10, \"y\": 3, \"z\": 2 }", "\"size\": { \"x\": -10, \"y\": 3, \"z\": 2 }", "$.battleActivator.size", "must be positive each way")]
+    // obstacles: a template to place, and only the parameters their behaviours read, in range
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"\"", "$.obstacles[0].template", "must not be empty")]
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Spikes\", \"parameters\": { \"speed\": 3 }", "$.obstacles[0].parameters.speed", "'speed' is not an obstacle parameter")]
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Spikes\", \"parameters\": { \"damage\": -5 }", "$.obstacles[0].parameters.damage", "must be between 0 and 10000, not -5")]
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Spikes\", \"parameters\": { \"interval\": 0 }", "$.obstacles[0].parameters.interval", "must be between 0.1 and 600, not 0")]
+    [InlineData("\"template\": \"Obstacle_Spikes\"", "\"template\": \"Obstacle_Spikes\", \"size\": { \"x\": 2, \"y\": 0.1, \"z\": -2 }", "$.obstacles[0].size", "must be positive each way")]
     public void A_broken_layout_is_a_content_error_naming_the_file_and_the_member(string find, string replace, string member, string reason)
     {
         using var kit = new RunKit();
@@ -189,6 +196,78 @@ public sealed class RoomLayoutTests
         Assert.Contains("roomfall-layout-", e.File);
         Assert.Contains(member, e.Member + " " + e.Reason);
         Assert.Contains(reason, e.Reason);
+    }
+
+    [Theory]
+    [InlineData("walls", RoomLayout.MaxBlocks, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 5.5 }, \"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }")]
+    [InlineData("props", RoomLayout.MaxBlocks, "{ \"position\": { \"x\": 3, \"y\": 0, \"z\": 0 }, \"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }")]
+    [InlineData("pits", RoomLayout.MaxPits, "{ \"position\": { \"x\": 5, \"y\": 0, \"z\": 0 }, \"size\": { \"x\": 1, \"y\": 0, \"z\": 1 } }")]
+    [InlineData("spawnPoints", RoomLayout.MaxPoints, "{ \"id\": 0, \"position\": { \"x\": 0, \"y\": 0, \"z\": 2 } }")]
+    [InlineData("rewardPoints", RoomLayout.MaxPoints, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 } }")]
+    [InlineData("portals", RoomLayout.MaxPortals, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 4.4 } }")]
+    [InlineData("traderStands", RoomLayout.MaxPoints, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 } }")]
+    [InlineData("obstacles", RoomLayout.MaxObstacles, "{ \"template\": \"Obstacle_Spikes\", \"position\": { \"x\": -3, \"y\": 0, \"z\": 0 } }")]
+    [InlineData("lights.points", RoomLayout.MaxLights, "{ \"position\": { \"x\": 0, \"y\": 3, \"z\": 0 } }")]
+    public void A_layout_past_a_size_limit_is_refused_before_anything_is_built(string member, int limit, string element)
+    {
+        using var kit = new RunKit();
+        var e = Assert.Throws<ContentException>(() => Load(WithMany(member, limit + 1, element)));
+        Assert.Equal("$." + member, e.Member);
+        Assert.Equal($"holds {limit + 1} elements; at most {limit} are allowed", e.Reason);
+        // A hundred times the limit is told as quickly: nothing is baked or built first.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Throws<ContentException>(() => Load(WithMany(member, limit * 100, element)));
+        Assert.True(watch.ElapsedMilliseconds < 5000, $"{watch.ElapsedMilliseconds} ms");
+    }
+
+    [Theory]
+    [InlineData(0f, 16)]  // floor-sized walls: the seventeenth is one floor too many
+    [InlineData(45f, 31)] // thin walls turned across the floor cost the bake their bounds, not their area
+    public void Blocks_that_would_make_the_walkable_area_bake_for_minutes_are_refused(float yaw, int refused)
+    {
+        using var kit = new RunKit();
+        var wall = yaw == 0f
+            ? "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 }, \"size\": { \"x\": 12, \"y\": 1, \"z\": 12 } }"
+            : "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 0 }, \"size\": { \"x\": 12, \"y\": 1, \"z\": 0.1 }, \"yaw\": 45 }";
+        var e = Assert.Throws<ContentException>(() => Load(WithMany("walls", RoomLayout.MaxBlocks, wall)));
+        Assert.Equal($"$.walls[{refused}]", e.Member);
+        Assert.Equal($"the walls, props, obstacles and pits up to here cover the floor more than {RoomLayouts.MaxCover} times over", e.Reason);
+
+        var fine = Valid.Replace("\"size\": { \"x\": 12, \"y\": 12 }", "\"size\": { \"x\": 200, \"y\": 200 }");
+        e = Assert.Throws<ContentException>(() => Load(fine.Replace("\"pits\": []", "\"pits\": [], \"navigation\": { \"cellSize\": 0.1 }")));
+        Assert.Equal("$.navigation.cellSize", e.Member);
+        Assert.Equal($"a 200 x 200 m floor in cells of 0.1 m has 4000000 cells; at most {RoomLayouts.MaxCells} are allowed", e.Reason);
+    }
+
+    [Fact]
+    public void A_layout_at_the_limits_still_loads_in_moments()
+    {
+        using var kit = new RunKit();
+        // The largest floor, as many walls as allowed: the bake visits the cells under each wall, not all of them.
+        var json = WithMany("walls", RoomLayout.MaxBlocks, "{ \"position\": { \"x\": 0, \"y\": 0, \"z\": 5.5 }, \"size\": { \"x\": 1, \"y\": 1, \"z\": 1 } }")
+            .Replace("\"size\":{\"x\":12,\"y\":12}", "\"size\":{\"x\":200,\"y\":200}");
+        Assert.Contains("\"x\":200", json);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(RoomLayout.MaxBlocks, Load(json).Layout.walls.Length);
+        Assert.True(watch.ElapsedMilliseconds < 5000, $"{watch.ElapsedMilliseconds} ms");
+    }
+
+    // The small valid room with the list at member (a dotted path) holding count copies of element.
+    static string WithMany(string member, int count, string element)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(Valid)!.AsObject();
+        var parts = member.Split('.');
+        var owner = node;
+        foreach (var part in parts[..^1])
+        {
+            if (owner[part] is not System.Text.Json.Nodes.JsonObject inner) owner[part] = inner = new System.Text.Json.Nodes.JsonObject();
+            owner = inner;
+        }
+        var list = new System.Text.Json.Nodes.JsonArray();
+        var one = System.Text.Json.Nodes.JsonNode.Parse(element)!;
+        for (int i = 0; i < count; i++) list.Add(one.DeepClone());
+        owner[parts[^1]] = list;
+        return node.ToJsonString();
     }
 
     static string CopyOfShippedContent() =>
@@ -224,23 +303,32 @@ public sealed class RoomLayoutTests
         finally { Directory.Delete(folder, true); }
     }
 
-    [Fact]
-    public void A_room_with_waves_whose_layout_has_no_battle_activator_is_a_content_error()
+    [Theory]
+    [InlineData("Room_1_3", "portals", "room Room_1_3 is played in a run, but its layout has no portal to leave it by")]
+    [InlineData("Room_1_Boss", "portals", "room Room_1_Boss is played in a run, but its layout has no portal to leave it by")]
+    [InlineData("Room_1_Trader", "portals", "room Room_1_Trader is played in a run, but its layout has no portal to leave it by")]
+    [InlineData("Room_1_3", "rewardPoints", "room Room_1_3 has a battle, but its layout no reward point for what winning it gives")]
+    [InlineData("Room_1_Boss", "rewardPoints", "room Room_1_Boss has a battle, but its layout no reward point for what winning it gives")]
+    [InlineData("Room_1_Trader", "traderStands", "room Room_1_Trader is a trader's, but its layout has no stand for the offers")]
+    [InlineData("Room_1_3", "battleActivator", "room Room_1_3 has a battle, but its layout no battle activator")]
+    public void A_room_that_could_not_be_played_through_is_a_content_error_naming_its_layout(string room, string emptied, string reason)
     {
         var folder = CopyOfShippedContent();
         try
         {
             using var host = new HeadlessHost();
-            Edit(Path.Combine(folder, "rooms/Room_1_3.json"), t =>
+            Edit(Path.Combine(folder, "rooms", room + ".json"), t =>
             {
                 var node = System.Text.Json.Nodes.JsonNode.Parse(t)!.AsObject();
-                node.Remove("battleActivator");
+                // A list is emptied, a single member left out.
+                if (node[emptied] is System.Text.Json.Nodes.JsonArray) node[emptied] = new System.Text.Json.Nodes.JsonArray();
+                else node.Remove(emptied);
                 return node.ToJsonString();
             });
             var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
-            Assert.EndsWith("Room_1_3.json", e.File);
-            Assert.Equal("$.battleActivator", e.Member);
-            Assert.Contains("room Room_1_3 has a battle", e.Reason);
+            Assert.EndsWith(room + ".json", e.File);
+            Assert.Equal("$." + emptied, e.Member);
+            Assert.Equal(reason, e.Reason);
         }
         finally { Directory.Delete(folder, true); }
     }

@@ -6,24 +6,27 @@ namespace Game.Scripts.Rooms.Layouts;
 
 /// <summary>
 /// One room as data (content/rooms/&lt;RoomId&gt;.json): what the player sees and where things happen. Metres, +Z
-/// forward, the floor centred on the origin; angles are degrees of yaw about +Y.
+/// forward, the floor centred on the origin; angles are degrees of yaw about +Y. Every list is bounded far above
+/// what a room needs, so a broken or hostile file cannot make the load or the build run for minutes.
 /// </summary>
 public sealed class RoomLayout
 {
+    public const int MaxBlocks = 1000, MaxPits = 200, MaxObstacles = 128, MaxPoints = 64, MaxPortals = 8, MaxLights = 64;
+
     public FloorLayout floor = new();
-    public BlockLayout[] walls = Array.Empty<BlockLayout>();
-    public BlockLayout[] props = Array.Empty<BlockLayout>();
+    [MaxCount(MaxBlocks)] public BlockLayout[] walls = Array.Empty<BlockLayout>();
+    [MaxCount(MaxBlocks)] public BlockLayout[] props = Array.Empty<BlockLayout>();
     /// <summary>Holes in the floor: nothing walks there, dashes and projectiles pass over.</summary>
-    public AreaLayout[] pits = Array.Empty<AreaLayout>();
+    [MaxCount(MaxPits)] public AreaLayout[] pits = Array.Empty<AreaLayout>();
     public LightsLayout lights = new();
-    public SpawnPointLayout[] spawnPoints = Array.Empty<SpawnPointLayout>();
+    [MaxCount(MaxPoints)] public SpawnPointLayout[] spawnPoints = Array.Empty<SpawnPointLayout>();
     /// <summary>The box the hero walks into to start the battle; rooms without a battle have none.</summary>
     public AreaLayout? battleActivator;
-    public PointLayout[] rewardPoints = Array.Empty<PointLayout>();
-    public PointLayout[] portals = Array.Empty<PointLayout>();
+    [MaxCount(MaxPoints)] public PointLayout[] rewardPoints = Array.Empty<PointLayout>();
+    [MaxCount(MaxPortals)] public PointLayout[] portals = Array.Empty<PointLayout>();
     /// <summary>Where a trader's offers stand (the top of each stand); a room with none has no trader.</summary>
-    public PointLayout[] traderStands = Array.Empty<PointLayout>();
-    public ObstacleLayout[] obstacles = Array.Empty<ObstacleLayout>();
+    [MaxCount(MaxPoints)] public PointLayout[] traderStands = Array.Empty<PointLayout>();
+    [MaxCount(MaxObstacles)] public ObstacleLayout[] obstacles = Array.Empty<ObstacleLayout>();
     public PointLayout heroStart = null!;
     public CameraLayout camera = new();
     /// <summary>The room's own music, over the stage's; empty plays the stage's.</summary>
@@ -94,7 +97,7 @@ public sealed class SpawnPointLayout
 /// <summary>A trap or hazard placed in the room by its template, with what the template reads.</summary>
 public sealed class ObstacleLayout
 {
-    [Template] public string template = null!;
+    [Template, NotEmpty] public string template = null!;
     [Required] public Vector3 position;
     public float yaw;
     /// <summary>Footprint, drawn on the floor so the hazard reads even before it fires.</summary>
@@ -116,7 +119,7 @@ public sealed class LightsLayout
     public Color ambientGround = new(0.2f, 0.18f, 0.17f);
     public Color background = new(0.1f, 0.11f, 0.15f);
     [Min(0)] public float fogDensity;
-    public PointLightLayout[] points = Array.Empty<PointLightLayout>();
+    [MaxCount(RoomLayout.MaxLights)] public PointLightLayout[] points = Array.Empty<PointLightLayout>();
 }
 
 public sealed class PointLightLayout

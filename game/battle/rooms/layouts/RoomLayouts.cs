@@ -44,7 +44,8 @@ public static class RoomLayouts
 
     sealed class State
     {
-        public readonly Dictionary<string, LoadedRoomLayout> Rooms = new(StringComparer.Ordinal);
+        // Replaced whole once a load is done, never filled in place: the load runs on another core.
+        public volatile Dictionary<string, LoadedRoomLayout> Rooms = new(StringComparer.Ordinal);
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
@@ -79,17 +80,19 @@ public static class RoomLayouts
     /// <summary>Reads and checks every layout under the content folder; the loop keeps them for the room scenes.</summary>
     public static IReadOnlyDictionary<string, LoadedRoomLayout> Load(string contentPath, ContentNames names)
     {
-        var rooms = Local.Value.Rooms;
-        rooms.Clear();
+        var state = Local.Value;
+        var loading = new Dictionary<string, LoadedRoomLayout>(StringComparer.Ordinal);
+        state.Rooms = new(StringComparer.Ordinal); // a broken layout leaves no room of the load before
         var folder = FolderOf(contentPath);
-        if (!Directory.Exists(folder)) return rooms;
+        if (!Directory.Exists(folder)) return loading;
         var reader = new AssetDatabase(names, Configs.ContentJsonContext.Default);
         foreach (var file in Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var loaded = LoadFile(file, reader);
-            rooms[loaded.Id] = loaded;
+            loading[loaded.Id] = loaded;
         }
-        return rooms;
+        state.Rooms = loading;
+        return loading;
     }
 
     /// <summary>Reads and checks one layout file.</summary>
@@ -109,6 +112,9 @@ public static class RoomLayouts
             throw new ContentException(file, "$.floor.size", $"must be between 4 and 200 metres each way, not {layout.floor.size.X} x {layout.floor.size.Y}");
         CheckSizes(file, "walls", layout.walls);
         CheckSizes(file, "props", layout.props);
+        if (layout.battleActivator is { } box) CheckSize(file, "$.battleActivator.size", box.size);
+        for (int i = 0; i < layout.obstacles.Length; i++) CheckObstacle(file, $"$.obstacles[{i}]", layout.obstacles[i]);
+        CheckBakeCost(file, layout);
         var ids = new HashSet<int>();
         for (int i = 0; i < layout.spawnPoints.Length; i++)
             if (!ids.Add(layout.spawnPoints[i].id))
@@ -129,13 +135,63 @@ public static class RoomLayouts
         return new LoadedRoomLayout(id, file, layout, grid);
     }
 
+    /// <summary>Most cells a walkable area may have: a 200 m floor in quarter-metre cells is 640,000.</summary>
+    public const int MaxCells = 1_000_000;
+    /// <summary>How many times over the walls, props, obstacles and pits together may cover the floor.</summary>
+    public const int MaxCover = 16;
+
+    // The bake visits every cell under every block: bounded, so no file can make a start take minutes.
+    static void CheckBakeCost(string file, RoomLayout layout)
+    {
+        var floor = layout.floor.size;
+        var cell = layout.navigation.cellSize;
+        var cells = Math.Ceiling(floor.X / cell) * Math.Ceiling(floor.Y / cell);
+        if (cells > MaxCells)
+            throw new ContentException(file, "$.navigation.cellSize", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"a {floor.X} x {floor.Y} m floor in cells of {cell} m has {cells} cells; at most {MaxCells} are allowed"));
+        double covered = 0, most = (double)MaxCover * floor.X * floor.Y;
+        // What the bake visits: the block's bounds as turned, inside the floor.
+        void Add(string member, int i, Vector3 size, float yaw, bool round)
+        {
+            float x = MathF.Abs(size.X), z = round ? x : MathF.Abs(size.Z);
+            var a = yaw * MathF.PI / 180f;
+            float cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+            if (!round) (x, z) = (cos * x + sin * z, sin * x + cos * z);
+            covered += Math.Min(x, floor.X) * (double)Math.Min(z, floor.Y);
+            if (covered > most)
+                throw new ContentException(file, $"$.{member}[{i}]", $"the walls, props, obstacles and pits up to here cover the floor more than {MaxCover} times over");
+        }
+        for (int i = 0; i < layout.walls.Length; i++) Add("walls", i, layout.walls[i].size, layout.walls[i].yaw, layout.walls[i].shape == BlockShape.Cylinder);
+        for (int i = 0; i < layout.props.Length; i++) Add("props", i, layout.props[i].size, layout.props[i].yaw, layout.props[i].shape == BlockShape.Cylinder);
+        for (int i = 0; i < layout.obstacles.Length; i++) Add("obstacles", i, layout.obstacles[i].size, layout.obstacles[i].yaw, false);
+        for (int i = 0; i < layout.pits.Length; i++) Add("pits", i, layout.pits[i].size, layout.pits[i].yaw, false);
+    }
+
     static void CheckSizes(string file, string member, BlockLayout[] blocks)
     {
-        for (int i = 0; i < blocks.Length; i++)
+        for (int i = 0; i < blocks.Length; i++) CheckSize(file, $"$.{member}[{i}].size", blocks[i].size);
+    }
+
+    static void CheckSize(string file, string member, Vector3 s)
+    {
+        if (!(s.X > 0f && s.Y > 0f && s.Z > 0f)) throw new ContentException(file, member, $"must be positive each way, not {Format(s)}");
+    }
+
+    /// <summary>What an obstacle's parameters may set, and the values that make sense for each.</summary>
+    public static readonly (string Name, float Min, float Max)[] ObstacleParameters =
+        [("damage", 0f, 10000f), ("interval", 0.1f, 600f), ("radius", 0.1f, 50f)];
+
+    static void CheckObstacle(string file, string member, ObstacleLayout obstacle)
+    {
+        CheckSize(file, member + ".size", obstacle.size);
+        foreach (var (name, value) in obstacle.parameters)
         {
-            var s = blocks[i].size;
-            if (!(s.X > 0f && s.Y > 0f && s.Z > 0f))
-                throw new ContentException(file, $"$.{member}[{i}].size", $"must be positive each way, not {Format(s)}");
+            var known = Array.FindIndex(ObstacleParameters, p => p.Name == name);
+            if (known < 0)
+                throw new ContentException(file, $"{member}.parameters.{name}", $"'{name}' is not an obstacle parameter (damage, interval or radius)");
+            var (_, min, max) = ObstacleParameters[known];
+            if (!(value >= min && value <= max))
+                throw new ContentException(file, $"{member}.parameters.{name}", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"must be between {min} and {max}, not {value}"));
         }
     }
 
@@ -184,7 +240,8 @@ public static class RoomLayouts
 
     /// <summary>
     /// Checks the rooms of the balance that are played in a layout: every spawn point their waves and boss name
-    /// exists, and a room with waves has a battle activator to start them.
+    /// exists, every room has a portal to leave by, a room with a battle has a battle activator to start it and a
+    /// reward point for its rewards, and a trader's room has stands for the offers.
     /// </summary>
     public static void CheckRooms(IEnumerable<RoomBalance> rooms)
     {
@@ -201,8 +258,19 @@ public static class RoomLayouts
                     CheckSpawnPoint(loaded, room, wave.obstacles[o].spawnPointId, $"enemyWaves[{w}].obstacles[{o}].spawnPointId");
             }
             if (room is BossRoomBalance boss) CheckSpawnPoint(loaded, room, boss.bossSpawnData.spawnPointId, "bossSpawnData.spawnPointId");
-            if ((room.enemyWaves.Length > 0 || room is BossRoomBalance) && loaded.Layout.battleActivator == null)
-                throw new ContentException(loaded.File, "$.battleActivator", $"room {room.Id} has a battle, but its layout no battle activator");
+            var layout = loaded.Layout;
+            // Every room of a run is left through a portal; without one the run is stuck there.
+            if (layout.portals.Length == 0)
+                throw new ContentException(loaded.File, "$.portals", $"room {room.Id} is played in a run, but its layout has no portal to leave it by");
+            if (room.enemyWaves.Length > 0 || room is BossRoomBalance)
+            {
+                if (layout.battleActivator == null)
+                    throw new ContentException(loaded.File, "$.battleActivator", $"room {room.Id} has a battle, but its layout no battle activator");
+                if (layout.rewardPoints.Length == 0)
+                    throw new ContentException(loaded.File, "$.rewardPoints", $"room {room.Id} has a battle, but its layout no reward point for what winning it gives");
+            }
+            if (room is TraderRoomBalance && layout.traderStands.Length == 0)
+                throw new ContentException(loaded.File, "$.traderStands", $"room {room.Id} is a trader's, but its layout has no stand for the offers");
         }
     }
 
