@@ -47,8 +47,7 @@ public class Vector3JsonConverter : JsonConverter<Vector3>
 {
     readonly bool _strict;
 
-    public Vector3JsonConverter() : this(strict: true) { }
-    public Vector3JsonConverter(bool strict) => _strict = strict;
+    public Vector3JsonConverter(bool strict = true) => _strict = strict;
 
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -64,8 +63,7 @@ public class Vector2JsonConverter : JsonConverter<Vector2>
 {
     readonly bool _strict;
 
-    public Vector2JsonConverter() : this(strict: true) { }
-    public Vector2JsonConverter(bool strict) => _strict = strict;
+    public Vector2JsonConverter(bool strict = true) => _strict = strict;
 
     public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -87,8 +85,7 @@ public class ColorJsonConverter : JsonConverter<Color>
 {
     readonly bool _strict;
 
-    public ColorJsonConverter() : this(strict: true) { }
-    public ColorJsonConverter(bool strict) => _strict = strict;
+    public ColorJsonConverter(bool strict = true) => _strict = strict;
 
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
