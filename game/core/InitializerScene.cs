@@ -79,7 +79,7 @@ public static class InitializerScene
     }
 
     /// <summary>The room the next scene shows: the active challenge's, else the current run's, else none.</summary>
-    public static RoomBalance? RoomToWarmUp()
+    static RoomBalance? RoomToWarmUp()
     {
         if (Core.Models.Challenges?.CurrentChallenge is { } challenge) return challenge.room;
         var session = Core.Models.Sessions?.Current;
