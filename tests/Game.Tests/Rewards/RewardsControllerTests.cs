@@ -223,7 +223,7 @@ public sealed class RewardsControllerTests
 
         Assert.Equal([RewardId.Currency], given);
         var errors = kit.Host.Lines(LogType.Error);
-        Assert.Contains(errors, l => l.Contains("Reward Chest has no chests model to take it"));
+        Assert.Contains(errors, l => l.Contains("ChestRewardGiver.TakeChest is not set"));
         Assert.Contains(errors, l => l.Contains("Reward CurrentHealth has no hero in the room to heal"));
         Assert.Contains(errors, l => l.Contains("Can not improve perk \"Perk_Water_1\""));
         Assert.Contains(errors, l => l.Contains("Reward Item has no item"));
