@@ -37,7 +37,12 @@ public sealed class TargetingTests
             foreach (var e in enemies.Skip(2)) CharacterArena.Hit(e, 1e6f);
             (A, B) = (enemies[0], enemies[1]);
             foreach (var e in enemies.Take(2)) e.BrainTasksManager.DisableBrain();
-            if (!withInput) Hero.Owner.GetComponent<HeroInputMover>()!.Enabled = false;
+            if (!withInput)
+            {
+                // The stick walks the hero: without it he stands where he is put.
+                var movement = SceneObject.FindFirst<Game.Scripts.Characters.Player.Input.PlayerMovementInputPresenter>(includeInactive: true);
+                if (movement != null) movement.Enabled = false;
+            }
         }
 
         /// <summary>Puts the enemy at a distance from the hero, the angle measured from the hero's north.</summary>
