@@ -156,7 +156,7 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
 public static class ObstacleTemplates
 {
     public const string FireFloor = "Obstacle_FireFloor", Spikes = "Obstacle_Spikes", Barrel = "Obstacle_Barrel", Turret = "Obstacle_Turret",
-        Rockfall = "Obstacle_Rockfall", Tar = "Obstacle_Tar";
+        Rockfall = "Obstacle_Rockfall", Tar = "Obstacle_Tar", RockfallMark = "Fx_RockfallMark";
     /// <summary>The effect the tar gives whoever wades in it.</summary>
     public const string TarEffect = "Effect_Tar";
 
@@ -170,6 +170,7 @@ public static class ObstacleTemplates
         Templates.Register(Turret, BuildTurret);
         Templates.Register(Rockfall, BuildRockfall);
         Templates.Register(Tar, BuildTar);
+        Templates.Register(RockfallMark, BuildRockfallMark);
     }
 
     static (SceneObject root, ObstacleController controller) Root(string name, Collider trigger, SceneObject root)
@@ -387,7 +388,7 @@ public static class ObstacleTemplates
         rockfall.spawnDelayMax = 0.5f;
         rockfall.spawnHeight = 7f;
         rockfall.fallDuration = 0.9f;
-        rockfall.targetHighlightFx = "Fx_HitSpark";
+        rockfall.targetHighlightFx = RockfallMark;
         // The rumble before the stones: the camera shakes as the ceiling starts to give.
         var rumble = root.AddComponent<SkillActionObstacleBehaviour>();
         rumble.activationStartedActions = [new Balance.Characters.Skills.Actions.ShakeCameraSkillAction
@@ -409,6 +410,18 @@ public static class ObstacleTemplates
         events.activated.AddListener(() => dust.SetActive(false));
         Part(root, "Rubble", PrimitiveKind.Cube, new Vector3(0.6f, 0.12f, -0.5f), new Vector3(0.45f, 0.24f, 0.35f), new Color(0.45f, 0.41f, 0.36f));
         Part(root, "Rubble", PrimitiveKind.Cube, new Vector3(-0.7f, 0.1f, 0.4f), new Vector3(0.35f, 0.2f, 0.4f), new Color(0.42f, 0.38f, 0.33f));
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>A dark red patch where a stone will land, for as long as it falls.</summary>
+    static SceneObject BuildRockfallMark()
+    {
+        var root = new SceneObject(RockfallMark);
+        root.SetActive(false);
+        root.AddComponent<Characters.Animation.FxView>().lifetime = 0.9f;
+        var mark = Part(root, "Mark", PrimitiveKind.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.1f, 0.02f, 1.1f), new Color(0.75f, 0.18f, 0.12f, 0.8f));
+        mark.GetComponent<MeshRenderer>()!.Material!.Emission = new Color(0.4f, 0.06f, 0.03f);
         root.SetActive(true);
         return root;
     }

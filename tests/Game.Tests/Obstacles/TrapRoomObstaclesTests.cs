@@ -34,6 +34,9 @@ public sealed class TrapRoomObstaclesTests
     public void The_rockfall_rumbles_in_battle_with_dust_and_a_camera_shake_then_rains_stones_round_the_hero()
     {
         using var kit = new Kit();
+        var errors = new List<string>();
+        Action<string, string, Engine.Hosting.LogType, object?> onLog = (m, _, type, _) => { if (type == Engine.Hosting.LogType.Error) errors.Add(m); };
+        Engine.Hosting.EngineLog.MessageLogged += onLog;
         var rockfall = kit.Obstacle<RockfallAttackObstacleBehaviour>();
         var activator = rockfall.Owner.GetComponent<ActivatorObstacleBehaviour>()!;
         var dust = rockfall.Transform.Find("Dust")!.Owner;
@@ -52,7 +55,11 @@ public sealed class TrapRoomObstaclesTests
         Assert.True(dusted, "no dust while the ceiling gave");
         Assert.True(shook, "the camera did not shake");
         Assert.False(dust.ActiveSelf);
+        kit.Seconds(0.1f);
+        Assert.NotNull(SceneObject.Find(ObstacleTemplates.RockfallMark)); // where the first stone lands
         kit.Seconds(2f);
+        Engine.Hosting.EngineLog.MessageLogged -= onLog;
+        Assert.Empty(errors);
         Assert.InRange(rockfall.StonesDropped, 2, 3);
         Assert.Equal(8f, rockfall.damage); // the room's own damage
     }
