@@ -426,7 +426,7 @@ public static class ObstacleTemplates
         return root;
     }
 
-    /// <summary>A pool of tar: whoever wades in it moves slowly until he steps out.</summary>
+    /// <summary>A pool of tar, brown so the dark enemies still read on it: whoever wades in it moves slowly until he steps out.</summary>
     static SceneObject BuildTar()
     {
         var root = new SceneObject(Tar);
@@ -434,12 +434,12 @@ public static class ObstacleTemplates
         Root(Tar, Trigger(root, new Vector3(3f, 1f, 3f), new Vector3(0f, 0.5f, 0f)), root);
         var effect = root.AddComponent<EffectObstacleBehaviour>();
         effect.effectBalance = Core.Balance.effects.GetEntryById(TarEffect)!;
-        var surface = Part(root, "Tar", PrimitiveKind.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(3.1f, 0.03f, 3.1f), new Color(0.08f, 0.07f, 0.09f));
-        surface.GetComponent<MeshRenderer>()!.Material!.Emission = new Color(0.04f, 0.02f, 0.06f);
+        var surface = Part(root, "Tar", PrimitiveKind.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(3.1f, 0.03f, 3.1f), new Color(0.3f, 0.19f, 0.07f));
+        surface.GetComponent<MeshRenderer>()!.Material!.Emission = new Color(0.08f, 0.04f, 0.01f);
         for (int i = 0; i < 3; i++)
         {
             var a = i * 2.1f;
-            Part(root, "Bubble", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 0.8f, 0.06f, MathF.Sin(a) * 0.7f), new Vector3(0.22f, 0.1f, 0.22f), new Color(0.16f, 0.14f, 0.18f));
+            Part(root, "Bubble", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 0.8f, 0.06f, MathF.Sin(a) * 0.7f), new Vector3(0.22f, 0.1f, 0.22f), new Color(0.42f, 0.28f, 0.12f));
         }
         root.SetActive(true);
         return root;
