@@ -55,6 +55,8 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
     [Vellum.Tools.Attributes.NotRequiredField] public LineRenderer? aimLine;
     [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? intactLook;
     [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? brokenLook;
+    /// <summary>Raises the whole bed instead of growing each piece (the spikes come up out of the floor).</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Game.Scripts.Utils.PositionLerp? lift;
 
     ActivatorObstacleBehaviour? _activator;
     DelayedDestroyableObstacleBehaviour? _destroyable;
@@ -102,6 +104,7 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
                 c = idle;
                 break;
         }
+        if (lift != null) lift.currentValue = (height - 0.08f) / 0.92f;
         foreach (var t in moving)
         {
             var s = t.LocalScale;
@@ -260,16 +263,27 @@ public static class ObstacleTemplates
         look.idle = new Color(0.4f, 0.4f, 0.45f);
         look.armed = new Color(0.95f, 0.3f, 0.2f);
         look.firing = new Color(0.92f, 0.92f, 0.98f);
-        var spikes = new List<Transform>();
+        // The bed of spikes slides between sunk, only the tips showing, and raised out of the floor.
+        var bed = new SceneObject("Bed");
+        bed.Transform.SetParent(root.Transform, false);
+        var sunk = new SceneObject("Sunk");
+        sunk.Transform.SetParent(root.Transform, false);
+        sunk.Transform.LocalPosition = new Vector3(0f, -0.42f, 0f);
+        var raised = new SceneObject("Raised");
+        raised.Transform.SetParent(root.Transform, false);
+        bed.Transform.LocalPosition = sunk.Transform.LocalPosition;
+        var lift = root.AddComponent<Game.Scripts.Utils.PositionLerp>();
+        lift.target = bed.Transform;
+        lift.startPosition = sunk.Transform;
+        lift.endPosition = raised.Transform;
+        look.lift = lift;
         var renderers = new List<MeshRenderer>();
         for (int x = -2; x <= 2; x++)
             for (int z = -2; z <= 2; z++)
             {
-                var s = Part(root, "Spike", PrimitiveKind.Cone, new Vector3(x * 0.36f, 0.05f, z * 0.36f), new Vector3(0.18f, 0.1f, 0.18f), look.idle);
-                spikes.Add(s.Transform);
+                var s = Part(bed, "Spike", PrimitiveKind.Cone, new Vector3(x * 0.36f, 0.25f, z * 0.36f), new Vector3(0.18f, 0.5f, 0.18f), look.idle);
                 renderers.Add(s.GetComponent<MeshRenderer>()!);
             }
-        look.moving = spikes.ToArray();
         look.tinted = renderers.ToArray();
         root.SetActive(true);
         return root;

@@ -82,4 +82,26 @@ public sealed class TrapRoomObstaclesTests
         Assert.False(hero.EffectsManager.HasEffect(tar.effectBalance));
         Assert.Equal(speed, hero.StatsController.GetStatValue(StatId.MovementSpeed), 3);
     }
+
+    [Fact]
+    public void The_spikes_bed_rises_out_of_the_floor_as_they_strike_and_sinks_to_its_tips_after()
+    {
+        using var kit = new Kit();
+        var looks = new List<ObstacleLook>();
+        SceneObject.FindAll(looks);
+        var spikes = looks.First(l => l.kind == ObstacleLook.Kind.Spikes);
+        var bed = spikes.Transform.Find("Bed")!;
+        float low = float.MaxValue, high = float.MinValue;
+        string? state = null;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            kit.Run.Host.Step();
+            var y = bed.LocalPosition.Y;
+            if (spikes.State == "firing") high = MathF.Max(high, y);
+            if (spikes.State == "cooling" && state == "cooling") low = MathF.Min(low, y);
+            state = spikes.State;
+        }
+        Assert.Equal(0f, high, 2); // fully out
+        Assert.Equal(-0.42f, low, 2); // sunk, the tips showing
+    }
 }
