@@ -80,8 +80,8 @@ public static class GameHud
         var element = row.AddComponent<HudElement>();
         element.hideDirection = HudDirection.Up;
         element.hideDistance = 200;
-        // Content without a balance (a bare HUD of a test) has no lock to wait for.
-        if (Core.Balance?.contentLocks?.TryGetEntryById(CurrencyCountersLock, out var counterLock) == true)
+        // A HUD without the locks' balance or profile (a bare HUD of a test) has no lock to wait for.
+        if (Core.Models.ContentLocks != null && Core.Balance?.contentLocks?.TryGetEntryById(CurrencyCountersLock, out var counterLock) == true)
         {
             var locker = row.AddComponent<Game.Scripts.ContentLocks.ContentLocker>();
             locker.contentLockBalance = counterLock;
