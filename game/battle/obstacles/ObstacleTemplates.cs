@@ -26,6 +26,7 @@ public sealed class ObstacleParameters : Vellum.Tools.Components.BaseBehaviour
                     case InstantDamagerObstacleBehaviour i: i.damage = damage; break;
                     case ExplosiveObstacleBehaviour e: e.damage = damage; break;
                     case ThrowProjectileObstacleBehaviour t: t.damage = damage; break;
+                    case RockfallAttackObstacleBehaviour r: r.damage = damage; break;
                 }
             if (b is ExplosiveObstacleBehaviour ex && parameters.TryGetValue("radius", out var radius)) ex.explosionRadius = radius;
             if (b is ActivatorObstacleBehaviour a && parameters.TryGetValue("interval", out var interval))
@@ -54,6 +55,8 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
     [Vellum.Tools.Attributes.NotRequiredField] public LineRenderer? aimLine;
     [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? intactLook;
     [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? brokenLook;
+    /// <summary>Raises the whole bed instead of growing each piece (the spikes come up out of the floor).</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Game.Scripts.Utils.PositionLerp? lift;
 
     ActivatorObstacleBehaviour? _activator;
     DelayedDestroyableObstacleBehaviour? _destroyable;
@@ -101,6 +104,7 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
                 c = idle;
                 break;
         }
+        if (lift != null) lift.currentValue = (height - 0.08f) / 0.92f;
         foreach (var t in moving)
         {
             var s = t.LocalScale;
@@ -151,10 +155,13 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
     }
 }
 
-/// <summary>The traps' and props' object templates: fire floor, spikes, explosive barrel, turret.</summary>
+/// <summary>The traps' and props' object templates: fire floor, spikes, explosive barrel, turret, rockfall, tar.</summary>
 public static class ObstacleTemplates
 {
-    public const string FireFloor = "Obstacle_FireFloor", Spikes = "Obstacle_Spikes", Barrel = "Obstacle_Barrel", Turret = "Obstacle_Turret";
+    public const string FireFloor = "Obstacle_FireFloor", Spikes = "Obstacle_Spikes", Barrel = "Obstacle_Barrel", Turret = "Obstacle_Turret",
+        Rockfall = "Obstacle_Rockfall", Tar = "Obstacle_Tar", RockfallMark = "Fx_RockfallMark";
+    /// <summary>The effect the tar gives whoever wades in it.</summary>
+    public const string TarEffect = "Effect_Tar";
 
     const int Bodies = (1 << CharacterLayers.Player) | (1 << CharacterLayers.Enemy);
 
@@ -164,6 +171,9 @@ public static class ObstacleTemplates
         Templates.Register(Spikes, BuildSpikes);
         Templates.Register(Barrel, BuildBarrel);
         Templates.Register(Turret, BuildTurret);
+        Templates.Register(Rockfall, BuildRockfall);
+        Templates.Register(Tar, BuildTar);
+        Templates.Register(RockfallMark, BuildRockfallMark);
     }
 
     static (SceneObject root, ObstacleController controller) Root(string name, Collider trigger, SceneObject root)
@@ -253,16 +263,27 @@ public static class ObstacleTemplates
         look.idle = new Color(0.4f, 0.4f, 0.45f);
         look.armed = new Color(0.95f, 0.3f, 0.2f);
         look.firing = new Color(0.92f, 0.92f, 0.98f);
-        var spikes = new List<Transform>();
+        // The bed of spikes slides between sunk, only the tips showing, and raised out of the floor.
+        var bed = new SceneObject("Bed");
+        bed.Transform.SetParent(root.Transform, false);
+        var sunk = new SceneObject("Sunk");
+        sunk.Transform.SetParent(root.Transform, false);
+        sunk.Transform.LocalPosition = new Vector3(0f, -0.42f, 0f);
+        var raised = new SceneObject("Raised");
+        raised.Transform.SetParent(root.Transform, false);
+        bed.Transform.LocalPosition = sunk.Transform.LocalPosition;
+        var lift = root.AddComponent<Game.Scripts.Utils.PositionLerp>();
+        lift.target = bed.Transform;
+        lift.startPosition = sunk.Transform;
+        lift.endPosition = raised.Transform;
+        look.lift = lift;
         var renderers = new List<MeshRenderer>();
         for (int x = -2; x <= 2; x++)
             for (int z = -2; z <= 2; z++)
             {
-                var s = Part(root, "Spike", PrimitiveKind.Cone, new Vector3(x * 0.36f, 0.05f, z * 0.36f), new Vector3(0.18f, 0.1f, 0.18f), look.idle);
-                spikes.Add(s.Transform);
+                var s = Part(bed, "Spike", PrimitiveKind.Cone, new Vector3(x * 0.36f, 0.25f, z * 0.36f), new Vector3(0.18f, 0.5f, 0.18f), look.idle);
                 renderers.Add(s.GetComponent<MeshRenderer>()!);
             }
-        look.moving = spikes.ToArray();
         look.tinted = renderers.ToArray();
         root.SetActive(true);
         return root;
@@ -352,6 +373,88 @@ public static class ObstacleTemplates
         look.firing = new Color(1f, 0.9f, 0.6f);
         look.tinted = [dome.GetComponent<MeshRenderer>()!, barrel.GetComponent<MeshRenderer>()!];
         look.aimLine = aim;
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>
+    /// A cracked ceiling over the room: every few seconds of battle the room rumbles, dust streams down over it,
+    /// and a second later stones fall around the hero wherever he stands.
+    /// </summary>
+    static SceneObject BuildRockfall()
+    {
+        var root = new SceneObject(Rockfall);
+        root.SetActive(false);
+        Root(Rockfall, Trigger(root, new Vector3(2.8f, 1f, 2.8f), new Vector3(0f, 0.5f, 0f)), root);
+        var activator = root.AddComponent<ActivatorObstacleBehaviour>();
+        activator.activateByTimer = true;
+        activator.onlyInBattle = true;
+        activator.activationTimerValue = 7f;
+        activator.activationDelay = 1.2f;
+        var rockfall = root.AddComponent<RockfallAttackObstacleBehaviour>();
+        rockfall.damagerType = DamagerType.TrapFloor;
+        rockfall.projectiles = [new ProjectileBalance { attack = new AttackBalance { damageType = DamageType.Instant | DamageType.Hit }, template = "Projectile_Boulder" }];
+        rockfall.damage = 8f;
+        rockfall.targetSpawnRadius = 2.5f;
+        rockfall.countMin = 2;
+        rockfall.countMax = 3;
+        rockfall.spawnDelayMin = 0.25f;
+        rockfall.spawnDelayMax = 0.5f;
+        rockfall.spawnHeight = 7f;
+        rockfall.fallDuration = 0.9f;
+        rockfall.targetHighlightFx = RockfallMark;
+        // The rumble before the stones: the camera shakes as the ceiling starts to give.
+        var rumble = root.AddComponent<SkillActionObstacleBehaviour>();
+        rumble.activationStartedActions = [new Balance.Characters.Skills.Actions.ShakeCameraSkillAction
+        {
+            // No source or target to push from: the ceiling shakes the camera its own way.
+            overrideDirection = true, overridenDirection = new Vector3(1f, 0.6f, 0.4f), strength = 0.25f, duration = 0.6f, vibrato = 12, randomness = 90f,
+        }];
+        // Dust streams from the cracks while the ceiling gives, so a player sees where the rumble comes from.
+        var dust = new SceneObject("Dust");
+        dust.Transform.SetParent(root.Transform, false);
+        for (int i = 0; i < 4; i++)
+        {
+            var a = i * MathF.PI * 0.5f + 0.4f;
+            Part(dust, "Stream", PrimitiveKind.Cylinder, new Vector3(MathF.Cos(a) * 0.8f, 2.5f, MathF.Sin(a) * 0.8f), new Vector3(0.18f, 5f, 0.18f), new Color(0.78f, 0.72f, 0.6f, 0.7f));
+        }
+        dust.SetActive(false);
+        var events = root.AddComponent<ActivationEventsObstacleBehaviour>();
+        events.activationStarted.AddListener(() => dust.SetActive(true));
+        events.activated.AddListener(() => dust.SetActive(false));
+        Part(root, "Rubble", PrimitiveKind.Cube, new Vector3(0.6f, 0.12f, -0.5f), new Vector3(0.45f, 0.24f, 0.35f), new Color(0.45f, 0.41f, 0.36f));
+        Part(root, "Rubble", PrimitiveKind.Cube, new Vector3(-0.7f, 0.1f, 0.4f), new Vector3(0.35f, 0.2f, 0.4f), new Color(0.42f, 0.38f, 0.33f));
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>A dark red patch where a stone will land, for as long as it falls.</summary>
+    static SceneObject BuildRockfallMark()
+    {
+        var root = new SceneObject(RockfallMark);
+        root.SetActive(false);
+        root.AddComponent<Characters.Animation.FxView>().lifetime = 0.9f;
+        var mark = Part(root, "Mark", PrimitiveKind.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.1f, 0.02f, 1.1f), new Color(0.75f, 0.18f, 0.12f, 0.8f));
+        mark.GetComponent<MeshRenderer>()!.Material!.Emission = new Color(0.4f, 0.06f, 0.03f);
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>A pool of tar, brown so the dark enemies still read on it: whoever wades in it moves slowly until he steps out.</summary>
+    static SceneObject BuildTar()
+    {
+        var root = new SceneObject(Tar);
+        root.SetActive(false);
+        Root(Tar, Trigger(root, new Vector3(3f, 1f, 3f), new Vector3(0f, 0.5f, 0f)), root);
+        var effect = root.AddComponent<EffectObstacleBehaviour>();
+        effect.effectBalance = Core.Balance.effects.GetEntryById(TarEffect)!;
+        var surface = Part(root, "Tar", PrimitiveKind.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(3.1f, 0.03f, 3.1f), new Color(0.3f, 0.19f, 0.07f));
+        surface.GetComponent<MeshRenderer>()!.Material!.Emission = new Color(0.08f, 0.04f, 0.01f);
+        for (int i = 0; i < 3; i++)
+        {
+            var a = i * 2.1f;
+            Part(root, "Bubble", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 0.8f, 0.06f, MathF.Sin(a) * 0.7f), new Vector3(0.22f, 0.1f, 0.22f), new Color(0.42f, 0.28f, 0.12f));
+        }
         root.SetActive(true);
         return root;
     }

@@ -51,9 +51,9 @@ public sealed class RoomController : BaseBehaviour
         base.OnCreate();
         if (Core.Current.Room.IsAlive()) Log.Error(this, "Core.Current.Room already has active RoomController!");
         Core.Current.Room = this;
-        // Without pools there is no operator to spawn: a marker stands where the hero would.
         PlayerController = (RoomServices.IsChallengeActive ? CreateChallengePlayerController() : null)
-            ?? (Core.Pools.IsAlive() ? new Game.Scripts.Player.SessionPlayerController(this) : new MarkerPlayerController(this));
+            ?? RoomServices.HeroStandIn?.Invoke(this)
+            ?? new Game.Scripts.Player.SessionPlayerController(this);
         RuntimeContainer = new SceneObject("Runtime").Transform;
         CharactersContainer = new SceneObject("Characters").Transform;
         Input = InstantiateChild(inputPrefab);
@@ -113,35 +113,4 @@ public sealed class RoomController : BaseBehaviour
         if (Core.RoomCamera.IsAlive() && !Core.Current.Room.IsAlive()) Core.RoomCamera!.SetShown(false);
         base.OnDestroy();
     }
-}
-
-/// <summary>
-/// Stands in for the hero while the game has no characters: a plain marker where the hero would stand, which the
-/// camera follows.
-/// </summary>
-public sealed class MarkerPlayerController : IPlayerController
-{
-    readonly RoomController _room;
-
-    public MarkerPlayerController(RoomController room) => _room = room;
-
-    public SceneObject SpawnAtRoom(Balance.Characters.CharacterBalance balance, Vector3 position)
-    {
-        var hero = new SceneObject("Hero") { Layer = RoomLayers.Player };
-        hero.Transform.SetParent(_room.CharactersContainer, false);
-        hero.Transform.Position = position;
-        var ring = new SceneObject("Marker");
-        ring.Transform.SetParent(hero.Transform, false);
-        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        ring.Transform.LocalScale = new Vector3(1.1f, 0.02f, 1.1f);
-        var renderer = ring.AddComponent<MeshRenderer>();
-        renderer.Kind = PrimitiveKind.Cylinder;
-        renderer.CastShadows = false;
-        renderer.Material = new Material(new Color(0.3f, 0.85f, 1f), "Hero Marker") { Emission = new Color(0.1f, 0.35f, 0.45f) };
-        return hero;
-    }
-
-    public void SaveCurrentStats() { }
-
-    public void ExitFromRoom() { }
 }

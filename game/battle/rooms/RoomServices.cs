@@ -69,12 +69,18 @@ public static class RoomServices
         public IRewardPhaseProvider? RewardPhases;
         public ISaveBlockingChallenges? Challenges;
         public Action? OpenMap;
+        public Func<RoomController, IPlayerController?>? HeroStandIn;
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
 
     /// <summary>Makes the hero's controller of a room played in a challenge (a run's room makes a run's).</summary>
     public static Func<RoomController, IPlayerController>? ChallengePlayerControllers { get => Local.Value.ChallengePlayerControllers; set => Local.Value.ChallengePlayerControllers = value; }
+    /// <summary>
+    /// Rooms built without pools (test fixtures) stand a controller in for the hero; the game never sets it, so it
+    /// is no hook.
+    /// </summary>
+    internal static Func<RoomController, IPlayerController?>? HeroStandIn { get => Local.Value.HeroStandIn; set => Local.Value.HeroStandIn = value; }
     public static IBattleProvider? Battles { get => Local.Value.Battles; set => Local.Value.Battles = value; }
     public static IRewardPhaseProvider? RewardPhases { get => Local.Value.RewardPhases; set => Local.Value.RewardPhases = value; }
     public static ISaveBlockingChallenges? Challenges { get => Local.Value.Challenges; set => Local.Value.Challenges = value; }

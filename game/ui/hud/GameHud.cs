@@ -18,6 +18,8 @@ public static class GameHud
     public const string HubHudTemplate = "HubHud";
     public const string TempCurrencyCounterTemplate = "TempCurrencyCounter";
     public const string CurrencyViewTemplate = "CurrencyView";
+    /// <summary>The lock the permanent counters wait for before they show.</summary>
+    public const string CurrencyCountersLock = "Lock_CurrencyCounters";
     /// <summary>Below the player controls and far below the window layer.</summary>
     public const int SortOrder = 5;
 
@@ -78,6 +80,13 @@ public static class GameHud
         var element = row.AddComponent<HudElement>();
         element.hideDirection = HudDirection.Up;
         element.hideDistance = 200;
+        // A HUD without the locks' balance or profile (a bare HUD of a test) has no lock to wait for.
+        if (Core.Models.ContentLocks != null && Core.Balance?.contentLocks?.TryGetEntryById(CurrencyCountersLock, out var counterLock) == true)
+        {
+            var locker = row.AddComponent<Game.Scripts.ContentLocks.ContentLocker>();
+            locker.contentLockBalance = counterLock;
+            locker.content = row;
+        }
 
         var presenters = new CurrencyCounterPresenter[permanent.Count];
         for (int i = 0; i < permanent.Count; i++)

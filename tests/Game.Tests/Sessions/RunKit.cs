@@ -52,6 +52,7 @@ sealed class RunKit : IDisposable
     void Launch()
     {
         Host = new HeadlessHost(seed: _seed, dataPath: _dataPath);
+        Game.Scripts.Rooms.RoomServices.HeroStandIn = Game.Tests.Rooms.StandInPlayerController.For;
         var balance = GameContent.Load(ContentFolder).Balance;
         _editBalance?.Invoke(balance);
         Core.Balance = balance;

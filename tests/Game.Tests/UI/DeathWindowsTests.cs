@@ -57,6 +57,30 @@ public sealed class DeathWindowsTests
     static bool Ringed(Component button) => button.Owner.GetComponent<ButtonFocusLook>()!.IsRingShown;
 
     [Fact]
+    public void The_offers_buttons_click_as_they_go_down_and_their_caption_follows_the_button()
+    {
+        using var kit = new Kit();
+        var fx = new SceneObject("FxSound").AddComponent<Game.Scripts.Audio.FxSoundController>();
+        Core.Audio.FxSound = fx;
+        var window = kit.Die();
+        foreach (var button in new[] { window.buyButton.button, window.cancelButton })
+        {
+            fx.LastKey = null;
+            button.SetState(Vellum.Tools.Buttons.Button.State.Down);
+            Assert.Equal(Game.Scripts.Audio.SoundKeys.Of(Game.Scripts.Audio.SoundId.ButtonClick), fx.LastKey);
+            button.SetState(Vellum.Tools.Buttons.Button.State.Normal);
+        }
+        var caption = window.cancelButton.Owner.Transform.Find("Text")!.Owner.GetComponent<Label>()!;
+        var normal = caption.Color;
+        window.cancelButton.SetState(Vellum.Tools.Buttons.Button.State.Down);
+        Assert.NotEqual(normal, caption.Color);
+        window.cancelButton.SetState(Vellum.Tools.Buttons.Button.State.Normal);
+        Assert.Equal(normal, caption.Color);
+        window.cancelButton.IsInteractable = false;
+        Assert.Equal(window.cancelButton.Owner.GetComponent<Game.Scripts.UI.Widgets.Buttons.ButtonText>()!.disabledStateColor, caption.Color);
+    }
+
+    [Fact]
     public void Tab_shows_which_button_has_the_focus_before_enter_spends_the_gold()
     {
         using var kit = new Kit();

@@ -199,6 +199,7 @@ public sealed class ResurrectionWindow : Window<ResurrectionWindow.Setup>
     static FrameworkButton TextButton(RectTransform parent, string name, string text, Vector2 position, Color color)
     {
         var o = UiObject.Create(name, parent, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(380, 100));
+        o.SetActive(false);
         var back = o.AddComponent<Image>();
         back.Sprite = Engine.UI.SpriteAtlas.Default.TryGet("Pill", out var s) ? s : null;
         back.Type = ImageType.Sliced;
@@ -206,7 +207,18 @@ public sealed class ResurrectionWindow : Window<ResurrectionWindow.Setup>
         var label = UiFactory.Label("Text", o.Rect, text, 38, TextAnchor.MiddleCenter, Color.White);
         label.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         label.Bold = true;
-        return o.AddComponent<FrameworkButton>();
+        var button = o.AddComponent<FrameworkButton>();
+        o.AddComponent<ButtonSound>().button = button;
+        // The caption warms as the button goes down and greys with it; the revive's price display colours its own.
+        if (text.Length > 0)
+        {
+            var caption = o.AddComponent<ButtonText>();
+            caption.targetText = label;
+            caption.downStateColor = new Color(1f, 0.88f, 0.55f);
+            caption.disabledStateColor = new Color(0.62f, 0.62f, 0.66f);
+        }
+        o.SetActive(true);
+        return button;
     }
 }
 

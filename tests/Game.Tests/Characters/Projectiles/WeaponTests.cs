@@ -183,7 +183,7 @@ public class ProjectileAllocationTests
     public void Three_hundred_projectiles_flying_and_hitting_allocate_nothing_per_frame()
     {
         using var kit = new ProjectileKit();
-        var range = Game.Scripts.Characters.Arena.ProjectileRange.Build(kit.Kit.Arena, 300);
+        var range = ProjectileRange.Build(kit.Kit.Arena, 300);
         foreach (var t in range.Targets) kit.Watch(t);
         kit.Step(1200); // warm: pools, trigger pairs, grid cells and lists at their size
         var live = new List<Game.Scripts.Characters.Weapon.ProjectileController>();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Scenes;
+using Game.Scripts;
 using Game.Scripts.Balance;
+using Game.Scripts.Characters.Arena;
 using Game.Scripts.Characters.Damage;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Stats;
@@ -8,7 +10,7 @@ using Game.Scripts.Characters.Templates;
 using Game.Scripts.Characters.Weapon;
 using Vellum.Tools.Components;
 
-namespace Game.Scripts.Characters.Arena;
+namespace Game.Tests.Characters.Projectiles;
 
 /// <summary>
 /// A shooting range in the arena: a row of standing enemies at one end and a line the hero's bolts leave from at
