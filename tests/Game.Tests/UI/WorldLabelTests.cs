@@ -244,5 +244,15 @@ public sealed class WorldLabelTests
             o.GetComponentsInChildren(labels, includeInactive: true);
             Assert.True(labels.Count > 0, template + " shows a card that is not kept on screen");
         }
+
+        // The trader's price tag has no card of its own: it rides on its offer's, kept inside with it at the edge.
+        var camera = Camera.Main ?? MakeCamera();
+        var offer = Templates.Instantiate(templates[0]);
+        var card = offer.GetComponentInChildren<WorldLabel>()!;
+        var price = Templates.Instantiate(Game.Scripts.Rewards.Views.RewardTemplates.Price, card.Transform);
+        offer.Transform.Position = camera.ViewportToWorldPoint(new Vector3(0.93f, 0.5f, 16f));
+        kit.Host.Step(2);
+        Assert.Same(card, price.GetComponentInParent<WorldLabel>());
+        AssertInsideSafeArea(OnScreen(camera, (RectTransform)price.Transform));
     }
 }
