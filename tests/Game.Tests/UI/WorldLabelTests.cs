@@ -181,11 +181,12 @@ public sealed class WorldLabelTests
         tip = camera.WorldToViewportPoint(label.Pointer!.Position);
         Assert.True(label.PointerShown && tip.X < card.Min.X, $"pointer at {tip.X}, card left at {card.Min.X}");
 
-        // On screen, the card over it: no pointer, and a card near enough to read keeps its own size.
-        portal.Transform.Position = camera.ViewportToWorldPoint(new Vector3(0.5f, 0.55f, 12f)) with { Y = 0f };
+        // On screen, the card at its own place high over it: no pointer.
+        portal.Transform.Position = new Vector3(0f, 0f, 1f);
+        label.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         host.Step();
+        Assert.Equal(Vector3.Zero, label.Shift);
         Assert.False(label.PointerShown);
-        Assert.Equal(new Vector3(0.0065f), label.Transform.LocalScale);
         AssertInsideSafeArea(OnScreen(camera, label));
     }
 

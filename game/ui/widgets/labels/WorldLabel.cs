@@ -28,7 +28,7 @@ public sealed class WorldLabel : Behaviour
     const int Passes = 4;
     /// <summary>Screen lines the card's least size is reckoned for: its text reads on the smallest window.</summary>
     public const float ReferenceLines = 720f;
-    /// <summary>How far (viewport units) what it labels may lie outside the card as shown before a pointer shows the way.</summary>
+    /// <summary>How far (viewport units) the card may be slid, and what it labels lie outside it, before a pointer shows the way.</summary>
     public const float PointerMargin = 0.03f;
     const float PointerSize = 96f;
 
@@ -103,7 +103,9 @@ public sealed class WorldLabel : Behaviour
             state.Placed.Add((min + move, max + move));
             var shownMin = min + move - new Vector2(PointerMargin);
             var shownMax = max + move + new Vector2(PointerMargin);
-            pointing = anchor.X < shownMin.X || anchor.X > shownMax.X || anchor.Y < shownMin.Y || anchor.Y > shownMax.Y;
+            // A card at its own place is where it belongs, however high over its object that stands.
+            pointing = move.LengthSquared() > PointerMargin * PointerMargin
+                && (anchor.X < shownMin.X || anchor.X > shownMax.X || anchor.Y < shownMin.Y || anchor.Y > shownMax.Y);
             if (move != Vector2.Zero) MoveOnScreen(camera, move);
             if (pointing) PointAt(camera, new Vector2(anchor.X, anchor.Y));
         }
