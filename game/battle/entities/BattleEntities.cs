@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Game.Scripts.Balance;
 using Game.Scripts.Characters.Animation;
@@ -176,7 +177,10 @@ public sealed class DamagingAura : ConstantAreaAttacker
     }
 }
 
-/// <summary>A damaging box that stretches behind a dashing character and lingers a while after the dash.</summary>
+/// <summary>
+/// A damaging box that stretches behind a dashing character and lingers a while after the dash, its look fading
+/// out over that while.
+/// </summary>
 public sealed class DashTrail : ConstantAreaAttacker
 {
     public BoxCollider trailCollider = null!;
@@ -184,18 +188,32 @@ public sealed class DashTrail : ConstantAreaAttacker
     public float colliderHeight = 1f;
 
     CharacterOperator? _operator;
-    float _trailWidth, _liveTime;
+    float _trailWidth, _liveTime, _lifeTime;
     bool _isAttachedToOperator;
+    readonly List<MeshRenderer> _renderers = new();
+    float[] _alphas = [];
 
     public float Length { get; private set; }
+
+    /// <summary>How much of the look is left: 1 while the dash lasts, down to 0 as the trail's while runs out.</summary>
+    public float Fade { get; private set; } = 1f;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        visualTransform?.Owner.GetComponentsInChildren(_renderers, true);
+        _alphas = new float[_renderers.Count];
+        for (int i = 0; i < _renderers.Count; i++) _alphas[i] = _renderers[i].Material.Color.A;
+    }
 
     public void Init(CharacterOperator characterOperator, DamageType damageType, float dps, float lifeTime, float trailWidth)
     {
         _operator = characterOperator;
         _trailWidth = trailWidth;
-        _liveTime = lifeTime;
+        _liveTime = _lifeTime = lifeTime;
         Init(damageType, dps);
         _isAttachedToOperator = true;
+        SetFade(1f);
     }
 
     protected override void OnUpdate()
@@ -208,6 +226,17 @@ public sealed class DashTrail : ConstantAreaAttacker
         }
         _liveTime -= Time.DeltaTime;
         if (_liveTime <= 0f) Release();
+        else SetFade(_lifeTime > 0f ? _liveTime / _lifeTime : 0f);
+    }
+
+    void SetFade(float fade)
+    {
+        Fade = fade;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var m = _renderers[i].Material;
+            m.Color = m.Color with { A = _alphas[i] * fade };
+        }
     }
 
     void SetLength(float length)

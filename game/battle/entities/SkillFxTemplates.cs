@@ -197,6 +197,9 @@ public static class SkillFxTemplates
         return Done(o);
     }
 
+    /// <summary>The hero's glow while dashing.</summary>
+    static readonly Color DashBlue = new(0.4f, 0.8f, 1f);
+
     static SceneObject BuildDashTrail()
     {
         var o = Begin(DashTrail);
@@ -210,7 +213,17 @@ public static class SkillFxTemplates
         var visual = new SceneObject("Visual");
         visual.Transform.SetParent(o.Transform, false);
         trail.visualTransform = visual.Transform;
-        Glow(visual.Transform, PrimitiveKind.Cube, new Color(0.3f, 0.75f, 1f), new Vector3(1f, 0.05f, 1f), new Vector3(0f, -0.45f, 0f));
+        // A thin streak just off the floor in the hero's dash blue, see-through: it narrows and fades toward where the
+        // dash began (the visual spans -0.5..0.5 along its length), a faint wider haze round a brighter core.
+        const int slices = 6;
+        for (int i = 0; i < slices; i++)
+        {
+            var k = (i + 0.5f) / slices;
+            var z = -0.5f + k;
+            var size = new Vector3(0.25f + 0.2f * k, 0.01f, 1f / slices);
+            Glow(visual.Transform, PrimitiveKind.Cube, DashBlue with { A = 0.12f * k }, size with { X = size.X * 2.2f }, new Vector3(0f, -0.47f, z), RenderMode.Transparent);
+            Glow(visual.Transform, PrimitiveKind.Cube, DashBlue with { A = 0.1f + 0.45f * k }, size, new Vector3(0f, -0.46f, z), RenderMode.Transparent);
+        }
         return Done(o);
     }
 

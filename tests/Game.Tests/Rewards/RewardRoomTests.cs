@@ -270,14 +270,7 @@ public sealed class RewardRoomTests
         kit.PutHeroAt(new Vector3(x, 0f, z));
         kit.Run.Host.Step(120); // the camera catches up with the hero
         var camera = Engine.Rendering.Camera.Main!;
-        // The screen rectangle of a camera-facing card's rect.
-        Engine.UI.Rect Screen(Engine.Scenes.Transform t)
-        {
-            var rt = (Engine.UI.RectTransform)t;
-            var a = camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(rt.Rect.Min, 0f)));
-            var b = camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(rt.Rect.Max, 0f)));
-            return Engine.UI.Rect.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
-        }
+        Engine.UI.Rect Screen(Engine.Scenes.Transform t) => ScreenRect(camera, t);
         List<T> All<T>() where T : class
         {
             var list = new List<T>();
@@ -295,6 +288,41 @@ public sealed class RewardRoomTests
             Assert.All(prices, price => Assert.False(prompt.Overlaps(price), $"prompt {prompt} over price {price}"));
             Assert.All(cards, card => Assert.False(prompt.Overlaps(card), $"prompt {prompt} over card {card}"));
         }
+    }
+
+    /// <summary>The screen rectangle of a camera-facing card's rect.</summary>
+    static Engine.UI.Rect ScreenRect(Engine.Rendering.Camera camera, Engine.Scenes.Transform t)
+    {
+        var rt = (Engine.UI.RectTransform)t;
+        var a = camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(rt.Rect.Min, 0f)));
+        var b = camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(rt.Rect.Max, 0f)));
+        return Engine.UI.Rect.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
+    }
+
+    [Fact]
+    public void A_stands_price_stays_beside_its_card_when_the_card_is_slid_to_stay_on_screen()
+    {
+        using var kit = new Kit();
+        var trader = kit.EnterTrader();
+        kit.Run.Host.Step(120); // the hero at the room's south: the stands stand at the screen's top
+        var camera = Engine.Rendering.Camera.Main!;
+        var screen = new Vector2(Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height);
+        var safe = Engine.UI.Rect.FromMinMax(Game.Scripts.UI.Widgets.Labels.ScreenSafeArea.Min * screen - Vector2.One,
+            Game.Scripts.UI.Widgets.Labels.ScreenSafeArea.Max * screen + Vector2.One);
+        int slid = 0;
+        foreach (var holder in trader.Holders)
+        {
+            var label = holder.SpawnedPriceView!.Owner.GetComponentInParent<Game.Scripts.UI.Widgets.Labels.WorldLabel>();
+            Assert.NotNull(label);
+            if (label.Shift.Length() > 0.1f) slid++;
+            var card = ScreenRect(camera, label.Transform);
+            var price = ScreenRect(camera, holder.SpawnedPriceView!.text!.Transform);
+            // Level with the card's upper half, right of its icon.
+            Assert.InRange(price.Center.Y, card.Y, card.Center.Y);
+            Assert.InRange(price.X, card.Center.X, card.XMax);
+            Assert.True(safe.Contains(price.Min) && safe.Contains(price.Max), $"price {price} outside {safe}");
+        }
+        Assert.True(slid > 0, "no stand's card was slid: the case is not shown");
     }
 
     [Theory]

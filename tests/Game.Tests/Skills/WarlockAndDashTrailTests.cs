@@ -47,5 +47,20 @@ public class WarlockAndDashTrailTests
         kit.Seconds(0.5f);
         Assert.Equal(hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health), hero.StatsController.CurrentHealth);
         Assert.True(enemy.StatsController.CurrentHealth < 1000f, "the trail never hurt the enemy");
+
+        // It shows as a see-through streak, not a solid slab, and fades out over the while it lingers, still hurting.
+        var trail = Engine.Scenes.SceneObject.FindFirst<DashTrail>()!;
+        var looks = new List<Engine.Rendering.MeshRenderer>();
+        trail.Owner.GetComponentsInChildren(looks);
+        Assert.NotEmpty(looks);
+        Assert.All(looks, r => Assert.True(r.Material.RenderMode == Engine.Rendering.RenderMode.Transparent && r.Material.Color.A < 0.7f, r.Owner.Name));
+        var alphas = looks.Select(r => r.Material.Color.A).ToList();
+        hero.IsDash = false;
+        kit.Seconds(1f);
+        var health = enemy.StatsController.CurrentHealth;
+        Assert.InRange(trail.Fade, 0.4f, 0.6f); // half its two seconds gone
+        for (int i = 0; i < looks.Count; i++) Assert.Equal(alphas[i] * trail.Fade, looks[i].Material.Color.A, 3);
+        kit.Seconds(0.95f); // it hurts once a second
+        Assert.True(enemy.StatsController.CurrentHealth < health, "the fading trail stopped hurting");
     }
 }

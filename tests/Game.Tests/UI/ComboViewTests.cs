@@ -25,6 +25,7 @@ public sealed class ComboViewTests
         var view = SceneObject.FindFirst<ComboSystemView>()!;
         var first = kit.Battle.ComboSystem;
         Assert.Same(first, view.FollowedCombo);
+        Assert.Equal("Combo_TierFine_Label", view.rankLabelImage.Sprite?.Name); // the rank's own badge, not a bare frame
         kit.Run.Host.Step(60);
         var enemy = BattleController.LiveEnemies.First();
         CharacterArena.Hit(enemy, 1e6f); // a trap's kill: shown as its action

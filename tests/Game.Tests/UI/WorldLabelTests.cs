@@ -32,10 +32,12 @@ public sealed class WorldLabelTests
         return card.AddComponent<WorldLabel>();
     }
 
-    static (Vector2 Min, Vector2 Max) OnScreen(Camera camera, WorldLabel label)
+    static (Vector2 Min, Vector2 Max) OnScreen(Camera camera, WorldLabel label) => OnScreen(camera, (RectTransform)label.Transform);
+
+    static (Vector2 Min, Vector2 Max) OnScreen(Camera camera, RectTransform rect)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)label.Transform).GetWorldCorners(corners);
+        rect.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)
@@ -120,10 +122,90 @@ public sealed class WorldLabelTests
         host.Step(2);
         var a = OnScreen(camera, stand);
         var b = OnScreen(camera, portal);
-        bool overlap = a.Min.X < b.Max.X && a.Max.X > b.Min.X && a.Min.Y < b.Max.Y - 0.002f && a.Max.Y > b.Min.Y + 0.002f;
+        bool overlap = a.Min.X < b.Max.X - 0.002f && a.Max.X > b.Min.X + 0.002f && a.Min.Y < b.Max.Y - 0.002f && a.Max.Y > b.Min.Y + 0.002f;
         Assert.False(overlap, $"{a} and {b}");
         AssertInsideSafeArea(a);
         AssertInsideSafeArea(b);
+    }
+
+    /// <summary>A card standing over an object (a portal) as the rooms make them, with its name in a bottom strip.</summary>
+    static (SceneObject Over, WorldLabel Card, Label Name) MakeNamedCard(Vector3 at)
+    {
+        var over = new SceneObject("Portal");
+        over.Transform.Position = at;
+        var card = UiObject.Create("Card");
+        card.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        card.Rect.SizeDelta = new Vector2(380, 250);
+        card.Transform.SetParent(over.Transform, false);
+        card.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
+        card.Transform.LocalScale = new Vector3(0.0065f);
+        card.Transform.Rotation = Camera.Main!.Transform.Rotation;
+        var name = UiFactory.Label("Name", card.Rect, "+15 Gold", 34, TextAnchor.MiddleCenter);
+        name.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, 80));
+        var label = card.AddComponent<WorldLabel>();
+        label.text = name;
+        return (over, label, name);
+    }
+
+    /// <summary>How tall the label's type shows, in pixels of the 720-line screen the tests run on.</summary>
+    static float TextPixels(Camera camera, Label name)
+    {
+        var a = camera.WorldToScreenPoint(name.Transform.Position);
+        var b = camera.WorldToScreenPoint(name.Transform.TransformPoint(new Vector3(0f, name.FontSize, 0f)));
+        return MathF.Abs(b.Y - a.Y);
+    }
+
+    [Fact]
+    public void A_card_whose_portal_is_off_the_top_points_up_at_it_from_the_edge_and_reads()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(720, Screen.Height);
+        var camera = MakeCamera();
+        // Far up the room, past the top of the screen, where the card would show small.
+        var (portal, label, name) = MakeNamedCard(camera.ViewportToWorldPoint(new Vector3(0.3f, -0.15f, 24f)) with { Y = 0f });
+        host.Step(2);
+        var card = OnScreen(camera, label);
+        AssertInsideSafeArea(card);
+        Assert.True(card.Min.Y < ScreenSafeArea.Min.Y + 0.01f, $"card top at {card.Min.Y}: not at the edge nearest its portal");
+        Assert.True(TextPixels(camera, name) >= label.minTextPixels - 0.1f, $"name {TextPixels(camera, name)} px tall");
+        Assert.True(label.PointerShown);
+        var tip = camera.WorldToViewportPoint(label.Pointer!.Position);
+        Assert.True(tip.Y < card.Min.Y, $"pointer at {tip.Y}, card top at {card.Min.Y}");
+        Assert.InRange(tip.X, card.Min.X, card.Max.X);
+
+        // Off the left edge instead: the pointer goes to the card's left side.
+        portal.Transform.Position = camera.ViewportToWorldPoint(new Vector3(-0.2f, 0.5f, 16f)) with { Y = 0f };
+        host.Step();
+        card = OnScreen(camera, label);
+        AssertInsideSafeArea(card);
+        tip = camera.WorldToViewportPoint(label.Pointer!.Position);
+        Assert.True(label.PointerShown && tip.X < card.Min.X, $"pointer at {tip.X}, card left at {card.Min.X}");
+
+        // On screen, the card at its own place high over it: no pointer.
+        portal.Transform.Position = new Vector3(0f, 0f, 1f);
+        label.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        host.Step();
+        Assert.Equal(Vector3.Zero, label.Shift);
+        Assert.False(label.PointerShown);
+        AssertInsideSafeArea(OnScreen(camera, label));
+    }
+
+    [Fact]
+    public void A_far_card_grows_from_its_top_until_its_name_reads_and_a_hidden_name_leaves_it_be()
+    {
+        using var host = new HeadlessHost();
+        var camera = MakeCamera();
+        var (_, label, name) = MakeNamedCard(new Vector3(0f, 0f, 3f)); // up the room, well inside the screen
+        var rect = (RectTransform)label.Transform;
+        var top = rect.TransformPoint(new Vector3(0f, rect.Rect.YMax, 0f));
+        host.Step(2);
+        Assert.InRange(TextPixels(camera, name), label.minTextPixels - 0.1f, label.minTextPixels + 0.5f);
+        Assert.True(Vector3.Distance(top, rect.TransformPoint(new Vector3(0f, rect.Rect.YMax, 0f))) < 1e-3f, "the top moved");
+        Assert.False(label.PointerShown);
+
+        name.Owner.SetActive(false); // shown small on a direction arrow, without its name
+        host.Step();
+        Assert.Equal(new Vector3(0.0065f), label.Transform.LocalScale);
     }
 
     [Theory]
@@ -163,5 +245,15 @@ public sealed class WorldLabelTests
             o.GetComponentsInChildren(labels, includeInactive: true);
             Assert.True(labels.Count > 0, template + " shows a card that is not kept on screen");
         }
+
+        // The trader's price tag has no card of its own: it rides on its offer's, kept inside with it at the edge.
+        var camera = Camera.Main ?? MakeCamera();
+        var offer = Templates.Instantiate(templates[0]);
+        var card = offer.GetComponentInChildren<WorldLabel>()!;
+        var price = Templates.Instantiate(Game.Scripts.Rewards.Views.RewardTemplates.Price, card.Transform);
+        offer.Transform.Position = camera.ViewportToWorldPoint(new Vector3(0.93f, 0.5f, 16f));
+        kit.Host.Step(2);
+        Assert.Same(card, price.GetComponentInParent<WorldLabel>());
+        AssertInsideSafeArea(OnScreen(camera, (RectTransform)price.Transform));
     }
 }

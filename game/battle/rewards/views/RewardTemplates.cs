@@ -25,7 +25,7 @@ public static class RewardTemplates
     /// The take or buy prompt stands right above the card, offset on its camera-facing plane (heights shrink on
     /// screen seen from above, this does not): clear of the icon, the name and the price.
     /// </summary>
-    public static readonly Vector2 PromptOffset = new(0, 180);
+    public static readonly Vector2 PromptOffset = new(0, 196);
 
     /// <summary>Puts a pedestal's or stand's prompt over its card.</summary>
     public static void PlacePrompt(InteractiveObject interactive)
@@ -80,7 +80,7 @@ public static class RewardTemplates
         card.Transform.LocalPosition = new Vector3(0f, CardHeight, 0f);
         card.Transform.LocalScale = new Vector3(0.0065f);
         card.AddComponent<FaceCamera>();
-        card.AddComponent<UI.Widgets.Labels.WorldLabel>();
+        var keep = card.AddComponent<UI.Widgets.Labels.WorldLabel>();
         var plate = UiFactory.Image("Plate", card.Transform, Shape("Circle"), new Color(0.08f, 0.07f, 0.1f, 0.85f));
         plate.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(150, 150));
         var quality = UiFactory.Image("Quality", plate.Transform, Shape("Ring"), glow);
@@ -91,6 +91,7 @@ public static class RewardTemplates
         back.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(0, 80));
         var label = UiFactory.Label("Name", back.Transform, "", 34, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.82f));
         label.RectTransform.Stretch();
+        keep.text = label;
         // Under the name, hanging below the card: hidden unless the reward has stats to tell.
         var statsBack = UiFactory.Panel("StatsBack", card.Transform, new Color(0.05f, 0.06f, 0.08f, 0.85f));
         statsBack.RectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(0, 96));

@@ -33,6 +33,8 @@ public sealed class TraderController : BaseBehaviour
         public Reward? Reward;
         public RoomRewardView? SpawnedReward;
         public PriceView? SpawnedPriceView;
+        /// <summary>The bare card carrying the price when the offer shows no card of its own.</summary>
+        public SceneObject? PriceCarrier;
         public CurrencyPrice? Price;
         public bool IsAvailable;
     }
@@ -92,8 +94,10 @@ public sealed class TraderController : BaseBehaviour
     {
         if (holder.SpawnedPriceView != null && holder.SpawnedPriceView.Owner.IsAlive()) SceneObject.Destroy(holder.SpawnedPriceView.Owner);
         if (holder.SpawnedReward != null && holder.SpawnedReward.Owner.IsAlive()) SceneObject.Destroy(holder.SpawnedReward.Owner);
+        if (holder.PriceCarrier != null && holder.PriceCarrier.IsAlive()) SceneObject.Destroy(holder.PriceCarrier);
         holder.SpawnedPriceView = null;
         holder.SpawnedReward = null;
+        holder.PriceCarrier = null;
         holder.Point.ClearButtonPrefabs();
         holder.Price = null;
         holder.Reward = null;
@@ -109,11 +113,6 @@ public sealed class TraderController : BaseBehaviour
         };
         holder.Price = price;
         holder.IsAvailable = Core.Models.Currencies.IsCurrencyEnough(price.currencyAmount);
-        if (Templates.Exists(priceViewPrefab))
-        {
-            holder.SpawnedPriceView = Templates.Instantiate(priceViewPrefab, holder.Point.Transform).GetComponent<PriceView>();
-            holder.SpawnedPriceView?.Setup(price, holder.IsAvailable);
-        }
         holder.Reward = lot.Reward.Reward;
         if (holder.Reward != null)
         {
@@ -126,6 +125,18 @@ public sealed class TraderController : BaseBehaviour
                 holder.SpawnedReward?.SetReward(holder.Reward);
                 holder.SpawnedReward?.OnInit();
             }
+        }
+        if (Templates.Exists(priceViewPrefab))
+        {
+            // On the offer's card, so the tag goes wherever the card is slid or grown to stay readable.
+            var card = holder.SpawnedReward?.Owner.GetComponentInChildren<UI.Widgets.Labels.WorldLabel>()?.Transform;
+            if (card == null)
+            {
+                card = PriceView.Carrier(holder.Point.Transform);
+                holder.PriceCarrier = card.Owner;
+            }
+            holder.SpawnedPriceView = Templates.Instantiate(priceViewPrefab, card).GetComponent<PriceView>();
+            holder.SpawnedPriceView?.Setup(price, holder.IsAvailable);
         }
         // The disabled button cannot buy: a purchase is never made without the money. Its press says why instead.
         var button = holder.IsAvailable || !Templates.Exists(disabledBuyItemButtonPrefab) ? buyItemButtonPrefab : disabledBuyItemButtonPrefab;
@@ -169,34 +180,41 @@ public sealed class TraderController : BaseBehaviour
     }
 }
 
-/// <summary>A price tag turned to the camera: the formatted price, white while affordable and red while not.</summary>
+/// <summary>A price tag on an offer's card: the formatted price, white while affordable and red while not.</summary>
 public sealed class PriceView : BaseBehaviour
 {
     public Label? text;
     public Color enabledColor = new(1f, 1f, 1f, 1f);
     public Color disabledColor = new(1f, 0f, 0f, 1f);
 
-    /// <summary>Right of the card's icon (75 card units wide each side, the card at 0.0065 a unit, this at 0.0075).</summary>
-    static readonly Vector2 TagOffset = new(195, 43);
+    /// <summary>Right of the card's icon (150 card units wide), in the card's units from its middle.</summary>
+    static readonly Vector2 TagOffset = new(225, 50);
 
     public static SceneObject Build()
     {
-        var root = UiObject.Create(RewardTemplates.Price);
+        var root = UiObject.Create(RewardTemplates.Price, null, new Vector2(0.5f), new Vector2(0.5f), TagOffset, new Vector2(254, 81));
         root.SetActive(false);
-        root.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        root.Rect.SizeDelta = new Vector2(220, 70);
-        // Beside the offer's icon, on the card's camera-facing plane: the prompt above and the hero below leave it be.
-        root.Transform.LocalPosition = new Vector3(0f, RewardTemplates.CardHeight, 0f);
-        root.Transform.LocalScale = new Vector3(0.0075f);
-        root.AddComponent<FaceCamera>();
-        var tag = UiObject.Create("Tag", root.Rect, new Vector2(0.5f), new Vector2(0.5f), TagOffset, new Vector2(220, 70));
-        var back = UiFactory.Panel("Back", tag.Rect, new Color(0.08f, 0.07f, 0.1f, 0.85f));
+        var back = UiFactory.Panel("Back", root.Rect, new Color(0.08f, 0.07f, 0.1f, 0.85f));
         back.RectTransform.Stretch();
-        var label = UiFactory.Label("Price", tag.Rect, "", 48, TextAnchor.MiddleCenter, Color.White);
+        var label = UiFactory.Label("Price", root.Rect, "", 55, TextAnchor.MiddleCenter, Color.White);
         label.RectTransform.Stretch();
         root.AddComponent<PriceView>().text = label;
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>A bare card for a price whose offer shows none: where a card would stand, kept on screen as one.</summary>
+    public static Transform Carrier(Transform stand)
+    {
+        var card = UiObject.Create("Card");
+        card.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        card.Rect.SizeDelta = new Vector2(380, 250);
+        card.Transform.SetParent(stand, false);
+        card.Transform.LocalPosition = new Vector3(0f, RewardTemplates.CardHeight, 0f);
+        card.Transform.LocalScale = new Vector3(0.0065f);
+        card.AddComponent<FaceCamera>();
+        card.AddComponent<UI.Widgets.Labels.WorldLabel>();
+        return card.Transform;
     }
 
     public void Setup(Price price, bool available)

@@ -95,6 +95,10 @@ public sealed class ComboSystemView : BaseBehaviour
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The badges carry their own colours: shown as drawn, not dimmed like the plain frame they replace.
+        ComboRankBadges.Register();
+        rankLabelImage.Color = Engine.Rendering.Color.White;
+        rankLabelImage.PreserveAspect = true;
         BattleController.BattleActiveChangedEvent += _onBattleActiveChanged;
         BattleController.PlayerDiedEvent += _onPlayerDied;
     }

@@ -8,9 +8,11 @@ namespace Game.Scripts.UI.Widgets.Labels;
 
 /// <summary>
 /// A card standing in the room (over a portal, on a trader's stand, over a reward) that must stay readable: each
-/// frame it goes back to its own place and, when that place shows partly outside the <see cref="ScreenSafeArea"/>,
-/// under the hero's bars or over a card placed before it this frame, it slides across the view by as little as
-/// takes it clear. A card partly behind the camera stays where it is.
+/// frame it goes back to its own place, grows (down from its top) when its text would show too small, and, when
+/// it then shows partly outside the <see cref="ScreenSafeArea"/>, under the hero's bars or over a card placed before
+/// it this frame, it slides across the view by as little as takes it clear; slid well away from what it labels (the
+/// object it stands over), a caret on its side points there. Its shown parts hanging outside its rectangle (stats, a price tag) are kept clear too.
+/// A card partly behind the camera stays where it is.
 /// </summary>
 public sealed class WorldLabel : Behaviour
 {
@@ -24,18 +26,33 @@ public sealed class WorldLabel : Behaviour
     }
 
     const int Passes = 4;
+    /// <summary>Screen lines the card's least size is reckoned for: its text reads on the smallest window.</summary>
+    public const float ReferenceLines = 720f;
+    /// <summary>How far (viewport units) the card may be slid, and what it labels lie outside it, before a pointer shows the way.</summary>
+    public const float PointerMargin = 0.03f;
+    const float PointerSize = 96f;
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
 
     /// <summary>The screen area labels keep out of: the hero's bars and numbers (set by the hero's state view).</summary>
     public static RectTransform? KeepOut { get => Local.Value.KeepOut; set => Local.Value.KeepOut = value; }
 
+    /// <summary>The card's main text (its name): seen smaller than <see cref="minTextPixels"/>, the card grows down from its top. A hidden text leaves the card its size.</summary>
+    public Label? text;
+    public float minTextPixels = 15f;
+    public Color pointerColor = new(1f, 0.86f, 0.4f);
+
     RectTransform? _rect;
+    UiObject? _pointer;
     Vector3 _home, _written, _homeScale, _writtenScale;
     bool _placed;
 
     /// <summary>How far the card was moved from its own place this frame, in world units.</summary>
     public Vector3 Shift { get; private set; }
+
+    /// <summary>The caret on the card's side toward what it labels, shown while the card stands well away from it.</summary>
+    public RectTransform? Pointer => _pointer?.Rect;
+    public bool PointerShown => _pointer != null && _pointer.ActiveSelf;
 
     /// <summary>
     /// Where the hero stands. Cards keep off his body under his bars too; and since the scene hides world cards
@@ -57,8 +74,12 @@ public sealed class WorldLabel : Behaviour
         Shift = Vector3.Zero;
         var camera = Camera.Main;
         _rect ??= t as RectTransform;
-        if (camera != null && _rect != null && ViewportRect(camera, out var min, out var max, out var depth))
+        bool pointing = false;
+        if (camera != null && _rect != null && ViewportRect(camera, out var min, out var max, out _))
         {
+            // What the card labels: the object it stands over (a portal, a stand), else its own place.
+            var anchor = camera.WorldToViewportPoint(t.Parent?.Position ?? t.Position);
+            if (GrowToRead(camera)) ViewportRect(camera, out min, out max, out _);
             var state = Local.Value;
             if (state.Frame != Time.FrameCount)
             {
@@ -80,37 +101,122 @@ public sealed class WorldLabel : Behaviour
                 move += step;
             }
             state.Placed.Add((min + move, max + move));
-            if (move != Vector2.Zero) MoveOnScreen(camera, (min + max) * 0.5f + move, depth);
+            var shownMin = min + move - new Vector2(PointerMargin);
+            var shownMax = max + move + new Vector2(PointerMargin);
+            // A card at its own place is where it belongs, however high over its object that stands.
+            pointing = move.LengthSquared() > PointerMargin * PointerMargin
+                && (anchor.X < shownMin.X || anchor.X > shownMax.X || anchor.Y < shownMin.Y || anchor.Y > shownMax.Y);
+            if (move != Vector2.Zero) MoveOnScreen(camera, move);
+            if (pointing) PointAt(camera, new Vector2(anchor.X, anchor.Y));
         }
+        if (!pointing && _pointer != null && _pointer.ActiveSelf) _pointer.SetActive(false);
         _written = t.LocalPosition;
         _writtenScale = t.LocalScale;
         _placed = true;
     }
 
-    /// <summary>Puts the card's middle at a viewport point, brought forward to the hero's distance when that is nearer.</summary>
-    void MoveOnScreen(Camera camera, Vector2 centre, float depth)
+    /// <summary>Scales the card up about its top edge until its text reads; true when it grew.</summary>
+    bool GrowToRead(Camera camera)
+    {
+        if (text == null || minTextPixels <= 0f || !text.Owner.ActiveInHierarchy) return false;
+        var tt = text.Transform;
+        var a = camera.WorldToViewportPoint(tt.Position);
+        var b = camera.WorldToViewportPoint(tt.TransformPoint(new Vector3(0f, text.FontSize, 0f)));
+        var pixels = MathF.Abs(b.Y - a.Y) * ReferenceLines;
+        if (pixels <= 1e-3f || pixels >= minTextPixels) return false;
+        var t = Transform;
+        var r = _rect!.Rect;
+        var top = new Vector3((r.X + r.XMax) * 0.5f, r.YMax, 0f);
+        var before = t.TransformPoint(top);
+        t.LocalScale *= minTextPixels / pixels;
+        t.Position += before - t.TransformPoint(top);
+        return true;
+    }
+
+    /// <summary>Moves the card on screen, brought forward to the hero's distance when that is nearer (shrunk to look the same).</summary>
+    void MoveOnScreen(Camera camera, Vector2 move)
     {
         var t = Transform;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        _rect!.GetWorldCorners(corners);
-        var middle = (corners[0] + corners[1] + corners[2] + corners[3]) * 0.25f;
+        var from = camera.WorldToViewportPoint(t.Position);
+        var depth = from.Z;
         var target = depth;
         if (HeroPosition?.Invoke() is { } near)
         {
             var nearDepth = camera.WorldToViewportPoint(near).Z;
             if (nearDepth > 0.5f && nearDepth < depth) target = nearDepth;
         }
-        var k = target / depth;
-        var world = camera.ViewportToWorldPoint(new Vector3(centre.X, centre.Y, target)) + (t.Position - middle) * k;
+        var world = camera.ViewportToWorldPoint(new Vector3(from.X + move.X, from.Y + move.Y, target));
         Shift = world - t.Position;
         t.Position = world;
-        if (k < 1f) t.LocalScale = _homeScale * k;
+        if (target < depth) t.LocalScale *= target / depth;
     }
 
+    /// <summary>Shows the caret on the side of the card's extent that faces what it labels (a viewport point).</summary>
+    void PointAt(Camera camera, Vector2 anchor)
+    {
+        var pointer = _pointer ??= BuildPointer(_rect!, pointerColor);
+        var here = camera.WorldToViewportPoint(Transform.Position);
+        // Screen pixels, y up: the card faces the camera, so its own axes run along the screen's.
+        var d = new Vector2((anchor.X - here.X) * Screen.Width, (here.Y - anchor.Y) * Screen.Height);
+        if (d.LengthSquared() < 1e-6f) d = Vector2.UnitY;
+        d = Vector2.Normalize(d);
+        var e = LocalExtent();
+        float reach = float.MaxValue;
+        if (d.X > 1e-4f) reach = MathF.Min(reach, e.XMax / d.X);
+        else if (d.X < -1e-4f) reach = MathF.Min(reach, e.X / d.X);
+        if (d.Y > 1e-4f) reach = MathF.Min(reach, e.YMax / d.Y);
+        else if (d.Y < -1e-4f) reach = MathF.Min(reach, e.Y / d.Y);
+        var at = d * (MathF.Max(0f, reach) + PointerSize * 0.4f);
+        pointer.Transform.LocalPosition = new Vector3(at, 0f);
+        // The caret points down unturned.
+        pointer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X) + MathF.PI * 0.5f);
+        if (!pointer.ActiveSelf) pointer.SetActive(true);
+    }
+
+    static UiObject BuildPointer(RectTransform card, Color color)
+    {
+        var o = UiObject.Create("Pointer", card, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(PointerSize));
+        SpriteAtlas.Default.TryGet("Caret", out var caret);
+        var back = UiFactory.Image("Back", o.Rect, caret, new Color(0.08f, 0.07f, 0.1f, 0.9f));
+        back.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -4), new Vector2(PointerSize * 1.4f));
+        back.RaycastTarget = false;
+        var front = UiFactory.Image("Caret", o.Rect, caret, color);
+        front.RectTransform.Stretch();
+        front.RaycastTarget = false;
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The card's rectangle and its shown parts hanging outside it (stats, a price tag), in its own units.</summary>
+    Rect LocalExtent()
+    {
+        var r = _rect!.Rect;
+        var min = r.Min;
+        var max = r.Max;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i) is not RectTransform child || child == _pointer?.Transform || !child.Owner.ActiveSelf) continue;
+            var m = child.LocalMatrix;
+            var cr = child.Rect;
+            var a = Vector3.Transform(new Vector3(cr.Min, 0f), m);
+            var b = Vector3.Transform(new Vector3(cr.Max, 0f), m);
+            min = Vector2.Min(min, Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+            max = Vector2.Max(max, Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>Where the card's extent shows (viewport units, y down) and its depth; false when partly behind the camera.</summary>
     bool ViewportRect(Camera camera, out Vector2 min, out Vector2 max, out float depth)
     {
+        var e = LocalExtent();
+        var m = Transform.WorldMatrix;
         Span<Vector3> corners = stackalloc Vector3[4];
-        _rect!.GetWorldCorners(corners);
+        corners[0] = Vector3.Transform(new Vector3(e.X, e.Y, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(e.X, e.YMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(e.XMax, e.YMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(e.XMax, e.Y, 0f), m);
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         depth = 0f;
