@@ -18,7 +18,7 @@ namespace Game.Tests.Sessions;
 /// The run's models over the shipped balance, made and started as the initializer does, without any scene. The
 /// profile lives in memory; <see cref="Restart"/> is a new launch that reads back what was saved.
 /// </summary>
-sealed class RunKit : IDisposable
+public sealed class RunKit : IDisposable
 {
     public HeadlessHost Host { get; private set; } = null!;
     public MemoryProfileFiles Files { get; }
