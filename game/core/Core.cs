@@ -45,6 +45,7 @@ public static class Core
         public SessionsModel Sessions = null!;
         public CurrenciesModel Currencies = null!;
         public ItemsModel Items = null!;
+        public Game.Scripts.Models.Buildings.BuildingsModel Buildings = null!;
         public ContentLocksModel ContentLocks = null!;
         public Game.Scripts.Models.Challenges.ChallengesModel Challenges = null!;
         public PriceSpender Spender = null!;
@@ -98,6 +99,7 @@ public static class Core
         public static SessionsModel Sessions { get => S.Sessions; set => S.Sessions = value; }
         public static CurrenciesModel Currencies { get => S.Currencies; set => S.Currencies = value; }
         public static ItemsModel Items { get => S.Items; set => S.Items = value; }
+        public static Game.Scripts.Models.Buildings.BuildingsModel Buildings { get => S.Buildings; set => S.Buildings = value; }
         public static ContentLocksModel ContentLocks { get => S.ContentLocks; set => S.ContentLocks = value; }
         public static Game.Scripts.Models.Talents.TalentsModel? Talents { get => S.Talents; set => S.Talents = value; }
         public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }

@@ -88,9 +88,11 @@ public sealed class Initializer : BaseBehaviour
         Core.Models.Sessions = Core.Profile.CreateProfileModel<SessionsModel>();
         Core.Models.Currencies = Core.Profile.CreateProfileModel<CurrenciesModel>();
         Core.Models.Items = Core.Profile.CreateProfileModel<ItemsModel>();
+        Core.Models.Buildings = Core.Profile.CreateProfileModel<Game.Scripts.Models.Buildings.BuildingsModel>();
         Core.Models.ContentLocks = Core.Profile.CreateProfileModel<ContentLocksModel>();
         Core.Models.Talents = Core.Profile.CreateProfileModel<Game.Scripts.Models.Talents.TalentsModel>();
         Core.Models.Challenges = Core.Profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
+        Core.Models.Talents.Buildings = Core.Models.Buildings;
         Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
@@ -117,6 +119,7 @@ public sealed class Initializer : BaseBehaviour
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
         Core.Prices.Observers = new PriceObserversController();
         Core.RewardsController = new RewardsController();
+        Game.Scripts.Rooms.RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
         Game.Scripts.Rooms.RoomServices.RewardPhases = new Game.Scripts.Rooms.Phases.RewardPhaseProvider();
         Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
         // After the window manager and the models: openers subscribe to both when made.

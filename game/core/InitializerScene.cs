@@ -41,6 +41,7 @@ public static class InitializerScene
         sound.config = AudioContent.CreateSoundConfig();
         sound.poolableTemplate = AudioContent.PoolableAudioSourceTemplate;
         sound.defaultAudioSourceTemplate = AudioContent.FxAudioSourceTemplate;
+        sound.RoomContainer = static () => Core.Current.Room is { } room && room.IsAlive() ? room.RuntimeContainer : null;
 
         var services = new SceneObject("CoreServices");
         var timeManager = services.AddComponent<TimeManager>();
@@ -69,13 +70,20 @@ public static class InitializerScene
 
         var poolsControllerObject = new SceneObject("PoolsController");
         var poolsController = poolsControllerObject.AddComponent<PoolsController>();
-        // The run and challenge rooms to warm up come with the sessions and challenges models.
-        poolsController.Bind(Core.Pools, Core.ScenesChanger, Core.ScenesChanger, static () => null);
+        poolsController.Bind(Core.Pools, Core.ScenesChanger, Core.ScenesChanger, RoomToWarmUp);
 
         var frameRateObserver = new SceneObject("FrameRateObserver").AddComponent<FrameRateObserver>();
         frameRateObserver.frameRate = frameRate;
 
         PreloaderScene.KeepAllAcrossLoads(scene);
+    }
+
+    /// <summary>The room the next scene shows: the active challenge's, else the current run's, else none.</summary>
+    static RoomBalance? RoomToWarmUp()
+    {
+        if (Core.Models.Challenges?.CurrentChallenge is { } challenge) return challenge.room;
+        var session = Core.Models.Sessions?.Current;
+        return session is { IsActive: true } ? session.CurrentRoomBalance : null;
     }
 
     static T AddAudioChannel<T>(SceneObject parent, string name, string exposedVolume, string mixerGroup) where T : Vellum.Tools.Components.BaseBehaviour, new()

@@ -60,7 +60,9 @@ public sealed class RunKit : IDisposable
         Core.Models.Currencies = profile.CreateProfileModel<CurrenciesModel>();
         Core.Models.Items = profile.CreateProfileModel<ItemsModel>();
         Core.Models.ContentLocks = profile.CreateProfileModel<ContentLocksModel>();
+        Core.Models.Buildings = profile.CreateProfileModel<Game.Scripts.Models.Buildings.BuildingsModel>();
         Core.Models.Talents = profile.CreateProfileModel<Game.Scripts.Models.Talents.TalentsModel>();
+        Core.Models.Talents.Buildings = Core.Models.Buildings;
         Core.Models.Challenges = profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         Core.ConditionsController = new GameConditionsController();
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);

@@ -42,40 +42,65 @@ public static class VectorShape
     }
 }
 
-public sealed class Vector3JsonConverter : JsonConverter<Vector3>
+/// <summary>Vectors as {"x":…,"y":…,"z":…}; strict by default, where an unknown member is an error (see <see cref="VectorShape"/>).</summary>
+public class Vector3JsonConverter : JsonConverter<Vector3>
 {
+    readonly bool _strict;
+
+    public Vector3JsonConverter(bool strict = true) => _strict = strict;
+
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var v = Vector3.Zero;
-        VectorShape.Read(ref reader, ref v.X, ref v.Y, ref v.Z, hasZ: true, strict: true);
+        VectorShape.Read(ref reader, ref v.X, ref v.Y, ref v.Z, hasZ: true, _strict);
         return v;
     }
 
     public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) => VectorShape.Write(writer, value.X, value.Y, value.Z);
 }
 
-public sealed class Vector2JsonConverter : JsonConverter<Vector2>
+public class Vector2JsonConverter : JsonConverter<Vector2>
 {
+    readonly bool _strict;
+
+    public Vector2JsonConverter(bool strict = true) => _strict = strict;
+
     public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var v = Vector2.Zero;
         float unused = 0f;
-        VectorShape.Read(ref reader, ref v.X, ref v.Y, ref unused, hasZ: false, strict: true);
+        VectorShape.Read(ref reader, ref v.X, ref v.Y, ref unused, hasZ: false, _strict);
         return v;
     }
 
     public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) => VectorShape.Write(writer, value.X, value.Y, null);
 }
 
-/// <summary>Colours as hex text RRGGBBAA ("FF0000FF" is opaque red); RRGGBB reads as opaque.</summary>
-public sealed class ColorJsonConverter : JsonConverter<Color>
+/// <summary>
+/// Colours as hex text RRGGBBAA ("FF0000FF" is opaque red), written upper-case without a '#'; RRGGBB reads as
+/// opaque. Strict (content files): anything else is an error. Lenient (saved profiles): the text is read with a
+/// '#' put in front, and anything that is not a colour reads as opaque white, the rest of the record intact.
+/// </summary>
+public class ColorJsonConverter : JsonConverter<Color>
 {
+    readonly bool _strict;
+
+    public ColorJsonConverter(bool strict = true) => _strict = strict;
+
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var s = reader.TokenType == JsonTokenType.String ? reader.GetString() : null;
-        if (s == null || !Color.TryParseHex(s, out var c)) throw new JsonException($"a colour must be hex text RRGGBBAA, not {(s == null ? reader.TokenType.ToString() : "'" + s + "'")}");
-        return c;
+        if (reader.TokenType != JsonTokenType.String)
+        {
+            if (_strict) throw NotAColour(reader.TokenType.ToString());
+            reader.Skip(); // an object or array: step over all of it
+            return Color.White;
+        }
+        var s = reader.GetString()!;
+        if (Color.TryParseHex(_strict ? s : "#" + s, out var c)) return c;
+        return _strict ? throw NotAColour("'" + s + "'") : Color.White;
     }
+
+    static JsonException NotAColour(string what) => new($"a colour must be hex text RRGGBBAA, not {what}");
 
     public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
 }

@@ -104,7 +104,7 @@ public sealed class BattleController : BaseBehaviour, IRoomBattle
     {
         base.OnCreate();
         Core.Current.Battle = this;
-        // The brain's "live enemies" modifier reads the battle's count (a fixture may have set its own).
+        // The brain's "live enemies" modifier reads the battles' count (a fixture may have set its own).
         Characters.Brain.BrainServices.LiveEnemiesCountSource ??= static () => LiveEnemies.Count;
         _battleBalance = Core.Balance.battle;
         _startBattle = StartBattle;

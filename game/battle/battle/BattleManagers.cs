@@ -120,6 +120,7 @@ public sealed class SessionBattleManager : BattleManager
     {
         if (_sessionsModel.IsIntro || OpenResurrection == null)
         {
+            if (!_sessionsModel.IsIntro) GameHooks.ReportUnset(GameHooks.OpenResurrection);
             BattleController.ReturnToHub();
             return;
         }

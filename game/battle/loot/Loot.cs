@@ -11,6 +11,7 @@ using Game.Scripts.Rewards;
 using Game.Scripts.Rooms;
 using Vellum.Tools.Pool;
 using Vellum.Tools.Triggers;
+using Vellum.Tools.Utils;
 
 namespace Game.Scripts.Loot;
 
@@ -124,21 +125,9 @@ public sealed class LootSpawner : BaseBehaviour, Game.Scripts.Battle.Obstacles.I
     bool Reachable(Vector3 from, Vector3 to) =>
         NavMesh.CalculatePath(from, to, NavMesh.AllAreas, _path) && _path.Status == NavPathStatus.Complete;
 
-    /// <summary>A weighted draw; none for no variants or when the walk finds none.</summary>
-    public static LootVariant? GetRandom(LootVariant[]? variants)
-    {
-        if (variants == null || variants.Length == 0) return null;
-        var total = 0f;
-        foreach (var v in variants) total += v.weight;
-        var target = total * Engine.Scenes.Rng.Shared.Value;
-        var sum = 0f;
-        foreach (var v in variants)
-        {
-            sum += v.weight;
-            if (target <= sum) return v;
-        }
-        return null;
-    }
+    /// <summary>A weighted draw; none for no variants or when none has a weight.</summary>
+    public static LootVariant? GetRandom(LootVariant[]? variants) =>
+        variants == null ? null : WeightedPick.Pick(variants, static v => v.weight, Engine.Scenes.Rng.Shared);
 
     static void Give(LootBalance balance, CharacterOperator? hero)
     {

@@ -50,6 +50,13 @@ public static class ObstacleProjectiles
     /// <summary>Set once per run by whoever brings the projectiles; without one obstacles aim but throw nothing.</summary>
     public static IObstacleProjectileLauncher? Launcher { get => Local.Value.Launcher; set => Local.Value.Launcher = value; }
 
+    internal static IObstacleProjectileLauncher? LauncherOrReport()
+    {
+        var launcher = Local.Value.Launcher;
+        if (launcher == null) GameHooks.ReportUnset(GameHooks.ObstacleLauncher);
+        return launcher;
+    }
+
     /// <summary>The nearest of the hero (when asked) and the active live enemies (when asked); on a tie the later one.</summary>
     public static CharacterOperator? ChooseTarget(Vector3 from, bool targetPlayer, bool targetEnemies, out float distance)
     {
@@ -148,7 +155,7 @@ public sealed class ThrowProjectileObstacleBehaviour : DamagerObstacleBehaviour
         if (!hasTurret && ChooseTarget() is { } target) aim = target.Transform.Position;
         ShotsThrown++;
         ThrownEvent?.Invoke();
-        var launcher = ObstacleProjectiles.Launcher;
+        var launcher = ObstacleProjectiles.LauncherOrReport();
         if (launcher == null) return;
         var shot = new ObstacleShot(projectileBalance, muzzlePoint, muzzle, aim, true,
             new DamageInfo(this, projectileBalance.attack, damage * projectileBalance.attack.damageMod), penetration, _targetQuery);
@@ -313,8 +320,9 @@ public sealed class RockfallAttackObstacleBehaviour : DamagerObstacleBehaviour
             var fx = SpawnFx(targetHighlightFx, room.RuntimeContainer);
             if (fx != null) fx.Transform.Position = impact;
         }
-        var launcher = ObstacleProjectiles.Launcher;
-        if (projectiles.Length == 0 || launcher == null) return;
+        if (projectiles.Length == 0) return;
+        var launcher = ObstacleProjectiles.LauncherOrReport();
+        if (launcher == null) return;
         var record = projectiles[rng.Range(0, projectiles.Length)];
         var parent = Core.Current.Room?.RuntimeContainer ?? obstacle.Transform;
         var shot = new ObstacleShot(record, parent, impact + new Vector3(0f, spawnHeight, 0f), impact, false,

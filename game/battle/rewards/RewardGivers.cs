@@ -146,7 +146,11 @@ public sealed class ChestRewardGiver : RewardGiver<ChestReward>
     {
         if (Reward.chest == null) return Missing("chest");
         var take = TakeChest;
-        if (take == null) return Missing("chests model to take it");
+        if (take == null)
+        {
+            GameHooks.ReportUnset(GameHooks.TakeChest);
+            return false;
+        }
         take(Reward.chest);
         return true;
     }

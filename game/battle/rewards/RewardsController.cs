@@ -1,5 +1,6 @@
 using Game.Scripts.Balance.Items;
 using Vellum.Tools.DataHandlers;
+using Vellum.Tools.Utils;
 
 namespace Game.Scripts.Rewards;
 
@@ -143,48 +144,26 @@ public class RewardsController
         return reward is RandomReward random ? Calculate(random) : reward;
     }
 
-    /// <summary>A weighted pick among the variants whose conditions hold now; none when no variant qualifies. One candidate is taken without a draw.</summary>
+    /// <summary>A weighted pick among the variants whose conditions hold now; none when no kept variant has a weight.</summary>
     public T? GetSuitableRandomRewardVariant<T>(IEnumerable<T> rewardVariants) where T : RewardVariant
     {
         _kept.Clear();
-        var total = 0f;
         var conditions = Core.ConditionsController;
         foreach (var variant in rewardVariants)
         {
             if (variant == null) continue;
             if (variant.conditions.Length > 0 && conditions != null && !conditions.GetCurrentState(variant.conditions)) continue;
             _kept.Add(variant);
-            total += variant.weight;
         }
-        try
-        {
-            if (_kept.Count == 0) return null;
-            if (_kept.Count == 1) return (T)_kept[0];
-            var target = total * Engine.Scenes.Rng.Shared.Value;
-            var sum = 0f;
-            foreach (var variant in _kept)
-            {
-                sum += variant.weight;
-                if (target <= sum) return (T)variant;
-            }
-            return (T)_kept[^1]; // rounding left the sum just short of the target
-        }
-        finally { _kept.Clear(); }
+        var picked = WeightedPick.Pick(_kept, static v => v.weight, Engine.Scenes.Rng.Shared);
+        _kept.Clear();
+        return (T?)picked;
     }
 
-    /// <summary>A quality drawn by weight; Unknown for an empty table.</summary>
+    /// <summary>A quality drawn by weight; Unknown when no quality has a weight.</summary>
     public static ItemQualityId GetRandomItemQuality(ItemQualityWeight[] qualities)
     {
-        if (qualities.Length == 0) return ItemQualityId.Unknown;
-        var total = 0f;
-        foreach (var quality in qualities) total += quality.weight;
-        var target = total * Engine.Scenes.Rng.Shared.Value;
-        var sum = 0f;
-        foreach (var quality in qualities)
-        {
-            sum += quality.weight;
-            if (sum >= target) return quality.qualityId;
-        }
-        return qualities[^1].qualityId; // rounding left the sum just short of the target
+        var index = WeightedPick.Index(qualities, static q => q.weight, Engine.Scenes.Rng.Shared);
+        return index < 0 ? ItemQualityId.Unknown : qualities[index].qualityId;
     }
 }

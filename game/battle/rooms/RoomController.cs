@@ -38,14 +38,21 @@ public sealed class RoomController : BaseBehaviour
 
     public event Action<PortalController>? PortalTriggeredEvent;
 
+    IPlayerController? CreateChallengePlayerController()
+    {
+        var create = RoomServices.ChallengePlayerControllers;
+        if (create != null) return create(this);
+        GameHooks.ReportUnset(GameHooks.ChallengePlayerControllers);
+        return null;
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();
         if (Core.Current.Room.IsAlive()) Log.Error(this, "Core.Current.Room already has active RoomController!");
         Core.Current.Room = this;
-        var isChallenge = RoomServices.IsChallengeActive;
         // Without pools there is no operator to spawn: a marker stands where the hero would.
-        PlayerController = RoomServices.PlayerControllers?.Invoke(this, isChallenge)
+        PlayerController = (RoomServices.IsChallengeActive ? CreateChallengePlayerController() : null)
             ?? (Core.Pools.IsAlive() ? new Game.Scripts.Player.SessionPlayerController(this) : new MarkerPlayerController(this));
         RuntimeContainer = new SceneObject("Runtime").Transform;
         CharactersContainer = new SceneObject("Characters").Transform;

@@ -56,15 +56,15 @@ public interface IRewardPhaseProvider
 }
 
 /// <summary>
-/// What the rooms call on that other parts of the game bring: the hero's controller, the battle, the reward
-/// pick-up, the challenges and the map window. Each is set once by the part that builds it; until then the rooms
-/// run without it (a plain marker stands in for the hero, a battle phase without a battle waits).
+/// What the rooms call on that other parts of the game bring: the challenge hero's controller, the battle, the
+/// reward pick-up, the challenges and the map window. Each is set once by the part that builds it (see
+/// <see cref="GameHooks"/>); until then the rooms run without it and say so.
 /// </summary>
 public static class RoomServices
 {
     sealed class State
     {
-        public Func<RoomController, bool, IPlayerController>? PlayerControllers;
+        public Func<RoomController, IPlayerController>? ChallengePlayerControllers;
         public IBattleProvider? Battles;
         public IRewardPhaseProvider? RewardPhases;
         public ISaveBlockingChallenges? Challenges;
@@ -73,8 +73,8 @@ public static class RoomServices
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
 
-    /// <summary>Makes the room's player controller; the flag tells whether a challenge is played.</summary>
-    public static Func<RoomController, bool, IPlayerController>? PlayerControllers { get => Local.Value.PlayerControllers; set => Local.Value.PlayerControllers = value; }
+    /// <summary>Makes the hero's controller of a room played in a challenge (a run's room makes a run's).</summary>
+    public static Func<RoomController, IPlayerController>? ChallengePlayerControllers { get => Local.Value.ChallengePlayerControllers; set => Local.Value.ChallengePlayerControllers = value; }
     public static IBattleProvider? Battles { get => Local.Value.Battles; set => Local.Value.Battles = value; }
     public static IRewardPhaseProvider? RewardPhases { get => Local.Value.RewardPhases; set => Local.Value.RewardPhases = value; }
     public static ISaveBlockingChallenges? Challenges { get => Local.Value.Challenges; set => Local.Value.Challenges = value; }

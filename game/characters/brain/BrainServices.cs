@@ -31,7 +31,16 @@ public static class BrainServices
         }
     }
 
-    public static int LiveEnemiesCount => Local.Value.LiveEnemiesCount?.Invoke() ?? 0;
+    public static int LiveEnemiesCount
+    {
+        get
+        {
+            var source = Local.Value.LiveEnemiesCount;
+            if (source != null) return source();
+            GameHooks.ReportUnset(GameHooks.LiveEnemiesCount);
+            return 0;
+        }
+    }
 
     static bool IsAliveObject(this Engine.Scenes.SceneObject? o) => o != null && !o.IsDestroyed;
 }

@@ -68,7 +68,7 @@ public sealed class CharacterStatsController : CharacterOperatorComponent
     public void AddBonuses(IReadOnlyList<BonusStats> bonuses)
     {
         if (!IsInited) return;
-        for (int i = 0; i < bonuses.Count; i++) _storage!.AddBonusStats(bonuses[i]);
+        _storage!.AddBonusStats(bonuses);
     }
 
     public void AddConstStat(StatValue value) { if (IsInited) _storage!.AddConstStat(value); }

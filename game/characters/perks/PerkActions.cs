@@ -1,5 +1,6 @@
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Perks.Actions;
+using Game.Scripts.Characters.Logic;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Player;
@@ -17,7 +18,7 @@ public interface IReplaceableAnimations
 }
 
 /// <summary>Carries out one perk action on the hero; a fresh one is made for every use.</summary>
-public abstract class PerkActionPerformer : IDataHandler<PerkAction>
+public abstract class PerkActionPerformer : IDataHandler<PerkAction>, IHeroActionPerformer
 {
     public abstract void Init(PerkAction data);
     public abstract void Perform(PlayerController player);
@@ -31,38 +32,23 @@ public abstract class PerkActionPerformer<T> : PerkActionPerformer where T : Per
 }
 
 /// <summary>Performs and undoes the actions of a perk's quality on the hero.</summary>
-public sealed class PerkActionsController
+public sealed class PerkActionsController : HeroActionsController<PerkAction, PerkActionPerformer>
 {
-    readonly DataHandlersFactory<PerkAction, PerkActionPerformer> _factory = new();
     // Per action record and hero: the two multipliers a speed perk put on.
     internal readonly Dictionary<(ModSpeedPerkAction, CharacterOperator), (StatValue run, StatValue attack)> SpeedMods = new();
 
     public PerkActionsController()
     {
-        _factory.Register<AddSkillPerkActionPerformer>();
-        _factory.Register<RemoveSkillPerkActionPerformer>();
-        _factory.Register<ReplaceSkillPerkActionPerformer>();
-        _factory.Register<BonusStatsPerkActionPerformer>();
-        _factory.Register<DamagingAuraPerkActionPerformer>();
-        _factory.Register<ModSkillCooldownPerkActionPerformer>();
-        _factory.Register<ModSpeedPerkActionPerformer>();
-        _factory.Register<AddBehaviorPerkActionPerformer>();
-        _factory.Register<ReplaceAnimationPerkActionPerformer>();
+        Factory.Register<AddSkillPerkActionPerformer>();
+        Factory.Register<RemoveSkillPerkActionPerformer>();
+        Factory.Register<ReplaceSkillPerkActionPerformer>();
+        Factory.Register<BonusStatsPerkActionPerformer>();
+        Factory.Register<DamagingAuraPerkActionPerformer>();
+        Factory.Register<ModSkillCooldownPerkActionPerformer>();
+        Factory.Register<ModSpeedPerkActionPerformer>();
+        Factory.Register<AddBehaviorPerkActionPerformer>();
+        Factory.Register<ReplaceAnimationPerkActionPerformer>();
     }
-
-    public void Perform(PerkAction[] actions, PlayerController player)
-    {
-        foreach (var action in actions) Perform(action, player);
-    }
-
-    public void Perform(PerkAction action, PlayerController player) => _factory.Create(action)?.Perform(player);
-
-    public void UndoIfPossible(PerkAction[] actions, PlayerController player)
-    {
-        foreach (var action in actions) UndoIfPossible(action, player);
-    }
-
-    public void UndoIfPossible(PerkAction action, PlayerController player) => _factory.Create(action)?.UndoIfPossible(player);
 }
 
 public sealed class AddSkillPerkActionPerformer : PerkActionPerformer<AddSkillPerkAction>

@@ -4,6 +4,7 @@ using Game.Scripts.Balance.Perks.Logic;
 using Game.Scripts.Battle;
 using Game.Scripts.Characters.Damage;
 using Game.Scripts.Characters.Effects;
+using Game.Scripts.Characters.Logic;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Models.Sessions;
@@ -40,24 +41,13 @@ public abstract class PerkLogicBehavior<T> : PerkLogicBehavior where T : PerkLog
 /// <summary>Attached to every enemy of the battle: those alive at start and each one spawned later.</summary>
 public abstract class EnemiesPerkLogicBehavior<T> : PerkLogicBehavior<T> where T : PerkLogicBalance
 {
-    readonly Action<CharacterOperator> _onSpawned;
-    readonly List<CharacterOperator> _scratch = new();
+    readonly BattleEnemiesHook _enemies;
 
-    protected EnemiesPerkLogicBehavior() => _onSpawned = Attach;
+    protected EnemiesPerkLogicBehavior() => _enemies = new BattleEnemiesHook(Attach, Detach);
 
-    protected override void OnStart()
-    {
-        foreach (var enemy in BattleController.LiveEnemies) Attach(enemy);
-        BattleController.EnemySpawnedEvent += _onSpawned;
-    }
+    protected override void OnStart() => _enemies.Start();
 
-    public override void Destroy()
-    {
-        BattleController.EnemySpawnedEvent -= _onSpawned;
-        _scratch.Clear();
-        _scratch.AddRange(BattleController.LiveEnemies);
-        foreach (var enemy in _scratch) Detach(enemy);
-    }
+    public override void Destroy() => _enemies.Stop();
 
     protected abstract void Attach(CharacterOperator enemy);
     protected abstract void Detach(CharacterOperator enemy);

@@ -83,6 +83,16 @@ public sealed class StatsStorage : IReadOnlyStatsStorage
         CalculateFinalStats();
     }
 
+    /// <summary>Adds many bonuses with one pass: a run's stored bonuses must not cost a pass each.</summary>
+    public void AddBonusStats(IReadOnlyList<BonusStats> bonuses)
+    {
+        ArgumentNullException.ThrowIfNull(bonuses);
+        for (int i = 0; i < bonuses.Count; i++) ArgumentNullException.ThrowIfNull(bonuses[i], nameof(bonuses));
+        if (bonuses.Count == 0) return;
+        for (int i = 0; i < bonuses.Count; i++) _bonusStatsList.Add(bonuses[i]);
+        CalculateFinalStats();
+    }
+
     public void RemoveBonusStats(BonusStats bonusStats)
     {
         RemoveFirst(_bonusStatsList, bonusStats);

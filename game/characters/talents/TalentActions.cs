@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Game.Scripts.Balance.Talents.Actions;
+using Game.Scripts.Characters.Logic;
 using Game.Scripts.Player;
 using Vellum.Tools.DataHandlers;
 using VRoutines = Vellum.Tools.Routines.Routines;
@@ -7,7 +8,7 @@ using VRoutines = Vellum.Tools.Routines.Routines;
 namespace Game.Scripts.Characters.Talents.Actions;
 
 /// <summary>Carries out one talent action on the hero; a fresh one is made for every use.</summary>
-public abstract class TalentActionPerformer : IDataHandler<TalentAction>
+public abstract class TalentActionPerformer : IDataHandler<TalentAction>, IHeroActionPerformer
 {
     public abstract void Init(TalentAction data);
     public abstract void Perform(PlayerController player);
@@ -21,31 +22,17 @@ public abstract class TalentActionPerformer<T> : TalentActionPerformer where T :
 }
 
 /// <summary>Turns talent actions into effects on the hero.</summary>
-public sealed class TalentActionsController
+public sealed class TalentActionsController : HeroActionsController<TalentAction, TalentActionPerformer>
 {
-    readonly DataHandlersFactory<TalentAction, TalentActionPerformer> _factory = new();
-
     public TalentActionsController()
     {
-        _factory.Register<AddBehaviorTalentActionPerformer>();
-        _factory.Register<BonusStatsTalentActionPerformer>();
-        _factory.Register<RecoverHealthTalentActionPerformer>();
+        Factory.Register<AddBehaviorTalentActionPerformer>();
+        Factory.Register<BonusStatsTalentActionPerformer>();
+        Factory.Register<RecoverHealthTalentActionPerformer>();
     }
-
-    public void Perform(TalentAction[] actions, PlayerController target)
-    {
-        foreach (var action in actions) Perform(action, target);
-    }
-
-    public void Perform(TalentAction action, PlayerController target) => _factory.Create(action)?.Perform(target);
 
     // Undone on the given hero: the current room's hero is not there between rooms or in the hub's windows.
-    public void UndoIfPosible(TalentAction[] actions, PlayerController target)
-    {
-        foreach (var action in actions) UndoIfPossible(action, target);
-    }
-
-    public void UndoIfPossible(TalentAction action, PlayerController target) => _factory.Create(action)?.UndoIfPossible(target);
+    public void UndoIfPosible(TalentAction[] actions, PlayerController target) => UndoIfPossible(actions, target);
 }
 
 public sealed class AddBehaviorTalentActionPerformer : TalentActionPerformer<AddBehaviorTalentAction>

@@ -1,6 +1,7 @@
 using Game.Scripts.Balance.Talents.Logic;
 using Game.Scripts.Battle;
 using Game.Scripts.Characters.Damage;
+using Game.Scripts.Characters.Logic;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Player;
@@ -41,28 +42,17 @@ public abstract class TalentLogicBehavior<T> : TalentLogicBehavior where T : Tal
 /// <summary>Sees every enemy of the battle: those alive at start and each one spawned later.</summary>
 public abstract class EnemySpawnedTalentLogicBehaviour<T> : TalentLogicBehavior<T> where T : TalentLogicBalance
 {
-    readonly Action<CharacterOperator> _onEnemySpawned;
-    readonly List<CharacterOperator> _scratch = new();
+    readonly BattleEnemiesHook _enemies;
 
-    protected EnemySpawnedTalentLogicBehaviour() => _onEnemySpawned = OnEnemySpawned;
+    protected EnemySpawnedTalentLogicBehaviour() => _enemies = new BattleEnemiesHook(OnEnemySpawned);
 
-    protected override void OnStart()
-    {
-        foreach (var enemy in LiveEnemiesSnapshot()) OnEnemySpawned(enemy);
-        BattleController.EnemySpawnedEvent += _onEnemySpawned;
-    }
+    protected override void OnStart() => _enemies.Start();
 
-    public override void Destroy() => BattleController.EnemySpawnedEvent -= _onEnemySpawned;
+    public override void Destroy() => _enemies.Stop();
 
     protected virtual void OnEnemySpawned(CharacterOperator enemy) { }
 
-    // Handlers may change the set (a death inside a processor): walk a copy.
-    protected List<CharacterOperator> LiveEnemiesSnapshot()
-    {
-        _scratch.Clear();
-        _scratch.AddRange(BattleController.LiveEnemies);
-        return _scratch;
-    }
+    protected List<CharacterOperator> LiveEnemiesSnapshot() => _enemies.LiveEnemies();
 }
 
 public abstract class EnemyDiedTalentLogicBehaviour<T> : EnemySpawnedTalentLogicBehaviour<T> where T : TalentLogicBalance

@@ -275,7 +275,7 @@ public sealed class FxSoundController : SoundController
     [Template] public string defaultAudioSourceTemplate = "";
 
     /// <summary>Where pooled sounds live: the current room's runtime container, none outside a room.</summary>
-    public Func<Transform?> RoomContainer = static () => null;
+    public Func<Transform?>? RoomContainer;
 
     /// <summary>The clip looked up for a sound's name; the engine's clip library by default.</summary>
     public Func<string, AudioClip?> ResolveClip = static name => AudioWorld.Current.Clips.Get(name);
@@ -292,7 +292,9 @@ public sealed class FxSoundController : SoundController
         if (!_poolKeys.TryGetValue(template, out var key)) _poolKeys[template] = key = new PoolKey(template);
         var pools = Core.Pools;
         if (pools == null) return;
-        var room = RoomContainer();
+        var roomContainer = RoomContainer;
+        if (roomContainer == null) GameHooks.ReportUnset(GameHooks.RoomSounds);
+        var room = roomContainer?.Invoke();
         var listener = room == null ? AudioWorld.Current.ActiveListener : null;
         var pool = pools.GetOrCreatePool(key, poolableTemplate);
         var made = pool?.GetObject(room ?? listener?.Transform);

@@ -63,6 +63,7 @@ public sealed class AdPriceAvailabilityObserver : PriceAvailabilityObserver<AdPr
     public override void StartObserving()
     {
         _observed = Core.Prices.Services.Ads;
+        if (_observed == null) GameHooks.ReportUnset(GameHooks.Ads);
         if (_observed != null) _observed.RewardedAdReadyEvent += _onReady;
     }
 
@@ -85,6 +86,7 @@ public sealed class InAppPriceAvailabilityObserver : PriceAvailabilityObserver<I
     public override void StartObserving()
     {
         _observed = Core.Prices.Services.InApps;
+        if (_observed == null) GameHooks.ReportUnset(GameHooks.InApps);
         if (_observed != null) _observed.PurchasingInitializedEvent += _onInitialized;
     }
 

@@ -55,11 +55,21 @@ public sealed class AdPriceProcessor : PriceProcessor<AdPrice>
 
     public AdPriceProcessor(PriceServices services) => _services = services;
 
-    public override bool CanSpend(AdPrice price) => _services.Ads?.IsRewardedAdReady ?? false;
+    public override bool CanSpend(AdPrice price) => Ads?.IsRewardedAdReady ?? false;
+
+    IRewardedAdService? Ads
+    {
+        get
+        {
+            var ads = _services.Ads;
+            if (ads == null) GameHooks.ReportUnset(GameHooks.Ads);
+            return ads;
+        }
+    }
 
     public override void Spend(AdPrice price, Action<bool> callback)
     {
-        var ads = _services.Ads;
+        var ads = Ads;
         if (ads == null)
         {
             callback(false);
@@ -80,6 +90,7 @@ public sealed class InAppPriceProcessor : PriceProcessor<InAppPrice>
     public override void Spend(InAppPrice price, Action<bool> callback)
     {
         var store = _services.InApps;
+        if (store == null) GameHooks.ReportUnset(GameHooks.InApps);
         if (store == null || price.inApp == null)
         {
             callback(false);

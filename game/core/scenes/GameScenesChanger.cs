@@ -31,10 +31,10 @@ public sealed class GameScenesChanger : ScenesChanger, ISceneLoadedNotifier
     public event SceneChangeDelegate? SceneLoadedEvent;
 
     /// <summary>
-    /// The stage of the current run, whose splash picture and title cover a change to a room. The sessions
-    /// model will answer this (its current run's stage); until it exists there is no run.
+    /// The stage of the current run, whose splash picture and title cover a change to a room; the initializer
+    /// sets it to the sessions model's.
     /// </summary>
-    public Func<StageBalance?> CurrentStage { get; set; } = static () => null;
+    public Func<StageBalance?>? CurrentStage { get; set; }
 
     protected override IEnumerator<Wait> PrepareForSceneChange()
     {
@@ -89,7 +89,9 @@ public sealed class GameScenesChanger : ScenesChanger, ISceneLoadedNotifier
     {
         var setup = new SplashScreenWindow.Setup();
         if (sceneName == SceneName.Hub) return setup;
-        var stage = CurrentStage();
+        var currentStage = CurrentStage;
+        if (currentStage == null) GameHooks.ReportUnset(GameHooks.CurrentStage);
+        var stage = currentStage?.Invoke();
         if (stage == null) return setup;
         if (stage.splash.Length > 0 && SpriteAtlas.Default.TryGet(stage.splash, out var sprite)) setup.BgSpriteOverride = sprite;
         setup.TitleTextOverride = stage.titleKey.GetTranslation();

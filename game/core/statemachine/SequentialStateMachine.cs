@@ -6,17 +6,16 @@ namespace Game.Scripts.StateMachine;
 /// </summary>
 public class SequentialStateMachine<T> : SequentialState where T : class, IState, ISequentialState
 {
-    LinkedList<T>? _states = new();
-    T? _currentState;
-    Action? _completeCallback;
-    readonly Action _onFinishCurrentState;
+    readonly StateQueue<T> _queue = new(static (state, index) => state.Index = index, ownsCurrent: true);
 
-    public SequentialStateMachine() { _onFinishCurrentState = OnFinishCurrentState; }
+    public event Action<T>? StateEnterEvent
+    {
+        add => _queue.StateEnterEvent += value;
+        remove => _queue.StateEnterEvent -= value;
+    }
 
-    public event Action<T>? StateEnterEvent;
-
-    public T? CurrentState => _currentState;
-    public int WaitingCount => _states?.Count ?? 0;
+    public T? CurrentState => _queue.Current;
+    public int WaitingCount => _queue.WaitingCount;
 
     /// <summary>Makes a machine of the states and starts it; it destroys itself when the last state exits.</summary>
     public static SequentialStateMachine<T> CreateAndStart(params T[] states)
@@ -28,71 +27,20 @@ public class SequentialStateMachine<T> : SequentialState where T : class, IState
     }
 
     /// <summary>Queues a state; its index is the number of states waiting before it.</summary>
-    public void Add(T state)
-    {
-        if (_states == null) return;
-        state.Index = _states.Count;
-        _states.AddLast(state);
-    }
+    public void Add(T state) => _queue.Add(state);
 
     public void Add(params T[] states)
     {
-        foreach (var state in states) Add(state);
+        foreach (var state in states) _queue.Add(state);
     }
 
-    public void Start(Action? completeCallback)
-    {
-        _completeCallback = completeCallback;
-        NextState();
-    }
-
-    void NextState()
-    {
-        if (_states == null || _states.Count == 0)
-        {
-            Complete();
-            return;
-        }
-        var state = _states.First!.Value;
-        _states.RemoveFirst();
-        _currentState = state;
-        StateEnterEvent?.Invoke(state);
-        state.Enter(_onFinishCurrentState);
-    }
-
-    void OnFinishCurrentState()
-    {
-        _currentState = null;
-        NextState();
-    }
-
-    void Complete()
-    {
-        _currentState = null;
-        _completeCallback?.Invoke();
-    }
+    public void Start(Action? completeCallback) => _queue.Start(completeCallback);
 
     /// <summary>Stops for good: the waiting states are dropped and the current one exits without moving on.</summary>
-    public void Destroy()
-    {
-        StateEnterEvent = null;
-        _completeCallback = null;
-        _states = null;
-        _currentState?.Exit();
-        _currentState = null;
-    }
+    public void Destroy() => _queue.Destroy();
 
     /// <summary>True when every waiting state can be skipped; the current state is not asked.</summary>
-    public override bool CanSkip
-    {
-        get
-        {
-            if (_states == null) return true;
-            foreach (var state in _states)
-                if (!state.CanSkip) return false;
-            return true;
-        }
-    }
+    public override bool CanSkip => _queue.CanSkip(static state => state.CanSkip);
 
     protected override void OnEnter() => Start(Exit);
 
@@ -105,14 +53,9 @@ public class SequentialStateMachine<T> : SequentialState where T : class, IState
 /// </summary>
 public class WeightedStateMachine<T> : WeightedState where T : WeightedState
 {
-    LinkedList<T>? _states = new();
-    T? _currentState;
-    Action? _completeCallback;
-    readonly Action _onFinishCurrentState;
+    readonly StateQueue<T> _queue = new(static (state, index) => state.Index = index, ownsCurrent: false);
 
-    public WeightedStateMachine() { _onFinishCurrentState = OnFinishCurrentState; }
-
-    public T? CurrentState => _currentState;
+    public T? CurrentState => _queue.Current;
 
     public static void CreateAndStart(params T[] states)
     {
@@ -121,62 +64,18 @@ public class WeightedStateMachine<T> : WeightedState where T : WeightedState
         machine.Start(machine.Destroy);
     }
 
-    public void Add(T state)
-    {
-        if (_states == null) return;
-        state.Index = _states.Count;
-        _states.AddLast(state);
-    }
+    public void Add(T state) => _queue.Add(state);
 
     public void Add(params T[] states)
     {
-        foreach (var state in states) Add(state);
+        foreach (var state in states) _queue.Add(state);
     }
 
-    public void Start(Action? completeCallback)
-    {
-        _completeCallback = completeCallback;
-        NextState();
-    }
+    public void Start(Action? completeCallback) => _queue.Start(completeCallback);
 
-    void NextState()
-    {
-        if (_states == null || _states.Count == 0)
-        {
-            Complete();
-            return;
-        }
-        var state = _states.First!.Value;
-        _states.RemoveFirst();
-        _currentState = state;
-        state.Enter(_onFinishCurrentState);
-    }
+    public void Destroy() => _queue.Destroy();
 
-    void OnFinishCurrentState()
-    {
-        _currentState = null;
-        NextState();
-    }
-
-    void Complete() => _completeCallback?.Invoke();
-
-    public void Destroy()
-    {
-        _completeCallback = null;
-        _states = null;
-        _currentState = null;
-    }
-
-    public override bool CanSkip
-    {
-        get
-        {
-            if (_states == null) return true;
-            foreach (var state in _states)
-                if (!state.CanSkip) return false;
-            return true;
-        }
-    }
+    public override bool CanSkip => _queue.CanSkip(static state => state.CanSkip);
 
     protected override void OnEnter() => Start(Exit);
 

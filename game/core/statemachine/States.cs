@@ -14,20 +14,10 @@ public interface ISequentialState
     void Skip();
 }
 
-/// <summary>A step of a sequence that decides itself when it is done, by calling <see cref="Exit"/>.</summary>
-public abstract class SequentialState : IState, ISequentialState
+/// <summary>A state that finishes itself by calling <see cref="Exit"/>, which hands back to whoever entered it.</summary>
+public abstract class CallbackState : IState
 {
     Action? _onExitCallback;
-
-    /// <summary>Where the state was added to its machine.</summary>
-    public int Index { get; set; }
-
-    public abstract bool CanSkip { get; }
-
-    public void Skip()
-    {
-        if (CanSkip) Exit();
-    }
 
     public void Enter(Action onExitCallback)
     {
@@ -48,31 +38,28 @@ public abstract class SequentialState : IState, ISequentialState
     protected abstract void OnExit();
 }
 
-/// <summary>A step that carries a weight for whoever picks steps; its machine runs them in the order added.</summary>
-public abstract class WeightedState : IState
+/// <summary>A step of a sequence that decides itself when it is done, by calling <see cref="CallbackState.Exit"/>.</summary>
+public abstract class SequentialState : CallbackState, ISequentialState
 {
-    public int Index;
-    public int Weight;
-    Action? _onExitCallback;
+    /// <summary>Where the state was added to its machine.</summary>
+    public int Index { get; set; }
 
     public abstract bool CanSkip { get; }
 
-    public void Enter(Action onExitCallback)
+    public void Skip()
     {
-        _onExitCallback = onExitCallback;
-        OnEnter();
+        if (CanSkip) Exit();
     }
+}
 
-    public void Exit()
-    {
-        OnExit();
-        var callback = _onExitCallback;
-        _onExitCallback = null;
-        callback?.Invoke();
-    }
+/// <summary>A step that carries a weight for whoever picks steps; its machine runs them in the order added.</summary>
+public abstract class WeightedState : CallbackState
+{
+    public int Index;
+    public int Weight;
 
-    protected abstract void OnEnter();
-    protected abstract void OnExit();
+    public abstract bool CanSkip { get; }
+
     public virtual void OnSkip() { }
     public virtual void Revert() { }
 }

@@ -33,6 +33,9 @@ public sealed class PoolsController : BaseBehaviour
     ScenesChanger.SceneChangeDelegate? _onChangeStarted, _onSceneLoaded;
     bool _isStarted, _isSubscribed;
 
+    /// <summary>True once bound with the room to warm up.</summary>
+    public bool WarmsUpRooms => _roomToWarmUp != null;
+
     /// <summary>
     /// Gives the controller the pools, the scenes changer and the room to warm up after a load (the active
     /// challenge's room, else the current run's room, else none).

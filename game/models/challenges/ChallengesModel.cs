@@ -125,21 +125,15 @@ public sealed class ChallengesModel : ProfileModel<ChallengesProfile>, ISaveBloc
     {
         var section = _section!;
         _candidates.Clear();
-        float total = 0f;
         var conditions = Core.ConditionsController;
         foreach (var challenge in section.entries)
         {
             if (challenge == null) continue;
             if (conditions != null && challenge.conditions.Length > 0 && !conditions.GetCurrentState(challenge.conditions)) continue;
             _candidates.Add(challenge);
-            total += challenge.weight;
         }
         if (_candidates.Count > section.activeChallengesCount)
-            foreach (var previous in _active)
-            {
-                _candidates.Remove(previous);
-                total -= previous.weight;
-            }
+            foreach (var previous in _active) _candidates.Remove(previous);
 
         Profile!.ActiveChallengeIds.Clear();
         Profile.CompletedChallengeIds.Clear();
@@ -150,24 +144,19 @@ public sealed class ChallengesModel : ProfileModel<ChallengesProfile>, ISaveBloc
         int count = Math.Min(section.activeChallengesCount, _candidates.Count);
         for (int n = 0; n < count; n++)
         {
-            var picked = PickByWeight(_candidates, total, Random01());
+            // Only challenges with a weight are offered: a zero weight switches one off.
+            if (PickByWeight(_candidates, Random01()) is not { } picked) break;
             _candidates.Remove(picked);
             Profile.ActiveChallengeIds.Add(picked.Id);
             _active.Add(picked);
-            total -= picked.weight;
         }
     }
 
-    /// <summary>The first candidate whose running sum of weights reaches r × total; the first one when none does.</summary>
-    public static ChallengeBalance PickByWeight(IReadOnlyList<ChallengeBalance> candidates, float total, float r)
+    /// <summary>The candidate drawn by r in [0, 1], by weight; none when no candidate has a weight.</summary>
+    public static ChallengeBalance? PickByWeight(IReadOnlyList<ChallengeBalance> candidates, float r)
     {
-        float sum = 0f;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            sum += candidates[i].weight;
-            if (r * total <= sum) return candidates[i];
-        }
-        return candidates[0];
+        var index = Vellum.Tools.Utils.WeightedPick.IndexAt(candidates, static c => c.weight, r);
+        return index < 0 ? null : candidates[index];
     }
 
     public void StartChallenge(ChallengeBalance challenge)

@@ -317,7 +317,15 @@ public sealed class TalentsModel : ProfileModel<PlayerTalentsProfile>
         return true;
     }
 
-    int TrainerLevel => Buildings?.GetBuildingLevel(Balance.trainerBuilding) ?? 0;
+    int TrainerLevel
+    {
+        get
+        {
+            if (Buildings is { } buildings) return buildings.GetBuildingLevel(Balance.trainerBuilding);
+            GameHooks.ReportUnset(GameHooks.TalentsBuildings);
+            return 0;
+        }
+    }
 
     static int MaxLevelAt(TrainerBalance trainer, int buildingLevel)
     {

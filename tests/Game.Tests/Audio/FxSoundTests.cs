@@ -31,6 +31,7 @@ public sealed class FxSoundTests : IDisposable
         _fx.poolableTemplate = AudioContent.PoolableAudioSourceTemplate;
         _fx.defaultAudioSourceTemplate = AudioContent.FxAudioSourceTemplate;
         _fx.ResolveClip = name => name == "test.tone" ? _clip : null;
+        _fx.RoomContainer = static () => null; // no room, as in the hub
         channel.SetActive(true);
         Core.Audio.FxSound = _fx;
     }

@@ -6,8 +6,9 @@ using Game.Scripts.Rooms.Layouts;
 namespace Game.Tests.Balance;
 
 /// <summary>
-/// Every record the content is read into is described by the generated serializer context. One left out still
-/// loads, through reflection, but costs the start-up the set-up the context exists to spare.
+/// Every record the content is read into is described by the generated serializer context, whose list the build
+/// writes from the game's sources. One left out still loads, through reflection, but costs the start-up the set-up
+/// the context exists to spare; the registry is what decides which records those are.
 /// </summary>
 public sealed class CompiledContentTypesTests
 {
@@ -22,6 +23,6 @@ public sealed class CompiledContentTypesTests
             .Select(t => t.FullName)
             .Order(StringComparer.Ordinal)
             .ToList();
-        Assert.True(missing.Count == 0, "add [JsonSerializable(typeof(...))] to ContentJsonContext for: " + string.Join(", ", missing));
+        Assert.True(missing.Count == 0, "the build's list for ContentJsonContext (tools/ContentJsonGenerator) misses: " + string.Join(", ", missing));
     }
 }

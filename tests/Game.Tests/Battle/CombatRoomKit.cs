@@ -33,6 +33,7 @@ class CombatRoomKit : IDisposable
         pools.KeepAcrossLoads();
         Core.Pools = pools.AddComponent<PoolsManager>();
         RoomServices.RewardPhases = Rewards;
+        RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
         // The stick walks the hero through his movement skill, the one skill every kit's characters get.
         SkillBehaviourKinds.Bind<MovementSkillBalance, MovementSkillBehavior>();
     }

@@ -36,8 +36,13 @@ public sealed class TargetingTests
             foreach (var e in enemies.Skip(2)) CharacterArena.Hit(e, 1e6f);
             (A, B) = (enemies[0], enemies[1]);
             foreach (var e in enemies.Take(2)) e.BrainTasksManager.DisableBrain();
-            // Without input the run direction is the test's own: no presenter steers the hero.
-            if (!withInput && SceneObject.FindFirst<Game.Scripts.Characters.Player.Input.PlayerMovementInputPresenter>() is { } mover) mover.Enabled = false;
+            if (!withInput)
+            {
+                // The stick would set the hero's run direction back to none each frame.
+                var sticks = new List<Game.Scripts.Characters.Player.Input.PlayerMovementInputPresenter>();
+                Engine.Scenes.SceneObject.FindAll(sticks, includeInactive: true);
+                foreach (var stick in sticks) stick.Enabled = false;
+            }
         }
 
         /// <summary>Puts the enemy at a distance from the hero, the angle measured from the hero's north.</summary>

@@ -31,6 +31,7 @@ public sealed class RewardRoomTests
             pools.KeepAcrossLoads();
             Core.Pools = pools.AddComponent<PoolsManager>();
             RoomServices.RewardPhases = new RewardPhaseProvider();
+            RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
             Core.RewardsController.RewardGivenEvent += (r, s) => Given.Add((r, s));
             // The key bindings, so F works the prompts as in the game.
             Core.Config = ShippedContent.Use().Config;

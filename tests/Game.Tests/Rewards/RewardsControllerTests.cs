@@ -35,8 +35,10 @@ public sealed class RewardsControllerTests
     [InlineData("1,3", "0.25,0.75", true)]
     [InlineData("1,0,1", "0.5,0,0.5", true)]
     [InlineData("2,2u,1", "0.667,0,0.333", true)]
-    [InlineData("0,0", "1,0", true)] // nothing to weigh: the first kept variant
-    [InlineData("0,5u", "1,0", false)] // one kept variant, even of weight 0, is taken without a draw
+    [InlineData("0,0", "0,0", false)] // nothing has a weight: nothing, not the first
+    [InlineData("0,2", "0,1", false)] // a variant of weight 0 is never drawn
+    [InlineData("3,5u", "1,0", false)] // one kept variant is taken without a draw
+    [InlineData("0,5u", "0,0", false)] // ...unless it has no weight
     [InlineData("1u,1u", "0,0", false)] // none kept: nothing
     public void A_variant_is_drawn_by_weight_among_those_whose_conditions_hold(string weights, string shares, bool draws)
     {
@@ -64,7 +66,7 @@ public sealed class RewardsControllerTests
     [InlineData("Common:1,Good:1", "Common:0.5,Good:0.5")]
     [InlineData("Common:3,Good:2,Rare:1", "Common:0.5,Good:0.333,Rare:0.167")]
     [InlineData("Good:0,Rare:1", "Rare:1")]
-    [InlineData("Common:0,Good:0", "Common:1")]
+    [InlineData("Common:0,Good:0", "Unknown:1")]
     public void An_item_quality_is_rolled_by_weight(string table, string shares)
     {
         using var host = new HeadlessHost(seed: 5);
@@ -221,7 +223,7 @@ public sealed class RewardsControllerTests
 
         Assert.Equal([RewardId.Currency], given);
         var errors = kit.Host.Lines(LogType.Error);
-        Assert.Contains(errors, l => l.Contains("Reward Chest has no chests model to take it"));
+        Assert.Contains(errors, l => l.Contains("ChestRewardGiver.TakeChest is not set"));
         Assert.Contains(errors, l => l.Contains("Reward CurrentHealth has no hero in the room to heal"));
         Assert.Contains(errors, l => l.Contains("Can not improve perk \"Perk_Water_1\""));
         Assert.Contains(errors, l => l.Contains("Reward Item has no item"));

@@ -57,16 +57,19 @@ public class ChallengesModelTests
     }
 
     [Theory]
-    [InlineData(0f, 4f, "A")]
-    [InlineData(0.25f, 4f, "A")]
-    [InlineData(0.26f, 4f, "B")]
-    [InlineData(0.75f, 4f, "B")]
-    [InlineData(1f, 4f, "C")]
-    [InlineData(1f, 10f, "A")] // a total above the weights left: none reaches it, the first is taken
-    public void Weighted_pick_walks_the_running_sum(float r, float total, string expected)
+    [InlineData(0f, "1,2,1", "A")]
+    [InlineData(0.25f, "1,2,1", "A")]
+    [InlineData(0.26f, "1,2,1", "B")]
+    [InlineData(0.75f, "1,2,1", "B")]
+    [InlineData(1f, "1,2,1", "C")]
+    [InlineData(0f, "0,2,1", "B")] // a zero weight is never drawn, not even by the lowest draw
+    [InlineData(1f, "1,1,0", "B")]
+    [InlineData(0.5f, "0,0,0", null)] // nothing left with a weight: no pick
+    public void Weighted_pick_walks_the_running_sum(float r, string weights, string? expected)
     {
-        var candidates = new[] { Challenge("A", 1f), Challenge("B", 2f), Challenge("C", 1f) };
-        Assert.Equal(expected, ChallengesModel.PickByWeight(candidates, total, r).Id);
+        var w = weights.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var candidates = new[] { Challenge("A", w[0]), Challenge("B", w[1]), Challenge("C", w[2]) };
+        Assert.Equal(expected, ChallengesModel.PickByWeight(candidates, r)?.Id);
     }
 
     [Theory]

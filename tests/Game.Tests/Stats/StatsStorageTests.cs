@@ -285,4 +285,20 @@ public sealed class StatsStorageTests : IDisposable
         public int Count;
         public void OnChanged(float _) => Count++;
     }
+
+    [Fact]
+    public void Stored_bonuses_added_together_give_the_sums_of_one_by_one_with_one_pass_not_one_each()
+    {
+        var bonuses = Enumerable.Range(0, 1000).Select(i => Bonus([V(StatId.Damage, 1)], i % 100 == 0 ? [V(StatId.Damage, 1.01f)] : null)).ToList();
+        var single = new StatsStorage(Balance(), null);
+        foreach (var b in bonuses) single.AddBonusStats(b);
+        var together = new StatsStorage(Balance(), null);
+        int passes = 0;
+        together.GetStatValueHolder(StatId.Damage).ValueChangedEvent += _ => passes++;
+        together.AddBonusStats(bonuses);
+        Assert.Equal(single.GetStatValue(StatId.Damage), together.GetStatValue(StatId.Damage), 3);
+        // The start of a run with many stored bonuses stays linear: one recomputation for the lot.
+        Assert.Equal(1, passes);
+        Assert.Throws<ArgumentNullException>(() => together.AddBonusStats(new BonusStats[] { bonuses[0], null! }));
+    }
 }

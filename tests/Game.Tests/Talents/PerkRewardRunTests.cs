@@ -45,6 +45,7 @@ public sealed class PerkRewardRunTests
             pools.KeepAcrossLoads();
             Core.Pools = pools.AddComponent<PoolsManager>();
             RoomServices.RewardPhases = new RewardPhaseProvider();
+            RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
             PerkWindowLook.RegisterTemplates();
             Windows = StartupKit.NewWindowsManager();
             Windows.AddWindowTemplate(PerkSelectionWindow.CreateTemplate());

@@ -38,6 +38,7 @@ sealed class HudKit : IDisposable
     public HudKit()
     {
         Core.Pools = new SceneObject("PoolsManager").AddComponent<PoolsManager>();
+        Game.Scripts.Rooms.RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
         Windows = StartupKit.NewWindowsManager();
         Windows.AddWindowTemplate(FadingWindow.CreateTemplate());
         var root = Templates.Instantiate(GameHud.HubHudTemplate);

@@ -181,7 +181,9 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
     /// <summary>Shows the reward's room view; a reward kind without one points without showing anything.</summary>
     public void SetRewardTarget(Reward reward)
     {
-        var template = RewardViews.RoomTemplateOf?.Invoke(reward);
+        var templateOf = RewardViews.RoomTemplateOf;
+        if (templateOf == null) GameHooks.ReportUnset(GameHooks.RoomRewardViews);
+        var template = templateOf?.Invoke(reward);
         if (string.IsNullOrEmpty(template))
         {
             Log.Error(this, string.Format("No prefab for reward {0} with id {1}", reward.GetType().Name, reward.RewardId));
@@ -266,15 +268,23 @@ public sealed class SpeechesController
         onReleased = _ =>
         {
             bubble.ReleasedEvent -= onReleased;
-            SpeechMade?.Invoke(phrase);
+            ReportMade(phrase);
         };
         bubble.ReleasedEvent += onReleased;
+    }
+
+    static void ReportMade(SpeechBalance speech)
+    {
+        if (SpeechMade is { } made) made(speech);
+        else GameHooks.ReportUnset(GameHooks.SpeechMade);
     }
 
     public void SpeakDialog(DialogBalance dialog)
     {
         _currentDialogBalance = dialog;
-        var kind = OpenDialogWindow?.Invoke(dialog);
+        var open = OpenDialogWindow;
+        if (open == null) GameHooks.ReportUnset(GameHooks.OpenDialogWindow);
+        var kind = open?.Invoke(dialog);
         _windows = Core.Windows.Manager;
         if (kind == null || _windows == null) return;
         _onWindowStateChanged = (type, state) =>
@@ -283,7 +293,7 @@ public sealed class SpeechesController
             _windows.WindowStateChangedEvent -= _onWindowStateChanged;
             var made = _currentDialogBalance;
             _currentDialogBalance = null;
-            if (made != null) SpeechMade?.Invoke(made);
+            if (made != null) ReportMade(made);
         };
         _windows.WindowStateChangedEvent += _onWindowStateChanged;
     }

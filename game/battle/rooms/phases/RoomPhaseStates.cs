@@ -56,7 +56,6 @@ public sealed class BattlePhaseState : SessionRoomPhaseState
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (RoomServices.Battles == null && Core.Pools.IsAlive()) RoomServices.Battles = new BattleProvider();
         _battleController = RoomServices.Battles?.CreateBattle(Transform);
     }
 
@@ -66,6 +65,7 @@ public sealed class BattlePhaseState : SessionRoomPhaseState
         if (_battleController == null || battles == null)
         {
             // Nothing to play yet: the phase waits, as a room with a battle must not be passed without one.
+            if (battles == null) GameHooks.ReportUnset(GameHooks.Battles);
             Log.Info(this, "No battle to set up in this room");
             return;
         }
@@ -272,7 +272,11 @@ public sealed class PortalPhaseState : SessionRoomPhaseState
             Core.Current.Room?.PlayerController?.SaveCurrentStats();
             Session!.CompletePortalPhase(portal.Reward);
         }
-        else if (!RoomServices.IsChallengeActive) RoomServices.OpenMap?.Invoke();
+        else if (!RoomServices.IsChallengeActive)
+        {
+            if (RoomServices.OpenMap is { } openMap) openMap();
+            else GameHooks.ReportUnset(GameHooks.OpenMap);
+        }
     }
 
     protected override void OnExit()

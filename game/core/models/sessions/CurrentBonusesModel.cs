@@ -2,6 +2,7 @@ using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Balance.Perks;
 using Game.Scripts.Characters.Stats;
 using Vellum.Tools.Logger;
+using Vellum.Tools.Utils;
 
 namespace Game.Scripts.Models.Sessions;
 
@@ -161,34 +162,22 @@ public sealed class CurrentBonusesModel
     public List<PerkBalance> GetSelectionForNewPerk(PerkElementId elementId)
     {
         var available = new List<PerkBalance>();
-        var totalWeight = 0f;
         foreach (var perk in _perksBalance.entries)
-        {
-            if (perk == null || perk.elementId != elementId || !CanGivePerk(perk)) continue;
-            available.Add(perk);
-            totalWeight += perk.weight;
-        }
+            if (perk != null && perk.elementId == elementId && CanGivePerk(perk)) available.Add(perk);
         if (available.Count <= _perksBalance.newPerksSelectionLength) return available;
-        return CalculatePerksSelection(available, totalWeight);
+        return CalculatePerksSelection(available);
     }
 
-    List<PerkBalance> CalculatePerksSelection(List<PerkBalance> availablePerks, float totalWeight)
+    // By weight without repetition, in the order picked; perks of weight 0 are left out of a draw.
+    List<PerkBalance> CalculatePerksSelection(List<PerkBalance> availablePerks)
     {
         var result = new List<PerkBalance>(_perksBalance.newPerksSelectionLength);
         var rng = Engine.Scenes.Rng.Shared;
-        for (int n = 0; n < _perksBalance.newPerksSelectionLength && availablePerks.Count > 0; n++)
+        while (result.Count < _perksBalance.newPerksSelectionLength)
         {
-            var target = totalWeight * rng.Value;
-            var sum = 0f;
-            var picked = availablePerks.Count - 1; // rounding can leave the sum just short: take the last
-            for (int i = 0; i < availablePerks.Count; i++)
-            {
-                sum += availablePerks[i].weight;
-                if (sum >= target) { picked = i; break; }
-            }
-            var perk = availablePerks[picked];
-            result.Add(perk);
-            totalWeight -= perk.weight;
+            var picked = WeightedPick.Index(availablePerks, static p => p.weight, rng);
+            if (picked < 0) break;
+            result.Add(availablePerks[picked]);
             availablePerks.RemoveAt(picked);
         }
         return result;
