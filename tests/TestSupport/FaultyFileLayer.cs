@@ -29,8 +29,26 @@ public sealed class FaultyFileLayer(IFileLayer? inner = null) : IFileLayer
             : new IOException($"No space left on device : '{path}'");
     }
 
+    readonly ManualResetEventSlim _released = new(true);
+
+    /// <summary>Holds every open, create and move until <see cref="Release"/>: a disk that finishes when the test says.</summary>
+    public void Hold() => _released.Reset();
+
+    public void Release() => _released.Set();
+
+    /// <summary>
+    /// Releases the held disk from another thread once <paramref name="waiter"/> blocks (in a frame's wait for
+    /// file work), so the work finishes while that frame waits for it.
+    /// </summary>
+    public void ReleaseOnceBlocked(Thread waiter) => new Thread(() =>
+    {
+        SpinWait.SpinUntil(() => (waiter.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(10));
+        Release();
+    }) { IsBackground = true }.Start();
+
     void Wait()
     {
+        _released.Wait();
         if (Delay > TimeSpan.Zero) Thread.Sleep(Delay);
     }
 

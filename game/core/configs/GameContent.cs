@@ -68,11 +68,7 @@ public sealed class GameContent
     {
         var contentPath = ahead.ContentPath;
         var names = ahead.Names;
-        GameTemplates.Register();
-        Characters.Templates.CharacterTemplates.Register();
-        RoomTemplates.Register();
-        RoomLayouts.RegisterScenes(contentPath);
-        ContentStandIns.Register();
+        RegisterNamed(contentPath);
         // The rooms and the balance read on two cores; a broken room, being first in line, is the error told. Both
         // only read what is registered above, on this thread, before they start; the one cache both fill, the clip
         // library, is safe to share, and the rooms' table is published whole once their load is done.
@@ -90,6 +86,28 @@ public sealed class GameContent
     }
 
     public static GameContent Load(string contentPath, ContentNames names) => Build(Read(contentPath, names));
+
+    /// <summary>
+    /// Readies the running loop for content a load from <paramref name="contentPath"/> built before, in another loop:
+    /// registers what <see cref="Load(Ahead)"/> registers and takes its room layouts, reading nothing. The records
+    /// and layouts are shared as they are, so nothing may change them.
+    /// </summary>
+    public static GameContent Reuse(GameContent content, string contentPath, IReadOnlyDictionary<string, LoadedRoomLayout> rooms)
+    {
+        RegisterNamed(contentPath);
+        RoomLayouts.Use(rooms);
+        return content;
+    }
+
+    /// <summary>What the content's names are checked against: the templates, the room scenes and the stand-ins.</summary>
+    static void RegisterNamed(string contentPath)
+    {
+        GameTemplates.Register();
+        Characters.Templates.CharacterTemplates.Register();
+        RoomTemplates.Register();
+        RoomLayouts.RegisterScenes(contentPath);
+        ContentStandIns.Register();
+    }
 
     /// <summary>What can be done before anything is registered: the database and its kinds, and the files parsed.</summary>
     internal sealed class Reading

@@ -108,9 +108,11 @@ public sealed class FileFaultTests : IDisposable
     [Fact]
     public void A_headless_frame_waits_for_file_work_so_its_result_arrives_at_the_same_frame_however_slow_the_disk()
     {
-        foreach (var delay in new[] { 0, 150 })
+        // The disk finishes before the next frame, or only while that frame already waits for it.
+        foreach (var whileTheFrameWaits in new[] { false, true })
         {
-            var files = new FaultyFileLayer { Delay = TimeSpan.FromMilliseconds(delay) };
+            var files = new FaultyFileLayer();
+            files.Hold();
             using var host = new HeadlessHost(dataPath: _dir, files: files);
             int? writtenAt = null, readAt = null;
             async Task Work()
@@ -124,6 +126,8 @@ public sealed class FileFaultTests : IDisposable
             host.Step(3);
             var work = Work();
             Assert.Equal(1, host.Loop.SyncContext.PendingOperations);
+            if (whileTheFrameWaits) files.ReleaseOnceBlocked(Thread.CurrentThread);
+            else files.Release();
             host.Step(3);
             Assert.True(work.IsCompletedSuccessfully);
             Assert.Equal((4, 5), (writtenAt, readAt));

@@ -3,7 +3,6 @@ using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Characters.Skills.Actions;
 using Game.Scripts.Characters.Skills;
-using Game.Scripts.Configs;
 using Game.Tests.Characters;
 
 namespace Game.Tests.Battle;
@@ -17,7 +16,7 @@ public sealed class HeroInputTests
         using var kit = new CombatRoomTests.Kit();
         // what a run's start-up sets and the run kit leaves out: the skills and the input config
         GameSkills.Bind(Core.Actions.Skills);
-        Core.Config = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config;
+        Core.Config = ShippedContent.Use().Config;
         HeroPotions.Model = new TestPotions(new PotionBalance.PotionLevelBalance { charges = 5, actions = [new HealSkillAction { healthQuantity = 0.1f }] });
         kit.LoadCurrentRoom();
         var host = kit.Run.Host!;
@@ -62,7 +61,7 @@ public sealed class HeroInputTests
     {
         using var kit = new CombatRoomTests.Kit();
         GameSkills.Bind(Core.Actions.Skills);
-        Core.Config = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config;
+        Core.Config = ShippedContent.Use().Config;
         kit.LoadCurrentRoom();
         var host = kit.Run.Host!;
         var hero = kit.Hero;

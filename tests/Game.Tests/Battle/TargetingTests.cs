@@ -8,7 +8,6 @@ using Game.Scripts.Characters.Arena;
 using Game.Scripts.Characters.Damage;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Skills;
-using Game.Scripts.Configs;
 using Game.Scripts.Player;
 
 namespace Game.Tests.Battle;
@@ -26,7 +25,7 @@ public sealed class TargetingTests
             if (withInput)
             {
                 GameSkills.Bind(Core.Actions.Skills);
-                Core.Config = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config;
+                Core.Config = ShippedContent.Use().Config;
             }
             LoadCurrentRoom();
             Run.Host.Input.MoveMouse(new Vector2(640f, 120f)); // over the room, not over the controls

@@ -64,7 +64,7 @@ sealed class BrainKit : IDisposable
 
     public BrainKit(int seed = 7)
     {
-        Kit = new CharacterKit(seed);
+        Kit = new CharacterKit(seed, ownContent: true); // the enemies' brains are set per test
         SkillBehaviourKinds.Bind<MovementSkillBalance, TestMoveSkill>();
         SkillBehaviourKinds.Bind<MeleeAttackSkillBalance, TimedTestSkill>();
         SkillBehaviourKinds.Bind<DashAttackSkillBalance, TimedDashSkill>();

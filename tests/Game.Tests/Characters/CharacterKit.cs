@@ -4,7 +4,6 @@ using Game.Scripts.Balance;
 using Game.Scripts.Balance.Characters;
 using Game.Scripts.Characters.Arena;
 using Game.Scripts.Characters.Operator;
-using Game.Scripts.Configs;
 using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Characters.Stats;
 
@@ -13,17 +12,16 @@ namespace Game.Tests.Characters;
 /// <summary>A headless loop with the shipped balance and the characters' arena: spawn, step, look.</summary>
 sealed class CharacterKit : IDisposable
 {
-    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
-
     public HeadlessHost Host { get; }
     public CharacterArena Arena { get; }
     public GameBalance Balance => Core.Balance;
 
-    public CharacterKit(int seed = 7)
+    /// <param name="ownContent">A private copy of the content, for a test that changes it.</param>
+    public CharacterKit(int seed = 7, bool ownContent = false)
     {
         Host = new HeadlessHost(seed: seed);
-        Core.Balance = GameContent.Load(ContentFolder).Balance;
-        PinEnemies(Core.Balance);
+        if (ownContent) PinEnemies(Core.Balance = ShippedContent.Copy().Balance);
+        else Core.Balance = ShippedContent.Use("the characters' pinned enemies", static content => PinEnemies(Core.Balance = content.Balance)).Balance;
         Arena = CharacterArena.Build(lights: false);
     }
 
@@ -66,5 +64,9 @@ sealed class CharacterKit : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds * 60f));
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        ShippedContent.CheckUnchanged();
+    }
 }

@@ -23,11 +23,9 @@ public sealed class ActionInputTests : IDisposable
     readonly PlayerControls _controls;
     int _instant, _charge;
 
-    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
-
     public ActionInputTests()
     {
-        Core.Config = GameContent.Load(ContentFolder).Config;
+        Core.Config = ShippedContent.Use().Config;
         _controls = Templates.Instantiate(PlayerControls.TemplateName).GetComponent<PlayerControls>()!;
         _controls.dash.InstantActionEvent += () => _instant++;
         _controls.dash.ChargeActionEvent += () => _charge++;

@@ -34,7 +34,7 @@ public sealed class RewardRoomTests
             RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
             Core.RewardsController.RewardGivenEvent += (r, s) => Given.Add((r, s));
             // The key bindings, so F works the prompts as in the game.
-            Core.Config = Game.Scripts.Configs.GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config;
+            Core.Config = ShippedContent.Use().Config;
         }
 
         public CurrentSessionModel Current => Run.Current;

@@ -169,9 +169,8 @@ public sealed class EconomyTests
     [Fact]
     public void Old_profiles_are_migrated_locks_by_number_and_results_to_difficulties()
     {
-        using var kit = new RunKit();
+        using var kit = new RunKit(editBalance: static b => b.contentLocks.entries[0].Name = "Movement_ContentLock");
         var locks = new JsonObject { ["UnlockedContentIds"] = new JsonArray(1, 21, "Lock_Dash", 99) };
-        kit.Balance.contentLocks.entries[0].Name = "Movement_ContentLock";
         kit.Locks.CheckForMigration(locks, new VersionNumber("0.7.15"));
         Assert.Equal("[\"Movement_ContentLock\",21,\"Lock_Dash\",99]", locks["UnlockedContentIds"]!.ToJsonString());
         var newer = new JsonObject { ["UnlockedContentIds"] = new JsonArray(1) };

@@ -202,7 +202,7 @@ public sealed class LogicCaseTableTests
         ["ReduceTakingDamageByHealth"] = new(_ => new ReduceTakingDamageByHealthPerkLogicBalance { maxDamageByCurrentHealth = 0.1f },
             k => k.HeroTakes(k.EnemyHit(50f))),
         ["RecoverHealth"] = new(_ => new RecoverHealthPerkLogicBalance { maxHealthFactor = 0.2f },
-            k => { k.Stats.SetCurrentHealth(k.Max / 2); var room = k.Current.CurrentRoomBalance!; room.isArena = true; k.Current.StartRoom(room); k.Run.Host.Step(40); return k.Stats.CurrentHealth / k.Max; }),
+            k => { k.Stats.SetCurrentHealth(k.Max / 2); var room = k.Current.CurrentRoomBalance!; room.isArena = true; k.Current.StartRoom(room); k.Run.Host.Step(40); room.isArena = false; return k.Stats.CurrentHealth / k.Max; }), // the shared room put back
     };
 
     [Theory]

@@ -77,9 +77,8 @@ public sealed class TalentsModelTests
     [InlineData("10:100,5:50", 3, 50, true)]
     public void A_talent_costs_the_first_price_row_not_above_its_row_level(string table, int level, int shards, bool error)
     {
-        using var kit = new RunKit();
-        kit.Balance.talents.talentPrices = table.Split(',').Select(r => r.Split(':'))
-            .Select(p => new TalentPriceByLevel { playerLevel = int.Parse(p[0]), shardsPrice = int.Parse(p[1]), essencePrice = int.Parse(p[1]) / 10 }).ToList();
+        using var kit = new RunKit(editBalance: b => b.talents.talentPrices = table.Split(',').Select(r => r.Split(':'))
+            .Select(p => new TalentPriceByLevel { playerLevel = int.Parse(p[0]), shardsPrice = int.Parse(p[1]), essencePrice = int.Parse(p[1]) / 10 }).ToList());
         var common = new TalentBalance { talentType = TalentType.Common };
         var price = kit.Talents.GetPrice(common, level)!;
         Assert.Equal((CurrencyId.SoulShards, shards), (price.currencyId, price.amount));

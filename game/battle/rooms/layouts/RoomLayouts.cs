@@ -95,6 +95,10 @@ public static class RoomLayouts
         return loading;
     }
 
+    /// <summary>Gives the loop layouts another loop's <see cref="Load"/> read and checked.</summary>
+    public static void Use(IReadOnlyDictionary<string, LoadedRoomLayout> rooms) =>
+        Local.Value.Rooms = new Dictionary<string, LoadedRoomLayout>(rooms, StringComparer.Ordinal);
+
     /// <summary>Reads and checks one layout file.</summary>
     public static LoadedRoomLayout LoadFile(string file, AssetDatabase reader)
     {

@@ -15,7 +15,7 @@ using Vellum.Windows;
 namespace Game.Tests.Startup;
 
 /// <summary>Hosts and scenes for the start-up tests.</summary>
-static class StartupKit
+public static class StartupKit
 {
     /// <summary>A host whose profile store writes to memory, so every save is done when <c>Save</c> returns.</summary>
     public static HeadlessHost NewHost(bool throwOnCallbackError = true, PlatformKind platform = PlatformKind.Desktop)
@@ -136,7 +136,7 @@ public sealed class PlainWindow : Window<WindowSetup.Empty>
 }
 
 /// <summary>A network that answers every request with the given result, or never.</summary>
-sealed class FakeWebClient(WebResult? answer) : IWebClient
+public sealed class FakeWebClient(WebResult? answer) : IWebClient
 {
     public int Requests;
 

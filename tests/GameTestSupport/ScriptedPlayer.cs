@@ -482,7 +482,7 @@ public interface IPlayHost
     void Step();
 }
 
-sealed class HeadlessPlayHost(HeadlessHost host) : IPlayHost
+public sealed class HeadlessPlayHost(HeadlessHost host) : IPlayHost
 {
     public ScriptedInputSource Input => host.Input;
     public float DeltaTime => host.DeltaTime;

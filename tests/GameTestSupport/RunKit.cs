@@ -2,7 +2,6 @@ using Engine.Hosting;
 using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Conditions;
-using Game.Scripts.Configs;
 using Game.Scripts.Models.ContentLocks;
 using Game.Scripts.Models.Currencies;
 using Game.Scripts.Models.Items;
@@ -19,10 +18,8 @@ namespace Game.Tests.Sessions;
 /// The run's models over the shipped balance, made and started as the initializer does, without any scene. The
 /// profile lives in memory; <see cref="Restart"/> is a new launch that reads back what was saved.
 /// </summary>
-sealed class RunKit : IDisposable
+public sealed class RunKit : IDisposable
 {
-    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
-
     public HeadlessHost Host { get; private set; } = null!;
     public MemoryProfileFiles Files { get; }
     readonly Action<GameBalance>? _editBalance;
@@ -53,7 +50,8 @@ sealed class RunKit : IDisposable
     {
         Host = new HeadlessHost(seed: _seed, dataPath: _dataPath);
         Game.Scripts.Rooms.RoomServices.HeroStandIn = Game.Tests.Rooms.StandInPlayerController.For;
-        var balance = GameContent.Load(ContentFolder).Balance;
+        // An edit gets a copy of its own; the rest share one load.
+        var balance = (_editBalance == null ? ShippedContent.Use() : ShippedContent.Copy()).Balance;
         _editBalance?.Invoke(balance);
         Core.Balance = balance;
         var profile = ProfileController.Instance;
@@ -97,6 +95,7 @@ sealed class RunKit : IDisposable
     {
         Host.Dispose();
         if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, true);
+        ShippedContent.CheckUnchanged();
     }
 
     /// <summary>Plays the current room's phases: battle won, every reward given, a portal taken by its first main reward.</summary>

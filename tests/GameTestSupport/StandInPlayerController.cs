@@ -13,7 +13,7 @@ namespace Game.Tests.Rooms;
 /// The hero of a room test that brings no pools, so no character: a marker where the hero would stand, which the
 /// camera follows. With pools the room spawns the real hero.
 /// </summary>
-sealed class StandInPlayerController : IPlayerController
+public sealed class StandInPlayerController : IPlayerController
 {
     readonly RoomController _room;
 
