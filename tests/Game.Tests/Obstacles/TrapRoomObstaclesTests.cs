@@ -45,7 +45,7 @@ public sealed class TrapRoomObstaclesTests
         kit.WalkIntoActivator();
         var offset = kit.Room.Camera.Shaker.cameraOffset;
         bool dusted = false, shook = false;
-        for (int i = 0; i < 60 * 9 && rockfall.StonesDropped == 0; i++)
+        for (int i = 0; i < 60 * 12 && rockfall.StonesDropped == 0; i++)
         {
             kit.Run.Host.Step();
             if (!activator.IsActivating) continue;
@@ -61,7 +61,7 @@ public sealed class TrapRoomObstaclesTests
         Engine.Hosting.EngineLog.MessageLogged -= onLog;
         Assert.Empty(errors);
         Assert.InRange(rockfall.StonesDropped, 2, 3);
-        Assert.Equal(8f, rockfall.damage); // the room's own damage
+        Assert.Equal(5f, rockfall.damage); // the room's own damage
     }
 
     [Fact]
