@@ -455,14 +455,7 @@ public sealed class ScriptedPlayer
     /// </summary>
     void Move(CharacterOperator hero, Vector3 worldDirection, bool tap = false)
     {
-        var forward = Vector3.UnitZ;
-        var cam = Core.Current.Room?.Camera?.MainCamera;
-        if (cam != null)
-        {
-            var f = cam.Transform.Forward;
-            f.Y = 0f;
-            if (f.LengthSquared() > 1e-6f) forward = Vector3.Normalize(f);
-        }
+        var forward = Game.Scripts.Characters.Player.Input.PlayerMovementInputPresenter.GroundForward();
         var right = new Vector3(forward.Z, 0f, -forward.X);
         Stick(new Vector2(Vector3.Dot(worldDirection, right), Vector3.Dot(worldDirection, forward)), tap ? DecisionFrames : ReactionFrames);
     }

@@ -225,17 +225,20 @@ public sealed class PlayerMovementInputPresenter : PlayerInputPresenter<Movement
         movement.SetDirection(Vector3.Zero);
     }
 
+    /// <summary>Where the stick's up points on the ground: the room camera's look, flattened (+Z without one).</summary>
+    public static Vector3 GroundForward()
+    {
+        var cam = Core.Current.Room?.Camera?.MainCamera;
+        if (cam == null) return Vector3.UnitZ;
+        var f = cam.Transform.Forward;
+        f.Y = 0f;
+        return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
+    }
+
     /// <summary>The stick's (x, y) on the ground plane, turned with the camera's look.</summary>
     static Vector3 ToWorld(Vector2 d)
     {
-        var forward = Vector3.UnitZ;
-        var cam = Core.Current.Room?.Camera?.MainCamera;
-        if (cam != null)
-        {
-            var f = cam.Transform.Forward;
-            f.Y = 0f;
-            if (f.LengthSquared() > 1e-6f) forward = Vector3.Normalize(f);
-        }
+        var forward = GroundForward();
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var dir = right * d.X + forward * d.Y;
         return dir.LengthSquared() > 1f ? Vector3.Normalize(dir) : dir;
