@@ -125,12 +125,7 @@ public sealed class OffScreenEnemyIndicators : Behaviour
         var min = ScreenSafeArea.Min * size + new Vector2(inset);
         var max = ScreenSafeArea.Max * size - new Vector2(inset);
         var centre = size * 0.5f;
-        float t = float.MaxValue;
-        if (d.X > 0f) t = MathF.Min(t, (max.X - centre.X) / d.X);
-        else if (d.X < 0f) t = MathF.Min(t, (min.X - centre.X) / d.X);
-        if (d.Y > 0f) t = MathF.Min(t, (max.Y - centre.Y) / d.Y);
-        else if (d.Y < 0f) t = MathF.Min(t, (min.Y - centre.Y) / d.Y);
-        var position = centre + d * MathF.Max(0f, t);
+        var position = centre + d * MathF.Max(0f, ScreenSafeArea.ReachToEdge(centre, d, min, max));
         return (position, MathF.Atan2(-d.Y, d.X));
     }
 

@@ -161,11 +161,7 @@ public sealed class WorldLabel : Behaviour
         if (d.LengthSquared() < 1e-6f) d = Vector2.UnitY;
         d = Vector2.Normalize(d);
         var e = LocalExtent();
-        float reach = float.MaxValue;
-        if (d.X > 1e-4f) reach = MathF.Min(reach, e.XMax / d.X);
-        else if (d.X < -1e-4f) reach = MathF.Min(reach, e.X / d.X);
-        if (d.Y > 1e-4f) reach = MathF.Min(reach, e.YMax / d.Y);
-        else if (d.Y < -1e-4f) reach = MathF.Min(reach, e.Y / d.Y);
+        var reach = ScreenSafeArea.ReachToEdge(Vector2.Zero, d, new Vector2(e.X, e.Y), new Vector2(e.XMax, e.YMax));
         var at = d * (MathF.Max(0f, reach) + PointerSize * 0.4f);
         pointer.Transform.LocalPosition = new Vector3(at, 0f);
         // The caret points down unturned.
