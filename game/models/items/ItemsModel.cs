@@ -206,6 +206,12 @@ public sealed class ItemsModel : ProfileModel<ItemsProfile>
             Log.Error(this, string.Format("No item with serial number {0}", item.SerialNumber));
             return item;
         }
+        // The forge checks this too, but a second call must never push the item past its stat table.
+        if (record.Level >= kind.MaxLevel)
+        {
+            Log.Error(this, string.Format("Item {0} with number {1} is already at its top level {2}", kind.Id, item.SerialNumber, kind.MaxLevel));
+            return old;
+        }
         record.Level++;
         var info = CreateInfo(item.SerialNumber, kind, record, IsSlotEntry(kind.equipmentId, item.SerialNumber));
         ItemsBySerialNumber[item.SerialNumber] = info;
