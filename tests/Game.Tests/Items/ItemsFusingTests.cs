@@ -223,4 +223,22 @@ public sealed class ItemsFusingTests
         }
         finally { CultureInfo.CurrentCulture = culture; }
     }
+
+    [Fact]
+    public void Shipped_items_fill_every_slot_at_every_quality_and_every_refine_has_a_price()
+    {
+        using var kit = new RunKit();
+        var items = kit.Balance.items;
+        Assert.True(items.qualities.Length >= (int)ItemQualityId.Epic);
+        var prices = items.blacksmithBuilding!.itemPricePerLevel;
+        foreach (var slot in new[] { ItemEquipmentId.Weapon, ItemEquipmentId.Shoulder, ItemEquipmentId.Gloves, ItemEquipmentId.Boots, ItemEquipmentId.Potion })
+            Assert.Contains(items.entries, e => e.equipmentId == slot);
+        foreach (var item in items.entries)
+        {
+            Assert.True(item.qualities.Length == items.qualities.Length, item.Id);
+            Assert.True(prices.Length >= item.MaxLevel, item.Id);
+        }
+        // The best quality of a worn piece brings a talent.
+        Assert.All(items.entries.Where(e => e.equipmentId != ItemEquipmentId.Potion), e => Assert.NotNull(e.GetQuality(TopQuality(kit))!.talent));
+    }
 }
