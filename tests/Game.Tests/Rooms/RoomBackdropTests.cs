@@ -5,7 +5,6 @@ using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Rooms.Layouts;
 using Game.Scripts.Utils;
-using Game.Tests.Sessions;
 
 namespace Game.Tests.Rooms;
 
