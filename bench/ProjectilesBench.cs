@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Game.Scripts;
 using Game.Scripts.Characters.Arena;
 using Game.Scripts.Configs;
-using Game.Tests.Characters.Projectiles;
+using GameTestSupport;
 
 namespace Game.Bench;
 

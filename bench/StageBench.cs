@@ -1,9 +1,9 @@
-using App.Tests.Play;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Scenes;
 using Game.App;
 using Game.Scripts;
+using GameTestSupport;
 
 namespace Game.Bench;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using App.Tests.Play;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib;
@@ -13,6 +12,7 @@ using Game.Scripts.Models.Sessions;
 using Game.Scripts.Rewards.Views;
 using Game.Scripts.Rooms.Trader;
 using Game.Scripts.Scenes;
+using GameTestSupport;
 
 namespace Game.Bench;
 

@@ -17,7 +17,9 @@ internal enum LitVariant
     VertexColors = 16,
     /// <summary>With <see cref="Shadow"/>: four filtered lookups instead of one, a wider, smoother edge.</summary>
     SoftShadow = 32,
-    All = 63,
+    /// <summary>The material's texture, placed by the batch's scale and offset, multiplies the colour.</summary>
+    Textured = 64,
+    All = 127,
 }
 
 /// <summary>
@@ -61,6 +63,7 @@ internal static class LitShader
         if ((v & LitVariant.Shadow) != 0) sb.Append("#define SHADOW\n");
         if (pointSlots > 0) sb.Append("#define POINTS ").Append(pointSlots).Append('\n');
         if ((v & LitVariant.VertexColors) != 0) sb.Append("#define VERTEX_COLORS\n");
+        if ((v & LitVariant.Textured) != 0) sb.Append("#define TEXTURED\n");
         if (wide) sb.Append("#define WIDE\n");
         return sb.ToString();
     }
@@ -70,6 +73,10 @@ internal static class LitShader
         in vec3 vertexNormal;
         #ifdef VERTEX_COLORS
         in vec4 vertexColor;
+        #endif
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        uniform vec4 mainTexST;
         #endif
         layout(location = 9) in mat4 instModel;
         #ifdef WIDE
@@ -115,9 +122,15 @@ internal static class LitShader
         flat out vec4 fragEmission;
         flat out vec2 fragFx;
         #endif
+        #ifdef TEXTURED
+        out vec2 fragUv;
+        #endif
         void main() {
             vec4 world = worldPosition();
             fragNormal = worldNormal();
+        #ifdef TEXTURED
+            fragUv = vertexTexCoord * mainTexST.xy + mainTexST.zw;
+        #endif
             fragPos = world.xyz;
         #ifdef VERTEX_COLORS
             fragColor = vertexColor * instColor();
@@ -150,6 +163,10 @@ internal static class LitShader
         #ifdef WIDE
         flat in vec4 fragEmission;
         flat in vec2 fragFx;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D mainTex;
         #endif
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -210,6 +227,9 @@ internal static class LitShader
 
         void main() {
             vec4 base = fragColor;
+        #ifdef TEXTURED
+            base *= texture(mainTex, fragUv);
+        #endif
 
         #ifdef DISSOLVE
             float edge = 0.0;

@@ -26,6 +26,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     const int PlainFloats = LitShader.PlainSlots * 4, WideFloats = LitShader.WideSlots * 4;
 
     readonly Dictionary<EMesh, (RL.Mesh mesh, int version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    // Material textures by picture, with the frame each was last drawn (unused ones are freed).
+    readonly Dictionary<Texture, (RL.Texture2D gpu, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<Texture> _staleTextures = new();
+    const int MainTexSlot = 2, StaleTextureFrames = 300;
     // Three sets of instance buffers in turn: a buffer the driver may still be reading is never rewritten.
     readonly List<(uint id, int bytes)>[] _instanceRings = { new(), new(), new() };
     List<(uint id, int bytes)> _instanceBuffers = null!;
@@ -83,13 +87,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public void Destroy(RL.RenderTexture2D handle) => RL.Raylib.UnloadRenderTexture(handle);
     }
 
-    enum U { ViewProj, LightVp, ViewPos, SunDir, SunColor, Sky, Equator, Ground, PointPos, PointColor, PointRange, FogColor, FogDensity, Tint, ShadowStrength, ShadowTexel, ShadowScale, ShadowMap, Count }
+    enum U { ViewProj, LightVp, ViewPos, SunDir, SunColor, Sky, Equator, Ground, PointPos, PointColor, PointRange, FogColor, FogDensity, Tint, ShadowStrength, ShadowTexel, ShadowScale, ShadowMap, MainTexST, MainTex, Count }
 
     static readonly string[] UniformNames =
     {
         "viewProj", "lightViewProj", "viewPos", "sunDir", "sunColor", "ambientSky", "ambientEquator", "ambientGround",
         "pointPos", "pointColor", "pointRange", "fogColor", "fogDensity", "sceneTint",
-        "shadowStrength", "shadowTexel", "shadowScale", "shadowMap",
+        "shadowStrength", "shadowTexel", "shadowScale", "shadowMap", "mainTexST", "mainTex",
     };
 
     /// <summary>A shader, its uniform locations and the last value sent to each; the stamps tell which sets are current.</summary>
@@ -193,6 +197,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _instanceBuffers = _instanceRings[_ring];
         _frame.Build(world);
         _targets.Sweep(Time.FrameCount);
+        SweepTextures();
         RL.Rlgl.DrawRenderBatchActive();
         _bound = null;
         int screenW = RL.Raylib.GetRenderWidth(), screenH = RL.Raylib.GetRenderHeight();
@@ -248,6 +253,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
         RL.Rlgl.Viewport(0, 0, screenW, screenH);
+        RL.Rlgl.ActiveTextureSlot(MainTexSlot);
+        RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(1);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
@@ -461,7 +468,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var v = run.Features | (mesh.Colors != null ? LitVariant.VertexColors : 0);
                 // Unlit instances take no light: the frame's lights do not change their program.
                 bool lit = (v & LitVariant.Unlit) == 0;
-                Use(LitProgram(lit ? v | shadowBit : v, lit ? _pointBucket : 0));
+                var program = LitProgram(lit ? v | shadowBit : v, lit ? _pointBucket : 0);
+                Use(program);
+                if ((v & LitVariant.Textured) != 0) BindMainTexture(program, b);
             }
             DrawRun(b.Mesh, run, buffer);
             // The software renderer shades a batch of draws only once it is flushed: each flush lets its threads
@@ -518,9 +527,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             for (int i = b.Start; i < end; i++)
             {
                 ref readonly var d = ref instances[i];
-                var f = (LitVariant)d.Features;
+                var f = (LitVariant)(d.Features & ~ShadingFeatures.Textured);
                 if (shadow) f &= LitVariant.Dissolve;
                 else if (outline) f = LitVariant.None;
+                else if (b.Texture != null) f |= LitVariant.Textured;
                 bool wide = outline || LitShader.IsWide(f);
                 if (i == b.Start || _runs[_runCount - 1].Features != f)
                 {
@@ -600,6 +610,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(mesh.Vertices.Length * 3 * sizeof(float)));
         m.Normals = (float*)RL.Raylib.MemAlloc((uint)(mesh.Vertices.Length * 3 * sizeof(float)));
         if (mesh.Indices.Length > 0) m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        if (mesh.Uvs is { } uvs && uvs.Length == mesh.Vertices.Length)
+        {
+            m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(uvs.Length * 2 * sizeof(float)));
+            for (int i = 0; i < uvs.Length; i++) { m.TexCoords[i * 2] = uvs[i].X; m.TexCoords[i * 2 + 1] = uvs[i].Y; }
+        }
         for (int i = 0; i < mesh.Vertices.Length; i++)
         {
             var v = mesh.Vertices[i];
@@ -621,6 +636,46 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return m;
     }
 
+    /// <summary>Sends the batch's texture placement and binds its picture (uploaded, or uploaded again after a change).</summary>
+    void BindMainTexture(ShaderState program, in DrawBatch batch)
+    {
+        program.Vec4(U.MainTexST, batch.UvTransform);
+        program.Int(U.MainTex, MainTexSlot);
+        var texture = batch.Texture!;
+        RL.Texture2D gpu;
+        if (_textures.TryGetValue(texture, out var e) && e.version == texture.Version) gpu = e.gpu;
+        else
+        {
+            if (e.gpu.Id != 0) RL.Raylib.UnloadTexture(e.gpu);
+            fixed (byte* p = texture.Pixels)
+            {
+                var img = new RL.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                gpu = RL.Raylib.LoadTextureFromImage(img);
+            }
+            // Backdrops are seen far off and at a slant: mipmaps keep the repeats from shimmering.
+            RL.Raylib.GenTextureMipmaps(ref gpu);
+            RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Trilinear);
+            RL.Raylib.SetTextureWrap(gpu, RL.TextureWrap.Repeat);
+        }
+        _textures[texture] = (gpu, texture.Version, Time.FrameCount);
+        RL.Rlgl.ActiveTextureSlot(MainTexSlot);
+        RL.Rlgl.EnableTexture(gpu.Id);
+        RL.Rlgl.ActiveTextureSlot(0);
+    }
+
+    void SweepTextures()
+    {
+        if (_textures.Count == 0 || Time.FrameCount % StaleTextureFrames != 0) return;
+        foreach (var (texture, e) in _textures)
+            if (Time.FrameCount - e.used > StaleTextureFrames) _staleTextures.Add(texture);
+        for (int i = 0; i < _staleTextures.Count; i++)
+        {
+            RL.Raylib.UnloadTexture(_textures[_staleTextures[i]].gpu);
+            _textures.Remove(_staleTextures[i]);
+        }
+        _staleTextures.Clear();
+    }
+
     void UnloadShadowMaps()
     {
         for (int k = 0; k < 2; k++)
@@ -639,6 +694,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_loaded) return;
         foreach (var (m, _) in _uploaded.Values) RL.Raylib.UnloadMesh(m);
         _uploaded.Clear();
+        foreach (var (t, _, _) in _textures.Values) RL.Raylib.UnloadTexture(t);
+        _textures.Clear();
         foreach (var ring in _instanceRings)
         {
             foreach (var (id, _) in ring) if (id != 0) RL.Rlgl.UnloadVertexBuffer(id);

@@ -326,7 +326,7 @@ public class StartupRunTests
         Assert.True(version >= new Vellum.Tools.Version.VersionNumber("0.10.0"));
     }
 
-    static T StartupKitFind<T>() where T : class => Game.Tests.Startup.StartupKit.Find<T>();
+    static T StartupKitFind<T>() where T : class => StartupKit.Find<T>();
 
     public static IEnumerable<object[]> BrokenContent =>
     [

@@ -10,7 +10,7 @@ using Game.Scripts.Characters.Templates;
 using Game.Scripts.Characters.Weapon;
 using Vellum.Tools.Components;
 
-namespace Game.Tests.Characters.Projectiles;
+namespace GameTestSupport;
 
 /// <summary>
 /// A shooting range in the arena: a row of standing enemies at one end and a line the hero's bolts leave from at

@@ -9,10 +9,9 @@ using Game.Scripts.Models.Sessions;
 using Game.Scripts.Prices;
 using Game.Scripts.Rewards;
 using Game.Scripts.Utils;
-using Game.Tests.Startup;
 using Vellum.Profiles;
 
-namespace Game.Tests.Sessions;
+namespace GameTestSupport;
 
 /// <summary>
 /// The run's models over the shipped balance, made and started as the initializer does, without any scene. The
@@ -49,7 +48,7 @@ public sealed class RunKit : IDisposable
     void Launch()
     {
         Host = new HeadlessHost(seed: _seed, dataPath: _dataPath);
-        Game.Scripts.Rooms.RoomServices.HeroStandIn = Game.Tests.Rooms.StandInPlayerController.For;
+        Game.Scripts.Rooms.RoomServices.HeroStandIn = StandInPlayerController.For;
         // An edit gets a copy of its own; the rest share one load.
         var balance = (_editBalance == null ? ShippedContent.Use() : ShippedContent.Copy()).Balance;
         _editBalance?.Invoke(balance);

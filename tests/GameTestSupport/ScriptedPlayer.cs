@@ -15,7 +15,7 @@ using Game.Scripts.Rewards.Views;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Trader;
 
-namespace App.Tests.Play;
+namespace GameTestSupport;
 
 /// <summary>
 /// Plays the real game through its input only, as a player who knows nothing of it: each few frames it looks at

@@ -7,7 +7,7 @@ using Game.Scripts.Player;
 using Game.Scripts.Rooms;
 using Vellum.Tools.Utils;
 
-namespace Game.Tests.Rooms;
+namespace GameTestSupport;
 
 /// <summary>
 /// The hero of a room test that brings no pools, so no character: a marker where the hero would stand, which the

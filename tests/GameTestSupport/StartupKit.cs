@@ -12,7 +12,7 @@ using Vellum.Profiles;
 using Vellum.Tools.Internet;
 using Vellum.Windows;
 
-namespace Game.Tests.Startup;
+namespace GameTestSupport;
 
 /// <summary>Hosts and scenes for the start-up tests.</summary>
 public static class StartupKit

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 /// <summary>How a material blends with what is behind it.</summary>
@@ -13,8 +15,8 @@ public enum RenderMode
 
 /// <summary>
 /// Surface look of a renderer: a base colour, an emission colour, a render mode and named properties the game
-/// animates. The lit shader reads "_Color", "_Damage" (hit flash, 0..1) and "_DeadValue" (dissolve, 0..1);
-/// any other property is stored and readable but not drawn.
+/// animates. The lit shader reads "_Color", "_Damage" (hit flash, 0..1) and "_DeadValue" (dissolve, 0..1), and the
+/// main texture with its offset and scale; any other property is stored and readable but not drawn.
 /// </summary>
 public sealed class Material
 {
@@ -28,6 +30,7 @@ public sealed class Material
     {
         Name = other.Name; Color = other.Color; Emission = other.Emission; Unlit = other.Unlit; RenderMode = other.RenderMode;
         Damage = other.Damage; DeadValue = other.DeadValue;
+        MainTexture = other.MainTexture; MainTextureOffset = other.MainTextureOffset; MainTextureScale = other.MainTextureScale;
         foreach (var kv in other._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in other._colors) _colors[kv.Key] = kv.Value;
     }
@@ -42,6 +45,12 @@ public sealed class Material
     public float Damage { get; set; }
     /// <summary>Dissolve progress ("_DeadValue"): 0 whole, 1 gone.</summary>
     public float DeadValue { get; set; }
+    /// <summary>Multiplies the colour, repeated over the mesh's texture coordinates; none draws the plain colour.</summary>
+    public Texture? MainTexture { get; set; }
+    /// <summary>Added to the texture coordinates after <see cref="MainTextureScale"/>: slides the picture.</summary>
+    public Vector2 MainTextureOffset { get; set; }
+    /// <summary>Repeats of the texture across the mesh's coordinates.</summary>
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
     public static int PropertyToId(string name)
     {

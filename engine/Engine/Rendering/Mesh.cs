@@ -11,6 +11,8 @@ public sealed class Mesh
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
     public Color[]? Colors { get; set; }
+    /// <summary>Texture coordinates, one per vertex; a mesh without them draws its material untextured.</summary>
+    public Vector2[]? Uvs { get; set; }
     public ushort[] Indices { get; set; } = Array.Empty<ushort>();
     /// <summary>
     /// A closed surface wound outwards: only its faces towards the sun can be nearest to it, so the shadow map

@@ -144,7 +144,9 @@ public static class Primitives
             ? new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f) }
             : new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) };
         var normal = horizontal ? Vector3.UnitY : -Vector3.UnitZ;
-        return new Mesh { Name = name, Vertices = v, Normals = new[] { normal, normal, normal, normal }, Indices = new ushort[] { 0, 2, 1, 0, 3, 2 } };
+        // u runs along +X, v along +Z (the plane) or +Y (the quad).
+        var uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
+        return new Mesh { Name = name, Vertices = v, Normals = new[] { normal, normal, normal, normal }, Uvs = uv, Indices = new ushort[] { 0, 2, 1, 0, 3, 2 } };
     }
 
     static Mesh? _blobDisc;

@@ -46,6 +46,8 @@ public enum ShadingFeatures : byte
     Surface = 2,
     /// <summary>No lighting: the colour as it is.</summary>
     Unlit = 4,
+    /// <summary>The batch's texture multiplies the colour (set by the batch, not by the instance).</summary>
+    Textured = 8,
 }
 
 /// <summary>The passes of a view, in the order they are drawn.</summary>
@@ -57,6 +59,10 @@ public struct DrawBatch
     public Mesh Mesh;
     public DrawPass Pass;
     public int Start, Count;
+    /// <summary>The material's texture its instances share, or none.</summary>
+    public Texture? Texture;
+    /// <summary>With a texture: the coordinates' scale in xy and offset in zw.</summary>
+    public Vector4 UvTransform;
 }
 
 public enum ViewKind { Camera, Shadow }
@@ -67,7 +73,7 @@ public enum ViewKind { Camera, Shadow }
 /// </summary>
 public sealed class RenderView
 {
-    struct Staged { public InstanceData Data; public Mesh Mesh; }
+    struct Staged { public InstanceData Data; public Mesh Mesh; public Texture? Texture; public Vector4 Uv; }
 
     InstanceData[] _instances = new InstanceData[256];
     DrawBatch[] _batches = new DrawBatch[64];
@@ -186,7 +192,10 @@ public sealed class RenderView
                 RenderMode.Additive => DrawPass.Additive,
                 _ => DrawPass.Opaque,
             };
-            Stage(pass, mesh, in d, b.Center);
+            // Only a mesh with texture coordinates can show a texture; the shadow needs none.
+            var texture = shadow || mesh.Uvs == null ? null : material.MainTexture;
+            var uv = texture == null ? default : new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
+            Stage(pass, mesh, in d, b.Center, texture, uv);
         }
     }
 
@@ -257,7 +266,7 @@ public sealed class RenderView
         }
     }
 
-    void Stage(DrawPass pass, Mesh mesh, in InstanceData d, Vector3 center)
+    void Stage(DrawPass pass, Mesh mesh, in InstanceData d, Vector3 center, Texture? texture = null, Vector4 uv = default)
     {
         int p = (int)pass;
         int n = _stagedCount[p];
@@ -269,6 +278,8 @@ public sealed class RenderView
         }
         _staged[p][n].Data = d;
         _staged[p][n].Mesh = mesh;
+        _staged[p][n].Texture = texture;
+        _staged[p][n].Uv = uv;
         if (pass == DrawPass.Transparent)
         {
             // Far first; ties keep meshes together so neighbours can share a call.
@@ -279,8 +290,9 @@ public sealed class RenderView
         {
             // Within a mesh, instances of the same shading features sit together so each mix is one draw.
             var features = Kind == ViewKind.Shadow ? d.Features & ShadingFeatures.Dissolve : d.Features;
+            if (texture != null) features |= ShadingFeatures.Textured;
             long order = mesh.DrawsFirst ? mesh.Id : mesh.Id + (1L << 32);
-            _keys[p][n] = (order << 27) | ((long)features << 24) | (uint)n;
+            _keys[p][n] = (order << 28) | ((long)features << 24) | (uint)n;
         }
         _order[p][n] = n;
         _stagedCount[p] = n + 1;
@@ -299,19 +311,24 @@ public sealed class RenderView
             var staged = _staged[p];
             var order = _order[p];
             Mesh? current = null;
+            Texture? currentTexture = null;
+            var currentUv = default(Vector4);
             for (int i = 0; i < n; i++)
             {
                 ref var s = ref staged[order[i]];
-                if (!ReferenceEquals(s.Mesh, current))
+                // A texture or its placement is the batch's: a change starts a new one.
+                if (!ReferenceEquals(s.Mesh, current) || !ReferenceEquals(s.Texture, currentTexture) || s.Texture != null && s.Uv != currentUv)
                 {
                     if (BatchCount == _batches.Length) Array.Resize(ref _batches, BatchCount * 2);
-                    _batches[BatchCount++] = new DrawBatch { Mesh = s.Mesh, Pass = (DrawPass)p, Start = InstanceCount, Count = 0 };
+                    _batches[BatchCount++] = new DrawBatch { Mesh = s.Mesh, Pass = (DrawPass)p, Start = InstanceCount, Count = 0, Texture = s.Texture, UvTransform = s.Uv };
                     current = s.Mesh;
+                    currentTexture = s.Texture;
+                    currentUv = s.Uv;
                 }
                 _instances[InstanceCount++] = s.Data;
                 _batches[BatchCount - 1].Count++;
             }
-            for (int i = 0; i < n; i++) staged[i].Mesh = null!; // let dropped meshes go
+            for (int i = 0; i < n; i++) { staged[i].Mesh = null!; staged[i].Texture = null; } // let dropped meshes go
         }
     }
 

@@ -7,37 +7,19 @@ namespace Engine.UI;
 /// RGBA pixels the UI draws from. The window host uploads each texture once and again when <see cref="Version"/>
 /// changes; headless runs only keep the pixels.
 /// </summary>
-public sealed class UiTexture
+public sealed class UiTexture : Rendering.Texture
 {
     static readonly List<UiTexture> All = new() { null! };
 
-    public UiTexture(string name, int width, int height, byte[]? pixels = null)
+    public UiTexture(string name, int width, int height, byte[]? pixels = null) : base(name, width, height, pixels)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
-        Name = name; Width = width; Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
         lock (All) { Id = All.Count; All.Add(this); }
     }
 
     /// <summary>Non-zero id; 0 means "no texture" (solid colour).</summary>
     public int Id { get; }
-    public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
-    /// <summary>Rows from the top, 4 bytes per pixel (R, G, B, A), straight alpha.</summary>
-    public byte[] Pixels { get; }
-    public int Version { get; private set; }
-    public void MarkChanged() => Version++;
 
     public static UiTexture? Get(int id) { lock (All) return id > 0 && id < All.Count ? All[id] : null; }
-
-    /// <summary>The colour at a pixel (x right, y down), for tests and alpha hit checks.</summary>
-    public Rendering.Color GetPixel(int x, int y)
-    {
-        var i = (y * Width + x) * 4;
-        return Rendering.Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
-    }
 }
 
 /// <summary>A picture: a rectangle of a texture, with nine-slice borders and a pivot.</summary>

@@ -159,7 +159,7 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
 public static class ObstacleTemplates
 {
     public const string FireFloor = "Obstacle_FireFloor", Spikes = "Obstacle_Spikes", Barrel = "Obstacle_Barrel", Turret = "Obstacle_Turret",
-        Rockfall = "Obstacle_Rockfall", Tar = "Obstacle_Tar", RockfallMark = "Fx_RockfallMark";
+        Rockfall = "Obstacle_Rockfall", Tar = "Obstacle_Tar", RockfallMark = "Fx_RockfallMark", TarRipple = "Fx_TarRipple";
     /// <summary>The effect the tar gives whoever wades in it.</summary>
     public const string TarEffect = "Effect_Tar";
 
@@ -174,6 +174,7 @@ public static class ObstacleTemplates
         Templates.Register(Rockfall, BuildRockfall);
         Templates.Register(Tar, BuildTar);
         Templates.Register(RockfallMark, BuildRockfallMark);
+        Templates.Register(TarRipple, BuildTarRipple);
     }
 
     static (SceneObject root, ObstacleController controller) Root(string name, Collider trigger, SceneObject root)
@@ -440,6 +441,21 @@ public static class ObstacleTemplates
         return root;
     }
 
+    /// <summary>A lighter ring of stirred tar where someone steps in or out of the pool.</summary>
+    static SceneObject BuildTarRipple()
+    {
+        var root = new SceneObject(TarRipple);
+        root.SetActive(false);
+        root.AddComponent<Characters.Animation.FxView>().lifetime = 0.5f;
+        var ring = Part(root, "Ring", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.01f, 1.2f), new Color(0.55f, 0.38f, 0.17f, 0.85f));
+        ring.GetComponent<MeshRenderer>()!.Material!.RenderMode = RenderMode.Transparent;
+        ring.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var core = Part(root, "Hollow", PrimitiveKind.Cylinder, new Vector3(0f, 0.004f, 0f), new Vector3(0.8f, 0.01f, 0.8f), new Color(0.24f, 0.15f, 0.05f));
+        core.GetComponent<MeshRenderer>()!.CastShadows = false;
+        root.SetActive(true);
+        return root;
+    }
+
     /// <summary>A pool of tar, brown so the dark enemies still read on it: whoever wades in it moves slowly until he steps out.</summary>
     static SceneObject BuildTar()
     {
@@ -448,6 +464,9 @@ public static class ObstacleTemplates
         Root(Tar, Trigger(root, new Vector3(3f, 1f, 3f), new Vector3(0f, 0.5f, 0f)), root);
         var effect = root.AddComponent<EffectObstacleBehaviour>();
         effect.effectBalance = Core.Balance.effects.GetEntryById(TarEffect)!;
+        var ripples = root.AddComponent<WadeRipples>();
+        ripples.observer = root.AddComponent<Entities.TriggersObserver>();
+        ripples.rippleFx = TarRipple;
         var surface = Part(root, "Tar", PrimitiveKind.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(3.1f, 0.03f, 3.1f), new Color(0.3f, 0.19f, 0.07f));
         surface.GetComponent<MeshRenderer>()!.Material!.Emission = new Color(0.08f, 0.04f, 0.01f);
         for (int i = 0; i < 3; i++)

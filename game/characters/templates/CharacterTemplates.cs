@@ -15,6 +15,12 @@ using Game.Scripts.Utils;
 namespace Game.Scripts.Characters.Templates;
 
 /// <summary>The layers characters' bodies are on, so auras and triggers can tell the hero from the enemies.</summary>
+/// <summary>The tags of character bodies, for volumes that react to who enters them.</summary>
+public static class CharacterTags
+{
+    public const string Player = "Player", Enemy = "Enemy";
+}
+
 public static class CharacterLayers
 {
     public const int Player = 8, Enemy = 9;
@@ -153,7 +159,7 @@ public static class CharacterTemplates
 
     public static SceneObject BuildOperator(string name, CharacterType type, int layer)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = new SceneObject(name) { Layer = layer, Tag = type == CharacterType.Player ? CharacterTags.Player : CharacterTags.Enemy };
         var op = o.AddComponent<CharacterOperator>();
         op.CharacterType = type;
         var mover = o.AddComponent<CharacterMover>();

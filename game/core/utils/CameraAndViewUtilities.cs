@@ -145,25 +145,18 @@ public sealed class CameraBlendingEventsBroadcaster : Behaviour
 /// <summary>Slides the texture of background renderers with the room camera's position, for depth.</summary>
 public sealed class CameraParallax : BaseBehaviour
 {
-    public static readonly int OffsetXId = Material.PropertyToId("_MainTexOffsetX");
-    public static readonly int OffsetYId = Material.PropertyToId("_MainTexOffsetY");
-
     public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     public float parallaxMod = -0.03f;
     public float offsetAngle = 45f;
-    [NotRequiredField] public Transform? cameraTransform;
 
     protected override void OnLateUpdate()
     {
-        var cam = cameraTransform ?? Camera.Main?.Transform;
+        var cam = Core.RoomCamera?.MainCamera ?? Camera.Main;
         if (cam == null) return;
-        var c = cam.Position;
+        var c = cam.Transform.Position;
         var v = Vector3.Transform(new Vector3(c.X * parallaxMod, c.Z * parallaxMod, 0f), MathX.AngleAxis(offsetAngle, Vector3.UnitZ));
-        foreach (var r in renderers)
-        {
-            r.Material.SetFloat(OffsetXId, v.X);
-            r.Material.SetFloat(OffsetYId, v.Y);
-        }
+        var offset = new Vector2(v.X, v.Y);
+        foreach (var r in renderers) r.Material.MainTextureOffset = offset;
     }
 
     public override void Validate()

@@ -144,6 +144,34 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void A_texture_and_its_placement_make_their_own_batch_only_on_meshes_with_coordinates()
+    {
+        using var host = new HeadlessHost();
+        var cam = Cam("Main", new Vector3(0, 0, -10));
+        var picture = new Texture("Picture", 4, 4);
+        Material Textured(Vector2 offset) => new(Color.White) { MainTexture = picture, MainTextureOffset = offset, MainTextureScale = new Vector2(3, 2) };
+        var slid = Textured(new Vector2(0.25f, -0.5f));
+        Cube(new Vector3(-2, 0, 0), Color.White, PrimitiveKind.Quad, slid);
+        Cube(new Vector3(-1, 0, 0), Color.White, PrimitiveKind.Quad, slid);
+        Cube(new Vector3(0, 0, 0), Color.White, PrimitiveKind.Quad, Textured(new Vector2(0.75f, 0f)));
+        Cube(new Vector3(1, 0, 0), Color.White, PrimitiveKind.Quad);
+        Cube(new Vector3(2, 0, 0), Color.White, PrimitiveKind.Cube, Textured(Vector2.Zero)); // a cube has no coordinates
+
+        var batches = Frame(host).ViewOf(cam)!.Batches.ToArray();
+
+        Assert.Equal(4, batches.Length);
+        Assert.Null(Assert.Single(batches, b => b.Mesh.Name == "Cube").Texture);
+        Assert.Single(batches, b => b.Mesh.Name == "Quad" && b.Texture == null);
+        var withOffset = Assert.Single(batches, b => b.Texture == picture && b.UvTransform == new Vector4(3, 2, 0.25f, -0.5f));
+        Assert.Equal(2, withOffset.Count);
+        Assert.Single(batches, b => b.Texture == picture && b.UvTransform == new Vector4(3, 2, 0.75f, 0f));
+
+        // A change of the offset reaches the next frame's draw.
+        slid.MainTextureOffset = new Vector2(0.1f, 0.2f);
+        Assert.Contains(Frame(host).ViewOf(cam)!.Batches.ToArray(), b => b.Texture == picture && b.UvTransform == new Vector4(3, 2, 0.1f, 0.2f));
+    }
+
+    [Fact]
     public void Material_values_reach_the_instances_and_a_whole_dissolve_is_not_drawn()
     {
         using var host = new HeadlessHost();

@@ -11,8 +11,6 @@ using Game.Scripts.Models.Sessions;
 using Game.Scripts.Pools;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Phases;
-using Game.Tests.Rooms;
-using Game.Tests.Sessions;
 using Vellum.Tools.Components;
 
 namespace Game.Tests.Battle;

@@ -8,7 +8,6 @@ using Game.Scripts.Models;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Rooms.Phases;
 using Game.Scripts.Windows.Death;
-using Game.Tests.Startup;
 using Vellum.Windows;
 
 namespace Game.Tests.Battle;

@@ -3,7 +3,6 @@ using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Models;
 using Game.Scripts.Models.Buildings;
-using Game.Tests.Sessions;
 using Vellum.Tools.Version;
 
 namespace Game.Tests.Buildings;

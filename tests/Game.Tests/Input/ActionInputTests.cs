@@ -8,7 +8,6 @@ using Game.Scripts;
 using Game.Scripts.Configs;
 using Game.Scripts.Input;
 using Game.Scripts.Pools;
-using Game.Tests.Startup;
 using Vellum.Tools.Interactive;
 using Button = Vellum.Tools.Buttons.Button;
 

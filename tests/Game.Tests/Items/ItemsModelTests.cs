@@ -4,8 +4,6 @@ using Game.Scripts.Balance;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Models.Items;
-using Game.Tests.Sessions;
-using Game.Tests.Startup;
 
 namespace Game.Tests.Items;
 

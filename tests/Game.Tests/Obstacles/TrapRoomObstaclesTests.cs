@@ -84,6 +84,45 @@ public sealed class TrapRoomObstaclesTests
     }
 
     [Fact]
+    public void The_tar_stirs_where_a_body_wades_in_or_out_and_not_for_untagged_things()
+    {
+        using var kit = new Kit();
+        var tar = kit.Obstacle<EffectObstacleBehaviour>();
+        var hero = kit.Hero;
+        List<Vector3> Ripples()
+        {
+            var fx = new List<Game.Scripts.Characters.Animation.FxView>();
+            SceneObject.FindAll(fx);
+            return fx.Where(f => f.Owner.Name == ObstacleTemplates.TarRipple && f.Owner.ActiveInHierarchy).Select(f => f.Transform.Position).ToList();
+        }
+        Assert.Empty(Ripples());
+
+        // Something without a body's tag, on the hero's own layer, comes and goes unmarked.
+        var stone = new SceneObject("Stone") { Layer = hero.Owner.Layer };
+        stone.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.3f;
+        stone.Transform.Position = tar.Transform.Position + new Vector3(0f, 0.3f, 0f);
+        kit.Seconds(0.1f);
+        stone.Transform.Position += new Vector3(0f, 0f, 6f);
+        kit.Seconds(0.1f);
+        Assert.Empty(Ripples());
+
+        var inside = tar.Transform.Position + new Vector3(0.6f, 0f, 0.4f);
+        hero.MovementController.Warp(inside);
+        kit.Seconds(0.1f);
+        var ripple = Assert.Single(Ripples());
+        Assert.True(Vector2.Distance(new Vector2(inside.X, inside.Z), new Vector2(ripple.X, ripple.Z)) < 0.05f, $"stirred at {ripple}");
+        Assert.True(ripple.Y > tar.Transform.Position.Y);
+        kit.Seconds(0.6f);
+        Assert.Empty(Ripples()); // it fades
+
+        var outside = tar.Transform.Position + new Vector3(0f, 0f, -4f);
+        hero.MovementController.Warp(outside);
+        kit.Seconds(0.1f);
+        ripple = Assert.Single(Ripples());
+        Assert.True(Vector2.Distance(new Vector2(outside.X, outside.Z), new Vector2(ripple.X, ripple.Z)) < 0.05f, $"stirred at {ripple}");
+    }
+
+    [Fact]
     public void The_spikes_bed_rises_out_of_the_floor_as_they_strike_and_sinks_to_its_tips_after()
     {
         using var kit = new Kit();

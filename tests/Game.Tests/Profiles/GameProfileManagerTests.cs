@@ -3,7 +3,6 @@ using Engine.Hosting;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Cutscenes;
 using Game.Scripts.Profiles;
-using Game.Tests.Startup;
 using Vellum.Profiles;
 using Vellum.Tools.Version;
 using Vellum.Windows;

@@ -3,8 +3,6 @@ using Engine.Hosting;
 using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Models;
-using Game.Tests.Sessions;
-using Game.Tests.Startup;
 using Vellum.Profiles;
 
 namespace Game.Tests.Profiles;

@@ -8,8 +8,6 @@ using Game.Scripts.Balance.Perks;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Rewards;
-using Game.Tests.Sessions;
-using Game.Tests.Startup;
 using Vellum.Tools.Version;
 
 namespace Game.Tests.Rewards;

@@ -13,7 +13,6 @@ using Game.Scripts.Rewards.Views;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Phases;
 using Game.Scripts.Rooms.Trader;
-using Game.Tests.Sessions;
 
 namespace Game.Tests.Rewards;
 

@@ -9,8 +9,6 @@ using Game.Scripts.Conditions;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Rewards;
 using Game.Scripts.Windows.Perks;
-using Game.Tests.Sessions;
-using Game.Tests.Startup;
 using Vellum.Conditions;
 
 namespace Game.Tests.Rewards;

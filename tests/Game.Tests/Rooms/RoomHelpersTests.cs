@@ -7,7 +7,6 @@ using Game.Scripts.Rewards;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Helpers;
 using Game.Scripts.Rooms.Phases;
-using Game.Tests.Sessions;
 using Vellum.Conditions;
 
 namespace Game.Tests.Rooms;

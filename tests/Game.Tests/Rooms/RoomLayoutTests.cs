@@ -10,7 +10,6 @@ using Game.Scripts.Configs;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Layouts;
 using Game.Scripts.Rooms.Portals;
-using Game.Tests.Sessions;
 
 namespace Game.Tests.Rooms;
 

@@ -7,7 +7,6 @@ using Game.Scripts.Models.Sessions;
 using Game.Scripts.Rewards;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Phases;
-using Game.Tests.Sessions;
 
 namespace Game.Tests.Rooms;
 

@@ -5,7 +5,6 @@ using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Scenes;
 using Game.Scripts.Windows.Loading;
-using Game.Tests.Startup;
 using Vellum.Tools.Interactive;
 using Vellum.Windows;
 

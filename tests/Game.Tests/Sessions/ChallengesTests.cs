@@ -116,7 +116,7 @@ public class ChallengesModelTests
     [Fact]
     public void The_period_survives_a_restart_and_a_challenge_the_balance_lost_is_dropped()
     {
-        var files = new Game.Tests.Startup.MemoryProfileFiles();
+        var files = new MemoryProfileFiles();
         using var kit = new RunKit(files: files, editBalance: WithChallenges(3, 2));
         var model = Core.Models.Challenges;
         var offered = model.Profile!.ActiveChallengeIds.ToList();

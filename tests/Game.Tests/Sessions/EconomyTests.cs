@@ -7,7 +7,6 @@ using Game.Scripts.Models;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Prices;
 using Game.Scripts.TimeTools;
-using Game.Tests.Startup;
 using Vellum.Tools.Version;
 
 namespace Game.Tests.Sessions;

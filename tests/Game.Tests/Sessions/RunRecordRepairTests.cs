@@ -6,7 +6,6 @@ using Game.Scripts.Characters.Stats;
 using Game.Scripts.Models;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Rewards;
-using Game.Tests.Startup;
 using Vellum.Profiles;
 
 namespace Game.Tests.Sessions;

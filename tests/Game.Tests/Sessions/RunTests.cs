@@ -3,7 +3,6 @@ using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Rewards;
-using Game.Tests.Startup;
 
 namespace Game.Tests.Sessions;
 

@@ -1,6 +1,5 @@
 using Game.Scripts.Rooms.Layouts;
 using Game.Tests.Characters;
-using Game.Tests.Sessions;
 
 namespace Game.Tests.Support;
 

@@ -16,7 +16,6 @@ using Game.Scripts.Models.Talents;
 using Game.Scripts.Player;
 using Game.Scripts.Rewards;
 using Game.Tests.Battle;
-using Game.Tests.Sessions;
 
 namespace Game.Tests.Talents;
 

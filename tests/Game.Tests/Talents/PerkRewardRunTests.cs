@@ -14,8 +14,6 @@ using Game.Scripts.Rewards.Views;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Phases;
 using Game.Scripts.Windows.Perks;
-using Game.Tests.Sessions;
-using Game.Tests.Startup;
 using Vellum.Windows;
 
 namespace Game.Tests.Talents;

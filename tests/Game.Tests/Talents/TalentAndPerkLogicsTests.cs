@@ -17,7 +17,6 @@ using Game.Scripts.Rewards;
 using Game.Scripts.Windows;
 using Game.Scripts.Windows.Perks;
 using Game.Tests.Battle;
-using Game.Tests.Startup;
 using Vellum.Conditions;
 
 namespace Game.Tests.Talents;
@@ -170,7 +169,7 @@ public sealed class TalentAndPerkLogicsTests
     {
         List<string> Offer()
         {
-            using var run = new Sessions.RunKit(seed);
+            using var run = new RunKit(seed);
             var reward = Assert.IsType<SelectablePerkReward>(Core.RewardsController.Calculate(new RandomPerksReward { elementId = PerkElementFlag.All }));
             Assert.Equal(3, reward.perks.Count);
             Assert.Single(reward.perks.Select(p => p.elementId).Distinct());
@@ -184,7 +183,7 @@ public sealed class TalentAndPerkLogicsTests
     [Fact]
     public void The_perk_window_shows_one_card_per_offered_perk_and_reports_the_tapped_one()
     {
-        using var run = new Sessions.RunKit();
+        using var run = new RunKit();
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
         var windows = StartupKit.NewWindowsManager();
         windows.AddWindowTemplate(PerkSelectionWindow.CreateTemplate());
@@ -266,7 +265,7 @@ public sealed class TalentAndPerkLogicsTests
     [Fact]
     public void A_perk_window_opened_by_id_over_a_balance_of_fewer_than_three_perks_shows_what_there_is()
     {
-        using var run = new Sessions.RunKit(editBalance: b => b.perks.entries = [b.perks.entries[0]]);
+        using var run = new RunKit(editBalance: b => b.perks.entries = [b.perks.entries[0]]);
         var setup = PerkWindowLook.DefaultSetup(() => { });
         Assert.Equal([("Perk_Blaze", PerkQualityId.Common)], setup.Selection.Select(p => (p.PerkBalance.Id, p.QualityId)));
     }

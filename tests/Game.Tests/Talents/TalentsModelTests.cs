@@ -4,7 +4,6 @@ using Game.Scripts.Balance.Talents;
 using Game.Scripts.Balance.Talents.Table;
 using Game.Scripts.Models;
 using Game.Scripts.Models.Talents;
-using Game.Tests.Sessions;
 
 namespace Game.Tests.Talents;
 
@@ -162,7 +161,7 @@ public sealed class TalentsModelTests
     [Fact]
     public void On_load_a_talent_gone_from_its_cell_is_dropped_and_a_missing_page_record_comes_back()
     {
-        var files = new Game.Tests.Startup.MemoryProfileFiles();
+        var files = new MemoryProfileFiles();
         using (var first = new RunKit(files: files))
         {
             var table = first.Talents.Profile!.TalentTables["TalentsBoard_1"];

@@ -1,7 +1,6 @@
 using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.UI.Hud;
-using Game.Tests.Sessions;
 
 namespace Game.Tests.UI;
 

@@ -7,7 +7,6 @@ using Game.Scripts.Characters.Arena;
 using Game.Scripts.Models;
 using Game.Scripts.Windows.Death;
 using Game.Tests.Battle;
-using Game.Tests.Startup;
 using Vellum.Tools.Buttons;
 using Vellum.Windows;
 

@@ -7,8 +7,6 @@ using Game.Scripts.Pools;
 using Game.Scripts.UI.Hud;
 using Game.Scripts.UI.Widgets.Currencies;
 using Game.Scripts.Windows.Animators;
-using Game.Tests.Sessions;
-using Game.Tests.Startup;
 using Vellum.Tools.Hud;
 using Vellum.Windows;
 

@@ -4,7 +4,6 @@ using Engine.Tweening;
 using Engine.UI;
 using Game.Scripts.UI.Hud;
 using Game.Scripts.Windows.Loading;
-using Game.Tests.Startup;
 using Vellum.Tools.Hud;
 using Vellum.Tools.Interactive;
 

@@ -1,7 +1,6 @@
 using Engine.UI;
 using Game.Scripts.Preloader;
 using Game.Scripts.Windows.Loading;
-using Game.Tests.Startup;
 using Vellum.Windows;
 
 namespace Game.Tests.UI;

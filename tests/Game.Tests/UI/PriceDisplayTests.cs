@@ -5,8 +5,6 @@ using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.Models;
 using Game.Scripts.UI.Widgets.Buttons;
-using Game.Tests.Sessions;
-using Game.Tests.Startup;
 using Vellum.Tools.Buttons;
 using Button = Vellum.Tools.Buttons.Button;
 

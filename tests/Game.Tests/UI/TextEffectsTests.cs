@@ -4,7 +4,6 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.UI.Widgets.Effects;
-using Game.Tests.Startup;
 
 namespace Game.Tests.UI;
 

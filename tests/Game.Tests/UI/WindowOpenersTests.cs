@@ -3,10 +3,8 @@ using Engine.UI;
 using Game.Scripts;
 using Game.Scripts.Windows;
 using Game.Scripts.Windows.Perks;
-using Game.Tests.Sessions;
 using Engine.Input;
 using Vellum.Tools.Buttons;
-using Game.Tests.Startup;
 using Vellum.Windows;
 using Button = Vellum.Tools.Buttons.Button;
 

@@ -235,7 +235,7 @@ public sealed class WorldLabelTests
     [Fact]
     public void Every_card_the_rooms_stand_up_keeps_to_the_safe_area()
     {
-        using var kit = new Game.Tests.Sessions.RunKit();
+        using var kit = new RunKit();
         var templates = kit.Balance.rewards.Entries.Select(e => e.roomPrefab).Where(t => t.Length > 0).Distinct().ToList();
         Assert.NotEmpty(templates);
         foreach (var template in templates)

@@ -11,7 +11,6 @@ using Game.Scripts.Preloader;
 using Game.Scripts.Rewards;
 using Game.Scripts.Rooms;
 using Game.Scripts.Windows.Loading;
-using Game.Tests.Startup;
 using Vellum.Profiles;
 using Vellum.Windows;
 

@@ -41,6 +41,7 @@ public static class RoomBuilder
 
         var environment = new SceneObject("Environment");
         BuildFloor(environment, layout);
+        if (layout.backdrop != null) BuildBackdrop(environment, layout.backdrop);
         for (int i = 0; i < layout.walls.Length; i++) BuildBlock(environment, layout.walls[i], "Wall " + i, wall: true);
         for (int i = 0; i < layout.props.Length; i++) BuildBlock(environment, layout.props[i], "Prop " + i, wall: false);
         foreach (var pit in layout.pits) BuildPit(environment, pit);
@@ -148,6 +149,26 @@ public static class RoomBuilder
         // The slab under the floor shows its edge where no wall stands.
         var size = layout.floor.size;
         Box(root, "Floor Base", new Vector3(0f, -0.52f, 0f), new Vector3(size.X + 0.3f, 1f, size.Y + 0.3f), 0f, Shade(layout.floor.borderColor, 0.6f), Color.Black, collider: false);
+    }
+
+    static void BuildBackdrop(SceneObject root, BackdropLayout backdrop)
+    {
+        var o = Child(root, "Backdrop", new Vector3(0f, -backdrop.depth, 0f));
+        // Turned with the slide's angle, so the picture moves along the camera's path, not across it.
+        o.Transform.LocalRotation = MathX.AngleAxis(backdrop.offsetAngle, Vector3.UnitY);
+        o.Transform.LocalScale = new Vector3(backdrop.size, 1f, backdrop.size);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Kind = PrimitiveKind.Plane;
+        r.CastShadows = false;
+        var repeats = backdrop.size / backdrop.tileSize;
+        r.Material = new Material(Color.White, "Backdrop")
+        {
+            Unlit = true, MainTexture = BackdropTexture.Get(backdrop), MainTextureScale = new Vector2(repeats),
+        };
+        var parallax = o.AddComponent<Utils.CameraParallax>();
+        parallax.renderers = new[] { r };
+        parallax.parallaxMod = backdrop.parallaxMod;
+        parallax.offsetAngle = backdrop.offsetAngle;
     }
 
     static void BuildBlock(SceneObject root, BlockLayout block, string fallbackName, bool wall)

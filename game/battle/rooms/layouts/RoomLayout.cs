@@ -32,6 +32,8 @@ public sealed class RoomLayout
     /// <summary>The room's own music, over the stage's; empty plays the stage's.</summary>
     [Clip] public string music = "";
     public NavigationLayout navigation = new();
+    /// <summary>The far picture below the room, seen past its edges; none shows the background colour.</summary>
+    public BackdropLayout? backdrop;
 }
 
 public enum FloorPattern { Plain, Checker, Tiles, Stripes, Rings }
@@ -141,6 +143,30 @@ public sealed class CameraLayout
     [Min(0)] public float damping = 0.2f;
     /// <summary>How far ahead of the hero (along the camera's bearing) the camera aims, so more of the room shows.</summary>
     [Min(0), Max(10)] public float lookAhead = 3f;
+}
+
+public enum BackdropPattern { Mist, Embers }
+
+/// <summary>
+/// A wide plane far below the floor whose picture slides with the camera (parallax), so the room reads as
+/// standing over a deep void. Drawn unlit, fogged with the room's background by its distance.
+/// </summary>
+public sealed class BackdropLayout
+{
+    public BackdropPattern pattern = BackdropPattern.Mist;
+    public Color color = new(0.08f, 0.09f, 0.13f);
+    /// <summary>The pattern's second colour: the mist's light wisps, the embers' glow.</summary>
+    public Color patternColor = new(0.2f, 0.24f, 0.34f);
+    /// <summary>Metres below the floor.</summary>
+    [Min(1), Max(100)] public float depth = 14f;
+    /// <summary>Side of the square plane in metres; it must reach past the edges the camera sees.</summary>
+    [Min(10), Max(1000)] public float size = 140f;
+    /// <summary>Metres of plane one repeat of the picture covers.</summary>
+    [Min(1), Max(200)] public float tileSize = 18f;
+    /// <summary>Texture repeats the picture slides per metre the camera moves.</summary>
+    public float parallaxMod = -0.03f;
+    /// <summary>Turn of the slide in degrees; the plane turns with it, so the picture slides along the camera's path.</summary>
+    public float offsetAngle = 45f;
 }
 
 public sealed class NavigationLayout
