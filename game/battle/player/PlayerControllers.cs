@@ -182,6 +182,7 @@ public sealed class SessionPlayerController : PlayerController
     readonly Action<Models.Sessions.PerkInfo> _onPerkRemoved;
     readonly Action<Models.Talents.TalentInfo> _onTalentEquipped;
     readonly HashSet<ItemEquipmentId> _filled = new();
+    readonly PlayerEquipmentLook _look = new();
 
     public SessionPlayerController(RoomController room) : base(room)
     {
@@ -266,6 +267,7 @@ public sealed class SessionPlayerController : PlayerController
     protected override void SubscribeForEvents()
     {
         base.SubscribeForEvents();
+        if (Core.Models.Items is { } items) _look.Attach(Operator!, items);
         if (Talents is { } talents) talents.TalentEquippedEvent += _onTalentEquipped;
         if (Session is not { } session) return;
         session.Bonuses.BonusStatsAddedEvent += _onBonusAdded;
@@ -277,6 +279,7 @@ public sealed class SessionPlayerController : PlayerController
 
     protected override void UnsubscribeFromEvents()
     {
+        _look.Detach();
         if (Talents is { } talents) talents.TalentEquippedEvent -= _onTalentEquipped;
         if (Session is not { } session) return;
         session.Bonuses.BonusStatsAddedEvent -= _onBonusAdded;
