@@ -31,6 +31,8 @@ public sealed record LaunchOptions
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
     public IReadOnlyList<string> Perks { get; init; } = [];
+    /// <summary>Developer start: items the player is given and wears before the developer room's hero is made, by id.</summary>
+    public IReadOnlyList<string> Equip { get; init; } = [];
     /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
     public int? KillWaveAfter { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
@@ -66,6 +68,7 @@ public static class CommandLine
                               does not fall (for measuring frame rates)
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
+          --equip ID          (developer, with --room) the player is given that item and wears it (e.g. Item_Axe); may repeat
           --help              show this text
         """;
 
@@ -78,6 +81,8 @@ public static class CommandLine
         if (o.Room != null && DeveloperRoom.Find(balance, o.Room, out _) == null) return $"--room knows no room '{o.Room}' in the stages";
         foreach (var perk in o.Perks)
             if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
+        foreach (var item in o.Equip)
+            if (!balance.items.TryGetEntryById(item, out _)) return $"--equip knows no item '{item}'";
         return null;
     }
 
@@ -130,6 +135,7 @@ public static class CommandLine
                         o = o with { Presses = [.. o.Presses, .. presses] };
                         break;
                     case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
+                    case "--equip": o = o with { Equip = [.. o.Equip, Value()] }; break;
                     case "--open-window":
                         var id = Value();
                         if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
@@ -181,6 +187,7 @@ public static class CommandLine
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
+        if (o.Equip.Count > 0 && o.Room == null) { error = "--equip needs --room: the item is worn by that room's hero"; return null; }
         if (o.Crowd != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--crowd needs --room and --room-phase fight: it fills that room's fight"; return null; }
         if (o.KillWaveAfter != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--kill-wave needs --room and --room-phase fight: it fells that room's first wave"; return null; }
         if (o.LastKillScene && o.KillWaveAfter == null) { error = "--last-kill-scene needs --kill-wave: it shows the last enemy that one fells"; return null; }

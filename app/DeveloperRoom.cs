@@ -12,7 +12,7 @@ namespace Game.App;
 /// </summary>
 static class DeveloperRoom
 {
-    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false, IReadOnlyList<string>? perks = null, int? crowd = null)
+    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false, IReadOnlyList<string>? perks = null, int? crowd = null, IReadOnlyList<string>? equip = null)
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
@@ -24,11 +24,22 @@ static class DeveloperRoom
             onShown = _ =>
             {
                 changer.SceneChangeFinishedEvent -= onShown;
+                Wear(equip ?? []);
                 Go(roomId, phase, killWaveAfter, lastKillScene, perks ?? [], crowd);
             };
             changer.SceneChangeFinishedEvent += onShown;
         };
         SceneManager.SceneLoaded += onLoaded;
+    }
+
+    // Worn before the room's hero is made, so it starts out in them.
+    static void Wear(IReadOnlyList<string> items)
+    {
+        foreach (var id in items)
+        {
+            if (!Core.Balance.items.TryGetEntryById(id, out var item)) EngineLog.Error("--equip: no item named " + id);
+            else Core.Models.Items.EquipItem(Core.Models.Items.AddItem(item, Game.Scripts.Balance.Items.ItemQualityId.Common, 0));
+        }
     }
 
     /// <summary>Opens the window once the first played scene is shown, or the developer room's when one is asked for.</summary>
