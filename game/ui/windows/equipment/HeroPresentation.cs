@@ -33,7 +33,8 @@ public sealed class PlayerEquipmentAnimator
     public static readonly Vector3 Offset = new(0f, 1.1f, 0f);
     /// <summary>Where the stage stands: far below anything a scene shows.</summary>
     public static readonly Vector3 StagePosition = new(0f, -400f, 0f);
-    static readonly Vector3 CameraDistance = new(0f, 0f, -6f);
+    // A little above the framing point, so the stand under his feet shows as a disc rather than a line.
+    static readonly Vector3 CameraDistance = new(0f, 1.2f, -6f);
     static readonly ItemEquipmentId[] WornSlots = [ItemEquipmentId.Weapon, ItemEquipmentId.Shoulder, ItemEquipmentId.Gloves, ItemEquipmentId.Boots];
 
     SceneObject? _stage;

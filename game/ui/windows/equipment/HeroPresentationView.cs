@@ -25,22 +25,20 @@ public sealed class HeroPresentationView : Behaviour, IPointerDownHandler, IDrag
     public static HeroPresentationView Create(Transform parent, PlayerEquipmentAnimator animator)
     {
         var root = UiObject.Create("Hero Presentation", parent);
-        Stretch(root.Rect);
+        root.Rect.Stretch();
         var backdrop = root.AddComponent<GradientGraphic>();
         backdrop.Direction = Axis.Vertical;
         backdrop.From = BackdropBottom;
         backdrop.To = BackdropTop;
         var view = root.AddComponent<HeroPresentationView>();
         var picture = UiObject.Create("Hero", root.Transform);
-        Stretch(picture.Rect);
+        picture.Rect.Stretch();
         view._picture = picture.AddComponent<RawImage>();
         // The backdrop takes the presses, so a drag anywhere on the picture turns the hero.
         view._picture.RaycastTarget = false;
         view.Init(animator);
         return view;
     }
-
-    static void Stretch(RectTransform rt) => rt.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
 
     public void Init(PlayerEquipmentAnimator animator)
     {
