@@ -37,6 +37,8 @@ public sealed record LaunchOptions
     public int? KillWaveAfter { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
     public bool HeroStates { get; init; }
+    /// <summary>Developer start: once a scene is shown, the hero presentation of the equipment window fills the screen.</summary>
+    public bool HeroPresentation { get; init; }
     /// <summary>Developer start: the last enemy <c>--kill-wave</c> fells gets the enemy death scene.</summary>
     public bool LastKillScene { get; init; }
     /// <summary>Developer start: once the developer room's fight has begun, it is filled up to this many enemies and the hero is kept alive.</summary>
@@ -67,6 +69,7 @@ public static class CommandLine
           --crowd N           (developer) with --room-phase fight, the fight is filled up to N enemies of its kinds and the hero
                               does not fall (for measuring frame rates)
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
+          --hero-presentation (developer) once a scene is shown, the equipment window's hero presentation alone on screen
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
           --equip ID          (developer, with --room) the player is given that item and wears it (e.g. Item_Axe); may repeat
           --help              show this text
@@ -114,6 +117,7 @@ public static class CommandLine
                         o = o with { Demo = true, DemoName = name };
                         break;
                     case "--hero-states": o = o with { HeroStates = true }; break;
+                    case "--hero-presentation": o = o with { HeroPresentation = true }; break;
                     case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
                     case "--quality":

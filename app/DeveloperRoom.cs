@@ -65,6 +65,18 @@ static class DeveloperRoom
         whirl.button.OnPointerDown(new Engine.UI.PointerEventData());
     });
 
+    /// <summary>The equipment window's hero presentation over the dimmed scene, as the window will hold it.</summary>
+    public static void ShowHeroPresentationOnceShown(bool afterRoom) => OnceShown(afterRoom, static () =>
+    {
+        var canvas = Engine.UI.UiFactory.Canvas("Hero Presentation", 100);
+        var dim = Engine.UI.UiObject.Create("Dim", canvas.Transform);
+        dim.Rect.Stretch();
+        var shade = dim.AddComponent<Engine.UI.GradientGraphic>();
+        shade.From = shade.To = new Engine.Rendering.Color(0f, 0f, 0f, 0.7f);
+        var panel = Engine.UI.UiObject.Create("Panel", canvas.Transform, new(0.5f), new(0.5f), System.Numerics.Vector2.Zero, new(640f, 820f));
+        Game.Scripts.Windows.Equipment.HeroPresentationView.Create(panel.Transform, new Game.Scripts.Windows.Equipment.PlayerEquipmentAnimator()).Show();
+    });
+
     static void OnceShown(bool afterRoom, Action action)
     {
         var shown = 0;
