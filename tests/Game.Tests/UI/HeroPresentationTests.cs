@@ -209,6 +209,25 @@ public sealed class HeroPresentationTests
     }
 
     [Fact]
+    public void With_the_game_paused_the_hero_still_idles_turns_to_his_facing_and_answers_the_keys()
+    {
+        using var kit = new Kit();
+        Engine.Hosting.Time.TimeScale = 0f;
+        kit.View.Show();
+        kit.Step();
+        var idle = kit.Animator.Player!.animator.GetCurrentStateInfo(0);
+        kit.Step(Frames(PlayerEquipmentAnimator.ShowTurnDuration) + 1);
+        var later = kit.Animator.Player.animator.GetCurrentStateInfo(0);
+        Assert.Equal(idle.ShortNameHash, later.ShortNameHash);
+        Assert.Equal(Engine.Animation.Animator.StringToHash("Idle"), later.ShortNameHash);
+        Assert.True(later.NormalizedTime > idle.NormalizedTime, "the idle stood still");
+        Assert.Equal(200f, kit.Animator.PlayerAngle, 2);
+        kit.Run.Host.Input.Hold(Key.Q, 30);
+        kit.Step(32);
+        Assert.Equal(290f, kit.Animator.PlayerAngle, 1);
+    }
+
+    [Fact]
     public void Shown_and_turning_it_allocates_nothing_per_frame()
     {
         using var kit = new Kit();
