@@ -228,6 +228,25 @@ public sealed class HeroPresentationTests
     }
 
     [Fact]
+    public void A_scene_change_while_shown_takes_the_stage_and_the_next_show_builds_it_again()
+    {
+        using var kit = new Kit();
+        kit.View.Show();
+        kit.Step();
+        var first = kit.Animator.Player!;
+        SceneManager.Register("Elsewhere", static _ => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>());
+        SceneManager.LoadSceneNow("Elsewhere");
+        kit.Step();
+        kit.Animator.Hide();
+        kit.Animator.Show();
+        kit.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, kit.Animator.Player);
+        Assert.True(kit.Drawn);
+        Assert.Equal(kit.Animator.Player!.Owner.Scene, SceneManager.ActiveScene);
+    }
+
+    [Fact]
     public void Shown_and_turning_it_allocates_nothing_per_frame()
     {
         using var kit = new Kit();
