@@ -361,7 +361,11 @@ public sealed class SessionPlayerController : PlayerController
     {
         if (!Operator.IsAlive()) return;
         RemoveItemTalents(item);
-        if (GetDefaultItem(item.ItemBalance.equipmentId) is { } fallback) EquipItem(fallback);
+        var slot = item.ItemBalance.equipmentId;
+        // A slot taken off goes back to the hero's own item, or bare when he has none there.
+        if (GetDefaultItem(slot) is { } fallback) EquipItem(fallback);
+        else if (slot == ItemEquipmentId.Weapon) Operator!.EquipmentController.UnEquipWeaponAt(0);
+        else Operator!.EquipmentController.UnEquipItem(slot);
     }
 
     /// <summary>A rise of maximum health raises the current health by the same amount.</summary>
