@@ -156,6 +156,7 @@ public sealed class BonusStatsUiRewardView : UiRewardView<BonusStatsReward>
         SetIcon(_lines.FirstIcon ?? (SpriteAtlas.Default.TryGet("Star", out var s) ? s : null));
         tile.SetColors(RewardLook.PlateColor, new Color(1f, 0.45f, 0.3f));
         tile.SetCount("");
+        tile.SetName(Engine.Localization.Localization.Get("ui.rewards.bonus_stats"));
     }
 }
 

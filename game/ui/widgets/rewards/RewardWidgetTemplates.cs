@@ -24,8 +24,7 @@ public static class RewardWidgetTemplates
     public const string BonusStatsInfo = "RewardInfo_BonusStats";
     public const string ChestInfo = "RewardInfo_Chest";
 
-    public static readonly Vector2 TileSize = new(200, 250);
-    public static readonly Vector2 WideTileSize = new(320, 250);
+    public static readonly Vector2 TileSize = new(240, 250);
     public const float PlateSize = 170f;
     public static readonly Vector2 CardSize = new(330, 440);
     public static readonly Color CountColor = new(1f, 0.97f, 0.88f);
@@ -118,14 +117,14 @@ public static class RewardWidgetTemplates
     {
         var root = UiObject.Create(BonusStatsTile);
         root.SetActive(false);
-        var tile = BuildIconCount(root, WideTileSize, PlateSize);
-        // The lines replace the name under the plate's icon: the plate widens into a card of lines.
-        tile.plate.RectTransform.SizeDelta = new Vector2(WideTileSize.X, PlateSize);
-        tile.icon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(64, 64));
-        tile.glow.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(92, 92));
+        var tile = BuildIconCount(root, TileSize, PlateSize);
+        // The plate widens to the tile and holds the lines, each with its own icon.
+        tile.plate.RectTransform.SizeDelta = new Vector2(TileSize.X, PlateSize);
+        tile.icon.Owner.SetActive(false);
+        tile.glow.Owner.SetActive(false);
         var lines = UiObject.Create("Lines", tile.plate.RectTransform);
         lines.Rect.Stretch();
-        lines.Rect.OffsetMin = new Vector2(92, 10);
+        lines.Rect.OffsetMin = new Vector2(10, 10);
         lines.Rect.OffsetMax = new Vector2(-10, -10);
         var layout = lines.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4;
@@ -140,7 +139,6 @@ public static class RewardWidgetTemplates
         view.tile = tile;
         view.linesContainer = lines.Rect;
         view.origin = origin;
-        tile.SetName("");
         root.SetActive(true);
         return root;
     }
