@@ -65,6 +65,7 @@ public sealed class RewardWindowsTests
             v => Assert.Equal("3", Assert.IsType<ItemUiRewardView>(v).levelText.Text),
             v => Assert.Equal(3, Assert.IsType<BonusStatsUiRewardView>(v).Lines.Count));
         Assert.False(window.allRewards.emptyState!.ActiveSelf);
+        Assert.Equal(window.okButton.Owner, UiEventSystem.Current.CurrentSelected); // before the item tile, which also takes the focus
         for (int i = 0; i < views.Count; i++) Assert.Equal(i, views[i].Transform.GetSiblingIndex());
     }
 
