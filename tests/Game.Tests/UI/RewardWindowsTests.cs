@@ -147,6 +147,19 @@ public sealed class RewardWindowsTests
         Assert.Equal(3, panel.qualitiesParent.ChildCount);
     }
 
+    [Theory]
+    [InlineData(0, "Restores 30 health.")]
+    [InlineData(1, "Restores 40 health.")]
+    public void A_potion_tells_what_its_level_does_instead_of_a_stat(int level, string text)
+    {
+        using var kit = new Kit();
+        var potion = Array.Find(kit.Run.Balance.items.entries, i => i.equipmentId == ItemEquipmentId.Potion)!;
+        kit.Windows.Open<ItemInformationWindow, ItemInformationWindow.Setup>(new() { ItemInfo = ItemInfo.CreateFakeItem(potion, ItemQualityId.Common, level, false, false) });
+        kit.Run.Host.Step(30);
+        var panel = kit.Windows.GetCurrentWindow<ItemInformationWindow>()!.infoPanel;
+        Assert.Equal((text, ""), (panel.descriptionText.Text, panel.statText.Text));
+    }
+
     [Fact]
     public void An_open_rewards_window_allocates_nothing_per_frame()
     {

@@ -71,6 +71,20 @@ public sealed class RewardViewsTests
     }
 
     [Fact]
+    public void A_single_reward_holder_shows_one_tile_and_names_a_kind_without_one()
+    {
+        using var kit = new Kit();
+        var holder = UiObject.Create("Holder", kit.Canvas.Transform).AddComponent<Game.Scripts.Windows.Rewards.AnyRewardView>();
+        holder.Init(new CurrencyReward { currencyId = CurrencyId.Gold, amount = 5 });
+        holder.Init(new CurrencyReward { currencyId = CurrencyId.Ore, amount = 6 });
+        Assert.Equal("6", Assert.IsType<CurrencyUiRewardView>(holder.View).amountText.Text);
+        Assert.Single(holder.GetComponentsInChildrenList<CurrencyUiRewardView>());
+        holder.Init(new PerkImproveReward());
+        Assert.Null(holder.View);
+        Assert.Contains(kit.Run.Host.Log, l => l.type == Engine.Hosting.LogType.Error && l.message.Contains("No UI view for reward PerkImprove"));
+    }
+
+    [Fact]
     public void The_cards_show_the_currency_and_the_item_with_its_quality()
     {
         using var kit = new Kit();
@@ -186,5 +200,15 @@ public sealed class TimerViewTests
         Assert.Equal("00:00:00", view.timerText.Text); // stopped until asked
         view.Activate();
         Assert.Equal("02:00:00", view.timerText.Text);
+    }
+}
+
+static class ComponentLists
+{
+    public static List<T> GetComponentsInChildrenList<T>(this Engine.Scenes.Component c) where T : class
+    {
+        var list = new List<T>();
+        c.Owner.GetComponentsInChildren(list);
+        return list;
     }
 }
