@@ -160,14 +160,21 @@ public sealed class RewardWindowsTests
         Assert.Equal((text, ""), (panel.descriptionText.Text, panel.statText.Text));
     }
 
-    [Fact]
-    public void An_open_rewards_window_allocates_nothing_per_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_open_rewards_or_item_window_allocates_nothing_per_frame(bool itemWindow)
     {
         using var kit = new Kit();
         kit.Run.Host.RenderEachFrame = false;
-        kit.OpenRewards(RewardWindowSamples.Mixed());
+        if (itemWindow)
+        {
+            kit.Windows.Open<ItemInformationWindow, ItemInformationWindow.Setup>(new() { ItemInfo = ItemInfo.CreateFakeItem(kit.Sword, ItemQualityId.Good, 3, false, false) });
+            kit.Run.Host.Step(30);
+        }
+        else kit.OpenRewards(RewardWindowSamples.Mixed());
         kit.Run.Host.Step(60);
         Assert.Equal(0, AllocationProbe.MinOver(() => kit.Run.Host.Step(300)));
-        Assert.True(kit.Windows.IsOpened<RewardsWindow>());
+        Assert.Equal(1, kit.Windows.CurrentWindowsCount);
     }
 }
