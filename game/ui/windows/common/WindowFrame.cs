@@ -176,7 +176,7 @@ public sealed class WindowFocus : BaseBehaviour
 {
     public WindowController controller = null!;
     /// <summary>The control to focus first; none: the first focusable control in the window.</summary>
-    public SceneObject? firstControl;
+    [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? firstControl;
 
     readonly List<Selectable> _found = new();
     WindowController.StateChangedDelegate? _onState;
