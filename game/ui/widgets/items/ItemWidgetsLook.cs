@@ -229,9 +229,9 @@ public static class ItemWidgetsLook
         scrollBack.Sprite = Shape("Panel");
         scrollBack.Type = ImageType.Sliced;
         scrollBack.Color = new Color(0.05f, 0.06f, 0.09f, 0.55f);
-        var emptySpace = scrollObject.AddComponent<FrameworkButton>();
         // The empty area is clicked, never focused: keys move between the items.
-        emptySpace.Owner.GetComponent<Selectable>()!.Navigation = NavigationMode.None;
+        scrollObject.AddComponent<Selectable>().Navigation = NavigationMode.None;
+        var emptySpace = scrollObject.AddComponent<FrameworkButton>();
         var viewport = UiObject.CreateStretched("Viewport", scrollObject.Rect);
         viewport.Rect.OffsetMin = new Vector2(12, 12);
         viewport.Rect.OffsetMax = new Vector2(-12, -12);

@@ -39,8 +39,9 @@ public static class EquipmentWindowLook
         // Behind everything of the content: a click between the panels goes back to the plain view.
         var background = UiObject.CreateStretched("Background", content);
         background.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        // Clicked, never focused: the keys move between the window's controls.
+        background.AddComponent<Selectable>().Navigation = NavigationMode.None;
         window.backgroundButton = background.AddComponent<FrameworkButton>();
-        background.GetComponent<Selectable>()!.Navigation = NavigationMode.None;
 
         window.equipmentSlotsPanel = BuildSlots(content);
         BuildStage(window, content);
