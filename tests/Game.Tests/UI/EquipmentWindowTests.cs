@@ -299,3 +299,30 @@ public sealed class EquipmentWindowTests
         Assert.Equal(0, pool.ActiveCount);
     }
 }
+
+/// <summary>Equipping through the window changes the stats of the hero standing in a room.</summary>
+public sealed class EquipmentWindowHeroTests
+{
+    [Fact]
+    public void Replacing_the_weapon_and_taking_it_off_through_the_window_changes_the_heros_damage()
+    {
+        using var room = new Game.Tests.Battle.CombatRoomKit();
+        room.LoadCurrentRoom();
+        var kit = new EquipmentKit(room.Run);
+        var axe = kit.Add("Item_Axe", ItemQualityId.Common, 2);
+        var damage = room.Hero.StatsController.GetStatValueHolder(StatId.Damage);
+        var before = damage.Value;
+        var window = kit.Open();
+
+        window.inventoryView.ItemsPanel.TryGetSlot(axe.SerialNumber, out var slot);
+        kit.DoubleClick(slot);
+        Assert.True(kit.Items.IsItemEquipped(ItemEquipmentId.Weapon, axe.SerialNumber));
+        // The axe's level 2 gives 11 against the sword's 4 at level 0.
+        Assert.Equal(before + 7f, damage.Value, 3);
+
+        kit.Host.Step(30);
+        kit.Click(window.equipmentSlotsPanel.GetSlot(ItemEquipmentId.Weapon)!.itemSlot, 30);
+        kit.Click(window.itemUnequipButton);
+        Assert.Equal(before - 4f, damage.Value, 3);
+    }
+}

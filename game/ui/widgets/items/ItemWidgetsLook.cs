@@ -87,6 +87,8 @@ public static class ItemWidgetsLook
         viewParent.Rect.OffsetMax = new Vector2(-5, -5);
         var equipped = Mark(root.Rect, "Equipped", new Vector2(1, 1), "Check", EquippedColor);
         var isNew = Mark(root.Rect, "New", new Vector2(0, 1), "Star", SelectedColor);
+        // Made before the button, which would add it only when created: windows point their first focus at it.
+        root.AddComponent<Selectable>();
         var button = root.AddComponent<ItemSlotButton>();
         button.isHoldAllowed = true;
         root.AddComponent<ButtonSound>().button = button;

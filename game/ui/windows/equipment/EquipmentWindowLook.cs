@@ -44,6 +44,8 @@ public static class EquipmentWindowLook
         window.backgroundButton = background.AddComponent<FrameworkButton>();
 
         window.equipmentSlotsPanel = BuildSlots(content);
+        // The keys start on the weapon slot.
+        frame.Focus.SetFirst(window.equipmentSlotsPanel.equipmentSlotSlots[0].itemSlot.slotButton);
         BuildStage(window, content);
 
         var inventoryArea = UiObject.Create("InventoryArea", content, new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
