@@ -277,6 +277,29 @@ public sealed class EquipmentWindowTests
     }
 
     [Fact]
+    public void The_hero_is_presented_while_the_window_is_open_and_no_longer_once_it_starts_closing()
+    {
+        using var kit = new EquipmentKit();
+        var window = kit.Open();
+        var animator = window.CurrentSetup!.Animator!;
+        Assert.True(animator.IsShown);
+        Assert.True(window.Presentation!.IsShown);
+        Assert.False(window.heroPlaceholder.ActiveSelf);
+
+        kit.Click(SlotOf(window, kit.Worn(ItemEquipmentId.Weapon)), 40);
+        Assert.True(window.IsItemInfoShown);
+        Assert.True(window.heroStage.Alpha < 0.01f); // the details cover the hero
+        window.CloseWindow();
+        Assert.Equal(WindowState.Closing, kit.Windows.GetCurrentState<EquipmentWindow>());
+        Assert.False(animator.IsShown);
+        kit.Host.Step(30);
+
+        // Opened again by id, the same presentation comes back.
+        Assert.Same(animator, kit.Open().CurrentSetup!.Animator);
+        Assert.True(animator.IsShown);
+    }
+
+    [Fact]
     public void The_open_window_with_its_details_shown_allocates_nothing_per_frame_and_gives_its_slots_back_when_closed()
     {
         using var kit = new EquipmentKit();
