@@ -277,6 +277,29 @@ public sealed class EquipmentWindowTests
     }
 
     [Fact]
+    public void The_details_list_the_talents_of_the_qualities_reached_and_apart_those_still_ahead()
+    {
+        // Boots: Common and Rare grant a talent, Good none.
+        using var kit = new EquipmentKit(new RunKit(editBalance: b =>
+        {
+            var boots = b.items.GetEntryById("Item_Boots_Leather")!;
+            boots.qualities[0].talent = new Game.Scripts.Balance.Talents.TalentBalance();
+            boots.qualities[2].talent = new Game.Scripts.Balance.Talents.TalentBalance();
+        }));
+        var good = kit.Add("Item_Boots_Leather", ItemQualityId.Good);
+        var window = kit.Open();
+        kit.Click(SlotOf(window, good));
+        var rows = window.itemInfoPanel.QualityRows;
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(ItemWidgetsLook.AvailableQualityRowTemplate, rows[0].Owner.Name);
+        Assert.Equal(ItemWidgetsLook.UnavailableQualityRowTemplate, rows[1].Owner.Name);
+        Assert.Equal(kit.Run.Balance.items.GetQualityBalance(ItemQualityId.Rare)!.titleKey.GetTranslation(), rows[1].titleText.Text);
+
+        kit.Click(SlotOf(window, kit.Worn(ItemEquipmentId.Weapon)));
+        Assert.Empty(window.itemInfoPanel.QualityRows); // the sword's qualities grant none
+    }
+
+    [Fact]
     public void The_hero_is_presented_while_the_window_is_open_and_no_longer_once_it_starts_closing()
     {
         using var kit = new EquipmentKit();

@@ -226,6 +226,7 @@ public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
         // The boxes go back to their pools while the window is still whole: the next opening reuses them.
         inventoryView.ItemsPanel.Clear();
         equipmentSlotsPanel.ReleaseItems();
+        itemInfoPanel.ReleaseRows();
     }
 
     protected override void OnDestroy()
