@@ -300,6 +300,25 @@ public sealed class EquipmentWindowTests
     }
 
     [Fact]
+    public void A_list_longer_than_its_area_scrolls_to_keep_the_item_the_keys_focus_in_sight()
+    {
+        using var kit = new EquipmentKit();
+        for (int i = 0; i < 40; i++) kit.Add("Item_Boots_Leather", ItemQualityId.Common, i % 5);
+        var window = kit.Open();
+        var view = window.inventoryView;
+        var content = view.scrollRect.Content!;
+        var top = content.AnchoredPosition.Y;
+        var slots = view.ItemsPanel.Slots;
+        UiEventSystem.Current.SetSelected(slots[0].Owner);
+        for (int i = 0; i < 8; i++) kit.Press(Key.Down);
+        var focused = UiEventSystem.Current.CurrentSelected!;
+        Assert.True(slots.ToList().IndexOf(focused.GetComponent<ItemSlot>()!) >= 25);
+        Assert.True(content.AnchoredPosition.Y > top + 200f);
+        var viewport = view.scrollRect.Viewport!;
+        Assert.True(viewport.ContainsScreenPoint(EquipmentKit.Centre(focused.GetComponent<ItemSlot>()!), null));
+    }
+
+    [Fact]
     public void The_hero_is_presented_while_the_window_is_open_and_no_longer_once_it_starts_closing()
     {
         using var kit = new EquipmentKit();

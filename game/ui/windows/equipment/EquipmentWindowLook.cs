@@ -125,8 +125,8 @@ public static class EquipmentWindowLook
         figureImage.Color = new Color(1f, 1f, 1f, 0.2f);
         figureImage.RaycastTarget = false;
         window.heroPlaceholder = figure;
-        var hint = UiFactory.Label("Hint", stage.Rect, "", 30, TextAnchor.MiddleCenter, ItemWidgetsLook.DimTextColor);
-        hint.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-60, 100));
+        var hint = UiFactory.Label("Hint", stage.Rect, "", 26, TextAnchor.MiddleCenter, ItemWidgetsLook.DimTextColor);
+        hint.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-40, 64));
         hint.WordWrap = true;
         hint.RaycastTarget = false;
         hint.Localize("equipment.hint");
