@@ -319,6 +319,21 @@ public sealed class EquipmentWindowTests
     }
 
     [Fact]
+    public void The_hubs_strip_opens_the_equipment_window_and_takes_further_buttons()
+    {
+        using var kit = new EquipmentKit();
+        var hud = Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
+        kit.Host.Step(40); // the HUD slides in
+        var strip = hud.GetComponentInChildren<Game.Scripts.UI.Hud.HubMenuButtons>()!;
+        var equipment = strip.row.GetChild(0).Owner.GetComponent<Vellum.Tools.Buttons.Button>()!;
+        kit.Click(equipment, 30);
+        Assert.True(kit.Windows.IsOpened<EquipmentWindow>());
+
+        strip.AddButton(WindowId.Forge, "hub.menu.equipment", "Sword");
+        Assert.Equal(2, strip.row.ChildCount);
+    }
+
+    [Fact]
     public void The_hero_is_presented_while_the_window_is_open_and_no_longer_once_it_starts_closing()
     {
         using var kit = new EquipmentKit();
