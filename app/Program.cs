@@ -140,7 +140,7 @@ public static class Program
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
         if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
-        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.Room != null || options.Scene != null);
+        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
     }

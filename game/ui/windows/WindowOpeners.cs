@@ -89,6 +89,8 @@ public sealed class WindowOpenersManager
         CreateOpener<Perks.PerkSelectionWindowOpener>();
         CreateOpener<Perks.PerkImproveSelectionWindowOpener>();
         CreateOpener<Equipment.EquipmentWindowOpener>();
+        CreateOpener<Rewards.RewardsWindowOpener>();
+        CreateOpener<Rewards.ItemInfoWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
