@@ -209,6 +209,44 @@ public sealed class HeroPresentationTests
     }
 
     [Fact]
+    public void With_the_game_paused_the_hero_still_idles_turns_to_his_facing_and_answers_the_keys()
+    {
+        using var kit = new Kit();
+        Engine.Hosting.Time.TimeScale = 0f;
+        kit.View.Show();
+        kit.Step();
+        var idle = kit.Animator.Player!.animator.GetCurrentStateInfo(0);
+        kit.Step(Frames(PlayerEquipmentAnimator.ShowTurnDuration) + 1);
+        var later = kit.Animator.Player.animator.GetCurrentStateInfo(0);
+        Assert.Equal(idle.ShortNameHash, later.ShortNameHash);
+        Assert.Equal(Engine.Animation.Animator.StringToHash("Idle"), later.ShortNameHash);
+        Assert.True(later.NormalizedTime > idle.NormalizedTime, "the idle stood still");
+        Assert.Equal(200f, kit.Animator.PlayerAngle, 2);
+        kit.Run.Host.Input.Hold(Key.Q, 30);
+        kit.Step(32);
+        Assert.Equal(290f, kit.Animator.PlayerAngle, 1);
+    }
+
+    [Fact]
+    public void A_scene_change_while_shown_takes_the_stage_and_the_next_show_builds_it_again()
+    {
+        using var kit = new Kit();
+        kit.View.Show();
+        kit.Step();
+        var first = kit.Animator.Player!;
+        SceneManager.Register("Elsewhere", static _ => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>());
+        SceneManager.LoadSceneNow("Elsewhere");
+        kit.Step();
+        kit.Animator.Hide();
+        kit.Animator.Show();
+        kit.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, kit.Animator.Player);
+        Assert.True(kit.Drawn);
+        Assert.Equal(kit.Animator.Player!.Owner.Scene, SceneManager.ActiveScene);
+    }
+
+    [Fact]
     public void Shown_and_turning_it_allocates_nothing_per_frame()
     {
         using var kit = new Kit();

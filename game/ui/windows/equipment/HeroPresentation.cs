@@ -69,8 +69,8 @@ public sealed class PlayerEquipmentAnimator
         _onUnEquipped = OnUnEquipped;
         _getAngle = () => _playerAngle;
         _setAngle = SetAngle;
-        _setDeadValue = v => _view?.DamageShaderController.SetDeadValue(v);
-        _deactivatePlayer = () => _playerTransform?.Owner.SetActive(false);
+        _setDeadValue = v => { if (_view.IsAlive()) _view!.DamageShaderController.SetDeadValue(v); };
+        _deactivatePlayer = () => { if (_view.IsAlive()) _playerTransform!.Owner.SetActive(false); };
     }
 
     public bool IsShown { get; private set; }
@@ -144,7 +144,7 @@ public sealed class PlayerEquipmentAnimator
     /// <summary>Dissolves the hero away, then switches him off.</summary>
     public void FadeOutPlayer(float duration)
     {
-        if (_view == null) return;
+        if (!_view.IsAlive()) return;
         _fadeTween.Kill();
         _fadeTween = Tweens.Value(0f, 1f, duration, _setDeadValue).SetUnscaled().OnComplete(_deactivatePlayer);
     }
@@ -152,7 +152,7 @@ public sealed class PlayerEquipmentAnimator
     /// <summary>Brings the hero back from fully dissolved, whatever a fade-out had reached.</summary>
     public void FadeInPlayer(float duration)
     {
-        if (_view == null) return;
+        if (!_view.IsAlive()) return;
         _playerTransform!.Owner.SetActive(true);
         _fadeTween.Kill();
         _fadeTween = Tweens.Value(1f, 0f, duration, _setDeadValue).SetUnscaled();
@@ -161,8 +161,9 @@ public sealed class PlayerEquipmentAnimator
     /// <summary>The hero drawn whole and switched on, at once.</summary>
     public void ResetPlayer()
     {
-        if (_view == null) return;
-        _view.DamageShaderController.SetDeadValue(0f);
+        // The stage goes with the scene it was built in; the next show builds it again.
+        if (!_view.IsAlive()) return;
+        _view!.DamageShaderController.SetDeadValue(0f);
         _playerTransform!.Owner.SetActive(true);
     }
 
