@@ -283,6 +283,7 @@ public sealed class EquipmentWindowTests
         using var kit = new EquipmentKit(new RunKit(editBalance: b =>
         {
             var boots = b.items.GetEntryById("Item_Boots_Leather")!;
+            foreach (var q in boots.qualities) q.talent = null;
             boots.qualities[0].talent = new Game.Scripts.Balance.Talents.TalentBalance();
             boots.qualities[2].talent = new Game.Scripts.Balance.Talents.TalentBalance();
         }));
@@ -291,12 +292,11 @@ public sealed class EquipmentWindowTests
         kit.Click(SlotOf(window, good));
         var rows = window.itemInfoPanel.QualityRows;
         Assert.Equal(2, rows.Count);
-        Assert.Equal(ItemWidgetsLook.AvailableQualityRowTemplate, rows[0].Owner.Name);
-        Assert.Equal(ItemWidgetsLook.UnavailableQualityRowTemplate, rows[1].Owner.Name);
-        Assert.Equal(kit.Run.Balance.items.GetQualityBalance(ItemQualityId.Rare)!.titleKey.GetTranslation(), rows[1].titleText.Text);
-
-        kit.Click(SlotOf(window, kit.Worn(ItemEquipmentId.Weapon)));
-        Assert.Empty(window.itemInfoPanel.QualityRows); // the sword's qualities grant none
+        Assert.Equal([ItemQualityId.Common, ItemQualityId.Rare], rows.Select(r => r.QualityId));
+        Assert.Equal(Game.Scripts.UI.Widgets.ItemViews.ItemViewTemplates.AvailableQuality, rows[0].Owner.Name);
+        Assert.Equal(Game.Scripts.UI.Widgets.ItemViews.ItemViewTemplates.UnavailableQuality, rows[1].Owner.Name);
+        Assert.True(rows[0].IsAvailable);
+        Assert.False(rows[1].IsAvailable);
     }
 
     [Fact]

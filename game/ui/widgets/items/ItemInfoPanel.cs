@@ -6,6 +6,7 @@ using Engine.UI;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.Characters.Stats;
 using Game.Scripts.Models.Items;
+using Game.Scripts.UI.Widgets.ItemViews;
 using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 
@@ -37,8 +38,8 @@ public sealed class ItemInfoPanel : BaseBehaviour
     [NotRequiredField] public Label? compareTitleText;
     [NotRequiredField] public Label? compareText;
     public RectTransform qualitiesParent = null!;
-    public string availableItemQualityInfoTemplate = ItemWidgetsLook.AvailableQualityRowTemplate;
-    public string unavailableItemQualityInfoTemplate = ItemWidgetsLook.UnavailableQualityRowTemplate;
+    public string availableItemQualityInfoTemplate = ItemViewTemplates.AvailableQuality;
+    public string unavailableItemQualityInfoTemplate = ItemViewTemplates.UnavailableQuality;
 
     readonly List<StatComparison> _comparisons = new();
     readonly List<ItemQualityInfoView> _rows = new();
