@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Game.Scripts.Balance;
 using Game.Scripts.Characters.Stats;
 using Vellum.Tools.Utils;
+using Game.Scripts.Models.Items;
 
 namespace Game.Scripts.Balance.Items;
 
@@ -206,6 +207,9 @@ public readonly record struct ItemInfo(int SerialNumber, ItemBalance ItemBalance
 {
     public bool IsFake => SerialNumber <= 0;
     public bool IsCanLevelUp => Level < ItemBalance.MaxLevel;
+
+    /// <summary>Items of one kind and one quality share the key: the group a fuse takes from. Never stored.</summary>
+    public int FuseHash => unchecked(ItemsUtils.GetTextHash(ItemBalance.Id) + (int)QualityId);
 
     public static ItemInfo CreateFakeItem(ItemBalance itemBalance, ItemQualityId qualityId, int level, bool isEquipped, bool isNew) =>
         new(-1, itemBalance, qualityId, level, isEquipped, isNew);
