@@ -178,7 +178,7 @@ public static class ItemWidgetsLook
         scrollBack.Color = new Color(0.05f, 0.06f, 0.09f, 0.55f);
         var emptySpace = scrollObject.AddComponent<FrameworkButton>();
         // The empty area is clicked, never focused: keys move between the items.
-        emptySpace.Owner.GetComponent<Selectable>()!.Navigation = NavigationMode.None;
+        emptySpace.Owner.GetOrAddComponent<Selectable>().Navigation = NavigationMode.None;
         var viewport = UiObject.CreateStretched("Viewport", scrollObject.Rect);
         viewport.Rect.OffsetMin = new Vector2(12, 12);
         viewport.Rect.OffsetMax = new Vector2(-12, -12);
