@@ -1,11 +1,11 @@
 using Engine.Input;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Items;
+using Game.Scripts.Models;
 using Game.Scripts.Models.Currencies;
 using Game.Scripts.Models.Items;
 using Game.Scripts.UI.Hud;
 using Game.Scripts.UI.Widgets.Items;
-using Game.Scripts.Windows.Equipment;
 using Vellum.Windows;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
 

@@ -5,6 +5,7 @@ using Game.Scripts.UI.Hud;
 using Game.Scripts.UI.Widgets.Items;
 using Game.Scripts.Windows.Common;
 using Vellum.Tools.Buttons;
+using Vellum.Tools.Hud;
 using Vellum.Windows;
 using Color = Engine.Rendering.Color;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
@@ -215,6 +216,39 @@ public static class ForgeWindowLook
         return o.GetComponent<ItemSlot>()!;
     }
 
+    static ItemInfoPanel BuildItemInfoPanel(RectTransform parent)
+    {
+        var o = UiObject.CreateStretched("Info", parent);
+        o.SetActive(false);
+        var info = o.AddComponent<ItemInfoPanel>();
+        var picture = UiObject.Create("Picture", o.Rect, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(BoxSize, BoxSize), new Vector2(0, 1));
+        info.itemView = ItemWidgetsLook.BuildItemView(picture.Rect);
+        info.titleText = Placed(o.Rect, "Title", new Vector2(BoxSize + 70, -44), new Vector2(-BoxSize - 110, 60), 44, Color.White);
+        info.titleText.Bold = true;
+        var badge = UiObject.Create("Badge", o.Rect, new Vector2(0, 1), new Vector2(0, 1), new Vector2(BoxSize + 70, -116), new Vector2(220, 48), new Vector2(0, 1));
+        info.qualityBadgeImage = badge.AddComponent<Image>();
+        info.qualityBadgeImage.RaycastTarget = false;
+        info.qualityText = UiFactory.Label("Quality", badge.Rect, "", 30, TextAnchor.MiddleCenter, Color.White);
+        info.qualityText.Rect()!.Stretch();
+        info.qualityText.Bold = true;
+        info.statText = Placed(o.Rect, "Stat", new Vector2(BoxSize + 70, -176), new Vector2(-BoxSize - 110, 44), 34, GoodColor);
+        info.descriptionText = Placed(o.Rect, "Description", new Vector2(40, -240), new Vector2(-80, 110), 30, HintColor);
+        info.descriptionText.WordWrap = true;
+        info.compareTitleText = Placed(o.Rect, "CompareTitle", new Vector2(40, -370), new Vector2(-80, 44), 32, ItemWidgetsLook.TitleColor);
+        info.compareText = Placed(o.Rect, "Compare", new Vector2(40, -420), new Vector2(-80, 200), 30, Color.White);
+        info.compareText.WordWrap = true;
+        o.SetActive(true);
+        return info;
+    }
+
+    static Label Placed(RectTransform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)
+    {
+        var label = UiFactory.Label(name, parent, "", fontSize, TextAnchor.UpperLeft, color);
+        label.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), position, size);
+        label.RaycastTarget = false;
+        return label;
+    }
+
     static Label Text(string name, RectTransform parent, string term, float size, Color color, TextAnchor alignment, params object?[] args)
     {
         var label = UiFactory.Label(name, parent, "", size, alignment, color);
@@ -251,10 +285,10 @@ public static class ForgeWindowLook
         background.RectTransform.Stretch();
         window.itemInfoBackgroundButton = background.Owner.AddComponent<FrameworkButton>();
         // A click beside the details hides them; keys reach the hide button instead.
-        background.Owner.GetComponent<Selectable>()!.Navigation = NavigationMode.None;
+        background.Owner.GetOrAddComponent<Selectable>().Navigation = NavigationMode.None;
         var panel = UiFactory.Panel("Panel", container.Rect, WindowFrame.PanelColor);
         panel.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 760));
-        window.itemInfoPanel = ItemWidgetsLook.BuildItemInfoPanel(panel.RectTransform);
+        window.itemInfoPanel = BuildItemInfoPanel(panel.RectTransform);
         window.itemInfoHideButton = WindowFrame.FooterButton(panel.RectTransform, "ui.close", static () => { });
         window.itemInfoHideButton.Rect()!.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 28), WindowFrame.FooterButtonSize);
         var slide = container.AddComponent<HudElement>();
