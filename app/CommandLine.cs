@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: the forge opens over a sample of items, with a fuse ready ("fuse") or an item at its top level ("top").</summary>
+    public string? ForgeSample { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
@@ -58,6 +60,8 @@ public static class CommandLine
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --forge-sample S    (developer) once a scene is shown, the profile gets sample items and ore and the forge opens
+                              with a fuse ready (fuse) or an item at its top level in the refine panel (top)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
@@ -135,6 +139,11 @@ public static class CommandLine
                         if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
                             throw new FormatException($"--open-window knows no window '{id}'");
                         o = o with { OpenWindow = id };
+                        break;
+                    case "--forge-sample":
+                        var sample = Value();
+                        if (sample is not (DeveloperForge.Fuse or DeveloperForge.Top)) throw new FormatException($"--forge-sample needs fuse or top, not '{sample}'");
+                        o = o with { ForgeSample = sample };
                         break;
                     case "--room-phase":
                         var p = Value();

@@ -54,7 +54,7 @@ static class DeveloperRoom
         whirl.button.OnPointerDown(new Engine.UI.PointerEventData());
     });
 
-    static void OnceShown(bool afterRoom, Action action)
+    public static void OnceShown(bool afterRoom, Action action)
     {
         var shown = 0;
         Action<Scene, LoadMode>? onLoaded = null;
