@@ -280,7 +280,10 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
     void OnFuseClicked()
     {
         if (_setup == null) return;
-        var fused = _setup.FuseFunc(fuseView.SelectedItems);
+        var selected = fuseView.SelectedItems;
+        // The model fuses whatever set qualifies; the forge's own level gate is the window's to hold.
+        if (selected.Count == 0 || !_setup.CheckIsCanUpgradeItemQualityFunc(selected[0].QualityId)) return;
+        var fused = _setup.FuseFunc(selected);
         // A refusal answers the all-zero record: the set stays in its boxes and nothing is shown as made.
         if (fused.ItemBalance == null)
         {
