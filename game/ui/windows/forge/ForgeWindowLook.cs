@@ -127,10 +127,13 @@ public static class ForgeWindowLook
         Text("Text", hint.Rect, "ui.forge.fuse.hint", 32, HintColor, TextAnchor.UpperCenter, count);
         view.fuseInfoPanel = hint;
 
-        var preview = UiObject.Create("Result", main.Rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -80 - BoxSize), new Vector2(-80, BoxSize + 120), new Vector2(0.5f, 1));
+        var preview = UiObject.Create("Result", main.Rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -64 - BoxSize), new Vector2(-80, BoxSize + 130), new Vector2(0.5f, 1));
         var makes = Text("Makes", preview.Rect, "ui.forge.fuse.makes", 34, GoodColor, TextAnchor.UpperCenter);
         makes.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 50));
         view.calculatedItem = ItemBox("Preview", preview.Rect, new Vector2(0, -60 - BoxSize / 2));
+        view.calculatedItemText = Line("Name", preview.Rect, 0, 38, Color.White, TextAnchor.MiddleCenter);
+        view.calculatedItemText.Rect()!.AnchoredPosition = new Vector2(0, -66 - BoxSize);
+        view.calculatedItemText.Bold = true;
         view.calculatedResultPanel = preview;
 
         var warning = UiObject.Create("NeedBetterForge", main.Rect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 24), new Vector2(-80, 96), new Vector2(0.5f, 0));
@@ -143,6 +146,9 @@ public static class ForgeWindowLook
         title.Bold = true;
         title.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 80));
         view.resultItem = ItemBox("Made", done.Rect, new Vector2(0, -160 - BoxSize / 2));
+        view.resultItemText = Line("Name", done.Rect, 0, 40, Color.White, TextAnchor.MiddleCenter);
+        view.resultItemText.Rect()!.AnchoredPosition = new Vector2(0, -176 - BoxSize);
+        view.resultItemText.Bold = true;
         view.fuseSuccessfulPanel = done;
 
         var actions = FooterGroup("FuseFooter", footer);

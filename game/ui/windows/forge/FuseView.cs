@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.UI;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.UI.Widgets.Items;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
@@ -22,6 +23,9 @@ public sealed class FuseView : ForgePanel
     public SceneObject fuseSuccessfulPanel = null!;
     public FrameworkButton continueButton = null!;
     public ItemSlot resultItem = null!;
+    /// <summary>The names under the preview and the made item, so the player reads what the fuse gives.</summary>
+    public Label? calculatedItemText;
+    public Label? resultItemText;
 
     public event Action? FuseSlotsFilledEvent;
     public event Action? FuseButtonClickedEvent;
@@ -148,6 +152,7 @@ public sealed class FuseView : ForgePanel
     {
         calculatedResultPanel.SetActive(true);
         calculatedItem.SetItem(item);
+        if (calculatedItemText != null) calculatedItemText.Text = ForgeTexts.ItemTitle(item);
     }
 
     public void ShowFuseButton(bool isShown) => fuseButton.Owner.SetActive(isShown);
@@ -157,6 +162,7 @@ public sealed class FuseView : ForgePanel
     public void ShowFuseResult(ItemInfo item)
     {
         resultItem.SetItem(item);
+        if (resultItemText != null) resultItemText.Text = ForgeTexts.ItemTitle(item);
         fuseSuccessfulPanel.SetActive(true);
         mainPanel.SetActive(false);
         fuseButton.Owner.SetActive(false);
