@@ -161,6 +161,8 @@ public sealed class ItemBalance : AssetBalanceEntry
         public ItemQualityId qualityId;
         /// <summary>The bonus while the item is equipped at this quality.</summary>
         public BonusStats equipBonus = new();
+        /// <summary>Given while the item is equipped at this quality or any better one; none for no talent.</summary>
+        public Game.Scripts.Balance.Talents.TalentBalance? talent;
         public LocalizationKey descriptionKey = new();
     }
 }

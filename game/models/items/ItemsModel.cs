@@ -36,6 +36,8 @@ public sealed class ItemsModel : ProfileModel<ItemsProfile>
     public event Action<BonusStats>? BonusStatsAddedEvent;
     public event Action<BonusStats>? BonusStatsRemovedEvent;
     public event Action? AmuletEquippedEvent;
+    /// <summary>Raised after the items were rebuilt from stored data (a load or a profile swapped in), when no item event tells the change.</summary>
+    public event Action? ItemsAppliedEvent;
 
     readonly ItemsBalance _balance;
     readonly HashSet<BonusStats> _equippedBonuses = new(ReferenceEqualityComparer.Instance);
@@ -94,13 +96,14 @@ public sealed class ItemsModel : ProfileModel<ItemsProfile>
             EquippedItemsByEquipmentId[slot] = info;
             foreach (var bonus in GetBonuses(info)) _equippedBonuses.Add(bonus);
         }
-        if (stale == null) return;
-        foreach (var slot in stale)
-        {
-            // A slot naming an item that is not held (or not of that slot) would equip nothing: the slot is emptied.
-            Log.Warning(this, string.Format("Slot \"{0}\" names serial number {1}, which is not held there; slot emptied", slot, Data.EquippedItemNumbersByEquipmentId[slot]));
-            Data.EquippedItemNumbersByEquipmentId.Remove(slot);
-        }
+        if (stale != null)
+            foreach (var slot in stale)
+            {
+                // A slot naming an item that is not held (or not of that slot) would equip nothing: the slot is emptied.
+                Log.Warning(this, string.Format("Slot \"{0}\" names serial number {1}, which is not held there; slot emptied", slot, Data.EquippedItemNumbersByEquipmentId[slot]));
+                Data.EquippedItemNumbersByEquipmentId.Remove(slot);
+            }
+        ItemsAppliedEvent?.Invoke();
     }
 
     bool IsSlotEntry(ItemEquipmentId slot, int serial) => Data.EquippedItemNumbersByEquipmentId.TryGetValue(slot, out var s) && s == serial;
