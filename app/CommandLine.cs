@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: once started, the game goes to this scene (only the hub so far).</summary>
+    public string? Scene { get; init; }
     /// <summary>Developer start: the forge opens over a sample of items, with a fuse ready ("fuse") or an item at its top level ("top").</summary>
     public string? ForgeSample { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
@@ -60,6 +62,7 @@ public static class CommandLine
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --forge-sample S    (developer) once a scene is shown, the profile gets sample items and ore and the forge opens
                               with a fuse ready (fuse) or an item at its top level in the refine panel (top)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
@@ -129,6 +132,11 @@ public static class CommandLine
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--room": o = o with { Room = Value() }; break;
+                    case "--scene":
+                        var scene = Value();
+                        if (scene != "Hub") throw new FormatException($"--scene knows no scene '{scene}' (Hub)");
+                        o = o with { Scene = scene };
+                        break;
                     case "--press":
                         var presses = ScriptedPress.ParseList(Value(), out var pressError) ?? throw new FormatException(pressError);
                         o = o with { Presses = [.. o.Presses, .. presses] };
@@ -189,6 +197,7 @@ public static class CommandLine
             catch (FormatException e) { error = e.Message; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Scene != null && o.Room != null) { error = "--scene and --room both name where the game goes: give one"; return null; }
         if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
         if (o.Crowd != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--crowd needs --room and --room-phase fight: it fills that room's fight"; return null; }
         if (o.KillWaveAfter != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--kill-wave needs --room and --room-phase fight: it fells that room's first wave"; return null; }

@@ -71,7 +71,7 @@ public sealed class ItemInfoPanel : BaseBehaviour
         WornItem = Core.Models.Items.EquippedItemsByEquipmentId.TryGetValue(slot, out var worn) ? worn : default;
         var isWorn = WornItem.SerialNumber > 0 && WornItem.SerialNumber == item.SerialNumber;
         AddStats(item, true);
-        if (WornItem.SerialNumber > 0 && !isWorn) AddStats(WornItem, false);
+        if (WornItem.SerialNumber > 0) AddStats(WornItem, false);
         if (compareTitleText != null)
             compareTitleText.Text = isWorn ? Localization.Get("item.compare.worn")
                 : WornItem.SerialNumber > 0 ? string.Format(Localization.Get("item.compare.against"), WornItem.ItemBalance.titleKey.GetTranslation())

@@ -13,11 +13,19 @@ namespace Game.Scripts.UI.Widgets.Items;
 /// </summary>
 public sealed class ItemSlotButton : HoldableButton
 {
+    /// <summary>Real seconds within which a second click makes a double click.</summary>
+    public float doubleClickTime = 0.35f;
+
+    float _lastClickTime = float.NegativeInfinity;
+
     public bool LastClickIsRepeat { get; private set; }
 
     public override void OnPointerClick(PointerEventData eventData)
     {
-        LastClickIsRepeat = eventData.ClickCount >= 2;
+        var now = Engine.Hosting.Time.UnscaledTime;
+        LastClickIsRepeat = now - _lastClickTime <= doubleClickTime;
+        // A third quick click starts a new pair.
+        _lastClickTime = LastClickIsRepeat ? float.NegativeInfinity : now;
         base.OnPointerClick(eventData);
     }
 

@@ -87,6 +87,8 @@ public static class ItemWidgetsLook
         viewParent.Rect.OffsetMax = new Vector2(-5, -5);
         var equipped = Mark(root.Rect, "Equipped", new Vector2(1, 1), "Check", EquippedColor);
         var isNew = Mark(root.Rect, "New", new Vector2(0, 1), "Star", SelectedColor);
+        // Made before the button, which would add it only when created: windows point their first focus at it.
+        root.AddComponent<Selectable>();
         var button = root.AddComponent<ItemSlotButton>();
         button.isHoldAllowed = true;
         root.AddComponent<ButtonSound>().button = button;
@@ -143,6 +145,59 @@ public static class ItemWidgetsLook
     }
 
     /// <summary>
+    /// The details of one item filling <paramref name="area"/>: picture, name and quality at the top, the stat
+    /// line, the description, then the comparison with the item worn in its slot.
+    /// </summary>
+    public static ItemInfoPanel BuildItemInfoPanel(RectTransform area)
+    {
+        var root = UiObject.CreateStretched("ItemInfo", area);
+        root.SetActive(false);
+        var back = root.AddComponent<Image>();
+        back.Sprite = Shape("Panel");
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(0.07f, 0.08f, 0.12f, 0.96f);
+        var picture = UiObject.Create("Picture", root.Rect, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(170, 170), new Vector2(0, 1));
+        var view = BuildItemView(picture.Rect);
+        var title = UiFactory.Label("Title", root.Rect, "", 44, TextAnchor.MiddleLeft, TitleColor);
+        title.Bold = true;
+        title.AutoSize = true;
+        title.MinSize = 26;
+        title.MaxSize = 44;
+        title.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(218, -30), new Vector2(-300, 60));
+        var badge = UiObject.Create("QualityBadge", root.Rect, new Vector2(0, 1), new Vector2(0, 1), new Vector2(218, -104), new Vector2(40, 40), new Vector2(0, 1));
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.PreserveAspect = true;
+        badgeImage.RaycastTarget = false;
+        var quality = UiFactory.Label("Quality", root.Rect, "", 32, TextAnchor.MiddleLeft, TextColor);
+        quality.Bold = true;
+        quality.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(270, -100), new Vector2(-300, 48));
+        var stat = UiFactory.Label("Stat", root.Rect, "", 34, TextAnchor.MiddleLeft, TitleColor);
+        stat.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(218, -152), new Vector2(-240, 44));
+        var description = UiFactory.Label("Description", root.Rect, "", 28, TextAnchor.UpperLeft, TextColor);
+        description.WordWrap = true;
+        description.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, -220), new Vector2(-48, 90));
+        var compareTitle = UiFactory.Label("CompareTitle", root.Rect, "", 30, TextAnchor.MiddleLeft, DimTextColor);
+        compareTitle.Bold = true;
+        compareTitle.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, -322), new Vector2(-48, 44));
+        var compare = UiFactory.Label("Compare", root.Rect, "", 30, TextAnchor.UpperLeft, TextColor);
+        compare.RichText = true;
+        compare.WordWrap = true;
+        compare.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, -374), new Vector2(-48, -394));
+        foreach (var label in new[] { title, quality, stat, description, compareTitle, compare }) label.RaycastTarget = false;
+        var panel = root.AddComponent<ItemInfoPanel>();
+        panel.itemView = view;
+        panel.titleText = title;
+        panel.descriptionText = description;
+        panel.statText = stat;
+        panel.qualityText = quality;
+        panel.qualityBadgeImage = badgeImage;
+        panel.compareTitleText = compareTitle;
+        panel.compareText = compare;
+        root.SetActive(true);
+        return panel;
+    }
+
+    /// <summary>
     /// The inventory filling <paramref name="area"/>: a bar with the sort button or the active filter, then the
     /// scrolling grid with as many columns as fit.
     /// </summary>
@@ -176,9 +231,9 @@ public static class ItemWidgetsLook
         scrollBack.Sprite = Shape("Panel");
         scrollBack.Type = ImageType.Sliced;
         scrollBack.Color = new Color(0.05f, 0.06f, 0.09f, 0.55f);
-        var emptySpace = scrollObject.AddComponent<FrameworkButton>();
         // The empty area is clicked, never focused: keys move between the items.
-        emptySpace.Owner.GetOrAddComponent<Selectable>().Navigation = NavigationMode.None;
+        scrollObject.AddComponent<Selectable>().Navigation = NavigationMode.None;
+        var emptySpace = scrollObject.AddComponent<FrameworkButton>();
         var viewport = UiObject.CreateStretched("Viewport", scrollObject.Rect);
         viewport.Rect.OffsetMin = new Vector2(12, 12);
         viewport.Rect.OffsetMax = new Vector2(-12, -12);

@@ -158,6 +158,13 @@ public sealed class ItemsPanel : BaseBehaviour
         if (_slotsByItemSerialNumber.TryGetValue(info.SerialNumber, out var slot)) slot.IsEquipped = isEquipped;
     }
 
+    /// <summary>Gives every slot back to its pool and forgets the selection.</summary>
+    public void Clear()
+    {
+        ReleaseSlots();
+        DeselectSlot();
+    }
+
     void ReleaseSlots()
     {
         for (int i = 0; i < _itemSlots.Count; i++)
