@@ -29,7 +29,9 @@ public sealed record LaunchOptions
     public string? OpenWindow { get; init; }
     /// <summary>Developer start: once started, the game goes to this scene (only the hub so far).</summary>
     public string? Scene { get; init; }
-    /// <summary>Developer start: the forge opens over a sample of items, with a fuse ready ("fuse") or an item at its top level ("top").</summary>
+    /// <summary>The made-up data the window opens with; none: its default setup.</summary>
+    public string? OpenWindowSample { get; init; }
+    /// <summary>Developer start (<c>--open-window Forge:SAMPLE</c>): the forge opens over sample items, with a fuse ready ("fuse") or an item at its top level ("top").</summary>
     public string? ForgeSample { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
@@ -61,10 +63,10 @@ public static class CommandLine
           --uncapped          draw as fast as possible and print frame times at the end (window only)
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
-          --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
+                              ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none,
+                              Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
-          --forge-sample S    (developer) once a scene is shown, the profile gets sample items and ore and the forge opens
-                              with a fuse ready (fuse) or an item at its top level in the refine panel (top)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
@@ -144,14 +146,19 @@ public static class CommandLine
                     case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
                     case "--open-window":
                         var id = Value();
-                        if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
+                        string? sample = null;
+                        var colon = id.IndexOf(':');
+                        if (colon >= 0) (id, sample) = (id[..colon], id[(colon + 1)..]);
+                        if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out var windowId) || int.TryParse(id, out _))
                             throw new FormatException($"--open-window knows no window '{id}'");
-                        o = o with { OpenWindow = id };
-                        break;
-                    case "--forge-sample":
-                        var sample = Value();
-                        if (sample is not (DeveloperForge.Fuse or DeveloperForge.Top)) throw new FormatException($"--forge-sample needs fuse or top, not '{sample}'");
-                        o = o with { ForgeSample = sample };
+                        if (windowId == Game.Scripts.Windows.WindowId.Forge && sample is DeveloperForge.Fuse or DeveloperForge.Top)
+                        {
+                            o = o with { ForgeSample = sample };
+                            break;
+                        }
+                        if (sample != null && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
+                            throw new FormatException($"--open-window has no sample '{sample}' of window {id}");
+                        o = o with { OpenWindow = id, OpenWindowSample = sample };
                         break;
                     case "--room-phase":
                         var p = Value();

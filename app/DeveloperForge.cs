@@ -8,7 +8,7 @@ using Game.Scripts.Windows.Forge;
 namespace Game.App;
 
 /// <summary>
-/// The developer start of <c>--forge-sample</c>: the profile gets items worth forging and ore, the forge opens and
+/// The developer start of <c>--open-window Forge:fuse</c> and <c>Forge:top</c>: the profile gets items worth forging and ore, the forge opens and
 /// shows a fuse ready (three equal swords in its boxes) or the refine panel holding an item at its top level.
 /// </summary>
 static class DeveloperForge
@@ -20,7 +20,7 @@ static class DeveloperForge
     {
         var items = Core.Models.Items;
         var balance = Core.Balance.items;
-        ItemBalance Kind(string id) => balance.GetEntryById(id) ?? throw new InvalidOperationException("--forge-sample: no item " + id);
+        ItemBalance Kind(string id) => balance.GetEntryById(id) ?? throw new InvalidOperationException("--open-window Forge: no item " + id);
         var swords = new List<ItemInfo>();
         for (int level = 1; level <= 3; level++) swords.Add(items.AddItem(Kind("Item_Sword"), ItemQualityId.Common, level));
         var axe = Kind("Item_Axe");
@@ -34,7 +34,7 @@ static class DeveloperForge
         var window = Engine.Scenes.SceneObject.FindFirst<ForgeWindow>();
         if (window == null)
         {
-            EngineLog.Error("--forge-sample: the forge did not open");
+            EngineLog.Error("--open-window Forge: the forge did not open");
             return;
         }
         // Buttons take no clicks while the window opens.
@@ -57,6 +57,6 @@ static class DeveloperForge
     static void Tap(ForgeWindow window, ItemInfo item)
     {
         if (window.itemsPanel.TryGetSlot(item.SerialNumber, out var slot)) slot.slotButton.Click();
-        else EngineLog.Error("--forge-sample: item " + item.SerialNumber + " is not listed");
+        else EngineLog.Error("--open-window Forge: item " + item.SerialNumber + " is not listed");
     }
 }

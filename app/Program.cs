@@ -139,7 +139,7 @@ public static class Program
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
-        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.Room != null || options.Scene != null);
+        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
         if (options.ForgeSample is { } forgeSample) DeveloperRoom.OnceShown(options.Room != null || options.Scene != null, () => DeveloperForge.Show(forgeSample));
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;

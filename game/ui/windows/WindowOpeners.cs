@@ -90,6 +90,8 @@ public sealed class WindowOpenersManager
         CreateOpener<Perks.PerkImproveSelectionWindowOpener>();
         CreateOpener<Equipment.EquipmentWindowOpener>();
         CreateOpener<Forge.ForgeWindowOpener>();
+        CreateOpener<Rewards.RewardsWindowOpener>();
+        CreateOpener<Rewards.ItemInfoWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
