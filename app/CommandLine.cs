@@ -65,7 +65,8 @@ public static class CommandLine
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
                               ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none,
-                              Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel)
+                              Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
+                              Forge:poor (a level the player cannot pay)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
@@ -151,7 +152,7 @@ public static class CommandLine
                         if (colon >= 0) (id, sample) = (id[..colon], id[(colon + 1)..]);
                         if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out var windowId) || int.TryParse(id, out _))
                             throw new FormatException($"--open-window knows no window '{id}'");
-                        if (windowId == Game.Scripts.Windows.WindowId.Forge && sample is DeveloperForge.Fuse or DeveloperForge.Top)
+                        if (windowId == Game.Scripts.Windows.WindowId.Forge && sample is DeveloperForge.Fuse or DeveloperForge.Top or DeveloperForge.Poor)
                         {
                             o = o with { ForgeSample = sample };
                             break;

@@ -9,12 +9,14 @@ namespace Game.App;
 
 /// <summary>
 /// The developer start of <c>--open-window Forge:fuse</c> and <c>Forge:top</c>: the profile gets items worth forging and ore, the forge opens and
-/// shows a fuse ready (three equal swords in its boxes) or the refine panel holding an item at its top level.
+/// shows a fuse ready (three equal swords in its boxes), the refine panel holding an item at its top level, or
+/// one whose next level the player cannot pay.
 /// </summary>
 static class DeveloperForge
 {
     public const string Fuse = "fuse";
     public const string Top = "top";
+    public const string Poor = "poor";
 
     public static void Show(string state)
     {
@@ -28,7 +30,7 @@ static class DeveloperForge
         items.AddItem(Kind("Item_Boots_Leather"), ItemQualityId.Good, 2);
         items.AddItem(Kind("Item_Gloves_Leather"), ItemQualityId.Rare, 1);
         items.AddItem(Kind("Item_Shoulder_Leather"), ItemQualityId.Common, 0);
-        Core.Models.Currencies.AddCurrency(CurrencyId.Ore, 120, CurrencyChangeReasonId.Cheats);
+        if (state != Poor) Core.Models.Currencies.AddCurrency(CurrencyId.Ore, 120, CurrencyChangeReasonId.Cheats);
 
         Core.Windows.Opener.OpenDefaultWindow(Game.Scripts.Windows.WindowId.Forge);
         var window = Engine.Scenes.SceneObject.FindFirst<ForgeWindow>();
@@ -48,7 +50,7 @@ static class DeveloperForge
                 window.ShowFuse();
                 foreach (var sword in swords) Tap(window, sword);
             }
-            else Tap(window, top);
+            else Tap(window, state == Top ? top : swords[^1]);
         };
         window.Controller.StateChangedEvent += onState;
     }

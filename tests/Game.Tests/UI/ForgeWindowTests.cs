@@ -250,10 +250,9 @@ public sealed class ForgeWindowTests
         Assert.False(refine.acceptablePriceDisplay.Owner.ActiveSelf);
         var red = refine.unacceptablePriceDisplay;
         Assert.True(red.Owner.ActiveSelf);
-        Assert.Equal(ForgePriceView.UnaffordableColor, red.amountText.Color);
-        Assert.Equal(prices[0].amount.ToString(), red.amountText.Text);
-        Assert.True(red.reasonText!.Owner.ActiveSelf);
-        Assert.Contains("Ore", red.reasonText.Text);
+        Assert.Equal(ForgePriceView.UnaffordableColor, red.tile.countText.Color);
+        Assert.Equal(prices[0].amount.ToString(), red.tile.countText.Text);
+        Assert.Equal("Not enough Ore", red.tile.nameText!.Text);
         refine.levelUpButton.Click();
         kit.Run.Host.Step();
         Assert.Equal(0, kit.Run.Items.ItemsBySerialNumber[sword.SerialNumber].Level);

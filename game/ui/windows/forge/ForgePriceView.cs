@@ -1,22 +1,22 @@
 using Engine.Localization;
-using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.UI.Widgets.Currencies;
+using Game.Scripts.UI.Widgets.Rewards;
 using Vellum.Tools.Components;
 using Color = Engine.Rendering.Color;
 
 namespace Game.Scripts.Windows.Forge;
 
-/// <summary>A level's price: the currency's icon and the amount, and, when the player cannot pay, why, in red.</summary>
+/// <summary>
+/// A level's price on the shared icon-with-count tile: the currency's icon and the amount, and under it the
+/// currency's name, or in red why the player cannot pay.
+/// </summary>
 public sealed class ForgePriceView : BaseBehaviour
 {
-    public static readonly Color AffordableColor = new(1f, 0.92f, 0.5f);
     public static readonly Color UnaffordableColor = new(1f, 0.32f, 0.28f);
+    static readonly Color UnaffordablePlate = new(0.36f, 0.13f, 0.13f, 1f);
 
-    public Image icon = null!;
-    public Label amountText = null!;
-    /// <summary>Shown only while the price cannot be paid.</summary>
-    public Label? reasonText;
+    public IconCountView tile = null!;
 
     public CurrencyAmount? Amount { get; private set; }
     public bool IsAffordable { get; private set; }
@@ -25,13 +25,13 @@ public sealed class ForgePriceView : BaseBehaviour
     {
         Amount = amount;
         IsAffordable = isAffordable;
-        icon.Sprite = CurrencyLook.GetIcon(amount.currencyId);
-        amountText.Text = CurrencyLook.FormatAmount(amount.amount);
-        amountText.Color = isAffordable ? AffordableColor : UnaffordableColor;
-        if (reasonText == null) return;
-        reasonText.Owner.SetActive(!isAffordable);
-        if (isAffordable) return;
-        var title = CurrencyLook.GetBalance(amount.currencyId)?.titleKey.GetTranslation() ?? amount.currencyId.ToString();
-        reasonText.Text = Localization.Get("ui.forge.notEnough", title);
+        var currency = CurrencyLook.GetBalance(amount.currencyId);
+        tile.SetIcon(CurrencyLook.GetIcon(amount.currencyId));
+        tile.SetCount(CurrencyLook.FormatAmount(amount.amount));
+        tile.SetColors(isAffordable ? RewardLook.PlateColor : UnaffordablePlate, currency?.rewardGlowColor ?? Color.White);
+        tile.countText.Color = isAffordable ? RewardWidgetTemplates.CountColor : UnaffordableColor;
+        var title = currency?.titleKey.GetTranslation() ?? amount.currencyId.ToString();
+        tile.SetName(isAffordable ? title : Localization.Get("ui.forge.notEnough", title));
+        if (tile.nameText != null) tile.nameText.Color = isAffordable ? RewardWidgetTemplates.NameColor : UnaffordableColor;
     }
 }

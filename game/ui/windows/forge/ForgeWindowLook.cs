@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.UI.Hud;
 using Game.Scripts.UI.Widgets.Items;
+using Game.Scripts.UI.Widgets.Rewards;
 using Game.Scripts.Windows.Common;
 using Vellum.Tools.Buttons;
 using Vellum.Tools.Hud;
@@ -101,8 +102,8 @@ public static class ForgeWindowLook
 
         var actions = FooterGroup("RefineFooter", footer);
         view.footerGroup = actions.Owner;
-        view.acceptablePriceDisplay = Price("Price", actions, false);
-        view.unacceptablePriceDisplay = Price("PriceRed", actions, true);
+        view.acceptablePriceDisplay = Price("Price", actions);
+        view.unacceptablePriceDisplay = Price("PriceRed", actions);
         view.levelUpButton = WindowFrame.FooterButton(actions, "ui.forge.refine.levelUp", static () => { });
         o.SetActive(true);
         return view;
@@ -172,24 +173,14 @@ public static class ForgeWindowLook
         return group.Rect;
     }
 
-    static ForgePriceView Price(string name, RectTransform parent, bool withReason)
+    static ForgePriceView Price(string name, RectTransform parent)
     {
-        var o = UiObject.Create(name, parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(withReason ? 520 : 220, 96));
+        var o = UiObject.Create(name, parent);
+        var tile = RewardWidgetTemplates.BuildIconCount(o, new Vector2(300, WindowFrame.FooterHeight - 8), 84);
+        // The tile's count is sized for reward tiles; on this small plate it must leave the icon readable.
+        tile.countText.FontSize = 30;
         var view = o.AddComponent<ForgePriceView>();
-        var icon = UiObject.Create("Icon", o.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, withReason ? 14 : 0), new Vector2(64, 64), new Vector2(0, 0.5f));
-        view.icon = icon.AddComponent<Image>();
-        view.icon.PreserveAspect = true;
-        view.icon.RaycastTarget = false;
-        view.amountText = UiFactory.Label("Amount", o.Rect, "", 46, TextAnchor.MiddleLeft, ForgePriceView.AffordableColor);
-        view.amountText.Bold = true;
-        view.amountText.RaycastTarget = false;
-        view.amountText.Rect()!.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(76, withReason ? 14 : 0), new Vector2(-76, 60));
-        if (withReason)
-        {
-            view.reasonText = UiFactory.Label("Reason", o.Rect, "", 26, TextAnchor.MiddleLeft, ForgePriceView.UnaffordableColor);
-            view.reasonText.RaycastTarget = false;
-            view.reasonText.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(0, 34));
-        }
+        view.tile = tile;
         return view;
     }
 
