@@ -293,6 +293,36 @@ public sealed class ForgeWindowTests
     }
 
     [Fact]
+    public void A_long_press_on_a_work_box_shows_its_items_details_and_a_tap_in_the_inventory_hides_them()
+    {
+        using var kit = new Kit();
+        var sword = kit.Add("Item_Sword", ItemQualityId.Common, 2);
+        var boots = kit.Add("Item_Boots_Leather", ItemQualityId.Good, 1);
+        var window = kit.Open();
+        kit.Pick(sword);
+        var box = window.refineView.forgeSlot.itemSlot.slotButton;
+        box.OnPointerDown(new PointerEventData());
+        kit.Run.Host.Step(40); // past the hold time
+        box.OnPointerUp(new PointerEventData());
+        kit.Run.Host.Step(40);
+        Assert.True(window.IsItemInfoShown);
+        Assert.Equal(sword.SerialNumber, window.itemInfoPanel.ItemInfo.SerialNumber);
+        Assert.Equal(sword.SerialNumber, window.refineView.RefineItem.SerialNumber); // the panel keeps its item
+
+        kit.Press(Key.Escape); // hides the details, not the forge
+        Assert.False(window.IsItemInfoShown);
+        Assert.True(kit.Windows.IsOpened<ForgeWindow>());
+
+        box.OnPointerDown(new PointerEventData());
+        kit.Run.Host.Step(40);
+        box.OnPointerUp(new PointerEventData());
+        Assert.True(window.IsItemInfoShown);
+        kit.Pick(boots);
+        Assert.False(window.IsItemInfoShown);
+        Assert.Equal(boots.SerialNumber, window.refineView.RefineItem.SerialNumber); // a second item replaces the first
+    }
+
+    [Fact]
     public void The_open_forge_with_a_fuse_ready_allocates_nothing_per_frame()
     {
         using var kit = new Kit();

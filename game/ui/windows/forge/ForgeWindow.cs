@@ -219,12 +219,15 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
     {
         if (!_isItemInfoShown) itemInfoPanelHudElement.Show(DetailsShowDuration, 0f);
         _isItemInfoShown = true;
+        // Esc or B hides the details first; the next one closes the forge.
+        Controller.cancelButton = itemInfoHideButton;
         itemInfoPanel.Init(item);
     }
 
     void HideItemInfo()
     {
         _isItemInfoShown = false;
+        if (Controller.cancelButton == itemInfoHideButton) Controller.cancelButton = null;
         itemInfoPanelHudElement.Hide(DetailsHideDuration, 0f);
     }
 
