@@ -228,6 +228,8 @@ public static class ForgeWindowLook
         info.qualityText = UiFactory.Label("Quality", badge.Rect, "", 30, TextAnchor.MiddleCenter, Color.White);
         info.qualityText.Rect()!.Stretch();
         info.qualityText.Bold = true;
+        // The quality's text colour sits on its own badge colour: a dark edge keeps it readable.
+        info.qualityText.Owner.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
         info.statText = Placed(o.Rect, "Stat", new Vector2(BoxSize + 70, -176), new Vector2(-BoxSize - 110, 44), 34, GoodColor);
         info.descriptionText = Placed(o.Rect, "Description", new Vector2(40, -240), new Vector2(-80, 110), 30, HintColor);
         info.descriptionText.WordWrap = true;
