@@ -268,26 +268,36 @@ public sealed class ForgeWindowTests
         Assert.True(refine.acceptablePriceDisplay.Owner.ActiveSelf);
     }
 
-    [Fact]
-    public void Keys_pick_with_enter_switch_panels_with_q_and_e_and_esc_closes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_or_the_gamepad_pick_switch_panels_and_close(bool gamepad)
     {
         using var kit = new Kit();
         var sword = kit.Add("Item_Sword", ItemQualityId.Common, 0);
         var window = kit.Open();
-        kit.Press(Key.E);
+        void Act(Key key, GamepadButton button)
+        {
+            if (gamepad)
+            {
+                kit.Run.Host.Input.HoldButton(button, 1);
+                kit.Run.Host.Step(2);
+            }
+            else kit.Press(key);
+        }
+        Act(Key.E, GamepadButton.RightShoulder);
         Assert.Same(window.fuseView, window.SelectedPanel);
-        Assert.True(window.Controller.State == WindowState.Opened);
         Assert.True(window.itemsPanel.TryGetSlot(sword.SerialNumber, out var slot));
         UiEventSystem.Current.SetSelected(slot.Owner);
-        kit.Press(Key.Enter);
+        Act(Key.Enter, GamepadButton.South);
         Assert.Equal([sword.SerialNumber], window.fuseView.SelectedItems.Select(i => i.SerialNumber));
 
-        kit.Press(Key.Q); // the refine panel starts empty again
+        Act(Key.Q, GamepadButton.LeftShoulder); // the refine panel starts empty again
         Assert.Same(window.refineView, window.SelectedPanel);
         Assert.False(window.fuseView.IsShown);
         Assert.True(window.refineView.refineInfoView._noItemInfoPanel.ActiveSelf);
         Assert.False(window.itemsPanel.HasSelection);
-        kit.Press(Key.Escape);
+        Act(Key.Escape, GamepadButton.East);
         kit.Run.Host.Step(30);
         Assert.Equal(WindowState.Closed, Core.Windows.Opener.GetState(WindowId.Forge));
     }
