@@ -241,4 +241,29 @@ public sealed class ItemsFusingTests
         // The best quality of a worn piece brings a talent.
         Assert.All(items.entries.Where(e => e.equipmentId != ItemEquipmentId.Potion), e => Assert.NotNull(e.GetQuality(TopQuality(kit))!.talent));
     }
+
+    [Fact]
+    public void Sorting_and_the_fuse_checks_allocate_nothing_once_warm()
+    {
+        using var kit = new RunKit(editBalance: NoStartingItems);
+        var sword = Item(kit, "Item_Sword");
+        for (int i = 0; i < 3; i++) kit.Items.AddItem(sword, ItemQualityId.Common, i);
+        var list = Mixed(kit);
+        var three = kit.Items.ItemsBySerialNumber.Values.ToList();
+        void All()
+        {
+            ItemsUtils.SortByEquipmentId(list);
+            ItemsUtils.SortByQualityId(list);
+            ItemsUtils.SortByIsEquippedThenByQuality(list);
+            ItemsUtils.SortByIsEquippedThenByEquipmentId(list);
+            ItemsUtils.SortBySelectedFuseHash(list, list[2]);
+            ItemsUtils.SortByFuseHash(list);
+            Assert.True(kit.Items.CanFuseAnyItems());
+            Assert.True(kit.Items.TryCalculateFuseResult(three, out _));
+        }
+        All();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        All();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
