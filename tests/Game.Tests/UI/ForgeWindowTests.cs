@@ -285,6 +285,7 @@ public sealed class ForgeWindowTests
             }
             else kit.Press(key);
         }
+        Assert.Same(window.itemsPanel.Slots[0].Owner, UiEventSystem.Current.CurrentSelected); // focus starts on the first item
         Act(Key.E, GamepadButton.RightShoulder);
         Assert.Same(window.fuseView, window.SelectedPanel);
         Assert.True(window.itemsPanel.TryGetSlot(sword.SerialNumber, out var slot));

@@ -44,6 +44,8 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
     public FrameworkButton itemInfoBackgroundButton = null!;
     public FrameworkButton itemInfoHideButton = null!;
     public HudElement itemInfoPanelHudElement = null!;
+    /// <summary>Where keys and the gamepad start when the window opens: its first item.</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Common.WindowFocus? focus;
 
     Setup? _setup;
     ForgePanel _selectedPanel = null!;
@@ -144,6 +146,7 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
         refineView.Init();
         inventoryView.ClearEquipmentIdFilter();
         UpdateItems();
+        if (focus != null && itemsPanel.Slots.Count > 0) focus.SetFirst(itemsPanel.Slots[0]);
     }
 
     protected override void OnUpdate()

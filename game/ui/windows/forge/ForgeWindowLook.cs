@@ -36,6 +36,7 @@ public static class ForgeWindowLook
     {
         var frame = WindowFrame.Build(root, controller, "ui.forge.title", PanelSize);
         var content = frame.Content;
+        window.focus = frame.Focus;
 
         BuildInventory(window, content);
 
