@@ -304,6 +304,19 @@ public sealed class ForgeWindowTests
     }
 
     [Fact]
+    public void Enter_again_and_again_fills_the_fuse_boxes_from_the_focused_place()
+    {
+        using var kit = new Kit();
+        for (int i = 0; i < 3; i++) kit.Add("Item_Sword", ItemQualityId.Common, i);
+        var window = kit.Open();
+        kit.Press(Key.E);
+        UiEventSystem.Current.SetSelected(window.itemsPanel.Slots[0].Owner);
+        for (int i = 0; i < 3; i++) kit.Press(Key.Enter);
+        Assert.Equal(3, window.fuseView.SelectedItems.Count);
+        Assert.True(window.fuseView.IsFuseButtonShown);
+    }
+
+    [Fact]
     public void A_long_press_on_a_work_box_shows_its_items_details_and_a_tap_in_the_inventory_hides_them()
     {
         using var kit = new Kit();

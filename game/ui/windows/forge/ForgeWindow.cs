@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.Models;
@@ -195,9 +196,35 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
     /// <summary>Lists the inventory for the panel shown.</summary>
     public void UpdateItems()
     {
+        var focused = FocusedSlotIndex();
         _setup?.UpdateItemsFunc?.Invoke();
         if (_selectedPanel == fuseView) ListForFuse();
         else if (_selectedPanel == refineView) inventoryView.ClearEquipmentIdFilter();
+        RefocusSlot(focused);
+    }
+
+    // A re-listing gives the slots back to their pool: keys and the gamepad would lose their place in the grid.
+    int FocusedSlotIndex()
+    {
+        var current = UiEventSystem.Current.CurrentSelected;
+        // A mouse click's focus shows no ring and needs no place kept.
+        if (current == null || UiEventSystem.Current.SelectionFromPointer) return -1;
+        var slots = itemsPanel.Slots;
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i].Owner == current) return i;
+        return -1;
+    }
+
+    void RefocusSlot(int index)
+    {
+        var slots = itemsPanel.Slots;
+        if (index < 0 || slots.Count == 0) return;
+        // The same place, or the nearest pickable one after it, else before it.
+        var target = Math.Min(index, slots.Count - 1);
+        for (int i = target; i < slots.Count; i++)
+            if (slots[i].slotButton.IsInteractable) { UiEventSystem.Current.SetSelected(slots[i].Owner); return; }
+        for (int i = target - 1; i >= 0; i--)
+            if (slots[i].slotButton.IsInteractable) { UiEventSystem.Current.SetSelected(slots[i].Owner); return; }
     }
 
     void ListForFuse()
