@@ -265,7 +265,13 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
     {
         if (_setup == null || !item.IsCanLevelUp) return;
         var price = _setup.GetPriceForLevelFunc(item.Level);
-        if (price == null) return;
+        if (price == null)
+        {
+            // A level the blacksmith's table does not price cannot be bought.
+            Vellum.Tools.Logger.Log.Error(this, string.Format("The forge has no price for item level {0}", item.Level));
+            refineView.levelUpButton.IsInteractable = false;
+            return;
+        }
         refineView.SetPrice(price, _setup.IsCurrrencyEnoughFunc(price));
     }
 
