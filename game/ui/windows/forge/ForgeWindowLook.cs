@@ -45,6 +45,8 @@ public static class ForgeWindowLook
         var tabs = UiObject.Create("Tabs", work.RectTransform, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, TabsHeight), new Vector2(0.5f, 1));
         window.refineSectionButton = Tab("RefineTab", tabs.Rect, "ui.forge.tab.refine", -1);
         window.fuseSectionButton = Tab("FuseTab", tabs.Rect, "ui.forge.tab.fuse", 1);
+        // With no item to start on, the other panel's tab is the first thing to do.
+        frame.Focus.SetFirst(window.fuseSectionButton);
         var panels = UiObject.Create("Panels", work.RectTransform);
         panels.Rect.Stretch();
         panels.Rect.OffsetMax = new Vector2(0, -TabsHeight);
