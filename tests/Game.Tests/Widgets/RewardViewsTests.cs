@@ -70,6 +70,39 @@ public sealed class RewardViewsTests
         Assert.Equal("+6 Damage", Assert.Single(stats.Lines).textField.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_same_tile_shows_a_price_red_while_it_cannot_be_paid_and_an_item_by_its_quality(bool affordable)
+    {
+        using var kit = new Kit();
+        var tile = IconCountView.Create("Tile", kit.Canvas.Transform, new System.Numerics.Vector2(120, 120), withName: false);
+        tile.SetPrice(new CurrencyAmount { currencyId = CurrencyId.Gold, amount = 30 }, affordable);
+        Assert.Equal("30", tile.countText.Text);
+        Assert.Equal(affordable ? IconCountView.CountColor : IconCountView.RefusedCountColor, tile.countText.Color);
+        Assert.False(tile.nameText!.Owner.ActiveSelf);
+
+        tile.SetItem(ItemInfo.CreateFakeItem(kit.Sword, ItemQualityId.Rare, 5, false, false));
+        Assert.Equal(("5", IconCountView.CountColor), (tile.countText.Text, tile.countText.Color));
+        Assert.Equal(kit.Run.Balance.items.GetQualityBalance(ItemQualityId.Rare)!.color, tile.plate.Color);
+    }
+
+    [Fact]
+    public void A_greyed_item_view_is_whole_again_when_it_comes_back_from_its_pool()
+    {
+        using var kit = new Kit();
+        var view = Core.Pools.GetObject<Game.Scripts.UI.Widgets.ItemViews.ItemViewNew>(Game.Scripts.UI.Widgets.ItemViews.ItemViewTemplates.ItemView, kit.Canvas.Transform)!;
+        view.Init(ItemInfo.CreateFakeItem(kit.Sword, ItemQualityId.Rare, 2, false, false));
+        Assert.Equal(("2", kit.Run.Balance.items.GetQualityBalance(ItemQualityId.Rare)!.color), (view.levelText.Text, view.qualityBg.Color));
+        var shown = view.icon.Color;
+        view.SetInteractable(false);
+        Assert.NotEqual(shown, view.icon.Color);
+        view.Release();
+        var again = Core.Pools.GetObject<Game.Scripts.UI.Widgets.ItemViews.ItemViewNew>(Game.Scripts.UI.Widgets.ItemViews.ItemViewTemplates.ItemView, kit.Canvas.Transform)!;
+        Assert.Same(view, again);
+        Assert.Equal(shown, again.icon.Color);
+    }
+
     [Fact]
     public void A_single_reward_holder_shows_one_tile_and_names_a_kind_without_one()
     {
