@@ -13,7 +13,7 @@ namespace Game.Scripts.Windows.Forge;
 /// </summary>
 public sealed class ForgePriceView : BaseBehaviour
 {
-    public static readonly Color UnaffordableColor = new(1f, 0.32f, 0.28f);
+    public static readonly Color UnaffordableColor = IconCountView.RefusedCountColor;
     static readonly Color UnaffordablePlate = new(0.36f, 0.13f, 0.13f, 1f);
 
     public IconCountView tile = null!;
@@ -25,13 +25,11 @@ public sealed class ForgePriceView : BaseBehaviour
     {
         Amount = amount;
         IsAffordable = isAffordable;
-        var currency = CurrencyLook.GetBalance(amount.currencyId);
-        tile.SetIcon(CurrencyLook.GetIcon(amount.currencyId));
-        tile.SetCount(CurrencyLook.FormatAmount(amount.amount));
-        tile.SetColors(isAffordable ? RewardLook.PlateColor : UnaffordablePlate, currency?.rewardGlowColor ?? Color.White);
-        tile.countText.Color = isAffordable ? RewardWidgetTemplates.CountColor : UnaffordableColor;
-        var title = currency?.titleKey.GetTranslation() ?? amount.currencyId.ToString();
-        tile.SetName(isAffordable ? title : Localization.Get("ui.forge.notEnough", title));
+        tile.SetPrice(amount, isAffordable);
         if (tile.nameText != null) tile.nameText.Color = isAffordable ? RewardWidgetTemplates.NameColor : UnaffordableColor;
+        if (isAffordable) return;
+        var currency = CurrencyLook.GetBalance(amount.currencyId);
+        tile.SetColors(UnaffordablePlate, currency?.rewardGlowColor ?? Color.White);
+        tile.SetName(Localization.Get("ui.forge.notEnough", currency?.titleKey.GetTranslation() ?? amount.currencyId.ToString()));
     }
 }
