@@ -304,7 +304,7 @@ public sealed class ForgeWindowTests
     }
 
     [Fact]
-    public void Enter_again_and_again_fills_the_fuse_boxes_from_the_focused_place()
+    public void Enter_alone_fills_the_fuse_boxes_fuses_and_goes_on_with_the_focus_kept_in_sight()
     {
         using var kit = new Kit();
         for (int i = 0; i < 3; i++) kit.Add("Item_Sword", ItemQualityId.Common, i);
@@ -314,6 +314,15 @@ public sealed class ForgeWindowTests
         for (int i = 0; i < 3; i++) kit.Press(Key.Enter);
         Assert.Equal(3, window.fuseView.SelectedItems.Count);
         Assert.True(window.fuseView.IsFuseButtonShown);
+
+        // The fuse button and then the continue button hide under the focus: it moves on, never into nothing.
+        UiEventSystem.Current.SetSelected(window.fuseView.fuseButton.Owner);
+        kit.Press(Key.Enter);
+        Assert.True(window.fuseView.IsSuccessShown);
+        Assert.Same(window.fuseView.continueButton.Owner, UiEventSystem.Current.CurrentSelected);
+        kit.Press(Key.Enter);
+        Assert.False(window.fuseView.IsSuccessShown);
+        Assert.Same(window.itemsPanel.Slots[0].Owner, UiEventSystem.Current.CurrentSelected);
     }
 
     [Fact]

@@ -215,6 +215,18 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
         return -1;
     }
 
+    Engine.Scenes.SceneObject? FirstSlot() => itemsPanel.Slots.Count > 0 ? itemsPanel.Slots[0].Owner : null;
+
+    // A control that hid under the keyboard's or the gamepad's focus hands it on; a mouse click's focus is left alone.
+    static void KeepFocus(Engine.Scenes.SceneObject? fallback)
+    {
+        var events = UiEventSystem.Current;
+        if (events.SelectionFromPointer || fallback == null) return;
+        var current = events.CurrentSelected;
+        if (current != null && current.ActiveInHierarchy) return;
+        events.SetSelected(fallback);
+    }
+
     void RefocusSlot(int index)
     {
         var slots = itemsPanel.Slots;
@@ -279,6 +291,7 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
     {
         refineView.SetEmpty();
         itemsPanel.DeselectSlot();
+        KeepFocus(FirstSlot());
     }
 
     void OnLeveledUp(ItemInfo item, CurrencyAmount? price)
@@ -290,6 +303,8 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
         var leveled = _setup.LevelUpFunc(item);
         _selectedPanel.SelectItem(leveled);
         UpdateItems();
+        // At the top the button goes: the item's place in the inventory keeps the focus.
+        KeepFocus(itemsPanel.TryGetSlot(leveled.SerialNumber, out var slot) ? slot.Owner : FirstSlot());
     }
 
     void OnFuseItemAdded(ItemInfo item)
@@ -303,6 +318,7 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
         UpdateItems();
         itemsPanel.DeselectSlot();
         fuseView.ShowFuseButton(false);
+        KeepFocus(FirstSlot());
     }
 
     void OnFuseSlotsFilled()
@@ -331,12 +347,14 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
         }
         fuseView.ShowFuseResult(fused);
         UpdateItems();
+        KeepFocus(fuseView.continueButton.Owner);
     }
 
     void OnFuseContinue()
     {
         fuseView.Init();
         UpdateItems();
+        KeepFocus(FirstSlot());
     }
 }
 
