@@ -140,6 +140,8 @@ public sealed class ForgeWindow : Window<ForgeWindow.Setup>
     public override void Init(Setup setup)
     {
         _setup = setup;
+        // Opened again while shown: it starts over, details put away.
+        if (_isItemInfoShown) HideItemInfo();
         SetTabs(ForgePanel.ForgePanelType.Refine);
         fuseView.Show(false);
         refineView.Show(true);
