@@ -31,6 +31,8 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     /// <summary>The made-up data the window opens with; none: its default setup.</summary>
     public string? OpenWindowSample { get; init; }
+    /// <summary>Developer start (<c>--open-window Forge:SAMPLE</c>): the forge opens over sample items, with a fuse ready ("fuse") or an item at its top level ("top").</summary>
+    public string? ForgeSample { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
@@ -66,7 +68,9 @@ public static class CommandLine
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
-                              ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none
+                              ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none,
+                              Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
+                              Forge:poor (a level the player cannot pay)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
@@ -158,6 +162,11 @@ public static class CommandLine
                         if (colon >= 0) (id, sample) = (id[..colon], id[(colon + 1)..]);
                         if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out var windowId) || int.TryParse(id, out _))
                             throw new FormatException($"--open-window knows no window '{id}'");
+                        if (windowId == Game.Scripts.Windows.WindowId.Forge && sample is DeveloperForge.Fuse or DeveloperForge.Top or DeveloperForge.Poor)
+                        {
+                            o = o with { ForgeSample = sample };
+                            break;
+                        }
                         if (sample != null && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
                             throw new FormatException($"--open-window has no sample '{sample}' of window {id}");
                         o = o with { OpenWindow = id, OpenWindowSample = sample };

@@ -84,7 +84,7 @@ static class DeveloperRoom
         Game.Scripts.Windows.Equipment.HeroPresentationView.Create(panel.Transform, new Game.Scripts.Windows.Equipment.PlayerEquipmentAnimator()).Show();
     });
 
-    static void OnceShown(bool afterRoom, Action action)
+    public static void OnceShown(bool afterRoom, Action action)
     {
         var shown = 0;
         Action<Scene, LoadMode>? onLoaded = null;

@@ -141,6 +141,7 @@ public static class Program
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
         if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
         if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
+        if (options.ForgeSample is { } forgeSample) DeveloperRoom.OnceShown(options.Room != null || options.Scene != null, () => DeveloperForge.Show(forgeSample));
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
     }

@@ -23,6 +23,7 @@ public static class PreloaderScene
         windows.AddWindowTemplate(SplashScreenWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Perks.PerkSelectionWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Perks.PerkImproveSelectionWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Forge.ForgeWindowLook.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);

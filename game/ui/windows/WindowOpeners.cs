@@ -89,6 +89,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Perks.PerkSelectionWindowOpener>();
         CreateOpener<Perks.PerkImproveSelectionWindowOpener>();
         CreateOpener<Equipment.EquipmentWindowOpener>();
+        CreateOpener<Forge.ForgeWindowOpener>();
         CreateOpener<Rewards.RewardsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
     }

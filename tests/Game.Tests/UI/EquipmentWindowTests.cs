@@ -332,8 +332,9 @@ public sealed class EquipmentWindowTests
         kit.Click(equipment, 30);
         Assert.True(kit.Windows.IsOpened<EquipmentWindow>());
 
-        strip.AddButton(WindowId.Forge, "hub.menu.equipment", "Sword");
-        Assert.Equal(2, strip.row.ChildCount);
+        var before = strip.row.ChildCount;
+        strip.AddButton(WindowId.PlayerTalents, "hub.menu.equipment", "Sword");
+        Assert.Equal(before + 1, strip.row.ChildCount);
     }
 
     [Fact]

@@ -142,9 +142,11 @@ public sealed class RewardWindowsTests
         kit.Run.Host.Step(30);
         var panel = kit.Windows.GetCurrentWindow<ItemInformationWindow>()!.infoPanel;
         Assert.Equal("+10 Damage", panel.statText.Text);
-        Assert.Equal(new[] { (ItemQualityId.Common, true), (ItemQualityId.Good, true), (ItemQualityId.Rare, false), (ItemQualityId.Epic, false) },
-            panel.Rows.Select(r => (r.QualityId, r.IsAvailable)));
-        Assert.Equal(4, panel.qualitiesParent.ChildCount);
+        // Every quality of the balance, lit up to the item's own.
+        var qualities = kit.Run.Balance.items.qualities.Select(q => (q.qualityId, q.qualityId <= ItemQualityId.Good)).ToArray();
+        Assert.True(qualities.Length >= 3);
+        Assert.Equal(qualities, panel.Rows.Select(r => (r.QualityId, r.IsAvailable)));
+        Assert.Equal(qualities.Length, panel.qualitiesParent.ChildCount);
     }
 
     [Theory]
