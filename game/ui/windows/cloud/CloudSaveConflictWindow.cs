@@ -2,14 +2,13 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Scripts.Cloud;
-using Game.Scripts.Windows.Animators;
+using Game.Scripts.Windows.Common;
 using Vellum.Cloud;
 using Vellum.Profiles;
 using Vellum.Tools.Components;
 using Vellum.Tools.Time;
 using Vellum.Windows;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
-using L = Engine.Localization.Localization;
 
 namespace Game.Scripts.Windows.Cloud;
 
@@ -23,7 +22,7 @@ public sealed class ProfileDataView : BaseBehaviour
     public void Setup(ProfileData profile)
     {
         playTimeValueText.Text = TimeFormatter.FormatLongTime(TimeSpan.FromSeconds(Math.Max(0, profile.GameTime)));
-        saveTimeText.Text = profile.SaveDateTime ?? "";
+        saveTimeText.Text = string.IsNullOrEmpty(profile.SaveDateTime) ? "-" : profile.SaveDateTime;
         // A save without the hero's record keeps whatever the label showed.
         if (CloudProfileProgress.LevelOf(profile) is { } level) playerLevelValueText.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -47,18 +46,8 @@ public sealed class CloudSaveConflictWindow : Window<CloudSaveConflictWindow.Set
 
     Setup? _currentSetup;
     bool _answered;
-    Action? _onLocal, _onRemote;
 
     public Setup? CurrentSetup => _currentSetup;
-
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        _onLocal = ApplyLocal;
-        _onRemote = ApplyRemote;
-        applyLocalButton.ClickedEvent += _onLocal;
-        applyRemoteButton.ClickedEvent += _onRemote;
-    }
 
     public override void Init(Setup setup)
     {
@@ -68,7 +57,6 @@ public sealed class CloudSaveConflictWindow : Window<CloudSaveConflictWindow.Set
         applyRemoteButton.IsInteractable = true;
         localProfileView.Setup(setup.ConflictData.Local);
         remoteProfileView.Setup(setup.ConflictData.Remote);
-        applyLocalButton.Owner.GetComponent<Selectable>()?.Select();
     }
 
     public void ApplyLocal() => Choose(false);
@@ -87,91 +75,61 @@ public sealed class CloudSaveConflictWindow : Window<CloudSaveConflictWindow.Set
         Controller.Close();
     }
 
-    protected override void OnDestroy()
-    {
-        if (applyLocalButton != null && _onLocal != null) applyLocalButton.ClickedEvent -= _onLocal;
-        if (applyRemoteButton != null && _onRemote != null) applyRemoteButton.ClickedEvent -= _onRemote;
-        base.OnDestroy();
-    }
-
     public static WindowTemplate CreateTemplate() => WindowTemplate.Create<CloudSaveConflictWindow>(Build);
 
-    static readonly Color PanelColor = new(0.09f, 0.1f, 0.14f, 1f);
-    static readonly Color TitleBarColor = new(0.14f, 0.16f, 0.22f, 1f);
-    static readonly Color TitleColor = new(0.95f, 0.62f, 0.25f);
-    static readonly Color TextColor = new(0.86f, 0.88f, 0.92f);
-    static readonly Color DimTextColor = new(0.62f, 0.65f, 0.72f);
+    static readonly Color ColumnColor = new(0.14f, 0.15f, 0.21f, 1f);
+    static readonly Color DimTextColor = new(0.64f, 0.67f, 0.74f);
+    static readonly Color LocalColor = new(0.22f, 0.36f, 0.55f);
 
     static void Build(CloudSaveConflictWindow window, WindowController controller, RectTransform root)
     {
-        var dim = UiFactory.Panel("Dim", root, new Color(0f, 0f, 0f, 0.6f));
-        dim.Sprite = null;
-        dim.Type = ImageType.Simple;
-        dim.RectTransform.Stretch();
-
-        var panel = UiFactory.Panel("Panel", root, PanelColor);
-        panel.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1300, 720));
-
-        var bar = UiFactory.Panel("TitleBar", panel.RectTransform, TitleBarColor);
-        bar.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 100));
-        var title = UiFactory.Label("Title", bar.RectTransform, L.Get("cloud.conflict.title"), 52, TextAnchor.MiddleCenter, TitleColor);
-        title.Bold = true;
-        title.RectTransform.Stretch();
-
-        var explain = UiFactory.Label("Explain", panel.RectTransform, L.Get("cloud.conflict.explain"), 30, TextAnchor.MiddleCenter, TextColor);
-        explain.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -115), new Vector2(1200, 80));
-
-        window.localProfileView = Column(panel.RectTransform, "Local", L.Get("cloud.conflict.local"), new Vector2(-310, 20));
-        window.remoteProfileView = Column(panel.RectTransform, "Remote", L.Get("cloud.conflict.remote"), new Vector2(310, 20));
-
-        window.applyLocalButton = TextButton(panel.RectTransform, "ApplyLocal", L.Get("cloud.conflict.keep_local"), new Vector2(-310, -265), new Color(0.22f, 0.36f, 0.55f));
-        window.applyRemoteButton = TextButton(panel.RectTransform, "ApplyRemote", L.Get("cloud.conflict.take_remote"), new Vector2(310, -265), new Color(0.2f, 0.45f, 0.25f));
-
         // The player must pick one: Esc, B and a click outside do not close it.
-        controller.isCloseButtonsAllowed = false;
-        root.Owner.AddComponent<CanvasGroup>();
-        root.Owner.AddComponent<AlphaWindowAnimator>();
+        var frame = WindowFrame.Build(root, controller, "cloud.conflict.title", new Vector2(1300, 780), closable: false);
+        var content = frame.Content;
+
+        var explain = UiFactory.Label("Explain", content, "", 30, TextAnchor.MiddleCenter, WindowFrame.TextColor);
+        explain.WordWrap = true;
+        explain.Localize("cloud.conflict.explain");
+        explain.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 90));
+
+        window.localProfileView = Column(content, "Local", "cloud.conflict.local", new Vector2(-310, -60));
+        window.remoteProfileView = Column(content, "Remote", "cloud.conflict.remote", new Vector2(310, -60));
+
+        window.applyLocalButton = WindowFrame.FooterButton(frame.Footer, "cloud.conflict.keep_local", window.ApplyLocal);
+        window.applyLocalButton.Owner.GetComponent<Image>()!.Color = LocalColor;
+        window.applyRemoteButton = WindowFrame.FooterButton(frame.Footer, "cloud.conflict.take_remote", window.ApplyRemote);
+        foreach (var button in new[] { window.applyLocalButton, window.applyRemoteButton }) button.Owner.Rect()!.SizeDelta = new Vector2(520, 92);
+        frame.Focus.SetFirst(window.applyLocalButton);
     }
 
-    static ProfileDataView Column(RectTransform parent, string name, string header, Vector2 position)
+    static ProfileDataView Column(RectTransform parent, string name, string headerTerm, Vector2 position)
     {
-        var box = UiFactory.Panel(name, parent, new Color(0.13f, 0.14f, 0.19f, 1f));
-        box.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(560, 330));
-        var head = UiFactory.Label("Header", box.RectTransform, header, 40, TextAnchor.MiddleCenter, TitleColor);
+        var box = UiFactory.Panel(name, parent, ColumnColor);
+        box.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(position.X, -110), new Vector2(580, 370));
+        var head = UiFactory.Label("Header", box.RectTransform, "", 40, TextAnchor.MiddleCenter, WindowFrame.TitleColor);
         head.Bold = true;
-        head.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -15), new Vector2(520, 60));
+        head.Localize(headerTerm);
+        head.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -15), new Vector2(540, 60));
         var view = box.Owner.AddComponent<ProfileDataView>();
-        view.playTimeValueText = Row(box.RectTransform, "PlayTime", L.Get("cloud.conflict.play_time"), -100);
-        view.playerLevelValueText = Row(box.RectTransform, "PlayerLevel", L.Get("cloud.conflict.level"), -175);
+        view.playTimeValueText = Row(box.RectTransform, "PlayTime", "cloud.conflict.play_time", -120);
+        view.playerLevelValueText = Row(box.RectTransform, "PlayerLevel", "cloud.conflict.level", -205);
         view.playerLevelValueText.Text = "-";
-        view.saveTimeText = Row(box.RectTransform, "SaveTime", L.Get("cloud.conflict.saved"), -250);
+        view.saveTimeText = Row(box.RectTransform, "SaveTime", "cloud.conflict.saved", -290);
         return view;
     }
 
-    static Label Row(RectTransform parent, string name, string caption, float y)
+    static Label Row(RectTransform parent, string name, string captionTerm, float y)
     {
-        var label = UiFactory.Label(name + "Caption", parent, caption, 30, TextAnchor.MiddleLeft, DimTextColor);
-        label.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(30, y), new Vector2(220, 50));
-        var value = UiFactory.Label(name + "Value", parent, "", 32, TextAnchor.MiddleRight, TextColor);
-        value.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-30, y), new Vector2(300, 50));
+        var label = UiFactory.Label(name + "Caption", parent, "", 30, TextAnchor.MiddleLeft, DimTextColor);
+        label.Localize(captionTerm);
+        label.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(30, y), new Vector2(230, 50));
+        var value = UiFactory.Label(name + "Value", parent, "", 32, TextAnchor.MiddleRight, WindowFrame.TextColor);
+        value.RectTransform.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-30, y), new Vector2(310, 50));
         value.Bold = true;
+        value.AutoSize = true;
+        value.MinSize = 18;
+        value.MaxSize = 32;
         return value;
-    }
-
-    internal static FrameworkButton TextButton(RectTransform parent, string name, string text, Vector2 position, Color color)
-    {
-        var o = UiObject.Create(name, parent, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(500, 100));
-        o.SetActive(false);
-        var back = o.AddComponent<Image>();
-        back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var s) ? s : null;
-        back.Type = ImageType.Sliced;
-        back.Color = color;
-        var label = UiFactory.Label("Text", o.Rect, text, 34, TextAnchor.MiddleCenter, Color.White);
-        label.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        label.Bold = true;
-        var button = o.AddComponent<FrameworkButton>();
-        o.SetActive(true);
-        return button;
     }
 }
 

@@ -2,12 +2,10 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Scripts.Windows.Animators;
-using Game.Scripts.Windows.Cloud;
+using Game.Scripts.Windows.Common;
 using Vellum.Consent;
 using Vellum.Windows;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
-using L = Engine.Localization.Localization;
 
 namespace Game.Scripts.Windows.Consent;
 
@@ -32,19 +30,15 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
 
     Setup? _setup;
     bool _answered;
-    Action? _onAccept, _onDecline, _onTerms, _onPrivacy;
+    Action? _onTerms, _onPrivacy;
 
     public Setup? CurrentSetup => _setup;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _onAccept = () => Answer(true);
-        _onDecline = () => Answer(false);
         _onTerms = static () => OpenLegal(UserConsentManager.Instance.Settings.termsLink);
         _onPrivacy = static () => OpenLegal(UserConsentManager.Instance.Settings.privacyLink);
-        acceptButton.ClickedEvent += _onAccept;
-        declineButton.ClickedEvent += _onDecline;
         termsButton.ClickedEvent += _onTerms;
         privacyButton.ClickedEvent += _onPrivacy;
     }
@@ -54,12 +48,16 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
         _setup = setup;
         _answered = false;
         var notice = setup.Request.Screen == ConsentScreen.Notice;
-        titleText.Text = L.Get(notice ? "consent.notice.title" : "consent.form.title");
-        bodyText.Text = string.Format(L.Get(notice ? "consent.notice.body" : "consent.form.body"), UserConsentManager.Instance.Settings.companyName);
+        titleText.Localize(notice ? "consent.notice.title" : "consent.form.title");
+        bodyText.Localize(notice ? "consent.notice.body" : "consent.form.body", UserConsentManager.Instance.Settings.companyName);
         // Only the settings may leave it unanswered: at start-up the game waits for an answer.
         closeButton.Owner.SetActive(setup.Request.FromSettings);
-        acceptButton.Owner.GetComponent<Selectable>()?.Select();
+        Controller.SetCloseButtonsAllowed(setup.Request.FromSettings);
     }
+
+    public void Accept() => Answer(true);
+
+    public void Decline() => Answer(false);
 
     void Answer(bool accepted)
     {
@@ -75,8 +73,6 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
 
     protected override void OnDestroy()
     {
-        if (acceptButton != null && _onAccept != null) acceptButton.ClickedEvent -= _onAccept;
-        if (declineButton != null && _onDecline != null) declineButton.ClickedEvent -= _onDecline;
         if (termsButton != null && _onTerms != null) termsButton.ClickedEvent -= _onTerms;
         if (privacyButton != null && _onPrivacy != null) privacyButton.ClickedEvent -= _onPrivacy;
         base.OnDestroy();
@@ -84,40 +80,42 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
 
     public static WindowTemplate CreateTemplate() => WindowTemplate.Create<ConsentWindow>(Build);
 
+    static readonly Color LinkColor = new(0.2f, 0.23f, 0.32f);
+    static readonly Color DeclineColor = new(0.32f, 0.32f, 0.38f);
+
     static void Build(ConsentWindow window, WindowController controller, RectTransform root)
     {
-        var dim = UiFactory.Panel("Dim", root, new Color(0f, 0f, 0f, 0.6f));
-        dim.Sprite = null;
-        dim.Type = ImageType.Simple;
-        dim.RectTransform.Stretch();
+        var frame = WindowFrame.Build(root, controller, "consent.notice.title", new Vector2(1200, 600));
+        window.titleText = frame.Title;
+        window.closeButton = frame.CloseButton!;
 
-        var panel = UiFactory.Panel("Panel", root, new Color(0.09f, 0.1f, 0.14f, 1f));
-        panel.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 680));
-
-        var bar = UiFactory.Panel("TitleBar", panel.RectTransform, new Color(0.14f, 0.16f, 0.22f, 1f));
-        bar.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 100));
-        window.titleText = UiFactory.Label("Title", bar.RectTransform, "", 52, TextAnchor.MiddleCenter, new Color(0.95f, 0.62f, 0.25f));
-        window.titleText.Bold = true;
-        window.titleText.RectTransform.Stretch();
-
-        window.closeButton = CloudSaveConflictWindow.TextButton(bar.RectTransform, "Close", "X", Vector2.Zero, new Color(0.32f, 0.14f, 0.14f));
-        window.closeButton.Owner.Rect()!.Set(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-15, 0), new Vector2(80, 80));
-        controller.closeButtons.Add(window.closeButton);
-
-        window.bodyText = UiFactory.Label("Body", panel.RectTransform, "", 32, TextAnchor.UpperLeft, new Color(0.86f, 0.88f, 0.92f));
+        window.bodyText = UiFactory.Label("Body", frame.Content, "", 32, TextAnchor.UpperLeft, WindowFrame.TextColor);
         window.bodyText.WordWrap = true;
-        window.bodyText.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(1080, 300));
+        window.bodyText.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 250));
 
-        window.termsButton = CloudSaveConflictWindow.TextButton(panel.RectTransform, "Terms", L.Get("consent.terms"), new Vector2(-200, -160), new Color(0.2f, 0.22f, 0.3f));
-        window.termsButton.Owner.Rect()!.SizeDelta = new Vector2(360, 70);
-        window.privacyButton = CloudSaveConflictWindow.TextButton(panel.RectTransform, "Privacy", L.Get("consent.privacy"), new Vector2(200, -160), new Color(0.2f, 0.22f, 0.3f));
-        window.privacyButton.Owner.Rect()!.SizeDelta = new Vector2(360, 70);
+        window.termsButton = LinkButton(frame.Content, "Terms", "consent.terms", new Vector2(-200, 0));
+        window.privacyButton = LinkButton(frame.Content, "Privacy", "consent.privacy", new Vector2(200, 0));
 
-        window.declineButton = CloudSaveConflictWindow.TextButton(panel.RectTransform, "Decline", L.Get("consent.decline"), new Vector2(-280, -270), new Color(0.3f, 0.3f, 0.36f));
-        window.acceptButton = CloudSaveConflictWindow.TextButton(panel.RectTransform, "Accept", L.Get("consent.accept"), new Vector2(280, -270), new Color(0.2f, 0.45f, 0.25f));
+        window.declineButton = WindowFrame.FooterButton(frame.Footer, "consent.decline", window.Decline);
+        window.declineButton.Owner.GetComponent<Image>()!.Color = DeclineColor;
+        window.acceptButton = WindowFrame.FooterButton(frame.Footer, "consent.accept", window.Accept);
+        frame.Focus.SetFirst(window.acceptButton);
+    }
 
-        root.Owner.AddComponent<CanvasGroup>();
-        root.Owner.AddComponent<AlphaWindowAnimator>();
+    static FrameworkButton LinkButton(RectTransform content, string name, string term, Vector2 position)
+    {
+        var o = UiObject.Create(name, content, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(360, 70), new Vector2(0.5f, 0f));
+        o.SetActive(false);
+        var back = o.AddComponent<Image>();
+        back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
+        back.Type = ImageType.Sliced;
+        back.Color = LinkColor;
+        var label = UiFactory.Label("Text", o.Rect, "", 30, TextAnchor.MiddleCenter, WindowFrame.TextColor);
+        label.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        label.Localize(term);
+        var button = o.AddComponent<FrameworkButton>();
+        o.SetActive(true);
+        return button;
     }
 
     /// <summary>Puts the consent screens in the window manager and lets the consent manager show them.</summary>
