@@ -23,6 +23,7 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
     public Label titleText = null!;
     public Label bodyText = null!;
     public FrameworkButton acceptButton = null!;
+    public WindowFocus focus = null!;
     public FrameworkButton declineButton = null!;
     public FrameworkButton termsButton = null!;
     public FrameworkButton privacyButton = null!;
@@ -53,6 +54,8 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
         // Only the settings may leave it unanswered: at start-up the game waits for an answer.
         closeButton.Owner.SetActive(setup.Request.FromSettings);
         Controller.SetCloseButtonsAllowed(setup.Request.FromSettings);
+        // Its buttons exist only once the window is live. An Enter pressed in passing must not give consent.
+        focus.SetFirst(declineButton);
     }
 
     public void Accept() => Answer(true);
@@ -99,7 +102,7 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
         window.declineButton = WindowFrame.FooterButton(frame.Footer, "consent.decline", window.Decline);
         window.declineButton.Owner.GetComponent<Image>()!.Color = DeclineColor;
         window.acceptButton = WindowFrame.FooterButton(frame.Footer, "consent.accept", window.Accept);
-        frame.Focus.SetFirst(window.acceptButton);
+        window.focus = frame.Focus;
     }
 
     static FrameworkButton LinkButton(RectTransform content, string name, string term, Vector2 position)
