@@ -24,11 +24,9 @@ public static class RewardWidgetTemplates
     public const string BonusStatsInfo = "RewardInfo_BonusStats";
     public const string ChestInfo = "RewardInfo_Chest";
 
-    public static readonly Vector2 TileSize = new(200, 250);
-    public static readonly Vector2 WideTileSize = new(320, 250);
+    public static readonly Vector2 TileSize = new(240, 250);
     public const float PlateSize = 170f;
     public static readonly Vector2 CardSize = new(330, 440);
-    public static readonly Color CountColor = new(1f, 0.97f, 0.88f);
     public static readonly Color NameColor = new(0.9f, 0.92f, 0.96f);
     public static readonly Color CardColor = new(0.13f, 0.15f, 0.22f, 0.98f);
 
@@ -68,7 +66,7 @@ public static class RewardWidgetTemplates
         icon.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(plateSize * 0.62f, plateSize * 0.62f));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var count = UiFactory.Label("Count", plateObject.Rect, "", 40, TextAnchor.LowerRight, CountColor);
+        var count = UiFactory.Label("Count", plateObject.Rect, "", plateSize * 0.24f, TextAnchor.LowerRight, IconCountView.CountColor);
         count.Bold = true;
         count.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-10, 6), new Vector2(-20, -12));
         count.Owner.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
@@ -118,14 +116,14 @@ public static class RewardWidgetTemplates
     {
         var root = UiObject.Create(BonusStatsTile);
         root.SetActive(false);
-        var tile = BuildIconCount(root, WideTileSize, PlateSize);
-        // The lines replace the name under the plate's icon: the plate widens into a card of lines.
-        tile.plate.RectTransform.SizeDelta = new Vector2(WideTileSize.X, PlateSize);
-        tile.icon.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(64, 64));
-        tile.glow.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(92, 92));
+        var tile = BuildIconCount(root, TileSize, PlateSize);
+        // The plate widens to the tile and holds the lines, each with its own icon.
+        tile.plate.RectTransform.SizeDelta = new Vector2(TileSize.X, PlateSize);
+        tile.icon.Owner.SetActive(false);
+        tile.glow.Owner.SetActive(false);
         var lines = UiObject.Create("Lines", tile.plate.RectTransform);
         lines.Rect.Stretch();
-        lines.Rect.OffsetMin = new Vector2(92, 10);
+        lines.Rect.OffsetMin = new Vector2(10, 10);
         lines.Rect.OffsetMax = new Vector2(-10, -10);
         var layout = lines.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4;
@@ -140,7 +138,6 @@ public static class RewardWidgetTemplates
         view.tile = tile;
         view.linesContainer = lines.Rect;
         view.origin = origin;
-        tile.SetName("");
         root.SetActive(true);
         return root;
     }

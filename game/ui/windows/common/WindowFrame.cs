@@ -132,6 +132,20 @@ public static class WindowFrame
         return button;
     }
 
+    /// <summary>
+    /// A vertical list filling <paramref name="parent"/> that scrolls by the wheel, a drag, and by itself to keep
+    /// the focus in sight as the keys or the stick move it. Its rows go under <paramref name="content"/>.
+    /// </summary>
+    public static ScrollRect ScrollList(RectTransform parent, out RectTransform content, float spacing = 8f)
+    {
+        var scroll = UiFactory.ScrollView("List", parent, out content, spacing);
+        scroll.Owner.Rect()!.Stretch();
+        scroll.Owner.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0.18f);
+        scroll.MovementType = ScrollMovement.Clamped;
+        scroll.Owner.AddComponent<ScrollToFocus>().scrollRect = scroll;
+        return scroll;
+    }
+
     static FrameworkButton BuildCloseButton(RectTransform panel, WindowController controller)
     {
         var size = TitleBarHeight - 24;
@@ -176,7 +190,7 @@ public sealed class WindowFocus : BaseBehaviour
 {
     public WindowController controller = null!;
     /// <summary>The control to focus first; none: the first focusable control in the window.</summary>
-    public Selectable? firstSelected;
+    [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? firstControl;
 
     readonly List<Selectable> _found = new();
     WindowController.StateChangedDelegate? _onState;
@@ -190,7 +204,7 @@ public sealed class WindowFocus : BaseBehaviour
     }
 
     /// <summary>Makes a control of the window the one focused first.</summary>
-    public void SetFirst(Component control) => firstSelected = control.Owner.GetComponent<Selectable>();
+    public void SetFirst(Component control) => firstControl = control.Owner;
 
     void OnStateChanged(WindowState state)
     {
@@ -208,7 +222,9 @@ public sealed class WindowFocus : BaseBehaviour
     {
         var current = UiEventSystem.Current.CurrentSelected;
         if (current != null && IsInside(current)) return true;
-        var target = firstSelected != null && IsFocusable(firstSelected) ? firstSelected : FindFirst();
+        // Looked up now: a template's controls get their selectable only when the window is first switched on.
+        var first = firstControl.IsAlive() ? firstControl!.GetComponent<Selectable>() : null;
+        var target = first != null && IsFocusable(first) ? first : FindFirst();
         if (target == null) return false;
         UiEventSystem.Current.SetSelected(target.Owner);
         return true;

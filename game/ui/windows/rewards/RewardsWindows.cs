@@ -89,6 +89,7 @@ public sealed class RewardsWindow : Window<RewardsWindow.Setup>
     }
 
     public AllRewardsView allRewards = null!;
+    public Vellum.Tools.Buttons.Button okButton = null!;
     public WindowFrameParts Frame = null!;
 
     public override void Init(Setup setup) => allRewards.Init(setup?.Rewards);
@@ -98,12 +99,10 @@ public sealed class RewardsWindow : Window<RewardsWindow.Setup>
     public static WindowTemplate CreateTemplate() => WindowTemplate.Create<RewardsWindow>(static (window, controller, root) =>
     {
         window.Frame = WindowFrame.Build(root, controller, "ui.rewards.title", PanelSize);
-        var scroll = UiFactory.ScrollView("List", window.Frame.Content, out var content);
-        scroll.Owner.Rect()!.Stretch();
-        scroll.Owner.GetComponent<Image>()!.Color = new Engine.Rendering.Color(0f, 0f, 0f, 0.18f);
+        var scroll = WindowFrame.ScrollList(window.Frame.Content, out var content);
         var group = UiObject.Create("Rewards", content);
         var grid = group.AddComponent<GridLayoutGroup>();
-        grid.CellSize = RewardWidgetTemplates.WideTileSize;
+        grid.CellSize = RewardWidgetTemplates.TileSize;
         grid.Spacing = new Vector2(16, 16);
         grid.ChildAlignment = TextAnchor.UpperCenter;
         grid.Padding = new Padding(0, 0, 24, 24);
@@ -114,7 +113,9 @@ public sealed class RewardsWindow : Window<RewardsWindow.Setup>
         empty.Localize("ui.rewards.empty");
         all.emptyState = empty.Owner;
         window.allRewards = all;
-        WindowFrame.FooterButton(window.Frame.Footer, "ui.rewards.ok", controller.Close);
+        // The confirmation holds the focus first: Enter or A closes what was just seen.
+        window.okButton = WindowFrame.FooterButton(window.Frame.Footer, "ui.rewards.ok", controller.Close);
+        window.Frame.Focus.SetFirst(window.okButton);
     });
 }
 
@@ -196,5 +197,54 @@ public static class RewardViewTemplates
             return null;
         }
         return Templates.Instantiate(template, parent).GetComponent<T>();
+    }
+}
+
+/// <summary>Developer samples of the rewards and item windows, for looking at them with made-up data.</summary>
+public static class RewardWindowSamples
+{
+    public static readonly string[] RewardsSamples = { "mixed" };
+    public static readonly string[] ItemSamples = { "item", "none" };
+
+    public static bool Has(WindowId id, string sample) => Array.IndexOf(id switch
+    {
+        WindowId.Rewards => RewardsSamples,
+        WindowId.ItemInformation => ItemSamples,
+        _ => Array.Empty<string>(),
+    }, sample) >= 0;
+
+    public static void Open(WindowId id, string sample)
+    {
+        var manager = Core.Windows.Manager;
+        if (manager == null) return;
+        if (id == WindowId.Rewards) manager.Open<RewardsWindow, RewardsWindow.Setup>(new RewardsWindow.Setup { Rewards = Mixed() });
+        else if (id == WindowId.ItemInformation)
+            manager.Open<ItemInformationWindow, ItemInformationWindow.Setup>(new ItemInformationWindow.Setup { ItemInfo = sample == "item" ? SampleItem() : default });
+    }
+
+    /// <summary>Two currencies, the first item of the balance and a bonus of three stats.</summary>
+    public static List<Reward> Mixed()
+    {
+        var list = new List<Reward>
+        {
+            new CurrencyReward { currencyId = CurrencyId.Gold, amount = 250 },
+            new CurrencyReward { currencyId = CurrencyId.SoulShards, amount = 40 },
+        };
+        var item = SampleItem();
+        if (item.ItemBalance != null) list.Add(new ItemReward { item = item.ItemBalance, qualityId = item.QualityId, level = item.Level });
+        list.Add(new BonusStatsReward
+        {
+            bonusStats = new Characters.Stats.BonusStats(
+                [new(Characters.Stats.StatId.Damage, 6f), new(Characters.Stats.StatId.CritChance, 0.02f)],
+                [new(Characters.Stats.StatId.Health, 1.1f)]),
+        });
+        return list;
+    }
+
+    static ItemInfo SampleItem()
+    {
+        var entries = Core.Balance?.items?.entries;
+        if (entries == null || entries.Length == 0 || entries[0] == null) return default;
+        return ItemInfo.CreateFakeItem(entries[0], ItemQualityId.Good, 3, false, false);
     }
 }
