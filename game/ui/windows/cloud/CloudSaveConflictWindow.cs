@@ -99,8 +99,7 @@ public sealed class CloudSaveConflictWindow : Window<CloudSaveConflictWindow.Set
         window.applyLocalButton.Owner.GetComponent<Image>()!.Color = LocalColor;
         window.applyRemoteButton = WindowFrame.FooterButton(frame.Footer, "cloud.conflict.take_remote", window.ApplyRemote);
         foreach (var button in new[] { window.applyLocalButton, window.applyRemoteButton }) button.Owner.Rect()!.SizeDelta = new Vector2(520, 92);
-        // The button's own selectable, made now so the frame knows it before the window is live.
-        frame.Focus.firstSelected = window.applyLocalButton.Owner.GetComponent<Selectable>() ?? window.applyLocalButton.Owner.AddComponent<Selectable>();
+        frame.Focus.SetFirst(window.applyLocalButton);
     }
 
     static ProfileDataView Column(RectTransform parent, string name, string headerTerm, Vector2 position)

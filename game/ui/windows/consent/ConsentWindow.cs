@@ -99,8 +99,8 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
         window.declineButton = WindowFrame.FooterButton(frame.Footer, "consent.decline", window.Decline);
         window.declineButton.Owner.GetComponent<Image>()!.Color = DeclineColor;
         window.acceptButton = WindowFrame.FooterButton(frame.Footer, "consent.accept", window.Accept);
-        // Focused first, so an Enter pressed in passing gives no consent; made now so the frame knows it before the window is live.
-        frame.Focus.firstSelected = window.declineButton.Owner.GetComponent<Selectable>() ?? window.declineButton.Owner.AddComponent<Selectable>();
+        // Focused first, so an Enter pressed in passing gives no consent.
+        frame.Focus.SetFirst(window.declineButton);
     }
 
     static FrameworkButton LinkButton(RectTransform content, string name, string term, Vector2 position)
