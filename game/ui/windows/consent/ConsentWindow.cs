@@ -31,6 +31,8 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
     Setup? _setup;
     bool _answered;
     Action? _onTerms, _onPrivacy;
+    WindowController.StateChangedDelegate? _onClosed;
+    (ConsentRequest request, bool accepted)? _answer;
 
     public Setup? CurrentSetup => _setup;
 
@@ -63,9 +65,20 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
     {
         if (_answered || _setup == null) return;
         _answered = true;
-        if (accepted) _setup.Request.Accept();
-        else _setup.Request.Decline();
+        _answer = (_setup.Request, accepted);
+        // Told once the window is gone: the answer may open the next screen, this same window.
+        _onClosed ??= OnControllerStateChanged;
+        Controller.StateChangedEvent += _onClosed;
         Controller.Close();
+    }
+
+    void OnControllerStateChanged(WindowState state)
+    {
+        if (state != WindowState.Closed || _answer is not var (request, accepted)) return;
+        Controller.StateChangedEvent -= _onClosed;
+        _answer = null;
+        if (accepted) request.Accept();
+        else request.Decline();
     }
 
     static void OpenLegal(string link) =>
@@ -75,6 +88,7 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
     {
         if (termsButton != null && _onTerms != null) termsButton.ClickedEvent -= _onTerms;
         if (privacyButton != null && _onPrivacy != null) privacyButton.ClickedEvent -= _onPrivacy;
+        if (_onClosed != null && Controller != null) Controller.StateChangedEvent -= _onClosed;
         base.OnDestroy();
     }
 

@@ -124,4 +124,30 @@ public class CloudWindowsTests
         Assert.Equal(WindowState.Closed, windows.GetCurrentState<ConsentWindow>());
         Assert.Equal(accept, consent.HasUserConsent);
     }
+
+    [Fact]
+    public void Accepting_the_notice_at_the_first_start_shows_the_consent_form_next_and_start_up_goes_on_after_it()
+    {
+        using var host = StartupKit.NewHost();
+        var windows = StartupKit.NewWindowsManager();
+        ConsentWindow.Register(windows);
+        var consent = UserConsentManager.Instance;
+        consent.AskAtStartUp = true;
+        int confirmed = 0;
+        consent.HandleGdpr(() => confirmed++);
+        host.Step(30);
+        windows.GetCurrentWindow<ConsentWindow>()!.Accept();
+        host.Step(30);
+
+        var form = windows.GetCurrentWindow<ConsentWindow>();
+        Assert.True(windows.IsOpened<ConsentWindow>());
+        Assert.Equal(ConsentScreen.Form, form!.CurrentSetup!.Request.Screen);
+        Assert.Equal(0, confirmed);
+        form.Accept();
+        host.Step(30);
+
+        Assert.Equal(1, confirmed);
+        Assert.True(consent.HasUserConsent);
+        Assert.Equal(WindowState.Closed, windows.GetCurrentState<ConsentWindow>());
+    }
 }
