@@ -24,6 +24,9 @@ public static class PreloaderScene
         windows.AddWindowTemplate(Game.Scripts.Windows.Perks.PerkSelectionWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Perks.PerkImproveSelectionWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Forge.ForgeWindowLook.CreateTemplate());
+        // The consent screens come before everything else; the conflict window may open before the game starts.
+        Game.Scripts.Windows.Consent.ConsentWindow.Register(windows);
+        windows.AddWindowTemplate(Game.Scripts.Windows.Cloud.CloudSaveConflictWindow.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);

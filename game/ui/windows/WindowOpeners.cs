@@ -92,6 +92,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Forge.ForgeWindowOpener>();
         CreateOpener<Rewards.RewardsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
+        CreateOpener<Cloud.CloudSaveConflictWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
