@@ -71,7 +71,8 @@ public static class RoomHud
         var rankImage = rank.AddComponent<Image>();
         rankImage.RaycastTarget = false;
         rankImage.Color = new Color(1, 1, 1, 0.6f);
-        var title = UiFactory.Label("Title", panel.Rect, Engine.Localization.Localization.Get("combo.title"), 26, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
+        var title = UiFactory.Label("Title", panel.Rect, "", 26, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
+        title.Localize("combo.title");
         title.Rect()!.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(118, -14), new Vector2(170, 34));
         var points = UiFactory.Label("Points", panel.Rect, "0", 58, TextAnchor.MiddleLeft, Text);
         points.Bold = true;
@@ -129,7 +130,8 @@ public static class RoomHud
         var icon = medal.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var title = UiFactory.Label("Title", panel.Rect, Engine.Localization.Localization.Get("combo.rating"), 30, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
+        var title = UiFactory.Label("Title", panel.Rect, "", 30, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
+        title.Localize("combo.rating");
         title.Rect()!.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(180, -18), new Vector2(360, 40));
         var points = UiFactory.Label("Points", panel.Rect, "0", 64, TextAnchor.MiddleLeft, Text);
         points.Bold = true;
