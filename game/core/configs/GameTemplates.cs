@@ -15,6 +15,7 @@ public static class GameTemplates
         Battle.Combo.WeaponTierFx.RegisterTemplates();
         Battle.DeathFxTemplates.Register();
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
+        Game.Scripts.Windows.Settings.SettingsWindowLook.RegisterTemplates();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();
         Engine.Scenes.Templates.Register(Game.Scripts.Battle.Boss.BossStateView.TemplateName, Game.Scripts.Battle.Boss.BossStateView.Build);
