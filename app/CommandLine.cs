@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>The made-up data the window opens with; none: its default setup.</summary>
+    public string? OpenWindowSample { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
@@ -57,7 +59,8 @@ public static class CommandLine
           --uncapped          draw as fast as possible and print frame times at the end (window only)
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
-          --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection)
+          --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
+                              ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
@@ -132,9 +135,14 @@ public static class CommandLine
                     case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
                     case "--open-window":
                         var id = Value();
-                        if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out _) || int.TryParse(id, out _))
+                        string? sample = null;
+                        var colon = id.IndexOf(':');
+                        if (colon >= 0) (id, sample) = (id[..colon], id[(colon + 1)..]);
+                        if (!Enum.TryParse<Game.Scripts.Windows.WindowId>(id, false, out var windowId) || int.TryParse(id, out _))
                             throw new FormatException($"--open-window knows no window '{id}'");
-                        o = o with { OpenWindow = id };
+                        if (sample != null && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
+                            throw new FormatException($"--open-window has no sample '{sample}' of window {id}");
+                        o = o with { OpenWindow = id, OpenWindowSample = sample };
                         break;
                     case "--room-phase":
                         var p = Value();

@@ -32,8 +32,12 @@ static class DeveloperRoom
     }
 
     /// <summary>Opens the window once the first played scene is shown, or the developer room's when one is asked for.</summary>
-    public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, bool afterRoom) =>
-        OnceShown(afterRoom, () => Core.Windows.Opener.OpenDefaultWindow(id));
+    public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, string? sample, bool afterRoom) =>
+        OnceShown(afterRoom, () =>
+        {
+            if (sample != null) Game.Scripts.Windows.Rewards.RewardWindowSamples.Open(id, sample);
+            else Core.Windows.Opener.OpenDefaultWindow(id);
+        });
 
     /// <summary>
     /// Once the room is shown the hero carries stacked effects and holds its whirl button down as a touch would:

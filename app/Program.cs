@@ -138,7 +138,7 @@ public static class Program
         ReportWhenTheFirstSceneIsReached();
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
-        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.Room != null);
+        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null);
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
     }
