@@ -107,7 +107,8 @@ public sealed class SwitcherSlider : BaseBehaviour, ISubmitHandler
         handle.Owner.GetComponent<Image>()!.Color = new Color(1f, 0.95f, 0.85f);
         var button = handle.Owner.AddComponent<FrameworkButton>();
         // The track holds the focus; a second stop on the knob would only confuse Tab.
-        handle.Owner.GetComponent<Selectable>()!.Navigation = NavigationMode.None;
+        // Built inside an inactive template the button has not made its selectable yet: it takes this one.
+        handle.Owner.GetOrAddComponent<Selectable>().Navigation = NavigationMode.None;
         var switcher = o.AddComponent<SwitcherSlider>();
         switcher.slider = s;
         switcher.handleButton = button;
