@@ -31,6 +31,9 @@ static class DeveloperRoom
         SceneManager.SceneLoaded += onLoaded;
     }
 
+    /// <summary>Once the first played scene is shown the game goes to the hub, as at the end of a run.</summary>
+    public static void GoToHubOnceShown() => OnceShown(false, static () => Game.Scripts.Rooms.RoomsChanger.GotoHub());
+
     /// <summary>Opens the window once the first played scene is shown, or the developer room's when one is asked for.</summary>
     public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, string? sample, bool afterRoom) =>
         OnceShown(afterRoom, () =>

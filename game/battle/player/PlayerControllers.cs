@@ -98,6 +98,45 @@ public abstract class PlayerController : IPlayerController
         equipment.EquipItem(item);
     }
 
+    /// <summary>The item's look and the talents of its quality and of every quality before it.</summary>
+    protected void EquipItem(ItemInfo item)
+    {
+        EquipItem(item.ItemBalance);
+        AddItemTalents(item);
+    }
+
+    protected void EquipItem(InitialItemBalance item) =>
+        EquipItem(ItemInfo.CreateFakeItem(item.item, item.qualityId, item.level, true, false));
+
+    protected void AddItemTalents(ItemInfo item)
+    {
+        foreach (var quality in item.ItemBalance.qualities)
+        {
+            if (quality == null) continue;
+            if (quality.talent != null) Core.Talents.Actions.Perform(quality.talent.actions, this);
+            if (quality.qualityId == item.QualityId) return;
+        }
+    }
+
+    /// <summary>Takes back what <see cref="AddItemTalents"/> gave, the better qualities first.</summary>
+    protected void RemoveItemTalents(ItemInfo item)
+    {
+        var qualities = item.ItemBalance.qualities;
+        var last = qualities.Length - 1;
+        for (int i = 0; i < qualities.Length; i++)
+            if (qualities[i] != null && qualities[i].qualityId == item.QualityId) { last = i; break; }
+        for (int i = last; i >= 0; i--)
+            if (qualities[i]?.talent is { } talent) Core.Talents.Actions.UndoIfPossible(talent.actions, this);
+    }
+
+    /// <summary>The character's own item for a slot, when it has one.</summary>
+    protected ItemBalance? GetDefaultItem(ItemEquipmentId slot)
+    {
+        foreach (var item in Operator!.balance.equippedItems)
+            if (item.item != null && item.item.equipmentId == slot) return item.item;
+        return null;
+    }
+
     public virtual void SaveCurrentStats() { }
 
     public virtual void Resurrect()
@@ -182,6 +221,10 @@ public sealed class SessionPlayerController : PlayerController
     readonly Action<Models.Sessions.PerkInfo> _onPerkRemoved;
     readonly Action<Models.Talents.TalentInfo> _onTalentEquipped;
     readonly HashSet<ItemEquipmentId> _filled = new();
+    readonly Action<ItemInfo> _onItemEquipped;
+    readonly Action<ItemInfo> _onItemUnequipped;
+    readonly Action<BonusStats> _onItemBonusAdded;
+    readonly Action<BonusStats> _onItemBonusRemoved;
 
     public SessionPlayerController(RoomController room) : base(room)
     {
@@ -191,6 +234,10 @@ public sealed class SessionPlayerController : PlayerController
         _onPerkImproved = OnPerkImproved;
         _onPerkRemoved = UndoPerk;
         _onTalentEquipped = info => Core.Talents.Actions.Perform(info.Balance.actions, this);
+        _onItemEquipped = OnItemEquipped;
+        _onItemUnequipped = OnItemUnequipped;
+        _onItemBonusAdded = OnBonusAdded;
+        _onItemBonusRemoved = OnBonusRemoved;
     }
 
     static Models.Talents.TalentsModel? Talents => Core.Models.Talents;
@@ -228,7 +275,7 @@ public sealed class SessionPlayerController : PlayerController
         if (Core.Models.Items is { } items)
             foreach (var (slot, info) in items.EquippedItemsByEquipmentId)
             {
-                EquipItem(info.ItemBalance);
+                EquipItem(info);
                 _filled.Add(slot);
             }
         EquipDefaultsExcept(_filled);
@@ -267,6 +314,13 @@ public sealed class SessionPlayerController : PlayerController
     {
         base.SubscribeForEvents();
         if (Talents is { } talents) talents.TalentEquippedEvent += _onTalentEquipped;
+        if (Core.Models.Items is { } items)
+        {
+            items.ItemEquippedEvent += _onItemEquipped;
+            items.ItemUnEquippedEvent += _onItemUnequipped;
+            items.BonusStatsAddedEvent += _onItemBonusAdded;
+            items.BonusStatsRemovedEvent += _onItemBonusRemoved;
+        }
         if (Session is not { } session) return;
         session.Bonuses.BonusStatsAddedEvent += _onBonusAdded;
         session.Bonuses.BonusHealthChangedEvent += _onHealthFactorChanged;
@@ -278,6 +332,13 @@ public sealed class SessionPlayerController : PlayerController
     protected override void UnsubscribeFromEvents()
     {
         if (Talents is { } talents) talents.TalentEquippedEvent -= _onTalentEquipped;
+        if (Core.Models.Items is { } items)
+        {
+            items.ItemEquippedEvent -= _onItemEquipped;
+            items.ItemUnEquippedEvent -= _onItemUnequipped;
+            items.BonusStatsAddedEvent -= _onItemBonusAdded;
+            items.BonusStatsRemovedEvent -= _onItemBonusRemoved;
+        }
         if (Session is not { } session) return;
         session.Bonuses.BonusStatsAddedEvent -= _onBonusAdded;
         session.Bonuses.BonusHealthChangedEvent -= _onHealthFactorChanged;
@@ -287,6 +348,21 @@ public sealed class SessionPlayerController : PlayerController
     }
 
     void OnBonusAdded(BonusStats bonus) => Operator?.StatsController.AddBonus(bonus);
+
+    void OnBonusRemoved(BonusStats bonus) => Operator?.StatsController.RemoveBonus(bonus);
+
+    void OnItemEquipped(ItemInfo item)
+    {
+        if (Operator.IsAlive()) EquipItem(item);
+    }
+
+    // An emptied slot shows the character's own item again; a replacing item follows at once and takes its place.
+    void OnItemUnequipped(ItemInfo item)
+    {
+        if (!Operator.IsAlive()) return;
+        RemoveItemTalents(item);
+        if (GetDefaultItem(item.ItemBalance.equipmentId) is { } fallback) EquipItem(fallback);
+    }
 
     /// <summary>A rise of maximum health raises the current health by the same amount.</summary>
     void OnHealthFactorChanged(float factor)

@@ -17,6 +17,10 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsLastBattleWonConditionObserver>();
         RegisterBool<IsLastBattleLostConditionObserver>();
         RegisterBool<IsContentUnlockedConditionObserver>();
+        RegisterBool<HasItemConditionObserver>();
+        RegisterBool<HasAnyItemWithQualityConditionObserver>();
+        RegisterBool<HasAnyItemWithLevelConditionObserver>();
+        RegisterBool<IsEquipmentSlotFilledConditionObserver>();
 
         // Int kinds.
         RegisterInt<SessionsCountConditionObserver>();
@@ -25,10 +29,13 @@ public sealed class GameConditionsController : ConditionsController
         RegisterInt<BattlesTotalCountConditionObserver>();
         RegisterInt<CurrencyAmountConditionObserver>();
         RegisterInt<CompletedRoomsCountInLastSessionConditionObserver>();
+        RegisterInt<MaxItemQualityByEquipmentIdConditionObserver>();
 
         // Count kinds.
         RegisterCount<EarnCurrencyConditionObserver>();
         RegisterCount<StartSessionsConditionObserver>();
         RegisterCount<WinBattlesConditionObserver>();
+        RegisterCount<FuseItemsConditionObserver>();
+        RegisterCount<LevelUpItemsConditionObserver>();
     }
 }

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Game.Scripts.Balance;
 using Game.Scripts.Characters.Stats;
 using Vellum.Tools.Utils;
+using Game.Scripts.Models.Items;
 
 namespace Game.Scripts.Balance.Items;
 
@@ -160,6 +161,8 @@ public sealed class ItemBalance : AssetBalanceEntry
         public ItemQualityId qualityId;
         /// <summary>The bonus while the item is equipped at this quality.</summary>
         public BonusStats equipBonus = new();
+        /// <summary>Given while the item is equipped at this quality or any better one; none for no talent.</summary>
+        public Game.Scripts.Balance.Talents.TalentBalance? talent;
         public LocalizationKey descriptionKey = new();
     }
 }
@@ -206,6 +209,9 @@ public readonly record struct ItemInfo(int SerialNumber, ItemBalance ItemBalance
 {
     public bool IsFake => SerialNumber <= 0;
     public bool IsCanLevelUp => Level < ItemBalance.MaxLevel;
+
+    /// <summary>Items of one kind and one quality share the key: the group a fuse takes from. Never stored.</summary>
+    public int FuseHash => unchecked(ItemsUtils.GetTextHash(ItemBalance.Id) + (int)QualityId);
 
     public static ItemInfo CreateFakeItem(ItemBalance itemBalance, ItemQualityId qualityId, int level, bool isEquipped, bool isNew) =>
         new(-1, itemBalance, qualityId, level, isEquipped, isNew);

@@ -36,6 +36,8 @@ public sealed class ItemsModel : ProfileModel<ItemsProfile>
     public event Action<BonusStats>? BonusStatsAddedEvent;
     public event Action<BonusStats>? BonusStatsRemovedEvent;
     public event Action? AmuletEquippedEvent;
+    /// <summary>Raised after the items were rebuilt from stored data (a load or a profile swapped in), when no item event tells the change.</summary>
+    public event Action? ItemsAppliedEvent;
 
     readonly ItemsBalance _balance;
     readonly HashSet<BonusStats> _equippedBonuses = new(ReferenceEqualityComparer.Instance);
@@ -94,13 +96,14 @@ public sealed class ItemsModel : ProfileModel<ItemsProfile>
             EquippedItemsByEquipmentId[slot] = info;
             foreach (var bonus in GetBonuses(info)) _equippedBonuses.Add(bonus);
         }
-        if (stale == null) return;
-        foreach (var slot in stale)
-        {
-            // A slot naming an item that is not held (or not of that slot) would equip nothing: the slot is emptied.
-            Log.Warning(this, string.Format("Slot \"{0}\" names serial number {1}, which is not held there; slot emptied", slot, Data.EquippedItemNumbersByEquipmentId[slot]));
-            Data.EquippedItemNumbersByEquipmentId.Remove(slot);
-        }
+        if (stale != null)
+            foreach (var slot in stale)
+            {
+                // A slot naming an item that is not held (or not of that slot) would equip nothing: the slot is emptied.
+                Log.Warning(this, string.Format("Slot \"{0}\" names serial number {1}, which is not held there; slot emptied", slot, Data.EquippedItemNumbersByEquipmentId[slot]));
+                Data.EquippedItemNumbersByEquipmentId.Remove(slot);
+            }
+        ItemsAppliedEvent?.Invoke();
     }
 
     bool IsSlotEntry(ItemEquipmentId slot, int serial) => Data.EquippedItemNumbersByEquipmentId.TryGetValue(slot, out var s) && s == serial;
@@ -206,6 +209,12 @@ public sealed class ItemsModel : ProfileModel<ItemsProfile>
             Log.Error(this, string.Format("No item with serial number {0}", item.SerialNumber));
             return item;
         }
+        // The forge checks this too, but a second call must never push the item past its stat table.
+        if (record.Level >= kind.MaxLevel)
+        {
+            Log.Error(this, string.Format("Item {0} with number {1} is already at its top level {2}", kind.Id, item.SerialNumber, kind.MaxLevel));
+            return old;
+        }
         record.Level++;
         var info = CreateInfo(item.SerialNumber, kind, record, IsSlotEntry(kind.equipmentId, item.SerialNumber));
         ItemsBySerialNumber[item.SerialNumber] = info;
@@ -308,6 +317,97 @@ public sealed class ItemsModel : ProfileModel<ItemsProfile>
 
     public bool IsAmuletEquipped() => Data.IsAmuletEquipped;
 
-    // Fusing raises this once it joins.
-    internal void OnItemsFused(ItemInfo result) => ItemsFusedEvent?.Invoke(result);
+    readonly HashSet<int> _fuseSerials = new();
+    readonly Dictionary<(string Id, ItemQualityId Quality), int> _fuseGroupCounts = new();
+
+    /// <summary>
+    /// What fusing the items would give: their kind at the next quality, the highest level among them, equipped when any
+    /// of them is. Only distinct held items of one kind and one quality, exactly as many as one fuse takes, qualify.
+    /// </summary>
+    public bool TryCalculateFuseResult(IReadOnlyList<ItemInfo> items, out ItemInfo result)
+    {
+        result = default;
+        if (items.Count != _balance.fuseItemsCount || items.Count == 0) return false;
+        _fuseSerials.Clear();
+        try
+        {
+            // The held records count, not the caller's copies: a stale or repeated copy must not make an item twice.
+            if (!TryGetHeld(items[0], out var first)) return false;
+            var kind = first.ItemBalance;
+            var quality = first.QualityId;
+            if (!CanReachBetterQuality(kind, quality, out var better)) return false;
+            var level = first.Level;
+            var isEquipped = first.IsEquipped;
+            for (int i = 1; i < items.Count; i++)
+            {
+                if (!TryGetHeld(items[i], out var held) || held.QualityId != quality || held.ItemBalance.Id != kind.Id) return false;
+                if (held.Level > level) level = held.Level;
+                isEquipped |= held.IsEquipped;
+            }
+            result = new ItemInfo(-1, kind, better, level, isEquipped, false);
+            return true;
+        }
+        finally
+        {
+            _fuseSerials.Clear();
+        }
+    }
+
+    // The kind must describe the next quality too, or the fused item would give nothing for it.
+    bool CanReachBetterQuality(ItemBalance kind, ItemQualityId quality, out ItemQualityId better) =>
+        _balance.TryGetBetterQuality(quality, out better) && kind.GetQuality(better) != null;
+
+    bool TryGetHeld(ItemInfo item, out ItemInfo held) =>
+        ItemsBySerialNumber.TryGetValue(item.SerialNumber, out held) && _fuseSerials.Add(item.SerialNumber);
+
+    /// <summary>Replaces the items by one item of the next quality; it takes the slot when one of them sat there.</summary>
+    public bool TryFuseItems(IReadOnlyList<ItemInfo> items, out ItemInfo fused)
+    {
+        fused = default;
+        if (!TryCalculateFuseResult(items, out var template)) return false;
+        var text = new System.Text.StringBuilder();
+        foreach (var item in items)
+        {
+            text.Append(string.Format("{0} (ser.num:{1}), ", item.ItemBalance.Id, item.SerialNumber));
+            RemoveItem(item.SerialNumber);
+        }
+        Log.Info(this, "Fuse items: " + text);
+        fused = AddItem(template.ItemBalance, template.QualityId, template.Level);
+        if (template.IsEquipped) fused = EquipItem(fused);
+        ItemsFusedEvent?.Invoke(fused);
+        Log.Info(this, string.Format("Fuse result: {0}, quality: {1}, serial number: {2}", fused.ItemBalance.Id, fused.QualityId, fused.SerialNumber));
+        return true;
+    }
+
+    /// <summary>Whether the forge at its current level fuses items of this quality.</summary>
+    public bool CanUpgradeItemQuality(ItemQualityId qualityId)
+    {
+        var forge = _balance.blacksmithBuilding;
+        if (forge == null || forge.qualitiesPerLevel.Count == 0) return false;
+        var level = Math.Clamp(Core.Models.Buildings.GetBuildingLevel(forge.Id), 0, forge.qualitiesPerLevel.Count - 1);
+        var entry = forge.qualitiesPerLevel[level];
+        return entry != null && Array.IndexOf(entry.quality, qualityId) >= 0;
+    }
+
+    /// <summary>Whether enough held items of one kind and one quality, below the top quality, make one fuse.</summary>
+    public bool CanFuseAnyItems()
+    {
+        _fuseGroupCounts.Clear();
+        try
+        {
+            foreach (var item in ItemsBySerialNumber.Values)
+            {
+                if (!CanReachBetterQuality(item.ItemBalance, item.QualityId, out _)) continue;
+                var key = (item.ItemBalance.Id, item.QualityId);
+                var count = _fuseGroupCounts.GetValueOrDefault(key) + 1;
+                if (count >= _balance.fuseItemsCount) return true;
+                _fuseGroupCounts[key] = count;
+            }
+            return false;
+        }
+        finally
+        {
+            _fuseGroupCounts.Clear();
+        }
+    }
 }

@@ -90,6 +90,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Perks.PerkImproveSelectionWindowOpener>();
         CreateOpener<Rewards.RewardsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
+        CreateOpener<Equipment.EquipmentWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
