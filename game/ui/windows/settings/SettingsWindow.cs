@@ -41,6 +41,9 @@ public sealed class SettingsWindow : Window<SettingsWindow.Setup>
     [NotRequiredField] public List<Label> tabLabels = new();
     public Engine.Rendering.Color selectedTabColor = new(1f, 0.86f, 0.45f), tabColor = new(0.6f, 0.62f, 0.7f);
 
+    /// <summary>The height the tabs take above the panels; the panels have it too when there are no tabs.</summary>
+    public float tabsHeight;
+
     public const string SettingsTitleTerm = "ui.settings", PausedTitleTerm = "ui.pause";
 
     Action<int>? _onTab;
@@ -66,6 +69,7 @@ public sealed class SettingsWindow : Window<SettingsWindow.Setup>
         if (setup.SettingsPanelSetup != null) settingsPanel.Init(setup.SettingsPanelSetup);
         if (setup.SessionPanelSetup != null) sessionPanel.Init(setup.SessionPanelSetup);
         tabSwitcher.Owner.Transform.Parent!.Owner.SetActive(setup.IsTabsActive);
+        if (settingsPanel.Transform.Parent is RectTransform body) body.OffsetMax = new System.Numerics.Vector2(0, setup.IsTabsActive ? -tabsHeight : 0);
         if (titleLabel != null) titleLabel.Key = setup.IsTabsActive ? PausedTitleTerm : SettingsTitleTerm;
     }
 

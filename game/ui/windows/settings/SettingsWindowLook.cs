@@ -55,6 +55,7 @@ public static class SettingsWindowLook
         var body = UiObject.Create("Body", content);
         body.Rect.Stretch();
         body.Rect.OffsetMax = new Vector2(0, -TabsHeight);
+        window.tabsHeight = TabsHeight;
         window.settingsPanel = BuildSettingsPanel(body.Rect, root);
         window.sessionPanel = BuildSessionPanel(body.Rect);
 
