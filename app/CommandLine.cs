@@ -9,6 +9,10 @@ public sealed record LaunchOptions
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
+    /// <summary>The cloud folder; by default "cloud" in the data folder. Data folders sharing one act as two devices.</summary>
+    public string? CloudDir { get; init; }
+    /// <summary>Shows the consent notice on a first start even in a run that ends by itself (<c>--frames</c>).</summary>
+    public bool AskConsent { get; init; }
     public int? Seed { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -53,6 +57,10 @@ public static class CommandLine
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as PNG (window only)
           --data-dir DIR      folder for prefs, profile and logs (default: $XDG_DATA_HOME/roomfall or ~/.local/share/roomfall)
+          --cloud-dir DIR     folder the cloud save is kept in (default: "cloud" in the data folder); two data
+                              folders sharing one cloud folder act as two devices of one player
+          --ask-consent       show the consent notice on a first start even with --frames (a window run without
+                              --frames always asks)
           --seed N            seed for randomness
           --window WxH        window size, e.g. 1920x1080 (default 1280x720)
           --demo [NAME]       open the engine demo scene (or a rendering scene: shadows, effects, deathcam,
@@ -175,6 +183,13 @@ public static class CommandLine
                         if (d.Contains('\0')) throw new FormatException("--data-dir holds a character no folder name can hold");
                         o = o with { DataDir = d };
                         break;
+                    case "--cloud-dir":
+                        var cd = Value();
+                        if (cd.Trim().Length == 0) throw new FormatException("--cloud-dir needs a folder, not an empty name");
+                        if (cd.Contains('\0')) throw new FormatException("--cloud-dir holds a character no folder name can hold");
+                        o = o with { CloudDir = cd };
+                        break;
+                    case "--ask-consent": o = o with { AskConsent = true }; break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

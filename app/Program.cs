@@ -131,6 +131,7 @@ public static class Program
             return message;
         }
         ServiceKeys.Apply(content.Config, dataDir);
+        if (options.CloudDir != null) content.Config.cloud.firebaseStorage.BucketUrl = Path.GetFullPath(options.CloudDir);
         content.Config.ApplyTo(InternetSettings.Current);
         PreloaderScene.Register();
         InitializerScene.Register(content.Config, content.Balance);
@@ -242,6 +243,8 @@ public static class Program
             StorageNotice.Show("Your progress will not be saved: " + unwritable + ".");
         }
         ApplyQuality(o); // before Run: multisampling is chosen when the window opens
+        // A player is there to answer the consent notice, unless the run ends by itself.
+        Vellum.Consent.UserConsentManager.Instance.AskAtStartUp = o.Frames == 0 || o.AskConsent;
         var loading = BeginBoot(o, null, inBackground: true, ahead);
         if (DeveloperOptionError(o, loading) is { } wrong) return UsageError(wrong); // before the window shows
         string? failure = null;

@@ -1,4 +1,6 @@
-using Game.Scripts.Windows.Loading;
+using Game.Scripts.Cloud;
+using Game.Scripts.Rooms;
+using Game.Scripts.Windows.Cloud;
 using Vellum.Auth;
 using Vellum.Cloud;
 using Vellum.Tools.Logger;
@@ -6,7 +8,7 @@ using VRoutines = Vellum.Tools.Routines.Routines;
 
 namespace Game.Scripts;
 
-/// <summary>Signs in to the cloud save on Android: the identity platforms, then the cloud authorisation, then the cloud profile.</summary>
+/// <summary>Signs in to the cloud save: the identity platforms, then the cloud authorisation, then the cloud profile.</summary>
 public sealed class CloudSaveAuthenticator
 {
     public const string CloudCollectionName = "users";
@@ -21,18 +23,26 @@ public sealed class CloudSaveAuthenticator
     {
         _initCompleteCallback = initCompleteCallback;
         PrepareAuthentication();
-        VRoutines.WaitForSeconds(AuthenticationDelay, InitAuthenticationManager);
+        // Nothing remembered to sign in to: nothing to wait for either.
+        if (!AnyRememberedSignIn()) InitAuthenticationManager();
+        else VRoutines.WaitForSeconds(AuthenticationDelay, InitAuthenticationManager);
     }
 
     static void PrepareAuthentication()
     {
-        AuthenticationController.IsDebugEnabled = true;
         var facebook = new FacebookController();
         AuthenticationManager.Instance.RegisterAuthenticationController(facebook);
         FirebaseAuthorizationManager.Instance.RegisterProvider(new FacebookAuthProvider(facebook));
         var playGames = new PlayGamesController();
         AuthenticationManager.Instance.RegisterAuthenticationController(playGames);
         FirebaseAuthorizationManager.Instance.RegisterProvider(new PlayGamesAuthProvider(playGames));
+    }
+
+    static bool AnyRememberedSignIn()
+    {
+        foreach (var controller in AuthenticationManager.Instance.Controllers)
+            if (controller.ShouldLogin) return true;
+        return false;
     }
 
     void InitAuthenticationManager()
@@ -48,15 +58,14 @@ public sealed class CloudSaveAuthenticator
     void OnAuthenticationInitialized()
     {
         AuthenticationManager.Instance.InitializeDoneEvent -= _onInitializeDone;
+        var profile = FirebaseProfileController.Instance;
+        profile.ProgressOf = CloudProfileProgress.Of;
+        profile.SetProfileAfterConflictEvent += RoomsChanger.OnProfileSetAfterConflict;
         FirebaseAuthorizationManager.Instance.Initialize();
-        FirebaseProfileController.Instance.Initialize(Complete, OnProfilesConflict, CloudCollectionName);
+        profile.Initialize(Complete, OnProfilesConflict, CloudCollectionName);
     }
 
-    static void OnProfilesConflict(ProfilesConflictData conflictData)
-    {
-        Log.Warning(typeof(CloudSaveAuthenticator), "Profiles conflict: the cloud save conflict window is not there yet; the local profile stays");
-        _ = conflictData;
-    }
+    static void OnProfilesConflict(ProfilesConflictData conflictData) => CloudSaveConflictWindowOpener.Open(conflictData);
 
     void OnPlatformLogoutWithError(string message) => Log.Error(this, "Platform Logout With Error: " + message);
 

@@ -156,11 +156,6 @@ public sealed class Initializer : BaseBehaviour
     // Runs whatever the outcome of the load: a broken profile has already been replaced by a new one.
     void OnProfileLoaded()
     {
-        if (InternetConnectionChecker.ConnectionStatus == InternetConnectionChecker.Status.Disconnected)
-        {
-            StartGame();
-            return;
-        }
         // The continuation's task would swallow a throw, leaving the preloader up for ever: go on without the cloud.
         try { InitCloud(); }
         catch (Exception e)
@@ -173,8 +168,8 @@ public sealed class Initializer : BaseBehaviour
     void InitCloud()
     {
         FirebaseStorageController.Instance.Initialize(Core.Config.cloud.firebaseStorage);
-        // Only the Android build signs in to the cloud save; the desktop build never does.
-        if (Application.Platform != PlatformKind.Android)
+        // The cloud is a folder on the desktop: it needs no internet check, only to be switched on.
+        if (!FirebaseStorageController.Instance.IsEnabled)
         {
             StartGame();
             return;
@@ -208,7 +203,10 @@ public sealed class Initializer : BaseBehaviour
 
     static void InitSocialSignIn()
     {
-        if (FacebookSdk.IsInitialized) FacebookSdk.SetAdvertiserTrackingEnabled(true);
-        else FacebookSdk.Init(static () => FacebookSdk.SetAdvertiserTrackingEnabled(true));
+        // Tracking follows the player's answer, now and whenever it changes.
+        var consent = Vellum.Consent.UserConsentManager.Instance;
+        consent.ConsentChangedEvent += FacebookSdk.SetAdvertiserTrackingEnabled;
+        if (FacebookSdk.IsInitialized) FacebookSdk.SetAdvertiserTrackingEnabled(consent.HasUserConsent);
+        else FacebookSdk.Init(static () => FacebookSdk.SetAdvertiserTrackingEnabled(Vellum.Consent.UserConsentManager.Instance.HasUserConsent));
     }
 }

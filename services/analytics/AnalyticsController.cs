@@ -22,7 +22,8 @@ public sealed class AnalyticsController : Singleton<AnalyticsController>, IAnaly
     public void SetUserId(string userId)
     {
         _userId = userId;
-        Log.Info(this, "Set userId " + userId);
+        // The id is the device's own: it goes to the providers, never into the log.
+        Log.Info(this, "Set userId");
         foreach (var provider in _providers) provider.SetUserId(userId);
     }
 

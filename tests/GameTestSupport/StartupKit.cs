@@ -43,14 +43,14 @@ public static class StartupKit
     }
 
     /// <summary>The configuration and balance the initializer reads, made in code: services off, the real time texts.</summary>
-    public static (GameConfig config, GameBalance balance) NewContent(float cloudConnectTimeout = 10f)
+    public static (GameConfig config, GameBalance balance) NewContent(float cloudConnectTimeout = 10f, bool cloud = false)
     {
         var config = new GameConfig
         {
             Name = "GameConfig",
             ad = new AdConfig(),
             analytics = new AnalyticsConfig(),
-            cloud = new CloudConfig { cloudConnectTimeout = cloudConnectTimeout },
+            cloud = new CloudConfig { cloudConnectTimeout = cloudConnectTimeout, firebaseStorage = { isEnabled = cloud } },
         };
         var balance = new GameBalance
         {
@@ -72,9 +72,9 @@ public static class StartupKit
     }
 
     /// <summary>The game's own three scenes over code-made content.</summary>
-    public static void RegisterGameScenes(float cloudConnectTimeout = 10f)
+    public static void RegisterGameScenes(float cloudConnectTimeout = 10f, bool cloud = false)
     {
-        var (config, balance) = NewContent(cloudConnectTimeout);
+        var (config, balance) = NewContent(cloudConnectTimeout, cloud);
         PreloaderScene.Register();
         InitializerScene.Register(config, balance);
         HubScene.Register();

@@ -23,6 +23,9 @@ public static class PreloaderScene
         windows.AddWindowTemplate(SplashScreenWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Perks.PerkSelectionWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Perks.PerkImproveSelectionWindow.CreateTemplate());
+        // The consent screens come before everything else; the conflict window may open before the game starts.
+        Game.Scripts.Windows.Consent.ConsentWindow.Register(windows);
+        windows.AddWindowTemplate(Game.Scripts.Windows.Cloud.CloudSaveConflictWindow.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);

@@ -91,6 +91,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Rewards.RewardsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
         CreateOpener<Equipment.EquipmentWindowOpener>();
+        CreateOpener<Cloud.CloudSaveConflictWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>

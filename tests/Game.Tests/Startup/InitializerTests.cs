@@ -33,11 +33,11 @@ public sealed class RecordingModel : ProfileModel<RecordedProfile>
 public class InitializerTests
 {
     /// <summary>The window manager the preloader would have set, then the scene "Initializer" loaded on top.</summary>
-    static (HeadlessHost host, WindowsManager windows) Setup(float cloudConnectTimeout = 10f, PlatformKind platform = PlatformKind.Desktop)
+    static (HeadlessHost host, WindowsManager windows) Setup(float cloudConnectTimeout = 10f, PlatformKind platform = PlatformKind.Desktop, bool cloud = false)
     {
         var host = StartupKit.NewHost(platform: platform);
         var windows = StartupKit.NewWindowsManager();
-        StartupKit.RegisterGameScenes(cloudConnectTimeout);
+        StartupKit.RegisterGameScenes(cloudConnectTimeout, cloud);
         return (host, windows);
     }
 
@@ -81,7 +81,7 @@ public class InitializerTests
         Assert.True(host.RunUntil(() => initializer.IsGameStarted, 3));
         Assert.Equal(new[] { "created", "applied", "start after analytics" }, model.Calls);
         Assert.NotNull(ProfileController.Instance.ProfileData!.Nodes["Recorded"]);
-        Assert.True(FacebookSdk.IsAdvertiserTrackingEnabled);
+        Assert.False(FacebookSdk.IsAdvertiserTrackingEnabled); // nobody gave consent: no tracking
         Assert.True(host.RunUntil(() => Core.ScenesChanger.LoadedSceneName == SceneName.Hub, 120));
         Assert.Equal(SceneName.Hub, SceneManager.ActiveScene.Name);
         Assert.False(initializer.IsDestroyed); // the single load kept what Core refers to
@@ -93,12 +93,12 @@ public class InitializerTests
     public enum Network { Off, Answers, Silent }
 
     [Theory]
-    [InlineData(Network.Off, 0)]
-    [InlineData(Network.Answers, 1)]
-    [InlineData(Network.Silent, 1)]
-    public void Off_line_the_cloud_storage_is_left_alone_and_otherwise_readied_and_the_desktop_starts_without_sign_in(Network network, int storageInitialized)
+    [InlineData(Network.Off)]
+    [InlineData(Network.Answers)]
+    [InlineData(Network.Silent)]
+    public void The_cloud_folder_is_readied_whatever_the_network_and_without_a_remembered_sign_in_the_game_starts_at_once(Network network)
     {
-        var (host, _) = Setup();
+        var (host, _) = Setup(cloud: true);
         using var __ = host;
         if (network != Network.Off) StartupKit.GoOnline(new FakeWebClient(network == Network.Answers ? WebResult.Ok("ok") : null));
         InternetConnectionChecker.CheckInternet();
@@ -107,18 +107,21 @@ public class InitializerTests
         host.Step();
 
         Assert.True(initializer.IsGameStarted);
-        Assert.Equal(storageInitialized, FirebaseStorageController.Instance.InitializeCount);
-        Assert.False(FirebaseStorageController.Instance.IsEnabled); // switched off by the shipped settings
-        Assert.Empty(AuthenticationManager.Instance.Controllers);
+        Assert.Equal(1, FirebaseStorageController.Instance.InitializeCount);
+        Assert.True(FirebaseStorageController.Instance.IsEnabled); // a folder: no network needed
+        Assert.Equal(2, AuthenticationManager.Instance.Controllers.Count);
+        Assert.Equal(0, AuthenticationManager.Instance.LoggedInPlatformsCount);
+        Assert.False(AuthenticationController.IsDebugEnabled); // the sign-ins' own output stays off
     }
 
     [Theory]
     [InlineData(1f, 60)]
-    [InlineData(10f, 120)]
-    public void On_android_the_game_starts_at_the_cloud_sign_in_or_its_time_out_whichever_comes_first_and_only_once(float timeout, int startFrames)
+    [InlineData(10f, 122)] // two seconds, then the sign-in's and the download's answers a frame each
+    public void With_a_remembered_sign_in_the_game_starts_at_the_cloud_sign_in_or_its_time_out_whichever_comes_first_and_only_once(float timeout, int startFrames)
     {
-        var (host, _) = Setup(cloudConnectTimeout: timeout, platform: PlatformKind.Android);
+        var (host, _) = Setup(cloudConnectTimeout: timeout, cloud: true);
         using var __ = host;
+        new FacebookController().ShouldLogin = true; // signed in at the last launch: the sign-in waits two seconds
         StartupKit.GoOnline(new FakeWebClient(null));
         InternetConnectionChecker.CheckInternet();
         var initializer = LoadInitializer(host);

@@ -35,7 +35,8 @@ public class AnalyticsControllerTests
 
         Assert.Equal(new[] { "init True", "start", "user u1", "event install Default", "property cheater=True" }, early.Calls);
         Assert.Equal(new[] { "init True", "user u1", "start", "event install Default", "property cheater=True" }, late.Calls);
-        Assert.Contains("[AnalyticsController] Set userId u1", host.Log.Select(l => l.message));
+        Assert.Contains("[AnalyticsController] Set userId", host.Log.Select(l => l.message));
+        Assert.DoesNotContain(host.Log, l => l.message.Contains("u1", StringComparison.Ordinal));
         Assert.Contains("[AnalyticsController] Create provider RecordingProvider", host.Log.Select(l => l.message));
     }
 
