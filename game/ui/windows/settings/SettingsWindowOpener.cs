@@ -1,6 +1,8 @@
 using Engine.Hosting;
 using Game.Scripts.Graphics;
 using Game.Scripts.Models.Sessions;
+using Vellum.Cloud;
+using Vellum.Consent;
 using Vellum.Tools.Logger;
 
 namespace Game.Scripts.Windows.Settings;
@@ -12,14 +14,6 @@ namespace Game.Scripts.Windows.Settings;
 public sealed class SettingsWindowOpener : WindowOpener<SettingsWindow, SettingsWindow.Setup>
 {
     public SettingsWindowOpener() : base(WindowId.Settings) { }
-
-    /// <summary>The signed-in cloud user's id, or none; set by the cloud services when they start.</summary>
-    public static Func<string?>? CloudUserId { get; set; }
-
-    /// <summary>Whether the consent screens can be shown, and how; set by the consent services when they start.</summary>
-    public static Action? ShowUserConsent { get; set; }
-    public static Action? ShowCmp { get; set; }
-    public static Func<bool>? NeedShowCmpButton { get; set; }
 
     /// <summary>A run the player is in, not the introduction, which offers no session panel.</summary>
     public static bool IsInRun()
@@ -35,11 +29,13 @@ public sealed class SettingsWindowOpener : WindowOpener<SettingsWindow, Settings
         var sound = Core.Audio.FxSound;
         var vibrations = Core.Vibrations;
         var graphics = Core.Graphics;
+        var consent = UserConsentManager.Instance;
         var settings = new SettingsPanel.Setup
         {
             IsShowTitle = !inRun,
-            IsNeedShowCMPButton = ShowCmp != null && (NeedShowCmpButton?.Invoke() ?? false),
-            IsUserConsentAvailable = ShowUserConsent != null,
+            IsNeedShowCMPButton = consent.ScreenPresenter != null && consent.NeedShowCMPButton(),
+            // Without a screen to show the notice on (a start without the consent windows) the entry would do nothing.
+            IsUserConsentAvailable = consent.ScreenPresenter != null,
             IsSoundsActive = sound == null || sound.IsEnabled,
             IsMusicActive = music == null || music.IsEnabled,
             IsVibrationActive = vibrations == null || vibrations.IsEnabled,
@@ -49,7 +45,7 @@ public sealed class SettingsWindowOpener : WindowOpener<SettingsWindow, Settings
             VibrationToggleChanged = OnVibrationToggleChanged,
             GraphicSettingChanged = OnGraphicsSettingsChanged,
             GetCurrentLanguageLocalizedName = OnGetCurrentLanguageLocalizedName,
-            GetUserId = CloudUserId,
+            GetUserId = OnGetUserId,
             ShowUserConsent = OnShowUserConsent,
             ShowCMP = OnShowCMP,
             Quit = OnQuit,
@@ -100,9 +96,16 @@ public sealed class SettingsWindowOpener : WindowOpener<SettingsWindow, Settings
         return code;
     }
 
-    static void OnShowUserConsent() => ShowUserConsent?.Invoke();
+    /// <summary>The signed-in cloud user's id; none while nobody is signed in.</summary>
+    static string? OnGetUserId()
+    {
+        var auth = FirebaseAuthorizationManager.Instance;
+        return auth.IsUserIdOk ? auth.CurrentUserId : null;
+    }
 
-    static void OnShowCMP() => ShowCmp?.Invoke();
+    static void OnShowUserConsent() => UserConsentManager.Instance.ShowGdprFromSettings();
+
+    static void OnShowCMP() => UserConsentManager.Instance.ShowCMPFromSettings(null);
 
     /// <summary>Gives the run up: through the battle while one is live, else straight as a surrendered loss.</summary>
     public static void OnSurrenderButtonClicked()
