@@ -207,6 +207,7 @@ public class SettingsWindowRunTests
                 // The introduction is no run of its own: the settings alone, without tabs.
                 Assert.Equal(SettingsWindowPanelType.Settings, window.CurrentPanel);
                 Assert.False(window.tabSwitcher.Owner.ActiveInHierarchy);
+                Assert.False(window.settingsPanel.userIdLabel.Owner.ActiveSelf); // nobody signed in to the cloud
                 var switcher = Switch(window.settingsPanel, setting);
                 Assert.Equal(0, switcher.CurrentValue);
                 game.Click(switcher.handleButton);
@@ -341,6 +342,22 @@ public class SettingsWindowRunTests
             } // the process ends as the window's close button or Alt+F4 end it
             using (var game = new Started(dataDir))
                 Assert.Equal(silver, Core.Models.Currencies.GetCurrencyAmount(Game.Scripts.Balance.CurrencyId.Silver));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void The_privacy_entry_shows_the_consent_notice_over_the_settings()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var game = new Started(dataDir, room: null);
+            var window = game.Open();
+            Assert.True(window.settingsPanel.userConsentButton.Owner.ActiveInHierarchy);
+            game.Click(window.settingsPanel.userConsentButton);
+            Assert.True(game.Host.RunUntil(() => Core.Windows.Manager.IsOpened<Game.Scripts.Windows.Consent.ConsentWindow>(), 120), "no consent notice");
+            Assert.Equal(0f, Time.TimeScale);
         }
         finally { Directory.Delete(dataDir, true); }
     }
