@@ -87,10 +87,24 @@ public class CommandLineTests
     [InlineData("--room", "Room_1_1", "--kill-wave", "30")]
     [InlineData("--room", "Room_1_1", "--room-phase", "reward", "--kill-wave", "30")]
     [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--last-kill-scene")]
+    [InlineData("--open-window", "Rewards:lots")]
+    [InlineData("--open-window", "Death:mixed")]
+    [InlineData("--open-window", "Nowhere:mixed")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("Rewards", "Rewards", null)]
+    [InlineData("Rewards:mixed", "Rewards", "mixed")]
+    [InlineData("ItemInformation:none", "ItemInformation", "none")]
+    public void A_window_to_open_may_name_a_sample_to_fill_it(string value, string window, string? sample)
+    {
+        var o = CommandLine.Parse(new[] { "--open-window", value }, out var error);
+        Assert.Null(error);
+        Assert.Equal((window, sample), (o!.OpenWindow, o.OpenWindowSample));
     }
 
     [Fact]

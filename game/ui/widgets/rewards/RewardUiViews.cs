@@ -41,6 +41,41 @@ public sealed class IconCountView : BaseBehaviour
         plate.Color = plateColor;
         glow.Color = glowColor with { A = glowColor.A * 0.45f };
     }
+
+    public static readonly Color CountColor = new(1f, 0.97f, 0.88f);
+    public static readonly Color RefusedCountColor = new(1f, 0.36f, 0.3f);
+
+    /// <summary>A price: the currency's icon and amount, the amount red while the player cannot pay it.</summary>
+    public void SetPrice(CurrencyAmount amount, bool affordable)
+    {
+        SetIcon(CurrencyLook.GetIcon(amount.currencyId));
+        SetCount(CurrencyLook.FormatAmount(amount.amount));
+        countText.Color = affordable ? CountColor : RefusedCountColor;
+        var balance = CurrencyLook.GetBalance(amount.currencyId);
+        SetColors(RewardLook.PlateColor, balance?.rewardGlowColor ?? Color.White);
+        SetName(balance != null ? ItemLook.Translated(balance.titleKey, amount.currencyId.ToString()) : amount.currencyId.ToString());
+    }
+
+    /// <summary>An item: its icon on its quality's plate, its level as the count.</summary>
+    public void SetItem(ItemInfo item)
+    {
+        if (item.ItemBalance == null) return;
+        SetIcon(ItemLook.Icon(item.ItemBalance));
+        SetCount(item.Level.ToString(CultureInfo.CurrentCulture));
+        countText.Color = CountColor;
+        var quality = Core.Balance?.items?.GetQualityBalance(item.QualityId);
+        SetColors(quality?.color ?? RewardLook.PlateColor, quality?.glowColor ?? Color.White);
+        SetName(ItemLook.Translated(item.ItemBalance.titleKey, item.ItemBalance.Id));
+    }
+
+    /// <summary>A tile of its own under <paramref name="parent"/>, for prices and item lists outside the reward tiles.</summary>
+    public static IconCountView Create(string name, Transform parent, System.Numerics.Vector2 size, bool withName = true)
+    {
+        var root = UiObject.Create(name, parent);
+        var view = RewardWidgetTemplates.BuildIconCount(root, size, withName ? RewardWidgetTemplates.PlateSize : MathF.Min(size.X, size.Y));
+        if (!withName && view.nameText != null) view.nameText.Owner.SetActive(false);
+        return view;
+    }
 }
 
 /// <summary>A pooled view of one reward, fully refilled by each <see cref="Init"/>.</summary>

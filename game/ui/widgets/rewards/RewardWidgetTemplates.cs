@@ -27,7 +27,6 @@ public static class RewardWidgetTemplates
     public static readonly Vector2 TileSize = new(240, 250);
     public const float PlateSize = 170f;
     public static readonly Vector2 CardSize = new(330, 440);
-    public static readonly Color CountColor = new(1f, 0.97f, 0.88f);
     public static readonly Color NameColor = new(0.9f, 0.92f, 0.96f);
     public static readonly Color CardColor = new(0.13f, 0.15f, 0.22f, 0.98f);
 
@@ -67,7 +66,7 @@ public static class RewardWidgetTemplates
         icon.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(plateSize * 0.62f, plateSize * 0.62f));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var count = UiFactory.Label("Count", plateObject.Rect, "", 40, TextAnchor.LowerRight, CountColor);
+        var count = UiFactory.Label("Count", plateObject.Rect, "", plateSize * 0.24f, TextAnchor.LowerRight, IconCountView.CountColor);
         count.Bold = true;
         count.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-10, 6), new Vector2(-20, -12));
         count.Owner.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);

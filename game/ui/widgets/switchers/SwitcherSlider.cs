@@ -105,10 +105,9 @@ public sealed class SwitcherSlider : BaseBehaviour, ISubmitHandler
         area.OffsetMax = new Vector2(-size.Y * 0.5f, 0);
         handle.SizeDelta = new Vector2(size.Y, 0);
         handle.Owner.GetComponent<Image>()!.Color = new Color(1f, 0.95f, 0.85f);
-        var button = handle.Owner.AddComponent<FrameworkButton>();
         // The track holds the focus; a second stop on the knob would only confuse Tab.
-        // Built inside an inactive template the button has not made its selectable yet: it takes this one.
-        handle.Owner.GetOrAddComponent<Selectable>().Navigation = NavigationMode.None;
+        handle.Owner.AddComponent<Selectable>().Navigation = NavigationMode.None;
+        var button = handle.Owner.AddComponent<FrameworkButton>();
         var switcher = o.AddComponent<SwitcherSlider>();
         switcher.slider = s;
         switcher.handleButton = button;

@@ -176,7 +176,7 @@ public sealed class WindowFocus : BaseBehaviour
 {
     public WindowController controller = null!;
     /// <summary>The control to focus first; none: the first focusable control in the window.</summary>
-    public Selectable? firstSelected;
+    [Vellum.Tools.Attributes.NotRequiredField] public SceneObject? firstControl;
 
     readonly List<Selectable> _found = new();
     WindowController.StateChangedDelegate? _onState;
@@ -190,7 +190,7 @@ public sealed class WindowFocus : BaseBehaviour
     }
 
     /// <summary>Makes a control of the window the one focused first.</summary>
-    public void SetFirst(Component control) => firstSelected = control.Owner.GetComponent<Selectable>();
+    public void SetFirst(Component control) => firstControl = control.Owner;
 
     void OnStateChanged(WindowState state)
     {
@@ -208,7 +208,9 @@ public sealed class WindowFocus : BaseBehaviour
     {
         var current = UiEventSystem.Current.CurrentSelected;
         if (current != null && IsInside(current)) return true;
-        var target = firstSelected != null && IsFocusable(firstSelected) ? firstSelected : FindFirst();
+        // Looked up now: a template's controls get their selectable only when the window is first switched on.
+        var first = firstControl.IsAlive() ? firstControl!.GetComponent<Selectable>() : null;
+        var target = first != null && IsFocusable(first) ? first : FindFirst();
         if (target == null) return false;
         UiEventSystem.Current.SetSelected(target.Owner);
         return true;

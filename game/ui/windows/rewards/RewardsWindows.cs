@@ -89,6 +89,7 @@ public sealed class RewardsWindow : Window<RewardsWindow.Setup>
     }
 
     public AllRewardsView allRewards = null!;
+    public Vellum.Tools.Buttons.Button okButton = null!;
     public WindowFrameParts Frame = null!;
 
     public override void Init(Setup setup) => allRewards.Init(setup?.Rewards);
@@ -115,7 +116,8 @@ public sealed class RewardsWindow : Window<RewardsWindow.Setup>
         all.emptyState = empty.Owner;
         window.allRewards = all;
         // The confirmation holds the focus first: Enter or A closes what was just seen.
-        window.Frame.Focus.SetFirst(WindowFrame.FooterButton(window.Frame.Footer, "ui.rewards.ok", controller.Close));
+        window.okButton = WindowFrame.FooterButton(window.Frame.Footer, "ui.rewards.ok", controller.Close);
+        window.Frame.Focus.SetFirst(window.okButton);
     });
 }
 
