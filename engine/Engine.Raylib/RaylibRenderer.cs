@@ -31,6 +31,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     List<(uint id, int bytes)> _instanceBuffers = null!;
     int _ring;
     readonly RenderFrame _frame = new();
+    readonly ScreenEffects _effects = new();
     readonly RenderTargetCache<RL.RenderTexture2D> _targets = new(new TargetBackend());
     // Lit programs by variant, built when first needed; shadow casters with and without a dissolve; the outline shell.
     readonly ShaderState?[] _lit = new ShaderState?[((int)LitVariant.All + 1) * LitShader.PointSlots.Length];
@@ -202,6 +203,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_frame.HasShadow) DrawShadowMap();
         else _hasLastShadow = false;
         CollectFrameUniforms(world);
+        bool scaled = _effects.BeginScaled(world.ResolutionScale, screenW, screenH), drewToWindow = false, post = false;
 
         for (int i = 0; i < _frame.ViewCount; i++)
         {
@@ -216,6 +218,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 _bound = null;
                 RL.Rlgl.EnableFramebuffer(rt.Id);
                 w = target.Width; h = target.Height;
+            }
+            else
+            {
+                post |= world.PostProcessing && cam.PostProcessing;
+                if (scaled)
+                {
+                    RL.Rlgl.DrawRenderBatchActive();
+                    _bound = null;
+                    RL.Rlgl.EnableFramebuffer(_effects.FramebufferId);
+                    w = _effects.Width; h = _effects.Height;
+                    if (!drewToWindow)
+                    {
+                        // What the window would show before any camera: nothing of the last frame.
+                        RL.Rlgl.Viewport(0, 0, w, h);
+                        RL.Rlgl.ClearColor(0, 0, 0, 255);
+                        RL.Rlgl.EnableDepthMask();
+                        RL.Rlgl.ClearScreenBuffers();
+                    }
+                }
+                drewToWindow = true;
             }
             var r = cam.Rect;
             int vx = (int)(r.X * w), vw = Math.Max(1, (int)(r.Z * w)), vh = Math.Max(1, (int)(r.W * h));
@@ -240,11 +262,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 RL.Rlgl.DisableFramebuffer();
                 RL.Rlgl.Viewport(0, 0, screenW, screenH);
             }
-            else if (CameraOverlays.Count > 0)
+            else
             {
-                RL.Rlgl.Viewport(0, 0, screenW, screenH);
-                for (int k = 0; k < CameraOverlays.Count; k++) CameraOverlays[k].DrawAfterCamera(cam, view);
-                _bound = null; // the overlays draw through rlgl's own shader
+                if (CameraOverlays.Count > 0)
+                {
+                    RL.Rlgl.Viewport(0, 0, w, h);
+                    for (int k = 0; k < CameraOverlays.Count; k++) CameraOverlays[k].DrawAfterCamera(cam, view);
+                    _bound = null; // the overlays draw through rlgl's own shader
+                }
+                if (scaled)
+                {
+                    RL.Rlgl.DrawRenderBatchActive();
+                    RL.Rlgl.DisableFramebuffer();
+                }
             }
         }
         RL.Rlgl.Viewport(0, 0, screenW, screenH);
@@ -256,6 +286,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.Rlgl.SetCullFace(CullBack);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        // Through rlgl's own shader, so after the scene's programs are let go.
+        if (drewToWindow && scaled) _effects.BlitScene(screenW, screenH);
+        if (post) _effects.DrawVignette(screenW, screenH);
     }
 
     void DrawShadowMap()
@@ -646,6 +679,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _targets.Clear();
         UnloadShadowMaps();
+        _effects.Dispose();
         foreach (var set in new[] { _lit, _shadow, new[] { _outline } })
             for (int i = 0; i < set.Length; i++)
             {

@@ -137,6 +137,8 @@ public sealed class Camera : Component
     /// <summary>Draws into this texture instead of the window (a UI image can show it).</summary>
     public RenderTexture? TargetTexture { get; set; }
     public int CullingMask { get; set; } = -1;
+    /// <summary>The pipeline's post-processing flag: this camera gets the screen effects while the world has them on.</summary>
+    public bool PostProcessing { get; set; } = true;
     /// <summary>Normalised viewport rectangle (x, y from top-left, width, height).</summary>
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
     public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;

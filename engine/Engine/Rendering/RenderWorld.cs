@@ -122,6 +122,19 @@ public sealed class RenderWorld
     public Color AmbientGround { get; set; } = new(0.25f, 0.22f, 0.2f);
     public Color FogColor { get; set; } = new(0.16f, 0.18f, 0.24f);
     public float FogDensity { get; set; }
+
+    /// <summary>Whether cameras that ask for it (<see cref="Camera.PostProcessing"/>) get the screen effects; off until the game turns it on.</summary>
+    public bool PostProcessing { get; set; }
+
+    /// <summary>The share of the window's resolution the scene is drawn at (1 full, down to 0.25); the interface stays sharp.</summary>
+    public float ResolutionScale
+    {
+        get => _resolutionScale;
+        set => _resolutionScale = float.IsFinite(value) ? Math.Clamp(value, MinResolutionScale, 1f) : 1f;
+    }
+
+    public const float MinResolutionScale = 0.25f;
+    float _resolutionScale = 1f;
 }
 
 /// <summary>Draws a world: the window host's renderer, or a recorder in tests.</summary>

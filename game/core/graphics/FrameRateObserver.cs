@@ -35,6 +35,8 @@ public sealed class FrameRateObserver : BaseBehaviour
 
     protected override void OnDestroy()
     {
+        RenderWorld.Current.PostProcessing = false;
+        RenderWorld.Current.ResolutionScale = 1f;
         if (_changer != null) _changer.SceneLoadedEvent -= OnSceneLoaded;
         _changer = null;
         base.OnDestroy();
@@ -46,8 +48,12 @@ public sealed class FrameRateObserver : BaseBehaviour
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (frameRate == null || !frameRate.Enabled) return;
-        var ok = frameRate.CurrentResolutionFactor >= minQuality;
+        // The renderer draws the scene at the package's factor (while it works) times the quality level's own.
+        var package = frameRate is { Enabled: true } ? frameRate : null;
+        var level = GraphicsManager.Instance is { } graphics ? graphics.CurrentRenderQuality.ResolutionScale : 1f;
+        RenderWorld.Current.ResolutionScale = (package?.CurrentResolutionFactor ?? 1f) * (level > 0f ? level : 1f);
+        if (package == null) return;
+        var ok = package.CurrentResolutionFactor >= minQuality;
         if (ok == _isQualityOk) return;
         _isQualityOk = ok;
         if (!ok) SetPostProcessing(false);
@@ -58,5 +64,11 @@ public sealed class FrameRateObserver : BaseBehaviour
         }
     }
 
-    void SetPostProcessing(bool on) => IsPostProcessingOn = on;
+    void SetPostProcessing(bool on)
+    {
+        IsPostProcessingOn = on;
+        RenderWorld.Current.PostProcessing = on;
+        foreach (var camera in cameras)
+            if (camera != null) camera.PostProcessing = on;
+    }
 }
