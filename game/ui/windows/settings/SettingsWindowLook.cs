@@ -75,8 +75,13 @@ public static class SettingsWindowLook
     {
         var label = UiFactory.Label(term, tabs, "", 34, side < 0 ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, TextColor);
         label.RaycastTarget = false;
-        label.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(side < 0 ? 1 : 0, 0.5f), new Vector2(side * 120, 0), new Vector2(190, 60));
+        label.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(side < 0 ? 1 : 0, 0.5f), new Vector2(side * 120, 0), new Vector2(260, 60));
         label.Bold = true;
+        // One line in every language: a longer word gets smaller, not broken.
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.MinSize = 20;
+        label.MaxSize = 34;
         label.Localize(term);
         return label;
     }
