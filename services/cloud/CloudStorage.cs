@@ -34,10 +34,19 @@ public sealed class FirebaseStorageController : Singleton<FirebaseStorageControl
     {
         InitializeCount++;
         _taskScheduler = SynchronizationContext.Current != null ? TaskScheduler.FromCurrentSynchronizationContext() : TaskScheduler.Current;
-        if (setup is { BucketUrl.Length: > 0 }) LocalCloud.Directory = setup.BucketUrl;
+        if (setup is { BucketUrl.Length: > 0 })
+        {
+            LocalCloud.Directory = setup.BucketUrl;
+            // A folder the player named is made at once, so a mistyped place shows at the start.
+            try { Directory.CreateDirectory(setup.BucketUrl); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error(this, string.Format("The cloud folder '{0}' cannot be made: {1}", setup.BucketUrl, e.Message));
+            }
+        }
         IsEnabled = setup is { isEnabled: true } && LocalCloud.Directory.Length > 0;
         IsInitialized = IsEnabled;
-        Log.Info(this, IsEnabled ? string.Format("Cloud storage reference: {0}", LocalCloud.Directory) : "Cloud storage is switched off");
+        Log.Info(this, IsEnabled ? string.Format("Cloud storage reference: {0}", LocalCloud.Description) : "Cloud storage is switched off");
     }
 
     public void DownloadFile(string path, Action<byte[]> onComplete, Action<string?> onFail, int timeoutMs)

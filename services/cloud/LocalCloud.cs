@@ -30,6 +30,9 @@ public static class LocalCloud
         set => Local.Value.Directory = value;
     }
 
+    /// <summary>The folder as the log names it: the default one by its place in the data folder.</summary>
+    public static string Description => Local.Value.Directory == null ? "<data folder>/" + DefaultFolderName : Directory;
+
     /// <summary>Cuts the cloud off as a lost connection would (tests, and a folder that cannot be made).</summary>
     public static bool Unreachable { get => Local.Value.Unreachable; set => Local.Value.Unreachable = value; }
 
@@ -38,15 +41,9 @@ public static class LocalCloud
         get
         {
             if (Local.Value.Unreachable || Directory.Length == 0) return false;
-            try
-            {
-                System.IO.Directory.CreateDirectory(Directory);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return false;
-            }
+            // Made on the first write only: a run that saves nothing leaves no folder behind.
+            try { return System.IO.Directory.Exists(Directory) || System.IO.Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(Directory))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
         }
     }
 
@@ -193,6 +190,7 @@ public sealed class LocalCloudAuth
 
     static void WriteUsers(JsonArray users)
     {
+        System.IO.Directory.CreateDirectory(LocalCloud.Directory);
         var root = new JsonObject { ["users"] = users.DeepClone() };
         AtomicFile.WriteAllText(IdentityPath, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
     }

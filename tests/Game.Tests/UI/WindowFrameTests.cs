@@ -140,4 +140,43 @@ public sealed class WindowFrameTests
         host.Step(30);
         Assert.Equal(under.Owner, UiEventSystem.Current.CurrentSelected);
     }
+
+    [Fact]
+    public void A_list_longer_than_its_panel_scrolls_to_keep_the_focus_in_sight()
+    {
+        using var host = StartupKit.NewHost();
+        var canvas = UiFactory.Canvas("Canvas");
+        var panel = UiObject.Create("Panel", canvas.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(500, 300));
+        var scroll = WindowFrame.ScrollList(panel.Rect, out var content);
+        var rows = new List<Button>();
+        for (int i = 0; i < 10; i++)
+        {
+            var row = UiFactory.Panel("Row" + i, content);
+            row.Owner.AddComponent<LayoutElement>().PreferredHeight = 80;
+            rows.Add(row.Owner.AddComponent<Button>());
+        }
+        host.Step(2);
+        var view = scroll.Viewport!;
+        bool Shown(Button b)
+        {
+            var rt = b.Owner.Rect()!;
+            foreach (var corner in new[] { rt.Rect.Min, rt.Rect.Max })
+                if (!view.ScreenPointToLocalPoint(rt.LocalPointToScreenPoint(corner), out var p) || p.Y < view.Rect.Min.Y - 0.5f || p.Y > view.Rect.Max.Y + 0.5f)
+                    return false;
+            return true;
+        }
+        Assert.False(Shown(rows[9]));
+        for (int i = 0; i < 10; i++)
+        {
+            host.Input.Press(Engine.Input.Key.Down);
+            host.Step(30);
+        }
+        Assert.Equal(rows[9].Owner, UiEventSystem.Current.CurrentSelected);
+        Assert.True(Shown(rows[9]));
+        Assert.False(Shown(rows[0]));
+        host.Input.Press(Engine.Input.Key.Tab); // round to the first
+        host.Step(3);
+        Assert.Equal(rows[0].Owner, UiEventSystem.Current.CurrentSelected);
+        Assert.True(Shown(rows[0]));
+    }
 }

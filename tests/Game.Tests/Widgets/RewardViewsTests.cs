@@ -88,6 +88,22 @@ public sealed class RewardViewsTests
     }
 
     [Fact]
+    public void A_greyed_item_view_is_whole_again_when_it_comes_back_from_its_pool()
+    {
+        using var kit = new Kit();
+        var view = Core.Pools.GetObject<Game.Scripts.UI.Widgets.ItemViews.ItemViewNew>(Game.Scripts.UI.Widgets.ItemViews.ItemViewTemplates.ItemView, kit.Canvas.Transform)!;
+        view.Init(ItemInfo.CreateFakeItem(kit.Sword, ItemQualityId.Rare, 2, false, false));
+        Assert.Equal(("2", kit.Run.Balance.items.GetQualityBalance(ItemQualityId.Rare)!.color), (view.levelText.Text, view.qualityBg.Color));
+        var shown = view.icon.Color;
+        view.SetInteractable(false);
+        Assert.NotEqual(shown, view.icon.Color);
+        view.Release();
+        var again = Core.Pools.GetObject<Game.Scripts.UI.Widgets.ItemViews.ItemViewNew>(Game.Scripts.UI.Widgets.ItemViews.ItemViewTemplates.ItemView, kit.Canvas.Transform)!;
+        Assert.Same(view, again);
+        Assert.Equal(shown, again.icon.Color);
+    }
+
+    [Fact]
     public void A_single_reward_holder_shows_one_tile_and_names_a_kind_without_one()
     {
         using var kit = new Kit();

@@ -42,7 +42,6 @@ public sealed class CloudSaveConflictWindow : Window<CloudSaveConflictWindow.Set
     public ProfileDataView localProfileView = null!;
     public ProfileDataView remoteProfileView = null!;
     public FrameworkButton applyLocalButton = null!;
-    public WindowFocus focus = null!;
     public FrameworkButton applyRemoteButton = null!;
 
     Setup? _currentSetup;
@@ -58,7 +57,6 @@ public sealed class CloudSaveConflictWindow : Window<CloudSaveConflictWindow.Set
         applyRemoteButton.IsInteractable = true;
         localProfileView.Setup(setup.ConflictData.Local);
         remoteProfileView.Setup(setup.ConflictData.Remote);
-        focus.SetFirst(applyLocalButton);
     }
 
     public void ApplyLocal() => Choose(false);
@@ -101,7 +99,7 @@ public sealed class CloudSaveConflictWindow : Window<CloudSaveConflictWindow.Set
         window.applyLocalButton.Owner.GetComponent<Image>()!.Color = LocalColor;
         window.applyRemoteButton = WindowFrame.FooterButton(frame.Footer, "cloud.conflict.take_remote", window.ApplyRemote);
         foreach (var button in new[] { window.applyLocalButton, window.applyRemoteButton }) button.Owner.Rect()!.SizeDelta = new Vector2(520, 92);
-        window.focus = frame.Focus;
+        frame.Focus.SetFirst(window.applyLocalButton);
     }
 
     static ProfileDataView Column(RectTransform parent, string name, string headerTerm, Vector2 position)

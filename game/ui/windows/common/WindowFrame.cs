@@ -132,6 +132,20 @@ public static class WindowFrame
         return button;
     }
 
+    /// <summary>
+    /// A vertical list filling <paramref name="parent"/> that scrolls by the wheel, a drag, and by itself to keep
+    /// the focus in sight as the keys or the stick move it. Its rows go under <paramref name="content"/>.
+    /// </summary>
+    public static ScrollRect ScrollList(RectTransform parent, out RectTransform content, float spacing = 8f)
+    {
+        var scroll = UiFactory.ScrollView("List", parent, out content, spacing);
+        scroll.Owner.Rect()!.Stretch();
+        scroll.Owner.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0.18f);
+        scroll.MovementType = ScrollMovement.Clamped;
+        scroll.Owner.AddComponent<ScrollToFocus>().scrollRect = scroll;
+        return scroll;
+    }
+
     static FrameworkButton BuildCloseButton(RectTransform panel, WindowController controller)
     {
         var size = TitleBarHeight - 24;

@@ -23,7 +23,6 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
     public Label titleText = null!;
     public Label bodyText = null!;
     public FrameworkButton acceptButton = null!;
-    public WindowFocus focus = null!;
     public FrameworkButton declineButton = null!;
     public FrameworkButton termsButton = null!;
     public FrameworkButton privacyButton = null!;
@@ -54,8 +53,6 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
         // Only the settings may leave it unanswered: at start-up the game waits for an answer.
         closeButton.Owner.SetActive(setup.Request.FromSettings);
         Controller.SetCloseButtonsAllowed(setup.Request.FromSettings);
-        // Its buttons exist only once the window is live. An Enter pressed in passing must not give consent.
-        focus.SetFirst(declineButton);
     }
 
     public void Accept() => Answer(true);
@@ -102,7 +99,8 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
         window.declineButton = WindowFrame.FooterButton(frame.Footer, "consent.decline", window.Decline);
         window.declineButton.Owner.GetComponent<Image>()!.Color = DeclineColor;
         window.acceptButton = WindowFrame.FooterButton(frame.Footer, "consent.accept", window.Accept);
-        window.focus = frame.Focus;
+        // Focused first, so an Enter pressed in passing gives no consent.
+        frame.Focus.SetFirst(window.declineButton);
     }
 
     static FrameworkButton LinkButton(RectTransform content, string name, string term, Vector2 position)

@@ -99,9 +99,7 @@ public sealed class RewardsWindow : Window<RewardsWindow.Setup>
     public static WindowTemplate CreateTemplate() => WindowTemplate.Create<RewardsWindow>(static (window, controller, root) =>
     {
         window.Frame = WindowFrame.Build(root, controller, "ui.rewards.title", PanelSize);
-        var scroll = UiFactory.ScrollView("List", window.Frame.Content, out var content);
-        scroll.Owner.Rect()!.Stretch();
-        scroll.Owner.GetComponent<Image>()!.Color = new Engine.Rendering.Color(0f, 0f, 0f, 0.18f);
+        var scroll = WindowFrame.ScrollList(window.Frame.Content, out var content);
         var group = UiObject.Create("Rewards", content);
         var grid = group.AddComponent<GridLayoutGroup>();
         grid.CellSize = RewardWidgetTemplates.TileSize;

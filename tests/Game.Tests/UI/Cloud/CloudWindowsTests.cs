@@ -69,6 +69,8 @@ public class CloudWindowsTests
         button.Click();
         button.Click();
         (remote ? w.applyLocalButton : w.applyRemoteButton).Click();
+        w.ApplyLocal(); // the handlers themselves, as a press that got through would call them
+        w.ApplyRemote();
         host.Step(30);
 
         Assert.Same(remote ? data.Remote : data.Local, Assert.Single(chosen));
