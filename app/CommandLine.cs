@@ -39,10 +39,14 @@ public sealed record LaunchOptions
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
     public IReadOnlyList<string> Perks { get; init; } = [];
+    /// <summary>Developer start: items the player is given and wears before the developer room's hero is made, by id.</summary>
+    public IReadOnlyList<string> Equip { get; init; } = [];
     /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
     public int? KillWaveAfter { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
     public bool HeroStates { get; init; }
+    /// <summary>Developer start: once a scene is shown, the hero presentation of the equipment window fills the screen.</summary>
+    public bool HeroPresentation { get; init; }
     /// <summary>Developer start: the last enemy <c>--kill-wave</c> fells gets the enemy death scene.</summary>
     public bool LastKillScene { get; init; }
     /// <summary>Developer start: once the developer room's fight has begun, it is filled up to this many enemies and the hero is kept alive.</summary>
@@ -79,7 +83,9 @@ public static class CommandLine
           --crowd N           (developer) with --room-phase fight, the fight is filled up to N enemies of its kinds and the hero
                               does not fall (for measuring frame rates)
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
+          --hero-presentation (developer) once a scene is shown, the equipment window's hero presentation alone on screen
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
+          --equip ID          (developer, with --room) the player is given that item and wears it (e.g. Item_Axe); may repeat
           --help              show this text
         """;
 
@@ -92,6 +98,8 @@ public static class CommandLine
         if (o.Room != null && DeveloperRoom.Find(balance, o.Room, out _) == null) return $"--room knows no room '{o.Room}' in the stages";
         foreach (var perk in o.Perks)
             if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
+        foreach (var item in o.Equip)
+            if (!balance.items.TryGetEntryById(item, out _)) return $"--equip knows no item '{item}'";
         return null;
     }
 
@@ -123,6 +131,7 @@ public static class CommandLine
                         o = o with { Demo = true, DemoName = name };
                         break;
                     case "--hero-states": o = o with { HeroStates = true }; break;
+                    case "--hero-presentation": o = o with { HeroPresentation = true }; break;
                     case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
                     case "--quality":
@@ -149,6 +158,7 @@ public static class CommandLine
                         o = o with { Presses = [.. o.Presses, .. presses] };
                         break;
                     case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
+                    case "--equip": o = o with { Equip = [.. o.Equip, Value()] }; break;
                     case "--open-window":
                         var id = Value();
                         string? sample = null;
@@ -213,6 +223,7 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Scene != null && o.Room != null) { error = "--scene and --room both name where the game goes: give one"; return null; }
         if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
+        if (o.Equip.Count > 0 && o.Room == null) { error = "--equip needs --room: the item is worn by that room's hero"; return null; }
         if (o.Crowd != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--crowd needs --room and --room-phase fight: it fills that room's fight"; return null; }
         if (o.KillWaveAfter != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--kill-wave needs --room and --room-phase fight: it fells that room's first wave"; return null; }
         if (o.LastKillScene && o.KillWaveAfter == null) { error = "--last-kill-scene needs --kill-wave: it shows the last enemy that one fells"; return null; }

@@ -12,7 +12,7 @@ namespace Game.App;
 /// </summary>
 static class DeveloperRoom
 {
-    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false, IReadOnlyList<string>? perks = null, int? crowd = null)
+    public static void GoThereOnceStarted(string roomId, string phase, int? killWaveAfter = null, bool lastKillScene = false, IReadOnlyList<string>? perks = null, int? crowd = null, IReadOnlyList<string>? equip = null)
     {
         Action<Scene, LoadMode>? onLoaded = null;
         onLoaded = (scene, _) =>
@@ -24,6 +24,7 @@ static class DeveloperRoom
             onShown = _ =>
             {
                 changer.SceneChangeFinishedEvent -= onShown;
+                Wear(equip ?? []);
                 Go(roomId, phase, killWaveAfter, lastKillScene, perks ?? [], crowd);
             };
             changer.SceneChangeFinishedEvent += onShown;
@@ -33,6 +34,16 @@ static class DeveloperRoom
 
     /// <summary>Once the first played scene is shown the game goes to the hub, as at the end of a run.</summary>
     public static void GoToHubOnceShown() => OnceShown(false, static () => Game.Scripts.Rooms.RoomsChanger.GotoHub());
+
+    // Worn before the room's hero is made, so it starts out in them.
+    static void Wear(IReadOnlyList<string> items)
+    {
+        foreach (var id in items)
+        {
+            if (!Core.Balance.items.TryGetEntryById(id, out var item)) EngineLog.Error("--equip: no item named " + id);
+            else Core.Models.Items.EquipItem(Core.Models.Items.AddItem(item, Game.Scripts.Balance.Items.ItemQualityId.Common, 0));
+        }
+    }
 
     /// <summary>Opens the window once the first played scene is shown, or the developer room's when one is asked for.</summary>
     public static void OpenWindowOnceShown(Game.Scripts.Windows.WindowId id, string? sample, bool afterRoom) =>
@@ -59,6 +70,18 @@ static class DeveloperRoom
             if (effect.isStacksDisplaying)
                 for (int i = 0; i < Math.Min(2, Math.Max(1, effect.maxStacks)); i++) hero.EffectsManager.AddEffect(effect, null, null);
         whirl.button.OnPointerDown(new Engine.UI.PointerEventData());
+    });
+
+    /// <summary>The equipment window's hero presentation over the dimmed scene, as the window will hold it.</summary>
+    public static void ShowHeroPresentationOnceShown(bool afterRoom) => OnceShown(afterRoom, static () =>
+    {
+        var canvas = Engine.UI.UiFactory.Canvas("Hero Presentation", 100);
+        var dim = Engine.UI.UiObject.Create("Dim", canvas.Transform);
+        dim.Rect.Stretch();
+        var shade = dim.AddComponent<Engine.UI.GradientGraphic>();
+        shade.From = shade.To = new Engine.Rendering.Color(0f, 0f, 0f, 0.7f);
+        var panel = Engine.UI.UiObject.Create("Panel", canvas.Transform, new(0.5f), new(0.5f), System.Numerics.Vector2.Zero, new(640f, 820f));
+        Game.Scripts.Windows.Equipment.HeroPresentationView.Create(panel.Transform, new Game.Scripts.Windows.Equipment.PlayerEquipmentAnimator()).Show();
     });
 
     static void OnceShown(bool afterRoom, Action action)

@@ -59,7 +59,7 @@ public static class Program
     /// </summary>
     static string? DeveloperOptionError(LaunchOptions options, Task<GameContent>? loading)
     {
-        if (loading == null || (options.Room == null && options.Perks.Count == 0)) return null;
+        if (loading == null || (options.Room == null && options.Perks.Count == 0 && options.Equip.Count == 0)) return null;
         GameContent content;
         try { content = loading.GetAwaiter().GetResult(); }
         catch (ContentException) { return null; }
@@ -137,9 +137,10 @@ public static class Program
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
         ReportWhenTheFirstSceneIsReached();
-        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd);
+        if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd, options.Equip);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
+        if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
         if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;

@@ -79,6 +79,7 @@ public class CommandLineTests
     [InlineData("--headless", "--press", "J@10")]
     [InlineData("--perk", "Perk_Blaze")]
     [InlineData("--room", "Room_1_1", "--perk")]
+    [InlineData("--equip", "Item_Axe")]
     [InlineData("--kill-wave", "-5")]
     [InlineData("--kill-wave", "soon")]
     [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--crowd", "0")]
@@ -156,6 +157,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--room NoSuchRoom", "--room knows no room 'NoSuchRoom' in the stages")]
     [InlineData("--room Room_1_1 --perk Perk_FireRing --perk Perk_Nope", "--perk knows no perk 'Perk_Nope'")]
+    [InlineData("--room Room_1_1 --equip Item_Axe --equip Item_Nope", "--equip knows no item 'Item_Nope'")]
     [InlineData("--kill-wave 30", "--kill-wave needs --room and --room-phase fight")]
     public void A_developer_option_naming_what_the_game_lacks_exits_2_with_the_reason(string options, string reason)
     {

@@ -14,6 +14,7 @@ public sealed class ScriptedInputSource : IInputSource
     readonly List<(int from, int to, Vector2 a, Vector2 b)> _pointer = new();
     readonly List<(int frame, string text)> _typed = new();
     readonly List<(int from, int to, Vector2 stick)> _sticks = new();
+    readonly List<(int from, int to, Vector2 stick)> _rightSticks = new();
     readonly List<(int from, int to, GamepadButton button)> _pad = new();
     Vector2 _mouse;
 
@@ -59,6 +60,13 @@ public sealed class ScriptedInputSource : IInputSource
         _sticks.Add((f, f + frames - 1, value));
     }
 
+    /// <summary>The gamepad's right stick held at a deflection for the frames; the gamepad counts as present meanwhile.</summary>
+    public void RightStick(Vector2 value, int frames, int inFrames = 0)
+    {
+        var f = Next + inFrames;
+        _rightSticks.Add((f, f + frames - 1, value));
+    }
+
     /// <summary>A gamepad button held for the frames; the gamepad counts as present meanwhile.</summary>
     public void HoldButton(GamepadButton button, int frames, int inFrames = 0)
     {
@@ -87,6 +95,9 @@ public sealed class ScriptedInputSource : IInputSource
         state.LeftStick = default;
         foreach (var (from, to, v) in _sticks)
             if (frame >= from && frame <= to) { state.GamepadPresent = true; state.LeftStick = v; }
+        state.RightStick = default;
+        foreach (var (from, to, v) in _rightSticks)
+            if (frame >= from && frame <= to) { state.GamepadPresent = true; state.RightStick = v; }
         Array.Clear(state.GamepadButtons);
         foreach (var (from, to, b) in _pad)
             if (frame >= from && frame <= to) { state.GamepadPresent = true; state.GamepadButtons[(int)b] = true; }

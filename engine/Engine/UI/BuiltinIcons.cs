@@ -19,6 +19,7 @@ public static class BuiltinIcons
         "Coin", "SilverCoin", "Gem", "Key", "PlatinumKey", "ChestKey", "Energy", "Ore", "Shard", "Essence",
         "Heart", "Sword", "Shield", "Boot",
         "Potion", "Chest", "Ring", "Helmet",
+        "Axe", "Mace", "Pauldron", "PauldronIron", "Gauntlet", "GauntletIron", "BootIron",
         "Dash", "Whirl", "Arrow", "Heal", "Burst",
         "Fire", "Ice", "Poison", "Lightning",
         "Star", "Ad", "Lock", "Check", "Cross", "Gear",
@@ -45,6 +46,13 @@ public static class BuiltinIcons
         b.Add("Chest", S, S, Chest);
         b.Add("Ring", S, S, RingIcon);
         b.Add("Helmet", S, S, Helmet);
+        b.Add("Axe", S, S, Axe);
+        b.Add("Mace", S, S, Mace);
+        b.Add("Pauldron", S, S, c => Pauldron(c, Leather));
+        b.Add("PauldronIron", S, S, c => Pauldron(c, IronPlate));
+        b.Add("Gauntlet", S, S, c => Gauntlet(c, Leather));
+        b.Add("GauntletIron", S, S, c => Gauntlet(c, IronPlate));
+        b.Add("BootIron", S, S, BootIron);
         b.Add("Dash", S, S, Dash);
         b.Add("Whirl", S, S, Whirl);
         b.Add("Arrow", S, S, ArrowIcon);
@@ -209,6 +217,108 @@ public static class BuiltinIcons
         c.Circle(32, 32, 25, Ink).RoundedRect(7, 30, 50, 26, 6, Ink);
         c.Circle(32, 32, 22, C("A9B4C0")).RoundedRect(10, 32, 44, 21, 5, C("A9B4C0"));
         c.RoundedRect(16, 34, 32, 6, 3, Ink).Line(new(32, 10), new(32, 30), 4, C("DDE4EC"));
+    }
+
+    /// <summary>Colours of one material of armour: brown stitched leather or grey riveted iron.</summary>
+    readonly record struct ArmourLook(Color Dark, Color Main, Color Light, Color Trim, bool IsIron);
+
+    static readonly ArmourLook Leather = new(C("3A2414"), C("9A5E32"), C("C98B52"), C("E8C89A"), false);
+    static readonly ArmourLook IronPlate = new(C("2A2E36"), C("8D99A8"), C("DDE4EC"), C("C9A227"), true);
+
+    static void Axe(PixelCanvas c)
+    {
+        c.Line(new(12, 56), new(46, 14), 9, Ink).Line(new(12, 56), new(46, 14), 5, C("8A5328"));
+        Vector2[] head = { new(34, 6), new(52, 4), new(62, 20), new(58, 36), new(44, 30), new(38, 20) };
+        c.Polygon(head, Ink);
+        c.Polygon(new Vector2[] { new(37, 9), new(51, 8), new(58, 20), new(55, 32), new(45, 27), new(40, 19) }, C("A9B4C0"));
+        c.Polyline(new Vector2[] { new(51, 8), new(58, 20), new(55, 32) }, 3, C("EEF3F8"));
+        c.Circle(42, 17, 4, Ink).Circle(42, 17, 2, C("D9A52B"));
+        c.Line(new(12, 56), new(18, 49), 6, C("D9A52B"));
+    }
+
+    static void Mace(PixelCanvas c)
+    {
+        c.Line(new(10, 58), new(38, 26), 9, Ink).Line(new(10, 58), new(38, 26), 5, C("8A5328"));
+        c.Line(new(10, 58), new(16, 51), 6, C("D9A52B"));
+        c.Star(42, 22, 21, 13, 8, -90, Ink);
+        c.Circle(42, 22, 14, Ink).Circle(42, 22, 12, C("707A86")).Circle(39, 19, 6, C("A9B4C0"));
+        for (int i = 0; i < 8; i++)
+        {
+            var a = MathF.Tau * i / 8f - MathF.PI / 2f;
+            c.Circle(42 + MathF.Cos(a) * 15, 22 + MathF.Sin(a) * 15, 3, C("DDE4EC"));
+        }
+    }
+
+    /// <summary>A shoulder guard: a wide flat cap over curved lames that hang down the arm.</summary>
+    static void Pauldron(PixelCanvas c, ArmourLook k)
+    {
+        for (int i = 2; i >= 0; i--)
+        {
+            var r = 28f + i * 8f;
+            c.Arc(32, 6, r, 48, 132, 10, k.Dark).Arc(32, 6, r, 51, 129, 5.5f, i == 1 ? k.Light : k.Main);
+        }
+        c.Ellipse(32, 22, 27, 14, k.Dark).Ellipse(32, 21, 24, 11, k.Main);
+        c.Ellipse(24, 17, 9, 4, k.Light.WithAlpha(0.75f));
+        if (k.IsIron)
+        {
+            // rivets and a gilt edge tell the iron guard from the leather one at a glance
+            c.Arc(32, 6, 44, 53, 127, 2.2f, k.Trim);
+            for (int i = 0; i < 5; i++)
+            {
+                var a = (60f + i * 15f) * MathF.PI / 180f;
+                c.Circle(32 + MathF.Cos(a) * 36, 6 + MathF.Sin(a) * 36, 2.3f, k.Trim);
+            }
+            c.Circle(32, 21, 3.5f, k.Dark).Circle(32, 21, 2f, k.Trim);
+        }
+        else
+        {
+            for (int i = 0; i < 7; i++)
+            {
+                var a = (58f + i * 10.7f) * MathF.PI / 180f;
+                var p = new Vector2(32 + MathF.Cos(a) * 44, 6 + MathF.Sin(a) * 44);
+                c.Line(p, p + new Vector2(-MathF.Sin(a), MathF.Cos(a)) * 3f, 1.8f, k.Trim);
+            }
+            c.RoundedRect(28, 24, 8, 26, 2, k.Dark).RoundedRect(29.5f, 25, 5, 24, 1.5f, C("6B4020"));
+            c.RoundedRect(26.5f, 36, 11, 6, 1.5f, C("D9A52B"));
+        }
+    }
+
+    /// <summary>A glove, fingers up: cuff, back of the hand, four fingers and a thumb.</summary>
+    static void Gauntlet(PixelCanvas c, ArmourLook k)
+    {
+        for (int i = 0; i < 4; i++) c.RoundedRect(17 + i * 8, 6 + (i == 0 || i == 3 ? 5 : 0), 8, 26, 4, k.Dark);
+        c.Line(new(16, 38), new(7, 24), 10, k.Dark);
+        c.RoundedRect(15, 24, 34, 22, 7, k.Dark).RoundedRect(11, 42, 42, 18, 4, k.Dark);
+        for (int i = 0; i < 4; i++) c.RoundedRect(19 + i * 8, 8 + (i == 0 || i == 3 ? 5 : 0), 4.5f, 22, 2.2f, k.Main);
+        c.Line(new(16, 37), new(9, 25), 5, k.Main);
+        c.RoundedRect(18, 26, 28, 18, 5, k.Main);
+        c.RoundedRect(14, 45, 36, 12, 3, k.Light);
+        if (k.IsIron)
+        {
+            for (int i = 0; i < 4; i++) c.Line(new(19 + i * 8, 18 + (i == 0 || i == 3 ? 3 : 0)), new(23.5f + i * 8, 18 + (i == 0 || i == 3 ? 3 : 0)), 2, k.Dark);
+            c.RoundedRect(20, 28, 24, 7, 3, k.Light);
+            foreach (var x in new[] { 18f, 32f, 46f }) c.Circle(x, 51, 2.2f, k.Trim);
+        }
+        else
+        {
+            c.Line(new(16, 48), new(48, 48), 1.8f, k.Trim).Line(new(16, 54), new(48, 54), 1.8f, k.Trim);
+            c.Line(new(22, 32), new(42, 32), 1.8f, k.Dark);
+        }
+    }
+
+    /// <summary>An iron boot: a plated greave with a knee cap and a pointed, segmented toe.</summary>
+    static void BootIron(PixelCanvas c)
+    {
+        var k = IronPlate;
+        Vector2[] o = { new(18, 4), new(40, 4), new(40, 34), new(61, 50), new(60, 59), new(14, 59), new(16, 34) };
+        c.Polygon(o, k.Dark);
+        c.Polygon(new Vector2[] { new(21, 7), new(37, 7), new(37, 36), new(56, 51), new(55, 54), new(18, 54), new(19, 36) }, k.Main);
+        c.Ellipse(29, 11, 12, 7, k.Dark).Ellipse(29, 11, 9.5f, 5, k.Light);
+        c.Line(new(20, 24), new(38, 24), 3, k.Dark).Line(new(20, 36), new(38, 38), 3, k.Dark);
+        c.Line(new(38, 40), new(44, 52), 3, k.Dark).Line(new(45, 44), new(50, 53), 3, k.Dark);
+        c.Line(new(25, 16), new(25, 50), 3, k.Light.WithAlpha(0.6f));
+        c.Circle(34, 30, 2.2f, k.Trim).Circle(22, 30, 2.2f, k.Trim);
+        c.Line(new(15, 57), new(60, 57), 4, C("1E2228"));
     }
 
     static void Dash(PixelCanvas c)

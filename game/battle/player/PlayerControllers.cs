@@ -225,6 +225,7 @@ public sealed class SessionPlayerController : PlayerController
     readonly Action<ItemInfo> _onItemUnequipped;
     readonly Action<BonusStats> _onItemBonusAdded;
     readonly Action<BonusStats> _onItemBonusRemoved;
+    readonly PlayerEquipmentLook _look = new();
 
     public SessionPlayerController(RoomController room) : base(room)
     {
@@ -316,6 +317,7 @@ public sealed class SessionPlayerController : PlayerController
         if (Talents is { } talents) talents.TalentEquippedEvent += _onTalentEquipped;
         if (Core.Models.Items is { } items)
         {
+            _look.Attach(Operator!, items);
             items.ItemEquippedEvent += _onItemEquipped;
             items.ItemUnEquippedEvent += _onItemUnequipped;
             items.BonusStatsAddedEvent += _onItemBonusAdded;
@@ -331,6 +333,7 @@ public sealed class SessionPlayerController : PlayerController
 
     protected override void UnsubscribeFromEvents()
     {
+        _look.Detach();
         if (Talents is { } talents) talents.TalentEquippedEvent -= _onTalentEquipped;
         if (Core.Models.Items is { } items)
         {

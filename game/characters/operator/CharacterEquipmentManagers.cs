@@ -217,6 +217,16 @@ public sealed class CharacterEquipmentController : CharacterOperatorComponent
         _renderersByEquipmentId[item.equipmentId] = piece;
     }
 
+    /// <summary>Takes the armour piece of a slot off the body; a slot showing nothing stays as it is.</summary>
+    public void UnEquipItem(ItemEquipmentId equipmentId)
+    {
+        if (!_renderersByEquipmentId.Remove(equipmentId, out var piece)) return;
+        var shader = Operator.View?.DamageShaderController;
+        shader?.RemoveRenderers(piece.Parts);
+        if (piece.IsAlive()) SceneObject.Destroy(piece.Owner);
+        shader?.ResetState();
+    }
+
     public void UnEquipWeaponAt(int i)
     {
         if (i < 0)

@@ -115,6 +115,7 @@ public static class CharacterTemplates
     [
         HeroOperator, EnemyOperator, HeroView, EnemyMeleeView, EnemyArcherView, EnemyChargerView,
         Sword, Club, Bow, Cleaver, Pauldrons,
+        .. EquipmentTemplates.Names,
         .. ProjectileTemplates.Names,
         .. EffectViewTemplates.Names,
         .. BossTemplates.Names,
@@ -135,6 +136,7 @@ public static class CharacterTemplates
         Engine.Scenes.Templates.Register(Bow, () => Built(BuildBow));
         Engine.Scenes.Templates.Register(Cleaver, () => Built(BuildCleaver));
         Engine.Scenes.Templates.Register(Pauldrons, BuildPauldrons);
+        EquipmentTemplates.Register();
         ProjectileTemplates.Register();
         EffectViewTemplates.Register();
         BossTemplates.Register();
@@ -264,7 +266,7 @@ public static class CharacterTemplates
         return r;
     }
 
-    static WeaponController Weapon(SceneObject o, Vector3 hitSize, Vector3 hitCentre)
+    internal static WeaponController Weapon(SceneObject o, Vector3 hitSize, Vector3 hitCentre)
     {
         var w = o.AddComponent<MeleeWeaponController>();
         var hit = o.AddComponent<BoxCollider>();

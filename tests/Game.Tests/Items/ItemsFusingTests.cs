@@ -223,4 +223,47 @@ public sealed class ItemsFusingTests
         }
         finally { CultureInfo.CurrentCulture = culture; }
     }
+
+    [Fact]
+    public void Shipped_items_fill_every_slot_at_every_quality_and_every_refine_has_a_price()
+    {
+        using var kit = new RunKit();
+        var items = kit.Balance.items;
+        Assert.True(items.qualities.Length >= (int)ItemQualityId.Epic);
+        var prices = items.blacksmithBuilding!.itemPricePerLevel;
+        foreach (var slot in new[] { ItemEquipmentId.Weapon, ItemEquipmentId.Shoulder, ItemEquipmentId.Gloves, ItemEquipmentId.Boots, ItemEquipmentId.Potion })
+            Assert.Contains(items.entries, e => e.equipmentId == slot);
+        foreach (var item in items.entries)
+        {
+            Assert.True(item.qualities.Length == items.qualities.Length, item.Id);
+            Assert.True(prices.Length >= item.MaxLevel, item.Id);
+        }
+        // The best quality of a worn piece brings a talent.
+        Assert.All(items.entries.Where(e => e.equipmentId != ItemEquipmentId.Potion), e => Assert.NotNull(e.GetQuality(TopQuality(kit))!.talent));
+    }
+
+    [Fact]
+    public void Sorting_and_the_fuse_checks_allocate_nothing_once_warm()
+    {
+        using var kit = new RunKit(editBalance: NoStartingItems);
+        var sword = Item(kit, "Item_Sword");
+        for (int i = 0; i < 3; i++) kit.Items.AddItem(sword, ItemQualityId.Common, i);
+        var list = Mixed(kit);
+        var three = kit.Items.ItemsBySerialNumber.Values.ToList();
+        void All()
+        {
+            ItemsUtils.SortByEquipmentId(list);
+            ItemsUtils.SortByQualityId(list);
+            ItemsUtils.SortByIsEquippedThenByQuality(list);
+            ItemsUtils.SortByIsEquippedThenByEquipmentId(list);
+            ItemsUtils.SortBySelectedFuseHash(list, list[2]);
+            ItemsUtils.SortByFuseHash(list);
+            Assert.True(kit.Items.CanFuseAnyItems());
+            Assert.True(kit.Items.TryCalculateFuseResult(three, out _));
+        }
+        All();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        All();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -277,6 +277,86 @@ public sealed class EquipmentWindowTests
     }
 
     [Fact]
+    public void The_details_list_the_talents_of_the_qualities_reached_and_apart_those_still_ahead()
+    {
+        // Boots: Common and Rare grant a talent, Good none.
+        using var kit = new EquipmentKit(new RunKit(editBalance: b =>
+        {
+            var boots = b.items.GetEntryById("Item_Boots_Leather")!;
+            boots.qualities[0].talent = new Game.Scripts.Balance.Talents.TalentBalance();
+            boots.qualities[2].talent = new Game.Scripts.Balance.Talents.TalentBalance();
+        }));
+        var good = kit.Add("Item_Boots_Leather", ItemQualityId.Good);
+        var window = kit.Open();
+        kit.Click(SlotOf(window, good));
+        var rows = window.itemInfoPanel.QualityRows;
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(ItemWidgetsLook.AvailableQualityRowTemplate, rows[0].Owner.Name);
+        Assert.Equal(ItemWidgetsLook.UnavailableQualityRowTemplate, rows[1].Owner.Name);
+        Assert.Equal(kit.Run.Balance.items.GetQualityBalance(ItemQualityId.Rare)!.titleKey.GetTranslation(), rows[1].titleText.Text);
+
+        kit.Click(SlotOf(window, kit.Worn(ItemEquipmentId.Weapon)));
+        Assert.Empty(window.itemInfoPanel.QualityRows); // the sword's qualities grant none
+    }
+
+    [Fact]
+    public void A_list_longer_than_its_area_scrolls_to_keep_the_item_the_keys_focus_in_sight()
+    {
+        using var kit = new EquipmentKit();
+        for (int i = 0; i < 40; i++) kit.Add("Item_Boots_Leather", ItemQualityId.Common, i % 5);
+        var window = kit.Open();
+        var view = window.inventoryView;
+        var content = view.scrollRect.Content!;
+        var top = content.AnchoredPosition.Y;
+        var slots = view.ItemsPanel.Slots;
+        UiEventSystem.Current.SetSelected(slots[0].Owner);
+        for (int i = 0; i < 8; i++) kit.Press(Key.Down);
+        var focused = UiEventSystem.Current.CurrentSelected!;
+        Assert.True(slots.ToList().IndexOf(focused.GetComponent<ItemSlot>()!) >= 25);
+        Assert.True(content.AnchoredPosition.Y > top + 200f);
+        var viewport = view.scrollRect.Viewport!;
+        Assert.True(viewport.ContainsScreenPoint(EquipmentKit.Centre(focused.GetComponent<ItemSlot>()!), null));
+    }
+
+    [Fact]
+    public void The_hubs_strip_opens_the_equipment_window_and_takes_further_buttons()
+    {
+        using var kit = new EquipmentKit();
+        var hud = Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
+        kit.Host.Step(40); // the HUD slides in
+        var strip = hud.GetComponentInChildren<Game.Scripts.UI.Hud.HubMenuButtons>()!;
+        var equipment = strip.row.GetChild(0).Owner.GetComponent<Vellum.Tools.Buttons.Button>()!;
+        kit.Click(equipment, 30);
+        Assert.True(kit.Windows.IsOpened<EquipmentWindow>());
+
+        strip.AddButton(WindowId.Forge, "hub.menu.equipment", "Sword");
+        Assert.Equal(2, strip.row.ChildCount);
+    }
+
+    [Fact]
+    public void The_hero_is_presented_while_the_window_is_open_and_no_longer_once_it_starts_closing()
+    {
+        using var kit = new EquipmentKit();
+        var window = kit.Open();
+        var animator = window.CurrentSetup!.Animator!;
+        Assert.True(animator.IsShown);
+        Assert.True(window.Presentation!.IsShown);
+        Assert.False(window.heroPlaceholder.ActiveSelf);
+
+        kit.Click(SlotOf(window, kit.Worn(ItemEquipmentId.Weapon)), 40);
+        Assert.True(window.IsItemInfoShown);
+        Assert.True(window.heroStage.Alpha < 0.01f); // the details cover the hero
+        window.CloseWindow();
+        Assert.Equal(WindowState.Closing, kit.Windows.GetCurrentState<EquipmentWindow>());
+        Assert.False(animator.IsShown);
+        kit.Host.Step(30);
+
+        // Opened again by id, the same presentation comes back.
+        Assert.Same(animator, kit.Open().CurrentSetup!.Animator);
+        Assert.True(animator.IsShown);
+    }
+
+    [Fact]
     public void The_open_window_with_its_details_shown_allocates_nothing_per_frame_and_gives_its_slots_back_when_closed()
     {
         using var kit = new EquipmentKit();

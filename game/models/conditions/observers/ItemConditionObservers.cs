@@ -6,36 +6,51 @@ using Vellum.Conditions.Int;
 
 namespace Game.Scripts.Conditions;
 
+/// <summary>Every notice that can change what is held: an item comes, goes, changes slot or level, or the items are reloaded.</summary>
+static class HeldItemsEvents
+{
+    public static void Follow(Action<ItemInfo> onItem, Action onApplied)
+    {
+        var items = Core.Models.Items;
+        items.ItemAddedEvent += onItem;
+        items.ItemRemovedEvent += onItem;
+        items.ItemEquippedEvent += onItem;
+        items.ItemUnEquippedEvent += onItem;
+        items.ItemLeveledUpEvent += onItem;
+        items.ItemsAppliedEvent += onApplied;
+    }
+
+    public static void Unfollow(Action<ItemInfo> onItem, Action onApplied)
+    {
+        var items = Core.Models.Items;
+        items.ItemAddedEvent -= onItem;
+        items.ItemRemovedEvent -= onItem;
+        items.ItemEquippedEvent -= onItem;
+        items.ItemUnEquippedEvent -= onItem;
+        items.ItemLeveledUpEvent -= onItem;
+        items.ItemsAppliedEvent -= onApplied;
+    }
+}
+
 /// <summary>
-/// A fact about the held items, read afresh whenever an item comes, goes, changes slot or level, or the profile
-/// is loaded again: fusing and potion upgrades take items away, so a held-item fact must be able to turn false.
+/// A fact about the held items, read afresh on every change: fusing and potion upgrades take items away, so a
+/// held-item fact must be able to turn false again.
 /// </summary>
 public abstract class HeldItemsConditionObserver<T> : ConditionBoolObserver<T> where T : ConditionBool
 {
+    readonly Action<ItemInfo> _onItemChanged;
+    readonly Action _onItemsApplied;
+
+    protected HeldItemsConditionObserver()
+    {
+        _onItemChanged = _ => OnObservingValueChanged(RetrieveCurrentValue());
+        _onItemsApplied = () => OnObservingValueChanged(RetrieveCurrentValue());
+    }
+
     protected static ItemsModel Items => Core.Models.Items;
 
-    protected override void OnStartObserving()
-    {
-        Items.ItemAddedEvent += OnItemChanged;
-        Items.ItemRemovedEvent += OnItemChanged;
-        Items.ItemEquippedEvent += OnItemChanged;
-        Items.ItemUnEquippedEvent += OnItemChanged;
-        Items.ItemLeveledUpEvent += OnItemChanged;
-        Items.ItemsAppliedEvent += OnItemsApplied;
-    }
-
-    protected override void OnStopObserving()
-    {
-        Items.ItemAddedEvent -= OnItemChanged;
-        Items.ItemRemovedEvent -= OnItemChanged;
-        Items.ItemEquippedEvent -= OnItemChanged;
-        Items.ItemUnEquippedEvent -= OnItemChanged;
-        Items.ItemLeveledUpEvent -= OnItemChanged;
-        Items.ItemsAppliedEvent -= OnItemsApplied;
-    }
-
-    void OnItemChanged(ItemInfo _) => OnObservingValueChanged(RetrieveCurrentValue());
-    void OnItemsApplied() => OnObservingValueChanged(RetrieveCurrentValue());
+    protected override void OnStartObserving() => HeldItemsEvents.Follow(_onItemChanged, _onItemsApplied);
+    protected override void OnStopObserving() => HeldItemsEvents.Unfollow(_onItemChanged, _onItemsApplied);
 }
 
 public sealed class HasItemConditionObserver : HeldItemsConditionObserver<HasItemCondition>
@@ -62,26 +77,18 @@ public sealed class IsEquipmentSlotFilledConditionObserver : HeldItemsConditionO
 /// <summary>The best quality held in a slot, as its number (Unknown 0 when the slot has no item).</summary>
 public sealed class MaxItemQualityByEquipmentIdConditionObserver : ConditionIntObserver<MaxItemQualityByEquipmentIdCondition>
 {
-    static ItemsModel Items => Core.Models.Items;
+    readonly Action<ItemInfo> _onItemChanged;
+    readonly Action _onItemsApplied;
 
-    protected override int RetrieveCurrentValue() => (int)Items.GetMaxQualityIdByEquipmentId(Condition.equipmentId);
-
-    protected override void OnStartObserving()
+    public MaxItemQualityByEquipmentIdConditionObserver()
     {
-        Items.ItemAddedEvent += OnItemChanged;
-        Items.ItemRemovedEvent += OnItemChanged;
-        Items.ItemsAppliedEvent += OnItemsApplied;
+        _onItemChanged = _ => OnObservingValueChanged(RetrieveCurrentValue());
+        _onItemsApplied = () => OnObservingValueChanged(RetrieveCurrentValue());
     }
 
-    protected override void OnStopObserving()
-    {
-        Items.ItemAddedEvent -= OnItemChanged;
-        Items.ItemRemovedEvent -= OnItemChanged;
-        Items.ItemsAppliedEvent -= OnItemsApplied;
-    }
-
-    void OnItemChanged(ItemInfo _) => OnObservingValueChanged(RetrieveCurrentValue());
-    void OnItemsApplied() => OnObservingValueChanged(RetrieveCurrentValue());
+    protected override int RetrieveCurrentValue() => (int)Core.Models.Items.GetMaxQualityIdByEquipmentId(Condition.equipmentId);
+    protected override void OnStartObserving() => HeldItemsEvents.Follow(_onItemChanged, _onItemsApplied);
+    protected override void OnStopObserving() => HeldItemsEvents.Unfollow(_onItemChanged, _onItemsApplied);
 }
 
 /// <summary>One per fuse, however many items it took.</summary>

@@ -36,14 +36,20 @@ public sealed class ItemInfoPanel : BaseBehaviour
     public Image qualityBadgeImage = null!;
     [NotRequiredField] public Label? compareTitleText;
     [NotRequiredField] public Label? compareText;
+    public RectTransform qualitiesParent = null!;
+    public string availableItemQualityInfoTemplate = ItemWidgetsLook.AvailableQualityRowTemplate;
+    public string unavailableItemQualityInfoTemplate = ItemWidgetsLook.UnavailableQualityRowTemplate;
 
     readonly List<StatComparison> _comparisons = new();
+    readonly List<ItemQualityInfoView> _rows = new();
     readonly StringBuilder _text = new();
 
     public ItemInfo ItemInfo { get; private set; }
     /// <summary>The item worn in the shown item's slot, or the all-zero record when the slot is empty.</summary>
     public ItemInfo WornItem { get; private set; }
     public IReadOnlyList<StatComparison> Comparisons => _comparisons;
+    /// <summary>The talent rows shown, in the order of the item's qualities.</summary>
+    public IReadOnlyList<ItemQualityInfoView> QualityRows => _rows;
 
     public void Init(ItemInfo item)
     {
@@ -62,6 +68,36 @@ public sealed class ItemInfoPanel : BaseBehaviour
             qualityBadgeImage.Color = quality.color;
         }
         Compare(item);
+        BuildQualityRows(item);
+    }
+
+    // One row per quality that grants a talent: reached ones from one template, those still ahead from the other.
+    void BuildQualityRows(ItemInfo item)
+    {
+        ReleaseRows();
+        foreach (var quality in item.ItemBalance.qualities)
+        {
+            if (quality?.talent == null) continue;
+            var reached = item.QualityId >= quality.qualityId;
+            var row = Core.Pools.GetObject<ItemQualityInfoView>(reached ? availableItemQualityInfoTemplate : unavailableItemQualityInfoTemplate, qualitiesParent);
+            if (row == null) continue;
+            row.Init(quality, reached);
+            _rows.Add(row);
+        }
+        LayoutRebuilder.ForceRebuildLayoutImmediate(qualitiesParent);
+    }
+
+    /// <summary>Gives the talent rows back to their pools.</summary>
+    public void ReleaseRows()
+    {
+        for (int i = _rows.Count - 1; i >= 0; i--) _rows[i].Release();
+        _rows.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseRows();
+        base.OnDestroy();
     }
 
     void Compare(ItemInfo item)

@@ -14,6 +14,8 @@ public static class ItemWidgetsLook
 {
     public const string ItemViewTemplate = "ItemView";
     public const string ItemSlotTemplate = "ItemSlot";
+    public const string AvailableQualityRowTemplate = "ItemQualityInfo_Available";
+    public const string UnavailableQualityRowTemplate = "ItemQualityInfo_Unavailable";
     public static readonly Vector2 SlotSize = new(136, 136);
     public const float SlotSpacing = 14f;
     public const float InventoryBarHeight = 72f;
@@ -30,6 +32,8 @@ public static class ItemWidgetsLook
     {
         Templates.Register(ItemViewTemplate, static () => BuildItemView(null).Owner);
         Templates.Register(ItemSlotTemplate, BuildItemSlot);
+        Templates.Register(AvailableQualityRowTemplate, static () => BuildQualityRow(AvailableQualityRowTemplate, true));
+        Templates.Register(UnavailableQualityRowTemplate, static () => BuildQualityRow(UnavailableQualityRowTemplate, false));
     }
 
     static Sprite? Shape(string name) => SpriteAtlas.Default.TryGet(name, out var s) ? s : null;
@@ -98,6 +102,36 @@ public static class ItemWidgetsLook
         slot.isEquippedIndicator = equipped;
         slot.isNewIndicator = isNew;
         slot.objectId = root.AddComponent<ObjectId>();
+        root.SetActive(true);
+        return root;
+    }
+
+    // A reached quality reads plainly; one still ahead is dimmed and marked with a lock.
+    static SceneObject BuildQualityRow(string name, bool reached)
+    {
+        var root = UiObject.Create(name);
+        root.Rect.SizeDelta = new Vector2(560, 44);
+        root.SetActive(false);
+        root.AddComponent<LayoutElement>().PreferredHeight = 44;
+        var icon = UiObject.Create("Icon", root.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
+        var image = icon.AddComponent<Image>();
+        image.Sprite = Shape(reached ? "Check" : "Lock");
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var title = UiFactory.Label("Title", root.Rect, "", 28, TextAnchor.MiddleLeft, TitleColor);
+        title.Bold = true;
+        title.RaycastTarget = false;
+        title.Rect()!.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(150, 0));
+        var description = UiFactory.Label("Description", root.Rect, "", 26, TextAnchor.MiddleLeft, reached ? TextColor : DimTextColor);
+        description.RaycastTarget = false;
+        description.AutoSize = true;
+        description.MinSize = 16;
+        description.MaxSize = 26;
+        description.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-200, 0));
+        var view = root.AddComponent<ItemQualityInfoView>();
+        view.titleText = title;
+        view.descriptionText = description;
+        if (!reached) root.AddComponent<CanvasGroup>().Alpha = 0.7f;
         root.SetActive(true);
         return root;
     }
@@ -182,7 +216,14 @@ public static class ItemWidgetsLook
         var compare = UiFactory.Label("Compare", root.Rect, "", 30, TextAnchor.UpperLeft, TextColor);
         compare.RichText = true;
         compare.WordWrap = true;
-        compare.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, -374), new Vector2(-48, -394));
+        compare.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, -374), new Vector2(-48, -394 - 150));
+        var qualities = UiObject.Create("Qualities", root.Rect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 20), new Vector2(-48, 150), new Vector2(0.5f, 0));
+        var rows = qualities.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = 4;
+        rows.ChildControlWidth = true;
+        rows.ChildControlHeight = false;
+        rows.ChildForceExpandHeight = false;
+        rows.ChildAlignment = TextAnchor.LowerLeft;
         foreach (var label in new[] { title, quality, stat, description, compareTitle, compare }) label.RaycastTarget = false;
         var panel = root.AddComponent<ItemInfoPanel>();
         panel.itemView = view;
@@ -193,6 +234,7 @@ public static class ItemWidgetsLook
         panel.qualityBadgeImage = badgeImage;
         panel.compareTitleText = compareTitle;
         panel.compareText = compare;
+        panel.qualitiesParent = qualities.Rect;
         root.SetActive(true);
         return panel;
     }

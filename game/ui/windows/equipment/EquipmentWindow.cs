@@ -16,7 +16,11 @@ namespace Game.Scripts.Windows.Equipment;
 /// </summary>
 public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
 {
-    public sealed class Setup : WindowSetup { }
+    public sealed class Setup : WindowSetup
+    {
+        /// <summary>The hero presented in the middle; none shows the stage empty.</summary>
+        public PlayerEquipmentAnimator? Animator;
+    }
 
     public const float DetailsSlideDuration = 0.3f;
 
@@ -31,10 +35,13 @@ public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
     public HudElement itemInfoPanelHudElement = null!;
     /// <summary>Where the hero is shown; it fades while the details cover it.</summary>
     public CanvasGroup heroStage = null!;
+    /// <summary>Stands in the hero's place when no presentation is given.</summary>
+    public Engine.Scenes.SceneObject heroPlaceholder = null!;
     [NotRequiredField] public Label? emptyInventoryText;
 
     ItemsModel _itemsModel = null!;
     Setup? _setup;
+    HeroPresentationView? _presentation;
     bool _isCurrentItemInfoShown;
     Action? _onBack, _onBackground, _onHide, _onEquip, _onUnequip, _onFilterCleared, _onEmptySpace;
     Action<EquipmentSlot>? _onSlotSelected, _onSlotDeselected;
@@ -42,6 +49,7 @@ public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
     WindowController.StateChangedDelegate? _onState;
 
     public Setup? CurrentSetup => _setup;
+    public HeroPresentationView? Presentation => _presentation;
     public bool IsItemInfoShown => _isCurrentItemInfoShown;
 
     protected override void OnCreate()
@@ -85,6 +93,17 @@ public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
     public override void Init(Setup setup)
     {
         _setup = setup;
+        if (setup.Animator != null)
+        {
+            if (_presentation == null)
+            {
+                _presentation = HeroPresentationView.Create(heroStage.Transform, setup.Animator);
+                // Under the stage's hint line.
+                _presentation.Transform.SetSiblingIndex(0);
+            }
+            else _presentation.Init(setup.Animator);
+            heroPlaceholder.SetActive(false);
+        }
         inventoryView.ClearEquipmentIdFilter();
         inventoryView.ResetScroll();
         RefreshButtons();
@@ -134,6 +153,7 @@ public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
         if (item.SerialNumber <= 0 || _itemsModel.IsItemEquipped(item.ItemBalance.equipmentId, item.SerialNumber)) return;
         _itemsModel.EquipItem(item);
         inventoryView.UpdateInventory();
+        _setup?.Animator?.SetPlayerLayer();
         HideItemInfoPanel();
     }
 
@@ -178,6 +198,10 @@ public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
     {
         Tweens.Kill(heroStage);
         heroStage.TweenAlpha(alpha, DetailsSlideDuration).SetUnscaled();
+        var animator = _setup?.Animator;
+        if (animator == null) return;
+        if (alpha > 0f) animator.FadeInPlayer(DetailsSlideDuration);
+        else animator.FadeOutPlayer(DetailsSlideDuration);
     }
 
     // The main action offers what the shown item allows: equip a held one, take off the worn one.
@@ -202,6 +226,7 @@ public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
         // The boxes go back to their pools while the window is still whole: the next opening reuses them.
         inventoryView.ItemsPanel.Clear();
         equipmentSlotsPanel.ReleaseItems();
+        itemInfoPanel.ReleaseRows();
     }
 
     protected override void OnDestroy()
@@ -229,10 +254,40 @@ public sealed class EquipmentWindow : Window<EquipmentWindow.Setup>
     }
 }
 
-/// <summary>Opens the equipment window by its id.</summary>
+/// <summary>
+/// Opens the equipment window by its id with the one hero presentation it keeps: the presentation starts before
+/// the window opens and ends as soon as the window starts closing.
+/// </summary>
 public sealed class EquipmentWindowOpener : WindowOpener<EquipmentWindow, EquipmentWindow.Setup>
 {
-    public EquipmentWindowOpener() : base(WindowId.Equipment) { }
+    readonly PlayerEquipmentAnimator _playerEquipmentAnimator = new();
+    IWindowsManager? _manager;
 
-    protected override EquipmentWindow.Setup GetDefaultSetup() => new();
+    public EquipmentWindowOpener() : base(WindowId.Equipment) => Subscribe();
+
+    public PlayerEquipmentAnimator Animator => _playerEquipmentAnimator;
+
+    protected override EquipmentWindow.Setup GetDefaultSetup() => new() { Animator = _playerEquipmentAnimator };
+
+    protected override void OpenWindow(EquipmentWindow.Setup setup)
+    {
+        Subscribe();
+        setup.Animator?.Show();
+        base.OpenWindow(setup);
+    }
+
+    // The manager may come after the registry in a bare set-up; the first opening subscribes then.
+    void Subscribe()
+    {
+        var manager = Core.Windows.Manager;
+        if (manager == null || manager == _manager) return;
+        if (_manager != null) _manager.WindowStateChangedEvent -= OnWindowStateChanged;
+        _manager = manager;
+        manager.WindowStateChangedEvent += OnWindowStateChanged;
+    }
+
+    void OnWindowStateChanged(Type windowType, WindowState state)
+    {
+        if (windowType == typeof(EquipmentWindow) && state == WindowState.Closing) _playerEquipmentAnimator.Hide();
+    }
 }

@@ -118,15 +118,15 @@ public static class EquipmentWindowLook
         back.Color = StageColor;
         back.RaycastTarget = false;
         window.heroStage = stage.AddComponent<CanvasGroup>();
-        // Stands for the hero until the presentation of the hero is placed here.
         var figure = UiObject.Create("HeroPlaceholder", stage.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(300, 300));
         var figureImage = figure.AddComponent<Image>();
         figureImage.Sprite = Shape("Helmet");
         figureImage.PreserveAspect = true;
         figureImage.Color = new Color(1f, 1f, 1f, 0.2f);
         figureImage.RaycastTarget = false;
-        var hint = UiFactory.Label("Hint", stage.Rect, "", 30, TextAnchor.MiddleCenter, ItemWidgetsLook.DimTextColor);
-        hint.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-60, 100));
+        window.heroPlaceholder = figure;
+        var hint = UiFactory.Label("Hint", stage.Rect, "", 26, TextAnchor.MiddleCenter, ItemWidgetsLook.DimTextColor);
+        hint.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-40, 64));
         hint.WordWrap = true;
         hint.RaycastTarget = false;
         hint.Localize("equipment.hint");
