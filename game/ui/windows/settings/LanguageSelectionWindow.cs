@@ -145,6 +145,10 @@ public sealed class LanguageSelectionWindow : Window<LanguageSelectionWindow.Set
         languagePanel.Clear();
         languagePanel.Setup(setup.AllLanguages);
         languagePanel.SelectLanguage(setup.CurrentLanguage);
+        // The keys start from the language in use.
+        if (Owner.GetComponent<Common.WindowFocus>() is { } focus)
+            foreach (var view in languagePanel.Views)
+                if (view.IsSelected) focus.SetFirst(view.button);
     }
 
     void OnLanguageSelected(LanguageBalance language)
