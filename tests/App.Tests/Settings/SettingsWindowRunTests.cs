@@ -299,6 +299,16 @@ public class SettingsWindowRunTests
                 Assert.Equal("de", Engine.Localization.Localization.CurrentLanguage);
                 Assert.Equal("Deutsch", window.settingsPanel.currentLanguageLabel.Text);
                 Assert.Empty(EnglishLeftOnScreen());
+                // Opened again, the list starts the keys at the language in use; Esc steps back to the settings.
+                game.Click(window.settingsPanel.currentLanguageLabel.Owner.Transform.Parent!.Owner.GetComponent<FrameworkButton>()!);
+                Assert.True(game.Host.RunUntil(() => Core.Windows.Manager.IsOpened<LanguageSelectionWindow>(), 120));
+                game.Host.Step(2);
+                var again = SceneObject.FindFirst<LanguageSelectionWindow>()!.languagePanel.Views;
+                Assert.Same(again[1].button.Owner, UiEventSystem.Current.CurrentSelected);
+                game.Host.Input.Press(Key.Escape);
+                Assert.True(game.Host.RunUntil(() => SceneObject.FindFirst<LanguageSelectionWindow>() == null && Core.Windows.Manager.IsOpened<SettingsWindow>(), 120));
+                game.Host.Step(30);
+                Assert.Equal("de", Engine.Localization.Localization.CurrentLanguage);
                 game.Close();
                 Assert.Empty(EnglishLeftOnScreen());
             }
