@@ -16,9 +16,9 @@ public static class GameTemplates
         Battle.DeathFxTemplates.Register();
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
         Game.Scripts.Windows.Settings.SettingsWindowLook.RegisterTemplates();
-        Game.Scripts.Windows.Rewards.RewardViewTemplates.Register();
         Game.Scripts.UI.Widgets.Items.ItemWidgetsLook.RegisterTemplates();
         Game.Scripts.Windows.Equipment.EquipmentWindowLook.RegisterTemplate();
+        Game.Scripts.Windows.Rewards.RewardViewTemplates.Register();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();
         Engine.Scenes.Templates.Register(Game.Scripts.Battle.Boss.BossStateView.TemplateName, Game.Scripts.Battle.Boss.BossStateView.Build);
