@@ -31,12 +31,12 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
-    /// <summary>Developer start: once started, the game goes to this scene (only the hub so far).</summary>
-    public string? Scene { get; init; }
     /// <summary>The made-up data the window opens with; none: its default setup.</summary>
     public string? OpenWindowSample { get; init; }
     /// <summary>Developer start (<c>--open-window Forge:SAMPLE</c>): the forge opens over sample items, with a fuse ready ("fuse") or an item at its top level ("top").</summary>
     public string? ForgeSample { get; init; }
+    /// <summary>Developer start: once started, the game goes to this scene (only the hub so far).</summary>
+    public string? Scene { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>

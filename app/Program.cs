@@ -199,7 +199,7 @@ public static class Program
         }
         var frames = o.Frames > 0 ? o.Frames : 600;
         int frame = 0;
-        while (frame < frames && StartupFailure.Message == null)
+        while (frame < frames && StartupFailure.Message == null && !Application.QuitRequested)
         {
             host.Step();
             frame++;

@@ -125,6 +125,7 @@ public sealed class Initializer : BaseBehaviour
         // After the window manager and the models: openers subscribe to both when made.
         Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
         Game.Scripts.Windows.Death.DeathWindows.Register();
+        Game.Scripts.Windows.Settings.SettingsWindowLook.Register();
     }
 
     void InitAudio()

@@ -38,7 +38,8 @@ public sealed class HubRunStarter : BaseBehaviour
         light.Intensity = 1.4f;
 
         var canvas = UiFactory.Canvas("RunPortalUi", sortOrder: 5);
-        var hint = UiFactory.Label("Hint", canvas.Transform, Engine.Localization.Localization.Get("hub.start_run"), 44, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.8f));
+        var hint = UiFactory.Label("Hint", canvas.Transform, "", 44, TextAnchor.MiddleCenter, new Color(1f, 0.95f, 0.8f));
+        hint.Localize("hub.start_run");
         hint.Rect()!.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0, 330), new Vector2(700, 70));
         // Pale text on the pale ground needs its outline to be read.
         hint.Bold = true;

@@ -22,7 +22,7 @@ public static class BuiltinIcons
         "Axe", "Mace", "Pauldron", "PauldronIron", "Gauntlet", "GauntletIron", "BootIron",
         "Dash", "Whirl", "Arrow", "Heal", "Burst",
         "Fire", "Ice", "Poison", "Lightning",
-        "Star", "Ad", "Lock", "Check", "Cross",
+        "Star", "Ad", "Lock", "Check", "Cross", "Gear",
     };
 
     public static SpriteAtlas Build()
@@ -68,6 +68,7 @@ public static class BuiltinIcons
         b.Add("Lock", S, S, c => c.Arc(32, 26, 12, 180, 360, 6, C("8A95A3")).RoundedRect(14, 26, 36, 30, 6, C("C9A227")).Circle(32, 38, 4, Ink).RoundedRect(30, 38, 4, 10, 2, Ink));
         b.Add("Check", S, S, c => c.Polyline(new[] { new Vector2(12, 34), new Vector2(26, 48), new Vector2(52, 16) }, 9, White));
         b.Add("Cross", S, S, c => c.Line(new(14, 14), new(50, 50), 9, White).Line(new(50, 14), new(14, 50), 9, White));
+        b.Add("Gear", S, S, c => c.Star(32, 32, 30, 22, 8, -90, C("5F6873")).Circle(32, 32, 22, C("B9C2CC")).Circle(32, 32, 9, C("2A2F36")));
         // Plain shapes tinted by the image colour.
         b.Add("Circle", S, S, c => c.Circle(32, 32, 31, White));
         b.Add("Knob", S, S, c => c.Circle(32, 34, 29, new Color(0, 0, 0, 0.35f)).Circle(32, 31, 28, White));

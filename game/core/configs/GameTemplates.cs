@@ -15,6 +15,7 @@ public static class GameTemplates
         Battle.Combo.WeaponTierFx.RegisterTemplates();
         Battle.DeathFxTemplates.Register();
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
+        Game.Scripts.Windows.Settings.SettingsWindowLook.RegisterTemplates();
         Game.Scripts.UI.Widgets.Items.ItemWidgetsLook.RegisterTemplates();
         Game.Scripts.Windows.Equipment.EquipmentWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Rewards.RewardViewTemplates.Register();

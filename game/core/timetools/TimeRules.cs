@@ -85,16 +85,22 @@ public sealed class TweenTimeRule : TimeRule, IDisposable
 
 /// <summary>
 /// The only writer of the game's time scale: each frame the lowest scale any applied rule asks for (never above 1),
-/// or 0 while paused; the physics step scales with it.
+/// or 0 while paused; the physics step scales with it. The pause is held by its holders (a window, a cheat): the
+/// game stays paused until the last of them lets go, so one closing never resumes what another still holds.
 /// </summary>
 public sealed class TimeManager : BaseBehaviour
 {
     readonly Dictionary<string, TimeRule> _timeRulesByNames = new(StringComparer.Ordinal);
     readonly List<string> _removeRuleIdsList = new();
     readonly List<TimeRule> _iteration = new();
+    readonly List<object> _pauseHolders = new();
+    readonly object _anonymousHolder = new();
     float _defaultfixedDeltaTime;
 
-    public bool IsPause { get; private set; }
+    public bool IsPause => _pauseHolders.Count > 0;
+
+    /// <summary>Whether this holder is among those keeping the game paused.</summary>
+    public bool IsPausedBy(object holder) => _pauseHolders.Contains(holder);
 
     public float TimeScale => Time.TimeScale;
 
@@ -121,7 +127,16 @@ public sealed class TimeManager : BaseBehaviour
 
     public bool IsApplied(TimeRule rule) => _timeRulesByNames.TryGetValue(rule.Id, out var applied) && ReferenceEquals(applied, rule);
 
-    public void SetPause(bool pause) => IsPause = pause;
+    /// <summary>Pauses or lets go for callers that hold the pause alone; those that may overlap name themselves.</summary>
+    public void SetPause(bool pause) => SetPause(_anonymousHolder, pause);
+
+    /// <summary>Adds or removes one holder of the pause; holding twice or letting go of what is not held changes nothing.</summary>
+    public void SetPause(object holder, bool pause)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!pause) _pauseHolders.Remove(holder);
+        else if (!_pauseHolders.Contains(holder)) _pauseHolders.Add(holder);
+    }
 
     protected override void OnUpdate()
     {

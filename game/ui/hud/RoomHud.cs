@@ -71,7 +71,8 @@ public static class RoomHud
         var rankImage = rank.AddComponent<Image>();
         rankImage.RaycastTarget = false;
         rankImage.Color = new Color(1, 1, 1, 0.6f);
-        var title = UiFactory.Label("Title", panel.Rect, Engine.Localization.Localization.Get("combo.title"), 26, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
+        var title = UiFactory.Label("Title", panel.Rect, "", 26, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
+        title.Localize("combo.title");
         title.Rect()!.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(118, -14), new Vector2(170, 34));
         var points = UiFactory.Label("Points", panel.Rect, "0", 58, TextAnchor.MiddleLeft, Text);
         points.Bold = true;
@@ -129,7 +130,8 @@ public static class RoomHud
         var icon = medal.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var title = UiFactory.Label("Title", panel.Rect, Engine.Localization.Localization.Get("combo.rating"), 30, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
+        var title = UiFactory.Label("Title", panel.Rect, "", 30, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
+        title.Localize("combo.rating");
         title.Rect()!.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(180, -18), new Vector2(360, 40));
         var points = UiFactory.Label("Points", panel.Rect, "0", 64, TextAnchor.MiddleLeft, Text);
         points.Bold = true;
@@ -177,12 +179,11 @@ public static class RoomHud
     static Sprite? Shape(string name) => SpriteAtlas.Default.TryGet(name, out var s) ? s : null;
 }
 
-/// <summary>Esc or Start: the settings window when the game has one; until then the game stops and waits.</summary>
+/// <summary>Esc, Start or a click: the settings window, which pauses the game while it is up.</summary>
 public sealed class RoomPauseButton : BaseBehaviour
 {
     public InstantActionButton button = null!;
     Action? _onPressed;
-    Label? _pausedLabel;
 
     protected override void OnCreate()
     {
@@ -191,47 +192,11 @@ public sealed class RoomPauseButton : BaseBehaviour
         button.InstantActionEvent += _onPressed;
     }
 
-    void OnPressed()
-    {
-        var opener = Core.Windows.Opener;
-        if (opener != null && Contains(opener.RegisteredIds, WindowId.Settings))
-        {
-            opener.OpenDefaultWindow(WindowId.Settings);
-            return;
-        }
-        var time = Core.TimeManager;
-        if (time == null)
-        {
-            Log.Warning(this, "No settings window and no time manager to pause");
-            return;
-        }
-        time.SetPause(!time.IsPause);
-        ShowPaused(time.IsPause);
-    }
-
-    static bool Contains(IReadOnlyCollection<WindowId> ids, WindowId id)
-    {
-        foreach (var i in ids) if (i == id) return true;
-        return false;
-    }
-
-    void ShowPaused(bool paused)
-    {
-        if (_pausedLabel == null)
-        {
-            var canvas = Owner.Transform.Parent!;
-            _pausedLabel = UiFactory.Label("Paused", canvas, Engine.Localization.Localization.Get("ui.pause"), 96, TextAnchor.MiddleCenter, Color.White);
-            _pausedLabel.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 140));
-            _pausedLabel.Bold = true;
-            _pausedLabel.Owner.AddComponent<Outline>().EffectDistance = new Vector2(4, -4);
-        }
-        _pausedLabel.Owner.SetActive(paused);
-    }
+    static void OnPressed() => Core.Windows.Opener?.OpenDefaultWindow(WindowId.Settings);
 
     protected override void OnDestroy()
     {
         if (button != null) button.InstantActionEvent -= _onPressed;
-        if (_pausedLabel != null && Core.TimeManager is { IsPause: true } time) time.SetPause(false);
         base.OnDestroy();
     }
 }

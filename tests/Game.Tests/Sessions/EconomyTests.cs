@@ -197,6 +197,27 @@ public sealed class EconomyTests
     }
 
     [Fact]
+    public void The_pause_lasts_until_its_last_holder_lets_go()
+    {
+        using var host = new HeadlessHost();
+        var manager = new Engine.Scenes.SceneObject("Time").AddComponent<TimeManager>();
+        object settings = new(), cheats = new();
+        manager.SetPause(settings, true);
+        manager.SetPause(cheats, true);
+        manager.SetPause(cheats, true); // holding twice is one hold
+        manager.SetPause(cheats, false);
+        manager.SetPause(false); // an anonymous let-go frees only the anonymous hold
+        host.Step();
+        Assert.True(manager.IsPause);
+        Assert.True(manager.IsPausedBy(settings));
+        Assert.Equal(0f, Time.TimeScale);
+        manager.SetPause(settings, false);
+        host.Step();
+        Assert.False(manager.IsPause);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Time_rules_over_frames_lowest_wins_pause_is_zero_an_eased_rule_runs_in_real_time()
     {
         using var host = new HeadlessHost();

@@ -62,7 +62,8 @@ public sealed class SessionProgressView : BaseBehaviour, ISessionProgressView
     public void ShowTitle()
     {
         var stage = Core.Models.Sessions?.Current.StageBalance;
-        if (stage != null) currentStageTitle.Text = stage.titleKey.GetTranslation();
+        // Kept in the language shown, also when it changes while the strip is up.
+        if (stage != null) currentStageTitle.Localize(stage.titleKey.key);
     }
 
     public void AnimateCurrentLevel(float delay)
