@@ -257,4 +257,29 @@ public sealed class WindowAnimatorsTests
         Assert.InRange(panel.LocalScale.X, 0.05f, 0.95f);
         Assert.Equal(Vector3.One, s.Window.Transform.LocalScale);
     }
+
+    [Theory]
+    [InlineData("alpha")]
+    [InlineData("scale")]
+    [InlineData("gradient")]
+    [InlineData("frame scale")]
+    public void An_open_window_and_its_animator_played_away_and_back_allocate_nothing_once_warm(string kind)
+    {
+        using var s = new Scene(kind);
+        s.Host.RenderEachFrame = false;
+        s.Open();
+        s.Frames(60);
+        var animator = s.Window.Animator;
+        void AwayAndBack()
+        {
+            animator.AnimateClose(null);
+            s.Frames(40);
+            animator.AnimateOpen(null);
+            s.Frames(50);
+        }
+        AwayAndBack();
+        Assert.Equal(0, AllocationProbe.MinOver(() => s.Frames(120)));
+        Assert.Equal(0, AllocationProbe.MinOver(AwayAndBack));
+        Assert.True(s.Window.InputGroup.Interactable);
+    }
 }
