@@ -96,6 +96,7 @@ public sealed class FadeScaleWindowAnimator : WindowAnimator
     const float OpenSeconds = 0.22f, CloseSeconds = 0.16f;
     CanvasGroup? _group;
     Action? _done;
+    bool _running;
     float _t, _duration, _from, _to;
 
     public RectTransform? Panel { get; set; }
@@ -107,22 +108,23 @@ public sealed class FadeScaleWindowAnimator : WindowAnimator
         _group.Alpha = 0f;
     }
 
-    public override void AnimateOpen(Action completeCallback) => Run(1f, OpenSeconds, completeCallback);
-    public override void AnimateClose(Action completeCallback) => Run(0f, CloseSeconds, completeCallback);
+    public override void AnimateOpen(Action? completeCallback) => Run(1f, OpenSeconds, completeCallback);
+    public override void AnimateClose(Action? completeCallback) => Run(0f, CloseSeconds, completeCallback);
 
     // A new animation replaces the running one; the old callback is dropped.
-    void Run(float to, float duration, Action done)
+    void Run(float to, float duration, Action? done)
     {
         _from = _group?.Alpha ?? 0f;
         _to = to;
         _t = 0f;
         _duration = duration;
         _done = done;
+        _running = true;
     }
 
     protected override void OnUpdate()
     {
-        if (_done == null || _group == null) return;
+        if (!_running || _group == null) return;
         _t += Time.UnscaledDeltaTime;
         var k = MathF.Min(1f, _t / _duration);
         var eased = 1f - (1f - k) * (1f - k);
@@ -131,6 +133,7 @@ public sealed class FadeScaleWindowAnimator : WindowAnimator
         if (k < 1f) return;
         var done = _done;
         _done = null;
-        done();
+        _running = false;
+        done?.Invoke();
     }
 }

@@ -42,12 +42,13 @@ public abstract class Window<TSetup> : BaseWindow where TSetup : WindowSetup
 
 /// <summary>
 /// Plays a window's open and close animations. Starting one stops the one still running, whose callback is then
-/// never called: a window opened again while it closes stays shown.
+/// never called: a window opened again while it closes stays shown. The callback may be none, for a window
+/// played away and back while it stays open.
 /// </summary>
 public abstract class WindowAnimator : BaseBehaviour
 {
-    public abstract void AnimateOpen(Action completeCallback);
-    public abstract void AnimateClose(Action completeCallback);
+    public abstract void AnimateOpen(Action? completeCallback);
+    public abstract void AnimateClose(Action? completeCallback);
 
     /// <summary>
     /// Whether the game takes no input while the window closes. False for a cover that fades out over a scene

@@ -21,6 +21,10 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<HasAnyItemWithQualityConditionObserver>();
         RegisterBool<HasAnyItemWithLevelConditionObserver>();
         RegisterBool<IsEquipmentSlotFilledConditionObserver>();
+        RegisterBool<CanConsumeAnyPerkConditionObserver>();
+        RegisterBool<CanImproveAnyPerkConditionObserver>();
+        RegisterBool<HasAnyPerkConditionObserver>();
+        RegisterBool<HasPerkConditionObserver>();
 
         // Int kinds.
         RegisterInt<SessionsCountConditionObserver>();
@@ -30,6 +34,7 @@ public sealed class GameConditionsController : ConditionsController
         RegisterInt<CurrencyAmountConditionObserver>();
         RegisterInt<CompletedRoomsCountInLastSessionConditionObserver>();
         RegisterInt<MaxItemQualityByEquipmentIdConditionObserver>();
+        RegisterInt<PerksCountConditionObserver>();
 
         // Count kinds.
         RegisterCount<EarnCurrencyConditionObserver>();
@@ -37,5 +42,6 @@ public sealed class GameConditionsController : ConditionsController
         RegisterCount<WinBattlesConditionObserver>();
         RegisterCount<FuseItemsConditionObserver>();
         RegisterCount<LevelUpItemsConditionObserver>();
+        RegisterCount<ImprovePerksConditionObserver>();
     }
 }

@@ -40,8 +40,8 @@ sealed class ManualAnimator : WindowAnimator
     Action? _pending;
     public string Running = "";
 
-    public override void AnimateOpen(Action completeCallback) { _pending = completeCallback; Running = "open"; }
-    public override void AnimateClose(Action completeCallback) { _pending = completeCallback; Running = "close"; }
+    public override void AnimateOpen(Action? completeCallback) { _pending = completeCallback; Running = "open"; }
+    public override void AnimateClose(Action? completeCallback) { _pending = completeCallback; Running = "close"; }
 
     public void Finish()
     {

@@ -15,7 +15,7 @@ public sealed class ItemConditionsTests
 {
     static void NoStartingItems(GameBalance b) => b.characters.playerBalance.equippedItems = [];
 
-    static ConditionObserver Observe(Condition condition)
+    internal static ConditionObserver Observe(Condition condition)
     {
         var observer = new GameConditionsController().CreateObserver(condition);
         Assert.NotNull(observer);

@@ -21,6 +21,17 @@ public sealed class WindowFrameParts
     /// <summary>None when the window may not be closed by the player.</summary>
     public FrameworkButton? CloseButton;
     public WindowFocus Focus = null!;
+    /// <summary>Plays the window in and out; a window may play it by itself (away and back while it stays open).</summary>
+    public WindowAnimator Animator = null!;
+}
+
+/// <summary>How a framed window comes and goes.</summary>
+public enum WindowAnimation
+{
+    /// <summary>The whole window fades.</summary>
+    Fade,
+    /// <summary>The panel pops in from nothing as the window fades in, and shrinks away as it fades out.</summary>
+    Scale,
 }
 
 /// <summary>
@@ -41,8 +52,13 @@ public static class WindowFrame
     public static readonly Color TextColor = new(0.9f, 0.92f, 0.96f);
     public static readonly Color MainActionColor = new(0.22f, 0.5f, 0.3f);
     public static readonly Color CloseColor = new(0.42f, 0.2f, 0.2f);
+    // Both ways under 0.3 s, so a window never holds the player up.
+    public const float FadeInSeconds = 0.25f;
+    public const float ScaleInSeconds = 0.28f;
+    public const float OutSeconds = 0.2f;
 
-    public static WindowFrameParts Build(RectTransform root, WindowController controller, string titleTerm, Vector2 panelSize, bool closable = true)
+    public static WindowFrameParts Build(RectTransform root, WindowController controller, string titleTerm, Vector2 panelSize, bool closable = true,
+        WindowAnimation animation = WindowAnimation.Fade)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(controller);
@@ -96,10 +112,24 @@ public static class WindowFrame
         parts.Focus = root.Owner.AddComponent<WindowFocus>();
         parts.Focus.controller = controller;
         root.Owner.GetOrAddComponent<CanvasGroup>();
-        var animator = root.Owner.AddComponent<AlphaWindowAnimator>();
-        animator.showDuration = 0.25f;
-        animator.hideDuration = 0.2f;
+        parts.Animator = AddAnimator(root, panel.RectTransform, animation);
         return parts;
+    }
+
+    static WindowAnimator AddAnimator(RectTransform root, RectTransform panel, WindowAnimation animation)
+    {
+        if (animation == WindowAnimation.Scale)
+        {
+            var scale = root.Owner.AddComponent<AlphaAndScaleWindowAnimator>();
+            scale.windowTransform = panel;
+            scale.showDuration = ScaleInSeconds;
+            scale.hideDuration = OutSeconds;
+            return scale;
+        }
+        var fade = root.Owner.AddComponent<AlphaWindowAnimator>();
+        fade.showDuration = FadeInSeconds;
+        fade.hideDuration = OutSeconds;
+        return fade;
     }
 
     /// <summary>A button for the window's main action in its footer: a caption in the language shown, focusable.</summary>

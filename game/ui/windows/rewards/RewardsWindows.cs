@@ -98,7 +98,7 @@ public sealed class RewardsWindow : Window<RewardsWindow.Setup>
 
     public static WindowTemplate CreateTemplate() => WindowTemplate.Create<RewardsWindow>(static (window, controller, root) =>
     {
-        window.Frame = WindowFrame.Build(root, controller, "ui.rewards.title", PanelSize);
+        window.Frame = WindowFrame.Build(root, controller, "ui.rewards.title", PanelSize, animation: WindowAnimation.Scale);
         var scroll = WindowFrame.ScrollList(window.Frame.Content, out var content);
         var group = UiObject.Create("Rewards", content);
         var grid = group.AddComponent<GridLayoutGroup>();
@@ -149,7 +149,7 @@ public sealed class ItemInformationWindow : Window<ItemInformationWindow.Setup>
 
     public static WindowTemplate CreateTemplate() => WindowTemplate.Create<ItemInformationWindow>(static (window, controller, root) =>
     {
-        var frame = WindowFrame.Build(root, controller, "ui.item_info.title", PanelSize);
+        var frame = WindowFrame.Build(root, controller, "ui.item_info.title", PanelSize, animation: WindowAnimation.Scale);
         window.infoPanel = ItemViewTemplates.BuildInfoPanel(frame.Content, "ui.item_info.empty");
         WindowFrame.FooterButton(frame.Footer, "ui.item_info.close", controller.Close);
     });
