@@ -77,6 +77,8 @@ public static class BuiltinIcons
         b.Add("Frame", 32, 32, c => c.RoundedRectOutline(0, 0, 32, 32, 10, 3, White), new Vector4(12));
         b.Add("Pill", 32, 32, c => c.RoundedRect(0, 0, 32, 32, 15.5f, White), new Vector4(15));
         b.Add("White", 4, 4, c => c.Clear(White));
+        b.Add("SplashCellars", 320, 180, c => Splash(c, C("1A1410"), C("3A2C22"), C("0C0907"), C("FF9A3C")));
+        b.Add("SplashDepths", 320, 180, c => Splash(c, C("0E1420"), C("22344A"), C("06090E"), C("7FD6FF")));
         var atlas = b.Build("BuiltinIcons");
         // Currency ids and other names the game's texts use for inline pictures.
         atlas.AddAlias("Gold", "Coin");
@@ -210,6 +212,30 @@ public static class BuiltinIcons
         c.Ring(32, 40, 16, 9, Ink).Ring(32, 40, 16, 5, C("FFC93C"));
         c.Polygon(new Vector2[] { new(32, 4), new(44, 16), new(32, 28), new(20, 16) }, Ink);
         c.Polygon(new Vector2[] { new(32, 8), new(40, 16), new(32, 24), new(24, 16) }, C("E8344A"));
+    }
+
+    /// <summary>A stage's loading picture: a vaulted hall in the dark, lit by two flames of the stage's colour.</summary>
+    static void Splash(PixelCanvas c, Color top, Color bottom, Color shadow, Color flame)
+    {
+        const int W = 320, H = 180;
+        for (int y = 0; y < H; y++) c.RoundedRect(0, y, W, 1, 0, Color.Lerp(top, bottom, y / (float)(H - 1)));
+        c.RoundedRect(0, 132, W, 48, 0, Color.Lerp(bottom, shadow, 0.5f));
+        // Three arches, the middle one deepest.
+        for (int i = 0; i < 3; i++)
+        {
+            var cx = 70 + i * 90f;
+            var w = i == 1 ? 64f : 50f;
+            var h = i == 1 ? 96f : 78f;
+            c.Ellipse(cx, 132 - h + w / 2, w / 2, w / 2, shadow).RoundedRect(cx - w / 2, 132 - h + w / 2, w, h - w / 2, 0, shadow);
+        }
+        c.RoundedRect(0, 130, W, 4, 0, Color.Lerp(bottom, flame, 0.18f));
+        for (int t = 0; t < 2; t++)
+        {
+            var x = t == 0 ? 25f : 295f;
+            for (int r = 40; r > 0; r -= 4) c.Circle(x, 78, r, flame.WithAlpha(0.05f));
+            c.RoundedRect(x - 3, 80, 6, 24, 2, C("2A1E16"));
+            c.Ellipse(x, 72, 6, 10, flame).Ellipse(x, 75, 3, 6, C("FFF2C8"));
+        }
     }
 
     static void Helmet(PixelCanvas c)
