@@ -84,7 +84,7 @@ public sealed class CloudSaveConflictWindow : Window<CloudSaveConflictWindow.Set
     static void Build(CloudSaveConflictWindow window, WindowController controller, RectTransform root)
     {
         // The player must pick one: Esc, B and a click outside do not close it.
-        var frame = WindowFrame.Build(root, controller, "cloud.conflict.title", new Vector2(1300, 780), closable: false);
+        var frame = WindowFrame.Build(root, controller, "cloud.conflict.title", new Vector2(1300, 780), closable: false, animation: WindowAnimation.Scale);
         var content = frame.Content;
 
         var explain = UiFactory.Label("Explain", content, "", 30, TextAnchor.MiddleCenter, WindowFrame.TextColor);

@@ -99,7 +99,7 @@ public sealed class ConsentWindow : Window<ConsentWindow.Setup>
 
     static void Build(ConsentWindow window, WindowController controller, RectTransform root)
     {
-        var frame = WindowFrame.Build(root, controller, "consent.notice.title", new Vector2(1200, 600));
+        var frame = WindowFrame.Build(root, controller, "consent.notice.title", new Vector2(1200, 600), animation: WindowAnimation.Scale);
         window.titleText = frame.Title;
         window.closeButton = frame.CloseButton!;
 
