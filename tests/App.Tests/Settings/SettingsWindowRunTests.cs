@@ -53,9 +53,9 @@ public class SettingsWindowRunTests
             return Window!;
         }
 
-        public void Close(bool gamepad = false)
+        public void Close(bool gamepad = false, bool withStart = false)
         {
-            if (gamepad) Host.Input.HoldButton(GamepadButton.East, 2);
+            if (gamepad) Host.Input.HoldButton(withStart ? GamepadButton.Start : GamepadButton.East, 2);
             else Host.Input.Press(Key.Escape);
             Assert.True(Host.RunUntil(() => SceneObject.FindFirst<SettingsWindow>() == null, 120), "Esc or B did not close the settings");
             Host.Step(2);
@@ -73,9 +73,10 @@ public class SettingsWindowRunTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void In_a_run_Esc_or_Start_opens_the_settings_on_the_runs_panel_with_time_stopped_and_Esc_or_B_resumes(bool gamepad)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void In_a_run_Esc_or_Start_opens_the_settings_on_the_runs_panel_with_time_stopped_and_Esc_B_or_Start_resumes(bool gamepad, bool closeWithStart)
     {
         var dataDir = NewFolder();
         try
@@ -91,7 +92,7 @@ public class SettingsWindowRunTests
             game.Host.Step(30);
             Assert.Equal(gameTime, Time.TimeSinceStart);
 
-            game.Close(gamepad);
+            game.Close(gamepad, closeWithStart);
             Assert.False(Core.TimeManager.IsPause);
             game.Host.Step(5);
             Assert.True(Time.TimeScale > 0f);

@@ -62,6 +62,14 @@ public sealed class SettingsWindow : Window<SettingsWindow.Setup>
         Core.TimeManager?.SetPause(this, true);
     }
 
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        // Start opened the window, so Start closes it too; with the language list above it, B closes that first.
+        if (Controller.State != WindowState.Opened || (Core.Windows.Manager?.CurrentWindowsCount ?? 0) > 1) return;
+        if (Engine.Input.InputDevices.GetButtonDown(Engine.Input.GamepadButton.Start)) Controller.Cancel();
+    }
+
     public override void Init(Setup setup)
     {
         tabSwitcher.SetValue((int)setup.DefaultPanel);
