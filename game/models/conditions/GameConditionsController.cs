@@ -30,6 +30,8 @@ public sealed class GameConditionsController : ConditionsController
         RegisterInt<CurrencyAmountConditionObserver>();
         RegisterInt<CompletedRoomsCountInLastSessionConditionObserver>();
         RegisterInt<MaxItemQualityByEquipmentIdConditionObserver>();
+        RegisterInt<PlayerLevelConditionObserver>();
+        RegisterInt<TalentsCountConditionObserver>();
 
         // Count kinds.
         RegisterCount<EarnCurrencyConditionObserver>();
@@ -37,5 +39,7 @@ public sealed class GameConditionsController : ConditionsController
         RegisterCount<WinBattlesConditionObserver>();
         RegisterCount<FuseItemsConditionObserver>();
         RegisterCount<LevelUpItemsConditionObserver>();
+        RegisterCount<LevelUpPlayerConditionObserver>();
+        RegisterCount<EquipTalentsConditionObserver>();
     }
 }
