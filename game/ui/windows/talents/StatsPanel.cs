@@ -139,7 +139,7 @@ public sealed class StatView : BaseBehaviour
 
 /// <summary>
 /// Drives a <see cref="StatView"/> with one stat of the room's hero while enabled. Where no hero stands (the hub)
-/// it shows the stat's starting value with the player level's gains.
+/// it shows the stat's starting value with the player level's gains and the added stats of the talents bought.
 /// </summary>
 public sealed class StatViewPresenter : BaseBehaviour
 {
@@ -172,7 +172,7 @@ public sealed class StatViewPresenter : BaseBehaviour
             _statValueHolder.ValueChangedEvent += _onValue;
             current = _statValueHolder.Value;
         }
-        else current = (stat?.defaultValue ?? 0f) + LevelGain(statId);
+        else current = (stat?.defaultValue ?? 0f) + LevelGain(statId) + TalentsGain(statId);
         statView.SetLabel(stat?.titleKey.GetTranslation() ?? statId.ToString());
         SetFormatByStatId(statView, statId);
         statView.SetValue(current);
@@ -204,6 +204,19 @@ public sealed class StatViewPresenter : BaseBehaviour
         var level = talents.PlayerLevel;
         if (level < 0 || level >= table.Count) return 0f;
         return id == StatId.Health ? table[level].health : table[level].damage;
+    }
+
+    static float TalentsGain(StatId id)
+    {
+        var talents = Core.Models.Talents;
+        if (talents == null || !talents.IsReady) return 0f;
+        var sum = 0f;
+        foreach (var talent in talents.EquippedTalents)
+            foreach (var action in talent.actions)
+                if (action is Game.Scripts.Balance.Talents.Actions.BonusStatsTalentAction { bonusStats.addStats: { } added })
+                    foreach (var s in added)
+                        if (s.statId == id) sum += s.value;
+        return sum;
     }
 
     protected override void OnDisable()
