@@ -87,6 +87,22 @@ public sealed class PlayerTalentsWindow : Window<PlayerTalentsWindow.Setup>
         UpdatePlayerLevel();
         pageSwiper.SkipToPage(_currentGridId);
         UpdatePageControls();
+        // The keys start on the current board's first talent on offer.
+        if (FirstTalentView() is { } first) Owner.GetComponent<Common.WindowFocus>()?.SetFirst(first.button);
+    }
+
+    TalentView? FirstTalentView()
+    {
+        if (_currentGridId >= _spawnedGrids.Count) return null;
+        TalentView? any = null;
+        foreach (var row in _spawnedGrids[_currentGridId].SpawnedCells)
+            foreach (var cell in row)
+            {
+                if (cell is not TalentView view) continue;
+                if (!view.IsLocked && !view.IsOwned) return view;
+                any ??= view;
+            }
+        return any;
     }
 
     /// <summary>Fills one grid per board from the model, in the boards' order.</summary>
