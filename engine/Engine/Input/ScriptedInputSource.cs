@@ -13,6 +13,7 @@ public sealed class ScriptedInputSource : IInputSource
     readonly List<(int from, int to, int button)> _buttons = new();
     readonly List<(int from, int to, Vector2 a, Vector2 b)> _pointer = new();
     readonly List<(int frame, string text)> _typed = new();
+    readonly List<(int frame, float notches)> _wheel = new();
     readonly List<(int from, int to, Vector2 stick)> _sticks = new();
     readonly List<(int from, int to, Vector2 stick)> _rightSticks = new();
     readonly List<(int from, int to, GamepadButton button)> _pad = new();
@@ -54,6 +55,9 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Type(string text, int inFrames = 0) => _typed.Add((Next + inFrames, text));
 
+    /// <summary>The mouse wheel turned for one frame: positive away from the player (up), negative towards.</summary>
+    public void Wheel(float notches, int inFrames = 0) => _wheel.Add((Next + inFrames, notches));
+
     public void Stick(Vector2 value, int frames, int inFrames = 0)
     {
         var f = Next + inFrames;
@@ -91,6 +95,7 @@ public sealed class ScriptedInputSource : IInputSource
             if (frame == to) _mouse = b;
         }
         foreach (var (f, text) in _typed) if (f == frame) foreach (var c in text) state.Typed.Add(c);
+        foreach (var (f, notches) in _wheel) if (f == frame) state.MouseWheel += notches;
         state.GamepadPresent = false;
         state.LeftStick = default;
         foreach (var (from, to, v) in _sticks)

@@ -35,6 +35,8 @@ public sealed class GameConditionsController : ConditionsController
         RegisterInt<CompletedRoomsCountInLastSessionConditionObserver>();
         RegisterInt<MaxItemQualityByEquipmentIdConditionObserver>();
         RegisterInt<PerksCountConditionObserver>();
+        RegisterInt<PlayerLevelConditionObserver>();
+        RegisterInt<TalentsCountConditionObserver>();
 
         // Count kinds.
         RegisterCount<EarnCurrencyConditionObserver>();
@@ -43,5 +45,7 @@ public sealed class GameConditionsController : ConditionsController
         RegisterCount<FuseItemsConditionObserver>();
         RegisterCount<LevelUpItemsConditionObserver>();
         RegisterCount<ImprovePerksConditionObserver>();
+        RegisterCount<LevelUpPlayerConditionObserver>();
+        RegisterCount<EquipTalentsConditionObserver>();
     }
 }

@@ -86,8 +86,11 @@ public sealed class WindowOpenersManager
     public WindowOpenersManager()
     {
         // Each window family adds its opener here, in the order of the window id table's registration list.
+        CreateOpener<Talents.PlayerTalentsWindowOpener>();
         CreateOpener<Perks.PerkSelectionWindowOpener>();
         CreateOpener<Perks.PerkImproveSelectionWindowOpener>();
+        CreateOpener<Talents.TalentEquipConfirmWindowOpener>();
+        CreateOpener<Talents.PlayerLevelUpConfirmWindowOpener>();
         CreateOpener<Equipment.EquipmentWindowOpener>();
         CreateOpener<Forge.ForgeWindowOpener>();
         CreateOpener<Rewards.RewardsWindowOpener>();

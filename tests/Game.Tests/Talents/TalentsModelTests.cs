@@ -178,6 +178,6 @@ public sealed class TalentsModelTests
 
         kit.Talents.Profile!.TalentTables.Clear();
         kit.Restart();
-        Assert.Equal(["TalentsBoard_1"], kit.Talents.Profile!.TalentTables.Keys);
+        Assert.Equal(["TalentsBoard_1", "TalentsBoard_2"], kit.Talents.Profile!.TalentTables.Keys);
     }
 }

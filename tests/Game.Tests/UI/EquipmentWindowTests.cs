@@ -333,7 +333,7 @@ public sealed class EquipmentWindowTests
         Assert.True(kit.Windows.IsOpened<EquipmentWindow>());
 
         var before = strip.row.ChildCount;
-        strip.AddButton(WindowId.PlayerTalents, "hub.menu.equipment", "Sword");
+        strip.AddButton(WindowId.Shop, "hub.menu.equipment", "Sword");
         Assert.Equal(before + 1, strip.row.ChildCount);
     }
 
