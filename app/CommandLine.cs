@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: once started, the game goes to this scene (only the hub so far).</summary>
+    public string? Scene { get; init; }
     /// <summary>The made-up data the window opens with; none: its default setup.</summary>
     public string? OpenWindowSample { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
@@ -65,6 +67,7 @@ public static class CommandLine
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
                               ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none
+          --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
@@ -137,6 +140,11 @@ public static class CommandLine
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--room": o = o with { Room = Value() }; break;
+                    case "--scene":
+                        var scene = Value();
+                        if (scene != "Hub") throw new FormatException($"--scene knows no scene '{scene}' (Hub)");
+                        o = o with { Scene = scene };
+                        break;
                     case "--press":
                         var presses = ScriptedPress.ParseList(Value(), out var pressError) ?? throw new FormatException(pressError);
                         o = o with { Presses = [.. o.Presses, .. presses] };
@@ -198,6 +206,7 @@ public static class CommandLine
             catch (FormatException e) { error = e.Message; return null; }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Scene != null && o.Room != null) { error = "--scene and --room both name where the game goes: give one"; return null; }
         if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
         if (o.Equip.Count > 0 && o.Room == null) { error = "--equip needs --room: the item is worn by that room's hero"; return null; }
         if (o.Crowd != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--crowd needs --room and --room-phase fight: it fills that room's fight"; return null; }

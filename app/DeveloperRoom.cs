@@ -32,6 +32,9 @@ static class DeveloperRoom
         SceneManager.SceneLoaded += onLoaded;
     }
 
+    /// <summary>Once the first played scene is shown the game goes to the hub, as at the end of a run.</summary>
+    public static void GoToHubOnceShown() => OnceShown(false, static () => Game.Scripts.Rooms.RoomsChanger.GotoHub());
+
     // Worn before the room's hero is made, so it starts out in them.
     static void Wear(IReadOnlyList<string> items)
     {

@@ -138,8 +138,9 @@ public static class Program
         ReportWhenTheFirstSceneIsReached();
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd, options.Equip);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
-        if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null);
-        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null);
+        if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
+        if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
+        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
     }

@@ -15,6 +15,8 @@ public static class GameTemplates
         Battle.Combo.WeaponTierFx.RegisterTemplates();
         Battle.DeathFxTemplates.Register();
         Game.Scripts.Windows.Perks.PerkWindowLook.RegisterTemplates();
+        Game.Scripts.UI.Widgets.Items.ItemWidgetsLook.RegisterTemplates();
+        Game.Scripts.Windows.Equipment.EquipmentWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Rewards.RewardViewTemplates.Register();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();

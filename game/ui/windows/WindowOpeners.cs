@@ -88,6 +88,7 @@ public sealed class WindowOpenersManager
         // Each window family adds its opener here, in the order of the window id table's registration list.
         CreateOpener<Perks.PerkSelectionWindowOpener>();
         CreateOpener<Perks.PerkImproveSelectionWindowOpener>();
+        CreateOpener<Equipment.EquipmentWindowOpener>();
         CreateOpener<Rewards.RewardsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
     }
