@@ -36,6 +36,7 @@ public sealed class HubMenuButtons : BaseBehaviour
         var buttons = strip.AddComponent<HubMenuButtons>();
         buttons.row = strip.Rect;
         buttons.AddButton(WindowId.Equipment, "hub.menu.equipment", "Sword");
+        buttons.AddButton(WindowId.Potions, "hub.menu.potions", "Potion");
         return buttons;
     }
 

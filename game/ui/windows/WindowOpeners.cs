@@ -90,6 +90,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Perks.PerkImproveSelectionWindowOpener>();
         CreateOpener<Equipment.EquipmentWindowOpener>();
         CreateOpener<Rewards.RewardsWindowOpener>();
+        CreateOpener<Potions.PotionsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
     }
 
