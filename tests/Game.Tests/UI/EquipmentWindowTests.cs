@@ -329,8 +329,9 @@ public sealed class EquipmentWindowTests
         kit.Click(equipment, 30);
         Assert.True(kit.Windows.IsOpened<EquipmentWindow>());
 
+        var count = strip.row.ChildCount;
         strip.AddButton(WindowId.Forge, "hub.menu.equipment", "Sword");
-        Assert.Equal(2, strip.row.ChildCount);
+        Assert.Equal(count + 1, strip.row.ChildCount);
     }
 
     [Fact]
