@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine.Hosting;
+using Engine.Input;
 using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Items;
@@ -161,5 +162,31 @@ public class PotionsModelTests
         Assert.Same(Kind(0), Potions.EquippedPotion);
         Assert.Equal((1, serial), (Potions.GetCurrentPotionLevel(Kind(0)), Potions.Profile!.PotionsById[Kind(0).Id].PotionItemSerialNumber));
         Assert.True(Potions.CanUsePotion);
+    }
+}
+
+/// <summary>The hero in a room drinks the profile's potion through its skill.</summary>
+public class PotionDrunkInARoomTests
+{
+    [Fact]
+    public void The_E_key_drinks_the_profiles_potion_spending_its_stored_charge_and_healing_the_hero()
+    {
+        using var room = new Game.Tests.Battle.CombatRoomKit();
+        GameSkills.Bind(Core.Actions.Skills);
+        Core.Config = ShippedContent.Use().Config;
+        room.LoadCurrentRoom();
+        var potions = Core.Models.Potions!;
+        var hero = room.Hero;
+        Assert.True(hero.SkillsManager.TryGetBehavior<UsePotionSkillBehaviour>(out var skill));
+        var before = potions.CurrentPotionChargesLeft;
+        Assert.Equal((before, potions.CurrentPotionTotalCharges), (skill!.ChargesLeft, skill.ChargesLimit));
+        hero.StatsController.SetCurrentHealth(10f);
+        room.Run.Host.Input.MoveMouse(new System.Numerics.Vector2(640f, 120f)); // over the room, not over the controls
+
+        room.Run.Host.Input.Press(Key.E);
+        room.Run.Host.Step(3);
+        Assert.Equal(before - 1, potions.Profile!.PotionsById[potions.EquippedPotion!.Id].ChargesLeft);
+        Assert.Equal(before - 1, skill.ChargesLeft);
+        Assert.True(hero.StatsController.CurrentHealth > 10f);
     }
 }
