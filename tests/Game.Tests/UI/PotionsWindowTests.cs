@@ -146,7 +146,7 @@ public sealed class PotionsWindowTests
     }
 
     [Fact]
-    public void Keys_move_between_the_cards_and_Enter_selects_one_and_the_window_allocates_nothing_while_open()
+    public void Keys_select_a_card_and_unlock_it_the_focus_stays_on_it_and_the_window_allocates_nothing_while_open()
     {
         using var kit = new Kit();
         var window = kit.Open();
@@ -158,6 +158,14 @@ public sealed class PotionsWindowTests
         kit.Host.Step(60);
         Assert.Same(window.Potions[1], window.SelectedPotion);
         Assert.False(window.IsScrolling);
+        kit.Host.Input.Press(Key.Down);
+        kit.Host.Step(2);
+        Assert.Same(window.Potions[1].unlockButton.Owner, UiEventSystem.Current.CurrentSelected);
+        kit.Host.Input.Press(Key.Enter);
+        kit.Host.Step(60);
+        Assert.Equal(1, kit.Potions.GetCurrentPotionLevel(window.Potions[1].Balance!));
+        // The unlock button gave way to the herbalist's refusal: the focus stays on the card.
+        Assert.Same(window.Potions[1].Owner, UiEventSystem.Current.CurrentSelected);
 
         Assert.Equal(0, AllocationProbe.MinOver(() => kit.Host.Step(300)));
 

@@ -122,6 +122,8 @@ public sealed class PotionsWindow : Window<PotionsWindow.Setup>
         if (_setup == null || view.Balance == null || !_setup.TryUpgradePotion(view.Balance, out var info)) return;
         view.Init(info);
         SelectPotion(view);
+        // The pressed button may have given way to another: the keys go on from the card.
+        if (UiEventSystem.Current is { CurrentSelected: null } events) events.SetSelected(view.Owner);
         // The money left may no longer pay the others: their buttons follow at once.
         foreach (var other in _spawnedPotions)
             if (other != view) other.RefreshPrice();
