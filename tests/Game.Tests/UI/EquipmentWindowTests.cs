@@ -224,6 +224,9 @@ public sealed class EquipmentWindowTests
         kit.Click(SlotOf(window, boots));
         var selected = 0;
         panel.ItemSelectedEvent += _ => selected++;
+        kit.Items.EquipItem(boots); // worn from elsewhere: a refresh must not keep the old record
+        window.inventoryView.UpdateInventory();
+        Assert.True(panel.SelectedItemInfo.IsEquipped);
 
         kit.Click(window.inventoryView.sortByEquipmentIdButton);
         Assert.Equal(boots.SerialNumber, panel.SelectedItemInfo.SerialNumber);
