@@ -146,7 +146,7 @@ public sealed class PotionsWindowTests
     }
 
     [Fact]
-    public void Keys_select_a_card_and_unlock_it_the_focus_stays_on_it_and_the_window_allocates_nothing_while_open()
+    public void Keys_focus_and_select_a_card_and_unlock_it_the_focus_stays_on_it_and_the_window_allocates_nothing_while_open()
     {
         using var kit = new Kit();
         var window = kit.Open();
@@ -154,6 +154,7 @@ public sealed class PotionsWindowTests
         kit.Host.Input.Press(Key.Right);
         kit.Host.Step(2);
         Assert.Same(window.Potions[1].Owner, UiEventSystem.Current.CurrentSelected);
+        Assert.Same(window.Potions[1], window.SelectedPotion); // the focus selects
         kit.Host.Input.Press(Key.Enter);
         kit.Host.Step(60);
         Assert.Same(window.Potions[1], window.SelectedPotion);

@@ -119,6 +119,12 @@ public sealed class PotionView : BaseBehaviour
         return string.Format(CultureInfo.CurrentCulture, text, values);
     }
 
+    /// <summary>The keys reached the card or one of its buttons: it becomes the selected one.</summary>
+    public void OnFocused()
+    {
+        if (!_isSelected) SelectionClickedEvent?.Invoke(this);
+    }
+
     public void SetSelected(bool selected)
     {
         _isSelected = selected;
@@ -171,4 +177,12 @@ public sealed class PotionView : BaseBehaviour
                 CurrencyLook.GetBalance(price!.currencyId)?.titleKey.GetTranslation() ?? price.currencyId.ToString());
         warningText.Color = WarningColor;
     }
+}
+
+/// <summary>Tells the card when the keyboard or gamepad focus lands on it or on one of its buttons.</summary>
+public sealed class PotionCardFocus : BaseBehaviour, ISelectHandler
+{
+    public PotionView view = null!;
+
+    public void OnSelect(BaseEventData e) => view.OnFocused();
 }

@@ -163,6 +163,9 @@ public static class PotionsWindowLook
         view.disabledButtonText.Bold = true;
         view.disabledButton = disabled;
 
+        o.AddComponent<PotionCardFocus>().view = view;
+        view.upgradeButton.Owner.AddComponent<PotionCardFocus>().view = view;
+        view.unlockButton.Owner.AddComponent<PotionCardFocus>().view = view;
         view.enableWhenSelected = new[] { ring };
         view.enableWhenLocked = new[] { shade, lockObject };
         o.SetActive(true);
