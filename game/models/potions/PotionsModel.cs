@@ -43,6 +43,7 @@ public sealed class PotionsModel : ProfileModel<PotionsProfile>, IPotionsModel
     SessionsModel? _sessions;
     CurrentSessionModel? _current;
     ItemsModel? _items;
+    bool _isNewRecord;
     readonly Action _onRunStarted;
     readonly Action<RoomBalance> _onRoomCompleted;
     readonly Action<ItemInfo> _onItemEquipped, _onItemUnequipped;
@@ -66,6 +67,7 @@ public sealed class PotionsModel : ProfileModel<PotionsProfile>, IPotionsModel
 
     public override void OnProfileCreated()
     {
+        _isNewRecord = true;
         foreach (var potion in Balance.entries)
             if (potion != null) Records[potion.Id] = new PotionProfile { PotionId = potion.Id };
     }
@@ -74,7 +76,9 @@ public sealed class PotionsModel : ProfileModel<PotionsProfile>, IPotionsModel
     {
         foreach (var potion in Balance.entries)
             if (potion != null && !Records.ContainsKey(potion.Id)) Records[potion.Id] = new PotionProfile { PotionId = potion.Id };
-        AdoptHeldPotionItems();
+        // Only a record made now takes in the potion items already held; later ones come through unlocks.
+        if (_isNewRecord) AdoptHeldPotionItems();
+        _isNewRecord = false;
         EquippedPotion = null;
         EquippedPotionLevelBalance = null;
         var id = Profile!.EquippedPotionId;

@@ -144,7 +144,7 @@ public class PotionsModelTests
     }
 
     [Fact]
-    public void A_profile_from_before_potion_levels_keeps_its_equipped_potion_item()
+    public void A_profile_from_before_potion_levels_keeps_its_equipped_potion_item_and_later_items_unlock_nothing()
     {
         var files = new MemoryProfileFiles();
         int serial;
@@ -162,6 +162,11 @@ public class PotionsModelTests
         Assert.Same(Kind(0), Potions.EquippedPotion);
         Assert.Equal((1, serial), (Potions.GetCurrentPotionLevel(Kind(0)), Potions.Profile!.PotionsById[Kind(0).Id].PotionItemSerialNumber));
         Assert.True(Potions.CanUsePotion);
+
+        // Once the potions have their record, a potion item from elsewhere unlocks nothing, also after a relaunch.
+        kit.Items.AddItem(Kind(1).itemBalance!, ItemQualityId.Good, 2);
+        kit.Restart();
+        Assert.Equal(0, Potions.GetCurrentPotionLevel(Kind(1)));
     }
 }
 
