@@ -269,6 +269,16 @@ public sealed class PotionsModel : ProfileModel<PotionsProfile>, IPotionsModel
         return true;
     }
 
+    /// <summary>Puts the potion's item from its last unlock or upgrade in the potion slot; false when it is not held or already there.</summary>
+    public bool TryEquipPotionItem(PotionBalance potion)
+    {
+        var items = Core.Models.Items;
+        if (!Records.TryGetValue(potion.Id, out var record) || record.Level <= 0 || items == null) return false;
+        if (!items.ItemsBySerialNumber.TryGetValue(record.PotionItemSerialNumber, out var item) || item.IsEquipped) return false;
+        items.EquipItem(item);
+        return ReferenceEquals(EquippedPotion, potion);
+    }
+
     int IndexOf(PotionBalance potion) => Array.IndexOf(Balance.entries, potion);
 
     public List<PotionInfo> CreatePotionsInfoList()

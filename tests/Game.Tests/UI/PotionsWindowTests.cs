@@ -94,7 +94,7 @@ public sealed class PotionsWindowTests
     }
 
     [Fact]
-    public void Unlocking_through_the_card_pays_and_greys_every_button_the_wallet_no_longer_pays()
+    public void Unlocking_through_the_card_pays_greys_what_the_wallet_no_longer_pays_and_the_footer_equips_it()
     {
         using var kit = new Kit();
         Core.Models.Buildings.Profile!.Buildings[kit.Run.Balance.potions.herbalistBuilding!.Id].Level = 1;
@@ -117,6 +117,16 @@ public sealed class PotionsWindowTests
 
         kit.Click(regen.upgradeButton, 30);
         Assert.Equal(1, kit.Potions.GetCurrentPotionLevel(regen.Balance!));
+
+        // The footer's action puts the selected potion in the slot in place of the one carried.
+        Assert.True(window.equipButton.IsInteractable);
+        kit.Click(window.equipButton);
+        Assert.Same(regen.Balance, kit.Potions.EquippedPotion);
+        Assert.Equal(regen.Balance!.itemBalance, kit.Run.Items.EquippedItemsByEquipmentId[ItemEquipmentId.Potion].ItemBalance);
+        Assert.Equal((true, false), (regen.IsEquipped, window.Potions[0].IsEquipped));
+        Assert.False(window.equipButton.IsInteractable);
+        kit.Click(stone);
+        Assert.False(window.equipButton.IsInteractable); // not unlocked
     }
 
     [Fact]

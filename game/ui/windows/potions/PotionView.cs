@@ -106,9 +106,14 @@ public sealed class PotionView : BaseBehaviour
 
         _showWarning = !_isMaxLevel && (!info.IsAvailableByBuildingLevel || !info.IsUpgradableByBuildingLevel);
         SetAvailable(_currentLevel > 0);
-        equippedMark.SetActive(_currentLevel > 0 && ReferenceEquals(Core.Models.Potions?.EquippedPotion, potion));
+        RefreshEquipped();
         InitUpgradeButton();
     }
+
+    public bool IsEquipped => equippedMark.ActiveSelf;
+
+    public void RefreshEquipped() =>
+        equippedMark.SetActive(_currentLevel > 0 && Balance != null && ReferenceEquals(Core.Models.Potions?.EquippedPotion, Balance));
 
     static string Describe(PotionBalance.PotionLevelBalance level)
     {

@@ -20,6 +20,8 @@ public sealed class PotionsWindow : Window<PotionsWindow.Setup>
     public sealed class Setup : WindowSetup
     {
         public Func<List<PotionInfo>> GetPotionsList = static () => new List<PotionInfo>();
+        /// <summary>Puts the potion in the potion slot; false when it cannot go there.</summary>
+        public Func<PotionBalance, bool> EquipPotion = static _ => false;
         public TryUpgradeDelegate TryUpgradePotion = static (PotionBalance _, out PotionInfo info) =>
         {
             info = default;
@@ -35,6 +37,7 @@ public sealed class PotionsWindow : Window<PotionsWindow.Setup>
     public RectTransform scrollContent = null!;
     public float scrollEasingDuration = 0.5f;
     [Vellum.Tools.Attributes.NotRequiredField] public Label? herbalistText;
+    public FrameworkButton equipButton = null!;
 
     readonly List<PotionView> _spawnedPotions = new();
     Setup? _setup;
@@ -42,7 +45,7 @@ public sealed class PotionsWindow : Window<PotionsWindow.Setup>
     bool _isScrolling, _isScrollStarted;
     float _scrollProgress;
     Vector2 _scrollStart, _scrollTarget;
-    Action? _onBackgroundPressed;
+    Action? _onBackgroundPressed, _onEquip;
     Action<Vector2>? _onScrollChanged;
     Action<PotionView>? _onSelectionClicked, _onUpgradeClicked;
 
@@ -55,6 +58,8 @@ public sealed class PotionsWindow : Window<PotionsWindow.Setup>
     {
         base.OnCreate();
         _onBackgroundPressed = StopScroll;
+        _onEquip = EquipSelected;
+        equipButton.ClickedEvent += _onEquip;
         _onScrollChanged = static _ => { };
         _onSelectionClicked = SelectPotion;
         _onUpgradeClicked = OnUpgradeClicked;
@@ -65,6 +70,7 @@ public sealed class PotionsWindow : Window<PotionsWindow.Setup>
     protected override void OnDestroy()
     {
         backgroundButton.PressedEvent -= _onBackgroundPressed;
+        equipButton.ClickedEvent -= _onEquip;
         if (_onScrollChanged != null) scrollRect.OnValueChanged.RemoveListener(_onScrollChanged);
         base.OnDestroy();
     }
@@ -114,8 +120,20 @@ public sealed class PotionsWindow : Window<PotionsWindow.Setup>
         _selectedPotion = view;
         view.SetSelected(true);
         view.InitUpgradeButton();
+        RefreshEquipButton();
         ScrollTo(view);
     }
+
+    /// <summary>Makes the selected potion the one carried into runs.</summary>
+    public void EquipSelected()
+    {
+        if (_setup == null || _selectedPotion?.Balance == null || !_setup.EquipPotion(_selectedPotion.Balance)) return;
+        foreach (var view in _spawnedPotions) view.RefreshEquipped();
+        RefreshEquipButton();
+    }
+
+    void RefreshEquipButton() =>
+        equipButton.IsInteractable = _selectedPotion != null && _selectedPotion.Info.Level > 0 && !_selectedPotion.IsEquipped;
 
     void OnUpgradeClicked(PotionView view)
     {
@@ -175,6 +193,6 @@ public sealed class PotionsWindowOpener : WindowOpener<PotionsWindow, PotionsWin
     {
         var model = Core.Models.Potions;
         if (model == null) return new PotionsWindow.Setup();
-        return new PotionsWindow.Setup { GetPotionsList = model.CreatePotionsInfoList, TryUpgradePotion = model.TryUpgrade };
+        return new PotionsWindow.Setup { GetPotionsList = model.CreatePotionsInfoList, TryUpgradePotion = model.TryUpgrade, EquipPotion = model.TryEquipPotionItem };
     }
 }

@@ -71,9 +71,10 @@ public static class PotionsWindowLook
         window.potionTemplate = BuildCard;
 
         var herbalist = UiFactory.Label("Herbalist", frame.Footer, "", 30, TextAnchor.MiddleCenter, DimTextColor);
-        herbalist.Rect()!.SizeDelta = new Vector2(900, 60);
+        herbalist.Rect()!.SizeDelta = new Vector2(520, 60);
         herbalist.RaycastTarget = false;
         window.herbalistText = herbalist;
+        window.equipButton = WindowFrame.FooterButton(frame.Footer, "potion.equip", static () => { });
     }
 
     /// <summary>One card under <paramref name="parent"/>, filled by its <see cref="PotionView.Init"/>.</summary>
