@@ -48,6 +48,7 @@ public static class Core
         public Game.Scripts.Models.Buildings.BuildingsModel Buildings = null!;
         public ContentLocksModel ContentLocks = null!;
         public Game.Scripts.Models.Challenges.ChallengesModel Challenges = null!;
+        public Game.Scripts.Models.Potions.PotionsModel? Potions;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
@@ -103,6 +104,7 @@ public static class Core
         public static ContentLocksModel ContentLocks { get => S.ContentLocks; set => S.ContentLocks = value; }
         public static Game.Scripts.Models.Talents.TalentsModel? Talents { get => S.Talents; set => S.Talents = value; }
         public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }
+        public static Game.Scripts.Models.Potions.PotionsModel? Potions { get => S.Potions; set => S.Potions = value; }
     }
 
     public static class Actions

@@ -92,6 +92,8 @@ public sealed class Initializer : BaseBehaviour
         Core.Models.ContentLocks = Core.Profile.CreateProfileModel<ContentLocksModel>();
         Core.Models.Talents = Core.Profile.CreateProfileModel<Game.Scripts.Models.Talents.TalentsModel>();
         Core.Models.Challenges = Core.Profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
+        // After items and buildings: it reads the potion items and the herbalist's level.
+        Core.Models.Potions = Core.Profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
         Core.Models.Talents.Buildings = Core.Models.Buildings;
         Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);

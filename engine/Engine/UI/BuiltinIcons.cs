@@ -18,7 +18,7 @@ public static class BuiltinIcons
     {
         "Coin", "SilverCoin", "Gem", "Key", "PlatinumKey", "ChestKey", "Energy", "Ore", "Shard", "Essence",
         "Heart", "Sword", "Shield", "Boot",
-        "Potion", "Chest", "Ring", "Helmet",
+        "Potion", "PotionRegen", "PotionStone", "Chest", "Ring", "Helmet",
         "Axe", "Mace", "Pauldron", "PauldronIron", "Gauntlet", "GauntletIron", "BootIron",
         "Dash", "Whirl", "Arrow", "Heal", "Burst",
         "Fire", "Ice", "Poison", "Lightning",
@@ -42,7 +42,9 @@ public static class BuiltinIcons
         b.Add("Sword", S, S, Sword);
         b.Add("Shield", S, S, Shield);
         b.Add("Boot", S, S, Boot);
-        b.Add("Potion", S, S, Potion);
+        b.Add("Potion", S, S, c => Potion(c, C("E23A4A")));
+        b.Add("PotionRegen", S, S, c => Potion(c, C("3CC46B")));
+        b.Add("PotionStone", S, S, c => Potion(c, C("8A95A3"), C("C9A227")));
         b.Add("Chest", S, S, Chest);
         b.Add("Ring", S, S, RingIcon);
         b.Add("Helmet", S, S, Helmet);
@@ -189,11 +191,13 @@ public static class BuiltinIcons
         c.Line(new(16, 55), new(56, 55), 4, C("1E120A"));
     }
 
-    static void Potion(PixelCanvas c)
+    // One flask for every potion; the liquid tells them apart, a rim marks the ones that protect.
+    static void Potion(PixelCanvas c, Color liquid, Color? rim = null)
     {
         c.Circle(32, 41, 20, Ink).RoundedRect(24, 10, 16, 20, 3, Ink);
         c.Circle(32, 41, 17, C("CFE8F5")).RoundedRect(27, 12, 10, 18, 2, C("CFE8F5"));
-        c.Circle(32, 44, 14, C("E23A4A"));
+        c.Circle(32, 44, 14, liquid);
+        if (rim is { } r) c.Ring(32, 44, 14, 3, r);
         c.RoundedRect(23, 4, 18, 8, 3, C("8A5328"));
         c.Ellipse(25, 38, 3, 5, White.WithAlpha(0.7f));
     }

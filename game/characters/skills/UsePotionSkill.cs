@@ -22,7 +22,7 @@ public interface IPotionsModel
     event Action<PotionBalance>? PotionEquippedEvent { add { } remove { } }
 }
 
-/// <summary>The potions model the skill uses: the run's own when one is set, else the equipped potion item's.</summary>
+/// <summary>The potions model the skill uses: one set for this run (tests), else the profile's.</summary>
 public static class HeroPotions
 {
     sealed class State
@@ -34,138 +34,26 @@ public static class HeroPotions
 
     public static IPotionsModel Model
     {
-        get => Local.Value.Model ??= new EquippedPotionItem();
+        get => Local.Value.Model ?? (IPotionsModel?)Core.Models.Potions ?? NoPotions.Instance;
         set => Local.Value.Model = value;
     }
 }
 
-/// <summary>
-/// The potion item in the hero's potion slot, with its level's charges counted for this run: full at the start of
-/// every run, and filled again once the level's number of rooms is completed after the last charge. The persisted
-/// potions model replaces it when there is one.
-/// </summary>
-public sealed class EquippedPotionItem : IPotionsModel
+/// <summary>A hero without potions, for a start-up that has no potions model.</summary>
+sealed class NoPotions : IPotionsModel
 {
-    PotionBalance? _potion;
-    ItemBalance? _item;
-    int _level, _spent, _roomsToRefill;
-    Models.Sessions.SessionsModel? _sessions;
-    Models.Items.ItemsModel? _items;
-    Action<PotionBalance>? _potionEquipped;
-    readonly Action _onSessionStarted;
-    readonly Action<Balance.RoomBalance> _onRoomCompleted;
-    readonly Action<ItemInfo> _onItemEquipped;
-
-    public EquippedPotionItem()
-    {
-        _onSessionStarted = Refill;
-        _onRoomCompleted = OnRoomCompleted;
-        _onItemEquipped = OnItemEquipped;
-    }
-
-    public event Action<PotionBalance>? PotionEquippedEvent
-    {
-        add
-        {
-            FollowItems();
-            _potionEquipped += value;
-        }
-        remove => _potionEquipped -= value;
-    }
-
-    void FollowItems()
-    {
-        var items = Core.Models.Items;
-        if (ReferenceEquals(items, _items)) return;
-        if (_items != null) _items.ItemEquippedEvent -= _onItemEquipped;
-        _items = items;
-        if (items != null) items.ItemEquippedEvent += _onItemEquipped;
-    }
-
-    void OnItemEquipped(ItemInfo info)
-    {
-        if (info.ItemBalance.equipmentId != ItemEquipmentId.Potion) return;
-        // The new potion starts full: the refresh takes it in before anyone reads it.
-        if (Refresh() == null || _potion == null) return;
-        _potionEquipped?.Invoke(_potion);
-    }
-
-    /// <summary>Rooms still to complete before an emptied potion is full again; 0 while it has charges.</summary>
-    public int RoomsToRefill => _roomsToRefill;
-
-    void Refill()
-    {
-        _spent = 0;
-        _roomsToRefill = 0;
-    }
-
-    void OnRoomCompleted(Balance.RoomBalance _)
-    {
-        if (_roomsToRefill <= 0 || --_roomsToRefill > 0) return;
-        _spent = 0;
-    }
-
-    // The run events are followed from the first look on: the models may come after this item.
-    void Follow()
-    {
-        var sessions = Core.Models.Sessions;
-        if (ReferenceEquals(sessions, _sessions)) return;
-        if (_sessions != null)
-        {
-            _sessions.SessionStartedEvent -= _onSessionStarted;
-            _sessions.Current.RoomCompletedEvent -= _onRoomCompleted;
-        }
-        _sessions = sessions;
-        if (sessions == null) return;
-        sessions.SessionStartedEvent += _onSessionStarted;
-        sessions.Current.RoomCompletedEvent += _onRoomCompleted;
-    }
-
-    PotionBalance.PotionLevelBalance? Refresh()
-    {
-        Follow();
-        var items = Core.Models.Items;
-        if (items == null || !items.EquippedItemsByEquipmentId.TryGetValue(ItemEquipmentId.Potion, out var info))
-        {
-            _potion = null;
-            return null;
-        }
-        if (!ReferenceEquals(info.ItemBalance, _item))
-        {
-            _item = info.ItemBalance;
-            _potion = null;
-            Refill();
-            foreach (var p in Core.Balance.potions.Entries)
-                if (ReferenceEquals(p.itemBalance, _item)) _potion = p;
-        }
-        if (_potion == null || _potion.levels.Length == 0) return null;
-        _level = Math.Clamp(info.Level, 0, _potion.MaxLevel);
-        return _potion.levels[_level];
-    }
-
-    public bool HasPotion => Refresh() != null;
-    public PotionBalance.PotionLevelBalance? CurrentPotionLevel => Refresh();
-    public int CurrentPotionTotalCharges => Refresh()?.charges ?? 0;
-    public int CurrentPotionChargesLeft => Refresh() is { } level ? Math.Max(level.charges - _spent, 0) : 0;
-    public bool CanUsePotion => CurrentPotionChargesLeft > 0;
-    public string CurrentPotionIcon => Refresh() != null ? _potion!.icon : "";
+    public static readonly NoPotions Instance = new();
+    public bool HasPotion => false;
+    public bool CanUsePotion => false;
+    public int CurrentPotionChargesLeft => 0;
+    public int CurrentPotionTotalCharges => 0;
+    public string CurrentPotionIcon => "";
+    public PotionBalance.PotionLevelBalance? CurrentPotionLevel => null;
 
     public bool TryUsePotion()
     {
-        var level = Refresh();
-        if (level == null)
-        {
-            Log.Error(this, "Can't use potion: no potion equipped");
-            return false;
-        }
-        if (level.charges - _spent <= 0)
-        {
-            Log.Error(this, string.Format("Can't use potion: no charges left. Refill in {0} rooms", _roomsToRefill));
-            return false;
-        }
-        _spent++;
-        if (level.charges - _spent <= 0) _roomsToRefill = Math.Max(level.refillRoomsCount, 0);
-        return true;
+        Log.Error(this, "Can't use potion: no potion equipped");
+        return false;
     }
 }
 

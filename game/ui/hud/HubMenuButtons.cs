@@ -38,6 +38,7 @@ public sealed class HubMenuButtons : BaseBehaviour
         buttons.AddButton(WindowId.Equipment, "hub.menu.equipment", "Sword");
         buttons.AddButton(WindowId.Forge, "hub.menu.forge", "Ore");
         buttons.AddButton(WindowId.PlayerTalents, "hub.menu.talents", "Star");
+        buttons.AddButton(WindowId.Potions, "hub.menu.potions", "Potion");
         buttons.AddButton(WindowId.Settings, "ui.settings", "Gear");
         return buttons;
     }

@@ -94,6 +94,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Equipment.EquipmentWindowOpener>();
         CreateOpener<Forge.ForgeWindowOpener>();
         CreateOpener<Rewards.RewardsWindowOpener>();
+        CreateOpener<Potions.PotionsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
         CreateOpener<Cloud.CloudSaveConflictWindowOpener>();
     }

@@ -115,7 +115,7 @@ public sealed class RewardsControllerTests
         { "weapon or boots", new RandomEquipmentReward { equipmentId = ItemEquipmentFlag.Weapon | ItemEquipmentFlag.Boots, level = 2 },
             "Item_Sword Unknown 2|Item_Axe Unknown 2|Item_Mace Unknown 2|Item_Boots_Leather Unknown 2|Item_Boots_Iron Unknown 2" },
         { "every slot", new RandomEquipmentReward { equipmentId = ItemEquipmentFlag.All, qualities = [new() { qualityId = ItemQualityId.Good }] },
-            "Item_Sword Good 1|Item_Axe Good 1|Item_Mace Good 1|Item_Shoulder_Leather Good 1|Item_Shoulder_Iron Good 1|Item_Gloves_Leather Good 1|Item_Gloves_Iron Good 1|Item_Boots_Leather Good 1|Item_Boots_Iron Good 1|Item_HealingPotion Good 1" },
+            "Item_Sword Good 1|Item_Axe Good 1|Item_Mace Good 1|Item_Shoulder_Leather Good 1|Item_Shoulder_Iron Good 1|Item_Gloves_Leather Good 1|Item_Gloves_Iron Good 1|Item_Boots_Leather Good 1|Item_Boots_Iron Good 1|Item_HealingPotion Good 1|Item_RegenPotion Good 1|Item_StonePotion Good 1" },
         { "one item", new RandomItemReward { item = null!, level = 3, qualities = [new() { qualityId = ItemQualityId.Common }, new() { qualityId = ItemQualityId.Rare, weight = 3 }] },
             "Item_Axe Common 3|Item_Axe Rare 3" },
         { "one element", new RandomPerksReward { elementId = PerkElementFlag.Water }, "Perk_Water_1+Perk_Water_2" },

@@ -151,7 +151,7 @@ public sealed class RewardWindowsTests
 
     [Theory]
     [InlineData(0, "Restores 30 health.")]
-    [InlineData(1, "Restores 40 health.")]
+    [InlineData(2, "Restores 40 health.")]
     public void A_potion_tells_what_its_level_does_instead_of_a_stat(int level, string text)
     {
         using var kit = new Kit();
