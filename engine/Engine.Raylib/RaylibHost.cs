@@ -189,7 +189,7 @@ public sealed class RaylibHost : IDisposable
         foreach (var x in d) mean += x;
         mean /= d.Count;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Frame times over {d.Count} frames: median {d[d.Count / 2]:0.00} ms, mean {mean:0.00} ms ({1000.0 / mean:0.0} FPS), 95th percentile {d[(int)(d.Count * 0.95)]:0.00} ms; CPU of all threads {cpuMs / d.Count:0.00} ms per frame; {bytes / d.Count} B allocated per frame"));
+            $"Frame times over {d.Count} frames: median {d[d.Count / 2]:0.00} ms, mean {mean:0.00} ms ({1000.0 / mean:0.0} FPS), 95th percentile {d[(int)(d.Count * 0.95)]:0.00} ms, longest {d[^1]:0.00} ms; CPU of all threads {cpuMs / d.Count:0.00} ms per frame; {bytes / d.Count} B allocated per frame"));
     }
 
     /// <summary>Saves the frame drawn so far as PNG; call it between drawing and showing the frame.</summary>
