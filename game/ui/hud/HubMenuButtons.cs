@@ -39,12 +39,28 @@ public sealed class HubMenuButtons : BaseBehaviour
         buttons.AddButton(WindowId.Forge, "hub.menu.forge", "Ore");
         buttons.AddButton(WindowId.PlayerTalents, "hub.menu.talents", "Star");
         buttons.AddButton(WindowId.Potions, "hub.menu.potions", "Potion");
-        buttons.AddButton(WindowId.Settings, "ui.settings", "Gear");
+        buttons.AddSettingsButton();
         return buttons;
     }
 
+    /// <summary>The settings button, which Esc and Start work too, as the pause button does in a run.</summary>
+    public FrameworkButton AddSettingsButton()
+    {
+        var button = AddButton(WindowId.Settings, "ui.settings", "Gear", opensByClick: false);
+        var o = button.Owner;
+        o.SetActive(false);
+        var action = o.AddComponent<Game.Scripts.Input.InstantActionButton>();
+        action.button = button;
+        if (Core.Config?.input is { } config) action.Bind(config.For(Game.Scripts.Input.PlayerAction.Pause));
+        o.AddComponent<RoomPauseButton>().button = action;
+        o.SetActive(true);
+        return button;
+    }
+
     /// <summary>Adds a button that opens the window of <paramref name="windowId"/> by its id.</summary>
-    public FrameworkButton AddButton(WindowId windowId, string captionTerm, string icon)
+    public FrameworkButton AddButton(WindowId windowId, string captionTerm, string icon) => AddButton(windowId, captionTerm, icon, opensByClick: true);
+
+    FrameworkButton AddButton(WindowId windowId, string captionTerm, string icon, bool opensByClick)
     {
         var o = UiObject.Create("Open" + windowId, row);
         o.Rect.SizeDelta = ButtonSize;
@@ -69,9 +85,12 @@ public sealed class HubMenuButtons : BaseBehaviour
         label.Localize(captionTerm);
         var button = o.AddComponent<FrameworkButton>();
         o.AddComponent<ButtonSound>().button = button;
-        var opener = o.AddComponent<WindowButton>();
-        opener.button = button;
-        opener.windowId = windowId;
+        if (opensByClick)
+        {
+            var opener = o.AddComponent<WindowButton>();
+            opener.button = button;
+            opener.windowId = windowId;
+        }
         o.SetActive(true);
         return button;
     }

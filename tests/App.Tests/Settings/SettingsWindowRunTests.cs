@@ -102,6 +102,31 @@ public class SettingsWindowRunTests
         finally { Directory.Delete(dataDir, true); }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_hub_Esc_or_Start_opens_the_settings_and_Esc_or_B_closes_them(bool gamepad)
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = new HeadlessHost(seed: 3, dataPath: dataDir, persistentPrefs: true) { RenderEachFrame = false };
+            Assert.Null(Program.Boot(new LaunchOptions { Scene = "Hub" }, dataDir));
+            Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.ScenesChanger is { IsSceneLoading: false }
+                && Core.Windows.Manager is { HasAnyCurrentWindow: false }, 30_000), "the hub never showed");
+            host.Step(60);
+            if (gamepad) host.Input.HoldButton(GamepadButton.Start, 2); else host.Input.Press(Key.Escape);
+            Assert.True(host.RunUntil(() => Core.Windows.Manager.GetCurrentState<SettingsWindow>() == WindowState.Opened, 120), "Esc or Start did not open the settings in the hub");
+            host.Step(2);
+            if (gamepad) host.Input.HoldButton(GamepadButton.East, 2); else host.Input.Press(Key.Escape);
+            Assert.True(host.RunUntil(() => SceneObject.FindFirst<SettingsWindow>() == null, 120), "Esc or B did not close the settings");
+            host.Step(30);
+            // The key that closed it does not open it again.
+            Assert.Null(SceneObject.FindFirst<SettingsWindow>());
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     [Fact]
     public void Another_holder_letting_go_of_the_pause_does_not_resume_the_game_under_the_settings()
     {
