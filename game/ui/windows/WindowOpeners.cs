@@ -93,6 +93,8 @@ public sealed class WindowOpenersManager
         CreateOpener<Rewards.RewardsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
         CreateOpener<Cloud.CloudSaveConflictWindowOpener>();
+        CreateOpener<Map.MapWindowOpener>();
+        CreateOpener<Difficulty.DifficultiesWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
