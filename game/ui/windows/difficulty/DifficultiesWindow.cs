@@ -4,6 +4,7 @@ using Game.Scripts.Balance;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Rewards;
 using Game.Scripts.UI.Widgets.Rewards;
+using Game.Scripts.Windows.Common;
 using Game.Scripts.Windows.Rewards;
 using Vellum.Tools.Components;
 using Vellum.Windows;
@@ -149,6 +150,7 @@ public sealed class DifficultiesWindow : Window<DifficultiesWindow.Setup>
             else if (!suggested)
             {
                 view.SetSelected(true);
+                Owner.GetComponent<WindowFocus>()?.SetFirst(view.startButton);
                 view.SetPassed(false);
                 view.SetAvailable(true);
                 suggested = true;
