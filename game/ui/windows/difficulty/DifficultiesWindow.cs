@@ -140,6 +140,9 @@ public sealed class DifficultiesWindow : Window<DifficultiesWindow.Setup>
             if (difficulty == null) continue;
             var view = difficultyViews[i];
             view.Owner.SetActive(true);
+            // The cards shown stand centred, however many the stage has.
+            if (view.Transform is RectTransform card)
+                card.AnchoredPosition = new System.Numerics.Vector2((i - (count - 1) * 0.5f) * (DifficultyWindowsLook.CardSize.X + DifficultyWindowsLook.CardSpacing), DifficultyWindowsLook.CardTop);
             var id = difficulty.difficultyId;
             view.Init(id, () => StartStageAtDifficulty(id), difficulty.firstPassRewards.Length > 0 ? difficulty.firstPassRewards[0] : null);
             if (Model.IsStageCompleted(stage, id))

@@ -14,9 +14,11 @@ public static class DifficultyWindowsLook
 {
     public const int DifficultyViewCount = 3;
     static readonly Vector2 PanelSize = new(1400, 820);
-    static readonly Vector2 CardSize = new(400, 540);
+    public static readonly Vector2 CardSize = new(400, 510);
+    public const float CardSpacing = 30f;
+    public const float CardTop = -70f;
     static readonly Color CardColor = new(0.14f, 0.15f, 0.21f, 1f);
-    static readonly Color GlowColor = new(1f, 0.82f, 0.35f, 0.5f);
+    static readonly Color GlowColor = new(1f, 0.82f, 0.35f, 1f);
     static readonly Color TintColor = new(0.02f, 0.02f, 0.04f, 0.6f);
 
     internal static void BuildDifficulties(DifficultiesWindow window, WindowController controller, RectTransform root)
@@ -28,7 +30,7 @@ public static class DifficultyWindowsLook
         window.stageTitle = stageTitle;
         window.difficultyViews = new DifficultyView[DifficultyViewCount];
         for (int i = 0; i < DifficultyViewCount; i++)
-            window.difficultyViews[i] = Card(frame.Content, i, new Vector2((i - 1) * (CardSize.X + 30), -80));
+            window.difficultyViews[i] = Card(frame.Content, i, new Vector2((i - 1) * (CardSize.X + CardSpacing), CardTop));
         var hint = UiFactory.Label("Hint", frame.Footer, "", 30, TextAnchor.MiddleCenter, WindowFrame.TextColor);
         hint.RectTransform.SizeDelta = new Vector2(1000, 80);
         hint.Localize("ui.difficulties.hint");
@@ -42,7 +44,8 @@ public static class DifficultyWindowsLook
         var o = card.Owner;
         o.SetActive(false);
 
-        var glow = UiFactory.Panel("Glow", card.RectTransform, GlowColor);
+        var glow = UiFactory.Image("Glow", card.RectTransform, SpriteAtlas.Default.TryGet("Frame", out var frameSprite) ? frameSprite : null, GlowColor);
+        glow.Type = ImageType.Sliced;
         glow.RaycastTarget = false;
         glow.RectTransform.Stretch();
         glow.RectTransform.OffsetMin = new Vector2(-10, -10);
@@ -51,28 +54,28 @@ public static class DifficultyWindowsLook
 
         var title = UiFactory.Label("Title", card.RectTransform, "", 40, TextAnchor.MiddleCenter, WindowFrame.TitleColor);
         title.Bold = true;
-        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-20, 56));
+        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-20, 56));
         var icon = UiFactory.Image("Icon", card.RectTransform, null, Color.White);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        icon.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(110, 110));
+        icon.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(80, 80));
 
         var caption = UiFactory.Label("RewardCaption", card.RectTransform, "", 26, TextAnchor.MiddleCenter, WindowFrame.TextColor);
         caption.Localize("ui.difficulties.first_pass");
-        caption.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -206), new Vector2(-20, 40));
-        var rewards = UiObject.Create("Reward", card.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(150, 150), new Vector2(0.5f, 1));
+        caption.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -152), new Vector2(-20, 36));
+        var rewards = UiObject.Create("Reward", card.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -236), new Vector2(150, 150), new Vector2(0.5f, 1));
         var claimed = UiFactory.Image("Claimed", rewards.Rect, SpriteAtlas.Default.TryGet("Check", out var check) ? check : null, new Color(0.45f, 0.95f, 0.5f));
         claimed.RaycastTarget = false;
         claimed.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-8, -8), new Vector2(64, 64));
         var rewardLock = UiFactory.Image("RewardLock", rewards.Rect, SpriteAtlas.Default.TryGet("Lock", out var lockSprite) ? lockSprite : null, Color.White);
         rewardLock.RaycastTarget = false;
-        rewardLock.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80, 80));
+        rewardLock.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(8, -8), new Vector2(64, 64));
 
         var tint = UiFactory.Panel("DisabledTint", card.RectTransform, TintColor);
         tint.RaycastTarget = false;
         tint.RectTransform.Stretch();
 
-        var start = UiObject.Create("Start", card.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(320, 88), new Vector2(0.5f, 0));
+        var start = UiObject.Create("Start", card.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(320, 80), new Vector2(0.5f, 0));
         var back = start.AddComponent<Image>();
         back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
         back.Type = ImageType.Sliced;
