@@ -29,6 +29,7 @@ public static class PreloaderScene
         windows.AddWindowTemplate(Game.Scripts.Windows.Cloud.CloudSaveConflictWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Map.MapWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Difficulty.DifficultiesWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Difficulty.DifficultyFirstPassWindow.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);

@@ -95,6 +95,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Cloud.CloudSaveConflictWindowOpener>();
         CreateOpener<Map.MapWindowOpener>();
         CreateOpener<Difficulty.DifficultiesWindowOpener>();
+        CreateOpener<Difficulty.DifficultyFirstPassWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
