@@ -35,6 +35,7 @@ public sealed class MapWindowTests
             RewardViewTemplates.Register();
             Windows.AddWindowTemplate(MapWindow.CreateTemplate());
             Windows.AddWindowTemplate(DifficultiesWindow.CreateTemplate());
+            Windows.AddWindowTemplate(DifficultyFirstPassWindow.CreateTemplate());
             var pools = new SceneObject("PoolsManager");
             pools.KeepAcrossLoads();
             Core.Pools = pools.AddComponent<PoolsManager>();
@@ -168,6 +169,30 @@ public sealed class MapWindowTests
         var shown = kit.Stage(1).difficulties.Length;
         Assert.All(views[..shown], v => Assert.True(v.IsAvailable && v.IsPassed && !v.IsSelected));
         Assert.All(views[shown..], v => Assert.False(v.Owner.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_first_pass_window_shows_that_passes_rewards_and_enter_hands_them_out_once()
+    {
+        using var kit = new Kit();
+        int taken = 0;
+        kit.Windows.Open<DifficultyFirstPassWindow, DifficultyFirstPassWindow.Setup>(new DifficultyFirstPassWindow.Setup
+        {
+            StageBalance = kit.Stage(1),
+            DifficultyId = StageDifficultyId.Hard,
+            TakeRewardCallback = () => taken++,
+        });
+        kit.Run.Host.Step(30);
+        var w = kit.Windows.GetCurrentWindow<DifficultyFirstPassWindow>()!;
+        Assert.Equal(kit.Stage(1).difficulties[1].firstPassRewards.Length, w.rewardsView.Views.Count);
+
+        kit.Press(Key.Escape); // the rewards must be taken
+        Assert.True(kit.Windows.IsOpened<DifficultyFirstPassWindow>());
+        kit.Press(Key.Enter);
+        w.TakeReward();
+        kit.Run.Host.Step(30);
+        Assert.Equal(1, taken);
+        Assert.Equal(WindowState.Closed, kit.Windows.GetCurrentState<DifficultyFirstPassWindow>());
     }
 
     [Fact]
