@@ -103,7 +103,13 @@ public sealed class HubRunStarter : BaseBehaviour
             return;
         }
         Log.Info(this, "Start a run at stage \"" + stage.Id + "\"");
-        sessions.StartNewSessionAtStage(stage, StageDifficultyId.Normal);
+        StartSession(stage, StageDifficultyId.Normal);
+    }
+
+    /// <summary>Starts a new run of the stage at the difficulty and goes to its first room.</summary>
+    public static void StartSession(StageBalance stage, StageDifficultyId difficulty)
+    {
+        Core.Models.Sessions.StartNewSessionAtStage(stage, difficulty);
         // Once started, the changer follows the new run's first room by itself.
         if (!RoomsChanger.IsStarted) RoomsChanger.Start();
     }

@@ -79,6 +79,13 @@ public static class BuiltinIcons
         b.Add("Frame", 32, 32, c => c.RoundedRectOutline(0, 0, 32, 32, 10, 3, White), new Vector4(12));
         b.Add("Pill", 32, 32, c => c.RoundedRect(0, 0, 32, 32, 15.5f, White), new Vector4(15));
         b.Add("White", 4, 4, c => c.Clear(White));
+        // The stages' map markers: each stage as it looks open, locked (greyed) and as the one to play next (lit).
+        b.Add("StageCellars", S, S, c => Cellars(c, StageLook.Open));
+        b.Add("StageCellarsLocked", S, S, c => Cellars(c, StageLook.Locked));
+        b.Add("StageCellarsActive", S, S, c => Cellars(c, StageLook.Active));
+        b.Add("StageHalls", S, S, c => Halls(c, StageLook.Open));
+        b.Add("StageHallsLocked", S, S, c => Halls(c, StageLook.Locked));
+        b.Add("StageHallsActive", S, S, c => Halls(c, StageLook.Active));
         b.Add("SplashCellars", 320, 180, c => Splash(c, C("1A1410"), C("3A2C22"), C("0C0907"), C("FF9A3C")));
         b.Add("SplashDepths", 320, 180, c => Splash(c, C("0E1420"), C("22344A"), C("06090E"), C("7FD6FF")));
         var atlas = b.Build("BuiltinIcons");
@@ -93,6 +100,48 @@ public static class BuiltinIcons
         atlas.AddAlias("Defense", "Shield");
         atlas.AddAlias("Speed", "Boot");
         return atlas;
+    }
+
+    enum StageLook { Open, Locked, Active }
+
+    static Color StageTint(Color c, StageLook look) =>
+        look == StageLook.Locked ? Grey(c) : c;
+
+    static Color Grey(Color c)
+    {
+        var v = (c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.8f;
+        return new Color(v, v, v, c.A);
+    }
+
+    static void StageBack(PixelCanvas c, StageLook look)
+    {
+        if (look == StageLook.Active) c.Circle(32, 32, 31, C("FFD43B")).Circle(32, 32, 27, C("FFF1B0"));
+    }
+
+    /// <summary>A stone arch over stairs going down into the dark, a torch beside it.</summary>
+    static void Cellars(PixelCanvas c, StageLook look)
+    {
+        StageBack(c, look);
+        Color T(string hex) => StageTint(C(hex), look);
+        c.RoundedRect(12, 18, 40, 40, 4, T("6B5A4A"));
+        c.Circle(32, 26, 20, T("6B5A4A"));
+        c.Circle(32, 28, 13, T("120C08"));
+        c.RoundedRect(19, 28, 26, 28, 1, T("120C08"));
+        for (int i = 0; i < 3; i++) c.RoundedRect(21 + i * 2, 44 + i * 4, 22 - i * 4, 3, 1, T("8C7A66"));
+        c.RoundedRect(52, 26, 4, 14, 1, T("5A3A20"));
+        c.Circle(54, 23, 4, T("FF9A3C")).Circle(54, 22, 2, T("FFE08A"));
+    }
+
+    /// <summary>Two columns of a drowned hall standing in blue water.</summary>
+    static void Halls(PixelCanvas c, StageLook look)
+    {
+        StageBack(c, look);
+        Color T(string hex) => StageTint(C(hex), look);
+        c.RoundedRect(10, 10, 44, 7, 2, T("B9C2CC"));
+        c.RoundedRect(15, 17, 9, 34, 1, T("DDE4EC")).RoundedRect(40, 17, 9, 34, 1, T("DDE4EC"));
+        c.RoundedRect(17, 17, 2, 34, 1, T("9AA6B3")).RoundedRect(42, 17, 2, 34, 1, T("9AA6B3"));
+        c.RoundedRect(6, 44, 52, 14, 6, T("2D5FB8"));
+        c.Arc(16, 48, 6, 200, 340, 3, T("7FD6FF")).Arc(32, 50, 6, 200, 340, 3, T("7FD6FF")).Arc(48, 48, 6, 200, 340, 3, T("7FD6FF"));
     }
 
     static void Coin(PixelCanvas c, Color dark, Color face, Color rim)

@@ -25,8 +25,8 @@ public static class ContentStandIns
     [
         ("icon_effect_fragility", "Cross"), ("icon_effect_daze", "Star"),
         ("icon_difficulty_normal", "Shield"), ("icon_difficulty_hard", "Sword"), ("icon_difficulty_extreme", "Burst"),
-        ("icon_stage_1", "Star"), ("icon_stage_1_locked", "Lock"), ("icon_stage_1_active", "Check"), ("splash_stage_1", "SplashCellars"),
-        ("icon_stage_2", "Star"), ("icon_stage_2_locked", "Lock"), ("icon_stage_2_active", "Check"), ("splash_stage_2", "SplashDepths"),
+        ("icon_stage_1", "StageCellars"), ("icon_stage_1_locked", "StageCellarsLocked"), ("icon_stage_1_active", "StageCellarsActive"), ("splash_stage_1", "SplashCellars"),
+        ("icon_stage_2", "StageHalls"), ("icon_stage_2_locked", "StageHallsLocked"), ("icon_stage_2_active", "StageHallsActive"), ("splash_stage_2", "SplashDepths"),
         ("Combo_TierFine_Icon", "Star"), ("Combo_TierFine_Bar", "Pill"), ("Combo_TierFine_Label", "Frame"),
         ("Combo_TierGreat_Icon", "Star"), ("Combo_TierGreat_Bar", "Pill"), ("Combo_TierGreat_Label", "Frame"),
         ("Combo_TierEpic_Icon", "Star"), ("Combo_TierEpic_Bar", "Pill"), ("Combo_TierEpic_Label", "Frame"),

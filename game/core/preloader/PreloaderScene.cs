@@ -27,6 +27,9 @@ public static class PreloaderScene
         // The consent screens come before everything else; the conflict window may open before the game starts.
         Game.Scripts.Windows.Consent.ConsentWindow.Register(windows);
         windows.AddWindowTemplate(Game.Scripts.Windows.Cloud.CloudSaveConflictWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Map.MapWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Difficulty.DifficultiesWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Difficulty.DifficultyFirstPassWindow.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);

@@ -97,6 +97,9 @@ public sealed class WindowOpenersManager
         CreateOpener<Potions.PotionsWindowOpener>();
         CreateOpener<Rewards.ItemInfoWindowOpener>();
         CreateOpener<Cloud.CloudSaveConflictWindowOpener>();
+        CreateOpener<Map.MapWindowOpener>();
+        CreateOpener<Difficulty.DifficultiesWindowOpener>();
+        CreateOpener<Difficulty.DifficultyFirstPassWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
