@@ -47,5 +47,20 @@ public sealed class GameConditionsController : ConditionsController
         RegisterCount<ImprovePerksConditionObserver>();
         RegisterCount<LevelUpPlayerConditionObserver>();
         RegisterCount<EquipTalentsConditionObserver>();
+
+        // Runs, battles and deaths.
+        RegisterInt<SessionsWonCountConditionObserver>();
+        RegisterInt<SessionsLostCountConditionObserver>();
+        RegisterInt<CompletedMaxRoomsCountInStageConditionObserver>();
+        RegisterInt<DeathsByBossCountConditionObserver>();
+        RegisterInt<DeathsByCharacterCountConditionObserver>();
+        RegisterInt<DeathsByDamagerCountConditionObserver>();
+        RegisterBool<IsLastKillerBossConditionObserver>();
+        RegisterBool<IsLastKillerCharacterConditionObserver>();
+        RegisterBool<IsLastKillerDamagerConditionObserver>();
+        RegisterCount<EndSessionsWithKillsConditionObserver>();
+        RegisterCount<EndSessionsWithRoomsConditionObserver>();
+        RegisterCount<KillBossesConditionObserver>();
+        RegisterCount<KillEnemiesConditionObserver>();
     }
 }
