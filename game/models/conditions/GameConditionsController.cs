@@ -62,5 +62,12 @@ public sealed class GameConditionsController : ConditionsController
         RegisterCount<EndSessionsWithRoomsConditionObserver>();
         RegisterCount<KillBossesConditionObserver>();
         RegisterCount<KillEnemiesConditionObserver>();
+
+        // Scenes, the battle shown and triggers in it.
+        RegisterBool<IsCurrentSceneConditionObserver>();
+        RegisterBool<IsCurrentBattleWonConditionObserver>();
+        RegisterBool<IsCurrentBattleLostConditionObserver>();
+        RegisterBool<IsTriggerEnteredConditionObserver>();
+        RegisterCount<ComeInRoomConditionConditionObserver>();
     }
 }
