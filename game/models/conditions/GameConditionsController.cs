@@ -67,6 +67,8 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsCurrentSceneConditionObserver>();
         RegisterBool<IsCurrentBattleWonConditionObserver>();
         RegisterBool<IsCurrentBattleLostConditionObserver>();
+        RegisterBool<IsBattleActiveConditionObserver>();
+        RegisterBool<IsBattleRoomConditionObserver>();
         RegisterBool<IsTriggerEnteredConditionObserver>();
         RegisterCount<ComeInRoomConditionConditionObserver>();
     }

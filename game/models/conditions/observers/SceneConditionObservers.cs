@@ -88,6 +88,38 @@ public sealed class IsCurrentBattleLostConditionObserver : CurrentBattleResultCo
 }
 
 /// <summary>
+/// Whether the room's battle is under way. Leaving the scene ends it too: a battle left unfinished is torn down
+/// without telling.
+/// </summary>
+public sealed class IsBattleActiveConditionObserver : ConditionBoolObserver<IsBattleActiveCondition>
+{
+    protected override bool RetrieveCurrentValue() => Core.Current.Battle is { IsDestroyed: false, IsBattleActive: true };
+
+    protected override void OnStartObserving()
+    {
+        BattleController.BattleActiveChangedEvent += OnObservingValueChanged;
+        Core.ScenesChanger.SceneChangeStartedEvent += OnSceneChangeStarted;
+    }
+
+    protected override void OnStopObserving()
+    {
+        BattleController.BattleActiveChangedEvent -= OnObservingValueChanged;
+        Core.ScenesChanger.SceneChangeStartedEvent -= OnSceneChangeStarted;
+    }
+
+    void OnSceneChangeStarted(string _) => OnObservingValueChanged(false);
+}
+
+/// <summary>Whether the scene shown has a battle, re-read at each change of scene.</summary>
+public sealed class IsBattleRoomConditionObserver : ConditionBoolObserver<IsBattleRoomCondition>
+{
+    protected override bool RetrieveCurrentValue() => Core.Current.Battle is { IsDestroyed: false };
+    protected override void OnStartObserving() => Core.ScenesChanger.SceneChangeFinishedEvent += OnSceneChangeFinished;
+    protected override void OnStopObserving() => Core.ScenesChanger.SceneChangeFinishedEvent -= OnSceneChangeFinished;
+    void OnSceneChangeFinished(string _) => OnObservingValueChanged(RetrieveCurrentValue());
+}
+
+/// <summary>
 /// Whether something stands in the trigger of the object with the id. The object may register only later, and
 /// again in each scene that has one; the listeners of an earlier one are let go first.
 /// </summary>
