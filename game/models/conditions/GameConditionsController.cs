@@ -71,5 +71,6 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsBattleRoomConditionObserver>();
         RegisterBool<IsTriggerEnteredConditionObserver>();
         RegisterCount<ComeInRoomConditionConditionObserver>();
+        RegisterInt<CurrentHealthPercentageConditionObserver>();
     }
 }

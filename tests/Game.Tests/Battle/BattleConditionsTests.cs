@@ -6,6 +6,8 @@ using Game.Scripts.Scenes;
 using Game.Tests.Items;
 using Vellum.Conditions;
 using Vellum.Conditions.Count;
+using Vellum.Conditions.Int;
+using Game.Scripts.Characters.Arena;
 
 namespace Game.Tests.Battle;
 
@@ -64,5 +66,39 @@ public sealed class BattleConditionsTests
         Assert.True(kit.Run.Host.RunUntil(() => !changer.IsSceneLoading, 120));
         Note("hub");
         Assert.Equal(expected, string.Join("|", seen));
+    }
+
+    [Theory]
+    [InlineData(45f, 90f, 50)]
+    [InlineData(1f, 3f, 33)]
+    [InlineData(72.5f, 100f, 72)]
+    [InlineData(73.5f, 100f, 74)]
+    [InlineData(0f, 100f, 0)]
+    public void Health_percentages_round_halves_to_even(float current, float maximum, int expected) =>
+        Assert.Equal(expected, CurrentHealthPercentageConditionObserver.CalculateHealthPercent(current, maximum));
+
+    [Fact]
+    public void The_health_condition_follows_the_hero_also_when_observed_mid_battle_and_reads_full_outside()
+    {
+        using var kit = new CombatRoomKit();
+        StartupKit.NewWindowsManager();
+        var changer = new GameScenesChanger();
+        Core.ScenesChanger = changer;
+        SceneManager.Register(SceneName.Hub, static _ => { });
+        var outside = (ConditionIntObserver)Observe(new CurrentHealthPercentageCondition { comparison = Comparison.Less, value = 30 });
+        Assert.Equal((100, false), (outside.CurrentValue, outside.IsConditionMet));
+
+        kit.LoadCurrentRoom();
+        var health = (ConditionIntObserver)Observe(new CurrentHealthPercentageCondition { comparison = Comparison.Less, value = 80 });
+        Assert.Equal(100, health.CurrentValue);
+        var stats = kit.Hero.StatsController;
+        CharacterArena.Hit(kit.Hero, stats.CurrentArmor + 0.25f * stats.CurrentHealth);
+        kit.Run.Host.Step();
+        Assert.Equal(75, health.CurrentValue);
+        Assert.True(health.IsConditionMet);
+
+        changer.GotoScene(SceneName.Hub);
+        Assert.True(kit.Run.Host.RunUntil(() => !changer.IsSceneLoading, 120));
+        Assert.Equal((100, false), (health.CurrentValue, health.IsConditionMet));
     }
 }

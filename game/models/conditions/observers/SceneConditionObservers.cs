@@ -1,11 +1,15 @@
 using Engine.Physics;
 using Game.Scripts.Balance;
 using Game.Scripts.Battle;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Stats;
 using Vellum.Conditions.Bool;
 using Vellum.Conditions.Count;
+using Vellum.Conditions.Int;
 using Vellum.Tools.Components;
 using Vellum.Tools.ObjectsHolder;
 using Vellum.Tools.Triggers;
+using Vellum.Tools.ValueHolder;
 
 namespace Game.Scripts.Conditions;
 
@@ -176,4 +180,69 @@ public sealed class IsTriggerEnteredConditionObserver : ConditionBoolObserver<Is
         _isEntered = isEntered;
         OnObservingValueChanged(isEntered);
     }
+}
+
+/// <summary>
+/// The hero's health in percent of its maximum, 100 outside a battle. Followed from the moment a battle is shown,
+/// also when observing begins in the middle of one, and let go at every change of scene.
+/// </summary>
+public sealed class CurrentHealthPercentageConditionObserver : ConditionIntObserver<CurrentHealthPercentageCondition>
+{
+    IReadonlyValueHolder<float>? _currentHeathHolder;
+    IReadonlyValueHolder<float>? _maxHeathHolder;
+
+    static CharacterOperator? Hero() =>
+        Core.Current.Battle is { IsDestroyed: false } ? Core.Current.Room?.Player?.GetComponent<CharacterOperator>() : null;
+
+    // A battle whose hero is not there yet reads as full health, like no battle at all.
+    protected override int RetrieveCurrentValue() => Hero() is { } hero
+        ? CalculateHealthPercent(hero.StatsController.CurrentHealthValueHolder.Value, hero.StatsController.GetStatValue(StatId.Health))
+        : 100;
+
+    public static int CalculateHealthPercent(float current, float maximum) =>
+        maximum <= 0f ? 0 : (int)MathF.Round(current * 100f / maximum, MidpointRounding.ToEven);
+
+    protected override void OnStartObserving()
+    {
+        Core.ScenesChanger.SceneChangeStartedEvent += OnSceneChangeStarted;
+        Core.ScenesChanger.SceneChangeFinishedEvent += OnSceneChangeFinished;
+        CheckForSubscribeToValueHolders();
+    }
+
+    protected override void OnStopObserving()
+    {
+        Core.ScenesChanger.SceneChangeStartedEvent -= OnSceneChangeStarted;
+        Core.ScenesChanger.SceneChangeFinishedEvent -= OnSceneChangeFinished;
+        CheckForUnsubscribeFromValueHolders();
+    }
+
+    void OnSceneChangeStarted(string _) => CheckForUnsubscribeFromValueHolders();
+
+    void OnSceneChangeFinished(string _)
+    {
+        CheckForUnsubscribeFromValueHolders();
+        CheckForSubscribeToValueHolders();
+        if (_currentHeathHolder == null) OnObservingValueChanged(100);
+    }
+
+    void CheckForSubscribeToValueHolders()
+    {
+        if (Hero() is not { } hero) return;
+        _currentHeathHolder = hero.StatsController.CurrentHealthValueHolder;
+        _maxHeathHolder = hero.StatsController.GetStatValueHolder(StatId.Health);
+        _currentHeathHolder.ValueChangedEvent += OnCurrentHealthChanged;
+        _maxHeathHolder.ValueChangedEvent += OnMaxHealthChanged;
+        OnObservingValueChanged(CalculateHealthPercent(_currentHeathHolder.Value, _maxHeathHolder.Value));
+    }
+
+    void CheckForUnsubscribeFromValueHolders()
+    {
+        if (_currentHeathHolder != null) _currentHeathHolder.ValueChangedEvent -= OnCurrentHealthChanged;
+        if (_maxHeathHolder != null) _maxHeathHolder.ValueChangedEvent -= OnMaxHealthChanged;
+        _currentHeathHolder = null;
+        _maxHeathHolder = null;
+    }
+
+    void OnCurrentHealthChanged(float current) => OnObservingValueChanged(CalculateHealthPercent(current, _maxHeathHolder!.Value));
+    void OnMaxHealthChanged(float maximum) => OnObservingValueChanged(CalculateHealthPercent(_currentHeathHolder!.Value, maximum));
 }
