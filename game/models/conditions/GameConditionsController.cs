@@ -47,5 +47,30 @@ public sealed class GameConditionsController : ConditionsController
         RegisterCount<ImprovePerksConditionObserver>();
         RegisterCount<LevelUpPlayerConditionObserver>();
         RegisterCount<EquipTalentsConditionObserver>();
+
+        // Runs, battles and deaths.
+        RegisterInt<SessionsWonCountConditionObserver>();
+        RegisterInt<SessionsLostCountConditionObserver>();
+        RegisterInt<CompletedMaxRoomsCountInStageConditionObserver>();
+        RegisterInt<DeathsByBossCountConditionObserver>();
+        RegisterInt<DeathsByCharacterCountConditionObserver>();
+        RegisterInt<DeathsByDamagerCountConditionObserver>();
+        RegisterBool<IsLastKillerBossConditionObserver>();
+        RegisterBool<IsLastKillerCharacterConditionObserver>();
+        RegisterBool<IsLastKillerDamagerConditionObserver>();
+        RegisterCount<EndSessionsWithKillsConditionObserver>();
+        RegisterCount<EndSessionsWithRoomsConditionObserver>();
+        RegisterCount<KillBossesConditionObserver>();
+        RegisterCount<KillEnemiesConditionObserver>();
+
+        // Scenes, the battle shown and triggers in it.
+        RegisterBool<IsCurrentSceneConditionObserver>();
+        RegisterBool<IsCurrentBattleWonConditionObserver>();
+        RegisterBool<IsCurrentBattleLostConditionObserver>();
+        RegisterBool<IsBattleActiveConditionObserver>();
+        RegisterBool<IsBattleRoomConditionObserver>();
+        RegisterBool<IsTriggerEnteredConditionObserver>();
+        RegisterCount<ComeInRoomConditionConditionObserver>();
+        RegisterInt<CurrentHealthPercentageConditionObserver>();
     }
 }
