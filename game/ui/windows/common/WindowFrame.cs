@@ -132,6 +132,18 @@ public static class WindowFrame
         return fade;
     }
 
+    /// <summary>
+    /// A see-through button behind everything of the content: a click between the panels reaches it, while the keys
+    /// never focus it and move between the window's own controls.
+    /// </summary>
+    public static FrameworkButton ContentBackgroundButton(RectTransform content)
+    {
+        var background = UiObject.CreateStretched("Background", content);
+        background.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        background.AddComponent<Selectable>().Navigation = NavigationMode.None;
+        return background.AddComponent<FrameworkButton>();
+    }
+
     /// <summary>A button for the window's main action in its footer: a caption in the language shown, focusable.</summary>
     public static FrameworkButton FooterButton(RectTransform footer, string textTerm, Action onClick)
     {

@@ -36,12 +36,8 @@ public static class EquipmentWindowLook
         var frame = WindowFrame.Build(root, controller, "equipment.title", PanelSize);
         var content = frame.Content;
 
-        // Behind everything of the content: a click between the panels goes back to the plain view.
-        var background = UiObject.CreateStretched("Background", content);
-        background.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        // Clicked, never focused: the keys move between the window's controls.
-        background.AddComponent<Selectable>().Navigation = NavigationMode.None;
-        window.backgroundButton = background.AddComponent<FrameworkButton>();
+        // A click between the panels goes back to the plain view.
+        window.backgroundButton = WindowFrame.ContentBackgroundButton(content);
 
         window.equipmentSlotsPanel = BuildSlots(content);
         // The keys start on the weapon slot.

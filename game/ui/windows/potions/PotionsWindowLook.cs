@@ -41,10 +41,7 @@ public static class PotionsWindowLook
         var frame = WindowFrame.Build(root, controller, "potions.window.title", PanelSize);
         var content = frame.Content;
 
-        var background = UiObject.CreateStretched("Background", content);
-        background.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        background.AddComponent<Selectable>().Navigation = NavigationMode.None;
-        window.backgroundButton = background.AddComponent<FrameworkButton>();
+        window.backgroundButton = WindowFrame.ContentBackgroundButton(content);
 
         var list = UiObject.CreateStretched("List", content);
         var viewport = UiObject.CreateStretched("Viewport", list.Rect);
