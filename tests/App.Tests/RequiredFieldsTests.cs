@@ -49,7 +49,7 @@ public sealed class RequiredFieldsTests
             // The start-up visits the scenes it needs in its own order.
             Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
             // A new player's run starts at once: the start-up ends in the run's first room.
-            Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name.StartsWith("Room_1_", StringComparison.Ordinal)
+            Assert.True(host.RunUntil(() => SceneManager.ActiveScene.Name.StartsWith("Room_0_", StringComparison.Ordinal)
                 && Game.Scripts.Core.ScenesChanger is { IsSceneLoading: false }, 300));
             // What the start-up made along the way and kept: the core, the windows it opened.
             SceneObject.FindAll(Found, includeInactive: true);

@@ -40,7 +40,8 @@ public class SkillFightAllocationTests
         try
         {
             using var host = new HeadlessHost(dataPath: dataDir, persistentPrefs: true);
-            Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+            // A room of the first stage: the intro's yard holds too few enemies for this fight.
+            Assert.Null(Program.Boot(new LaunchOptions { Room = "Room_1_1" }, dataDir));
             Assert.True(host.RunUntil(() => Core.Current.Room is { } r && r.Player != null && !Core.ScenesChanger.IsSceneLoading
                 && SceneManager.ActiveScene.Name == Core.Models.Sessions.Current.CurrentRoomBalance!.sceneName && Core.Windows.Manager is { HasAnyCurrentWindow: false }, 30_000));
             host.RenderEachFrame = false;

@@ -198,9 +198,9 @@ public class StartupRunTests
                 StartupKitFind<Preloader>(), StartupKitFind<HintsController>(), StartupKitFind<Initializer>(),
                 StartupKitFind<WindowsManager>(), Core.Pools, Core.Audio.Music, Core.Audio.Environment,
             }, c => Assert.False(c.IsDestroyed));
-            // A new player's first run starts in its first room, which plays the stage's music.
+            // A new player's first run is the intro's yard, which plays the stage's music.
             var room = Core.Models.Sessions.Current.CurrentRoomBalance!;
-            Assert.Contains(room.Id, new[] { "Room_1_1", "Room_1_2" });
+            Assert.Equal("Room_0_1", room.Id);
             Assert.Equal(new[] { room.sceneName }, SceneManager.LoadedScenes.Where(s => !s.IsKept).Select(s => s.Name));
             Assert.Same(Core.Current.Room, SceneObject.FindFirst<Game.Scripts.Rooms.RoomController>());
             Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play room music music.battle");

@@ -25,15 +25,21 @@ public sealed class RunKit : IDisposable
     readonly int _seed;
     readonly string _dataPath;
 
-    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null)
+    /// <param name="skipIntro">A fresh profile begins with the short intro stage; most tests want a run of the first
+    /// real stage instead, as a player has once the intro is behind him.</param>
+    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null, bool skipIntro = true)
     {
         _seed = seed;
         Files = files ?? new MemoryProfileFiles();
         _editBalance = editBalance;
         // Every launch of one player sees the same data folder, so the profile files keep their paths.
         _dataPath = Path.Combine(Path.GetTempPath(), "roomfall-run-" + (files == null ? Guid.NewGuid().ToString("N")[..10] : files.GetHashCode().ToString()));
+        _skipIntro = skipIntro && files == null;
         Launch();
+        _skipIntro = false;
     }
+
+    bool _skipIntro;
 
     public GameBalance Balance => Core.Balance;
     public SessionsModel Sessions => Core.Models.Sessions;
@@ -71,7 +77,11 @@ public sealed class RunKit : IDisposable
         Core.Prices.Observers = new PriceObserversController();
         Core.RewardsController = new RewardsController();
         profile.InitAsync(JsonConverters.GetAllConverters()).GetAwaiter().GetResult();
+        // Past the intro, the first session a player starts is the first real stage's.
+        var skip = _skipIntro && string.IsNullOrEmpty(Sessions.Profile!.CurrentStageId) && Balance.stages.entries.Length > 1;
+        if (skip) Current.SetStage(Stage(1));
         profile.StartProfileModels();
+        if (skip) Sessions.StartNewSessionAtStage(Stage(1), StageDifficultyId.Normal);
     }
 
     /// <summary>Saves, ends this launch and starts the next over the same files.</summary>

@@ -36,6 +36,10 @@ public class StagePlayTests
 
     static bool InRoom() => Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false } && Core.Models.Sessions.Current.IsActive;
 
+    // A new player plays the intro's yard first, comes back to the hub and sets out from there.
+    static bool InFirstStageRoom() => InRoom() && !Core.Models.Sessions.IsIntro;
+    const int IntroFrames = 40_000;
+
     // The archers' projectile attack is not in the game yet: their brains ask for it and log that it is missing.
     // A hook still waiting for its feature says so when used (a boss's phrase with no speeches model to record it).
     static bool IsKnownGap(string message) => message.Contains("can't find skill with the given Id ProjectileAttack", StringComparison.Ordinal)
@@ -61,7 +65,7 @@ public class StagePlayTests
             using (var host = Start(dataDir, seed))
             {
                 var player = new ScriptedPlayer(host, seed);
-                Assert.True(player.PlayUntil(InRoom, 30_000), player.Failure);
+                Assert.True(player.PlayUntil(InFirstStageRoom, IntroFrames), player.Failure);
                 var sessions = Core.Models.Sessions;
                 var stage = sessions.Current.StageBalance!;
                 var difficulty = sessions.Current.DifficultyBalance!;
@@ -81,7 +85,7 @@ public class StagePlayTests
                 Assert.True(sessions.GetAllStagesWonCountWithAnyDifficulty() > 0, "the stage counts as won");
                 Assert.Equal(runsBefore + 1, sessions.SessionsCount);
                 Assert.True(player.Stats.Kills >= 20, player.Stats.ToString());
-                Assert.Equal(levels - 1, player.Stats.HealthAtRoomEnd.Count);
+                Assert.Equal(levels - 1, player.Stats.HealthAtRoomEnd.Count(h => !h.room.StartsWith("Room_0_", StringComparison.Ordinal))); // not the intro's
                 var silver = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Silver);
                 var gold = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
                 Assert.True(gold > goldBefore, $"gold {goldBefore} -> {gold}");
@@ -119,7 +123,7 @@ public class StagePlayTests
         {
             using var host = Start(dataDir, 5);
             var player = new ScriptedPlayer(host, 5) { Novice = true, ReactionFrames = 12 };
-            Assert.True(player.PlayUntil(InRoom, 30_000), player.Failure);
+            Assert.True(player.PlayUntil(InFirstStageRoom, IntroFrames), player.Failure);
             Assert.True(player.PlayUntil(InHub, StageFrames * 2), player.Failure + " " + player.Stats);
             Console.WriteLine($"first-time player: {player.Stats}");
             Assert.Equal(BattleResultId.Won, Core.Models.Sessions.LastBattleResultId);
@@ -163,13 +167,14 @@ public class StagePlayTests
         {
             using var host = Start(dataDir, 4);
             var player = new ScriptedPlayer(host, 4) { DieInLevel = 3 };
-            Assert.True(player.PlayUntil(InRoom, 30_000), player.Failure);
+            Assert.True(player.PlayUntil(InFirstStageRoom, IntroFrames), player.Failure);
             var sessions = Core.Models.Sessions;
-            Assert.Equal("Level_1_3", sessions.Current.StageBalance!.difficulties[0].levels[3].Id);
+            var stage = sessions.Current.StageBalance!;
+            Assert.Equal("Level_1_3", stage.difficulties[0].levels[3].Id);
             Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
             Assert.Equal(1, player.Stats.Deaths);
             Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);
-            Assert.Equal(0, sessions.GetAllStagesWonCountWithAnyDifficulty());
+            Assert.False(sessions.IsStageCompleted(stage, StageDifficultyId.Normal));
             AssertNoErrors(host);
             // No hero walks the hub: no stick and no fighting buttons there.
             var controls = SceneObject.FindFirst<Game.Scripts.Input.PlayerControls>()!;

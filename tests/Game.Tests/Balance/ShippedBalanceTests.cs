@@ -91,7 +91,7 @@ public sealed class ShippedBalanceTests : IDisposable
                 }
             }
         }
-        Assert.Equal(StageDifficultyId.Hard, stages[1].GetDifficulty(StageDifficultyId.Hard)!.difficultyId);
+        Assert.Equal(StageDifficultyId.Hard, stages[2].GetDifficulty(StageDifficultyId.Hard)!.difficultyId);
         foreach (var id in Enum.GetValues<StageDifficultyId>())
             Assert.NotNull(balance.difficulties.GetEntryById(id));
         Assert.DoesNotContain(_host.Log, l => l.type == LogType.Error);
@@ -101,8 +101,8 @@ public sealed class ShippedBalanceTests : IDisposable
     public void Look_ups_by_id_and_by_index_find_the_same_records()
     {
         var balance = Shipped();
-        Assert.Same(balance.stages.GetEntryByIndex(1), balance.stages.GetEntryById("Stage_2"));
-        Assert.Equal(1, balance.stages.GetIndexOfEntry(balance.stages.GetEntryById("Stage_2")!));
+        Assert.Same(balance.stages.GetEntryByIndex(2), balance.stages.GetEntryById("Stage_2"));
+        Assert.Equal(2, balance.stages.GetIndexOfEntry(balance.stages.GetEntryById("Stage_2")!));
         Assert.Same(balance.loots.entries.Single(l => l.id == LootId.ProjectileCharge), balance.loots.GetEntryById(LootId.ProjectileCharge));
         Assert.NotNull(balance.loots.GetEntryById(LootId.Silver));
         Assert.NotNull(balance.loots.GetEntryById(LootId.HealingItem));
@@ -110,11 +110,11 @@ public sealed class ShippedBalanceTests : IDisposable
         Assert.Same(balance.characters.GetEntryById("Hero"), balance.characters.playerBalance);
 
         Assert.Null(balance.stages.GetEntryById("Stage_9"));
-        Assert.Null(balance.stages.GetEntryByIndex(2));
+        Assert.Null(balance.stages.GetEntryByIndex(9));
         Assert.Equal(
         [
             "[StagesBalance] Entry with Id \"Stage_9\" is not found\nat StagesBalance",
-            "[StagesBalance] Entry with index \"2\" is out of range\nat StagesBalance",
+            "[StagesBalance] Entry with index \"9\" is out of range\nat StagesBalance",
         ], _host.Log.Where(l => l.type == LogType.Error).Select(l => l.message));
     }
 
@@ -138,7 +138,7 @@ public sealed class ShippedBalanceTests : IDisposable
         Assert.True(balance.battle.resurrection.maxResurrections > 0);
         Assert.NotNull(balance.contentLocks.pauseMenuContentLock);
         Assert.NotEmpty(balance.potions.GetEntryById("Potion_Heal")!.levels);
-        Assert.IsType<CurrencyReward>(balance.stages.entries[0].difficulties[0].firstPassRewards[0]);
+        Assert.IsType<CurrencyReward>(balance.stages.entries[1].difficulties[0].firstPassRewards[0]);
     }
 
     [Fact]

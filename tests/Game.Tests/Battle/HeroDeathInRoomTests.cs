@@ -24,7 +24,7 @@ public sealed class HeroDeathInRoomTests
             Windows = StartupKit.NewWindowsManager();
             DeathWindows.Register();
             // The first stage is the introduction, which offers no revive: the second stage's run does.
-            Run.Sessions.StartNewSessionAtStage(Run.Stage(1), StageDifficultyId.Normal);
+            Run.Sessions.StartNewSessionAtStage(Run.Stage(2), StageDifficultyId.Normal);
             Run.Currencies.AddCurrency(CurrencyId.Gold, 100, CurrencyChangeReasonId.Cheats);
         }
 

@@ -127,7 +127,7 @@ public class PotionsModelTests
         kit.Sessions.OnBattleLost(DamagerType.MeleeWeapon);
         kit.Restart();
         Assert.Equal(charges - 1, Potions.CurrentPotionChargesLeft);
-        kit.Sessions.StartNewSessionAtStage(kit.Stage(0), StageDifficultyId.Normal);
+        kit.Sessions.StartNewSessionAtStage(kit.Stage(1), StageDifficultyId.Normal);
         Assert.Equal(charges, Potions.CurrentPotionChargesLeft);
     }
 

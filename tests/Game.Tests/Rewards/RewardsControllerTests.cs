@@ -150,7 +150,7 @@ public sealed class RewardsControllerTests
     public void The_shipped_lots_of_the_first_stage_all_yield_and_its_trader_sells_priced_lots()
     {
         using var kit = new RunKit();
-        var levels = kit.Stage(0).difficulties[0].levels;
+        var levels = kit.Stage(1).difficulties[0].levels;
         Assert.All(levels, l => Assert.NotEmpty(l.rewards));
         var kinds = new HashSet<RewardId>();
         for (int i = 0; i < 200; i++)
@@ -162,7 +162,7 @@ public sealed class RewardsControllerTests
                 foreach (var r in rewards) kinds.Add(r.RewardId);
             }
         Assert.Superset(new HashSet<RewardId> { RewardId.Currency, RewardId.Item, RewardId.BonusHealth, RewardId.BonusStats }, kinds);
-        var trader = kit.Balance.stages.entries[0].difficulties[0].levels.SelectMany(l => l.entries).OfType<TraderRoomBalance>().Single();
+        var trader = kit.Balance.stages.entries[1].difficulties[0].levels.SelectMany(l => l.entries).OfType<TraderRoomBalance>().Single();
         Assert.True(trader.traderRewards.Length >= trader.lotCount);
         Assert.All(trader.traderRewards, v => Assert.True(v.price.amount > 0 && v.reward != null));
     }

@@ -16,7 +16,7 @@ public class ChallengesModelTests
 
     static Action<GameBalance> WithChallenges(int count, int offered) => balance =>
     {
-        var room = balance.stages.entries[0].difficulties[0].levels[0].entries[0];
+        var room = balance.stages.entries[1].difficulties[0].levels[0].entries[0];
         balance.challenges.entries = Enumerable.Range(1, count).Select(i =>
         {
             var c = Challenge("C" + i);
@@ -138,7 +138,7 @@ public class ChallengeBattleTests
         // No run: the room is played as the challenge.
         kit.Run.Sessions.OnBattleLost(true);
         RoomServices.Challenges = Core.Models.Challenges;
-        var room = kit.Run.Stage(0).difficulties[0].levels[0].entries[0];
+        var room = kit.Run.Stage(1).difficulties[0].levels[0].entries[0];
         var challenge = new ChallengeBalance { Name = "Test", room = room, rewards = [new CurrencyReward { currencyId = CurrencyId.Gold, amount = 3 }] };
         setup(challenge);
         Core.Models.Challenges.StartChallenge(challenge);

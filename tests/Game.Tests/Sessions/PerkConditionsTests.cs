@@ -31,7 +31,7 @@ public sealed class PerkConditionsTests
         var bonuses = kit.Current.Bonuses;
         switch (step)
         {
-            case "start": kit.Sessions.StartNewSessionAtStage(kit.Stage(1), StageDifficultyId.Normal); break;
+            case "start": kit.Sessions.StartNewSessionAtStage(kit.Stage(2), StageDifficultyId.Normal); break;
             case "end": kit.Sessions.OnBattleLost(false); break;
             case var s when s.StartsWith("improve "): bonuses.ImprovePerk(Perk(kit, "Perk_" + s[8..])); break;
             case var s when s.StartsWith("remove "): bonuses.RemovePerk(Perk(kit, "Perk_" + s[7..])); break;

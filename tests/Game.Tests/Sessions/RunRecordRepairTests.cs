@@ -115,19 +115,21 @@ public class RunRecordRepairTests
     public static TheoryData<string> CaseNames => new(Cases.Keys);
 
     /// <summary>A player with lifetime results, 777 gold and a run on the second level holding a perk and a bonus.</summary>
-    static MemoryProfileFiles StoredPlayer(out string enemyId, out string main)
+    static MemoryProfileFiles StoredPlayer(out string enemyId, out string main, out string room)
     {
         var files = new MemoryProfileFiles();
         using var kit = new RunKit(files: files);
         kit.Sessions.OnBattleLost(false); // the intro, lost
-        kit.Currencies.AddCurrency(CurrencyId.Gold, Gold - kit.Currencies.GetCurrencyAmount(CurrencyId.Gold), CurrencyChangeReasonId.Unknown);
-        kit.Sessions.StartNewSessionAtStage(kit.Stage(1), StageDifficultyId.Normal);
+        kit.Sessions.StartNewSessionAtStage(kit.Stage(2), StageDifficultyId.Normal);
         var enemy = kit.Balance.characters.Entries.First(c => c != kit.Balance.characters.playerBalance);
         enemyId = enemy.Id;
         kit.Sessions.OnEnemyKilled(enemy);
         kit.PlayRoom();
         kit.Current.Bonuses.ConsumePerk(kit.Balance.perks.GetEntryById("Perk_Blaze")!);
         kit.Current.Bonuses.AddBonusStats(new BonusStats([new StatValue(StatId.Health, 5)], null));
+        // Set last: what the room paid depends on the seed.
+        kit.Currencies.AddCurrency(CurrencyId.Gold, Gold - kit.Currencies.GetCurrencyAmount(CurrencyId.Gold), CurrencyChangeReasonId.Unknown);
+        room = kit.Current.CurrentRoomBalance!.Id;
         kit.Save();
         main = Main;
         return files;
@@ -147,7 +149,7 @@ public class RunRecordRepairTests
     public void One_bad_value_in_the_run_record_costs_only_its_part(string name)
     {
         var c = Cases[name];
-        var files = StoredPlayer(out var enemyId, out var main);
+        var files = StoredPlayer(out var enemyId, out var main, out var room);
         var stored = EditSessions(files.Files[main], c);
         Assert.NotEqual(files.Files[main], stored);
         foreach (var path in files.Files.Keys.ToList()) files.Files[path] = stored; // both files: no fallback to an older text
@@ -170,7 +172,7 @@ public class RunRecordRepairTests
             if (c.Outcome == Outcome.Repaired)
             {
                 Assert.True(kit.Current.IsActive, name);
-                Assert.Equal("Room_2_4", kit.Current.CurrentRoomBalance!.Id);
+                Assert.Equal(room, kit.Current.CurrentRoomBalance!.Id);
                 c.Check(kit);
                 // What the hero's start reads is whole: every bonus, every perk at a quality its table has.
                 Assert.DoesNotContain(null, kit.Current.Bonuses.Bonuses);

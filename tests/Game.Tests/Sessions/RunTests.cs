@@ -13,8 +13,8 @@ public sealed class RunTests
     public void A_new_player_plays_the_whole_first_stage_through_its_rooms_trader_and_last_level()
     {
         using var kit = new RunKit();
-        var stage = kit.Stage(0);
-        Assert.True(kit.Sessions.IsIntro);
+        var stage = kit.Stage(1);
+        Assert.False(kit.Sessions.IsIntro); // the kit starts past the intro
         Assert.True(kit.Current.IsActive);
         Assert.Same(stage, kit.Current.StageBalance);
         Assert.Equal(StageDifficultyId.Normal, kit.Current.DifficultyBalance!.difficultyId);
@@ -78,7 +78,7 @@ public sealed class RunTests
         Assert.Equal(5, kit.Record.ClearedRoomIds.Count);
         Assert.Equal(0, kit.Currencies.GetCurrencyAmount(CurrencyId.Silver)); // a run-only currency
         Assert.True(kit.Currencies.GetCurrencyAmount(CurrencyId.Gold) >= goldBefore);
-        Assert.Equal(kit.Stage(1).Id, kit.Record.CurrentStageId);
+        Assert.Equal(kit.Stage(2).Id, kit.Record.CurrentStageId);
         Assert.False(kit.Sessions.IsIntro);
 
         // The first completion's rewards wait, once.
@@ -92,6 +92,24 @@ public sealed class RunTests
         Assert.Equal(gold + 20, kit.Currencies.GetCurrencyAmount(CurrencyId.Gold));
         Assert.Contains(kit.Host.Log, l => l.type == LogType.Error && l.message.Contains("No first pass rewards for stage \"Stage_1\" with difficulty \"Normal\""));
         Assert.False(kit.Sessions.TryGetAvailableFirstPassRewards(out _, out _));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fresh_profile_begins_with_the_intro_and_moves_on_to_the_first_stage_won_or_lost(bool won)
+    {
+        using var kit = new RunKit(skipIntro: false);
+        Assert.True(kit.Sessions.IsIntro);
+        Assert.Same(kit.Stage(0), kit.Current.StageBalance);
+        if (won)
+            while (kit.Current.IsActive) kit.PlayRoom();
+        else kit.Sessions.OnBattleLost(false);
+        Assert.False(kit.Current.IsActive);
+        Assert.Equal(kit.Stage(1).Id, kit.Record.CurrentStageId);
+        Assert.False(kit.Sessions.IsIntro);
+        kit.Restart();
+        Assert.False(kit.Current.IsActive); // a later start leaves the player in the hub
     }
 
     [Fact]
@@ -120,16 +138,16 @@ public sealed class RunTests
         Assert.Equal(DamagerType.MeleeWeapon, kit.Sessions.LastKillerType);
         Assert.Equal(1, kit.Sessions.GetDeathsCount(DamagerType.MeleeWeapon));
         Assert.Equal(1, kit.Sessions.GetDeathsCount(enemy));
-        Assert.Equal(1, kit.Sessions.GetStageLostCount(kit.Stage(0), StageDifficultyId.Normal));
+        Assert.Equal(1, kit.Sessions.GetStageLostCount(kit.Stage(1), StageDifficultyId.Normal));
         Assert.Equal(1, kit.Sessions.SessionsCount);
-        Assert.Equal(kit.Stage(1).Id, kit.Record.CurrentStageId); // a lost intro moves on too
+        Assert.Equal(kit.Stage(1).Id, kit.Record.CurrentStageId); // a lost run keeps its stage
 
         // A trap kills the hero in the next run: the killer's id stays as it was.
-        kit.Sessions.StartNewSessionAtStage(kit.Stage(1), StageDifficultyId.Normal);
+        kit.Sessions.StartNewSessionAtStage(kit.Stage(2), StageDifficultyId.Normal);
         kit.Sessions.OnBattleLost(DamagerType.TrapFire);
         Assert.Equal(enemy.Id, kit.Sessions.LastKillerId);
         Assert.Equal(DamagerType.TrapFire, kit.Sessions.LastKillerType);
-        Assert.Equal(kit.Stage(1).Id, kit.Record.CurrentStageId); // a lost run keeps its stage
+        Assert.Equal(kit.Stage(2).Id, kit.Record.CurrentStageId); // a lost run keeps its stage
     }
 
     public static TheoryData<RoomPhaseId, string, RoomPhaseId> PhaseCalls => new()
@@ -235,7 +253,7 @@ public sealed class RunTests
         kit.Restart();
         Assert.False(kit.Current.IsActive);
         Assert.Equal(1, kit.Sessions.LostBattlesCount);
-        Assert.Equal(1, kit.Sessions.GetStageLostCount(kit.Stage(0), StageDifficultyId.Normal));
+        Assert.Equal(1, kit.Sessions.GetStageLostCount(kit.Stage(1), StageDifficultyId.Normal));
     }
 
     [Fact]
@@ -245,14 +263,14 @@ public sealed class RunTests
         using (var kit = new RunKit(files: files))
         {
             kit.Sessions.OnBattleLost(false); // a lost intro: lifetime results to keep
-            kit.Sessions.StartNewSessionAtStage(kit.Stage(1), StageDifficultyId.Normal);
+            kit.Sessions.StartNewSessionAtStage(kit.Stage(2), StageDifficultyId.Normal);
             kit.PlayRoom();
             kit.PlayRoom(); // now on the third level
             kit.Save();
         }
         using var later = new RunKit(files: files, editBalance: b =>
         {
-            var difficulty = b.stages.entries[1].difficulties[0];
+            var difficulty = b.stages.entries[2].difficulties[0];
             difficulty.levels = difficulty.levels[..2];
         });
         Assert.False(later.Current.IsActive);

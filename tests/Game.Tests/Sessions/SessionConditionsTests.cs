@@ -40,18 +40,18 @@ public sealed class SessionConditionsTests
     static Condition Make(RunKit kit, string kind) => kind switch
     {
         "Won any" => AtLeast(new SessionsWonCountCondition { anyStage = true, anyDifficulty = true }, 1),
-        "Won stage 1 Normal" => AtLeast(new SessionsWonCountCondition { concreteStage = kit.Stage(1), difficultyId = StageDifficultyId.Normal }, 1),
-        "Won intro" => AtLeast(new SessionsWonCountCondition { concreteStage = kit.Stage(0), anyDifficulty = true }, 1),
+        "Won stage 1 Normal" => AtLeast(new SessionsWonCountCondition { concreteStage = kit.Stage(2), difficultyId = StageDifficultyId.Normal }, 1),
+        "Won intro" => AtLeast(new SessionsWonCountCondition { concreteStage = kit.Stage(1), anyDifficulty = true }, 1),
         "Lost any 2" => AtLeast(new SessionsLostCountCondition { anyStage = true, anyDifficulty = true }, 2),
         "Lost all stages Normal" => AtLeast(new SessionsLostCountCondition { anyStage = true, difficultyId = StageDifficultyId.Normal }, 1),
-        "Lost intro" => AtLeast(new SessionsLostCountCondition { concreteStage = kit.Stage(0), anyDifficulty = true }, 1),
+        "Lost intro" => AtLeast(new SessionsLostCountCondition { concreteStage = kit.Stage(1), anyDifficulty = true }, 1),
         "DeathsBy grunt" => AtLeast(new DeathsByCharacterCountCondition { character = Grunt(kit) }, 1),
         "DeathsBy fire" => AtLeast(new DeathsByDamagerCountCondition { damagerType = DamagerType.TrapFire }, 1),
         "DeathsBy boss" => AtLeast(new DeathsByBossCountCondition { boss = Boss(kit) }, 1),
         "LastKiller grunt" => new IsLastKillerCharacterCondition { character = Grunt(kit) },
         "LastKiller boss" => new IsLastKillerBossCondition { boss = Boss(kit) },
         "LastKiller fire" => new IsLastKillerDamagerCondition { damagerType = DamagerType.TrapFire },
-        "MaxRooms stage 1" => AtLeast(new CompletedMaxRoomsCountInStageCondition { stage = kit.Stage(1) }, 2),
+        "MaxRooms stage 1" => AtLeast(new CompletedMaxRoomsCountInStageCondition { stage = kit.Stage(2) }, 2),
         "EndWithRooms 2" => new EndSessionsWithRoomsCondition { minRoomsPerSession = 2, count = 1 },
         "EndWithKills 2" => new EndSessionsWithKillsCondition { isAnyEnemy = true, minKillsPerSession = 2, count = 1 },
         "EndWithKills grunt 0" => new EndSessionsWithKillsCondition { concreteEnemy = Grunt(kit), minKillsPerSession = 0, count = 2 },
@@ -64,7 +64,7 @@ public sealed class SessionConditionsTests
         var sessions = kit.Sessions;
         switch (step)
         {
-            case "start": sessions.StartNewSessionAtStage(kit.Stage(1), StageDifficultyId.Normal); break;
+            case "start": sessions.StartNewSessionAtStage(kit.Stage(2), StageDifficultyId.Normal); break;
             case "win": while (kit.Current.IsActive) kit.PlayRoom(); break;
             case "room": kit.PlayRoom(); break;
             case "surrender": sessions.OnBattleLost(true); break;

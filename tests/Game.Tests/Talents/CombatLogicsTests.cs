@@ -292,7 +292,7 @@ public sealed class CombatLogicsTests
     [Fact]
     public void Nice_start_offers_one_free_perk_choice_per_run()
     {
-        using var kit = new CombatRoomTests.Kit(b => b.stages.entries[0].difficulties[0].levels[0].rewards[0].rewardVariants =
+        using var kit = new CombatRoomTests.Kit(b => b.stages.entries[1].difficulties[0].levels[0].rewards[0].rewardVariants =
             [new Game.Scripts.Rewards.RewardVariant { reward = new Game.Scripts.Rewards.RandomPerksReward { elementId = Game.Scripts.Balance.Perks.PerkElementFlag.All } }]);
         kit.LoadCurrentRoom();
         var windows = new Game.Tests.Rewards.RecordingWindows();

@@ -27,7 +27,7 @@ public sealed class PerkRewardRunTests
         public WindowsManager Windows = null!;
 
         // The first level's only lot: three of the four fire perks, so one of its two plain stat perks is always offered.
-        public Kit() : this(b => b.stages.entries[0].GetDifficulty(StageDifficultyId.Normal)!.levels[0].rewards =
+        public Kit() : this(b => b.stages.entries[1].GetDifficulty(StageDifficultyId.Normal)!.levels[0].rewards =
             [new RewardLot { rewardVariants = [new RewardVariant { reward = new RandomPerksReward { elementId = PerkElementFlag.Fire } }] }]) { }
 
         Kit(Action<GameBalance> editBalance)

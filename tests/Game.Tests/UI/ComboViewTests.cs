@@ -17,7 +17,7 @@ public sealed class ComboViewTests
         // No trader between the two rooms: the second room has a battle of its own.
         using var kit = new CombatRoomKit(b =>
         {
-            foreach (var d in b.stages.entries[0].difficulties)
+            foreach (var d in b.stages.entries[1].difficulties)
                 d.levels = d.levels.Where(l => !l.Entries.Any(r => r is Game.Scripts.Balance.TraderRoomBalance)).ToArray();
         });
         kit.LoadCurrentRoom();

@@ -24,7 +24,7 @@ public sealed class DeathWindowsTests
             Windows = StartupKit.NewWindowsManager();
             DeathWindows.Register();
             // The first stage is the introduction, which offers no revive: the second stage's run does.
-            Run.Sessions.StartNewSessionAtStage(Run.Stage(1), StageDifficultyId.Normal);
+            Run.Sessions.StartNewSessionAtStage(Run.Stage(2), StageDifficultyId.Normal);
             LoadCurrentRoom();
             WalkIntoActivator();
             Run.Host.Step(60);

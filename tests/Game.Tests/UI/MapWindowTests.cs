@@ -28,8 +28,8 @@ public sealed class MapWindowTests
         public Kit()
         {
             // The second stage opens once the first is won, as a stage's unlock rule reads.
-            Run = new RunKit(editBalance: b => b.stages.entries[1].unlockConditions =
-                [new IsStageCompletedCondition { stage = b.stages.entries[0], difficultyId = StageDifficultyId.Normal }]);
+            Run = new RunKit(editBalance: b => b.stages.entries[2].unlockConditions =
+                [new IsStageCompletedCondition { stage = b.stages.entries[1], difficultyId = StageDifficultyId.Normal }]);
             Run.Host.RenderEachFrame = false;
             Windows = StartupKit.NewWindowsManager();
             RewardViewTemplates.Register();
@@ -71,23 +71,27 @@ public sealed class MapWindowTests
     static MapView.StageData Data(MapWindow map, int stage) => map.map.stages[stage];
 
     [Theory]
-    [InlineData(0, StageStateId.Locked)] // fresh profile
-    [InlineData(1, StageStateId.Current)] // the first stage won
-    [InlineData(2, StageStateId.CanEnter)] // every stage won
-    public void The_map_shows_each_stage_by_the_progress_and_never_the_first(int won, StageStateId secondState)
+    [InlineData(0, StageStateId.Current, StageStateId.Locked)] // fresh profile, past the intro
+    [InlineData(1, StageStateId.CanEnter, StageStateId.Current)] // the first stage won
+    [InlineData(2, StageStateId.CanEnter, StageStateId.CanEnter)] // every stage won
+    public void The_map_shows_each_stage_by_the_progress_and_never_the_intro(int won, StageStateId firstState, StageStateId secondState)
     {
         using var kit = new Kit();
-        if (won >= 1) kit.Win(0, StageDifficultyId.Normal);
-        if (won >= 2) kit.Win(1, StageDifficultyId.Normal);
+        if (won >= 1) kit.Win(1, StageDifficultyId.Normal);
+        if (won >= 2) kit.Win(2, StageDifficultyId.Normal);
         var map = kit.OpenMap();
 
         Assert.False(map.CurrentSetup!.StageStates.ContainsKey(kit.Stage(0)));
-        var first = Data(map, 0);
-        Assert.Equal(StageStateId.Hidden, first.stageView.StateId);
-        Assert.False(first.stageView.Owner.ActiveSelf);
-        Assert.True(first.hidingFog!.ActiveSelf);
+        var intro = Data(map, 0);
+        Assert.Equal(StageStateId.Hidden, intro.stageView.StateId);
+        Assert.False(intro.stageView.Owner.ActiveSelf);
+        Assert.True(intro.hidingFog!.ActiveSelf);
 
-        var second = Data(map, 1);
+        var first = Data(map, 1);
+        Assert.Equal(firstState, first.stageView.StateId);
+        Assert.True(first.stageView.button.IsInteractable);
+
+        var second = Data(map, 2);
         Assert.Equal(secondState, second.stageView.StateId);
         var locked = secondState == StageStateId.Locked;
         Assert.Equal(locked, second.stageView.isLockedIndicator.ActiveSelf);
@@ -96,7 +100,7 @@ public sealed class MapWindowTests
         Assert.Equal(!locked, second.wayUnlocked!.ActiveSelf);
         Assert.Equal(secondState == StageStateId.Current, second.stageView.isSelectedIndicator.ActiveSelf);
         // Centred on the stage to play next, or on the first marker when there is none.
-        var centre = secondState == StageStateId.Current ? second.stageView : first.stageView;
+        var centre = secondState == StageStateId.Current ? second.stageView : firstState == StageStateId.Current ? first.stageView : intro.stageView;
         Assert.Equal(-((RectTransform)centre.Transform).AnchoredPosition, ((RectTransform)map.map.Transform).AnchoredPosition);
     }
 
@@ -104,19 +108,22 @@ public sealed class MapWindowTests
     public void A_stage_won_at_normal_stays_enterable_when_its_rule_no_longer_holds()
     {
         using var kit = new Kit();
-        kit.Win(1, StageDifficultyId.Normal);
-        Assert.Equal(StageStateId.CanEnter, MapWindowOpener.GetStageStateId(kit.Stage(1)));
+        kit.Win(2, StageDifficultyId.Normal);
+        Assert.Equal(StageStateId.CanEnter, MapWindowOpener.GetStageStateId(kit.Stage(2)));
     }
 
     [Fact]
     public void Enter_on_a_stage_and_enter_on_a_difficulty_start_that_session_at_that_stage()
     {
         using var kit = new Kit();
-        kit.Win(0, StageDifficultyId.Normal);
         kit.Win(1, StageDifficultyId.Normal);
+        kit.Win(2, StageDifficultyId.Normal);
         Core.ScenesChanger = new Game.Scripts.Scenes.GameScenesChanger();
         var map = kit.OpenMap();
+        // No stage waits to be played: focus starts on the first marker shown.
         Assert.Equal(Data(map, 1).stageView.button.Owner, UiEventSystem.Current.CurrentSelected);
+        kit.Press(Key.Right);
+        Assert.Equal(Data(map, 2).stageView.button.Owner, UiEventSystem.Current.CurrentSelected);
 
         kit.Press(Key.Enter);
         Assert.True(kit.Windows.IsOpened<DifficultiesWindow>());
@@ -135,9 +142,9 @@ public sealed class MapWindowTests
         kit.Press(Key.Enter);
 
         Assert.True(kit.Run.Current.IsActive);
-        Assert.Same(kit.Stage(1), kit.Run.Current.StageBalance);
+        Assert.Same(kit.Stage(2), kit.Run.Current.StageBalance);
         Assert.Equal(StageDifficultyId.Hard, kit.Run.Current.DifficultyBalance!.difficultyId);
-        Assert.Same(kit.Stage(1), map.SelectedStage);
+        Assert.Same(kit.Stage(2), map.SelectedStage);
     }
 
     [Fact]
@@ -164,9 +171,9 @@ public sealed class MapWindowTests
         Assert.True(views[0].IsSelected && views[0].IsAvailable);
         Assert.All(views[1..], v => Assert.False(v.IsAvailable || v.IsSelected));
 
-        kit.Win(1, StageDifficultyId.Normal, StageDifficultyId.Hard, StageDifficultyId.Extreme);
-        kit.Windows.GetCurrentWindow<DifficultiesWindow>()!.Init(new DifficultiesWindow.Setup { StageBalance = kit.Stage(1) });
-        var shown = kit.Stage(1).difficulties.Length;
+        kit.Win(2, StageDifficultyId.Normal, StageDifficultyId.Hard, StageDifficultyId.Extreme);
+        kit.Windows.GetCurrentWindow<DifficultiesWindow>()!.Init(new DifficultiesWindow.Setup { StageBalance = kit.Stage(2) });
+        var shown = kit.Stage(2).difficulties.Length;
         Assert.All(views[..shown], v => Assert.True(v.IsAvailable && v.IsPassed && !v.IsSelected));
         Assert.All(views[shown..], v => Assert.False(v.Owner.ActiveSelf));
     }
@@ -178,13 +185,13 @@ public sealed class MapWindowTests
         int taken = 0;
         kit.Windows.Open<DifficultyFirstPassWindow, DifficultyFirstPassWindow.Setup>(new DifficultyFirstPassWindow.Setup
         {
-            StageBalance = kit.Stage(1),
+            StageBalance = kit.Stage(2),
             DifficultyId = StageDifficultyId.Hard,
             TakeRewardCallback = () => taken++,
         });
         kit.Run.Host.Step(30);
         var w = kit.Windows.GetCurrentWindow<DifficultyFirstPassWindow>()!;
-        Assert.Equal(kit.Stage(1).difficulties[1].firstPassRewards.Length, w.rewardsView.Views.Count);
+        Assert.Equal(kit.Stage(2).difficulties[1].firstPassRewards.Length, w.rewardsView.Views.Count);
 
         kit.Press(Key.Escape); // the rewards must be taken
         Assert.True(kit.Windows.IsOpened<DifficultyFirstPassWindow>());

@@ -26,7 +26,7 @@ public static class MapWindowLook
     static readonly Color TitlePlate = new(0.08f, 0.09f, 0.13f, 0.85f);
 
     /// <summary>The markers' places by stage position; a stage beyond them goes further east.</summary>
-    static readonly Vector2[] Places = [new(-420, -160), new(260, 140), new(820, -120)];
+    static readonly Vector2[] Places = [new(-420, -160), new(260, 140), new(800, 40)];
 
     internal static void Build(MapWindow window, WindowController controller, RectTransform root)
     {
