@@ -15,10 +15,10 @@ public static class ContentConditionsCheck
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
-    public static void Check(AssetDatabase db)
+    public static void Check(AssetDatabase db, ConditionsController? controller = null)
     {
         ArgumentNullException.ThrowIfNull(db);
-        var controller = new GameConditionsController();
+        controller ??= new GameConditionsController();
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var stack = new Stack<(object value, string path)>();
         foreach (var asset in db.All<Asset>())
