@@ -108,17 +108,7 @@ public static class QuestsBoardLook
 
         var active = State(row.RectTransform, "Active");
         var activeTitle = Title(active, new Vector2(24, -18), 560);
-        var track = UiFactory.Panel("Track", active, TrackColor);
-        track.RaycastTarget = false;
-        track.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24, 30), new Vector2(440, 30));
-        var fill = UiFactory.Panel("Fill", track.RectTransform, FillColor);
-        fill.Sprite = null;
-        fill.RaycastTarget = false;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RectTransform.Stretch();
-        fill.RectTransform.OffsetMin = new Vector2(4, 4);
-        fill.RectTransform.OffsetMax = new Vector2(-4, -4);
+        var fill = ProgressBar(active, new Vector2(24, 30), new Vector2(440, 30));
         var progress = UiFactory.Label("Progress", active, "", 32, TextAnchor.MiddleLeft, WindowFrame.TextColor);
         progress.Bold = true;
         progress.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(480, 24), new Vector2(140, 42));
@@ -138,13 +128,7 @@ public static class QuestsBoardLook
         empty.RectTransform.Stretch();
         empty.Localize("ui.quests.none_daily");
 
-        var view = o.AddComponent<DailyQuestView>();
-        view.activeState = active.Owner;
-        view.completeState = complete.Owner;
-        view.inactiveState = inactive.Owner;
-        view.activeRewardsView = activeRewards;
-        view.completeRewardsView = completeRewards;
-        view.takeRewardButton = take;
+        var view = Wire<DailyQuestView, Balance.DailyQuestBalance>(o.AddComponent<DailyQuestView>(), active, complete, inactive, activeRewards, completeRewards, take);
         view.activeTitleText = activeTitle;
         view.completeTitleText = completeTitle;
         view.progressSlider = fill;
@@ -181,19 +165,43 @@ public static class QuestsBoardLook
         empty.RectTransform.OffsetMax = new Vector2(-24, 0);
         empty.Localize("ui.quests.none_boss");
 
-        var view = o.AddComponent<BossQuestView>();
-        view.activeState = active.Owner;
-        view.completeState = complete.Owner;
-        view.inactiveState = inactive.Owner;
-        view.activeRewardsView = activeRewards;
-        view.completeRewardsView = completeRewards;
-        view.takeRewardButton = take;
+        var view = Wire<BossQuestView, Balance.BossQuestBalance>(o.AddComponent<BossQuestView>(), active, complete, inactive, activeRewards, completeRewards, take);
         view.activebossImage = activeImage;
         view.completeBossImage = completeImage;
         view.activeTitleText = activeTitle;
         view.completeTitleText = completeTitle;
         o.SetActive(true);
         return view;
+    }
+
+    static TView Wire<TView, TBalance>(TView view, RectTransform active, RectTransform complete, RectTransform inactive, AllRewardsView activeRewards,
+        AllRewardsView completeRewards, FrameworkButton take) where TView : BoardQuestView<TBalance> where TBalance : Balance.QuestBalance
+    {
+        view.activeState = active.Owner;
+        view.completeState = complete.Owner;
+        view.inactiveState = inactive.Owner;
+        view.activeRewardsView = activeRewards;
+        view.completeRewardsView = completeRewards;
+        view.takeRewardButton = take;
+        return view;
+    }
+
+    /// <summary>A bar anchored at the bottom left of <paramref name="parent"/>; its fill shows the progress.</summary>
+    internal static Image ProgressBar(RectTransform parent, Vector2 position, Vector2 size)
+    {
+        var track = UiFactory.Panel("Track", parent, TrackColor);
+        track.RaycastTarget = false;
+        track.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, position, size);
+        var fill = UiFactory.Panel("Fill", track.RectTransform, FillColor);
+        fill.Sprite = null;
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RectTransform.Stretch();
+        fill.RectTransform.OffsetMin = new Vector2(4, 4);
+        fill.RectTransform.OffsetMax = new Vector2(-4, -4);
+        return fill;
     }
 
     static RectTransform State(RectTransform parent, string name)

@@ -52,17 +52,7 @@ public sealed class QuestInfoWindow : Window<QuestInfoWindow.Setup>
     {
         var frame = WindowFrame.Build(root, controller, "ui.quests.info_title", StoryQuestWindowsLook.PanelSize, animation: WindowAnimation.Scale);
         var head = StoryQuestWindowsLook.Head(frame.Content, out window.icon, out window.titleText, out window.descriptionText);
-        var track = UiFactory.Panel("Track", head, new Color(0.06f, 0.07f, 0.1f, 1f));
-        track.RaycastTarget = false;
-        track.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(190, 0), new Vector2(520, 30));
-        var fill = UiFactory.Panel("Fill", track.RectTransform, new Color(0.95f, 0.72f, 0.25f, 1f));
-        fill.Sprite = null;
-        fill.RaycastTarget = false;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RectTransform.Stretch();
-        fill.RectTransform.OffsetMin = new Vector2(4, 4);
-        fill.RectTransform.OffsetMax = new Vector2(-4, -4);
+        var fill = QuestsBoardLook.ProgressBar(head, new Vector2(190, 0), new Vector2(520, 30));
         window.progressSlider = fill;
         window.progressText = UiFactory.Label("Progress", head, "", 32, TextAnchor.MiddleLeft, WindowFrame.TextColor);
         window.progressText.Bold = true;
