@@ -35,7 +35,7 @@ public sealed class QuestInfoWindow : Window<QuestInfoWindow.Setup>
         if (setup.QuestBalance is not { } quest)
         {
             Log.Warning(this, "Opened with no quest; closing");
-            Controller.Close();
+            StoryQuestWindowsLook.CloseOnceOpened(Controller);
             return;
         }
         var observer = setup.Observer;
@@ -100,7 +100,7 @@ public sealed class StoryQuestCompletedWindow : Window<StoryQuestCompletedWindow
         {
             Log.Warning(this, "Opened with no quest; closing");
             _setup = null;
-            Controller.Close();
+            StoryQuestWindowsLook.CloseOnceOpened(Controller);
             return;
         }
         _setup = setup;
@@ -157,6 +157,19 @@ public sealed class StoryQuestCompletedWindowOpener : WindowOpener<StoryQuestCom
 static class StoryQuestWindowsLook
 {
     public static readonly Vector2 PanelSize = new(1180, 860);
+
+    /// <summary>A window set up with nothing to show goes again as soon as its opening is done.</summary>
+    public static void CloseOnceOpened(WindowController controller)
+    {
+        WindowController.StateChangedDelegate? handler = null;
+        handler = state =>
+        {
+            if (state != WindowState.Opened) return;
+            controller.StateChangedEvent -= handler;
+            controller.Close();
+        };
+        controller.StateChangedEvent += handler;
+    }
 
     public static RectTransform Head(RectTransform content, out Image icon, out Label title, out Label description)
     {
