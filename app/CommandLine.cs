@@ -45,6 +45,8 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Equip { get; init; } = [];
     /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
     public int? KillWaveAfter { get; init; }
+    /// <summary>Developer start: the testers' console (F10, or <c>--open-window Cheats</c>) is reachable in a release build too.</summary>
+    public bool Cheats { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
     public bool HeroStates { get; init; }
     /// <summary>Developer start: once a scene is shown, the hero presentation of the equipment window fills the screen.</summary>
@@ -86,6 +88,7 @@ public static class CommandLine
           --last-kill-scene   (developer) with --kill-wave, the last enemy felled gets the enemy death scene
           --crowd N           (developer) with --room-phase fight, the fight is filled up to N enemies of its kinds and the hero
                               does not fall (for measuring frame rates)
+          --cheats            (developer) the testers' console opens with F10 (always so in a debug build)
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --hero-presentation (developer) once a scene is shown, the equipment window's hero presentation alone on screen
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
@@ -135,6 +138,7 @@ public static class CommandLine
                         o = o with { Demo = true, DemoName = name };
                         break;
                     case "--hero-states": o = o with { HeroStates = true }; break;
+                    case "--cheats": o = o with { Cheats = true }; break;
                     case "--hero-presentation": o = o with { HeroPresentation = true }; break;
                     case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
