@@ -64,6 +64,18 @@ public sealed class Cheater : BaseBehaviour
 
     public static void CompleteCurrentChallenge() => Core.Models.Challenges.CompleteCurrentChallenge();
 
+    public const string TimeRuleId = "Cheater Time Rule";
+
+    /// <summary>Slows (or speeds) the game by one rule of its own; a scale of 1 takes the rule away.</summary>
+    public static void SetTimeScale(float scale)
+    {
+        var time = Core.TimeManager;
+        if (time == null) return;
+        var rule = new TimeTools.CommonTimeRule(TimeRuleId, scale);
+        if (scale == 1f) time.RemoveRule(rule);
+        else time.ApplyRule(rule);
+    }
+
     /// <summary>Ends the running cutscene; in the intro run, the run ends as lost (not given up).</summary>
     public static void SkipTutorial()
     {

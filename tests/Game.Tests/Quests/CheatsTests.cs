@@ -163,4 +163,17 @@ public sealed class CheatsTests
         kit.Run.Host.Step(200); // real time: 60 frames a second
         Assert.Equal(1, kit.Quits);
     }
+
+    [Fact]
+    public void The_time_scale_cheat_keeps_one_rule_of_its_own()
+    {
+        using var kit = new Kit();
+        Cheater.SetTimeScale(0.5f);
+        Cheater.SetTimeScale(0.25f);
+        kit.Run.Host.Step();
+        Assert.Equal(0.25f, Engine.Hosting.Time.TimeScale);
+        Cheater.SetTimeScale(1f);
+        kit.Run.Host.Step(2);
+        Assert.Equal(1f, Engine.Hosting.Time.TimeScale);
+    }
 }
