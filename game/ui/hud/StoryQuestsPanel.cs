@@ -234,14 +234,32 @@ public sealed class StoryQuestView : BaseBehaviour
     }
 }
 
-/// <summary>Puts the completion window in the queue whenever a story quest becomes ready, displayed or not.</summary>
+/// <summary>A scene object that places a quest's indicator above itself (the hub's characters).</summary>
+public interface IQuestTarget
+{
+    SceneObject CreateQuestIndicator(string template, float positionY);
+    void RemoveQuestIndicator();
+}
+
+/// <summary>
+/// Puts the completion window in the queue whenever a story quest becomes ready, displayed or not, and marks the
+/// target object of a displayed quest with an indicator above it as soon as that object is in the scene.
+/// </summary>
 public sealed class StoryQuestsController : BaseBehaviour
 {
     public StoryQuestsPanel panel = null!;
 
+    readonly Dictionary<string, StoryQuestBalance> _questBalancesByObjectId = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SceneObject> _questIndicatorsByObjectId = new(StringComparer.Ordinal);
+    readonly Dictionary<string, IQuestTarget> _questTargetsByObjectId = new(StringComparer.Ordinal);
     StoryQuestsModel? _model;
+    StoryQuestsBalanceSection? _balance;
     Action<StoryQuestBalance, bool>? _onReadyChanged;
-    Action<StoryQuestBalance>? _onViewCreated;
+    Action<StoryQuestBalance>? _onViewCreated, _onViewDestroyed;
+    Action<Vellum.Tools.ObjectsHolder.ObjectId>? _onTargetObjectGot;
+
+    /// <summary>The indicator shown over the object of that id, if any.</summary>
+    public SceneObject? GetIndicator(string objectId) => _questIndicatorsByObjectId.TryGetValue(objectId, out var o) ? o : null;
 
     protected override void OnStart()
     {
@@ -252,11 +270,15 @@ public sealed class StoryQuestsController : BaseBehaviour
             panel.header.SetActive(false);
             return;
         }
+        _balance = _model.Balance;
         _onReadyChanged = OnQuestReadyChanged;
         _onViewCreated = OnQuestViewCreated;
+        _onViewDestroyed = OnQuestViewDestroyed;
+        _onTargetObjectGot = OnTargetObjectGot;
         _model.QuestReadyChangedEvent += _onReadyChanged;
         panel.QuestViewCreatedEvent += _onViewCreated;
-        panel.Init(_model, _model.Balance?.maxDisplayingQuests ?? 2);
+        panel.QuestViewDestroyedEvent += _onViewDestroyed;
+        panel.Init(_model, _balance?.maxDisplayingQuests ?? 2);
     }
 
     void OnQuestReadyChanged(StoryQuestBalance quest, bool ready)
@@ -267,7 +289,44 @@ public sealed class StoryQuestsController : BaseBehaviour
 
     void OnQuestViewCreated(StoryQuestBalance quest)
     {
-        if (_model!.IsQuestReady(quest)) OpenCompletedWindow(quest, now: false);
+        if (_model!.IsQuestReady(quest))
+        {
+            OpenCompletedWindow(quest, now: false);
+            return;
+        }
+        if (!quest.hasTargetObject || quest.targetObjectId.Length == 0) return;
+        _questBalancesByObjectId[quest.targetObjectId] = quest;
+        Vellum.Tools.ObjectsHolder.ObjectsHolder.SubscribeForObject(quest.targetObjectId, _onTargetObjectGot!);
+    }
+
+    void OnTargetObjectGot(Vellum.Tools.ObjectsHolder.ObjectId target)
+    {
+        var id = target.Id;
+        Vellum.Tools.ObjectsHolder.ObjectsHolder.UnsubscribeForObject(id, _onTargetObjectGot!);
+        if (!_questBalancesByObjectId.TryGetValue(id, out var quest) || !quest.showIndicator) return;
+        var template = _balance?.objectIndicatorTemplate ?? "";
+        if (target.GetComponent<IQuestTarget>() is { } questTarget)
+        {
+            _questTargetsByObjectId[id] = questTarget;
+            _questIndicatorsByObjectId[id] = questTarget.CreateQuestIndicator(template, quest.indicatorY);
+            return;
+        }
+        if (template.Length == 0 || !Templates.Exists(template)) return;
+        var indicator = Templates.Instantiate(template);
+        indicator.Transform.SetParent(target.Transform, false);
+        indicator.Transform.LocalPosition = new Vector3(0, quest.indicatorY, 0);
+        _questIndicatorsByObjectId[id] = indicator;
+    }
+
+    void OnQuestViewDestroyed(StoryQuestBalance quest)
+    {
+        if (!quest.hasTargetObject) return;
+        var id = quest.targetObjectId;
+        Vellum.Tools.ObjectsHolder.ObjectsHolder.UnsubscribeForObject(id, _onTargetObjectGot!);
+        _questBalancesByObjectId.Remove(id);
+        if (!_questIndicatorsByObjectId.Remove(id, out var indicator)) return;
+        if (indicator.IsAlive()) SceneObject.Destroy(indicator);
+        if (_questTargetsByObjectId.Remove(id, out var questTarget)) questTarget.RemoveQuestIndicator();
     }
 
     /// <summary>
@@ -298,6 +357,9 @@ public sealed class StoryQuestsController : BaseBehaviour
     {
         if (_model != null) _model.QuestReadyChangedEvent -= _onReadyChanged;
         if (_onViewCreated != null) panel.QuestViewCreatedEvent -= _onViewCreated;
+        if (_onViewDestroyed != null) panel.QuestViewDestroyedEvent -= _onViewDestroyed;
+        if (_onTargetObjectGot != null)
+            foreach (var id in _questBalancesByObjectId.Keys) Vellum.Tools.ObjectsHolder.ObjectsHolder.UnsubscribeForObject(id, _onTargetObjectGot);
         base.OnDestroy();
     }
 }

@@ -178,4 +178,49 @@ public sealed class QuestWindowsTests
         Assert.NotNull(panel.GetView(third));
         Assert.Equal(2, panel.ViewCount);
     }
+
+    sealed class Target : Vellum.Tools.Components.BaseBehaviour, IQuestTarget
+    {
+        public readonly List<string> Calls = new();
+
+        public SceneObject CreateQuestIndicator(string template, float positionY)
+        {
+            Calls.Add("create " + positionY.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return new SceneObject("Indicator");
+        }
+
+        public void RemoveQuestIndicator() => Calls.Add("remove");
+    }
+
+    [Fact]
+    public void A_target_that_comes_after_the_view_gets_the_indicator_and_hears_when_the_view_goes()
+    {
+        using var kit = new Kit(b =>
+        {
+            var first = b.quests.story!.entries[0];
+            first.hasTargetObject = true;
+            first.targetObjectId = "Npc_Smith";
+            first.indicatorY = 2.5f;
+        });
+        var story = kit.Run.Quests.Story;
+        var first = story.ActiveQuests[0];
+        var controller = StoryQuestsPanel.Build(Engine.UI.UiFactory.Canvas("Hud").Transform);
+        kit.Run.Host.Step();
+        Assert.Null(controller.GetIndicator("Npc_Smith"));
+
+        var npc = new SceneObject("Smith");
+        npc.SetActive(false);
+        npc.AddComponent<Vellum.Tools.ObjectsHolder.ObjectId>().objectId = "Npc_Smith";
+        var target = npc.AddComponent<Target>();
+        npc.SetActive(true);
+        kit.Run.Host.Step();
+        Assert.Equal(["create 2.5"], target.Calls);
+        var indicator = controller.GetIndicator("Npc_Smith");
+        Assert.NotNull(indicator);
+
+        for (int i = 0; i < 3; i++) kit.Run.Sessions.OnBattleWon();
+        story.CompleteQuest(first);
+        Assert.Equal(["create 2.5", "remove"], target.Calls);
+        Assert.Null(controller.GetIndicator("Npc_Smith"));
+    }
 }
