@@ -127,6 +127,15 @@ public sealed class QuestWindowsTests
     }
 
     [Fact]
+    public void The_hub_story_panel_costs_nothing_per_frame()
+    {
+        using var kit = new Kit();
+        StoryQuestsPanel.Build(Engine.UI.UiFactory.Canvas("Hud").Transform);
+        kit.Run.Host.Step(60);
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => kit.Run.Host.Step(300)));
+    }
+
+    [Fact]
     public void The_completion_window_opened_by_id_without_an_active_story_quest_stays_closed()
     {
         using var kit = new Kit(b => b.quests.story!.entries = []);
