@@ -45,6 +45,8 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Equip { get; init; } = [];
     /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
     public int? KillWaveAfter { get; init; }
+    /// <summary>Developer start: the testers' console (F10, or <c>--open-window Cheats</c>) is reachable in a release build too.</summary>
+    public bool Cheats { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
     public bool HeroStates { get; init; }
     /// <summary>Developer start: once a scene is shown, the hero presentation of the equipment window fills the screen.</summary>
@@ -78,7 +80,7 @@ public static class CommandLine
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
                               ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none,
                               Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
-                              Forge:poor (a level the player cannot pay)
+                              Forge:poor (a level the player cannot pay), QuestsBoard:ready (a daily quest to hand in, a boss quest)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
@@ -86,6 +88,7 @@ public static class CommandLine
           --last-kill-scene   (developer) with --kill-wave, the last enemy felled gets the enemy death scene
           --crowd N           (developer) with --room-phase fight, the fight is filled up to N enemies of its kinds and the hero
                               does not fall (for measuring frame rates)
+          --cheats            (developer) the testers' console opens with F10 (always so in a debug build)
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --hero-presentation (developer) once a scene is shown, the equipment window's hero presentation alone on screen
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
@@ -135,6 +138,7 @@ public static class CommandLine
                         o = o with { Demo = true, DemoName = name };
                         break;
                     case "--hero-states": o = o with { HeroStates = true }; break;
+                    case "--cheats": o = o with { Cheats = true }; break;
                     case "--hero-presentation": o = o with { HeroPresentation = true }; break;
                     case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;

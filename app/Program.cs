@@ -141,6 +141,8 @@ public static class Program
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
         if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
+        // The testers' console: a developer build, or a start that asks for it; never a normal start.
+        if (Game.Scripts.Windows.Cheats.CheatsAccess.IsAllowed(options.Cheats)) DeveloperRoom.OnceShown(false, Game.Scripts.Windows.Cheats.CheatsAccess.Install);
         if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
         if (options.ForgeSample is { } forgeSample) DeveloperRoom.OnceShown(options.Room != null || options.Scene != null, () => DeveloperForge.Show(forgeSample));
         SceneManager.LoadScene(PreloaderScene.Name);

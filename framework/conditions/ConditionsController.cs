@@ -31,6 +31,10 @@ public class ConditionsController : IConditionsController
 
     public bool IsObserving(Condition[] conditions) => _observersByConditions.ContainsKey(conditions);
 
+    /// <summary>Whether an observer class is registered for records of exactly this type.</summary>
+    public bool IsRegistered(Type conditionType) =>
+        _factoryBool.IsRegistered(conditionType) || _factoryInt.IsRegistered(conditionType) || _factoryCount.IsRegistered(conditionType);
+
     public ConditionObserver? CreateObserver(Condition condition) => condition switch
     {
         null => null,

@@ -21,6 +21,8 @@ public class DataHandlersFactory<TBaseData, TBaseHandler>
 
     public int Count => _creatorsByDataType.Count;
 
+    public bool IsRegistered(Type dataType) => _creatorsByDataType.ContainsKey(dataType);
+
     public void Register<THandler>() where THandler : TBaseHandler, new()
     {
         var dataType = FindDataType(typeof(THandler));

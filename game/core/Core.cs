@@ -49,6 +49,7 @@ public static class Core
         public ContentLocksModel ContentLocks = null!;
         public Game.Scripts.Models.Challenges.ChallengesModel Challenges = null!;
         public Game.Scripts.Models.Potions.PotionsModel? Potions;
+        public Game.Scripts.Models.Quests.QuestsModel? Quests;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
@@ -105,6 +106,7 @@ public static class Core
         public static Game.Scripts.Models.Talents.TalentsModel? Talents { get => S.Talents; set => S.Talents = value; }
         public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }
         public static Game.Scripts.Models.Potions.PotionsModel? Potions { get => S.Potions; set => S.Potions = value; }
+        public static Game.Scripts.Models.Quests.QuestsModel? Quests { get => S.Quests; set => S.Quests = value; }
     }
 
     public static class Actions

@@ -94,6 +94,8 @@ public sealed class Initializer : BaseBehaviour
         Core.Models.Challenges = Core.Profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         // After items and buildings: it reads the potion items and the herbalist's level.
         Core.Models.Potions = Core.Profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
+        // Last: its quests' conditions read the models above when it starts.
+        Core.Models.Quests = Core.Profile.CreateProfileModel<Game.Scripts.Models.Quests.QuestsModel>();
         Core.Models.Talents.Buildings = Core.Models.Buildings;
         Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);

@@ -48,6 +48,7 @@ public sealed class RunKit : IDisposable
     public ItemsModel Items => Core.Models.Items;
     public ContentLocksModel Locks => Core.Models.ContentLocks;
     public Game.Scripts.Models.Talents.TalentsModel Talents => Core.Models.Talents!;
+    public Game.Scripts.Models.Quests.QuestsModel Quests => Core.Models.Quests!;
     public SessionsProfile Record => Sessions.Profile!;
     public StageBalance Stage(int index) => Balance.stages.entries[index];
 
@@ -72,6 +73,7 @@ public sealed class RunKit : IDisposable
         Core.Models.Challenges = profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         // After items and buildings: it reads the potion items and the herbalist's level.
         Core.Models.Potions = profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
+        Core.Models.Quests = profile.CreateProfileModel<Game.Scripts.Models.Quests.QuestsModel>();
         Core.ConditionsController = new GameConditionsController();
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
         Core.Prices.Observers = new PriceObserversController();

@@ -364,6 +364,9 @@ public sealed class AssetDatabase
 
     public bool Contains(string name) => _byName.ContainsKey(name);
 
+    /// <summary>The file an asset was read from, for errors found after the load.</summary>
+    public string? FileOf(string name) => _byName.TryGetValue(name, out var e) ? e.File : null;
+
     /// <summary>The named asset, built on first use; throws <see cref="ContentException"/> when it is missing or broken.</summary>
     public T Get<T>(string name) where T : Asset
     {

@@ -144,6 +144,7 @@ public sealed class GameContent
         if (reading.MissingFolder != null) throw new ContentException(reading.MissingFolder, "", "the content folder does not exist");
         reading.Preparing.Wait();
         db.LoadAll();
+        Conditions.ContentConditionsCheck.Check(db);
         return new GameContent(db, db.Get<GameBalance>(GameBalanceName), db.Get<GameConfig>(GameConfigName));
     }
 }

@@ -30,6 +30,9 @@ public static class PreloaderScene
         windows.AddWindowTemplate(Game.Scripts.Windows.Map.MapWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Difficulty.DifficultiesWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Difficulty.DifficultyFirstPassWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Quests.QuestsBoardWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Quests.QuestInfoWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Quests.StoryQuestCompletedWindow.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);

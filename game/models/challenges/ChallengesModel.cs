@@ -28,7 +28,8 @@ public sealed class ChallengesModel : ProfileModel<ChallengesProfile>, ISaveBloc
     readonly List<ChallengeBalance> _candidates = new();
     readonly Action _onUpdate;
     ChallengesBalanceSection? _section;
-    bool _observing, _subscribed;
+    readonly Game.Scripts.Conditions.ConditionsUnlock _unlock = new();
+    bool _subscribed;
 
     public event Action<ChallengeBalance>? ChallengeStartedEvent;
     public event Action<ChallengeBalance>? ChallengeCompletedEvent;
@@ -53,26 +54,12 @@ public sealed class ChallengesModel : ProfileModel<ChallengesProfile>, ISaveBloc
     {
         var section = _section ?? Core.Balance.challenges;
         _section = section;
-        var conditions = Core.ConditionsController;
-        if (conditions == null || section.activationConditions.Length == 0)
-        {
-            Activate();
-            return;
-        }
-        _observing = true;
-        conditions.StartObserving(section.activationConditions, met =>
-        {
-            if (!met || !_observing) return;
-            _observing = false;
-            conditions.StopObserving(section.activationConditions);
-            Activate();
-        });
+        _unlock.Start(section.activationConditions, Activate);
     }
 
     public override void Reset()
     {
-        if (_observing && _section != null) Core.ConditionsController?.StopObserving(_section.activationConditions);
-        _observing = false;
+        _unlock.Stop();
         if (_subscribed) EngineEventsObserver.Instance.UpdateEvent -= _onUpdate;
         _subscribed = false;
         CurrentChallenge = null;

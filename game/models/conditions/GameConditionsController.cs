@@ -3,8 +3,8 @@ using Vellum.Conditions;
 namespace Game.Scripts.Conditions;
 
 /// <summary>
-/// The game's conditions engine: binds each condition record kind to the observer that follows it. Kinds whose
-/// models are not in the game yet have no observer; a list holding one is judged on its other conditions.
+/// The game's conditions engine: binds each condition record kind to the observer that follows it. Content may
+/// name only kinds bound here or still waiting for their models (<see cref="PendingConditionKinds"/>).
 /// </summary>
 public sealed class GameConditionsController : ConditionsController
 {
@@ -72,5 +72,13 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsTriggerEnteredConditionObserver>();
         RegisterCount<ComeInRoomConditionConditionObserver>();
         RegisterInt<CurrentHealthPercentageConditionObserver>();
+
+        // Quests, bosses defeated and conditions of conditions.
+        RegisterBool<IsQuestActiveConditionObserver>();
+        RegisterBool<IsQuestReadyConditionObserver>();
+        RegisterBool<IsQuestCompletedConditionObserver>();
+        RegisterCount<CompleteDailyQuestsConditionObserver>();
+        RegisterBool<IsBossDefeatedConditionObserver>();
+        RegisterBool<AnyConditionObserver>();
     }
 }

@@ -45,6 +45,7 @@ public static class GameHud
         var hud = CreateHud(HubHudTemplate);
         AddCurrencyCounters(hud.Transform, HubCurrencies);
         HubMenuButtons.Build(hud.Transform);
+        StoryQuestsPanel.Build(hud.Transform);
         hud.Owner.SetActive(true);
         return hud.Owner;
     }

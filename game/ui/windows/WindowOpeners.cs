@@ -100,6 +100,9 @@ public sealed class WindowOpenersManager
         CreateOpener<Map.MapWindowOpener>();
         CreateOpener<Difficulty.DifficultiesWindowOpener>();
         CreateOpener<Difficulty.DifficultyFirstPassWindowOpener>();
+        CreateOpener<Quests.QuestInfoWindowOpener>();
+        CreateOpener<Quests.StoryQuestCompletedWindowOpener>();
+        CreateOpener<Quests.QuestsBoardWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>

@@ -1,0 +1,41 @@
+using Game.Scripts.Balance;
+
+namespace Game.Scripts.Conditions;
+
+/// <summary>
+/// Condition kinds whose models are not in the game yet: content may name them without failing the load, and
+/// until their observer is bound a list holding one is judged on its other conditions. Each kind leaves this
+/// list when its observer is registered.
+/// </summary>
+public static class PendingConditionKinds
+{
+    public static readonly IReadOnlyList<Type> All =
+    [
+        // Buildings.
+        typeof(BuildingLevelCondition),
+        typeof(BuildBuildingCondition),
+        typeof(LevelUpBuildingCondition),
+        // Chests and keys.
+        typeof(OpenChestCondition),
+        typeof(HasEarnedKeysCondition),
+        typeof(IsChestAvailableCondition),
+        typeof(IsChestReadyToOpenCondition),
+        typeof(IsChestStorageAvailableCondition),
+        // Cutscenes, speeches and dialogs.
+        typeof(IsCutsceneCompletedCondition),
+        typeof(IsSpeechMadeCondition),
+        typeof(MakeDialogCondition),
+        // Purchases and rating.
+        typeof(IsPayingCondition),
+        typeof(IsRatedCondition),
+        // The hub's ambience.
+        typeof(IsCurrentAmbientCondition),
+    ];
+
+    public static bool Contains(Type kind)
+    {
+        foreach (var pending in All)
+            if (pending == kind) return true;
+        return false;
+    }
+}

@@ -1,0 +1,49 @@
+using Vellum.Conditions;
+using Vellum.Conditions.Bool;
+
+namespace Game.Scripts.Conditions;
+
+/// <summary>Met while any one of its conditions holds (of any family); with none, met at once.</summary>
+public sealed class AnyConditionObserver : ConditionBoolObserver<AnyCondition>
+{
+    List<ConditionObserver>? _observers;
+    int _metConditionsCount;
+    ConditionStateChangedDelegate? _onChildChanged;
+
+    void CheckForCreateObservers()
+    {
+        if (_observers != null) return;
+        _observers = new List<ConditionObserver>(Condition.anyOfConditions.Length);
+        foreach (var record in Condition.anyOfConditions)
+            if (record != null && Core.ConditionsController?.CreateObserver(record) is { } observer) _observers.Add(observer);
+    }
+
+    protected override bool RetrieveCurrentValue()
+    {
+        CheckForCreateObservers();
+        if (_observers!.Count == 0) return true;
+        foreach (var observer in _observers)
+            if (observer.GetCurrentState()) return true;
+        return false;
+    }
+
+    protected override void OnStartObserving()
+    {
+        CheckForCreateObservers();
+        _onChildChanged ??= OnConditionStateChanged;
+        foreach (var observer in _observers!) observer.StartObserving(_onChildChanged);
+    }
+
+    void OnConditionStateChanged(bool met)
+    {
+        _metConditionsCount += met ? 1 : -1;
+        OnObservingValueChanged(_metConditionsCount > 0);
+    }
+
+    protected override void OnStopObserving()
+    {
+        if (_observers == null) return;
+        foreach (var observer in _observers) observer.StopObserving();
+        _observers.Clear();
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Scripts.Balance;
+using Game.Scripts.UI.Widgets.Buttons;
+using Game.Scripts.Windows.Cheats.Builders;
+using Game.Scripts.Windows.Common;
+using Vellum.Tools.Components;
+using Vellum.Windows;
+using Color = Engine.Rendering.Color;
+using FrameworkButton = Vellum.Tools.Buttons.Button;
+
+namespace Game.Scripts.Windows.Cheats;
+
+/// <summary>
+/// The testers' console: rows of test controls, one block per builder, over a paused game. Reachable only in a
+/// debug build or with the developer option; a normal start never registers it.
+/// </summary>
+public sealed class CheatsWindow : Window<CheatsWindow.Setup>
+{
+    public sealed class Setup : WindowSetup { }
+
+    /// <summary>The builders in the order their blocks are shown.</summary>
+    public static readonly IReadOnlyList<Func<CheatBuilder>> Builders =
+    [
+        static () => new SkipTutorCheatsBuilder(),
+        static () => new UnlockContentCheatBuilder(),
+        static () => new QuickCurrencyCheatsBuilder(),
+        static () => new CompleteBattleCheatBuilder(),
+        static () => new GivePerkCheatBuilder(),
+        static () => new SpawnEnemyCheatBuilder(),
+        static () => new EnterRoomCheatBuilder(),
+        static () => new CloudAuthenticationCheatBuilder(),
+        static () => new DeleteProgressCheatBuilder(),
+        static () => new SafeAreaCheatBuilder(),
+    ];
+
+    /// <summary>Its own hold on the pause, so closing another paused window never resumes the game under it.</summary>
+    public static readonly object PauseHolder = new NamedHolder("Cheats window");
+
+    public RectTransform cheatsParent = null!;
+    public float elementHeight = CheatConstructor.DefaultElementHeight;
+
+    readonly List<CheatBuilder> _builders = new();
+
+    public IReadOnlyList<CheatBuilder> CurrentBuilders => _builders;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Core.TimeManager?.SetPause(PauseHolder, true);
+        // Whoever opens the console is no ordinary player in the figures.
+        Core.Analytics?.SetUserProperty("cheater", true);
+    }
+
+    public override void Init(Setup setup) => BuildCheats();
+
+    void BuildCheats()
+    {
+        ClearCheats();
+        var balance = Core.Balance;
+        foreach (var make in Builders)
+        {
+            var constructor = CheatConstructor.Create(cheatsParent, elementHeight);
+            constructor.NewLine();
+            var builder = make();
+            builder.Build(constructor, balance);
+            _builders.Add(builder);
+        }
+        LayoutRebuilder.ForceRebuildLayoutImmediate(cheatsParent);
+    }
+
+    public void ClearCheats()
+    {
+        _builders.Clear();
+        for (int i = cheatsParent.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(cheatsParent.GetChild(i).Owner);
+    }
+
+    protected override void OnDestroy()
+    {
+        Core.TimeManager?.SetPause(PauseHolder, false);
+        base.OnDestroy();
+    }
+
+    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<CheatsWindow>(static (window, controller, root) =>
+    {
+        var frame = WindowFrame.Build(root, controller, "ui.cheats.title", new Vector2(1800, 1000));
+        WindowFrame.ScrollList(frame.Content, out var content, spacing: 18f);
+        window.cheatsParent = content;
+        window.elementHeight = 64f;
+        WindowFrame.FooterButton(frame.Footer, "ui.close", controller.Close);
+    });
+}
+
+/// <summary>A pause holder that says whose it is in the debugger and the log.</summary>
+public sealed class NamedHolder(string name)
+{
+    public override string ToString() => name;
+}
+
+public sealed class CheatsWindowOpener : WindowOpener<CheatsWindow, CheatsWindow.Setup>
+{
+    public CheatsWindowOpener() : base(WindowId.Cheats) { }
+
+    protected override CheatsWindow.Setup GetDefaultSetup() => new();
+}
+
+/// <summary>One block of rows: labels, buttons and drop-down lists of one height, added to the current row.</summary>
+public sealed class CheatConstructor : BaseBehaviour
+{
+    public const float DefaultElementHeight = 100f;
+    static readonly Color ButtonColor = new(0.24f, 0.3f, 0.44f);
+
+    public float elementHeight = DefaultElementHeight;
+
+    RectTransform? _currentLine;
+
+    public static CheatConstructor Create(RectTransform parent, float elementHeight)
+    {
+        var o = UiObject.Create("CheatBlock", parent);
+        var layout = o.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 8;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = true;
+        layout.ChildForceExpandHeight = false;
+        var constructor = o.AddComponent<CheatConstructor>();
+        constructor.elementHeight = elementHeight;
+        return constructor;
+    }
+
+    public RectTransform NewLine()
+    {
+        var line = UiObject.Create("Line", Transform);
+        var layout = line.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 16;
+        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        line.AddComponent<LayoutElement>().PreferredHeight = elementHeight;
+        _currentLine = line.Rect;
+        return line.Rect;
+    }
+
+    RectTransform Line => _currentLine ?? NewLine();
+
+    public Label AddLabel(string text, float width)
+    {
+        var label = UiFactory.Label("Label", Line, text, 30, TextAnchor.MiddleLeft, WindowFrame.TextColor);
+        label.AutoSize = true;
+        label.MinSize = 16;
+        label.MaxSize = 30;
+        label.RectTransform.SizeDelta = new Vector2(width, elementHeight);
+        return label;
+    }
+
+    public FrameworkButton AddButton(string caption, Action onClick, float width)
+    {
+        var o = UiObject.Create("Button", Line);
+        o.Rect.SizeDelta = new Vector2(width, elementHeight);
+        o.SetActive(false);
+        var back = o.AddComponent<Image>();
+        back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
+        back.Type = ImageType.Sliced;
+        back.Color = ButtonColor;
+        var label = UiFactory.Label("Text", o.Rect, caption, 28, TextAnchor.MiddleCenter, Color.White);
+        label.Bold = true;
+        label.AutoSize = true;
+        label.MinSize = 14;
+        label.MaxSize = 28;
+        label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-16, 0));
+        var button = o.AddComponent<FrameworkButton>();
+        o.AddComponent<ButtonSound>().button = button;
+        var look = o.AddComponent<ButtonText>();
+        look.targetText = label;
+        look.disabledStateColor = new Color(0.62f, 0.62f, 0.66f);
+        button.ClickedEvent += onClick;
+        o.SetActive(true);
+        return button;
+    }
+
+    /// <summary>The list shows its first option; the callback hears only the player's own choices.</summary>
+    public Dropdown AddDropDown(IReadOnlyList<string> options, Action<int> onChanged, float width)
+    {
+        var dropdown = UiFactory.Dropdown("Dropdown", Line, options);
+        dropdown.SetValueWithoutNotify(0);
+        dropdown.OnValueChanged.AddListener(i => onChanged(i));
+        ((RectTransform)dropdown.Transform).SizeDelta = new Vector2(width, elementHeight);
+        return dropdown;
+    }
+}
+
+/// <summary>Fills one block of the cheats window and keeps what its controls have picked.</summary>
+public abstract class CheatBuilder
+{
+    public abstract void Build(CheatConstructor constructor, GameBalance balance);
+}
+
+/// <summary>
+/// Whether the testers' console can be reached: in a debug build, or with the developer option. Installed once at
+/// start-up; a normal (release) start without the option registers neither the window's opener nor its key.
+/// </summary>
+public static class CheatsAccess
+{
+    public const Key OpenKey = Key.F10;
+
+#if DEBUG
+    public const bool IsDebugBuild = true;
+#else
+    public const bool IsDebugBuild = false;
+#endif
+
+    public static bool IsAllowed(bool developerOption, bool debugBuild = IsDebugBuild) => developerOption || debugBuild;
+
+    /// <summary>Registers the opener and the key that opens the window; call only when <see cref="IsAllowed"/>.</summary>
+    public static void Install()
+    {
+        Core.Windows.Opener.Register(new CheatsWindowOpener());
+        if (Core.Windows.Manager is WindowsManager manager) manager.AddWindowTemplate(CheatsWindow.CreateTemplate());
+        var o = new SceneObject("CheatsKey");
+        o.KeepAcrossLoads();
+        o.AddComponent<CheatsKey>();
+    }
+}
+
+/// <summary>F10 opens the testers' console, and closes it again.</summary>
+public sealed class CheatsKey : BaseBehaviour
+{
+    protected override void OnUpdate()
+    {
+        if (!InputDevices.GetKeyDown(CheatsAccess.OpenKey)) return;
+        var opener = Core.Windows.Opener;
+        if (opener.GetState(WindowId.Cheats) == WindowState.Closed) opener.OpenDefaultWindow(WindowId.Cheats);
+        else opener.CloseWindow(WindowId.Cheats);
+    }
+}
