@@ -17,6 +17,7 @@ namespace Game.Tests.Sessions;
 public class RunRecordRepairTests
 {
     const int Gold = 777;
+    static string Cleared = "";
     static string Main => ProfileController.GetMainProfileFilePath(); // inside a launch: the path is the launch's
 
     enum Outcome
@@ -83,8 +84,8 @@ public class RunRecordRepairTests
             k => Assert.False(k.Record.CurrentSession!.CurrencyAmountsByIdAtStart!.ContainsKey(CurrencyId.Gold)), "CurrencyAmountsByIdAtStart[Gold]"),
         ["an unknown member in the run"] = new(Outcome.Repaired, s => Run(s)["Helth"] = 5, null, NoCheck, "CurrentSession.Helth"),
         // Lifetime values: only the bad entry goes.
-        ["cleared room the content lacks, and one twice"] = new(Outcome.Repaired, s => s["ClearedRoomIds"]!.AsArray().Add("Room_Gone"), t => t.Replace("\"ClearedRoomIds\":[\"Room_2_2\"", "\"ClearedRoomIds\":[\"Room_2_2\",\"Room_2_2\""),
-            k => Assert.Equal(["Room_2_2"], k.Record.ClearedRoomIds), "ClearedRoomIds names 1 room(s) twice"),
+        ["cleared room the content lacks, and one twice"] = new(Outcome.Repaired, s => s["ClearedRoomIds"]!.AsArray().Add("Room_Gone"), t => t.Replace("\"ClearedRoomIds\":[\"" + Cleared + "\"", "\"ClearedRoomIds\":[\"" + Cleared + "\",\"" + Cleared + "\""),
+            k => Assert.Equal([Cleared], k.Record.ClearedRoomIds), "ClearedRoomIds names 1 room(s) twice"),
         ["kill count of an enemy the content lacks"] = new(Outcome.Repaired, s => s["KilledEnemiesCountTotalById"]!["Enemy_Gone"] = 3, null,
             k => Assert.False(k.Record.KilledEnemiesCountTotalById.ContainsKey("Enemy_Gone")), "Enemy_Gone"),
         ["negative kill count"] = new(Outcome.Repaired, s => s["DeathsCountByKillerId"]!["X"] = -2, null, k => Assert.Empty(k.Record.DeathsCountByKillerId), "DeathsCountByKillerId[X]"),
@@ -130,6 +131,8 @@ public class RunRecordRepairTests
         // Set last: what the room paid depends on the seed.
         kit.Currencies.AddCurrency(CurrencyId.Gold, Gold - kit.Currencies.GetCurrencyAmount(CurrencyId.Gold), CurrencyChangeReasonId.Unknown);
         room = kit.Current.CurrentRoomBalance!.Id;
+        // Which rooms the run drew depends on the seed and on every draw before it.
+        Cleared = kit.Record.ClearedRoomIds.Single();
         kit.Save();
         main = Main;
         return files;
@@ -166,7 +169,7 @@ public class RunRecordRepairTests
             Assert.Equal(1, kit.Sessions.WonBattlesCount);
             Assert.Equal(1, kit.Sessions.LostBattlesCount);
             Assert.Equal(1, kit.Record.KilledEnemiesCountTotalById[enemyId]);
-            Assert.Contains("Room_2_2", kit.Record.ClearedRoomIds);
+            Assert.Contains(Cleared, kit.Record.ClearedRoomIds);
             Assert.False(kit.Sessions.IsIntro);
 
             if (c.Outcome == Outcome.Repaired)
