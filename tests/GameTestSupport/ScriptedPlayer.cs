@@ -65,6 +65,7 @@ public sealed class ScriptedPlayer
     float _lastHealth = -1f;
     string? _lastRoom;
     int _portalChoice = -1;
+    int _windowTries;
 
     public ScriptedPlayer(HeadlessHost host, int seed) : this(new HeadlessPlayHost(host), seed) { }
 
@@ -135,10 +136,12 @@ public sealed class ScriptedPlayer
                 Stats.PerksChosen++;
                 return;
             }
-            // Any other window over the game: a player reads it and closes it with Back (the death offer: gives up).
-            _host.Input.Press(Key.Escape);
+            // Any other window over the game: a player reads it and closes it with Back (the death offer: gives up);
+            // one that Back does not close wants its main action, which has the focus.
+            _host.Input.Press(_windowTries++ % 2 == 0 ? Key.Escape : Key.Enter);
             return;
         }
+        _windowTries = 0;
         var room = Core.Current.Room;
         var session = Core.Models.Sessions?.Current;
         if (room == null || session is not { IsActive: true })

@@ -183,6 +183,8 @@ public class StagePlayTests
             // The hub's run portal starts the stage again from its first level; an impatient second press while
             // the room loads changes nothing.
             player.DieInLevel = null;
+            // A quest done on the way greets the player in the hub: he reads and closes it first.
+            Assert.True(player.PlayUntil(() => Core.Windows.Manager is { HasAnyCurrentWindow: false }, 600), player.Failure);
             host.Step(30);
             host.Input.Press(Key.F);
             host.Step(10);
