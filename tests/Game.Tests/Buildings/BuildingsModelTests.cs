@@ -62,7 +62,7 @@ public sealed class BuildingsModelTests
         Core.Models.Buildings.Profile!.Buildings.Remove(Trainer.Id); // as saved before the trainer was built
         Core.Models.Buildings.OnProfileApplied();
         Assert.Equal(1, Core.Models.Buildings.GetBuildingLevel(Trainer));
-        Assert.Equal(0, Core.Models.Buildings.GetBuildingLevel(Core.Balance.buildings.entries.First(b => b.Id != Trainer.Id)));
+        Assert.Equal(0, Core.Models.Buildings.GetBuildingLevel(Core.Balance.buildings.entries.OfType<BlacksmithBalance>().First()));
     }
 
     [Theory]
