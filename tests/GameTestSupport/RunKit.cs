@@ -24,10 +24,13 @@ public sealed class RunKit : IDisposable
     readonly Action<GameBalance>? _editBalance;
     readonly int _seed;
     readonly string _dataPath;
+    readonly Func<DateTime>? _utcNow;
 
-    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null)
+    /// <param name="utcNow">The wall clock of every launch, for what counts real time across a restart.</param>
+    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null, Func<DateTime>? utcNow = null)
     {
         _seed = seed;
+        _utcNow = utcNow;
         Files = files ?? new MemoryProfileFiles();
         _editBalance = editBalance;
         // Every launch of one player sees the same data folder, so the profile files keep their paths.
@@ -48,6 +51,7 @@ public sealed class RunKit : IDisposable
     void Launch()
     {
         Host = new HeadlessHost(seed: _seed, dataPath: _dataPath);
+        if (_utcNow != null) Time.UtcNowSource = _utcNow;
         Game.Scripts.Rooms.RoomServices.HeroStandIn = StandInPlayerController.For;
         // An edit gets a copy of its own; the rest share one load.
         var balance = (_editBalance == null ? ShippedContent.Use() : ShippedContent.Copy()).Balance;
@@ -66,6 +70,8 @@ public sealed class RunKit : IDisposable
         Core.Models.Challenges = profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         // After items and buildings: it reads the potion items and the herbalist's level.
         Core.Models.Potions = profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
+        Core.Models.Chests = profile.CreateProfileModel<Game.Scripts.Models.Chests.ChestsModel>();
+        ChestRewardGiver.TakeChest = Core.Models.Chests.TakeChest;
         Core.ConditionsController = new GameConditionsController();
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
         Core.Prices.Observers = new PriceObserversController();
