@@ -72,5 +72,15 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsTriggerEnteredConditionObserver>();
         RegisterCount<ComeInRoomConditionConditionObserver>();
         RegisterInt<CurrentHealthPercentageConditionObserver>();
+
+        // Buildings, the key master's chest and the keys of the last run.
+        RegisterInt<BuildingLevelConditionObserver>();
+        RegisterCount<BuildBuildingConditionObserver>();
+        RegisterCount<LevelUpBuildingConditionObserver>();
+        RegisterCount<OpenChestConditionObserver>();
+        RegisterBool<HasEarnedKeysConditionObserver>();
+        RegisterBool<IsChestAvailableConditionObserver>();
+        RegisterBool<IsChestReadyToOpenConditionObserver>();
+        RegisterBool<IsChestStorageAvailableConditionObserver>();
     }
 }
