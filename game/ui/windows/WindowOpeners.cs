@@ -101,6 +101,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Difficulty.DifficultiesWindowOpener>();
         CreateOpener<Difficulty.DifficultyFirstPassWindowOpener>();
         CreateOpener<Buildings.BuildingUpgradesWindowOpener>();
+        CreateOpener<Chests.ChestRewardsWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
