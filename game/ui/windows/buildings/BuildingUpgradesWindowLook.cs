@@ -89,17 +89,20 @@ public static class BuildingUpgradesWindowLook
         view.title.Rect()!.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(188, -20), new Vector2(560, 50));
         view.title.Bold = true;
         view.description = Text("Description", rect, 26, TextAnchor.UpperLeft, WindowFrame.TextColor);
-        view.description.Rect()!.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(188, -78), new Vector2(600, 80));
+        view.description.Rect()!.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(188, -74), new Vector2(390, 92));
         view.description.WordWrap = true;
 
         // "II > III": from the level reached to the one the upgrade gives.
-        var levels = UiObject.Create("UpgradeLevels", rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-650, 0), new Vector2(170, 60), new Vector2(1, 0.5f));
-        view.upgradeCurrentLevelText = Text("Current", levels.Rect, 34, TextAnchor.MiddleLeft, DimTextColor);
+        var levels = UiObject.Create("UpgradeLevels", rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-630, 0), new Vector2(170, 60), new Vector2(1, 0.5f));
+        view.upgradeCurrentLevelText = Text("Current", levels.Rect, 34, TextAnchor.MiddleRight, DimTextColor);
         view.upgradeCurrentLevelText.Rect()!.Set(new Vector2(0, 0), new Vector2(0.4f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        var arrow = UiFactory.Image("Arrow", levels.Rect, Shape("Arrow"), WindowFrame.TitleColor);
-        arrow.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(40, 40));
+        // The caret points down as drawn; turned, it points from the level reached to the next.
+        var arrow = UiFactory.Image("Arrow", levels.Rect, Shape("Caret"), WindowFrame.TitleColor);
+        arrow.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(36, 36));
+        arrow.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        arrow.PreserveAspect = true;
         arrow.RaycastTarget = false;
-        view.upgradeNextLevelText = Text("Next", levels.Rect, 34, TextAnchor.MiddleRight, Color.White);
+        view.upgradeNextLevelText = Text("Next", levels.Rect, 34, TextAnchor.MiddleLeft, Color.White);
         view.upgradeNextLevelText.Rect()!.Set(new Vector2(0.6f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero);
         view.upgradeNextLevelText.Bold = true;
         view.upgradeLevelsContainer = levels;
