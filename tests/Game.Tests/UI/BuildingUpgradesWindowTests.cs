@@ -170,3 +170,50 @@ public sealed class BuildingUpgradesWindowTests
         Assert.Equal(WindowState.Closed, kit.Windows.GetCurrentState<BuildingUpgradesWindow>());
     }
 }
+
+/// <summary>One building's details, opened by their own opener as the headman may.</summary>
+public sealed class BuildingUpgradeDetailsWindowTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_details_set_the_next_level_beside_the_current_and_buying_closes_them(bool trainerFirst)
+    {
+        using var run = new RunKit(editBalance: b =>
+        {
+            if (trainerFirst) b.buildings.entries = [b.talents.trainerBuilding, .. b.buildings.entries.Where(e => e != b.talents.trainerBuilding)];
+        });
+        Core.Pools ??= new SceneObject("PoolsManager").AddComponent<PoolsManager>();
+        var windows = StartupKit.NewWindowsManager();
+        windows.AddWindowTemplate(BuildingUpgradesWindowLook.CreateDetailsTemplate());
+        var building = run.Balance.buildings.entries[0];
+        run.Currencies.AddCurrency(CurrencyId.Gold, 10_000, CurrencyChangeReasonId.Cheats);
+        var opener = new BuildingUpgradeDetailsWindowOpener();
+
+        opener.OpenDefaultWindow();
+        run.Host.Step(30);
+        var window = SceneObject.FindFirst<BuildingUpgradeDetailsWindow>()!;
+        var level = Core.Models.Buildings.GetBuildingLevel(building);
+        var lvl = new LocalizationKey("buildings.details.level").GetTranslation();
+        Assert.Equal(string.Format(lvl, level), window.currentLevelView.levelText.Text);
+        Assert.Equal(building.upgradeDescriptions.Count, window.UpgradeDescriptionViews.Count);
+        if (!trainerFirst)
+        {
+            // The headman is at its top level: nothing further to show or buy.
+            Assert.Equal(string.Format(lvl, level), window.nextLevelView.levelText.Text);
+            Assert.False(window.buyButton.IsInteractable);
+            return;
+        }
+        Assert.Equal(string.Format(lvl, 1), window.nextLevelView.levelText.Text);
+        var first = building.upgradeDescriptions[0];
+        Assert.Equal(first.upgradeValuePerLevelKeys[0].GetTranslation() + " -> " + first.upgradeValuePerLevelKeys[1].GetTranslation(),
+            window.UpgradeDescriptionViews[0].upgradeDescriptionText.Text);
+        Assert.True(window.buyButton.IsInteractable);
+
+        window.buyButton.Click();
+        run.Host.Step(30);
+
+        Assert.Equal(1, Core.Models.Buildings.GetBuildingLevel(building));
+        Assert.Equal(WindowState.Closed, windows.GetCurrentState<BuildingUpgradeDetailsWindow>());
+    }
+}

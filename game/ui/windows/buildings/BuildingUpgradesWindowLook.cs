@@ -28,7 +28,13 @@ public static class BuildingUpgradesWindowLook
     static readonly Color BuildColor = new(0.24f, 0.38f, 0.62f);
     static readonly Color MaxLevelColor = new(0.26f, 0.27f, 0.31f);
 
-    public static void RegisterTemplate() => WindowTemplates.Register(CreateTemplate());
+    public static readonly Vector2 DetailsPanelSize = new(1120, 780);
+
+    public static void RegisterTemplate()
+    {
+        WindowTemplates.Register(CreateTemplate());
+        WindowTemplates.Register(CreateDetailsTemplate());
+    }
 
     public static WindowTemplate CreateTemplate() => WindowTemplate.Create<BuildingUpgradesWindow>(Build);
 
@@ -42,6 +48,76 @@ public static class BuildingUpgradesWindowLook
         window.buildingViewTemplate = BuildRow;
         window.focus = frame.Focus;
         WindowFrame.FooterButton(frame.Footer, "ui.close", controller.Close);
+    }
+
+    public static WindowTemplate CreateDetailsTemplate() => WindowTemplate.Create<BuildingUpgradeDetailsWindow>(BuildDetails);
+
+    static void BuildDetails(BuildingUpgradeDetailsWindow window, WindowController controller, RectTransform root)
+    {
+        var frame = WindowFrame.Build(root, controller, "buildings.window.title", DetailsPanelSize, animation: WindowAnimation.Scale);
+        var content = frame.Content;
+        window.currentLevelView = LevelView("Current", content, -220);
+        window.nextLevelView = LevelView("Next", content, 220);
+        var arrow = UiFactory.Image("Arrow", content, Shape("Caret"), WindowFrame.TitleColor);
+        arrow.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(56, 56));
+        arrow.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        arrow.PreserveAspect = true;
+        arrow.RaycastTarget = false;
+
+        var list = UiObject.Create("Upgrades", content, Vector2.Zero, new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        list.Rect.OffsetMax = new Vector2(0, -250);
+        var layout = list.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 8;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandHeight = false;
+        window.upgradeDescriptionParent = list.Rect;
+        window.upgradeDescriptionViewTemplate = DescriptionLine;
+
+        var price = UiObject.Create("Price", frame.Footer);
+        var tile = RewardWidgetTemplates.BuildIconCount(price, new Vector2(260, WindowFrame.FooterHeight - 8), 84);
+        tile.countText.FontSize = 30;
+        window.priceDisplay = price.AddComponent<ForgePriceView>();
+        window.priceDisplay.tile = tile;
+        window.buyButton = WindowFrame.FooterButton(frame.Footer, "building.upgrade", static () => { });
+    }
+
+    static BuildingUpgradeLevelView LevelView(string name, RectTransform parent, float x)
+    {
+        var o = UiObject.Create(name, parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(x, 0), new Vector2(260, 230), new Vector2(0.5f, 1));
+        var plate = UiFactory.Image("Plate", o.Rect, Shape("Circle"), PlateColor);
+        plate.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(170, 170));
+        plate.RaycastTarget = false;
+        var view = o.AddComponent<BuildingUpgradeLevelView>();
+        view.levelIcon = UiFactory.Image("Icon", plate.RectTransform, null, Color.White);
+        view.levelIcon.RectTransform.Stretch();
+        view.levelIcon.RectTransform.OffsetMin = new Vector2(26, 26);
+        view.levelIcon.RectTransform.OffsetMax = new Vector2(-26, -26);
+        view.levelIcon.PreserveAspect = true;
+        view.levelIcon.RaycastTarget = false;
+        view.levelText = Text("Level", o.Rect, 36, TextAnchor.MiddleCenter, WindowFrame.TitleColor);
+        view.levelText.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 50));
+        view.levelText.Bold = true;
+        return view;
+    }
+
+    static BuildingUpgradeDescriptionView DescriptionLine(RectTransform parent)
+    {
+        var o = UiObject.Create("Upgrade", parent);
+        o.Rect.SizeDelta = new Vector2(0, 64);
+        o.AddComponent<LayoutElement>().PreferredHeight = 64;
+        var back = o.AddComponent<Image>();
+        back.Sprite = Shape("Panel");
+        back.Type = ImageType.Sliced;
+        back.Color = BuiltColor;
+        back.RaycastTarget = false;
+        var view = o.AddComponent<BuildingUpgradeDescriptionView>();
+        view.upgradeTitleText = Text("Title", o.Rect, 30, TextAnchor.MiddleLeft, WindowFrame.TextColor);
+        view.upgradeTitleText.Rect()!.Set(Vector2.Zero, new Vector2(0.6f, 1), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(-24, 0));
+        view.upgradeDescriptionText = Text("Values", o.Rect, 30, TextAnchor.MiddleRight, Color.White);
+        view.upgradeDescriptionText.Rect()!.Set(new Vector2(0.6f, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(-24, 0));
+        view.upgradeDescriptionText.Bold = true;
+        return view;
     }
 
     /// <summary>One row under <paramref name="parent"/>, filled by its <see cref="BuildingUpgradeView.Init"/>.</summary>
