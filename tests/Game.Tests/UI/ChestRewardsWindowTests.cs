@@ -19,11 +19,12 @@ public sealed class ChestRewardsWindowTests
 {
     sealed class Kit : IDisposable
     {
-        public readonly RunKit Run = new();
+        public readonly RunKit Run;
         public readonly WindowsManager Windows;
 
-        public Kit()
+        public Kit(Action<GameBalance>? editBalance = null)
         {
+            Run = new RunKit(editBalance: editBalance);
             Core.Pools ??= new SceneObject("PoolsManager").AddComponent<PoolsManager>();
             Windows = StartupKit.NewWindowsManager();
             RewardWidgetTemplates.Register();
@@ -157,5 +158,19 @@ public sealed class ChestRewardsWindowTests
         Assert.Equal(0, AllocationProbe.MinOver(() => kit.Host.Step(300)));
         kit.Tap();
         Assert.Equal(0, AllocationProbe.MinOver(() => kit.Host.Step(300)));
+    }
+
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 2)] // a balance without items: the sample leaves the item out
+    public void Opened_by_its_id_the_window_shows_the_first_chest_with_sample_rewards(bool noItems, int shown)
+    {
+        using var kit = new Kit(noItems ? static b => b.items.entries = [] : null);
+        Core.Windows.Opener.OpenDefaultWindow(WindowId.ChestRewards);
+        kit.Host.Step(60);
+        var window = kit.Window!;
+        Assert.Equal(Core.Balance.chests.entries[0].titleKey.GetTranslation(), window.chestView.titleText.Text);
+        Assert.Equal(shown, window.allRewardsView.Views.Count);
+        Assert.DoesNotContain(kit.Host.Lines(LogType.Error), l => l.Contains("Chest"));
     }
 }
