@@ -80,7 +80,8 @@ public static class CommandLine
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
                               ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none,
                               Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
-                              Forge:poor (a level the player cannot pay), QuestsBoard:ready (a daily quest to hand in, a boss quest)
+                              Forge:poor (a level the player cannot pay), QuestsBoard:ready (a daily quest to hand in, a boss quest),
+                              BuildingUpgrades:village (a village part built)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)

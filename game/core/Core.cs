@@ -46,6 +46,7 @@ public static class Core
         public CurrenciesModel Currencies = null!;
         public ItemsModel Items = null!;
         public Game.Scripts.Models.Buildings.BuildingsModel Buildings = null!;
+        public Game.Scripts.Models.Chests.ChestsModel? Chests;
         public ContentLocksModel ContentLocks = null!;
         public Game.Scripts.Models.Challenges.ChallengesModel Challenges = null!;
         public Game.Scripts.Models.Potions.PotionsModel? Potions;
@@ -102,6 +103,7 @@ public static class Core
         public static CurrenciesModel Currencies { get => S.Currencies; set => S.Currencies = value; }
         public static ItemsModel Items { get => S.Items; set => S.Items = value; }
         public static Game.Scripts.Models.Buildings.BuildingsModel Buildings { get => S.Buildings; set => S.Buildings = value; }
+        public static Game.Scripts.Models.Chests.ChestsModel? Chests { get => S.Chests; set => S.Chests = value; }
         public static ContentLocksModel ContentLocks { get => S.ContentLocks; set => S.ContentLocks = value; }
         public static Game.Scripts.Models.Talents.TalentsModel? Talents { get => S.Talents; set => S.Talents = value; }
         public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }

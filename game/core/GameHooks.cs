@@ -51,6 +51,8 @@ public static class GameHooks
         "rooms never see a challenge", static () => RoomServices.Challenges != null);
     public static readonly GameHook TalentsBuildings = new("TalentsModel.Buildings", "Initializer (the buildings model)", null,
         "the trainer counts as at its first level", static () => Core.Models.Talents?.Buildings != null);
+    public static readonly GameHook TakeChest = new("ChestRewardGiver.TakeChest", "Initializer (the chests model)", null,
+        "a chest reward cannot be given", static () => ChestRewardGiver.TakeChest != null);
     public static readonly GameHook CurrentStage = new("GameScenesChanger.CurrentStage", "Initializer (the sessions model)", null,
         "a room's splash shows no stage", static () => Core.ScenesChanger?.CurrentStage != null);
     public static readonly GameHook ObstacleLauncher = new("ObstacleProjectiles.Launcher", "GameSkills (the projectiles)", null,
@@ -79,8 +81,6 @@ public static class GameHooks
         "a dialog is not shown", static () => SpeechesController.OpenDialogWindow != null);
     public static readonly GameHook SpeechMade = Waiting("SpeechesController.SpeechMade", "the speeches model",
         "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
-    public static readonly GameHook TakeChest = Waiting("ChestRewardGiver.TakeChest", "the chests model",
-        "a chest reward cannot be given", static () => ChestRewardGiver.TakeChest != null);
     public static readonly GameHook Ads = Waiting("Core.Prices.Services.Ads", "the advertisement model",
         "an advertisement price is never paid", static () => Core.Prices.Services.Ads != null);
     public static readonly GameHook InApps = Waiting("Core.Prices.Services.InApps", "the in-app offers model",
@@ -99,9 +99,9 @@ public static class GameHooks
 
     public static IReadOnlyList<GameHook> All { get; } =
     [
-        Battles, RewardPhases, Challenges, TalentsBuildings, CurrentStage, ObstacleLauncher, OpenResurrection,
+        Battles, RewardPhases, Challenges, TalentsBuildings, TakeChest, CurrentStage, ObstacleLauncher, OpenResurrection,
         RoomSounds, PoolsWarmup, RoomRewardViews, LiveEnemiesCount,
-        ChallengePlayerControllers, OpenMap, OpenDialogWindow, SpeechMade, TakeChest, Ads, InApps,
+        ChallengePlayerControllers, OpenMap, OpenDialogWindow, SpeechMade, Ads, InApps,
     ];
 
     sealed class State

@@ -94,6 +94,9 @@ public sealed class Initializer : BaseBehaviour
         Core.Models.Challenges = Core.Profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         // After items and buildings: it reads the potion items and the herbalist's level.
         Core.Models.Potions = Core.Profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
+        // After currencies and buildings: its chest follows the key master's level.
+        Core.Models.Chests = Core.Profile.CreateProfileModel<Game.Scripts.Models.Chests.ChestsModel>();
+        ChestRewardGiver.TakeChest = Core.Models.Chests.TakeChest;
         // Last: its quests' conditions read the models above when it starts.
         Core.Models.Quests = Core.Profile.CreateProfileModel<Game.Scripts.Models.Quests.QuestsModel>();
         Core.Models.Talents.Buildings = Core.Models.Buildings;

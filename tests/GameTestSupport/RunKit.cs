@@ -24,12 +24,16 @@ public sealed class RunKit : IDisposable
     readonly Action<GameBalance>? _editBalance;
     readonly int _seed;
     readonly string _dataPath;
+    readonly Func<DateTime>? _utcNow;
 
     /// <param name="skipIntro">A fresh profile begins with the short intro stage; most tests want a run of the first
     /// real stage instead, as a player has once the intro is behind him.</param>
-    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null, bool skipIntro = true)
+    /// <param name="utcNow">The wall clock of every launch, for what counts real time across a restart.</param>
+    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null, bool skipIntro = true,
+        Func<DateTime>? utcNow = null)
     {
         _seed = seed;
+        _utcNow = utcNow;
         Files = files ?? new MemoryProfileFiles();
         _editBalance = editBalance;
         // Every launch of one player sees the same data folder, so the profile files keep their paths.
@@ -55,6 +59,7 @@ public sealed class RunKit : IDisposable
     void Launch()
     {
         Host = new HeadlessHost(seed: _seed, dataPath: _dataPath);
+        if (_utcNow != null) Time.UtcNowSource = _utcNow;
         Game.Scripts.Rooms.RoomServices.HeroStandIn = StandInPlayerController.For;
         // An edit gets a copy of its own; the rest share one load.
         var balance = (_editBalance == null ? ShippedContent.Use() : ShippedContent.Copy()).Balance;
@@ -73,6 +78,8 @@ public sealed class RunKit : IDisposable
         Core.Models.Challenges = profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         // After items and buildings: it reads the potion items and the herbalist's level.
         Core.Models.Potions = profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
+        Core.Models.Chests = profile.CreateProfileModel<Game.Scripts.Models.Chests.ChestsModel>();
+        ChestRewardGiver.TakeChest = Core.Models.Chests.TakeChest;
         Core.Models.Quests = profile.CreateProfileModel<Game.Scripts.Models.Quests.QuestsModel>();
         Core.ConditionsController = new GameConditionsController();
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);

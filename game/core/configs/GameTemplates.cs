@@ -20,6 +20,8 @@ public static class GameTemplates
         Game.Scripts.Windows.Equipment.EquipmentWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Talents.TalentsWindowLook.RegisterTemplates();
         Game.Scripts.Windows.Potions.PotionsWindowLook.RegisterTemplate();
+        Game.Scripts.Windows.Buildings.BuildingUpgradesWindowLook.RegisterTemplate();
+        Game.Scripts.Windows.Chests.ChestRewardsWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Rewards.RewardViewTemplates.Register();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();

@@ -88,9 +88,16 @@ public sealed class BuildingsModel : ProfileModel<BuildingsProfile>, IBuildingLe
         foreach (var key in buildings.Select(static p => p.Key).ToList())
         {
             if (!key.Contains("Balance", StringComparison.Ordinal)) continue;
+            var renamed = key.Replace("Balance", "", StringComparison.Ordinal);
+            if (buildings.ContainsKey(renamed))
+            {
+                // Both were saved: the one under the new name is the one played since; the old one stays as it was.
+                Log.Warning(this, "Building \"" + key + "\" is not renamed: \"" + renamed + "\" is already stored; both records are kept");
+                continue;
+            }
             var record = buildings[key];
             buildings.Remove(key);
-            buildings[key.Replace("Balance", "", StringComparison.Ordinal)] = record;
+            buildings[renamed] = record;
         }
     }
 }

@@ -80,5 +80,14 @@ public sealed class GameConditionsController : ConditionsController
         RegisterCount<CompleteDailyQuestsConditionObserver>();
         RegisterBool<IsBossDefeatedConditionObserver>();
         RegisterBool<AnyConditionObserver>();
+        // Buildings, the key master's chest and the keys of the last run.
+        RegisterInt<BuildingLevelConditionObserver>();
+        RegisterCount<BuildBuildingConditionObserver>();
+        RegisterCount<LevelUpBuildingConditionObserver>();
+        RegisterCount<OpenChestConditionObserver>();
+        RegisterBool<HasEarnedKeysConditionObserver>();
+        RegisterBool<IsChestAvailableConditionObserver>();
+        RegisterBool<IsChestReadyToOpenConditionObserver>();
+        RegisterBool<IsChestStorageAvailableConditionObserver>();
     }
 }

@@ -11,16 +11,6 @@ public static class PendingConditionKinds
 {
     public static readonly IReadOnlyList<Type> All =
     [
-        // Buildings.
-        typeof(BuildingLevelCondition),
-        typeof(BuildBuildingCondition),
-        typeof(LevelUpBuildingCondition),
-        // Chests and keys.
-        typeof(OpenChestCondition),
-        typeof(HasEarnedKeysCondition),
-        typeof(IsChestAvailableCondition),
-        typeof(IsChestReadyToOpenCondition),
-        typeof(IsChestStorageAvailableCondition),
         // Cutscenes, speeches and dialogs.
         typeof(IsCutsceneCompletedCondition),
         typeof(IsSpeechMadeCondition),

@@ -103,6 +103,8 @@ public sealed class WindowOpenersManager
         CreateOpener<Quests.QuestInfoWindowOpener>();
         CreateOpener<Quests.StoryQuestCompletedWindowOpener>();
         CreateOpener<Quests.QuestsBoardWindowOpener>();
+        CreateOpener<Buildings.BuildingUpgradesWindowOpener>();
+        CreateOpener<Chests.ChestRewardsWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>

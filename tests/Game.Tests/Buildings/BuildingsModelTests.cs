@@ -62,7 +62,7 @@ public sealed class BuildingsModelTests
         Core.Models.Buildings.Profile!.Buildings.Remove(Trainer.Id); // as saved before the trainer was built
         Core.Models.Buildings.OnProfileApplied();
         Assert.Equal(1, Core.Models.Buildings.GetBuildingLevel(Trainer));
-        Assert.Equal(0, Core.Models.Buildings.GetBuildingLevel(Core.Balance.buildings.entries.First(b => b.Id != Trainer.Id)));
+        Assert.Equal(0, Core.Models.Buildings.GetBuildingLevel(Core.Balance.buildings.entries.OfType<BlacksmithBalance>().First()));
     }
 
     [Theory]
@@ -78,5 +78,19 @@ public sealed class BuildingsModelTests
         var buildings = node["Buildings"]!.AsObject();
         Assert.Equal(2, (int)buildings[keyAfter]!["Level"]!);
         Assert.Single(buildings);
+    }
+
+    [Fact]
+    public void The_renaming_keeps_a_record_already_stored_under_the_new_key_and_loses_neither()
+    {
+        using var kit = new RunKit();
+        var node = JsonNode.Parse("""{ "Buildings": { "Building_Trainer": { "Level": 2 }, "Building_TrainerBalance": { "Level": 1 } } }""")!.AsObject();
+
+        Core.Models.Buildings.CheckForMigration(node, new VersionNumber("0.7.4"));
+
+        var buildings = node["Buildings"]!.AsObject();
+        Assert.Equal(2, (int)buildings["Building_Trainer"]!["Level"]!);
+        Assert.Equal(1, (int)buildings["Building_TrainerBalance"]!["Level"]!);
+        Assert.Contains(kit.Host.Lines(Engine.Hosting.LogType.Warning), l => l.Contains("\"Building_TrainerBalance\" is not renamed"));
     }
 }

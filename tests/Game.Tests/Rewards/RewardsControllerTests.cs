@@ -210,6 +210,7 @@ public sealed class RewardsControllerTests
         var water = RewardKit.Perk(kit.Balance, "Perk_Water_1");
 
         // A chest with no chests model to take it, health with no hero, a perk not consumed, and run rewards with no run.
+        ChestRewardGiver.TakeChest = null;
         Assert.False(controller.Give(new ChestReward { chest = kit.Balance.chests.entries[0] }, RewardSource.Level));
         Assert.False(controller.Give(new CurrentHealthReward { maxHealthFactor = 0.5f }, RewardSource.Level));
         Assert.False(controller.Give(new PerkImproveReward { perk = water }, RewardSource.Level));

@@ -62,7 +62,7 @@ public sealed class GameHooksTests
             Assert.False(chest.Give(RewardSource.Level));
             var error = Assert.Single(Errors(host));
             Assert.Contains("ChestRewardGiver.TakeChest is not set", error);
-            Assert.Contains("waits for the chests model", error);
+            Assert.Contains("set by Initializer (the chests model)", error);
         }
         using (var host = new HeadlessHost())
         {
