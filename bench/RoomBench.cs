@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Game.App;
@@ -8,8 +10,8 @@ using Game.Scripts.Characters.Operator;
 namespace Game.Bench;
 
 /// <summary>
-/// One frame of the real game headless in the first combat room mid-fight, filled up to 30 enemies: their brains,
-/// navigation, skills, the battle and its manager, the room and its HUD. The hero stands and is kept alive.
+/// One frame of the real game headless in the first combat room mid-fight, filled up to 30 or 100 enemies: their
+/// brains, navigation, skills, the battle and its manager, the room and its HUD. The hero stands and is kept alive.
 /// </summary>
 [MemoryDiagnoser]
 public class RoomBench
@@ -17,6 +19,9 @@ public class RoomBench
     HeadlessHost _host = null!;
     string _dataDir = null!;
     CharacterOperator _hero = null!;
+
+    [Params(30, 100)]
+    public int Enemies { get; set; } = 30;
 
     [GlobalSetup]
     public void Setup()
@@ -32,7 +37,7 @@ public class RoomBench
         _hero = battle.PlayerOperator!;
         var kinds = new List<Game.Scripts.Balance.Characters.CharacterBalance>();
         foreach (var e in BattleController.LiveEnemies) kinds.Add(e.balance);
-        for (int i = 0; BattleController.LiveEnemies.Count < 30; i++)
+        for (int i = 0; BattleController.LiveEnemies.Count < Enemies; i++)
             battle.SpawnEnemy(kinds[i % kinds.Count], battle.GetSpawnPointPosition(i % battle.SpawnPointsCount), immediately: true);
         for (int i = 0; i < 600; i++) Frame();
         Console.WriteLine($"// RoomBench: {BattleController.LiveEnemies.Count} live enemies, battle active {battle.IsBattleActive}, hero at {_hero.Transform.Position}");
@@ -50,5 +55,39 @@ public class RoomBench
     {
         _host.Dispose();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// <c>room [ENEMIES] [FRAMES]</c>: the same fight in this process, for a profiler to attach to and for a quick
+    /// figure: median and 95th-percentile time per frame and bytes per frame over the frames after the warm-up.
+    /// </summary>
+    public static int Run(string[] args)
+    {
+        var bench = new RoomBench { Enemies = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100 };
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
+        bench.Setup();
+        var times = new double[frames];
+        int searches = -Searches();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            bench.Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        searches += Searches();
+        Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"room bench: {bench.Enemies} enemies, {frames} frames: median {times[frames / 2]:0.000} ms, p95 {times[frames * 95 / 100]:0.000} ms, {(double)bytes / frames:0.0} B per frame, {(double)searches / frames:0.0} path searches per frame, {BattleController.LiveEnemies.Count} live at the end"));
+        bench.Cleanup();
+        return 0;
+    }
+
+    static int Searches()
+    {
+        int n = 0;
+        foreach (var grid in Engine.Navigation.NavMesh.Grids) n += grid.SearchCount;
+        return n;
     }
 }
