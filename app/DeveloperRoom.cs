@@ -263,6 +263,10 @@ static class DeveloperRoom
             if (live.Count == 0 || battle.SpawnPointsCount == 0) return;
             var kinds = new List<Game.Scripts.Balance.Characters.CharacterBalance>();
             foreach (var e in live) kinds.Add(e.balance);
+            // As a room with that many of them would have warmed its pools behind the splash.
+            var counts = new Dictionary<Game.Scripts.Balance.Characters.CharacterBalance, int>();
+            for (int i = 0; i < _count; i++) counts[kinds[i % kinds.Count]] = counts.GetValueOrDefault(kinds[i % kinds.Count]) + 1;
+            Game.Scripts.Utils.PoolsController.WarmupEnemies(Core.Pools, counts);
             for (int i = 0; live.Count < _count; i++)
                 if (battle.SpawnEnemy(kinds[i % kinds.Count], battle.GetSpawnPointPosition(i % battle.SpawnPointsCount), immediately: true) == null) break;
             EngineLog.Info("--crowd: " + live.Count + " enemies in the fight at frame " + Time.FrameCount);

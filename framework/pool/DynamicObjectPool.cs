@@ -54,6 +54,10 @@ public class DynamicObjectPool<T> : IGenericPool, IDestroyable where T : Poolabl
     public void WarmUp(int objectsCount)
     {
         if (IsDestroyed || _disabledContainer == null) return;
+        // Both sets hold every object at some time: sized now, handing out and taking back never grows them.
+        _freeObjects.EnsureCapacity(objectsCount);
+        _activeObjects.EnsureCapacity(objectsCount);
+        _scratch.Capacity = Math.Max(_scratch.Capacity, objectsCount);
         for (int i = _freeObjects.Count; i < objectsCount; i++) ReleaseObject(CreateObject(_disabledContainer));
     }
 

@@ -26,6 +26,8 @@ public sealed class NavAgent : Component
     Vector3 _velocity;
     bool _updatePosition = true;
     bool _registered;
+    bool _arrived;
+    Vector3 _plannedFor;
     NavPathStatus _status = NavPathStatus.Invalid;
 
     public float Speed { get; set; } = 3.5f;
@@ -48,6 +50,11 @@ public sealed class NavAgent : Component
     public bool Separates { get; set; }
     /// <summary>Lower is weightier: of two overlapping agents the one with the higher number gives way; equals share.</summary>
     public int AvoidancePriority { get; set; } = 50;
+    /// <summary>
+    /// How far (over the floor) a destination may move from where the path was planned to before a new destination
+    /// plans again; within it the path's end follows the destination while the last leg runs straight to it.
+    /// </summary>
+    public float RepathDistance { get; set; } = 1f;
 
     /// <summary>Whether the agent moves its transform. Off: the game moves it, reading <see cref="NextPosition"/>.</summary>
     public bool UpdatePosition
@@ -126,14 +133,43 @@ public sealed class NavAgent : Component
         _velocitySet = false;
     }
 
-    /// <summary>Plans a path and starts along it. False when the agent is disabled, off the grids, or no path exists.</summary>
+    /// <summary>
+    /// Plans a path and starts along it. False when the agent is disabled, off the grids, or no path exists.
+    /// Asked every frame for the same or a slowly moving destination, it keeps the path it has (see
+    /// <see cref="RepathDistance"/>), so a caller need not ask only on change.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsActiveAndEnabled) return false;
         SyncFromTransform();
         if (!EnsureOnMesh()) return false;
+        if (KeepsPathTo(target))
+        {
+            Destination = target;
+            return true;
+        }
         Destination = target;
         return Plan();
+    }
+
+    // A plan from here to the target would give the path already followed: the same end, or one moved a little
+    // along a last leg that still runs straight; corners seen past are skipped as a fresh plan would.
+    bool KeepsPathTo(Vector3 target)
+    {
+        if (_checkPath) CheckPath();
+        if (!_hasPath) return _arrived && target == Destination && Flat(_path.LastCorner - _position).LengthSquared() <= ArriveDistance * ArriveDistance;
+        if (target == Destination) return true;
+        if (_status != NavPathStatus.Complete || Flat(target - _plannedFor).LengthSquared() > RepathDistance * RepathDistance) return false;
+        SkipSeenCorners();
+        var last = _path.CornerCount - 1;
+        return _grid!.TryMoveEnd(_path, _corner >= last ? _position : _path[last - 1], target, AreaMask);
+    }
+
+    void SkipSeenCorners()
+    {
+        var last = _path.CornerCount - 1;
+        var mask = AreaMask & _path.UsedAreas;
+        while (_corner < last && _grid!.LineIsClear(_position, _path[_corner + 1], mask)) _corner++;
     }
 
     /// <summary>Plans a path from the agent to <paramref name="target"/> without following it.</summary>
@@ -155,8 +191,10 @@ public sealed class NavAgent : Component
         if (!EnsureOnMesh()) return false;
         _path.CopyFrom(path);
         Destination = _path.LastCorner;
+        _plannedFor = Destination;
         _status = _path.Status;
         _hasPath = true;
+        _arrived = false;
         _corner = Math.Min(1, _path.CornerCount - 1);
         _checkPath = true;
         return true;
@@ -165,6 +203,7 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         _hasPath = false;
+        _arrived = false;
         _path.Clear();
         _corner = 0;
         DesiredVelocity = Vector3.Zero;
@@ -292,6 +331,7 @@ public sealed class NavAgent : Component
     void Arrive()
     {
         _hasPath = false;
+        _arrived = true;
         _corner = 0;
         _velocity = Vector3.Zero;
         DesiredVelocity = Vector3.Zero;
@@ -312,6 +352,7 @@ public sealed class NavAgent : Component
         _checkPath = false;
         if (!_hasPath || _grid == null) return;
         if (!_grid.LineIsClear(_position, _path[_corner], AreaMask)) Plan();
+        else SkipSeenCorners();
     }
 
     bool Plan()
@@ -324,6 +365,8 @@ public sealed class NavAgent : Component
         }
         _status = _path.Status;
         _hasPath = true;
+        _arrived = false;
+        _plannedFor = Destination;
         _corner = Math.Min(1, _path.CornerCount - 1);
         return true;
     }

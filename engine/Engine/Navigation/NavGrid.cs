@@ -61,6 +61,8 @@ public sealed class NavGrid
     public float Height => Origin.Y;
     public float HeightTolerance { get; }
     public int CellCount => _cells.Length;
+    /// <summary>Path searches run on this grid so far (for benches and budgets).</summary>
+    public int SearchCount { get; private set; }
 
     public Bounds Bounds => new(
         new Vector3(Origin.X + Width * CellSize * 0.5f, Origin.Y, Origin.Z + Depth * CellSize * 0.5f),
@@ -462,6 +464,7 @@ public sealed class NavGrid
             goalPoint = gp;
         }
         var costs = NavWorld.AreaCostsOrDefault;
+        SearchCount++;
         var end = Search(Index(sx, sz), goal, goalPoint, areaMask, costs);
         bool complete = end == goal;
         Vector3 endPoint = complete ? goalPoint : ClampToCell(end % Width, end / Width, goalPoint);
@@ -477,6 +480,20 @@ public sealed class NavGrid
         // Straightening may only cross areas the search chose to walk, so a detour round costly ground stays one.
         Smooth(start, endPoint, count, areaMask & used, path);
         path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        path.UsedAreas = areaMask & used;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the end of a complete path to the walkable point for <paramref name="to"/> when the leg into it runs
+    /// straight from <paramref name="from"/> over the areas the path walks; false when it needs a new plan.
+    /// </summary>
+    internal bool TryMoveEnd(NavPath path, Vector3 from, Vector3 to, int areaMask)
+    {
+        if (path.Status != NavPathStatus.Complete || path.CornerCount < 2) return false;
+        if (!IsFiniteVector(to) || !WithinHeight(to.Y) || !Nearest(to, CellSize * 0.5f, areaMask, out _, out _, out var goal)) return false;
+        if (!LineIsClear(from, goal, areaMask & path.UsedAreas)) return false;
+        path.Writable[^1] = goal;
         return true;
     }
 

@@ -38,6 +38,8 @@ public sealed class NavPath
     public NavPath(int capacity = 64) => _corners = new Vector3[Math.Max(2, capacity)];
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
+    /// <summary>The areas the search walked; straightening the path later may cross only these.</summary>
+    internal int UsedAreas { get; set; } = NavMesh.AllAreas;
     public int CornerCount => _count;
     public ReadOnlySpan<Vector3> Corners => _corners.AsSpan(0, _count);
     public Vector3 this[int index] => (uint)index < (uint)_count ? _corners[index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -87,6 +89,7 @@ public sealed class NavPath
         _count = 0;
         foreach (var p in other.Corners) Add(p);
         Status = other.Status;
+        UsedAreas = other.UsedAreas;
     }
 }
 

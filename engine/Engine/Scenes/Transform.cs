@@ -18,6 +18,7 @@ public class Transform
     Matrix4x4 _worldInverse = Matrix4x4.Identity;
     bool _dirty = true;
     bool _inverseDirty = true;
+    int _ownVersion;
     internal Transform? ParentInternal;
     internal readonly List<Transform> ChildrenInternal = new();
 
@@ -30,20 +31,52 @@ public class Transform
     public Transform GetChild(int index) => ChildrenInternal[index];
     public IReadOnlyList<Transform> Children => ChildrenInternal;
 
-    /// <summary>Bumped each time the world placement may have changed; cheap change detection for renderers and physics.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows each time the world placement may have changed; cheap change detection for renderers and physics. It is
+    /// this transform's own count plus its parent's, so a move bumps the whole subtree without visiting it.
+    /// </summary>
+    public int Version => ParentInternal == null ? _ownVersion : _ownVersion + ParentInternal.Version;
 
     public Transform Root
     {
         get { var t = this; while (t.ParentInternal != null) t = t.ParentInternal; return t; }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = SafeNormalize(value); MarkDirty(); } }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = SafeNormalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
+            MarkDirty();
+        }
+    }
 
     // A zero quaternion (an unset value) means no rotation rather than NaN everywhere below.
     static Quaternion SafeNormalize(Quaternion q) => q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            MarkDirty();
+        }
+    }
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(_localRotation); set => LocalRotation = MathX.Euler(value); }
 
     public Matrix4x4 LocalMatrix =>
@@ -130,6 +163,7 @@ public class Transform
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
         Vector3 pos = default, scale = default; Quaternion rot = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
+        var versionBefore = Version;
         var oldParent = ParentInternal;
         if (oldParent != null) oldParent.ChildrenInternal.Remove(this);
         else Owner.Scene?.RemoveRoot(Owner);
@@ -152,6 +186,9 @@ public class Transform
             }
         }
         MarkDirty();
+        // Under the new parent the sum may come out lower: lift it above what watchers last saw.
+        var versionNow = Version;
+        if (versionNow <= versionBefore) _ownVersion += versionBefore - versionNow + 1;
         Owner.OnParentChanged();
         OnHierarchyChanged();
     }
@@ -208,13 +245,19 @@ public class Transform
     /// <summary>Called when children are added, removed or reordered; layout code hooks in here.</summary>
     protected internal virtual void OnHierarchyChanged() { }
 
-    protected void MarkDirty() => MarkDirtyRecursive(this);
+    protected void MarkDirty()
+    {
+        _ownVersion++;
+        if (!_dirty) MarkDirtyRecursive(this);
+    }
 
+    // A dirty transform's descendants are all dirty already (a world matrix is only rebuilt after its parent's), so
+    // the walk stops where it meets one.
     static void MarkDirtyRecursive(Transform t)
     {
         t._dirty = true;
-        t.Version++;
         var children = t.ChildrenInternal;
-        for (int i = 0; i < children.Count; i++) MarkDirtyRecursive(children[i]);
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i]._dirty) MarkDirtyRecursive(children[i]);
     }
 }

@@ -26,6 +26,8 @@ public static class CharacterStateTemplates
     public const string SimpleDamage = "FlyingText_Damage", CritDamage = "FlyingText_Crit", BackstabDamage = "FlyingText_Backstab",
         CritBackstabDamage = "FlyingText_CritBackstab", Dodged = "FlyingText_Dodge", Blocked = "FlyingText_Block",
         Reflect = "FlyingText_Reflect", Healing = "FlyingText_Heal", Currency = "FlyingText_Currency";
+    /// <summary>Every flying text but the plain damage number, which flies far more often than these.</summary>
+    public static readonly string[] RarerFlyingTexts = [CritDamage, BackstabDamage, CritBackstabDamage, Dodged, Blocked, Reflect, Healing, Currency];
 
     static readonly Color BarBack = new(0.05f, 0.05f, 0.08f, 0.85f);
     static readonly Color Trail = new(1f, 0.92f, 0.75f, 0.9f);

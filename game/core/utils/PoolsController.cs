@@ -103,26 +103,108 @@ public sealed class PoolsController : BaseBehaviour
 
     void WarmupRoom(RoomBalance room)
     {
+        var kinds = new Dictionary<CharacterBalance, int>();
         foreach (var wave in room.enemyWaves)
         {
             if (wave == null) continue;
             foreach (var enemy in wave.enemies)
-                if (enemy?.characterBalance != null) WarmupCharacter(enemy.characterBalance, enemyOperatorsCount, enemyViewsCount);
+                if (enemy?.characterBalance != null) kinds[enemy.characterBalance] = kinds.GetValueOrDefault(enemy.characterBalance) + 1;
             if (!wave.spawnObstacles) continue;
             foreach (var obstacle in wave.obstacles)
                 if (obstacle != null) _pools!.WarmupPool(obstacle.obstacleTemplate, obstaclesCount);
         }
+        // Every enemy of a kind may stand at once (a wave can come before the last one is down).
+        var fight = new Dictionary<CharacterBalance, int>(kinds.Count);
+        foreach (var (kind, count) in kinds) fight[kind] = Math.Max(count, Math.Max(enemyOperatorsCount, enemyViewsCount));
+        WarmupEnemies(_pools!, fight);
         if (room is BossRoomBalance { bossSpawnData.bossBalance: { } boss })
         {
             foreach (var phase in boss.phases)
-                if (phase?.character != null) WarmupCharacter(phase.character, 1, 1);
+                if (phase?.character != null) WarmupCharacter(_pools!, phase.character, 1);
         }
     }
 
-    // Warming up tops a pool up to the count, so a kind met twice still ends with that many.
-    void WarmupCharacter(CharacterBalance character, int operatorsCount, int viewsCount)
+    /// <summary>
+    /// Makes what a fight with that many enemies of each kind uses at once: their characters and everything their
+    /// records name, a state view over each, and the numbers flying off them.
+    /// </summary>
+    public static void WarmupEnemies(PoolsManager pools, IReadOnlyDictionary<CharacterBalance, int> kinds)
     {
-        _pools!.WarmupPool(character.operatorTemplate, operatorsCount);
-        _pools.WarmupPool(character.viewTemplate, viewsCount);
+        ArgumentNullException.ThrowIfNull(pools);
+        ArgumentNullException.ThrowIfNull(kinds);
+        int enemies = 0;
+        foreach (var (kind, count) in kinds)
+        {
+            WarmupCharacter(pools, kind, count);
+            enemies += count;
+        }
+        if (enemies == 0) return;
+        pools.WarmupPool(Core.Balance?.characters?.enemyStateTemplate, enemies);
+        pools.WarmupPool(Game.Scripts.Characters.StateViews.CharacterStateTemplates.SimpleDamage, enemies + RarerTextsCount);
+        foreach (var text in Game.Scripts.Characters.StateViews.CharacterStateTemplates.RarerFlyingTexts) pools.WarmupPool(text, RarerTextsCount);
+    }
+
+    const int RarerTextsCount = 4;
+
+    // Warming up tops a pool up to the count, so a kind met twice still ends with that many.
+    static void WarmupCharacter(PoolsManager pools, CharacterBalance character, int count)
+    {
+        pools.WarmupPool(character.operatorTemplate, count);
+        pools.WarmupPool(character.viewTemplate, count);
+        WarmupUsedBy(pools, character, count);
+    }
+
+    /// <summary>
+    /// Tops up the pool of every object template the record names (its skills' effects and projectiles, its
+    /// equipment's, loot's and deaths' …) to <paramref name="count"/>, one per character of that kind, so they are
+    /// made behind the splash rather than at their first use in the fight.
+    /// </summary>
+    static void WarmupUsedBy(PoolsManager pools, object record, int count)
+    {
+        ArgumentNullException.ThrowIfNull(pools);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        BalanceTemplates.Collect(record, names);
+        foreach (var name in names) pools.WarmupPool(name, count);
+    }
+}
+
+/// <summary>The object template names a balance record reaches through its members, records it holds and records it names.</summary>
+static class BalanceTemplates
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Fields = new();
+
+    public static void Collect(object record, HashSet<string> names) =>
+        Walk(record, names, new HashSet<object>(ReferenceEqualityComparer.Instance));
+
+    static void Walk(object value, HashSet<string> names, HashSet<object> seen)
+    {
+        if (value is string || value.GetType().IsPrimitive || value is Enum || !seen.Add(value)) return;
+        // Worn items are made with their character, not taken from pools.
+        if (value is Game.Scripts.Balance.Items.ItemBalance) return;
+        if (value is System.Collections.IEnumerable items)
+        {
+            foreach (var item in items)
+                if (item != null) Walk(item, names, seen);
+            return;
+        }
+        foreach (var field in Fields.GetOrAdd(value.GetType(), ReadableFields))
+        {
+            var v = field.GetValue(value);
+            if (v == null) continue;
+            if (v is string name)
+            {
+                if (name.Length > 0 && field.IsDefined(typeof(Engine.Content.TemplateAttribute), true)) names.Add(name);
+            }
+            else Walk(v, names, seen);
+        }
+    }
+
+    static System.Reflection.FieldInfo[] ReadableFields(Type type)
+    {
+        var fields = new List<System.Reflection.FieldInfo>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly))
+                if (!typeof(Delegate).IsAssignableFrom(f.FieldType)) fields.Add(f);
+        return fields.ToArray();
     }
 }

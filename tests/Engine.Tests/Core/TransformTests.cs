@@ -58,6 +58,55 @@ public class TransformTests : IDisposable
         Near(Vector3.UnitX, child.Forward);
     }
 
+    [Fact]
+    public void Every_world_change_grows_the_version_down_the_subtree_and_rewriting_a_value_does_not()
+    {
+        var root = Make(Vector3.Zero);
+        var child = Make(Vector3.Zero);
+        var grandchild = Make(Vector3.Zero);
+        child.SetParent(root, false);
+        grandchild.SetParent(child, false);
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), grandchild.Position);
+
+        // Two moves before anyone reads a matrix: watchers (colliders) that read only the version see both.
+        var seen = grandchild.Version;
+        root.Position = new Vector3(1, 0, 0);
+        Assert.True(grandchild.Version > seen);
+        seen = grandchild.Version;
+        root.Position = new Vector3(2, 0, 0);
+        Assert.True(grandchild.Version > seen);
+        Near(new Vector3(2, 0, 1), grandchild.Position);
+
+        // The middle one read alone, then the root moved again: the grandchild still follows.
+        _ = child.WorldMatrix;
+        root.Rotation = MathX.Euler(0, 90, 0);
+        Near(new Vector3(3, 0, 0), grandchild.Position);
+
+        seen = grandchild.Version;
+        root.Position = root.Position;
+        root.LocalRotation = root.LocalRotation;
+        root.LocalScale = root.LocalScale;
+        child.LocalPosition = child.LocalPosition;
+        Assert.Equal(seen, grandchild.Version);
+    }
+
+    [Fact]
+    public void Moving_under_a_parent_that_moved_less_still_grows_the_version()
+    {
+        var busy = Make(Vector3.Zero);
+        for (int i = 0; i < 10; i++) busy.Position = new Vector3(i, 0, 0);
+        var quiet = Make(Vector3.Zero);
+        var child = Make(Vector3.Zero);
+        child.SetParent(busy, false);
+        var seen = child.Version;
+        child.SetParent(quiet, true);
+        Assert.True(child.Version > seen);
+        seen = child.Version;
+        child.SetParent(null, true);
+        Assert.True(child.Version > seen);
+    }
+
     [Theory]
     [InlineData(0, 0, 5, 0)]
     [InlineData(5, 0, 0, 90)]

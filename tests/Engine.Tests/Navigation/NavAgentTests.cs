@@ -189,6 +189,74 @@ public class NavAgentTests
         protected internal override void OnUpdate() => GetComponent<NavAgent>()!.SetDestination(Grids.P(8.5f, 1.5f));
         protected internal override void OnLateUpdate() => SeenInLateUpdate = Transform.Position;
     }
+
+    /// <summary>Sets the destination every update, as the brains do; after half a second it glides to another point.</summary>
+    sealed class AskEveryFrame : Behaviour
+    {
+        public Vector3 From, To;
+        public int GlideFrames = 1;
+        int _frames;
+        protected internal override void OnUpdate() =>
+            GetComponent<NavAgent>()!.SetDestination(Vector3.Lerp(From, To, Math.Clamp((_frames++ - 30) / (float)GlideFrames, 0f, 1f)));
+    }
+
+    static List<Vector3> WalkRoundTheWall(bool askEveryFrame, out int searches)
+    {
+        using var host = new HeadlessHost();
+        var grid = Grids.Wall();
+        var agent = Agent(Grids.P(1.5f, 1.5f), grid);
+        var goal = Grids.P(1.5f, 8.5f);
+        if (askEveryFrame)
+        {
+            var asker = agent.Owner.AddComponent<AskEveryFrame>();
+            asker.From = asker.To = goal;
+        }
+        else agent.SetDestination(goal);
+        var walked = new List<Vector3>();
+        for (int i = 0; i < 330; i++)
+        {
+            host.Step();
+            walked.Add(agent.Transform.Position);
+        }
+        Assert.False(agent.HasPath);
+        Assert.True(Vector3.Distance(goal, agent.Transform.Position) < 0.01f, $"ended at {agent.Transform.Position}");
+        searches = grid.SearchCount;
+        return walked;
+    }
+
+    [Fact]
+    public void Asked_every_frame_for_the_same_destination_it_plans_once_and_walks_as_if_asked_once()
+    {
+        var once = WalkRoundTheWall(askEveryFrame: false, out _);
+        var everyFrame = WalkRoundTheWall(askEveryFrame: true, out var searches);
+        Assert.Equal(once, everyFrame);
+        Assert.Equal(1, searches); // also none once arrived and still asked
+    }
+
+    [Theory]
+    [InlineData(1.5f, 8.5f, 2.1f, 8.5f, 60, 1f, 1)] // creeps less than the repath distance: the path's end follows it
+    [InlineData(1.5f, 8.5f, 3.3f, 8.5f, 60, 1f, 2)] // creeps past it: planned once more
+    [InlineData(6.5f, 3.5f, 6.5f, 5.5f, 1, 5f, 2)]  // slips behind the wall: the last leg is blocked, so planned again
+    public void A_moving_destination_is_followed_to_its_end_planning_only_when_the_path_no_longer_fits(
+        float fromX, float fromZ, float toX, float toZ, int glideFrames, float repathDistance, int expectedSearches)
+    {
+        using var host = new HeadlessHost();
+        var grid = Grids.Wall();
+        var agent = Agent(Grids.P(1.5f, 1.5f), grid);
+        agent.RepathDistance = repathDistance;
+        var asker = agent.Owner.AddComponent<AskEveryFrame>();
+        asker.From = Grids.P(fromX, fromZ);
+        asker.To = Grids.P(toX, toZ);
+        asker.GlideFrames = glideFrames;
+        for (int i = 0; i < 400; i++)
+        {
+            host.Step();
+            var p = agent.Transform.Position;
+            Assert.True(grid.TryGetCell(p, out var x, out var z) && grid.IsWalkable(x, z), $"frame {i}: {p} is off the walkable area");
+        }
+        Assert.True(Vector3.Distance(asker.To, agent.Transform.Position) < 0.01f, $"ended at {agent.Transform.Position}");
+        Assert.Equal(expectedSearches, grid.SearchCount);
+    }
 }
 
 public class NavSeparationTests

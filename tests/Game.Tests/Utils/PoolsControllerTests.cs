@@ -40,7 +40,7 @@ public sealed class PoolsControllerTests : IDisposable
 
     public PoolsControllerTests()
     {
-        foreach (var name in new[] { "MeleeOperator", "MeleeView", "ArcherOperator", "ArcherView", "BossOperator", "BossView", "Spikes", "Barrel" })
+        foreach (var name in new[] { "MeleeOperator", "MeleeView", "ArcherOperator", "ArcherView", "BossOperator", "BossView", "Spikes", "Barrel", "Spark", "Blood" })
             Templates.Register(name, () => { var o = new SceneObject(); o.AddComponent<Pooled>(); return o; });
         Templates.Register("OtherThing", () => { var o = new SceneObject(); o.AddComponent<Other>(); return o; });
         foreach (var scene in new[] { "Hub", "Room_A", "Room_B" }) SceneManager.Register(scene, _ => new SceneObject(scene + "Root"));
@@ -89,6 +89,32 @@ public sealed class PoolsControllerTests : IDisposable
         Assert.Equal(3, Free("ArcherOperator"));
         Assert.Equal(1, Free("Spikes"));
         Assert.Equal(5, _pools.PoolsCount); // the barrel's wave spawns no obstacles
+    }
+
+    [Fact]
+    public void A_crowded_room_warms_one_of_each_kind_per_enemy_and_what_their_records_name()
+    {
+        var melee = Character("Melee");
+        melee.spawnActions = [new Game.Scripts.Balance.Characters.Skills.Actions.PlayFxSkillAction { fx = "Spark" }];
+        melee.damageTakenActions = [new Game.Scripts.Balance.Characters.Skills.Actions.PlayFxSkillAction { fx = "Blood" }];
+        var archer = Character("Archer");
+        archer.damageTakenActions = melee.damageTakenActions;
+        _currentRoom = new RoomBalance
+        {
+            Name = "Room_A",
+            enemyWaves =
+            [
+                new() { enemies = [Enemy(melee), Enemy(melee), Enemy(melee), Enemy(archer)] },
+                new() { enemies = [Enemy(melee), Enemy(melee), Enemy(archer)] },
+            ],
+        };
+        Goto("Room_A");
+
+        Assert.Equal(5, Free("MeleeOperator"));
+        Assert.Equal(5, Free("MeleeView"));
+        Assert.Equal(5, Free("Spark"));
+        Assert.Equal(5, Free("Blood")); // named by both kinds: the larger count holds
+        Assert.Equal(3, Free("ArcherView")); // never fewer than the base count
     }
 
     [Fact]
