@@ -13,6 +13,7 @@ using Game.Scripts.Rooms.Layouts;
 using Game.Scripts.Rooms.Phases;
 using Game.Scripts.Rooms.Portals;
 using Vellum.Tools.Logger;
+using Vellum.Tools.Triggers;
 
 namespace Game.Scripts.Hub.Layout;
 
@@ -238,12 +239,20 @@ public static class HubBuilder
         light.Color = PortalGlow;
         light.Intensity = 1.6f;
         light.Range = 6f;
+        // Walking through the gate enters nothing: the hub's portal is entered by its button.
+        var volume = Child(gate, "Volume", new Vector3(0f, 1.5f, -0.6f));
+        var collider = volume.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(2.1f, 3f, 1.2f);
+        collider.IsTrigger = true;
+        var listener = volume.AddComponent<TriggerEnterListener>();
+        listener.layerMask = RoomLayers.PlayerMask;
         var stand = Child(gate, "EnterArea", new Vector3(0f, 0f, -1.6f));
         var interactive = stand.AddComponent<InteractiveObject>();
         interactive.radius = 2.4f;
         interactive.buttonsHeight = 2.4f;
         var portal = gate.AddComponent<HubPortalController>();
         portal.hideArrow = true;
+        portal.triggerEnterListener = listener;
         portal.interactiveObject = interactive;
         portal.rewardContainer = Child(frame, "RewardContainer", new Vector3(0f, PortalController.RaisedAboveHero, 0f)).Transform;
         gate.SetActive(true);
