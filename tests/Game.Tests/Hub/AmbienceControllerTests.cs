@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Conditions;
 using Game.Scripts.Hub;
+using Game.Tests.Support;
 using Vellum.Conditions;
 
 namespace Game.Tests.Hub;
@@ -11,19 +12,6 @@ namespace Game.Tests.Hub;
 /// <summary>The hub's mood: chosen once per load by conditions and priority, with its light and objects.</summary>
 public sealed class AmbienceControllerTests
 {
-    sealed class Always(bool holds) : Condition
-    {
-        public bool Holds = holds;
-    }
-
-    sealed class FixedConditions : IConditionsController
-    {
-        public void StartObserving(Condition[] conditions, AllConditionsStateChangedDelegate stateChangedCallback) { }
-        public void StopObserving(Condition[] conditions) { }
-        public bool GetCurrentState(Condition[] conditions) => conditions.All(c => ((Always)c).Holds);
-        public ConditionObserver? CreateObserver(Condition condition) => null;
-    }
-
     /// <summary>States named by their index, each with its own object and sky colour; "e" in the spec marks an eligible one.</summary>
     static AmbienceController.State[] States(string spec)
     {
