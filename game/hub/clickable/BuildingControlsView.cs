@@ -23,7 +23,7 @@ public sealed class BuildingControlsView : PoolableBehaviour
 {
     public const string TemplateName = "BuildingControlsView";
     public const float DimmedAlpha = 0.3f, DimSeconds = 0.5f, ShowSeconds = 1f;
-    public static readonly Vector2 PanelSize = new(470, 196);
+    public static readonly Vector2 PanelSize = new(350, 166);
 
     /// <summary>The skins of one button: its usual look and the look while its action is available.</summary>
     public sealed class BuildingButtonSkins
@@ -196,7 +196,7 @@ public sealed class BuildingControlsView : PoolableBehaviour
     static readonly Color NotificationColor = new(1f, 0.32f, 0.22f);
     static readonly Color AvailableColor = new(0.86f, 0.62f, 0.18f);
     static readonly Color ButtonColor = new(0.2f, 0.23f, 0.32f);
-    const float TitleHeight = 66f, LevelHeight = 40f, ButtonHeight = 70f, Gap = 8f;
+    const float TitleHeight = 58f, LevelHeight = 34f, ButtonHeight = 60f, ButtonWidth = 112f, Gap = 7f;
 
     /// <summary>The panel as the windows look: a dark plate with a gold title, pill buttons with captions.</summary>
     public static SceneObject Build()
@@ -212,24 +212,24 @@ public sealed class BuildingControlsView : PoolableBehaviour
         hud.hideDistance = 40f;
         hud.managedByController = false;
 
-        var titleObject = UiObject.Create("Title", hudObject.Rect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PanelSize.X, TitleHeight), new Vector2(0.5f, 1f));
+        var titleObject = UiObject.Create("Title", hudObject.Rect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PanelSize.X - 30f, TitleHeight), new Vector2(0.5f, 1f));
         var titleBack = titleObject.AddComponent<Image>();
         titleBack.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
         titleBack.Type = ImageType.Sliced;
         titleBack.Color = WindowFrame.TitleBarColor;
-        var title = UiFactory.Label("Text", titleObject.Rect, "", 36, TextAnchor.MiddleCenter, WindowFrame.TitleColor);
+        var title = UiFactory.Label("Text", titleObject.Rect, "", 32, TextAnchor.MiddleCenter, WindowFrame.TitleColor);
         title.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40, 0));
         title.Bold = true;
         title.AutoSize = true;
         title.MinSize = 20;
-        title.MaxSize = 36;
+        title.MaxSize = 32;
         title.RaycastTarget = false;
         var titleButton = titleObject.AddComponent<FrameworkButton>();
         titleObject.AddComponent<ButtonSound>().button = titleButton;
         var selected = Frame(titleObject.Rect, "SelectedMark", ButtonFocusLook.DefaultRingColor, 7f);
         selected.SetActive(false);
 
-        var level = UiObject.Create("Level", hudObject.Rect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -(TitleHeight + Gap)), new Vector2(300, LevelHeight), new Vector2(0.5f, 1f));
+        var level = UiObject.Create("Level", hudObject.Rect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -(TitleHeight + Gap)), new Vector2(220, LevelHeight), new Vector2(0.5f, 1f));
         var levelBack = level.AddComponent<Image>();
         levelBack.Sprite = pill;
         levelBack.Type = ImageType.Sliced;
@@ -244,7 +244,7 @@ public sealed class BuildingControlsView : PoolableBehaviour
         var panels = UiObject.Create("Buttons", hudObject.Rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(PanelSize.X, ButtonHeight), new Vector2(0.5f, 0f));
         var panelsGroup = panels.AddComponent<CanvasGroup>();
         var row = panels.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 10f;
+        row.Spacing = 7f;
         row.ChildAlignment = TextAnchor.MiddleCenter;
         row.ChildControlWidth = false;
         row.ChildControlHeight = false;
@@ -297,7 +297,7 @@ public sealed class BuildingControlsView : PoolableBehaviour
 
     static SceneObject LevelLabel(RectTransform parent, string name, string term)
     {
-        var label = UiFactory.Label(name, parent, "", 26, TextAnchor.MiddleCenter, WindowFrame.TextColor);
+        var label = UiFactory.Label(name, parent, "", 22, TextAnchor.MiddleCenter, WindowFrame.TextColor);
         label.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-16, 0));
         label.RaycastTarget = false;
         label.Localize(term);
@@ -310,7 +310,10 @@ public sealed class BuildingControlsView : PoolableBehaviour
         var button = WindowFrame.FooterButton(parent, term, NoAction);
         var o = (UiObject)button.Owner;
         o.Name = name;
-        o.Rect.SizeDelta = new Vector2(146, ButtonHeight);
+        o.Rect.SizeDelta = new Vector2(ButtonWidth, ButtonHeight);
+        var caption = o.GetComponentInChildren<Label>(includeInactive: true)!;
+        caption.WordWrap = false;
+        caption.MaxSize = 26;
         var back = o.GetComponent<Image>()!;
         skins = o.AddComponent<ButtonSkins>();
         skins.targetImage = back;
@@ -324,12 +327,12 @@ public sealed class BuildingControlsView : PoolableBehaviour
     /// <summary>A round mark with "!" on the button's top right corner.</summary>
     static SceneObject Mark(Transform button)
     {
-        var o = UiObject.Create("Notification", button, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(34, 34));
+        var o = UiObject.Create("Notification", button, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-4, -4), new Vector2(30, 30));
         var dot = o.AddComponent<Image>();
         dot.Sprite = SpriteAtlas.Default.TryGet("Circle", out var circle) ? circle : null;
         dot.Color = NotificationColor;
         dot.RaycastTarget = false;
-        var text = UiFactory.Label("Text", o.Rect, "!", 26, TextAnchor.MiddleCenter, Color.White);
+        var text = UiFactory.Label("Text", o.Rect, "!", 22, TextAnchor.MiddleCenter, Color.White);
         text.Rect()!.Stretch();
         text.Bold = true;
         text.RaycastTarget = false;
