@@ -1,6 +1,9 @@
+using Engine.Rendering;
+using Engine.Rendering.Rig;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.Rooms.Helpers;
+using Game.Scripts.Utils;
 using Vellum.Tools.Components;
 using Vellum.Tools.Hud;
 using Vellum.Tools.Logger;
@@ -25,6 +28,24 @@ public sealed class HubController : BaseBehaviour
         base.OnCreate();
         if (Core.Current.Hub.IsAlive() && Core.Current.Hub != this) Log.Error(this, "Core.Current.Hub already has an active HubController!");
         Core.Current.Hub = this;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        AttachBlendBroadcaster();
+    }
+
+    /// <summary>
+    /// Puts the blend broadcaster on the brain that drives the main camera (once), so the clickable objects hear
+    /// when the blend to their focus camera ends. The brain that drives it; none when no brain does.
+    /// </summary>
+    public static CameraBrain? AttachBlendBroadcaster()
+    {
+        var brain = Core.RoomCamera.IsAlive() && Core.RoomCamera!.MainCamera == Camera.Main ? Core.RoomCamera.Brain : Camera.Main?.GetComponent<CameraBrain>();
+        if (brain == null) return null;
+        if (brain.GetComponent<CameraBlendingEventsBroadcaster>() == null) brain.Owner.AddComponent<CameraBlendingEventsBroadcaster>();
+        return brain;
     }
 
     protected override void OnDestroy()

@@ -6,13 +6,13 @@ using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Hub.Clickable;
 using Game.Scripts.Pools;
-using Game.Scripts.Utils;
 
 namespace Game.Tests.Hub;
 
 /// <summary>
 /// A small hub: a camera on a three-point track over the ground, the hub's root with its controllers and input,
-/// and buildings (boxes 3 m high) with their collider buttons, panels and focus cameras.
+/// and buildings (boxes 3 m high) with their collider buttons, panels and focus cameras. The hub's root puts the
+/// blend broadcaster on the camera's brain by itself.
 /// </summary>
 public sealed class HubKit : IDisposable
 {
@@ -40,7 +40,6 @@ public sealed class HubKit : IDisposable
         Camera.FieldOfView = 50f;
         Brain = cameraObject.AddComponent<CameraBrain>();
         Brain.DefaultBlend = new CameraBlend(0.5f);
-        cameraObject.AddComponent<CameraBlendingEventsBroadcaster>();
 
         var track = new SceneObject("Track").AddComponent<DollyTrack>();
         track.SetWaypoints([new Vector3(-10f, 12f, -18f), new Vector3(0f, 12f, -18f), new Vector3(10f, 12f, -18f)]);
