@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Scenes;
+using Engine.UI;
 using Game.Scripts;
 using Game.Scripts.Audio;
 using Game.Scripts.Hub.Clickable;
+using Game.Scripts.UI.Hud;
 using Vellum.Tools.Interactive;
 
 namespace Game.Tests.Hub;
@@ -174,6 +176,35 @@ public sealed class HubClickableObjectsTests
         kit.Host.Input.HoldButton(GamepadButton.East, 1);
         kit.Host.Step(2);
         Assert.Null(kit.Selected);
+    }
+
+    [Fact]
+    public void Beside_the_hub_strip_the_keys_go_to_the_buildings_and_esc_lets_go_before_it_opens_the_settings()
+    {
+        using var kit = new HubKit(-4f, 4f);
+        var strip = Game.Scripts.UI.Hud.HubMenuButtons.Build(UiFactory.Canvas("Hud", sortOrder: 5).Transform);
+        var settings = strip.row.Owner.GetComponentInChildren<RoomPauseButton>()!;
+        kit.Host.Step(2);
+
+        kit.Host.Input.Press(Key.Tab);
+        kit.Host.Step(2);
+        Assert.Same(kit.Objects[0], kit.Selected);
+        // the interface's focus did not move to the strip with the same key
+        Assert.Null(UiEventSystem.Current.CurrentSelected);
+        kit.Host.Input.Press(Key.Enter);
+        kit.Host.Step(2);
+        Assert.Null(UiEventSystem.Current.CurrentSelected);
+
+        kit.Controller.Select(kit.Objects[1]);
+        kit.Host.Input.Press(Key.Escape);
+        kit.Host.Step(3);
+        Assert.Null(kit.Selected);
+
+        // a click on the settings button itself is not a way back: the selection stays
+        kit.Controller.Select(kit.Objects[1]);
+        settings.button.button.Click();
+        kit.Host.Step();
+        Assert.Same(kit.Objects[1], kit.Selected);
     }
 
     [Fact]
