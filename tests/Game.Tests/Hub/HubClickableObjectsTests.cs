@@ -208,6 +208,38 @@ public sealed class HubClickableObjectsTests
     }
 
     [Fact]
+    public void The_buttons_fade_in_and_out_and_a_show_that_interrupts_a_hide_keeps_them_on()
+    {
+        using var kit = new HubKit(0f);
+        var o = kit.Objects[0];
+        var buttons = o.Panel!.buttonPanels;
+        Assert.False(buttons.ActiveSelf);
+        Assert.False(o.HasMainAction);
+
+        o.ShowButtonsPanel(true, true);
+        kit.Host.Step(20);
+        Assert.True(o.IsButtonsShow);
+        Assert.True(o.HasMainAction);
+        o.ShowButtonsPanel(false, true);
+        // the hide animation switches the still shown buttons off at its end
+        Assert.True(buttons.ActiveSelf);
+        kit.Host.Step(20);
+        Assert.False(buttons.ActiveSelf);
+
+        o.ShowButtonsPanel(true, true);
+        kit.Host.Step(20);
+        o.ShowButtonsPanel(false, true);
+        kit.Host.Step(5);
+        o.ShowButtonsPanel(true, true);
+        kit.Host.Step(30);
+        Assert.True(buttons.ActiveSelf);
+        Assert.Equal(1f, buttons.GetComponent<CanvasGroup>()!.Alpha);
+
+        o.SetIsMainActionAvailable(false);
+        Assert.False(o.HasMainAction);
+    }
+
+    [Fact]
     public void The_hub_is_published_while_its_controller_exists()
     {
         using var kit = new HubKit();
