@@ -61,6 +61,20 @@ public sealed class DragDollyCameraMovementTests
         Assert.Equal(1f, kit.Dolly.PathPosition, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the camera held still, so the building stays under the pointer
+    public void A_press_that_travels_further_than_a_tap_selects_nothing(bool cameraMoves)
+    {
+        using var kit = new HubKit(0f);
+        kit.Drag.IsEnabled = cameraMoves;
+        var on = kit.ScreenOf(kit.Objects[0]);
+        kit.Host.Input.Drag(on + new Vector2(20f, 0f), on - new Vector2(20f, 0f), 20);
+        kit.Host.Step(22);
+        Assert.Equal(cameraMoves, kit.Dolly.PathPosition != 1f);
+        Assert.Null(kit.Selected);
+    }
+
     [Fact]
     public void The_slide_keys_and_the_right_stick_move_the_camera_only_while_nothing_is_selected()
     {
