@@ -15,7 +15,7 @@ public sealed class DragDollyCameraMovementTests
     [InlineData(10, 40f, -0.4f)]
     public void A_drag_moves_the_camera_by_its_pixels_times_the_speed_over_a_thousand_and_a_tap_not_at_all(int frames, float dx, float moved)
     {
-        using var kit = new HubKit();
+        using var kit = new ClickableHubKit();
         kit.Host.Input.MoveMouse(Start);
         kit.Host.Input.HoldMouse(0, frames);
         kit.Host.Step(frames - 1);
@@ -28,7 +28,7 @@ public sealed class DragDollyCameraMovementTests
     [Fact]
     public void Past_either_end_the_camera_stays_there_and_dragging_back_moves_it_away_at_once()
     {
-        using var kit = new HubKit();
+        using var kit = new ClickableHubKit();
         var x = Start;
         kit.Host.Input.MoveMouse(x);
         kit.Host.Input.HoldMouse(0, 200);
@@ -48,7 +48,7 @@ public sealed class DragDollyCameraMovementTests
     [Fact]
     public void A_drag_that_starts_on_the_interface_or_a_switched_off_movement_leaves_the_camera()
     {
-        using var kit = new HubKit(0f);
+        using var kit = new ClickableHubKit(0f);
         var panel = kit.Objects[0].Panel!.titleButton.Transform as RectTransform;
         var onPanel = panel!.LocalPointToScreenPoint(panel.Rect.Center);
         kit.Host.Input.Drag(onPanel, onPanel + new Vector2(-200f, 0f), 30);
@@ -66,7 +66,7 @@ public sealed class DragDollyCameraMovementTests
     [InlineData(false)] // the camera held still, so the building stays under the pointer
     public void A_press_that_travels_further_than_a_tap_selects_nothing(bool cameraMoves)
     {
-        using var kit = new HubKit(0f);
+        using var kit = new ClickableHubKit(0f);
         kit.Drag.IsEnabled = cameraMoves;
         var on = kit.ScreenOf(kit.Objects[0]);
         kit.Host.Input.Drag(on + new Vector2(20f, 0f), on - new Vector2(20f, 0f), 20);
@@ -78,7 +78,7 @@ public sealed class DragDollyCameraMovementTests
     [Fact]
     public void The_slide_keys_and_the_right_stick_move_the_camera_only_while_nothing_is_selected()
     {
-        using var kit = new HubKit(0f);
+        using var kit = new ClickableHubKit(0f);
         var speed = Game.Scripts.Core.Config.input.hub.slideSpeed;
         kit.Host.Input.Hold(Key.D, 12);
         kit.Host.Step(12);

@@ -8,7 +8,7 @@ public sealed class HubAllocationTests
     [Fact]
     public void A_hub_with_a_selected_building_its_panels_and_the_camera_sliding_allocates_nothing_per_frame()
     {
-        using var kit = new HubKit(-6f, 0f, 6f);
+        using var kit = new ClickableHubKit(-6f, 0f, 6f);
         kit.Host.RenderEachFrame = false;
         kit.Objects[1].ShowButtonsPanel(true, true);
         kit.Click(kit.Objects[1]);

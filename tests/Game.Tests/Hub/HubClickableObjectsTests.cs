@@ -12,12 +12,12 @@ namespace Game.Tests.Hub;
 
 public sealed class HubClickableObjectsTests
 {
-    static float[] Alphas(HubKit kit) => kit.Objects.Select(o => MathF.Round(o.Panel!.Alpha, 2)).ToArray();
+    static float[] Alphas(ClickableHubKit kit) => kit.Objects.Select(o => MathF.Round(o.Panel!.Alpha, 2)).ToArray();
 
     [Fact]
     public void A_click_selects_its_building_dims_the_other_panels_and_a_second_click_or_the_background_lets_go()
     {
-        using var kit = new HubKit(-6f, 0f, 6f);
+        using var kit = new ClickableHubKit(-6f, 0f, 6f);
         var (a, b, c) = (kit.Objects[0], kit.Objects[1], kit.Objects[2]);
         var changes = new List<string>();
         foreach (var o in kit.Objects) o.SelectedStateChangedEvent += (x, s) => changes.Add(x.Owner.Name[..^10] + (s ? "+" : "-"));
@@ -54,7 +54,7 @@ public sealed class HubClickableObjectsTests
     [Fact]
     public void While_a_blocker_is_held_a_click_does_nothing_and_a_button_made_meanwhile_answers_only_once_it_is_let_go()
     {
-        using var kit = new HubKit(-4f);
+        using var kit = new ClickableHubKit(-4f);
         var fx = new SceneObject("FxSound").AddComponent<FxSoundController>();
         Core.Audio.FxSound = fx;
         var window = new object();
@@ -88,7 +88,7 @@ public sealed class HubClickableObjectsTests
     [InlineData(true, SoundId.BuildingButtonClick)]
     public void A_collider_button_plays_the_common_click_unless_it_names_its_own(bool overrideSound, SoundId expected)
     {
-        using var kit = new HubKit(0f);
+        using var kit = new ClickableHubKit(0f);
         var fx = new SceneObject("FxSound").AddComponent<FxSoundController>();
         Core.Audio.FxSound = fx;
         var sound = kit.Objects[0].colliderButton.GetComponent<ColliderButtonSound>()!;
@@ -101,7 +101,7 @@ public sealed class HubClickableObjectsTests
     [Fact]
     public void A_hidden_panel_keeps_its_alpha_when_dimmed_and_a_focus_camera_tells_once_when_the_blend_to_it_ends()
     {
-        using var kit = new HubKit(-4f, 4f);
+        using var kit = new ClickableHubKit(-4f, 4f);
         var (a, b) = (kit.Objects[0], kit.Objects[1]);
         b.Panel!.Hide(false);
         b.SetOpaque(true);
@@ -127,7 +127,7 @@ public sealed class HubClickableObjectsTests
     public void Tab_and_the_d_pad_cycle_the_active_objects_left_to_right_and_enter_uses_the_selected_one()
     {
         // made in an order that is not the screen's; the middle one is switched off
-        using var kit = new HubKit(6f, -6f, 0f, 3f);
+        using var kit = new ClickableHubKit(6f, -6f, 0f, 3f);
         var (right, left, middle, off) = (kit.Objects[0], kit.Objects[1], kit.Objects[2], kit.Objects[3]);
         off.Activate(false);
         var order = new List<HubClickableObject?>();
@@ -181,7 +181,7 @@ public sealed class HubClickableObjectsTests
     [Fact]
     public void Beside_the_hub_strip_the_keys_go_to_the_buildings_and_esc_lets_go_before_it_opens_the_settings()
     {
-        using var kit = new HubKit(-4f, 4f);
+        using var kit = new ClickableHubKit(-4f, 4f);
         var strip = Game.Scripts.UI.Hud.HubMenuButtons.Build(UiFactory.Canvas("Hud", sortOrder: 5).Transform);
         var settings = strip.row.Owner.GetComponentInChildren<RoomPauseButton>()!;
         kit.Host.Step(2);
@@ -210,7 +210,7 @@ public sealed class HubClickableObjectsTests
     [Fact]
     public void The_buttons_fade_in_and_out_and_a_show_that_interrupts_a_hide_keeps_them_on()
     {
-        using var kit = new HubKit(0f);
+        using var kit = new ClickableHubKit(0f);
         var o = kit.Objects[0];
         var buttons = o.Panel!.buttonPanels;
         Assert.False(buttons.ActiveSelf);
@@ -242,7 +242,7 @@ public sealed class HubClickableObjectsTests
     [Fact]
     public void The_hub_is_published_while_its_controller_exists()
     {
-        using var kit = new HubKit();
+        using var kit = new ClickableHubKit();
         Assert.Same(kit.Hub, Core.Current.Hub);
         SceneObject.Destroy(kit.Hub.Owner);
         kit.Host.Step();

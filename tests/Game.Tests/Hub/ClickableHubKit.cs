@@ -14,7 +14,7 @@ namespace Game.Tests.Hub;
 /// and buildings (boxes 3 m high) with their collider buttons, panels and focus cameras. The hub's root puts the
 /// blend broadcaster on the camera's brain by itself.
 /// </summary>
-public sealed class HubKit : IDisposable
+public sealed class ClickableHubKit : IDisposable
 {
     public HeadlessHost Host { get; }
     public Camera Camera { get; }
@@ -26,7 +26,7 @@ public sealed class HubKit : IDisposable
     public DragDollyCameraMovement Drag { get; }
     public List<HubClickableObject> Objects { get; } = new();
 
-    public HubKit(params float[] buildingsX)
+    public ClickableHubKit(params float[] buildingsX)
     {
         Host = new HeadlessHost();
         Core.Config = ShippedContent.Use().Config;
