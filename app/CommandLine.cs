@@ -37,6 +37,8 @@ public sealed record LaunchOptions
     public string? ForgeSample { get; init; }
     /// <summary>Developer start: once started, the game goes to this scene (only the hub so far).</summary>
     public string? Scene { get; init; }
+    /// <summary>Developer start: the hub takes this ambience state (Day, Evening, Night) whatever its conditions.</summary>
+    public string? Ambience { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
@@ -80,6 +82,7 @@ public static class CommandLine
                               Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
                               Forge:poor (a level the player cannot pay)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
+          --ambience NAME     (developer) the hub shows that ambience state (Day, Evening or Night)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
@@ -157,6 +160,7 @@ public static class CommandLine
                         if (scene != "Hub") throw new FormatException($"--scene knows no scene '{scene}' (Hub)");
                         o = o with { Scene = scene };
                         break;
+                    case "--ambience": o = o with { Ambience = Value() }; break;
                     case "--press":
                         var presses = ScriptedPress.ParseList(Value(), out var pressError) ?? throw new FormatException(pressError);
                         o = o with { Presses = [.. o.Presses, .. presses] };

@@ -135,20 +135,26 @@ public sealed class ScriptedPlayer
                 Stats.PerksChosen++;
                 return;
             }
+            // The map, then the difficulties over it: a player takes the stage and the difficulty they suggest.
+            var windows = Core.Windows.Manager;
+            if (windows.IsOpened<Game.Scripts.Windows.Difficulty.DifficultiesWindow>() || windows.IsOpened<Game.Scripts.Windows.Map.MapWindow>())
+            {
+                if (!windows.IsOpened<Game.Scripts.Windows.Difficulty.DifficultiesWindow>()) Stats.StagesChosen++;
+                _host.Input.Press(Key.Enter);
+                return;
+            }
+            if (windows.IsOpening<Game.Scripts.Windows.Difficulty.DifficultiesWindow>() || windows.IsOpening<Game.Scripts.Windows.Map.MapWindow>()) return;
             // Any other window over the game: a player reads it and closes it with Back (the death offer: gives up).
             _host.Input.Press(Key.Escape);
             return;
         }
         var room = Core.Current.Room;
         var session = Core.Models.Sessions?.Current;
-        if (room == null || session is not { IsActive: true })
+        if (room == null) return;
+        if (session is not { IsActive: true })
         {
-            // The hub: the interact key at the run portal starts the stage.
-            if (Core.Current.Room == null && SceneManager.ActiveScene?.Name == Game.Scripts.Scenes.SceneName.Hub && _frame - _lastInteractFrame > 60)
-            {
-                _host.Input.Press(Key.F);
-                _lastInteractFrame = _frame;
-            }
+            // The hub: walk up to the portal and press its button, which opens the map.
+            if (SceneManager.ActiveScene?.Name == Game.Scripts.Scenes.SceneName.Hub) EnterHubPortal(room);
             return;
         }
         var hero = room.Player?.GetComponent<CharacterOperator>();
@@ -400,6 +406,15 @@ public sealed class ScriptedPlayer
         return true;
     }
 
+    void EnterHubPortal(RoomController room)
+    {
+        var hero = room.Player?.GetComponent<CharacterOperator>();
+        if (hero == null || hero.IsDead || room.Portals.Count == 0) return;
+        if (room.Portals[0] is not Game.Scripts.Hub.HubPortalController { interactiveObject: { } io } portal || !portal.Owner.ActiveInHierarchy) return;
+        TrackStill(hero);
+        Interact(hero, io);
+    }
+
     void EnterPortal(CharacterOperator hero, RoomController room)
     {
         var portals = room.Portals;
@@ -490,6 +505,8 @@ public sealed class PlayStats
     public int Kills;
     public int Interactions;
     public int PerksChosen;
+    /// <summary>Stages taken on the hub's map (the Enter that asks for the difficulty).</summary>
+    public int StagesChosen;
     public readonly List<(string room, float health)> HealthAtRoomEnd = new();
     /// <summary>Pieces of loot the player walked at and never got to, with where they lay.</summary>
     public readonly List<(string room, Vector3 at)> LootLeft = new();

@@ -72,5 +72,8 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsTriggerEnteredConditionObserver>();
         RegisterCount<ComeInRoomConditionConditionObserver>();
         RegisterInt<CurrentHealthPercentageConditionObserver>();
+
+        // The hub.
+        RegisterBool<IsCurrentAmbientConditionObserver>();
     }
 }
