@@ -16,7 +16,7 @@ public sealed class HubController : BaseBehaviour
     public const string PanelsCanvasName = "HubPanels";
 
     /// <summary>The scene's ambience (its current state names the ambience conditions read).</summary>
-    public BaseBehaviour? Ambience;
+    public AmbienceController? Ambience;
     public ClickableObjectisController ClickableObjectsController = null!;
     /// <summary>The HUD the buildings' panels show and hide with; none shows them at once.</summary>
     public HudController? hudController;
