@@ -31,7 +31,7 @@ public sealed class HubClickableObject : BaseBehaviour
     /// <summary>The title the panel shows (a localisation key); none leaves the template's.</summary>
     public string titleKey = "";
     /// <summary>Where the panel goes; none puts it in the hub's or the room's run-time interface.</summary>
-    public Transform? panelContainer;
+    [Vellum.Tools.Attributes.NotRequiredField] public Transform? panelContainer;
 
     BuildingControlsView? _buildingControlsView;
     Action<ColliderButton>? _onColliderClicked;

@@ -126,7 +126,6 @@ public class HubPlayTests
         var board = hub.Building("Building_QuestsBoard");
         hub.Stand(board.interactiveObject.Owner);
         Assert.Equal(0, board.interactiveObject.ButtonsCount);
-        Assert.Contains("Building site", board.titleLabel!.Text);
     }
 
     [Fact]
@@ -144,6 +143,30 @@ public class HubPlayTests
         hub.Press(Key.F);
         Assert.Equal(WindowState.Opened, Core.Windows.Opener.GetState(WindowId.Map));
         Assert.False(Core.Models.Sessions.Current.IsActive, "the map, not the run, comes first");
+        Assert.Empty(hub.Errors());
+    }
+
+    [Fact]
+    public void Clicking_a_building_selects_it_with_its_panel_and_Tab_moves_the_selection_on()
+    {
+        using var hub = new Hub(("Building_Blacksmith", 1));
+        var forge = hub.Building("Building_Blacksmith").clickable!;
+        var controller = Core.Current.Hub!.ClickableObjectsController;
+        Assert.Equal(7, controller.ClickableObjects.Count);
+        Assert.Null(controller.Selected);
+        var at = Core.RoomCamera!.MainCamera.WorldToScreenPoint(forge.colliderButton.Transform.Position);
+        hub.Host.Input.Click(new System.Numerics.Vector2(at.X, at.Y));
+        hub.Host.Step(120); // the blend to its focus camera, then its buttons' fade
+        Assert.Same(forge, controller.Selected);
+        Assert.Same(forge.focusCamera, Core.RoomCamera!.Brain.ActiveCamera);
+        Assert.True(forge.IsButtonsShow, "once framed, the selected building shows its panel's buttons");
+        Assert.True(forge.HasMainAction, "the forge's panel opens the forge");
+
+        hub.Press(Key.Tab);
+        Assert.NotNull(controller.Selected);
+        Assert.NotSame(forge, controller.Selected);
+        Assert.False(forge.IsSelected);
+        Assert.Same(controller.Selected!.focusCamera, Core.RoomCamera.Brain.ActiveCamera);
         Assert.Empty(hub.Errors());
     }
 

@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Conditions;
 using Game.Scripts.Hub;
+using Game.Scripts.Hub.Clickable;
 using Game.Tests.Support;
 using Vellum.Conditions;
 
@@ -32,6 +33,7 @@ public sealed class AmbienceControllerTests
         o.SetActive(false);
         var controller = o.AddComponent<AmbienceController>();
         controller.states = states;
+        o.AddComponent<HubController>().Ambience = controller;
         o.SetActive(true);
         return controller;
     }
