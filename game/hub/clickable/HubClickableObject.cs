@@ -143,6 +143,8 @@ public sealed class HubClickableObject : BaseBehaviour
 
     public void Activate(bool isActive)
     {
+        // A switched off object cannot stay the one the keys use.
+        if (!isActive && IsSelected) Core.Current.Hub?.ClickableObjectsController?.DeselectAll();
         IsActive = isActive;
         _buildingControlsView?.Owner.SetActive(isActive);
         colliderButton?.Owner.SetActive(isActive);

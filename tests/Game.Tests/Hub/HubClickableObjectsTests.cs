@@ -176,6 +176,12 @@ public sealed class HubClickableObjectsTests
         kit.Host.Input.HoldButton(GamepadButton.East, 1);
         kit.Host.Step(2);
         Assert.Null(kit.Selected);
+
+        // switching the selected object off lets it go too
+        Press(Key.Tab);
+        Assert.Same(left, kit.Selected);
+        left.Activate(false);
+        Assert.Null(kit.Selected);
     }
 
     [Fact]
