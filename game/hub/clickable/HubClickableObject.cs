@@ -3,6 +3,7 @@ using Engine.Physics;
 using Engine.Rendering.Rig;
 using Engine.Scenes;
 using Game.Scripts.Utils;
+using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 using Vellum.Tools.Hud;
 using Vellum.Tools.Logger;
@@ -24,14 +25,14 @@ public sealed class HubClickableObject : BaseBehaviour
     public event Action<HubClickableObject>? CameraFocusedOnObjectEvent;
     public event Action<HubClickableObject, bool>? SelectedStateChangedEvent;
 
-    public VirtualCamera? focusCamera;
+    [NotRequiredField] public VirtualCamera? focusCamera;
     public ColliderButton colliderButton = null!;
     public string titleButtonTemplate = BuildingControlsView.TemplateName;
     public Transform titlePoint = null!;
     /// <summary>The title the panel shows (a localisation key); none leaves the template's.</summary>
     public string titleKey = "";
     /// <summary>Where the panel goes; none puts it in the hub's or the room's run-time interface.</summary>
-    public Transform? panelContainer;
+    [Vellum.Tools.Attributes.NotRequiredField] public Transform? panelContainer;
 
     BuildingControlsView? _buildingControlsView;
     Action<ColliderButton>? _onColliderClicked;

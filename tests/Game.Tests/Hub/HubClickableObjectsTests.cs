@@ -246,10 +246,14 @@ public sealed class HubClickableObjectsTests
     }
 
     [Fact]
-    public void The_hub_is_published_while_its_controller_exists()
+    public void The_hub_is_published_while_its_controller_exists_and_its_parts_miss_no_required_reference()
     {
-        using var kit = new ClickableHubKit();
+        using var kit = new ClickableHubKit(0f);
         Assert.Same(kit.Hub, Core.Current.Hub);
+        var parts = new List<Vellum.Tools.Components.BaseBehaviour>();
+        SceneObject.FindAll(parts, includeInactive: true);
+        foreach (var part in parts) part.Validate();
+        Assert.DoesNotContain(kit.Host.Log, l => l.message.Contains("is not set"));
         SceneObject.Destroy(kit.Hub.Owner);
         kit.Host.Step();
         Assert.Null(Core.Current.Hub);
