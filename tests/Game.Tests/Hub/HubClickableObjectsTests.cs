@@ -182,6 +182,16 @@ public sealed class HubClickableObjectsTests
         Assert.Same(left, kit.Selected);
         left.Activate(false);
         Assert.Null(kit.Selected);
+
+        // objects at one place on screen take turns in their order, both ways
+        middle.Activate(false);
+        left.Activate(true);
+        off.Activate(true);
+        static float SamePlace(HubClickableObject _) => 0f;
+        var turns = new List<HubClickableObject?>();
+        for (int i = 0; i < 4; i++) turns.Add(kit.Controller.Cycle(1, SamePlace));
+        for (int i = 0; i < 3; i++) turns.Add(kit.Controller.Cycle(-1, SamePlace));
+        Assert.Equal([right, left, off, right, off, left, right], turns);
     }
 
     [Fact]
