@@ -124,6 +124,20 @@ public sealed class HubClickableObjectsTests
     }
 
     [Fact]
+    public void A_panel_follows_its_title_point_on_screen_and_leaves_the_screen_when_the_point_is_behind_the_camera()
+    {
+        using var kit = new ClickableHubKit(0f, -3f);
+        var (front, behind) = (kit.Objects[0], kit.Objects[1]);
+        behind.Owner.Transform.Parent!.Position = new Vector3(0f, 0f, -40f); // behind the camera at z -18
+        kit.Host.Step(2);
+        var rect = (RectTransform)front.Panel!.Transform;
+        var point = kit.Camera.WorldToScreenPoint(front.titlePoint.Position);
+        Assert.Equal(point.X, rect.LocalPointToScreenPoint(Vector2.Zero).X, 0);
+        var away = ((RectTransform)behind.Panel!.Transform).LocalPointToScreenPoint(Vector2.Zero);
+        Assert.True(away.Y > 10_000f || away.Y < -10_000f, "panel at " + away);
+    }
+
+    [Fact]
     public void Tab_and_the_d_pad_cycle_the_active_objects_left_to_right_and_enter_uses_the_selected_one()
     {
         // made in an order that is not the screen's; the middle one is switched off
