@@ -204,7 +204,7 @@ public sealed class BuildingControlsView : PoolableBehaviour
         var root = UiObject.Create(TemplateName, null, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, PanelSize, new Vector2(0.5f, 0f));
         root.SetActive(false);
         var group = root.AddComponent<CanvasGroup>();
-        var follow = root.AddComponent<FollowTargetOnUI>();
+        var follow = root.AddComponent<TitlePointFollower>();
 
         var hudObject = UiObject.CreateStretched("Hud", root.Rect);
         var hud = hudObject.AddComponent<HudElement>();
@@ -357,5 +357,19 @@ public sealed class BuildingControlsView : PoolableBehaviour
         ring.Color = color;
         ring.RaycastTarget = false;
         return o;
+    }
+}
+
+/// <summary>Keeps a panel over its point on screen; a point behind the camera puts it out of sight rather than mirrored.</summary>
+public sealed class TitlePointFollower : FollowTargetOnUI
+{
+    static readonly Vector3 OutOfSight = new(0f, -100_000f, 0f);
+
+    public override void UpdatePosition()
+    {
+        base.UpdatePosition();
+        var camera = TargetCamera ?? Camera.Main;
+        if (target == null || camera == null) return;
+        if (camera.WorldToViewportPoint(target.Position + offset).Z <= 0f) Transform.LocalPosition = OutOfSight;
     }
 }

@@ -115,19 +115,21 @@ public sealed class ClickableObjectisController : BaseBehaviour
     public HubClickableObject? Cycle(int step, Func<HubClickableObject, float> screenX)
     {
         ArgumentNullException.ThrowIfNull(screenX);
-        HubClickableObject? selected = null, best = null, wrap = null;
-        foreach (var o in clickableObjects)
-            if (o != null && o.IsSelected) selected = o;
-        var from = selected != null ? screenX(selected) : step > 0 ? float.NegativeInfinity : float.PositiveInfinity;
+        var selected = Selected;
+        var fromX = selected != null ? screenX(selected) : 0f;
+        var fromIndex = selected != null ? Array.IndexOf(clickableObjects, selected) : -1;
+        HubClickableObject? best = null, wrap = null;
         float bestX = 0f, wrapX = 0f;
-        foreach (var o in clickableObjects)
+        int bestIndex = 0, wrapIndex = 0;
+        for (int i = 0; i < clickableObjects.Length; i++)
         {
+            var o = clickableObjects[i];
             if (o == null || o == selected || !o.IsActive || !o.Owner.ActiveInHierarchy) continue;
             var x = screenX(o);
-            // Ties in x keep array order, so equal places still cycle through all.
-            var after = step > 0 ? x > from || (x == from && Later(o, selected)) : x < from || (x == from && !Later(o, selected));
-            if (after && (best == null || (step > 0 ? x < bestX : x > bestX))) { best = o; bestX = x; }
-            if (wrap == null || (step > 0 ? x < wrapX : x > wrapX)) { wrap = o; wrapX = x; }
+            // Ordered by place on screen, then by array order, so objects at one place still take turns.
+            var after = selected == null || Compare(x, i, fromX, fromIndex) * step > 0;
+            if (after && (best == null || Compare(x, i, bestX, bestIndex) * step < 0)) { best = o; bestX = x; bestIndex = i; }
+            if (wrap == null || Compare(x, i, wrapX, wrapIndex) * step < 0) { wrap = o; wrapX = x; wrapIndex = i; }
         }
         var next = best ?? wrap;
         if (next == null) return null;
@@ -135,9 +137,6 @@ public sealed class ClickableObjectisController : BaseBehaviour
         return next;
     }
 
-    bool Later(HubClickableObject o, HubClickableObject? than)
-    {
-        if (than == null) return true;
-        return Array.IndexOf(clickableObjects, o) > Array.IndexOf(clickableObjects, than);
-    }
+    static int Compare(float x, int index, float otherX, int otherIndex) =>
+        x != otherX ? x.CompareTo(otherX) : index.CompareTo(otherIndex);
 }

@@ -3,6 +3,7 @@ using Engine.Physics;
 using Engine.Rendering.Rig;
 using Engine.Scenes;
 using Game.Scripts.Utils;
+using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 using Vellum.Tools.Hud;
 using Vellum.Tools.Logger;
@@ -24,7 +25,7 @@ public sealed class HubClickableObject : BaseBehaviour
     public event Action<HubClickableObject>? CameraFocusedOnObjectEvent;
     public event Action<HubClickableObject, bool>? SelectedStateChangedEvent;
 
-    public VirtualCamera? focusCamera;
+    [NotRequiredField] public VirtualCamera? focusCamera;
     public ColliderButton colliderButton = null!;
     public string titleButtonTemplate = BuildingControlsView.TemplateName;
     public Transform titlePoint = null!;
@@ -143,6 +144,8 @@ public sealed class HubClickableObject : BaseBehaviour
 
     public void Activate(bool isActive)
     {
+        // A switched off object cannot stay the one the keys use.
+        if (!isActive && IsSelected) Core.Current.Hub?.ClickableObjectsController?.DeselectAll();
         IsActive = isActive;
         _buildingControlsView?.Owner.SetActive(isActive);
         colliderButton?.Owner.SetActive(isActive);

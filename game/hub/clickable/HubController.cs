@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.Rooms.Helpers;
 using Game.Scripts.Utils;
+using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 using Vellum.Tools.Hud;
 using Vellum.Tools.Logger;
@@ -16,10 +17,10 @@ public sealed class HubController : BaseBehaviour
     public const string PanelsCanvasName = "HubPanels";
 
     /// <summary>The scene's ambience (its current state names the ambience conditions read).</summary>
-    public AmbienceController? Ambience;
+    [NotRequiredField] public AmbienceController? Ambience;
     public ClickableObjectisController ClickableObjectsController = null!;
     /// <summary>The HUD the buildings' panels show and hide with; none shows them at once.</summary>
-    public HudController? hudController;
+    [NotRequiredField] public HudController? hudController;
 
     Transform? _panels;
 

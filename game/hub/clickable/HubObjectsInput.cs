@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Scripts.Cutscenes;
 using Game.Scripts.Input;
+using Vellum.Tools.Attributes;
 using Vellum.Tools.Components;
 
 namespace Game.Scripts.Hub.Clickable;
@@ -20,7 +21,8 @@ public sealed class HubObjectsInput : BaseBehaviour
 {
     /// <summary>Pixels the pointer may travel between press and release and still click.</summary>
     public float tapDistance = 10f;
-    public ClickableObjectisController controller = null!;
+    /// <summary>The controller whose objects the keys cycle; none takes the hub's.</summary>
+    [NotRequiredField] public ClickableObjectisController? controller;
 
     readonly RaycastHit[] _hits = new RaycastHit[16];
     Func<HubClickableObject, float>? _screenX;

@@ -124,6 +124,20 @@ public sealed class HubClickableObjectsTests
     }
 
     [Fact]
+    public void A_panel_follows_its_title_point_on_screen_and_leaves_the_screen_when_the_point_is_behind_the_camera()
+    {
+        using var kit = new ClickableHubKit(0f, -3f);
+        var (front, behind) = (kit.Objects[0], kit.Objects[1]);
+        behind.Owner.Transform.Parent!.Position = new Vector3(0f, 0f, -40f); // behind the camera at z -18
+        kit.Host.Step(2);
+        var rect = (RectTransform)front.Panel!.Transform;
+        var point = kit.Camera.WorldToScreenPoint(front.titlePoint.Position);
+        Assert.Equal(point.X, rect.LocalPointToScreenPoint(Vector2.Zero).X, 0);
+        var away = ((RectTransform)behind.Panel!.Transform).LocalPointToScreenPoint(Vector2.Zero);
+        Assert.True(away.Y > 10_000f || away.Y < -10_000f, "panel at " + away);
+    }
+
+    [Fact]
     public void Tab_and_the_d_pad_cycle_the_active_objects_left_to_right_and_enter_uses_the_selected_one()
     {
         // made in an order that is not the screen's; the middle one is switched off
@@ -176,6 +190,22 @@ public sealed class HubClickableObjectsTests
         kit.Host.Input.HoldButton(GamepadButton.East, 1);
         kit.Host.Step(2);
         Assert.Null(kit.Selected);
+
+        // switching the selected object off lets it go too
+        Press(Key.Tab);
+        Assert.Same(left, kit.Selected);
+        left.Activate(false);
+        Assert.Null(kit.Selected);
+
+        // objects at one place on screen take turns in their order, both ways
+        middle.Activate(false);
+        left.Activate(true);
+        off.Activate(true);
+        static float SamePlace(HubClickableObject _) => 0f;
+        var turns = new List<HubClickableObject?>();
+        for (int i = 0; i < 4; i++) turns.Add(kit.Controller.Cycle(1, SamePlace));
+        for (int i = 0; i < 3; i++) turns.Add(kit.Controller.Cycle(-1, SamePlace));
+        Assert.Equal([right, left, off, right, off, left, right], turns);
     }
 
     [Fact]
@@ -240,10 +270,14 @@ public sealed class HubClickableObjectsTests
     }
 
     [Fact]
-    public void The_hub_is_published_while_its_controller_exists()
+    public void The_hub_is_published_while_its_controller_exists_and_its_parts_miss_no_required_reference()
     {
-        using var kit = new ClickableHubKit();
+        using var kit = new ClickableHubKit(0f);
         Assert.Same(kit.Hub, Core.Current.Hub);
+        var parts = new List<Vellum.Tools.Components.BaseBehaviour>();
+        SceneObject.FindAll(parts, includeInactive: true);
+        foreach (var part in parts) part.Validate();
+        Assert.DoesNotContain(kit.Host.Log, l => l.message.Contains("is not set"));
         SceneObject.Destroy(kit.Hub.Owner);
         kit.Host.Step();
         Assert.Null(Core.Current.Hub);
