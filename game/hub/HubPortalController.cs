@@ -26,7 +26,18 @@ public sealed class HubPortalController : PortalController
 
     public override void Enter() { }
 
-    void OnButtonClicked() => RaisePortalTriggered();
+    void OnButtonClicked()
+    {
+        // A hub shown in the middle of a run (a developer's start there) leads back into that run's room.
+        if (Core.Models.Sessions?.Current is { IsActive: true })
+        {
+            if (Core.ScenesChanger is { IsSceneLoading: true }) return;
+            if (Rooms.RoomsChanger.IsStarted) Rooms.RoomsChanger.GoToCurrentRoom();
+            else Rooms.RoomsChanger.Start();
+            return;
+        }
+        RaisePortalTriggered();
+    }
 
     protected override void OnDestroy()
     {

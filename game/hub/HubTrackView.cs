@@ -20,11 +20,26 @@ public sealed class HubTrackView : BaseBehaviour
 
     float _lastPosition;
 
+    sealed class Shared
+    {
+        public float? Forced;
+    }
+
+    static readonly Engine.Hosting.LoopLocal<Shared> Local = new(static _ => new Shared());
+
+    /// <summary>Where along the track (0 the first point, 1 the last) the next hub shows its track camera, for screenshots; none shows the hero.</summary>
+    public static float? ForcedTrackPosition { get => Local.Value.Forced; set => Local.Value.Forced = value; }
+
     public bool IsTrackShown => trackCamera.Priority == ShownPriority;
 
     protected override void OnStart()
     {
         base.OnStart();
+        if (ForcedTrackPosition is { } forced && trackCamera.GetComponent<TrackedDolly>() is { Track: { } track } dolly)
+        {
+            dolly.PathPosition = Math.Clamp(forced, 0f, 1f) * Math.Max(0, track.WaypointCount - 1);
+            trackCamera.Priority = ShownPriority;
+        }
         _lastPosition = drag.PathPosition;
     }
 

@@ -280,7 +280,13 @@ public static class HubBuilder
         o.Transform.LookAt(first.lookAt);
         var dolly = o.AddComponent<TrackedDolly>();
         dolly.Track = track;
+        // It keeps the village in view along the whole track: it looks at the middle of the points the track's points look at.
+        var middle = Vector3.Zero;
+        foreach (var point in camera.track) middle += point.lookAt;
+        var target = new SceneObject("TrackTarget");
+        target.Transform.Position = middle / camera.track.Length;
         var view = o.AddComponent<VirtualCamera>();
+        view.LookAt = target.Transform;
         view.FieldOfView = first.fieldOfView;
         view.Priority = HubTrackView.IdlePriority;
         return view;
