@@ -235,6 +235,12 @@ public sealed class HubClickableObjectsTests
         settings.button.button.Click();
         kit.Host.Step();
         Assert.Same(kit.Objects[1], kit.Selected);
+
+        // with no building to go to, Tab is the interface's again
+        foreach (var o in kit.Objects) o.Activate(false);
+        kit.Host.Input.Press(Key.Tab);
+        kit.Host.Step(2);
+        Assert.NotNull(UiEventSystem.Current.CurrentSelected);
     }
 
     [Fact]
