@@ -18,7 +18,9 @@ public static class HubScene
             Log.Error(typeof(HubScene), "The hub's layout is not loaded (" + HubLayouts.Folder + "/" + HubLayouts.FileName + " under the content)");
             return;
         }
-        HubBuilder.Build(scene, hub);
-        Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
+        var built = HubBuilder.Build(scene, hub);
+        var hud = Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
+        // The buildings' panels slide away with the hub's HUD.
+        built.Hub.hudController = hud.GetComponent<Vellum.Tools.Hud.HudController>();
     }
 }

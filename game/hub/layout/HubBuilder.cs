@@ -3,10 +3,12 @@ using Engine.Localization;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Rendering.Rig;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.Hub.Buildings;
+using Game.Scripts.Hub.Clickable;
 using Game.Scripts.Rewards.Views;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Layouts;
@@ -34,7 +36,8 @@ public static class HubBuilder
         public required AmbienceController Ambience;
         public required HubPortalController Portal;
         public required HubBuilding[] Buildings;
-        public required HubCameraTrack Track;
+        public required HubController Hub;
+        public required DragDollyCameraMovement Drag;
     }
 
     public static Built Build(Scene scene, LoadedHubLayout hub)
@@ -64,7 +67,7 @@ public static class HubBuilder
         navigation.AddComponent<NavSurface>().Grid = hub.WalkableArea;
 
         var portal = BuildPortal(layout.portal);
-        var track = BuildTrack(layout.camera);
+        var trackCamera = BuildTrack(layout.camera);
 
         var controllerObject = new SceneObject("RoomController");
         controllerObject.SetActive(false);
@@ -88,27 +91,49 @@ public static class HubBuilder
         phase.Enabled = false;
         setup.states = new RoomPhaseState[] { phase };
 
-        var ambienceObject = new SceneObject("Hub");
-        ambienceObject.SetActive(false);
-        var ambience = ambienceObject.AddComponent<AmbienceController>();
+        // The hub's root: its ambience, its clickable buildings and the camera sliding along its track.
+        var root = new SceneObject("Hub");
+        root.SetActive(false);
+        var ambience = root.AddComponent<AmbienceController>();
         ambience.sun = sun;
         ambience.states = new AmbienceController.State[layout.ambience.Length];
         for (int i = 0; i < layout.ambience.Length; i++) ambience.states[i] = State(hub.File, layout.ambience[i], groups);
+        var clickables = root.AddComponent<ClickableObjectisController>();
+        var hubController = root.AddComponent<HubController>();
+        hubController.Ambience = ambience;
+        hubController.ClickableObjectsController = clickables;
+        root.AddComponent<HubObjectsInput>().controller = clickables;
+        var drag = root.AddComponent<DragDollyCameraMovement>();
+        drag.path = trackCamera.GetComponent<TrackedDolly>()!.Track!;
+        drag.virtualCamera = trackCamera;
+        // A and D walk the hero here: the track follows the mouse and the right stick only.
+        drag.keysEnabled = false;
+        var view = root.AddComponent<HubTrackView>();
+        view.drag = drag;
+        view.trackCamera = trackCamera;
 
         // The controller is made before the set-up, which spawns the hero through it; the ambience colours its camera.
         controllerObject.SetActive(true);
         controller.Camera.Apply(layout.camera.follow);
         HideFighting(controller);
         setupObject.SetActive(true);
-        ambienceObject.SetActive(true);
-        return new Built { Room = controller, Setup = setup, Ambience = ambience, Portal = portal, Buildings = buildings, Track = track };
+        root.SetActive(true);
+        var clickable = new HubClickableObject[buildings.Length];
+        for (int i = 0; i < buildings.Length; i++) clickable[i] = buildings[i].clickable!;
+        clickables.SetClickableObjects(clickable);
+        return new Built { Room = controller, Setup = setup, Ambience = ambience, Portal = portal, Buildings = buildings, Hub = hubController, Drag = drag };
     }
 
     /// <summary>No fighting in the hub: the attack, skill and potion buttons (and with them their keys) and the run's HUD stay off.</summary>
     static void HideFighting(RoomController controller)
     {
         controller.Input?.GetComponent<Input.PlayerControls>()?.buttons.SetActive(false);
-        controller.UiRoot?.HudController?.SetActive(false);
+        // The hub's own HUD stands in for the run's; the buildings' panels follow that one.
+        if (controller.UiRoot is { HudController: { } runHud } ui)
+        {
+            runHud.SetActive(false);
+            ui.HudController = null;
+        }
         controller.UiRoot?.HeroStateContainer.Owner.SetActive(false);
     }
 
@@ -181,12 +206,12 @@ public static class HubBuilder
         var building = o.AddComponent<HubBuilding>();
         building.buildingId = b.id;
         building.balance = balance;
-        building.titleKey = b.titleKey;
         building.levelObjects = levelObjects;
         building.interactiveObject = interactive;
         building.titlePoint = title.Transform;
-        building.titleLabel = TitleLabel(title);
-        building.focusCamera = View(Child(root, b.id + " FocusCamera", b.focusCamera.position), b.focusCamera);
+        var titleKey = balance?.titleKey?.key is { Length: > 0 } key ? key : b.titleKey;
+        building.clickable = HubClickableObject.Attach(o, title.Transform, FocusCamera(b.id + " FocusCamera", b.focusCamera),
+            new Vector3(0f, 1.5f, 0f), new Vector3(b.footprint.X, 3f, b.footprint.Y), titleKey);
         o.SetActive(true);
         return building;
     }
@@ -198,23 +223,6 @@ public static class HubBuilder
         foreach (var e in entries)
             if (e != null && e.Id == id) return e;
         return null;
-    }
-
-    /// <summary>The building's name over it, turned to the camera: seen from across the hub.</summary>
-    static Label TitleLabel(SceneObject at)
-    {
-        var card = UiObject.Create("Title");
-        card.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        card.Rect.SizeDelta = new Vector2(600, 120);
-        card.Transform.SetParent(at.Transform, false);
-        card.Transform.LocalScale = new Vector3(0.01f);
-        card.AddComponent<FaceCamera>();
-        var label = UiFactory.Label("Text", card.Rect, "", 56, TextAnchor.MiddleCenter, InteractiveObject.CaptionColor);
-        label.Bold = true;
-        label.RaycastTarget = false;
-        label.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(600, 120));
-        label.Owner.AddComponent<Outline>().EffectDistance = new Vector2(3, -3);
-        return label;
     }
 
     static HubPortalController BuildPortal(PointLayout at)
@@ -259,20 +267,34 @@ public static class HubBuilder
         return portal;
     }
 
-    static HubCameraTrack BuildTrack(HubCameraLayout camera)
+    /// <summary>The free camera on its dolly track, below the hero's follow camera until the player slides it.</summary>
+    static VirtualCamera BuildTrack(HubCameraLayout camera)
     {
-        var o = new SceneObject("CameraTrack");
-        var track = o.AddComponent<HubCameraTrack>();
-        track.points = new HubCameraTrack.Point[camera.track.Length];
-        for (int i = 0; i < camera.track.Length; i++)
-            track.points[i] = new HubCameraTrack.Point { position = camera.track[i].position, lookAt = camera.track[i].lookAt, fieldOfView = camera.track[i].fieldOfView };
-        return track;
+        var track = new SceneObject("CameraTrack").AddComponent<DollyTrack>();
+        var points = new Vector3[camera.track.Length];
+        for (int i = 0; i < points.Length; i++) points[i] = camera.track[i].position;
+        track.SetWaypoints(points);
+        var o = new SceneObject("TrackCamera");
+        var first = camera.track[0];
+        o.Transform.Position = first.position;
+        o.Transform.LookAt(first.lookAt);
+        var dolly = o.AddComponent<TrackedDolly>();
+        dolly.Track = track;
+        var view = o.AddComponent<VirtualCamera>();
+        view.FieldOfView = first.fieldOfView;
+        view.Priority = HubTrackView.IdlePriority;
+        return view;
     }
 
-    static HubCameraTrack.Point View(SceneObject at, HubViewLayout view)
+    static VirtualCamera FocusCamera(string name, HubViewLayout view)
     {
-        at.Transform.LookAt(view.lookAt);
-        return new HubCameraTrack.Point { position = view.position, lookAt = view.lookAt, fieldOfView = view.fieldOfView };
+        var o = new SceneObject(name);
+        o.Transform.Position = view.position;
+        o.Transform.LookAt(view.lookAt);
+        var camera = o.AddComponent<VirtualCamera>();
+        camera.FieldOfView = view.fieldOfView;
+        camera.Priority = HubClickableObject.UnfocusedPriority;
+        return camera;
     }
 
     static void Part(SceneObject parent, HubPartLayout part, string fallbackName, Dictionary<string, List<SceneObject>> groups, bool collider)

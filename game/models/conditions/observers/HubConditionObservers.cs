@@ -6,7 +6,7 @@ namespace Game.Scripts.Conditions;
 /// <summary>Whether the hub's ambience now is one of the named states; none holds while no hub is loaded.</summary>
 public sealed class IsCurrentAmbientConditionObserver : ConditionBoolObserver<IsCurrentAmbientCondition>
 {
-    protected override bool RetrieveCurrentValue() => Holds(AmbienceController.Current?.CurrentStateName);
+    protected override bool RetrieveCurrentValue() => Holds(Core.Current.Hub?.Ambience?.CurrentStateName);
 
     protected override void OnStartObserving() => AmbienceController.CurrentStateChangedEvent += OnStateChanged;
     protected override void OnStopObserving() => AmbienceController.CurrentStateChangedEvent -= OnStateChanged;
