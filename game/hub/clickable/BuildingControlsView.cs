@@ -360,16 +360,41 @@ public sealed class BuildingControlsView : PoolableBehaviour
     }
 }
 
-/// <summary>Keeps a panel over its point on screen; a point behind the camera puts it out of sight rather than mirrored.</summary>
+/// <summary>
+/// Keeps a panel over its point on screen, but never past the top or bottom edge of its canvas, where a close
+/// framing would cut it; a point behind the camera puts it out of sight rather than mirrored.
+/// </summary>
 public sealed class TitlePointFollower : FollowTargetOnUI
 {
+    const float EdgeMargin = 8f;
     static readonly Vector3 OutOfSight = new(0f, -100_000f, 0f);
+
+    Canvas? _canvas;
+
+    // Handed out again by its pool, it may sit under another canvas.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _canvas = null;
+    }
 
     public override void UpdatePosition()
     {
         base.UpdatePosition();
         var camera = TargetCamera ?? Camera.Main;
         if (target == null || camera == null) return;
-        if (camera.WorldToViewportPoint(target.Position + offset).Z <= 0f) Transform.LocalPosition = OutOfSight;
+        if (camera.WorldToViewportPoint(target.Position + offset).Z <= 0f)
+        {
+            Transform.LocalPosition = OutOfSight;
+            return;
+        }
+        if (_canvas == null || _canvas.IsDestroyed) _canvas = Owner.GetComponentInParent<Canvas>();
+        if (_canvas == null || Transform is not RectTransform rect) return;
+        var half = _canvas.Size.Y * 0.5f;
+        var p = Transform.LocalPosition;
+        var below = rect.Pivot.Y * rect.Size.Y;
+        var above = rect.Size.Y - below;
+        var y = Math.Clamp(p.Y, -half + EdgeMargin + below, MathF.Max(-half + EdgeMargin + below, half - EdgeMargin - above));
+        if (y != p.Y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 }

@@ -90,9 +90,9 @@ public sealed class HubObjectsInput : BaseBehaviour
         if (HubBindings.AnyDown(bindings.next)) step = shift ? -1 : 1;
         else if (HubBindings.AnyDown(bindings.nextButtons)) step = 1;
         else if (HubBindings.AnyDown(bindings.previousButtons)) step = -1;
-        if (step != 0)
+        // With no object to go to, the key stays the interface's.
+        if (step != 0 && c.Cycle(step, _screenX!) != null)
         {
-            c.Cycle(step, _screenX!);
             HoldNavigation();
             return;
         }

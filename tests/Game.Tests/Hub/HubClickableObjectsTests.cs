@@ -124,7 +124,7 @@ public sealed class HubClickableObjectsTests
     }
 
     [Fact]
-    public void A_panel_follows_its_title_point_on_screen_and_leaves_the_screen_when_the_point_is_behind_the_camera()
+    public void A_panel_follows_its_title_point_within_the_screen_and_leaves_it_when_the_point_is_behind_the_camera()
     {
         using var kit = new ClickableHubKit(0f, -3f);
         var (front, behind) = (kit.Objects[0], kit.Objects[1]);
@@ -135,6 +135,12 @@ public sealed class HubClickableObjectsTests
         Assert.Equal(point.X, rect.LocalPointToScreenPoint(Vector2.Zero).X, 0);
         var away = ((RectTransform)behind.Panel!.Transform).LocalPointToScreenPoint(Vector2.Zero);
         Assert.True(away.Y > 10_000f || away.Y < -10_000f, "panel at " + away);
+
+        // a point above the top of the screen keeps the whole panel in sight at the top edge
+        front.titlePoint.LocalPosition = new Vector3(0f, 30f, 0f);
+        kit.Host.Step(2);
+        var top = rect.LocalPointToScreenPoint(new Vector2(0f, rect.Size.Y));
+        Assert.InRange(top.Y, 0f, 20f);
     }
 
     [Fact]
@@ -235,6 +241,12 @@ public sealed class HubClickableObjectsTests
         settings.button.button.Click();
         kit.Host.Step();
         Assert.Same(kit.Objects[1], kit.Selected);
+
+        // with no building to go to, Tab is the interface's again
+        foreach (var o in kit.Objects) o.Activate(false);
+        kit.Host.Input.Press(Key.Tab);
+        kit.Host.Step(2);
+        Assert.NotNull(UiEventSystem.Current.CurrentSelected);
     }
 
     [Fact]
