@@ -37,6 +37,10 @@ public sealed record LaunchOptions
     public string? ForgeSample { get; init; }
     /// <summary>Developer start: once started, the game goes to this scene (only the hub so far).</summary>
     public string? Scene { get; init; }
+    /// <summary>Developer start: the hub takes this ambience state (Day, Evening, Night) whatever its conditions.</summary>
+    public string? Ambience { get; init; }
+    /// <summary>Developer start: the hub shows its track camera at this place along the track (0 to 1).</summary>
+    public float? HubView { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
@@ -83,6 +87,8 @@ public static class CommandLine
                               Forge:poor (a level the player cannot pay), QuestsBoard:ready (a daily quest to hand in, a boss quest),
                               BuildingUpgrades:village (a village part built)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
+          --ambience NAME     (developer) the hub shows that ambience state (Day, Evening or Night)
+          --hub-view T        (developer) the hub shows its track camera at T along the track (0 its start, 1 its end)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
@@ -161,6 +167,13 @@ public static class CommandLine
                         var scene = Value();
                         if (scene != "Hub") throw new FormatException($"--scene knows no scene '{scene}' (Hub)");
                         o = o with { Scene = scene };
+                        break;
+                    case "--ambience": o = o with { Ambience = Value() }; break;
+                    case "--hub-view":
+                        var t = Value();
+                        if (!float.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var at) || at < 0f || at > 1f)
+                            throw new FormatException($"--hub-view needs a place along the track from 0 to 1, not '{t}'");
+                        o = o with { HubView = at };
                         break;
                     case "--press":
                         var presses = ScriptedPress.ParseList(Value(), out var pressError) ?? throw new FormatException(pressError);

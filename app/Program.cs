@@ -140,6 +140,8 @@ public static class Program
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd, options.Equip);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
+        if (options.Ambience != null) Game.Scripts.Hub.AmbienceController.ForcedStateName = options.Ambience;
+        if (options.HubView != null) Game.Scripts.Hub.HubTrackView.ForcedTrackPosition = options.HubView;
         if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
         // The testers' console: a developer build, or a start that asks for it; never a normal start.
         if (Game.Scripts.Windows.Cheats.CheatsAccess.IsAllowed(options.Cheats)) DeveloperRoom.OnceShown(false, Game.Scripts.Windows.Cheats.CheatsAccess.Install);

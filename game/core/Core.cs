@@ -57,6 +57,7 @@ public static class Core
         public Rooms.RoomController? Room;
         public Battle.BattleController? Battle;
         public Rooms.Helpers.RoomCamera? RoomCamera;
+        public Hub.Clickable.HubController? Hub;
         public Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills = new();
         public Game.Scripts.Characters.Skills.ProjectileActions.ProjectileActionsController Projectiles = new();
         public Game.Scripts.Models.Talents.TalentsModel? Talents;
@@ -88,6 +89,7 @@ public static class Core
     {
         public static Rooms.RoomController? Room { get => S.Room; set => S.Room = value; }
         public static Battle.BattleController? Battle { get => S.Battle; set => S.Battle = value; }
+        public static Hub.Clickable.HubController? Hub { get => S.Hub; set => S.Hub = value; }
     }
 
     public static class Windows

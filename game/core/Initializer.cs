@@ -128,6 +128,8 @@ public sealed class Initializer : BaseBehaviour
         Core.RewardsController = new RewardsController();
         Game.Scripts.Rooms.RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
         Game.Scripts.Rooms.RoomServices.RewardPhases = new Game.Scripts.Rooms.Phases.RewardPhaseProvider();
+        // The hub's portal opens the map, whose difficulty choice starts the run.
+        Game.Scripts.Rooms.RoomServices.OpenMap = static () => Core.Windows.Opener.OpenDefaultWindow(Game.Scripts.Windows.WindowId.Map);
         Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
         // After the window manager and the models: openers subscribe to both when made.
         Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();

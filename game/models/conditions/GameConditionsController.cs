@@ -89,5 +89,7 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsChestAvailableConditionObserver>();
         RegisterBool<IsChestReadyToOpenConditionObserver>();
         RegisterBool<IsChestStorageAvailableConditionObserver>();
+        // The hub.
+        RegisterBool<IsCurrentAmbientConditionObserver>();
     }
 }

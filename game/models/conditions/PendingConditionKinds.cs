@@ -18,8 +18,6 @@ public static class PendingConditionKinds
         // Purchases and rating.
         typeof(IsPayingCondition),
         typeof(IsRatedCondition),
-        // The hub's ambience.
-        typeof(IsCurrentAmbientCondition),
     ];
 
     public static bool Contains(Type kind)
