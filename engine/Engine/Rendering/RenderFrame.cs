@@ -156,7 +156,7 @@ public sealed class RenderView
             if (shadow)
             {
                 if (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque || r.CrowdCaster && !crowdCasts) continue;
-                if (r.Kind != PrimitiveKind.Custom) mesh = Primitives.GetShadowProxy(r.Kind);
+                mesh = r.Kind != PrimitiveKind.Custom ? Primitives.GetShadowProxy(r.Kind) : mesh.ShadowProxy ?? mesh;
             }
             else if (r.Kind is PrimitiveKind.Sphere or PrimitiveKind.Cylinder or PrimitiveKind.Capsule && RoundWidth(r.Kind, m) < ThinPart)
                 mesh = Primitives.GetShadowProxy(r.Kind);
@@ -203,7 +203,7 @@ public sealed class RenderView
     public const float ThinPart = 0.2f;
 
     /// <summary>The widest the round cross-section of a unit primitive gets under a world matrix (a sphere's widest axis).</summary>
-    static float RoundWidth(PrimitiveKind kind, in Matrix4x4 m)
+    internal static float RoundWidth(PrimitiveKind kind, in Matrix4x4 m)
     {
         float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared(), z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         float w = MathF.Max(x, z);
