@@ -118,7 +118,7 @@ static class CrowdBench
         var renderer = firstResult?.GetValueOrDefault("renderer") ?? "unknown";
         bool software = firstResult == null || RaylibRenderer.IsSoftwareRenderer(renderer);
         Console.WriteLine($"GL renderer: {renderer} ({(software ? "software: a flush per draw by default" : "hardware: no flush per draw by default")})");
-        Console.WriteLine("enemies quality flush  median    p95  longest |  update   plan   draw     UI   swap |   CPU/frame  B/frame  calls  instances scale");
+        Console.WriteLine("enemies quality flush  median    p95  longest |  update   plan   draw     UI   swap |   CPU/frame  B/frame (drawing)  calls  instances scale");
         PrintRow(first, firstResult);
         foreach (var c in Cases(counts, software))
             if (c != first) PrintRow(c, RunOne(exe, prefix, c, o));
@@ -134,7 +134,7 @@ static class CrowdBench
             return;
         }
         string V(string key) => r.GetValueOrDefault(key, "?");
-        Console.WriteLine($"{V("live"),7} {V("quality"),-7} {V("flush"),-5} {V("median"),7} {V("p95"),6} {V("longest"),8} | {V("update"),7} {V("plan"),6} {V("draw"),6} {V("ui"),6} {V("swap"),6} | {V("cpu"),11} {V("bytes"),8} {V("calls"),6} {V("instances"),10} {V("scale"),5}");
+        Console.WriteLine($"{V("live"),7} {V("quality"),-7} {V("flush"),-5} {V("median"),7} {V("p95"),6} {V("longest"),8} | {V("update"),7} {V("plan"),6} {V("draw"),6} {V("ui"),6} {V("swap"),6} | {V("cpu"),11} {V("bytes"),8} {"(" + V("drawbytes") + ")",9} {V("calls"),6} {V("instances"),10} {V("scale"),5}");
     }
 
     static string FlushName(bool? flush) => flush switch { null => "auto", true => "on", false => "off" };

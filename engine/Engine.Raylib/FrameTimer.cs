@@ -7,13 +7,13 @@ namespace Engine.Raylib;
 public readonly record struct FrameSummary(
     int Frames, double Median, double P95, double Longest,
     double Update, double Plan, double Draw, double Ui, double Swap,
-    double Cpu, long BytesPerFrame, int DrawCalls, int Instances, float ResolutionScale)
+    double Cpu, long BytesPerFrame, long DrawBytesPerFrame, int DrawCalls, int Instances, float ResolutionScale)
 {
     public double Fps => Median > 0 ? 1000.0 / Median : 0;
 
     /// <summary>One line of key=value pairs, for a bench that reads the figures back.</summary>
     public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-        $"frames={Frames} median={Median:0.00} p95={P95:0.00} longest={Longest:0.00} update={Update:0.00} plan={Plan:0.00} draw={Draw:0.00} ui={Ui:0.00} swap={Swap:0.00} cpu={Cpu:0.0} bytes={BytesPerFrame} calls={DrawCalls} instances={Instances} scale={ResolutionScale:0.00}");
+        $"frames={Frames} median={Median:0.00} p95={P95:0.00} longest={Longest:0.00} update={Update:0.00} plan={Plan:0.00} draw={Draw:0.00} ui={Ui:0.00} swap={Swap:0.00} cpu={Cpu:0.0} bytes={BytesPerFrame} drawbytes={DrawBytesPerFrame} calls={DrawCalls} instances={Instances} scale={ResolutionScale:0.00}");
 }
 
 /// <summary>
@@ -24,7 +24,7 @@ public sealed class FrameTimer
 {
     readonly long[] _frame, _update, _plan, _draw, _ui, _swap;
     readonly float[] _scale;
-    long _lastStart;
+    long _lastStart, _drawBytes;
     int _count;
     double _cpuAtStart;
     long _bytesAtStart;
@@ -46,14 +46,19 @@ public sealed class FrameTimer
     {
         _lastStart = start;
         _count = 0;
+        _drawBytes = 0;
         _cpuAtStart = CpuMilliseconds();
         _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Adds one frame, told at the start of the next: its phases in timestamp ticks.</summary>
-    public void Add(long nextStart, long update, long plan, long draw, long ui, long swap, float resolutionScale)
+    /// <summary>
+    /// Adds one frame, told at the start of the next: its phases in timestamp ticks, and the bytes this thread
+    /// allocated drawing it (the plan, the draws and the UI: the rest is the update's).
+    /// </summary>
+    public void Add(long nextStart, long update, long plan, long draw, long ui, long swap, float resolutionScale, long drawBytes = 0)
     {
         if (Full) return;
+        _drawBytes += drawBytes;
         int i = _count++;
         _frame[i] = nextStart - _lastStart;
         _update[i] = update; _plan[i] = plan; _draw[i] = draw; _ui[i] = ui; _swap[i] = swap;
@@ -74,7 +79,7 @@ public sealed class FrameTimer
         return new FrameSummary(_count,
             Ms(Percentile(sorted, 0.5)), Ms(Percentile(sorted, 0.95)), Ms(_count == 0 ? 0 : sorted[^1]),
             Mean(_update), Mean(_plan), Mean(_draw), Mean(_ui), Mean(_swap),
-            cpu / n, bytes / n, drawCalls, instances, (float)(scale / n));
+            cpu / n, bytes / n, _drawBytes / n, drawCalls, instances, (float)(scale / n));
     }
 
     /// <summary>The value at a share of the way up a sorted list (nearest rank).</summary>

@@ -130,7 +130,7 @@ public sealed class RaylibHost : IDisposable
         // Where the measured frames go: the loop's update, handing the scene and the UI to GL, and the wait in the
         // swap (a software GL rasterises there).
         long updateTicks = 0, sceneTicks = 0, uiTicks = 0, swapTicks = 0;
-        long lastUpdate = 0, lastPlan = 0, lastDraw = 0, lastUi = 0, lastSwap = 0;
+        long lastUpdate = 0, lastPlan = 0, lastDraw = 0, lastUi = 0, lastSwap = 0, lastDrawBytes = 0;
         while (!RL.Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             frame++;
@@ -148,13 +148,14 @@ public sealed class RaylibHost : IDisposable
             var dt = _options.Frames > 0 ? 1f / 60f : RL.Raylib.GetFrameTime();
             FrameStarting?.Invoke();
             long t0 = Stopwatch.GetTimestamp();
-            if (_timer != null) TakeFrameTime(t0, lastUpdate, lastPlan, lastDraw, lastUi, lastSwap);
+            if (_timer != null) TakeFrameTime(t0, lastUpdate, lastPlan, lastDraw, lastUi, lastSwap, lastDrawBytes);
             Loop.Frame(dt);
             RL.Raylib.BeginDrawing();
-            long t1 = Stopwatch.GetTimestamp();
+            long t1 = Stopwatch.GetTimestamp(), drawBytes = GC.GetAllocatedBytesForCurrentThread();
             _renderer.Render(RenderWorld.Current);
             long t2 = Stopwatch.GetTimestamp();
             foreach (var o in Overlays) o.Draw();
+            lastDrawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             FrameDrawn?.Invoke();
             var last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
@@ -188,11 +189,11 @@ public sealed class RaylibHost : IDisposable
         return 0;
     }
 
-    void TakeFrameTime(long start, long update, long plan, long draw, long ui, long swap)
+    void TakeFrameTime(long start, long update, long plan, long draw, long ui, long swap, long drawBytes)
     {
         var timer = _timer!;
         if (!_timing) { timer.Begin(start); _timing = true; return; }
-        timer.Add(start, update, plan, draw, ui, swap, RenderWorld.Current.ResolutionScale);
+        timer.Add(start, update, plan, draw, ui, swap, RenderWorld.Current.ResolutionScale, drawBytes);
         if (!timer.Full) return;
         var done = _timed!;
         _timer = null;

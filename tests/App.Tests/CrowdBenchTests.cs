@@ -57,7 +57,7 @@ public class CrowdBenchTests
     [Fact]
     public void A_result_line_reads_back_with_the_renderer_name_whole()
     {
-        var s = new FrameSummary(300, 14.25, 18.5, 30, 1.5, 0.4, 9.1, 0.7, 2.5, 120.5, 0, 21, 1400, 1f);
+        var s = new FrameSummary(300, 14.25, 18.5, 30, 1.5, 0.4, 9.1, 0.7, 2.5, 120.5, 0, 0, 21, 1400, 1f);
         var line = CrowdBench.ResultLine(30, 29, 1, true, "llvmpipe (LLVM 15.0.6, 256 bits)", s);
         var r = CrowdBench.ParseResult("[log] " + line);
         Assert.Null(r); // only a line of its own
@@ -76,13 +76,13 @@ public class CrowdBenchTests
         for (int i = 1; i <= 21; i++)
         {
             at += i * ms;
-            t.Add(at, 2 * ms, ms, 3 * ms, 0, i * ms, 0.5f);
+            t.Add(at, 2 * ms, ms, 3 * ms, 0, i * ms, 0.5f, drawBytes: 40);
         }
         Assert.True(t.Full);
         var s = t.Summarise(7, 70);
         Assert.Equal((20, 10.0, 19.0, 20.0), (s.Frames, Math.Round(s.Median, 3), Math.Round(s.P95, 3), Math.Round(s.Longest, 3)));
         Assert.Equal((2.0, 1.0, 3.0, 10.5, 0.5f), (Math.Round(s.Update, 3), Math.Round(s.Plan, 3), Math.Round(s.Draw, 3), Math.Round(s.Swap, 3), s.ResolutionScale));
-        Assert.Equal((7, 70), (s.DrawCalls, s.Instances));
+        Assert.Equal((7, 70, 40L), (s.DrawCalls, s.Instances, s.DrawBytesPerFrame));
     }
 
     [Fact]
