@@ -25,6 +25,15 @@ public class RenderFrameTests
         return r;
     }
 
+    // A camera looking down at the origin under a sun.
+    static Camera SunlitView()
+    {
+        var cam = Cam("Main", new Vector3(0, 5, -10));
+        cam.Transform.LookAt(Vector3.Zero);
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(50, 30, 0);
+        return cam;
+    }
+
     static RenderFrame Frame(HeadlessHost host)
     {
         host.Step();
@@ -285,9 +294,7 @@ public class RenderFrameTests
         var before = QualitySettings.Level;
         try
         {
-            var cam = Cam("Main", new Vector3(0, 5, -10));
-            cam.Transform.LookAt(Vector3.Zero);
-            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(50, 30, 0);
+            var cam = SunlitView();
             var hero = Cube(Vector3.Zero, Color.Red);
             var child = Cube(Vector3.Zero, Color.Blue, PrimitiveKind.Sphere);
             child.Transform.SetParent(hero.Transform, false);
@@ -325,9 +332,7 @@ public class RenderFrameTests
         var before = QualitySettings.Level;
         try
         {
-            var cam = Cam("Main", new Vector3(0, 5, -10));
-            cam.Transform.LookAt(Vector3.Zero);
-            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(50, 30, 0);
+            var cam = SunlitView();
             var hero = Cube(Vector3.Zero, Color.Red);
             hero.Owner.AddComponent<BlobShadow>();
             var enemy = Cube(new Vector3(2, 0, 0), Color.Green);
