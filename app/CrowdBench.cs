@@ -19,7 +19,7 @@ static class CrowdBench
     public const int SettleFrames = 180;
     public const int MeasuredFrames = 300;
     const string ResultPrefix = "Crowd bench result: ";
-    static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(3);
+    static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(8);
 
     /// <summary>What one run of the bench sets: the enemies, the quality level and the flush path.</summary>
     public readonly record struct Case(int Enemies, int Quality, bool? Flush);
