@@ -53,8 +53,8 @@ public sealed record LaunchOptions
     public bool LastKillScene { get; init; }
     /// <summary>Developer start: once the developer room's fight has begun, it is filled up to this many enemies and the hero is kept alive.</summary>
     public int? Crowd { get; init; }
-    /// <summary>Flush after every draw: true always, false never, null only on a software renderer.</summary>
-    public bool? Flush { get; init; }
+    /// <summary>Hand every draw to the GL driver at once (off by default).</summary>
+    public bool Flush { get; init; }
     /// <summary>Developer start: once <see cref="Crowd"/> fills the fight and it settles, time this many frames, print them and quit.</summary>
     public int? Measure { get; init; }
     /// <summary>Runs the crowd bench instead of the game: fights of these many enemies at each quality level.</summary>
@@ -79,12 +79,11 @@ public static class CommandLine
                               rtwindow, tag, outline, room; or arena, the characters' arena) instead of the game
           --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
-          --flush MODE        hand each draw to the GL driver at once: auto (only on a software renderer, the
-                              default), on or off
+          --flush MODE        hand each draw to the GL driver at once: on, or off (the default)
           --bench-crowds [N,..] play the fight of Room_1_1 with 10, 30, 60 and 100 enemies (or the counts given) at
                               each quality level, each in a fresh window, and print median and 95th-percentile frame
-                              times with where the frame goes (update, plan, draw, UI, swap); Medium runs with and
-                              without a flush per draw
+                              times with where the frame goes (update, plan, draw, UI, swap); Medium runs a second
+                              time with a flush per draw
           --measure N         (developer, with --crowd) once the crowd has settled, time N frames, print them and quit
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
@@ -157,10 +156,9 @@ public static class CommandLine
                         {
                             Flush = fm switch
                             {
-                                "auto" => null,
                                 "on" => true,
                                 "off" => false,
-                                _ => throw new FormatException($"--flush needs auto, on or off, not '{fm}'"),
+                                _ => throw new FormatException($"--flush needs on or off, not '{fm}'"),
                             },
                         };
                         break;

@@ -9,7 +9,7 @@ namespace Game.App;
 /// <summary>
 /// The crowd bench (<c>--bench-crowds</c>): the fight of one room with N enemies at each quality level, each in a
 /// fresh window of its own (multisampling is fixed when a window opens), then one table of the figures. Medium
-/// runs a second time with the other flush path, so both are seen on this machine's driver.
+/// runs a second time with a flush per draw, so both paths are seen on this machine's driver.
 /// </summary>
 static class CrowdBench
 {
@@ -22,16 +22,16 @@ static class CrowdBench
     static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(8);
 
     /// <summary>What one run of the bench sets: the enemies, the quality level and the flush path.</summary>
-    public readonly record struct Case(int Enemies, int Quality, bool? Flush);
+    public readonly record struct Case(int Enemies, int Quality, bool Flush);
 
-    /// <summary>The runs, crowd by crowd: each level on the flush path the driver gets by default, Medium on the other too.</summary>
-    public static List<Case> Cases(IReadOnlyList<int> counts, bool softwareRenderer)
+    /// <summary>The runs, crowd by crowd: each level without a flush per draw, Medium with one too.</summary>
+    public static List<Case> Cases(IReadOnlyList<int> counts)
     {
         var cases = new List<Case>();
         foreach (var n in counts)
         {
-            for (int q = 0; q < QualitySettings.Names.Length; q++) cases.Add(new Case(n, q, null));
-            cases.Add(new Case(n, QualitySettings.DefaultLevel, !softwareRenderer));
+            for (int q = 0; q < QualitySettings.Names.Length; q++) cases.Add(new Case(n, q, false));
+            cases.Add(new Case(n, QualitySettings.DefaultLevel, true));
         }
         return cases;
     }
@@ -53,7 +53,7 @@ static class CrowdBench
             "--window", o.Width.ToString(CultureInfo.InvariantCulture) + "x" + o.Height.ToString(CultureInfo.InvariantCulture),
             "--data-dir", dataDir,
         };
-        if (c.Flush is { } flush) args.AddRange(["--flush", flush ? "on" : "off"]);
+        if (c.Flush) args.AddRange(["--flush", "on"]);
         return args;
     }
 
@@ -112,16 +112,14 @@ static class CrowdBench
         var (exe, prefix) = SelfCommand();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Crowd bench: {Room} at {o.Width}x{o.Height}, {MeasuredFrames} frames timed after {SettleFrames} of settling, each run in a fresh window; {Environment.ProcessorCount} processors, load {LoadAverage()}"));
-        // The first run tells the driver's name, and so which flush path is its default.
-        var first = new Case(counts[0], 0, null);
+        // The first run tells the driver's name.
+        var cases = Cases(counts);
+        var first = cases[0];
         var firstResult = RunOne(exe, prefix, first, o);
-        var renderer = firstResult?.GetValueOrDefault("renderer") ?? "unknown";
-        bool software = firstResult == null || RaylibRenderer.IsSoftwareRenderer(renderer);
-        Console.WriteLine($"GL renderer: {renderer} ({(software ? "software: a flush per draw by default" : "hardware: no flush per draw by default")})");
+        Console.WriteLine($"GL renderer: {firstResult?.GetValueOrDefault("renderer") ?? "unknown"}");
         Console.WriteLine("enemies quality flush  median    p95  longest |  update   plan   draw     UI   swap |   CPU/frame  B/frame (drawing)  calls  instances scale");
         PrintRow(first, firstResult);
-        foreach (var c in Cases(counts, software))
-            if (c != first) PrintRow(c, RunOne(exe, prefix, c, o));
+        for (int i = 1; i < cases.Count; i++) PrintRow(cases[i], RunOne(exe, prefix, cases[i], o));
         Console.WriteLine($"Load after the bench: {LoadAverage()}");
         return 0;
     }
@@ -130,14 +128,12 @@ static class CrowdBench
     {
         if (r == null)
         {
-            Console.WriteLine($"{c.Enemies,7} {QualitySettings.Names[c.Quality],-7} {FlushName(c.Flush),-5}  (the run gave no figures; see its log)");
+            Console.WriteLine($"{c.Enemies,7} {QualitySettings.Names[c.Quality],-7} {(c.Flush ? "on" : "off"),-5}  (the run gave no figures; see its log)");
             return;
         }
         string V(string key) => r.GetValueOrDefault(key, "?");
         Console.WriteLine($"{V("live"),7} {V("quality"),-7} {V("flush"),-5} {V("median"),7} {V("p95"),6} {V("longest"),8} | {V("update"),7} {V("plan"),6} {V("draw"),6} {V("ui"),6} {V("swap"),6} | {V("cpu"),11} {V("bytes"),8} {"(" + V("drawbytes") + ")",9} {V("calls"),6} {V("instances"),10} {V("scale"),5}");
     }
-
-    static string FlushName(bool? flush) => flush switch { null => "auto", true => "on", false => "off" };
 
     static Dictionary<string, string>? RunOne(string exe, IReadOnlyList<string> prefix, Case c, LaunchOptions o)
     {

@@ -21,8 +21,8 @@ public sealed class WindowOptions
     public string? Screenshot { get; init; }
     /// <summary>Draw as fast as possible and print frame times at the end (measuring, not playing).</summary>
     public bool Uncapped { get; init; }
-    /// <summary>Flush after every draw: true always, false never, null when the driver is a software renderer.</summary>
-    public bool? FlushEachDraw { get; init; }
+    /// <summary>Hand every draw to the GL driver at once (off by default; see <see cref="RaylibRenderer.Load"/>).</summary>
+    public bool FlushEachDraw { get; init; }
 }
 
 /// <summary>Something drawn over the 3D scene each frame (the UI, debug overlays).</summary>

@@ -169,24 +169,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public long LastPlanTicks { get; private set; }
 
     /// <summary>
-    /// Whether a renderer name is one of Mesa's software rasterisers, which shade a batch of draws only once it
-    /// is flushed; a hardware driver queues work by itself, and a flush per draw only costs it.
+    /// Builds the programs and sets the flushing. No flush per draw unless asked for: a hardware driver queues
+    /// work by itself, and on the software renderer (llvmpipe) each flush ends its binned scene, so the next draw
+    /// reloads the framebuffer's tiles; measured there, the flushes cost more than the earlier shading gave.
     /// </summary>
-    public static bool IsSoftwareRenderer(string rendererName) =>
-        rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
-        || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-        || rendererName.Contains("swrast", StringComparison.OrdinalIgnoreCase)
-        || rendererName.Contains("software rasterizer", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>
-    /// Builds the programs and decides the flushing: <paramref name="flushEachDraw"/> true or false sets it, null
-    /// flushes only on a software renderer.
-    /// </summary>
-    public void Load(bool? flushEachDraw = null)
+    public void Load(bool flushEachDraw = false)
     {
         GlNative.Load();
         GlRenderer = GlNative.RendererName();
-        FlushEachDraw = flushEachDraw ?? IsSoftwareRenderer(GlRenderer);
+        FlushEachDraw = flushEachDraw;
         // The programs nearly every frame uses, built now so a broken driver shows at start.
         LitProgram(LitVariant.None, 0);
         ShadowProgram(false);
@@ -531,8 +522,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if ((v & LitVariant.Textured) != 0) BindMainTexture(program, b);
             }
             DrawRun(b.Mesh, run, buffer);
-            // The software renderer shades a batch of draws only once it is flushed: each flush lets its threads
-            // shade this draw while the next ones are set up. The last one goes with the frame.
+            // When asked for, each draw goes to the driver at once (the software renderer then shades it while the
+            // next ones are set up). The last one goes with the frame.
             if (FlushEachDraw && i < _runCount - 1) GlNative.Flush();
         }
         if (pass != DrawPass.Opaque) EnterPass(DrawPass.Opaque);

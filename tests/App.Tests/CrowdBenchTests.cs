@@ -7,47 +7,33 @@ namespace App.Tests;
 public class CrowdBenchTests
 {
     [Theory]
-    [InlineData(new[] { "--bench-crowds" }, new[] { 10, 30, 60, 100 }, null)]
+    [InlineData(new[] { "--bench-crowds" }, new[] { 10, 30, 60, 100 }, false)]
     [InlineData(new[] { "--bench-crowds", "30,100", "--flush", "off" }, new[] { 30, 100 }, false)]
     [InlineData(new[] { "--bench-crowds", "--flush", "on" }, new[] { 10, 30, 60, 100 }, true)]
-    public void Bench_counts_and_the_flush_path_parse(string[] args, int[] counts, bool? flush)
+    public void Bench_counts_and_the_flush_path_parse(string[] args, int[] counts, bool flush)
     {
         var o = CommandLine.Parse(args, out var error);
         Assert.Null(error);
         Assert.Equal(counts, o!.BenchCrowds);
         Assert.Equal(flush, o.Flush);
-        Assert.Null(CommandLine.Parse(new[] { "--flush", "auto" }, out _)!.Flush);
     }
 
-    [Theory]
-    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
-    [InlineData("softpipe", true)]
-    [InlineData("Mesa X11 Software Rasterizer", true)]
-    [InlineData("AMD Radeon RX 6800 (radeonsi, navi21, LLVM 15.0.6, DRM 3.49)", false)]
-    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
-    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
-    [InlineData("", false)]
-    public void Only_a_software_renderer_is_flushed_per_draw_by_default(string renderer, bool software) =>
-        Assert.Equal(software, RaylibRenderer.IsSoftwareRenderer(renderer));
-
-    [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void Each_crowd_runs_every_level_and_medium_on_the_other_flush_path(bool software, bool other)
+    [Fact]
+    public void Each_crowd_runs_every_level_and_medium_with_a_flush_per_draw_too()
     {
-        var cases = CrowdBench.Cases([10, 100], software);
+        var cases = CrowdBench.Cases([10, 100]);
         Assert.Equal(
-            [new(10, 0, null), new(10, 1, null), new(10, 2, null), new(10, 1, other), new(100, 0, null), new(100, 1, null), new(100, 2, null), new(100, 1, other)],
+            [new(10, 0, false), new(10, 1, false), new(10, 2, false), new(10, 1, true), new(100, 0, false), new(100, 1, false), new(100, 2, false), new(100, 1, true)],
             cases);
     }
 
     [Fact]
     public void A_run_plays_as_a_player_who_chose_its_level_and_pins_what_it_asks()
     {
-        var args = CrowdBench.ChildArguments(new CrowdBench.Case(60, 2, false), new LaunchOptions { Seed = 7 }, "/tmp/d");
+        var args = CrowdBench.ChildArguments(new CrowdBench.Case(60, 2, true), new LaunchOptions { Seed = 7 }, "/tmp/d");
         var o = CommandLine.Parse(args, out var error);
         Assert.Null(error);
-        Assert.Equal((60, 2, false, "Room_1_1", "fight", 7, "/tmp/d"), (o!.Crowd!.Value, o.Quality!.Value, o.Flush, o.Room, o.RoomPhase, o.Seed!.Value, o.DataDir));
+        Assert.Equal((60, 2, true, "Room_1_1", "fight", 7, "/tmp/d"), (o!.Crowd!.Value, o.Quality!.Value, o.Flush, o.Room, o.RoomPhase, o.Seed!.Value, o.DataDir));
         Assert.Equal(CrowdBench.MeasuredFrames, o.Measure);
         Assert.True(o.Uncapped);
         // The game's own settings name Low, Med and High after Auto: none of them scales the resolution on its own.
