@@ -59,6 +59,12 @@ public sealed record LaunchOptions
     public bool LastKillScene { get; init; }
     /// <summary>Developer start: once the developer room's fight has begun, it is filled up to this many enemies and the hero is kept alive.</summary>
     public int? Crowd { get; init; }
+    /// <summary>Hand every draw to the GL driver at once (off by default).</summary>
+    public bool Flush { get; init; }
+    /// <summary>Developer start: once <see cref="Crowd"/> fills the fight and it settles, time this many frames, print them and quit.</summary>
+    public int? Measure { get; init; }
+    /// <summary>Runs the crowd bench instead of the game: fights of these many enemies at each quality level.</summary>
+    public IReadOnlyList<int>? BenchCrowds { get; init; }
 }
 
 public static class CommandLine
@@ -79,6 +85,12 @@ public static class CommandLine
                               rtwindow, tag, outline, room; or arena, the characters' arena) instead of the game
           --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
+          --flush MODE        hand each draw to the GL driver at once: on, or off (the default)
+          --bench-crowds [N,..] play the fight of Room_1_1 with 10, 30, 60 and 100 enemies (or the counts given) at
+                              each quality level, each in a fresh window, and print median and 95th-percentile frame
+                              times with where the frame goes (update, plan, draw, UI, swap); Medium runs a second
+                              time with a flush per draw
+          --measure N         (developer, with --crowd) once the crowd has settled, time N frames, print them and quit
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
@@ -149,6 +161,39 @@ public static class CommandLine
                     case "--hero-presentation": o = o with { HeroPresentation = true }; break;
                     case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
+                    case "--flush":
+                        var fm = Value();
+                        o = o with
+                        {
+                            Flush = fm switch
+                            {
+                                "on" => true,
+                                "off" => false,
+                                _ => throw new FormatException($"--flush needs on or off, not '{fm}'"),
+                            },
+                        };
+                        break;
+                    case "--measure":
+                        var mf = Value();
+                        if (!int.TryParse(mf, NumberStyles.None, CultureInfo.InvariantCulture, out var measure) || measure < 10)
+                            throw new FormatException($"--measure needs a whole number of frames, 10 or more, not '{mf}'");
+                        o = o with { Measure = measure };
+                        break;
+                    case "--bench-crowds":
+                        var counts = CrowdBench.DefaultCounts;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var list = args[++i];
+                            counts = [];
+                            foreach (var item in list.Split(','))
+                            {
+                                if (!int.TryParse(item, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                                    throw new FormatException($"--bench-crowds needs positive enemy counts separated by commas, not '{list}'");
+                                counts = [.. counts, n];
+                            }
+                        }
+                        o = o with { BenchCrowds = counts };
+                        break;
                     case "--quality":
                         var q = Value();
                         var level = Array.FindIndex(Engine.Rendering.QualitySettings.Names, n => string.Equals(n, q, StringComparison.OrdinalIgnoreCase));
@@ -255,6 +300,8 @@ public static class CommandLine
         if (o.KillWaveAfter != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--kill-wave needs --room and --room-phase fight: it fells that room's first wave"; return null; }
         if (o.LastKillScene && o.KillWaveAfter == null) { error = "--last-kill-scene needs --kill-wave: it shows the last enemy that one fells"; return null; }
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
+        if (o.Measure != null && o.Crowd == null) { error = "--measure needs --crowd: it times the filled fight"; return null; }
+        if (o.Headless && (o.Measure != null || o.BenchCrowds != null)) { error = "--measure and --bench-crowds time the window; they cannot be used with --headless"; return null; }
         if (o.Headless && o.Presses.Count > 0) { error = "--press plays into the window; it cannot be used with --headless"; return null; }
         return o;
     }

@@ -42,6 +42,7 @@ public static class Program
             Console.Error.WriteLine($"Roomfall: --data-dir '{options.DataDir}' is not a usable folder name: {e.Message}");
             return UsageExitCode;
         }
+        if (options.BenchCrowds != null) return CrowdBench.Run(options);
         var seed = options.Seed ?? Environment.TickCount;
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
@@ -240,7 +241,9 @@ public static class Program
         {
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
             Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
+            FlushEachDraw = o.Flush,
         });
+        if (o.Measure is { } measured) CrowdBench.TimeOnceFilled(host, o.Crowd!.Value, measured);
         host.Overlays.Add(new UiOverlay());
         if (o.Presses.Count > 0) ScriptedPressesInput.Install(host.Loop, o.Presses);
         if (unwritable != null)

@@ -91,6 +91,13 @@ public class CommandLineTests
     [InlineData("--open-window", "Rewards:lots")]
     [InlineData("--open-window", "Death:mixed")]
     [InlineData("--open-window", "Nowhere:mixed")]
+    [InlineData("--flush", "sometimes")]
+    [InlineData("--flush", "auto")]
+    [InlineData("--bench-crowds", "10,0")]
+    [InlineData("--bench-crowds", "10,,30")]
+    [InlineData("--headless", "--bench-crowds")]
+    [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--crowd", "30", "--measure", "5")]
+    [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--measure", "300")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
