@@ -72,5 +72,10 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsTriggerEnteredConditionObserver>();
         RegisterCount<ComeInRoomConditionConditionObserver>();
         RegisterInt<CurrentHealthPercentageConditionObserver>();
+
+        // Cutscenes and speeches.
+        RegisterBool<IsCutsceneCompletedConditionObserver>();
+        RegisterBool<IsSpeechMadeConditionObserver>();
+        RegisterCount<MakeDialogConditionObserver>();
     }
 }
