@@ -30,6 +30,7 @@ public static class PreloaderScene
         windows.AddWindowTemplate(Game.Scripts.Windows.Map.MapWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Difficulty.DifficultiesWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Difficulty.DifficultyFirstPassWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Speeches.DialogWindow.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);
