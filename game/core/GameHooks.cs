@@ -70,15 +70,17 @@ public static class GameHooks
     public static readonly GameHook LiveEnemiesCount = new("BrainServices.LiveEnemiesCountSource", "BattleController", null,
         "brains count no live enemies", static () => BrainServices.LiveEnemiesCountSource != null);
 
+    // Set by the initializer as it binds the cutscenes.
+    public static readonly GameHook OpenDialogWindow = new("SpeechesController.OpenDialogWindow", "CutscenesSetup (the dialog window)", null,
+        "a dialog is not shown", static () => SpeechesController.OpenDialogWindow != null);
+    public static readonly GameHook SpeechMade = new("SpeechesController.SpeechMade", "CutscenesSetup (the speeches model)", null,
+        "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
+
     // Still waiting for the feature that will set them.
     public static readonly GameHook ChallengePlayerControllers = Waiting("RoomServices.ChallengePlayerControllers", "the challenge hero's controller",
         "a challenge's hero is made as a run's", static () => RoomServices.ChallengePlayerControllers != null);
     public static readonly GameHook OpenMap = Waiting("RoomServices.OpenMap", "the map window",
         "the hub's portal leads nowhere", static () => RoomServices.OpenMap != null);
-    public static readonly GameHook OpenDialogWindow = Waiting("SpeechesController.OpenDialogWindow", "the dialog window",
-        "a dialog is not shown", static () => SpeechesController.OpenDialogWindow != null);
-    public static readonly GameHook SpeechMade = Waiting("SpeechesController.SpeechMade", "the speeches model",
-        "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
     public static readonly GameHook TakeChest = Waiting("ChestRewardGiver.TakeChest", "the chests model",
         "a chest reward cannot be given", static () => ChestRewardGiver.TakeChest != null);
     public static readonly GameHook Ads = Waiting("Core.Prices.Services.Ads", "the advertisement model",

@@ -49,6 +49,7 @@ public sealed class Initializer : BaseBehaviour
     public VibrationManager? vibrationManager;
     public GraphicsManager? graphicsManager;
     public TimeManager? timeManager;
+    public Game.Scripts.Cutscenes.CutscenesController? cutscenesController;
 
     bool _gameStarted;
 
@@ -94,6 +95,8 @@ public sealed class Initializer : BaseBehaviour
         Core.Models.Challenges = Core.Profile.CreateProfileModel<Game.Scripts.Models.Challenges.ChallengesModel>();
         // After items and buildings: it reads the potion items and the herbalist's level.
         Core.Models.Potions = Core.Profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
+        Core.Models.Cutscenes = Core.Profile.CreateProfileModel<Game.Scripts.Models.Cutscenes.CutscenesModel>();
+        Core.Models.Speeches = Core.Profile.CreateProfileModel<Game.Scripts.Models.Speeches.SpeechesModel>();
         Core.Models.Talents.Buildings = Core.Models.Buildings;
         Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);
@@ -128,6 +131,8 @@ public sealed class Initializer : BaseBehaviour
         Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
         Game.Scripts.Windows.Death.DeathWindows.Register();
         Game.Scripts.Windows.Settings.SettingsWindowLook.Register();
+        // After the models, before the profile loads: the model's first activations come once it has.
+        Game.Scripts.Cutscenes.CutscenesSetup.Bind(cutscenesController);
     }
 
     void InitAudio()
