@@ -47,6 +47,8 @@ public sealed record LaunchOptions
     public int? KillWaveAfter { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
     public bool HeroStates { get; init; }
+    /// <summary>Developer start: once a scene is shown, this cutscene (a balance asset's name) plays, as if its conditions had come true.</summary>
+    public string? Cutscene { get; init; }
     /// <summary>Developer start: once a scene is shown, the hero presentation of the equipment window fills the screen.</summary>
     public bool HeroPresentation { get; init; }
     /// <summary>Developer start: the last enemy <c>--kill-wave</c> fells gets the enemy death scene.</summary>
@@ -79,6 +81,8 @@ public static class CommandLine
                               ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none,
                               Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
                               Forge:poor (a level the player cannot pay)
+                              Dialog:SAMPLE shows a dialog of the balance (e.g. Dialog:Dialog_Guide)
+          --cutscene ID       (developer) once a scene is shown (the --room's if given), play that cutscene (e.g. Cutscene_Demo)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
@@ -97,8 +101,13 @@ public static class CommandLine
     /// What the developer options name that only the loaded content can tell (a room, a perk); the reason when one
     /// is not there, else null.
     /// </summary>
-    public static string? CheckAgainst(LaunchOptions o, Game.Scripts.Balance.GameBalance balance)
+    public static string? CheckAgainst(LaunchOptions o, Game.Scripts.Balance.GameBalance balance, Engine.Content.AssetDatabase? assets = null)
     {
+        if (o.Cutscene != null && assets != null && !assets.TryGet<Game.Scripts.Balance.Cutscenes.CutsceneBalance>(o.Cutscene, out _))
+            return $"--cutscene knows no cutscene '{o.Cutscene}'";
+        if (o.OpenWindow == nameof(Game.Scripts.Windows.WindowId.Dialog) && o.OpenWindowSample != null && assets != null
+            && !assets.TryGet<Game.Scripts.Balance.DialogBalance>(o.OpenWindowSample, out _))
+            return $"--open-window has no dialog '{o.OpenWindowSample}'";
         if (o.Room != null && DeveloperRoom.Find(balance, o.Room, out _) == null) return $"--room knows no room '{o.Room}' in the stages";
         foreach (var perk in o.Perks)
             if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
@@ -175,10 +184,12 @@ public static class CommandLine
                             o = o with { ForgeSample = sample };
                             break;
                         }
-                        if (sample != null && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
+                        // A dialog's sample is a dialog of the balance, checked once the content is there.
+                        if (sample != null && windowId != Game.Scripts.Windows.WindowId.Dialog && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
                             throw new FormatException($"--open-window has no sample '{sample}' of window {id}");
                         o = o with { OpenWindow = id, OpenWindowSample = sample };
                         break;
+                    case "--cutscene": o = o with { Cutscene = Value() }; break;
                     case "--room-phase":
                         var p = Value();
                         if (p is not ("battle" or "fight" or "death" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, fight, death, reward or portal, not '{p}'");
