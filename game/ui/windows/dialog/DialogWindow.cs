@@ -80,6 +80,22 @@ public sealed class DialogWindow : Window<DialogWindow.Setup>
             return;
         }
         Log.Error(this, "No pages in dialog");
+        // Set up before it opens: it closes as soon as it has opened, or the opening would show it again.
+        if (Controller.State != WindowState.Closed)
+        {
+            Controller.Close();
+            return;
+        }
+        _closeOnOpened ??= CloseOnOpened;
+        Controller.StateChangedEvent += _closeOnOpened;
+    }
+
+    WindowController.StateChangedDelegate? _closeOnOpened;
+
+    void CloseOnOpened(WindowState state)
+    {
+        if (state != WindowState.Opened) return;
+        Controller.StateChangedEvent -= _closeOnOpened;
         Controller.Close();
     }
 
