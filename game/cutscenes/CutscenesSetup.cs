@@ -17,7 +17,7 @@ public static class CutscenesSetup
     {
         var canvas = UiFactory.Canvas("CutscenesCanvas", OverlaySortOrder);
         canvas.Owner.KeepAcrossLoads();
-        var canvasRect = canvas.Owner.GetComponent<RectTransform>()!;
+        var canvasRect = (RectTransform)canvas.Owner.Transform;
         var view = CutsceneView.Create(canvasRect);
         var o = new SceneObject("CutscenesController");
         o.KeepAcrossLoads();

@@ -51,7 +51,7 @@ public abstract class CutsceneElement : BaseBehaviour
         base.OnCreate();
         _onShown = OnShown;
         _onHidden = OnHidden;
-        SelfTransform = Owner.GetComponent<RectTransform>();
+        SelfTransform = Transform as RectTransform;
         IsAwoke = true;
         AwokeEvent?.Invoke();
     }
@@ -345,7 +345,7 @@ public sealed class CutsceneObjectCalculator
 
     public Vector2 CalcObjectScreenPosition(SceneObject target)
     {
-        if (target.GetComponent<RectTransform>() is { } rect)
+        if (target.Transform is RectTransform rect)
         {
             var p = rect.Position;
             var l = rect.LocalScale;
@@ -370,7 +370,7 @@ public sealed class CutsceneObjectCalculator
 
     public Vector2 CalcObjectScreenSize(SceneObject target)
     {
-        if (target.GetComponent<RectTransform>() is not { } rect) return _defaultObjectSize;
+        if (target.Transform is not RectTransform rect) return _defaultObjectSize;
         for (var t = rect; t != null; t = t.Parent as RectTransform)
         {
             var size = t.SizeDelta;
