@@ -184,11 +184,13 @@ public sealed class MoveCharacterCutsceneAction : CutsceneAction
 {
     public CharacterType characterType;
     public CharacterBalance? enemyBalance;
+    public BossBalance? bossBalance;
     public string? targetObjectId;
     public float speed;
     public bool waitComplete;
     public bool IsPlayer => characterType == CharacterType.Player;
     public bool IsEnemy => characterType == CharacterType.Enemy;
+    public bool IsBoss => characterType == CharacterType.Boss;
     public override string Label => "Move \"" + characterType + "\" to \"" + targetObjectId + "\"";
 }
 

@@ -127,6 +127,7 @@ public sealed class MoveCharacterCutsceneActionPerformer : CutsceneActionPerform
     CharacterArrivalCheck? _check;
     Action<ObjectId>? _onTarget;
     Action<CharacterOperator>? _onEnemySpawned;
+    Action<Game.Scripts.Battle.Boss.BossController>? _onBossSpawned;
 
     public CharacterArrivalCheck? ArrivalCheck => _check;
 
@@ -161,6 +162,16 @@ public sealed class MoveCharacterCutsceneActionPerformer : CutsceneActionPerform
                 _onEnemySpawned ??= OnEnemySpawned;
                 BattleController.EnemySpawnedEvent += _onEnemySpawned;
                 break;
+            case CharacterType.Boss:
+                var bossBattle = Core.Current.Battle;
+                if (bossBattle != null && Action.bossBalance != null && bossBattle.GetLiveBoss(Action.bossBalance) is { } boss)
+                {
+                    Run(boss);
+                    return;
+                }
+                _onBossSpawned ??= OnBossSpawned;
+                BattleController.BossSpawnedEvent += _onBossSpawned;
+                break;
             default:
                 // Nobody can run: say so and let the cutscene go on.
                 Log.Error(this, "CharacterType is not valid: " + Action.characterType);
@@ -172,6 +183,11 @@ public sealed class MoveCharacterCutsceneActionPerformer : CutsceneActionPerform
     void OnEnemySpawned(CharacterOperator enemy)
     {
         if (enemy.balance == Action.enemyBalance) Run(enemy);
+    }
+
+    void OnBossSpawned(Game.Scripts.Battle.Boss.BossController boss)
+    {
+        if (boss.Balance == Action.bossBalance && boss.Operator is { } character) Run(character);
     }
 
     void Run(CharacterOperator character)
@@ -187,6 +203,7 @@ public sealed class MoveCharacterCutsceneActionPerformer : CutsceneActionPerform
     protected override void OnExit()
     {
         if (_onEnemySpawned != null) BattleController.EnemySpawnedEvent -= _onEnemySpawned;
+        if (_onBossSpawned != null) BattleController.BossSpawnedEvent -= _onBossSpawned;
         if (_onTarget != null) ObjectsHolder.UnsubscribeForObject(Action.targetObjectId ?? "", _onTarget);
         // Ended before the arrival it waited for (a skip): the check goes with it.
         if (Action.waitComplete) _check?.Stop();
