@@ -53,6 +53,8 @@ public sealed record LaunchOptions
     public bool Cheats { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
     public bool HeroStates { get; init; }
+    /// <summary>Developer start: once a scene is shown, this cutscene (a balance asset's name) plays, as if its conditions had come true.</summary>
+    public string? Cutscene { get; init; }
     /// <summary>Developer start: once a scene is shown, the hero presentation of the equipment window fills the screen.</summary>
     public bool HeroPresentation { get; init; }
     /// <summary>Developer start: the last enemy <c>--kill-wave</c> fells gets the enemy death scene.</summary>
@@ -98,6 +100,8 @@ public static class CommandLine
                               Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
                               Forge:poor (a level the player cannot pay), QuestsBoard:ready (a daily quest to hand in, a boss quest),
                               BuildingUpgrades:village (a village part built)
+                              Dialog:SAMPLE shows a dialog of the balance (e.g. Dialog:Dialog_Guide)
+          --cutscene ID       (developer) once a scene is shown (the --room's if given), play that cutscene (e.g. Cutscene_Demo)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --ambience NAME     (developer) the hub shows that ambience state (Day, Evening or Night)
           --hub-view T        (developer) the hub shows its track camera at T along the track (0 its start, 1 its end)
@@ -119,8 +123,13 @@ public static class CommandLine
     /// What the developer options name that only the loaded content can tell (a room, a perk); the reason when one
     /// is not there, else null.
     /// </summary>
-    public static string? CheckAgainst(LaunchOptions o, Game.Scripts.Balance.GameBalance balance)
+    public static string? CheckAgainst(LaunchOptions o, Game.Scripts.Balance.GameBalance balance, Engine.Content.AssetDatabase? assets = null)
     {
+        if (o.Cutscene != null && assets != null && !assets.TryGet<Game.Scripts.Balance.Cutscenes.CutsceneBalance>(o.Cutscene, out _))
+            return $"--cutscene knows no cutscene '{o.Cutscene}'";
+        if (o.OpenWindow == nameof(Game.Scripts.Windows.WindowId.Dialog) && o.OpenWindowSample != null && assets != null
+            && !assets.TryGet<Game.Scripts.Balance.DialogBalance>(o.OpenWindowSample, out _))
+            return $"--open-window has no dialog '{o.OpenWindowSample}'";
         if (o.Room != null && DeveloperRoom.Find(balance, o.Room, out _) == null) return $"--room knows no room '{o.Room}' in the stages";
         foreach (var perk in o.Perks)
             if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
@@ -238,10 +247,12 @@ public static class CommandLine
                             o = o with { ForgeSample = sample };
                             break;
                         }
-                        if (sample != null && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
+                        // A dialog's sample is a dialog of the balance, checked once the content is there.
+                        if (sample != null && windowId != Game.Scripts.Windows.WindowId.Dialog && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
                             throw new FormatException($"--open-window has no sample '{sample}' of window {id}");
                         o = o with { OpenWindow = id, OpenWindowSample = sample };
                         break;
+                    case "--cutscene": o = o with { Cutscene = Value() }; break;
                     case "--room-phase":
                         var p = Value();
                         if (p is not ("battle" or "fight" or "death" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, fight, death, reward or portal, not '{p}'");

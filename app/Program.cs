@@ -60,11 +60,12 @@ public static class Program
     /// </summary>
     static string? DeveloperOptionError(LaunchOptions options, Task<GameContent>? loading)
     {
-        if (loading == null || (options.Room == null && options.Perks.Count == 0 && options.Equip.Count == 0)) return null;
+        if (loading == null || (options.Room == null && options.Perks.Count == 0 && options.Equip.Count == 0 && options.Cutscene == null
+            && !(options.OpenWindow == nameof(Game.Scripts.Windows.WindowId.Dialog) && options.OpenWindowSample != null))) return null;
         GameContent content;
         try { content = loading.GetAwaiter().GetResult(); }
         catch (ContentException) { return null; }
-        return CommandLine.CheckAgainst(options, content.Balance);
+        return CommandLine.CheckAgainst(options, content.Balance, content.Database);
     }
 
     /// <summary>The version the profile records; migrations compare against it, so it must stay strictly "x.y.z".</summary>
@@ -146,7 +147,10 @@ public static class Program
         if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
         // The testers' console: a developer build, or a start that asks for it; never a normal start.
         if (Game.Scripts.Windows.Cheats.CheatsAccess.IsAllowed(options.Cheats)) DeveloperRoom.OnceShown(false, Game.Scripts.Windows.Cheats.CheatsAccess.Install);
-        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
+        if (options.Cutscene != null) DeveloperCutscene.PlayOnceShown(content.Database, options.Cutscene, options.Room != null || options.Scene != null);
+        if (options.OpenWindow == nameof(Game.Scripts.Windows.WindowId.Dialog) && options.OpenWindowSample != null)
+            DeveloperCutscene.ShowDialogOnceShown(content.Database, options.OpenWindowSample, options.Room != null || options.Scene != null);
+        else if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
         if (options.ForgeSample is { } forgeSample) DeveloperRoom.OnceShown(options.Room != null || options.Scene != null, () => DeveloperForge.Show(forgeSample));
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;

@@ -51,6 +51,10 @@ public static class Core
         public Game.Scripts.Models.Challenges.ChallengesModel Challenges = null!;
         public Game.Scripts.Models.Potions.PotionsModel? Potions;
         public Game.Scripts.Models.Quests.QuestsModel? Quests;
+        public Game.Scripts.Models.Cutscenes.CutscenesModel? Cutscenes;
+        public Game.Scripts.Models.Speeches.SpeechesModel? Speeches;
+        public Game.Scripts.Cutscenes.CutsceneActionPerformersFactory? CutsceneFactory;
+        public Game.Scripts.Cutscenes.CutscenesController? CutscenesController;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
@@ -111,6 +115,8 @@ public static class Core
         public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }
         public static Game.Scripts.Models.Potions.PotionsModel? Potions { get => S.Potions; set => S.Potions = value; }
         public static Game.Scripts.Models.Quests.QuestsModel? Quests { get => S.Quests; set => S.Quests = value; }
+        public static Game.Scripts.Models.Cutscenes.CutscenesModel? Cutscenes { get => S.Cutscenes; set => S.Cutscenes = value; }
+        public static Game.Scripts.Models.Speeches.SpeechesModel? Speeches { get => S.Speeches; set => S.Speeches = value; }
     }
 
     public static class Actions
@@ -133,6 +139,8 @@ public static class Core
 
     public static class Cutscenes
     {
+        public static Game.Scripts.Cutscenes.CutsceneActionPerformersFactory? Factory { get => S.CutsceneFactory; set => S.CutsceneFactory = value; }
+        public static Game.Scripts.Cutscenes.CutscenesController? Controller { get => S.CutscenesController; set => S.CutscenesController = value; }
     }
 
     public static class Audio

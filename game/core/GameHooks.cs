@@ -74,13 +74,15 @@ public static class GameHooks
     public static readonly GameHook LiveEnemiesCount = new("BrainServices.LiveEnemiesCountSource", "BattleController", null,
         "brains count no live enemies", static () => BrainServices.LiveEnemiesCountSource != null);
 
+    // Set by the initializer as it binds the cutscenes.
+    public static readonly GameHook OpenDialogWindow = new("SpeechesController.OpenDialogWindow", "CutscenesSetup (the dialog window)", null,
+        "a dialog is not shown", static () => SpeechesController.OpenDialogWindow != null);
+    public static readonly GameHook SpeechMade = new("SpeechesController.SpeechMade", "CutscenesSetup (the speeches model)", null,
+        "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
+
     // Still waiting for the feature that will set them.
     public static readonly GameHook ChallengePlayerControllers = Waiting("RoomServices.ChallengePlayerControllers", "the challenge hero's controller",
         "a challenge's hero is made as a run's", static () => RoomServices.ChallengePlayerControllers != null);
-    public static readonly GameHook OpenDialogWindow = Waiting("SpeechesController.OpenDialogWindow", "the dialog window",
-        "a dialog is not shown", static () => SpeechesController.OpenDialogWindow != null);
-    public static readonly GameHook SpeechMade = Waiting("SpeechesController.SpeechMade", "the speeches model",
-        "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
     public static readonly GameHook Ads = Waiting("Core.Prices.Services.Ads", "the advertisement model",
         "an advertisement price is never paid", static () => Core.Prices.Services.Ads != null);
     public static readonly GameHook InApps = Waiting("Core.Prices.Services.InApps", "the in-app offers model",

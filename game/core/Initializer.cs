@@ -49,6 +49,7 @@ public sealed class Initializer : BaseBehaviour
     public VibrationManager? vibrationManager;
     public GraphicsManager? graphicsManager;
     public TimeManager? timeManager;
+    public Game.Scripts.Cutscenes.CutscenesController? cutscenesController;
 
     bool _gameStarted;
 
@@ -97,6 +98,8 @@ public sealed class Initializer : BaseBehaviour
         // After currencies and buildings: its chest follows the key master's level.
         Core.Models.Chests = Core.Profile.CreateProfileModel<Game.Scripts.Models.Chests.ChestsModel>();
         ChestRewardGiver.TakeChest = Core.Models.Chests.TakeChest;
+        Core.Models.Cutscenes = Core.Profile.CreateProfileModel<Game.Scripts.Models.Cutscenes.CutscenesModel>();
+        Core.Models.Speeches = Core.Profile.CreateProfileModel<Game.Scripts.Models.Speeches.SpeechesModel>();
         // Last: its quests' conditions read the models above when it starts.
         Core.Models.Quests = Core.Profile.CreateProfileModel<Game.Scripts.Models.Quests.QuestsModel>();
         Core.Models.Talents.Buildings = Core.Models.Buildings;
@@ -135,6 +138,8 @@ public sealed class Initializer : BaseBehaviour
         Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
         Game.Scripts.Windows.Death.DeathWindows.Register();
         Game.Scripts.Windows.Settings.SettingsWindowLook.Register();
+        // After the models, before the profile loads: the model's first activations come once it has.
+        Game.Scripts.Cutscenes.CutscenesSetup.Bind(cutscenesController);
     }
 
     void InitAudio()

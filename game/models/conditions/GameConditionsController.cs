@@ -91,5 +91,9 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsChestStorageAvailableConditionObserver>();
         // The hub.
         RegisterBool<IsCurrentAmbientConditionObserver>();
+        // Cutscenes and speeches.
+        RegisterBool<IsCutsceneCompletedConditionObserver>();
+        RegisterBool<IsSpeechMadeConditionObserver>();
+        RegisterCount<MakeDialogConditionObserver>();
     }
 }

@@ -11,10 +11,6 @@ public static class PendingConditionKinds
 {
     public static readonly IReadOnlyList<Type> All =
     [
-        // Cutscenes, speeches and dialogs.
-        typeof(IsCutsceneCompletedCondition),
-        typeof(IsSpeechMadeCondition),
-        typeof(MakeDialogCondition),
         // Purchases and rating.
         typeof(IsPayingCondition),
         typeof(IsRatedCondition),

@@ -105,6 +105,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Quests.QuestsBoardWindowOpener>();
         CreateOpener<Buildings.BuildingUpgradesWindowOpener>();
         CreateOpener<Chests.ChestRewardsWindowOpener>();
+        CreateOpener<Speeches.DialogWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
