@@ -77,6 +77,8 @@ public sealed class HubBuilding : BaseBehaviour
     protected override void OnStart()
     {
         base.OnStart();
+        // The panel is made after this building at creation: its labels are set once both exist.
+        OnLevelChanged(Math.Max(0, levelObjects.CurrentLevel));
         // A change of view that cuts (the first after the hero's spawn) ends no blend: it frames the building at once.
         _brain = Core.RoomCamera?.Brain;
         _onLiveCameraChanged = OnLiveCameraChanged;
@@ -92,6 +94,8 @@ public sealed class HubBuilding : BaseBehaviour
     {
         interactiveObject.ClearButtonPrefabs();
         clickable?.SetIsFirstLevel(level <= 0);
+        var top = (balance?.levels.Count ?? levelObjects.levels.Length) - 1;
+        if (level > 0) clickable?.SetIsMaxLevel(level >= top);
         clickable?.SetIsActionAvailable(level > 0 && WindowToOpen != null);
         if (WindowToOpen is not { } window) return;
         // A site offers no work; its greyed button only says why.
