@@ -152,7 +152,11 @@ public sealed class BuildingControlsView : PoolableBehaviour
         upgradeButton.IsInteractable = !isMax;
     }
 
-    public void SetSelectedMark(bool isSelected) => selectedMark.SetActive(isSelected);
+    public void SetSelectedMark(bool isSelected)
+    {
+        selectedMark.SetActive(isSelected);
+        if (followTarget is TitlePointFollower follower) follower.KeepOnScreen = isSelected;
+    }
 
     public void Show(bool isAnimated)
     {
@@ -367,9 +371,17 @@ public sealed class BuildingControlsView : PoolableBehaviour
 public sealed class TitlePointFollower : FollowTargetOnUI
 {
     const float EdgeMargin = 8f;
+    // Below the currency counters along the top of the screen.
+    const float TopMargin = 110f;
+    // A point this far past the top is a building at the back of the view: its panel would only pile up there.
+    const float HideBeyond = 140f;
     static readonly Vector3 OutOfSight = new(0f, -100_000f, 0f);
 
     Canvas? _canvas;
+
+    /// <summary>The selected building's panel stays on screen; another whose point is well past the top goes out of
+    /// sight, so the far buildings' panels do not pile up along the top edge.</summary>
+    public bool KeepOnScreen;
 
     // Handed out again by its pool, it may sit under another canvas.
     protected override void OnEnable()
@@ -394,7 +406,13 @@ public sealed class TitlePointFollower : FollowTargetOnUI
         var p = Transform.LocalPosition;
         var below = rect.Pivot.Y * rect.Size.Y;
         var above = rect.Size.Y - below;
-        var y = Math.Clamp(p.Y, -half + EdgeMargin + below, MathF.Max(-half + EdgeMargin + below, half - EdgeMargin - above));
+        var top = MathF.Max(-half + EdgeMargin + below, half - TopMargin - above);
+        if (p.Y > top + HideBeyond && !KeepOnScreen)
+        {
+            Transform.LocalPosition = OutOfSight;
+            return;
+        }
+        var y = Math.Clamp(p.Y, -half + EdgeMargin + below, top);
         if (y != p.Y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 }

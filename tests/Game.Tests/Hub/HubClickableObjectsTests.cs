@@ -136,11 +136,16 @@ public sealed class HubClickableObjectsTests
         var away = ((RectTransform)behind.Panel!.Transform).LocalPointToScreenPoint(Vector2.Zero);
         Assert.True(away.Y > 10_000f || away.Y < -10_000f, "panel at " + away);
 
-        // a point above the top of the screen keeps the whole panel in sight at the top edge
+        // a point far above the top of the screen: a building at the back, its panel out of sight...
         front.titlePoint.LocalPosition = new Vector3(0f, 30f, 0f);
         kit.Host.Step(2);
+        var hidden = rect.LocalPointToScreenPoint(Vector2.Zero);
+        Assert.True(hidden.Y > 10_000f || hidden.Y < -10_000f, "panel at " + hidden);
+        // ...unless it is selected: then the whole panel stays in sight, below the counters along the top
+        front.SetSelected(true);
+        kit.Host.Step(2);
         var top = rect.LocalPointToScreenPoint(new Vector2(0f, rect.Size.Y));
-        Assert.InRange(top.Y, 0f, 20f);
+        Assert.InRange(top.Y, 20f, 200f);
     }
 
     [Fact]
