@@ -49,6 +49,9 @@ public static class Core
         public ContentLocksModel ContentLocks = null!;
         public Game.Scripts.Models.Challenges.ChallengesModel Challenges = null!;
         public Game.Scripts.Models.Potions.PotionsModel? Potions;
+        public Game.Scripts.Models.Ads.AdModel? Ad;
+        public Game.Scripts.Models.InApps.InAppsModel? InApps;
+        public Game.Scripts.Models.Shop.ShopModel? Shop;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
@@ -105,6 +108,9 @@ public static class Core
         public static Game.Scripts.Models.Talents.TalentsModel? Talents { get => S.Talents; set => S.Talents = value; }
         public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }
         public static Game.Scripts.Models.Potions.PotionsModel? Potions { get => S.Potions; set => S.Potions = value; }
+        public static Game.Scripts.Models.Ads.AdModel? Ad { get => S.Ad; set => S.Ad = value; }
+        public static Game.Scripts.Models.InApps.InAppsModel? InApps { get => S.InApps; set => S.InApps = value; }
+        public static Game.Scripts.Models.Shop.ShopModel? Shop { get => S.Shop; set => S.Shop = value; }
     }
 
     public static class Actions

@@ -58,6 +58,11 @@ public static class GameHooks
     public static readonly GameHook OpenResurrection = new("SessionBattleManager.OpenResurrection", "DeathWindows", null,
         "the hero's death gives the run up without an offer", static () => SessionBattleManager.OpenResurrection != null);
 
+    public static readonly GameHook Ads = new("Core.Prices.Services.Ads", "Initializer (the advertisement model)", null,
+        "an advertisement price is never paid", static () => Core.Prices.Services.Ads != null);
+    public static readonly GameHook InApps = new("Core.Prices.Services.InApps", "Initializer (the in-app offers model)", null,
+        "a store price is never paid", static () => Core.Prices.Services.InApps != null);
+
     // Set by the scene "Initializer" as it makes its objects.
     public static readonly GameHook RoomSounds = new("FxSoundController.RoomContainer", "InitializerScene", null,
         "sounds follow the listener instead of sounding where they are made", static () => Core.Audio.FxSound?.RoomContainer != null);
@@ -81,10 +86,6 @@ public static class GameHooks
         "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
     public static readonly GameHook TakeChest = Waiting("ChestRewardGiver.TakeChest", "the chests model",
         "a chest reward cannot be given", static () => ChestRewardGiver.TakeChest != null);
-    public static readonly GameHook Ads = Waiting("Core.Prices.Services.Ads", "the advertisement model",
-        "an advertisement price is never paid", static () => Core.Prices.Services.Ads != null);
-    public static readonly GameHook InApps = Waiting("Core.Prices.Services.InApps", "the in-app offers model",
-        "a store price is never paid", static () => Core.Prices.Services.InApps != null);
 
     static GameHook Waiting(string name, string waitsFor, string whenUnset, Func<bool> isSet) => new(name, waitsFor, waitsFor, whenUnset, isSet);
 
@@ -99,9 +100,9 @@ public static class GameHooks
 
     public static IReadOnlyList<GameHook> All { get; } =
     [
-        Battles, RewardPhases, Challenges, TalentsBuildings, CurrentStage, ObstacleLauncher, OpenResurrection,
+        Battles, RewardPhases, Challenges, TalentsBuildings, CurrentStage, ObstacleLauncher, OpenResurrection, Ads, InApps,
         RoomSounds, PoolsWarmup, RoomRewardViews, LiveEnemiesCount,
-        ChallengePlayerControllers, OpenMap, OpenDialogWindow, SpeechMade, TakeChest, Ads, InApps,
+        ChallengePlayerControllers, OpenMap, OpenDialogWindow, SpeechMade, TakeChest,
     ];
 
     sealed class State

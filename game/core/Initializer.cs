@@ -95,6 +95,7 @@ public sealed class Initializer : BaseBehaviour
         // After items and buildings: it reads the potion items and the herbalist's level.
         Core.Models.Potions = Core.Profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
         Core.Models.Talents.Buildings = Core.Models.Buildings;
+        Game.Scripts.Models.Shop.ShopSetup.CreateModels(Core.Profile);
         Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
