@@ -27,9 +27,11 @@ public sealed class RunKit : IDisposable
 
     /// <param name="skipIntro">A fresh profile begins with the short intro stage; most tests want a run of the first
     /// real stage instead, as a player has once the intro is behind him.</param>
-    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null, bool skipIntro = true)
+    /// <param name="utcNow">the wall clock of every launch, from its first frame</param>
+    public RunKit(int seed = 7, MemoryProfileFiles? files = null, Action<GameBalance>? editBalance = null, bool skipIntro = true, Func<DateTime>? utcNow = null)
     {
         _seed = seed;
+        _utcNow = utcNow;
         Files = files ?? new MemoryProfileFiles();
         _editBalance = editBalance;
         // Every launch of one player sees the same data folder, so the profile files keep their paths.
@@ -40,6 +42,7 @@ public sealed class RunKit : IDisposable
     }
 
     bool _skipIntro;
+    readonly Func<DateTime>? _utcNow;
 
     public GameBalance Balance => Core.Balance;
     public SessionsModel Sessions => Core.Models.Sessions;
@@ -54,6 +57,7 @@ public sealed class RunKit : IDisposable
     void Launch()
     {
         Host = new HeadlessHost(seed: _seed, dataPath: _dataPath);
+        if (_utcNow != null) Time.UtcNowSource = _utcNow;
         Game.Scripts.Rooms.RoomServices.HeroStandIn = StandInPlayerController.For;
         // An edit gets a copy of its own; the rest share one load.
         var balance = (_editBalance == null ? ShippedContent.Use() : ShippedContent.Copy()).Balance;

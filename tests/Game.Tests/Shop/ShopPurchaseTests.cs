@@ -11,16 +11,19 @@ public class ShopPurchaseTests
 
     sealed class Kit : IDisposable
     {
-        public readonly RunKit Run = new(editBalance: ShopFixture.Edit);
+        public readonly RunKit Run;
         public readonly StandInAdScreen Screen = new();
         public readonly StandInConfirmation Confirmation = new();
         public DateTime Now = Noon;
 
-        public Kit() => Attach();
+        public Kit()
+        {
+            Run = new RunKit(editBalance: ShopFixture.Edit, utcNow: () => Now);
+            Attach();
+        }
 
         public void Attach()
         {
-            Time.UtcNowSource = () => Now;
             Core.Models.Ad!.Screen = Screen;
             Core.Models.InApps!.Confirmation = Confirmation;
         }
