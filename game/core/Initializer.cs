@@ -129,6 +129,9 @@ public sealed class Initializer : BaseBehaviour
         Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
         Game.Scripts.Windows.Death.DeathWindows.Register();
         Game.Scripts.Windows.Settings.SettingsWindowLook.Register();
+        // The local advertisement and store ask the player through their windows.
+        if (Core.Models.Ad != null) Core.Models.Ad.Screen = new Game.Scripts.Windows.Ads.AdWindowScreen();
+        if (Core.Models.InApps != null) Core.Models.InApps.Confirmation = new Game.Scripts.Windows.Shop.PurchaseConfirmWindowScreen();
     }
 
     void InitAudio()

@@ -20,6 +20,7 @@ public static class GameTemplates
         Game.Scripts.Windows.Equipment.EquipmentWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Talents.TalentsWindowLook.RegisterTemplates();
         Game.Scripts.Windows.Potions.PotionsWindowLook.RegisterTemplate();
+        Game.Scripts.Windows.Shop.ShopWindowLook.RegisterTemplates();
         Game.Scripts.Windows.Rewards.RewardViewTemplates.Register();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();

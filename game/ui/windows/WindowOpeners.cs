@@ -100,6 +100,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Map.MapWindowOpener>();
         CreateOpener<Difficulty.DifficultiesWindowOpener>();
         CreateOpener<Difficulty.DifficultyFirstPassWindowOpener>();
+        CreateOpener<Shop.ShopWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
