@@ -93,7 +93,7 @@ public sealed class AdWindow : Window<AdWindow.Setup>
         base.OnDestroy();
     }
 
-    public static void RegisterTemplate() => WindowTemplates.Register(WindowTemplate.Create<AdWindow>(Build));
+    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<AdWindow>(Build);
 
     static readonly Color BarBack = new(0.06f, 0.07f, 0.1f, 1f);
     static readonly Color BarFill = new(1f, 0.78f, 0.3f, 1f);

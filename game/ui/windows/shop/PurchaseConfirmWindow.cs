@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Localization;
 using Engine.UI;
+using Game.Scripts.Models.Shop;
 using Game.Scripts.Windows.Common;
 using Vellum.Purchasing;
 using Vellum.Windows;
@@ -35,8 +36,22 @@ public sealed class PurchaseConfirmWindow : Window<PurchaseConfirmWindow.Setup>
         _setup = setup;
         _answered = false;
         var price = string.Format(CultureInfo.InvariantCulture, "{0} {1}", setup.Product.Price, setup.Product.CurrencyCode);
-        productText.Text = Localization.Get("shop.purchase.product", setup.Product.StoreId, price);
+        productText.Text = Localization.Get("shop.purchase.product", TitleOf(setup.Product.StoreId), price);
         resumedText.Owner.SetActive(setup.IsResumed);
+    }
+
+    // The shop product sold for this store product, by its title; the store id where none sells it.
+    static string TitleOf(string storeId)
+    {
+        var inApp = Core.Models.InApps?.FindByStoreId(storeId);
+        var shop = Core.Models.Shop;
+        if (inApp == null || shop == null) return storeId;
+        var info = shop.GetActualInfo();
+        foreach (var section in new ShopSectionInfo[] { info.GoldSectionInfo, info.SoulShardsSectionInfo, info.ChestsSectionInfo, info.OneTimeOffersSectionInfo, info.HubDailyOfferSectionInfo, info.MiniShopSectionInfo })
+            for (int i = 0; i < section.ProductCount; i++)
+                if (section.GetProduct(i) is { Price: Game.Scripts.Balance.InAppPrice price } product && ReferenceEquals(price.inApp, inApp) && product.ProductBalance != null)
+                    return product.ProductBalance.titleKey.GetTranslation();
+        return storeId;
     }
 
     public void Confirm() => Answer(true);
@@ -63,7 +78,7 @@ public sealed class PurchaseConfirmWindow : Window<PurchaseConfirmWindow.Setup>
         base.OnDestroy();
     }
 
-    public static void RegisterTemplate() => WindowTemplates.Register(WindowTemplate.Create<PurchaseConfirmWindow>(Build));
+    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<PurchaseConfirmWindow>(Build);
 
     static void Build(PurchaseConfirmWindow window, WindowController controller, RectTransform root)
     {

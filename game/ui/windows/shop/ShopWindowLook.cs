@@ -23,10 +23,12 @@ public static class ShopWindowLook
 
     public static void RegisterTemplates()
     {
-        WindowTemplates.Register(WindowTemplate.Create<ShopWindow>(Build));
-        Ads.AdWindow.RegisterTemplate();
-        PurchaseConfirmWindow.RegisterTemplate();
+        WindowTemplates.Register(CreateTemplate());
+        WindowTemplates.Register(Ads.AdWindow.CreateTemplate());
+        WindowTemplates.Register(PurchaseConfirmWindow.CreateTemplate());
     }
+
+    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<ShopWindow>(Build);
 
     static void Build(ShopWindow window, WindowController controller, RectTransform root)
     {
