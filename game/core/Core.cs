@@ -52,6 +52,7 @@ public static class Core
         public Game.Scripts.Models.Ads.AdModel? Ad;
         public Game.Scripts.Models.InApps.InAppsModel? InApps;
         public Game.Scripts.Models.Shop.ShopModel? Shop;
+        public Game.Scripts.Models.RateUs.RateUsController? RateUs;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
@@ -81,6 +82,8 @@ public static class Core
     public static Vibrations.VibrationManager Vibrations { get => S.Vibrations; set => S.Vibrations = value; }
     public static Graphics.GraphicsManager Graphics { get => S.Graphics; set => S.Graphics = value; }
     public static TimeManager TimeManager { get => S.TimeManager; set => S.TimeManager = value; }
+    /// <summary>The in-game rating and the platform's review flow, where one backs it.</summary>
+    public static Game.Scripts.Models.RateUs.RateUsController? RateUsController { get => S.RateUs; set => S.RateUs = value; }
     /// <summary>The room cameras, made by the first room and kept across scenes.</summary>
     public static Rooms.Helpers.RoomCamera? RoomCamera { get => S.RoomCamera; set => S.RoomCamera = value; }
 

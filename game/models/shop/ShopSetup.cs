@@ -16,5 +16,7 @@ public static class ShopSetup
         Core.Models.Shop.InApps = Core.Models.InApps;
         Core.Prices.Services.Ads = Core.Models.Ad;
         Core.Prices.Services.InApps = Core.Models.InApps;
+        // No review service backs the desktop: no provider, the rating is thanked for in the game.
+        Core.RateUsController = new Game.Scripts.Models.RateUs.RateUsController();
     }
 }

@@ -101,6 +101,7 @@ public sealed class WindowOpenersManager
         CreateOpener<Difficulty.DifficultiesWindowOpener>();
         CreateOpener<Difficulty.DifficultyFirstPassWindowOpener>();
         CreateOpener<Shop.ShopWindowOpener>();
+        CreateOpener<RateUs.RateUsWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>

@@ -26,6 +26,7 @@ public static class ShopWindowLook
         WindowTemplates.Register(CreateTemplate());
         WindowTemplates.Register(Ads.AdWindow.CreateTemplate());
         WindowTemplates.Register(PurchaseConfirmWindow.CreateTemplate());
+        WindowTemplates.Register(RateUs.RateUsWindow.CreateTemplate());
     }
 
     public static WindowTemplate CreateTemplate() => WindowTemplate.Create<ShopWindow>(Build);
