@@ -47,6 +47,16 @@ public static class ShopWindowLook
         note.WordWrap = true;
         note.Rect()!.SizeDelta = new Vector2(1300, 90);
         note.RaycastTarget = false;
+        if (!ShopDebug.IsShown) return;
+        note.Rect()!.SizeDelta = new Vector2(560, 90);
+        var ad = WindowFrame.FooterButton(frame.Footer, "shop.debug.ad", static () => { });
+        ad.Owner.AddComponent<DebugAdButton>().button = ad;
+        var firstInApp = Core.Balance?.inApps?.entries.Length > 0 ? Core.Balance.inApps.entries[0] : null;
+        if (firstInApp == null) return;
+        var buy = WindowFrame.FooterButton(frame.Footer, "shop.debug.inapp", static () => { });
+        var test = buy.Owner.AddComponent<TestInAppButton>();
+        test.button = buy;
+        test.inApp = firstInApp;
     }
 
     public static void SectionHeader(RectTransform list, string titleTerm, TimeSpan? restockIn)
@@ -73,7 +83,7 @@ public static class ShopWindowLook
         back.Owner.SetActive(false);
         var row = back.Owner.AddComponent<ShopProductRow>();
 
-        var rewards = UiObject.Create("Rewards", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(480, TileSize.Y + 20), new Vector2(0, 0.5f));
+        var rewards = UiObject.Create("Rewards", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 14), new Vector2(480, TileSize.Y + 20), new Vector2(0, 0.5f));
         var layout = rewards.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 12;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
@@ -93,7 +103,7 @@ public static class ShopWindowLook
         row.titleText = title;
 
         row.priceTile = IconCountView.Create("Price", rect, TileSize);
-        row.priceTile.Owner.Rect()!.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-420, 0), TileSize);
+        row.priceTile.Owner.Rect()!.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-420, 14), TileSize);
 
         var reason = UiFactory.Label("Reason", rect, "", 24, TextAnchor.MiddleRight, IconCountView.RefusedCountColor);
         reason.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 8), new Vector2(380, 40));
