@@ -13,10 +13,12 @@ public interface ILocalAdScreen
 public sealed class LocalAdSdk : IMediationSdk
 {
     public event Action<string, string>? InitializedEvent;
-    public event Action<string>? RewardedAdLoadedEvent, RewardedAdLoadFailedEvent, RewardedAdDisplayedEvent, RewardedAdDisplayFailedEvent,
+    public event Action<string>? RewardedAdLoadedEvent, RewardedAdDisplayedEvent, RewardedAdDisplayFailedEvent,
         RewardedAdHiddenEvent, RewardedAdReceivedRewardEvent;
     // The countdown screen has nothing to click through to.
     public event Action<string>? RewardedAdClickedEvent { add { } remove { } }
+    // It never fails to load: without a screen it waits for one.
+    public event Action<string>? RewardedAdLoadFailedEvent { add { } remove { } }
 
     readonly float _seconds;
     readonly Func<ILocalAdScreen?> _screen;
@@ -41,12 +43,11 @@ public sealed class LocalAdSdk : IMediationSdk
 
     public bool IsRewardedAdReady(string unitId) => _isLoaded && !_isShowing;
 
-    /// <summary>Loads only where there is a screen to show on.</summary>
+    /// <summary>Loads only where there is a screen to show on; without one there is nothing to retry until one comes.</summary>
     public void LoadRewardedAd(string unitId)
     {
         _isLoaded = _screen() != null;
         if (_isLoaded) RewardedAdLoadedEvent?.Invoke(unitId);
-        else RewardedAdLoadFailedEvent?.Invoke(unitId);
     }
 
     public void ShowRewardedAd(string unitId, string placement, string? customData)

@@ -14,6 +14,29 @@ public sealed class ShopBuyState
     /// <summary>An advertisement or a store purchase is being paid; a second buy meanwhile would pay twice.</summary>
     public bool IsSpendPending;
     public Action<ProductInfo>? BuySuccess;
+    /// <summary>The shop's own draws; the run's shared sequence stays the run's, whatever the shop rolls.</summary>
+    public Rng Random = new(unchecked((int)Time.UtcNow.Ticks));
+
+    /// <summary>One reward drawn from the variants whose conditions hold, by weight; none when none can be drawn.</summary>
+    public Reward? Roll(RewardVariant[] variants)
+    {
+        var conditions = Core.ConditionsController;
+        float total = 0;
+        foreach (var v in variants)
+            if (v != null && (v.conditions.Length == 0 || conditions == null || conditions.GetCurrentState(v.conditions))) total += v.weight;
+        if (total <= 0) return null;
+        var target = total * Random.Value;
+        float sum = 0;
+        RewardVariant? picked = null;
+        foreach (var v in variants)
+        {
+            if (v == null || (v.conditions.Length > 0 && conditions != null && !conditions.GetCurrentState(v.conditions))) continue;
+            picked = v;
+            sum += v.weight;
+            if (target <= sum) break;
+        }
+        return picked?.reward is RandomReward random ? Core.RewardsController.Calculate(random) : picked?.reward;
+    }
 }
 
 public abstract class ShopSectionModel
@@ -322,7 +345,7 @@ public sealed class HubDailyOffersSectionModel : ShopSectionModel<HubDailyOfferP
             _candidates.Add(product);
             total += product.weight;
         }
-        var target = total * Rng.Shared.Value;
+        var target = total * BuyState.Random.Value;
         float sum = 0;
         foreach (var candidate in _candidates)
         {
@@ -402,7 +425,7 @@ public sealed class MiniShopSectionModel : ShopSectionModel<MiniShopProductInfo,
         SectionInfo.Products.Clear();
         foreach (var product in Products)
         {
-            var reward = product == null ? null : Core.RewardsController.Calculate(product.rewardVariants);
+            var reward = product == null ? null : BuyState.Roll(product.rewardVariants);
             Profile.ProductRewards.Add(new RewardProfile(reward));
             if (product != null) SectionInfo.Products.Add(InfoOf(product, reward));
         }
@@ -419,7 +442,7 @@ public sealed class MiniShopSectionModel : ShopSectionModel<MiniShopProductInfo,
         {
             if (products[i] == null) continue;
             // A product added to the balance since the last roll gets its reward now.
-            if (i >= Profile.ProductRewards.Count) Profile.ProductRewards.Add(new RewardProfile(Core.RewardsController.Calculate(products[i].rewardVariants)));
+            if (i >= Profile.ProductRewards.Count) Profile.ProductRewards.Add(new RewardProfile(BuyState.Roll(products[i].rewardVariants)));
             SectionInfo.Products.Add(InfoOf(products[i], Profile.ProductRewards[i].Reward));
         }
         return SectionInfo;
@@ -430,6 +453,6 @@ public sealed class MiniShopSectionModel : ShopSectionModel<MiniShopProductInfo,
         var products = Products;
         for (int i = 0; i < products.Count && i < Profile.ProductRewards.Count; i++)
             if (ReferenceEquals(products[i], product.Product))
-                Profile.ProductRewards[i] = new RewardProfile(Core.RewardsController.Calculate(products[i].rewardVariants));
+                Profile.ProductRewards[i] = new RewardProfile(BuyState.Roll(products[i].rewardVariants));
     }
 }
