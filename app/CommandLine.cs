@@ -31,6 +31,8 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: the shop shows its debug buttons.</summary>
+    public bool ShopDebug { get; init; }
     /// <summary>The made-up data the window opens with; none: its default setup.</summary>
     public string? OpenWindowSample { get; init; }
     /// <summary>Developer start (<c>--open-window Forge:SAMPLE</c>): the forge opens over sample items, with a fuse ready ("fuse") or an item at its top level ("top").</summary>
@@ -112,6 +114,7 @@ public static class CommandLine
           --crowd N           (developer) with --room-phase fight, the fight is filled up to N enemies of its kinds and the hero
                               does not fall (for measuring frame rates)
           --cheats            (developer) the testers' console opens with F10 (always so in a debug build)
+          --shop-debug        (developer) the shop shows buttons for the advertisement debug view and a test store purchase
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --hero-presentation (developer) once a scene is shown, the equipment window's hero presentation alone on screen
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
@@ -167,6 +170,7 @@ public static class CommandLine
                         break;
                     case "--hero-states": o = o with { HeroStates = true }; break;
                     case "--cheats": o = o with { Cheats = true }; break;
+                    case "--shop-debug": o = o with { ShopDebug = true }; break;
                     case "--hero-presentation": o = o with { HeroPresentation = true }; break;
                     case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;

@@ -55,6 +55,10 @@ public static class Core
         public Game.Scripts.Models.Speeches.SpeechesModel? Speeches;
         public Game.Scripts.Cutscenes.CutsceneActionPerformersFactory? CutsceneFactory;
         public Game.Scripts.Cutscenes.CutscenesController? CutscenesController;
+        public Game.Scripts.Models.Ads.AdModel? Ad;
+        public Game.Scripts.Models.InApps.InAppsModel? InApps;
+        public Game.Scripts.Models.Shop.ShopModel? Shop;
+        public Game.Scripts.Models.RateUs.RateUsController? RateUs;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
@@ -85,6 +89,8 @@ public static class Core
     public static Vibrations.VibrationManager Vibrations { get => S.Vibrations; set => S.Vibrations = value; }
     public static Graphics.GraphicsManager Graphics { get => S.Graphics; set => S.Graphics = value; }
     public static TimeManager TimeManager { get => S.TimeManager; set => S.TimeManager = value; }
+    /// <summary>The in-game rating and the platform's review flow, where one backs it.</summary>
+    public static Game.Scripts.Models.RateUs.RateUsController? RateUsController { get => S.RateUs; set => S.RateUs = value; }
     /// <summary>The room cameras, made by the first room and kept across scenes.</summary>
     public static Rooms.Helpers.RoomCamera? RoomCamera { get => S.RoomCamera; set => S.RoomCamera = value; }
 
@@ -117,6 +123,9 @@ public static class Core
         public static Game.Scripts.Models.Quests.QuestsModel? Quests { get => S.Quests; set => S.Quests = value; }
         public static Game.Scripts.Models.Cutscenes.CutscenesModel? Cutscenes { get => S.Cutscenes; set => S.Cutscenes = value; }
         public static Game.Scripts.Models.Speeches.SpeechesModel? Speeches { get => S.Speeches; set => S.Speeches = value; }
+        public static Game.Scripts.Models.Ads.AdModel? Ad { get => S.Ad; set => S.Ad = value; }
+        public static Game.Scripts.Models.InApps.InAppsModel? InApps { get => S.InApps; set => S.InApps = value; }
+        public static Game.Scripts.Models.Shop.ShopModel? Shop { get => S.Shop; set => S.Shop = value; }
     }
 
     public static class Actions

@@ -62,6 +62,11 @@ public static class GameHooks
     public static readonly GameHook OpenResurrection = new("SessionBattleManager.OpenResurrection", "DeathWindows", null,
         "the hero's death gives the run up without an offer", static () => SessionBattleManager.OpenResurrection != null);
 
+    public static readonly GameHook Ads = new("Core.Prices.Services.Ads", "Initializer (the advertisement model)", null,
+        "an advertisement price is never paid", static () => Core.Prices.Services.Ads != null);
+    public static readonly GameHook InApps = new("Core.Prices.Services.InApps", "Initializer (the in-app offers model)", null,
+        "a store price is never paid", static () => Core.Prices.Services.InApps != null);
+
     // Set by the scene "Initializer" as it makes its objects.
     public static readonly GameHook RoomSounds = new("FxSoundController.RoomContainer", "InitializerScene", null,
         "sounds follow the listener instead of sounding where they are made", static () => Core.Audio.FxSound?.RoomContainer != null);
@@ -83,10 +88,6 @@ public static class GameHooks
     // Still waiting for the feature that will set them.
     public static readonly GameHook ChallengePlayerControllers = Waiting("RoomServices.ChallengePlayerControllers", "the challenge hero's controller",
         "a challenge's hero is made as a run's", static () => RoomServices.ChallengePlayerControllers != null);
-    public static readonly GameHook Ads = Waiting("Core.Prices.Services.Ads", "the advertisement model",
-        "an advertisement price is never paid", static () => Core.Prices.Services.Ads != null);
-    public static readonly GameHook InApps = Waiting("Core.Prices.Services.InApps", "the in-app offers model",
-        "a store price is never paid", static () => Core.Prices.Services.InApps != null);
 
     static GameHook Waiting(string name, string waitsFor, string whenUnset, Func<bool> isSet) => new(name, waitsFor, waitsFor, whenUnset, isSet);
 

@@ -103,6 +103,7 @@ public sealed class Initializer : BaseBehaviour
         // Last: its quests' conditions read the models above when it starts.
         Core.Models.Quests = Core.Profile.CreateProfileModel<Game.Scripts.Models.Quests.QuestsModel>();
         Core.Models.Talents.Buildings = Core.Models.Buildings;
+        Game.Scripts.Models.Shop.ShopSetup.CreateModels(Core.Profile);
         Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
@@ -140,6 +141,9 @@ public sealed class Initializer : BaseBehaviour
         Game.Scripts.Windows.Settings.SettingsWindowLook.Register();
         // After the models, before the profile loads: the model's first activations come once it has.
         Game.Scripts.Cutscenes.CutscenesSetup.Bind(cutscenesController);
+        // The local advertisement and store ask the player through their windows.
+        if (Core.Models.Ad != null) Core.Models.Ad.Screen = new Game.Scripts.Windows.Ads.AdWindowScreen();
+        if (Core.Models.InApps != null) Core.Models.InApps.Confirmation = new Game.Scripts.Windows.Shop.PurchaseConfirmWindowScreen();
     }
 
     void InitAudio()

@@ -143,7 +143,7 @@ public class StartupRunTests
                 Assert.Equal(1, (int)saved["SessionNumber"]!);
                 Assert.Equal("0.10.0", (string)saved["ApplicationVersion"]!);
                 // The models' nodes, in the order the initializer makes them.
-                Assert.Equal(["Sessions", "Currencies", "Items", "Buildings", "ContentLocks", "PlayerTalents", "Challenges", "Potions", "Chests", "Cutscenes", "Speeches", "Quests"], saved["Nodes"]!.AsObject().Select(n => n.Key));
+                Assert.Equal(["Sessions", "Currencies", "Items", "Buildings", "ContentLocks", "PlayerTalents", "Challenges", "Potions", "Chests", "Cutscenes", "Speeches", "Quests", "Ad", "InApps", "Shop"], saved["Nodes"]!.AsObject().Select(n => n.Key));
             }
 
             using (var host = StartToHub(dataDir))

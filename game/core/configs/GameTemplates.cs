@@ -22,6 +22,7 @@ public static class GameTemplates
         Game.Scripts.Windows.Potions.PotionsWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Buildings.BuildingUpgradesWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Chests.ChestRewardsWindowLook.RegisterTemplate();
+        Game.Scripts.Windows.Shop.ShopWindowLook.RegisterTemplates();
         Game.Scripts.Windows.Rewards.RewardViewTemplates.Register();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();

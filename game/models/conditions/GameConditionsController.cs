@@ -17,6 +17,8 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsLastBattleWonConditionObserver>();
         RegisterBool<IsLastBattleLostConditionObserver>();
         RegisterBool<IsContentUnlockedConditionObserver>();
+        RegisterBool<IsPayingConditionObserver>();
+        RegisterBool<IsRatedConditionObserver>();
         RegisterBool<HasItemConditionObserver>();
         RegisterBool<HasAnyItemWithQualityConditionObserver>();
         RegisterBool<HasAnyItemWithLevelConditionObserver>();

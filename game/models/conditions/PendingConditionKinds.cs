@@ -1,5 +1,3 @@
-using Game.Scripts.Balance;
-
 namespace Game.Scripts.Conditions;
 
 /// <summary>
@@ -11,9 +9,6 @@ public static class PendingConditionKinds
 {
     public static readonly IReadOnlyList<Type> All =
     [
-        // Purchases and rating.
-        typeof(IsPayingCondition),
-        typeof(IsRatedCondition),
     ];
 
     public static bool Contains(Type kind)

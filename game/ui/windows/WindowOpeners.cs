@@ -106,6 +106,8 @@ public sealed class WindowOpenersManager
         CreateOpener<Buildings.BuildingUpgradesWindowOpener>();
         CreateOpener<Chests.ChestRewardsWindowOpener>();
         CreateOpener<Speeches.DialogWindowOpener>();
+        CreateOpener<Shop.ShopWindowOpener>();
+        CreateOpener<RateUs.RateUsWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>
