@@ -136,4 +136,16 @@ public sealed class ShopWindowTests
         kit.Host.Step(60);
         Assert.Equal(0, AllocationProbe.MinOver(() => kit.Host.Step(300)));
     }
+
+    [Fact]
+    public void The_advertisement_countdown_allocates_nothing_as_its_seconds_tick()
+    {
+        using var kit = new Kit();
+        var window = kit.Open();
+        kit.Click(kit.Row(window, "Product_FreeGold").buyButton, after: 10);
+        var ad = SceneObject.FindFirst<AdWindow>()!;
+        // Each window crosses a whole second, so a number made per tick would show.
+        Assert.Equal(0, AllocationProbe.MinOver(() => kit.Host.Step(70)));
+        Assert.True(ad.SecondsLeft > 0f);
+    }
 }
