@@ -69,6 +69,8 @@ public sealed record LaunchOptions
     public int? Measure { get; init; }
     /// <summary>Runs the crowd bench instead of the game: fights of these many enemies at each quality level.</summary>
     public IReadOnlyList<int>? BenchCrowds { get; init; }
+    /// <summary>Developer start: in the hub, time the hub and then every window opened in turn, print them and quit.</summary>
+    public bool BenchWindows { get; init; }
 }
 
 public static class CommandLine
@@ -94,6 +96,8 @@ public static class CommandLine
                               each quality level, each in a fresh window, and print median and 95th-percentile frame
                               times with where the frame goes (update, plan, draw, UI, swap); Medium runs a second
                               time with a flush per draw
+          --bench-windows     in the hub, time the hub alone and then every window opened one after another
+                              (its opening's longest frame, then median, 95th percentile, bytes per frame) and quit
           --measure N         (developer, with --crowd) once the crowd has settled, time N frames, print them and quit
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
@@ -174,6 +178,7 @@ public static class CommandLine
                     case "--hero-presentation": o = o with { HeroPresentation = true }; break;
                     case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
+                    case "--bench-windows": o = o with { BenchWindows = true }; break;
                     case "--flush":
                         var fm = Value();
                         o = o with
@@ -317,6 +322,9 @@ public static class CommandLine
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
         if (o.Measure != null && o.Crowd == null) { error = "--measure needs --crowd: it times the filled fight"; return null; }
         if (o.Headless && (o.Measure != null || o.BenchCrowds != null)) { error = "--measure and --bench-crowds time the window; they cannot be used with --headless"; return null; }
+        if (o.BenchWindows && o.Headless) { error = "--bench-windows times the window; it cannot be used with --headless"; return null; }
+        if (o.BenchWindows && o.Room != null) { error = "--bench-windows opens the windows in the hub; it cannot be used with --room"; return null; }
+        if (o.BenchWindows) o = o with { Scene = "Hub", Uncapped = true };
         if (o.Headless && o.Presses.Count > 0) { error = "--press plays into the window; it cannot be used with --headless"; return null; }
         return o;
     }

@@ -249,6 +249,7 @@ public static class Program
             FlushEachDraw = o.Flush,
         });
         if (o.Measure is { } measured) CrowdBench.TimeOnceFilled(host, o.Crowd!.Value, measured);
+        if (o.BenchWindows) WindowBench.Install(host);
         host.Overlays.Add(new UiOverlay());
         if (o.Presses.Count > 0) ScriptedPressesInput.Install(host.Loop, o.Presses);
         if (unwritable != null)
@@ -258,7 +259,7 @@ public static class Program
         }
         ApplyQuality(o); // before Run: multisampling is chosen when the window opens
         // A player is there to answer the consent notice, unless the run ends by itself.
-        Vellum.Consent.UserConsentManager.Instance.AskAtStartUp = o.Frames == 0 || o.AskConsent;
+        Vellum.Consent.UserConsentManager.Instance.AskAtStartUp = (o.Frames == 0 && !o.BenchWindows) || o.AskConsent;
         var loading = BeginBoot(o, null, inBackground: true, ahead);
         if (DeveloperOptionError(o, loading) is { } wrong) return UsageError(wrong); // before the window shows
         string? failure = null;

@@ -96,6 +96,8 @@ public class CommandLineTests
     [InlineData("--bench-crowds", "10,0")]
     [InlineData("--bench-crowds", "10,,30")]
     [InlineData("--headless", "--bench-crowds")]
+    [InlineData("--headless", "--bench-windows")]
+    [InlineData("--bench-windows", "--room", "Room_1_1")]
     [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--crowd", "30", "--measure", "5")]
     [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--measure", "300")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
