@@ -86,7 +86,7 @@ public sealed class DifficultyFirstPassWindow : Window<DifficultyFirstPassWindow
     });
 }
 
-/// <summary>Opened by id it shows the second stage's Hard pass and taking gives nothing.</summary>
+/// <summary>Opened by id it shows the second stage's hardest pass and taking gives nothing.</summary>
 public sealed class DifficultyFirstPassWindowOpener : WindowOpener<DifficultyFirstPassWindow, DifficultyFirstPassWindow.Setup>
 {
     public DifficultyFirstPassWindowOpener() : base(WindowId.DifficultyFirstPass) { }
@@ -94,7 +94,9 @@ public sealed class DifficultyFirstPassWindowOpener : WindowOpener<DifficultyFir
     protected override DifficultyFirstPassWindow.Setup GetDefaultSetup()
     {
         var stages = Core.Balance.stages.entries;
-        return new() { StageBalance = stages[Math.Min(1, stages.Length - 1)], DifficultyId = StageDifficultyId.Hard };
+        var stage = stages[Math.Min(1, stages.Length - 1)];
+        // The hardest pass the stage has: not every stage offers Hard.
+        return new() { StageBalance = stage, DifficultyId = (StageDifficultyId)(stage.difficulties.Length - 1) };
     }
 }
 
