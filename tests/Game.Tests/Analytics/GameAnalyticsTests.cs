@@ -1,0 +1,110 @@
+using Engine.Hosting;
+using Game.Scripts;
+using Game.Scripts.Analytics;
+using Game.Scripts.Cheats;
+using Game.Scripts.Windows;
+using Game.Scripts.Windows.Cheats;
+using TestSupport;
+using Vellum.Analytics;
+using Vellum.Tools.Prefs;
+using Vellum.Windows;
+
+namespace Game.Tests.Analytics;
+
+public sealed class GameAnalyticsTests
+{
+    [Fact]
+    public void A_new_player_writes_nothing_until_the_switch_is_on_and_nothing_once_it_is_off_again()
+    {
+        using var kit = new AnalyticsKit(localOn: false);
+        kit.Run.PlayRoom();
+        Assert.Empty(GameAnalytics.Controller!.Providers);
+        Assert.False(File.Exists(kit.FilePath));
+
+        GameAnalytics.SetLocalEnabled(true);
+        Assert.True(GameAnalytics.IsLocalEnabled);
+        kit.Run.PlayRoom();
+        Assert.Single(kit.Events(AnalyticsEvents.LevelStart));
+
+        GameAnalytics.SetLocalEnabled(false);
+        kit.Run.PlayRoom();
+        Assert.Single(kit.Events(AnalyticsEvents.LevelStart));
+        Assert.False(PlayerBoolPrefs.GetValue(GameAnalytics.LocalEnabledPrefsKey, true));
+    }
+
+    [Fact]
+    public void The_install_event_goes_once_per_install()
+    {
+        using (var kit = new AnalyticsKit())
+        {
+            var install = Assert.Single(kit.Events(AnalyticsEvents.Install));
+            Assert.Equal(("local", "Unknown"), (install["install_source"].GetString(), install["install_mode"].GetString()));
+            Assert.Equal("local", kit.UserProperty("install_source")!.Value.GetString());
+        }
+        using var again = new AnalyticsKit(beforeInit: static () => PlayerBoolPrefs.SetValue(GameAnalytics.PrefsKey, true));
+        Assert.Empty(again.Events(AnalyticsEvents.Install));
+        Assert.Null(again.UserProperty("install_source"));
+    }
+
+    [Theory]
+    [InlineData(2.5, 2)]
+    [InlineData(3.5, 4)]
+    [InlineData(2.49, 2)]
+    [InlineData(7.51, 8)]
+    public void Game_time_is_whole_seconds_with_halves_to_even(double seconds, int reported) =>
+        Assert.Equal(reported, GameAnalyticsObserver.RoundSeconds(seconds));
+
+    [Fact]
+    public void An_event_without_properties_still_carries_the_game_time()
+    {
+        using var kit = new AnalyticsKit();
+        kit.Observer.TrackEvent("probe", null);
+        var probe = Assert.Single(kit.Events("probe"));
+        Assert.Equal(["game_time"], probe.Keys);
+        Assert.Equal(GameAnalyticsObserver.RoundSeconds(Core.Profile.GameTime), probe["game_time"].GetInt32());
+    }
+
+    [Fact]
+    public void Opening_the_console_marks_the_player_a_cheater_once_per_opening_and_closing_it_sends_nothing()
+    {
+        using var kit = new AnalyticsKit();
+        CheatsAccess.Install();
+        for (int opening = 1; opening <= 2; opening++)
+        {
+            Core.Windows.Opener.OpenDefaultWindow(WindowId.Cheats);
+            kit.Run.Host.Step(30);
+            Assert.True(kit.Windows.IsOpened<CheatsWindow>());
+            kit.Windows.Close<CheatsWindow>();
+            kit.Run.Host.Step(30);
+            Assert.Equal(opening, kit.Lines().Count(l => l.Kind == "user_props" && l.Props.TryGetProperty("cheater", out var v) && v.GetBoolean()));
+        }
+    }
+
+    [Fact]
+    public void The_device_id_reaches_neither_the_analytics_file_nor_the_log_and_the_log_names_events_only()
+    {
+        using var kit = new AnalyticsKit();
+        var deviceId = Application.DeviceId;
+        var userId = Assert.Single(kit.Lines(), l => l.Kind == "user_id").Name!;
+        Assert.Equal(UserId.Get(), userId);
+        Assert.NotEqual(deviceId, userId);
+        Assert.DoesNotContain(deviceId, userId, StringComparison.OrdinalIgnoreCase);
+
+        kit.Observer.TrackEvent("probe", new Dictionary<string, object?> { ["token"] = "tok-5531" });
+        kit.Run.PlayRoom();
+        Assert.DoesNotContain(deviceId, File.ReadAllText(kit.FilePath), StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("[AnalyticsController] Track event probe", kit.Run.Host.Log.Select(l => l.message));
+        Assert.DoesNotContain(kit.Run.Host.Log, l => l.message.Contains(deviceId, StringComparison.OrdinalIgnoreCase)
+            || l.message.Contains("tok-5531", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_run_allocates_nothing_per_frame_with_the_analytics_off_or_on(bool localOn)
+    {
+        using var kit = new AnalyticsKit(localOn);
+        kit.Run.Host.Step(60);
+        Assert.Equal(0, AllocationProbe.MinOver(() => kit.Run.Host.Step(300)));
+    }
+}
