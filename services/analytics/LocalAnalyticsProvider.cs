@@ -22,6 +22,14 @@ public sealed class LocalAnalyticsProvider : AnalyticsProvider<LocalAnalyticsSet
 {
     public const string FolderName = "analytics";
 
+    /// <summary>A product's price in the game's reference currency, from its store id and local price.</summary>
+    public delegate decimal ConvertCurrencyDelegate(string productId, string localCurrency, decimal localPrice);
+
+    static ConvertCurrencyDelegate? _convertCurrencyFunction;
+
+    /// <summary>Set by the game before the provider is made, so revenue is reported in one currency.</summary>
+    public static void SetConvertCurrencyFunction(ConvertCurrencyDelegate? function) => _convertCurrencyFunction = function;
+
     readonly MemoryStream _buffer = new();
     bool _failed;
 
@@ -59,6 +67,11 @@ public sealed class LocalAnalyticsProvider : AnalyticsProvider<LocalAnalyticsSet
         };
         Write("revenue", storeProduct is IStoreProduct p ? p.ProductId : storeProduct.ToString(), props, AnalyticsEventFlags.Urgent);
     }
+
+    public override decimal GetProductLocalizedPrice(object storeProduct) =>
+        _convertCurrencyFunction != null && storeProduct is IStoreProduct p
+            ? _convertCurrencyFunction(p.ProductId, p.IsoCurrencyCode, p.LocalizedPrice)
+            : base.GetProductLocalizedPrice(storeProduct);
 
     void Write(string kind, string? name, IReadOnlyDictionary<string, object?>? properties, AnalyticsEventFlags flags)
     {

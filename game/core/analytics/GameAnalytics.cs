@@ -76,7 +76,7 @@ public static class GameAnalytics
     static void CreateLocalProvider()
     {
         var s = Local.Value;
-        s.Local = s.Controller!.CreateProvider<LocalAnalyticsProvider, LocalAnalyticsSetup>(s.Config?.local ?? new LocalAnalyticsSetup { isEnabled = true });
+        s.Local = new LocalProviderCreator().TryCreate(s.Controller!, s.Config?.local ?? new LocalAnalyticsSetup { isEnabled = true });
     }
 
     /// <summary>Sends "install" once per install, marked as sent before it goes.</summary>

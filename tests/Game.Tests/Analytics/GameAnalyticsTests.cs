@@ -13,6 +13,24 @@ namespace Game.Tests.Analytics;
 
 public sealed class GameAnalyticsTests
 {
+    sealed record Product(string ProductId, decimal LocalizedPrice, string IsoCurrencyCode, string? TransactionId) : IStoreProduct;
+
+    [Fact]
+    public void A_verified_purchase_is_written_as_revenue_in_the_main_currency_less_the_store_share()
+    {
+        using var kit = new AnalyticsKit(editBalance: static b => b.inApps.entries = [.. b.inApps.entries,
+            new Game.Scripts.Balance.InAppBalance { Name = "InApp_Gems", googleProductId = "gems_small", googleMainCurrencyPrice = 4.99f }]);
+        var controller = GameAnalytics.Controller!;
+        controller.SetStoreTaxInPercent(30);
+        controller.TrackPurchaseVerified(new Product("gems_small", 459m, "JPY", "t-1"), new Dictionary<string, object?> { ["inapp_type"] = "gems" });
+
+        var revenue = Assert.Single(kit.Lines(), l => l.Kind == "revenue");
+        Assert.Equal("gems_small", revenue.Name);
+        Assert.Equal(0.7 * (double)(decimal)4.99f, revenue["revenue"].GetDouble(), 6);
+        Assert.Equal(("gems", "purchase", 1), (revenue["inapp_type"].GetString(), revenue["revenue_type"].GetString(), revenue["quantity"].GetInt32()));
+        Assert.Contains("[AnalyticsController] Track purchase verified gems_small", kit.Run.Host.Log.Select(l => l.message));
+    }
+
     [Fact]
     public void A_new_player_writes_nothing_until_the_switch_is_on_and_nothing_once_it_is_off_again()
     {
