@@ -60,8 +60,10 @@ public static class GameAnalytics
         if (IsLocalEnabled) CreateLocalProvider();
     }
 
-    /// <summary>On by the config or by the player's switch; off for a new player.</summary>
-    public static bool IsLocalEnabled => (Local.Value.Config?.local.isEnabled ?? false) || PlayerBoolPrefs.GetValue(LocalEnabledPrefsKey, false);
+    /// <summary>The player's switch once used, the config's default before; off for a new player.</summary>
+    public static bool IsLocalEnabled => Engine.Storage.Prefs.HasKey(LocalEnabledPrefsKey)
+        ? PlayerBoolPrefs.GetValue(LocalEnabledPrefsKey, false)
+        : Local.Value.Config?.local.isEnabled ?? false;
 
     /// <summary>The settings window's switch: kept for the next start and applied now.</summary>
     public static void SetLocalEnabled(bool enabled)

@@ -50,6 +50,23 @@ public sealed class GameAnalyticsTests
         Assert.False(PlayerBoolPrefs.GetValue(GameAnalytics.LocalEnabledPrefsKey, true));
     }
 
+    [Theory]
+    [InlineData(false, null, false)]
+    [InlineData(true, null, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, true)]
+    public void The_players_switch_once_used_wins_over_the_configs_default(bool configOn, bool? playerOn, bool written)
+    {
+        using var kit = new AnalyticsKit(localOn: false, beforeInit: () =>
+        {
+            Core.Config = new Game.Scripts.Configs.GameConfig { analytics = new Game.Scripts.Configs.AnalyticsConfig() };
+            Core.Config.analytics.local.isEnabled = configOn;
+            if (playerOn is { } on) PlayerBoolPrefs.SetValue(GameAnalytics.LocalEnabledPrefsKey, on);
+        });
+        kit.Run.PlayRoom();
+        Assert.Equal(written, kit.Events(AnalyticsEvents.LevelStart).Count == 1);
+    }
+
     [Fact]
     public void The_install_event_goes_once_per_install()
     {
