@@ -40,9 +40,9 @@ public sealed class LocalAnalyticsProvider : AnalyticsProvider<LocalAnalyticsSet
 
     protected override void OnInit()
     {
-        var name = string.IsNullOrWhiteSpace(Setup.fileName) ? "local" : Setup.fileName;
-        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-            throw new ArgumentException("analytics config: the local provider's fileName \"" + name + "\" is not a file name");
+        var name = Setup.fileName;
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException("the local analytics set-up's fileName \"" + name + "\" is not a file name");
         FilePath = Path.Combine(Application.PersistentDataPath, FolderName, name + ".jsonl");
     }
 

@@ -11,8 +11,14 @@ public sealed class LocalProviderCreator
 {
     readonly Dictionary<string, float> _inAppPricesByProductId = new();
 
-    public LocalAnalyticsProvider TryCreate(AnalyticsController controller, LocalAnalyticsSetup setup)
+    public LocalAnalyticsProvider? TryCreate(AnalyticsController controller, LocalAnalyticsSetup setup)
     {
+        if (string.IsNullOrEmpty(setup.fileName) || setup.fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            // The game goes on without its local figures rather than not start.
+            Log.Error(this, "configs/AnalyticsConfig.json: local.fileName \"" + setup.fileName + "\" is not a file name; local statistics are off");
+            return null;
+        }
         _inAppPricesByProductId.Clear();
         if (Core.Balance?.inApps?.entries is { } inApps)
             foreach (var inApp in inApps) _inAppPricesByProductId[inApp.GetProductId()] = inApp.GetMainCurrencyPrice();

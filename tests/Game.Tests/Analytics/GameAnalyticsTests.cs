@@ -67,6 +67,23 @@ public sealed class GameAnalyticsTests
         Assert.Equal(written, kit.Events(AnalyticsEvents.LevelStart).Count == 1);
     }
 
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("")]
+    public void A_bad_file_name_in_the_config_says_so_and_the_game_goes_on_without_local_statistics(string fileName)
+    {
+        using var kit = new AnalyticsKit(beforeInit: () =>
+        {
+            Core.Config = new Game.Scripts.Configs.GameConfig { analytics = new Game.Scripts.Configs.AnalyticsConfig() };
+            Core.Config.analytics.local.fileName = fileName;
+        });
+        kit.Run.PlayRoom();
+        Assert.Empty(GameAnalytics.Controller!.Providers);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(kit.FilePath)));
+        Assert.Contains($"[LocalProviderCreator] configs/AnalyticsConfig.json: local.fileName \"{fileName}\" is not a file name; local statistics are off",
+            kit.Run.Host.Log.Where(l => l.type == LogType.Error).Select(l => l.message));
+    }
+
     [Fact]
     public void The_install_event_goes_once_per_install()
     {
