@@ -136,9 +136,10 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
         foreach (var slot in SessionSlots)
         {
             var name = slot.ToString().ToLowerInvariant();
-            var has = equipped != null && equipped.TryGetValue(slot, out var item) && item.ItemBalance != null;
-            properties[name + "_level"] = has ? equipped![slot].Level : 0;
-            properties[name + "_quality"] = (has ? equipped![slot].QualityId : ItemQualityId.Unknown).ToString().ToLowerInvariant();
+            ItemInfo item = default;
+            var has = equipped != null && equipped.TryGetValue(slot, out item) && item.ItemBalance != null;
+            properties[name + "_level"] = has ? item.Level : 0;
+            properties[name + "_quality"] = (has ? item.QualityId : ItemQualityId.Unknown).ToString().ToLowerInvariant();
         }
         var currencies = Core.Models.Currencies;
         properties["currency_earned_soulshards"] = (currencies?.GetCurrencyAmount(CurrencyId.SoulShards) ?? 0) - _soulShardsAtSessionStart;
