@@ -31,12 +31,18 @@ public sealed record LaunchOptions
     public int? Quality { get; init; }
     /// <summary>Developer start: once a scene is shown, opens this window by its id with its default setup.</summary>
     public string? OpenWindow { get; init; }
+    /// <summary>Developer start: the shop shows its debug buttons.</summary>
+    public bool ShopDebug { get; init; }
     /// <summary>The made-up data the window opens with; none: its default setup.</summary>
     public string? OpenWindowSample { get; init; }
     /// <summary>Developer start (<c>--open-window Forge:SAMPLE</c>): the forge opens over sample items, with a fuse ready ("fuse") or an item at its top level ("top").</summary>
     public string? ForgeSample { get; init; }
     /// <summary>Developer start: once started, the game goes to this scene (only the hub so far).</summary>
     public string? Scene { get; init; }
+    /// <summary>Developer start: the hub takes this ambience state (Day, Evening, Night) whatever its conditions.</summary>
+    public string? Ambience { get; init; }
+    /// <summary>Developer start: the hub shows its track camera at this place along the track (0 to 1).</summary>
+    public float? HubView { get; init; }
     /// <summary>Developer start: keys pressed by themselves at given frames (window only).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Developer start: perks the run of the developer room gives its hero from the start, by id.</summary>
@@ -49,12 +55,20 @@ public sealed record LaunchOptions
     public bool Cheats { get; init; }
     /// <summary>Developer start: the hero carries stacked effects and holds its whirl button once the room is shown.</summary>
     public bool HeroStates { get; init; }
+    /// <summary>Developer start: once a scene is shown, this cutscene (a balance asset's name) plays, as if its conditions had come true.</summary>
+    public string? Cutscene { get; init; }
     /// <summary>Developer start: once a scene is shown, the hero presentation of the equipment window fills the screen.</summary>
     public bool HeroPresentation { get; init; }
     /// <summary>Developer start: the last enemy <c>--kill-wave</c> fells gets the enemy death scene.</summary>
     public bool LastKillScene { get; init; }
     /// <summary>Developer start: once the developer room's fight has begun, it is filled up to this many enemies and the hero is kept alive.</summary>
     public int? Crowd { get; init; }
+    /// <summary>Hand every draw to the GL driver at once (off by default).</summary>
+    public bool Flush { get; init; }
+    /// <summary>Developer start: once <see cref="Crowd"/> fills the fight and it settles, time this many frames, print them and quit.</summary>
+    public int? Measure { get; init; }
+    /// <summary>Runs the crowd bench instead of the game: fights of these many enemies at each quality level.</summary>
+    public IReadOnlyList<int>? BenchCrowds { get; init; }
 }
 
 public static class CommandLine
@@ -75,6 +89,12 @@ public static class CommandLine
                               rtwindow, tag, outline, room; or arena, the characters' arena) instead of the game
           --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
+          --flush MODE        hand each draw to the GL driver at once: on, or off (the default)
+          --bench-crowds [N,..] play the fight of Room_1_1 with 10, 30, 60 and 100 enemies (or the counts given) at
+                              each quality level, each in a fresh window, and print median and 95th-percentile frame
+                              times with where the frame goes (update, plan, draw, UI, swap); Medium runs a second
+                              time with a flush per draw
+          --measure N         (developer, with --crowd) once the crowd has settled, time N frames, print them and quit
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
@@ -82,7 +102,11 @@ public static class CommandLine
                               Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
                               Forge:poor (a level the player cannot pay), QuestsBoard:ready (a daily quest to hand in, a boss quest),
                               BuildingUpgrades:village (a village part built)
+                              Dialog:SAMPLE shows a dialog of the balance (e.g. Dialog:Dialog_Guide)
+          --cutscene ID       (developer) once a scene is shown (the --room's if given), play that cutscene (e.g. Cutscene_Demo)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
+          --ambience NAME     (developer) the hub shows that ambience state (Day, Evening or Night)
+          --hub-view T        (developer) the hub shows its track camera at T along the track (0 its start, 1 its end)
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
@@ -90,6 +114,7 @@ public static class CommandLine
           --crowd N           (developer) with --room-phase fight, the fight is filled up to N enemies of its kinds and the hero
                               does not fall (for measuring frame rates)
           --cheats            (developer) the testers' console opens with F10 (always so in a debug build)
+          --shop-debug        (developer) the shop shows buttons for the advertisement debug view and a test store purchase
           --hero-states       (developer) once the room is shown, the hero carries stacked effects and holds its whirl button
           --hero-presentation (developer) once a scene is shown, the equipment window's hero presentation alone on screen
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
@@ -101,8 +126,13 @@ public static class CommandLine
     /// What the developer options name that only the loaded content can tell (a room, a perk); the reason when one
     /// is not there, else null.
     /// </summary>
-    public static string? CheckAgainst(LaunchOptions o, Game.Scripts.Balance.GameBalance balance)
+    public static string? CheckAgainst(LaunchOptions o, Game.Scripts.Balance.GameBalance balance, Engine.Content.AssetDatabase? assets = null)
     {
+        if (o.Cutscene != null && assets != null && !assets.TryGet<Game.Scripts.Balance.Cutscenes.CutsceneBalance>(o.Cutscene, out _))
+            return $"--cutscene knows no cutscene '{o.Cutscene}'";
+        if (o.OpenWindow == nameof(Game.Scripts.Windows.WindowId.Dialog) && o.OpenWindowSample != null && assets != null
+            && !assets.TryGet<Game.Scripts.Balance.DialogBalance>(o.OpenWindowSample, out _))
+            return $"--open-window has no dialog '{o.OpenWindowSample}'";
         if (o.Room != null && DeveloperRoom.Find(balance, o.Room, out _) == null) return $"--room knows no room '{o.Room}' in the stages";
         foreach (var perk in o.Perks)
             if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
@@ -140,9 +170,43 @@ public static class CommandLine
                         break;
                     case "--hero-states": o = o with { HeroStates = true }; break;
                     case "--cheats": o = o with { Cheats = true }; break;
+                    case "--shop-debug": o = o with { ShopDebug = true }; break;
                     case "--hero-presentation": o = o with { HeroPresentation = true }; break;
                     case "--last-kill-scene": o = o with { LastKillScene = true }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
+                    case "--flush":
+                        var fm = Value();
+                        o = o with
+                        {
+                            Flush = fm switch
+                            {
+                                "on" => true,
+                                "off" => false,
+                                _ => throw new FormatException($"--flush needs on or off, not '{fm}'"),
+                            },
+                        };
+                        break;
+                    case "--measure":
+                        var mf = Value();
+                        if (!int.TryParse(mf, NumberStyles.None, CultureInfo.InvariantCulture, out var measure) || measure < 10)
+                            throw new FormatException($"--measure needs a whole number of frames, 10 or more, not '{mf}'");
+                        o = o with { Measure = measure };
+                        break;
+                    case "--bench-crowds":
+                        var counts = CrowdBench.DefaultCounts;
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var list = args[++i];
+                            counts = [];
+                            foreach (var item in list.Split(','))
+                            {
+                                if (!int.TryParse(item, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                                    throw new FormatException($"--bench-crowds needs positive enemy counts separated by commas, not '{list}'");
+                                counts = [.. counts, n];
+                            }
+                        }
+                        o = o with { BenchCrowds = counts };
+                        break;
                     case "--quality":
                         var q = Value();
                         var level = Array.FindIndex(Engine.Rendering.QualitySettings.Names, n => string.Equals(n, q, StringComparison.OrdinalIgnoreCase));
@@ -162,6 +226,13 @@ public static class CommandLine
                         if (scene != "Hub") throw new FormatException($"--scene knows no scene '{scene}' (Hub)");
                         o = o with { Scene = scene };
                         break;
+                    case "--ambience": o = o with { Ambience = Value() }; break;
+                    case "--hub-view":
+                        var t = Value();
+                        if (!float.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var at) || at < 0f || at > 1f)
+                            throw new FormatException($"--hub-view needs a place along the track from 0 to 1, not '{t}'");
+                        o = o with { HubView = at };
+                        break;
                     case "--press":
                         var presses = ScriptedPress.ParseList(Value(), out var pressError) ?? throw new FormatException(pressError);
                         o = o with { Presses = [.. o.Presses, .. presses] };
@@ -180,10 +251,12 @@ public static class CommandLine
                             o = o with { ForgeSample = sample };
                             break;
                         }
-                        if (sample != null && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
+                        // A dialog's sample is a dialog of the balance, checked once the content is there.
+                        if (sample != null && windowId != Game.Scripts.Windows.WindowId.Dialog && !Game.Scripts.Windows.Rewards.RewardWindowSamples.Has(windowId, sample))
                             throw new FormatException($"--open-window has no sample '{sample}' of window {id}");
                         o = o with { OpenWindow = id, OpenWindowSample = sample };
                         break;
+                    case "--cutscene": o = o with { Cutscene = Value() }; break;
                     case "--room-phase":
                         var p = Value();
                         if (p is not ("battle" or "fight" or "death" or "reward" or "portal")) throw new FormatException($"--room-phase needs battle, fight, death, reward or portal, not '{p}'");
@@ -242,6 +315,8 @@ public static class CommandLine
         if (o.KillWaveAfter != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--kill-wave needs --room and --room-phase fight: it fells that room's first wave"; return null; }
         if (o.LastKillScene && o.KillWaveAfter == null) { error = "--last-kill-scene needs --kill-wave: it shows the last enemy that one fells"; return null; }
         if (o.Headless && o.Uncapped) { error = "--uncapped measures the window; it cannot be used with --headless"; return null; }
+        if (o.Measure != null && o.Crowd == null) { error = "--measure needs --crowd: it times the filled fight"; return null; }
+        if (o.Headless && (o.Measure != null || o.BenchCrowds != null)) { error = "--measure and --bench-crowds time the window; they cannot be used with --headless"; return null; }
         if (o.Headless && o.Presses.Count > 0) { error = "--press plays into the window; it cannot be used with --headless"; return null; }
         return o;
     }

@@ -240,6 +240,9 @@ static class DeveloperRoom
         static bool Standing(Game.Scripts.Characters.Operator.CharacterOperator e) => e.Owner.ActiveInHierarchy && !e.IsDead;
     }
 
+    /// <summary>Raised once <c>--crowd</c> has filled the fight.</summary>
+    public static event Action? CrowdFilled;
+
     /// <summary>
     /// Once the battle is on, fills it up to the count with enemies of the kinds it has, cycling the spawn points;
     /// keeps the hero at full health so the fight goes on as long as it is measured.
@@ -271,6 +274,7 @@ static class DeveloperRoom
                 if (battle.SpawnEnemy(kinds[i % kinds.Count], battle.GetSpawnPointPosition(i % battle.SpawnPointsCount), immediately: true) == null) break;
             EngineLog.Info("--crowd: " + live.Count + " enemies in the fight at frame " + Time.FrameCount);
             _filled = true;
+            CrowdFilled?.Invoke();
         }
     }
 

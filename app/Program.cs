@@ -42,6 +42,7 @@ public static class Program
             Console.Error.WriteLine($"Roomfall: --data-dir '{options.DataDir}' is not a usable folder name: {e.Message}");
             return UsageExitCode;
         }
+        if (options.BenchCrowds != null) return CrowdBench.Run(options);
         var seed = options.Seed ?? Environment.TickCount;
         return options.Headless ? RunHeadless(options, dataDir, seed) : RunWindow(options, dataDir, seed);
     }
@@ -59,11 +60,12 @@ public static class Program
     /// </summary>
     static string? DeveloperOptionError(LaunchOptions options, Task<GameContent>? loading)
     {
-        if (loading == null || (options.Room == null && options.Perks.Count == 0 && options.Equip.Count == 0)) return null;
+        if (loading == null || (options.Room == null && options.Perks.Count == 0 && options.Equip.Count == 0 && options.Cutscene == null
+            && !(options.OpenWindow == nameof(Game.Scripts.Windows.WindowId.Dialog) && options.OpenWindowSample != null))) return null;
         GameContent content;
         try { content = loading.GetAwaiter().GetResult(); }
         catch (ContentException) { return null; }
-        return CommandLine.CheckAgainst(options, content.Balance);
+        return CommandLine.CheckAgainst(options, content.Balance, content.Database);
     }
 
     /// <summary>The version the profile records; migrations compare against it, so it must stay strictly "x.y.z".</summary>
@@ -138,12 +140,18 @@ public static class Program
         HubScene.Register();
         ReportWhenTheFirstSceneIsReached();
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd, options.Equip);
+        Game.Scripts.Windows.Shop.ShopDebug.IsShown = options.ShopDebug;
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
+        if (options.Ambience != null) Game.Scripts.Hub.AmbienceController.ForcedStateName = options.Ambience;
+        if (options.HubView != null) Game.Scripts.Hub.HubTrackView.ForcedTrackPosition = options.HubView;
         if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
         // The testers' console: a developer build, or a start that asks for it; never a normal start.
         if (Game.Scripts.Windows.Cheats.CheatsAccess.IsAllowed(options.Cheats)) DeveloperRoom.OnceShown(false, Game.Scripts.Windows.Cheats.CheatsAccess.Install);
-        if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
+        if (options.Cutscene != null) DeveloperCutscene.PlayOnceShown(content.Database, options.Cutscene, options.Room != null || options.Scene != null);
+        if (options.OpenWindow == nameof(Game.Scripts.Windows.WindowId.Dialog) && options.OpenWindowSample != null)
+            DeveloperCutscene.ShowDialogOnceShown(content.Database, options.OpenWindowSample, options.Room != null || options.Scene != null);
+        else if (options.OpenWindow != null) DeveloperRoom.OpenWindowOnceShown(Enum.Parse<Game.Scripts.Windows.WindowId>(options.OpenWindow), options.OpenWindowSample, options.Room != null || options.Scene != null);
         if (options.ForgeSample is { } forgeSample) DeveloperRoom.OnceShown(options.Room != null || options.Scene != null, () => DeveloperForge.Show(forgeSample));
         SceneManager.LoadScene(PreloaderScene.Name);
         return null;
@@ -238,7 +246,9 @@ public static class Program
         {
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
             Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
+            FlushEachDraw = o.Flush,
         });
+        if (o.Measure is { } measured) CrowdBench.TimeOnceFilled(host, o.Crowd!.Value, measured);
         host.Overlays.Add(new UiOverlay());
         if (o.Presses.Count > 0) ScriptedPressesInput.Install(host.Loop, o.Presses);
         if (unwritable != null)

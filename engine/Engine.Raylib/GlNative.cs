@@ -14,6 +14,7 @@ internal static unsafe class GlNative
     static delegate* unmanaged<float, float, void> _polygonOffset;
     static delegate* unmanaged<uint, void> _enable, _disable;
     static delegate* unmanaged<void> _flush;
+    static delegate* unmanaged<uint, byte*> _getString;
     static delegate* unmanaged<uint, uint, void> _bindTexture;
     static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     static bool _loaded;
@@ -37,6 +38,7 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) _bindTexture = (delegate* unmanaged<uint, uint, void>)b;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp)) _texParameteri = (delegate* unmanaged<uint, uint, int, void>)tp;
             if (NativeLibrary.TryGetExport(lib, "glFlush", out var f)) _flush = (delegate* unmanaged<void>)f;
+            if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, byte*>)gs;
             if (_clear != null) return;
         }
     }
@@ -64,6 +66,15 @@ internal static unsafe class GlNative
         _texParameteri(Texture2D, CompareFunc, Lequal);
         _bindTexture(Texture2D, 0);
         return true;
+    }
+
+    /// <summary>The driver's name for the renderer of the current context ("" when it cannot be asked).</summary>
+    public static string RendererName()
+    {
+        const uint Renderer = 0x1F01;
+        if (_getString == null) return "";
+        var p = _getString(Renderer);
+        return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
     }
 
     /// <summary>Hands the commands so far to the driver to draw while we go on issuing more.</summary>

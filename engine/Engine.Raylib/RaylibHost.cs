@@ -21,6 +21,8 @@ public sealed class WindowOptions
     public string? Screenshot { get; init; }
     /// <summary>Draw as fast as possible and print frame times at the end (measuring, not playing).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Hand every draw to the GL driver at once (off by default; see <see cref="RaylibRenderer.Load"/>).</summary>
+    public bool FlushEachDraw { get; init; }
 }
 
 /// <summary>Something drawn over the 3D scene each frame (the UI, debug overlays).</summary>
@@ -66,6 +68,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called once a frame is drawn, before it is shown: a driver may save it here with <see cref="SaveScreenshot"/>.</summary>
     public event Action? FrameDrawn;
 
+    FrameTimer? _timer;
+    Action<FrameSummary>? _timed;
+    bool _timing;
+
+    /// <summary>Times the next <paramref name="frames"/> frames phase by phase and hands the figures over once done.</summary>
+    public void TimeFrames(int frames, Action<FrameSummary> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        _timer = new FrameTimer(frames);
+        _timed = done;
+        _timing = false;
+    }
+
     /// <summary>True when a window can be opened here. Raylib aborts the process without a display, so ask first.</summary>
     public static bool DisplayAvailable(out string reason)
     {
@@ -102,7 +117,7 @@ public sealed class RaylibHost : IDisposable
         _windowOpen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
-        _renderer.Load();
+        _renderer.Load(_options.FlushEachDraw);
         foreach (var o in Overlays) if (o is ICameraOverlay co) _renderer.CameraOverlays.Add(co);
         Screen.Width = RL.Raylib.GetScreenWidth();
         Screen.Height = RL.Raylib.GetScreenHeight();
@@ -115,6 +130,7 @@ public sealed class RaylibHost : IDisposable
         // Where the measured frames go: the loop's update, handing the scene and the UI to GL, and the wait in the
         // swap (a software GL rasterises there).
         long updateTicks = 0, sceneTicks = 0, uiTicks = 0, swapTicks = 0;
+        long lastUpdate = 0, lastPlan = 0, lastDraw = 0, lastUi = 0, lastSwap = 0, lastDrawBytes = 0;
         while (!RL.Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             frame++;
@@ -132,22 +148,26 @@ public sealed class RaylibHost : IDisposable
             var dt = _options.Frames > 0 ? 1f / 60f : RL.Raylib.GetFrameTime();
             FrameStarting?.Invoke();
             long t0 = Stopwatch.GetTimestamp();
+            if (_timer != null) TakeFrameTime(t0, lastUpdate, lastPlan, lastDraw, lastUi, lastSwap, lastDrawBytes);
             Loop.Frame(dt);
             RL.Raylib.BeginDrawing();
-            long t1 = Stopwatch.GetTimestamp();
+            long t1 = Stopwatch.GetTimestamp(), drawBytes = GC.GetAllocatedBytesForCurrentThread();
             _renderer.Render(RenderWorld.Current);
             long t2 = Stopwatch.GetTimestamp();
             foreach (var o in Overlays) o.Draw();
+            lastDrawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             FrameDrawn?.Invoke();
             var last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
             long t3 = Stopwatch.GetTimestamp();
             RL.Raylib.EndDrawing();
+            long t4 = Stopwatch.GetTimestamp();
+            lastUpdate = t1 - t0; lastPlan = _renderer.LastPlanTicks; lastDraw = t2 - t1 - lastPlan; lastUi = t3 - t2; lastSwap = t4 - t3;
             if (_options.Uncapped)
             {
                 if (times.Count > FrameTimesWarmUp)
                 {
-                    updateTicks += t1 - t0; sceneTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += Stopwatch.GetTimestamp() - t3;
+                    updateTicks += t1 - t0; sceneTicks += t2 - t1; uiTicks += t3 - t2; swapTicks += t4 - t3;
                 }
                 times.Add(RL.Raylib.GetTime());
                 if (times.Count == FrameTimesWarmUp + 1)
@@ -167,6 +187,18 @@ public sealed class RaylibHost : IDisposable
                 $"Frame phases: update {Ms(updateTicks):0.00} ms, scene {Ms(sceneTicks):0.00} ms, UI {Ms(uiTicks):0.00} ms, swap {Ms(swapTicks):0.00} ms; {_renderer.DrawCalls} draw calls, {_renderer.InstancesDrawn} instances in the last frame"));
         }
         return 0;
+    }
+
+    void TakeFrameTime(long start, long update, long plan, long draw, long ui, long swap, long drawBytes)
+    {
+        var timer = _timer!;
+        if (!_timing) { timer.Begin(start); _timing = true; return; }
+        timer.Add(start, update, plan, draw, ui, swap, RenderWorld.Current.ResolutionScale, drawBytes);
+        if (!timer.Full) return;
+        var done = _timed!;
+        _timer = null;
+        _timed = null;
+        done(timer.Summarise(_renderer.DrawCalls, _renderer.InstancesDrawn));
     }
 
     // Skip the first frames: shaders, atlases and the first scene load are start-up, not drawing.

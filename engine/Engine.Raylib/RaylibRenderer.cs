@@ -161,9 +161,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int _sentPoints = -1, _pointBucket;
     readonly PointLightData[] _sentPointData = new PointLightData[LitShader.MaxPointLights];
 
-    public void Load()
+    /// <summary>Whether each draw is flushed to the driver as soon as it is issued (see <see cref="Load"/>).</summary>
+    public bool FlushEachDraw { get; private set; }
+    /// <summary>The GL renderer's name as the driver gives it.</summary>
+    public string GlRenderer { get; private set; } = "";
+    /// <summary>Stopwatch ticks the last frame spent building its plan.</summary>
+    public long LastPlanTicks { get; private set; }
+
+    /// <summary>
+    /// Builds the programs and sets the flushing. No flush per draw unless asked for: a hardware driver queues
+    /// work by itself, and on the software renderer (llvmpipe) each flush ends its binned scene, so the next draw
+    /// reloads the framebuffer's tiles; measured there, the flushes cost more than the earlier shading gave.
+    /// </summary>
+    public void Load(bool flushEachDraw = false)
     {
         GlNative.Load();
+        GlRenderer = GlNative.RendererName();
+        FlushEachDraw = flushEachDraw;
         // The programs nearly every frame uses, built now so a broken driver shows at start.
         LitProgram(LitVariant.None, 0);
         ShadowProgram(false);
@@ -196,7 +210,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _bufferIndex = 0;
         _ring = (_ring + 1) % _instanceRings.Length;
         _instanceBuffers = _instanceRings[_ring];
+        long planStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame.Build(world);
+        LastPlanTicks = System.Diagnostics.Stopwatch.GetTimestamp() - planStart;
         _targets.Sweep(Time.FrameCount);
         SweepTextures();
         RL.Rlgl.DrawRenderBatchActive();
@@ -369,7 +385,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         GlNative.PolygonOffset(false);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableFramebuffer();
-        GlNative.Flush(); // drawn while the main pass is set up
+        if (FlushEachDraw) GlNative.Flush(); // drawn while the main pass is set up
     }
 
     void CollectFrameUniforms(RenderWorld world)
@@ -506,9 +522,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if ((v & LitVariant.Textured) != 0) BindMainTexture(program, b);
             }
             DrawRun(b.Mesh, run, buffer);
-            // The software renderer shades a batch of draws only once it is flushed: each flush lets its threads
-            // shade this draw while the next ones are set up. The last one goes with the frame.
-            if (i < _runCount - 1) GlNative.Flush();
+            // When asked for, each draw goes to the driver at once (the software renderer then shades it while the
+            // next ones are set up). The last one goes with the frame.
+            if (FlushEachDraw && i < _runCount - 1) GlNative.Flush();
         }
         if (pass != DrawPass.Opaque) EnterPass(DrawPass.Opaque);
     }

@@ -51,12 +51,21 @@ public static class Core
         public Game.Scripts.Models.Challenges.ChallengesModel Challenges = null!;
         public Game.Scripts.Models.Potions.PotionsModel? Potions;
         public Game.Scripts.Models.Quests.QuestsModel? Quests;
+        public Game.Scripts.Models.Cutscenes.CutscenesModel? Cutscenes;
+        public Game.Scripts.Models.Speeches.SpeechesModel? Speeches;
+        public Game.Scripts.Cutscenes.CutsceneActionPerformersFactory? CutsceneFactory;
+        public Game.Scripts.Cutscenes.CutscenesController? CutscenesController;
+        public Game.Scripts.Models.Ads.AdModel? Ad;
+        public Game.Scripts.Models.InApps.InAppsModel? InApps;
+        public Game.Scripts.Models.Shop.ShopModel? Shop;
+        public Game.Scripts.Models.RateUs.RateUsController? RateUs;
         public PriceSpender Spender = null!;
         public PriceObserversController Observers = null!;
         public PriceServices PriceServices = new();
         public Rooms.RoomController? Room;
         public Battle.BattleController? Battle;
         public Rooms.Helpers.RoomCamera? RoomCamera;
+        public Hub.Clickable.HubController? Hub;
         public Game.Scripts.Characters.Skills.Actions.SkillActionsController Skills = new();
         public Game.Scripts.Characters.Skills.ProjectileActions.ProjectileActionsController Projectiles = new();
         public Game.Scripts.Models.Talents.TalentsModel? Talents;
@@ -80,6 +89,8 @@ public static class Core
     public static Vibrations.VibrationManager Vibrations { get => S.Vibrations; set => S.Vibrations = value; }
     public static Graphics.GraphicsManager Graphics { get => S.Graphics; set => S.Graphics = value; }
     public static TimeManager TimeManager { get => S.TimeManager; set => S.TimeManager = value; }
+    /// <summary>The in-game rating and the platform's review flow, where one backs it.</summary>
+    public static Game.Scripts.Models.RateUs.RateUsController? RateUsController { get => S.RateUs; set => S.RateUs = value; }
     /// <summary>The room cameras, made by the first room and kept across scenes.</summary>
     public static Rooms.Helpers.RoomCamera? RoomCamera { get => S.RoomCamera; set => S.RoomCamera = value; }
 
@@ -88,6 +99,7 @@ public static class Core
     {
         public static Rooms.RoomController? Room { get => S.Room; set => S.Room = value; }
         public static Battle.BattleController? Battle { get => S.Battle; set => S.Battle = value; }
+        public static Hub.Clickable.HubController? Hub { get => S.Hub; set => S.Hub = value; }
     }
 
     public static class Windows
@@ -109,6 +121,11 @@ public static class Core
         public static Game.Scripts.Models.Challenges.ChallengesModel Challenges { get => S.Challenges; set => S.Challenges = value; }
         public static Game.Scripts.Models.Potions.PotionsModel? Potions { get => S.Potions; set => S.Potions = value; }
         public static Game.Scripts.Models.Quests.QuestsModel? Quests { get => S.Quests; set => S.Quests = value; }
+        public static Game.Scripts.Models.Cutscenes.CutscenesModel? Cutscenes { get => S.Cutscenes; set => S.Cutscenes = value; }
+        public static Game.Scripts.Models.Speeches.SpeechesModel? Speeches { get => S.Speeches; set => S.Speeches = value; }
+        public static Game.Scripts.Models.Ads.AdModel? Ad { get => S.Ad; set => S.Ad = value; }
+        public static Game.Scripts.Models.InApps.InAppsModel? InApps { get => S.InApps; set => S.InApps = value; }
+        public static Game.Scripts.Models.Shop.ShopModel? Shop { get => S.Shop; set => S.Shop = value; }
     }
 
     public static class Actions
@@ -131,6 +148,8 @@ public static class Core
 
     public static class Cutscenes
     {
+        public static Game.Scripts.Cutscenes.CutsceneActionPerformersFactory? Factory { get => S.CutsceneFactory; set => S.CutsceneFactory = value; }
+        public static Game.Scripts.Cutscenes.CutscenesController? Controller { get => S.CutscenesController; set => S.CutscenesController = value; }
     }
 
     public static class Audio

@@ -57,8 +57,15 @@ public static class GameHooks
         "a room's splash shows no stage", static () => Core.ScenesChanger?.CurrentStage != null);
     public static readonly GameHook ObstacleLauncher = new("ObstacleProjectiles.Launcher", "GameSkills (the projectiles)", null,
         "an obstacle aims but throws nothing", static () => ObstacleProjectiles.Launcher != null);
+    public static readonly GameHook OpenMap = new("RoomServices.OpenMap", "Initializer (the map window)", null,
+        "the hub's portal leads nowhere", static () => RoomServices.OpenMap != null);
     public static readonly GameHook OpenResurrection = new("SessionBattleManager.OpenResurrection", "DeathWindows", null,
         "the hero's death gives the run up without an offer", static () => SessionBattleManager.OpenResurrection != null);
+
+    public static readonly GameHook Ads = new("Core.Prices.Services.Ads", "Initializer (the advertisement model)", null,
+        "an advertisement price is never paid", static () => Core.Prices.Services.Ads != null);
+    public static readonly GameHook InApps = new("Core.Prices.Services.InApps", "Initializer (the in-app offers model)", null,
+        "a store price is never paid", static () => Core.Prices.Services.InApps != null);
 
     // Set by the scene "Initializer" as it makes its objects.
     public static readonly GameHook RoomSounds = new("FxSoundController.RoomContainer", "InitializerScene", null,
@@ -72,19 +79,15 @@ public static class GameHooks
     public static readonly GameHook LiveEnemiesCount = new("BrainServices.LiveEnemiesCountSource", "BattleController", null,
         "brains count no live enemies", static () => BrainServices.LiveEnemiesCountSource != null);
 
+    // Set by the initializer as it binds the cutscenes.
+    public static readonly GameHook OpenDialogWindow = new("SpeechesController.OpenDialogWindow", "CutscenesSetup (the dialog window)", null,
+        "a dialog is not shown", static () => SpeechesController.OpenDialogWindow != null);
+    public static readonly GameHook SpeechMade = new("SpeechesController.SpeechMade", "CutscenesSetup (the speeches model)", null,
+        "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
+
     // Still waiting for the feature that will set them.
     public static readonly GameHook ChallengePlayerControllers = Waiting("RoomServices.ChallengePlayerControllers", "the challenge hero's controller",
         "a challenge's hero is made as a run's", static () => RoomServices.ChallengePlayerControllers != null);
-    public static readonly GameHook OpenMap = Waiting("RoomServices.OpenMap", "the map window",
-        "the hub's portal leads nowhere", static () => RoomServices.OpenMap != null);
-    public static readonly GameHook OpenDialogWindow = Waiting("SpeechesController.OpenDialogWindow", "the dialog window",
-        "a dialog is not shown", static () => SpeechesController.OpenDialogWindow != null);
-    public static readonly GameHook SpeechMade = Waiting("SpeechesController.SpeechMade", "the speeches model",
-        "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
-    public static readonly GameHook Ads = Waiting("Core.Prices.Services.Ads", "the advertisement model",
-        "an advertisement price is never paid", static () => Core.Prices.Services.Ads != null);
-    public static readonly GameHook InApps = Waiting("Core.Prices.Services.InApps", "the in-app offers model",
-        "a store price is never paid", static () => Core.Prices.Services.InApps != null);
 
     static GameHook Waiting(string name, string waitsFor, string whenUnset, Func<bool> isSet) => new(name, waitsFor, waitsFor, whenUnset, isSet);
 
@@ -99,9 +102,9 @@ public static class GameHooks
 
     public static IReadOnlyList<GameHook> All { get; } =
     [
-        Battles, RewardPhases, Challenges, TalentsBuildings, TakeChest, CurrentStage, ObstacleLauncher, OpenResurrection,
+        Battles, RewardPhases, Challenges, TalentsBuildings, TakeChest, CurrentStage, ObstacleLauncher, OpenMap, OpenResurrection,
         RoomSounds, PoolsWarmup, RoomRewardViews, LiveEnemiesCount,
-        ChallengePlayerControllers, OpenMap, OpenDialogWindow, SpeechMade, Ads, InApps,
+        ChallengePlayerControllers, OpenDialogWindow, SpeechMade, Ads, InApps,
     ];
 
     sealed class State

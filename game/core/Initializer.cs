@@ -49,6 +49,7 @@ public sealed class Initializer : BaseBehaviour
     public VibrationManager? vibrationManager;
     public GraphicsManager? graphicsManager;
     public TimeManager? timeManager;
+    public Game.Scripts.Cutscenes.CutscenesController? cutscenesController;
 
     bool _gameStarted;
 
@@ -97,9 +98,12 @@ public sealed class Initializer : BaseBehaviour
         // After currencies and buildings: its chest follows the key master's level.
         Core.Models.Chests = Core.Profile.CreateProfileModel<Game.Scripts.Models.Chests.ChestsModel>();
         ChestRewardGiver.TakeChest = Core.Models.Chests.TakeChest;
+        Core.Models.Cutscenes = Core.Profile.CreateProfileModel<Game.Scripts.Models.Cutscenes.CutscenesModel>();
+        Core.Models.Speeches = Core.Profile.CreateProfileModel<Game.Scripts.Models.Speeches.SpeechesModel>();
         // Last: its quests' conditions read the models above when it starts.
         Core.Models.Quests = Core.Profile.CreateProfileModel<Game.Scripts.Models.Quests.QuestsModel>();
         Core.Models.Talents.Buildings = Core.Models.Buildings;
+        Game.Scripts.Models.Shop.ShopSetup.CreateModels(Core.Profile);
         Game.Scripts.Rooms.RoomServices.Challenges = Core.Models.Challenges;
         OnCreateProfileModels?.Invoke(Core.Profile);
     }
@@ -128,11 +132,18 @@ public sealed class Initializer : BaseBehaviour
         Core.RewardsController = new RewardsController();
         Game.Scripts.Rooms.RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
         Game.Scripts.Rooms.RoomServices.RewardPhases = new Game.Scripts.Rooms.Phases.RewardPhaseProvider();
+        // The hub's portal opens the map, whose difficulty choice starts the run.
+        Game.Scripts.Rooms.RoomServices.OpenMap = static () => Core.Windows.Opener.OpenDefaultWindow(Game.Scripts.Windows.WindowId.Map);
         Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
         // After the window manager and the models: openers subscribe to both when made.
         Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
         Game.Scripts.Windows.Death.DeathWindows.Register();
         Game.Scripts.Windows.Settings.SettingsWindowLook.Register();
+        // After the models, before the profile loads: the model's first activations come once it has.
+        Game.Scripts.Cutscenes.CutscenesSetup.Bind(cutscenesController);
+        // The local advertisement and store ask the player through their windows.
+        if (Core.Models.Ad != null) Core.Models.Ad.Screen = new Game.Scripts.Windows.Ads.AdWindowScreen();
+        if (Core.Models.InApps != null) Core.Models.InApps.Confirmation = new Game.Scripts.Windows.Shop.PurchaseConfirmWindowScreen();
     }
 
     void InitAudio()

@@ -66,6 +66,7 @@ public static class InitializerScene
         initializer.vibrationManager = vibrations;
         initializer.graphicsManager = graphics;
         initializer.timeManager = timeManager;
+        initializer.cutscenesController = Game.Scripts.Cutscenes.CutscenesSetup.CreateController();
         initializerObject.SetActive(true); // binds Core
 
         var poolsControllerObject = new SceneObject("PoolsController");

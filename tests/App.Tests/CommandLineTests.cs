@@ -91,6 +91,13 @@ public class CommandLineTests
     [InlineData("--open-window", "Rewards:lots")]
     [InlineData("--open-window", "Death:mixed")]
     [InlineData("--open-window", "Nowhere:mixed")]
+    [InlineData("--flush", "sometimes")]
+    [InlineData("--flush", "auto")]
+    [InlineData("--bench-crowds", "10,0")]
+    [InlineData("--bench-crowds", "10,,30")]
+    [InlineData("--headless", "--bench-crowds")]
+    [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--crowd", "30", "--measure", "5")]
+    [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--measure", "300")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -101,11 +108,26 @@ public class CommandLineTests
     [InlineData("Rewards", "Rewards", null)]
     [InlineData("Rewards:mixed", "Rewards", "mixed")]
     [InlineData("ItemInformation:none", "ItemInformation", "none")]
+    [InlineData("Dialog:Dialog_Guide", "Dialog", "Dialog_Guide")]
     public void A_window_to_open_may_name_a_sample_to_fill_it(string value, string window, string? sample)
     {
         var o = CommandLine.Parse(new[] { "--open-window", value }, out var error);
         Assert.Null(error);
         Assert.Equal((window, sample), (o!.OpenWindow, o.OpenWindowSample));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--cutscene", "Cutscene_Demo" }, null)]
+    [InlineData(new[] { "--cutscene", "Cutscene_Nowhere" }, "--cutscene knows no cutscene 'Cutscene_Nowhere'")]
+    [InlineData(new[] { "--open-window", "Dialog:Dialog_Guide" }, null)]
+    [InlineData(new[] { "--open-window", "Dialog:Dialog_Nowhere" }, "--open-window has no dialog 'Dialog_Nowhere'")]
+    public void A_cutscene_or_a_dialog_to_show_must_be_in_the_content(string[] args, string? expected)
+    {
+        var o = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        using var host = new Engine.Hosting.HeadlessHost();
+        var content = ShippedContent.Use();
+        Assert.Equal(expected, CommandLine.CheckAgainst(o!, content.Balance, content.Database));
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public class StartupRunTests
                 Assert.Equal(1, (int)saved["SessionNumber"]!);
                 Assert.Equal("0.10.0", (string)saved["ApplicationVersion"]!);
                 // The models' nodes, in the order the initializer makes them.
-                Assert.Equal(["Sessions", "Currencies", "Items", "Buildings", "ContentLocks", "PlayerTalents", "Challenges", "Potions", "Chests", "Quests"], saved["Nodes"]!.AsObject().Select(n => n.Key));
+                Assert.Equal(["Sessions", "Currencies", "Items", "Buildings", "ContentLocks", "PlayerTalents", "Challenges", "Potions", "Chests", "Cutscenes", "Speeches", "Quests", "Ad", "InApps", "Shop"], saved["Nodes"]!.AsObject().Select(n => n.Key));
             }
 
             using (var host = StartToHub(dataDir))
@@ -211,7 +211,7 @@ public class StartupRunTests
     }
 
     [Fact]
-    public void The_room_music_stops_when_the_hero_dies_the_hub_music_follows_the_lost_run_and_the_hub_portal_starts_the_next()
+    public void The_room_music_stops_when_the_hero_dies_the_hub_music_follows_the_lost_run_and_the_hub_portal_leads_to_the_next()
     {
         var dataDir = NewFolder();
         try
@@ -228,10 +228,18 @@ public class StartupRunTests
             Assert.Contains(host.Log, l => l.message == "[MusicObserver] Play hub music");
             Assert.True(Core.Audio.Music.source!.IsPlaying);
 
-            // The hub's run portal: the interact key starts the stage again and its first room loads.
+            // The hub's portal: before it the interact key opens the map, and Enter on its stage and on the
+            // difficulty starts the run, whose first room loads.
             Assert.False(Core.Models.Sessions.Current.IsActive);
+            var portal = (Game.Scripts.Hub.HubPortalController)Core.Current.Room!.Portals[0];
+            Core.Current.Room.Player!.GetComponent<Game.Scripts.Characters.Operator.CharacterOperator>()!.SetPosition(portal.interactiveObject!.Transform.Position);
+            host.Step(10);
             host.Input.Press(Engine.Input.Key.F);
-            Assert.True(host.RunUntil(() => Core.Current.Room != null && !Core.ScenesChanger.IsSceneLoading, 3000));
+            Assert.True(host.RunUntil(() => Core.Windows.Manager.IsOpened<Game.Scripts.Windows.Map.MapWindow>(), 120), "the portal opens the map");
+            host.Input.Press(Engine.Input.Key.Enter);
+            Assert.True(host.RunUntil(() => Core.Windows.Manager.IsOpened<Game.Scripts.Windows.Difficulty.DifficultiesWindow>(), 120), "the stage asks for its difficulty");
+            host.Input.Press(Engine.Input.Key.Enter);
+            Assert.True(host.RunUntil(() => Core.Current.Room != null && Core.Models.Sessions.Current.IsActive && !Core.ScenesChanger.IsSceneLoading, 3000));
             Assert.True(Core.Models.Sessions.Current.IsActive);
             Assert.Equal(Core.Models.Sessions.Current.CurrentRoomBalance!.sceneName, SceneManager.ActiveScene.Name);
         }

@@ -80,7 +80,10 @@ public sealed class RunKit : IDisposable
         Core.Models.Potions = profile.CreateProfileModel<Game.Scripts.Models.Potions.PotionsModel>();
         Core.Models.Chests = profile.CreateProfileModel<Game.Scripts.Models.Chests.ChestsModel>();
         ChestRewardGiver.TakeChest = Core.Models.Chests.TakeChest;
+        Core.Models.Cutscenes = profile.CreateProfileModel<Game.Scripts.Models.Cutscenes.CutscenesModel>();
+        Core.Models.Speeches = profile.CreateProfileModel<Game.Scripts.Models.Speeches.SpeechesModel>();
         Core.Models.Quests = profile.CreateProfileModel<Game.Scripts.Models.Quests.QuestsModel>();
+        Game.Scripts.Models.Shop.ShopSetup.CreateModels(profile);
         Core.ConditionsController = new GameConditionsController();
         Core.Prices.Spender = new PriceSpender(static () => Core.Models.Currencies, Core.Prices.Services);
         Core.Prices.Observers = new PriceObserversController();

@@ -136,6 +136,15 @@ public sealed class ScriptedPlayer
                 Stats.PerksChosen++;
                 return;
             }
+            // The map, then the difficulties over it: a player takes the stage and the difficulty they suggest.
+            var windows = Core.Windows.Manager;
+            if (windows.IsOpened<Game.Scripts.Windows.Difficulty.DifficultiesWindow>() || windows.IsOpened<Game.Scripts.Windows.Map.MapWindow>())
+            {
+                if (!windows.IsOpened<Game.Scripts.Windows.Difficulty.DifficultiesWindow>()) Stats.StagesChosen++;
+                _host.Input.Press(Key.Enter);
+                return;
+            }
+            if (windows.IsOpening<Game.Scripts.Windows.Difficulty.DifficultiesWindow>() || windows.IsOpening<Game.Scripts.Windows.Map.MapWindow>()) return;
             // Any other window over the game: a player reads it and closes it with Back (the death offer: gives up);
             // one that Back does not close wants its main action, which has the focus.
             _host.Input.Press(_windowTries++ % 2 == 0 ? Key.Escape : Key.Enter);
@@ -144,14 +153,11 @@ public sealed class ScriptedPlayer
         _windowTries = 0;
         var room = Core.Current.Room;
         var session = Core.Models.Sessions?.Current;
-        if (room == null || session is not { IsActive: true })
+        if (room == null) return;
+        if (session is not { IsActive: true })
         {
-            // The hub: the interact key at the run portal starts the stage.
-            if (Core.Current.Room == null && SceneManager.ActiveScene?.Name == Game.Scripts.Scenes.SceneName.Hub && _frame - _lastInteractFrame > 60)
-            {
-                _host.Input.Press(Key.F);
-                _lastInteractFrame = _frame;
-            }
+            // The hub: walk up to the portal and press its button, which opens the map.
+            if (SceneManager.ActiveScene?.Name == Game.Scripts.Scenes.SceneName.Hub) EnterHubPortal(room);
             return;
         }
         var hero = room.Player?.GetComponent<CharacterOperator>();
@@ -403,6 +409,15 @@ public sealed class ScriptedPlayer
         return true;
     }
 
+    void EnterHubPortal(RoomController room)
+    {
+        var hero = room.Player?.GetComponent<CharacterOperator>();
+        if (hero == null || hero.IsDead || room.Portals.Count == 0) return;
+        if (room.Portals[0] is not Game.Scripts.Hub.HubPortalController { interactiveObject: { } io } portal || !portal.Owner.ActiveInHierarchy) return;
+        TrackStill(hero);
+        Interact(hero, io);
+    }
+
     void EnterPortal(CharacterOperator hero, RoomController room)
     {
         var portals = room.Portals;
@@ -493,6 +508,8 @@ public sealed class PlayStats
     public int Kills;
     public int Interactions;
     public int PerksChosen;
+    /// <summary>Stages taken on the hub's map (the Enter that asks for the difficulty).</summary>
+    public int StagesChosen;
     public readonly List<(string room, float health)> HealthAtRoomEnd = new();
     /// <summary>Pieces of loot the player walked at and never got to, with where they lay.</summary>
     public readonly List<(string room, Vector3 at)> LootLeft = new();

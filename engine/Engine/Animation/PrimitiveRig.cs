@@ -207,9 +207,14 @@ public sealed class PrimitiveRig : Component
 {
     readonly Dictionary<int, RigMotion> _motions = new();
     readonly List<MeshRenderer> _renderers = new();
+    // Parts added on a joint, with the joint they hang from (the rest sit on their joint's own object).
+    readonly Dictionary<MeshRenderer, Transform> _partJoints = new();
     Animator? _animator;
     Matrix4x4 _bodyOffset;
     float _hipsHeight;
+    // Once the body is merged with its joint's parts, breathing stretches the merged mesh about the body's centre.
+    bool _bodyMerged;
+    Vector3 _bodyCentre;
 
     public PrimitiveRig()
     {
@@ -263,7 +268,73 @@ public sealed class PrimitiveRig : Component
         r.LocalOffset = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z))
             * Matrix4x4.CreateTranslation(centre);
         _renderers.Add(r);
+        _partJoints[r] = joint;
         return r;
+    }
+
+    /// <summary>
+    /// Merges the lit parts on each joint into one vertex-coloured mesh on the joint (a character then draws as a
+    /// few instances, not one per part), dropping the merged parts' objects. Call once the look is complete, before
+    /// anything keeps hold of its renderers. Returns how many renderers are left.
+    /// </summary>
+    public int MergeStaticParts()
+    {
+        var groups = new List<(Transform joint, List<MeshRenderer> parts)>();
+        foreach (var r in _renderers)
+        {
+            if (!Mergeable(r)) continue;
+            var joint = _partJoints.TryGetValue(r, out var j) ? j : r.Transform;
+            int g = groups.FindIndex(x => x.joint == joint);
+            if (g < 0) groups.Add((joint, new List<MeshRenderer> { r }));
+            else groups[g].parts.Add(r);
+        }
+        var placed = new List<MeshMerge.Part>();
+        foreach (var (joint, parts) in groups)
+        {
+            if (parts.Count < 2) continue;
+            placed.Clear();
+            MeshRenderer? host = null;
+            foreach (var r in parts)
+            {
+                // A part's own object sits at its joint with no turn or scale of its own.
+                placed.Add(new MeshMerge.Part(r.Kind, r.Material.Color, r.LocalOffset));
+                if (r.Owner == joint.Owner) host ??= r;
+            }
+            var mesh = MeshMerge.Build(placed);
+            bool body = parts.Contains(BodyRenderer);
+            host ??= joint.Owner.AddComponent<MeshRenderer>();
+            host.Kind = PrimitiveKind.Custom;
+            host.Mesh = mesh;
+            host.Material = new Material(Color.White, joint.Owner.Name);
+            host.LocalOffset = Matrix4x4.Identity;
+            foreach (var r in parts)
+            {
+                if (r == host) continue;
+                _renderers.Remove(r);
+                _partJoints.Remove(r);
+                SceneObject.DestroyImmediate(r.Owner);
+            }
+            if (!_renderers.Contains(host)) _renderers.Add(host);
+            if (body)
+            {
+                BodyRenderer = host;
+                _bodyMerged = true;
+                _bodyCentre = _bodyOffset.Translation;
+            }
+        }
+        Apply(Pose);
+        return _renderers.Count;
+    }
+
+    // Only plain lit parts on their own objects merge: a glowing, see-through or shadowless part keeps its look.
+    bool Mergeable(MeshRenderer r)
+    {
+        var m = r.Material;
+        if (r.Kind == PrimitiveKind.Custom || !r.CastShadows || m.Unlit || m.RenderMode != RenderMode.Opaque || m.MainTexture != null) return false;
+        if (m.Emission.R != 0f || m.Emission.G != 0f || m.Emission.B != 0f) return false;
+        if (!_partJoints.ContainsKey(r)) return true;
+        var t = r.Transform;
+        return t.ChildCount == 0 && t.LocalPosition == Vector3.Zero && t.LocalRotation == Quaternion.Identity && t.LocalScale == Vector3.One;
     }
 
     /// <summary>Every renderer of the rig (for hit flashes, dissolves, material swaps).</summary>
@@ -317,7 +388,9 @@ public sealed class PrimitiveRig : Component
         ArmR.LocalRotation = MathX.Euler(-p.ArmRPitch, 0f, p.ArmRRoll);
         LegL.LocalRotation = MathX.Euler(-p.LegLPitch, 0f, 0f);
         LegR.LocalRotation = MathX.Euler(-p.LegRPitch, 0f, 0f);
-        BodyRenderer.LocalOffset = p.Breath == 0f ? _bodyOffset : Matrix4x4.CreateScale(1f, 1f + p.Breath, 1f) * _bodyOffset;
+        if (_bodyMerged)
+            BodyRenderer.LocalOffset = p.Breath == 0f ? Matrix4x4.Identity : Matrix4x4.CreateScale(1f, 1f + p.Breath, 1f, _bodyCentre);
+        else BodyRenderer.LocalOffset = p.Breath == 0f ? _bodyOffset : Matrix4x4.CreateScale(1f, 1f + p.Breath, 1f) * _bodyOffset;
     }
 }
 

@@ -14,6 +14,11 @@ public sealed class MeshRenderer : Component
     /// <summary>The renderer's material; swap it at run time by assigning another.</summary>
     public Material Material { get => _material ??= new Material(Color.White); set => _material = value; }
     public bool CastShadows { get; set; } = true;
+    /// <summary>
+    /// One of a crowd's (the many enemies of a fight): it casts into the sun's shadow map only at quality levels
+    /// that draw the crowd there; elsewhere its blob shadow stands in.
+    /// </summary>
+    public bool CrowdCaster { get; set; }
     /// <summary>Extra transform applied under the object's own (size a primitive without scaling children).</summary>
     public Matrix4x4 LocalOffset { get; set; } = Matrix4x4.Identity;
 
@@ -73,9 +78,14 @@ public sealed class Highlight : Component
     protected internal override void OnDisable() => RenderWorld.Current.Highlights.Remove(this);
 }
 
-/// <summary>A soft dark disc under an object, drawn when the quality level has no shadow map.</summary>
+/// <summary>
+/// A soft dark disc under an object, drawn when the quality level has no shadow map; a crowd's disc also when the
+/// level's map leaves the crowd out.
+/// </summary>
 public sealed class BlobShadow : Component
 {
+    /// <summary>Stands in for casters marked <see cref="MeshRenderer.CrowdCaster"/>.</summary>
+    public bool Crowd { get; set; }
     public float Radius { get; set; } = 0.5f;
     public float Opacity { get; set; } = 0.45f;
     /// <summary>Height of the ground the disc lies on, relative to the object's origin.</summary>

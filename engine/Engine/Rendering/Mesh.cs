@@ -24,6 +24,10 @@ public sealed class Mesh
     /// then shades while the rest is still being issued.
     /// </summary>
     public bool DrawsFirst { get; set; }
+    /// <summary>A coarser mesh of the same shape for the sun's shadow map (null: this one).</summary>
+    public Mesh? ShadowProxy { get; set; }
+    /// <summary>The same surface without vertex colours, drawn when one material colours the whole of it (null: none).</summary>
+    public Mesh? Plain { get; set; }
     static int _nextId;
     Scenes.Bounds _bounds;
     int _boundsVersion = -1;

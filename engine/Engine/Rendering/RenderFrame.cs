@@ -141,7 +141,7 @@ public sealed class RenderView
         Array.Clear(_stagedCount);
     }
 
-    internal void AddRenderers(RenderWorld world)
+    internal void AddRenderers(RenderWorld world, bool crowdCasts = true)
     {
         bool shadow = Kind == ViewKind.Shadow;
         var list = world.Renderers;
@@ -155,8 +155,8 @@ public sealed class RenderView
             var m = r.WorldMatrix;
             if (shadow)
             {
-                if (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque) continue;
-                if (r.Kind != PrimitiveKind.Custom) mesh = Primitives.GetShadowProxy(r.Kind);
+                if (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque || r.CrowdCaster && !crowdCasts) continue;
+                mesh = r.Kind != PrimitiveKind.Custom ? Primitives.GetShadowProxy(r.Kind) : mesh.ShadowProxy ?? mesh;
             }
             else if (r.Kind is PrimitiveKind.Sphere or PrimitiveKind.Cylinder or PrimitiveKind.Capsule && RoundWidth(r.Kind, m) < ThinPart)
                 mesh = Primitives.GetShadowProxy(r.Kind);
@@ -203,7 +203,7 @@ public sealed class RenderView
     public const float ThinPart = 0.2f;
 
     /// <summary>The widest the round cross-section of a unit primitive gets under a world matrix (a sphere's widest axis).</summary>
-    static float RoundWidth(PrimitiveKind kind, in Matrix4x4 m)
+    internal static float RoundWidth(PrimitiveKind kind, in Matrix4x4 m)
     {
         float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared(), z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         float w = MathF.Max(x, z);
@@ -252,14 +252,14 @@ public sealed class RenderView
         _children.Clear();
     }
 
-    internal void AddBlobShadows(RenderWorld world)
+    internal void AddBlobShadows(RenderWorld world, bool crowdOnly)
     {
         var list = world.BlobShadows;
         var disc = Primitives.BlobDisc;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            if ((CullingMask & (1 << s.Owner.Layer)) == 0) continue;
+            if (crowdOnly && !s.Crowd || (CullingMask & (1 << s.Owner.Layer)) == 0) continue;
             var p = s.Transform.Position;
             var m = Matrix4x4.CreateScale(s.Radius * 2f, 1f, s.Radius * 2f) * Matrix4x4.CreateTranslation(p.X, p.Y + s.GroundOffset, p.Z);
             AddPrimitive(disc, m, new Color(0, 0, 0, Math.Clamp(s.Opacity, 0f, 0.999f)), true);
@@ -430,7 +430,8 @@ public sealed class RenderFrame : IDrawSink
             v.AddPrimitive(p.Mesh, p.World, p.Color, p.Unlit);
         }
         v.AddHighlights(world);
-        if (!Quality.ShadowMap) v.AddBlobShadows(world);
+        if (!Quality.ShadowMap) v.AddBlobShadows(world, crowdOnly: false);
+        else if (!Quality.CrowdInShadowMap) v.AddBlobShadows(world, crowdOnly: true);
         v.Finish();
     }
 
@@ -533,7 +534,7 @@ public sealed class RenderFrame : IDrawSink
         view.M42 = MathF.Round(view.M42 / texelY) * texelY;
         var proj = Camera.GlOrtho(hy, hx / hy, 0.1f, depth);
         ShadowView.BeginShadow(view, proj, eye);
-        ShadowView.AddRenderers(world);
+        ShadowView.AddRenderers(world, Quality.CrowdInShadowMap);
         ShadowView.Finish();
     }
 

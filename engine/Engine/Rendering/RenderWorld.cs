@@ -28,12 +28,15 @@ public static class Screen
     public static void SetSafeArea(Vector4? area) => Local.Value.SafeArea = area;
 }
 
-/// <summary>What one graphics-quality level draws.</summary>
-public readonly record struct QualityLevel(string Name, int AntiAliasing, bool ShadowMap, int ShadowResolution, float ShadowDistance, bool SoftShadows);
+/// <summary>
+/// What one graphics-quality level draws. <paramref name="CrowdInShadowMap"/>: the crowd's casters (renderers
+/// marked <see cref="MeshRenderer.CrowdCaster"/>) go into the sun's shadow map; when not, their blob shadows stand in.
+/// </summary>
+public readonly record struct QualityLevel(string Name, int AntiAliasing, bool ShadowMap, int ShadowResolution, float ShadowDistance, bool SoftShadows, bool CrowdInShadowMap = true);
 
 /// <summary>
 /// Graphics quality levels, low to high. Low draws blob shadows and no anti-aliasing; medium adds the sun's shadow
-/// map; high adds 4x multisampling and softer, sharper shadows. Anti-aliasing is chosen when the window opens, so a
+/// map, with blob shadows still under the crowd; high puts the crowd into the map too and adds 4x multisampling and softer, sharper shadows. Anti-aliasing is chosen when the window opens, so a
 /// change to it shows from the next start; everything else applies at once.
 /// </summary>
 public static class QualitySettings
@@ -49,9 +52,9 @@ public static class QualitySettings
 
     public static readonly QualityLevel[] Levels =
     {
-        new("Low", 0, false, 0, 0f, false),
-        new("Medium", 0, true, 1024, 18f, false),
-        new("High", 4, true, 2048, 24f, true),
+        new("Low", 0, false, 0, 0f, false, false),
+        new("Medium", 0, true, 1024, 18f, false, false),
+        new("High", 4, true, 2048, 24f, true, true),
     };
 
     public static readonly string[] Names = { "Low", "Medium", "High" };

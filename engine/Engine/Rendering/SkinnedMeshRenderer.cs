@@ -13,6 +13,7 @@ public sealed class SkinnedMeshRenderer : Component
     readonly List<MeshRenderer> _parts = new();
     readonly List<string> _boneNames = new();
     readonly List<Material> _ownMaterials = new();
+    readonly List<Mesh?> _ownMeshes = new();
     IReadOnlyList<Transform> _bones = Array.Empty<Transform>();
     Material? _sharedMaterial;
 
@@ -21,14 +22,18 @@ public sealed class SkinnedMeshRenderer : Component
     public IReadOnlyList<Transform> Bones => _bones;
     public IReadOnlyList<MeshRenderer> Parts => _parts;
 
-    /// <summary>One material over every part; null gives each part back its own.</summary>
+    /// <summary>One material over every part; null gives each part back its own. A merged part drops its vertex colours under it.</summary>
     public Material? SharedMaterial
     {
         get => _sharedMaterial;
         set
         {
             _sharedMaterial = value;
-            for (int i = 0; i < _parts.Count; i++) _parts[i].Material = value ?? _ownMaterials[i];
+            for (int i = 0; i < _parts.Count; i++)
+            {
+                _parts[i].Material = value ?? _ownMaterials[i];
+                if (_ownMeshes[i] is { Plain: { } plain } own) _parts[i].Mesh = value != null ? plain : own;
+            }
         }
     }
 
@@ -39,7 +44,12 @@ public sealed class SkinnedMeshRenderer : Component
         _parts.Add(part);
         _boneNames.Add(boneName ?? "");
         _ownMaterials.Add(part.Material);
-        if (_sharedMaterial != null) part.Material = _sharedMaterial;
+        _ownMeshes.Add(part.Mesh);
+        if (_sharedMaterial != null)
+        {
+            part.Material = _sharedMaterial;
+            if (part.Mesh?.Plain is { } plain) part.Mesh = plain;
+        }
         Bind(_parts.Count - 1);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scenes;
+using Game.Scripts.Balance;
 using Game.Scripts.Balance.Characters;
 using Game.Scripts.Characters.Damage;
 using Game.Scripts.Characters.Operator;
@@ -61,6 +62,7 @@ public abstract class PlayerController : IPlayerController
     void OnStarted()
     {
         _start = null;
+        StartSpeeches();
         IsStarted = true;
         StartedEvent?.Invoke();
         StartedEvent = null;
@@ -207,6 +209,32 @@ public abstract class PlayerController : IPlayerController
         RemoveAllBehaviours();
         if (Operator.IsAlive()) Operator!.DamageController.DamageTakenEvent -= _onDamageTaken;
         UnsubscribeFromEvents();
+        StopSpeeches();
+    }
+
+    // The hero's speech groups are watched from its start until it leaves the room.
+    Action<SpeechBalance>? _speak;
+    bool _speaking;
+
+    void StartSpeeches()
+    {
+        var groups = Core.Balance?.speeches?.playerSpeeches;
+        if (Core.Models.Speeches is not { } speeches || groups is not { Length: > 0 }) return;
+        _speak ??= Speak;
+        _speaking = true;
+        speeches.StartObserving(groups, _speak);
+    }
+
+    void StopSpeeches()
+    {
+        if (!_speaking) return;
+        _speaking = false;
+        if (Core.Balance?.speeches?.playerSpeeches is { } groups) Core.Models.Speeches?.StopObserving(groups);
+    }
+
+    void Speak(SpeechBalance speech)
+    {
+        if (Operator.IsAlive()) Core.Current.Room?.Speeches.Speak(speech, Operator!.Transform);
     }
 }
 

@@ -39,6 +39,8 @@ public sealed record CharacterRig
         }.Build(model);
         foreach (var p in Parts) rig.AddPart(JointOf(rig, p.Joint), p.Kind, p.Color, p.Size * Height, p.Centre * Height, p.Euler);
         foreach (var (state, motion) in Motions) rig.MapState(state, motion);
+        // One mesh per joint: a crowd of these draws a few instances each, not one per part.
+        rig.MergeStaticParts();
         return rig;
     }
 

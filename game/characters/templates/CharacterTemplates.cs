@@ -134,14 +134,15 @@ public static class CharacterTemplates
         Engine.Scenes.Templates.Register(HeroOperator, () => BuildOperator(HeroOperator, CharacterType.Player, CharacterLayers.Player));
         Engine.Scenes.Templates.Register(EnemyOperator, () => BuildOperator(EnemyOperator, CharacterType.Enemy, CharacterLayers.Enemy));
         Engine.Scenes.Templates.Register(HeroView, () => WithDashGlow(BuildView(HeroView, Hero)));
-        Engine.Scenes.Templates.Register(EnemyMeleeView, () => BuildView(EnemyMeleeView, Chaser));
-        Engine.Scenes.Templates.Register(EnemyArcherView, () => BuildView(EnemyArcherView, Archer));
-        Engine.Scenes.Templates.Register(EnemyChargerView, () => BuildView(EnemyChargerView, Charger));
+        Engine.Scenes.Templates.Register(EnemyMeleeView, () => BuildView(EnemyMeleeView, Chaser, crowd: true));
+        Engine.Scenes.Templates.Register(EnemyArcherView, () => BuildView(EnemyArcherView, Archer, crowd: true));
+        Engine.Scenes.Templates.Register(EnemyChargerView, () => BuildView(EnemyChargerView, Charger, crowd: true));
         Engine.Scenes.Templates.Register(Sword, () => Built(BuildSword));
-        Engine.Scenes.Templates.Register(Club, () => Built(BuildClub));
-        Engine.Scenes.Templates.Register(Bow, () => Built(BuildBow));
-        Engine.Scenes.Templates.Register(Cleaver, () => Built(BuildCleaver));
-        Engine.Scenes.Templates.Register(Pauldrons, BuildPauldrons);
+        // The enemies' own weapons and armour: they cast with the crowd's bodies or not at all.
+        Engine.Scenes.Templates.Register(Club, () => Crowd(Built(BuildClub)));
+        Engine.Scenes.Templates.Register(Bow, () => Crowd(Built(BuildBow)));
+        Engine.Scenes.Templates.Register(Cleaver, () => Crowd(Built(BuildCleaver)));
+        Engine.Scenes.Templates.Register(Pauldrons, () => Crowd(BuildPauldrons()));
         EquipmentTemplates.Register();
         ProjectileTemplates.Register();
         EffectViewTemplates.Register();
@@ -216,7 +217,20 @@ public static class CharacterTemplates
         return view;
     }
 
-    public static SceneObject BuildView(string name, CharacterRig look)
+    /// <summary>Marks every renderer of a template as the crowd's (see <see cref="MeshRenderer.CrowdCaster"/>).</summary>
+    static SceneObject Crowd(SceneObject o)
+    {
+        var renderers = new List<MeshRenderer>();
+        o.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers) r.CrowdCaster = true;
+        return o;
+    }
+
+    /// <summary>
+    /// A character's view. A crowd's (the enemies of a fight) leaves the sun's shadow map to levels that draw the
+    /// crowd there; its blob shadow stands in elsewhere.
+    /// </summary>
+    public static SceneObject BuildView(string name, CharacterRig look, bool crowd = false)
     {
         var o = new SceneObject(name);
         var view = o.AddComponent<CharacterView>();
@@ -229,6 +243,10 @@ public static class CharacterTemplates
         view.animationTimeHandlers = model.AddComponent<AnimationTimeHandlers>();
         view.weaponColliderTimeHandlers = model.AddComponent<WeaponColliderTimeHandlers>();
         var rig = look.Build(model);
+        var blob = o.AddComponent<BlobShadow>();
+        blob.Radius = 0.4f * look.Height * MathF.Max(1f, look.Width * 0.8f);
+        blob.Crowd = crowd;
+        if (crowd) foreach (var r in rig.Renderers) r.CrowdCaster = true;
         var body = model.AddComponent<SkinnedMeshRenderer>();
         foreach (var r in rig.Renderers) body.AddPart(r, "");
         body.SetBones(rig.Hips, rig.Bones);

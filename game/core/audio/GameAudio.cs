@@ -124,6 +124,22 @@ public sealed class MusicObserver
     public void Init()
     {
         Core.ScenesChanger.SceneChangeFinishedEvent += OnSceneChangeFinished;
+        if (Core.Models.Cutscenes is { } cutscenes)
+        {
+            cutscenes.CutsceneActivatedEvent += OnCutsceneActivated;
+            cutscenes.CutsceneCompletedEvent += OnCutsceneCompleted;
+        }
+    }
+
+    // A boss's cutscene brings its own sound: the fight's music waits until it is over and the hero stands.
+    static void OnCutsceneActivated(Balance.Cutscenes.CutsceneBalance cutscene)
+    {
+        if (Core.Current.Battle is { IsBossBattle: true }) Core.Audio.Music.Stop();
+    }
+
+    static void OnCutsceneCompleted(Balance.Cutscenes.CutsceneBalance cutscene)
+    {
+        if (Core.Current.Battle is { IsBossBattle: true } && RoomPlayer is { IsDead: false }) PlayRoomMusic();
     }
 
     void OnSceneChangeFinished(string sceneName)

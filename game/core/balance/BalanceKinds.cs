@@ -83,6 +83,8 @@ public static class BalanceKinds
         db.RegisterKind<SpeechesBalanceSection>();
         db.RegisterKind<PhraseBalance>();
         db.RegisterKind<DialogBalance>();
+        db.RegisterKind<CutsceneBalance>();
+        Game.Scripts.Balance.Cutscenes.Actions.CutsceneActionKinds.Register(db);
 
         db.RegisterKindsReachableFrom(typeof(GameBalance));
     }

@@ -28,6 +28,8 @@ public sealed class GameContent
     public AssetDatabase Database { get; }
     public GameBalance Balance { get; }
     public GameConfig Config { get; }
+    /// <summary>The hub's layout, read with the balance's records (its conditions name them); none without a hub folder.</summary>
+    public Game.Scripts.Hub.Layout.LoadedHubLayout? Hub { get; private set; }
 
     /// <summary>
     /// Loads the content under <paramref name="contentPath"/>, checking names against what the running loop has
@@ -82,6 +84,7 @@ public sealed class GameContent
         }
         rooms.GetAwaiter().GetResult();
         RoomLayouts.CheckRooms(content.Database.All<RoomBalance>());
+        content.Hub = Game.Scripts.Hub.Layout.HubLayouts.Load(contentPath, content.Database);
         return content;
     }
 
@@ -96,6 +99,7 @@ public sealed class GameContent
     {
         RegisterNamed(contentPath);
         RoomLayouts.Use(rooms);
+        Game.Scripts.Hub.Layout.HubLayouts.Use(content.Hub);
         return content;
     }
 

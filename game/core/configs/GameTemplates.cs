@@ -22,10 +22,12 @@ public static class GameTemplates
         Game.Scripts.Windows.Potions.PotionsWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Buildings.BuildingUpgradesWindowLook.RegisterTemplate();
         Game.Scripts.Windows.Chests.ChestRewardsWindowLook.RegisterTemplate();
+        Game.Scripts.Windows.Shop.ShopWindowLook.RegisterTemplates();
         Game.Scripts.Windows.Rewards.RewardViewTemplates.Register();
         Game.Scripts.Characters.Perks.Actions.PerkTemplates.Register();
         Game.Scripts.Battle.Entities.SkillFxTemplates.Register();
         Engine.Scenes.Templates.Register(Game.Scripts.Battle.Boss.BossStateView.TemplateName, Game.Scripts.Battle.Boss.BossStateView.Build);
         Engine.Scenes.Templates.Register(Game.Scripts.Rooms.Helpers.PhraseView.TemplateName, Game.Scripts.Rooms.Helpers.PhraseView.Build);
+        Engine.Scenes.Templates.Register(Game.Scripts.Hub.Clickable.BuildingControlsView.TemplateName, Game.Scripts.Hub.Clickable.BuildingControlsView.Build);
     }
 }

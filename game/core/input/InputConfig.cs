@@ -35,6 +35,8 @@ public sealed class InputConfig : Asset, IValidatedAsset
     /// <summary>Gamepad stick deflection below this counts as none.</summary>
     [Min(0), Max(0.95)] public float stickDeadZone = 0.2f;
     [NotEmpty] public List<ActionBinding> actions = new();
+    /// <summary>The hub's keys for its clickable objects and its camera track.</summary>
+    public HubBindings hub = new();
 
     /// <summary>The binding of an action; every action has one once the config has loaded.</summary>
     public ActionBinding For(PlayerAction action)
@@ -71,5 +73,65 @@ public sealed class InputConfig : Asset, IValidatedAsset
             foreach (var button in binding.gamepadButtons)
                 if (button == GamepadButton.Count) throw new ApplicationException($"\"{member}.gamepadButtons\" names no button");
         }
+        hub.Validate();
+    }
+}
+
+/// <summary>
+/// The hub's controls: cycling the selection of its objects (Shift with a next key goes back), using the
+/// selected one, letting it go, and sliding the camera along its track while nothing is selected. They live
+/// beside the hero's, so a key here may also move the hero.
+/// </summary>
+[Serializable]
+public sealed class HubBindings
+{
+    public List<Key> next = new() { Key.Tab };
+    public List<GamepadButton> nextButtons = new() { GamepadButton.DpadRight };
+    public List<GamepadButton> previousButtons = new() { GamepadButton.DpadLeft };
+    public List<Key> use = new() { Key.Enter };
+    public List<GamepadButton> useButtons = new() { GamepadButton.South };
+    /// <summary>Esc lets go through the pause button, which opens the settings when nothing is selected.</summary>
+    public List<GamepadButton> backButtons = new() { GamepadButton.East };
+    public List<Key> slideBack = new() { Key.A };
+    public List<Key> slideForward = new() { Key.D };
+    /// <summary>Track waypoints per second for the slide keys and the right stick at full deflection.</summary>
+    [Min(0)] public float slideSpeed = 2.5f;
+
+    public void Validate()
+    {
+        var owners = new Dictionary<Key, string>();
+        foreach (var (list, member) in new[] { (next, nameof(next)), (use, nameof(use)), (slideBack, nameof(slideBack)), (slideForward, nameof(slideForward)) })
+            foreach (var key in list)
+            {
+                if (key is Key.None or Key.Count) throw new ApplicationException($"\"hub.{member}\" names no key");
+                if (!owners.TryAdd(key, member)) throw new ApplicationException($"the key {key} is bound twice, in \"hub.{owners[key]}\" and in \"hub.{member}\"");
+            }
+        var pads = new Dictionary<GamepadButton, string>();
+        foreach (var (list, member) in new[] { (nextButtons, nameof(nextButtons)), (previousButtons, nameof(previousButtons)), (useButtons, nameof(useButtons)), (backButtons, nameof(backButtons)) })
+            foreach (var button in list)
+            {
+                if (button == GamepadButton.Count) throw new ApplicationException($"\"hub.{member}\" names no button");
+                if (!pads.TryAdd(button, member)) throw new ApplicationException($"the button {button} is bound twice, in \"hub.{pads[button]}\" and in \"hub.{member}\"");
+            }
+        if (!float.IsFinite(slideSpeed) || slideSpeed < 0f) throw new ApplicationException("\"hub.slideSpeed\" must be a number of at least 0");
+    }
+
+    public static bool AnyDown(List<Key> keys)
+    {
+        for (int i = 0; i < keys.Count; i++) if (InputDevices.GetKeyDown(keys[i])) return true;
+        return false;
+    }
+
+    public static bool AnyHeld(List<Key> keys)
+    {
+        for (int i = 0; i < keys.Count; i++) if (InputDevices.GetKey(keys[i])) return true;
+        return false;
+    }
+
+    public static bool AnyDown(List<GamepadButton> buttons)
+    {
+        if (!InputDevices.GamepadPresent) return false;
+        for (int i = 0; i < buttons.Count; i++) if (InputDevices.GetButtonDown(buttons[i])) return true;
+        return false;
     }
 }

@@ -90,11 +90,16 @@ public sealed class PlayerDirectionInput : BaseBehaviour, IPlayerDirectionInput,
         SetHandleShown(false);
         _reset = Reset;
         InteractiveBlockers.Counter.BecameFilledEvent += _reset;
+        _cutscenes = Core.Cutscenes.Controller;
+        if (_cutscenes != null) _cutscenes.InputResetRequestedEvent += _reset;
     }
+
+    Game.Scripts.Cutscenes.CutscenesController? _cutscenes;
 
     protected override void OnDestroy()
     {
         if (_reset != null) InteractiveBlockers.Counter.BecameFilledEvent -= _reset;
+        if (_cutscenes != null && _reset != null) _cutscenes.InputResetRequestedEvent -= _reset;
         base.OnDestroy();
     }
 

@@ -33,6 +33,7 @@ public static class PreloaderScene
         windows.AddWindowTemplate(Game.Scripts.Windows.Quests.QuestsBoardWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Quests.QuestInfoWindow.CreateTemplate());
         windows.AddWindowTemplate(Game.Scripts.Windows.Quests.StoryQuestCompletedWindow.CreateTemplate());
+        windows.AddWindowTemplate(Game.Scripts.Windows.Speeches.DialogWindow.CreateTemplate());
 
         var hintsObject = new SceneObject("Hints");
         hintsObject.SetActive(false);

@@ -57,11 +57,8 @@ public static class GameProfileManager
 
     public static bool IsSaveRequested => Local.Value.IsSaveRequested;
 
-    /// <summary>
-    /// Called once at the game start. The cutscenes controller takes its part here when it exists
-    /// (Core.Cutscenes.Controller); until then no cutscene blocks a save.
-    /// </summary>
-    public static void Init() => Init(Core.Profile, Core.Windows.Manager, cutscenes: null, challenges: Core.Models.Challenges);
+    /// <summary>Called once at the game start.</summary>
+    public static void Init() => Init(Core.Profile, Core.Windows.Manager, cutscenes: Core.Cutscenes.Controller, challenges: Core.Models.Challenges);
 
     public static void Init(IProfileController profile, IWindowsManager windowsManager, ISaveBlockingCutscenes? cutscenes, ISaveBlockingChallenges? challenges)
     {

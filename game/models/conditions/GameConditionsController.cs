@@ -17,6 +17,8 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsLastBattleWonConditionObserver>();
         RegisterBool<IsLastBattleLostConditionObserver>();
         RegisterBool<IsContentUnlockedConditionObserver>();
+        RegisterBool<IsPayingConditionObserver>();
+        RegisterBool<IsRatedConditionObserver>();
         RegisterBool<HasItemConditionObserver>();
         RegisterBool<HasAnyItemWithQualityConditionObserver>();
         RegisterBool<HasAnyItemWithLevelConditionObserver>();
@@ -89,5 +91,11 @@ public sealed class GameConditionsController : ConditionsController
         RegisterBool<IsChestAvailableConditionObserver>();
         RegisterBool<IsChestReadyToOpenConditionObserver>();
         RegisterBool<IsChestStorageAvailableConditionObserver>();
+        // The hub.
+        RegisterBool<IsCurrentAmbientConditionObserver>();
+        // Cutscenes and speeches.
+        RegisterBool<IsCutsceneCompletedConditionObserver>();
+        RegisterBool<IsSpeechMadeConditionObserver>();
+        RegisterCount<MakeDialogConditionObserver>();
     }
 }

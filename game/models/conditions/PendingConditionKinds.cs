@@ -1,5 +1,3 @@
-using Game.Scripts.Balance;
-
 namespace Game.Scripts.Conditions;
 
 /// <summary>
@@ -11,15 +9,6 @@ public static class PendingConditionKinds
 {
     public static readonly IReadOnlyList<Type> All =
     [
-        // Cutscenes, speeches and dialogs.
-        typeof(IsCutsceneCompletedCondition),
-        typeof(IsSpeechMadeCondition),
-        typeof(MakeDialogCondition),
-        // Purchases and rating.
-        typeof(IsPayingCondition),
-        typeof(IsRatedCondition),
-        // The hub's ambience.
-        typeof(IsCurrentAmbientCondition),
     ];
 
     public static bool Contains(Type kind)

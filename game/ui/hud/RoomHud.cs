@@ -192,7 +192,25 @@ public sealed class RoomPauseButton : BaseBehaviour
         button.InstantActionEvent += _onPressed;
     }
 
-    static void OnPressed() => Core.Windows.Opener?.OpenDefaultWindow(WindowId.Settings);
+    void OnPressed()
+    {
+        // In the hub the key first lets go of a selected building; a click on the button still opens the settings.
+        if (Core.Current.Hub?.ClickableObjectsController is { Selected: not null } hub && ByKey())
+        {
+            hub.DeselectAll();
+            return;
+        }
+        Core.Windows.Opener?.OpenDefaultWindow(WindowId.Settings);
+    }
+
+    bool ByKey()
+    {
+        var keys = button.binding?.keys;
+        if (keys == null) return Engine.Input.InputDevices.GetKeyUp(button.keyCode);
+        for (int i = 0; i < keys.Count; i++)
+            if (Engine.Input.InputDevices.GetKeyUp(keys[i])) return true;
+        return false;
+    }
 
     protected override void OnDestroy()
     {

@@ -105,6 +105,9 @@ public sealed class WindowOpenersManager
         CreateOpener<Quests.QuestsBoardWindowOpener>();
         CreateOpener<Buildings.BuildingUpgradesWindowOpener>();
         CreateOpener<Chests.ChestRewardsWindowOpener>();
+        CreateOpener<Speeches.DialogWindowOpener>();
+        CreateOpener<Shop.ShopWindowOpener>();
+        CreateOpener<RateUs.RateUsWindowOpener>();
     }
 
     /// <summary>The registered ids, for tools and checks.</summary>

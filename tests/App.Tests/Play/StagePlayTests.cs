@@ -197,7 +197,7 @@ public class StagePlayTests
     }
 
     [Fact]
-    public void A_hero_who_dies_in_the_third_level_loses_the_run_and_is_back_in_the_hub_and_can_start_again()
+    public void A_hero_who_dies_in_the_third_level_loses_the_run_and_is_back_in_the_hub_and_starts_the_next_from_the_map()
     {
         var dataDir = NewFolder();
         try
@@ -213,21 +213,18 @@ public class StagePlayTests
             Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);
             Assert.False(sessions.IsStageCompleted(stage, StageDifficultyId.Normal));
             AssertNoErrors(host);
-            // No hero walks the hub: no stick and no fighting buttons there.
+            // The hero walks the hub, but fights nothing there: the stick shows, the fighting buttons do not.
             var controls = SceneObject.FindFirst<Game.Scripts.Input.PlayerControls>()!;
-            Assert.False(controls.buttons.ActiveInHierarchy || controls.direction.Owner.ActiveInHierarchy, "fighting controls in the hub");
+            Assert.True(controls.direction.Owner.ActiveInHierarchy, "no stick in the hub");
+            Assert.False(controls.buttons.ActiveInHierarchy, "fighting controls in the hub");
 
-            // The hub's run portal starts the stage again from its first level; an impatient second press while
-            // the room loads changes nothing.
+            // The next run is chosen as a player would: walk to the portal, its button opens the map, Enter takes
+            // the stage it suggests (the one lost, not yet won) and Enter the difficulty.
             player.DieInLevel = null;
-            // A quest done on the way greets the player in the hub: he reads and closes it first.
-            Assert.True(player.PlayUntil(() => Core.Windows.Manager is { HasAnyCurrentWindow: false }, 600), player.Failure);
-            host.Step(30);
-            host.Input.Press(Key.F);
-            host.Step(10);
-            Assert.True(Core.ScenesChanger.IsSceneLoading, "the first press starts the run");
-            host.Input.Press(Key.F);
             Assert.True(player.PlayUntil(InRoom, 3000), player.Failure);
+            Assert.True(player.Stats.StagesChosen >= 1, "no stage chosen on the map");
+            Assert.Same(Core.Balance.stages.entries[1], sessions.Current.StageBalance);
+            Assert.Equal(StageDifficultyId.Normal, sessions.Current.DifficultyBalance!.difficultyId);
             Assert.Equal(0, sessions.Current.CurrentLevelIndex);
             AssertNoErrors(host);
         }

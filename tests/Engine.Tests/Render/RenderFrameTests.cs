@@ -25,6 +25,15 @@ public class RenderFrameTests
         return r;
     }
 
+    // A camera looking down at the origin under a sun.
+    static Camera SunlitView()
+    {
+        var cam = Cam("Main", new Vector3(0, 5, -10));
+        cam.Transform.LookAt(Vector3.Zero);
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(50, 30, 0);
+        return cam;
+    }
+
     static RenderFrame Frame(HeadlessHost host)
     {
         host.Step();
@@ -285,9 +294,7 @@ public class RenderFrameTests
         var before = QualitySettings.Level;
         try
         {
-            var cam = Cam("Main", new Vector3(0, 5, -10));
-            cam.Transform.LookAt(Vector3.Zero);
-            new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(50, 30, 0);
+            var cam = SunlitView();
             var hero = Cube(Vector3.Zero, Color.Red);
             var child = Cube(Vector3.Zero, Color.Blue, PrimitiveKind.Sphere);
             child.Transform.SetParent(hero.Transform, false);
@@ -311,6 +318,35 @@ public class RenderFrameTests
             f = Frame(host);
             Assert.False(f.HasShadow);
             Assert.Contains(f.ViewOf(cam)!.Batches.ToArray(), b => b.Mesh == Primitives.BlobDisc && b.Pass == DrawPass.Transparent);
+        }
+        finally { QualitySettings.SetLevel(before); }
+    }
+
+    [Theory]
+    [InlineData(0, false, 2)] // no map: every blob
+    [InlineData(1, false, 1)] // the map without the crowd: the crowd's blob alone stands in
+    [InlineData(2, true, 0)]  // the crowd in the map: no blobs
+    public void The_crowd_casts_into_the_sun_map_only_where_the_level_says_and_its_blob_stands_in(int level, bool crowdCasts, int blobs)
+    {
+        using var host = new HeadlessHost();
+        var before = QualitySettings.Level;
+        try
+        {
+            var cam = SunlitView();
+            var hero = Cube(Vector3.Zero, Color.Red);
+            hero.Owner.AddComponent<BlobShadow>();
+            var enemy = Cube(new Vector3(2, 0, 0), Color.Green);
+            enemy.CrowdCaster = true;
+            enemy.Owner.AddComponent<BlobShadow>().Crowd = true;
+
+            QualitySettings.SetLevel(level);
+            var f = Frame(host);
+            if (f.HasShadow)
+                Assert.Equal(crowdCasts ? 2 : 1, f.ShadowView.InstanceCount);
+            var v = f.ViewOf(cam)!;
+            var discs = v.Batches.ToArray().Where(b => b.Mesh == Primitives.BlobDisc).Sum(b => b.Count);
+            Assert.Equal(blobs, discs);
+            Assert.Equal(2, v.Batches.ToArray().Where(b => b.Mesh != Primitives.BlobDisc).Sum(b => b.Count)); // both bodies still draw
         }
         finally { QualitySettings.SetLevel(before); }
     }

@@ -270,6 +270,9 @@ public sealed class ActionInputTests : IDisposable
     [InlineData("{ \"action\": \"Pause\", \"keys\": [\"Escape\"], \"gamepadButtons\": [\"Start\"] }", "{ \"action\": \"Melee\", \"keys\": [\"Escape\"] }", "must bind Melee once, not 2 times")]
     [InlineData("\"keys\": [\"E\"]", "\"keys\": []", "keys")]
     [InlineData("\"mouseButton\": \"Right\"", "\"mouseButton\": \"Left\"", "the mouse button Left is bound twice")]
+    [InlineData("\"use\": [\"Enter\"]", "\"use\": [\"Tab\"]", "the key Tab is bound twice, in \"hub.next\" and in \"hub.use\"")]
+    [InlineData("\"backButtons\": [\"East\"]", "\"backButtons\": [\"South\"]", "the button South is bound twice")]
+    [InlineData("\"slideSpeed\": 2.5", "\"slideSpeed\": -1", "slideSpeed")]
     public void A_broken_binding_is_a_content_error_naming_the_file(string find, string replace, string named)
     {
         var folder = ContentCopy.Make(Path.Combine(_host.DataPath, "content"));

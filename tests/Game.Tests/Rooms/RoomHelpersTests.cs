@@ -7,6 +7,7 @@ using Game.Scripts.Rewards;
 using Game.Scripts.Rooms;
 using Game.Scripts.Rooms.Helpers;
 using Game.Scripts.Rooms.Phases;
+using Game.Tests.Support;
 using Vellum.Conditions;
 
 namespace Game.Tests.Rooms;
@@ -69,19 +70,6 @@ public sealed class RoomHelpersTests
         Assert.True(indicator.objectContainer!.Owner.ActiveSelf);
         Assert.Equal("GoldView", Assert.Single(indicator.objectContainer.Children).Owner.Name);
         Assert.Equal(indicator.minDistanceWithTarget, indicator.minDistance);
-    }
-
-    sealed class Always(bool holds) : Condition
-    {
-        public bool Holds = holds;
-    }
-
-    sealed class FixedConditions : IConditionsController
-    {
-        public void StartObserving(Condition[] conditions, AllConditionsStateChangedDelegate stateChangedCallback) { }
-        public void StopObserving(Condition[] conditions) { }
-        public bool GetCurrentState(Condition[] conditions) => conditions.All(c => ((Always)c).Holds);
-        public ConditionObserver? CreateObserver(Condition condition) => null;
     }
 
     [Theory]

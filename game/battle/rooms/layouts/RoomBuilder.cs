@@ -313,7 +313,7 @@ public static class RoomBuilder
         return o.Transform;
     }
 
-    static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
@@ -321,7 +321,7 @@ public static class RoomBuilder
         return o;
     }
 
-    static SceneObject Box(SceneObject parent, string name, Vector3 localCentre, Vector3 size, float yaw, Color color, Color emission, bool collider)
+    internal static SceneObject Box(SceneObject parent, string name, Vector3 localCentre, Vector3 size, float yaw, Color color, Color emission, bool collider)
     {
         var o = Child(parent, name, localCentre);
         o.Transform.LocalRotation = MathX.AngleAxis(yaw, Vector3.UnitY);
@@ -333,5 +333,5 @@ public static class RoomBuilder
         return o;
     }
 
-    static Color Shade(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
+    internal static Color Shade(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
 }

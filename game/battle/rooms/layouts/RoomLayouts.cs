@@ -199,14 +199,14 @@ public static class RoomLayouts
         }
     }
 
-    static void CheckReachable(string file, string member, NavGrid grid, NavPath path, Vector3 start, Vector3 point)
+    internal static void CheckReachable(string file, string member, NavGrid grid, NavPath path, Vector3 start, Vector3 point)
     {
         if (!IsOnArea(grid, point)) throw new ContentException(file, member, $"{Format(point)} is off the walkable area");
         if (!grid.CalculatePath(start, point, NavMesh.AllAreas, path) || path.Status != NavPathStatus.Complete)
             throw new ContentException(file, member, $"{Format(point)} cannot be reached from heroStart");
     }
 
-    static bool IsOnArea(NavGrid grid, Vector3 p) =>
+    internal static bool IsOnArea(NavGrid grid, Vector3 p) =>
         grid.TryGetCell(p, out var x, out var z) && grid.IsWalkable(x, z) && MathF.Abs(p.Y - grid.Height) <= grid.HeightTolerance;
 
     static string Format(Vector3 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X}, {p.Y}, {p.Z})");

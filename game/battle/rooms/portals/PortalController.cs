@@ -86,7 +86,9 @@ public class PortalController : BaseBehaviour
         if (!hideArrow) InfoView();
     }
 
-    public virtual void Enter() => PortalTriggeredEvent?.Invoke(this);
+    public virtual void Enter() => RaisePortalTriggered();
+
+    protected void RaisePortalTriggered() => PortalTriggeredEvent?.Invoke(this);
 
     protected override void OnDestroy()
     {

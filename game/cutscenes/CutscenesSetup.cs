@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Scripts.Cutscenes.View;
+using Game.Scripts.Rooms.Helpers;
+
+namespace Game.Scripts.Cutscenes;
+
+/// <summary>Makes the cutscene machinery of the game and hooks the speeches to the dialog window and the model.</summary>
+public static class CutscenesSetup
+{
+    /// <summary>Over the HUD and the windows: the guidance points at window controls too.</summary>
+    public const int OverlaySortOrder = 30;
+
+    /// <summary>The controller with its overlay, kept across loads.</summary>
+    public static CutscenesController CreateController()
+    {
+        var canvas = UiFactory.Canvas("CutscenesCanvas", OverlaySortOrder);
+        canvas.Owner.KeepAcrossLoads();
+        var canvasRect = (RectTransform)canvas.Owner.Transform;
+        var view = CutsceneView.Create(canvasRect);
+        var o = new SceneObject("CutscenesController");
+        o.KeepAcrossLoads();
+        var controller = o.AddComponent<CutscenesController>();
+        controller.view = view;
+        var hint = UiFactory.Label("SkipHint", canvasRect, "", 30, TextAnchor.MiddleRight, new Engine.Rendering.Color(1f, 0.92f, 0.7f, 0.95f));
+        hint.RaycastTarget = false;
+        // Under the pause button: the counters hold the top left and the whole top row may be full.
+        hint.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-32, -130), new Vector2(700, 48));
+        hint.Localize("ui.cutscene.skip");
+        hint.Owner.SetActive(false);
+        controller.skipHint = hint.Owner;
+        return controller;
+    }
+
+    /// <summary>Sets <see cref="Core.Cutscenes"/> (the factory first) and the speeches' hooks, then starts the controller.</summary>
+    public static void Bind(CutscenesController? controller)
+    {
+        Core.Cutscenes.Factory = new CutsceneActionPerformersFactory();
+        Core.Cutscenes.Controller = controller;
+        if (Core.Models.Speeches is { } speeches) SpeechesController.SpeechMade = speeches.OnSpeechMade;
+        SpeechesController.OpenDialogWindow = Game.Scripts.Windows.Speeches.DialogWindowOpener.OpenDialog;
+        controller?.Init();
+    }
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Engine.Tweening;
+using Engine.UI;
+using Game.Scripts.Audio;
+using Game.Scripts.Balance;
+using Game.Scripts.UI.Widgets.Effects;
+using Vellum.Tools.Components;
+using Vellum.Tools.Logger;
+using Vellum.Windows;
+using Color = Engine.Rendering.Color;
+using FrameworkButton = Vellum.Tools.Buttons.Button;
+
+namespace Game.Scripts.Windows.Speeches;
+
+/// <summary>
+/// A dialog shown one page at a time between two portraits: the speaker lit and in place, the listener dimmed
+/// and pushed aside, the message typed out in the speaker's box. The page button first finishes the typing,
+/// then turns the page; after the last page, or on skip, the window closes.
+/// </summary>
+public sealed class DialogWindow : Window<DialogWindow.Setup>
+{
+    public sealed class Setup : WindowSetup
+    {
+        public DialogBalance DialogBalance = null!;
+    }
+
+    [Serializable]
+    public sealed class SpeakerMessage
+    {
+        public SpeakerTypeId speakerTypeId;
+        public DialogSpeakerMessageView messageView = null!;
+    }
+
+    public DialogCharacterView leftCharacterView = null!;
+    public DialogCharacterView rightCharacterView = null!;
+    public SpeakerMessage[] messageViews = Array.Empty<SpeakerMessage>();
+    public FrameworkButton nextPageButton = null!;
+    public FrameworkButton skipButton = null!;
+
+    readonly Dictionary<SpeakerTypeId, DialogSpeakerMessageView> _messagesBySpeakerTypeId = new();
+    DialogPage[] _pages = Array.Empty<DialogPage>();
+    int _currentPageIndex;
+    DialogSpeakerMessageView? _currentSpeakerMessageView;
+    Action? _onNext, _onSkip;
+
+    public int CurrentPageIndex => _currentPageIndex;
+    public int PageCount => _pages.Length;
+    public DialogPage? CurrentPage => _currentPageIndex < _pages.Length ? _pages[_currentPageIndex] : null;
+    public DialogSpeakerMessageView? CurrentMessageView => _currentSpeakerMessageView;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        foreach (var entry in messageViews)
+        {
+            _messagesBySpeakerTypeId[entry.speakerTypeId] = entry.messageView;
+            entry.messageView.Owner.SetActive(false);
+        }
+        _onNext = TryShowNextPage;
+        _onSkip = Close;
+        nextPageButton.ClickedEvent += _onNext;
+        skipButton.ClickedEvent += _onSkip;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (nextPageButton != null) nextPageButton.ClickedEvent -= _onNext;
+        if (skipButton != null) skipButton.ClickedEvent -= _onSkip;
+        base.OnDestroy();
+    }
+
+    public override void Init(Setup setup)
+    {
+        // A window set up again while open shows the new dialog from its first page.
+        _currentPageIndex = 0;
+        _pages = setup.DialogBalance?.pages ?? Array.Empty<DialogPage>();
+        if (_pages.Length > 0)
+        {
+            ShowCurrentPage();
+            return;
+        }
+        Log.Error(this, "No pages in dialog");
+        // Set up before it opens: it closes as soon as it has opened, or the opening would show it again.
+        if (Controller.State != WindowState.Closed)
+        {
+            Controller.Close();
+            return;
+        }
+        _closeOnOpened ??= CloseOnOpened;
+        Controller.StateChangedEvent += _closeOnOpened;
+    }
+
+    WindowController.StateChangedDelegate? _closeOnOpened;
+
+    void CloseOnOpened(WindowState state)
+    {
+        if (state != WindowState.Opened) return;
+        Controller.StateChangedEvent -= _closeOnOpened;
+        Controller.Close();
+    }
+
+    void ShowCurrentPage()
+    {
+        var page = _pages[_currentPageIndex];
+        if (page.speaker?.typeId == SpeakerTypeId.Player)
+        {
+            leftCharacterView.Speak(page);
+            rightCharacterView.Listen(page);
+        }
+        else
+        {
+            rightCharacterView.Speak(page);
+            leftCharacterView.Listen(page);
+        }
+        _messagesBySpeakerTypeId.TryGetValue(page.speaker?.typeId ?? SpeakerTypeId.Unknown, out var view);
+        if (_currentSpeakerMessageView != null && _currentSpeakerMessageView != view)
+        {
+            _currentSpeakerMessageView.Hide();
+            _currentSpeakerMessageView.Owner.SetActive(false);
+        }
+        _currentSpeakerMessageView = view;
+        if (view == null) return;
+        view.Owner.SetActive(true);
+        view.Show(page);
+    }
+
+    public void TryShowNextPage()
+    {
+        if (_currentSpeakerMessageView != null && !_currentSpeakerMessageView.IsCompleted)
+        {
+            _currentSpeakerMessageView.ForceComplete();
+            return;
+        }
+        _currentPageIndex++;
+        if (_currentPageIndex < _pages.Length) ShowCurrentPage();
+        else Close();
+        Core.Audio.FxSound?.Play(SoundKeys.Of(SoundId.DialogButtonClick));
+    }
+
+    public void Close()
+    {
+        _currentSpeakerMessageView?.Hide();
+        leftCharacterView.Hide();
+        rightCharacterView.Hide();
+        Controller.Close();
+    }
+
+    public static WindowTemplate CreateTemplate() => WindowTemplate.Create<DialogWindow>(DialogWindowLook.Build);
+}
+
+/// <summary>One portrait of the dialog.</summary>
+public sealed class DialogCharacterView : BaseBehaviour
+{
+    public const float TweenSeconds = 0.3f;
+    public static readonly Color DefaultInactiveColor = new(0.2f, 0.2f, 0.2f, 1f);
+
+    public Image characterImage = null!;
+    /// <summary>The emotion's picture, shown on the portrait.</summary>
+    public Image emotionImage = null!;
+    public Label initialText = null!;
+    public Vector2 hiddenOffset;
+    public Vector2 listenerOffset;
+    public Color inactiveColor = DefaultInactiveColor;
+
+    Vector2 _initialPosition;
+
+    public Vector2 InitialPosition => _initialPosition;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        characterImage.Color = inactiveColor;
+        _initialPosition = characterImage.RectTransform.AnchoredPosition;
+        characterImage.RectTransform.AnchoredPosition = _initialPosition + hiddenOffset;
+    }
+
+    public void Speak(DialogPage page)
+    {
+        SetPortrait(page.speaker, page.speakerEmotionId);
+        characterImage.TweenColor(DialogWindowLook.TintOf(page.speaker), TweenSeconds);
+        characterImage.RectTransform.TweenAnchoredPosition(_initialPosition, TweenSeconds);
+    }
+
+    public void Listen(DialogPage page)
+    {
+        if (page.listener == null)
+        {
+            Hide();
+            return;
+        }
+        SetPortrait(page.listener, page.listenerEmotionId);
+        characterImage.TweenColor(inactiveColor, TweenSeconds);
+        characterImage.RectTransform.TweenAnchoredPosition(_initialPosition + listenerOffset, TweenSeconds);
+    }
+
+    public void Hide()
+    {
+        characterImage.TweenColor(new Color(0, 0, 0, 0), TweenSeconds);
+        characterImage.RectTransform.TweenAnchoredPosition(_initialPosition + hiddenOffset, TweenSeconds);
+    }
+
+    void SetPortrait(SpeakerBalance? speaker, SpeakerEmotionId emotion)
+    {
+        var sprite = speaker?.GetSprite(emotion);
+        emotionImage.Sprite = sprite != null && SpriteAtlas.Default.TryGet(sprite, out var s) ? s : null;
+        emotionImage.Enabled = emotionImage.Sprite != null;
+        var name = speaker != null ? speaker.speakerNameLoc.GetTranslation() : "";
+        initialText.Text = name.Length > 0 ? name[..1].ToUpperInvariant() : "?";
+    }
+}
+
+/// <summary>The message box of one kind of speaker: the name, the typed message and a continue mark.</summary>
+public sealed class DialogSpeakerMessageView : BaseBehaviour
+{
+    public Label speakerNameText = null!;
+    public Label messageText = null!;
+    public TypingTextEffect textEffect = null!;
+    public Image continueIcon = null!;
+
+    Action? _onTyped;
+    Tween _fade, _punch;
+
+    public bool IsCompleted => textEffect.IsCompleted;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        messageText.Text = "";
+        continueIcon.Owner.SetActive(false);
+        _onTyped = OnTypingCompleted;
+        textEffect.CompletedEvent += _onTyped;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (textEffect != null) textEffect.CompletedEvent -= _onTyped;
+        KillIconTweens();
+        base.OnDestroy();
+    }
+
+    public void Show(DialogPage page)
+    {
+        KillIconTweens();
+        continueIcon.Owner.SetActive(false);
+        speakerNameText.Text = page.speaker != null ? page.speaker.speakerNameLoc.GetTranslation() : "";
+        messageText.Text = page.textKey.GetTranslation();
+        textEffect.Begin();
+    }
+
+    public void Hide() => KillIconTweens();
+
+    public void ForceComplete() => textEffect.CompleteImmediately();
+
+    void OnTypingCompleted()
+    {
+        KillIconTweens();
+        continueIcon.Owner.SetActive(true);
+        var color = continueIcon.Color;
+        continueIcon.Color = new Color(color.R, color.G, color.B, 0f);
+        _fade = continueIcon.TweenColor(new Color(color.R, color.G, color.B, 1f), 0.3f).SetUpdate(TweenUpdate.Unscaled);
+        var rect = continueIcon.RectTransform;
+        var start = rect.AnchoredPosition;
+        _punch = Tweens.Punch(() => new Vector3(rect.AnchoredPosition, 0f), v => rect.AnchoredPosition = new Vector2(v.X, v.Y) , new Vector3(5, 0, 0), 1f, 1, 1f)
+            .SetDelay(0.3f).SetLoops(-1).SetUpdate(TweenUpdate.Unscaled)
+            .OnKill(() => rect.AnchoredPosition = start);
+    }
+
+    void KillIconTweens()
+    {
+        _fade.Kill();
+        _punch.Kill();
+        _fade = default;
+        _punch = default;
+    }
+}
+
+/// <summary>Opens the dialog window: by id with the balance's default dialog, and for the speeches with theirs.</summary>
+public sealed class DialogWindowOpener : WindowOpener<DialogWindow, DialogWindow.Setup>
+{
+    public DialogWindowOpener() : base(WindowId.Dialog) { }
+
+    protected override DialogWindow.Setup GetDefaultSetup() => new() { DialogBalance = Core.Balance.speeches.defaultDialog! };
+
+    /// <summary>The speeches' way to show a dialog; gives the window's kind, whose closing counts the dialog made.</summary>
+    public static Type? OpenDialog(DialogBalance dialog)
+    {
+        var windows = Core.Windows.Manager;
+        if (windows == null || dialog == null) return null;
+        windows.Open<DialogWindow, DialogWindow.Setup>(new DialogWindow.Setup { DialogBalance = dialog });
+        return typeof(DialogWindow);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Engine.Raylib;
+using Game.App;
+
+namespace App.Tests;
+
+public class CrowdBenchTests
+{
+    [Theory]
+    [InlineData(new[] { "--bench-crowds" }, new[] { 10, 30, 60, 100 }, false)]
+    [InlineData(new[] { "--bench-crowds", "30,100", "--flush", "off" }, new[] { 30, 100 }, false)]
+    [InlineData(new[] { "--bench-crowds", "--flush", "on" }, new[] { 10, 30, 60, 100 }, true)]
+    public void Bench_counts_and_the_flush_path_parse(string[] args, int[] counts, bool flush)
+    {
+        var o = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(counts, o!.BenchCrowds);
+        Assert.Equal(flush, o.Flush);
+    }
+
+    [Fact]
+    public void Each_crowd_runs_every_level_and_medium_with_a_flush_per_draw_too()
+    {
+        var cases = CrowdBench.Cases([10, 100]);
+        Assert.Equal(
+            [new(10, 0, false), new(10, 1, false), new(10, 2, false), new(10, 1, true), new(100, 0, false), new(100, 1, false), new(100, 2, false), new(100, 1, true)],
+            cases);
+    }
+
+    [Fact]
+    public void A_run_plays_as_a_player_who_chose_its_level_and_pins_what_it_asks()
+    {
+        var args = CrowdBench.ChildArguments(new CrowdBench.Case(60, 2, true), new LaunchOptions { Seed = 7 }, "/tmp/d");
+        var o = CommandLine.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((60, 2, true, "Room_1_1", "fight", 7, "/tmp/d"), (o!.Crowd!.Value, o.Quality!.Value, o.Flush, o.Room, o.RoomPhase, o.Seed!.Value, o.DataDir));
+        Assert.Equal(CrowdBench.MeasuredFrames, o.Measure);
+        Assert.True(o.Uncapped);
+        // The game's own settings name Low, Med and High after Auto: none of them scales the resolution on its own.
+        Assert.Equal([2, 3, 4], new[] { 0, 1, 2 }.Select(CrowdBench.GraphicsSettingOf));
+    }
+
+    [Fact]
+    public void A_result_line_reads_back_with_the_renderer_name_whole()
+    {
+        var s = new FrameSummary(300, 14.25, 18.5, 30, 1.5, 0.4, 9.1, 0.7, 2.5, 120.5, 0, 0, 21, 1400, 1f);
+        var line = CrowdBench.ResultLine(30, 29, 1, true, "llvmpipe (LLVM 15.0.6, 256 bits)", s);
+        var r = CrowdBench.ParseResult("[log] " + line);
+        Assert.Null(r); // only a line of its own
+        r = CrowdBench.ParseResult(line)!;
+        Assert.Equal(("30", "29", "Medium", "on", "14.25", "18.50", "0.40", "9.10", "0", "llvmpipe (LLVM 15.0.6, 256 bits)"),
+            (r["enemies"], r["live"], r["quality"], r["flush"], r["median"], r["p95"], r["plan"], r["draw"], r["bytes"], r["renderer"]));
+    }
+
+    [Fact]
+    public void The_frame_timer_takes_frames_from_start_to_start_and_stops_when_full()
+    {
+        var t = new FrameTimer(20);
+        long ms = Stopwatch.Frequency / 1000, at = 1000 * ms;
+        t.Begin(at);
+        // Frames of 1..20 ms, then one more that no longer counts.
+        for (int i = 1; i <= 21; i++)
+        {
+            at += i * ms;
+            t.Add(at, 2 * ms, ms, 3 * ms, 0, i * ms, 0.5f, drawBytes: 40);
+        }
+        Assert.True(t.Full);
+        var s = t.Summarise(7, 70);
+        Assert.Equal((20, 10.0, 19.0, 20.0), (s.Frames, Math.Round(s.Median, 3), Math.Round(s.P95, 3), Math.Round(s.Longest, 3)));
+        Assert.Equal((2.0, 1.0, 3.0, 10.5, 0.5f), (Math.Round(s.Update, 3), Math.Round(s.Plan, 3), Math.Round(s.Draw, 3), Math.Round(s.Swap, 3), s.ResolutionScale));
+        Assert.Equal((7, 70, 40L), (s.DrawCalls, s.Instances, s.DrawBytesPerFrame));
+    }
+
+    [Fact]
+    public void Timing_a_frame_allocates_nothing()
+    {
+        var t = new FrameTimer(1000);
+        t.Begin(0);
+        t.Add(10, 1, 1, 1, 1, 1, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 1000; i++) t.Add(i * 10, 1, 1, 1, 1, 1, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

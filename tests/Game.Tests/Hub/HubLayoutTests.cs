@@ -1,0 +1,72 @@
+using System.Text.Json.Nodes;
+using Engine.Content;
+using Engine.Hosting;
+using Game.Scripts.Hub.Layout;
+using GameTestSupport;
+
+namespace Game.Tests.Hub;
+
+/// <summary>content/hub/Hub.json: the shipped hub loads, and a broken one stops the load naming the file and the member.</summary>
+public sealed class HubLayoutTests
+{
+    static string ShippedFile => HubLayouts.FileOf(ShippedContent.Folder);
+
+    [Fact]
+    public void The_shipped_hub_has_every_building_a_track_and_its_three_ambience_states()
+    {
+        using var host = new HeadlessHost();
+        var hub = ShippedContent.Use().Hub!;
+        var ids = hub.Layout.buildings.Select(b => b.id).ToArray();
+        Assert.Equal(["Building_Blacksmith", "Building_Headman", "Building_Herbalist", "Building_KeyMaster", "Building_QuestsBoard", "Building_Shop", "Building_Trainer"],
+            ids.OrderBy(i => i, StringComparer.Ordinal));
+        Assert.Equal(["Day", "Evening", "Night"], hub.Layout.ambience.Select(a => a.name));
+        Assert.True(hub.Layout.camera.track.Length >= HubLayouts.MinTrackPoints);
+        // A building has a look for every level its balance has.
+        foreach (var building in ShippedContent.Use().Balance.buildings.entries)
+            Assert.Equal(building.levels.Count, hub.Layout.buildings.Single(b => b.id == building.Id).levels.Length);
+    }
+
+    static ContentException LoadEdited(Action<JsonObject> edit)
+    {
+        var node = JsonNode.Parse(File.ReadAllText(ShippedFile))!.AsObject();
+        edit(node);
+        var file = Path.Combine(Path.GetTempPath(), "roomfall-hub-" + Guid.NewGuid().ToString("N")[..8] + ".json");
+        File.WriteAllText(file, node.ToJsonString());
+        try
+        {
+            var database = ShippedContent.Use().Database;
+            var error = Assert.Throws<ContentException>(() => HubLayouts.LoadFile(file, database));
+            Assert.Contains(file, error.Message);
+            return error;
+        }
+        finally { File.Delete(file); }
+    }
+
+    static JsonObject Building(JsonObject hub, int i) => hub["buildings"]![i]!.AsObject();
+
+    public static TheoryData<string, Action<JsonObject>, string> Broken => new()
+    {
+        { "$.camera.track", h => h["camera"]!["track"]!.AsArray().RemoveAt(0), "at least 3 points" },
+        { "$.buildings[1].id", h => Building(h, 1)["id"] = Building(h, 0)["id"]!.GetValue<string>(), "stands twice" },
+        { "$.buildings[0].levels", h => Building(h, 0)["levels"] = new JsonArray(), "" },
+        { "$.buildings[2].footprint", h => Building(h, 2)["footprint"] = new JsonObject { ["x"] = 0, ["y"] = 3 }, "must be positive" },
+        { "$.ambience[1].name", h => h["ambience"]![1]!["name"] = "Day", "defined twice" },
+        { "$.ambience[2].groups[0]", h => h["ambience"]![2]!["groups"]![0] = "torches", "group 'torches'" },
+        { "$.props[0].size", h => h["props"]![0]!["size"] = new JsonObject { ["x"] = 1, ["y"] = -1, ["z"] = 1 }, "must be positive" },
+        { "$.heroStarts[0]", h => h["heroStarts"]![0]!["position"] = new JsonObject { ["x"] = 500, ["y"] = 0, ["z"] = 0 }, "off the walkable area" },
+        // a building set down over the portal's threshold leaves no place to press its button from
+        { "$.portal", h => Building(h, 0)["position"] = new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 14 }, "" },
+        { "$.ground.size", h => h["ground"]!["size"] = new JsonObject { ["x"] = 5, ["y"] = 40 }, "between 10 and 300" },
+        { "portal", h => h.Remove("portal"), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_hub_layout_is_an_error_naming_the_file_and_the_member(string member, Action<JsonObject> edit, string reason)
+    {
+        using var host = new HeadlessHost();
+        var error = LoadEdited(edit);
+        Assert.Contains(member, error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+}
