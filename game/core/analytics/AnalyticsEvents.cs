@@ -1,11 +1,11 @@
 namespace Game.Scripts.Analytics;
 
-/// <summary>One event of the catalogue: its name, what raises it, and whether that model is in the game yet.</summary>
-public readonly record struct AnalyticsEventEntry(string Name, string Trigger, bool IsWired, string[] Properties);
+/// <summary>One event of the catalogue: its name, what raises it and its properties in order.</summary>
+public readonly record struct AnalyticsEventEntry(string Name, string Trigger, string[] Properties);
 
 /// <summary>
-/// The names the dashboards know, and the one table of every event the game sends. An entry not wired waits for
-/// its model: the observer subscribes to it once the model exists.
+/// The names the dashboards know, and the one table of every event the game sends. A purchase goes as revenue with
+/// its product, named by each provider.
 /// </summary>
 public static class AnalyticsEvents
 {
@@ -25,6 +25,7 @@ public static class AnalyticsEvents
     public const string CutsceneCompleted = "cutscene_completed";
     public const string ChestOpened = "chest_opened";
     public const string Install = "install";
+    public const string Purchase = "purchase";
 
     static readonly string[] Room = ["battle_session_number", "stage_number", "level_number", "level_name", "perks_count", "silver_count"];
     static readonly string[] Finish = [.. Room, "result", "time", "continue"];
@@ -34,24 +35,24 @@ public static class AnalyticsEvents
 
     public static readonly AnalyticsEventEntry[] Catalogue =
     [
-        new(VideoAdsAvailable, "ad requested", false, Ad),
-        new(VideoAdsStarted, "rewarded ad displayed or failed to display", false, Ad),
-        new(VideoAdsWatch, "ad watched or dismissed", false, Ad),
-        new(LevelStart, "room started", true, Room),
-        new(LevelFinish, "room completed or last battle lost", true, Finish),
-        new(BattleSessionFinished, "session ended", true, [.. Finish, "room_count", "hero_level", "talents_count",
+        new(VideoAdsAvailable, "ad requested", Ad),
+        new(VideoAdsStarted, "rewarded ad displayed or failed to display", Ad),
+        new(VideoAdsWatch, "ad watched or dismissed", Ad),
+        new(LevelStart, "room started", Room),
+        new(LevelFinish, "room completed or last battle lost", Finish),
+        new(BattleSessionFinished, "session ended", [.. Finish, "room_count", "hero_level", "talents_count",
             "weapon_level", "weapon_quality", "shoulder_level", "shoulder_quality", "gloves_level", "gloves_quality",
             "boots_level", "boots_quality", "currency_earned_soulshards", "currency_earned_ore"]),
-        new("purchase", "in-app purchase succeeded", false, ["inapp_id", "inapp_type", "game_time", "transaction_id", "price", "currency", "order_id"]),
-        new(ContentUnlock, "content unlocked", true, ["content", "battle_session_count"]),
-        new(HeroLevelUp, "player level changed", true, ["hero_level", "battle_session_count"]),
-        new(HeroTalentLearned, "talent equipped", true, ["talent_name", "talent_count", "battle_session_count"]),
-        new(ItemUpgrade, "item levelled up", true, Item),
-        new(ItemFuse, "items fused", true, Item),
-        new(BuildingUpgrade, "building levelled up", true, ["building_name", "building_level", "battle_session_count"]),
-        new(QuestFinished, "story, daily or boss quest completed", true, Quest),
-        new(CutsceneCompleted, "cutscene completed", false, ["cutscene_name"]),
-        new(ChestOpened, "chest opened", true, ["chest_name"]),
-        new(Install, "first start of the install", true, ["install_source", "install_mode"]),
+        new(Purchase, "in-app purchase succeeded", ["inapp_id", "inapp_type", "game_time", "transaction_id", "price", "currency", "order_id"]),
+        new(ContentUnlock, "content unlocked", ["content", "battle_session_count"]),
+        new(HeroLevelUp, "player level changed", ["hero_level", "battle_session_count"]),
+        new(HeroTalentLearned, "talent equipped", ["talent_name", "talent_count", "battle_session_count"]),
+        new(ItemUpgrade, "item levelled up", Item),
+        new(ItemFuse, "items fused", Item),
+        new(BuildingUpgrade, "building levelled up", ["building_name", "building_level", "battle_session_count"]),
+        new(QuestFinished, "story, daily or boss quest completed", Quest),
+        new(CutsceneCompleted, "cutscene completed", ["cutscene_name"]),
+        new(ChestOpened, "chest opened", ["chest_name"]),
+        new(Install, "first start of the install", ["install_source", "install_mode"]),
     ];
 }

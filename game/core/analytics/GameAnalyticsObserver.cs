@@ -1,11 +1,14 @@
 using Engine.Hosting;
 using Game.Scripts.Balance;
+using Game.Scripts.Models;
 using Game.Scripts.Models.Chests;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Models.Talents;
 using Game.Scripts.Windows.Cheats;
+using Vellum.Ad;
 using Vellum.Analytics;
+using Vellum.Purchasing;
 using Vellum.Windows;
 
 namespace Game.Scripts.Analytics;
@@ -23,6 +26,14 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
 
     protected override void OnInit()
     {
+        if (Core.Models.Ad is { } ad)
+        {
+            ad.AdRequestedEvent += placement =>
+                TrackEvent(AnalyticsEvents.VideoAdsAvailable, GetAdProperties(ad.IsRewardedAdReady ? "success" : "not_available", placement.ToString()));
+            ad.AdDisplayedEvent += placement => TrackEvent(AnalyticsEvents.VideoAdsStarted, GetAdProperties("start", placement));
+            ad.AdWatchedEvent += placement => TrackEvent(AnalyticsEvents.VideoAdsWatch, GetAdProperties("watched", placement.ToString()));
+            ad.AdFailedEvent += OnAdFailed;
+        }
         var sessions = Core.Models.Sessions;
         if (sessions != null)
         {
@@ -38,6 +49,7 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
             sessions.SessionStartedEvent += RememberSessionStartAmounts;
             sessions.SessionEndedEvent += () => OnSessionEnded(sessions, current);
         }
+        if (Core.Models.InApps is { } inApps) inApps.PurchaseSucceededEvent += TrackPurchaseSucceeded;
         if (Core.Windows.Manager is { } windows) windows.WindowStateChangedEvent += OnWindowStateChanged;
         if (Core.Models.ContentLocks is { } locks)
             locks.ContentUnlockedEvent += contentLock => TrackEvent(AnalyticsEvents.ContentUnlock, new Dictionary<string, object?>
@@ -62,6 +74,9 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
             quests.Daily.QuestCompletedEvent += (quest, time) => OnQuestCompleted("active_daily_quests", quests.Daily.ActiveQuests, quest, time, "daily");
             quests.Boss.QuestCompletedEvent += (quest, time) => OnQuestCompleted("active_boss_quests", quests.Boss.ActiveQuests, quest, time, "Boss");
         }
+        if (Core.Models.Cutscenes is { } cutscenes)
+            cutscenes.CutsceneCompletedEvent += cutscene =>
+                TrackEvent(AnalyticsEvents.CutsceneCompleted, new Dictionary<string, object?> { ["cutscene_name"] = cutscene.Id });
         if (Core.Models.Chests is { } chests) chests.ChestOpenedEvent += OnChestOpened;
     }
 
@@ -82,6 +97,24 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
         Controller.SetUserProperties(properties, false);
     }
 
+    /// <summary>A store purchase goes as revenue with the product, not as an event; the editor's test purchases do not count.</summary>
+    public void TrackPurchaseSucceeded(InAppBalance inApp, StoreProductDefinition product)
+    {
+        if (Application.IsEditor) return;
+        var properties = new Dictionary<string, object?>
+        {
+            ["inapp_id"] = inApp.GetProductId(),
+            ["inapp_type"] = inApp.category,
+            ["game_time"] = RoundSeconds(GameTime),
+            ["transaction_id"] = product.TransactionId,
+            ["price"] = product.Price,
+            ["currency"] = product.CurrencyCode,
+            // The local store has no order apart from its transaction.
+            ["order_id"] = product.TransactionId,
+        };
+        Controller.TrackPurchaseVerified(product, properties);
+    }
+
     /// <summary>Whole seconds of game time since <paramref name="startTime"/>.</summary>
     public static int GetPassedSeconds(double startTime) => RoundSeconds(GameTime - startTime);
 
@@ -90,6 +123,21 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
 
     static double GameTime => Core.Profile?.GameTime ?? 0;
     static int SessionsCount => Core.Models.Sessions?.SessionsCount ?? 0;
+
+    static Dictionary<string, object?> GetAdProperties(string result, string placement) => new()
+    {
+        ["ad_type"] = "rewarded",
+        ["result"] = result,
+        ["placement"] = placement,
+        ["connection"] = Application.InternetReachable,
+    };
+
+    void OnAdFailed(AdPlacementId placement, AdFailReason reason)
+    {
+        // Only a failed display and a closed advertisement are reported; a request that never reached one is not.
+        if (reason == AdFailReason.Dismissed) TrackEvent(AnalyticsEvents.VideoAdsWatch, GetAdProperties("cancel", placement.ToString()));
+        else if (reason == AdFailReason.FailedToDisplay) TrackEvent(AnalyticsEvents.VideoAdsStarted, GetAdProperties("fail", placement.ToString()));
+    }
 
     static Dictionary<string, object?> GetRoomProperties(SessionsModel sessions, CurrentSessionModel current) => new()
     {

@@ -4,11 +4,13 @@ using Game.Scripts.Analytics;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.Conditions;
+using Game.Scripts.Balance.Cutscenes;
 using Game.Scripts.Models;
+using Game.Tests.Shop;
 
 namespace Game.Tests.Analytics;
 
-/// <summary>Every wired event of the catalogue, raised by one scripted run through the models, as the local file holds it.</summary>
+/// <summary>Every event of the catalogue, raised by one scripted run through the models, as the local file holds it.</summary>
 public sealed class AnalyticsCatalogueTests : IClassFixture<AnalyticsCatalogueTests.PlayedRun>
 {
     /// <summary>The run is played once; each row of the table reads what it wrote.</summary>
@@ -62,6 +64,31 @@ public sealed class AnalyticsCatalogueTests : IClassFixture<AnalyticsCatalogueTe
             run.Quests.Story.CompleteQuest(run.Balance.quests.story!.entries.Single(q => q.Id == "Story_FirstBlood"));
             Expected[AnalyticsEvents.QuestFinished] = 1;
 
+            var ad = Core.Models.Ad!;
+            var screen = new StandInAdScreen();
+            ad.Screen = screen;
+            ad.ShowRewardedAd(AdPlacementId.ShopFreeGold, static _ => { });
+            screen.Finish!(true);
+            ad.ShowRewardedAd(AdPlacementId.ShopFreeChest, static _ => { });
+            screen.Finish!(false);
+            run.Host.Step(120); // the closing is held a moment for a late reward
+            ad.Screen = null;
+            ad.ShowRewardedAd(AdPlacementId.Resurrect, static _ => { }); // loaded, but nothing to show it on
+            ad.ShowRewardedAd(AdPlacementId.Resurrect, static _ => { }); // not ready: requested only
+            Expected[AnalyticsEvents.VideoAdsAvailable] = 4;
+            Expected[AnalyticsEvents.VideoAdsStarted] = 3;
+            Expected[AnalyticsEvents.VideoAdsWatch] = 2;
+
+            var inApps = Core.Models.InApps!;
+            var confirmation = new StandInConfirmation();
+            inApps.Confirmation = confirmation;
+            inApps.Buy(run.Balance.inApps.entries[0], static _ => { });
+            confirmation.Answer!(true);
+            Expected[AnalyticsEvents.Purchase] = 1;
+
+            Core.Models.Cutscenes!.CompleteCutscene(new CutsceneBalance { Name = "Cutscene_FirstRoom" });
+            Expected[AnalyticsEvents.CutsceneCompleted] = 1;
+
             run.Current.OnPlayerDied();
             run.Sessions.OnBattleLost(DamagerType.MeleeWeapon, run.Balance.characters.entries.First());
             Expected[AnalyticsEvents.LevelFinish]++;
@@ -84,23 +111,58 @@ public sealed class AnalyticsCatalogueTests : IClassFixture<AnalyticsCatalogueTe
 
     public AnalyticsCatalogueTests(PlayedRun run) => _run = run;
 
-    public static TheoryData<string> WiredEvents()
+    public static TheoryData<string> CatalogueEvents()
     {
         var data = new TheoryData<string>();
-        foreach (var entry in AnalyticsEvents.Catalogue)
-            if (entry.IsWired) data.Add(entry.Name);
+        foreach (var entry in AnalyticsEvents.Catalogue) data.Add(entry.Name);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(WiredEvents))]
+    [MemberData(nameof(CatalogueEvents))]
     public void Each_event_is_written_once_per_trigger_with_its_properties_in_order(string name)
     {
         var entry = AnalyticsEvents.Catalogue.Single(e => e.Name == name);
-        var lines = _run.Lines.Where(l => l.Kind == "event" && l.Name == name).ToList();
+        // A purchase is revenue under its product; the install goes out before there is game time.
+        var lines = name == AnalyticsEvents.Purchase
+            ? _run.Lines.Where(l => l.Kind == "revenue").ToList()
+            : _run.Lines.Where(l => l.Kind == "event" && l.Name == name).ToList();
         Assert.Equal(_run.Expected[name], lines.Count);
-        string[] keys = name == AnalyticsEvents.Install ? entry.Properties : [.. entry.Properties, "game_time"];
+        string[] keys = name switch
+        {
+            AnalyticsEvents.Install => entry.Properties,
+            AnalyticsEvents.Purchase => [.. entry.Properties, "revenue", "revenue_type", "quantity"],
+            _ => [.. entry.Properties, "game_time"],
+        };
         Assert.All(lines, l => Assert.Equal(keys, l.Keys));
+    }
+
+    [Fact]
+    public void Advertisements_report_each_outcome_under_their_placement_and_a_purchase_its_transaction()
+    {
+        string[] Values(string name, string key) => _run.Lines.Where(l => l.Kind == "event" && l.Name == name).Select(l => l[key].ToString()).ToArray();
+        Assert.Equal(["success", "success", "success", "not_available"], Values(AnalyticsEvents.VideoAdsAvailable, "result"));
+        Assert.Equal(["ShopFreeGold", "ShopFreeChest", "Resurrect", "Resurrect"], Values(AnalyticsEvents.VideoAdsAvailable, "placement"));
+        Assert.Equal(["start", "start", "fail"], Values(AnalyticsEvents.VideoAdsStarted, "result"));
+        Assert.Equal(["ShopFreeGold", "ShopFreeChest", "Resurrect"], Values(AnalyticsEvents.VideoAdsStarted, "placement"));
+        Assert.Equal(["watched", "cancel"], Values(AnalyticsEvents.VideoAdsWatch, "result"));
+        Assert.Equal(["ShopFreeGold", "ShopFreeChest"], Values(AnalyticsEvents.VideoAdsWatch, "placement"));
+        Assert.All(_run.Lines.Where(l => l.Name?.StartsWith("video_ads_", StringComparison.Ordinal) == true),
+            l => Assert.Equal("rewarded", l["ad_type"].GetString()));
+
+        var purchase = Assert.Single(_run.Lines, l => l.Kind == "revenue");
+        var inApp = _run.Kit.Run.Balance.inApps.entries[0];
+        Assert.Equal(inApp.GetProductId(), purchase.Name);
+        Assert.Equal((inApp.GetProductId(), inApp.category, "USD"), (purchase["inapp_id"].GetString(), purchase["inapp_type"].GetString(), purchase["currency"].GetString()));
+        Assert.Equal((decimal)inApp.GetMainCurrencyPrice(), purchase["price"].GetDecimal());
+        var transaction = purchase["transaction_id"].GetString();
+        Assert.False(string.IsNullOrEmpty(transaction));
+        Assert.Equal(transaction, purchase["order_id"].GetString());
+        // The transaction is the analytics' to know, not the log's.
+        Assert.DoesNotContain(_run.Kit.Run.Host.Log, l => l.message.Contains(transaction!, StringComparison.Ordinal));
+
+        Assert.Equal("Cutscene_FirstRoom",
+            Assert.Single(_run.Lines, l => l.Name == AnalyticsEvents.CutsceneCompleted)["cutscene_name"].GetString());
     }
 
     [Fact]
