@@ -21,9 +21,6 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
 {
     static readonly ItemEquipmentId[] SessionSlots = [ItemEquipmentId.Weapon, ItemEquipmentId.Shoulder, ItemEquipmentId.Gloves, ItemEquipmentId.Boots];
 
-    // The amounts at the run's start, for what the run earned.
-    int _soulShardsAtSessionStart, _oreAtSessionStart;
-
     protected override void OnInit()
     {
         if (Core.Models.Ad is { } ad)
@@ -46,7 +43,6 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
                 TrackEvent(AnalyticsEvents.LevelFinish, properties, AnalyticsEventFlags.Urgent);
             };
             sessions.LastBattleLostEvent += () => TrackEvent(AnalyticsEvents.LevelFinish, GetFinishProperties(sessions, current), AnalyticsEventFlags.Urgent);
-            sessions.SessionStartedEvent += RememberSessionStartAmounts;
             sessions.SessionEndedEvent += () => OnSessionEnded(sessions, current);
         }
         if (Core.Models.InApps is { } inApps) inApps.PurchaseSucceededEvent += TrackPurchaseSucceeded;
@@ -164,12 +160,6 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
         return properties;
     }
 
-    void RememberSessionStartAmounts()
-    {
-        _soulShardsAtSessionStart = Core.Models.Currencies?.GetCurrencyAmount(CurrencyId.SoulShards) ?? 0;
-        _oreAtSessionStart = Core.Models.Currencies?.GetCurrencyAmount(CurrencyId.Ore) ?? 0;
-    }
-
     void OnSessionEnded(SessionsModel sessions, CurrentSessionModel current)
     {
         var properties = GetFinishProperties(sessions, current);
@@ -189,9 +179,10 @@ public sealed class GameAnalyticsObserver : AnalyticsObserver
             properties[name + "_level"] = has ? item.Level : 0;
             properties[name + "_quality"] = (has ? item.QualityId : ItemQualityId.Unknown).ToString().ToLowerInvariant();
         }
-        var currencies = Core.Models.Currencies;
-        properties["currency_earned_soulshards"] = (currencies?.GetCurrencyAmount(CurrencyId.SoulShards) ?? 0) - _soulShardsAtSessionStart;
-        properties["currency_earned_ore"] = (currencies?.GetCurrencyAmount(CurrencyId.Ore) ?? 0) - _oreAtSessionStart;
+        // From the run's own record of its start, so a run resumed after a restart still counts from its start.
+        var earned = current.IsActive && Core.Models.Currencies != null ? current.GetCurrencyDeltasWithSessionStart() : null;
+        properties["currency_earned_soulshards"] = earned?.GetValueOrDefault(CurrencyId.SoulShards) ?? 0;
+        properties["currency_earned_ore"] = earned?.GetValueOrDefault(CurrencyId.Ore) ?? 0;
         TrackEvent(AnalyticsEvents.BattleSessionFinished, properties, AnalyticsEventFlags.Urgent);
     }
 

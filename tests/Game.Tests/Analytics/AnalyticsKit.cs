@@ -24,11 +24,23 @@ public sealed record AnalyticsLine(string Kind, string? Name, JsonElement Props,
 public sealed class AnalyticsKit : IDisposable
 {
     public readonly RunKit Run;
-    public readonly WindowsManager Windows;
+    public WindowsManager Windows { get; private set; } = null!;
 
     public AnalyticsKit(bool localOn = true, Action<GameBalance>? editBalance = null, Action? beforeInit = null)
     {
         Run = new RunKit(editBalance: editBalance);
+        Launch(localOn, beforeInit);
+    }
+
+    /// <summary>A new launch over the same profile and data folder, the analytics made again.</summary>
+    public void Restart(bool localOn = true)
+    {
+        Run.Restart();
+        Launch(localOn, null);
+    }
+
+    void Launch(bool localOn, Action? beforeInit)
+    {
         Run.Host.RenderEachFrame = false;
         Core.Pools = new SceneObject("PoolsManager").AddComponent<PoolsManager>();
         Windows = StartupKit.NewWindowsManager();

@@ -2,6 +2,8 @@ using Engine.Hosting;
 using Game.Scripts;
 using Game.Scripts.Analytics;
 using Game.Scripts.Cheats;
+using Game.Scripts.Balance;
+using Game.Scripts.Models;
 using Game.Scripts.Windows;
 using Game.Scripts.Windows.Cheats;
 using TestSupport;
@@ -82,6 +84,33 @@ public sealed class GameAnalyticsTests
         Assert.False(Directory.Exists(Path.GetDirectoryName(kit.FilePath)));
         Assert.Contains($"[LocalProviderCreator] configs/AnalyticsConfig.json: local.fileName \"{fileName}\" is not a file name; local statistics are off",
             kit.Run.Host.Log.Where(l => l.type == LogType.Error).Select(l => l.message));
+    }
+
+    [Fact]
+    public void A_run_resumed_after_a_restart_reports_what_it_earned_since_its_start()
+    {
+        using var kit = new AnalyticsKit();
+        var run = kit.Run;
+        void LoseRun()
+        {
+            run.Current.OnPlayerDied();
+            run.Sessions.OnBattleLost(DamagerType.MeleeWeapon, run.Balance.characters.entries.First());
+        }
+        // A wallet that is not empty when the run starts.
+        run.Currencies.SetCurrencyAmount(CurrencyId.SoulShards, 300, CurrencyChangeReasonId.Cheats);
+        run.Currencies.SetCurrencyAmount(CurrencyId.Ore, 200, CurrencyChangeReasonId.Cheats);
+        LoseRun();
+        run.Sessions.StartNewSessionAtStage(run.Stage(1), StageDifficultyId.Normal);
+
+        run.Currencies.AddCurrency(CurrencyId.SoulShards, 40, CurrencyChangeReasonId.Reward);
+        run.Currencies.AddCurrency(CurrencyId.Ore, 5, CurrencyChangeReasonId.Reward);
+        run.PlayRoom();
+        kit.Restart();
+        run.Currencies.AddCurrency(CurrencyId.Ore, 7, CurrencyChangeReasonId.Reward);
+        LoseRun();
+
+        var end = kit.Events(AnalyticsEvents.BattleSessionFinished)[^1];
+        Assert.Equal((40, 12), (end["currency_earned_soulshards"].GetInt32(), end["currency_earned_ore"].GetInt32()));
     }
 
     [Fact]
