@@ -5,7 +5,7 @@ namespace Game.Scripts.Analytics;
 
 /// <summary>
 /// Makes the local provider, with revenue reported in the main currency: each store product's price comes from
-/// the in-app balance of the running store, whatever the player paid locally.
+/// the in-app balance of the running store, whatever the player paid locally; a product the balance lacks earns nothing.
 /// </summary>
 public sealed class LocalProviderCreator
 {
@@ -29,7 +29,8 @@ public sealed class LocalProviderCreator
     public decimal ConvertCurrency(string productId, string localCurrency, decimal localPrice)
     {
         if (_inAppPricesByProductId.TryGetValue(productId, out var price)) return (decimal)price;
+        // Made-up revenue would pass for a sale in the figures: an unknown product counts for nothing, and says so.
         Log.Error(this, "Product " + productId + " does not exist in model");
-        return 1;
+        return 0;
     }
 }

@@ -18,7 +18,7 @@ public sealed class GameAnalyticsTests
     sealed record Product(string ProductId, decimal LocalizedPrice, string IsoCurrencyCode, string? TransactionId) : IStoreProduct;
 
     [Fact]
-    public void A_verified_purchase_is_written_as_revenue_in_the_main_currency_less_the_store_share()
+    public void A_verified_purchase_is_written_as_revenue_in_the_main_currency_less_the_store_share_and_an_unknown_one_as_none()
     {
         using var kit = new AnalyticsKit(editBalance: static b => b.inApps.entries = [.. b.inApps.entries,
             new Game.Scripts.Balance.InAppBalance { Name = "InApp_Gems", googleProductId = "gems_small", googleMainCurrencyPrice = 4.99f }]);
@@ -31,6 +31,10 @@ public sealed class GameAnalyticsTests
         Assert.Equal(0.7 * (double)(decimal)4.99f, revenue["revenue"].GetDouble(), 6);
         Assert.Equal(("gems", "purchase", 1), (revenue["inapp_type"].GetString(), revenue["revenue_type"].GetString(), revenue["quantity"].GetInt32()));
         Assert.Contains("[AnalyticsController] Track purchase verified gems_small", kit.Run.Host.Log.Select(l => l.message));
+
+        controller.TrackPurchaseVerified(new Product("gems_gone", 459m, "JPY", "t-2"), new Dictionary<string, object?>());
+        Assert.Equal(0, kit.Lines().Last(l => l.Kind == "revenue")["revenue"].GetDouble());
+        Assert.Contains(kit.Run.Host.Log, l => l.type == LogType.Error && l.message.EndsWith("Product gems_gone does not exist in model", StringComparison.Ordinal));
     }
 
     [Fact]
