@@ -56,7 +56,8 @@ public abstract class AdProvider<TSetup> : AdProvider where TSetup : AdSetup
 public class AdController
 {
     public static bool IsVerboseLogging;
-    public static string UserId { get; } = Environment.MachineName;
+    /// <summary>The id an advertisement source may know the player by; none unless the game gives one, never the machine's name.</summary>
+    public static string? UserId { get; set; }
 
     public event IsReadyChangedDelegate? IsReadyChangedEvent;
 

@@ -17,12 +17,23 @@ public readonly record struct AnalyticsEventInfo(string EventName, IReadOnlyDict
 /// <summary>What the game sends its analytics through.</summary>
 public interface IAnalytics
 {
-    float PriceMultiplier { get; }
     void SetUserProperty(string name, object? value, bool important = false);
     void SetUserProperties(IReadOnlyDictionary<string, object?> properties, bool important = false);
     void TrackEvent(AnalyticsEventInfo eventInfo);
     void TrackPurchaseVerified(object storeProduct, IReadOnlyDictionary<string, object?> properties);
 }
+
+/// <summary>What the analytics read of a store's product record.</summary>
+public interface IStoreProduct
+{
+    string ProductId { get; }
+    decimal LocalizedPrice { get; }
+    string IsoCurrencyCode { get; }
+    string? TransactionId { get; }
+}
+
+/// <summary>Where the install came from, as an attribution service found it.</summary>
+public abstract record AnalyticsAttributionData(string Campaign);
 
 /// <summary>Base of the game's observers: turns game events into analytics calls once it has its controller.</summary>
 public abstract class AnalyticsObserver
@@ -35,7 +46,7 @@ public abstract class AnalyticsObserver
         OnInit();
     }
 
-    protected virtual void OnInit() { }
+    protected abstract void OnInit();
 }
 
 /// <summary>An adapter over one analytics service; only its subclasses talk to that service.</summary>
@@ -48,13 +59,39 @@ public abstract class AnalyticsProvider
         public bool isEnabled;
     }
 
-    public abstract void Init(AnalyticsController controller, Setup setup);
-    public virtual void SetUserId(string userId) { }
+    public AnalyticsController Controller { get; private set; } = null!;
+
+    protected void Init(AnalyticsController controller)
+    {
+        Controller = controller ?? throw new ArgumentNullException(nameof(controller));
+        OnInit();
+    }
+
+    protected abstract void OnInit();
     public virtual void Start() { }
-    public virtual void SetUserProperty(string name, object? value, bool important) { }
+    public abstract void SetUserId(string userId);
+    public abstract void SetUserProperties(IReadOnlyDictionary<string, object?> properties, bool important);
+    public abstract void SetUserProperty(string name, object? value, bool important);
     public abstract void TrackEvent(AnalyticsEventInfo eventInfo);
-    public virtual void TrackPurchaseVerified(object storeProduct, IReadOnlyDictionary<string, object?> properties) { }
-    public virtual void SetAttributionData(IReadOnlyDictionary<string, object?> attributionData) { }
+    public abstract void TrackPurchaseVerified(object storeProduct, IReadOnlyDictionary<string, object?> properties);
+
+    /// <summary>The price as the store gives it, in the store's currency.</summary>
+    public virtual decimal GetProductLocalizedPrice(object storeProduct) => storeProduct is IStoreProduct p ? p.LocalizedPrice : 0m;
+
+    /// <summary>What reaches the maker of the price, the store's share taken off.</summary>
+    public double GetProductPriceWithoutTax(object storeProduct) => Controller.PriceMultiplier * (double)GetProductLocalizedPrice(storeProduct);
+}
+
+/// <summary>A provider with its own set-up record, stored before the provider initialises.</summary>
+public abstract class AnalyticsProvider<TSetup> : AnalyticsProvider where TSetup : AnalyticsProvider.Setup
+{
+    public new TSetup Setup { get; private set; } = null!;
+
+    public void Init(AnalyticsController controller, TSetup setup)
+    {
+        Setup = setup ?? throw new ArgumentNullException(nameof(setup));
+        Init(controller);
+    }
 }
 
 /// <summary>Product-analytics service set-up.</summary>

@@ -9,8 +9,14 @@ public enum StoreProductType
     Subscription = 2,
 }
 
-/// <summary>A product the game asks the store to sell, with the price the store shows for it.</summary>
-public readonly record struct StoreProductDefinition(string StoreId, StoreProductType Type, decimal Price, string CurrencyCode);
+/// <summary>A product the game asks the store to sell, with the price the store shows for it; a sold one carries its transaction.</summary>
+public readonly record struct StoreProductDefinition(string StoreId, StoreProductType Type, decimal Price, string CurrencyCode, string? TransactionId = null)
+    : Vellum.Analytics.IStoreProduct
+{
+    string Vellum.Analytics.IStoreProduct.ProductId => StoreId;
+    decimal Vellum.Analytics.IStoreProduct.LocalizedPrice => Price;
+    string Vellum.Analytics.IStoreProduct.IsoCurrencyCode => CurrencyCode;
+}
 
 /// <summary>What the in-app model needs of a store.</summary>
 public interface IStorePurchasing
@@ -47,6 +53,8 @@ public sealed class LocalStore : IStorePurchasing
     public LocalStore(Func<IPurchaseConfirmation?> confirmation) => _confirmation = confirmation;
 
     public bool IsInitialized { get; private set; }
+    /// <summary>The id of the last completed purchase; the local store makes one up, as a platform store would.</summary>
+    public string? LastTransactionId { get; private set; }
     public event Action? InitializedEvent;
     public event Action<string>? PurchaseCompletedEvent;
     public event Action<string>? PurchaseFailedEvent;
@@ -89,7 +97,11 @@ public sealed class LocalStore : IStorePurchasing
         confirmation.Ask(product, isResumed, answer =>
         {
             _asking = null;
-            if (answer) PurchaseCompletedEvent?.Invoke(storeId);
+            if (answer)
+            {
+                LastTransactionId = "local-" + Guid.NewGuid().ToString("N");
+                PurchaseCompletedEvent?.Invoke(storeId);
+            }
             else PurchaseFailedEvent?.Invoke(storeId);
         });
     }

@@ -1,24 +1,37 @@
 using Engine.Hosting;
 using Game.Scripts.Configs;
 using Vellum.Analytics;
+using Vellum.Tools.Prefs;
 
 namespace Game.Scripts.Analytics;
 
+/// <summary>How the running build was installed, as the install event reports it.</summary>
+public enum InstallMode { Unknown = 0, Store = 1, DeveloperBuild = 2, Adhoc = 3, Enterprise = 4, Editor = 5 }
+
 /// <summary>
-/// Builds the analytics at the game start. Without enabled providers (the desktop build) events are logged
-/// and go nowhere.
+/// Builds the analytics at the game start: the controller, the observer, the enabled providers and the one-off
+/// install event. The desktop build has no outside service; its local provider keeps the figures in the data
+/// folder, only when the config or the player switches it on.
 /// </summary>
 public static class GameAnalytics
 {
     public const string PrefsKey = "Analytics_InstallSent";
+    /// <summary>The player's own switch for the local figures, from the settings window.</summary>
+    public const string LocalEnabledPrefsKey = "Analytics.IsLocalEnabled";
+    /// <summary>The installer a desktop build reports.</summary>
+    public const string LocalInstallSource = "local";
 
     sealed class State
     {
         public AnalyticsConfig? Config;
         public AnalyticsController? Controller;
+        public LocalAnalyticsProvider? Local;
     }
 
     static readonly LoopLocal<State> Local = new(static _ => new State());
+
+    public static AnalyticsController? Controller => Local.Value.Controller;
+    public static LocalAnalyticsProvider? LocalProvider => Local.Value.Local;
 
     public static IAnalytics Init()
     {
@@ -27,6 +40,9 @@ public static class GameAnalytics
         s.Controller = new AnalyticsController();
         s.Controller.SetUserId(UserId.Get());
         s.Controller.SetStoreTaxInPercent(GetStoreTax());
+        s.Controller.CreateObserver<GameAnalyticsObserver>();
+        CreateProviders();
+        CheckInstall();
         return s.Controller;
     }
 
@@ -37,4 +53,49 @@ public static class GameAnalytics
         if (config == null) return 0f;
         return Application.Platform == PlatformKind.Android ? config.taxes.googlePlay : config.taxes.apple;
     }
+
+    /// <summary>The outside services have no client in the desktop build; only the local provider can be made.</summary>
+    public static void CreateProviders()
+    {
+        if (IsLocalEnabled) CreateLocalProvider();
+    }
+
+    /// <summary>The player's switch once used, the config's default before; off for a new player.</summary>
+    public static bool IsLocalEnabled => Engine.Storage.Prefs.HasKey(LocalEnabledPrefsKey)
+        ? PlayerBoolPrefs.GetValue(LocalEnabledPrefsKey, false)
+        : Local.Value.Config?.local.isEnabled ?? false;
+
+    /// <summary>The settings window's switch: kept for the next start and applied now.</summary>
+    public static void SetLocalEnabled(bool enabled)
+    {
+        PlayerBoolPrefs.SetValue(LocalEnabledPrefsKey, enabled);
+        var s = Local.Value;
+        if (s.Controller == null) return;
+        if (IsLocalEnabled && s.Local == null) CreateLocalProvider();
+        if (s.Local != null) s.Local.IsPaused = !IsLocalEnabled;
+    }
+
+    static void CreateLocalProvider()
+    {
+        var s = Local.Value;
+        s.Local = new LocalProviderCreator().TryCreate(s.Controller!, s.Config?.local ?? new LocalAnalyticsSetup { isEnabled = true });
+    }
+
+    /// <summary>Sends "install" once per install, marked as sent before it goes.</summary>
+    public static void CheckInstall()
+    {
+        if (PlayerBoolPrefs.GetValue(PrefsKey, false)) return;
+        PlayerBoolPrefs.SetValue(PrefsKey, true);
+        var properties = new Dictionary<string, object?>
+        {
+            ["install_source"] = LocalInstallSource,
+            ["install_mode"] = GetInstallMode(),
+        };
+        var controller = Local.Value.Controller!;
+        controller.SetUserProperties(properties, false);
+        controller.TrackEvent(new AnalyticsEventInfo(AnalyticsEvents.Install, properties, AnalyticsEventFlags.Default));
+    }
+
+    static InstallMode GetInstallMode() =>
+        Application.IsEditor ? InstallMode.Editor : Application.IsDevelopmentBuild ? InstallMode.DeveloperBuild : InstallMode.Unknown;
 }

@@ -56,6 +56,8 @@ public sealed class AnalyticsConfig : Asset
     public AmplitudeAnalyticsSetup amplitude = new();
     public AppsFlyerAnalyticsSetup apsFlyer = new();
     public AppMetricaAnalyticsSetup appMetrica = new();
+    /// <summary>The figures kept on this machine; the player can switch them on in the settings too.</summary>
+    public LocalAnalyticsSetup local = new();
 
     /// <summary>The store's commission in percent, per store.</summary>
     [Serializable]

@@ -47,6 +47,8 @@ public sealed class AdModel : ProfileModel<AdProfile>, IRewardedAdService
     public event Action<bool>? RewardedAdReadyEvent;
     public event Action<AdPlacementId>? AdWatchedEvent;
     public event Action<AdPlacementId, AdFailReason>? AdFailedEvent;
+    /// <summary>An advertisement is on screen; the text is the placement the request handed to the source.</summary>
+    public event Action<string>? AdDisplayedEvent;
 
     public AdControllerWithEnum<AdPlacementId>? Controller => _controller;
     public bool IsRewardedAdReady => _controller?.IsRewardedAdReady ?? false;
@@ -70,7 +72,8 @@ public sealed class AdModel : ProfileModel<AdProfile>, IRewardedAdService
             iOS = new MediationAdSetup.PlatformSetup { rewardedAdUnitId = UnitId },
             Sdk = new LocalAdSdk(AdSeconds, () => Screen),
         };
-        _controller.CreateProvider<MediationAdProvider, MediationAdSetup>(setup);
+        var provider = _controller.CreateProvider<MediationAdProvider, MediationAdSetup>(setup);
+        provider.RewardedAdDisplayedEvent += OnDisplayed;
     }
 
     /// <summary>Asks for a new advertisement, e.g. once a screen to show it on exists.</summary>
@@ -123,4 +126,6 @@ public sealed class AdModel : ProfileModel<AdProfile>, IRewardedAdService
     }
 
     void OnReadyChanged(bool isReady) => RewardedAdReadyEvent?.Invoke(isReady);
+
+    void OnDisplayed() => AdDisplayedEvent?.Invoke(_controller!.RewardedAdPlacementId.ToString());
 }

@@ -105,6 +105,8 @@ public sealed class InAppsModel : ProfileModel<InAppsProfile>, IInAppService
 
     void OnPurchaseCompleted(string storeId)
     {
+        // Read before the buyer is answered: a purchase it starts would replace it.
+        var transactionId = _store!.LastTransactionId;
         var profile = Profile!;
         profile.PurchasedProductIds.Add(storeId);
         var hasBuyer = storeId == profile.CurrentPurchasingProductId && _callback != null;
@@ -113,7 +115,7 @@ public sealed class InAppsModel : ProfileModel<InAppsProfile>, IInAppService
         _inAppsByStoreId.TryGetValue(storeId, out var inApp);
         if (inApp == null) return;
         _store!.TryGetProduct(storeId, out var product);
-        PurchaseSucceededEvent?.Invoke(inApp, product);
+        PurchaseSucceededEvent?.Invoke(inApp, product with { TransactionId = transactionId });
         if (hasBuyer) return;
         // Paid with nobody left to hand the goods: keep it owed until a seller grants it.
         profile.UnclaimedProductIds.Add(storeId);

@@ -111,6 +111,43 @@ public class StagePlayTests
         finally { Directory.Delete(dataDir, true); }
     }
 
+    /// <summary>What the scripted player's first stage writes to the local statistics, checked against the catalogue.</summary>
+    [Fact]
+    public void The_first_stage_played_with_local_statistics_on_writes_each_room_once_with_the_catalogues_properties()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using (var host = new HeadlessHost(seed: 2, dataPath: dataDir, persistentPrefs: true) { RenderEachFrame = false })
+            {
+                Vellum.Tools.Prefs.PlayerBoolPrefs.SetValue(Game.Scripts.Analytics.GameAnalytics.LocalEnabledPrefsKey, true);
+                Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+                var player = new ScriptedPlayer(host, 2);
+                Assert.True(player.PlayUntil(InFirstStageRoom, IntroFrames), player.Failure);
+                Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
+            }
+            var events = File.ReadAllLines(Path.Combine(dataDir, "analytics", "local.jsonl")).Select(l => JsonNode.Parse(l)!)
+                .Where(l => (string?)l["kind"] == "event").ToList();
+            List<JsonNode> Named(string name) => events.Where(e => (string?)e["name"] == name).ToList();
+            Assert.Single(Named("install"));
+            var starts = Named("level_start");
+            var finishes = Named("level_finish");
+            Assert.True(starts.Count >= 6, $"{starts.Count} rooms started");
+            // Every room started was finished once, in the same room.
+            Assert.Equal(starts.Select(e => (string?)e["props"]!["level_name"]), finishes.Select(e => (string?)e["props"]!["level_name"]));
+            var runs = Named("battle_session_finished");
+            Assert.Equal(["win", "win"], runs.Select(e => (string?)e["props"]!["result"])); // the intro's and the first stage's
+            foreach (var e in events)
+            {
+                var entry = Game.Scripts.Analytics.AnalyticsEvents.Catalogue.Single(c => c.Name == (string?)e["name"]);
+                string[] keys = entry.Name == "install" ? entry.Properties : [.. entry.Properties, "game_time"];
+                Assert.Equal(keys, e["props"]!.AsObject().Select(p => p.Key));
+            }
+            Console.WriteLine(string.Join(", ", events.GroupBy(e => (string?)e["name"]).Select(g => g.Key + " " + g.Count())));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     /// <summary>
     /// The balance's floor: a first-time player, a fifth of a second slow and blind to the enemies' wind-ups,
     /// still wins the first stage.

@@ -252,6 +252,33 @@ public class SettingsWindowRunTests
     }
 
     [Fact]
+    public void Local_statistics_are_off_for_a_new_player_and_the_switch_turns_them_on_for_this_and_the_next_start()
+    {
+        var dataDir = NewFolder();
+        var file = Path.Combine(dataDir, "analytics", "local.jsonl");
+        try
+        {
+            using (var game = new Started(dataDir, room: null))
+            {
+                Assert.False(Directory.Exists(Path.Combine(dataDir, "analytics")));
+                var window = game.Open();
+                var switcher = window.settingsPanel.analyticsSlider!;
+                Assert.Equal(1, switcher.CurrentValue);
+                game.Click(switcher.handleButton);
+                Assert.Equal(0, switcher.CurrentValue);
+                game.Close();
+                Assert.Contains("\"kind\":\"user_id\"", File.ReadAllText(file));
+            }
+            using (var game = new Started(dataDir))
+            {
+                Assert.Contains("\"name\":\"level_start\"", File.ReadAllText(file));
+                Assert.Equal(0, game.Open().settingsPanel.analyticsSlider!.CurrentValue);
+            }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
     public void The_graphics_level_picked_with_the_keys_changes_the_renderers_level_and_is_kept()
     {
         var dataDir = NewFolder();

@@ -16,9 +16,10 @@ public class AdControllerTests
 
         public bool IsReady;
         public int Loads, Shows;
+        public string? UserId;
 
         public void SetVerboseLogging(bool isVerbose) { }
-        public void SetUserId(string userId) { }
+        public void SetUserId(string userId) => UserId = userId;
         public void SetHasUserConsent(bool hasConsent) { }
         public void SetSdkKey(string sdkKey) { }
         public void Initialize() => InitializedEvent?.Invoke("DE", "NotApplicable");
@@ -65,6 +66,7 @@ public class AdControllerTests
 
         var (controller, sdk) = Started();
         Assert.Equal(1, sdk.Loads); // the first load at initialisation
+        Assert.Null(sdk.UserId); // nothing that names the machine goes to the source
         controller.ShowRewardedAd(Placement.Gold, answers.Success, answers.Fail);
         Assert.Equal([AdFailReason.NoProvider, AdFailReason.NotReady], answers.Failures);
         Assert.Equal((2, 0), (sdk.Loads, sdk.Shows));

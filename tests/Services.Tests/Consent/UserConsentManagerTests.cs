@@ -123,4 +123,18 @@ public class UserConsentManagerTests
         Assert.Equal(new[] { true }, answers);
         Assert.False(manager.HasUserConsent);
     }
+
+    [Theory]
+    [InlineData(2023, 6, 1)]
+    [InlineData(2030, 1, 1)]
+    public void The_consent_form_applies_whatever_date_the_player_set_on_the_device(int year, int month, int day)
+    {
+        using var host = new HeadlessHost();
+        Time.UtcNowSource = () => new DateTime(year, month, day, 12, 0, 0, DateTimeKind.Utc);
+        var (manager, shown) = Asking();
+        Assert.True(manager.IsCMPEnabled);
+        manager.HandleGdpr(static () => { });
+        shown[0].Accept();
+        Assert.Equal(ConsentScreen.Form, shown[1].Screen);
+    }
 }

@@ -50,8 +50,6 @@ public sealed class CheatsWindow : Window<CheatsWindow.Setup>
     {
         base.OnCreate();
         Core.TimeManager?.SetPause(PauseHolder, true);
-        // Whoever opens the console is no ordinary player in the figures.
-        Core.Analytics?.SetUserProperty("cheater", true);
     }
 
     public override void Init(Setup setup) => BuildCheats();

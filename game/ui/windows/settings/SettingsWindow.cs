@@ -150,7 +150,7 @@ public abstract class BaseSettingsWindowPanel<TSetup> : BaseBehaviour where TSet
     protected abstract void OnInit(TSetup? panelSetup);
 }
 
-/// <summary>Sound, music, vibration, graphics level, language, version, cloud user and the consent screens.</summary>
+/// <summary>Sound, music, vibration, local analytics, graphics level, language, version, cloud user and the consent screens.</summary>
 public sealed class SettingsPanel : BaseSettingsWindowPanel<SettingsPanel.Setup>
 {
     public sealed class Setup : PanelSetup
@@ -158,9 +158,9 @@ public sealed class SettingsPanel : BaseSettingsWindowPanel<SettingsPanel.Setup>
         public bool IsNeedShowCMPButton;
         /// <summary>Whether the consent notice can be shown at all (the consent services are there).</summary>
         public bool IsUserConsentAvailable = true;
-        public bool IsSoundsActive, IsMusicActive, IsVibrationActive;
+        public bool IsSoundsActive, IsMusicActive, IsVibrationActive, IsAnalyticsActive;
         public GraphicsSettingType CurrentGraphicsSettingsType = GraphicsSettingType.Auto;
-        public Action<bool>? SoundToggleChanged, MusicToggleChanged, VibrationToggleChanged;
+        public Action<bool>? SoundToggleChanged, MusicToggleChanged, VibrationToggleChanged, AnalyticsToggleChanged;
         public Action<GraphicsSettingType>? GraphicSettingChanged;
         public Func<string>? GetCurrentLanguageLocalizedName;
         /// <summary>The signed-in cloud user's id, none when nobody is signed in.</summary>
@@ -169,6 +169,8 @@ public sealed class SettingsPanel : BaseSettingsWindowPanel<SettingsPanel.Setup>
     }
 
     public SwitcherSlider soundsSlider = null!, musicSlider = null!, vibrationSlider = null!;
+    /// <summary>Whether the game keeps its figures on this machine.</summary>
+    [NotRequiredField] public SwitcherSlider? analyticsSlider;
     public GraphicsSettingsView graphicSettingsView = null!;
     public Label currentLanguageLabel = null!, versionLabel = null!, userIdLabel = null!;
     public FrameworkButton userConsentButton = null!, cmpButton = null!;
@@ -177,7 +179,7 @@ public sealed class SettingsPanel : BaseSettingsWindowPanel<SettingsPanel.Setup>
     /// <summary>The row of the consent buttons, hidden when it has none to show.</summary>
     [NotRequiredField] public Engine.Scenes.SceneObject? consentRow;
 
-    Action<int>? _onSounds, _onMusic, _onVibration;
+    Action<int>? _onSounds, _onMusic, _onVibration, _onAnalytics;
     Action<GraphicsSettingType>? _onGraphics;
     Action? _onConsent, _onCmp, _onRateUs, _onQuit;
 
@@ -195,6 +197,7 @@ public sealed class SettingsPanel : BaseSettingsWindowPanel<SettingsPanel.Setup>
         soundsSlider.OnValueChangedEvent += _onSounds = OnSoundsToggle;
         musicSlider.OnValueChangedEvent += _onMusic = OnMusicToggle;
         vibrationSlider.OnValueChangedEvent += _onVibration = OnVibrationToggle;
+        if (analyticsSlider != null) analyticsSlider.OnValueChangedEvent += _onAnalytics = OnAnalyticsToggle;
         graphicSettingsView.GraphicsSettingsChangedEvent += _onGraphics = OnGraphicSettingsChanged;
     }
 
@@ -207,6 +210,7 @@ public sealed class SettingsPanel : BaseSettingsWindowPanel<SettingsPanel.Setup>
         soundsSlider.SetValue(panelSetup.IsSoundsActive ? 0 : 1);
         musicSlider.SetValue(panelSetup.IsMusicActive ? 0 : 1);
         vibrationSlider.SetValue(panelSetup.IsVibrationActive ? 0 : 1);
+        analyticsSlider?.SetValue(panelSetup.IsAnalyticsActive ? 0 : 1);
         graphicSettingsView.SetGraphicSettings(panelSetup.CurrentGraphicsSettingsType);
         UpdateCurrentLanguage();
         versionLabel.Owner.GetOrAddComponent<LocalizedLabel>().SetArguments(Engine.Hosting.Application.Version);
@@ -230,6 +234,7 @@ public sealed class SettingsPanel : BaseSettingsWindowPanel<SettingsPanel.Setup>
     void OnSoundsToggle(int position) => setup?.SoundToggleChanged?.Invoke(position == 0);
     void OnMusicToggle(int position) => setup?.MusicToggleChanged?.Invoke(position == 0);
     void OnVibrationToggle(int position) => setup?.VibrationToggleChanged?.Invoke(position == 0);
+    void OnAnalyticsToggle(int position) => setup?.AnalyticsToggleChanged?.Invoke(position == 0);
     void OnGraphicSettingsChanged(GraphicsSettingType level) => setup?.GraphicSettingChanged?.Invoke(level);
     void OnUserConsentButtonClicked() => setup?.ShowUserConsent?.Invoke();
     void OnCMPButtonClicked() => setup?.ShowCMP?.Invoke();
@@ -245,6 +250,7 @@ public sealed class SettingsPanel : BaseSettingsWindowPanel<SettingsPanel.Setup>
         if (soundsSlider != null) soundsSlider.OnValueChangedEvent -= _onSounds;
         if (musicSlider != null) musicSlider.OnValueChangedEvent -= _onMusic;
         if (vibrationSlider != null) vibrationSlider.OnValueChangedEvent -= _onVibration;
+        if (analyticsSlider != null) analyticsSlider.OnValueChangedEvent -= _onAnalytics;
         if (graphicSettingsView != null) graphicSettingsView.GraphicsSettingsChangedEvent -= _onGraphics;
         base.OnDestroy();
     }

@@ -96,6 +96,7 @@ public static class SettingsWindowLook
         panel.soundsSlider = OnOffRow(o.Rect, "Sound", "ui.sound", row++);
         panel.musicSlider = OnOffRow(o.Rect, "Music", "ui.music", row++);
         panel.vibrationSlider = OnOffRow(o.Rect, "Vibration", "settings.vibration", row++);
+        panel.analyticsSlider = OnOffRow(o.Rect, "Analytics", "settings.analytics", row++);
         panel.graphicSettingsView = GraphicsRow(o.Rect, row++);
         panel.currentLanguageLabel = LanguageRow(o.Rect, row++);
 
