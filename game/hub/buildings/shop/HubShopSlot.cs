@@ -141,10 +141,7 @@ public sealed class HubShopSlot : BaseBehaviour
     void OnRefused()
     {
         if (ProductInfo?.Price is not CurrencyPrice price) return;
-        var id = price.currencyAmount.currencyId;
-        var key = Core.Balance?.currencies?.GetEntryById(id)?.titleKey;
-        var title = key == null || string.IsNullOrEmpty(key.key) ? id.ToString() : key.GetTranslation();
-        InteractionArea.ShowMessage(Localization.Get("hub.shop.not_enough", title));
+        InteractionArea.ShowMessage(Localization.Get("hub.shop.not_enough", TraderController.CurrencyTitle(price.currencyAmount.currencyId)));
     }
 
     protected override void OnDestroy()
