@@ -122,12 +122,22 @@ public sealed class HubLevelLookLayout
 {
     [MaxCount(HubLayout.MaxParts)] public HubPartLayout[] parts = Array.Empty<HubPartLayout>();
     [MaxCount(HubLayout.MaxPoints)] public HubPointLightLayout[] lights = Array.Empty<HubPointLightLayout>();
+    /// <summary>Named places of this look in the building's axes (where the key master sets his chest).</summary>
+    [MaxCount(HubLayout.MaxPoints)] public HubNamedPointLayout[] points = Array.Empty<HubNamedPointLayout>();
+}
+
+public sealed class HubNamedPointLayout
+{
+    [NotEmpty] public string name = "";
+    public Vector3 position;
 }
 
 public sealed class HubBuildingLayout
 {
     /// <summary>The building's balance name.</summary>
     [NotEmpty] public string id = "";
+    /// <summary>The kind of its controller (<see cref="Game.Scripts.Hub.Buildings.BuildingControllerKinds"/>).</summary>
+    public string controller = Game.Scripts.Hub.Buildings.BuildingControllerKinds.Simple;
     /// <summary>The title's localisation key when the balance has no record of the building.</summary>
     public string titleKey = "";
     [Required] public Vector3 position;

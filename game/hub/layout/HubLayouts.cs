@@ -97,6 +97,8 @@ public static class HubLayouts
             var b = layout.buildings[i];
             var member = $"$.buildings[{i}]";
             if (!ids.Add(b.id)) throw new ContentException(file, member + ".id", $"building {b.id} stands twice");
+            if (!Buildings.BuildingControllerKinds.Exists(b.controller))
+                throw new ContentException(file, member + ".controller", $"no building controller is called '{b.controller}'; one of {string.Join(", ", Buildings.BuildingControllerKinds.Names)}");
             if (!(b.footprint.X > 0f && b.footprint.Y > 0f)) throw new ContentException(file, member + ".footprint", $"must be positive each way, not {F(b.footprint.X)} x {F(b.footprint.Y)}");
             for (int l = 0; l < b.levels.Length; l++)
             {

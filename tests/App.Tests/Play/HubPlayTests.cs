@@ -87,9 +87,9 @@ public class HubPlayTests
         foreach (var b in buildings)
         {
             var expected = shown.GetValueOrDefault(b.buildingId);
-            var levels = b.levelObjects.levels;
-            Assert.Equal(expected, b.levelObjects.CurrentLevel);
-            Assert.Equal(Enumerable.Range(0, levels.Length).Select(i => i == expected), levels.Select(l => l.ActiveSelf));
+            var levels = Enumerable.Range(0, b.controller.LevelsCount).Select(b.controller.LevelObject).ToList();
+            Assert.Equal(expected, b.controller.CurrentLevel);
+            Assert.Equal(Enumerable.Range(0, levels.Count).Select(i => i == expected), levels.Select(l => l.ActiveSelf));
         }
         var clamped = hub.Host.Log.Where(l => l.type == LogType.Warning && l.message.Contains("Building Building_Herbalist is at level 40")).ToList();
         Assert.Equal(herbalist > herbalistShown ? 1 : 0, clamped.Count);
