@@ -17,6 +17,8 @@ public static class BuildingControllerKinds
         ["Herbalist"] = static o => o.AddComponent<HerbalistBuildingController>(),
         ["Blacksmith"] = static o => o.AddComponent<BlacksmithBuildingController>(),
         ["Headman"] = static o => o.AddComponent<HeadmanBuildingController>(),
+        [QuestsBoard.QuestsBoardBuildingController.Kind] = static o => o.AddComponent<QuestsBoard.QuestsBoardBuildingController>(),
+        [Shop.HubShopBuildingController.Kind] = static o => o.AddComponent<Shop.HubShopBuildingController>(),
     };
 
     public static IEnumerable<string> Names => Kinds.Keys;

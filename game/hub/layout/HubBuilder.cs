@@ -205,6 +205,7 @@ public static class HubBuilder
         interactive.promptRadius = b.interactionArea.radius + 2.5f;
         interactive.buttonsHeight = 2.6f;
         controller.SetInteractionArea(interactive);
+        (controller as IFurnishedBuilding)?.Furnish(b);
 
         var title = Child(o, "TitlePoint", b.titlePoint);
         var building = o.AddComponent<HubBuilding>();

@@ -46,7 +46,6 @@ public sealed class HubShopSlot : BaseBehaviour
         _onCurrencyChanged = OnCurrencyChanged;
         _onBuy = OnBuyClicked;
         _onRefused = OnRefused;
-        RewardTemplates.PlacePrompt(InteractionArea);
     }
 
     public void Clear()
