@@ -22,7 +22,7 @@ public class HubPlayTests
         return dir;
     }
 
-    sealed class Hub : IDisposable
+    internal sealed class Hub : IDisposable
     {
         readonly string _dataDir = NewFolder();
         public readonly HeadlessHost Host;
