@@ -105,5 +105,5 @@ public sealed class HubShopBuildingController : SingleInteractionBuildingControl
         }
     }
 
-    const float StandScale = 0.75f;
+    const float StandScale = 0.62f;
 }
