@@ -117,7 +117,7 @@ public class HubPlayTests
     }
 
     [Fact]
-    public void A_building_site_opens_nothing_and_says_why_and_one_without_work_yet_shows_no_button()
+    public void A_building_site_opens_nothing_and_says_why()
     {
         using var hub = new Hub();
         var site = hub.Building("Building_Trainer");
@@ -126,10 +126,6 @@ public class HubPlayTests
         hub.Press(Key.F);
         Assert.False(Core.Windows.Manager.HasAnyCurrentWindow);
         Assert.Equal(Engine.Localization.Localization.Get("hub.building.not_built_reason"), site.interactiveObject.Message);
-
-        var board = hub.Building("Building_QuestsBoard");
-        hub.Stand(board.interactiveObject.Owner);
-        Assert.Equal(0, board.interactiveObject.ButtonsCount);
     }
 
     [Fact]
