@@ -125,4 +125,19 @@ public class HubShopPlayTests
             Assert.Equal(0, s.InteractionArea.ButtonsCount);
         });
     }
+
+    [Fact]
+    public void Tapping_a_market_stall_opens_the_shop_window_and_deselects_every_building()
+    {
+        using var hub = new Hub();
+        var clickable = hub.Building("Building_Shop").clickable!;
+        var stall = clickable.Owner.AddComponent<SimpleHubShop>();
+        stall.hubClickableObject = clickable;
+        hub.Host.Step(2);
+        clickable.colliderButton.Click();
+        hub.Host.Step(30);
+        Assert.Equal(WindowState.Opened, Core.Windows.Opener.GetState(WindowId.Shop));
+        Assert.Null(Core.Current.Hub!.ClickableObjectsController.Selected);
+        Assert.Empty(hub.Errors());
+    }
 }
