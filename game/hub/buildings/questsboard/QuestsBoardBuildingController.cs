@@ -89,7 +89,7 @@ public sealed class QuestsBoardBuildingController : SingleInteractionBuildingCon
         var glow = NotifierColor * 0.9f;
         foreach (var part in new[]
         {
-            RoomBuilder.Box(mark, "Bar", new Vector3(0f, 0.75f, 0f), new Vector3(0.3f, 0.95f, 0.3f), 0f, NotifierColor, glow, collider: false),
+            RoomBuilder.Box(mark, "Bar", new Vector3(0f, 0.82f, 0f), new Vector3(0.3f, 0.95f, 0.3f), 0f, NotifierColor, glow, collider: false),
             RoomBuilder.Box(mark, "Dot", Vector3.Zero, new Vector3(0.32f, 0.32f, 0.32f), 0f, NotifierColor, glow, collider: false),
         })
             part.GetComponent<MeshRenderer>()!.CastShadows = false;
