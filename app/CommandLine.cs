@@ -49,8 +49,6 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Perks { get; init; } = [];
     /// <summary>Developer start: items the player is given and wears before the developer room's hero is made, by id.</summary>
     public IReadOnlyList<string> Equip { get; init; } = [];
-    /// <summary>Developer start: buildings set to a level ("Building_Shop:2") before the first scene is shown.</summary>
-    public IReadOnlyList<(string Id, int Level)> Buildings { get; init; } = [];
     /// <summary>Developer start: N frames after the developer room's fight has its first enemies, they all fall (loot flies).</summary>
     public int? KillWaveAfter { get; init; }
     /// <summary>Developer start: the testers' console (F10, or <c>--open-window Cheats</c>) is reachable in a release build too.</summary>
@@ -121,7 +119,6 @@ public static class CommandLine
           --hero-presentation (developer) once a scene is shown, the equipment window's hero presentation alone on screen
           --perk ID           (developer, with --room) the run gives its hero that perk from the start (e.g. Perk_FireRing); may repeat
           --equip ID          (developer, with --room) the player is given that item and wears it (e.g. Item_Axe); may repeat
-          --building ID:LEVEL (developer) that building stands at that level (e.g. Building_Shop:2); may repeat
           --help              show this text
         """;
 
@@ -141,9 +138,6 @@ public static class CommandLine
             if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
         foreach (var item in o.Equip)
             if (!balance.items.TryGetEntryById(item, out _)) return $"--equip knows no item '{item}'";
-        foreach (var (id, level) in o.Buildings)
-            if (balance.buildings?.entries.FirstOrDefault(e => e?.Id == id) is not { } building) return $"--building knows no building '{id}'";
-            else if (level >= building.levels.Count) return $"--building: {id} has levels 0 to {building.levels.Count - 1}, not {level}";
         return null;
     }
 
@@ -245,13 +239,6 @@ public static class CommandLine
                         break;
                     case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
                     case "--equip": o = o with { Equip = [.. o.Equip, Value()] }; break;
-                    case "--building":
-                        var b = Value();
-                        var bc = b.LastIndexOf(':');
-                        if (bc <= 0 || !int.TryParse(b[(bc + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var bl))
-                            throw new FormatException($"--building needs ID:LEVEL (e.g. Building_Shop:2), not '{b}'");
-                        o = o with { Buildings = [.. o.Buildings, (b[..bc], bl)] };
-                        break;
                     case "--open-window":
                         var id = Value();
                         string? sample = null;

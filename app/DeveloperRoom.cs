@@ -35,15 +35,6 @@ static class DeveloperRoom
     /// <summary>Once the first played scene is shown the game goes to the hub, as at the end of a run.</summary>
     public static void GoToHubOnceShown() => OnceShown(false, static () => Game.Scripts.Rooms.RoomsChanger.GotoHub());
 
-    /// <summary>Stores the buildings' levels once the first scene is shown, before a hub asked for is built.</summary>
-    public static void SetBuildingLevelsOnceShown(IReadOnlyList<(string Id, int Level)> levels) => OnceShown(false, () =>
-    {
-        var records = Core.Models.Buildings?.Profile?.Buildings;
-        foreach (var (id, level) in levels)
-            if (records != null && records.TryGetValue(id, out var record)) record.Level = level;
-            else EngineLog.Error("--building: no stored building " + id);
-    });
-
     // Worn before the room's hero is made, so it starts out in them.
     static void Wear(IReadOnlyList<string> items)
     {

@@ -142,7 +142,6 @@ public static class Program
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd, options.Equip);
         Game.Scripts.Windows.Shop.ShopDebug.IsShown = options.ShopDebug;
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
-        if (options.Buildings.Count > 0) DeveloperRoom.SetBuildingLevelsOnceShown(options.Buildings);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
         if (options.Ambience != null) Game.Scripts.Hub.AmbienceController.ForcedStateName = options.Ambience;
         if (options.HubView != null) Game.Scripts.Hub.HubTrackView.ForcedTrackPosition = options.HubView;
