@@ -17,6 +17,7 @@ public static class BuildingControllerKinds
         ["Herbalist"] = static o => o.AddComponent<HerbalistBuildingController>(),
         ["Blacksmith"] = static o => o.AddComponent<BlacksmithBuildingController>(),
         ["Headman"] = static o => o.AddComponent<HeadmanBuildingController>(),
+        ["KeyMaster"] = static o => o.AddComponent<KeyMaster.KeyMasterBuildingController>(),
     };
 
     public static IEnumerable<string> Names => Kinds.Keys;
