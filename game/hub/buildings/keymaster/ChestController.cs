@@ -14,7 +14,7 @@ public sealed class ChestController : PoolableBehaviour
 {
     public const string TemplateName = "Hub/KeyMasterChest";
     /// <summary>Height of the progress card over the chest.</summary>
-    public const float ProgressHeight = 1.6f;
+    public const float ProgressHeight = 1.3f;
 
     public string progressViewTemplate = ChestProgressView.TemplateName;
 

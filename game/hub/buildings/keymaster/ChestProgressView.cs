@@ -73,7 +73,7 @@ public sealed class ChestProgressView : PoolableBehaviour
         var o = UiObject.Create(TemplateName);
         o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         o.Rect.SizeDelta = new Vector2(260, 120);
-        o.Transform.LocalScale = new Vector3(0.008f);
+        o.Transform.LocalScale = new Vector3(0.01f);
         o.AddComponent<FaceCamera>();
         var view = o.AddComponent<ChestProgressView>();
 

@@ -60,7 +60,7 @@ public sealed class KeyMasterBuildingController : BuildingController<KeyMasterLe
                     var area = child.Owner.GetComponent<InteractiveObject>() ?? child.Owner.AddComponent<InteractiveObject>();
                     area.radius = ChestPointRadius;
                     area.promptRadius = ChestPointRadius + 2.5f;
-                    area.buttonsHeight = 2.4f;
+                    area.buttonsHeight = 2.6f;
                     points.Add(area);
                 }
             level.ChestSpawnPoints = points.ToArray();
