@@ -19,6 +19,7 @@ public static class BuildingControllerKinds
         ["Headman"] = static o => o.AddComponent<HeadmanBuildingController>(),
         [QuestsBoard.QuestsBoardBuildingController.Kind] = static o => o.AddComponent<QuestsBoard.QuestsBoardBuildingController>(),
         [Shop.HubShopBuildingController.Kind] = static o => o.AddComponent<Shop.HubShopBuildingController>(),
+        ["KeyMaster"] = static o => o.AddComponent<KeyMaster.KeyMasterBuildingController>(),
     };
 
     public static IEnumerable<string> Names => Kinds.Keys;

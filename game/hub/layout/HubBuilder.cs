@@ -186,6 +186,7 @@ public static class HubBuilder
             var look = b.levels[l];
             for (int i = 0; i < look.parts.Length; i++) Part(level, look.parts[i], "Part " + i, groups, collider: false);
             for (int i = 0; i < look.lights.Length; i++) PointLight(level, look.lights[i], "Light " + i, groups);
+            foreach (var point in look.points) Child(level, Buildings.KeyMaster.KeyMasterBuildingController.HubPointName(point.name), point.position);
             levels[l] = level;
         }
         // The footprint stops the hero; the looks themselves carry no colliders.

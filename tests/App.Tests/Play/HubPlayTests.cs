@@ -15,7 +15,7 @@ namespace App.Tests.Play;
 /// <summary>The hub as the player finds it after a run: its buildings at their stored levels, their buttons and its portal.</summary>
 public class HubPlayTests
 {
-    static string NewFolder()
+    internal static string NewFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "roomfall-hub-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
@@ -24,13 +24,20 @@ public class HubPlayTests
 
     internal sealed class Hub : IDisposable
     {
-        readonly string _dataDir = NewFolder();
+        readonly string _dataDir;
         public readonly HeadlessHost Host;
+        /// <summary>The data folder outlives the hub (for a second start over the same profile).</summary>
+        public bool KeepData;
+        public string DataDir => _dataDir;
 
         /// <summary>A fresh profile's first run, given up in its first room with the buildings at these levels: the hub it leads to.</summary>
-        public Hub(params (string Id, int Level)[] levels)
+        public Hub(params (string Id, int Level)[] levels) : this(null, levels) { }
+
+        public Hub(Action? beforeBoot, params (string Id, int Level)[] levels)
         {
+            _dataDir = NewFolder();
             Host = new HeadlessHost(seed: 1, dataPath: _dataDir, persistentPrefs: true) { RenderEachFrame = false };
+            beforeBoot?.Invoke();
             Assert.Null(Program.Boot(new LaunchOptions(), _dataDir));
             Assert.True(Host.RunUntil(() => Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false }, 30_000));
             foreach (var (id, level) in levels) Core.Models.Buildings.Profile!.Buildings[id].Level = level;
@@ -67,7 +74,7 @@ public class HubPlayTests
         public void Dispose()
         {
             Host.Dispose();
-            Directory.Delete(_dataDir, true);
+            if (!KeepData) Directory.Delete(_dataDir, true);
         }
     }
 

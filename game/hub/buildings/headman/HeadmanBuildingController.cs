@@ -35,7 +35,7 @@ public sealed class HeadmanBuildingController : SingleInteractionBuildingControl
     protected override void OnCreate()
     {
         base.OnCreate();
-        _upgrade = OnUpgradeBuilding;
+        _upgrade = UpgradeBuilding;
         foreach (var building in allBuildings)
         {
             if (building?.Balance is not { } b) continue;
@@ -56,7 +56,8 @@ public sealed class HeadmanBuildingController : SingleInteractionBuildingControl
         Core.Windows.Manager.Open<BuildingUpgradesWindow, BuildingUpgradesWindow.Setup>(setup);
     }
 
-    void OnUpgradeBuilding(BuildingBalance building)
+    /// <summary>Shows the building's upgrade: what the window's upgrade button does.</summary>
+    public void UpgradeBuilding(BuildingBalance building)
     {
         // Blocked input keeps a second one from starting; a call from code while one runs waits its turn in no queue.
         if (IsShowingUpgrade) return;
