@@ -71,6 +71,12 @@ public sealed record LaunchOptions
     public IReadOnlyList<int>? BenchCrowds { get; init; }
     /// <summary>Developer start: in the hub, time the hub and then every window opened in turn, print them and quit.</summary>
     public bool BenchWindows { get; init; }
+    /// <summary>Developer start: hub buildings stored at these levels before the hub is built (<c>--building ID:LEVEL</c>).</summary>
+    public IReadOnlyList<(string Id, int Level)> Buildings { get; init; } = [];
+    /// <summary>Developer start: once the hub is shown, the headman shows the upgrade of this building, paid for.</summary>
+    public string? Upgrade { get; init; }
+    /// <summary>Developer start: the key master's chest in the hub, "locked" or "openable", the hero standing at it.</summary>
+    public string? Chest { get; init; }
 }
 
 public static class CommandLine
@@ -111,6 +117,9 @@ public static class CommandLine
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)
           --ambience NAME     (developer) the hub shows that ambience state (Day, Evening or Night)
           --hub-view T        (developer) the hub shows its track camera at T along the track (0 its start, 1 its end)
+          --building ID:LEVEL (developer) the hub's building ID stands at LEVEL (e.g. Building_Trainer:2); may repeat
+          --upgrade ID        (developer) once the hub is shown, the headman shows the upgrade of building ID, paid for
+          --chest STATE       (developer) the hero stands at the key master's chest, locked or openable
           --press LIST        (developer, window only) press keys by themselves: KEY@FRAME or KEY@FRAME+HELD,
                               comma-separated, frames from the start (e.g. J@200,Q@260,Space@300,W@100+60)
           --kill-wave N       (developer) with --room-phase fight, the first wave's enemies all fall N frames after they stand
@@ -138,6 +147,8 @@ public static class CommandLine
             && !assets.TryGet<Game.Scripts.Balance.DialogBalance>(o.OpenWindowSample, out _))
             return $"--open-window has no dialog '{o.OpenWindowSample}'";
         if (o.Room != null && DeveloperRoom.Find(balance, o.Room, out _) == null) return $"--room knows no room '{o.Room}' in the stages";
+        foreach (var id in o.Buildings.Select(b => b.Id).Append(o.Upgrade))
+            if (id != null && !balance.buildings.TryGetEntryById(id, out _)) return $"--building and --upgrade know no building '{id}'";
         foreach (var perk in o.Perks)
             if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
         foreach (var item in o.Equip)
@@ -243,6 +254,19 @@ public static class CommandLine
                         o = o with { Presses = [.. o.Presses, .. presses] };
                         break;
                     case "--perk": o = o with { Perks = [.. o.Perks, Value()] }; break;
+                    case "--building":
+                        var b = Value();
+                        var buildingColon = b.LastIndexOf(':');
+                        if (buildingColon <= 0 || !int.TryParse(b.AsSpan(buildingColon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var buildingLevel))
+                            throw new FormatException($"--building needs ID:LEVEL (e.g. Building_Trainer:2), not '{b}'");
+                        o = o with { Buildings = [.. o.Buildings, (b[..buildingColon], buildingLevel)] };
+                        break;
+                    case "--upgrade": o = o with { Upgrade = Value() }; break;
+                    case "--chest":
+                        var chest = Value();
+                        if (chest is not ("locked" or "openable")) throw new FormatException($"--chest needs locked or openable, not '{chest}'");
+                        o = o with { Chest = chest };
+                        break;
                     case "--equip": o = o with { Equip = [.. o.Equip, Value()] }; break;
                     case "--open-window":
                         var id = Value();

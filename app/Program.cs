@@ -142,6 +142,7 @@ public static class Program
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd, options.Equip);
         Game.Scripts.Windows.Shop.ShopDebug.IsShown = options.ShopDebug;
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
+        DeveloperHub.Apply(options);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
         if (options.Ambience != null) Game.Scripts.Hub.AmbienceController.ForcedStateName = options.Ambience;
         if (options.HubView != null) Game.Scripts.Hub.HubTrackView.ForcedTrackPosition = options.HubView;

@@ -12,7 +12,6 @@ public static class ContentStandIns
 {
     static readonly string[] TemplateNames =
     [
-        "ChestView_Wooden",
         "Fx_ObstaclePreparing", "Fx_ObstacleSpawn",
         "Fx_ChestOpen",
         "DialogIndicator",

@@ -1,63 +1,37 @@
-using Engine.Localization;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.Rewards.Views;
-using Game.Scripts.Windows;
 using Vellum.Tools.Components;
 
 namespace Game.Scripts.Hub.Buildings;
 
 /// <summary>
-/// A building of the hub as the hero meets it on foot: while the hero stands in its area, the button of what it
-/// does (the forge, the trainer's talents, the herbalist's potions). A building site says it
-/// is not built yet; buildings whose work comes later show their title only.
+/// A building of the hub as the hub's selection knows it: its title, its panel and focus camera, following the
+/// level its controller shows. The panel's main action is the controller's (the button of its interaction area).
 /// </summary>
 public sealed class HubBuilding : BaseBehaviour
 {
     public string buildingId = "";
     [Vellum.Tools.Attributes.NotRequiredField] public BuildingBalance? balance;
-    public BuildingLevelObjects levelObjects = null!;
+    public BuildingController controller = null!;
     public InteractiveObject interactiveObject = null!;
     public Transform titlePoint = null!;
     /// <summary>The building as the hub's selection knows it: its panel, focus camera and collider button.</summary>
     [Vellum.Tools.Attributes.NotRequiredField] public Clickable.HubClickableObject? clickable;
-    public string actionButtonTemplate = Game.Scripts.Input.PlayerControls.InstantButtonTemplate;
 
     Action<int>? _onLevelChanged;
-    Action? _onButtonClicked, _onRefused;
     Action<Clickable.HubClickableObject>? _onPanelInteract, _onFocused;
     Action<Clickable.HubClickableObject, bool>? _onSelected;
     Action<Engine.Rendering.Rig.VirtualCamera?, Engine.Rendering.Rig.VirtualCamera?>? _onLiveCameraChanged;
     Engine.Rendering.Rig.CameraBrain? _brain;
 
-    /// <summary>The window the building's button opens, or none for a building whose work comes later.</summary>
-    public WindowId? WindowToOpen => WindowOf(buildingId);
-
-    public static WindowId? WindowOf(string buildingId) => buildingId switch
-    {
-        "Building_Blacksmith" => WindowId.Forge,
-        "Building_Trainer" => WindowId.PlayerTalents,
-        "Building_Herbalist" => WindowId.Potions,
-        _ => null,
-    };
-
-    static string CaptionKeyOf(WindowId window) => window switch
-    {
-        WindowId.Forge => "hub.menu.forge",
-        WindowId.PlayerTalents => "hub.menu.talents",
-        WindowId.Potions => "hub.menu.potions",
-        _ => "",
-    };
-
     protected override void OnCreate()
     {
         base.OnCreate();
         _onLevelChanged = OnLevelChanged;
-        _onButtonClicked = OnButtonClicked;
-        _onRefused = OnRefused;
-        levelObjects.LevelChangedEvent += _onLevelChanged;
-        _onPanelInteract = _ => OnButtonClicked();
+        controller.LevelChangedEvent += _onLevelChanged;
+        _onPanelInteract = _ => controller.UseMainAction();
         // The panel's buttons come once the camera has framed the building, and go with the selection.
         _onFocused = static o => o.ShowButtonsPanel(true, true);
         _onSelected = static (o, selected) =>
@@ -71,14 +45,14 @@ public sealed class HubBuilding : BaseBehaviour
             clickable.CameraFocusedOnObjectEvent += _onFocused;
             clickable.SelectedStateChangedEvent += _onSelected;
         }
-        OnLevelChanged(Math.Max(0, levelObjects.CurrentLevel));
+        OnLevelChanged(Math.Max(0, controller.CurrentLevel));
     }
 
     protected override void OnStart()
     {
         base.OnStart();
         // The panel is made after this building at creation: its labels are set once both exist.
-        OnLevelChanged(Math.Max(0, levelObjects.CurrentLevel));
+        OnLevelChanged(Math.Max(0, controller.CurrentLevel));
         // A change of view that cuts (the first after the hero's spawn) ends no blend: it frames the building at once.
         _brain = Core.RoomCamera?.Brain;
         _onLiveCameraChanged = OnLiveCameraChanged;
@@ -92,28 +66,16 @@ public sealed class HubBuilding : BaseBehaviour
 
     void OnLevelChanged(int level)
     {
-        interactiveObject.ClearButtonPrefabs();
-        clickable?.SetIsFirstLevel(level <= 0);
-        var top = (balance?.levels.Count ?? levelObjects.levels.Length) - 1;
-        if (level > 0) clickable?.SetIsMaxLevel(level >= top);
-        clickable?.SetIsActionAvailable(level > 0 && WindowToOpen != null);
-        if (WindowToOpen is not { } window) return;
-        // A site offers no work; its greyed button only says why.
-        if (level > 0) interactiveObject.AddButtonPrefab(actionButtonTemplate, _onButtonClicked!, caption: Localization.Get(CaptionKeyOf(window)));
-        else interactiveObject.AddButtonPrefab(actionButtonTemplate, _onButtonClicked!, interactable: false,
-            caption: Localization.Get("hub.building.not_built"), onRefused: _onRefused);
+        if (clickable == null) return;
+        clickable.SetIsFirstLevel(level <= 0);
+        var top = (balance?.levels.Count ?? controller.LevelsCount) - 1;
+        if (level > 0) clickable.SetIsMaxLevel(level >= top);
+        clickable.SetIsActionAvailable(controller.HasMainAction);
     }
-
-    void OnButtonClicked()
-    {
-        if (levelObjects.CurrentLevel > 0 && WindowToOpen is { } window) Core.Windows.Opener.OpenDefaultWindow(window);
-    }
-
-    void OnRefused() => interactiveObject.ShowMessage(Localization.Get("hub.building.not_built_reason"));
 
     protected override void OnDestroy()
     {
-        if (_onLevelChanged != null) levelObjects.LevelChangedEvent -= _onLevelChanged;
+        if (_onLevelChanged != null) controller.LevelChangedEvent -= _onLevelChanged;
         if (_brain != null && _onLiveCameraChanged != null) _brain.LiveCameraChanged -= _onLiveCameraChanged;
         if (clickable != null)
         {

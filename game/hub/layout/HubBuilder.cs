@@ -60,6 +60,9 @@ public static class HubBuilder
         var buildings = new HubBuilding[layout.buildings.Length];
         var buildingsRoot = new SceneObject("Buildings");
         for (int i = 0; i < buildings.Length; i++) buildings[i] = BuildBuilding(buildingsRoot, layout.buildings[i], groups);
+        ConnectHeadman(buildings, layout);
+        // Made inactive, they are created together, once the headman knows the others.
+        foreach (var b in buildings) b.Owner.SetActive(true);
         environment.SetLayerRecursively(RoomLayers.Environment);
         buildingsRoot.SetLayerRecursively(RoomLayers.Environment);
 
@@ -183,6 +186,7 @@ public static class HubBuilder
             var look = b.levels[l];
             for (int i = 0; i < look.parts.Length; i++) Part(level, look.parts[i], "Part " + i, groups, collider: false);
             for (int i = 0; i < look.lights.Length; i++) PointLight(level, look.lights[i], "Light " + i, groups);
+            foreach (var point in look.points) Child(level, Buildings.KeyMaster.KeyMasterBuildingController.HubPointName(point.name), point.position);
             levels[l] = level;
         }
         // The footprint stops the hero; the looks themselves carry no colliders.
@@ -191,29 +195,47 @@ public static class HubBuilder
 
         var balance = FindBalance(b.id);
         if (balance == null) Log.Warning(typeof(HubBuilder), $"Building {b.id} of the hub's layout is not in the buildings balance: it stands at level 0 with no actions");
-        var levelObjects = o.AddComponent<BuildingLevelObjects>();
-        levelObjects.balance = balance;
-        levelObjects.buildingId = b.id;
-        levelObjects.levels = levels;
+        if (!BuildingControllerKinds.TryAdd(b.controller, o, out var controller))
+            throw new InvalidOperationException($"Building {b.id}: no building controller is called '{b.controller}'");
+        controller.buildingId = b.id;
+        controller.SetUp(balance, levels);
 
         var area = Child(o, "InteractionArea", b.interactionArea.position);
         var interactive = area.AddComponent<InteractiveObject>();
         interactive.radius = b.interactionArea.radius;
         interactive.promptRadius = b.interactionArea.radius + 2.5f;
         interactive.buttonsHeight = 2.6f;
+        controller.SetInteractionArea(interactive);
+        (controller as IFurnishedBuilding)?.Furnish(b);
 
         var title = Child(o, "TitlePoint", b.titlePoint);
         var building = o.AddComponent<HubBuilding>();
         building.buildingId = b.id;
         building.balance = balance;
-        building.levelObjects = levelObjects;
+        building.controller = controller;
         building.interactiveObject = interactive;
         building.titlePoint = title.Transform;
         var titleKey = balance?.titleKey?.key is { Length: > 0 } key ? key : b.titleKey;
         building.clickable = HubClickableObject.Attach(o, title.Transform, FocusCamera(b.id + " FocusCamera", b.focusCamera),
             new Vector3(0f, 1.5f, 0f), new Vector3(b.footprint.X, 3f, b.footprint.Y), titleKey);
-        o.SetActive(true);
         return building;
+    }
+
+    /// <summary>The headman shows each upgrade on its building, through a camera of his own kept below the others until then.</summary>
+    static void ConnectHeadman(HubBuilding[] buildings, HubLayout layout)
+    {
+        var all = new BuildingController[buildings.Length];
+        for (int i = 0; i < all.Length; i++) all[i] = buildings[i].controller;
+        foreach (var controller in all)
+        {
+            if (controller is not Buildings.Headman.HeadmanBuildingController headman) continue;
+            headman.allBuildings = all;
+            var camera = new SceneObject("UpgradeCamera").AddComponent<VirtualCamera>();
+            camera.Transform.Position = layout.camera.track[0].position;
+            camera.FieldOfView = layout.camera.track[0].fieldOfView;
+            camera.Priority = Buildings.Headman.HeadmanBuildingController.IdlePriority;
+            headman.virtualCamera = camera;
+        }
     }
 
     static BuildingBalance? FindBalance(string id)

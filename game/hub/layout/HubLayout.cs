@@ -122,12 +122,22 @@ public sealed class HubLevelLookLayout
 {
     [MaxCount(HubLayout.MaxParts)] public HubPartLayout[] parts = Array.Empty<HubPartLayout>();
     [MaxCount(HubLayout.MaxPoints)] public HubPointLightLayout[] lights = Array.Empty<HubPointLightLayout>();
+    /// <summary>Named places of this look in the building's axes (where the key master sets his chest).</summary>
+    [MaxCount(HubLayout.MaxPoints)] public HubNamedPointLayout[] points = Array.Empty<HubNamedPointLayout>();
+}
+
+public sealed class HubNamedPointLayout
+{
+    [NotEmpty] public string name = "";
+    public Vector3 position;
 }
 
 public sealed class HubBuildingLayout
 {
     /// <summary>The building's balance name.</summary>
     [NotEmpty] public string id = "";
+    /// <summary>The kind of its controller (<see cref="Game.Scripts.Hub.Buildings.BuildingControllerKinds"/>).</summary>
+    public string controller = Game.Scripts.Hub.Buildings.BuildingControllerKinds.Simple;
     /// <summary>The title's localisation key when the balance has no record of the building.</summary>
     public string titleKey = "";
     [Required] public Vector3 position;
@@ -141,4 +151,18 @@ public sealed class HubBuildingLayout
     [Required] public HubViewLayout focusCamera = null!;
     /// <summary>One look per level; level 0 is the building site.</summary>
     [MaxCount(HubLayout.MaxLevels), NotEmpty] public HubLevelLookLayout[] levels = Array.Empty<HubLevelLookLayout>();
+    /// <summary>Where the building's news mark floats (the quests board's "!"), in its own axes; none shows no mark.</summary>
+    public Vector3? notifier;
+    /// <summary>The quests board's stand where the daily chest is taken, in its own axes.</summary>
+    public HubAreaLayout? rewardStand;
+    /// <summary>The shop's stands, each selling one of the day's offers, in display order, in its own axes.</summary>
+    [MaxCount(HubLayout.MaxPoints)] public HubStandLayout[] stands = Array.Empty<HubStandLayout>();
+}
+
+/// <summary>A shop's stand: where the hero stands to buy its offer, and the level the shop shows it from.</summary>
+public sealed class HubStandLayout
+{
+    public Vector3 position;
+    [Min(0.5), Max(10)] public float radius = 0.9f;
+    [Min(1), Max(HubLayout.MaxLevels)] public int fromLevel = 1;
 }

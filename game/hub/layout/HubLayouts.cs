@@ -97,6 +97,8 @@ public static class HubLayouts
             var b = layout.buildings[i];
             var member = $"$.buildings[{i}]";
             if (!ids.Add(b.id)) throw new ContentException(file, member + ".id", $"building {b.id} stands twice");
+            if (!Buildings.BuildingControllerKinds.Exists(b.controller))
+                throw new ContentException(file, member + ".controller", $"no building controller is called '{b.controller}'; one of {string.Join(", ", Buildings.BuildingControllerKinds.Names)}");
             if (!(b.footprint.X > 0f && b.footprint.Y > 0f)) throw new ContentException(file, member + ".footprint", $"must be positive each way, not {F(b.footprint.X)} x {F(b.footprint.Y)}");
             for (int l = 0; l < b.levels.Length; l++)
             {
@@ -120,7 +122,13 @@ public static class HubLayouts
         for (int i = 1; i < layout.heroStarts.Length; i++) RoomLayouts.CheckReachable(file, $"$.heroStarts[{i}]", grid, path, start, layout.heroStarts[i].position);
         RoomLayouts.CheckReachable(file, "$.portal", grid, path, start, PortalStandPoint(layout.portal));
         for (int i = 0; i < layout.buildings.Length; i++)
-            RoomLayouts.CheckReachable(file, $"$.buildings[{i}].interactionArea", grid, path, start, InteractionPoint(layout.buildings[i]));
+        {
+            var b = layout.buildings[i];
+            RoomLayouts.CheckReachable(file, $"$.buildings[{i}].interactionArea", grid, path, start, InteractionPoint(b));
+            if (b.rewardStand != null) RoomLayouts.CheckReachable(file, $"$.buildings[{i}].rewardStand", grid, path, start, PointOf(b, b.rewardStand.position));
+            for (int s = 0; s < b.stands.Length; s++)
+                RoomLayouts.CheckReachable(file, $"$.buildings[{i}].stands[{s}]", grid, path, start, PointOf(b, b.stands[s].position));
+        }
         return new LoadedHubLayout(file, layout, grid);
     }
 
@@ -129,8 +137,11 @@ public static class HubLayouts
         portal.position + Vector3.Transform(new Vector3(0f, 0f, -1.6f), MathX.AngleAxis(portal.facing, Vector3.UnitY));
 
     /// <summary>The centre of a building's interaction area, in world axes.</summary>
-    public static Vector3 InteractionPoint(HubBuildingLayout b) =>
-        b.position + Vector3.Transform(b.interactionArea.position, MathX.AngleAxis(b.facing, Vector3.UnitY));
+    public static Vector3 InteractionPoint(HubBuildingLayout b) => PointOf(b, b.interactionArea.position);
+
+    /// <summary>A point in a building's own axes, in world axes.</summary>
+    public static Vector3 PointOf(HubBuildingLayout b, Vector3 local) =>
+        b.position + Vector3.Transform(local, MathX.AngleAxis(b.facing, Vector3.UnitY));
 
     /// <summary>The ground minus the blocking props, the buildings' footprints and the portal's pillars.</summary>
     public static NavGrid BakeWalkableArea(HubLayout layout)

@@ -377,6 +377,8 @@ public sealed class HubDailyOffersSectionModel : ShopSectionModel<HubDailyOfferP
     protected override void ProcessPurchase(HubDailyOfferProductInfo product, Price price)
     {
         if (Profile.SlotsBySlotId.TryGetValue(product.SlotId, out var slot)) slot.IsPurchased = true;
+        // The stands showing the offer empty the bought one.
+        SectionInfo.RaiseUpdated();
     }
 }
 

@@ -15,22 +15,29 @@ namespace App.Tests.Play;
 /// <summary>The hub as the player finds it after a run: its buildings at their stored levels, their buttons and its portal.</summary>
 public class HubPlayTests
 {
-    static string NewFolder()
+    internal static string NewFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "roomfall-hub-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
         return dir;
     }
 
-    sealed class Hub : IDisposable
+    internal sealed class Hub : IDisposable
     {
-        readonly string _dataDir = NewFolder();
+        readonly string _dataDir;
         public readonly HeadlessHost Host;
+        /// <summary>The data folder outlives the hub (for a second start over the same profile).</summary>
+        public bool KeepData;
+        public string DataDir => _dataDir;
 
         /// <summary>A fresh profile's first run, given up in its first room with the buildings at these levels: the hub it leads to.</summary>
-        public Hub(params (string Id, int Level)[] levels)
+        public Hub(params (string Id, int Level)[] levels) : this(null, levels) { }
+
+        public Hub(Action? beforeBoot, params (string Id, int Level)[] levels)
         {
+            _dataDir = NewFolder();
             Host = new HeadlessHost(seed: 1, dataPath: _dataDir, persistentPrefs: true) { RenderEachFrame = false };
+            beforeBoot?.Invoke();
             Assert.Null(Program.Boot(new LaunchOptions(), _dataDir));
             Assert.True(Host.RunUntil(() => Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false }, 30_000));
             foreach (var (id, level) in levels) Core.Models.Buildings.Profile!.Buildings[id].Level = level;
@@ -67,7 +74,7 @@ public class HubPlayTests
         public void Dispose()
         {
             Host.Dispose();
-            Directory.Delete(_dataDir, true);
+            if (!KeepData) Directory.Delete(_dataDir, true);
         }
     }
 
@@ -87,9 +94,9 @@ public class HubPlayTests
         foreach (var b in buildings)
         {
             var expected = shown.GetValueOrDefault(b.buildingId);
-            var levels = b.levelObjects.levels;
-            Assert.Equal(expected, b.levelObjects.CurrentLevel);
-            Assert.Equal(Enumerable.Range(0, levels.Length).Select(i => i == expected), levels.Select(l => l.ActiveSelf));
+            var levels = Enumerable.Range(0, b.controller.LevelsCount).Select(b.controller.LevelObject).ToList();
+            Assert.Equal(expected, b.controller.CurrentLevel);
+            Assert.Equal(Enumerable.Range(0, levels.Count).Select(i => i == expected), levels.Select(l => l.ActiveSelf));
         }
         var clamped = hub.Host.Log.Where(l => l.type == LogType.Warning && l.message.Contains("Building Building_Herbalist is at level 40")).ToList();
         Assert.Equal(herbalist > herbalistShown ? 1 : 0, clamped.Count);
@@ -117,7 +124,7 @@ public class HubPlayTests
     }
 
     [Fact]
-    public void A_building_site_opens_nothing_and_says_why_and_one_without_work_yet_shows_no_button()
+    public void A_building_site_opens_nothing_and_says_why()
     {
         using var hub = new Hub();
         var site = hub.Building("Building_Trainer");
@@ -126,10 +133,6 @@ public class HubPlayTests
         hub.Press(Key.F);
         Assert.False(Core.Windows.Manager.HasAnyCurrentWindow);
         Assert.Equal(Engine.Localization.Localization.Get("hub.building.not_built_reason"), site.interactiveObject.Message);
-
-        var board = hub.Building("Building_QuestsBoard");
-        hub.Stand(board.interactiveObject.Owner);
-        Assert.Equal(0, board.interactiveObject.ButtonsCount);
     }
 
     [Fact]

@@ -58,6 +58,9 @@ public sealed class HubLayoutTests
         { "$.portal", h => Building(h, 0)["position"] = new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 14 }, "" },
         { "$.ground.size", h => h["ground"]!["size"] = new JsonObject { ["x"] = 5, ["y"] = 40 }, "between 10 and 300" },
         { "portal", h => h.Remove("portal"), "" },
+        // a shop's stand inside the shop, a reward stand off the ground: no place to stand to use them
+        { "$.buildings[2].stands[1]", h => Building(h, 2)["stands"]![1]!["position"] = new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 0 }, "" },
+        { "$.buildings[1].rewardStand", h => Building(h, 1)["rewardStand"]!["position"] = new JsonObject { ["x"] = 500, ["y"] = 0, ["z"] = 0 }, "" },
     };
 
     [Theory]

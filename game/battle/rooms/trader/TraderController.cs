@@ -150,7 +150,7 @@ public sealed class TraderController : BaseBehaviour
         holder.Point.ShowMessage(Localization.Get("trader.not_enough", CurrencyTitle(holder.Price.currencyAmount.currencyId)));
     }
 
-    static string CurrencyTitle(CurrencyId id)
+    internal static string CurrencyTitle(CurrencyId id)
     {
         var key = Core.Balance?.currencies?.GetEntryById(id)?.titleKey;
         var text = key == null || string.IsNullOrEmpty(key.key) ? "" : key.GetTranslation();

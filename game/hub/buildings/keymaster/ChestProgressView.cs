@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Scripts.Balance;
+using Game.Scripts.Prices;
+using Game.Scripts.Rewards.Views;
+using Vellum.Tools.Pool;
+using Vellum.Tools.Time;
+
+namespace Game.Scripts.Hub.Buildings.KeyMaster;
+
+/// <summary>
+/// Over a chest: the time left while it unlocks, then the keys held against its price with a bar filling up.
+/// </summary>
+public sealed class ChestProgressView : PoolableBehaviour
+{
+    public const string TemplateName = "Hub/ChestProgressView";
+
+    public SceneObject timeParent = null!;
+    public Label timeText = null!;
+    public Image openingProgress = null!;
+    public Label progressText = null!;
+    public SceneObject progressParent = null!;
+    public SceneObject readyToOpenIcon = null!;
+
+    int _shownSeconds = -1;
+    int _shownKeys = -1, _shownPrice = -1;
+
+    public float Fill => openingProgress.FillAmount;
+
+    public void SetCooldownTimeLeft(float time)
+    {
+        // The text changes once a second; the frames between reuse it.
+        var seconds = time > 0f ? (int)MathF.Ceiling(time) : 0;
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            timeText.Text = TimeFormatter.FormatShortTime(TimeSpan.FromSeconds(seconds));
+        }
+        progressParent.SetActive(time <= 0f);
+        timeParent.SetActive(time > 0f);
+    }
+
+    /// <summary>A price of no keys is paid already: the bar is full.</summary>
+    public void SetProgress(int currentKeys, int totalKeys)
+    {
+        if (currentKeys == _shownKeys && totalKeys == _shownPrice) return;
+        _shownKeys = currentKeys;
+        _shownPrice = totalKeys;
+        openingProgress.FillAmount = totalKeys > 0 ? (float)currentKeys / totalKeys : 1f;
+        progressText.Text = string.Format("{0}{1}/{2}", PriceFormatter.GetCurrencyIconText(CurrencyId.ChestKey), currentKeys, totalKeys);
+    }
+
+    public void SetProgressActive(bool active) => progressParent.SetActive(active);
+    public void SetCooldownActive(bool active) => timeParent.SetActive(active);
+
+    public void DeactivateAll()
+    {
+        timeParent.SetActive(false);
+        readyToOpenIcon.SetActive(false);
+    }
+
+    protected override void OnRelease()
+    {
+        DeactivateAll();
+        _shownSeconds = _shownKeys = _shownPrice = -1;
+    }
+
+    /// <summary>A small card facing the camera: the time, or the key count over its bar.</summary>
+    public static SceneObject Build()
+    {
+        var o = UiObject.Create(TemplateName);
+        o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        o.Rect.SizeDelta = new Vector2(260, 120);
+        o.Transform.LocalScale = new Vector3(0.01f);
+        o.AddComponent<FaceCamera>();
+        var view = o.AddComponent<ChestProgressView>();
+
+        var time = UiObject.Create("Time", o.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(260, 80));
+        UiFactory.Panel("Back", time.Rect, new Color(0.1f, 0.08f, 0.06f, 0.75f)).RectTransform.Stretch();
+        view.timeText = Caption("Text", time.Rect, 50);
+        view.timeText.RectTransform.Stretch();
+        view.timeParent = time;
+
+        var progress = UiObject.Create("Progress", o.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(260, 110));
+        var bar = UiObject.Create("Bar", progress.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -30), new Vector2(240, 26));
+        UiFactory.Panel("Back", bar.Rect, new Color(0.1f, 0.08f, 0.06f, 0.8f)).RectTransform.Stretch();
+        var fill = UiFactory.Panel("Fill", bar.Rect, new Color(0.95f, 0.75f, 0.25f));
+        fill.RectTransform.Stretch();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        view.openingProgress = fill;
+        view.progressText = Caption("Keys", progress.Rect, 46);
+        view.progressText.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 20), new Vector2(260, 60));
+        view.progressParent = progress;
+
+        var ready = UiObject.Create("Ready", o.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 80), new Vector2(60, 60));
+        view.readyToOpenIcon = ready;
+        view.DeactivateAll();
+        progress.SetActive(false);
+        return o;
+    }
+
+    static Label Caption(string name, Transform parent, float size)
+    {
+        var label = UiFactory.Label(name, parent, "", size, TextAnchor.MiddleCenter, InteractiveObject.CaptionColor);
+        label.Bold = true;
+        label.RaycastTarget = false;
+        label.Owner.AddComponent<Outline>().EffectDistance = new Vector2(3, -3);
+        return label;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Game.Scripts.Balance;
+using Game.Scripts.Hub.Layout;
+using Game.Scripts.Models.Shop;
+using Game.Scripts.Rewards.Views;
+using Game.Scripts.Rooms.Layouts;
+using Game.Scripts.Windows;
+
+namespace Game.Scripts.Hub.Buildings.Shop;
+
+/// <summary>
+/// The village shop: once built, its button opens the shop window, and its stands in front sell the day's offers,
+/// one each, matched by position (stands beyond the offers stay empty, offers beyond the stands are not shown).
+/// Each stand opens at its own level; the stands follow the offers whenever the section changes.
+/// </summary>
+public sealed class HubShopBuildingController : SingleInteractionBuildingController<BuildingLevelController, BuildingBalance>, IFurnishedBuilding
+{
+    public const string Kind = "Shop";
+
+    public HubShopSlot[] slots = Array.Empty<HubShopSlot>();
+    /// <summary>The level each slot opens at, by slot.</summary>
+    public int[] slotsFromLevel = Array.Empty<int>();
+
+    HubDailyOfferSectionInfo? _sectionInfo;
+    Action? _onSectionUpdated;
+    Action<HubShopSlot>? _onBuyClicked;
+
+    public HubDailyOfferSectionInfo? SectionInfo => _sectionInfo;
+
+    protected override string ActionCaptionKey => "hub.menu.shop";
+
+    protected override void OnButtonClicked() => Core.Windows.Opener.OpenDefaultWindow(WindowId.Shop);
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        _onBuyClicked = OnBuyClicked;
+        foreach (var slot in slots) slot.BuyButtonClickedEvent += _onBuyClicked;
+        _onSectionUpdated = OnSectionUpdated;
+        _sectionInfo = Core.Models.Shop?.GetActualInfo().HubDailyOfferSectionInfo;
+        if (_sectionInfo == null) return;
+        _sectionInfo.SectionUpdatedEvent += _onSectionUpdated;
+        Setup(_sectionInfo);
+    }
+
+    public void Setup(HubDailyOfferSectionInfo info)
+    {
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i].Clear();
+            if (i < info.Products.Count) slots[i].Setup(info.Products[i]);
+        }
+    }
+
+    void OnSectionUpdated()
+    {
+        if (Core.Models.Shop is not { } shop) return;
+        _sectionInfo = shop.GetActualInfo().HubDailyOfferSectionInfo;
+        Setup(_sectionInfo);
+    }
+
+    void OnBuyClicked(HubShopSlot slot)
+    {
+        if (_sectionInfo != null && slot.ProductInfo != null) _sectionInfo.BuyAction(slot.ProductInfo);
+    }
+
+    // A stand shows from its level on: a building site sells nothing.
+    protected override void OnLevelChanged(BuildingLevelController level)
+    {
+        base.OnLevelChanged(level);
+        for (int i = 0; i < slots.Length; i++)
+            slots[i].Owner.SetActive(CurrentLevel > 0 && CurrentLevel >= (i < slotsFromLevel.Length ? slotsFromLevel[i] : 1));
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var slot in slots) slot.BuyButtonClickedEvent -= _onBuyClicked;
+        if (_sectionInfo != null) _sectionInfo.SectionUpdatedEvent -= _onSectionUpdated;
+    }
+
+    /// <summary>Makes a stand (its area, with the offer's model and price over it) where the layout puts each.</summary>
+    public void Furnish(HubBuildingLayout layout)
+    {
+        slots = new HubShopSlot[layout.stands.Length];
+        slotsFromLevel = new int[layout.stands.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var at = layout.stands[i];
+            var stand = RoomBuilder.Child(Owner, "Stand " + i, at.position);
+            var interactive = stand.AddComponent<InteractiveObject>();
+            interactive.radius = at.radius;
+            interactive.promptRadius = at.radius + 1.2f;
+            RewardTemplates.PlacePrompt(interactive);
+            interactive.buttonsHeight *= StandScale;
+            // The offers stand close together: their cards are smaller than a room's.
+            var display = RoomBuilder.Child(stand, "Display", Vector3.Zero);
+            display.Transform.LocalScale = new Vector3(StandScale);
+            var slot = stand.AddComponent<HubShopSlot>();
+            slot.InteractionArea = interactive;
+            slot.rewardParent = display.Transform;
+            slot.priceParent = display.Transform;
+            slots[i] = slot;
+            slotsFromLevel[i] = at.fromLevel;
+        }
+    }
+
+    const float StandScale = 0.62f;
+}

@@ -1,0 +1,50 @@
+using Game.Scripts.Hub.Clickable;
+using Game.Scripts.Models.Shop;
+using Game.Scripts.Windows;
+using Vellum.Tools.Components;
+
+namespace Game.Scripts.Hub.Buildings.Shop;
+
+/// <summary>
+/// A market stall of the hub: tapping it opens the shop window. Its mark shows while the mini shop has news (a
+/// restock) and goes once the player has looked.
+/// </summary>
+public sealed class SimpleHubShop : BaseBehaviour
+{
+    public HubClickableObject hubClickableObject = null!;
+
+    MiniShopSectionInfo? _info;
+    Action? _onSectionUpdated;
+    Action<HubClickableObject>? _onClicked;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        _info = Core.Models.Shop?.GetActualInfo().MiniShopSectionInfo;
+        _onSectionUpdated = OnSectionUpdated;
+        if (_info != null) _info.SectionUpdatedEvent += _onSectionUpdated;
+        hubClickableObject.SetIsDialogAvailable(false);
+        hubClickableObject.SetIsUpgradeAvailable(false);
+        hubClickableObject.SetIsMainActionAvailable(true);
+        hubClickableObject.SetIsActionAvailable(_info?.HasChanges == true);
+        _onClicked = OnClicked;
+        hubClickableObject.ClickedEvent += _onClicked;
+    }
+
+    // A restock is news: the mark shows again. The stall always opens.
+    void OnSectionUpdated() => hubClickableObject.SetIsActionAvailable(_info!.HasChanges);
+
+    void OnClicked(HubClickableObject _)
+    {
+        hubClickableObject.SetIsActionAvailable(false);
+        Core.Windows.Opener.OpenDefaultWindow(WindowId.Shop);
+        Core.Current.Hub?.ClickableObjectsController.DeselectAll();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onClicked != null) hubClickableObject.ClickedEvent -= _onClicked;
+        if (_info != null) _info.SectionUpdatedEvent -= _onSectionUpdated;
+        base.OnDestroy();
+    }
+}
