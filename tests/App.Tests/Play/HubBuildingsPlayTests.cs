@@ -221,4 +221,18 @@ public class HubBuildingsPlayTests
         }
         finally { Directory.Delete(dataDir, true); }
     }
+
+    [Fact]
+    public void A_locked_chest_counting_down_beside_the_hero_allocates_nothing_between_its_seconds()
+    {
+        using var hub = new Hub(("Building_KeyMaster", 1));
+        AddKeys(hub.Host, Core.Models.Chests!.CurrentChestBalance!.price.amount);
+        KeyMaster().OpenChest(KeyMaster().Holder!);
+        Core.Windows.Manager.Close<ChestRewardsWindow>();
+        hub.Stand(KeyMaster().Holder!.Point!.Owner);
+        hub.Host.Step(120);
+        Assert.True(KeyMaster().Holder!.Profile!.Locked);
+        // The text changes once a second: of three windows shorter than a second, one crosses none.
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => hub.Host.Step(20)));
+    }
 }
