@@ -19,9 +19,11 @@ public sealed class HubBuilding : BaseBehaviour
     public Transform titlePoint = null!;
     /// <summary>The building as the hub's selection knows it: its panel, focus camera and collider button.</summary>
     [Vellum.Tools.Attributes.NotRequiredField] public Clickable.HubClickableObject? clickable;
+    /// <summary>Where the panel's upgrade button leads: the headman's buildings window.</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Headman.HeadmanBuildingController? headman;
 
     Action<int>? _onLevelChanged;
-    Action<Clickable.HubClickableObject>? _onPanelInteract, _onFocused;
+    Action<Clickable.HubClickableObject>? _onPanelInteract, _onFocused, _onUpgrade;
     Action<Clickable.HubClickableObject, bool>? _onSelected;
     Action<Engine.Rendering.Rig.VirtualCamera?, Engine.Rendering.Rig.VirtualCamera?>? _onLiveCameraChanged;
     Engine.Rendering.Rig.CameraBrain? _brain;
@@ -32,6 +34,7 @@ public sealed class HubBuilding : BaseBehaviour
         _onLevelChanged = OnLevelChanged;
         controller.LevelChangedEvent += _onLevelChanged;
         _onPanelInteract = _ => controller.UseMainAction();
+        _onUpgrade = _ => headman?.OpenInteractionWindow();
         // The panel's buttons come once the camera has framed the building, and go with the selection.
         _onFocused = static o => o.ShowButtonsPanel(true, true);
         _onSelected = static (o, selected) =>
@@ -42,6 +45,7 @@ public sealed class HubBuilding : BaseBehaviour
         if (clickable != null)
         {
             clickable.InteractEvent += _onPanelInteract;
+            clickable.UpgradeEvent += _onUpgrade;
             clickable.CameraFocusedOnObjectEvent += _onFocused;
             clickable.SelectedStateChangedEvent += _onSelected;
         }
@@ -80,6 +84,7 @@ public sealed class HubBuilding : BaseBehaviour
         if (clickable != null)
         {
             clickable.InteractEvent -= _onPanelInteract;
+            clickable.UpgradeEvent -= _onUpgrade;
             clickable.CameraFocusedOnObjectEvent -= _onFocused;
             clickable.SelectedStateChangedEvent -= _onSelected;
         }

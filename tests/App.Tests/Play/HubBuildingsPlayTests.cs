@@ -108,6 +108,19 @@ public class HubBuildingsPlayTests
     }
 
     [Fact]
+    public void A_buildings_panel_upgrade_button_opens_the_headmans_window()
+    {
+        using var hub = new Hub();
+        var forge = HubPlayTests.Hub.All().Single(b => b.buildingId == "Building_Blacksmith").clickable!;
+        Core.Current.Hub!.ClickableObjectsController.Select(forge);
+        hub.Host.Step(120);
+        forge.Panel!.upgradeButton.Click();
+        hub.Host.Step(30);
+        Assert.True(Manager.IsOpened<BuildingUpgradesWindow>());
+        Assert.Empty(hub.Errors());
+    }
+
+    [Fact]
     public void An_upgrade_the_model_refuses_still_runs_the_show_and_brings_the_window_back()
     {
         using var hub = new Hub(("Building_Trainer", 0));
