@@ -248,4 +248,25 @@ public class HubBuildingsPlayTests
         // The text changes once a second: of three windows shorter than a second, one crosses none.
         Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => hub.Host.Step(20)));
     }
+
+    [Fact]
+    public void The_chest_moves_to_the_point_of_the_key_masters_new_level_and_a_site_shows_none()
+    {
+        using var hub = new Hub(("Building_KeyMaster", 0));
+        var keyMaster = KeyMaster();
+        Assert.Null(keyMaster.Holder!.SpawnedChest);
+        Core.Models.Currencies.AddCurrency(CurrencyId.Gold, 5000, CurrencyChangeReasonId.Cheats);
+        var balance = (KeyMasterBalance)keyMaster.Balance!;
+        for (int level = 1; level < balance.levels.Count; level++)
+        {
+            Assert.True(Core.Models.Buildings.TryLevelUpBuilding(balance));
+            hub.Host.Step(60 * (int)balance.levelupDuration);
+            var point = keyMaster.levels[level].ChestSpawnPoints[0];
+            Assert.Same(point, keyMaster.Holder.Point);
+            Assert.Same(point.Transform, keyMaster.Holder.SpawnedChest!.Transform.Parent);
+            Assert.Same(balance.chestsByLevel[level], Core.Models.Chests!.CurrentChestBalance);
+            Assert.EndsWith($"0/{balance.chestsByLevel[level].price.amount}", keyMaster.Holder.SpawnedChest.ProgressView!.progressText.Text);
+        }
+        Assert.Empty(hub.Errors());
+    }
 }
