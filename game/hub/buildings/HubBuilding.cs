@@ -27,6 +27,8 @@ public sealed class HubBuilding : BaseBehaviour
     Action<Clickable.HubClickableObject, bool>? _onSelected;
     Action<Engine.Rendering.Rig.VirtualCamera?, Engine.Rendering.Rig.VirtualCamera?>? _onLiveCameraChanged;
     Engine.Rendering.Rig.CameraBrain? _brain;
+    Models.Currencies.CurrenciesModel? _currencies;
+    Models.Currencies.CurrenciesModel.AnyCurrencyChangedDelegate? _onCurrencyChanged;
 
     protected override void OnCreate()
     {
@@ -61,6 +63,20 @@ public sealed class HubBuilding : BaseBehaviour
         _brain = Core.RoomCamera?.Brain;
         _onLiveCameraChanged = OnLiveCameraChanged;
         if (_brain != null) _brain.LiveCameraChanged += _onLiveCameraChanged;
+        _currencies = Core.Models.Currencies;
+        _onCurrencyChanged = (_, _, _, _) => ShowUpgradeAvailable();
+        if (_currencies != null) _currencies.CurrencyChangedEvent += _onCurrencyChanged;
+        ShowUpgradeAvailable();
+    }
+
+    /// <summary>The panel marks a building whose next level the player can pay.</summary>
+    void ShowUpgradeAvailable()
+    {
+        if (clickable == null) return;
+        var level = Math.Max(0, controller.CurrentLevel);
+        var available = balance is { showInBuildingWindow: true } b && level + 1 < b.levels.Count
+            && _currencies?.IsCurrencyEnough(b.levels[level + 1].price) == true;
+        clickable.SetIsUpgradeAvailable(available);
     }
 
     void OnLiveCameraChanged(Engine.Rendering.Rig.VirtualCamera? from, Engine.Rendering.Rig.VirtualCamera? to)
@@ -75,12 +91,14 @@ public sealed class HubBuilding : BaseBehaviour
         var top = (balance?.levels.Count ?? controller.LevelsCount) - 1;
         if (level > 0) clickable.SetIsMaxLevel(level >= top);
         clickable.SetIsActionAvailable(controller.HasMainAction);
+        ShowUpgradeAvailable();
     }
 
     protected override void OnDestroy()
     {
         if (_onLevelChanged != null) controller.LevelChangedEvent -= _onLevelChanged;
         if (_brain != null && _onLiveCameraChanged != null) _brain.LiveCameraChanged -= _onLiveCameraChanged;
+        if (_currencies != null && _onCurrencyChanged != null) _currencies.CurrencyChangedEvent -= _onCurrencyChanged;
         if (clickable != null)
         {
             clickable.InteractEvent -= _onPanelInteract;

@@ -121,6 +121,20 @@ public class HubBuildingsPlayTests
     }
 
     [Fact]
+    public void A_buildings_panel_marks_an_upgrade_once_the_gold_for_it_is_there()
+    {
+        using var hub = new Hub(("Building_Trainer", 1));
+        var trainer = HubPlayTests.Hub.All().Single(b => b.buildingId == "Building_Trainer").clickable!.Panel!;
+        Assert.False(trainer.upgradeAvailableNotificator.ActiveSelf);
+        var price = BalanceOf("Building_Trainer").levels[2].price;
+        Core.Models.Currencies.AddCurrency(price.currencyId, price.amount, CurrencyChangeReasonId.Cheats);
+        Assert.True(trainer.upgradeAvailableNotificator.ActiveSelf);
+        Core.Models.Buildings.TryLevelUpBuilding(BalanceOf("Building_Trainer"));
+        hub.Host.Step(120);
+        Assert.False(trainer.upgradeAvailableNotificator.ActiveSelf, "at its top there is nothing more to build");
+    }
+
+    [Fact]
     public void An_upgrade_the_model_refuses_still_runs_the_show_and_brings_the_window_back()
     {
         using var hub = new Hub(("Building_Trainer", 0));
