@@ -100,10 +100,28 @@ public class CommandLineTests
     [InlineData("--bench-windows", "--room", "Room_1_1")]
     [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--crowd", "30", "--measure", "5")]
     [InlineData("--room", "Room_1_1", "--room-phase", "fight", "--measure", "300")]
+    [InlineData("--building", "Building_Trainer")]
+    [InlineData("--building", "Building_Trainer:two")]
+    [InlineData("--building", ":2")]
+    [InlineData("--chest", "open")]
     public void Wrong_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Hub_options_parse_and_name_buildings_of_the_balance()
+    {
+        var o = CommandLine.Parse(new[] { "--building", "Building_Trainer:2", "--building", "Building_Shop:0", "--upgrade", "Building_Shop", "--chest", "locked" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(new[] { ("Building_Trainer", 2), ("Building_Shop", 0) }, o!.Buildings);
+        Assert.Equal(("Building_Shop", "locked"), (o.Upgrade, o.Chest));
+        using var host = new Engine.Hosting.HeadlessHost();
+        var content = ShippedContent.Use();
+        Assert.Null(CommandLine.CheckAgainst(o, content.Balance, content.Database));
+        var wrong = CommandLine.Parse(new[] { "--building", "Building_Nowhere:1" }, out _)!;
+        Assert.Equal("--building and --upgrade know no building 'Building_Nowhere'", CommandLine.CheckAgainst(wrong, content.Balance, content.Database));
     }
 
     [Theory]

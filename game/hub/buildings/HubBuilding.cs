@@ -19,12 +19,16 @@ public sealed class HubBuilding : BaseBehaviour
     public Transform titlePoint = null!;
     /// <summary>The building as the hub's selection knows it: its panel, focus camera and collider button.</summary>
     [Vellum.Tools.Attributes.NotRequiredField] public Clickable.HubClickableObject? clickable;
+    /// <summary>Where the panel's upgrade button leads: the headman's buildings window.</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Headman.HeadmanBuildingController? headman;
 
     Action<int>? _onLevelChanged;
-    Action<Clickable.HubClickableObject>? _onPanelInteract, _onFocused;
+    Action<Clickable.HubClickableObject>? _onPanelInteract, _onFocused, _onUpgrade;
     Action<Clickable.HubClickableObject, bool>? _onSelected;
     Action<Engine.Rendering.Rig.VirtualCamera?, Engine.Rendering.Rig.VirtualCamera?>? _onLiveCameraChanged;
     Engine.Rendering.Rig.CameraBrain? _brain;
+    Models.Currencies.CurrenciesModel? _currencies;
+    Models.Currencies.CurrenciesModel.AnyCurrencyChangedDelegate? _onCurrencyChanged;
 
     protected override void OnCreate()
     {
@@ -32,6 +36,7 @@ public sealed class HubBuilding : BaseBehaviour
         _onLevelChanged = OnLevelChanged;
         controller.LevelChangedEvent += _onLevelChanged;
         _onPanelInteract = _ => controller.UseMainAction();
+        _onUpgrade = _ => headman?.OpenInteractionWindow();
         // The panel's buttons come once the camera has framed the building, and go with the selection.
         _onFocused = static o => o.ShowButtonsPanel(true, true);
         _onSelected = static (o, selected) =>
@@ -42,6 +47,7 @@ public sealed class HubBuilding : BaseBehaviour
         if (clickable != null)
         {
             clickable.InteractEvent += _onPanelInteract;
+            clickable.UpgradeEvent += _onUpgrade;
             clickable.CameraFocusedOnObjectEvent += _onFocused;
             clickable.SelectedStateChangedEvent += _onSelected;
         }
@@ -57,6 +63,20 @@ public sealed class HubBuilding : BaseBehaviour
         _brain = Core.RoomCamera?.Brain;
         _onLiveCameraChanged = OnLiveCameraChanged;
         if (_brain != null) _brain.LiveCameraChanged += _onLiveCameraChanged;
+        _currencies = Core.Models.Currencies;
+        _onCurrencyChanged = (_, _, _, _) => ShowUpgradeAvailable();
+        if (_currencies != null) _currencies.CurrencyChangedEvent += _onCurrencyChanged;
+        ShowUpgradeAvailable();
+    }
+
+    /// <summary>The panel marks a building whose next level the player can pay.</summary>
+    void ShowUpgradeAvailable()
+    {
+        if (clickable == null) return;
+        var level = Math.Max(0, controller.CurrentLevel);
+        var available = balance is { showInBuildingWindow: true } b && level + 1 < b.levels.Count
+            && _currencies?.IsCurrencyEnough(b.levels[level + 1].price) == true;
+        clickable.SetIsUpgradeAvailable(available);
     }
 
     void OnLiveCameraChanged(Engine.Rendering.Rig.VirtualCamera? from, Engine.Rendering.Rig.VirtualCamera? to)
@@ -71,15 +91,18 @@ public sealed class HubBuilding : BaseBehaviour
         var top = (balance?.levels.Count ?? controller.LevelsCount) - 1;
         if (level > 0) clickable.SetIsMaxLevel(level >= top);
         clickable.SetIsActionAvailable(controller.HasMainAction);
+        ShowUpgradeAvailable();
     }
 
     protected override void OnDestroy()
     {
         if (_onLevelChanged != null) controller.LevelChangedEvent -= _onLevelChanged;
         if (_brain != null && _onLiveCameraChanged != null) _brain.LiveCameraChanged -= _onLiveCameraChanged;
+        if (_currencies != null && _onCurrencyChanged != null) _currencies.CurrencyChangedEvent -= _onCurrencyChanged;
         if (clickable != null)
         {
             clickable.InteractEvent -= _onPanelInteract;
+            clickable.UpgradeEvent -= _onUpgrade;
             clickable.CameraFocusedOnObjectEvent -= _onFocused;
             clickable.SelectedStateChangedEvent -= _onSelected;
         }

@@ -230,6 +230,7 @@ public static class HubBuilder
         {
             if (controller is not Buildings.Headman.HeadmanBuildingController headman) continue;
             headman.allBuildings = all;
+            foreach (var b in buildings) b.headman = headman;
             var camera = new SceneObject("UpgradeCamera").AddComponent<VirtualCamera>();
             camera.Transform.Position = layout.camera.track[0].position;
             camera.FieldOfView = layout.camera.track[0].fieldOfView;

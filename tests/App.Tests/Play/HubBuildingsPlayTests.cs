@@ -108,6 +108,33 @@ public class HubBuildingsPlayTests
     }
 
     [Fact]
+    public void A_buildings_panel_upgrade_button_opens_the_headmans_window()
+    {
+        using var hub = new Hub();
+        var forge = HubPlayTests.Hub.All().Single(b => b.buildingId == "Building_Blacksmith").clickable!;
+        Core.Current.Hub!.ClickableObjectsController.Select(forge);
+        hub.Host.Step(120);
+        forge.Panel!.upgradeButton.Click();
+        hub.Host.Step(30);
+        Assert.True(Manager.IsOpened<BuildingUpgradesWindow>());
+        Assert.Empty(hub.Errors());
+    }
+
+    [Fact]
+    public void A_buildings_panel_marks_an_upgrade_once_the_gold_for_it_is_there()
+    {
+        using var hub = new Hub(("Building_Trainer", 1));
+        var trainer = HubPlayTests.Hub.All().Single(b => b.buildingId == "Building_Trainer").clickable!.Panel!;
+        Assert.False(trainer.upgradeAvailableNotificator.ActiveSelf);
+        var price = BalanceOf("Building_Trainer").levels[2].price;
+        Core.Models.Currencies.AddCurrency(price.currencyId, price.amount, CurrencyChangeReasonId.Cheats);
+        Assert.True(trainer.upgradeAvailableNotificator.ActiveSelf);
+        Core.Models.Buildings.TryLevelUpBuilding(BalanceOf("Building_Trainer"));
+        hub.Host.Step(120);
+        Assert.False(trainer.upgradeAvailableNotificator.ActiveSelf, "at its top there is nothing more to build");
+    }
+
+    [Fact]
     public void An_upgrade_the_model_refuses_still_runs_the_show_and_brings_the_window_back()
     {
         using var hub = new Hub(("Building_Trainer", 0));
@@ -220,5 +247,40 @@ public class HubBuildingsPlayTests
             host.Dispose();
         }
         finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void A_locked_chest_counting_down_beside_the_hero_allocates_nothing_between_its_seconds()
+    {
+        using var hub = new Hub(("Building_KeyMaster", 1));
+        AddKeys(hub.Host, Core.Models.Chests!.CurrentChestBalance!.price.amount);
+        KeyMaster().OpenChest(KeyMaster().Holder!);
+        Core.Windows.Manager.Close<ChestRewardsWindow>();
+        hub.Stand(KeyMaster().Holder!.Point!.Owner);
+        hub.Host.Step(120);
+        Assert.True(KeyMaster().Holder!.Profile!.Locked);
+        // The text changes once a second: of three windows shorter than a second, one crosses none.
+        Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => hub.Host.Step(20)));
+    }
+
+    [Fact]
+    public void The_chest_moves_to_the_point_of_the_key_masters_new_level_and_a_site_shows_none()
+    {
+        using var hub = new Hub(("Building_KeyMaster", 0));
+        var keyMaster = KeyMaster();
+        Assert.Null(keyMaster.Holder!.SpawnedChest);
+        Core.Models.Currencies.AddCurrency(CurrencyId.Gold, 5000, CurrencyChangeReasonId.Cheats);
+        var balance = (KeyMasterBalance)keyMaster.Balance!;
+        for (int level = 1; level < balance.levels.Count; level++)
+        {
+            Assert.True(Core.Models.Buildings.TryLevelUpBuilding(balance));
+            hub.Host.Step(60 * (int)balance.levelupDuration);
+            var point = keyMaster.levels[level].ChestSpawnPoints[0];
+            Assert.Same(point, keyMaster.Holder.Point);
+            Assert.Same(point.Transform, keyMaster.Holder.SpawnedChest!.Transform.Parent);
+            Assert.Same(balance.chestsByLevel[level], Core.Models.Chests!.CurrentChestBalance);
+            Assert.EndsWith($"0/{balance.chestsByLevel[level].price.amount}", keyMaster.Holder.SpawnedChest.ProgressView!.progressText.Text);
+        }
+        Assert.Empty(hub.Errors());
     }
 }
