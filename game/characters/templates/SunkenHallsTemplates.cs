@@ -31,7 +31,7 @@ public static class SunkenHallsTemplates
     public static readonly CharacterRig Boss2A = new()
     {
         Height = 1.25f, Width = 1.3f, LegLength = 0.95f, HeadSize = 0.85f,
-        Body = new Color(0.2f, 0.42f, 0.42f), Skin = new Color(0.62f, 0.72f, 0.7f), Limbs = new Color(0.12f, 0.24f, 0.26f),
+        Body = new Color(0.3f, 0.56f, 0.52f), Skin = new Color(0.7f, 0.78f, 0.74f), Limbs = new Color(0.18f, 0.34f, 0.34f),
         Parts =
         [
             // A drowned mitre and a stole of kelp down the front.
@@ -45,7 +45,7 @@ public static class SunkenHallsTemplates
 
     public static readonly CharacterRig Boss2B = Boss2A with
     {
-        Body = new Color(0.12f, 0.3f, 0.52f), Skin = new Color(0.55f, 0.9f, 1f), Limbs = new Color(0.06f, 0.14f, 0.3f),
+        Body = new Color(0.26f, 0.56f, 0.82f), Skin = new Color(0.6f, 0.92f, 1f), Limbs = new Color(0.12f, 0.28f, 0.5f),
         Parts =
         [
             new(RigJoint.Head, PrimitiveKind.Cube, new Color(0.6f, 0.95f, 1f), new(0.32f, 0.56f, 0.24f), new(0f, 0.44f, 0f)),
