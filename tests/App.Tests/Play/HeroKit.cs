@@ -14,9 +14,9 @@ public sealed record HeroKit(string Name, (string item, int level)[] Items, int 
     /// <summary>A hero who won the first stage once and spent nothing: the kit a new profile starts with.</summary>
     public static readonly HeroKit FirstWin = new("first win", [], 1, []);
 
-    /// <summary>A hero of a few runs: iron and an axe from the forge, two levels at the trainer, two talents.</summary>
+    /// <summary>A hero of a few runs: an axe and iron raised at the forge (60 ore) and two talents (30 soul shards).</summary>
     public static readonly HeroKit Veteran = new("veteran",
-        [("Item_Axe", 2), ("Item_Shoulder_Iron", 1), ("Item_Boots_Iron", 1), ("Item_Gloves_Iron", 1)], 3, ["Talent_Vigor", "Talent_Might"]);
+        [("Item_Axe", 2), ("Item_Shoulder_Iron", 1), ("Item_Boots_Iron", 1), ("Item_Gloves_Iron", 1)], 1, ["Talent_Vigor", "Talent_Might"]);
 
     public override string ToString() => Name;
 

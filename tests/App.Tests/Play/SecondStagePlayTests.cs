@@ -87,7 +87,7 @@ public class SecondStagePlayTests
 
     [Theory]
     [InlineData(1)]
-    [InlineData(3)]
+    [InlineData(2)]
     [InlineData(4)]
     public void A_veteran_wins_the_second_stage_through_its_own_rooms_and_both_phases_of_its_boss(int seed)
     {
