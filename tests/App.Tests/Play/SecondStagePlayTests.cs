@@ -27,6 +27,7 @@ public class SecondStagePlayTests
     sealed class Run
     {
         public readonly List<string> Rooms = new(), Phases = new(), Music = new();
+        public readonly HashSet<string> Kinds = new();
         public BattleResultId Result;
         public bool StageWon;
         public int GoldBefore, GoldAfter, FirstPassGold, Levels;
@@ -70,6 +71,7 @@ public class SecondStagePlayTests
                     // Every room of the stage stands on its own layout.
                     Assert.Equal(room, SceneManager.ActiveScene.Name);
                 }
+                foreach (var enemy in BattleController.LiveEnemies) run.Kinds.Add(enemy.balance.Id);
                 if (InRoom() && Core.Audio.Music.LastKey is { } key && (run.Music.Count == 0 || run.Music[^1] != key)) run.Music.Add(key);
                 return InHub();
             }, StageFrames), player.Failure + " " + player.Stats);
@@ -100,6 +102,9 @@ public class SecondStagePlayTests
         Assert.Equal("Room_2_Boss", run.Rooms[^1]);
         Assert.Equal(["Boss_2_A", "Boss_2_B"], run.Phases);
         Assert.True(run.GoldAfter >= run.GoldBefore + run.FirstPassGold, $"the first pass pays its gold: {run.GoldBefore} -> {run.GoldAfter}");
+        // The halls hold kinds the first stage lacks: the warlock's beam and the shield bearer's guard.
+        Assert.Contains("Enemy_Warlock", run.Kinds);
+        Assert.Contains("Enemy_Shieldbearer", run.Kinds);
         // The halls play their own music, not the first stage's.
         Assert.Contains("music.depths", run.Music);
         Assert.DoesNotContain("music.battle", run.Music);
