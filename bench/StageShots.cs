@@ -21,7 +21,7 @@ namespace Game.Bench;
 /// meets: the hub, a room's start, a fight, a room with obstacles, the perk offer, a reward, the trader, the
 /// portals, the boss in each phase, the death (it gives up in the boss's last phase on purpose), the hub again, and
 /// the revive offer of a second run lost at once.
-/// Run it under a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- stage-shots DIR [seed]</c>.
+/// Run it under a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- stage-shots DIR [seed] [game options]</c>.
 /// </summary>
 public static class StageShots
 {
@@ -29,9 +29,12 @@ public static class StageShots
 
     public static int Run(string[] args)
     {
-        if (args.Length < 1) { Console.Error.WriteLine("usage: stage-shots DIR [seed]"); return 2; }
+        if (args.Length < 1) { Console.Error.WriteLine("usage: stage-shots DIR [seed] [game options, e.g. --room Room_2_Boss --equip Item_Axe]"); return 2; }
         var dir = Path.GetFullPath(args[0]);
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        // Developer options start the play elsewhere, e.g. in a later stage's room in better gear.
+        var options = Game.App.CommandLine.Parse(args.Length > 2 ? args[2..] : [], out var optionError);
+        if (options == null) { Console.Error.WriteLine("stage shots: " + optionError); return 2; }
         if (!RaylibHost.DisplayAvailable(out var why)) { Console.Error.WriteLine("stage shots: " + why); return 3; }
         Directory.CreateDirectory(dir);
         var dataDir = Path.Combine(Path.GetTempPath(), "roomfall-stageshots-" + Guid.NewGuid().ToString("N")[..8]);
@@ -46,7 +49,6 @@ public static class StageShots
             host.Overlays.Add(new UiOverlay());
             var input = new ScriptedInputSource();
             host.Loop.InputSource = input;
-            var options = new LaunchOptions();
             var loading = Game.App.Program.BeginBoot(options, null, inBackground: false);
             string? failure = null;
             host.WindowReady += () => failure = Game.App.Program.FinishBoot(options, dataDir, loading);

@@ -11,13 +11,13 @@ public static class Synth
 
     public enum Waveform { Sine, Square, Triangle, Saw, Noise }
 
-    public enum MusicStyle { Hub, Battle, Boss }
+    public enum MusicStyle { Hub, Battle, Boss, Depths }
 
     static readonly string[] Presets =
     {
         "ui.click", "ui.beep", "ui.confirm", "ui.cancel", "ui.open", "ui.close",
         "fx.hit", "fx.hit.heavy", "fx.swing", "fx.whoosh", "fx.explosion", "fx.coin", "fx.pickup", "fx.powerup",
-        "music.hub", "music.battle", "music.boss",
+        "music.hub", "music.battle", "music.boss", "music.depths",
     };
 
     /// <summary>Names <see cref="Preset"/> knows, as the audio library looks them up.</summary>
@@ -43,6 +43,7 @@ public static class Synth
         "music.hub" => Music(MusicStyle.Hub),
         "music.battle" => Music(MusicStyle.Battle),
         "music.boss" => Music(MusicStyle.Boss),
+        "music.depths" => Music(MusicStyle.Depths),
         _ => null,
     };
 
@@ -213,6 +214,12 @@ public static class Synth
                   "A4:0.5 C5:0.5 E5:0.5 A5:0.5 B5:1 G5:1 A5:2 -:2",
             bass: "A2:0.5 A2:0.5 A3:0.5 A2:0.5 A2:0.5 A2:0.5 G2:0.5 G3:0.5 F2:0.5 F2:0.5 F3:0.5 F2:0.5 G2:0.5 G2:0.5 G3:0.5 G2:0.5",
             drums: "K.h.S.h.K.KhS.hh", leadWave: Waveform.Square, leadVolume: 0.16f, bassVolume: 0.3f),
+        // Slow and hollow: a minor arpeggio over a low drone, sparse drums, like water dripping in a vault.
+        MusicStyle.Depths => Loop("music.depths", 104,
+            lead: "E4:0.5 G4:0.5 B4:1 A4:0.5 G4:0.5 F#4:2 -:1 E4:0.5 G4:0.5 B4:1 D5:1 C5:2 -:1 " +
+                  "B4:0.5 A4:0.5 G4:1 F#4:0.5 E4:0.5 D#4:2 -:1 E4:0.5 F#4:0.5 G4:1 B3:1 E4:2 -:1",
+            bass: "E2:2 E2:1 B1:1 C2:2 C2:1 D2:1 A1:2 B1:2 E2:2 -:2",
+            drums: "K.....h...S...h.", leadWave: Waveform.Triangle, leadVolume: 0.24f, bassVolume: 0.32f),
         _ => Loop("music.boss", 144,
             lead: "D5:0.5 D5:0.5 Eb5:1 D5:0.5 C5:0.5 Bb4:1 A4:1 Bb4:0.5 C5:0.5 D5:2 " +
                   "F5:0.5 E5:0.5 Eb5:1 D5:0.5 C5:0.5 Bb4:1 A4:2 -:2",

@@ -155,11 +155,12 @@ public sealed class ObstacleLook : Vellum.Tools.Components.BaseBehaviour
     }
 }
 
-/// <summary>The traps' and props' object templates: fire floor, spikes, explosive barrel, turret, rockfall, tar.</summary>
+/// <summary>The traps' and props' object templates: fire floor, spikes, explosive barrel, turret, rockfall, tar, deep water.</summary>
 public static class ObstacleTemplates
 {
     public const string FireFloor = "Obstacle_FireFloor", Spikes = "Obstacle_Spikes", Barrel = "Obstacle_Barrel", Turret = "Obstacle_Turret",
-        Rockfall = "Obstacle_Rockfall", Tar = "Obstacle_Tar", RockfallMark = "Fx_RockfallMark", TarRipple = "Fx_TarRipple";
+        Rockfall = "Obstacle_Rockfall", Tar = "Obstacle_Tar", RockfallMark = "Fx_RockfallMark", TarRipple = "Fx_TarRipple",
+        DeepWater = "Obstacle_DeepWater", WaterRipple = "Fx_WaterRipple";
     /// <summary>The effect the tar gives whoever wades in it.</summary>
     public const string TarEffect = "Effect_Tar";
 
@@ -175,6 +176,8 @@ public static class ObstacleTemplates
         Templates.Register(Tar, BuildTar);
         Templates.Register(RockfallMark, BuildRockfallMark);
         Templates.Register(TarRipple, BuildTarRipple);
+        Templates.Register(DeepWater, () => BuildWadingPool(DeepWater, WaterRipple, WaterLook));
+        Templates.Register(WaterRipple, () => BuildRipple(WaterRipple, WaterLook));
     }
 
     static (SceneObject root, ObstacleController controller) Root(string name, Collider trigger, SceneObject root)
@@ -442,37 +445,51 @@ public static class ObstacleTemplates
     }
 
     /// <summary>A lighter ring of stirred tar where someone steps in or out of the pool.</summary>
-    static SceneObject BuildTarRipple()
+    /// <summary>The colours of a wading pool: its surface, its glow, the lumps on it, a ripple's ring and hollow.</summary>
+    readonly record struct PoolLook(Color Surface, Color Glow, Color Lump, Color Ring, Color Hollow, string SurfaceName);
+
+    static readonly PoolLook TarLook = new(new Color(0.3f, 0.19f, 0.07f), new Color(0.08f, 0.04f, 0.01f), new Color(0.42f, 0.28f, 0.12f),
+        new Color(0.55f, 0.38f, 0.17f, 0.85f), new Color(0.24f, 0.15f, 0.05f), "Tar");
+    /// <summary>Flood water: deep teal with a cold glow, pale foam on it, so it reads apart from the blue-grey floor.</summary>
+    static readonly PoolLook WaterLook = new(new Color(0.1f, 0.33f, 0.42f), new Color(0.02f, 0.09f, 0.13f), new Color(0.72f, 0.86f, 0.9f),
+        new Color(0.6f, 0.85f, 0.95f, 0.8f), new Color(0.08f, 0.26f, 0.34f), "Water");
+
+    static SceneObject BuildTarRipple() => BuildRipple(TarRipple, TarLook);
+
+    static SceneObject BuildRipple(string name, PoolLook look)
     {
-        var root = new SceneObject(TarRipple);
+        var root = new SceneObject(name);
         root.SetActive(false);
         root.AddComponent<Characters.Animation.FxView>().lifetime = 0.5f;
-        var ring = Part(root, "Ring", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.01f, 1.2f), new Color(0.55f, 0.38f, 0.17f, 0.85f));
+        var ring = Part(root, "Ring", PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(1.2f, 0.01f, 1.2f), look.Ring);
         ring.GetComponent<MeshRenderer>()!.Material!.RenderMode = RenderMode.Transparent;
         ring.GetComponent<MeshRenderer>()!.CastShadows = false;
-        var core = Part(root, "Hollow", PrimitiveKind.Cylinder, new Vector3(0f, 0.004f, 0f), new Vector3(0.8f, 0.01f, 0.8f), new Color(0.24f, 0.15f, 0.05f));
+        var core = Part(root, "Hollow", PrimitiveKind.Cylinder, new Vector3(0f, 0.004f, 0f), new Vector3(0.8f, 0.01f, 0.8f), look.Hollow);
         core.GetComponent<MeshRenderer>()!.CastShadows = false;
         root.SetActive(true);
         return root;
     }
 
-    /// <summary>A pool of tar, brown so the dark enemies still read on it: whoever wades in it moves slowly until he steps out.</summary>
-    static SceneObject BuildTar()
+    /// <summary>A pool of tar, brown so the dark enemies still read on it.</summary>
+    static SceneObject BuildTar() => BuildWadingPool(Tar, TarRipple, TarLook);
+
+    /// <summary>A pool (tar, deep water): whoever wades in it moves slowly until he steps out.</summary>
+    static SceneObject BuildWadingPool(string name, string ripple, PoolLook look)
     {
-        var root = new SceneObject(Tar);
+        var root = new SceneObject(name);
         root.SetActive(false);
-        Root(Tar, Trigger(root, new Vector3(3f, 1f, 3f), new Vector3(0f, 0.5f, 0f)), root);
+        Root(name, Trigger(root, new Vector3(3f, 1f, 3f), new Vector3(0f, 0.5f, 0f)), root);
         var effect = root.AddComponent<EffectObstacleBehaviour>();
         effect.effectBalance = Core.Balance.effects.GetEntryById(TarEffect)!;
         var ripples = root.AddComponent<WadeRipples>();
         ripples.observer = root.AddComponent<Entities.TriggersObserver>();
-        ripples.rippleFx = TarRipple;
-        var surface = Part(root, "Tar", PrimitiveKind.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(3.1f, 0.03f, 3.1f), new Color(0.3f, 0.19f, 0.07f));
-        surface.GetComponent<MeshRenderer>()!.Material!.Emission = new Color(0.08f, 0.04f, 0.01f);
+        ripples.rippleFx = ripple;
+        var surface = Part(root, look.SurfaceName, PrimitiveKind.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(3.1f, 0.03f, 3.1f), look.Surface);
+        surface.GetComponent<MeshRenderer>()!.Material!.Emission = look.Glow;
         for (int i = 0; i < 3; i++)
         {
             var a = i * 2.1f;
-            Part(root, "Bubble", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 0.8f, 0.06f, MathF.Sin(a) * 0.7f), new Vector3(0.22f, 0.1f, 0.22f), new Color(0.42f, 0.28f, 0.12f));
+            Part(root, "Bubble", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 0.8f, 0.06f, MathF.Sin(a) * 0.7f), new Vector3(0.22f, 0.1f, 0.22f), look.Lump);
         }
         root.SetActive(true);
         return root;

@@ -79,7 +79,7 @@ public static class BossTemplates
         return o;
     }
 
-    static SceneObject BuildView(string name, CharacterRig look)
+    internal static SceneObject BuildView(string name, CharacterRig look)
     {
         var o = CharacterTemplates.BuildView(name, look);
         foreach (var child in o.Transform.Children)

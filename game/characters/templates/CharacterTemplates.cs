@@ -125,6 +125,7 @@ public static class CharacterTemplates
         .. ProjectileTemplates.Names,
         .. EffectViewTemplates.Names,
         .. BossTemplates.Names,
+        .. SunkenHallsTemplates.Names,
     ];
 
     /// <summary>Registers every character template of the running loop.</summary>
@@ -147,6 +148,7 @@ public static class CharacterTemplates
         ProjectileTemplates.Register();
         EffectViewTemplates.Register();
         BossTemplates.Register();
+        SunkenHallsTemplates.Register();
     }
 
     static SceneObject Child(Transform parent, string name, Vector3 localPosition = default)

@@ -57,7 +57,7 @@ public static class AudioContent
         var battle = Music(Synth.MusicStyle.Battle);
         config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Hub, clip = Music(Synth.MusicStyle.Hub) });
         config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Battle1, clip = battle });
-        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Battle2, clip = battle });
+        config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.Battle2, clip = Music(Synth.MusicStyle.Depths) });
         config.audioClips.Add(new MusicAudioConfig.ClipData { musicId = MusicId.BossBattle, clip = Music(Synth.MusicStyle.Boss) });
         return config;
     }

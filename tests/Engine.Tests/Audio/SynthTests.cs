@@ -23,6 +23,7 @@ public class SynthTests
     [InlineData(Synth.MusicStyle.Hub)]
     [InlineData(Synth.MusicStyle.Battle)]
     [InlineData(Synth.MusicStyle.Boss)]
+    [InlineData(Synth.MusicStyle.Depths)]
     public void Music_loops_are_whole_bars_and_join_without_a_jump(Synth.MusicStyle style)
     {
         var clip = Synth.Music(style);

@@ -7,15 +7,18 @@ using static Game.Tests.Skills.MoverKit;
 
 namespace Game.Tests.Skills;
 
-/// <summary>The first boss's two phase characters as the content makes them, their brains driving their skills.</summary>
+/// <summary>The bosses' phase characters as the content makes them, their brains driving their skills.</summary>
 public sealed class BossPhaseCharacterTests
 {
     static readonly Vector3[] Points = [new(0f, 0f, 8f), new(-7f, 0f, 6f), new(7f, 0f, 6f), new(-9f, 0f, -3f), new(9f, 0f, -3f)];
 
     [Theory]
-    [InlineData("Boss_1_A", new[] { SkillId.JumpAttack, SkillId.Spawn })]
-    [InlineData("Boss_1_B", new[] { SkillId.JumpAttack, SkillId.Teleport, SkillId.Spawn })]
-    public void Each_phase_uses_its_leap_teleport_and_summons_on_its_own_and_stays_on_the_walkable_area(string id, SkillId[] expected)
+    [InlineData("Boss_1_A", new[] { SkillId.JumpAttack, SkillId.Spawn }, new[] { "Enemy_Melee" })]
+    [InlineData("Boss_1_B", new[] { SkillId.JumpAttack, SkillId.Teleport, SkillId.Spawn }, new[] { "Enemy_Melee" })]
+    // The second stage's abbot: beam and summons first, then beam, leap and teleport with no more summons.
+    [InlineData("Boss_2_A", new[] { SkillId.RayAttack, SkillId.Spawn }, new[] { "Enemy_Melee", "Enemy_Shieldbearer" })]
+    [InlineData("Boss_2_B", new[] { SkillId.JumpAttack, SkillId.Teleport, SkillId.RayAttack }, new string[0])]
+    public void Each_phase_uses_its_leap_teleport_and_summons_on_its_own_and_stays_on_the_walkable_area(string id, SkillId[] expected, string[] minions)
     {
         using var kit = new MoverKit(Points);
         var hero = kit.Hero(0f, -6f);
@@ -31,12 +34,14 @@ public sealed class BossPhaseCharacterTests
             Aim(boss, hero);
             kit.Step();
             var p = boss.Transform.Position;
-            var airborne = Skill<JumpAttackSkillBehaviour>(boss).IsAirborne || (boss.SkillsManager.TryGetBehavior<TeleportSkillBehaviour>(out var t) && t!.IsHidden);
+            var airborne = (boss.SkillsManager.TryGetBehavior<JumpAttackSkillBehaviour>(out var j) && j!.IsAirborne)
+                || (boss.SkillsManager.TryGetBehavior<TeleportSkillBehaviour>(out var t) && t!.IsHidden);
             if (!airborne) Assert.True(p.Y < 0.01f && NearWalkable(kit.Chars.Arena, p), $"frame {frame}: the boss stands at {p}");
         }
         Assert.All(expected, s => Assert.Contains(s, used));
-        Assert.NotEmpty(BattleController.LiveEnemies); // its minions
-        Assert.All(BattleController.LiveEnemies, e => Assert.Equal("Enemy_Melee", e.balance.Id));
+        if (minions.Length > 0) Assert.NotEmpty(BattleController.LiveEnemies);
+        else Assert.Empty(BattleController.LiveEnemies);
+        Assert.All(BattleController.LiveEnemies, e => Assert.Contains(e.balance.Id, minions));
     }
 
     [Fact]
