@@ -57,6 +57,8 @@ public static class GameHooks
         "a room's splash shows no stage", static () => Core.ScenesChanger?.CurrentStage != null);
     public static readonly GameHook ObstacleLauncher = new("ObstacleProjectiles.Launcher", "GameSkills (the projectiles)", null,
         "an obstacle aims but throws nothing", static () => ObstacleProjectiles.Launcher != null);
+    public static readonly GameHook ChallengePlayerControllers = new("RoomServices.ChallengePlayerControllers", "Initializer", null,
+        "a challenge's hero is made as a run's", static () => RoomServices.ChallengePlayerControllers != null);
     public static readonly GameHook OpenResurrection = new("SessionBattleManager.OpenResurrection", "DeathWindows", null,
         "the hero's death gives the run up without an offer", static () => SessionBattleManager.OpenResurrection != null);
 
@@ -73,8 +75,6 @@ public static class GameHooks
         "brains count no live enemies", static () => BrainServices.LiveEnemiesCountSource != null);
 
     // Still waiting for the feature that will set them.
-    public static readonly GameHook ChallengePlayerControllers = Waiting("RoomServices.ChallengePlayerControllers", "the challenge hero's controller",
-        "a challenge's hero is made as a run's", static () => RoomServices.ChallengePlayerControllers != null);
     public static readonly GameHook OpenMap = Waiting("RoomServices.OpenMap", "the map window",
         "the hub's portal leads nowhere", static () => RoomServices.OpenMap != null);
     public static readonly GameHook OpenDialogWindow = Waiting("SpeechesController.OpenDialogWindow", "the dialog window",
@@ -99,9 +99,9 @@ public static class GameHooks
 
     public static IReadOnlyList<GameHook> All { get; } =
     [
-        Battles, RewardPhases, Challenges, TalentsBuildings, TakeChest, CurrentStage, ObstacleLauncher, OpenResurrection,
-        RoomSounds, PoolsWarmup, RoomRewardViews, LiveEnemiesCount,
-        ChallengePlayerControllers, OpenMap, OpenDialogWindow, SpeechMade, Ads, InApps,
+        Battles, RewardPhases, Challenges, TalentsBuildings, TakeChest, CurrentStage, ObstacleLauncher, ChallengePlayerControllers,
+        OpenResurrection, RoomSounds, PoolsWarmup, RoomRewardViews, LiveEnemiesCount,
+        OpenMap, OpenDialogWindow, SpeechMade, Ads, InApps,
     ];
 
     sealed class State

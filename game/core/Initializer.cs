@@ -127,6 +127,7 @@ public sealed class Initializer : BaseBehaviour
         Core.Prices.Observers = new PriceObserversController();
         Core.RewardsController = new RewardsController();
         Game.Scripts.Rooms.RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
+        Game.Scripts.Rooms.RoomServices.ChallengePlayerControllers = static room => new Game.Scripts.Player.ChallengePlayerController(room, Core.Models.Challenges);
         Game.Scripts.Rooms.RoomServices.RewardPhases = new Game.Scripts.Rooms.Phases.RewardPhaseProvider();
         Game.Scripts.Characters.Skills.GameSkills.Bind(Core.Actions.Skills);
         // After the window manager and the models: openers subscribe to both when made.
