@@ -168,9 +168,14 @@ public sealed class ChallengesModel : ProfileModel<ChallengesProfile>, ISaveBloc
             return;
         }
         Log.Info(this, "Complete challenge \"" + challenge.Id + "\"");
-        if (!Profile!.CompletedChallengeIds.Contains(challenge.Id)) Profile.CompletedChallengeIds.Add(challenge.Id);
+        // A challenge pays once a period: played again, it is only played.
+        var firstTime = !Profile!.CompletedChallengeIds.Contains(challenge.Id);
+        if (firstTime)
+        {
+            Profile.CompletedChallengeIds.Add(challenge.Id);
+            Core.RewardsController?.Give(challenge.rewards, RewardSource.Challenge);
+        }
         _completed.Add(challenge);
-        Core.RewardsController?.Give(challenge.rewards, RewardSource.Challenge);
         ChallengeCompletedEvent?.Invoke(challenge);
         FinishCurrentChallenge();
     }

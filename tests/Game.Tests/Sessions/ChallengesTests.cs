@@ -84,7 +84,7 @@ public class ChallengesModelTests
     }
 
     [Fact]
-    public void Playing_a_challenge_starts_completes_and_finishes_it_with_rewards_each_time()
+    public void Playing_a_challenge_starts_completes_and_finishes_it_paying_once_a_period()
     {
         using var kit = new RunKit(editBalance: WithChallenges(2, 2));
         var model = Core.Models.Challenges;
@@ -109,8 +109,13 @@ public class ChallengesModelTests
         Assert.Contains(kit.Host.Log, l => l.message.Contains("Cannot start a new challenge while a current is not completed"));
         Assert.Equal([c.Id], model.Profile!.CompletedChallengeIds);
         Assert.Contains(c, model.CompletedChallenges);
-        Assert.Equal(gold + 14, kit.Currencies.GetCurrencyAmount(CurrencyId.Gold));
+        Assert.Equal(gold + 7, kit.Currencies.GetCurrencyAmount(CurrencyId.Gold));
         Assert.True(model.Profile.GameTimeByStartedChallengeId.ContainsKey(c.Id));
+
+        NextPeriod(kit); // a new period pays again
+        model.StartChallenge(c);
+        model.CompleteCurrentChallenge();
+        Assert.Equal(gold + 14, kit.Currencies.GetCurrencyAmount(CurrencyId.Gold));
     }
 
     [Fact]
