@@ -59,7 +59,7 @@ public static class Program
     /// </summary>
     static string? DeveloperOptionError(LaunchOptions options, Task<GameContent>? loading)
     {
-        if (loading == null || (options.Room == null && options.Perks.Count == 0 && options.Equip.Count == 0)) return null;
+        if (loading == null || (options.Room == null && options.Challenge == null && options.Perks.Count == 0 && options.Equip.Count == 0)) return null;
         GameContent content;
         try { content = loading.GetAwaiter().GetResult(); }
         catch (ContentException) { return null; }
@@ -138,6 +138,7 @@ public static class Program
         HubScene.Register();
         ReportWhenTheFirstSceneIsReached();
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd, options.Equip);
+        if (options.Challenge != null) DeveloperChallenge.StartOnceShown(options.Challenge, options.RoomPhase);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();
         if (options.HeroPresentation) DeveloperRoom.ShowHeroPresentationOnceShown(options.Room != null || options.Scene != null);
