@@ -124,6 +124,21 @@ public class ChallengesModelTests
     }
 
     [Fact]
+    public void Drawing_the_periods_challenges_leaves_the_runs_own_draws_as_they_were()
+    {
+        // The run's first room and the next shared draw, with the period's set drawn or with nothing to draw.
+        static (string room, float next, int offered) Start(Action<GameBalance>? edit)
+        {
+            using var kit = new RunKit(editBalance: edit);
+            return (kit.Current.CurrentRoomBalance!.Id, Engine.Scenes.Rng.Shared.Value, Core.Models.Challenges.ActiveChallenges.Count);
+        }
+        var without = Start(static b => b.challenges.entries = []);
+        var with = Start(null);
+        Assert.True(with.offered > 0, "nothing drawn");
+        Assert.Equal((without.room, without.next), (with.room, with.next));
+    }
+
+    [Fact]
     public void The_shipped_challenges_rotate_by_day_never_offering_the_same_ones_two_days_running()
     {
         var now = new DateTime(2026, 12, 30, 10, 0, 0, DateTimeKind.Utc);
