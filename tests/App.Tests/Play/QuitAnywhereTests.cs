@@ -221,6 +221,41 @@ public class QuitAnywhereTests
         finally { Directory.Delete(dataDir, true); }
     }
 
+    [Fact]
+    public void A_process_ended_in_a_challenge_starts_again_in_the_hub_holding_what_it_held_before_the_challenge()
+    {
+        var dataDir = StagePlayTests.NewFolder();
+        try
+        {
+            var disk = new ProcessDisk();
+            var host = new HeadlessHost(seed: 5, dataPath: dataDir, persistentPrefs: true, files: disk) { RenderEachFrame = false };
+            Holdings held;
+            try
+            {
+                Assert.Null(Program.Boot(new LaunchOptions { Challenge = "Challenge_Survival", RoomPhase = "fight" }, dataDir));
+                Assert.True(host.RunUntil(() => Core.Models.Challenges?.CurrentChallenge != null && Core.Current.Battle is { IsBattleActive: true }, 30_000), "no challenge fight");
+                held = Holdings.Live();
+                host.Step(300);
+                Assert.NotNull(Core.Models.Challenges.CurrentChallenge);
+            }
+            finally { EndProcess(host, disk); }
+            // Its start was written before saving was held back for it.
+            Assert.NotNull(ReadStored(dataDir)!["Challenges"]!["GameTimeByStartedChallengeId"]!["Challenge_Survival"]);
+
+            using var next = new HeadlessHost(seed: 5, dataPath: dataDir, persistentPrefs: true) { RenderEachFrame = false };
+            Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+            Assert.True(next.RunUntil(Shown, 30_000), "no scene after the start");
+            // A challenge lives in memory only: the new process is between runs, in the hub, free to save.
+            Assert.Equal(SceneName.Hub, SceneManager.ActiveScene.Name);
+            Assert.Null(Core.Models.Challenges.CurrentChallenge);
+            Assert.False(Core.Models.Sessions.Current.IsActive);
+            Assert.False(Game.Scripts.Profiles.GameProfileManager.SaveBlockers.Any);
+            Assert.Null(Holdings.Live().Lacks(held, sameRun: false));
+            StagePlayTests.AssertNoErrors(next);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     /// <summary>The new process starts where the stored profile says: the stored run's room and phase, else the hub.</summary>
     static void AssertResumed(JsonNode stored, int restart)
     {
