@@ -21,6 +21,8 @@ public sealed record LaunchOptions
     public bool Demo { get; init; }
     /// <summary>Developer start: once the game has started, the run goes to this room.</summary>
     public string? Room { get; init; }
+    /// <summary>Developer start: once the game has started, this challenge is started (as the testers' console does).</summary>
+    public string? Challenge { get; init; }
     /// <summary>The phase the developer room opens at: battle, reward or portal.</summary>
     public string RoomPhase { get; init; } = "battle";
     /// <summary>Which demo scene (null: the engine demo); see <c>--demo NAME</c>.</summary>
@@ -107,6 +109,8 @@ public static class CommandLine
           --measure N         (developer, with --crowd) once the crowd has settled, time N frames, print them and quit
           --room NAME         (developer) once started, go to the run's room NAME
           --room-phase P      (developer) open that room at battle, fight (the battle started), death (the hero falls in the fight), reward or portal
+          --challenge ID      (developer) once started, start that challenge (e.g. Challenge_Rush); with --room-phase fight
+                              its battle is started; the intro of a fresh profile is passed over first
           --open-window ID    (developer) once a scene is shown, open the window of that id (e.g. PerkSelection);
                               ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none,
                               Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
@@ -149,6 +153,8 @@ public static class CommandLine
         if (o.Room != null && DeveloperRoom.Find(balance, o.Room, out _) == null) return $"--room knows no room '{o.Room}' in the stages";
         foreach (var id in o.Buildings.Select(b => b.Id).Append(o.Upgrade))
             if (id != null && !balance.buildings.TryGetEntryById(id, out _)) return $"--building and --upgrade know no building '{id}'";
+        if (o.Challenge != null && !balance.challenges.TryGetEntryById(o.Challenge, out _))
+            return $"--challenge knows no challenge '{o.Challenge}' (one of: {string.Join(", ", balance.challenges.entries.Select(c => c.Id))})";
         foreach (var perk in o.Perks)
             if (!balance.perks.TryGetEntryById(perk, out _)) return $"--perk knows no perk '{perk}'";
         foreach (var item in o.Equip)
@@ -237,6 +243,7 @@ public static class CommandLine
                         break;
                     case "--screenshot": o = o with { Screenshot = Value() }; break;
                     case "--room": o = o with { Room = Value() }; break;
+                    case "--challenge": o = o with { Challenge = Value() }; break;
                     case "--scene":
                         var scene = Value();
                         if (scene != "Hub") throw new FormatException($"--scene knows no scene '{scene}' (Hub)");
@@ -338,6 +345,8 @@ public static class CommandLine
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Scene != null && o.Room != null) { error = "--scene and --room both name where the game goes: give one"; return null; }
+        if (o.Challenge != null && (o.Room != null || o.Scene != null)) { error = "--challenge and --room or --scene both name where the game goes: give one"; return null; }
+        if (o.Challenge != null && o.RoomPhase is not ("battle" or "fight")) { error = "--challenge opens at battle or fight only: a challenge's room is played to its end"; return null; }
         if (o.Perks.Count > 0 && o.Room == null) { error = "--perk needs --room: the perk goes to the hero of that room's run"; return null; }
         if (o.Equip.Count > 0 && o.Room == null) { error = "--equip needs --room: the item is worn by that room's hero"; return null; }
         if (o.Crowd != null && (o.Room == null || o.RoomPhase != "fight")) { error = "--crowd needs --room and --room-phase fight: it fills that room's fight"; return null; }

@@ -160,7 +160,7 @@ static class DeveloperRoom
     }
 
     // The hero is set down inside the room's battle activator, so the waves come as if it had walked there.
-    static void StartFightOnceShown(bool heroFalls, int? killWaveAfter, bool lastKillScene, int? crowd)
+    internal static void StartFightOnceShown(bool heroFalls, int? killWaveAfter, bool lastKillScene, int? crowd)
     {
         var changer = Core.ScenesChanger;
         Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? onShown = null;

@@ -60,7 +60,7 @@ public static class Program
     /// </summary>
     static string? DeveloperOptionError(LaunchOptions options, Task<GameContent>? loading)
     {
-        if (loading == null || (options.Room == null && options.Perks.Count == 0 && options.Equip.Count == 0 && options.Cutscene == null
+        if (loading == null || (options.Room == null && options.Challenge == null && options.Perks.Count == 0 && options.Equip.Count == 0 && options.Cutscene == null
             && !(options.OpenWindow == nameof(Game.Scripts.Windows.WindowId.Dialog) && options.OpenWindowSample != null))) return null;
         GameContent content;
         try { content = loading.GetAwaiter().GetResult(); }
@@ -141,6 +141,7 @@ public static class Program
         ReportWhenTheFirstSceneIsReached();
         if (options.Room != null) DeveloperRoom.GoThereOnceStarted(options.Room, options.RoomPhase, options.KillWaveAfter, options.LastKillScene, options.Perks, options.Crowd, options.Equip);
         Game.Scripts.Windows.Shop.ShopDebug.IsShown = options.ShopDebug;
+        if (options.Challenge != null) DeveloperChallenge.StartOnceShown(options.Challenge, options.RoomPhase);
         if (options.HeroStates) DeveloperRoom.ShowHeroStatesOnceShown(options.Room != null);
         DeveloperHub.Apply(options);
         if (options.Scene != null) DeveloperRoom.GoToHubOnceShown();

@@ -59,6 +59,8 @@ public static class GameHooks
         "an obstacle aims but throws nothing", static () => ObstacleProjectiles.Launcher != null);
     public static readonly GameHook OpenMap = new("RoomServices.OpenMap", "Initializer (the map window)", null,
         "the hub's portal leads nowhere", static () => RoomServices.OpenMap != null);
+    public static readonly GameHook ChallengePlayerControllers = new("RoomServices.ChallengePlayerControllers", "Initializer", null,
+        "a challenge's hero is made as a run's", static () => RoomServices.ChallengePlayerControllers != null);
     public static readonly GameHook OpenResurrection = new("SessionBattleManager.OpenResurrection", "DeathWindows", null,
         "the hero's death gives the run up without an offer", static () => SessionBattleManager.OpenResurrection != null);
 
@@ -85,12 +87,6 @@ public static class GameHooks
     public static readonly GameHook SpeechMade = new("SpeechesController.SpeechMade", "CutscenesSetup (the speeches model)", null,
         "a speech made is not recorded", static () => SpeechesController.SpeechMade != null);
 
-    // Still waiting for the feature that will set them.
-    public static readonly GameHook ChallengePlayerControllers = Waiting("RoomServices.ChallengePlayerControllers", "the challenge hero's controller",
-        "a challenge's hero is made as a run's", static () => RoomServices.ChallengePlayerControllers != null);
-
-    static GameHook Waiting(string name, string waitsFor, string whenUnset, Func<bool> isSet) => new(name, waitsFor, waitsFor, whenUnset, isSet);
-
     static bool PoolsWarmUpRooms()
     {
         var controllers = new List<Utils.PoolsController>();
@@ -102,9 +98,9 @@ public static class GameHooks
 
     public static IReadOnlyList<GameHook> All { get; } =
     [
-        Battles, RewardPhases, Challenges, TalentsBuildings, TakeChest, CurrentStage, ObstacleLauncher, OpenMap, OpenResurrection,
-        RoomSounds, PoolsWarmup, RoomRewardViews, LiveEnemiesCount,
-        ChallengePlayerControllers, OpenDialogWindow, SpeechMade, Ads, InApps,
+        Battles, RewardPhases, Challenges, TalentsBuildings, TakeChest, CurrentStage, ObstacleLauncher, OpenMap, ChallengePlayerControllers,
+        OpenResurrection, RoomSounds, PoolsWarmup, RoomRewardViews, LiveEnemiesCount,
+        OpenDialogWindow, SpeechMade, Ads, InApps,
     ];
 
     sealed class State

@@ -131,6 +131,7 @@ public sealed class Initializer : BaseBehaviour
         Core.Prices.Observers = new PriceObserversController();
         Core.RewardsController = new RewardsController();
         Game.Scripts.Rooms.RoomServices.Battles = new Game.Scripts.Battle.BattleProvider();
+        Game.Scripts.Rooms.RoomServices.ChallengePlayerControllers = static room => new Game.Scripts.Player.ChallengePlayerController(room, Core.Models.Challenges);
         Game.Scripts.Rooms.RoomServices.RewardPhases = new Game.Scripts.Rooms.Phases.RewardPhaseProvider();
         // The hub's portal opens the map, whose difficulty choice starts the run.
         Game.Scripts.Rooms.RoomServices.OpenMap = static () => Core.Windows.Opener.OpenDefaultWindow(Game.Scripts.Windows.WindowId.Map);

@@ -201,6 +201,9 @@ public class CommandLineTests
     [InlineData("--room Room_1_1 --perk Perk_FireRing --perk Perk_Nope", "--perk knows no perk 'Perk_Nope'")]
     [InlineData("--room Room_1_1 --equip Item_Axe --equip Item_Nope", "--equip knows no item 'Item_Nope'")]
     [InlineData("--kill-wave 30", "--kill-wave needs --room and --room-phase fight")]
+    [InlineData("--challenge Challenge_Nope", "--challenge knows no challenge 'Challenge_Nope' (one of: Challenge_Rush,")]
+    [InlineData("--challenge Challenge_Rush --room Room_1_1", "--challenge and --room or --scene both name where the game goes")]
+    [InlineData("--challenge Challenge_Rush --room-phase reward", "--challenge opens at battle or fight only")]
     public void A_developer_option_naming_what_the_game_lacks_exits_2_with_the_reason(string options, string reason)
     {
         var (code, err, dataDir) = RunHeadless(options + " --frames 5");
@@ -223,6 +226,20 @@ public class CommandLineTests
             var record = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", "profile.json")))!["Nodes"]!["Sessions"]!["CurrentSession"]!;
             Assert.Equal("Room_1_3", (string?)record["CurrentRoom"]!["RoomId"]);
             Assert.Equal(3, (int)record["CurrentRoom"]!["LevelIndex"]!); // Level_1_3, the fourth of Stage_1
+        }
+        finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void The_developer_challenge_passes_the_intro_over_and_is_started_from_the_hub()
+    {
+        var (code, err, dataDir) = RunHeadless("--challenge Challenge_Survival --frames 400");
+        try
+        {
+            Assert.True(code == 0, err);
+            var nodes = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", "profile.json")))!["Nodes"]!;
+            Assert.NotNull(nodes["Challenges"]!["GameTimeByStartedChallengeId"]!["Challenge_Survival"]);
+            Assert.DoesNotContain("Error", err);
         }
         finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
     }

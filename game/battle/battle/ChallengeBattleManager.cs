@@ -20,6 +20,7 @@ public sealed class ChallengeBattleManager : BattleManager
     readonly bool _timeLimited;
     bool _isRush, _hasTimeLimit;
     float _passedTime;
+    readonly UI.Hud.ChallengeGoalView? _goalView;
 
     public ChallengeBattleManager(BattleController battleController, Action completeCallback, ChallengesModel challenges)
         : base(battleController, completeCallback)
@@ -41,9 +42,14 @@ public sealed class ChallengeBattleManager : BattleManager
             room.PortalTriggeredEvent += _onPortalTriggered;
             room.SetPortalsActive(true);
         }
+        _goalView = UI.Hud.ChallengeGoalView.Show(Core.Current.Room?.UiRoot, _balance, () => TimeLeft);
     }
 
     public float PassedTime => _passedTime;
+    /// <summary>Seconds of battle left before the time limit; 0 without one.</summary>
+    public float TimeLeft => _timeLimited ? MathF.Max(0f, _balance.timeLimit - _passedTime) : 0f;
+    /// <summary>The goal on the room's HUD, when the room has one.</summary>
+    public UI.Hud.ChallengeGoalView? GoalView => _goalView;
 
     protected override void OnStart() => Core.Current.Room?.SetPortalsActive(_balance.isRush);
 

@@ -25,6 +25,7 @@ public sealed class EnemySpawner
         op.SetPosition(position);
         op.Init(balance);
         InitEnemyStats(op);
+        AddChallengeEffects(op);
         if (immediately) ActivateEnemy();
         else
         {
@@ -50,6 +51,15 @@ public sealed class EnemySpawner
             foreach (var mod in battle.WaveEnemiesModStats) stats.AddModStat(mod);
         stats.SetCurrentHealth(stats.GetStatValue(StatId.Health));
         stats.SetCurrentArmor(stats.GetStatValue(StatId.Armor));
+    }
+
+    /// <summary>The current challenge's effects on an enemy or a boss, each with the character's own stats as source.</summary>
+    public static void AddChallengeEffects(CharacterOperator op)
+    {
+        if (Core.Models.Challenges?.CurrentChallenge?.enemiesSetup?.effects is not { Length: > 0 } effects) return;
+        var source = op.StatsController.StatsStorage;
+        foreach (var effect in effects)
+            if (effect != null) op.EffectsManager.AddEffect(effect, source, null);
     }
 
     void PlayFx(string template)

@@ -112,6 +112,7 @@ public sealed class BossController
         _stateView = _stateViewObject?.Owner.GetComponent<IBossStateView>();
         _stateView?.Init(boss);
         _stateView?.SetName(balance.bossNameKey.GetTranslation());
+        EnemySpawner.AddChallengeEffects(boss);
         Core.Actions.Skills.Perform(_currentPhaseBalance.enterActions, boss, boss);
         SubscribeAnimationEvents();
         PhaseEnterEvent?.Invoke(boss, _currentPhaseBalance);
@@ -193,6 +194,8 @@ public sealed class BossController
         _stateView?.Deinit();
         _stateView?.Init(boss);
         Core.Actions.Skills.Perform(_currentPhaseBalance.enterActions, boss, boss);
+        // The new phase's character came without them.
+        EnemySpawner.AddChallengeEffects(boss);
         IsBetweenPhases = false;
         PhaseEnterEvent?.Invoke(boss, _currentPhaseBalance);
     }

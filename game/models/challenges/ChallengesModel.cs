@@ -35,7 +35,11 @@ public sealed class ChallengesModel : ProfileModel<ChallengesProfile>, ISaveBloc
     public event Action<ChallengeBalance>? ChallengeCompletedEvent;
     public event Action? ChallengeFinishedEvent;
 
-    public ChallengesModel() : base("Challenges") => _onUpdate = CheckPeriod;
+    public ChallengesModel() : base("Challenges")
+    {
+        _onUpdate = CheckPeriod;
+        Random01 = () => (_random ??= new Rng(unchecked(Rng.Shared.Seed * 486187739 + 0x43484C))).Value;
+    }
 
     public IReadOnlyCollection<ChallengeBalance> ActiveChallenges => _active;
     public IReadOnlyCollection<ChallengeBalance> CompletedChallenges => _completed;
@@ -43,8 +47,13 @@ public sealed class ChallengesModel : ProfileModel<ChallengesProfile>, ISaveBloc
     public bool IsActive => CurrentChallenge != null;
     public TimeSpan TimeToUpdate => Profile!.NextUpdateDateTime - Time.UtcNow;
 
-    /// <summary>Draws from the shared random source unless a test gives its own.</summary>
-    public Func<float> Random01 { get; set; } = static () => Rng.Shared.Value;
+    /// <summary>
+    /// Draws from a stream of its own, seeded from the game's, unless a test gives one: the period's draw then
+    /// never shifts what a run picks from the shared source (its rooms, its loot).
+    /// </summary>
+    public Func<float> Random01 { get; set; }
+
+    Rng? _random;
 
     public override void OnProfileCreated() { }
 
@@ -168,9 +177,14 @@ public sealed class ChallengesModel : ProfileModel<ChallengesProfile>, ISaveBloc
             return;
         }
         Log.Info(this, "Complete challenge \"" + challenge.Id + "\"");
-        if (!Profile!.CompletedChallengeIds.Contains(challenge.Id)) Profile.CompletedChallengeIds.Add(challenge.Id);
+        // A challenge pays once a period: played again, it is only played.
+        var firstTime = !Profile!.CompletedChallengeIds.Contains(challenge.Id);
+        if (firstTime)
+        {
+            Profile.CompletedChallengeIds.Add(challenge.Id);
+            Core.RewardsController?.Give(challenge.rewards, RewardSource.Challenge);
+        }
         _completed.Add(challenge);
-        Core.RewardsController?.Give(challenge.rewards, RewardSource.Challenge);
         ChallengeCompletedEvent?.Invoke(challenge);
         FinishCurrentChallenge();
     }

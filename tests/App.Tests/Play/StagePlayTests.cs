@@ -17,7 +17,7 @@ public class StagePlayTests
     /// <summary>A stage takes about ten thousand frames; the cap leaves room for a slow, careful play.</summary>
     const int StageFrames = 40_000;
 
-    static string NewFolder()
+    internal static string NewFolder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "roomfall-stage-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
@@ -45,7 +45,7 @@ public class StagePlayTests
     static bool IsKnownGap(string message) => message.Contains("can't find skill with the given Id ProjectileAttack", StringComparison.Ordinal)
         || GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
 
-    static void AssertNoErrors(HeadlessHost host)
+    internal static void AssertNoErrors(HeadlessHost host)
     {
         var errors = host.Log.Where(l => l.type is LogType.Error or LogType.Exception && !IsKnownGap(l.message)).Select(l => l.message).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors.Take(5)));

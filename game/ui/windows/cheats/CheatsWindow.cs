@@ -34,6 +34,7 @@ public sealed class CheatsWindow : Window<CheatsWindow.Setup>
         static () => new CloudAuthenticationCheatBuilder(),
         static () => new DeleteProgressCheatBuilder(),
         static () => new SafeAreaCheatBuilder(),
+        static () => new ChallengeCheatBuilder(),
     ];
 
     /// <summary>Its own hold on the pause, so closing another paused window never resumes the game under it.</summary>

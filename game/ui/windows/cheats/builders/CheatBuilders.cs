@@ -261,3 +261,49 @@ public sealed class GiveCurrencyCheatBuilder : CheatBuilder
         if (_selectedCurrencyId != CurrencyId.Unknown) Cheater.GiveCurrency(_selectedCurrencyId, amount);
     }
 }
+
+/// <summary>
+/// Starts a challenge as the testers' console does, or completes the running one. A challenge is played between
+/// runs: with a run under way, or another challenge running, Start stays greyed.
+/// </summary>
+public sealed class ChallengeCheatBuilder : CheatBuilder
+{
+    ChallengeBalance[] _challenges = Array.Empty<ChallengeBalance>();
+    ChallengeBalance? _selected;
+
+    public ChallengeBalance? Selected => _selected;
+
+    public override void Build(CheatConstructor constructor, GameBalance balance)
+    {
+        _challenges = balance.challenges.entries.Where(c => c != null).ToArray();
+        _selected = _challenges.Length > 0 ? _challenges[0] : null;
+        var challenges = Core.Models.Challenges;
+        var running = challenges?.IsActive == true;
+        constructor.AddLabel("Challenge:", 250);
+        constructor.AddDropDown(_challenges.Select(c => c.Id).ToList(), i => _selected = _challenges[i], 500);
+        var inRun = Core.Models.Sessions.Current.IsActive;
+        var start = constructor.AddButton("Start", Start, 300);
+        start.IsInteractable = challenges != null && !running && !inRun;
+        var complete = constructor.AddButton("Complete", Complete, 300);
+        complete.IsInteractable = running;
+        // Why Start is greyed, so the tester need not guess.
+        if (running) constructor.AddLabel("(one is running)", 250);
+        else if (inRun) constructor.AddLabel("(run under way)", 250);
+    }
+
+    void Start()
+    {
+        var challenges = Core.Models.Challenges;
+        if (_selected == null || challenges == null || challenges.IsActive || Core.Models.Sessions.Current.IsActive) return;
+        // The console pauses the game; its room is played with the console closed.
+        Core.Windows.Opener.CloseWindow(WindowId.Cheats);
+        Cheater.StartChallenge(_selected);
+    }
+
+    static void Complete()
+    {
+        if (Core.Models.Challenges?.IsActive != true) return;
+        Core.Windows.Opener.CloseWindow(WindowId.Cheats);
+        Cheater.CompleteCurrentChallenge();
+    }
+}
