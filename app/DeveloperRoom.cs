@@ -241,8 +241,9 @@ static class DeveloperRoom
     }
 
     /// <summary>
-    /// Once the battle is on, fills it up to the count with enemies of the kinds it has, cycling the spawn points;
-    /// keeps the hero at full health so the fight goes on as long as it is measured.
+    /// Once the battle is on, fills it up to the count with enemies of the kinds it has, cycling the spawn points.
+    /// The hero takes its hits as in any fight, but a blow that would fell it refills its health instead, so the
+    /// fight goes on as long as it is measured without a heal every frame.
     /// </summary>
     sealed class CrowdFiller : Behaviour
     {
@@ -250,13 +251,22 @@ static class DeveloperRoom
         bool _filled;
         Game.Scripts.Characters.Operator.CharacterOperator _hero = null!;
 
-        public void Fill(int count, Game.Scripts.Characters.Operator.CharacterOperator hero) { _count = count; _hero = hero; }
+        public void Fill(int count, Game.Scripts.Characters.Operator.CharacterOperator hero)
+        {
+            _count = count;
+            _hero = hero;
+            hero.DamageController.RegisterDeadlyDamageProcessor(Spare);
+        }
+
+        static bool Spare(Game.Scripts.Characters.Operator.CharacterOperator hero, Game.Scripts.Characters.Damage.DamageInfo _)
+        {
+            hero.StatsController.SetCurrentHealth(hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health));
+            return false;
+        }
 
         protected override void OnUpdate()
         {
             if (_hero.IsDestroyed) { SceneObject.Destroy(Owner); return; }
-            var stats = _hero.StatsController;
-            stats.SetCurrentHealth(stats.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health));
             var battle = Core.Current.Battle;
             if (_filled || battle is not { IsBattleActive: true }) return;
             var live = Game.Scripts.Battle.BattleController.LiveEnemies;

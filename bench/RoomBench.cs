@@ -12,14 +12,13 @@ namespace Game.Bench;
 /// <summary>
 /// One frame of the real game headless in the first combat room mid-fight, filled up to 30 or 100 enemies (as
 /// <c>--crowd</c> fills it): their brains, navigation, skills, the battle and its manager, the room and its HUD.
-/// The hero stands and is kept alive.
+/// The hero stands and takes its hits; <c>--crowd</c> spares it the blow that would fell it.
 /// </summary>
 [MemoryDiagnoser]
 public class RoomBench
 {
     HeadlessHost _host = null!;
     string _dataDir = null!;
-    CharacterOperator _hero = null!;
 
     [Params(30, 100)]
     public int Enemies { get; set; } = 30;
@@ -38,16 +37,11 @@ public class RoomBench
         var enemies = Enemies;
         if (!_host.RunUntil(() => Core.Current.Battle is { IsBattleActive: true } && BattleController.LiveEnemies.Count >= enemies, 30_000))
             throw new InvalidOperationException("the room's fight never filled up");
-        _hero = Core.Current.Battle!.PlayerOperator!;
         for (int i = 0; i < warmFrames; i++) Frame();
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        _hero.StatsController.SetCurrentHealth(_hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health));
-        _host.Loop.Frame(1f / 60f);
-    }
+    public void Frame() => _host.Loop.Frame(1f / 60f);
 
     [GlobalCleanup]
     public void Cleanup()
