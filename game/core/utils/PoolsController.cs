@@ -139,9 +139,29 @@ public sealed class PoolsController : BaseBehaviour
             enemies += count;
         }
         if (enemies == 0) return;
-        pools.WarmupPool(Core.Balance?.characters?.enemyStateTemplate, enemies);
+        var stateTemplate = Core.Balance?.characters?.enemyStateTemplate;
+        pools.WarmupPool(stateTemplate, enemies);
         pools.WarmupPool(Game.Scripts.Characters.StateViews.CharacterStateTemplates.SimpleDamage, enemies + RarerTextsCount);
         foreach (var text in Game.Scripts.Characters.StateViews.CharacterStateTemplates.RarerFlyingTexts) pools.WarmupPool(text, RarerTextsCount);
+        // Every enemy may strike the hero at once: as many of the hero's hit effects as there are enemies.
+        var hero = Core.Balance?.characters?.playerBalance;
+        if (hero != null) WarmupUsedBy(pools, hero.damageTakenActions, enemies);
+        Battle.BattleController.LiveEnemies.EnsureCapacity(enemies);
+        if (Core.Current.Room?.UiRoot is { } ui) ReserveRoomUi(pools, ui, stateTemplate, enemies);
+    }
+
+    // The bars and numbers over the enemies come under the room's run-time canvas as they show: its draw list is
+    // sized for all the pools hold now, and the off-screen marks for every enemy.
+    static void ReserveRoomUi(PoolsManager pools, Rooms.Helpers.RoomUi ui, string? stateTemplate, int enemies)
+    {
+        var graphics = new List<Engine.UI.Graphic>();
+        ui.RuntimeContainer.Owner.GetComponentsInChildren(graphics, true);
+        int count = graphics.Count;
+        count += pools.CountFree(stateTemplate, graphics);
+        count += pools.CountFree(Game.Scripts.Characters.StateViews.CharacterStateTemplates.SimpleDamage, graphics);
+        foreach (var text in Game.Scripts.Characters.StateViews.CharacterStateTemplates.RarerFlyingTexts) count += pools.CountFree(text, graphics);
+        ui.RuntimeContainer.Owner.GetComponent<Engine.UI.Canvas>()?.ReserveGraphics(count);
+        ui.EnemyIndicators?.Reserve(enemies);
     }
 
     const int RarerTextsCount = 4;

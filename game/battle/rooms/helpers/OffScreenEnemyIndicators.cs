@@ -65,6 +65,9 @@ public sealed class OffScreenEnemyIndicators : Behaviour
         return indicators;
     }
 
+    /// <summary>Makes room for that many enemies' attack times, so a fight's enemies attacking grow nothing.</summary>
+    public void Reserve(int enemies) => _lastAttack.EnsureCapacity(enemies + 1);
+
     /// <summary>The enemy a shown mark points at, or none; for the marks in order.</summary>
     public CharacterOperator? MarkedEnemy(int index) => _marks[index].Root.ActiveSelf ? _marks[index].Enemy : null;
 
