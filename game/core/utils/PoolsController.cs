@@ -147,6 +147,8 @@ public sealed class PoolsController : BaseBehaviour
         var hero = Core.Balance?.characters?.playerBalance;
         if (hero != null) WarmupUsedBy(pools, hero.damageTakenActions, enemies);
         Battle.BattleController.LiveEnemies.EnsureCapacity(enemies);
+        // A sound of each enemy's and of the hero's at once.
+        Core.Audio.FxSound?.Warmup(enemies + SoundsOverEnemies);
         if (Core.Current.Room?.UiRoot is { } ui) ReserveRoomUi(pools, ui, stateTemplate, enemies);
     }
 
@@ -164,7 +166,7 @@ public sealed class PoolsController : BaseBehaviour
         ui.EnemyIndicators?.Reserve(enemies);
     }
 
-    const int RarerTextsCount = 4;
+    const int RarerTextsCount = 4, SoundsOverEnemies = 4;
 
     // Warming up tops a pool up to the count, so a kind met twice still ends with that many.
     static void WarmupCharacter(PoolsManager pools, CharacterBalance character, int count)
@@ -172,6 +174,11 @@ public sealed class PoolsController : BaseBehaviour
         pools.WarmupPool(character.operatorTemplate, count);
         pools.WarmupPool(character.viewTemplate, count);
         WarmupUsedBy(pools, character, count);
+        // Pooled objects start their parts when first handed out, and each enemy makes its brain's tasks as it comes:
+        // the loop makes room for them all now.
+        var parts = new List<Engine.Scenes.Component>();
+        var made = pools.CountFree(character.operatorTemplate, parts) + pools.CountFree(character.viewTemplate, parts);
+        Engine.Hosting.EngineLoop.Current.ReserveComponents(made + count * character.brainTasks.Length);
     }
 
     /// <summary>
