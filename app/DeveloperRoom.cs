@@ -249,6 +249,7 @@ static class DeveloperRoom
     {
         int _count;
         bool _filled;
+        List<Game.Scripts.Balance.Characters.CharacterBalance>? _kinds;
         Game.Scripts.Characters.Operator.CharacterOperator _hero = null!;
 
         public void Fill(int count, Game.Scripts.Characters.Operator.CharacterOperator hero)
@@ -271,12 +272,18 @@ static class DeveloperRoom
             if (_filled || battle is not { IsBattleActive: true }) return;
             var live = Game.Scripts.Battle.BattleController.LiveEnemies;
             if (live.Count == 0 || battle.SpawnPointsCount == 0) return;
-            var kinds = new List<Game.Scripts.Balance.Characters.CharacterBalance>();
-            foreach (var e in live) kinds.Add(e.balance);
-            // As a room with that many of them would have warmed its pools behind the splash.
-            var counts = new Dictionary<Game.Scripts.Balance.Characters.CharacterBalance, int>();
-            for (int i = 0; i < _count; i++) counts[kinds[i % kinds.Count]] = counts.GetValueOrDefault(kinds[i % kinds.Count]) + 1;
-            Game.Scripts.Utils.PoolsController.WarmupEnemies(Core.Pools, counts);
+            if (_kinds == null)
+            {
+                _kinds = new List<Game.Scripts.Balance.Characters.CharacterBalance>();
+                foreach (var e in live) _kinds.Add(e.balance);
+                // As a room with that many of them would have warmed its pools behind the splash; the enemies come
+                // a frame later, once the loop has taken in what the warm-up made.
+                var counts = new Dictionary<Game.Scripts.Balance.Characters.CharacterBalance, int>();
+                for (int i = 0; i < _count; i++) counts[_kinds[i % _kinds.Count]] = counts.GetValueOrDefault(_kinds[i % _kinds.Count]) + 1;
+                Game.Scripts.Utils.PoolsController.WarmupEnemies(Core.Pools, counts);
+                return;
+            }
+            var kinds = _kinds;
             for (int i = 0; live.Count < _count; i++)
                 if (battle.SpawnEnemy(kinds[i % kinds.Count], battle.GetSpawnPointPosition(i % battle.SpawnPointsCount), immediately: true) == null) break;
             EngineLog.Info("--crowd: " + live.Count + " enemies in the fight at frame " + Time.FrameCount);
