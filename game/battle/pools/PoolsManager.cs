@@ -17,6 +17,17 @@ public sealed class PoolsManager : BaseBehaviour
 
     public int PoolsCount => _poolsByPrefab.Count;
 
+    /// <summary>The free objects of all the pools.</summary>
+    public int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in _poolsByPrefab.Values) if (!pool.IsDestroyed) n += pool.FreeCount;
+            return n;
+        }
+    }
+
     /// <summary>An active instance of the template under the parent (no parent when null); none for no template.</summary>
     public T? GetObject<T>(string? template, Transform? parent) where T : PoolableBehaviour
     {
