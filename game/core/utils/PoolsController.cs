@@ -195,6 +195,22 @@ public sealed class PoolsController : BaseBehaviour
         foreach (var presenter in texts) presenter.Reserve(enemies + RarerTextsCount);
     }
 
+    /// <summary>
+    /// Makes room on the hero for a blow of every enemy the fight was warmed for landing at once: its hit effects,
+    /// and the numbers flying off its bar. The hero comes after the room's warm-up, so it is called as it shows.
+    /// </summary>
+    public static void ReserveHeroHits(Characters.Operator.CharacterOperator hero, Characters.StateViews.BaseCharacterStateView? bar)
+    {
+        ArgumentNullException.ThrowIfNull(hero);
+        // The warm-up sized the live enemies for the fight.
+        int enemies = Battle.BattleController.LiveEnemies.EnsureCapacity(0);
+        hero.FxManager.fxParent.ReserveChildren(enemies);
+        if (bar == null) return;
+        var texts = new List<Game.Scripts.Characters.StateViews.FlyingTexts.FlyingTextsStatePresenter>();
+        bar.Owner.GetComponentsInChildren(texts, true);
+        foreach (var presenter in texts) presenter.Reserve(enemies + RarerTextsCount);
+    }
+
     const int RarerTextsCount = 4, SoundsOverEnemies = 4;
     // A body, a weapon and a projectile each touching a neighbour's, in a crowd pressed around the hero.
     const int TriggerPairsPerEnemy = 4;
