@@ -146,9 +146,8 @@ public sealed class PoolsController : BaseBehaviour
         // Every enemy may strike the hero at once: as many of the hero's hit effects as there are enemies.
         var hero = Core.Balance?.characters?.playerBalance;
         if (hero != null) WarmupUsedBy(pools, hero.damageTakenActions, enemies);
-        // The hero's hit effects play under it.
-        Core.Current.Battle?.PlayerOperator?.FxManager.fxParent.ReserveChildren(enemies);
         Battle.BattleController.LiveEnemies.EnsureCapacity(enemies);
+        if (Core.Current.Battle?.PlayerOperator is { } shown) ReserveHeroHits(shown, null);
         // A sound of each enemy's and of the hero's at once.
         Core.Audio.FxSound?.Warmup(enemies + SoundsOverEnemies);
         // Every enemy's blow on the hero may punch the camera.
@@ -187,11 +186,9 @@ public sealed class PoolsController : BaseBehaviour
         foreach (var text in Game.Scripts.Characters.StateViews.CharacterStateTemplates.RarerFlyingTexts) count += pools.CountFree(text, graphics);
         ui.RuntimeContainer.Owner.GetComponent<Engine.UI.Canvas>()?.ReserveGraphics(count);
         ui.EnemyIndicators?.Reserve(enemies);
-        // The hero's numbers fly off its bar (shown or still pooled), one for each enemy's blow.
+        // The numbers off a hero's bar already shown, one for each enemy's blow.
         var texts = new List<Game.Scripts.Characters.StateViews.FlyingTexts.FlyingTextsStatePresenter>();
         (ui.HeroStateContainer ?? ui.RuntimeContainer).Owner.GetComponentsInChildren(texts, true);
-        foreach (var presenter in texts) presenter.Reserve(enemies + RarerTextsCount);
-        pools.CountFree(Core.Balance?.characters?.playerStateTemplate, texts);
         foreach (var presenter in texts) presenter.Reserve(enemies + RarerTextsCount);
     }
 
