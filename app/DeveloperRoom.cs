@@ -244,32 +244,49 @@ static class DeveloperRoom
     public static event Action? CrowdFilled;
 
     /// <summary>
-    /// Once the battle is on, fills it up to the count with enemies of the kinds it has, cycling the spawn points;
-    /// keeps the hero at full health so the fight goes on as long as it is measured.
+    /// Once the battle is on, fills it up to the count with enemies of the kinds it has, cycling the spawn points.
+    /// The hero takes its hits as in any fight, but a blow that would fell it refills its health instead, so the
+    /// fight goes on as long as it is measured without a heal every frame.
     /// </summary>
     sealed class CrowdFiller : Behaviour
     {
         int _count;
         bool _filled;
+        List<Game.Scripts.Balance.Characters.CharacterBalance>? _kinds;
         Game.Scripts.Characters.Operator.CharacterOperator _hero = null!;
 
-        public void Fill(int count, Game.Scripts.Characters.Operator.CharacterOperator hero) { _count = count; _hero = hero; }
+        public void Fill(int count, Game.Scripts.Characters.Operator.CharacterOperator hero)
+        {
+            _count = count;
+            _hero = hero;
+            hero.DamageController.RegisterDeadlyDamageProcessor(Spare);
+        }
+
+        static bool Spare(Game.Scripts.Characters.Operator.CharacterOperator hero, Game.Scripts.Characters.Damage.DamageInfo _)
+        {
+            hero.StatsController.SetCurrentHealth(hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health));
+            return false;
+        }
 
         protected override void OnUpdate()
         {
             if (_hero.IsDestroyed) { SceneObject.Destroy(Owner); return; }
-            var stats = _hero.StatsController;
-            stats.SetCurrentHealth(stats.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health));
             var battle = Core.Current.Battle;
             if (_filled || battle is not { IsBattleActive: true }) return;
             var live = Game.Scripts.Battle.BattleController.LiveEnemies;
             if (live.Count == 0 || battle.SpawnPointsCount == 0) return;
-            var kinds = new List<Game.Scripts.Balance.Characters.CharacterBalance>();
-            foreach (var e in live) kinds.Add(e.balance);
-            // As a room with that many of them would have warmed its pools behind the splash.
-            var counts = new Dictionary<Game.Scripts.Balance.Characters.CharacterBalance, int>();
-            for (int i = 0; i < _count; i++) counts[kinds[i % kinds.Count]] = counts.GetValueOrDefault(kinds[i % kinds.Count]) + 1;
-            Game.Scripts.Utils.PoolsController.WarmupEnemies(Core.Pools, counts);
+            if (_kinds == null)
+            {
+                _kinds = new List<Game.Scripts.Balance.Characters.CharacterBalance>();
+                foreach (var e in live) _kinds.Add(e.balance);
+                // As a room with that many of them would have warmed its pools behind the splash; the enemies come
+                // a frame later, once the loop has taken in what the warm-up made.
+                var counts = new Dictionary<Game.Scripts.Balance.Characters.CharacterBalance, int>();
+                for (int i = 0; i < _count; i++) counts[_kinds[i % _kinds.Count]] = counts.GetValueOrDefault(_kinds[i % _kinds.Count]) + 1;
+                Game.Scripts.Utils.PoolsController.WarmupEnemies(Core.Pools, counts);
+                return;
+            }
+            var kinds = _kinds;
             for (int i = 0; live.Count < _count; i++)
                 if (battle.SpawnEnemy(kinds[i % kinds.Count], battle.GetSpawnPointPosition(i % battle.SpawnPointsCount), immediately: true) == null) break;
             EngineLog.Info("--crowd: " + live.Count + " enemies in the fight at frame " + Time.FrameCount);

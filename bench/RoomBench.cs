@@ -12,17 +12,19 @@ namespace Game.Bench;
 /// <summary>
 /// One frame of the real game headless in the first combat room mid-fight, filled up to 30 or 100 enemies (as
 /// <c>--crowd</c> fills it): their brains, navigation, skills, the battle and its manager, the room and its HUD.
-/// The hero stands and is kept alive.
+/// The hero stands and takes its hits; <c>--crowd</c> spares it the blow that would fell it.
 /// </summary>
 [MemoryDiagnoser]
 public class RoomBench
 {
     HeadlessHost _host = null!;
     string _dataDir = null!;
-    CharacterOperator _hero = null!;
 
     [Params(30, 100)]
     public int Enemies { get; set; } = 30;
+
+    /// <summary>The game's randomness (blows, crits, dodges), fixed so that every run plays the same fight.</summary>
+    public int Seed { get; set; } = 1;
 
     [GlobalSetup]
     public void Setup() => Boot(600);
@@ -33,21 +35,17 @@ public class RoomBench
         _dataDir = Path.Combine(Path.GetTempPath(), "roomfall-bench-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dataDir);
         _host = new HeadlessHost(seed: 1, dataPath: _dataDir) { RenderEachFrame = false };
-        var error = Game.App.Program.Boot(new LaunchOptions { Headless = true, Room = "Room_1_1", RoomPhase = "fight", Crowd = Enemies }, _dataDir);
+        var error = Game.App.Program.Boot(new LaunchOptions { Headless = true, Room = "Room_1_1", RoomPhase = "fight", Crowd = Enemies, Seed = Seed }, _dataDir);
         if (error != null) throw new InvalidOperationException(error);
         var enemies = Enemies;
         if (!_host.RunUntil(() => Core.Current.Battle is { IsBattleActive: true } && BattleController.LiveEnemies.Count >= enemies, 30_000))
             throw new InvalidOperationException("the room's fight never filled up");
-        _hero = Core.Current.Battle!.PlayerOperator!;
         for (int i = 0; i < warmFrames; i++) Frame();
     }
 
+    // Through the host, so the boot's file writes land at the same frame every run rather than when the disk is done.
     [Benchmark]
-    public void Frame()
-    {
-        _hero.StatsController.SetCurrentHealth(_hero.StatsController.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health));
-        _host.Loop.Frame(1f / 60f);
-    }
+    public void Frame() => _host.Step();
 
     [GlobalCleanup]
     public void Cleanup()
@@ -57,7 +55,7 @@ public class RoomBench
     }
 
     /// <summary>
-    /// <c>room [ENEMIES] [FRAMES]</c>: the same fight in this process, for a profiler to attach to and for a quick
+    /// <c>room [ENEMIES] [FRAMES] [SEED]</c>: the same fight in this process, for a profiler to attach to and for a quick
     /// figure: the bytes of the fight's first 60 and 1,200 frames, then the median and 95th-percentile time per frame
     /// and the bytes per frame over the frames after them.
     /// </summary>
@@ -65,12 +63,18 @@ public class RoomBench
     {
         var bench = new RoomBench { Enemies = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100 };
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3000;
+        if (args.Length > 2) bench.Seed = int.Parse(args[2], CultureInfo.InvariantCulture);
         bench.Boot(0);
+        GC.KeepAlive(new WindowStartMarker());
         long start = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++) bench.Frame();
         long first60 = GC.GetAllocatedBytesForCurrentThread() - start;
+        GC.KeepAlive(new WindowEndMarker());
+        GC.KeepAlive(new WindowStartMarker());
+        long later = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 60; i < 1200; i++) bench.Frame();
-        long first1200 = GC.GetAllocatedBytesForCurrentThread() - start;
+        long first1200 = first60 + GC.GetAllocatedBytesForCurrentThread() - later;
+        GC.KeepAlive(new WindowEndMarker());
         var times = new double[frames];
         int searches = -Searches();
         long before = GC.GetAllocatedBytesForCurrentThread();

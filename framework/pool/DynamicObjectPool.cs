@@ -25,6 +25,8 @@ public class DynamicObjectPool<T> : IGenericPool, IDestroyable where T : Poolabl
 
     public bool IsDestroyed { get; private set; }
     public int FreeCount => _freeObjects.Count;
+    /// <summary>Where the free objects wait; null until initialised.</summary>
+    public Transform? Container => _disabledContainer;
     public int ActiveCount => _activeObjects.Count;
 
     /// <summary>Pools instances of the named object template; each instance must carry a <typeparamref name="T"/>.</summary>

@@ -152,6 +152,12 @@ public sealed class CharacterView : PoolableBehaviour
         return _muzzlePointsBytId[id].point;
     }
 
+    /// <summary>Makes room under each muzzle point for the projectiles it holds at once (two for a double shot).</summary>
+    public void ReserveHeldProjectiles(int count)
+    {
+        foreach (var p in projectileMuzzlePoints) p.point?.ReserveChildren(count);
+    }
+
     public bool IsRun
     {
         get => animator.GetBool(AnimationHash.IsRun);

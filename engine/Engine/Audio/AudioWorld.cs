@@ -161,6 +161,13 @@ public sealed class AudioWorld : IFrameSystem
         Backend.SetLoop(v.Id, loop, (float)v.Position);
     }
 
+    /// <summary>Makes room for that many voices at once (up to <see cref="MaxVoices"/>), so playing them grows nothing.</summary>
+    public void ReserveVoices(int voices)
+    {
+        var n = Math.Min(voices, MaxVoices);
+        if (n > _voices.Length) Array.Resize(ref _voices, n);
+    }
+
     int FreeSlot()
     {
         if (ActiveVoiceCount < MaxVoices)

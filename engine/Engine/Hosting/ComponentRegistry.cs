@@ -30,6 +30,17 @@ internal sealed class ComponentRegistry
         if (c.Hooks != Component.HookMask.None) _pendingRegister.Add(c);
     }
 
+    /// <summary>Makes room for that many more live components, so creating them later grows none of the lists.</summary>
+    public void Reserve(int components)
+    {
+        _pendingRegister.EnsureCapacity(_pendingRegister.Count + components);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + components);
+        _destroyQueue.EnsureCapacity(_destroyQueue.Count + components);
+        _update.EnsureCapacity(_update.Count + components);
+        _late.EnsureCapacity(_late.Count + components);
+        _fixed.EnsureCapacity(_fixed.Count + components);
+    }
+
     public void QueueStart(Component c) => _pendingStart.Add(c);
     public void QueueDestroy(object target) => _destroyQueue.Add(target);
     public void DestroyLater(object target, float delay) => _delayed.Add((target, Time.TimeD + delay));

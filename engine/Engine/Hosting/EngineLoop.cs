@@ -102,6 +102,15 @@ public sealed class EngineLoop
         }
     }
 
+    /// <summary>
+    /// Makes room for that many more components with per-frame calls (what a wave's enemies make as they come), so
+    /// making them in the middle of play grows none of the loop's lists.
+    /// </summary>
+    public void ReserveComponents(int components)
+    {
+        if (components > 0) Registry.Reserve(components);
+    }
+
     public T? FindService<T>() where T : class
     {
         lock (_services) return _services.TryGetValue(typeof(T), out var s) ? (T)s : null;

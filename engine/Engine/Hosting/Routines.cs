@@ -32,6 +32,8 @@ public static class Routines
     internal static void Stop(IEnumerator<Wait> routine, Component owner) => S.Stop(routine, owner);
     public static void StopAllOf(Component owner) => S.StopAllOf(owner);
     public static int RunningCount => S.RunningCount;
+    /// <summary>Makes room for that many more routines running at once, so starting them in play makes nothing.</summary>
+    public static void Reserve(int count) => S.Reserve(count);
 }
 
 internal sealed class RoutineScheduler
@@ -45,6 +47,14 @@ internal sealed class RoutineScheduler
     public RoutineScheduler(EngineLoop loop) { _loop = loop; }
 
     public int RunningCount { get { int n = 0; foreach (var r in _running) if (r.Alive) n++; return n; } }
+
+    public void Reserve(int count)
+    {
+        if (count <= 0) return;
+        _running.EnsureCapacity(_running.Count + count);
+        _free.EnsureCapacity(_running.Count + count);
+        while (_free.Count < count) _free.Push(new RoutineState());
+    }
 
     public RoutineHandle Start(IEnumerator<Wait> routine, Component? owner)
     {

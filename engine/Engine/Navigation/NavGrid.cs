@@ -436,13 +436,14 @@ public sealed class NavGrid
             for (int i = 0; i < 4; i++)
             {
                 var x = Math.Clamp(vx - 2 + i, 0, Width - 1);
-                if (!Walkable(Index(x, z), areaMask)) share += ShareWeights[i] * ShareWeights[j];
+                if (!Walkable(Index(x, z), areaMask)) share += ShareWeight(i) * ShareWeight(j);
             }
         }
         return share;
     }
 
-    static readonly float[] ShareWeights = [0.125f, 0.375f, 0.375f, 0.125f];
+    // 1-3-3-1 over the four cells; worked out rather than stored, so the first push in a fight makes no table.
+    static float ShareWeight(int i) => i == 0 || i == 3 ? 0.125f : 0.375f;
 
     // ---------- paths ----------
 

@@ -305,6 +305,15 @@ public sealed class NavWorld : IFrameSystem
 
     internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
 
+    /// <summary>Makes room for that many agents at once, so a crowd coming in mid-play grows nothing.</summary>
+    public void ReserveAgents(int count)
+    {
+        _agents.EnsureCapacity(count);
+        if (_separationPoints.Length >= count) return;
+        _separationPoints = new Vector3[count];
+        _separating = new bool[count];
+    }
+
     /// <summary>Share of an overlap resolved each frame: bodies part over a few frames instead of snapping.</summary>
     const float SeparationRate = 0.5f;
     /// <summary>Sideways part of a separation push against its straight part.</summary>

@@ -74,6 +74,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Trigger pairs that overlapped at the last step.</summary>
     public int TriggerPairCount => _pairCount;
 
+    /// <summary>Makes room for that many trigger pairs overlapping at once, so a crowd pressing together grows nothing.</summary>
+    public void ReserveTriggerPairs(int pairs)
+    {
+        if (pairs <= Math.Min(_pairs.Length, _nextPairs.Length)) return;
+        // Both step buffers: they swap every step.
+        if (_pairs.Length < pairs) { Array.Resize(ref _pairs, pairs); Array.Resize(ref _keys, pairs); }
+        if (_nextPairs.Length < pairs) { Array.Resize(ref _nextPairs, pairs); Array.Resize(ref _nextKeys, pairs); }
+    }
+
     void IFrameSystem.Tick(FramePhase phase) => Step();
 
     /// <summary>One physics step: refresh shapes, find trigger pairs, dispatch trigger calls. Runs in every fixed step.</summary>

@@ -31,6 +31,12 @@ public class Transform
     public Transform GetChild(int index) => ChildrenInternal[index];
     public IReadOnlyList<Transform> Children => ChildrenInternal;
 
+    /// <summary>Makes room for that many more children, so parenting them in play grows nothing.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (count > 0) ChildrenInternal.EnsureCapacity(ChildrenInternal.Count + count);
+    }
+
     /// <summary>
     /// Grows each time the world placement may have changed; cheap change detection for renderers and physics. It is
     /// this transform's own count plus its parent's, so a move bumps the whole subtree without visiting it.

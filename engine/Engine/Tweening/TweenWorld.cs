@@ -20,6 +20,8 @@ public sealed class TweenWorld : IFrameSystem
     TweenWorld(EngineLoop loop)
     {
         _loop = loop;
+        // The shortcuts' shared accessors come with the world, not with the first shortcut in play.
+        GC.KeepAlive(TweenAccessors.Position);
     }
 
     /// <summary>The ease of tweens whose ease is <see cref="Ease.Unset"/>.</summary>
@@ -40,6 +42,19 @@ public sealed class TweenWorld : IFrameSystem
     public int PooledCount
     {
         get { int n = 0; foreach (var p in _pools.Values) n += p.Count; return n; }
+    }
+
+    /// <summary>
+    /// Tops the stored tweens of <typeparamref name="T"/> values up to <paramref name="count"/> and makes room for as
+    /// many running at once, so that many starting together (a crowd turning to its target) make nothing.
+    /// </summary>
+    public void ReserveValueTweens<T>(int count) where T : struct
+    {
+        if (count <= 0 || !TweenMath<T>.IsSupported) return;
+        _roots.EnsureCapacity(_roots.Count + count);
+        if (!_pools.TryGetValue(typeof(ValueNode<T>), out var pool)) _pools[typeof(ValueNode<T>)] = pool = new Stack<TweenNode>(count);
+        pool.EnsureCapacity(count);
+        while (pool.Count < count) Release(new ValueNode<T> { World = this });
     }
 
     internal TNode Rent<TNode>() where TNode : TweenNode, new()

@@ -106,6 +106,19 @@ public sealed class Canvas : Component
             throw new InvalidOperationException($"Canvas on '{Owner.Name}' needs a UI object (make it with UiObject.Create).");
     }
 
+    /// <summary>What this canvas drew in the last frame that collected it; kept with the canvas so it keeps its size.</summary>
+    internal CanvasBatch? Batch;
+
+    /// <summary>
+    /// Sizes what the canvas draws each frame for up to <paramref name="graphics"/> graphics, so graphics that come
+    /// under it later (a fight's bars and numbers) make it grow nothing while they show.
+    /// </summary>
+    public void ReserveGraphics(int graphics)
+    {
+        Batch ??= new CanvasBatch();
+        Batch.Nodes.EnsureCapacity(graphics);
+    }
+
     protected internal override void OnEnable() { UiSystem.Current.AddCanvas(this); _appliedW = -1; }
     protected internal override void OnDisable() => UiSystem.Current.RemoveCanvas(this);
 

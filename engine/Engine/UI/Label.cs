@@ -93,7 +93,8 @@ public sealed class Label : Graphic, ILayoutElement
     int _maxVisible = int.MaxValue;
     SpriteAtlas? _atlas;
     bool _layoutDirty = true;
-    Action<string>? _onUnknownSprite;
+    // Made with the label rather than at its first text: pooled labels first show mid-play.
+    readonly Action<string> _onUnknownSprite;
     readonly List<TextItem> _items = new(32);
     readonly TextInfo _info = new();
     readonly TextInfo _measure = new();
@@ -180,7 +181,9 @@ public sealed class Label : Graphic, ILayoutElement
         Layout(_info, size, rect, _wrap, true);
     }
 
-    void Parse() => Engine.UI.RichText.Parse(_text, _rich, SpriteAtlas, _size, _items, _onUnknownSprite ??= ReportUnknownSprite);
+    public Label() => _onUnknownSprite = ReportUnknownSprite;
+
+    void Parse() => Engine.UI.RichText.Parse(_text, _rich, SpriteAtlas, _size, _items, _onUnknownSprite);
 
     void ReportUnknownSprite(string name)
     {

@@ -49,7 +49,6 @@ public sealed class UiSystem : IFrameSystem
     readonly List<RectTransform> _queue = new(32);
     readonly List<RectTransform> _work = new(32);
     readonly List<CanvasBatch> _batches = new();
-    readonly Stack<CanvasBatch> _freeBatches = new();
     int _canvasSerial;
     RectTransform? _building;
 
@@ -67,7 +66,13 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Counts layout passes over roots (tests check nothing is rebuilt when nothing changed).</summary>
     public int LayoutRebuildCount { get; private set; }
 
-    internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) { _canvases.Add(c); c.Serial = ++_canvasSerial; } }
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        _canvases.Add(c);
+        c.Serial = ++_canvasSerial;
+        _batches.EnsureCapacity(_canvases.Count);
+    }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
     public static void MarkLayoutDirty(RectTransform rt)
@@ -160,13 +165,14 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Collects every active canvas's graphics in draw order.</summary>
     public void BuildBatches()
     {
-        foreach (var b in _batches) { b.Nodes.Clear(); b.Masks.Clear(); _freeBatches.Push(b); }
+        foreach (var b in _batches) { b.Nodes.Clear(); b.Masks.Clear(); }
         _batches.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsBatchRoot) continue;
-            var b = _freeBatches.Count > 0 ? _freeBatches.Pop() : new CanvasBatch();
+            // Each canvas keeps its batch: the lists stay the size that canvas needs.
+            var b = c.Batch ??= new CanvasBatch();
             b.Canvas = c;
             CanvasGroup.Resolve(c.Transform.Parent, out var alpha, out _, out var blocks);
             Walk(b, c.Transform, c.Transform, -1, alpha, blocks);

@@ -153,7 +153,8 @@ public abstract class PlayerController : IPlayerController
     void ShowStateView()
     {
         var characters = Core.Balance.characters;
-        Characters.StateViews.CharacterStateTemplates.Show(Operator!, characters.playerStateTemplate);
+        var bar = Characters.StateViews.CharacterStateTemplates.Show(Operator!, characters.playerStateTemplate);
+        Utils.PoolsController.ReserveHeroHits(Operator!, bar);
         Characters.StateViews.CharacterStateTemplates.ShowWorld(Operator!, characters.playerWorldCharacterStateTemplate);
     }
 

@@ -17,6 +17,17 @@ public sealed class PoolsManager : BaseBehaviour
 
     public int PoolsCount => _poolsByPrefab.Count;
 
+    /// <summary>The free objects of all the pools.</summary>
+    public int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in _poolsByPrefab.Values) if (!pool.IsDestroyed) n += pool.FreeCount;
+            return n;
+        }
+    }
+
     /// <summary>An active instance of the template under the parent (no parent when null); none for no template.</summary>
     public T? GetObject<T>(string? template, Transform? parent) where T : PoolableBehaviour
     {
@@ -52,6 +63,14 @@ public sealed class PoolsManager : BaseBehaviour
 
     /// <summary>Afterwards the template's pool holds at least <paramref name="count"/> free objects.</summary>
     public void WarmupPool(string? template, int count) => GetOrCreatePool(template)?.WarmUp(count);
+
+    /// <summary>How many <typeparamref name="T"/> the free objects of the template's pool hold, inactive ones too; 0 without a pool.</summary>
+    public int CountFree<T>(string? template, List<T> scratch) where T : class
+    {
+        if (string.IsNullOrEmpty(template) || !_poolsByPrefab.TryGetValue(template, out var pool) || pool.IsDestroyed) return 0;
+        pool.Container?.Owner.GetComponentsInChildren(scratch, true);
+        return pool.Container == null ? 0 : scratch.Count;
+    }
 
     /// <summary>Every pool takes back its objects in use; pools and free objects stay.</summary>
     public void ReleaseActiveObjects()

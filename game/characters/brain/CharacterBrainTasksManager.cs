@@ -47,6 +47,8 @@ public sealed class CharacterBrainTasksManager : CharacterOperatorComponent
         var records = Operator.balance.brainTasks;
         var parent = brainTasksParent ?? Transform;
         for (int i = 0; i < records.Length; i++) CreateBehavior(records[i], parent);
+        // Sized now: the first choice of a task in the fight grows nothing.
+        _mostWeightedBehaviors.Capacity = Math.Max(_mostWeightedBehaviors.Capacity, _brainTaskBehaviors.Count);
         CheckForEnableBrain();
         Operator.DiedEvent += _onOperatorDied;
         if (Operator.CharacterType != CharacterType.Player)

@@ -74,6 +74,13 @@ public static class CharacterSkillsHelper
         move.Start();
     }
 
+    /// <summary>Puts by that many moves, one for each character that may dash or leap at once.</summary>
+    public static void ReserveMoves(int count)
+    {
+        var pool = Local.Value.MovePool;
+        while (pool.Count < count) pool.Push(new NavMeshMove());
+    }
+
     sealed class NavMeshMove : PooledSkillActionRoutine
     {
         CharacterOperator? _character;

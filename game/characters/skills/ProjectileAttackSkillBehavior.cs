@@ -63,12 +63,16 @@ namespace Game.Scripts.Characters.Skills
 
         public override bool CanActivate => !Operator.IsAttack && (TypedBalance.isInfiniteCharges || _currentChargesNumber > 0);
 
-        public override int GetAnimationStateHashCode() => AnimationHash.GetHash(TypedBalance.animation);
+        // Hashed as the character comes rather than at its first throw.
+        int _stateHash;
+
+        public override int GetAnimationStateHashCode() => _stateHash;
 
         static int RoundCharges(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
         protected override void OnInit()
         {
+            _stateHash = AnimationHash.GetHash(TypedBalance.animation);
             _projectiles = Operator.ProjectilesManager;
             _projectiles.ProjectileCreatedEvent += _onCreated;
             _projectiles.ProjectileThrownEvent += _onThrown;

@@ -320,11 +320,39 @@ public sealed class FxSoundController : SoundController
             made?.Release();
             return;
         }
-        if (sound.source == null && !string.IsNullOrEmpty(template) && Engine.Scenes.Templates.Exists(template))
-            sound.source = Engine.Scenes.Templates.Instantiate(template, sound.Transform).GetComponent<AudioSource>();
+        MakeSource(sound, template);
         if (room != null || listener == null) sound.Transform.Position = position;
         else sound.Transform.LocalPosition = Vector3.Zero;
         sound.Play(clip);
+    }
+
+    static void MakeSource(PoolableAudioSource sound, string template)
+    {
+        if (sound.source == null && !string.IsNullOrEmpty(template) && Engine.Scenes.Templates.Exists(template))
+            sound.source = Engine.Scenes.Templates.Instantiate(template, sound.Transform).GetComponent<AudioSource>();
+    }
+
+    /// <summary>
+    /// Makes that many pooled sounds of the default audio source, each with its source, and room for their voices,
+    /// so a fight's sounds at once are made before it rather than at their first play.
+    /// </summary>
+    public void Warmup(int sounds)
+    {
+        var template = defaultAudioSourceTemplate;
+        var pools = Core.Pools;
+        if (pools == null || sounds <= 0) return;
+        if (!_poolKeys.TryGetValue(template, out var key)) _poolKeys[template] = key = new PoolKey(template);
+        var pool = pools.GetOrCreatePool(key, poolableTemplate);
+        if (pool == null) return;
+        pool.WarmUp(sounds);
+        var taken = new List<Vellum.Tools.Pool.PoolableBehaviour>(sounds);
+        for (int i = 0; i < sounds && pool.GetObject(pool.Container) is { } made; i++)
+        {
+            taken.Add(made);
+            if (made is PoolableAudioSource sound) MakeSource(sound, template);
+        }
+        foreach (var made in taken) made.Release();
+        AudioWorld.Current.ReserveVoices(sounds);
     }
 
     public void PlayAt(SoundId soundId, Vector3 position) => PlayAt(config?.GetClip(SoundKeys.Of(soundId)), position);

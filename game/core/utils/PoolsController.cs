@@ -139,12 +139,78 @@ public sealed class PoolsController : BaseBehaviour
             enemies += count;
         }
         if (enemies == 0) return;
-        pools.WarmupPool(Core.Balance?.characters?.enemyStateTemplate, enemies);
+        var stateTemplate = Core.Balance?.characters?.enemyStateTemplate;
+        pools.WarmupPool(stateTemplate, enemies);
         pools.WarmupPool(Game.Scripts.Characters.StateViews.CharacterStateTemplates.SimpleDamage, enemies + RarerTextsCount);
         foreach (var text in Game.Scripts.Characters.StateViews.CharacterStateTemplates.RarerFlyingTexts) pools.WarmupPool(text, RarerTextsCount);
+        // Every enemy may strike the hero at once: as many of the hero's hit effects as there are enemies.
+        var hero = Core.Balance?.characters?.playerBalance;
+        if (hero != null) WarmupUsedBy(pools, hero.damageTakenActions, enemies);
+        Battle.BattleController.LiveEnemies.EnsureCapacity(enemies);
+        if (Core.Current.Battle?.PlayerOperator is { } shown) ReserveHeroHits(shown, null);
+        // A sound of each enemy's and of the hero's at once.
+        Core.Audio.FxSound?.Warmup(enemies + SoundsOverEnemies);
+        // Every enemy's blow on the hero may punch the camera.
+        Characters.Skills.Actions.CameraPush.Shaker?.Warmup(enemies);
+        ReserveFight(pools, enemies);
+        if (Core.Current.Room?.UiRoot is { } ui) ReserveRoomUi(pools, ui, stateTemplate, enemies);
     }
 
-    const int RarerTextsCount = 4;
+    // What the enemies do together: come in with their rings, turn to the hero, dash, walk in a crowd, overlap
+    // each other's triggers, and leave effects and thrown projectiles under the room's container.
+    static void ReserveFight(PoolsManager pools, int enemies)
+    {
+        if (Core.Balance?.battle?.enemySpawning is { } spawning)
+        {
+            pools.WarmupPool(spawning.preparingFx, enemies);
+            pools.WarmupPool(spawning.spawnFx, enemies);
+        }
+        Engine.Tweening.TweenWorld.Current.ReserveValueTweens<System.Numerics.Quaternion>(enemies);
+        Engine.Hosting.Routines.Reserve(enemies);
+        Characters.Skills.CharacterSkillsHelper.ReserveMoves(enemies);
+        var navigation = Engine.Navigation.NavWorld.Current;
+        navigation.ReserveAgents(navigation.AgentCount + enemies);
+        Engine.Physics.PhysicsWorld.Current.ReserveTriggerPairs(enemies * TriggerPairsPerEnemy);
+        Core.Current.Room?.RuntimeContainer.ReserveChildren(pools.FreeCount);
+    }
+
+    // The bars and numbers over the enemies come under the room's run-time canvas as they show: its draw list is
+    // sized for all the pools hold now, and the off-screen marks for every enemy.
+    static void ReserveRoomUi(PoolsManager pools, Rooms.Helpers.RoomUi ui, string? stateTemplate, int enemies)
+    {
+        var graphics = new List<Engine.UI.Graphic>();
+        ui.RuntimeContainer.Owner.GetComponentsInChildren(graphics, true);
+        int count = graphics.Count;
+        count += pools.CountFree(stateTemplate, graphics);
+        count += pools.CountFree(Game.Scripts.Characters.StateViews.CharacterStateTemplates.SimpleDamage, graphics);
+        foreach (var text in Game.Scripts.Characters.StateViews.CharacterStateTemplates.RarerFlyingTexts) count += pools.CountFree(text, graphics);
+        ui.RuntimeContainer.Owner.GetComponent<Engine.UI.Canvas>()?.ReserveGraphics(count);
+        ui.EnemyIndicators?.Reserve(enemies);
+        // The numbers off a hero's bar already shown, one for each enemy's blow.
+        var texts = new List<Game.Scripts.Characters.StateViews.FlyingTexts.FlyingTextsStatePresenter>();
+        (ui.HeroStateContainer ?? ui.RuntimeContainer).Owner.GetComponentsInChildren(texts, true);
+        foreach (var presenter in texts) presenter.Reserve(enemies + RarerTextsCount);
+    }
+
+    /// <summary>
+    /// Makes room on the hero for a blow of every enemy the fight was warmed for landing at once: its hit effects,
+    /// and the numbers flying off its bar. The hero comes after the room's warm-up, so it is called as it shows.
+    /// </summary>
+    public static void ReserveHeroHits(Characters.Operator.CharacterOperator hero, Characters.StateViews.BaseCharacterStateView? bar)
+    {
+        ArgumentNullException.ThrowIfNull(hero);
+        // The warm-up sized the live enemies for the fight.
+        int enemies = Battle.BattleController.LiveEnemies.EnsureCapacity(0);
+        hero.FxManager.fxParent.ReserveChildren(enemies);
+        if (bar == null) return;
+        var texts = new List<Game.Scripts.Characters.StateViews.FlyingTexts.FlyingTextsStatePresenter>();
+        bar.Owner.GetComponentsInChildren(texts, true);
+        foreach (var presenter in texts) presenter.Reserve(enemies + RarerTextsCount);
+    }
+
+    const int RarerTextsCount = 4, SoundsOverEnemies = 4;
+    // A body, a weapon and a projectile each touching a neighbour's, in a crowd pressed around the hero.
+    const int TriggerPairsPerEnemy = 4;
 
     // Warming up tops a pool up to the count, so a kind met twice still ends with that many.
     static void WarmupCharacter(PoolsManager pools, CharacterBalance character, int count)
@@ -152,6 +218,15 @@ public sealed class PoolsController : BaseBehaviour
         pools.WarmupPool(character.operatorTemplate, count);
         pools.WarmupPool(character.viewTemplate, count);
         WarmupUsedBy(pools, character, count);
+        // Pooled objects start their parts when first handed out, and each enemy makes its brain's tasks as it comes:
+        // the loop makes room for them all now.
+        var parts = new List<Engine.Scenes.Component>();
+        var made = pools.CountFree(character.operatorTemplate, parts) + pools.CountFree(character.viewTemplate, parts);
+        Engine.Hosting.EngineLoop.Current.ReserveComponents(made + count * character.brainTasks.Length);
+        // The projectiles it holds before a throw go under its hand.
+        var views = new List<Characters.CharacterView>();
+        pools.CountFree(character.viewTemplate, views);
+        foreach (var view in views) view.ReserveHeldProjectiles(2);
     }
 
     /// <summary>
@@ -163,8 +238,12 @@ public sealed class PoolsController : BaseBehaviour
     {
         ArgumentNullException.ThrowIfNull(pools);
         var names = new HashSet<string>(StringComparer.Ordinal);
-        BalanceTemplates.Collect(record, names);
+        var actions = new List<Balance.Characters.Skills.Actions.SkillAction>();
+        BalanceTemplates.Collect(record, names, actions);
         foreach (var name in names) pools.WarmupPool(name, count);
+        // Their performers too, so the first blow of the fight makes none.
+        if (Core.Actions.Skills is { } skills)
+            foreach (var action in actions) skills.Prepare(action);
     }
 }
 
@@ -173,18 +252,19 @@ static class BalanceTemplates
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.FieldInfo[]> Fields = new();
 
-    public static void Collect(object record, HashSet<string> names) =>
-        Walk(record, names, new HashSet<object>(ReferenceEqualityComparer.Instance));
+    public static void Collect(object record, HashSet<string> names, List<Balance.Characters.Skills.Actions.SkillAction>? actions = null) =>
+        Walk(record, names, new HashSet<object>(ReferenceEqualityComparer.Instance), actions);
 
-    static void Walk(object value, HashSet<string> names, HashSet<object> seen)
+    static void Walk(object value, HashSet<string> names, HashSet<object> seen, List<Balance.Characters.Skills.Actions.SkillAction>? actions)
     {
         if (value is string || value.GetType().IsPrimitive || value is Enum || !seen.Add(value)) return;
+        if (value is Balance.Characters.Skills.Actions.SkillAction action) actions?.Add(action);
         // Worn items are made with their character, not taken from pools.
         if (value is Game.Scripts.Balance.Items.ItemBalance) return;
         if (value is System.Collections.IEnumerable items)
         {
             foreach (var item in items)
-                if (item != null) Walk(item, names, seen);
+                if (item != null) Walk(item, names, seen, actions);
             return;
         }
         foreach (var field in Fields.GetOrAdd(value.GetType(), ReadableFields))
@@ -195,7 +275,7 @@ static class BalanceTemplates
             {
                 if (name.Length > 0 && field.IsDefined(typeof(Engine.Content.TemplateAttribute), true)) names.Add(name);
             }
-            else Walk(v, names, seen);
+            else Walk(v, names, seen, actions);
         }
     }
 

@@ -111,4 +111,29 @@ public class PhysicsAllocationTests
         Assert.True(counters.Sum(c => c.Enters) > 20 && counters.Sum(c => c.Exits) > 20, "the scene should be busy");
         Assert.True(prober.Found > 0);
     }
+
+    [Fact]
+    public void Reserved_trigger_pairs_keep_the_overlaps_of_the_moment_and_a_crowd_pressing_in_grows_nothing()
+    {
+        using var host = new HeadlessHost(seed: 3) { RenderEachFrame = false };
+        var zone = Kit.Sphere(Vector3.Zero, 3f, "Zone", trigger: true).Owner.AddComponent<Counter>();
+        Kit.Sphere(new Vector3(0.5f, 0f, 0f), 0.4f, "First");
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 150; i++) crowd.Add(Kit.Sphere(new Vector3(40f + i, 0f, 40f), 0.4f, $"P{i}").Owner);
+        host.Step(2);
+        Assert.Equal(1, zone.Enters);
+
+        PhysicsWorld.Current.ReserveTriggerPairs(200);
+        host.Step(2);
+        Assert.Equal((1, 0), (zone.Enters, zone.Exits)); // the pair held over the reserve: no second enter, no exit
+
+        // One comes in first, so the window holds the growth of the crowd's pairs alone.
+        crowd[0].Transform.Position = new Vector3(-1f, 0f, 0f);
+        host.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < crowd.Count; i++) crowd[i].Transform.Position = new Vector3(MathF.Cos(i) * 2f, 0f, MathF.Sin(i) * 2f);
+        host.Step(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(151, zone.Enters);
+    }
 }

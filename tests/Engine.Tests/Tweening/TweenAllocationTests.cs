@@ -60,4 +60,24 @@ public class TweenAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(1000, Tweens.ActiveCount);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_crowd_turning_at_once_allocates_only_when_its_turns_were_not_reserved(bool reserve, bool none)
+    {
+        using var host = new HeadlessHost();
+        var crowd = new Transform[100];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = new SceneObject("E" + i).Transform;
+        host.Step(2);
+        if (reserve) TweenWorld.Current.ReserveValueTweens<Quaternion>(crowd.Length);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in crowd) t.TweenLookAt(new Vector3(5f, 0f, 0f), 0.25f);
+        host.Step(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(none, allocated == 0);
+        Assert.All(crowd, t => Assert.True(Vector3.Dot(t.Forward, Vector3.UnitX) > 0.999f));
+    }
 }

@@ -48,6 +48,17 @@ public sealed class CameraShaker : BaseBehaviour
         cameraOffset.PunchOffset(punch, duration, vibrato, elasticity).OnComplete(_resetOffset ??= ResetOffset);
     }
 
+    /// <summary>Makes the tweens of that many punches at once and puts them by, so blows landing together grow nothing.</summary>
+    public void Warmup(int punches)
+    {
+        if (cameraOffset == null || punches <= 0) return;
+        var offset = cameraOffset.Offset;
+        var made = new Tween[punches];
+        for (int i = 0; i < punches; i++) made[i] = cameraOffset.PunchOffset(Vector3.Zero, 1f, 1, 1f);
+        foreach (var t in made) t.Kill();
+        cameraOffset.Offset = offset;
+    }
+
     void ResetOffset()
     {
         if (cameraOffset.IsAlive()) cameraOffset.Offset = Vector3.Zero;

@@ -65,6 +65,21 @@ public sealed class OffScreenEnemyIndicators : Behaviour
         return indicators;
     }
 
+    /// <summary>
+    /// Makes room for that many enemies' attack times and shows each hidden mark once, so a fight's first warnings
+    /// make nothing.
+    /// </summary>
+    public void Reserve(int enemies)
+    {
+        _lastAttack.EnsureCapacity(enemies + 1);
+        foreach (var m in _marks)
+        {
+            if (m.Root.ActiveSelf) continue;
+            m.Root.SetActive(true);
+            m.Root.SetActive(false);
+        }
+    }
+
     /// <summary>The enemy a shown mark points at, or none; for the marks in order.</summary>
     public CharacterOperator? MarkedEnemy(int index) => _marks[index].Root.ActiveSelf ? _marks[index].Enemy : null;
 

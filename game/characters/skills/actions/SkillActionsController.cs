@@ -52,6 +52,14 @@ public sealed class SkillActionsController
         performer.Perform(target, source);
     }
 
+    /// <summary>Makes the kept performer of a record now (behind a splash), rather than at its first perform in play.</summary>
+    public void Prepare(SkillAction action)
+    {
+        if (_reusable.ContainsKey(action) || !_factory.IsRegistered(action.GetType())) return;
+        var performer = _factory.Create(action);
+        if (performer is { IsReusable: true }) _reusable[action] = performer;
+    }
+
     public void Perform(SkillAction[]? actions, CharacterOperator? target, CharacterOperator? source)
     {
         if (actions == null) return;

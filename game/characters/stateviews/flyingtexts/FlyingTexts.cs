@@ -55,6 +55,13 @@ public sealed class FlyingTextsStatePresenter : CharacterStatePresenter
 
     public int LiveTextsCount => _liveFlyingTextsCount;
 
+    /// <summary>Makes room for that many texts flying at once (a crowd's blows landing together).</summary>
+    public void Reserve(int texts)
+    {
+        _occupiedStackLevels.EnsureCapacity(texts);
+        container.ReserveChildren(texts - container.ChildCount);
+    }
+
     protected override void OnInit()
     {
         var op = Operator!;
