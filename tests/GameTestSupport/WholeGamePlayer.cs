@@ -54,6 +54,18 @@ public sealed class WholeGamePlayer
     /// <summary>In the hub with this arrival's visit done: where a player stops or sets out again.</summary>
     public bool RestingInHub => _wasInHub && !_visiting && InHub();
 
+    /// <summary>
+    /// The end of the play: back in the hub with the first stage won, and the second won too or
+    /// <paramref name="laterRuns"/> runs played after the first stage's win.
+    /// </summary>
+    public bool IsGameDone(int laterRuns)
+    {
+        if (!RestingInHub || !Won("Stage_1")) return false;
+        if (Won("Stage_2")) return true;
+        var firstWin = Runs.FindIndex(r => r.stage == "Stage_1" && r.result == BattleResultId.Won);
+        return firstWin >= 0 && Runs.Count - 1 - firstWin >= laterRuns;
+    }
+
     /// <summary>Plays until <paramref name="done"/> holds, the budget runs out or a player gives up; true if done.</summary>
     public bool PlayUntil(Func<bool> done, int maxFrames)
     {

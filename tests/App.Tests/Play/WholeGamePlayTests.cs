@@ -49,10 +49,7 @@ public class WholeGamePlayTests
             {
                 Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
                 var player = new WholeGamePlayer(host, seed);
-                int LaterRunsPlayed() => player.Runs.Count - 1 - player.Runs.FindIndex(r => r.stage == "Stage_1" && r.result == BattleResultId.Won);
-                bool Done() => player.RestingInHub && WholeGamePlayer.Won("Stage_1")
-                    && (WholeGamePlayer.Won("Stage_2") || LaterRunsPlayed() >= LaterRuns);
-                var finished = player.PlayUntil(Done, GameFrames);
+                var finished = player.PlayUntil(() => player.IsGameDone(LaterRuns), GameFrames);
                 Console.WriteLine($"seed {seed}: {player}");
                 Assert.True(finished, (player.Failure ?? "out of frames: " + WholeGamePlayer.Screen()) + "\n" + player);
 
