@@ -11,6 +11,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "stage-shots") return StageShots.Run(args[1..]);
         if (args.Length > 0 && args[0] == "alloc-stacks") return AllocStacks.Run(args[1..]);
         if (args.Length > 0 && args[0] == "room") return RoomBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "whole-game") return WholeGameBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

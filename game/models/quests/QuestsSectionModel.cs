@@ -68,13 +68,16 @@ public abstract class QuestsSectionModel<TQuest, TProfile>
 
     protected static IConditionsController? Conditions => Core.ConditionsController;
 
-    public void ActivateQuest(TQuest quest)
+    public void ActivateQuest(TQuest quest) => ActivateQuest(quest, restored: false);
+
+    void ActivateQuest(TQuest quest, bool restored)
     {
         ArgumentNullException.ThrowIfNull(quest);
         Log.Info(this, "Activate quest \"" + quest.Id + "\"");
         Conditions?.StopObserving(quest.activationConditions);
         if (!Profile.ActiveQuestIds.Contains(quest.Id)) Profile.ActiveQuestIds.Add(quest.Id);
-        Profile.GameTimeByActivatedQuestId[quest.Id] = GameTime;
+        // A quest restored at start-up keeps the time it was taken at: its time counts across restarts.
+        if (!restored || !Profile.GameTimeByActivatedQuestId.ContainsKey(quest.Id)) Profile.GameTimeByActivatedQuestId[quest.Id] = GameTime;
         if (!_active.Contains(quest)) _active.Add(quest);
         StartTask(quest);
         QuestActivatedEvent?.Invoke(quest);
@@ -155,7 +158,7 @@ public abstract class QuestsSectionModel<TQuest, TProfile>
         {
             if (section.GetEntryById(ids[i]) is { } quest)
             {
-                ActivateQuest(quest);
+                ActivateQuest(quest, restored: true);
                 continue;
             }
             Profile.GameTimeByActivatedQuestId.Remove(ids[i]);

@@ -22,6 +22,8 @@ public static class GameHud
     public const string CurrencyCountersLock = "Lock_CurrencyCounters";
     /// <summary>Below the player controls and far below the window layer.</summary>
     public const int SortOrder = 5;
+    /// <summary>The hub's HUD is buttons: above the player controls, whose stick's zone would take their clicks.</summary>
+    public const int HubSortOrder = 11;
 
     /// <summary>What the hub keeps on screen: what the buildings and talents cost.</summary>
     public static readonly IReadOnlyList<CurrencyId> HubCurrencies = Array.AsReadOnly(new[] { CurrencyId.Gold, CurrencyId.SoulShards, CurrencyId.Ore });
@@ -42,7 +44,7 @@ public static class GameHud
 
     static SceneObject BuildHubHud()
     {
-        var hud = CreateHud(HubHudTemplate);
+        var hud = CreateHud(HubHudTemplate, HubSortOrder);
         AddCurrencyCounters(hud.Transform, HubCurrencies);
         HubMenuButtons.Build(hud.Transform);
         StoryQuestsPanel.Build(hud.Transform);

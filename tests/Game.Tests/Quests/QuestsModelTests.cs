@@ -82,14 +82,18 @@ public sealed class QuestsModelTests
     }
 
     [Fact]
-    public void Counted_progress_survives_a_restart_while_active_and_a_completed_story_quest_stays_done()
+    public void Counted_progress_and_the_time_taken_survive_a_restart_while_active_and_a_completed_story_quest_stays_done()
     {
         using var kit = new RunKit();
         var first = Story(kit.Balance, "Story_FirstBlood");
         kit.PlayRoom();
         kit.PlayRoom(portals: 3);
+        var takenAt = kit.Quests.Story.Profile.GameTimeByActivatedQuestId[first.Id];
+        kit.Host.Step(120); // game time goes on
         kit.Restart();
         Assert.Equal(2, QuestsUtils.GetCurrentValueInt(kit.Quests.GetTaskObserver(first)));
+        // Its time runs from when it was taken, not from the restart.
+        Assert.Equal(takenAt, kit.Quests.Story.Profile.GameTimeByActivatedQuestId[first.Id]);
 
         kit.PlayRoom();
         kit.Quests.Story.CompleteQuest(first);

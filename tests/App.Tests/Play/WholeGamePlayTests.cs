@@ -1,0 +1,111 @@
+using System.Reflection;
+using Engine.Hosting;
+using Game.App;
+using Game.Scripts;
+using Game.Scripts.Models.Sessions;
+
+namespace App.Tests.Play;
+
+/// <summary>
+/// The game played from a fresh profile by one player through the input only: the intro, the first stage, the hub
+/// (spending what was won), the map and the runs after it, then a restart on the stored profile.
+/// </summary>
+public class WholeGamePlayTests
+{
+    /// <summary>Runs after the first stage's: the second stage takes a few before it falls, if it does.</summary>
+    const int LaterRuns = 3;
+    const int GameFrames = 400_000;
+
+    static bool IsKnownGap(string message) => message.Contains("can't find skill with the given Id ProjectileAttack", StringComparison.Ordinal)
+        || GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
+
+    static List<string> Errors(HeadlessHost host) =>
+        host.Log.Where(l => l.type is LogType.Error or LogType.Exception && !IsKnownGap(l.message)).Select(l => l.message).ToList();
+
+    /// <summary>Every model's stored part, as fingerprint lines, by model.</summary>
+    static Dictionary<string, List<string>> Held()
+    {
+        var held = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var p in typeof(Core.Models).GetProperties(BindingFlags.Public | BindingFlags.Static))
+        {
+            var model = p.GetValue(null);
+            if (model?.GetType().GetProperty("Profile", BindingFlags.Public | BindingFlags.Instance)?.GetValue(model) is not { } profile) continue;
+            held[p.Name] = ObjectFingerprint.Of(profile, p.Name);
+        }
+        return held;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_fresh_player_plays_the_stages_spends_in_the_hub_between_runs_and_a_restart_finds_it_all_stored(int seed)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "roomfall-whole-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            Dictionary<string, List<string>> before;
+            using (var host = new HeadlessHost(seed: seed, dataPath: dataDir, persistentPrefs: true) { RenderEachFrame = false })
+            {
+                Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+                var player = new WholeGamePlayer(host, seed);
+                var finished = player.PlayUntil(() => player.IsGameDone(LaterRuns), GameFrames);
+                Console.WriteLine($"seed {seed}: {player}");
+                Assert.True(finished, (player.Failure ?? "out of frames: " + WholeGamePlayer.Screen()) + "\n" + player);
+
+                Assert.Equal(BattleResultId.Won, player.Runs.First(r => r.stage == "Stage_1").result);
+                Assert.True(player.Runs.Count >= 2, "no run after the first stage's");
+                // Once the first stage is won the map suggests the next: a player goes on to it.
+                Assert.Contains(player.Runs, r => r.stage == "Stage_2");
+                // The hub was spent in: something put on and something bought with what the runs brought.
+                var hub = player.Hub.Stats;
+                Assert.True(hub.Visits >= 2, hub.ToString());
+                Assert.True(hub.ItemsEquipped + hub.TalentsBought + hub.LevelUps + hub.PotionsBought > 0, hub.ToString());
+                Assert.Empty(hub.NotClosed);
+                Assert.Empty(player.WindowsLeftOpen);
+                // Each of the hub's buttons at the bottom left opened its window by a mouse click.
+                foreach (var window in new[] { "EquipmentWindow", "ForgeWindow", "PlayerTalentsWindow", "PotionsWindow", "SettingsWindow", "MapWindow", "DifficultiesWindow" })
+                    Assert.Contains(window, player.WindowsOpened);
+                host.Step(120);
+                Assert.Empty(Errors(host));
+                before = Held();
+            } // the process ends
+
+            using (var host = new HeadlessHost(seed: seed, dataPath: dataDir, persistentPrefs: true) { RenderEachFrame = false })
+            {
+                Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+                Assert.True(host.RunUntil(WholeGamePlayer.InHub, 30_000), WholeGamePlayer.Screen());
+                var after = Held();
+                Assert.Equal(before.Keys.Order(), after.Keys.Order());
+                foreach (var (model, lines) in before)
+                    Assert.True(ObjectFingerprint.FirstDifference(lines, after[model]) == null,
+                        $"{model} after the restart: {ObjectFingerprint.FirstDifference(lines, after[model])}");
+                Assert.Empty(Errors(host));
+            }
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void A_player_making_no_progress_for_three_minutes_of_game_time_gives_up_naming_the_screen_and_the_step()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "roomfall-whole-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            using var host = new HeadlessHost(seed: 3, dataPath: dataDir, persistentPrefs: true) { RenderEachFrame = false };
+            Assert.Null(Program.Boot(new LaunchOptions(), dataDir));
+            var player = new WholeGamePlayer(host, 3);
+            // A hub step that waits for something that never comes.
+            static IEnumerable<int> Forever() { while (true) yield return 1; }
+            player.Hub.Steps.Insert(1, new HubScriptedPlayer.HubStep("wait for the headman", Forever));
+            Assert.False(player.PlayUntil(() => false, 40_000));
+            var stuckFrames = player.Frames;
+            Assert.StartsWith("stuck for 180 s in the hub at step \"wait for the headman\": scene Hub, no window, scene Hub with no run", player.Failure);
+            // It gave up at three minutes, not later: the intro before it is short.
+            Assert.InRange(stuckFrames * host.DeltaTime, 180f, 180f + 60f);
+            Assert.Empty(Errors(host));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+}
