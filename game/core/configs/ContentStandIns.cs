@@ -15,7 +15,6 @@ public static class ContentStandIns
         "ChestView_Wooden",
         "Fx_ObstaclePreparing", "Fx_ObstacleSpawn",
         "Fx_ChestOpen",
-        "DialogIndicator",
     ];
 
     // Every room of the shipped stages has its layout now; a new stage's rooms may stand here until theirs come.

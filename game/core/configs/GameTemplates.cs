@@ -29,5 +29,6 @@ public static class GameTemplates
         Engine.Scenes.Templates.Register(Game.Scripts.Battle.Boss.BossStateView.TemplateName, Game.Scripts.Battle.Boss.BossStateView.Build);
         Engine.Scenes.Templates.Register(Game.Scripts.Rooms.Helpers.PhraseView.TemplateName, Game.Scripts.Rooms.Helpers.PhraseView.Build);
         Engine.Scenes.Templates.Register(Game.Scripts.Hub.Clickable.BuildingControlsView.TemplateName, Game.Scripts.Hub.Clickable.BuildingControlsView.Build);
+        Engine.Scenes.Templates.Register(Game.Scripts.Hub.Npcs.DialogIndicator.TemplateName, Game.Scripts.Hub.Npcs.DialogIndicator.Build);
     }
 }
