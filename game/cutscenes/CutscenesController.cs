@@ -74,6 +74,9 @@ public sealed class CutsceneActionPerformersFactory : DataHandlersFactory<Cutsce
         Register<CloseWindowCutsceneActionPerformer>();
         Register<ChangeCameraFovCutsceneActionPerformer>();
         Register<ConditionalCutsceneActionPerformer>();
+        Register<WaitHudShownCutsceneActionPerformer>();
+        Register<WaitPlayerStartedCutsceneActionPerformer>();
+        Register<WaitSkillActivatedCutsceneActionPerformer>();
     }
 }
 
