@@ -245,3 +245,81 @@ public sealed class HubNpcsTests
         Assert.Equal([false], talk.Available);
     }
 }
+
+/// <summary>The shipped cutscenes of the first hours, from their triggers to their end, and each skipped.</summary>
+public sealed class FirstHoursCutscenesTests
+{
+    static readonly string[] FirstHours =
+        ["Cutscene_HubArrival", "Cutscene_MeetHeadman", "Cutscene_FirstBuilding", "Cutscene_FirstChest", "Cutscene_FirstStageWon"];
+
+    [Fact]
+    public void Back_from_the_first_run_the_hero_arrives_then_meets_the_headman_and_saving_waits_for_both()
+    {
+        using var host = new HeadlessHost(seed: 5) { RenderEachFrame = false };
+        var controller = (Game.Scripts.Cutscenes.CutscenesController?)null;
+        var events = new List<string>();
+        HubNpcsTests.StartInHub(host, keepCutscenes: true, beforeHub: () =>
+        {
+            Core.Models.Sessions.Current.EndAsLost(); // the first run is over
+            controller = Core.Cutscenes.Controller!;
+            controller.CutsceneStartedEvent += c => events.Add("started " + c.Id);
+            controller.CutsceneCompletedEvent += c => events.Add("completed " + c.Id);
+        });
+        Assert.True(host.RunUntil(() => events.Count > 0, 300));
+        Assert.Equal(["started Cutscene_HubArrival"], events);
+        Assert.True(Game.Scripts.Profiles.GameProfileManager.SaveBlockers.Any);
+        var camera = Core.Current.Room!.Camera.VirtualCamera;
+        var fov = camera.FieldOfView;
+        host.Step(45);
+        Assert.True(camera.FieldOfView < fov - 3f); // mid-zoom
+
+        Assert.True(host.RunUntil(() => Core.Windows.Manager.IsOpened<DialogWindow>(), 900));
+        Assert.Equal(["started Cutscene_HubArrival", "completed Cutscene_HubArrival", "started Cutscene_MeetHeadman"], events);
+        Assert.True(Game.Scripts.Profiles.GameProfileManager.SaveBlockers.Any);
+        Assert.InRange(camera.FieldOfView, fov - 0.1f, fov + 0.1f);
+        for (int i = 0; i < 16 && Core.Windows.Manager.IsOpened<DialogWindow>(); i++)
+        {
+            host.Input.Press(Key.Enter);
+            host.Step(20);
+        }
+        Assert.True(host.RunUntil(() => events.Count == 4, 300));
+        Assert.Equal("completed Cutscene_MeetHeadman", events[3]);
+        Assert.False(Game.Scripts.Profiles.GameProfileManager.SaveBlockers.Any);
+        Assert.Null(controller!.CurrentCutscene);
+        var headman = new List<NpcController>();
+        SceneObject.FindAll(headman);
+        Assert.Null(headman.Single(n => n.balance.Id == "Npc_Headman").PendingDialog); // the welcome has been said
+        Assert.Empty(host.Lines(LogType.Error));
+    }
+
+    public static TheoryData<string> Each => new(FirstHours);
+
+    [Theory]
+    [MemberData(nameof(Each))]
+    public void Each_cutscene_of_the_first_hours_is_skipped_by_the_player_at_any_point_and_leaves_the_hub_playable(string id)
+    {
+        using var host = new HeadlessHost(seed: 5) { RenderEachFrame = false };
+        var content = HubNpcsTests.StartInHub(host);
+        var cutscene = content.Database.Get<CutsceneBalance>(id);
+        var controller = Core.Cutscenes.Controller!;
+        var camera = Core.Current.Room!.Camera.VirtualCamera;
+        var fov = camera.FieldOfView;
+        Core.Models.Cutscenes!.ActivateCutscene(cutscene);
+        host.Step(20);
+        Assert.Same(cutscene, controller.CurrentCutscene);
+
+        for (int i = 0; i < 20 && controller.CurrentCutscene != null; i++)
+        {
+            host.Input.Press(Game.Scripts.Cutscenes.CutscenesController.SkipKey);
+            host.Step(10);
+        }
+        Assert.Null(controller.CurrentCutscene);
+        Assert.True(Core.Models.Cutscenes.IsCutsceneCompleted(cutscene));
+        Assert.False(Game.Scripts.Profiles.GameProfileManager.SaveBlockers.Any);
+        host.Step(60);
+        Assert.False(Core.Windows.Manager.IsOpened<DialogWindow>());
+        Assert.False(Vellum.Tools.Interactive.InteractiveBlockers.Counter.Any);
+        Assert.InRange(camera.FieldOfView, 30f, fov + 0.01f);
+        Assert.Empty(host.Lines(LogType.Error));
+    }
+}
