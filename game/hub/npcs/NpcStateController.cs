@@ -39,7 +39,7 @@ public sealed class NpcStateController : BaseBehaviour
         var conditions = Core.ConditionsController;
         foreach (var s in states)
             if (conditions == null ? s.conditions.Length == 0 : conditions.GetCurrentState(s.conditions)) _suitable.Add(s);
-        var state = _suitable.Count == 0 ? states[0] : _suitable.GetRandom();
+        var state = _suitable.Count == 0 ? states[0] : _suitable.Count == 1 ? _suitable[0] : _suitable.GetRandom();
         _suitable.Clear();
         return state;
     }
