@@ -5,7 +5,7 @@ using Vellum.Tools.Components;
 
 namespace Game.Scripts.Hub.Npcs;
 
-/// <summary>A speech bubble with an exclamation mark over a character that has something to tell: it bobs and turns slowly.</summary>
+/// <summary>A speech bubble with an exclamation mark over a character that has something to tell: it bobs, facing the camera.</summary>
 public sealed class DialogIndicator : BaseBehaviour
 {
     public const string TemplateName = "DialogIndicator";
@@ -14,7 +14,6 @@ public sealed class DialogIndicator : BaseBehaviour
 
     public float bobHeight = 0.12f;
     public float bobSpeed = 2.6f;
-    public float turnSpeed = 70f;
 
     Transform? _body;
     float _time;
@@ -24,10 +23,10 @@ public sealed class DialogIndicator : BaseBehaviour
         var o = new SceneObject(TemplateName);
         var body = new SceneObject("Body");
         body.Transform.SetParent(o.Transform, false);
-        Part(body, "Bubble", PrimitiveKind.Sphere, Bubble, Color.Black, new Vector3(0f, 0.3f, 0f), new Vector3(0.62f, 0.62f, 0.3f));
-        Part(body, "Tail", PrimitiveKind.Cube, Bubble, Color.Black, new Vector3(-0.12f, 0.02f, 0f), new Vector3(0.14f, 0.14f, 0.14f), 45f);
-        Part(body, "Stroke", PrimitiveKind.Cube, Mark, Mark * 0.6f, new Vector3(0f, 0.36f, 0f), new Vector3(0.09f, 0.26f, 0.34f));
-        Part(body, "Dot", PrimitiveKind.Cube, Mark, Mark * 0.6f, new Vector3(0f, 0.16f, 0f), new Vector3(0.09f, 0.08f, 0.34f));
+        Part(body, "Bubble", PrimitiveKind.Sphere, Bubble, Bubble * 0.25f, new Vector3(0f, 0.45f, 0f), new Vector3(0.95f, 0.95f, 0.4f));
+        Part(body, "Tail", PrimitiveKind.Cube, Bubble, Bubble * 0.25f, new Vector3(-0.18f, 0.04f, 0f), new Vector3(0.2f, 0.2f, 0.2f), 45f);
+        Part(body, "Stroke", PrimitiveKind.Cube, Mark, Mark * 0.6f, new Vector3(0f, 0.55f, 0f), new Vector3(0.14f, 0.4f, 0.45f));
+        Part(body, "Dot", PrimitiveKind.Cube, Mark, Mark * 0.6f, new Vector3(0f, 0.24f, 0f), new Vector3(0.14f, 0.12f, 0.45f));
         o.AddComponent<DialogIndicator>()._body = body.Transform;
         return o;
     }
@@ -50,6 +49,7 @@ public sealed class DialogIndicator : BaseBehaviour
         if (_body == null) return;
         _time += Engine.Hosting.Time.DeltaTime;
         _body.LocalPosition = new Vector3(0f, MathF.Sin(_time * bobSpeed) * bobHeight, 0f);
-        _body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _time * turnSpeed * MathF.PI / 180f);
+        // Turned as the camera looks, so the bubble is never seen edge-on.
+        if (Engine.Rendering.Camera.Main is { } camera) _body.Rotation = camera.Transform.Rotation;
     }
 }
