@@ -58,6 +58,12 @@ public sealed class HubLayoutTests
         { "$.portal", h => Building(h, 0)["position"] = new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 14 }, "" },
         { "$.ground.size", h => h["ground"]!["size"] = new JsonObject { ["x"] = 5, ["y"] = 40 }, "between 10 and 300" },
         { "portal", h => h.Remove("portal"), "" },
+        { "$.npcs[1].id", h => h["npcs"]![1]!["id"] = h["npcs"]![0]!["id"]!.GetValue<string>(), "stands twice" },
+        { "$.npcs[1].states[0].position", h => h["npcs"]![1]!["states"]![0]!["position"] = new JsonObject { ["x"] = -12.5, ["y"] = 0, ["z"] = -1.5 }, "off the walkable area" },
+        { "$.npcs[1].states[1].name", h => h["npcs"]![1]!["states"]![1]!["name"] = h["npcs"]![1]!["states"]![0]!["name"]!.GetValue<string>(), "defined twice" },
+        { "$.npcs[0].clickableBuilding", h => h["npcs"]![0]!["clickableBuilding"] = "Building_Castle", "no building Building_Castle" },
+        { "$.npcs[0].dialogCutscene", h => h["npcs"]![0]!["dialogCutscene"] = "", "go together" },
+        { "$.npcs[2].states", h => h["npcs"]![2]!["states"] = new JsonArray(), "" },
     };
 
     [Theory]
