@@ -257,6 +257,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         var cutscene = sequence.Cutscene;
         var started = ReferenceEquals(currentCutscene, cutscene);
         Log.Info(this, "Complete \"" + cutscene.Id + "\"");
+        Performers.CutsceneLens.Forget();
         StopWaitingForWindows();
         currentCutscene = null;
         skipHint?.SetActive(false);
@@ -313,6 +314,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         if (sequence == null) return;
         if (!force && !(currentCutscene != null && sequence.CanSkip)) return;
         Log.Info(this, "Skip \"" + sequence.Cutscene.Id + "\"");
+        Performers.CutsceneLens.Restore();
         CompleteCurrentCutscene();
     }
 

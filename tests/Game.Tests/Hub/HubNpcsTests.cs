@@ -319,7 +319,7 @@ public sealed class FirstHoursCutscenesTests
         host.Step(60);
         Assert.False(Core.Windows.Manager.IsOpened<DialogWindow>());
         Assert.False(Vellum.Tools.Interactive.InteractiveBlockers.Counter.Any);
-        Assert.InRange(camera.FieldOfView, 30f, fov + 0.01f);
+        Assert.Equal(fov, camera.FieldOfView, 3); // a zoom cut short is put back, not left half-way
         Assert.Empty(host.Lines(LogType.Error));
     }
 }
