@@ -145,6 +145,32 @@ public sealed class HubNpcsTests
         Assert.Equal(Animator.StringToHash(NpcPoses.StateName(NpcPose.Work)), animator.GetCurrentStateInfo(0).ShortNameHash);
     }
 
+    [Fact]
+    public void The_headmans_house_offers_its_talk_button_while_he_has_a_dialog_and_it_starts_his_dialog_cutscene()
+    {
+        using var host = new HeadlessHost(seed: 5) { RenderEachFrame = false };
+        var content = HubNpcsTests.StartInHub(host, edit: c => c.Balance.cutscenes.entries = [c.Database.Get<CutsceneBalance>("Cutscene_HeadmanTalk")]);
+        var headman = Npc("Npc_Headman");
+        var house = new List<Game.Scripts.Hub.Buildings.HubBuilding>();
+        SceneObject.FindAll(house);
+        var talkButton = house.Single(b => b.buildingId == "Building_Headman").clickable!.Panel!.talkButton;
+        Assert.Equal("Dialog_HeadmanWelcome", headman.PendingDialog?.Id);
+        Assert.True(talkButton.IsInteractable);
+
+        talkButton.Click();
+        Assert.True(host.RunUntil(() => Core.Windows.Manager.IsOpened<DialogWindow>(), 120));
+        Assert.Equal("Cutscene_HeadmanTalk", Core.Cutscenes.Controller!.CurrentCutscene?.Id);
+        for (int i = 0; i < 16 && Core.Windows.Manager.IsOpened<DialogWindow>(); i++)
+        {
+            host.Input.Press(Key.Enter);
+            host.Step(20);
+        }
+        Assert.True(host.RunUntil(() => Core.Cutscenes.Controller!.CurrentCutscene == null, 120));
+        Assert.Null(headman.PendingDialog);
+        Assert.False(talkButton.IsInteractable); // nothing more to tell for now
+        Assert.Empty(host.Lines(LogType.Error));
+    }
+
     /// <summary>A way of talking that only notes what it is told.</summary>
     sealed class RecordingTalk : Vellum.Tools.Components.BaseBehaviour, NpcController.INpcController
     {
