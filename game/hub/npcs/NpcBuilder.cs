@@ -131,18 +131,12 @@ public static class NpcBuilder
         rig.MergeStaticParts();
     }
 
-    static NpcBalance? FindBalance(string id)
-    {
-        var entries = Core.Balance?.npcs?.entries;
-        if (entries == null) return null;
-        foreach (var e in entries)
-            if (e != null && e.Id == id) return e;
-        return null;
-    }
+    static NpcBalance? FindBalance(string id) => Find(Core.Balance?.npcs?.entries, id);
 
-    static CutsceneBalance? FindCutscene(string id)
+    static CutsceneBalance? FindCutscene(string id) => Find(Core.Balance?.cutscenes?.entries, id);
+
+    static T? Find<T>(T[]? entries, string id) where T : AssetBalanceEntry
     {
-        var entries = Core.Balance?.cutscenes?.entries;
         if (entries == null) return null;
         foreach (var e in entries)
             if (e != null && e.Id == id) return e;

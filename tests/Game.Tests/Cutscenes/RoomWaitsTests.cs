@@ -1,14 +1,9 @@
 using Engine.Hosting;
 using Engine.Input;
-using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Balance.Cutscenes;
 using Game.Scripts.Balance.Cutscenes.Actions;
-using Game.Scripts.Configs;
-using Game.Scripts.Hub;
-using Game.Scripts.Preloader;
-using Vellum.Profiles;
 using Vellum.Tools.Hud;
 
 namespace Game.Tests.Cutscenes;
@@ -18,15 +13,7 @@ public sealed class RoomWaitsTests
 {
     static void StartToFirstRoom(HeadlessHost host)
     {
-        ProfileController.Instance.FileSystem = new MemoryProfileFiles();
-        Application.ContentPath = ShippedContent.Folder;
-        var content = GameContent.Load(ShippedContent.Folder);
-        content.Balance.cutscenes.entries = [];
-        PreloaderScene.Register();
-        InitializerScene.Register(content.Config, content.Balance);
-        HubScene.Register();
-        SceneManager.LoadScene(PreloaderScene.Name);
-        Assert.True(host.RunUntil(() => Core.Current.Room?.Player != null && Core.ScenesChanger is { IsSceneLoading: false } && !Core.Windows.Manager.HasAnyCurrentWindow, 5000));
+        Game.Tests.Hub.HubNpcsTests.StartToFirstRoom(host);
         host.Step(5);
     }
 

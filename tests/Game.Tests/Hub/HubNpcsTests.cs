@@ -22,8 +22,8 @@ namespace Game.Tests.Hub;
 /// <summary>The village's characters over the shipped content: where they stand, what they say, and the mark of a pending dialog.</summary>
 public sealed class HubNpcsTests
 {
-    /// <summary>The game started on a fresh profile and gone to the hub, with no cutscene to interrupt (unless kept).</summary>
-    internal static GameContent StartInHub(HeadlessHost host, bool keepCutscenes = false, Action<GameContent>? edit = null, Action? beforeHub = null)
+    /// <summary>The game started on a fresh profile up to its first room, with no cutscene to interrupt (unless kept).</summary>
+    internal static GameContent StartToFirstRoom(HeadlessHost host, bool keepCutscenes = false, Action<GameContent>? edit = null)
     {
         ProfileController.Instance.FileSystem = new MemoryProfileFiles();
         Application.ContentPath = ShippedContent.Folder;
@@ -34,7 +34,14 @@ public sealed class HubNpcsTests
         InitializerScene.Register(content.Config, content.Balance);
         HubScene.Register();
         SceneManager.LoadScene(PreloaderScene.Name);
-        Assert.True(host.RunUntil(() => Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false }, 5000));
+        Assert.True(host.RunUntil(() => Core.Current.Room?.Player != null && Core.ScenesChanger is { IsSceneLoading: false } && !Core.Windows.Manager.HasAnyCurrentWindow, 5000));
+        return content;
+    }
+
+    /// <summary>As <see cref="StartToFirstRoom"/>, then gone to the hub (after <paramref name="beforeHub"/>).</summary>
+    internal static GameContent StartInHub(HeadlessHost host, bool keepCutscenes = false, Action<GameContent>? edit = null, Action? beforeHub = null)
+    {
+        var content = StartToFirstRoom(host, keepCutscenes, edit);
         beforeHub?.Invoke();
         RoomsChanger.GotoHub();
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene?.Name == Game.Scripts.Scenes.SceneName.Hub
