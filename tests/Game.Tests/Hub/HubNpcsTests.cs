@@ -178,6 +178,18 @@ public sealed class HubNpcsTests
         Assert.Empty(host.Lines(LogType.Error));
     }
 
+    [Fact]
+    public void The_village_with_its_people_greeting_and_a_dialog_mark_bobbing_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost(seed: 5) { RenderEachFrame = false };
+        StartInHub(host);
+        var headman = Npc("Npc_Headman");
+        Assert.NotNull(headman.DialogIndicator);
+        WalkUpTo(host, headman);
+        host.Step(60);
+        Assert.Equal(0, AllocationProbe.MinOver(() => host.Step(200)));
+    }
+
     /// <summary>A way of talking that only notes what it is told.</summary>
     sealed class RecordingTalk : Vellum.Tools.Components.BaseBehaviour, NpcController.INpcController
     {
