@@ -74,6 +74,9 @@ public sealed class CutsceneActionPerformersFactory : DataHandlersFactory<Cutsce
         Register<CloseWindowCutsceneActionPerformer>();
         Register<ChangeCameraFovCutsceneActionPerformer>();
         Register<ConditionalCutsceneActionPerformer>();
+        Register<WaitHudShownCutsceneActionPerformer>();
+        Register<WaitPlayerStartedCutsceneActionPerformer>();
+        Register<WaitSkillActivatedCutsceneActionPerformer>();
     }
 }
 
@@ -254,6 +257,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         var cutscene = sequence.Cutscene;
         var started = ReferenceEquals(currentCutscene, cutscene);
         Log.Info(this, "Complete \"" + cutscene.Id + "\"");
+        Performers.CutsceneLens.Forget();
         StopWaitingForWindows();
         currentCutscene = null;
         skipHint?.SetActive(false);
@@ -310,6 +314,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         if (sequence == null) return;
         if (!force && !(currentCutscene != null && sequence.CanSkip)) return;
         Log.Info(this, "Skip \"" + sequence.Cutscene.Id + "\"");
+        Performers.CutsceneLens.Restore();
         CompleteCurrentCutscene();
     }
 

@@ -14,7 +14,6 @@ public static class ContentStandIns
     [
         "Fx_ObstaclePreparing", "Fx_ObstacleSpawn",
         "Fx_ChestOpen",
-        "DialogIndicator",
     ];
 
     // Every room of the shipped stages has its layout now; a new stage's rooms may stand here until theirs come.

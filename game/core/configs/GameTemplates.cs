@@ -31,5 +31,6 @@ public static class GameTemplates
         Engine.Scenes.Templates.Register(Game.Scripts.Hub.Clickable.BuildingControlsView.TemplateName, Game.Scripts.Hub.Clickable.BuildingControlsView.Build);
         Engine.Scenes.Templates.Register(Game.Scripts.Hub.Buildings.QuestsBoard.QuestsRewardCountView.TemplateName, Game.Scripts.Hub.Buildings.QuestsBoard.QuestsRewardCountView.Build);
         Game.Scripts.Hub.Buildings.KeyMaster.KeyMasterBuildingController.RegisterTemplates();
+        Engine.Scenes.Templates.Register(Game.Scripts.Hub.Npcs.DialogIndicator.TemplateName, Game.Scripts.Hub.Npcs.DialogIndicator.Build);
     }
 }

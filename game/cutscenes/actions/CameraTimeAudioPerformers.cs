@@ -32,13 +32,61 @@ public abstract class LensTweenPerformer<TAction> : CutsceneActionPerformer<TAct
             Exit();
             return;
         }
+        CutsceneLens.Remember(camera);
         var tween = Tweens.Value(Read(camera), Target, Duration, v => Write(camera, v)).SetEase(Ease);
+        CutsceneLens.Track(tween);
         if (WaitForComplete) tween.OnComplete(ExitAction);
         else Exit();
     }
 
     // The tween runs on after an early end: the lens never stops half-way.
     protected override void OnExit() { }
+}
+
+/// <summary>
+/// The lenses a running cutscene has changed, as they were before: a skipped cutscene never reaches the steps
+/// that would turn them back, so the skip puts them back itself.
+/// </summary>
+public static class CutsceneLens
+{
+    sealed class State
+    {
+        public readonly List<(VirtualCamera camera, float fieldOfView, float orthographicSize)> Before = new();
+        public readonly List<Tween<float>> Tweens = new();
+    }
+
+    static readonly LoopLocal<State> Local = new(static _ => new State());
+
+    public static void Remember(VirtualCamera camera)
+    {
+        var before = Local.Value.Before;
+        foreach (var b in before)
+            if (ReferenceEquals(b.camera, camera)) return;
+        before.Add((camera, camera.FieldOfView, camera.OrthographicSize));
+    }
+
+    internal static void Track(Tween<float> tween) => Local.Value.Tweens.Add(tween);
+
+    /// <summary>Stops the cutscene's lens tweens and sets every lens it changed as it was.</summary>
+    public static void Restore()
+    {
+        var state = Local.Value;
+        foreach (var t in state.Tweens) t.Kill();
+        foreach (var (camera, fieldOfView, orthographicSize) in state.Before)
+        {
+            if (!camera.Owner.IsAlive()) continue;
+            camera.FieldOfView = fieldOfView;
+            camera.OrthographicSize = orthographicSize;
+        }
+        Forget();
+    }
+
+    /// <summary>The cutscene is over: what it left the lenses at is what they are now.</summary>
+    public static void Forget()
+    {
+        Local.Value.Before.Clear();
+        Local.Value.Tweens.Clear();
+    }
 }
 
 public sealed class ChangeCameraFovCutsceneActionPerformer : LensTweenPerformer<ChangeCameraFovCutsceneAction>

@@ -163,6 +163,25 @@ public sealed class WaitEnemiesWaveOverCutsceneAction : CutsceneAction
     public override string Label => "Wait enemies " + (anyWaveIndex ? "Any" : concreteWaveIndex.ToString(CultureInfo.InvariantCulture)) + " wave over";
 }
 
+[Serializable]
+public sealed class WaitHudShownCutsceneAction : CutsceneAction
+{
+    public override string Label => "Wait Hud shown";
+}
+
+[Serializable]
+public sealed class WaitPlayerStartedCutsceneAction : CutsceneAction
+{
+    public override string Label => "Wait Player started";
+}
+
+[Serializable]
+public sealed class WaitSkillActivatedCutsceneAction : CutsceneAction
+{
+    public Game.Scripts.Balance.Characters.Skills.SkillId skillId;
+    public override string Label => "Wait Skill \"" + skillId + "\"";
+}
+
 // Windows.
 [Serializable]
 public sealed class OpenWindowCutsceneAction : CutsceneAction
@@ -302,5 +321,8 @@ public static class CutsceneActionKinds
         db.RegisterKind<TrackTutorialEventCutsceneAction>();
         db.RegisterKind<TrackAnyEventCutsceneAction>();
         db.RegisterKind<ConditionalCutsceneAction>();
+        db.RegisterKind<WaitHudShownCutsceneAction>();
+        db.RegisterKind<WaitPlayerStartedCutsceneAction>();
+        db.RegisterKind<WaitSkillActivatedCutsceneAction>();
     }
 }

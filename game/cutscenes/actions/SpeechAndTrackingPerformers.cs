@@ -11,6 +11,7 @@ public abstract class SpeakPerformerBase<TAction> : CutsceneActionPerformer<TAct
 {
     SpeechBalance? _speech;
     SpeechesModel? _model;
+    bool _made;
     Action<SpeechBalance>? _onMade;
 
     protected abstract IReadOnlyList<SpeechBalance>? Candidates { get; }
@@ -38,12 +39,19 @@ public abstract class SpeakPerformerBase<TAction> : CutsceneActionPerformer<TAct
 
     void OnSpeechMade(SpeechBalance speech)
     {
-        if (speech == _speech) Exit();
+        if (speech != _speech) return;
+        _made = true;
+        Exit();
     }
 
     protected override void OnExit()
     {
         if (_model != null && _onMade != null) _model.SpeechMadeEvent -= _onMade;
+        // Skipped while its dialog is still read: the dialog goes with the cutscene instead of staying over the game.
+        if (WaitComplete && !_made && _speech is DialogBalance && Core.Windows.Manager is { } windows
+            && windows.GetCurrentState<Game.Scripts.Windows.Speeches.DialogWindow>() is Vellum.Windows.WindowState.Opening or Vellum.Windows.WindowState.Opened)
+            windows.Close<Game.Scripts.Windows.Speeches.DialogWindow>();
+        _made = true;
     }
 }
 

@@ -7,6 +7,10 @@ using Vellum.Tools.Logger;
 using Vellum.Tools.ObjectsHolder;
 using Vellum.Tools.Triggers;
 using Vellum.Windows;
+using Vellum.Tools.Hud;
+using Game.Scripts.Player;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Skills;
 using BattleController = Game.Scripts.Battle.BattleController;
 using VRoutines = Vellum.Tools.Routines.Routines;
 
@@ -217,4 +221,101 @@ public sealed class WaitEnemiesWaveOverCutsceneActionPerformer : CutsceneActionP
     }
 
     protected override void OnExit() => BattleController.CurrentWaveOverEvent -= _onWaveOver;
+}
+
+/// <summary>Waits until every element of the room's HUD is shown.</summary>
+public sealed class WaitHudShownCutsceneActionPerformer : CutsceneActionPerformer<WaitHudShownCutsceneAction>
+{
+    HudController? _hud;
+    Action<bool>? _onChanged;
+
+    protected override void OnEnter()
+    {
+        _hud = Core.Current.Room?.UiRoot?.HudController?.GetComponent<HudController>();
+        if (_hud == null)
+        {
+            // The hub's own HUD stands in for the room's there; with none at all nothing can ever be shown.
+            Log.Error(this, "No HUD in the room to wait for");
+            Exit();
+            return;
+        }
+        if (_hud.IsAllElementsActive)
+        {
+            Exit();
+            return;
+        }
+        _onChanged ??= OnChanged;
+        _hud.IsAllElementsActiveChangedEvent += _onChanged;
+    }
+
+    void OnChanged(bool allActive)
+    {
+        if (allActive) Exit();
+    }
+
+    protected override void OnExit()
+    {
+        if (_hud != null) _hud.IsAllElementsActiveChangedEvent -= _onChanged;
+        _hud = null;
+    }
+}
+
+/// <summary>Waits until the room's player controller has started its hero.</summary>
+public sealed class WaitPlayerStartedCutsceneActionPerformer : CutsceneActionPerformer<WaitPlayerStartedCutsceneAction>
+{
+    PlayerController? _player;
+
+    protected override void OnEnter()
+    {
+        _player = Core.Current.Room?.PlayerController as PlayerController;
+        if (_player == null)
+        {
+            Log.Error(this, "No player controller in the room to wait for");
+            Exit();
+            return;
+        }
+        if (_player.IsStarted)
+        {
+            Exit();
+            return;
+        }
+        _player.StartedEvent += ExitAction;
+    }
+
+    protected override void OnExit()
+    {
+        if (_player != null) _player.StartedEvent -= ExitAction;
+        _player = null;
+    }
+}
+
+/// <summary>Waits until the hero activates a skill of the record's kind.</summary>
+public sealed class WaitSkillActivatedCutsceneActionPerformer : CutsceneActionPerformer<WaitSkillActivatedCutsceneAction>
+{
+    CharacterSkillsManager? _skillsManager;
+    Action<SkillBehavior>? _onActivated;
+
+    protected override void OnEnter()
+    {
+        _skillsManager = (Core.Current.Room?.PlayerController as PlayerController)?.Operator?.SkillsManager;
+        if (_skillsManager == null)
+        {
+            Log.Error(this, "No hero's skills to wait on for " + Action.skillId);
+            Exit();
+            return;
+        }
+        _onActivated ??= OnActivated;
+        _skillsManager.BehaviourActivatedEvent += _onActivated;
+    }
+
+    void OnActivated(SkillBehavior behaviour)
+    {
+        if (behaviour.SkillId == Action.skillId) Exit();
+    }
+
+    protected override void OnExit()
+    {
+        if (_skillsManager != null) _skillsManager.BehaviourActivatedEvent -= _onActivated;
+        _skillsManager = null;
+    }
 }

@@ -38,6 +38,7 @@ public static class HubBuilder
         public required HubBuilding[] Buildings;
         public required HubController Hub;
         public required DragDollyCameraMovement Drag;
+        public required Npcs.NpcController[] Npcs;
     }
 
     public static Built Build(Scene scene, LoadedHubLayout hub)
@@ -124,7 +125,8 @@ public static class HubBuilder
         var clickable = new HubClickableObject[buildings.Length];
         for (int i = 0; i < buildings.Length; i++) clickable[i] = buildings[i].clickable!;
         clickables.SetClickableObjects(clickable);
-        return new Built { Room = controller, Setup = setup, Ambience = ambience, Portal = portal, Buildings = buildings, Hub = hubController, Drag = drag };
+        var npcs = Npcs.NpcBuilder.Build(layout, buildings);
+        return new Built { Room = controller, Setup = setup, Ambience = ambience, Portal = portal, Buildings = buildings, Hub = hubController, Drag = drag, Npcs = npcs };
     }
 
     /// <summary>No fighting in the hub: the attack, skill and potion buttons (and with them their keys) and the run's HUD stay off.</summary>
@@ -326,7 +328,7 @@ public static class HubBuilder
         return camera;
     }
 
-    static void Part(SceneObject parent, HubPartLayout part, string fallbackName, Dictionary<string, List<SceneObject>> groups, bool collider)
+    internal static void Part(SceneObject parent, HubPartLayout part, string fallbackName, Dictionary<string, List<SceneObject>> groups, bool collider)
     {
         var name = part.name.Length > 0 ? part.name : fallbackName;
         var holder = Group(parent, part.group, groups);

@@ -30,6 +30,8 @@ public sealed class HubLayout
     [Required] public PointLayout portal = null!;
     public HubCameraLayout camera = new();
     [MaxCount(MaxBuildings)] public HubBuildingLayout[] buildings = Array.Empty<HubBuildingLayout>();
+    /// <summary>The characters of the village.</summary>
+    [MaxCount(MaxBuildings)] public HubNpcLayout[] npcs = Array.Empty<HubNpcLayout>();
     public NavigationLayout navigation = new();
 }
 

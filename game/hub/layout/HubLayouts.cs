@@ -129,6 +129,7 @@ public static class HubLayouts
             for (int s = 0; s < b.stands.Length; s++)
                 RoomLayouts.CheckReachable(file, $"$.buildings[{i}].stands[{s}]", grid, path, start, PointOf(b, b.stands[s].position));
         }
+        CheckNpcs(file, layout, grid, path, start);
         return new LoadedHubLayout(file, layout, grid);
     }
 
@@ -160,6 +161,30 @@ public static class HubLayouts
         foreach (var side in RoomLayouts.PortalPillars)
             grid.Obstacle(layout.portal.position + Vector3.Transform(side, turn), new Vector3(0.55f, 3.2f, 0.6f), layout.portal.facing);
         return grid.Bake();
+    }
+
+    /// <summary>Each character once, each state named once and reachable, a dialog cutscene only with a building to start it.</summary>
+    static void CheckNpcs(string file, HubLayout layout, NavGrid grid, NavPath path, Vector3 start)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < layout.npcs.Length; i++)
+        {
+            var npc = layout.npcs[i];
+            var member = $"$.npcs[{i}]";
+            if (!ids.Add(npc.id)) throw new ContentException(file, member + ".id", $"character {npc.id} stands twice");
+            if (npc.clickableBuilding.Length > 0 && Array.FindIndex(layout.buildings, b => b.id == npc.clickableBuilding) < 0)
+                throw new ContentException(file, member + ".clickableBuilding", $"no building {npc.clickableBuilding} in the hub");
+            if ((npc.clickableBuilding.Length > 0) != (npc.dialogCutscene.Length > 0))
+                throw new ContentException(file, member + ".dialogCutscene", "a building's talk button and its dialog cutscene go together");
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            for (int s = 0; s < npc.states.Length; s++)
+            {
+                var state = npc.states[s];
+                if (!names.Add(state.name)) throw new ContentException(file, $"{member}.states[{s}].name", $"state '{state.name}' is defined twice");
+                CheckParts(file, $"{member}.states[{s}].props", state.props);
+                RoomLayouts.CheckReachable(file, $"{member}.states[{s}].position", grid, path, start, state.position);
+            }
+        }
     }
 
     static void CheckParts(string file, string member, HubPartLayout[] parts)

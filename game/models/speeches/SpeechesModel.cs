@@ -74,7 +74,8 @@ public sealed class SpeechesModel : ProfileModel<SpeechesProfile>
             if (s.priority == bestPriority) _best.Add(s);
         }
         var pool = _best.Count > 0 ? _best : _fallback;
-        if (pool.Count > 0) speech = pool[Rng.Shared.Range(0, pool.Count)];
+        // A single candidate takes no draw, so what is random elsewhere does not shift.
+        if (pool.Count > 0) speech = pool.Count == 1 ? pool[0] : pool[Rng.Shared.Range(0, pool.Count)];
         _best.Clear();
         _fallback.Clear();
         return speech != null;

@@ -61,6 +61,12 @@ public sealed class HubLayoutTests
         // a shop's stand inside the shop, a reward stand off the ground: no place to stand to use them
         { "$.buildings[2].stands[1]", h => Building(h, 2)["stands"]![1]!["position"] = new JsonObject { ["x"] = 0, ["y"] = 0, ["z"] = 0 }, "" },
         { "$.buildings[1].rewardStand", h => Building(h, 1)["rewardStand"]!["position"] = new JsonObject { ["x"] = 500, ["y"] = 0, ["z"] = 0 }, "" },
+        { "$.npcs[1].id", h => h["npcs"]![1]!["id"] = h["npcs"]![0]!["id"]!.GetValue<string>(), "stands twice" },
+        { "$.npcs[1].states[0].position", h => h["npcs"]![1]!["states"]![0]!["position"] = new JsonObject { ["x"] = -12.5, ["y"] = 0, ["z"] = -1.5 }, "off the walkable area" },
+        { "$.npcs[1].states[1].name", h => h["npcs"]![1]!["states"]![1]!["name"] = h["npcs"]![1]!["states"]![0]!["name"]!.GetValue<string>(), "defined twice" },
+        { "$.npcs[0].clickableBuilding", h => h["npcs"]![0]!["clickableBuilding"] = "Building_Castle", "no building Building_Castle" },
+        { "$.npcs[0].dialogCutscene", h => h["npcs"]![0]!["dialogCutscene"] = "", "go together" },
+        { "$.npcs[2].states", h => h["npcs"]![2]!["states"] = new JsonArray(), "" },
     };
 
     [Theory]

@@ -52,6 +52,10 @@ public sealed class InteractiveObject : BaseBehaviour
     Label? _message;
     float _messageLeft;
     Reach _reach;
+    bool _buttonsHidden;
+
+    /// <summary>Raised when the hero comes within reach (true) and leaves it (false).</summary>
+    public event Action<bool>? InteractionActiveChangedEvent;
 
     public int ButtonsCount => _entries.Count;
     /// <summary>The hero is within reach: the buttons show and their key works.</summary>
@@ -77,7 +81,7 @@ public sealed class InteractiveObject : BaseBehaviour
         var entry = new Entry { Template = template, Action = action, Interactable = interactable, Caption = caption, OnRefused = onRefused };
         entry.OnPressed = () => Press(entry);
         _entries.Add(entry);
-        if (_reach == Reach.InReach) Show(entry);
+        if (_reach == Reach.InReach && !_buttonsHidden) Show(entry);
         ShowCaption();
     }
 
@@ -124,10 +128,29 @@ public sealed class InteractiveObject : BaseBehaviour
             reach = d2 <= radius * radius ? Reach.InReach : d2 <= promptRadius * promptRadius ? Reach.Near : Reach.Away;
         }
         if (reach == _reach) return;
+        var wasInReach = _reach == Reach.InReach;
         _reach = reach;
         foreach (var e in _entries)
-            if (reach == Reach.InReach) Show(e);
+            if (reach == Reach.InReach && !_buttonsHidden) Show(e);
             else Hide(e);
+        ShowCaption();
+        if (wasInReach != (reach == Reach.InReach)) InteractionActiveChangedEvent?.Invoke(!wasInReach);
+    }
+
+    /// <summary>Takes the buttons away, near or not, until <see cref="ShowButtons"/> (while what they started runs).</summary>
+    public void HideButtons()
+    {
+        _buttonsHidden = true;
+        foreach (var e in _entries) Hide(e);
+        ShowCaption();
+    }
+
+    /// <summary>Brings the buttons back; they show at once while the hero is within reach.</summary>
+    public void ShowButtons()
+    {
+        _buttonsHidden = false;
+        if (_reach == Reach.InReach)
+            foreach (var e in _entries) Show(e);
         ShowCaption();
     }
 
@@ -145,7 +168,7 @@ public sealed class InteractiveObject : BaseBehaviour
     void ShowCaption()
     {
         var entry = _entries.Count > 0 ? _entries[0] : null;
-        var show = _reach != Reach.Away && !string.IsNullOrEmpty(entry?.Caption);
+        var show = _reach != Reach.Away && !_buttonsHidden && !string.IsNullOrEmpty(entry?.Caption);
         if (!show)
         {
             // Also run while the card goes with its object.

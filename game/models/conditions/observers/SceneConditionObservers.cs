@@ -19,18 +19,25 @@ namespace Game.Scripts.Conditions;
 /// </summary>
 public sealed class IsCurrentSceneConditionObserver : ConditionBoolObserver<IsCurrentSceneCondition>
 {
-    protected override bool RetrieveCurrentValue() => Core.ScenesChanger.LoadedSceneName == Condition.sceneName;
+    // Held so that the same changer is left that was joined; none (a game not started yet) is no scene at all.
+    Game.Scripts.Scenes.GameScenesChanger? _changer;
+
+    protected override bool RetrieveCurrentValue() => Core.ScenesChanger is { } changer && changer.LoadedSceneName == Condition.sceneName;
 
     protected override void OnStartObserving()
     {
-        if (Condition.notWaitSplashClosed) Core.ScenesChanger.SceneLoadedEvent += OnScene;
-        else Core.ScenesChanger.SceneChangeFinishedEvent += OnScene;
+        _changer = Core.ScenesChanger;
+        if (_changer == null) return;
+        if (Condition.notWaitSplashClosed) _changer.SceneLoadedEvent += OnScene;
+        else _changer.SceneChangeFinishedEvent += OnScene;
     }
 
     protected override void OnStopObserving()
     {
-        Core.ScenesChanger.SceneLoadedEvent -= OnScene;
-        Core.ScenesChanger.SceneChangeFinishedEvent -= OnScene;
+        if (_changer == null) return;
+        _changer.SceneLoadedEvent -= OnScene;
+        _changer.SceneChangeFinishedEvent -= OnScene;
+        _changer = null;
     }
 
     void OnScene(string sceneName) => OnObservingValueChanged(sceneName == Condition.sceneName);
