@@ -72,6 +72,20 @@ public sealed class PoolsManager : BaseBehaviour
         return pool.Container == null ? 0 : scratch.Count;
     }
 
+    /// <summary>How many <typeparamref name="T"/> the free objects of all the pools hold, inactive ones too.</summary>
+    public int CountAllFree<T>(List<T> scratch) where T : class
+    {
+        int n = 0;
+        foreach (var pool in _poolsByPrefab.Values)
+        {
+            if (pool.IsDestroyed || pool.Container == null) continue;
+            pool.Container.Owner.GetComponentsInChildren(scratch, true);
+            n += scratch.Count;
+        }
+        scratch.Clear();
+        return n;
+    }
+
     /// <summary>Every pool takes back its objects in use; pools and free objects stay.</summary>
     public void ReleaseActiveObjects()
     {

@@ -172,6 +172,10 @@ public sealed class PoolsController : BaseBehaviour
         navigation.ReserveAgents(navigation.AgentCount + enemies);
         Engine.Physics.PhysicsWorld.Current.ReserveTriggerPairs(enemies * TriggerPairsPerEnemy);
         Core.Current.Room?.RuntimeContainer.ReserveChildren(pools.FreeCount);
+        // Each pooled object shown joins the renderer lists: grow them now, not on the frame the last one shows.
+        var world = Engine.Rendering.RenderWorld.Current;
+        world.Renderers.EnsureCapacity(world.Renderers.Count + pools.CountAllFree(new List<Engine.Rendering.MeshRenderer>()));
+        world.BlobShadows.EnsureCapacity(world.BlobShadows.Count + pools.CountAllFree(new List<Engine.Rendering.BlobShadow>()));
     }
 
     // The bars and numbers over the enemies come under the room's run-time canvas as they show: its draw list is
