@@ -23,6 +23,7 @@ public static class AnalyticsEvents
     public const string BuildingUpgrade = "building_upgrade";
     public const string QuestFinished = "quest_finished";
     public const string CutsceneCompleted = "cutscene_completed";
+    public const string Tutorial = "tutorial";
     public const string ChestOpened = "chest_opened";
     public const string Install = "install";
     public const string Purchase = "purchase";
@@ -52,6 +53,7 @@ public static class AnalyticsEvents
         new(BuildingUpgrade, "building levelled up", ["building_name", "building_level", "battle_session_count"]),
         new(QuestFinished, "story, daily or boss quest completed", Quest),
         new(CutsceneCompleted, "cutscene completed", ["cutscene_name"]),
+        new(Tutorial, "a cutscene's tutorial step", ["step_name"]),
         new(ChestOpened, "chest opened", ["chest_name"]),
         new(Install, "first start of the install", ["install_source", "install_mode"]),
     ];

@@ -88,6 +88,10 @@ public sealed class AnalyticsCatalogueTests : IClassFixture<AnalyticsCatalogueTe
 
             Core.Models.Cutscenes!.CompleteCutscene(new CutsceneBalance { Name = "Cutscene_FirstRoom" });
             Expected[AnalyticsEvents.CutsceneCompleted] = 1;
+            var tutorial = new Game.Scripts.Cutscenes.Performers.TrackTutorialEventCutsceneActionPerformer();
+            tutorial.Init(new Game.Scripts.Balance.Cutscenes.Actions.TrackTutorialEventCutsceneAction { stepName = "first_room" });
+            tutorial.Enter(static () => { });
+            Expected[AnalyticsEvents.Tutorial] = 1;
 
             run.Current.OnPlayerDied();
             run.Sessions.OnBattleLost(DamagerType.MeleeWeapon, run.Balance.characters.entries.First());
@@ -130,7 +134,8 @@ public sealed class AnalyticsCatalogueTests : IClassFixture<AnalyticsCatalogueTe
         Assert.Equal(_run.Expected[name], lines.Count);
         string[] keys = name switch
         {
-            AnalyticsEvents.Install => entry.Properties,
+            // The install and a cutscene's tutorial step go straight to the providers, without game time.
+            AnalyticsEvents.Install or AnalyticsEvents.Tutorial => entry.Properties,
             AnalyticsEvents.Purchase => [.. entry.Properties, "revenue", "revenue_type", "quantity"],
             _ => [.. entry.Properties, "game_time"],
         };
