@@ -45,6 +45,8 @@ public class ChallengeConsoleTests
             using var host = new HeadlessHost(seed: 3, dataPath: dataDir, persistentPrefs: true) { RenderEachFrame = false };
             Assert.Null(Program.Boot(new LaunchOptions { Cheats = true }, dataDir));
             Assert.True(host.RunUntil(() => Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false }, 30_000), "no first room");
+            // The hub's story cutscenes hold saving while they play: not this test's subject.
+            Core.Models.Cutscenes!.DisableForever();
 
             // In the intro's run a challenge cannot start: a challenge is played between runs.
             var console = OpenConsole(host);

@@ -40,6 +40,8 @@ public class HubPlayTests
             beforeBoot?.Invoke();
             Assert.Null(Program.Boot(new LaunchOptions(), _dataDir));
             Assert.True(Host.RunUntil(() => Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false }, 30_000));
+            // The hub's own parts are under test here, not the story told on the first return to it.
+            Core.Models.Cutscenes!.DisableForever();
             foreach (var (id, level) in levels) Core.Models.Buildings.Profile!.Buildings[id].Level = level;
             Core.Models.Sessions.OnBattleLost(true);
             Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.Name == SceneName.Hub && Core.ScenesChanger is { IsSceneLoading: false }

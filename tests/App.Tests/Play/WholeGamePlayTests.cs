@@ -101,7 +101,9 @@ public class WholeGamePlayTests
             player.Hub.Steps.Insert(1, new HubScriptedPlayer.HubStep("wait for the headman", Forever));
             Assert.False(player.PlayUntil(() => false, 40_000));
             var stuckFrames = player.Frames;
-            Assert.StartsWith("stuck for 180 s in the hub at step \"wait for the headman\": scene Hub, no window, scene Hub with no run", player.Failure);
+            // The screen it names holds what the stuck step left open (the headman's greeting, here).
+            Assert.StartsWith("stuck for 180 s in the hub at step \"wait for the headman\": scene Hub, ", player.Failure);
+            Assert.EndsWith(", scene Hub with no run", player.Failure);
             // It gave up at three minutes, not later: the intro before it is short.
             Assert.InRange(stuckFrames * host.DeltaTime, 180f, 180f + 60f);
             Assert.Empty(Errors(host));
