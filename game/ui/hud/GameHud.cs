@@ -48,6 +48,7 @@ public static class GameHud
         AddCurrencyCounters(hud.Transform, HubCurrencies);
         HubMenuButtons.Build(hud.Transform);
         StoryQuestsPanel.Build(hud.Transform);
+        Hub.Buildings.KeyMaster.HubChestProgressViewController.Build(hud.Transform);
         hud.Owner.SetActive(true);
         return hud.Owner;
     }

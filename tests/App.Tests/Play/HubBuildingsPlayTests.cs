@@ -201,6 +201,8 @@ public class HubBuildingsPlayTests
 
             AddKeys(hub.Host, price - 1);
             Assert.EndsWith($"{price - 1}/{price}", chest.ProgressView.progressText.Text);
+            Assert.EndsWith($"{price - 1}/{price}", HudChest().progressView.progressText.Text);
+            Assert.Equal(chest.ProgressView.Fill, HudChest().progressView.Fill);
             Assert.Equal((price - 1f) / price, chest.ProgressView.Fill, 3);
             Assert.Equal(0, point.ButtonsCount);
             // The key that completes the price brings the button at once.
@@ -219,6 +221,11 @@ public class HubBuildingsPlayTests
             Assert.Equal(0, point.ButtonsCount);
             Assert.True(holder.SpawnedChest!.ProgressView!.timeParent.ActiveSelf);
             Assert.False(holder.SpawnedChest.ProgressView.progressParent.ActiveSelf);
+            // The HUD's copy follows the new chest: its countdown, not the keys.
+            hub.Host.Step(2);
+            Assert.True(HudChest().progressView.timeParent.ActiveSelf);
+            Assert.False(HudChest().progressView.progressParent.ActiveSelf);
+            Assert.Equal(holder.SpawnedChest.ProgressView.timeText.Text, HudChest().progressView.timeText.Text);
             Assert.Empty(hub.Errors());
             hub.Host.Step(120);
             Core.Windows.Manager.Close<ChestRewardsWindow>();
@@ -269,6 +276,7 @@ public class HubBuildingsPlayTests
         using var hub = new Hub(("Building_KeyMaster", 0));
         var keyMaster = KeyMaster();
         Assert.Null(keyMaster.Holder!.SpawnedChest);
+        Assert.False(HudChest().IsShown, "the hub's HUD shows no chest before the key master has one");
         Core.Models.Currencies.AddCurrency(CurrencyId.Gold, 5000, CurrencyChangeReasonId.Cheats);
         var balance = (KeyMasterBalance)keyMaster.Balance!;
         for (int level = 1; level < balance.levels.Count; level++)
@@ -280,7 +288,11 @@ public class HubBuildingsPlayTests
             Assert.Same(point.Transform, keyMaster.Holder.SpawnedChest!.Transform.Parent);
             Assert.Same(balance.chestsByLevel[level], Core.Models.Chests!.CurrentChestBalance);
             Assert.EndsWith($"0/{balance.chestsByLevel[level].price.amount}", keyMaster.Holder.SpawnedChest.ProgressView!.progressText.Text);
+            Assert.True(HudChest().IsShown);
+            Assert.Equal(keyMaster.Holder.SpawnedChest.ProgressView.progressText.Text, HudChest().progressView.progressText.Text);
         }
         Assert.Empty(hub.Errors());
     }
+
+    static HubChestProgressViewController HudChest() => SceneObject.FindFirst<HubChestProgressViewController>()!;
 }

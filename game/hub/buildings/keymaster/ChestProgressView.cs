@@ -68,13 +68,19 @@ public sealed class ChestProgressView : PoolableBehaviour
     }
 
     /// <summary>A small card facing the camera: the time, or the key count over its bar.</summary>
-    public static SceneObject Build()
+    public static SceneObject Build() => Build(screenSpace: false);
+
+    /// <summary>The card in the scene over a chest, or (screen space) for a canvas of the interface.</summary>
+    public static SceneObject Build(bool screenSpace)
     {
         var o = UiObject.Create(TemplateName);
-        o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         o.Rect.SizeDelta = new Vector2(260, 120);
-        o.Transform.LocalScale = new Vector3(0.01f);
-        o.AddComponent<FaceCamera>();
+        if (!screenSpace)
+        {
+            o.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+            o.Transform.LocalScale = new Vector3(0.01f);
+            o.AddComponent<FaceCamera>();
+        }
         var view = o.AddComponent<ChestProgressView>();
 
         var time = UiObject.Create("Time", o.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(260, 80));
