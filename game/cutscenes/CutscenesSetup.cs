@@ -41,5 +41,8 @@ public static class CutscenesSetup
         if (Core.Models.Speeches is { } speeches) SpeechesController.SpeechMade = speeches.OnSpeechMade;
         SpeechesController.OpenDialogWindow = Game.Scripts.Windows.Speeches.DialogWindowOpener.OpenDialog;
         controller?.Init();
+        // The testers' console turns cutscenes off for good and skips the running one.
+        Game.Scripts.Cheats.CheatHooks.DisableCutscenesForever = static () => Core.Models.Cutscenes?.DisableForever();
+        Game.Scripts.Cheats.CheatHooks.SkipCutsceneActions = static () => Core.Cutscenes.Controller?.SkipActions(true);
     }
 }
