@@ -302,5 +302,6 @@ public static class CutsceneActionKinds
         db.RegisterKind<TrackTutorialEventCutsceneAction>();
         db.RegisterKind<TrackAnyEventCutsceneAction>();
         db.RegisterKind<ConditionalCutsceneAction>();
+        GuidanceActionKinds.Register(db);
     }
 }
