@@ -71,7 +71,7 @@ public sealed class CutsceneFaderImage : CutsceneElement
     [Serializable]
     public sealed class FaderSettings
     {
-        public SideSettings showObject = new() { outside = new() { alpha = 0.72f, duration = 0.4f, ease = Ease.OutQuad } };
+        public SideSettings showObject = new() { outside = new() { alpha = 0.8f, duration = 0.4f, ease = Ease.OutQuad } };
         public SideSettings hideObject = new() { outside = new() { alpha = 0f, duration = 0.35f, ease = Ease.InQuad } };
         public SideSettings showBlack = new() { outside = new() { alpha = 0.9f, duration = 0.5f, ease = Ease.OutQuad }, inside = new() { alpha = 1f, duration = 0.5f } };
         public SideSettings hideBlack = new() { outside = new() { alpha = 0f, duration = 0.5f, ease = Ease.InQuad }, inside = new() { alpha = 0f, duration = 0.5f } };
@@ -400,8 +400,8 @@ public sealed class CutsceneDarkGraphic : Graphic
     {
         var rt = highlighter.SelfTransform!;
         centre = new Vector2(rt.LocalPosition.X, rt.LocalPosition.Y) * MaskScale;
-        // An ellipse through the corners of the highlighted rectangle.
-        radii = Vector2.Max(rt.SizeDelta, Vector2.Zero) * MaskScale * 0.5f * 1.25f;
+        // The ellipse inside the highlighted rectangle, whose margin keeps the object's corners in the light.
+        radii = Vector2.Max(rt.SizeDelta, Vector2.Zero) * MaskScale * 0.5f;
     }
 
     protected override void Populate(UiMesh mesh)
