@@ -382,6 +382,8 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
         var proxyButton = proxy.AddComponent<CutsceneProxyButton>();
         proxyButton.TargetGraphic = proxyImage;
         proxyButton.Transition = SelectionTransition.None;
+        // Never selected: the keys that submit a selected button (Space, Enter) are the hero's own.
+        proxyButton.Navigation = NavigationMode.None;
         var hand = UiObject.Create("Hand", o.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(120, 140));
         var handGraphic = hand.AddComponent<CutsceneHandGraphic>();
         handGraphic.Color = new Color(1f, 0.96f, 0.88f, 1f);
@@ -426,6 +428,7 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
         var hint = UiFactory.Label("ContinueHint", content.Rect, "", 26, TextAnchor.MiddleRight, new Color(1f, 0.85f, 0.5f, 0.9f));
         hint.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-30, 10), new Vector2(-60, 40));
         var close = UiFactory.Button("Close", content.Rect, "", new Vector2(64, 64));
+        close.Navigation = NavigationMode.None;
         close.Rect()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-10, -10), new Vector2(64, 64));
         var cross = UiFactory.Image("Cross", close.Rect()!, SpriteAtlas.Default.TryGet("Cross", out var c) ? c : null);
         cross.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(36, 36));
@@ -451,6 +454,8 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
         var button = UiFactory.Button("SkipButton", parent, "", new Vector2(420, 56));
         // Under the pause button: the counters hold the top left and the whole top row may be full.
         button.Rect()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-32, -130), new Vector2(420, 56));
+        // Never selected: Space, which submits a selected button, dashes, and a dash must not skip the cutscene.
+        button.Navigation = NavigationMode.None;
         var caption = button.Owner.GetComponentInChildren<Label>()!;
         caption.Localize("ui.cutscene.skip");
         button.Owner.AddComponent<CanvasGroup>();

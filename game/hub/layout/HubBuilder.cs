@@ -230,7 +230,6 @@ public static class HubBuilder
     {
         var frame = new SceneObject("Portal");
         frame.Transform.SetPositionAndRotation(at.position, MathX.AngleAxis(at.facing, Vector3.UnitY));
-        frame.AddComponent<Vellum.Tools.ObjectsHolder.ObjectId>().objectId = "Hub_Portal";
         var stone = new Color(0.46f, 0.44f, 0.5f);
         foreach (var side in RoomLayouts.PortalPillars)
             RoomBuilder.Box(frame, "Pillar", side + new Vector3(0f, 1.6f, 0f), new Vector3(0.55f, 3.2f, 0.6f), 0f, stone, Color.Black, collider: true);
@@ -260,6 +259,7 @@ public static class HubBuilder
         var interactive = stand.AddComponent<InteractiveObject>();
         interactive.radius = 2.4f;
         interactive.buttonsHeight = 2.4f;
+        gate.AddComponent<Vellum.Tools.ObjectsHolder.ObjectId>().objectId = "Hub_Portal";
         var portal = gate.AddComponent<HubPortalController>();
         portal.hideArrow = true;
         portal.triggerEnterListener = listener;
