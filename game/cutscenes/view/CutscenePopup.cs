@@ -69,7 +69,9 @@ public sealed class CutscenePopup : CutsceneElement
             icon.Sprite = sprite;
             icon.Owner.SetActive(sprite != null);
         }
-        descriptionText.Text = setup.textKey?.GetTranslation() ?? "";
+        // Kept in the current language: a switch while the popup shows rewords it.
+        if (setup.textKey is { key.Length: > 0 } key) descriptionText.Localize(key.key);
+        else descriptionText.Text = "";
     }
 
     public override void EmulateClick() => OnSelfCloseButtonClick();

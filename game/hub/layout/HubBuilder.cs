@@ -203,7 +203,7 @@ public static class HubBuilder
         interactive.buttonsHeight = 2.6f;
 
         var title = Child(o, "TitlePoint", b.titlePoint);
-        o.AddComponent<Vellum.Tools.ObjectsHolder.ObjectId>().objectId = b.id;
+        Game.Scripts.Cutscenes.GuideTargetId.Add(o, b.id);
         var building = o.AddComponent<HubBuilding>();
         building.buildingId = b.id;
         building.balance = balance;
@@ -259,7 +259,7 @@ public static class HubBuilder
         var interactive = stand.AddComponent<InteractiveObject>();
         interactive.radius = 2.4f;
         interactive.buttonsHeight = 2.4f;
-        gate.AddComponent<Vellum.Tools.ObjectsHolder.ObjectId>().objectId = "Hub_Portal";
+        Game.Scripts.Cutscenes.GuideTargetId.Add(gate, "Hub_Portal");
         var portal = gate.AddComponent<HubPortalController>();
         portal.hideArrow = true;
         portal.triggerEnterListener = listener;

@@ -65,7 +65,7 @@ public sealed class HubMenuButtons : BaseBehaviour
         var o = UiObject.Create("Open" + windowId, row);
         o.Rect.SizeDelta = ButtonSize;
         o.SetActive(false);
-        o.AddComponent<Vellum.Tools.ObjectsHolder.ObjectId>().objectId = "Hub_" + windowId;
+        Game.Scripts.Cutscenes.GuideTargetId.Add(o, "Hub_" + windowId);
         var back = o.AddComponent<Image>();
         back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
         back.Type = ImageType.Sliced;

@@ -46,38 +46,43 @@ public class GuidancePlayTests
             {
                 var player = new ScriptedPlayer(host, 3);
                 Assert.True(player.PlayUntil(() => Core.Cutscenes.Controller?.CurrentCutscene?.Id == "Guide_FirstRoom", 2_000), player.Failure);
+                var completed = new List<string>();
+                Core.Cutscenes.Controller!.CutsceneCompletedEvent += c => completed.Add(c.Id);
                 Assert.Equal("Room_0_1", SceneManager.ActiveScene!.Name);
 
-                Assert.True(player.PlayUntil(() => Completed("Guide_FirstReward"), Frames), player.Failure + " " + player.Stats);
+                Assert.True(player.PlayUntil(() => completed.Contains("Guide_FirstReward"), Frames), player.Failure + " " + player.Stats);
+                Assert.Equal(["Guide_FirstRoom", "Guide_FirstReward"], completed);
                 // Walk, swing, dash: the hand pointed at each control in turn, and the player used the swing and
                 // the dash by the keys the hand's caption named.
                 Assert.Equal(["Controls_Move", "Controls_Melee", "Controls_Dash"], player.Stats.PointedAt.Take(3));
                 Assert.Contains(Key.J, player.Stats.GuidedPresses);
                 Assert.Contains(Key.Space, player.Stats.GuidedPresses);
-                Assert.True(Completed("Guide_FirstRoom"));
 
                 Assert.True(player.PlayUntil(() => InHub() && Completed("Guide_FirstHub"), Frames), player.Failure + " " + player.Stats);
                 Assert.Equal(["Building_Blacksmith", "Hub_Equipment", "Hub_PlayerTalents", "Hub_Portal"], player.Stats.PointedAt.Skip(3));
                 Assert.True(player.Stats.PopupPresses >= 5, $"{player.Stats.PopupPresses} presses closed the tour's five popups");
                 host.Step(120);
+                Assert.Equal(["Guide_FirstRoom", "Guide_FirstReward", "Guide_FirstHub"], completed);
+                Assert.DoesNotContain(host.Log, l => l.message.Contains("Skip \"", StringComparison.Ordinal)); // played through, not skipped
                 Assert.False(InteractiveBlockers.Counter.Any, "the tour hands the controls back");
                 Assert.False(View.Owner.ActiveSelf);
             }
 
-            // The next launch over the same files shows none of them again.
+            // The next launch over the same files does not tour the hub again (the yard's guides belong to the
+            // intro's room, which is behind the player now).
             using (var host = Start(dataDir, 4))
             {
                 Assert.True(host.RunUntil(InHub, 3_000));
                 host.Step(300);
                 Assert.Null(Core.Cutscenes.Controller!.ChosenCutscene);
-                Assert.True(Completed("Guide_FirstRoom") && Completed("Guide_FirstReward") && Completed("Guide_FirstHub"));
+                Assert.True(Completed("Guide_FirstHub"));
             }
         }
         finally { Directory.Delete(dataDir, true); }
     }
 
     [Fact]
-    public void A_click_on_the_skip_button_ends_the_yards_guide_for_good()
+    public void A_click_on_the_skip_button_ends_the_yards_guide_and_its_overlay()
     {
         var dataDir = NewFolder();
         try
@@ -93,7 +98,6 @@ public class GuidancePlayTests
             host.Step(60);
 
             Assert.Null(Core.Cutscenes.Controller!.CurrentCutscene);
-            Assert.True(Completed("Guide_FirstRoom"));
             Assert.False(View.objectPointer.IsActive);
             Assert.False(View.faderImage.IsActive);
             Assert.False(View.popup.IsActive);
