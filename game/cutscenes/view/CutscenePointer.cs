@@ -29,6 +29,8 @@ public sealed class CutsceneObjectPointer : CutsceneElement
     public RectTransform proxyButtonTransform = null!;
     public RectTransform pointerTransform = null!;
     public float duration = 0.7f;
+    /// <summary>Where the caption sits from the fingertip, for an upright hand.</summary>
+    public static readonly Vector2 CaptionOffset = new(14, -168);
     /// <summary>Names the input to use; empty hides it.</summary>
     [Vellum.Tools.Attributes.NotRequiredField] public Label? inputHint;
 
@@ -68,7 +70,7 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         _onDragMoved = OnDragMoved;
         _onDragPause = RestartDrag;
         proxyButton.Owner.SetActive(false);
-        pointerTransform.Owner.SetActive(false);
+        SetHandActive(false);
     }
 
     public void Init(RectTransform rootCanvas) => proxyButton.Init(rootCanvas);
@@ -101,7 +103,7 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         Show();
         pointerTransform.LocalEulerAngles = new Vector3(0f, 0f, moveFrom is DirectionType.None or DirectionType.Center ? 0f : AngleFor(moveFrom));
         pointerTransform.LocalPosition = moveFrom == DirectionType.Center ? Vector3.Zero : new Vector3(position + offset, 0f);
-        pointerTransform.Owner.SetActive(true);
+        SetHandActive(true);
         if (moveFrom == DirectionType.Center)
         {
             Play(PointerStates.BeforeTap);
@@ -141,7 +143,7 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         Show();
         pointerTransform.LocalEulerAngles = Vector3.Zero;
         pointerTransform.LocalPosition = new Vector3(_dragStartPosition + _dragFromOffset, 0f);
-        pointerTransform.Owner.SetActive(true);
+        SetHandActive(true);
         Play(PointerStates.Down);
         _routine = VRoutines.WaitForSecondsRealtime(0.2f, _onDragDelay);
     }
@@ -181,7 +183,7 @@ public sealed class CutsceneObjectPointer : CutsceneElement
     public void HideOnlyAnimation()
     {
         StopMoves();
-        pointerTransform.Owner.SetActive(false);
+        SetHandActive(false);
         pointerTransform.LocalPosition = Vector3.Zero;
     }
 
@@ -192,6 +194,12 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         _positionAccelerationTween.Kill();
         if (_routine.IsValid) VRoutines.Stop(_routine);
         _routine = default;
+    }
+
+    void SetHandActive(bool active)
+    {
+        pointerTransform.Owner.SetActive(active);
+        inputHint?.Owner.SetActive(active && inputHint.Text.Length > 0);
     }
 
     void Play(string state)
@@ -214,6 +222,10 @@ public sealed class CutsceneObjectPointer : CutsceneElement
             _ => 1f,
         };
         pointerTransform.LocalScale = new Vector3(scale, scale, 1f);
+        if (inputHint == null) return;
+        // The caption keeps by the hand's wrist whichever way the hand turns, and stays upright.
+        var wrist = Vector3.Transform(new Vector3(CaptionOffset, 0f), pointerTransform.LocalRotation);
+        inputHint.RectTransform.LocalPosition = pointerTransform.LocalPosition + wrist;
     }
 
     protected override void OnShow(Action onComplete) => onComplete();
@@ -222,7 +234,7 @@ public sealed class CutsceneObjectPointer : CutsceneElement
     {
         StopMoves();
         proxyButton.Deactivate();
-        pointerTransform.Owner.SetActive(false);
+        SetHandActive(false);
         pointerTransform.LocalPosition = Vector3.Zero;
         onComplete();
     }

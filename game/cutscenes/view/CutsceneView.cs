@@ -387,8 +387,8 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
         var hand = UiObject.Create("Hand", o.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(120, 140));
         var handGraphic = hand.AddComponent<CutsceneHandGraphic>();
         handGraphic.Color = new Color(1f, 0.96f, 0.88f, 1f);
-        var hint = UiFactory.Label("InputHint", hand.Rect, "", 34, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.6f, 1f));
-        hint.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(14, -168), new Vector2(460, 52));
+        var hint = UiFactory.Label("InputHint", o.Rect, "", 34, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.6f, 1f));
+        hint.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), CutsceneObjectPointer.CaptionOffset, new Vector2(460, 52));
         hint.Bold = true;
         hint.Owner.AddComponent<Shadow>();
         var pointer = o.AddComponent<CutsceneObjectPointer>();

@@ -19,18 +19,23 @@ namespace Game.Scripts.Conditions;
 /// </summary>
 public sealed class IsCurrentSceneConditionObserver : ConditionBoolObserver<IsCurrentSceneCondition>
 {
-    protected override bool RetrieveCurrentValue() => Core.ScenesChanger.LoadedSceneName == Condition.sceneName;
+    // Without a scenes changer (a game set up in part) no scene is loaded by name.
+    protected override bool RetrieveCurrentValue() => Core.ScenesChanger?.LoadedSceneName == Condition.sceneName;
 
     protected override void OnStartObserving()
     {
-        if (Condition.notWaitSplashClosed) Core.ScenesChanger.SceneLoadedEvent += OnScene;
-        else Core.ScenesChanger.SceneChangeFinishedEvent += OnScene;
+        var changer = Core.ScenesChanger;
+        if (changer == null) return;
+        if (Condition.notWaitSplashClosed) changer.SceneLoadedEvent += OnScene;
+        else changer.SceneChangeFinishedEvent += OnScene;
     }
 
     protected override void OnStopObserving()
     {
-        Core.ScenesChanger.SceneLoadedEvent -= OnScene;
-        Core.ScenesChanger.SceneChangeFinishedEvent -= OnScene;
+        var changer = Core.ScenesChanger;
+        if (changer == null) return;
+        changer.SceneLoadedEvent -= OnScene;
+        changer.SceneChangeFinishedEvent -= OnScene;
     }
 
     void OnScene(string sceneName) => OnObservingValueChanged(sceneName == Condition.sceneName);
@@ -64,7 +69,7 @@ public abstract class CurrentBattleResultConditionObserver<T> : ConditionBoolObs
         BattleController.BattleWonEvent += OnWon;
         BattleController.BattleLostEvent += OnLost;
         Core.Models.Sessions.Current.RoomCompletedEvent += OnRoomCompleted;
-        Core.ScenesChanger.SceneChangeStartedEvent += OnSceneChangeStarted;
+        if (Core.ScenesChanger is { } changer) changer.SceneChangeStartedEvent += OnSceneChangeStarted;
     }
 
     protected override void OnStopObserving()
@@ -72,7 +77,7 @@ public abstract class CurrentBattleResultConditionObserver<T> : ConditionBoolObs
         BattleController.BattleWonEvent -= OnWon;
         BattleController.BattleLostEvent -= OnLost;
         Core.Models.Sessions.Current.RoomCompletedEvent -= OnRoomCompleted;
-        Core.ScenesChanger.SceneChangeStartedEvent -= OnSceneChangeStarted;
+        if (Core.ScenesChanger is { } changer) changer.SceneChangeStartedEvent -= OnSceneChangeStarted;
     }
 
     void OnWon() => OnObservingValueChanged(IsWonWanted);
