@@ -29,8 +29,8 @@ public sealed class CutsceneObjectPointer : CutsceneElement
     public RectTransform proxyButtonTransform = null!;
     public RectTransform pointerTransform = null!;
     public float duration = 0.7f;
-    /// <summary>Where the caption sits from the fingertip, for an upright hand.</summary>
-    public static readonly Vector2 CaptionOffset = new(14, -168);
+    /// <summary>Where the caption sits from the fingertip, for an unturned hand (pointing down).</summary>
+    public static readonly Vector2 CaptionOffset = new(14, 168);
     /// <summary>Names the input to use; empty hides it.</summary>
     [Vellum.Tools.Attributes.NotRequiredField] public Label? inputHint;
 
@@ -75,7 +75,10 @@ public sealed class CutsceneObjectPointer : CutsceneElement
 
     public void Init(RectTransform rootCanvas) => proxyButton.Init(rootCanvas);
 
-    /// <summary>The hand's rotation for the side it comes from: the diagonals at a right angle's half.</summary>
+    /// <summary>
+    /// The hand's turn for the side it comes from (unturned it hangs above its object, pointing down); the
+    /// diagonals lie halfway between their two sides.
+    /// </summary>
     public static float AngleFor(DirectionType direction) => direction switch
     {
         DirectionType.Up => 0f,
@@ -340,7 +343,7 @@ public static class CutsceneInputHint
     }
 }
 
-/// <summary>A pointing hand drawn from boxes: the fingertip at the rectangle's centre, the hand below it.</summary>
+/// <summary>A pointing hand drawn from boxes: the fingertip at the rectangle's centre, the hand above it.</summary>
 public sealed class CutsceneHandGraphic : Graphic
 {
     public Color outline = new(0.1f, 0.08f, 0.06f, 0.95f);
@@ -356,12 +359,15 @@ public sealed class CutsceneHandGraphic : Graphic
     static void Hand(UiMesh mesh, float grow, Color c)
     {
         var g = new Vector2(grow);
-        // Finger, palm, and the curled fingers' knuckles.
-        mesh.AddQuad(new Vector2(-13, -70) - g, new Vector2(13, 0) + g, Vector2.Zero, Vector2.One, c, 0);
-        mesh.AddQuad(new Vector2(-16, -130) - g, new Vector2(46, -62) + g, Vector2.Zero, Vector2.One, c, 0);
-        mesh.AddQuad(new Vector2(13, -78) - g, new Vector2(50, -54) + g, Vector2.Zero, Vector2.One, c, 0);
-        mesh.AddQuad(new Vector2(-26, -112) - g, new Vector2(-10, -72) + g, Vector2.Zero, Vector2.One, c, 0);
+        // Finger, palm, and the curled fingers' knuckles, above the fingertip: unturned, the hand points down.
+        Quad(mesh, new Vector2(-13, 0), new Vector2(13, 70), g, c);
+        Quad(mesh, new Vector2(-16, 62), new Vector2(46, 130), g, c);
+        Quad(mesh, new Vector2(13, 54), new Vector2(50, 78), g, c);
+        Quad(mesh, new Vector2(-26, 72), new Vector2(-10, 112), g, c);
     }
+
+    static void Quad(UiMesh mesh, Vector2 min, Vector2 max, Vector2 grow, Color c) =>
+        mesh.AddQuad(min - grow, max + grow, Vector2.Zero, Vector2.One, c, 0);
 
     public override bool IsRaycastLocationValid(Vector2 local) => false;
 }
