@@ -285,4 +285,24 @@ public sealed class GuidanceViewTests
         Assert.Equal(fromScene.X, fromUi.X, 1);
         Assert.Equal(fromScene.Y, fromUi.Y, 1);
     }
+
+    [Fact]
+    public void The_shown_overlay_following_a_moving_object_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var view = NewView(host);
+        var box = Box(view, Vector2.Zero);
+        view.DarkenScreenExceptObject(box);
+        view.ShowTapPointer(box, new Vector2(0, 40), DirectionType.Up, false);
+        view.ShowPopup(Setup(wait: true), null);
+        view.SetCanSkip(true);
+        var step = 0;
+        void Frame()
+        {
+            box.Rect.AnchoredPosition = new Vector2(MathF.Sin(step++ * 0.05f) * 300f, 0f);
+            host.Step();
+        }
+        for (int i = 0; i < 120; i++) Frame();
+        Assert.Equal(0, AllocationProbe.MinOver(() => { for (int i = 0; i < 60; i++) Frame(); }));
+    }
 }
