@@ -77,13 +77,14 @@ public sealed class CutsceneActionPerformersFactory : DataHandlersFactory<Cutsce
         Register<WaitHudShownCutsceneActionPerformer>();
         Register<WaitPlayerStartedCutsceneActionPerformer>();
         Register<WaitSkillActivatedCutsceneActionPerformer>();
+        GuidancePerformers.Register(this);
     }
 }
 
 /// <summary>
 /// Queues the cutscenes the model activates and runs them one at a time, once no window but the splash screen
 /// is shown. While one runs the window queue waits. Every cutscene can be skipped by the player (Backspace, or
-/// the gamepad's Select) and by the cheats.
+/// the gamepad's Select, or the overlay's skip button) and by the cheats.
 /// </summary>
 public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
 {
@@ -93,8 +94,6 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
 
     /// <summary>The overlay handed to every performer.</summary>
     public ICutsceneView? view;
-    /// <summary>Tells the player how to skip; shown while a cutscene runs.</summary>
-    [Vellum.Tools.Attributes.NotRequiredField] public Engine.Scenes.SceneObject? skipHint;
 
     CutsceneBalance? currentCutscene;
     readonly List<CutsceneBalance> pendingCutscenes = new();
@@ -104,7 +103,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
     CutsceneSequenceController? _completingSequence;
     RoutineHandle _activateCutsceneRoutine;
     bool _isActivationScheduled, _isWaitingForWindows, _initialized;
-    Action? _startCurrentCutscene, _completeCurrentCutscene, _activateOnEndOfFrame, _restartRepeatable;
+    Action? _startCurrentCutscene, _completeCurrentCutscene, _activateOnEndOfFrame, _restartRepeatable, _onSkipRequested;
     Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? _onSceneChanged;
 
     public event Action? InputResetRequestedEvent;
@@ -129,6 +128,8 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         _activateOnEndOfFrame = OnActivateOnEndOfFrame;
         _restartRepeatable = RestartRepeatable;
         _onSceneChanged = OnSceneChanged;
+        _onSkipRequested = OnSkipRequested;
+        if (view != null) view.SkipRequestedEvent += _onSkipRequested;
         _cutscenesModel = Core.Models.Cutscenes;
         if (_cutscenesModel != null)
         {
@@ -155,6 +156,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
             }
             if (Core.ScenesChanger != null && _onSceneChanged != null) Core.ScenesChanger.SceneChangeFinishedEvent -= _onSceneChanged;
             Game.Scripts.Rooms.RoomsChanger.ArenaRoomChangedEvent -= _restartRepeatable;
+            if (view != null) view.SkipRequestedEvent -= _onSkipRequested;
             StopWaitingForWindows();
         }
         base.OnDestroy();
@@ -167,6 +169,11 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
     }
 
     void OnSceneChanged(string sceneName) => RestartRepeatable();
+
+    void OnSkipRequested()
+    {
+        if (currentCutscene != null) SkipActions(true);
+    }
 
     void RestartRepeatable() => _cutscenesModel?.RestartCompletedRepeatableCutscenes();
 
@@ -243,7 +250,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         currentCutscene = sequence.Cutscene;
         Log.Info(this, "Start current \"" + currentCutscene.Id + "\"");
         Core.Windows.Manager?.SetQueueAllowed(false);
-        skipHint?.SetActive(true);
+        view?.SetCanSkip(true);
         RequestInputReset();
         // Told before the first action runs: a cutscene whose actions all end at once completes inside Start.
         CutsceneStartedEvent?.Invoke(currentCutscene);
@@ -260,7 +267,6 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         Performers.CutsceneLens.Forget();
         StopWaitingForWindows();
         currentCutscene = null;
-        skipHint?.SetActive(false);
         view?.Hide();
         // Recorded before anyone hears of the completion, so the save it brings holds the cutscene completed.
         _completingSequence = sequence;
@@ -280,8 +286,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
             var started = ReferenceEquals(currentCutscene, cutscene);
             StopWaitingForWindows();
             currentCutscene = null;
-            skipHint?.SetActive(false);
-            view?.Hide();
+                view?.Hide();
             if (started) CutsceneCompletedEvent?.Invoke(cutscene);
             FinishSequence(sequence);
             return;
