@@ -104,7 +104,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
     RoutineHandle _activateCutsceneRoutine;
     bool _isActivationScheduled, _isWaitingForWindows, _initialized;
     Action? _startCurrentCutscene, _completeCurrentCutscene, _activateOnEndOfFrame, _restartRepeatable, _onSkipRequested;
-    Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? _onSceneChanged;
+    Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? _onSceneChanged, _onSceneChangeStarted;
 
     public event Action? InputResetRequestedEvent;
     public event Action<CutsceneBalance>? CutsceneStartedEvent;
@@ -128,6 +128,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         _activateOnEndOfFrame = OnActivateOnEndOfFrame;
         _restartRepeatable = RestartRepeatable;
         _onSceneChanged = OnSceneChanged;
+        _onSceneChangeStarted = OnSceneChangeStarted;
         _onSkipRequested = OnSkipRequested;
         if (view != null) view.SkipRequestedEvent += _onSkipRequested;
         _cutscenesModel = Core.Models.Cutscenes;
@@ -136,7 +137,11 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
             _cutscenesModel.CutsceneActivatedEvent += OnCutsceneActivated;
             _cutscenesModel.CutsceneCompletedEvent += OnCutsceneCompleted;
         }
-        if (Core.ScenesChanger != null) Core.ScenesChanger.SceneChangeFinishedEvent += _onSceneChanged;
+        if (Core.ScenesChanger != null)
+        {
+            Core.ScenesChanger.SceneChangeFinishedEvent += _onSceneChanged;
+            Core.ScenesChanger.SceneChangeStartedEvent += _onSceneChangeStarted;
+        }
         Game.Scripts.Rooms.RoomsChanger.ArenaRoomChangedEvent += _restartRepeatable;
         if (_cutscenesModel == null) return;
         _copy.Clear();
@@ -154,7 +159,11 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
                 _cutscenesModel.CutsceneActivatedEvent -= OnCutsceneActivated;
                 _cutscenesModel.CutsceneCompletedEvent -= OnCutsceneCompleted;
             }
-            if (Core.ScenesChanger != null && _onSceneChanged != null) Core.ScenesChanger.SceneChangeFinishedEvent -= _onSceneChanged;
+            if (Core.ScenesChanger != null && _onSceneChanged != null)
+            {
+                Core.ScenesChanger.SceneChangeFinishedEvent -= _onSceneChanged;
+                Core.ScenesChanger.SceneChangeStartedEvent -= _onSceneChangeStarted;
+            }
             Game.Scripts.Rooms.RoomsChanger.ArenaRoomChangedEvent -= _restartRepeatable;
             if (view != null) view.SkipRequestedEvent -= _onSkipRequested;
             StopWaitingForWindows();
@@ -168,7 +177,38 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         if (currentCutscene != null && (InputDevices.GetKeyDown(SkipKey) || InputDevices.GetButtonDown(SkipButton))) SkipActions(true);
     }
 
-    void OnSceneChanged(string sceneName) => RestartRepeatable();
+    void OnSceneChanged(string sceneName)
+    {
+        RestartRepeatable();
+        _cutscenesModel?.WatchPutOffCutscenes();
+    }
+
+    /// <summary>
+    /// A cutscene made for the scene being left goes with it: one that played ends as a skip would (the lens put
+    /// back, the controls given back), one still waiting for its turn waits for its scene again. Carried over,
+    /// it would guide to objects the next scene lacks and hold the player and the windows there for good.
+    /// </summary>
+    void OnSceneChangeStarted(string sceneName)
+    {
+        var sequence = _currentCutsceneSequenceController;
+        if (sequence == null || IsForScene(sequence.Cutscene, sceneName)) return;
+        if (currentCutscene == null)
+        {
+            PutOff(sequence);
+            return;
+        }
+        Log.Info(this, "End \"" + sequence.Cutscene.Id + "\" with its scene");
+        InteractiveBlockers.Counter.Remove(this);
+        Performers.CutsceneLens.Restore();
+        CompleteCurrentCutscene();
+    }
+
+    void PutOff(CutsceneSequenceController sequence)
+    {
+        StopWaitingForWindows();
+        FinishSequence(sequence);
+        _cutscenesModel?.PutOffCutscene(sequence.Cutscene);
+    }
 
     void OnSkipRequested()
     {
@@ -247,6 +287,12 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         var sequence = _currentCutsceneSequenceController;
         StopWaitingForWindows();
         if (sequence == null) return;
+        if (Core.ScenesChanger is { } changer && !IsForScene(sequence.Cutscene, changer.IsSceneLoading ? changer.LoadingSceneName : changer.LoadedSceneName))
+        {
+            // Its turn came after the player had left the scene it was activated in.
+            PutOff(sequence);
+            return;
+        }
         currentCutscene = sequence.Cutscene;
         Log.Info(this, "Start current \"" + currentCutscene.Id + "\"");
         Core.Windows.Manager?.SetQueueAllowed(false);
@@ -255,6 +301,14 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         // Told before the first action runs: a cutscene whose actions all end at once completes inside Start.
         CutsceneStartedEvent?.Invoke(currentCutscene);
         if (_currentCutsceneSequenceController == sequence) sequence.Start(_completeCurrentCutscene);
+    }
+
+    /// <summary>Whether the scene conditions of the cutscene's activation hold for <paramref name="scene"/>.</summary>
+    static bool IsForScene(CutsceneBalance cutscene, string scene)
+    {
+        foreach (var condition in cutscene.activationConditions)
+            if (condition is Game.Scripts.Conditions.IsCurrentSceneCondition named && (named.sceneName == scene) == named.inverse) return false;
+        return true;
     }
 
     void CompleteCurrentCutscene()
@@ -286,7 +340,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
             var started = ReferenceEquals(currentCutscene, cutscene);
             StopWaitingForWindows();
             currentCutscene = null;
-                view?.Hide();
+            view?.Hide();
             if (started) CutsceneCompletedEvent?.Invoke(cutscene);
             FinishSequence(sequence);
             return;
