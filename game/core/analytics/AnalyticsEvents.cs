@@ -24,6 +24,7 @@ public static class AnalyticsEvents
     public const string QuestFinished = "quest_finished";
     public const string CutsceneCompleted = "cutscene_completed";
     public const string ChestOpened = "chest_opened";
+    public const string Tutorial = "tutorial";
     public const string Install = "install";
     public const string Purchase = "purchase";
 
@@ -54,5 +55,6 @@ public static class AnalyticsEvents
         new(CutsceneCompleted, "cutscene completed", ["cutscene_name"]),
         new(ChestOpened, "chest opened", ["chest_name"]),
         new(Install, "first start of the install", ["install_source", "install_mode"]),
+        new(Tutorial, "tutorial step reached by a cutscene", ["step_name"]),
     ];
 }

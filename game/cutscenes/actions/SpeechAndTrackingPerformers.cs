@@ -73,7 +73,7 @@ public sealed class TrackTutorialEventCutsceneActionPerformer : CutsceneActionPe
     protected override void OnEnter()
     {
         var properties = new Dictionary<string, object?>(1) { ["step_name"] = Action.stepName };
-        Core.Analytics?.TrackEvent(new AnalyticsEventInfo("tutorial", properties, AnalyticsEventFlags.Urgent));
+        Core.Analytics?.TrackEvent(new AnalyticsEventInfo(Game.Scripts.Analytics.AnalyticsEvents.Tutorial, properties, AnalyticsEventFlags.Urgent));
         Exit();
     }
 
