@@ -157,7 +157,9 @@ public sealed class ScriptedPlayer
         if (room == null) return;
         if (session is not { IsActive: true })
         {
-            // The hub: walk up to the portal and press its button, which opens the map.
+            // The hub: walk up to the portal and press its button, which opens the map; first the village's
+            // cutscenes play out, as a new player watches them rather than walk off through them.
+            if (Core.Cutscenes.Controller is { ChosenCutscene: not null } or { HasPendingCutscenes: true }) return;
             if (SceneManager.ActiveScene?.Name == Game.Scripts.Scenes.SceneName.Hub) EnterHubPortal(room);
             return;
         }

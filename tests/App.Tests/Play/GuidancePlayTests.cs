@@ -47,7 +47,8 @@ public class GuidancePlayTests
                 var player = new ScriptedPlayer(host, 3);
                 Assert.True(player.PlayUntil(() => Core.Cutscenes.Controller?.CurrentCutscene?.Id == "Guide_FirstRoom", 2_000), player.Failure);
                 var completed = new List<string>();
-                Core.Cutscenes.Controller!.CutsceneCompletedEvent += c => completed.Add(c.Id);
+                // The village's own cutscenes (arrival, headman) play before the tour; only the guides count here.
+                Core.Cutscenes.Controller!.CutsceneCompletedEvent += c => { if (c.Id.StartsWith("Guide_")) completed.Add(c.Id); };
                 Assert.Equal("Room_0_1", SceneManager.ActiveScene!.Name);
 
                 Assert.True(player.PlayUntil(() => completed.Contains("Guide_FirstReward"), Frames), player.Failure + " " + player.Stats);
