@@ -88,6 +88,10 @@ public sealed class AnalyticsCatalogueTests : IClassFixture<AnalyticsCatalogueTe
 
             Core.Models.Cutscenes!.CompleteCutscene(new CutsceneBalance { Name = "Cutscene_FirstRoom" });
             Expected[AnalyticsEvents.CutsceneCompleted] = 1;
+            var step = new Game.Scripts.Cutscenes.Performers.TrackTutorialEventCutsceneActionPerformer();
+            step.Init(new Game.Scripts.Balance.Cutscenes.Actions.TrackTutorialEventCutsceneAction { stepName = "hub_arrival" });
+            step.Enter(static () => { });
+            Expected[AnalyticsEvents.Tutorial] = 1;
 
             run.Current.OnPlayerDied();
             run.Sessions.OnBattleLost(DamagerType.MeleeWeapon, run.Balance.characters.entries.First());
@@ -123,14 +127,15 @@ public sealed class AnalyticsCatalogueTests : IClassFixture<AnalyticsCatalogueTe
     public void Each_event_is_written_once_per_trigger_with_its_properties_in_order(string name)
     {
         var entry = AnalyticsEvents.Catalogue.Single(e => e.Name == name);
-        // A purchase is revenue under its product; the install goes out before there is game time.
+        // A purchase is revenue under its product; the install goes out before there is game time, and a
+        // cutscene's tutorial step straight to the facade.
         var lines = name == AnalyticsEvents.Purchase
             ? _run.Lines.Where(l => l.Kind == "revenue").ToList()
             : _run.Lines.Where(l => l.Kind == "event" && l.Name == name).ToList();
         Assert.Equal(_run.Expected[name], lines.Count);
         string[] keys = name switch
         {
-            AnalyticsEvents.Install => entry.Properties,
+            AnalyticsEvents.Install or AnalyticsEvents.Tutorial => entry.Properties,
             AnalyticsEvents.Purchase => [.. entry.Properties, "revenue", "revenue_type", "quantity"],
             _ => [.. entry.Properties, "game_time"],
         };
