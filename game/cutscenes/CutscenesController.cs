@@ -77,13 +77,14 @@ public sealed class CutsceneActionPerformersFactory : DataHandlersFactory<Cutsce
         Register<WaitHudShownCutsceneActionPerformer>();
         Register<WaitPlayerStartedCutsceneActionPerformer>();
         Register<WaitSkillActivatedCutsceneActionPerformer>();
+        GuidancePerformers.Register(this);
     }
 }
 
 /// <summary>
 /// Queues the cutscenes the model activates and runs them one at a time, once no window but the splash screen
 /// is shown. While one runs the window queue waits. Every cutscene can be skipped by the player (Backspace, or
-/// the gamepad's Select) and by the cheats.
+/// the gamepad's Select, or the overlay's skip button) and by the cheats.
 /// </summary>
 public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
 {
@@ -93,8 +94,6 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
 
     /// <summary>The overlay handed to every performer.</summary>
     public ICutsceneView? view;
-    /// <summary>Tells the player how to skip; shown while a cutscene runs.</summary>
-    [Vellum.Tools.Attributes.NotRequiredField] public Engine.Scenes.SceneObject? skipHint;
 
     CutsceneBalance? currentCutscene;
     readonly List<CutsceneBalance> pendingCutscenes = new();
@@ -104,8 +103,8 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
     CutsceneSequenceController? _completingSequence;
     RoutineHandle _activateCutsceneRoutine;
     bool _isActivationScheduled, _isWaitingForWindows, _initialized;
-    Action? _startCurrentCutscene, _completeCurrentCutscene, _activateOnEndOfFrame, _restartRepeatable;
-    Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? _onSceneChanged;
+    Action? _startCurrentCutscene, _completeCurrentCutscene, _activateOnEndOfFrame, _restartRepeatable, _onSkipRequested;
+    Vellum.Tools.Scenes.ScenesChanger.SceneChangeDelegate? _onSceneChanged, _onSceneChangeStarted;
 
     public event Action? InputResetRequestedEvent;
     public event Action<CutsceneBalance>? CutsceneStartedEvent;
@@ -129,13 +128,20 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         _activateOnEndOfFrame = OnActivateOnEndOfFrame;
         _restartRepeatable = RestartRepeatable;
         _onSceneChanged = OnSceneChanged;
+        _onSceneChangeStarted = OnSceneChangeStarted;
+        _onSkipRequested = OnSkipRequested;
+        if (view != null) view.SkipRequestedEvent += _onSkipRequested;
         _cutscenesModel = Core.Models.Cutscenes;
         if (_cutscenesModel != null)
         {
             _cutscenesModel.CutsceneActivatedEvent += OnCutsceneActivated;
             _cutscenesModel.CutsceneCompletedEvent += OnCutsceneCompleted;
         }
-        if (Core.ScenesChanger != null) Core.ScenesChanger.SceneChangeFinishedEvent += _onSceneChanged;
+        if (Core.ScenesChanger != null)
+        {
+            Core.ScenesChanger.SceneChangeFinishedEvent += _onSceneChanged;
+            Core.ScenesChanger.SceneChangeStartedEvent += _onSceneChangeStarted;
+        }
         Game.Scripts.Rooms.RoomsChanger.ArenaRoomChangedEvent += _restartRepeatable;
         if (_cutscenesModel == null) return;
         _copy.Clear();
@@ -153,8 +159,13 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
                 _cutscenesModel.CutsceneActivatedEvent -= OnCutsceneActivated;
                 _cutscenesModel.CutsceneCompletedEvent -= OnCutsceneCompleted;
             }
-            if (Core.ScenesChanger != null && _onSceneChanged != null) Core.ScenesChanger.SceneChangeFinishedEvent -= _onSceneChanged;
+            if (Core.ScenesChanger != null && _onSceneChanged != null)
+            {
+                Core.ScenesChanger.SceneChangeFinishedEvent -= _onSceneChanged;
+                Core.ScenesChanger.SceneChangeStartedEvent -= _onSceneChangeStarted;
+            }
             Game.Scripts.Rooms.RoomsChanger.ArenaRoomChangedEvent -= _restartRepeatable;
+            if (view != null) view.SkipRequestedEvent -= _onSkipRequested;
             StopWaitingForWindows();
         }
         base.OnDestroy();
@@ -166,7 +177,43 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         if (currentCutscene != null && (InputDevices.GetKeyDown(SkipKey) || InputDevices.GetButtonDown(SkipButton))) SkipActions(true);
     }
 
-    void OnSceneChanged(string sceneName) => RestartRepeatable();
+    void OnSceneChanged(string sceneName)
+    {
+        RestartRepeatable();
+        _cutscenesModel?.WatchPutOffCutscenes();
+    }
+
+    /// <summary>
+    /// A cutscene made for the scene being left goes with it: one that played ends as a skip would (the lens put
+    /// back, the controls given back), one still waiting for its turn waits for its scene again. Carried over,
+    /// it would guide to objects the next scene lacks and hold the player and the windows there for good.
+    /// </summary>
+    void OnSceneChangeStarted(string sceneName)
+    {
+        var sequence = _currentCutsceneSequenceController;
+        if (sequence == null || IsForScene(sequence.Cutscene, sceneName)) return;
+        if (currentCutscene == null)
+        {
+            PutOff(sequence);
+            return;
+        }
+        Log.Info(this, "End \"" + sequence.Cutscene.Id + "\" with its scene");
+        InteractiveBlockers.Counter.Remove(this);
+        Performers.CutsceneLens.Restore();
+        CompleteCurrentCutscene();
+    }
+
+    void PutOff(CutsceneSequenceController sequence)
+    {
+        StopWaitingForWindows();
+        FinishSequence(sequence);
+        _cutscenesModel?.PutOffCutscene(sequence.Cutscene);
+    }
+
+    void OnSkipRequested()
+    {
+        if (currentCutscene != null) SkipActions(true);
+    }
 
     void RestartRepeatable() => _cutscenesModel?.RestartCompletedRepeatableCutscenes();
 
@@ -240,14 +287,28 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         var sequence = _currentCutsceneSequenceController;
         StopWaitingForWindows();
         if (sequence == null) return;
+        if (Core.ScenesChanger is { } changer && !IsForScene(sequence.Cutscene, changer.IsSceneLoading ? changer.LoadingSceneName : changer.LoadedSceneName))
+        {
+            // Its turn came after the player had left the scene it was activated in.
+            PutOff(sequence);
+            return;
+        }
         currentCutscene = sequence.Cutscene;
         Log.Info(this, "Start current \"" + currentCutscene.Id + "\"");
         Core.Windows.Manager?.SetQueueAllowed(false);
-        skipHint?.SetActive(true);
+        view?.SetCanSkip(true);
         RequestInputReset();
         // Told before the first action runs: a cutscene whose actions all end at once completes inside Start.
         CutsceneStartedEvent?.Invoke(currentCutscene);
         if (_currentCutsceneSequenceController == sequence) sequence.Start(_completeCurrentCutscene);
+    }
+
+    /// <summary>Whether the scene conditions of the cutscene's activation hold for <paramref name="scene"/>.</summary>
+    static bool IsForScene(CutsceneBalance cutscene, string scene)
+    {
+        foreach (var condition in cutscene.activationConditions)
+            if (condition is Game.Scripts.Conditions.IsCurrentSceneCondition named && (named.sceneName == scene) == named.inverse) return false;
+        return true;
     }
 
     void CompleteCurrentCutscene()
@@ -260,7 +321,6 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         Performers.CutsceneLens.Forget();
         StopWaitingForWindows();
         currentCutscene = null;
-        skipHint?.SetActive(false);
         view?.Hide();
         // Recorded before anyone hears of the completion, so the save it brings holds the cutscene completed.
         _completingSequence = sequence;
@@ -280,7 +340,6 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
             var started = ReferenceEquals(currentCutscene, cutscene);
             StopWaitingForWindows();
             currentCutscene = null;
-            skipHint?.SetActive(false);
             view?.Hide();
             if (started) CutsceneCompletedEvent?.Invoke(cutscene);
             FinishSequence(sequence);

@@ -23,13 +23,6 @@ public static class CutscenesSetup
         o.KeepAcrossLoads();
         var controller = o.AddComponent<CutscenesController>();
         controller.view = view;
-        var hint = UiFactory.Label("SkipHint", canvasRect, "", 30, TextAnchor.MiddleRight, new Engine.Rendering.Color(1f, 0.92f, 0.7f, 0.95f));
-        hint.RaycastTarget = false;
-        // Under the pause button: the counters hold the top left and the whole top row may be full.
-        hint.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-32, -130), new Vector2(700, 48));
-        hint.Localize("ui.cutscene.skip");
-        hint.Owner.SetActive(false);
-        controller.skipHint = hint.Owner;
         return controller;
     }
 

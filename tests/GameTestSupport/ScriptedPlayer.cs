@@ -57,7 +57,7 @@ public sealed class ScriptedPlayer
     const int AreaHoldFrames = 40;
     int _areaHoldUntil;
     int _frame, _lastAttackFrame = -999, _lastAreaFrame = -999, _lastDashFrame = -999, _lastPotionFrame = -999, _lastShotFrame = -999;
-    int _lastInteractFrame = -999, _progressFrame;
+    int _lastInteractFrame = -999, _progressFrame, _lastPopupFrame = -999, _lastGuidedFrame = -999;
     (object? room, RoomPhaseId phase, int wave, int enemies, int rewards, int kills, object? scene) _progressKey;
     Vector3 _lastHeroPosition;
     int _stillFrames, _sidestepUntil, _tooCloseFrames;
@@ -123,6 +123,7 @@ public sealed class ScriptedPlayer
     {
         WatchProgress();
         if (Core.ScenesChanger is { IsSceneLoading: true }) return;
+        ReadGuidance();
         if (Core.Windows.Manager is { HasAnyCurrentWindow: true })
         {
             if (_frame - _lastInteractFrame <= 30) return;
@@ -156,7 +157,9 @@ public sealed class ScriptedPlayer
         if (room == null) return;
         if (session is not { IsActive: true })
         {
-            // The hub: walk up to the portal and press its button, which opens the map.
+            // The hub: walk up to the portal and press its button, which opens the map; first the village's
+            // cutscenes play out, as a new player watches them rather than walk off through them.
+            if (Core.Cutscenes.Controller is { ChosenCutscene: not null } or { HasPendingCutscenes: true }) return;
             if (SceneManager.ActiveScene?.Name == Game.Scripts.Scenes.SceneName.Hub) EnterHubPortal(room);
             return;
         }
@@ -332,6 +335,31 @@ public sealed class ScriptedPlayer
     {
         var lift = new Vector3(0f, 0.8f, 0f);
         return Physics3D.Linecast(from + lift, to + lift, out _, 1 << RoomLayers.Environment, QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>
+    /// Reads the cutscene overlay as a new player does: closes a popup that waits to be closed, and while the hand
+    /// points at one of the hero's controls uses that control by the key its caption names.
+    /// </summary>
+    void ReadGuidance()
+    {
+        if (Core.Cutscenes.Controller?.view is not Game.Scripts.Cutscenes.View.CutsceneView view || !view.Owner.ActiveInHierarchy) return;
+        var popup = view.popup;
+        if (popup.IsActive && !popup.IsHidingNow && (popup.IsCloseButtonListening || popup.ClosesByTap) && _frame - _lastPopupFrame > 30)
+        {
+            _host.Input.Press(Game.Scripts.Cutscenes.View.CutscenePopup.CloseKey);
+            _lastPopupFrame = _frame;
+            Stats.PopupPresses++;
+        }
+        var pointer = view.objectPointer;
+        if (!pointer.IsHandShown || pointer.proxyButton.CurrentObject is not { } target) return;
+        var id = target.GetComponent<Vellum.Tools.ObjectsHolder.ObjectId>()?.Id ?? target.Name;
+        if (Stats.PointedAt.Count == 0 || Stats.PointedAt[^1] != id) Stats.PointedAt.Add(id);
+        var control = target.GetComponentInParent<Game.Scripts.Input.ActionButton>();
+        if (control == null || _frame - _lastGuidedFrame < 45 || Core.Current.Battle is not { IsBattleActive: true }) return;
+        _host.Input.Press(control.keyCode, 1);
+        _lastGuidedFrame = _frame;
+        Stats.GuidedPresses.Add(control.keyCode);
     }
 
     void Dash(CharacterOperator hero, Vector3 direction)
@@ -513,6 +541,10 @@ public sealed class PlayStats
     public readonly List<(string room, float health)> HealthAtRoomEnd = new();
     /// <summary>Pieces of loot the player walked at and never got to, with where they lay.</summary>
     public readonly List<(string room, Vector3 at)> LootLeft = new();
+    /// <summary>The objects the guidance's hand pointed at, in turn; the keys pressed because it did; presses closing popups.</summary>
+    public readonly List<string> PointedAt = new();
+    public readonly List<Key> GuidedPresses = new();
+    public int PopupPresses;
 
     public float RoomSeconds(float deltaTime) => RoomFrames * deltaTime;
 

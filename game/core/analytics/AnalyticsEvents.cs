@@ -23,8 +23,8 @@ public static class AnalyticsEvents
     public const string BuildingUpgrade = "building_upgrade";
     public const string QuestFinished = "quest_finished";
     public const string CutsceneCompleted = "cutscene_completed";
-    public const string Tutorial = "tutorial";
     public const string ChestOpened = "chest_opened";
+    public const string Tutorial = "tutorial";
     public const string Install = "install";
     public const string Purchase = "purchase";
 

@@ -90,6 +90,7 @@ public sealed class PlayerControls : BaseBehaviour
         // The area that takes the touches; the stick's own graphics take none.
         var zone = UiObject.Create("DirectionInput", parent, Vector2.Zero, Vector2.Zero, new Vector2(260, 260), new Vector2(size * 1.4f, size * 1.4f));
         zone.SetActive(false);
+        Game.Scripts.Cutscenes.GuideTargetId.Add(zone, "Controls_Move");
         var hit = zone.AddComponent<Image>();
         hit.Color = new Color(1, 1, 1, 0);
         var joystick = UiFactory.Joystick("Stick", zone.Rect, size);
@@ -114,6 +115,8 @@ public sealed class PlayerControls : BaseBehaviour
     {
         var o = UiObject.Create(name, parent, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(size, size));
         o.SetActive(false);
+        // Guidance finds the controls by these ids.
+        Game.Scripts.Cutscenes.GuideTargetId.Add(o, "Controls_" + name);
         Image? ring = null, thorns = null;
         if (typeof(T) == typeof(ChargeActionButton))
         {

@@ -324,5 +324,6 @@ public static class CutsceneActionKinds
         db.RegisterKind<WaitHudShownCutsceneAction>();
         db.RegisterKind<WaitPlayerStartedCutsceneAction>();
         db.RegisterKind<WaitSkillActivatedCutsceneAction>();
+        GuidanceActionKinds.Register(db);
     }
 }

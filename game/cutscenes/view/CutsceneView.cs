@@ -3,17 +3,19 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Scripts.Balance.Cutscenes;
+using Game.Scripts.Balance.Cutscenes.Actions;
+using Game.Scripts.UI.Widgets.Effects;
 using Vellum.Tools.Components;
 
 namespace Game.Scripts.Cutscenes.View;
-
-/// <summary>Where the pointer's hand comes from before it taps.</summary>
-public enum DirectionType { None = 0, Up = 1, UpRight = 2, Right = 3, DownRight = 4, Down = 5, DownLeft = 6, Left = 7, UpLeft = 8 }
 
 /// <summary>What cutscene actions may ask of the overlay.</summary>
 public interface ICutsceneView
 {
     CutsceneObjectCalculator ObjectCalculator { get; }
+    /// <summary>The player asked to skip through the overlay's skip button.</summary>
+    event Action? SkipRequestedEvent;
     void Hide();
     void SetCanSkip(bool canSkip);
     void BlackOutWholeScreen();
@@ -24,6 +26,9 @@ public interface ICutsceneView
     void ShowDragPointer(SceneObject target, Vector2 fromOffset, Vector2 toOffset);
     void ShowDragPointer(SceneObject target, SceneObject targetObject);
     void HidePointer(bool onlyAnimation);
+    /// <summary>Shows the popup; <paramref name="onComplete"/> runs at once, or once it has closed when it waits for that.</summary>
+    void ShowPopup(ShowPopupCutsceneAction.Setup setup, Action? onComplete);
+    void HidePopup();
 }
 
 /// <summary>
@@ -112,31 +117,6 @@ public abstract class CutsceneElement : BaseBehaviour
     public virtual void EmulateClick() { }
 }
 
-/// <summary>
-/// An overlay element that has no look yet: it shows and hides at once and remembers what it was asked to show,
-/// so the cutscene flow runs and can be checked before the darkening, pointer and popup are drawn.
-/// </summary>
-public sealed class CutsceneStandInElement : CutsceneElement
-{
-    public Vector2 Position { get; private set; }
-    public Vector2 Size { get; private set; }
-    public SceneObject? Target { get; private set; }
-
-    public void ShowAt(SceneObject? target, Vector2 position, Vector2 size)
-    {
-        Target = target;
-        Position = position;
-        Size = size;
-        Show();
-    }
-
-    public void UpdatePosition(Vector2 position) => Position = position;
-    public void UpdateSize(Vector2 size) => Size = size;
-
-    protected override void OnShow(Action onComplete) => onComplete();
-    protected override void OnHide(Action onComplete) => onComplete();
-}
-
 /// <summary>The overlay through which cutscene actions guide the player; active only while one of its elements is.</summary>
 public sealed class CutsceneView : BaseBehaviour, ICutsceneView
 {
@@ -154,20 +134,28 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
     }
 
     public RectTransform canvasRect = null!;
-    public CutsceneStandInElement faderController = null!;
-    public CutsceneStandInElement faderImage = null!;
-    public CutsceneStandInElement highlighter = null!;
-    public CutsceneStandInElement objectPointer = null!;
+    public CutsceneFaderController faderController = null!;
+    public CutsceneFaderImage faderImage = null!;
+    public CutsceneHighlighter highlighter = null!;
+    public CutsceneObjectPointer objectPointer = null!;
+    public CutscenePopup popup = null!;
+    public CutsceneSkipButton skipButton = null!;
     public ObjectSizeSettings settings = new();
 
     readonly List<CutsceneElement> _elements = new();
     int _awokeElementsCount, _activeElementsCount;
+    readonly TargetInfo _highlighterInfo = new(), _pointerInfo = new();
     TargetInfo? _highlighterTarget, _pointerTarget;
-    Action? _onElementAwoke, _onElementActivated, _onElementDeactivated, _onFaderImageDeactivated;
+    Action? _onElementAwoke, _onElementActivated, _onElementDeactivated, _onFaderImageDeactivated, _onPopupDeactivated, _onSkipClicked;
+    Action? _popupClosed;
     CutsceneObjectCalculator? _calculator;
+
+    public event Action? SkipRequestedEvent;
 
     public CutsceneObjectCalculator ObjectCalculator => _calculator ??= new CutsceneObjectCalculator(canvasRect, settings.defaultObjectSize, settings.additionalSize);
     public int ActiveElementsCount => _activeElementsCount;
+    /// <summary>How far the drag pointer drags, from its object.</summary>
+    public Vector2 DragOffset { get; private set; }
 
     protected override void OnStart()
     {
@@ -175,6 +163,11 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
         _calculator = new CutsceneObjectCalculator(canvasRect, settings.defaultObjectSize, settings.additionalSize);
         _onFaderImageDeactivated = OnFaderImageDeactivated;
         faderImage.DeactivatedEvent += _onFaderImageDeactivated;
+        _onPopupDeactivated = OnPopupDeactivated;
+        popup.DeactivatedEvent += _onPopupDeactivated;
+        _onSkipClicked = OnSkipClicked;
+        skipButton.ButtonClickEvent += _onSkipClicked;
+        objectPointer.Init(canvasRect);
         _onElementAwoke = OnElementAwoke;
         _onElementActivated = OnElementActivated;
         _onElementDeactivated = OnElementDeactivated;
@@ -219,6 +212,15 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
 
     void OnFaderImageDeactivated() => faderController.Hide();
 
+    void OnPopupDeactivated()
+    {
+        var closed = _popupClosed;
+        _popupClosed = null;
+        closed?.Invoke();
+    }
+
+    void OnSkipClicked() => SkipRequestedEvent?.Invoke();
+
     protected override void OnUpdate()
     {
         base.OnUpdate();
@@ -230,68 +232,83 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
         }
         if (_pointerTarget is { } p && p.TargetObject.IsAlive())
         {
-            objectPointer.UpdatePosition(calc.CalcObjectScreenPosition(p.TargetObject) + p.Offset);
+            objectPointer.UpdatePosition(calc.CalcObjectScreenPosition(p.TargetObject), p.Offset);
             objectPointer.UpdateSize(calc.CalcObjectScreenSize(p.TargetObject));
         }
     }
 
     public void Hide()
     {
+        _highlighterTarget = null;
+        _pointerTarget = null;
         foreach (var element in _elements) element.Hide();
     }
 
-    public void SetCanSkip(bool canSkip) { }
+    public void SetCanSkip(bool canSkip)
+    {
+        if (canSkip) skipButton.Show();
+        else skipButton.Hide();
+    }
 
     public void BlackOutWholeScreen()
     {
-        faderController.Show();
-        faderImage.ShowAt(null, Vector2.Zero, Vector2.Zero);
-        highlighter.ShowAt(null, Vector2.Zero, Vector2.Zero);
         _highlighterTarget = null;
+        faderController.Show();
+        faderImage.ShowForBlack();
+        highlighter.ShowForBlack();
     }
 
     public void DarkenScreenExceptObject(SceneObject target, Vector2 scale, Vector2 offset)
     {
         faderController.Show();
-        faderImage.Show();
-        _highlighterTarget = new TargetInfo { TargetObject = target, Offset = offset, Scale = scale };
+        faderImage.ShowForObject();
+        _highlighterInfo.TargetObject = target;
+        _highlighterInfo.Offset = offset;
+        _highlighterInfo.Scale = scale;
+        _highlighterTarget = _highlighterInfo;
         var calc = ObjectCalculator;
-        ShowHighlighter(target, calc.CalcObjectScreenPosition(target) + offset, calc.CalcObjectScreenSize(target), scale);
+        highlighter.ShowForObject(calc.CalcObjectScreenPosition(target) + offset, calc.ModifySize(calc.CalcObjectScreenSize(target), scale));
     }
 
     public void DarkenScreenExceptObject(SceneObject target) => DarkenScreenExceptObject(target, Vector2.One, Vector2.Zero);
-
-    void ShowHighlighter(SceneObject? target, Vector2 position, Vector2 size, Vector2 scale) =>
-        highlighter.ShowAt(target, position, ObjectCalculator.ModifySize(size, scale));
 
     public void DarkenScreenExceptPoint(Vector2 position)
     {
         _highlighterTarget = null;
         faderController.Show();
-        faderImage.Show();
-        ShowHighlighter(null, position, settings.defaultObjectSize, Vector2.One);
+        faderImage.ShowForObject();
+        highlighter.ShowForObject(position, ObjectCalculator.ModifySize(settings.defaultObjectSize, Vector2.One));
     }
 
     public void RemoveDark()
     {
+        _highlighterTarget = null;
         faderImage.Hide();
         highlighter.Hide();
-        _highlighterTarget = null;
     }
 
     public void ShowTapPointer(SceneObject target, Vector2 offset, DirectionType moveFrom, bool isLongTap)
     {
         var calc = ObjectCalculator;
-        _pointerTarget = new TargetInfo { TargetObject = target, Offset = offset };
-        objectPointer.ShowAt(target, calc.CalcObjectScreenPosition(target) + offset, calc.CalcObjectScreenSize(target));
+        var position = calc.CalcObjectScreenPosition(target);
+        var size = calc.CalcObjectScreenSize(target);
+        _pointerInfo.TargetObject = target;
+        _pointerInfo.Offset = offset;
+        _pointerTarget = _pointerInfo;
+        objectPointer.SetProxyObject(target, position, size);
+        objectPointer.ShowTap(position, offset, size, moveFrom, isLongTap);
     }
 
     public void ShowDragPointer(SceneObject target, Vector2 fromOffset, Vector2 toOffset)
     {
         var calc = ObjectCalculator;
-        _pointerTarget = new TargetInfo { TargetObject = target, Offset = fromOffset };
-        objectPointer.ShowAt(target, calc.CalcObjectScreenPosition(target) + fromOffset, calc.CalcObjectScreenSize(target));
+        var position = calc.CalcObjectScreenPosition(target);
+        _pointerInfo.TargetObject = target;
+        _pointerInfo.Offset = fromOffset;
+        _pointerTarget = _pointerInfo;
         DragOffset = toOffset;
+        objectPointer.SetProxyObject(target, position, calc.CalcObjectScreenSize(target));
+        objectPointer.ShowDrag(position, fromOffset, toOffset);
     }
 
     public void ShowDragPointer(SceneObject target, SceneObject targetObject)
@@ -300,32 +317,149 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
         ShowDragPointer(target, Vector2.Zero, calc.CalcObjectScreenPosition(targetObject) - calc.CalcObjectScreenPosition(target));
     }
 
-    /// <summary>How far the drag pointer drags, from its object.</summary>
-    public Vector2 DragOffset { get; private set; }
-
     public void HidePointer(bool onlyAnimation)
     {
-        if (!onlyAnimation) objectPointer.Hide();
+        if (onlyAnimation)
+        {
+            objectPointer.HideOnlyAnimation();
+            return;
+        }
         _pointerTarget = null;
+        objectPointer.Hide();
     }
 
-    /// <summary>Builds the overlay with its stand-in elements under a canvas rectangle.</summary>
+    public void ShowPopup(ShowPopupCutsceneAction.Setup setup, Action? onComplete)
+    {
+        // A popup shown over one still waiting ends that wait: only one can be answered.
+        var previous = _popupClosed;
+        _popupClosed = null;
+        previous?.Invoke();
+        popup.Init(setup);
+        popup.Show();
+        if (setup.waitForClose) _popupClosed = onComplete;
+        else onComplete?.Invoke();
+    }
+
+    public void HidePopup() => popup.Hide();
+
+    /// <summary>Builds the overlay and its elements under a canvas rectangle.</summary>
     public static CutsceneView Create(RectTransform canvasRect)
     {
         var root = UiObject.CreateStretched("CutsceneView", canvasRect);
         var view = root.AddComponent<CutsceneView>();
         view.canvasRect = canvasRect;
-        view.faderController = Element(root.Rect, "FaderController");
-        view.faderImage = Element(view.faderController.SelfTransform!, "FaderImage");
-        view.highlighter = Element(view.faderController.SelfTransform!, "Highlighter");
-        view.objectPointer = Element(root.Rect, "ObjectPointer");
+
+        var fader = UiObject.CreateStretched("FaderController", root.Rect);
+        var image = UiObject.CreateStretched("FaderImage", fader.Rect);
+        var hole = UiObject.Create("Highlighter", fader.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        view.highlighter = hole.AddComponent<CutsceneHighlighter>();
+        var dark = image.AddComponent<CutsceneDarkGraphic>();
+        dark.highlighter = view.highlighter;
+        dark.RaycastTarget = false;
+        view.faderImage = image.AddComponent<CutsceneFaderImage>();
+        view.faderImage.image = dark;
+        SceneObject controller = fader;
+        controller.SetActive(false);
+        view.faderController = controller.AddComponent<CutsceneFaderController>();
+        view.faderController.screenCanvas = canvasRect;
+        view.faderController.faderImage = view.faderImage;
+        view.faderController.highlighter = view.highlighter;
+        controller.SetActive(true);
+
+        view.objectPointer = BuildPointer(root.Rect);
+        view.popup = BuildPopup(root.Rect);
+        view.skipButton = BuildSkipButton(root.Rect);
         return view;
     }
 
-    static CutsceneStandInElement Element(RectTransform parent, string name)
+    static CutsceneObjectPointer BuildPointer(RectTransform parent)
     {
-        var o = UiObject.CreateStretched(name, parent);
-        return o.AddComponent<CutsceneStandInElement>();
+        var o = UiObject.CreateStretched("ObjectPointer", parent);
+        o.SetActive(false);
+        var proxy = UiObject.Create("ProxyButton", o.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        var proxyImage = proxy.AddComponent<Image>();
+        proxyImage.Color = new Color(1, 1, 1, 0);
+        var proxyButton = proxy.AddComponent<CutsceneProxyButton>();
+        proxyButton.TargetGraphic = proxyImage;
+        proxyButton.Transition = SelectionTransition.None;
+        // Never selected: the keys that submit a selected button (Space, Enter) are the hero's own.
+        proxyButton.Navigation = NavigationMode.None;
+        var hand = UiObject.Create("Hand", o.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(120, 140));
+        var handGraphic = hand.AddComponent<CutsceneHandGraphic>();
+        handGraphic.Color = new Color(1f, 0.96f, 0.88f, 1f);
+        var hint = UiFactory.Label("InputHint", o.Rect, "", 34, TextAnchor.MiddleCenter, new Color(1f, 0.92f, 0.6f, 1f));
+        hint.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), CutsceneObjectPointer.CaptionOffset, new Vector2(460, 52));
+        hint.Bold = true;
+        hint.Owner.AddComponent<Shadow>();
+        var pointer = o.AddComponent<CutsceneObjectPointer>();
+        pointer.proxyButton = proxyButton;
+        pointer.proxyButtonTransform = proxy.Rect;
+        pointer.pointerTransform = hand.Rect;
+        pointer.inputHint = hint;
+        o.SetActive(true);
+        return pointer;
+    }
+
+    static CutscenePopup BuildPopup(RectTransform parent)
+    {
+        var o = UiObject.CreateStretched("Popup", parent);
+        o.SetActive(false);
+        var bg = UiFactory.Panel("Background", o.Rect, new Color(0f, 0f, 0f, 0f));
+        bg.Sprite = null;
+        bg.Rect()!.Stretch();
+        bg.RaycastTarget = false;
+        bg.Owner.SetActive(false);
+        var content = UiObject.Create("Content", o.Rect, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -300), new Vector2(900, 230));
+        var group = content.AddComponent<CanvasGroup>();
+        var panel = UiFactory.Panel("Panel", content.Rect, new Color(0.13f, 0.1f, 0.08f, 0.96f));
+        panel.Rect()!.Stretch();
+        panel.RaycastTarget = false;
+        var frame = panel.Owner.AddComponent<Outline>();
+        frame.EffectColor = new Color(1f, 0.8f, 0.4f, 0.9f);
+        var icon = UiFactory.Image("Icon", content.Rect, null);
+        icon.Rect()!.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(80, 10), new Vector2(96, 96));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var text = UiFactory.Label("Description", content.Rect, "", 36, TextAnchor.MiddleLeft, new Color(1f, 0.97f, 0.9f, 1f));
+        text.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(50, 14), new Vector2(-200, -70));
+        text.WordWrap = true;
+        var typing = text.Owner.AddComponent<TypingByCharsTextEffect>();
+        typing.delayBetweenChars = 0.02f;
+        var hint = UiFactory.Label("ContinueHint", content.Rect, "", 26, TextAnchor.MiddleRight, new Color(1f, 0.85f, 0.5f, 0.9f));
+        hint.Rect()!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-30, 10), new Vector2(-60, 40));
+        var close = UiFactory.Button("Close", content.Rect, "", new Vector2(64, 64));
+        close.Navigation = NavigationMode.None;
+        close.Rect()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-10, -10), new Vector2(64, 64));
+        var cross = UiFactory.Image("Cross", close.Rect()!, SpriteAtlas.Default.TryGet("Cross", out var c) ? c : null);
+        cross.Rect()!.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(36, 36));
+        cross.RaycastTarget = false;
+        var popup = o.AddComponent<CutscenePopup>();
+        popup.selfCloseButton = close;
+        popup.contentCanvasGroup = group;
+        popup.contentTransform = content.Rect;
+        popup.descriptionText = text;
+        popup.typeTextEffect = typing;
+        popup.continueHintText = hint;
+        popup.icon = icon;
+        popup.bgImage = bg;
+        o.SetActive(true);
+        hint.Localize("ui.cutscene.popup.continue", KeyNamesForClose());
+        return popup;
+    }
+
+    static string KeyNamesForClose() => Game.Scripts.Input.KeyNames.Of(CutscenePopup.CloseKey);
+
+    static CutsceneSkipButton BuildSkipButton(RectTransform parent)
+    {
+        var button = UiFactory.Button("SkipButton", parent, "", new Vector2(420, 56));
+        // Under the pause button: the counters hold the top left and the whole top row may be full.
+        button.Rect()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-32, -130), new Vector2(420, 56));
+        // Never selected: Space, which submits a selected button, dashes, and a dash must not skip the cutscene.
+        button.Navigation = NavigationMode.None;
+        var caption = button.Owner.GetComponentInChildren<Label>()!;
+        caption.Localize("ui.cutscene.skip");
+        button.Owner.AddComponent<CanvasGroup>();
+        return button.Owner.AddComponent<CutsceneSkipButton>();
     }
 }
 
@@ -343,38 +477,48 @@ public sealed class CutsceneObjectCalculator
         _additionalSize = additionalSize;
     }
 
+    /// <summary>
+    /// The object's centre in the canvas's own space. A UI object and a scene object both go through the overlay's
+    /// world space (origin at the screen centre, y up), so the two agree wherever the canvases and camera sit.
+    /// </summary>
     public Vector2 CalcObjectScreenPosition(SceneObject target)
     {
         if (target.Transform is RectTransform rect)
         {
-            var p = rect.Position;
-            var l = rect.LocalScale;
-            var s = rect.LossyScale;
-            var pivot = rect.Pivot;
-            var d = rect.SizeDelta;
-            return new Vector2(
-                p.X / Ratio(s.X, l.X) + (0.5f - pivot.X) * d.X,
-                p.Y / Ratio(s.Y, l.Y) + (0.5f - pivot.Y) * d.Y);
+            var world = rect.TransformPoint(new Vector3(rect.Rect.Center, 0f));
+            if (rect.Canvas is { EffectiveRenderMode: CanvasRenderMode.WorldSpace } worldCanvas)
+                world = Canvas.ScreenToOverlayWorld(Canvas.WorldToScreen(worldCanvas, world));
+            return ToCanvas(world);
         }
         var camera = Camera.Main;
         if (camera == null) return Vector2.Zero;
-        var world = target.Transform.Position;
+        var point = target.Transform.Position;
         var box = target.GetComponentInChildren<BoxCollider>();
-        if (box != null) world = box.Transform.Position + box.Center;
-        var v = camera.WorldToViewportPoint(world);
-        var size = _canvasRect?.Rect.Size ?? Vector2.Zero;
-        return new Vector2(v.X * size.X - size.X / 2, v.Y * size.Y - size.Y / 2);
+        if (box != null) point = box.Transform.TransformPoint(box.Center);
+        var screen = camera.WorldToScreenPoint(point);
+        return ToCanvas(Canvas.ScreenToOverlayWorld(new Vector2(screen.X, screen.Y)));
     }
 
-    static float Ratio(float lossy, float local) => local == 0f || lossy == 0f ? 1f : lossy / local;
+    Vector2 ToCanvas(Vector3 overlayWorld)
+    {
+        if (_canvasRect == null) return new Vector2(overlayWorld.X, overlayWorld.Y);
+        var local = _canvasRect.InverseTransformPoint(overlayWorld);
+        return new Vector2(local.X, local.Y);
+    }
 
+    /// <summary>The size of the nearest rectangle with one, in the canvas's units; the default for a scene object.</summary>
     public Vector2 CalcObjectScreenSize(SceneObject target)
     {
         if (target.Transform is not RectTransform rect) return _defaultObjectSize;
         for (var t = rect; t != null; t = t.Parent as RectTransform)
         {
-            var size = t.SizeDelta;
-            if (size.X != 0 && size.Y != 0) return size;
+            var size = t.Rect.Size;
+            if (size.X == 0 || size.Y == 0) continue;
+            if (_canvasRect == null) return size;
+            var own = t.LossyScale;
+            var canvas = _canvasRect.LossyScale;
+            if (canvas.X == 0 || canvas.Y == 0) return size;
+            return new Vector2(size.X * own.X / canvas.X, size.Y * own.Y / canvas.Y);
         }
         return _defaultObjectSize;
     }

@@ -211,6 +211,7 @@ public static class HubBuilder
         (controller as IFurnishedBuilding)?.Furnish(b);
 
         var title = Child(o, "TitlePoint", b.titlePoint);
+        Game.Scripts.Cutscenes.GuideTargetId.Add(o, b.id);
         var building = o.AddComponent<HubBuilding>();
         building.buildingId = b.id;
         building.balance = balance;
@@ -283,6 +284,7 @@ public static class HubBuilder
         var interactive = stand.AddComponent<InteractiveObject>();
         interactive.radius = 2.4f;
         interactive.buttonsHeight = 2.4f;
+        Game.Scripts.Cutscenes.GuideTargetId.Add(gate, "Hub_Portal");
         var portal = gate.AddComponent<HubPortalController>();
         portal.hideArrow = true;
         portal.triggerEnterListener = listener;

@@ -20,6 +20,7 @@ public sealed class CutscenesModel : ProfileModel<CutscenesProfile>
     readonly HashSet<CutsceneBalance> _observable = new();
     readonly HashSet<CutsceneBalance> _active = new();
     readonly HashSet<CutsceneBalance> _completedRepeatable = new();
+    readonly List<CutsceneBalance> _putOff = new();
     readonly List<CutsceneBalance> _copy = new();
 
     public CutscenesModel() : base("Cutscenes") { }
@@ -68,6 +69,7 @@ public sealed class CutscenesModel : ProfileModel<CutscenesProfile>
         _observable.Clear();
         _active.Clear();
         _completedRepeatable.Clear();
+        _putOff.Clear();
     }
 
     void Watch(CutsceneBalance cutscene)
@@ -98,6 +100,31 @@ public sealed class CutscenesModel : ProfileModel<CutscenesProfile>
         _active.Add(cutscene);
         StopWatching(cutscene);
         CutsceneActivatedEvent?.Invoke(cutscene);
+    }
+
+    /// <summary>
+    /// Takes back an activation that can no longer be played (its scene was left before its turn): it waits for its
+    /// conditions again, from the end of the scene change under way if there is one (until then they still read
+    /// as held).
+    /// </summary>
+    public void PutOffCutscene(CutsceneBalance cutscene)
+    {
+        ArgumentNullException.ThrowIfNull(cutscene);
+        if (!_active.Remove(cutscene)) return;
+        Log.Info(this, "Put off cutscene \"" + cutscene.Id + "\"");
+        Profile!.ActiveCutsceneIds.Remove(cutscene.Id);
+        if (Core.ScenesChanger is { IsSceneLoading: true }) _putOff.Add(cutscene);
+        else Watch(cutscene);
+    }
+
+    /// <summary>Watches again the cutscenes put off during the scene change that has just finished.</summary>
+    public void WatchPutOffCutscenes()
+    {
+        _copy.Clear();
+        _copy.AddRange(_putOff);
+        _putOff.Clear();
+        foreach (var cutscene in _copy) Watch(cutscene);
+        _copy.Clear();
     }
 
     public void CompleteCutscene(CutsceneBalance cutscene)

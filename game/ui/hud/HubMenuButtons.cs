@@ -65,6 +65,7 @@ public sealed class HubMenuButtons : BaseBehaviour
         var o = UiObject.Create("Open" + windowId, row);
         o.Rect.SizeDelta = ButtonSize;
         o.SetActive(false);
+        Game.Scripts.Cutscenes.GuideTargetId.Add(o, "Hub_" + windowId);
         var back = o.AddComponent<Image>();
         back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
         back.Type = ImageType.Sliced;

@@ -31,6 +31,7 @@ public sealed class RoomHint : BaseBehaviour
     public static void Build(Transform root)
     {
         var panel = UiObject.Create("RoomHint", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(860, 60), new Vector2(0.5f, 0));
+        Game.Scripts.Cutscenes.GuideTargetId.Add(panel, "Room_Hint");
         var back = panel.AddComponent<Image>();
         back.Color = new Color(0.08f, 0.09f, 0.13f, 0.72f);
         back.RaycastTarget = false;

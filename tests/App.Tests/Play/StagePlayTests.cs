@@ -140,6 +140,7 @@ public class StagePlayTests
             foreach (var e in events)
             {
                 var entry = Game.Scripts.Analytics.AnalyticsEvents.Catalogue.Single(c => c.Name == (string?)e["name"]);
+                // The install and the cutscenes' tutorial steps go straight to the facade, without the game's clock.
                 string[] keys = entry.Name is "install" or "tutorial" ? entry.Properties : [.. entry.Properties, "game_time"];
                 Assert.Equal(keys, e["props"]!.AsObject().Select(p => p.Key));
             }

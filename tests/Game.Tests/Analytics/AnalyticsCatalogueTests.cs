@@ -127,14 +127,14 @@ public sealed class AnalyticsCatalogueTests : IClassFixture<AnalyticsCatalogueTe
     public void Each_event_is_written_once_per_trigger_with_its_properties_in_order(string name)
     {
         var entry = AnalyticsEvents.Catalogue.Single(e => e.Name == name);
-        // A purchase is revenue under its product; the install goes out before there is game time.
+        // A purchase is revenue under its product; the install goes out before there is game time, and a
+        // cutscene's tutorial step straight to the facade.
         var lines = name == AnalyticsEvents.Purchase
             ? _run.Lines.Where(l => l.Kind == "revenue").ToList()
             : _run.Lines.Where(l => l.Kind == "event" && l.Name == name).ToList();
         Assert.Equal(_run.Expected[name], lines.Count);
         string[] keys = name switch
         {
-            // The install and a cutscene's tutorial step go straight to the providers, without game time.
             AnalyticsEvents.Install or AnalyticsEvents.Tutorial => entry.Properties,
             AnalyticsEvents.Purchase => [.. entry.Properties, "revenue", "revenue_type", "quantity"],
             _ => [.. entry.Properties, "game_time"],

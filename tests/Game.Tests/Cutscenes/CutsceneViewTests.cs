@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Scripts.Balance.Cutscenes;
 using Game.Scripts.Cutscenes.View;
 
 namespace Game.Tests.Cutscenes;
@@ -26,10 +27,12 @@ public sealed class CutsceneViewTests
 
         view.DarkenScreenExceptPoint(new Vector2(40, 20));
         Assert.True(view.Owner.ActiveSelf);
-        Assert.Equal(new Vector2(40, 20), view.highlighter.Position);
+        host.Step(60);
+        Assert.Equal(new Vector2(20, 10), view.highlighter.Position); // in the mask's half units
         Assert.Equal(new Vector2(200, 200), view.highlighter.Size); // half the default size and the margin
 
         view.RemoveDark(); // the fader controller follows its image out
+        host.Step(60);
         Assert.False(view.faderController.IsActive);
         Assert.False(view.Owner.ActiveSelf);
 
@@ -49,6 +52,7 @@ public sealed class CutsceneViewTests
         Assert.True(view.objectPointer.IsActive);
 
         view.Hide();
+        host.Step(60); // the dark fades and the hole grows back first
 
         Assert.False(view.objectPointer.IsActive);
         Assert.False(view.Owner.ActiveSelf);

@@ -228,13 +228,14 @@ public sealed class CutscenesControllerTests
         kit.Host.Step(1);
         kit.Model.ActivateCutscene(longOne);
         kit.Host.Step(2);
-        Assert.True(kit.Controller.skipHint!.ActiveSelf);
+        var skip = ((Game.Scripts.Cutscenes.View.CutsceneView)kit.Controller.view!).skipButton;
+        Assert.True(skip.IsActive);
 
         kit.Host.Input.Press(Engine.Input.Key.Backspace);
-        kit.Host.Step(3);
+        kit.Host.Step(30);
 
         Assert.Equal(["started Cut_Long", "completed Cut_Long"], kit.Events);
-        Assert.False(kit.Controller.skipHint.ActiveSelf);
+        Assert.False(skip.IsActive);
     }
 }
 

@@ -51,7 +51,8 @@ public sealed class DemoCutsceneTests
     public void The_demo_zooms_in_on_the_hero_who_speaks_then_talks_with_the_guide_and_the_camera_comes_back()
     {
         using var host = new HeadlessHost(seed: 3) { RenderEachFrame = false };
-        var content = StartToFirstRoom(host);
+        // The demo alone: the first room's own guidance would go first.
+        var content = StartToFirstRoom(host, c => c.Balance.cutscenes.entries = []);
         var camera = Core.Current.Room!.Camera.VirtualCamera;
         var fov = camera.FieldOfView;
         var demo = content.Database.Get<CutsceneBalance>("Cutscene_Demo");

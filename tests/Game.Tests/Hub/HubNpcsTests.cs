@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Cutscenes;
+using Game.Scripts.Balance.Cutscenes.Actions;
 using Game.Scripts.Conditions;
 using Game.Scripts.Configs;
 using Game.Scripts.Hub;
@@ -307,8 +308,9 @@ public sealed class FirstHoursCutscenesTests
         {
             Core.Models.Sessions.Current.EndAsLost(); // the first run is over
             controller = Core.Cutscenes.Controller!;
-            controller.CutsceneStartedEvent += c => events.Add("started " + c.Id);
-            controller.CutsceneCompletedEvent += c => events.Add("completed " + c.Id);
+            // The yard's guide, cut short by the way out, ends on its own; only the hub's cutscenes count here.
+            controller.CutsceneStartedEvent += c => { if (!c.Id.StartsWith("Guide_")) events.Add("started " + c.Id); };
+            controller.CutsceneCompletedEvent += c => { if (!c.Id.StartsWith("Guide_")) events.Add("completed " + c.Id); };
         });
         Assert.True(host.RunUntil(() => events.Count > 0, 300));
         Assert.Equal(["started Cutscene_HubArrival"], events);
@@ -335,6 +337,68 @@ public sealed class FirstHoursCutscenesTests
         SceneObject.FindAll(headman);
         Assert.Null(headman.Single(n => n.balance.Id == "Npc_Headman").PendingDialog); // the welcome has been said
         Assert.Empty(host.Lines(LogType.Error));
+    }
+
+    [Fact]
+    public void Leaving_the_hub_during_the_arrival_ends_it_and_the_next_hub_cutscene_waits_for_the_return()
+    {
+        using var host = new HeadlessHost(seed: 5) { RenderEachFrame = false };
+        var tour = Tour();
+        var events = new List<string>();
+        HubNpcsTests.StartInHub(host, keepCutscenes: true,
+            edit: c => c.Balance.cutscenes.entries = [.. c.Balance.cutscenes.entries.Where(e => !e.Id.StartsWith("Guide_")), tour],
+            beforeHub: () =>
+            {
+                Core.Models.Sessions.Current.EndAsLost();
+                Core.Cutscenes.Controller!.CutsceneStartedEvent += c => events.Add("started " + c.Id);
+                Core.Cutscenes.Controller!.CutsceneCompletedEvent += c => events.Add("completed " + c.Id);
+            });
+        var controller = Core.Cutscenes.Controller!;
+        Assert.True(host.RunUntil(() => events.Count > 0, 300));
+        Assert.Equal(["started Cutscene_HubArrival"], events);
+        Assert.True(controller.HasPendingCutscenes); // the tour waits behind the arrival
+        host.Step(45); // mid-zoom
+
+        // The hero walks off before the arrival is over.
+        Core.ScenesChanger.GotoScene("Room_0_1");
+        Assert.True(host.RunUntil(() => Core.ScenesChanger is { IsSceneLoading: false, LoadedSceneName: "Room_0_1" }, 2000));
+        host.Step(120);
+        Assert.Equal(["started Cutscene_HubArrival", "completed Cutscene_HubArrival"], events);
+        Assert.Null(controller.ChosenCutscene);
+        Assert.False(controller.HasPendingCutscenes);
+        Assert.False(Core.Models.Cutscenes!.IsCutsceneActive(tour));
+        Assert.False(Core.Models.Cutscenes.IsCutsceneCompleted(tour));
+        Assert.False(Vellum.Tools.Interactive.InteractiveBlockers.Counter.Any, "nothing holds the hero in the room");
+        Assert.False(Game.Scripts.Profiles.GameProfileManager.SaveBlockers.Any);
+        Assert.False(Core.Windows.Manager.HasAnyCurrentWindow);
+
+        // Back in the village the tour plays, and gives the controls back at its end.
+        RoomsChanger.GotoHub();
+        Assert.True(host.RunUntil(() => events.Contains("started Cut_HubTour"), 3000));
+        Assert.True(Vellum.Tools.Interactive.InteractiveBlockers.Counter.Any);
+        Assert.True(host.RunUntil(() => events.Contains("completed Cut_HubTour"), 300));
+        Assert.False(Vellum.Tools.Interactive.InteractiveBlockers.Counter.Any);
+        Assert.Empty(host.Lines(LogType.Error));
+    }
+
+    /// <summary>A tour of the village: takes the controls, darkens all but the forge, gives the controls back.</summary>
+    static CutsceneBalance Tour()
+    {
+        var tour = new CutsceneBalance
+        {
+            Name = "Cut_HubTour",
+            priority = 45,
+            activationConditions = [new IsCurrentSceneCondition { sceneName = Game.Scripts.Scenes.SceneName.Hub }],
+            actions =
+            [
+                new SetInteractiveCutsceneAction { isInteractive = false },
+                new DarkenScreenExceptObjectCutsceneAction { objectId = "Building_Blacksmith" },
+                new DelayCutsceneAction { delay = 0.5f },
+                new SetInteractiveCutsceneAction { isInteractive = true },
+            ],
+        };
+        tour.Validate();
+        return tour;
     }
 
     public static TheoryData<string> Each => new(FirstHours);

@@ -123,9 +123,10 @@ public sealed class ContentConditionsCheckTests : IDisposable
         var content = GameContent.Load(CopyOfShippedContent());
         // The shipped kinds all have observers; a controller that follows none of them finds the first one used.
         var e = Assert.Throws<ContentException>(() => ContentConditionsCheck.Check(content.Database, new ConditionsController()));
-        Assert.Matches(@"(Quests|Cutscenes)\.json$", e.File);
+        // The first file holding conditions: the cutscenes' or the quests'.
+        Assert.Matches(@"(Cutscenes|Quests)\.json$", e.File);
         Assert.Matches("condition kind '[A-Za-z]+Condition' has no observer", e.Message);
-        Assert.Matches("Story_|Cutscene_", e.Member);
+        Assert.Matches("Guide_|Story_|Cutscene_", e.Member);
     }
 
     [Fact]

@@ -31,7 +31,10 @@ public sealed class AnyConditionObserver : ConditionBoolObserver<AnyCondition>
     {
         CheckForCreateObservers();
         _onChildChanged ??= OnConditionStateChanged;
-        foreach (var observer in _observers!) observer.StartObserving(_onChildChanged);
+        _metConditionsCount = 0;
+        // A child met at once can end the observing (a waiting cutscene action completes) inside this loop.
+        var observers = _observers!;
+        for (int i = 0; i < observers.Count && ReferenceEquals(observers, _observers); i++) observers[i].StartObserving(_onChildChanged);
     }
 
     void OnConditionStateChanged(bool met)
@@ -42,8 +45,10 @@ public sealed class AnyConditionObserver : ConditionBoolObserver<AnyCondition>
 
     protected override void OnStopObserving()
     {
-        if (_observers == null) return;
-        foreach (var observer in _observers) observer.StopObserving();
-        _observers.Clear();
+        var observers = _observers;
+        if (observers == null) return;
+        // Made afresh by the next start: an emptied list would read as "no conditions", met at once.
+        _observers = null;
+        foreach (var observer in observers) observer.StopObserving();
     }
 }

@@ -71,7 +71,7 @@ public abstract class CurrentBattleResultConditionObserver<T> : ConditionBoolObs
         BattleController.BattleWonEvent += OnWon;
         BattleController.BattleLostEvent += OnLost;
         Core.Models.Sessions.Current.RoomCompletedEvent += OnRoomCompleted;
-        Core.ScenesChanger.SceneChangeStartedEvent += OnSceneChangeStarted;
+        if (Core.ScenesChanger is { } changer) changer.SceneChangeStartedEvent += OnSceneChangeStarted;
     }
 
     protected override void OnStopObserving()
@@ -79,7 +79,7 @@ public abstract class CurrentBattleResultConditionObserver<T> : ConditionBoolObs
         BattleController.BattleWonEvent -= OnWon;
         BattleController.BattleLostEvent -= OnLost;
         Core.Models.Sessions.Current.RoomCompletedEvent -= OnRoomCompleted;
-        Core.ScenesChanger.SceneChangeStartedEvent -= OnSceneChangeStarted;
+        if (Core.ScenesChanger is { } changer) changer.SceneChangeStartedEvent -= OnSceneChangeStarted;
     }
 
     void OnWon() => OnObservingValueChanged(IsWonWanted);
