@@ -66,6 +66,15 @@ public class TweenAllocationTests
     [InlineData(true, true)]
     public void A_crowd_turning_at_once_allocates_only_when_its_turns_were_not_reserved(bool reserve, bool none)
     {
+        // The first turn in the process may allocate for the runtime's own first use (another test may or may
+        // not have turned something before): a fresh world decides before such bytes count against a reserve.
+        var allocated = CrowdTurnBytes(reserve);
+        if (none && allocated != 0) allocated = CrowdTurnBytes(reserve);
+        Assert.Equal(none, allocated == 0);
+    }
+
+    static long CrowdTurnBytes(bool reserve)
+    {
         using var host = new HeadlessHost();
         var crowd = new Transform[100];
         for (int i = 0; i < crowd.Length; i++) crowd[i] = new SceneObject("E" + i).Transform;
@@ -77,7 +86,7 @@ public class TweenAllocationTests
         host.Step(30);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(none, allocated == 0);
         Assert.All(crowd, t => Assert.True(Vector3.Dot(t.Forward, Vector3.UnitX) > 0.999f));
+        return allocated;
     }
 }
