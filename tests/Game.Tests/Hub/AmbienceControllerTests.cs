@@ -13,10 +13,10 @@ namespace Game.Tests.Hub;
 /// <summary>The hub's mood: chosen once per load by conditions and priority, with its light and objects.</summary>
 public sealed class AmbienceControllerTests
 {
-    /// <summary>States named by their index, each with its own object and sky colour; "e" in the spec marks an eligible one.</summary>
-    static AmbienceController.State[] States(string spec)
+    /// <summary>States named by their index, each with its own object and sky colour; an "e" in the layout marks an eligible one.</summary>
+    static AmbienceController.State[] States(string layout)
     {
-        var parts = spec.Split(' ');
+        var parts = layout.Split(' ');
         return parts.Select((p, i) => new AmbienceController.State
         {
             name = "S" + i,
@@ -44,14 +44,14 @@ public sealed class AmbienceControllerTests
     [InlineData("1e 3x 2e", new[] { "S2" })]
     [InlineData("2x 4x 3x", new[] { "S0" })] // none eligible: the first, whatever its conditions
     [InlineData("0e", new[] { "S0" })]
-    public void The_state_is_a_random_eligible_one_of_the_highest_priority(string spec, string[] possible)
+    public void The_state_is_a_random_eligible_one_of_the_highest_priority(string layout, string[] possible)
     {
         var seen = new HashSet<string>();
         for (int seed = 1; seed <= 40; seed++)
         {
             using var host = new HeadlessHost(seed: seed);
             Core.ConditionsController = new FixedConditions();
-            var controller = Make(States(spec));
+            var controller = Make(States(layout));
             Assert.Contains(controller.CurrentStateName, possible);
             seen.Add(controller.CurrentStateName!);
         }
