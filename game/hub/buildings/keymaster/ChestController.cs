@@ -52,21 +52,7 @@ public sealed class ChestController : PoolableBehaviour
 
     void Countdown()
     {
-        if (_chestProfile == null || _progressView == null) return;
-        if (_chestProfile.Locked)
-        {
-            // At 0 the model unlocks the chest and the key master puts up a fresh one.
-            if (_chestProfile.TimeLeft > 0f)
-            {
-                _cooldownInProgress = true;
-                _progressView.SetCooldownTimeLeft(_chestProfile.TimeLeft);
-            }
-        }
-        else if (_cooldownInProgress)
-        {
-            _cooldownInProgress = false;
-            _progressView.SetCooldownTimeLeft(0f);
-        }
+        if (_chestProfile != null && _progressView != null) _cooldownInProgress = _progressView.ShowCountdown(_chestProfile, _cooldownInProgress);
     }
 
     public void TryUpdateOpeningProgress()
@@ -74,11 +60,7 @@ public sealed class ChestController : PoolableBehaviour
         if (_chestProfile is { Locked: false }) UpdateOpeningProgress();
     }
 
-    public void UpdateOpeningProgress()
-    {
-        if (_progressView == null || Core.Models.Chests?.CurrentChestBalance is not { } balance || Core.Models.Currencies is not { } currencies) return;
-        _progressView.SetProgress(currencies.GetCurrencyAmount(CurrencyId.ChestKey), balance.price.amount);
-    }
+    public void UpdateOpeningProgress() => _progressView?.ShowKeys();
 
     protected override void OnRelease()
     {

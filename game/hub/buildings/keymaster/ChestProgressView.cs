@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.Balance;
+using Game.Scripts.Models.Chests;
 using Game.Scripts.Prices;
 using Game.Scripts.Rewards.Views;
 using Vellum.Tools.Pool;
@@ -40,6 +41,29 @@ public sealed class ChestProgressView : PoolableBehaviour
         }
         progressParent.SetActive(time <= 0f);
         timeParent.SetActive(time > 0f);
+    }
+
+    /// <summary>
+    /// One frame of a chest's countdown: the time left while it unlocks; once open, the keys in its place. Gives
+    /// whether a countdown is showing. At 0 the model unlocks the chest, so the time stays until then.
+    /// </summary>
+    public bool ShowCountdown(OpenableChestProfile chest, bool inProgress)
+    {
+        if (chest.Locked)
+        {
+            if (!(chest.TimeLeft > 0f)) return inProgress;
+            SetCooldownTimeLeft(chest.TimeLeft);
+            return true;
+        }
+        if (inProgress) SetCooldownTimeLeft(0f);
+        return false;
+    }
+
+    /// <summary>The keys held against the current chest's price; nothing without a current chest.</summary>
+    public void ShowKeys()
+    {
+        if (Core.Models.Chests?.CurrentChestBalance is not { } balance || Core.Models.Currencies is not { } currencies) return;
+        SetProgress(currencies.GetCurrencyAmount(CurrencyId.ChestKey), balance.price.amount);
     }
 
     /// <summary>A price of no keys is paid already: the bar is full.</summary>

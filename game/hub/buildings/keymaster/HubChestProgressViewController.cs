@@ -63,27 +63,10 @@ public sealed class HubChestProgressViewController : BaseBehaviour
 
     void Countdown()
     {
-        if (ChestProfile is not { } chest) return;
-        if (chest.Locked)
-        {
-            if (chest.TimeLeft > 0f)
-            {
-                _cooldownInProgress = true;
-                progressView.SetCooldownTimeLeft(chest.TimeLeft);
-            }
-        }
-        else if (_cooldownInProgress)
-        {
-            _cooldownInProgress = false;
-            progressView.SetCooldownTimeLeft(0f);
-        }
+        if (ChestProfile is { } chest) _cooldownInProgress = progressView.ShowCountdown(chest, _cooldownInProgress);
     }
 
-    void UpdateProgress()
-    {
-        if (Core.Models.Chests?.CurrentChestBalance is not { } balance || Core.Models.Currencies is not { } currencies) return;
-        progressView.SetProgress(currencies.GetCurrencyAmount(CurrencyId.ChestKey), balance.price.amount);
-    }
+    void UpdateProgress() => progressView.ShowKeys();
 
     // The key price, and whether there is a chest at all, follow the key master's level.
     void OnLevelup(BuildingBalance building, int level)
