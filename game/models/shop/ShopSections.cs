@@ -304,6 +304,9 @@ public sealed class HubDailyOffersSectionModel : ShopSectionModel<HubDailyOfferP
         return now.AddSeconds(periodSeconds - elapsed % periodSeconds);
     }
 
+    /// <summary>Whether the day's offers have run out: the next snapshot draws new ones.</summary>
+    public bool HasPeriodEnded => Profile.OfferEndTime <= Time.UtcNow;
+
     public void UpdateOffers()
     {
         _currentBySlotId.Clear();
@@ -358,7 +361,7 @@ public sealed class HubDailyOffersSectionModel : ShopSectionModel<HubDailyOfferP
     public override HubDailyOfferSectionInfo GetInfo()
     {
         // The period may have ended while the hub stayed open.
-        if (Profile.OfferEndTime <= Time.UtcNow) UpdateOffers();
+        if (HasPeriodEnded) UpdateOffers();
         SectionInfo.Products = new List<HubDailyOfferProductInfo>();
         foreach (var slot in Slots)
         {

@@ -84,6 +84,30 @@ public class HubShopPlayTests
     }
 
     [Fact]
+    public void When_the_days_offers_run_out_while_the_player_stays_the_stands_sell_the_new_ones()
+    {
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        using var hub = new Hub(() => Engine.Hosting.Time.UtcNowSource = () => now, ("Building_Shop", 2));
+        var shop = Shop(hub);
+        SetGold(1000);
+        hub.Host.Step(2);
+        var slot = shop.slots[0];
+        hub.Stand(slot.InteractionArea.Owner);
+        hub.Press(Key.F);
+        Assert.True(slot.ProductInfo!.IsEmpty);
+
+        now = now.AddDays(1).AddSeconds(1);
+        hub.Host.Step(2);
+        // The bought stand is stocked again, and every stand shows what the shop now sells.
+        Assert.False(slot.ProductInfo!.IsEmpty);
+        Assert.NotNull(slot.RewardView);
+        var products = Core.Models.Shop!.GetActualInfo().HubDailyOfferSectionInfo.Products;
+        for (int i = 0; i < shop.slots.Length; i++) Assert.Same(products[i].Product, shop.slots[i].ProductInfo!.Product);
+        hub.Host.Step(2);
+        Assert.Empty(hub.Errors());
+    }
+
+    [Fact]
     public void A_stand_the_player_cannot_pay_says_why_and_turns_to_buy_when_the_gold_comes()
     {
         using var hub = new Hub(("Building_Shop", 1));

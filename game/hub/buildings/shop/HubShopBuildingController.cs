@@ -52,6 +52,12 @@ public sealed class HubShopBuildingController : SingleInteractionBuildingControl
         }
     }
 
+    // The day's offers may run out while the player stays in the hub: the stands must not sell yesterday's.
+    protected override void OnUpdate()
+    {
+        if (_sectionInfo != null && Core.Models.Shop?.HubDailyOffers is { HasPeriodEnded: true }) OnSectionUpdated();
+    }
+
     void OnSectionUpdated()
     {
         if (Core.Models.Shop is not { } shop) return;
