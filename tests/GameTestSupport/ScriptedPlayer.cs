@@ -61,6 +61,7 @@ public sealed class ScriptedPlayer
     (object? room, RoomPhaseId phase, int wave, int enemies, int rewards, int kills, object? scene) _progressKey;
     Vector3 _lastHeroPosition;
     int _stillFrames, _sidestepUntil, _tooCloseFrames;
+    bool _steppedBack;
     Vector2 _sidestep;
     float _lastHealth = -1f;
     string? _lastRoom;
@@ -293,13 +294,17 @@ public sealed class ScriptedPlayer
             WalkTo(hero, nearest.Transform.Position);
             return;
         }
+        // The step back leaves the hero facing away, and the step that turns him carries him too close again: against
+        // a foe who stands still that would go on for ever, so the count of frames too close survives one step back.
         if (distance < CloseRange) _tooCloseFrames += ReactionFrames;
-        else _tooCloseFrames = 0;
+        else if (!_steppedBack) _tooCloseFrames = 0;
+        _steppedBack = false;
         if (distance < CloseRange && !hero.IsAttack && _tooCloseFrames < 40)
         {
             // Too close for the swing to land: a step back first.
             var away = Flat(at - nearest.Transform.Position);
             if (away.LengthSquared() > 1e-4f) Move(hero, Vector3.Normalize(away), tap: true);
+            _steppedBack = true;
             return;
         }
         var toTarget = Flat(nearest.Transform.Position - at);
