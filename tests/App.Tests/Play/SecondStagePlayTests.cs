@@ -7,6 +7,7 @@ using Game.Scripts.Battle;
 using Game.Scripts.Battle.Boss;
 using Game.Scripts.Models.Sessions;
 using Game.Scripts.Scenes;
+using Game.Scripts.Windows.Difficulty;
 
 namespace App.Tests.Play;
 
@@ -31,6 +32,8 @@ public class SecondStagePlayTests
         public BattleResultId Result;
         public bool StageWon;
         public int GoldBefore, GoldAfter, FirstPassGold, Levels;
+        /// <summary>Rewards given for the stage's first pass at a difficulty.</summary>
+        public int FirstPassRewards;
         public PlayStats Stats = null!;
         public List<string> Errors = new();
     }
@@ -61,6 +64,7 @@ public class SecondStagePlayTests
             run.FirstPassGold = stage.difficulties[0].firstPassRewards.OfType<Game.Scripts.Rewards.CurrencyReward>().Single().amount;
             run.Levels = stage.difficulties[0].levels.Length;
             run.GoldBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
+            Core.RewardsController.RewardGivenEvent += (_, source) => { if (source == Game.Scripts.Rewards.RewardSource.StageDifficulty) run.FirstPassRewards++; };
 
             Assert.True(player.PlayUntil(() =>
             {
@@ -78,6 +82,13 @@ public class SecondStagePlayTests
             Console.WriteLine($"second stage, seed {seed}, {kit}: {sessions.LastBattleResultId}; {player.Stats}; rooms {string.Join(", ", run.Rooms)}");
             run.Result = sessions.LastBattleResultId;
             run.StageWon = sessions.IsStageCompleted(stage, StageDifficultyId.Normal);
+            if (run.StageWon)
+            {
+                // Home from a first pass, its rewards wait in their window: the player takes them.
+                Assert.True(host.RunUntil(() => Core.Windows.Manager.IsOpened<DifficultyFirstPassWindow>(), 600), WholeGamePlayer.Screen());
+                host.Input.Press(Engine.Input.Key.Enter);
+                Assert.True(host.RunUntil(() => Core.Windows.Manager.GetCurrentState<DifficultyFirstPassWindow>() == Vellum.Windows.WindowState.Closed, 120));
+            }
             run.GoldAfter = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
             run.Stats = player.Stats;
             host.Step(120);
@@ -102,6 +113,7 @@ public class SecondStagePlayTests
         Assert.Equal("Room_2_Boss", run.Rooms[^1]);
         Assert.Equal(["Boss_2_A", "Boss_2_B"], run.Phases);
         Assert.True(run.GoldAfter >= run.GoldBefore + run.FirstPassGold, $"the first pass pays its gold: {run.GoldBefore} -> {run.GoldAfter}");
+        Assert.NotEqual(0, run.FirstPassRewards);
         // The halls hold kinds the first stage lacks: the warlock's beam and the shield bearer's guard.
         Assert.Contains("Enemy_Warlock", run.Kinds);
         Assert.Contains("Enemy_Shieldbearer", run.Kinds);
@@ -124,7 +136,7 @@ public class SecondStagePlayTests
         {
             Assert.False(lost.StageWon);
             Assert.Equal(1, lost.Stats.Deaths);
-            Assert.True(lost.GoldAfter < lost.GoldBefore + lost.FirstPassGold, "a lost run pays no first pass");
+            Assert.Equal(0, lost.FirstPassRewards); // a lost run pays no first pass
             Assert.True(lost.Errors.Count == 0, string.Join("\n", lost.Errors.Take(5)));
         }
     }
