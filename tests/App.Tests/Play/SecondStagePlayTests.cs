@@ -21,9 +21,8 @@ public class SecondStagePlayTests
 
     static bool InRoom() => Core.Current.Room != null && Core.ScenesChanger is { IsSceneLoading: false } && Core.Models.Sessions.Current.IsActive;
 
-    // The archers' projectile attack is not in the game yet: their brains ask for it and log that it is missing.
-    static bool IsKnownGap(string message) => message.Contains("can't find skill with the given Id ProjectileAttack", StringComparison.Ordinal)
-        || GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
+    static bool IsKnownGap(string message) =>
+        GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
 
     sealed class Run
     {

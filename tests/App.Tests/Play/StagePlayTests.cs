@@ -40,10 +40,9 @@ public class StagePlayTests
     static bool InFirstStageRoom() => InRoom() && !Core.Models.Sessions.IsIntro;
     const int IntroFrames = 40_000;
 
-    // The archers' projectile attack is not in the game yet: their brains ask for it and log that it is missing.
     // A hook still waiting for its feature says so when used (a boss's phrase with no speeches model to record it).
-    static bool IsKnownGap(string message) => message.Contains("can't find skill with the given Id ProjectileAttack", StringComparison.Ordinal)
-        || GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
+    static bool IsKnownGap(string message) =>
+        GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
 
     internal static void AssertNoErrors(HeadlessHost host)
     {

@@ -16,8 +16,8 @@ public class WholeGamePlayTests
     const int LaterRuns = 3;
     const int GameFrames = 400_000;
 
-    static bool IsKnownGap(string message) => message.Contains("can't find skill with the given Id ProjectileAttack", StringComparison.Ordinal)
-        || GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
+    static bool IsKnownGap(string message) =>
+        GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
 
     static List<string> Errors(HeadlessHost host) =>
         host.Log.Where(l => l.type is LogType.Error or LogType.Exception && !IsKnownGap(l.message)).Select(l => l.message).ToList();
