@@ -94,26 +94,5 @@ public abstract class AnalyticsProvider<TSetup> : AnalyticsProvider where TSetup
     }
 }
 
-/// <summary>Product-analytics service set-up.</summary>
-[Serializable]
-public sealed class AmplitudeAnalyticsSetup : AnalyticsProvider.Setup
-{
-    /// <summary>Country codes the service may be used in; empty or absent: everywhere.</summary>
-    public string? allowedCountryCodes;
-    [System.Text.Json.Serialization.JsonIgnore] public string ApiKey { get; set; } = "";
-}
-
-/// <summary>Install-attribution service set-up.</summary>
-[Serializable]
-public sealed class AppsFlyerAnalyticsSetup : AnalyticsProvider.Setup
-{
-    [System.Text.Json.Serialization.JsonIgnore] public string DevKey { get; set; } = "";
-    [System.Text.Json.Serialization.JsonIgnore] public string AppId { get; set; } = "";
-}
-
-/// <summary>Mobile-metrics service set-up.</summary>
-[Serializable]
-public sealed class AppMetricaAnalyticsSetup : AnalyticsProvider.Setup
-{
-    [System.Text.Json.Serialization.JsonIgnore] public string ApiKey { get; set; } = "";
-}
+/// <summary>A product's price in the game's reference currency, from its store id and local price.</summary>
+public delegate decimal ConvertCurrencyDelegate(string productId, string localCurrency, decimal localPrice);

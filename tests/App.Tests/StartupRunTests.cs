@@ -400,12 +400,12 @@ public class StartupRunTests
             File.WriteAllText(Path.Combine(dataDir, ServiceKeys.FileName),
                 """{ "amplitude.apiKey": "from-file", "firebaseStorage.bucketUrl": "gs://file", "nonsense.key": "x" }""");
             var config = GameContent.Load(ContentFolder).Config;
-            Assert.Equal("", config.analytics.amplitude.ApiKey); // the shipped files carry none
+            Assert.Equal("", config.analytics.amplitude.iOS.apiKey); // the shipped files carry none
 
             var set = ServiceKeys.Apply(config, dataDir, name => name == "ROOMFALL_CLOUD_STORAGE_URL" ? "gs://env" : null);
 
             Assert.Equal(2, set);
-            Assert.Equal("from-file", config.analytics.amplitude.ApiKey);
+            Assert.Equal("from-file", config.analytics.amplitude.iOS.apiKey);
             Assert.Equal("gs://env", config.cloud.firebaseStorage.BucketUrl);
             Assert.Contains(host.Log, l => l.type == LogType.Warning && l.message.Contains("nonsense.key"));
             Assert.DoesNotContain(host.Log, l => l.message.Contains("from-file") || l.message.Contains("gs://"));

@@ -54,10 +54,27 @@ public static class GameAnalytics
         return Application.Platform == PlatformKind.Android ? config.taxes.googlePlay : config.taxes.apple;
     }
 
-    /// <summary>The outside services have no client in the desktop build; only the local provider can be made.</summary>
+    /// <summary>
+    /// The enabled services' providers in their order (product events, attribution, mobile metrics), then the local
+    /// one. The desktop build's service clients are local stand-ins writing to the data folder; the shipped config
+    /// enables none of them.
+    /// </summary>
     public static void CreateProviders()
     {
+        var s = Local.Value;
+        if (s.Config is { } config)
+        {
+            TryCreateProvider(new AmplitudeProviderCreator(), config.amplitude);
+            TryCreateProvider(new AppsFlyerProviderCreator(), config.apsFlyer);
+            TryCreateProvider(new AppMetricaProviderCreator(), config.appMetrica);
+        }
         if (IsLocalEnabled) CreateLocalProvider();
+    }
+
+    /// <summary>A disabled provider is not made at all.</summary>
+    public static void TryCreateProvider<TSetup>(AnalyticsProviderCreator<TSetup> creator, TSetup? setup) where TSetup : AnalyticsProvider.Setup
+    {
+        if (setup is { isEnabled: true }) creator.TryCreate(Local.Value.Controller!, setup);
     }
 
     /// <summary>The player's switch once used, the config's default before; off for a new player.</summary>

@@ -9,7 +9,7 @@ namespace Game.Scripts.Analytics;
 /// </summary>
 public sealed class LocalProviderCreator
 {
-    readonly Dictionary<string, float> _inAppPricesByProductId = new();
+    readonly MainCurrencyPrices _prices = new();
 
     public LocalAnalyticsProvider? TryCreate(AnalyticsController controller, LocalAnalyticsSetup setup)
     {
@@ -19,18 +19,10 @@ public sealed class LocalProviderCreator
             Log.Error(this, "configs/AnalyticsConfig.json: local.fileName \"" + setup.fileName + "\" is not a file name; local statistics are off");
             return null;
         }
-        _inAppPricesByProductId.Clear();
-        if (Core.Balance?.inApps?.entries is { } inApps)
-            foreach (var inApp in inApps) _inAppPricesByProductId[inApp.GetProductId()] = inApp.GetMainCurrencyPrice();
+        _prices.Fill();
         LocalAnalyticsProvider.SetConvertCurrencyFunction(ConvertCurrency);
         return controller.CreateProvider<LocalAnalyticsProvider, LocalAnalyticsSetup>(setup);
     }
 
-    public decimal ConvertCurrency(string productId, string localCurrency, decimal localPrice)
-    {
-        if (_inAppPricesByProductId.TryGetValue(productId, out var price)) return (decimal)price;
-        // Made-up revenue would pass for a sale in the figures: an unknown product counts for nothing, and says so.
-        Log.Error(this, "Product " + productId + " does not exist in model");
-        return 0;
-    }
+    public decimal ConvertCurrency(string productId, string localCurrency, decimal localPrice) => _prices.ConvertCurrency(productId, localCurrency, localPrice);
 }

@@ -53,9 +53,9 @@ public sealed class AdConfig : Asset
 public sealed class AnalyticsConfig : Asset
 {
     public Taxes taxes = new();
-    public AmplitudeAnalyticsSetup amplitude = new();
-    public AppsFlyerAnalyticsSetup apsFlyer = new();
-    public AppMetricaAnalyticsSetup appMetrica = new();
+    public EventAnalyticsSetup amplitude = new();
+    public AttributionAnalyticsSetup apsFlyer = new();
+    public MobileMetricsAnalyticsSetup appMetrica = new();
     /// <summary>The figures kept on this machine; the player can switch them on in the settings too.</summary>
     public LocalAnalyticsSetup local = new();
 

@@ -16,10 +16,10 @@ public static class ServiceKeys
     [
         ("applovinMax.sdkKey", "ROOMFALL_APPLOVIN_SDK_KEY", static (c, v) => c.ad.applovinMax.SdkKey = v),
         ("applovinMax.rewardedAdUnitId", "ROOMFALL_APPLOVIN_REWARDED_AD_UNIT_ID", static (c, v) => c.ad.applovinMax.RewardedAdUnitId = v),
-        ("amplitude.apiKey", "ROOMFALL_AMPLITUDE_API_KEY", static (c, v) => c.analytics.amplitude.ApiKey = v),
-        ("appsFlyer.devKey", "ROOMFALL_APPSFLYER_DEV_KEY", static (c, v) => c.analytics.apsFlyer.DevKey = v),
-        ("appsFlyer.appId", "ROOMFALL_APPSFLYER_APP_ID", static (c, v) => c.analytics.apsFlyer.AppId = v),
-        ("appMetrica.apiKey", "ROOMFALL_APPMETRICA_API_KEY", static (c, v) => c.analytics.appMetrica.ApiKey = v),
+        ("amplitude.apiKey", "ROOMFALL_AMPLITUDE_API_KEY", static (c, v) => c.analytics.amplitude.android.apiKey = c.analytics.amplitude.iOS.apiKey = v),
+        ("appsFlyer.devKey", "ROOMFALL_APPSFLYER_DEV_KEY", static (c, v) => c.analytics.apsFlyer.devKey = v),
+        ("appsFlyer.appId", "ROOMFALL_APPSFLYER_APP_ID", static (c, v) => c.analytics.apsFlyer.storeAppId = v),
+        ("appMetrica.apiKey", "ROOMFALL_APPMETRICA_API_KEY", static (c, v) => c.analytics.appMetrica.apiKey = v),
         ("firebaseStorage.bucketUrl", "ROOMFALL_CLOUD_STORAGE_URL", static (c, v) => c.cloud.firebaseStorage.BucketUrl = v),
     ];
 

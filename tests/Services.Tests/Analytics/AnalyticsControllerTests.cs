@@ -3,7 +3,7 @@ using Vellum.Analytics;
 
 namespace Services.Tests.Analytics;
 
-sealed class RecordingProvider : AnalyticsProvider<AppMetricaAnalyticsSetup>
+sealed class RecordingProvider : AnalyticsProvider<MobileMetricsAnalyticsSetup>
 {
     public readonly List<string> Calls = new();
     public static string? FailOn;
@@ -33,7 +33,7 @@ sealed record Campaign(string Name) : AnalyticsAttributionData(Name);
 public class AnalyticsControllerTests
 {
     static RecordingProvider Create(AnalyticsController controller) =>
-        controller.CreateProvider<RecordingProvider, AppMetricaAnalyticsSetup>(new AppMetricaAnalyticsSetup { isEnabled = true });
+        controller.CreateProvider<RecordingProvider, MobileMetricsAnalyticsSetup>(new MobileMetricsAnalyticsSetup { isEnabled = true });
 
     [Fact]
     public void Providers_get_the_user_id_whether_made_before_or_after_it_and_every_event_reaches_each()
