@@ -6,6 +6,7 @@ using Engine.UI;
 using Game.Scripts;
 using Game.Scripts.Balance;
 using Game.Scripts.Hub;
+using Game.Scripts.Hub.Clickable;
 using Game.Scripts.Hub.Buildings.Headman;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.UI.Widgets.Items;
@@ -209,12 +210,18 @@ public sealed class HubScriptedPlayer
     }
 
     /// <summary>
-    /// The menu's buttons stay greyed while a window closes or a camera move holds the input: a player waits a
-    /// moment for the button before deciding it is not there.
+    /// The menu's buttons stay greyed while a window closes or a cutscene holds the input: a player waits for the
+    /// button before deciding it is not there.
     /// </summary>
     IEnumerable<int> WaitForMenu(string term)
     {
-        for (int i = 0; i < 120 && MenuButton(term) == null; i++) yield return 1;
+        // A cutscene holds the input while its speeches play: what it opens is read and closed meanwhile.
+        for (int i = 0; i < 900 && MenuButton(term) == null; i++)
+        {
+            if (Windows.HasAnyCurrentWindow) foreach (var w in CloseAll()) yield return w;
+            foreach (var w in ReadGuidance()) yield return w;
+            yield return 1;
+        }
     }
 
     /// <summary>Closes the top window as a player does: Back (Esc) first, its main action (Enter) if Back is refused.</summary>
@@ -234,6 +241,24 @@ public sealed class HubScriptedPlayer
     {
         yield return 90;
         foreach (var w in CloseAll()) yield return w;
+        // The guidance's popups are read and closed as they come, until it lets the hub go.
+        for (int i = 0; i < 1800 && Core.Cutscenes.Controller?.CurrentCutscene != null; i++)
+        {
+            foreach (var w in ReadGuidance()) yield return w;
+            if (Windows.HasAnyCurrentWindow) foreach (var w in CloseAll()) yield return w;
+            yield return 1;
+        }
+    }
+
+    /// <summary>A popup of the guidance waiting to be closed is closed by its key once it has been read.</summary>
+    IEnumerable<int> ReadGuidance()
+    {
+        if (Core.Cutscenes.Controller?.view is not Game.Scripts.Cutscenes.View.CutsceneView view || !view.Owner.ActiveInHierarchy) yield break;
+        var popup = view.popup;
+        if (!popup.IsActive || popup.IsHidingNow || !(popup.IsCloseButtonListening || popup.ClosesByTap)) yield break;
+        _progressFrame = _frame;
+        foreach (var w in Press(Game.Scripts.Cutscenes.View.CutscenePopup.CloseKey, 30)) yield return w;
+        Stats.GuidePopupsClosed++;
     }
 
     IEnumerable<int> CloseAll()
@@ -465,20 +490,14 @@ public sealed class HubScriptedPlayer
     IEnumerable<int> UseBuildings()
     {
         var controller = Core.Current.Hub?.ClickableObjectsController;
-        var camera = Core.RoomCamera?.MainCamera;
-        if (controller == null || camera == null) yield break;
+        if (controller == null) yield break;
         var upgradesSeen = false;
-        var buildings = controller.ClickableObjects.ToList();
-        foreach (var building in buildings)
+        var seen = new HashSet<HubClickableObject>();
+        // Tab walks the selection through the hub's objects from left to right, each framed with its panel.
+        for (int guard = 0; guard < controller.ClickableObjects.Count + 1; guard++)
         {
-            if (!building.IsActive || !building.Owner.ActiveInHierarchy) continue;
-            var at = camera.WorldToScreenPoint(building.colliderButton.Transform.Position);
-            var p = new Vector2(at.X, at.Y);
-            if (!OnScreen(p)) continue;
-            _host.Input.Click(p);
-            Stats.Clicks++;
-            _progressFrame = _frame;
-            yield return 120; // the camera's blend to it, then its panel's fade
+            foreach (var w in Press(Key.Tab, 120)) yield return w; // the camera's blend to it, then its panel's fade
+            if (controller.Selected is not { } building || !seen.Add(building)) break;
             if (building.Panel is not { } panel || !building.IsButtonsShow) continue;
             Stats.BuildingsVisited++;
             foreach (var button in new[] { panel.upgradeButton, panel.actionButton })
@@ -572,7 +591,7 @@ public sealed class HubScriptedPlayer
 /// <summary>What the hub visits did, for the report and the checks.</summary>
 public sealed class HubPlayStats
 {
-    public int Visits, Clicks, ItemsEquipped, LevelUps, TalentsBought, PotionsBought, ShopPurchases, QuestsHandedIn, BuildingsVisited, BuildingActions, BuildingsUpgraded, Refines;
+    public int Visits, Clicks, ItemsEquipped, LevelUps, TalentsBought, PotionsBought, ShopPurchases, QuestsHandedIn, BuildingsVisited, BuildingActions, BuildingsUpgraded, Refines, GuidePopupsClosed;
     /// <summary>Per visit, what the counters showed on arrival and what was done.</summary>
     public readonly List<string> Journal = new();
     /// <summary>Buttons a step looked for that the screen did not show.</summary>
