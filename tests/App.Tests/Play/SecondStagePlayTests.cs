@@ -29,7 +29,7 @@ public class SecondStagePlayTests
         public readonly List<string> Rooms = new(), Phases = new(), Music = new();
         public readonly HashSet<string> Kinds = new();
         public BattleResultId Result;
-        public bool StageWon;
+        public bool StageWon, FirstPassWaited;
         public int GoldBefore, GoldAfter, FirstPassGold, Levels;
         public PlayStats Stats = null!;
         public List<string> Errors = new();
@@ -78,6 +78,18 @@ public class SecondStagePlayTests
             Console.WriteLine($"second stage, seed {seed}, {kit}: {sessions.LastBattleResultId}; {player.Stats}; rooms {string.Join(", ", run.Rooms)}");
             run.Result = sessions.LastBattleResultId;
             run.StageWon = sessions.IsStageCompleted(stage, StageDifficultyId.Normal);
+            // A won first pass is offered in the hub, after the story quest the win completed; its button pays it.
+            var windows = Core.Windows.Manager;
+            run.FirstPassWaited = host.RunUntil(() =>
+            {
+                if (windows.IsOpened<Game.Scripts.Windows.Quests.StoryQuestCompletedWindow>()) windows.Close<Game.Scripts.Windows.Quests.StoryQuestCompletedWindow>();
+                return windows.IsOpened<Game.Scripts.Windows.Difficulty.DifficultyFirstPassWindow>();
+            }, 300);
+            if (run.FirstPassWaited)
+            {
+                SceneObject.FindFirst<Game.Scripts.Windows.Difficulty.DifficultyFirstPassWindow>()!.takeRewardButton.Click();
+                host.Step(30);
+            }
             run.GoldAfter = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
             run.Stats = player.Stats;
             host.Step(120);
@@ -101,6 +113,7 @@ public class SecondStagePlayTests
         Assert.All(run.Rooms, r => Assert.StartsWith("Room_2_", r));
         Assert.Equal("Room_2_Boss", run.Rooms[^1]);
         Assert.Equal(["Boss_2_A", "Boss_2_B"], run.Phases);
+        Assert.True(run.FirstPassWaited, "the first pass is offered in the hub");
         Assert.True(run.GoldAfter >= run.GoldBefore + run.FirstPassGold, $"the first pass pays its gold: {run.GoldBefore} -> {run.GoldAfter}");
         // The halls hold kinds the first stage lacks: the warlock's beam and the shield bearer's guard.
         Assert.Contains("Enemy_Warlock", run.Kinds);
@@ -124,7 +137,7 @@ public class SecondStagePlayTests
         {
             Assert.False(lost.StageWon);
             Assert.Equal(1, lost.Stats.Deaths);
-            Assert.True(lost.GoldAfter < lost.GoldBefore + lost.FirstPassGold, "a lost run pays no first pass");
+            Assert.False(lost.FirstPassWaited, "a lost run is offered no first pass");
             Assert.True(lost.Errors.Count == 0, string.Join("\n", lost.Errors.Take(5)));
         }
     }
