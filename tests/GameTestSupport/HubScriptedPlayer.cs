@@ -12,6 +12,7 @@ using Game.Scripts.Balance.Items;
 using Game.Scripts.UI.Widgets.Items;
 using Game.Scripts.UI.Hud;
 using Game.Scripts.Windows.Buildings;
+using Game.Scripts.Windows.Difficulty;
 using Game.Scripts.Windows.Speeches;
 using Game.Scripts.Windows.Equipment;
 using Game.Scripts.Windows.Forge;
@@ -53,8 +54,8 @@ public sealed class HubScriptedPlayer
             new("hand in story quests", HandInStoryQuests),
             new("equip the best items", EquipBest),
             new("forge", RefineWorn),
-            new("talents", BuyTalents),
             new("buildings", UseBuildings),
+            new("talents", BuyTalents),
             new("potions", BuyPotions),
             new("settings", () => LookAt("ui.settings")),
         ];
@@ -274,6 +275,13 @@ public sealed class HubScriptedPlayer
                 continue;
             }
             Stats.WindowsSeen.UnionWith(top.Select(t => t.Name));
+            // A stage's first pass is taken by its button: closing the window would leave it for later.
+            if (Windows.GetCurrentWindow<DifficultyFirstPassWindow>() is { } firstPass && Usable(firstPass.takeRewardButton))
+            {
+                foreach (var w in ClickAndSettle(firstPass.takeRewardButton, 40)) yield return w;
+                Did("first pass taken");
+                continue;
+            }
             // A dialog is skipped by its own button; Enter on another window could press what its focus holds.
             if (Windows.GetCurrentWindow<DialogWindow>() is { } dialog && Usable(dialog.skipButton))
             {
@@ -369,13 +377,14 @@ public sealed class HubScriptedPlayer
 
     static bool Better(ItemInfo a, ItemInfo b) => a.QualityId != b.QualityId ? a.QualityId > b.QualityId : a.Level > b.Level;
 
-    /// <summary>Level-ups while the button is lit, then every talent on the board shown that its confirmation lets buy.</summary>
+    /// <summary>A level-up when its button is lit, then every talent on the board shown that its confirmation lets buy.</summary>
     IEnumerable<int> BuyTalents()
     {
         foreach (var w in OpenFromMenu("hub.menu.talents", () => Windows.IsOpened<PlayerTalentsWindow>())) yield return w;
         var window = Windows.GetCurrentWindow<PlayerTalentsWindow>();
         if (window == null) yield break;
-        for (int guard = 0; guard < 30 && Usable(window.playerLevelUpButton); guard++)
+        // One level a visit, then what the board sells: the talents are the cheaper growth.
+        if (Usable(window.playerLevelUpButton))
         {
             foreach (var w in ClickAndSettle(window.playerLevelUpButton)) yield return w;
             Stats.LevelUps++;
@@ -523,10 +532,10 @@ public sealed class HubScriptedPlayer
         foreach (var w in CloseAll()) yield return w;
     }
 
-    /// <summary>The buildings a player raises first, by their titles: better potions, higher levels, the forge's qualities.</summary>
+    /// <summary>The buildings a player raises first, by their titles: better potions, more quests, higher levels, the forge's qualities.</summary>
     static readonly string[] BuildOrder =
     [
-        "building.herbalist.title", "building.trainer.title", "building.blacksmith.title", "building.quests_board.title",
+        "building.herbalist.title", "building.quests_board.title", "building.trainer.title", "building.blacksmith.title",
         "building.key_master.title", "building.shop.title",
     ];
 
