@@ -610,7 +610,7 @@ public sealed class HubPlayStats
 
     public override string ToString() =>
         $"{Visits} hub visits, {Clicks} clicks, {ItemsEquipped} items equipped, {LevelUps} level-ups, {TalentsBought} talents, {PotionsBought} potions, "
-        + $"{Refines} refines, {BuildingsUpgraded} buildings raised, {ShopPurchases} shop buys, {QuestsHandedIn} quests handed in, "
+        + $"{Refines} refines, {BuildingsUpgraded} buildings raised, {GuidePopupsClosed} guide popups closed, {ShopPurchases} shop buys, {QuestsHandedIn} quests handed in, "
         + $"{BuildingsVisited} buildings visited ({BuildingActions} actions); "
         + $"not on screen: {string.Join(", ", NotOffered.Order())}";
 }
