@@ -22,5 +22,7 @@ public static class HubScene
         var hud = Templates.Instantiate(Game.Scripts.UI.Hud.GameHud.HubHudTemplate);
         // The buildings' panels slide away with the hub's HUD.
         built.Hub.hudController = hud.GetComponent<Vellum.Tools.Hud.HudController>();
+        // A stage's first pass won in the run just ended is offered on arrival.
+        new SceneObject("FirstPassObserver").AddComponent<Game.Scripts.Windows.Difficulty.DifficultyFirstPassObserver>();
     }
 }

@@ -4,11 +4,18 @@ using Engine.Localization;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts;
+using Game.Scripts.Balance;
 using Game.Scripts.Hub;
+using Game.Scripts.Hub.Clickable;
+using Game.Scripts.Hub.Buildings.Headman;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.UI.Widgets.Items;
 using Game.Scripts.UI.Hud;
+using Game.Scripts.Windows.Buildings;
+using Game.Scripts.Windows.Difficulty;
+using Game.Scripts.Windows.Speeches;
 using Game.Scripts.Windows.Equipment;
+using Game.Scripts.Windows.Forge;
 using Game.Scripts.Windows.Potions;
 using Game.Scripts.Windows.Quests;
 using Game.Scripts.Windows.Shop;
@@ -46,12 +53,10 @@ public sealed class HubScriptedPlayer
             new("close what greets", Arrive),
             new("hand in story quests", HandInStoryQuests),
             new("equip the best items", EquipBest),
-            new("forge", () => LookAt("hub.menu.forge")),
+            new("forge", RefineWorn),
+            new("buildings", UseBuildings),
             new("talents", BuyTalents),
             new("potions", BuyPotions),
-            new("shop", () => Use("shop.window.title", BuyInShop)),
-            new("quests", () => Use("hub.menu.quests", LookAtOpenWindow)),
-            new("buildings", UseBuildings),
             new("settings", () => LookAt("ui.settings")),
         ];
     }
@@ -73,8 +78,23 @@ public sealed class HubScriptedPlayer
         _current = null;
         _wait = 0;
         _progressFrame = _frame;
+        _upgradedThisVisit = 0;
         Stats.Visits++;
+        Stats.Journal.Add($"visit {Stats.Visits} ({Wallet()}):");
     }
+
+    int _upgradedThisVisit;
+
+    /// <summary>What the hub's counters show, for the journal.</summary>
+    static string Wallet()
+    {
+        var c = Core.Models.Currencies;
+        return c == null ? "no wallet" : $"{c.GetCurrencyAmount(CurrencyId.Gold)} gold, {c.GetCurrencyAmount(CurrencyId.SoulShards)} shards, "
+            + $"{c.GetCurrencyAmount(CurrencyId.SoulEssence)} essence, {c.GetCurrencyAmount(CurrencyId.Ore)} ore, {c.GetCurrencyAmount(CurrencyId.ChestKey)} keys";
+    }
+
+    /// <summary>Notes a thing done in this visit.</summary>
+    void Did(string what) => Stats.Journal[^1] += " " + what + ";";
 
     /// <summary>One frame: moves the current step on, then the game runs the frame.</summary>
     public void Step()
@@ -179,6 +199,7 @@ public sealed class HubScriptedPlayer
     /// <summary>Opens the window the menu button with this caption opens and waits for it to stand open.</summary>
     IEnumerable<int> OpenFromMenu(string term, Func<bool> opened)
     {
+        foreach (var w in WaitForMenu(term)) yield return w;
         if (MenuButton(term) is not { } button)
         {
             Stats.NotOffered.Add(term);
@@ -187,6 +208,21 @@ public sealed class HubScriptedPlayer
         foreach (var w in ClickAndSettle(button, 1)) yield return w;
         foreach (var w in WaitFor(opened, 120, $"the window of \"{Localization.Get(term)}\"")) yield return w;
         yield return Settle;
+    }
+
+    /// <summary>
+    /// The menu's buttons stay greyed while a window closes or a cutscene holds the input: a player waits for the
+    /// button before deciding it is not there.
+    /// </summary>
+    IEnumerable<int> WaitForMenu(string term)
+    {
+        // A cutscene holds the input while its speeches play: what it opens is read and closed meanwhile.
+        for (int i = 0; i < 900 && MenuButton(term) == null; i++)
+        {
+            if (Windows.HasAnyCurrentWindow) foreach (var w in CloseAll()) yield return w;
+            foreach (var w in ReadGuidance()) yield return w;
+            yield return 1;
+        }
     }
 
     /// <summary>Closes the top window as a player does: Back (Esc) first, its main action (Enter) if Back is refused.</summary>
@@ -206,6 +242,24 @@ public sealed class HubScriptedPlayer
     {
         yield return 90;
         foreach (var w in CloseAll()) yield return w;
+        // The guidance's popups are read and closed as they come, until it lets the hub go.
+        for (int i = 0; i < 1800 && Core.Cutscenes.Controller?.CurrentCutscene != null; i++)
+        {
+            foreach (var w in ReadGuidance()) yield return w;
+            if (Windows.HasAnyCurrentWindow) foreach (var w in CloseAll()) yield return w;
+            yield return 1;
+        }
+    }
+
+    /// <summary>A popup of the guidance waiting to be closed is closed by its key once it has been read.</summary>
+    IEnumerable<int> ReadGuidance()
+    {
+        if (Core.Cutscenes.Controller?.view is not Game.Scripts.Cutscenes.View.CutsceneView view || !view.Owner.ActiveInHierarchy) yield break;
+        var popup = view.popup;
+        if (!popup.IsActive || popup.IsHidingNow || !(popup.IsCloseButtonListening || popup.ClosesByTap)) yield break;
+        _progressFrame = _frame;
+        foreach (var w in Press(Game.Scripts.Cutscenes.View.CutscenePopup.CloseKey, 30)) yield return w;
+        Stats.GuidePopupsClosed++;
     }
 
     IEnumerable<int> CloseAll()
@@ -220,8 +274,21 @@ public sealed class HubScriptedPlayer
                 Stats.QuestsHandedIn++;
                 continue;
             }
-            foreach (var w in Press(tries % 2 == 0 ? Key.Escape : Key.Enter)) yield return w;
             Stats.WindowsSeen.UnionWith(top.Select(t => t.Name));
+            // A stage's first pass is taken by its button: closing the window would leave it for later.
+            if (Windows.GetCurrentWindow<DifficultyFirstPassWindow>() is { } firstPass && Usable(firstPass.takeRewardButton))
+            {
+                foreach (var w in ClickAndSettle(firstPass.takeRewardButton, 40)) yield return w;
+                Did("first pass taken");
+                continue;
+            }
+            // A dialog is skipped by its own button; Enter on another window could press what its focus holds.
+            if (Windows.GetCurrentWindow<DialogWindow>() is { } dialog && Usable(dialog.skipButton))
+            {
+                foreach (var w in ClickAndSettle(dialog.skipButton, 30)) yield return w;
+                continue;
+            }
+            foreach (var w in Press(tries % 3 == 2 ? Key.Enter : Key.Escape)) yield return w;
         }
         if (Windows.HasAnyCurrentWindow) Fail("windows stay open on arrival");
     }
@@ -271,22 +338,57 @@ public sealed class HubScriptedPlayer
             if (!Usable(window.itemEquipButton)) continue;
             foreach (var w in ClickAndSettle(window.itemEquipButton)) yield return w;
             Stats.ItemsEquipped++;
+            Did($"put on {best.ItemInfo.QualityId} level {best.ItemInfo.Level} item");
         }
         foreach (var w in CloseTop(() => Windows.GetCurrentState<EquipmentWindow>() == WindowState.Closed, "equipment")) yield return w;
     }
 
+    /// <summary>At the forge, each item worn (its mark on the slot) raised while the refine button is lit, up to three levels a visit.</summary>
+    IEnumerable<int> RefineWorn()
+    {
+        foreach (var w in OpenFromMenu("hub.menu.forge", () => Windows.IsOpened<ForgeWindow>())) yield return w;
+        var window = Windows.GetCurrentWindow<ForgeWindow>();
+        if (window == null) yield break;
+        var done = new HashSet<int>();
+        for (int guard = 0; guard < 8; guard++)
+        {
+            ItemSlot? worn = null;
+            foreach (var s in window.itemsPanel.Slots)
+                if (!s.IsEmpty && s.IsEquippedShown && !done.Contains(s.ItemInfo.SerialNumber) && s.Owner.ActiveInHierarchy
+                    && Usable(s.slotButton) && OnScreen(ScreenPoint(s.slotButton))) { worn = s; break; }
+            if (worn == null) break;
+            var serial = worn.ItemInfo.SerialNumber;
+            done.Add(serial);
+            foreach (var w in ClickAndSettle(worn.slotButton)) yield return w;
+            for (int level = 0; level < 3 && Usable(window.refineView.levelUpButton); level++)
+            {
+                foreach (var w in ClickAndSettle(window.refineView.levelUpButton, 40)) yield return w;
+                Stats.Refines++;
+                Did("refined a worn item");
+            }
+            // What the level-up shows over the forge is closed; the forge stays.
+            for (int tries = 0; tries < 6 && Windows.HasAnyCurrentWindow && !IsTop<ForgeWindow>(); tries++)
+                foreach (var w in Press(Key.Escape)) yield return w;
+            if (Windows.GetCurrentWindow<ForgeWindow>() is not { } still) yield break;
+            window = still;
+        }
+        foreach (var w in CloseTop(() => Windows.GetCurrentState<ForgeWindow>() == WindowState.Closed, "forge")) yield return w;
+    }
+
     static bool Better(ItemInfo a, ItemInfo b) => a.QualityId != b.QualityId ? a.QualityId > b.QualityId : a.Level > b.Level;
 
-    /// <summary>Level-ups while the button is lit, then every talent on the board shown that its confirmation lets buy.</summary>
+    /// <summary>A level-up when its button is lit, then every talent on the board shown that its confirmation lets buy.</summary>
     IEnumerable<int> BuyTalents()
     {
         foreach (var w in OpenFromMenu("hub.menu.talents", () => Windows.IsOpened<PlayerTalentsWindow>())) yield return w;
         var window = Windows.GetCurrentWindow<PlayerTalentsWindow>();
         if (window == null) yield break;
-        for (int guard = 0; guard < 30 && Usable(window.playerLevelUpButton); guard++)
+        // One level a visit, then what the board sells: the talents are the cheaper growth.
+        if (Usable(window.playerLevelUpButton))
         {
             foreach (var w in ClickAndSettle(window.playerLevelUpButton)) yield return w;
             Stats.LevelUps++;
+            Did("level-up");
         }
         var tried = new HashSet<TalentView>();
         for (int guard = 0; guard < 40; guard++)
@@ -301,6 +403,7 @@ public sealed class HubScriptedPlayer
             {
                 foreach (var w in ClickAndSettle(confirm.confirmButton)) yield return w;
                 Stats.TalentsBought++;
+                Did("talent");
             }
             foreach (var w in CloseTop(() => Windows.GetCurrentState<TalentEquipConfirmWindow>() == WindowState.Closed, "talent confirmation")) yield return w;
         }
@@ -335,27 +438,39 @@ public sealed class HubScriptedPlayer
             if (buy == null) continue;
             foreach (var w in ClickAndSettle(buy)) yield return w;
             Stats.PotionsBought++;
+            Did("potion " + (i + 1));
             if (Usable(window.equipButton)) foreach (var w in ClickAndSettle(window.equipButton)) yield return w;
         }
         foreach (var w in CloseTop(() => Windows.GetCurrentState<PotionsWindow>() == WindowState.Closed, "potions")) yield return w;
     }
 
-    /// <summary>The first product whose buy button is lit, confirmed.</summary>
+    /// <summary>Up to two products whose buy buttons are lit, each confirmed; what a purchase shows is closed after it.</summary>
     IEnumerable<int> BuyInShop()
     {
-        var window = Windows.GetCurrentWindow<ShopWindow>();
-        if (window == null) yield break;
-        foreach (var row in window.Rows)
+        var bought = new HashSet<string>(StringComparer.Ordinal);
+        for (int guard = 0; guard < 2; guard++)
         {
-            if (!Usable(row.buyButton) || !OnScreen(ScreenPoint(row.buyButton))) continue;
-            foreach (var w in ClickAndSettle(row.buyButton, 40)) yield return w;
+            var window = Windows.GetCurrentWindow<ShopWindow>();
+            if (window == null) break;
+            ShopProductRow? lit = null;
+            foreach (var row in window.Rows)
+                if (Usable(row.buyButton) && OnScreen(ScreenPoint(row.buyButton)) && !bought.Contains(row.titleText.Text)) { lit = row; break; }
+            if (lit == null) break;
+            bought.Add(lit.titleText.Text);
+            foreach (var w in ClickAndSettle(lit.buyButton, 40)) yield return w;
             if (Windows.GetCurrentWindow<PurchaseConfirmWindow>() is { } confirm && Usable(confirm.confirmButton))
                 foreach (var w in ClickAndSettle(confirm.confirmButton, 40)) yield return w;
             Stats.ShopPurchases++;
-            break;
+            Did("bought " + lit.titleText.Text);
+            // A reward shown over the shop is read and closed; the shop stays.
+            for (int tries = 0; tries < 6 && Windows.HasAnyCurrentWindow && !IsTop<ShopWindow>(); tries++)
+                foreach (var w in Press(Key.Escape)) yield return w;
         }
         foreach (var w in CloseAll()) yield return w;
     }
+
+    /// <summary>Only this window stands open.</summary>
+    static bool IsTop<T>() where T : class => Windows.GetCurrentWindowTypes() is { Count: 1 } top && top[0] == typeof(T);
 
     IEnumerable<int> LookAtOpenWindow() => CloseAll();
 
@@ -364,6 +479,7 @@ public sealed class HubScriptedPlayer
 
     IEnumerable<int> Use(string term, Func<IEnumerable<int>> inside)
     {
+        foreach (var w in WaitForMenu(term)) yield return w;
         if (MenuButton(term) is not { } button)
         {
             Stats.NotOffered.Add(term);
@@ -376,51 +492,117 @@ public sealed class HubScriptedPlayer
         foreach (var w in inside()) yield return w;
     }
 
-    /// <summary>Clicks each building; where its panel shows a lit action or upgrade, presses it and deals with the window.</summary>
+    /// <summary>
+    /// Clicks each building; where its panel shows a lit upgrade or action, presses it and deals with the window it
+    /// opens: the headman's buildings (one build or upgrade a visit), the quests board's rewards, the shop.
+    /// </summary>
     IEnumerable<int> UseBuildings()
     {
         var controller = Core.Current.Hub?.ClickableObjectsController;
-        var camera = Core.RoomCamera?.MainCamera;
-        if (controller == null || camera == null) yield break;
-        var buildings = controller.ClickableObjects.ToList();
-        foreach (var building in buildings)
+        if (controller == null) yield break;
+        var upgradesSeen = false;
+        var seen = new HashSet<HubClickableObject>();
+        // Tab walks the selection through the hub's objects from left to right, each framed with its panel.
+        for (int guard = 0; guard < controller.ClickableObjects.Count + 1; guard++)
         {
-            if (!building.IsActive || !building.Owner.ActiveInHierarchy) continue;
-            var at = camera.WorldToScreenPoint(building.colliderButton.Transform.Position);
-            var p = new Vector2(at.X, at.Y);
-            if (!OnScreen(p)) continue;
-            _host.Input.Click(p);
-            Stats.Clicks++;
-            _progressFrame = _frame;
-            yield return 120; // the camera's blend to it, then its panel's fade
+            foreach (var w in Press(Key.Tab, 120)) yield return w; // the camera's blend to it, then its panel's fade
+            if (controller.Selected is not { } building || !seen.Add(building)) break;
             if (building.Panel is not { } panel || !building.IsButtonsShow) continue;
             Stats.BuildingsVisited++;
             foreach (var button in new[] { panel.upgradeButton, panel.actionButton })
             {
+                // The upgrade button leads to the headman's window: once a visit is enough.
+                if (button == panel.upgradeButton && upgradesSeen) continue;
                 if (!Usable(button)) continue;
                 foreach (var w in ClickAndSettle(button, 40)) yield return w;
                 if (!Windows.HasAnyCurrentWindow) continue;
                 Stats.WindowsSeen.UnionWith(Windows.GetCurrentWindowTypes().Select(t => t.Name));
-                if (Windows.IsOpened<ShopWindow>()) foreach (var w in BuyInShop()) yield return w;
-                // Whatever the window offers as its main action (an upgrade, a chest's open) is taken once.
-                else
-                {
-                    foreach (var w in Press(Key.Enter, 40)) yield return w;
-                    Stats.BuildingActions++;
-                    foreach (var w in CloseAll()) yield return w;
-                }
+                Stats.BuildingActions++;
+                IEnumerable<int> inside = Windows.IsOpened<ShopWindow>() ? BuyInShop()
+                    : Windows.IsOpened<QuestsBoardWindow>() ? TakeBoardRewards()
+                    : Windows.IsOpened<BuildingUpgradesWindow>() ? UpgradeOneBuilding()
+                    : CloseAll();
+                if (Windows.IsOpened<BuildingUpgradesWindow>()) upgradesSeen = true;
+                foreach (var w in inside) yield return w;
+                foreach (var w in CloseAll()) yield return w;
             }
         }
         // Back to the hero: Back lets the selected building go.
         if (controller.Selected != null) foreach (var w in Press(Key.Escape, 60)) yield return w;
         foreach (var w in CloseAll()) yield return w;
     }
+
+    /// <summary>The buildings a player raises first, by their titles: better potions, more quests, higher levels, the forge's qualities.</summary>
+    static readonly string[] BuildOrder =
+    [
+        "building.herbalist.title", "building.quests_board.title", "building.trainer.title", "building.blacksmith.title",
+        "building.key_master.title", "building.shop.title",
+    ];
+
+    /// <summary>In the buildings window, the first building of <see cref="BuildOrder"/> whose button is lit, once a visit.</summary>
+    IEnumerable<int> UpgradeOneBuilding()
+    {
+        if (_upgradedThisVisit > 0) yield break;
+        var window = Windows.GetCurrentWindow<BuildingUpgradesWindow>();
+        if (window == null) yield break;
+        BuildingUpgradeView? chosen = null;
+        foreach (var term in BuildOrder)
+        {
+            var title = Localization.Get(term);
+            chosen = window.Rows.FirstOrDefault(r => r.title.Text == title && r.upgradeButton.Owner.ActiveInHierarchy
+                && Usable(r.upgradeButton) && OnScreen(ScreenPoint(r.upgradeButton)));
+            if (chosen != null) break;
+        }
+        if (chosen == null) yield break;
+        var name = chosen.title.Text;
+        var level = chosen.currentLevelText.Text;
+        foreach (var w in ClickAndSettle(chosen.upgradeButton, 1)) yield return w;
+        // The headman flies the camera to the building, plays its level-up and opens his window again.
+        foreach (var w in WaitFor(() => !Windows.IsOpened<BuildingUpgradesWindow>(), 120, "the buildings window to make way")) yield return w;
+        // A speech the building sets off shows instead, once the camera is back.
+        var headman = SceneObject.FindFirst<HeadmanBuildingController>();
+        foreach (var w in WaitFor(() => Windows.IsOpened<BuildingUpgradesWindow>() || (Windows.HasAnyCurrentWindow && headman is { IsShowingUpgrade: false }),
+            900, "the buildings window back after the upgrade")) yield return w;
+        yield return Settle;
+        _upgradedThisVisit++;
+        // The window back shows the row's new level; a refused upgrade leaves it as it was.
+        if (Windows.GetCurrentWindow<BuildingUpgradesWindow>()?.Rows.FirstOrDefault(r => r.title.Text == name) is { } after
+            && after.currentLevelText.Text == level)
+        {
+            Did($"{name} not raised");
+            yield break;
+        }
+        Stats.BuildingsUpgraded++;
+        Did(level.Length == 0 ? $"built {name}" : $"raised {name} from level {level}");
+    }
+
+    /// <summary>Takes every reward the board shows done: the daily quests' and the boss quest's.</summary>
+    IEnumerable<int> TakeBoardRewards()
+    {
+        for (int guard = 0; guard < 6; guard++)
+        {
+            var window = Windows.GetCurrentWindow<QuestsBoardWindow>();
+            if (window == null) yield break;
+            var ready = window.dailyQuestsBoard.dailyQuestViews.Select(v => v.takeRewardButton)
+                .Append(window.bossQuestBoard.bossQuestView.takeRewardButton)
+                .FirstOrDefault(b => Usable(b) && OnScreen(ScreenPoint(b)));
+            if (ready == null) yield break;
+            foreach (var w in ClickAndSettle(ready, 40)) yield return w;
+            Stats.QuestsHandedIn++;
+            Did("quest reward taken at the board");
+            // The reward's window over the board is read and closed; the board stays.
+            for (int tries = 0; tries < 6 && Windows.HasAnyCurrentWindow && !IsTop<QuestsBoardWindow>(); tries++)
+                foreach (var w in Press(tries % 2 == 0 ? Key.Escape : Key.Enter)) yield return w;
+        }
+    }
 }
 
 /// <summary>What the hub visits did, for the report and the checks.</summary>
 public sealed class HubPlayStats
 {
-    public int Visits, Clicks, ItemsEquipped, LevelUps, TalentsBought, PotionsBought, ShopPurchases, QuestsHandedIn, BuildingsVisited, BuildingActions;
+    public int Visits, Clicks, ItemsEquipped, LevelUps, TalentsBought, PotionsBought, ShopPurchases, QuestsHandedIn, BuildingsVisited, BuildingActions, BuildingsUpgraded, Refines, GuidePopupsClosed;
+    /// <summary>Per visit, what the counters showed on arrival and what was done.</summary>
+    public readonly List<string> Journal = new();
     /// <summary>Buttons a step looked for that the screen did not show.</summary>
     public readonly HashSet<string> NotOffered = new(StringComparer.Ordinal);
     public readonly HashSet<string> WindowsSeen = new(StringComparer.Ordinal);
@@ -428,6 +610,7 @@ public sealed class HubPlayStats
 
     public override string ToString() =>
         $"{Visits} hub visits, {Clicks} clicks, {ItemsEquipped} items equipped, {LevelUps} level-ups, {TalentsBought} talents, {PotionsBought} potions, "
-        + $"{ShopPurchases} shop buys, {QuestsHandedIn} quests handed in, {BuildingsVisited} buildings visited ({BuildingActions} actions); "
+        + $"{Refines} refines, {BuildingsUpgraded} buildings raised, {GuidePopupsClosed} guide popups closed, {ShopPurchases} shop buys, {QuestsHandedIn} quests handed in, "
+        + $"{BuildingsVisited} buildings visited ({BuildingActions} actions); "
         + $"not on screen: {string.Join(", ", NotOffered.Order())}";
 }

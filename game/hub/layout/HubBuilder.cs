@@ -115,8 +115,6 @@ public static class HubBuilder
         var view = root.AddComponent<HubTrackView>();
         view.drag = drag;
         view.trackCamera = trackCamera;
-        // A stage just passed at a difficulty for the first time: its rewards wait in a window on the way home.
-        root.AddComponent<Game.Scripts.Windows.Difficulty.DifficultyFirstPassObserver>();
 
         // The controller is made before the set-up, which spawns the hero through it; the ambience colours its camera.
         controllerObject.SetActive(true);

@@ -151,6 +151,25 @@ public class HubBuildingsPlayTests
         Assert.False(InteractiveBlockers.Counter.Any);
     }
 
+    [Fact]
+    public void A_speech_that_opens_during_the_show_stays_on_top_and_the_buildings_window_does_not_come_back_over_it()
+    {
+        using var hub = new Hub(("Building_Herbalist", 0));
+        Core.Models.Currencies.AddCurrency(CurrencyId.Gold, 500, CurrencyChangeReasonId.Cheats);
+        var headman = Headman();
+        OpenHeadmansWindow(hub);
+        Manager.GetCurrentWindow<BuildingUpgradesWindow>()!.RowOf(BalanceOf("Building_Herbalist"))!.CurrentSetup!.OnUpgradeClicked!();
+        hub.Host.Step(30);
+        // What a cutscene waiting for the buildings window to close does when the show closes it.
+        Game.Scripts.Windows.Speeches.DialogWindowOpener.OpenDialog(Core.Balance.speeches.defaultDialog!);
+        Assert.True(hub.Host.RunUntil(() => !headman.IsShowingUpgrade, 400));
+        hub.Host.Step(40);
+        Assert.Equal(1, Core.Models.Buildings.GetBuildingLevel(BalanceOf("Building_Herbalist")));
+        Assert.True(Manager.IsOpened<Game.Scripts.Windows.Speeches.DialogWindow>());
+        Assert.Equal(WindowState.Closed, Manager.GetCurrentState<BuildingUpgradesWindow>());
+        Assert.False(InteractiveBlockers.Counter.Any);
+    }
+
     static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     static HeadlessHost Restart(string dataDir, DateTime now)

@@ -29,7 +29,7 @@ public class SecondStagePlayTests
         public readonly List<string> Rooms = new(), Phases = new(), Music = new();
         public readonly HashSet<string> Kinds = new();
         public BattleResultId Result;
-        public bool StageWon;
+        public bool StageWon, FirstPassWaited;
         public int GoldBefore, GoldAfter, FirstPassGold, Levels;
         /// <summary>Rewards given for the stage's first pass at a difficulty.</summary>
         public int FirstPassRewards;
@@ -81,12 +81,17 @@ public class SecondStagePlayTests
             Console.WriteLine($"second stage, seed {seed}, {kit}: {sessions.LastBattleResultId}; {player.Stats}; rooms {string.Join(", ", run.Rooms)}");
             run.Result = sessions.LastBattleResultId;
             run.StageWon = sessions.IsStageCompleted(stage, StageDifficultyId.Normal);
-            if (run.StageWon)
+            // A won first pass is offered in the hub, after the story quest the win completed; its button pays it.
+            var windows = Core.Windows.Manager;
+            run.FirstPassWaited = host.RunUntil(() =>
             {
-                // Home from a first pass, its rewards wait in their window: the player takes them.
-                Assert.True(host.RunUntil(() => Core.Windows.Manager.IsOpened<DifficultyFirstPassWindow>(), 600), WholeGamePlayer.Screen());
-                host.Input.Press(Engine.Input.Key.Enter);
-                Assert.True(host.RunUntil(() => Core.Windows.Manager.GetCurrentState<DifficultyFirstPassWindow>() == Vellum.Windows.WindowState.Closed, 120));
+                if (windows.IsOpened<Game.Scripts.Windows.Quests.StoryQuestCompletedWindow>()) windows.Close<Game.Scripts.Windows.Quests.StoryQuestCompletedWindow>();
+                return windows.IsOpened<DifficultyFirstPassWindow>();
+            }, 300);
+            if (run.FirstPassWaited)
+            {
+                SceneObject.FindFirst<DifficultyFirstPassWindow>()!.takeRewardButton.Click();
+                host.Step(30);
             }
             run.GoldAfter = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
             run.Stats = player.Stats;
@@ -111,6 +116,7 @@ public class SecondStagePlayTests
         Assert.All(run.Rooms, r => Assert.StartsWith("Room_2_", r));
         Assert.Equal("Room_2_Boss", run.Rooms[^1]);
         Assert.Equal(["Boss_2_A", "Boss_2_B"], run.Phases);
+        Assert.True(run.FirstPassWaited, "the first pass is offered in the hub");
         Assert.True(run.GoldAfter >= run.GoldBefore + run.FirstPassGold, $"the first pass pays its gold: {run.GoldBefore} -> {run.GoldAfter}");
         Assert.NotEqual(0, run.FirstPassRewards);
         // The halls hold kinds the first stage lacks: the warlock's beam and the shield bearer's guard.
@@ -136,6 +142,7 @@ public class SecondStagePlayTests
             Assert.False(lost.StageWon);
             Assert.Equal(1, lost.Stats.Deaths);
             Assert.Equal(0, lost.FirstPassRewards); // a lost run pays no first pass
+            Assert.False(lost.FirstPassWaited, "a lost run is offered no first pass");
             Assert.True(lost.Errors.Count == 0, string.Join("\n", lost.Errors.Take(5)));
         }
     }

@@ -12,9 +12,9 @@ namespace App.Tests.Play;
 /// </summary>
 public class WholeGamePlayTests
 {
-    /// <summary>Runs after the first stage's: the second stage takes a few before it falls, if it does.</summary>
-    const int LaterRuns = 3;
-    const int GameFrames = 400_000;
+    /// <summary>Runs after the first stage's win within which the second stage must fall.</summary>
+    const int LaterRuns = 8;
+    const int GameFrames = 900_000;
 
     static bool IsKnownGap(string message) =>
         GameHooks.All.Any(h => h.WaitsFor != null && message.Contains(h.UnsetMessage, StringComparison.Ordinal));
@@ -51,6 +51,7 @@ public class WholeGamePlayTests
                 var player = new WholeGamePlayer(host, seed);
                 var finished = player.PlayUntil(() => player.IsGameDone(LaterRuns), GameFrames);
                 Console.WriteLine($"seed {seed}: {player}");
+                foreach (var line in player.Hub.Stats.Journal) Console.WriteLine("  " + line);
                 Assert.True(finished, (player.Failure ?? "out of frames: " + WholeGamePlayer.Screen()) + "\n" + player);
 
                 Assert.Equal(BattleResultId.Won, player.Runs.First(r => r.stage == "Stage_1").result);
@@ -60,7 +61,12 @@ public class WholeGamePlayTests
                 // The hub was spent in: something put on and something bought with what the runs brought.
                 var hub = player.Hub.Stats;
                 Assert.True(hub.Visits >= 2, hub.ToString());
-                Assert.True(hub.ItemsEquipped + hub.TalentsBought + hub.LevelUps + hub.PotionsBought > 0, hub.ToString());
+                Assert.True(hub.ItemsEquipped + hub.PotionsBought > 0, hub.ToString());
+                // The second stage fell after runs whose winnings grew the hero: a level, talents, a building.
+                Assert.True(WholeGamePlayer.Won("Stage_2"), $"the second boss still stands after {LaterRuns} runs\n{player}");
+                Assert.True(hub.LevelUps > 0, hub.ToString());
+                Assert.True(hub.TalentsBought > 0, hub.ToString());
+                Assert.True(hub.BuildingsUpgraded > 0, hub.ToString());
                 Assert.Empty(hub.NotClosed);
                 Assert.Empty(player.WindowsLeftOpen);
                 // Each of the hub's buttons at the bottom left opened its window by a mouse click.

@@ -56,16 +56,20 @@ public sealed class HeroTalentsAndPerksTests
         Buy(talents, 2, 0); // Vigor: health +20
         Buy(talents, 3, 0); // Might: damage +3
         Buy(talents, 4, 0); // Toughness: armour +10
-        talents.TryLevelUpPlayer(); // level 2: health +10, damage +1
+        talents.TryLevelUpPlayer(); // level 2: what its row of the levels table adds
         Assert.Equal(2, talents.PlayerLevel);
+        var level2 = Core.Balance.talents.levelsTable[2];
+        Assert.True(level2.health > 0 && level2.damage > 0, "level 2 adds health and damage");
+        health += 20 + level2.health;
+        damage += 3 + level2.damage;
         Buy(talents, 3, 1); // BackStab: a logic on the hero
-        Assert.Equal((health + 30, damage + 4, armor + 10), (Stat(kit, StatId.Health), Stat(kit, StatId.Damage), Stat(kit, StatId.Armor)));
+        Assert.Equal((health, damage, armor + 10), (Stat(kit, StatId.Health), Stat(kit, StatId.Damage), Stat(kit, StatId.Armor)));
         Assert.Single(Controller.TalentBehaviours.OfType<BackStabTalentLogicBehaviour>());
 
         for (int room = 0; room < 2; room++)
         {
             kit.LoadCurrentRoom();
-            Assert.Equal((health + 30, damage + 4, armor + 10), (Stat(kit, StatId.Health), Stat(kit, StatId.Damage), Stat(kit, StatId.Armor)));
+            Assert.Equal((health, damage, armor + 10), (Stat(kit, StatId.Health), Stat(kit, StatId.Damage), Stat(kit, StatId.Armor)));
             Assert.Equal(Stat(kit, StatId.Health), kit.Hero.StatsController.CurrentHealth);
             Assert.Single(Controller.TalentBehaviours);
         }

@@ -97,20 +97,24 @@ public sealed class TalentsModelTests
         Give(kit, CurrencyId.SoulShards, 1000);
         talents.PlayerLevel = 4;
         var info = talents.GetCurrentLevelUpInfo();
-        Assert.Equal((4, 5, 200, 10f, 1f), (info.CurrentLevel, info.NextLevel, info.Price.amount, info.HealthIncrease, info.DamageIncrease));
+        // The offer is the next row of the table, its gains over the current row's.
+        var (row4, row5) = (kit.Balance.talents.levelsTable[4], kit.Balance.talents.levelsTable[5]);
+        Assert.True(row5.price > 0 && row5.health > row4.health && row5.damage > row4.damage, "the table rises");
+        Assert.Equal((4, 5, row5.price, row5.health - row4.health, row5.damage - row4.damage),
+            (info.CurrentLevel, info.NextLevel, info.Price.amount, info.HealthIncrease, info.DamageIncrease));
         Assert.True(info.IsAvailableByPrice && info.IsAvailableByTrainer);
         Assert.Equal(5, info.MaxPlayerLevelByTrainer);
         var levels = new List<int>();
         talents.PlayerLevelChangedEvent += levels.Add;
         talents.TryLevelUpPlayer();
         Assert.Equal([5], levels);
-        Assert.Equal(800, kit.Currencies.GetCurrencyAmount(CurrencyId.SoulShards));
+        Assert.Equal(1000 - row5.price, kit.Currencies.GetCurrencyAmount(CurrencyId.SoulShards));
 
         // The trainer at its first level allows 5: nothing more is sold.
         Assert.False(talents.GetCurrentLevelUpInfo().IsAvailableByTrainer);
         talents.TryLevelUpPlayer();
         Assert.Equal(5, talents.PlayerLevel);
-        Assert.Equal(800, kit.Currencies.GetCurrencyAmount(CurrencyId.SoulShards));
+        Assert.Equal(1000 - row5.price, kit.Currencies.GetCurrencyAmount(CurrencyId.SoulShards));
 
         // At its top level the trainer allows 20, the top; the table's spare row still prices the offer.
         talents.Buildings = new Trainer(2);
@@ -129,7 +133,9 @@ public sealed class TalentsModelTests
         Assert.Equal(kit.Balance.talents.levelsTable.Count - 1, talents.PlayerLevel);
 
         var bonus = Assert.Single(talents.GetBaseStatBonuses(3));
-        Assert.Equal(["Health 20", "Damage 2"], bonus.addStats!.Select(s => s.ToString()));
+        var row3 = kit.Balance.talents.levelsTable[3];
+        Assert.Equal([FormattableString.Invariant($"Health {row3.health}"), FormattableString.Invariant($"Damage {row3.damage}")],
+            bonus.addStats!.Select(s => s.ToString()));
     }
 
     [Fact]

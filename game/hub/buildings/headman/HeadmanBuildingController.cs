@@ -92,7 +92,8 @@ public sealed class HeadmanBuildingController : SingleInteractionBuildingControl
         Core.Models.Buildings.TryLevelUpBuilding(building);
         yield return Wait.Seconds(building.levelupDuration + ShowAfterSeconds);
         EndShow();
-        OpenInteractionWindow();
+        // A window opened during the show (a speech the closing set off) stays on top: the buildings window would hide it.
+        if (!Core.Windows.Manager.HasAnyCurrentWindow) OpenInteractionWindow();
         Core.Windows.Manager.SetQueueAllowed(true);
         InteractiveBlockers.Counter.Remove(this);
     }
