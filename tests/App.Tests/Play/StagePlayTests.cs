@@ -14,8 +14,8 @@ namespace App.Tests.Play;
 /// <summary>The first stage played headless from a fresh profile by the scripted player, through the input only.</summary>
 public class StagePlayTests
 {
-    /// <summary>A stage takes about ten thousand frames; the cap leaves room for a slow, careful play.</summary>
-    const int StageFrames = 40_000;
+    /// <summary>A stage takes about thirty thousand frames; the cap leaves room for a slow, careful play.</summary>
+    const int StageFrames = 60_000;
 
     internal static string NewFolder()
     {
@@ -70,7 +70,7 @@ public class StagePlayTests
                 var stage = sessions.Current.StageBalance!;
                 var difficulty = sessions.Current.DifficultyBalance!;
                 var levels = difficulty.levels.Length;
-                Assert.Equal(5, levels);
+                Assert.Equal(9, levels);
                 var silverBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Silver);
                 var goldBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
                 var runsBefore = sessions.SessionsCount;
@@ -198,17 +198,17 @@ public class StagePlayTests
     }
 
     [Fact]
-    public void A_hero_who_dies_in_the_third_level_loses_the_run_and_is_back_in_the_hub_and_starts_the_next_from_the_map()
+    public void A_hero_who_dies_in_the_trap_level_loses_the_run_and_is_back_in_the_hub_and_starts_the_next_from_the_map()
     {
         var dataDir = NewFolder();
         try
         {
             using var host = Start(dataDir, 4);
-            var player = new ScriptedPlayer(host, 4) { DieInLevel = 3 };
+            var player = new ScriptedPlayer(host, 4) { DieInLevel = 4 };
             Assert.True(player.PlayUntil(InFirstStageRoom, IntroFrames), player.Failure);
             var sessions = Core.Models.Sessions;
             var stage = sessions.Current.StageBalance!;
-            Assert.Equal("Level_1_3", stage.difficulties[0].levels[3].Id);
+            Assert.Equal("Level_1_3", stage.difficulties[0].levels[4].Id);
             Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
             Assert.Equal(1, player.Stats.Deaths);
             Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);
