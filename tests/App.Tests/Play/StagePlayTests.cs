@@ -151,7 +151,7 @@ public class StagePlayTests
 
     /// <summary>
     /// The balance's floor: a first-time player, a fifth of a second slow and blind to the enemies' wind-ups,
-    /// still wins the first stage.
+    /// still wins the first stage, and it takes him minutes, not moments.
     /// </summary>
     [Fact]
     public void A_slow_first_time_player_still_wins_the_first_stage()
@@ -165,6 +165,9 @@ public class StagePlayTests
             Assert.True(player.PlayUntil(InHub, StageFrames * 2), player.Failure + " " + player.Stats);
             Console.WriteLine($"first-time player: {player.Stats}");
             Assert.Equal(BattleResultId.Won, Core.Models.Sessions.LastBattleResultId);
+            // A stage over in a few minutes leaves a new player nothing to learn; one past a quarter hour tires him.
+            var seconds = player.Stats.RoomSeconds(host.DeltaTime);
+            Assert.InRange(seconds, 6 * 60f, 15 * 60f);
             AssertNoErrors(host);
         }
         finally { Directory.Delete(dataDir, true); }
