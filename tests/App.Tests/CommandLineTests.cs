@@ -225,7 +225,7 @@ public class CommandLineTests
             Assert.True(code == 0, err);
             var record = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profile", "profile.json")))!["Nodes"]!["Sessions"]!["CurrentSession"]!;
             Assert.Equal("Room_1_3", (string?)record["CurrentRoom"]!["RoomId"]);
-            Assert.Equal(3, (int)record["CurrentRoom"]!["LevelIndex"]!); // Level_1_3, the fourth of Stage_1
+            Assert.Equal(4, (int)record["CurrentRoom"]!["LevelIndex"]!); // Level_1_3, the fifth of Stage_1
         }
         finally { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); }
     }

@@ -551,10 +551,19 @@ public sealed class PlayStats
     public readonly List<Key> GuidedPresses = new();
     public int PopupPresses;
 
+    /// <summary>Frames spent in each room of <see cref="HealthAtRoomEnd"/>, in the same order.</summary>
+    public readonly List<int> FramesInRoom = new();
+    int _framesAtLastEnd;
+
     public float RoomSeconds(float deltaTime) => RoomFrames * deltaTime;
 
-    internal void EndRoom(string room, float health) => HealthAtRoomEnd.Add((room, health));
+    internal void EndRoom(string room, float health)
+    {
+        HealthAtRoomEnd.Add((room, health));
+        FramesInRoom.Add(RoomFrames - _framesAtLastEnd);
+        _framesAtLastEnd = RoomFrames;
+    }
 
     public override string ToString() =>
-        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks, {LootLeft.Count} loot left{string.Concat(LootLeft.Select(l => $" ({l.room} {l.at.X:0.0},{l.at.Z:0.0})"))}, health at room ends: {string.Join(", ", HealthAtRoomEnd.Select(h => $"{h.room} {h.health:0}"))}";
+        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks, {LootLeft.Count} loot left{string.Concat(LootLeft.Select(l => $" ({l.room} {l.at.X:0.0},{l.at.Z:0.0})"))}, health and seconds at room ends: {string.Join(", ", HealthAtRoomEnd.Select((h, i) => $"{h.room} {h.health:0} {FramesInRoom[i] / 60f:0} s"))}";
 }

@@ -19,7 +19,7 @@ namespace App.Tests.Play;
 public class QuitAnywhereTests
 {
     /// <summary>Frames for the whole play, the intro and every restart included.</summary>
-    const int PlayFrames = 80_000;
+    const int PlayFrames = 150_000;
     const int QuitsPerPlay = 6;
 
     /// <summary>The disk as one process sees it: once the process has ended, nothing it still does reaches the disk.</summary>
@@ -114,7 +114,7 @@ public class QuitAnywhereTests
         var dataDir = StagePlayTests.NewFolder();
         var random = new Random(seed * 7919);
         // Frames of play after which the process ends: spread over the intro, the stage and the way back.
-        var quitAt = Enumerable.Range(0, QuitsPerPlay).Select(_ => random.Next(100, 14_000)).Order().ToList();
+        var quitAt = Enumerable.Range(0, QuitsPerPlay).Select(_ => random.Next(100, 30_000)).Order().ToList();
         var played = 0;
         var restarts = 0;
         var quits = 0;

@@ -14,8 +14,8 @@ namespace App.Tests.Play;
 /// <summary>The first stage played headless from a fresh profile by the scripted player, through the input only.</summary>
 public class StagePlayTests
 {
-    /// <summary>A stage takes about ten thousand frames; the cap leaves room for a slow, careful play.</summary>
-    const int StageFrames = 40_000;
+    /// <summary>A stage takes about thirty thousand frames; the cap leaves room for a slow, careful play.</summary>
+    const int StageFrames = 60_000;
 
     internal static string NewFolder()
     {
@@ -69,7 +69,7 @@ public class StagePlayTests
                 var stage = sessions.Current.StageBalance!;
                 var difficulty = sessions.Current.DifficultyBalance!;
                 var levels = difficulty.levels.Length;
-                Assert.Equal(5, levels);
+                Assert.Equal(9, levels);
                 var silverBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Silver);
                 var goldBefore = Core.Models.Currencies.GetCurrencyAmount(CurrencyId.Gold);
                 var runsBefore = sessions.SessionsCount;
@@ -150,7 +150,7 @@ public class StagePlayTests
 
     /// <summary>
     /// The balance's floor: a first-time player, a fifth of a second slow and blind to the enemies' wind-ups,
-    /// still wins the first stage.
+    /// still wins the first stage, and it takes him minutes, not moments.
     /// </summary>
     [Fact]
     public void A_slow_first_time_player_still_wins_the_first_stage()
@@ -164,6 +164,9 @@ public class StagePlayTests
             Assert.True(player.PlayUntil(InHub, StageFrames * 2), player.Failure + " " + player.Stats);
             Console.WriteLine($"first-time player: {player.Stats}");
             Assert.Equal(BattleResultId.Won, Core.Models.Sessions.LastBattleResultId);
+            // A stage over in a few minutes leaves a new player nothing to learn; one past a quarter hour tires him.
+            var seconds = player.Stats.RoomSeconds(host.DeltaTime);
+            Assert.InRange(seconds, 6 * 60f, 15 * 60f);
             AssertNoErrors(host);
         }
         finally { Directory.Delete(dataDir, true); }
@@ -197,17 +200,17 @@ public class StagePlayTests
     }
 
     [Fact]
-    public void A_hero_who_dies_in_the_third_level_loses_the_run_and_is_back_in_the_hub_and_starts_the_next_from_the_map()
+    public void A_hero_who_dies_in_the_trap_level_loses_the_run_and_is_back_in_the_hub_and_starts_the_next_from_the_map()
     {
         var dataDir = NewFolder();
         try
         {
             using var host = Start(dataDir, 4);
-            var player = new ScriptedPlayer(host, 4) { DieInLevel = 3 };
+            var player = new ScriptedPlayer(host, 4) { DieInLevel = 4 };
             Assert.True(player.PlayUntil(InFirstStageRoom, IntroFrames), player.Failure);
             var sessions = Core.Models.Sessions;
             var stage = sessions.Current.StageBalance!;
-            Assert.Equal("Level_1_3", stage.difficulties[0].levels[3].Id);
+            Assert.Equal("Level_1_3", stage.difficulties[0].levels[4].Id);
             Assert.True(player.PlayUntil(InHub, StageFrames), player.Failure + " " + player.Stats);
             Assert.Equal(1, player.Stats.Deaths);
             Assert.Equal(BattleResultId.Lost, sessions.LastBattleResultId);

@@ -54,9 +54,10 @@ public sealed class RewardRoomTests
             Run.Host.Step(2);
         }
 
-        /// <summary>Plays the two combat rooms and enters the trader with no silver.</summary>
+        /// <summary>Plays the three combat rooms and enters the trader with no silver.</summary>
         public TraderController EnterTrader()
         {
+            Run.PlayRoom();
             Run.PlayRoom();
             Run.PlayRoom();
             Assert.IsType<TraderRoomBalance>(Current.CurrentRoomBalance);
@@ -354,7 +355,8 @@ public sealed class RewardRoomTests
     {
         using var kit = new Kit();
         kit.Run.PlayRoom();
-        kit.Run.PlayRoom(); // the two combat levels
+        kit.Run.PlayRoom();
+        kit.Run.PlayRoom(); // the three combat levels
         kit.Current.CompleteBattlePhase();
         kit.LoadCurrentRoom();
         kit.Run.Host.Step(70);

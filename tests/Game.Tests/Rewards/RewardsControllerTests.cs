@@ -147,7 +147,7 @@ public sealed class RewardsControllerTests
     }
 
     [Fact]
-    public void The_shipped_lots_of_the_first_stage_all_yield_and_its_trader_sells_priced_lots()
+    public void The_shipped_lots_of_the_first_stage_all_yield_and_its_traders_sell_priced_lots()
     {
         using var kit = new RunKit();
         var levels = kit.Stage(1).difficulties[0].levels;
@@ -162,9 +162,13 @@ public sealed class RewardsControllerTests
                 foreach (var r in rewards) kinds.Add(r.RewardId);
             }
         Assert.Superset(new HashSet<RewardId> { RewardId.Currency, RewardId.Item, RewardId.BonusHealth, RewardId.BonusStats }, kinds);
-        var trader = kit.Balance.stages.entries[1].difficulties[0].levels.SelectMany(l => l.entries).OfType<TraderRoomBalance>().Single();
-        Assert.True(trader.traderRewards.Length >= trader.lotCount);
-        Assert.All(trader.traderRewards, v => Assert.True(v.price.amount > 0 && v.reward != null));
+        var traders = kit.Balance.stages.entries[1].difficulties[0].levels.SelectMany(l => l.entries).OfType<TraderRoomBalance>().ToList();
+        Assert.NotEmpty(traders);
+        foreach (var trader in traders)
+        {
+            Assert.True(trader.traderRewards.Length >= trader.lotCount, trader.Id);
+            Assert.All(trader.traderRewards, v => Assert.True(v.price.amount > 0 && v.reward != null));
+        }
     }
 
     [Fact]

@@ -154,13 +154,14 @@ public sealed class RoomPhaseTests
     public void A_combat_room_plays_battle_reward_and_portal_and_its_portal_starts_the_next_room()
     {
         using var kit = new Kit();
-        kit.Run.PlayRoom(); // the second combat level leads to the trader
+        kit.Run.PlayRoom();
+        kit.Run.PlayRoom(); // the third combat level leads to the trader
         kit.Started.Clear();
         kit.LoadCurrentRoom();
         var battle = Assert.Single(kit.Battles.Battles);
         Assert.Equal(1, battle.Setups);
         Assert.NotNull(battle.Activator);
-        Assert.Equal(6, battle.SpawnPoints.Count);
+        Assert.Equal(7, battle.SpawnPoints.Count);
         var manager = Assert.Single(kit.Battles.Managers);
         Assert.Equal(1, manager.Starts);
         Assert.IsType<BattlePhaseState>(kit.Phase);
@@ -206,7 +207,8 @@ public sealed class RoomPhaseTests
     {
         using var kit = new Kit();
         kit.Run.PlayRoom();
-        kit.Run.PlayRoom(); // the two combat levels
+        kit.Run.PlayRoom();
+        kit.Run.PlayRoom(); // the three combat levels
         kit.LoadCurrentRoom();
         var pickUp = Assert.Single(kit.Rewards.Made.Count == 0 ? StepAndGet(kit) : kit.Rewards.Made);
         for (int i = 0; i < pickUp.Rewards.Count; i++) pickUp.Take(i);
@@ -232,7 +234,8 @@ public sealed class RoomPhaseTests
     {
         using var kit = new Kit();
         kit.Run.PlayRoom();
-        kit.Run.PlayRoom(); // the two combat levels
+        kit.Run.PlayRoom();
+        kit.Run.PlayRoom(); // the three combat levels
         Assert.IsType<TraderRoomBalance>(kit.Current.CurrentRoomBalance);
         Assert.Equal(RoomPhaseId.Battle, kit.Current.CurrentPhaseId);
         kit.LoadCurrentRoom();

@@ -28,10 +28,12 @@ public sealed class RunTests
         kit.PlayRoom();
         Assert.Contains(kit.Current.CurrentRoomBalance!.Id, new[] { "Room_1_4", "Room_1_5" });
         kit.PlayRoom(portals: 3);
+        Assert.Equal("Room_1_9", kit.Current.CurrentRoomBalance!.Id);
+        kit.PlayRoom();
 
         // The trader's level: the portal's main reward comes first; three slots drawn without repetition.
         Assert.Equal("Room_1_Trader", started[^1]);
-        Assert.Equal(2, kit.Current.CurrentLevelIndex);
+        Assert.Equal(3, kit.Current.CurrentLevelIndex);
         var rewards = kit.Current.GetCurrentRoomRewards();
         Assert.NotNull(Assert.Single(rewards));
         var lots = kit.Current.GetTraderLots()!;
@@ -53,8 +55,16 @@ public sealed class RunTests
         Assert.Equal(silver - cheapest.l.Price.amount, kit.Currencies.GetCurrencyAmount(CurrencyId.Silver));
 
         kit.PlayRoom();
-        Assert.False(kit.Current.IsLastLevel);
         Assert.Equal("Room_1_3", kit.Current.CurrentRoomBalance!.Id);
+        kit.PlayRoom();
+        Assert.Contains(kit.Current.CurrentRoomBalance!.Id, new[] { "Room_1_6", "Room_1_7" });
+        kit.PlayRoom();
+        // The second trader, with wares of its own in the first one's room.
+        Assert.Equal("Room_1_Trader2", kit.Current.CurrentRoomBalance!.Id);
+        Assert.Equal(3, kit.Current.GetTraderLots()!.Count);
+        kit.PlayRoom();
+        Assert.False(kit.Current.IsLastLevel);
+        Assert.Equal("Room_1_8", kit.Current.CurrentRoomBalance!.Id);
 
         kit.PlayRoom();
         Assert.True(kit.Current.IsLastLevel);
@@ -71,11 +81,13 @@ public sealed class RunTests
         Assert.Null(kit.Record.CurrentSession);
         Assert.Equal(1, kit.Sessions.GetStageWonCount(stage, StageDifficultyId.Normal));
         Assert.Equal(0, kit.Sessions.GetStageLostCount(stage, StageDifficultyId.Normal));
-        Assert.Equal(5, kit.Sessions.WonBattlesCount);
-        Assert.Equal(5, kit.Sessions.GetWonBattlesWithDifficult(StageDifficultyId.Normal));
-        Assert.Equal(5, kit.Sessions.CompletedRoomsCountInLastSession);
-        Assert.Equal(5, kit.Sessions.GetMaxCompletedRoomsCountInStage(stage));
-        Assert.Equal(5, kit.Record.ClearedRoomIds.Count);
+        var levels = stage.difficulties[0].levels.Length; // a room cleared in each
+        Assert.Equal(9, levels);
+        Assert.Equal(levels, kit.Sessions.WonBattlesCount);
+        Assert.Equal(levels, kit.Sessions.GetWonBattlesWithDifficult(StageDifficultyId.Normal));
+        Assert.Equal(levels, kit.Sessions.CompletedRoomsCountInLastSession);
+        Assert.Equal(levels, kit.Sessions.GetMaxCompletedRoomsCountInStage(stage));
+        Assert.Equal(levels, kit.Record.ClearedRoomIds.Count);
         Assert.Equal(0, kit.Currencies.GetCurrencyAmount(CurrencyId.Silver)); // a run-only currency
         Assert.True(kit.Currencies.GetCurrencyAmount(CurrencyId.Gold) >= goldBefore);
         Assert.Equal(kit.Stage(2).Id, kit.Record.CurrentStageId);
@@ -210,7 +222,8 @@ public sealed class RunTests
     {
         using var kit = new RunKit();
         kit.PlayRoom();
-        kit.PlayRoom(portals: 2); // on to the trader
+        kit.PlayRoom(portals: 2);
+        kit.PlayRoom(); // on to the trader
         kit.Sessions.OnBattleWon();
         kit.Current.CompleteBattlePhase();
         kit.Current.SaveCurrentStats(73.5f, 12f);
