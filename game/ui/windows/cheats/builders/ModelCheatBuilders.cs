@@ -62,7 +62,8 @@ public sealed class RewardsCheatBuilder : CheatBuilder
         constructor.AddLabel("Random reward:", 350);
         var random = new CheatChoice<(string, RandomReward)>(constructor, "random reward", randoms, r => r.Item1, 450);
         constructor.AddCheatButton("Give random", () => Cheater.GiveRandomReward(random.Picked.Item2), 300);
-        constructor.AddLabel("Selectable:", 250);
+        constructor.NewLine();
+        constructor.AddLabel("Selectable reward:", 350);
         var selectable = new CheatChoice<(string, SelectableReward)>(constructor, "selectable reward", selectables, r => r.Item1, 400);
         constructor.AddCheatButton("Offer", () => Cheater.GiveSelectableReward(selectable.Picked.Item2), 200);
     }
@@ -176,6 +177,7 @@ public sealed class SpeechesCheatBuilder : CheatBuilder
             var hero = Core.Current.Room?.Player ?? throw new CheatException("No hero in a room to speak");
             Cheater.SpeakPhrase(phrase.Picked, hero.Transform);
         }, 200);
+        constructor.NewLine();
         constructor.AddLabel("Dialog:", 200);
         var dialog = new CheatChoice<DialogBalance>(constructor, "dialog", speeches.OfType<DialogBalance>().ToArray(), d => d.Id, 400);
         constructor.AddCheatButton("Play", () => Cheater.SpeakDialog(dialog.Picked), 200);
