@@ -301,6 +301,8 @@ public sealed class CheaterTests
         Assert.Contains("No run under way", window.Message);
         kit.Run.Host.Step();
         Assert.True(kit.Windows.IsOpened<CheatsWindow>());
+        Button(window, "Give first-pass rewards").Click();
+        Assert.Equal("Give first-pass rewards: none were waiting", window.Message);
 
         // The input block holds with the console closed and ends when it opens again.
         Button(window, "Block input until F10").Click();

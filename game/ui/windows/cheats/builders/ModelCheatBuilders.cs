@@ -229,7 +229,13 @@ public sealed class StagesCheatBuilder : CheatBuilder
             Cheater.StartNewSession(picked, difficulty.Picked);
         }, 300);
         constructor.NewLine();
-        constructor.AddCheatButton("Give first-pass rewards", () => Cheater.GiveStageFirstPassRewards(stage.Picked, difficulty.Picked), 500);
+        constructor.AddCheatButton("Give first-pass rewards", () =>
+        {
+            var picked = stage.Picked;
+            var waiting = Core.Models.Sessions.Profile?.HasRewardsByStageId.GetValueOrDefault(picked.Id)?.HasRewardsByDifficultyId.GetValueOrDefault(difficulty.Picked) == true;
+            Cheater.GiveStageFirstPassRewards(picked, difficulty.Picked);
+            return waiting ? "given" : "none were waiting";
+        }, 500);
         constructor.AddCheatButton("First-pass window", () => Cheater.OpenFirstPassRewardsWindow(stage.Picked, difficulty.Picked), 450);
         constructor.AddCheatButton("Mark completed", () => Cheater.MarkStageAsCompleted(stage.Picked, difficulty.Picked), 400);
     }
