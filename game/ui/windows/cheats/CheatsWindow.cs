@@ -3,10 +3,12 @@ using Engine.Input;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.Balance;
+using Game.Scripts.Cheats;
 using Game.Scripts.UI.Widgets.Buttons;
 using Game.Scripts.Windows.Cheats.Builders;
 using Game.Scripts.Windows.Common;
 using Vellum.Tools.Components;
+using Vellum.Tools.Logger;
 using Vellum.Windows;
 using Color = Engine.Rendering.Color;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
@@ -35,13 +37,26 @@ public sealed class CheatsWindow : Window<CheatsWindow.Setup>
         static () => new DeleteProgressCheatBuilder(),
         static () => new SafeAreaCheatBuilder(),
         static () => new ChallengeCheatBuilder(),
+        static () => new RewardsCheatBuilder(),
+        static () => new ItemsCheatBuilder(),
+        static () => new BuildingsCheatBuilder(),
+        static () => new BonusesCheatBuilder(),
+        static () => new TalentsCheatBuilder(),
+        static () => new SpeechesCheatBuilder(),
+        static () => new CutscenesCheatBuilder(),
+        static () => new PotionsCheatBuilder(),
+        static () => new StagesCheatBuilder(),
     ];
 
     /// <summary>Its own hold on the pause, so closing another paused window never resumes the game under it.</summary>
     public static readonly object PauseHolder = new NamedHolder("Cheats window");
 
     public RectTransform cheatsParent = null!;
+    public Label messageText = null!;
     public float elementHeight = CheatConstructor.DefaultElementHeight;
+
+    /// <summary>What the last cheat did, or why it was refused.</summary>
+    public string Message => messageText.Text;
 
     readonly List<CheatBuilder> _builders = new();
 
@@ -51,6 +66,8 @@ public sealed class CheatsWindow : Window<CheatsWindow.Setup>
     {
         base.OnCreate();
         Core.TimeManager?.SetPause(PauseHolder, true);
+        // A block set from here ends when the console is back: its own buttons need the input.
+        Cheater.AddOrRemoveInteractiveBlocker(false);
     }
 
     public override void Init(Setup setup) => BuildCheats();
@@ -62,6 +79,7 @@ public sealed class CheatsWindow : Window<CheatsWindow.Setup>
         foreach (var make in Builders)
         {
             var constructor = CheatConstructor.Create(cheatsParent, elementHeight);
+            constructor.Report = ShowMessage;
             constructor.NewLine();
             var builder = make();
             builder.Build(constructor, balance);
@@ -69,6 +87,8 @@ public sealed class CheatsWindow : Window<CheatsWindow.Setup>
         }
         LayoutRebuilder.ForceRebuildLayoutImmediate(cheatsParent);
     }
+
+    void ShowMessage(string text) => messageText.Text = text;
 
     public void ClearCheats()
     {
@@ -88,6 +108,12 @@ public sealed class CheatsWindow : Window<CheatsWindow.Setup>
         WindowFrame.ScrollList(frame.Content, out var content, spacing: 18f);
         window.cheatsParent = content;
         window.elementHeight = 64f;
+        var message = UiFactory.Label("Message", frame.Footer, "", 28, TextAnchor.MiddleLeft, WindowFrame.TextColor);
+        message.AutoSize = true;
+        message.MinSize = 16;
+        message.MaxSize = 28;
+        message.RectTransform.SizeDelta = new Vector2(1300, WindowFrame.FooterButtonSize.Y);
+        window.messageText = message;
         WindowFrame.FooterButton(frame.Footer, "ui.close", controller.Close);
     });
 }
@@ -112,6 +138,9 @@ public sealed class CheatConstructor : BaseBehaviour
     static readonly Color ButtonColor = new(0.24f, 0.3f, 0.44f);
 
     public float elementHeight = DefaultElementHeight;
+
+    /// <summary>Where a cheat's outcome is told (the window's message line).</summary>
+    public Action<string>? Report;
 
     RectTransform? _currentLine;
 
@@ -178,6 +207,35 @@ public sealed class CheatConstructor : BaseBehaviour
         button.ClickedEvent += onClick;
         o.SetActive(true);
         return button;
+    }
+
+    /// <summary>A button running a cheat: its outcome, or why it was refused, goes to <see cref="Report"/>, never a crash.</summary>
+    public FrameworkButton AddCheatButton(string caption, Action cheat, float width) =>
+        AddCheatButton(caption, () => { cheat(); return null; }, width);
+
+    /// <summary>As above; the cheat returns what to tell (null: "done").</summary>
+    public FrameworkButton AddCheatButton(string caption, Func<string?> cheat, float width) =>
+        AddButton(caption, () => Run(caption, cheat), width);
+
+    public void Run(string caption, Func<string?> cheat)
+    {
+        string message;
+        try
+        {
+            message = caption + ": " + (cheat() ?? "done");
+        }
+        catch (CheatException e)
+        {
+            message = caption + ": " + e.Message;
+            Log.Warning(this, message);
+        }
+        catch (Exception e)
+        {
+            // A tester's tool: the game goes on and the tester reads what broke.
+            message = caption + " failed: " + e.Message;
+            Log.Error(this, message + "\n" + e);
+        }
+        Report?.Invoke(message);
     }
 
     /// <summary>The list shows its first option; the callback hears only the player's own choices.</summary>
