@@ -25,6 +25,7 @@ static class WindowBench
         int _wait = -1;
         Action? _next;
         FrameSummary _open;
+        double _openCall;
 
         public Runner(RaylibHost host)
         {
@@ -77,12 +78,18 @@ static class WindowBench
                 {
                     var state = Core.Windows.Opener.GetState(id);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{id,-28} {_open.Longest,12:0.00} {steady.Median,8:0.00} {steady.P95,6:0.00} {steady.Longest,8:0.00} {steady.BytesPerFrame,9}  {state}"));
+                        $"{id,-28} {_open.Longest,12:0.00} {steady.Median,8:0.00} {steady.P95,6:0.00} {steady.Longest,8:0.00} {steady.BytesPerFrame,9}  {state}; open call {_openCall:0.0}, longest frame: {_open.LongestPhases}"));
                     Core.Windows.Manager.CloseAll();
                     After(AfterClose, NextWindow);
                 }));
             });
-            After(2, () => Core.Windows.Opener.OpenDefaultWindow(id));
+            After(2, () =>
+            {
+                Console.WriteLine($"OPEN {id} frame {Engine.Hosting.Time.FrameCount}");
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                Core.Windows.Opener.OpenDefaultWindow(id);
+                _openCall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            });
         }
     }
 
