@@ -85,7 +85,6 @@ static class WindowBench
             });
             After(2, () =>
             {
-                Console.WriteLine($"OPEN {id} frame {Engine.Hosting.Time.FrameCount}");
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 Core.Windows.Opener.OpenDefaultWindow(id);
                 _openCall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
