@@ -252,7 +252,7 @@ public static class Program
         });
         if (o.Measure is { } measured) CrowdBench.TimeOnceFilled(host, o.Crowd!.Value, measured);
         if (o.BenchWindows) WindowBench.Install(host);
-        host.Overlays.Add(new UiOverlay());
+        host.Overlays.Add(new UiOverlay(backgroundFonts: o.Frames == 0));
         if (o.Presses.Count > 0) ScriptedPressesInput.Install(host.Loop, o.Presses);
         if (unwritable != null)
         {

@@ -14,7 +14,9 @@ public sealed class WindowEndMarker;
 /// run, by type and call stack, largest first. Record the run with the runtime's own event pipe, e.g.
 /// <c>DOTNET_EnableEventPipe=1 DOTNET_EventPipeOutputPath=t.nettrace
 /// DOTNET_EventPipeConfig='Microsoft-Windows-DotNETRuntime:0x40032C0019:5' dotnet Game.Bench.dll room 100 300</c>
-/// (allocation samples with stacks, type names and the methods' names).
+/// (allocation samples with stacks, type names and the methods' names). The window bench
+/// (<c>Roomfall --bench-windows</c>) brackets each window's steady frames with markers of the same names, so the
+/// same recording of it lists what each window allocates while open.
 /// </summary>
 public static class AllocStacks
 {

@@ -11,9 +11,19 @@ public readonly record struct FrameSummary(
 {
     public double Fps => Median > 0 ? 1000.0 / Median : 0;
 
+    /// <summary>The longest frame's phases: where a one-off spike went.</summary>
+    public FramePhases LongestPhases { get; init; }
+
     /// <summary>One line of key=value pairs, for a bench that reads the figures back.</summary>
     public string ToLine() => string.Create(CultureInfo.InvariantCulture,
         $"frames={Frames} median={Median:0.00} p95={P95:0.00} longest={Longest:0.00} update={Update:0.00} plan={Plan:0.00} draw={Draw:0.00} ui={Ui:0.00} swap={Swap:0.00} cpu={Cpu:0.0} bytes={BytesPerFrame} drawbytes={DrawBytesPerFrame} calls={DrawCalls} instances={Instances} scale={ResolutionScale:0.00}");
+}
+
+/// <summary>One frame's phases in milliseconds.</summary>
+public readonly record struct FramePhases(double Update, double Plan, double Draw, double Ui, double Swap)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"update {Update:0.0}, plan {Plan:0.0}, draw {Draw:0.0}, UI {Ui:0.0}, swap {Swap:0.0}");
 }
 
 /// <summary>
@@ -79,8 +89,21 @@ public sealed class FrameTimer
         return new FrameSummary(_count,
             Ms(Percentile(sorted, 0.5)), Ms(Percentile(sorted, 0.95)), Ms(_count == 0 ? 0 : sorted[^1]),
             Mean(_update), Mean(_plan), Mean(_draw), Mean(_ui), Mean(_swap),
-            cpu / n, bytes / n, _drawBytes / n, drawCalls, instances, (float)(scale / n));
+            cpu / n, bytes / n, _drawBytes / n, drawCalls, instances, (float)(scale / n))
+        {
+            LongestPhases = PhasesOf(LongestIndex()),
+        };
     }
+
+    int LongestIndex()
+    {
+        int at = 0;
+        for (int i = 1; i < _count; i++) if (_frame[i] > _frame[at]) at = i;
+        return at;
+    }
+
+    FramePhases PhasesOf(int i) => _count == 0 ? default
+        : new FramePhases(Ms(_update[i]), Ms(_plan[i]), Ms(_draw[i]), Ms(_ui[i]), Ms(_swap[i]));
 
     /// <summary>The value at a share of the way up a sorted list (nearest rank).</summary>
     public static long Percentile(long[] sorted, double share)

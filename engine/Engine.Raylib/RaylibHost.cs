@@ -124,7 +124,9 @@ public sealed class RaylibHost : IDisposable
         WindowReady?.Invoke();
         int frame = 0;
         int fps = Application.TargetFrameRate;
-        var times = new List<double>(_options.Uncapped ? Math.Max(64, _options.Frames + 1) : 0);
+        // Sized up front: growing it would show as bytes in the frames being timed (a run with no frame budget
+        // gets room for about ten minutes).
+        var times = new List<double>(!_options.Uncapped ? 0 : _options.Frames > 0 ? _options.Frames + 1 : 36_000);
         double cpuAtWarmUp = 0;
         long bytesAtWarmUp = 0;
         // Where the measured frames go: the loop's update, handing the scene and the UI to GL, and the wait in the

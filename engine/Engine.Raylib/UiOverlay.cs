@@ -8,6 +8,8 @@ namespace Engine.Raylib;
 /// Draws the canvases over the 3D scene from the UI draw list: textured quads through rlgl (sprites, nine-slices,
 /// fills, inline icons), glyphs from one font atlas per pixel size (loaded on first use with the font's glyph
 /// set), scissor rectangles for masks. Nothing is allocated per frame once every texture and size is loaded.
+/// A new size is rasterised on a worker while the nearest loaded size stands in: a window that scales in asks
+/// for a new size every frame, and rasterising a large one takes ~10 ms.
 /// </summary>
 public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
 {
@@ -15,6 +17,9 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
     int _builtFrame = -1;
     readonly Dictionary<int, (RL.Texture2D texture, int version)> _textures = new();
     readonly Dictionary<(FontFace face, int size), FontAtlas> _fonts = new();
+    readonly Dictionary<FontFace, byte[]> _fontFiles = new();
+    readonly bool _background;
+    RasterJob? _job; // at most one size rasterises at a time; sizes asked for meanwhile wait for a later frame
     uint _white;
     int _clip = -1;
 
@@ -26,6 +31,20 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
         public int Fallback;
         public bool IsFull;
     }
+
+    /// <summary>Glyphs rasterised off the main thread; only the texture upload needs the GL thread.</summary>
+    sealed class RasterJob
+    {
+        public required FontFace Face;
+        public required int Size, Raster, Count;
+        public required Task<(nint glyphs, nint recs, RL.Image atlas)> Work;
+    }
+
+    /// <param name="backgroundFonts">
+    /// Rasterise new font sizes on a worker. Off for runs that must draw the same every time (a frame budget, a
+    /// screenshot): there every size is ready the frame it is first asked for.
+    /// </param>
+    public UiOverlay(bool backgroundFonts = true) => _background = backgroundFonts;
 
     /// <summary>Pixel sizes outside this range are clamped (tiny or huge atlases are useless).</summary>
     public const int MinPixelSize = 6, MaxPixelSize = 160;
@@ -224,6 +243,16 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
         size = Math.Clamp(size, MinPixelSize, MaxPixelSize);
         if (_fonts.TryGetValue((face, size), out var a) && (a == null || a.IsFull || !full)) return a;
         if (face.FilePath == null) { _fonts[(face, size)] = null!; return null; }
+        if (a == null && !full && _background)
+        {
+            var standIn = Nearest(face, size);
+            if (standIn != null)
+            {
+                if (TryFinishJob(out var done) && done.face == face && done.size == size) return _fonts[(face, size)];
+                if (_job == null) StartJob(face, size);
+                return standIn;
+            }
+        }
         if (a != null)
         {
             // Glyphs already batched this frame still point at the old texture.
@@ -234,14 +263,88 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
         // Drawing scales by the atlas's own size, so a tiny size may be rasterised a little larger.
         var raster = face.AtlasPixelSize(size, set, MaxPixelSize);
         var font = RL.Raylib.LoadFontEx(face.FilePath, raster, set, set.Length);
+        return Keep(face, size, font, full || set.Length == face.GlyphSet.Length);
+    }
+
+    FontAtlas Keep(FontFace face, int size, RL.Font font, bool full)
+    {
         RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-        a = new FontAtlas { Font = font, IsFull = full || set.Length == face.GlyphSet.Length };
+        var a = new FontAtlas { Font = font, IsFull = full };
         for (int i = 0; i < font.GlyphCount; i++) a.Index[font.Glyphs[i].Value] = i;
         a.Fallback = a.Index.TryGetValue('?', out var q) ? q : 0;
         // The rasteriser places glyph tops below the line top by the truncated ascent.
-        a.Ascent = (int)(face.Ascender * (raster / (float)(face.Ascender - face.Descender)));
+        a.Ascent = (int)(face.Ascender * (font.BaseSize / (float)(face.Ascender - face.Descender)));
         _fonts[(face, size)] = a;
         return a;
+    }
+
+    // The loaded size of a face closest to a size, larger ones first (shrinking blurs less than enlarging).
+    FontAtlas? Nearest(FontFace face, int size)
+    {
+        FontAtlas? best = null;
+        int bestCost = int.MaxValue;
+        foreach (var ((f, s), atlas) in _fonts)
+        {
+            if (f != face || atlas == null) continue;
+            int cost = s >= size ? s - size : 2 * (size - s);
+            if (cost < bestCost) { bestCost = cost; best = atlas; }
+        }
+        return best;
+    }
+
+    void StartJob(FontFace face, int size)
+    {
+        if (!_fontFiles.TryGetValue(face, out var file))
+        {
+            var bytes = File.ReadAllBytes(face.FilePath!);
+            file = GC.AllocateArray<byte>(bytes.Length, pinned: true);
+            bytes.CopyTo(file, 0);
+            _fontFiles[face] = file;
+        }
+        var set = face.FirstGlyphSet;
+        int raster = face.AtlasPixelSize(size, set, MaxPixelSize);
+        _job = new RasterJob
+        {
+            Face = face, Size = size, Raster = raster, Count = set.Length,
+            Work = Task.Run(() => Rasterise(file, raster, set)),
+        };
+    }
+
+    // What LoadFontEx does short of the texture: the glyph bitmaps and their packed atlas image.
+    static (nint glyphs, nint recs, RL.Image atlas) Rasterise(byte[] file, int raster, int[] set)
+    {
+        fixed (byte* data = file)
+        fixed (int* codepoints = set)
+        {
+            var glyphs = RL.Raylib.LoadFontData(data, file.Length, raster, codepoints, set.Length, RL.FontType.Default);
+            if (glyphs == null) return (0, 0, default);
+            RL.Rectangle* recs = null;
+            var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, raster, GlyphPadding, 0);
+            return ((nint)glyphs, (nint)recs, atlas);
+        }
+    }
+
+    // raylib's padding around each glyph of a TTF atlas.
+    const int GlyphPadding = 4;
+
+    bool TryFinishJob(out (FontFace face, int size) done)
+    {
+        done = default;
+        var job = _job;
+        if (job == null || !job.Work.IsCompleted) return false;
+        _job = null;
+        var (glyphs, recs, atlas) = job.Work.Result;
+        if (glyphs == 0) { _fonts[(job.Face, job.Size)] = null!; return false; }
+        var font = new RL.Font
+        {
+            BaseSize = job.Raster, GlyphCount = job.Count, GlyphPadding = GlyphPadding,
+            Texture = RL.Raylib.LoadTextureFromImage(atlas),
+            Recs = (RL.Rectangle*)recs, Glyphs = (RL.GlyphInfo*)glyphs,
+        };
+        RL.Raylib.UnloadImage(atlas);
+        Keep(job.Face, job.Size, font, job.Count == job.Face.GlyphSet.Length);
+        done = (job.Face, job.Size);
+        return true;
     }
 
     public void Dispose()
@@ -250,5 +353,13 @@ public sealed unsafe class UiOverlay : IOverlay, ICameraOverlay, IDisposable
         _textures.Clear();
         foreach (var a in _fonts.Values) if (a != null) RL.Raylib.UnloadFont(a.Font);
         _fonts.Clear();
+        if (_job is { } job && job.Work.Wait(TimeSpan.FromSeconds(5)) && job.Work.Result.glyphs != 0)
+        {
+            var (glyphs, recs, atlas) = job.Work.Result;
+            RL.Raylib.UnloadFontData((RL.GlyphInfo*)glyphs, job.Count);
+            RL.Raylib.MemFree((void*)recs);
+            RL.Raylib.UnloadImage(atlas);
+        }
+        _job = null;
     }
 }

@@ -69,6 +69,9 @@ public class CrowdBenchTests
         Assert.Equal((20, 10.0, 19.0, 20.0), (s.Frames, Math.Round(s.Median, 3), Math.Round(s.P95, 3), Math.Round(s.Longest, 3)));
         Assert.Equal((2.0, 1.0, 3.0, 10.5, 0.5f), (Math.Round(s.Update, 3), Math.Round(s.Plan, 3), Math.Round(s.Draw, 3), Math.Round(s.Swap, 3), s.ResolutionScale));
         Assert.Equal((7, 70, 40L), (s.DrawCalls, s.Instances, s.DrawBytesPerFrame));
+        // A spike is told by its own phases, not the means: the 20 ms frame spent 20 ms in the swap.
+        var l = s.LongestPhases;
+        Assert.Equal((2.0, 1.0, 3.0, 0.0, 20.0), (Math.Round(l.Update, 3), Math.Round(l.Plan, 3), Math.Round(l.Draw, 3), Math.Round(l.Ui, 3), Math.Round(l.Swap, 3)));
     }
 
     [Fact]
