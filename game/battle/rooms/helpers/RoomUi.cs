@@ -132,13 +132,30 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
     /// <summary>The template: a flat arrow a little off the ground, turned by its direction indicator.</summary>
     public static SceneObject Build()
     {
-        var root = new SceneObject(TemplateName);
+        var root = BuildArrow(TemplateName, out var follow, out var direction);
+        var pointer = direction.Owner;
+        var container = new SceneObject("ObjectContainer");
+        container.Transform.SetParent(pointer.Transform, false);
+        container.Transform.LocalPosition = new Vector3(0f, 0.6f, 4.2f);
+        container.Transform.LocalScale = new Vector3(0.65f);
+        var indicator = root.AddComponent<RoomDirectionIndicator>();
+        indicator.followTarget = follow;
+        indicator.directionIndicator = direction;
+        indicator.objectContainer = container.Transform;
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>An inactive root that follows its target, with a chevron on the floor turned towards the pointed-at object.</summary>
+    public static SceneObject BuildArrow(string name, out FollowTarget follow, out DirectionIndicator direction)
+    {
+        var root = new SceneObject(name);
         root.SetActive(false);
-        var follow = root.AddComponent<FollowTarget>();
+        follow = root.AddComponent<FollowTarget>();
         follow.offset = new Vector3(0f, 0.08f, 0f);
         var pointer = new SceneObject("Pointer");
         pointer.Transform.SetParent(root.Transform, false);
-        var direction = pointer.AddComponent<DirectionIndicator>();
+        direction = pointer.AddComponent<DirectionIndicator>();
         // A chevron on the floor well clear of the hero, so from above it reads as pointing the way, not as part of him.
         var arrow = new SceneObject("Arrow");
         arrow.Transform.SetParent(pointer.Transform, false);
@@ -156,15 +173,6 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
             renderer.CastShadows = false;
             renderer.Material = material;
         }
-        var container = new SceneObject("ObjectContainer");
-        container.Transform.SetParent(pointer.Transform, false);
-        container.Transform.LocalPosition = new Vector3(0f, 0.6f, 4.2f);
-        container.Transform.LocalScale = new Vector3(0.65f);
-        var indicator = root.AddComponent<RoomDirectionIndicator>();
-        indicator.followTarget = follow;
-        indicator.directionIndicator = direction;
-        indicator.objectContainer = container.Transform;
-        root.SetActive(true);
         return root;
     }
 
