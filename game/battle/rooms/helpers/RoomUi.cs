@@ -68,6 +68,7 @@ public sealed class RoomUi : Behaviour
         shade.RaycastTarget = false;
         shade.Owner.SetActive(false);
         ui.DeathBgImage = shade.Owner;
+        ui.DeathParticlesController = BuildDeathParticles(root.Transform);
         if (Templates.Exists(UI.Hud.RoomHud.TemplateName))
         {
             var hud = Templates.Instantiate(UI.Hud.RoomHud.TemplateName, root.Transform);
@@ -76,6 +77,33 @@ public sealed class RoomUi : Behaviour
         }
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>Embers rising round the fallen hero; they drift on while the game's time stands still.</summary>
+    static SceneObject BuildDeathParticles(Transform parent)
+    {
+        var o = new SceneObject("DeathParticles");
+        o.SetActive(false);
+        o.Transform.SetParent(parent, false);
+        var embers = new SceneObject("Embers");
+        embers.Transform.SetParent(o.Transform, false);
+        var particles = embers.AddComponent<Engine.Animation.ParticleSystem>();
+        particles.UseUnscaledTime = true;
+        particles.SimulationSpace = Engine.Animation.ParticleSimulationSpace.World;
+        particles.Shape.Kind = Engine.Animation.ParticleShapeKind.Box;
+        particles.Shape.BoxSize = new Vector3(5f, 0.2f, 5f);
+        particles.RateOverTime = 24f;
+        particles.StartLifetime = new Engine.Animation.MinMaxFloat(1.6f, 2.6f);
+        particles.StartSpeed = new Engine.Animation.MinMaxFloat(0.4f, 1.1f);
+        particles.StartSize = new Engine.Animation.MinMaxFloat(0.06f, 0.14f);
+        particles.StartColor = new Engine.Animation.MinMaxColor(new Color(1f, 0.45f, 0.15f), new Color(1f, 0.8f, 0.35f));
+        particles.GravityModifier = -0.15f;
+        particles.SizeOverLifetime = 0.2f;
+        particles.RenderMode = Engine.Animation.ParticleRenderMode.Billboard;
+        particles.Unlit = true;
+        particles.MaxParticles = 96;
+        o.AddComponent<Vellum.Tools.Components.ParticleSystemsController>();
+        return o;
     }
 
     static SceneObject Child(SceneObject root, string name)
