@@ -29,6 +29,29 @@ public class ButtonContent : ButtonStateHandler
     }
 }
 
+/// <summary>Moves a toggle's content by an offset while it shows down (pressed, or on).</summary>
+public class ToggleContent : ToggleStateHandler
+{
+    public RectTransform? targetContentTransform;
+    public Vector2 contentOffsetWhenDown = new(0, -6);
+    Vector2 _initialContentPosition;
+
+    protected override void OnCreate()
+    {
+        if (targetContentTransform != null) _initialContentPosition = targetContentTransform.AnchoredPosition;
+        base.OnCreate();
+    }
+
+    protected override void DisplayNormalState() => Place(_initialContentPosition);
+    protected override void DisplayDownState() => Place(_initialContentPosition + contentOffsetWhenDown);
+    protected override void DisplayDisabledState() => Place(_initialContentPosition);
+
+    void Place(Vector2 position)
+    {
+        if (targetContentTransform != null) targetContentTransform.AnchoredPosition = position;
+    }
+}
+
 /// <summary>Grows or shrinks the button's content per state.</summary>
 public class ButtonContentSize : ButtonStateHandler
 {
