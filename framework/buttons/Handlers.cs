@@ -11,21 +11,45 @@ public class ButtonContent : ButtonStateHandler
 {
     public RectTransform? targetContentTransform;
     public Vector2 contentOffsetWhenDown = new(0, -6);
-    Vector2 _initialContentPosition;
+    ContentShift _shift;
 
     protected override void OnCreate()
     {
-        if (targetContentTransform != null) _initialContentPosition = targetContentTransform.AnchoredPosition;
+        _shift = new ContentShift(targetContentTransform);
         base.OnCreate();
     }
 
-    protected override void DisplayNormalState() => Place(_initialContentPosition);
-    protected override void DisplayDownState() => Place(_initialContentPosition + contentOffsetWhenDown);
-    protected override void DisplayDisabledState() => Place(_initialContentPosition);
+    protected override void DisplayNormalState() => _shift.Place(targetContentTransform, Vector2.Zero);
+    protected override void DisplayDownState() => _shift.Place(targetContentTransform, contentOffsetWhenDown);
+    protected override void DisplayDisabledState() => _shift.Place(targetContentTransform, Vector2.Zero);
+}
 
-    void Place(Vector2 position)
+/// <summary>Moves a toggle's content by an offset while it shows down (pressed, or on).</summary>
+public class ToggleContent : ToggleStateHandler
+{
+    public RectTransform? targetContentTransform;
+    public Vector2 contentOffsetWhenDown = new(0, -6);
+    ContentShift _shift;
+
+    protected override void OnCreate()
     {
-        if (targetContentTransform != null) targetContentTransform.AnchoredPosition = position;
+        _shift = new ContentShift(targetContentTransform);
+        base.OnCreate();
+    }
+
+    protected override void DisplayNormalState() => _shift.Place(targetContentTransform, Vector2.Zero);
+    protected override void DisplayDownState() => _shift.Place(targetContentTransform, contentOffsetWhenDown);
+    protected override void DisplayDisabledState() => _shift.Place(targetContentTransform, Vector2.Zero);
+}
+
+/// <summary>The content's anchored position captured at creation, and the content put back there plus an offset.</summary>
+readonly struct ContentShift(RectTransform? target)
+{
+    readonly Vector2 _initial = target?.AnchoredPosition ?? default;
+
+    public void Place(RectTransform? content, Vector2 offset)
+    {
+        if (content != null) content.AnchoredPosition = _initial + offset;
     }
 }
 

@@ -26,6 +26,8 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
     const string BackupFileName = "backup.json";
 
     public event ProfileSerializedDelegate? ProfileSerializedEvent;
+    /// <summary>A profile became current (read at start-up or installed from the cloud), its models applied and started.</summary>
+    public event Action? ProfileSetEvent;
 
     sealed class Settings
     {
@@ -90,6 +92,7 @@ public class ProfileController : Singleton<ProfileController>, IProfileControlle
             if (_isStarted) StartProfileModels();
             // While the application is in the background the resume will start the counter.
             if (!Application.IsPaused) SubscribeGameTime();
+            ProfileSetEvent?.Invoke();
         }
     }
 

@@ -141,6 +141,7 @@ public abstract class CharacterDeathAnimator : BaseBehaviour
 public sealed class PlayerDeathAnimator : CharacterDeathAnimator
 {
     CharacterOperator? _playerOperator;
+    ParticleSystemsController? _deathParticlesController;
     float _cameraRadius;
     AnimatedTimeRule? _timeRule;
 
@@ -150,6 +151,7 @@ public sealed class PlayerDeathAnimator : CharacterDeathAnimator
     {
         if (!InitCameras()) return;
         _playerOperator = Core.Current.Room!.Player?.GetComponent<CharacterOperator>();
+        _deathParticlesController = Core.Current.Room.UiRoot?.DeathParticlesController?.GetComponent<ParticleSystemsController>();
     }
 
     public void ShowPlayerDeath(Action onComplete)
@@ -180,6 +182,7 @@ public sealed class PlayerDeathAnimator : CharacterDeathAnimator
         }
 
         FadeBackgroundIn(2);
+        StartDeathParticles(hero);
 
         var heroPosition = hero.Transform.Position;
         var start = Horizontal(heroPosition - main.Position);
@@ -236,6 +239,22 @@ public sealed class PlayerDeathAnimator : CharacterDeathAnimator
         }));
     }
 
+    /// <summary>The embers round the hero, seen by the death camera over the darkness.</summary>
+    void StartDeathParticles(CharacterOperator hero)
+    {
+        var particles = _deathParticlesController;
+        if (particles == null) return;
+        particles.Transform.Position = hero.Transform.Position;
+        particles.Owner.SetLayerRecursively(deathLayer);
+        if (particles.Owner.ActiveSelf) particles.Restart();
+        else particles.Owner.SetActive(true);
+    }
+
+    // The embers alive finish their lives; no new ones come.
+    void StopDeathParticles() => _deathParticlesController?.StopEmitting();
+
+    public ParticleSystemsController? DeathParticles => _deathParticlesController;
+
     public void ShowResurrection(Action onComplete)
     {
         Core.Windows.Manager?.Close<DeathWindow>();
@@ -251,6 +270,7 @@ public sealed class PlayerDeathAnimator : CharacterDeathAnimator
         fx?.Owner.SetLayerRecursively(deathLayer);
         var main = _mainCamera.Transform;
         Track(Tweens.Value(_currentCameraY, main.Position.Y, 2f, v => _currentCameraY = v).SetEase(Ease.InOutQuad));
+        StopDeathParticles();
         var radius = Horizontal(hero.Transform.Position - main.Position);
         _currentCameraAngle %= 360f;
         float elapsed = 0f;
@@ -297,6 +317,7 @@ public sealed class PlayerDeathAnimator : CharacterDeathAnimator
         var hero = _playerOperator;
         var fx = hero == null ? null : Core.Pools?.GetObject<PoolableBehaviour>(Core.Balance.battle.returnToHubFx, hero.Transform);
         fx?.Owner.SetLayerRecursively(deathLayer);
+        StopDeathParticles();
         var lifetime = fx is TimeLimitedObject limited ? limited.lifetime : 0f;
         VRoutines.WaitForSeconds(lifetime + 0.1f, () =>
         {

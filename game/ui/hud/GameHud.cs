@@ -40,6 +40,7 @@ public static class GameHud
         Templates.Register(TempCurrencyCounterTemplate, BuildTempCounter);
         Templates.Register(CurrencyViewTemplate, BuildCurrencyView);
         RoomHud.RegisterTemplates();
+        QuestDirectionIndicator.RegisterTemplate();
     }
 
     static SceneObject BuildHubHud()

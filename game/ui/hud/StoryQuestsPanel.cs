@@ -118,6 +118,7 @@ public sealed class StoryQuestsPanel : BaseBehaviour
         panel.header = title.Owner;
         var controller = o.AddComponent<StoryQuestsController>();
         controller.panel = panel;
+        controller.showDirectionIndicator = true;
         o.SetActive(true);
         return controller;
     }
@@ -248,8 +249,13 @@ public interface IQuestTarget
 public sealed class StoryQuestsController : BaseBehaviour
 {
     public StoryQuestsPanel panel = null!;
+    /// <summary>Whether an arrow on the floor points the hero to each marked target.</summary>
+    public bool showDirectionIndicator;
 
     readonly Dictionary<string, StoryQuestBalance> _questBalancesByObjectId = new(StringComparer.Ordinal);
+    readonly Dictionary<string, QuestDirectionIndicator> _directionIndicatorsByObjectId = new(StringComparer.Ordinal);
+    // Targets found before the hero stands in the scene get their arrows once he does.
+    readonly List<Vellum.Tools.ObjectsHolder.ObjectId> _arrowsWaitingForHero = new();
     readonly Dictionary<string, SceneObject> _questIndicatorsByObjectId = new(StringComparer.Ordinal);
     readonly Dictionary<string, IQuestTarget> _questTargetsByObjectId = new(StringComparer.Ordinal);
     StoryQuestsModel? _model;
@@ -260,6 +266,9 @@ public sealed class StoryQuestsController : BaseBehaviour
 
     /// <summary>The indicator shown over the object of that id, if any.</summary>
     public SceneObject? GetIndicator(string objectId) => _questIndicatorsByObjectId.TryGetValue(objectId, out var o) ? o : null;
+
+    /// <summary>The arrow pointing at the object of that id, if any.</summary>
+    public QuestDirectionIndicator? GetDirectionIndicator(string objectId) => _directionIndicatorsByObjectId.TryGetValue(objectId, out var o) ? o : null;
 
     protected override void OnStart()
     {
@@ -303,7 +312,30 @@ public sealed class StoryQuestsController : BaseBehaviour
     {
         var id = target.Id;
         Vellum.Tools.ObjectsHolder.ObjectsHolder.UnsubscribeForObject(id, _onTargetObjectGot!);
-        if (!_questBalancesByObjectId.TryGetValue(id, out var quest) || !quest.showIndicator) return;
+        if (!_questBalancesByObjectId.TryGetValue(id, out var quest)) return;
+        if (showDirectionIndicator)
+        {
+            if (Core.Current.Room?.Player != null) CreateDirectionIndicator(quest, target);
+            else _arrowsWaitingForHero.Add(target);
+        }
+        if (quest.showIndicator) CreateObjectIndicator(quest, target);
+    }
+
+    void CreateDirectionIndicator(StoryQuestBalance quest, Vellum.Tools.ObjectsHolder.ObjectId target)
+    {
+        var template = _balance?.directionIndicatorTemplate ?? "";
+        var room = Core.Current.Room!;
+        if (template.Length == 0 || !Templates.Exists(template)) return;
+        var indicator = Templates.Instantiate(template, room.RuntimeContainer).GetComponent<QuestDirectionIndicator>();
+        if (indicator == null) return;
+        indicator.Init(room.Player!.Transform, target.Transform);
+        indicator.SetQuestIcon(SpriteAtlas.Default.TryGet(quest.icon, out var icon) ? icon : null);
+        _directionIndicatorsByObjectId[target.Id] = indicator;
+    }
+
+    void CreateObjectIndicator(StoryQuestBalance quest, Vellum.Tools.ObjectsHolder.ObjectId target)
+    {
+        var id = target.Id;
         var template = _balance?.objectIndicatorTemplate ?? "";
         if (target.GetComponent<IQuestTarget>() is { } questTarget)
         {
@@ -318,12 +350,21 @@ public sealed class StoryQuestsController : BaseBehaviour
         _questIndicatorsByObjectId[id] = indicator;
     }
 
+    protected override void OnUpdate()
+    {
+        if (_arrowsWaitingForHero.Count == 0 || Core.Current.Room?.Player == null) return;
+        foreach (var target in _arrowsWaitingForHero)
+            if (target.IsAlive() && _questBalancesByObjectId.TryGetValue(target.Id, out var quest)) CreateDirectionIndicator(quest, target);
+        _arrowsWaitingForHero.Clear();
+    }
+
     void OnQuestViewDestroyed(StoryQuestBalance quest)
     {
         if (!quest.hasTargetObject) return;
         var id = quest.targetObjectId;
         Vellum.Tools.ObjectsHolder.ObjectsHolder.UnsubscribeForObject(id, _onTargetObjectGot!);
         _questBalancesByObjectId.Remove(id);
+        if (_directionIndicatorsByObjectId.Remove(id, out var arrow) && arrow.IsAlive()) SceneObject.Destroy(arrow.Owner);
         if (!_questIndicatorsByObjectId.Remove(id, out var indicator)) return;
         if (indicator.IsAlive()) SceneObject.Destroy(indicator);
         if (_questTargetsByObjectId.Remove(id, out var questTarget)) questTarget.RemoveQuestIndicator();

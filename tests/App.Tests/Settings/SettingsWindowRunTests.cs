@@ -424,4 +424,22 @@ public class SettingsWindowRunTests
         }
         finally { Directory.Delete(dataDir, true); }
     }
+
+    [Fact]
+    public void Rate_us_opens_the_games_own_rating_window_over_the_settings_where_no_store_review_exists()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var game = new Started(dataDir, room: null);
+            var window = game.Open();
+            var rateUs = window.settingsPanel.rateUsButton!;
+            Assert.True(rateUs.Owner.ActiveInHierarchy);
+            game.Click(rateUs);
+            Assert.True(game.Host.RunUntil(() => Core.Windows.Manager.IsOpened<Game.Scripts.Windows.RateUs.RateUsWindow>(), 120), "no rating window");
+            Assert.True(Core.Windows.Manager.IsOpened<SettingsWindow>());
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
 }

@@ -348,15 +348,16 @@ public class ProfileStoreTests
     }
 
     [Fact]
-    public void Replacing_the_data_while_started_applies_and_starts_every_model_again()
+    public void Replacing_the_data_while_started_applies_and_starts_every_model_again_then_says_so()
     {
         using var f = new Fixture().Init();
         f.Store.StartProfileModels();
         f.Coins.Calls.Clear();
+        f.Store.ProfileSetEvent += () => f.Coins.Calls.Add("set");
 
         var data = f.Store.DeserializeProfileData(ProfileSupport.StoredProfile(coins: 70, level: 8))!;
         f.Store.ProfileData = data;
-        Assert.Equal(["applied", "start"], f.Coins.Calls);
+        Assert.Equal(["applied", "start", "set"], f.Coins.Calls);
         Assert.Equal(70, f.Coins.Profile!.coins);
         Assert.Equal(5, data.SessionNumber);
 
@@ -365,13 +366,13 @@ public class ProfileStoreTests
         Assert.False(f.Store.IsStarted);
         f.Coins.Calls.Clear();
         f.Store.ProfileData = data;
-        Assert.Equal(["applied"], f.Coins.Calls);
+        Assert.Equal(["applied", "set"], f.Coins.Calls);
         f.Store.StartProfileModels();
 
         // The same typed records set a second time are applied as they are.
         f.Coins.Calls.Clear();
         f.Store.ProfileData = data;
-        Assert.Equal(["applied", "start"], f.Coins.Calls);
+        Assert.Equal(["applied", "start", "set"], f.Coins.Calls);
         Assert.Same(data.Nodes["Coins"], f.Coins.Profile);
     }
 

@@ -406,6 +406,37 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Toggle_content_sinks_while_on_or_pressed_rises_when_pressed_while_on_and_rests_when_disabled()
+    {
+        using var ui = new UiTestScene();
+        var o = UiObject.Create("Switch", ui.Root);
+        o.SetActive(false);
+        o.AddComponent<Image>();
+        var b = o.AddComponent<Button>();
+        var toggle = o.AddComponent<Toggle>();
+        var content = UiObject.Create("Content", o.Rect);
+        content.Rect.AnchoredPosition = new Vector2(10, 20);
+        var look = o.AddComponent<ToggleContent>();
+        look.targetContentTransform = content.Rect;
+        o.SetActive(true);
+        var e = new PointerEventData();
+        var seen = new List<Vector2> { content.Rect.AnchoredPosition };
+        b.OnPointerEnter(e);
+        b.OnPointerDown(e);
+        seen.Add(content.Rect.AnchoredPosition);
+        b.OnPointerUp(e);
+        toggle.IsOn = true;
+        seen.Add(content.Rect.AnchoredPosition);
+        b.OnPointerDown(e);
+        seen.Add(content.Rect.AnchoredPosition);
+        b.OnPointerUp(e);
+        b.IsInteractable = false;
+        seen.Add(content.Rect.AnchoredPosition);
+        Vector2 rest = new(10, 20), sunk = new(10, 14);
+        Assert.Equal([rest, sunk, sunk, rest, rest], seen);
+    }
+
+    [Fact]
     public void Button_graphics_grey_the_colour_changer_while_disabled()
     {
         using var ui = new UiTestScene();

@@ -104,6 +104,31 @@ public sealed class HeroDeathInRoomTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Embers_rise_round_the_fallen_hero_over_the_darkness_until_he_is_revived_or_goes_home(bool revive)
+    {
+        using var kit = new Kit();
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(60);
+        kit.Kill(kit.Hero);
+        var offer = kit.WaitForOffer();
+        var animator = SceneObject.FindFirst<PlayerDeathAnimator>()!;
+        var embers = animator.DeathParticles!.Owner.GetComponentInChildren<Engine.Animation.ParticleSystem>()!;
+        Assert.True(embers.Owner.ActiveInHierarchy);
+        Assert.True(embers.IsEmitting);
+        Assert.True(embers.ParticleCount > 0); // they drift on while the game's time stands still
+        Assert.Equal(animator.deathLayer, embers.Owner.Layer);
+        Assert.True(System.Numerics.Vector3.Distance(animator.DeathParticles.Transform.Position, kit.Hero.Transform.Position) < 0.5f);
+
+        if (revive) offer.CurrentSetup!.OnTryResurrect!();
+        else kit.Battle.ReturnToHub();
+        kit.Run.Host.Step(2);
+        Assert.False(embers.IsEmitting);
+    }
+
     [Fact]
     public void After_a_revive_the_hero_is_untouchable_for_the_balances_time_and_shows_it()
     {

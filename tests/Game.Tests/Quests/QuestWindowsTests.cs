@@ -232,4 +232,44 @@ public sealed class QuestWindowsTests
         Assert.Equal(["create 2.5", "remove"], target.Calls);
         Assert.Null(controller.GetIndicator("Npc_Smith"));
     }
+
+    [Fact]
+    public void An_arrow_points_the_hero_to_a_quests_target_once_he_stands_and_goes_with_the_quests_view()
+    {
+        using var kit = new Kit(b =>
+        {
+            var first = b.quests.story!.entries[0];
+            first.hasTargetObject = true;
+            first.targetObjectId = "Building_Test";
+            first.icon = "Sword";
+            b.quests.story.directionIndicatorTemplate = QuestDirectionIndicator.TemplateName;
+        });
+        QuestDirectionIndicator.RegisterTemplate();
+        var story = kit.Run.Quests.Story;
+        var first = story.ActiveQuests[0];
+        var building = new SceneObject("Building");
+        building.Transform.Position = new System.Numerics.Vector3(20f, 0f, 0f);
+        Game.Scripts.Cutscenes.GuideTargetId.Add(building, "Building_Test");
+        var roomObject = new SceneObject("Room");
+        roomObject.SetActive(false);
+        var room = roomObject.AddComponent<Game.Scripts.Rooms.RoomController>();
+        roomObject.SetActive(true);
+        var controller = StoryQuestsPanel.Build(Engine.UI.UiFactory.Canvas("Hud").Transform);
+        kit.Run.Host.Step();
+        Assert.Null(controller.GetDirectionIndicator("Building_Test")); // no hero to point from yet
+
+        room.SpawnPlayer(System.Numerics.Vector3.Zero);
+        kit.Run.Host.Step(2);
+        var arrow = controller.GetDirectionIndicator("Building_Test")!;
+        Assert.Same(room.RuntimeContainer, arrow.Transform.Parent);
+        Assert.Equal("Sword", arrow.questIcon.Sprite?.Name);
+        Assert.True(arrow.directionIndicator!.Owner.ActiveInHierarchy);
+        Assert.True(arrow.directionIndicator.Transform.Forward.X > 0.99f, $"points along {arrow.directionIndicator.Transform.Forward}");
+
+        for (int i = 0; i < 3; i++) kit.Run.Sessions.OnBattleWon();
+        story.CompleteQuest(first);
+        kit.Run.Host.Step();
+        Assert.Null(controller.GetDirectionIndicator("Building_Test"));
+        Assert.False(arrow.IsAlive());
+    }
 }

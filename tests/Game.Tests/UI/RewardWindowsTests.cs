@@ -20,12 +20,13 @@ public sealed class RewardWindowsTests
 {
     sealed class Kit : IDisposable
     {
-        public readonly RunKit Run = new();
+        public readonly RunKit Run;
         public readonly WindowsManager Windows;
         public readonly WindowOpenersManager Openers;
 
-        public Kit()
+        public Kit(Action<GameBalance>? editBalance = null)
         {
+            Run = new RunKit(editBalance: editBalance);
             Core.Pools = new SceneObject("PoolsManager").AddComponent<PoolsManager>();
             Windows = StartupKit.NewWindowsManager();
             Openers = new WindowOpenersManager();
@@ -87,6 +88,38 @@ public sealed class RewardWindowsTests
         Assert.Empty(window.allRewards.Views);
         Assert.Equal(0, window.allRewards.rewardsGroup.ChildCount);
         Assert.True(window.allRewards.emptyState!.ActiveSelf);
+    }
+
+    static CurrencyProductBalance Product(string name, params (CurrencyId id, int amount)[] rewards) => new()
+    {
+        Name = name, rewards = rewards.Select(r => (Reward)new CurrencyReward { currencyId = r.id, amount = r.amount }).ToArray(),
+        price = new CurrencyPrice { currencyAmount = new CurrencyAmount(CurrencyId.Silver, 1), reasonId = Game.Scripts.Models.CurrencyChangeReasonId.Shop },
+    };
+
+    [Fact]
+    public void A_shop_purchase_opens_the_rewards_window_with_what_it_gave_and_a_second_one_refills_it()
+    {
+        using var kit = new Kit(b => b.shop.gold = new CurrencySectionBalance
+        {
+            entries =
+            [
+                Product("Bundle", (CurrencyId.Gold, 5), (CurrencyId.SoulShards, 2), (CurrencyId.Ore, 3)),
+                Product("Single", (CurrencyId.Ore, 8)),
+            ],
+        });
+        kit.Run.Currencies.AddCurrency(CurrencyId.Silver, 2, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
+        var gold = Core.Models.Shop!.GetActualInfo().GoldSectionInfo;
+        gold.BuyAction(gold.Products[0]);
+        kit.Run.Host.Step(30);
+        var window = kit.Windows.GetCurrentWindow<RewardsWindow>()!;
+        Assert.Equal([CurrencyId.Gold, CurrencyId.SoulShards, CurrencyId.Ore],
+            window.allRewards.Views.Select(v => Assert.IsType<CurrencyUiRewardView>(v).Reward.currencyId));
+
+        gold = Core.Models.Shop.GetActualInfo().GoldSectionInfo;
+        gold.BuyAction(gold.Products[1]);
+        kit.Run.Host.Step(30);
+        Assert.Same(window, kit.Windows.GetCurrentWindow<RewardsWindow>());
+        Assert.Equal("8", Assert.IsType<CurrencyUiRewardView>(Assert.Single(window.allRewards.Views)).amountText.Text);
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public sealed class RoomUi : Behaviour
         shade.RaycastTarget = false;
         shade.Owner.SetActive(false);
         ui.DeathBgImage = shade.Owner;
+        ui.DeathParticlesController = BuildDeathParticles(root.Transform);
         if (Templates.Exists(UI.Hud.RoomHud.TemplateName))
         {
             var hud = Templates.Instantiate(UI.Hud.RoomHud.TemplateName, root.Transform);
@@ -76,6 +77,33 @@ public sealed class RoomUi : Behaviour
         }
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>Embers rising round the fallen hero; they drift on while the game's time stands still.</summary>
+    static SceneObject BuildDeathParticles(Transform parent)
+    {
+        var o = new SceneObject("DeathParticles");
+        o.SetActive(false);
+        o.Transform.SetParent(parent, false);
+        var embers = new SceneObject("Embers");
+        embers.Transform.SetParent(o.Transform, false);
+        var particles = embers.AddComponent<Engine.Animation.ParticleSystem>();
+        particles.UseUnscaledTime = true;
+        particles.SimulationSpace = Engine.Animation.ParticleSimulationSpace.World;
+        particles.Shape.Kind = Engine.Animation.ParticleShapeKind.Box;
+        particles.Shape.BoxSize = new Vector3(5f, 0.2f, 5f);
+        particles.RateOverTime = 24f;
+        particles.StartLifetime = new Engine.Animation.MinMaxFloat(1.6f, 2.6f);
+        particles.StartSpeed = new Engine.Animation.MinMaxFloat(0.4f, 1.1f);
+        particles.StartSize = new Engine.Animation.MinMaxFloat(0.06f, 0.14f);
+        particles.StartColor = new Engine.Animation.MinMaxColor(new Color(1f, 0.45f, 0.15f), new Color(1f, 0.8f, 0.35f));
+        particles.GravityModifier = -0.15f;
+        particles.SizeOverLifetime = 0.2f;
+        particles.RenderMode = Engine.Animation.ParticleRenderMode.Billboard;
+        particles.Unlit = true;
+        particles.MaxParticles = 96;
+        o.AddComponent<Vellum.Tools.Components.ParticleSystemsController>();
+        return o;
     }
 
     static SceneObject Child(SceneObject root, string name)
@@ -132,13 +160,30 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
     /// <summary>The template: a flat arrow a little off the ground, turned by its direction indicator.</summary>
     public static SceneObject Build()
     {
-        var root = new SceneObject(TemplateName);
+        var root = BuildArrow(TemplateName, out var follow, out var direction);
+        var pointer = direction.Owner;
+        var container = new SceneObject("ObjectContainer");
+        container.Transform.SetParent(pointer.Transform, false);
+        container.Transform.LocalPosition = new Vector3(0f, 0.6f, 4.2f);
+        container.Transform.LocalScale = new Vector3(0.65f);
+        var indicator = root.AddComponent<RoomDirectionIndicator>();
+        indicator.followTarget = follow;
+        indicator.directionIndicator = direction;
+        indicator.objectContainer = container.Transform;
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>An inactive root that follows its target, with a chevron on the floor turned towards the pointed-at object.</summary>
+    public static SceneObject BuildArrow(string name, out FollowTarget follow, out DirectionIndicator direction)
+    {
+        var root = new SceneObject(name);
         root.SetActive(false);
-        var follow = root.AddComponent<FollowTarget>();
+        follow = root.AddComponent<FollowTarget>();
         follow.offset = new Vector3(0f, 0.08f, 0f);
         var pointer = new SceneObject("Pointer");
         pointer.Transform.SetParent(root.Transform, false);
-        var direction = pointer.AddComponent<DirectionIndicator>();
+        direction = pointer.AddComponent<DirectionIndicator>();
         // A chevron on the floor well clear of the hero, so from above it reads as pointing the way, not as part of him.
         var arrow = new SceneObject("Arrow");
         arrow.Transform.SetParent(pointer.Transform, false);
@@ -156,15 +201,6 @@ public sealed class RoomDirectionIndicator : FollowingDirectionIndicator
             renderer.CastShadows = false;
             renderer.Material = material;
         }
-        var container = new SceneObject("ObjectContainer");
-        container.Transform.SetParent(pointer.Transform, false);
-        container.Transform.LocalPosition = new Vector3(0f, 0.6f, 4.2f);
-        container.Transform.LocalScale = new Vector3(0.65f);
-        var indicator = root.AddComponent<RoomDirectionIndicator>();
-        indicator.followTarget = follow;
-        indicator.directionIndicator = direction;
-        indicator.objectContainer = container.Transform;
-        root.SetActive(true);
         return root;
     }
 

@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.Balance.Items;
+using Game.Scripts.Models.Shop;
 using Game.Scripts.Rewards;
 using Game.Scripts.UI.Widgets.ItemViews;
 using Game.Scripts.UI.Widgets.Rewards;
@@ -121,12 +122,17 @@ public sealed class RewardsWindow : Window<RewardsWindow.Setup>
 
 public sealed class RewardsWindowOpener : WindowOpener<RewardsWindow, RewardsWindow.Setup>
 {
-    public RewardsWindowOpener() : base(WindowId.Rewards) { }
+    public RewardsWindowOpener() : base(WindowId.Rewards)
+    {
+        if (Core.Models.Shop is { } shop) shop.BuySuccessEvent += OnBuySuccess;
+    }
 
     protected override RewardsWindow.Setup GetDefaultSetup() => new()
     {
         Rewards = { new CurrencyReward { currencyId = CurrencyId.Gold, amount = 100 } },
     };
+
+    void OnBuySuccess(ProductInfo product) => ShowRewards(product.Rewards);
 
     /// <summary>Shows what a purchase gave; an open window is refilled with the new rewards.</summary>
     public static void ShowRewards(IEnumerable<Reward> rewards) =>

@@ -61,6 +61,9 @@ public static class SettingsWindowLook
 
         // The footer: back to the game on both panels, and each panel's way out.
         WindowFrame.FooterButton(frame.Footer, "ui.continue", controller.Close);
+        window.settingsPanel.rateUsButton = WindowFrame.FooterButton(frame.Footer, "settings.rate_us", NoAction);
+        window.settingsPanel.rateUsButton.Owner.GetComponent<Image>()!.Color = PlateColor;
+        window.settingsFooter.Add(window.settingsPanel.rateUsButton.Owner);
         var quit = WindowFrame.FooterButton(frame.Footer, "ui.quit", NoAction);
         quit.Owner.GetComponent<Image>()!.Color = SurrenderColor;
         window.settingsPanel.quitButton = quit;

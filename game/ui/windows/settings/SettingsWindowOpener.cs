@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Game.Scripts.Graphics;
+using Game.Scripts.Models.RateUs;
 using Game.Scripts.Models.Sessions;
 using Vellum.Cloud;
 using Vellum.Consent;
@@ -13,6 +14,8 @@ namespace Game.Scripts.Windows.Settings;
 /// </summary>
 public sealed class SettingsWindowOpener : WindowOpener<SettingsWindow, SettingsWindow.Setup>
 {
+    RateUsController? _rateUsController;
+
     public SettingsWindowOpener() : base(WindowId.Settings) { }
 
     /// <summary>A run the player is in, not the introduction, which offers no session panel.</summary>
@@ -24,6 +27,7 @@ public sealed class SettingsWindowOpener : WindowOpener<SettingsWindow, Settings
 
     protected override SettingsWindow.Setup GetDefaultSetup()
     {
+        _rateUsController = new RateUsController();
         var inRun = IsInRun();
         var music = Core.Audio.Music;
         var sound = Core.Audio.FxSound;
@@ -50,6 +54,7 @@ public sealed class SettingsWindowOpener : WindowOpener<SettingsWindow, Settings
             GetUserId = OnGetUserId,
             ShowUserConsent = OnShowUserConsent,
             ShowCMP = OnShowCMP,
+            ShowRateUs = OnShowRateUs,
             Quit = OnQuit,
         };
         var setup = new SettingsWindow.Setup
@@ -108,6 +113,13 @@ public sealed class SettingsWindowOpener : WindowOpener<SettingsWindow, Settings
     static void OnShowUserConsent() => UserConsentManager.Instance.ShowGdprFromSettings();
 
     static void OnShowCMP() => UserConsentManager.Instance.ShowCMPFromSettings(null);
+
+    /// <summary>The store's review where the platform has one; elsewhere the game's own rating window stands in.</summary>
+    void OnShowRateUs()
+    {
+        if (_rateUsController is { HasNativeReview: true } rateUs) rateUs.ShowNativeRateUs();
+        else Core.Windows.Opener?.OpenDefaultWindow(WindowId.RateUs);
+    }
 
     /// <summary>Gives the run up: through the battle while one is live, else straight as a surrendered loss.</summary>
     public static void OnSurrenderButtonClicked()
