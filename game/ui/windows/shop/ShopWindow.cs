@@ -27,6 +27,16 @@ public sealed class ShopWindow : Window<ShopWindow.Setup>
         public ShopModel? Model;
     }
 
+    /// <summary>A setup over the game's shop model; an empty one before the models exist.</summary>
+    public static Setup DefaultSetup()
+    {
+        var model = Core.Models.Shop;
+        return model == null ? new Setup() : new Setup { GetShopInfoFunc = model.GetActualInfo, Model = model };
+    }
+
+    /// <summary>Opens the full shop, which no window id names.</summary>
+    public static void OpenFull() => Core.Windows.Manager.Open<ShopWindow, Setup>(DefaultSetup());
+
     public RectTransform listContent = null!;
     public WindowFocus focus = null!;
     public Label emptyText = null!;
@@ -189,14 +199,10 @@ public sealed class ShopProductRow : BaseBehaviour
     }
 }
 
-/// <summary>Opens the shop by its id.</summary>
-public sealed class ShopWindowOpener : WindowOpener<ShopWindow, ShopWindow.Setup>
+/// <summary>Opens the mini shop by the shop's id; the full shop is opened by its type (the village shop's button).</summary>
+public sealed class ShopWindowOpener : WindowOpener<MiniShopWindow, ShopWindow.Setup>
 {
     public ShopWindowOpener() : base(WindowId.Shop) { }
 
-    protected override ShopWindow.Setup GetDefaultSetup()
-    {
-        var model = Core.Models.Shop;
-        return model == null ? new ShopWindow.Setup() : new ShopWindow.Setup { GetShopInfoFunc = model.GetActualInfo, Model = model };
-    }
+    protected override ShopWindow.Setup GetDefaultSetup() => ShopWindow.DefaultSetup();
 }

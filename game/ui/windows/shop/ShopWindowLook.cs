@@ -24,6 +24,7 @@ public static class ShopWindowLook
     public static void RegisterTemplates()
     {
         WindowTemplates.Register(CreateTemplate());
+        WindowTemplates.Register(MiniShopWindowLook.CreateTemplate());
         WindowTemplates.Register(Ads.AdWindow.CreateTemplate());
         WindowTemplates.Register(PurchaseConfirmWindow.CreateTemplate());
         WindowTemplates.Register(RateUs.RateUsWindow.CreateTemplate());
