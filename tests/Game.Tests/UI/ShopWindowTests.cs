@@ -261,4 +261,33 @@ public sealed class ShopWindowTests
         timer.Init(() => TimeSpan.FromSeconds(seconds));
         Assert.Equal("Restocks in " + shown, timer.timerText.Text);
     }
+
+    [Fact]
+    public void A_product_on_cooldown_counts_down_where_its_button_was_until_the_cooldown_ends()
+    {
+        using var kit = new Kit();
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        Engine.Hosting.Time.UtcNowSource = () => now;
+        var window = kit.Open();
+        var shop = Core.Models.Shop!;
+        var free = shop.GetActualInfo().GoldSectionInfo.Products.First(p => p.Product!.Id == "Product_FreeGold");
+        shop.Gold.Grant(free, free.Price!); // as if the advertisement was watched
+        kit.Host.Step(2);
+
+        var row = kit.Row(window, "Product_FreeGold");
+        Assert.True(row.IsCoolingDown);
+        Assert.False(row.buyButton.Owner.ActiveSelf);
+        Assert.False(row.reasonText.Owner.ActiveSelf);
+        Assert.Equal("Free again in 1h 0m", row.cooldownTimer.timerText.Text);
+        now = now.AddSeconds(61);
+        kit.Host.Step(2);
+        Assert.Equal("Free again in 58m 59s", row.cooldownTimer.timerText.Text);
+
+        now = now.AddHours(1);
+        kit.Host.Step(2);
+        row = kit.Row(window, "Product_FreeGold");
+        Assert.False(row.IsCoolingDown);
+        Assert.True(row.buyButton.Owner.ActiveSelf);
+        Assert.True(row.CanBuy);
+    }
 }

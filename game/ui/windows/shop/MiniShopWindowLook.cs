@@ -4,6 +4,7 @@ using Game.Scripts.Balance;
 using Game.Scripts.UI.Widgets.Buttons;
 using Game.Scripts.UI.Widgets.Rewards;
 using Game.Scripts.Windows.Common;
+using Vellum.Tools.Buttons;
 using Vellum.Windows;
 using Color = Engine.Rendering.Color;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
@@ -102,10 +103,24 @@ public static class MiniShopWindowLook
         display.disabledState.textKey = new LocalizationKey("shop.mini.buy");
         display.enabledState.notAvailablePriceSkin.priceColor = IconCountView.RefusedCountColor;
         display.disabledState.notAvailablePriceSkin.priceColor = IconCountView.RefusedCountColor;
+        // A price the player cannot pay greys the button; pressing it still says why (the buy is refused).
+        var skins = o.AddComponent<ButtonSkins>();
+        skins.targetImage = back;
         var buy = o.AddComponent<BuyButton>();
         buy.button = button;
         buy.priceDisplay = display;
+        buy.buttonSkins = skins;
+        buy.availableStateSkin = Skin(WindowFrame.MainActionColor, back.Sprite);
+        buy.notAvailableStateSkin = Skin(new Color(0.3f, 0.31f, 0.35f), back.Sprite);
+        skins.defaultSkin = buy.availableStateSkin;
         o.SetActive(true);
         return buy;
     }
+
+    static ButtonSkins.Skin Skin(Color color, Sprite? sprite) => new()
+    {
+        normal = new ButtonSkins.SkinState { sprite = sprite, color = color },
+        down = new ButtonSkins.SkinState { sprite = sprite, color = color * new Color(0.75f, 0.75f, 0.75f, 1f) },
+        disabled = new ButtonSkins.SkinState { sprite = sprite, color = new Color(0.3f, 0.31f, 0.35f, 0.8f) },
+    };
 }
