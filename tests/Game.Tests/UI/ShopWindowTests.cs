@@ -218,6 +218,11 @@ public sealed class ShopWindowTests
         silver = kit.Amount(CurrencyId.Silver);
         kit.Click(slot.buyButton.button, after: 2);
         Assert.Equal(silver + ((Game.Scripts.Rewards.CurrencyReward)shown.Rewards[0]).amount, kit.Amount(CurrencyId.Silver));
+
+        // Closed before its refresh, the window's refresh ends with it.
+        kit.Windows.Close<MiniShopWindow>();
+        kit.Host.Step(90);
+        Assert.DoesNotContain(kit.Host.Log, l => l.type is Engine.Hosting.LogType.Error or Engine.Hosting.LogType.Exception);
     }
 
     [Fact]
