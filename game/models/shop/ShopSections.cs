@@ -458,6 +458,12 @@ public sealed class MiniShopSectionModel : ShopSectionModel<MiniShopProductInfo,
         var products = Products;
         for (int i = 0; i < products.Count && i < Profile.ProductRewards.Count; i++)
             if (ReferenceEquals(products[i], product.Product))
-                Profile.ProductRewards[i] = new RewardProfile(BuyState.Roll(products[i].rewardVariants));
+            {
+                var reward = BuyState.Roll(products[i].rewardVariants);
+                Profile.ProductRewards[i] = new RewardProfile(reward);
+                // The shown product must offer (and sell) the new roll, not the one just bought.
+                for (int j = 0; j < SectionInfo.Products.Count; j++)
+                    if (ReferenceEquals(SectionInfo.Products[j].Product, products[i])) SectionInfo.Products[j] = InfoOf(products[i], reward);
+            }
     }
 }

@@ -27,7 +27,7 @@ public class HubShopPlayTests
         hub.Stand(shop.interactionArea.Owner);
         Assert.Equal(Text("hub.menu.shop"), shop.interactionArea.CaptionText);
         hub.Press(Key.F);
-        Assert.Equal(WindowState.Opened, Core.Windows.Opener.GetState(WindowId.Shop));
+        Assert.Equal(WindowState.Opened, Core.Windows.Manager.GetCurrentState<Game.Scripts.Windows.Shop.ShopWindow>());
 
         // Level 1 opens the first three stands; each shows its offer's model and price.
         Assert.Equal([true, true, true, false, false], shop.slots.Select(s => s.Owner.ActiveSelf));
@@ -151,16 +151,17 @@ public class HubShopPlayTests
     }
 
     [Fact]
-    public void Tapping_a_market_stall_opens_the_shop_window_and_deselects_every_building()
+    public void The_market_stall_stands_before_the_shop_is_built_and_opens_the_mini_shop()
     {
         using var hub = new Hub();
-        var clickable = hub.Building("Building_Shop").clickable!;
-        var stall = clickable.Owner.AddComponent<SimpleHubShop>();
-        stall.hubClickableObject = clickable;
+        var stall = Shop(hub).Stall!;
+        Assert.True(stall.Owner.ActiveInHierarchy);
+        var clickable = stall.hubClickableObject;
         hub.Host.Step(2);
         clickable.colliderButton.Click();
         hub.Host.Step(30);
-        Assert.Equal(WindowState.Opened, Core.Windows.Opener.GetState(WindowId.Shop));
+        Assert.Equal(WindowState.Opened, Core.Windows.Manager.GetCurrentState<Game.Scripts.Windows.Shop.MiniShopWindow>());
+        Assert.Equal(WindowState.Closed, Core.Windows.Manager.GetCurrentState<Game.Scripts.Windows.Shop.ShopWindow>());
         Assert.Null(Core.Current.Hub!.ClickableObjectsController.Selected);
         Assert.Empty(hub.Errors());
     }

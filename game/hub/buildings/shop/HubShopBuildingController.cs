@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scripts.Balance;
+using Game.Scripts.Hub.Clickable;
 using Game.Scripts.Hub.Layout;
 using Game.Scripts.Models.Shop;
 using Game.Scripts.Rewards.Views;
@@ -29,7 +30,7 @@ public sealed class HubShopBuildingController : SingleInteractionBuildingControl
 
     protected override string ActionCaptionKey => "hub.menu.shop";
 
-    protected override void OnButtonClicked() => Core.Windows.Opener.OpenDefaultWindow(WindowId.Shop);
+    protected override void OnButtonClicked() => Game.Scripts.Windows.Shop.ShopWindow.OpenFull();
 
     protected override void OnStart()
     {
@@ -109,6 +110,39 @@ public sealed class HubShopBuildingController : SingleInteractionBuildingControl
             slots[i] = slot;
             slotsFromLevel[i] = at.fromLevel;
         }
+        if (FindPoint(layout, MarketStallPoint) is { } stallAt) Stall = BuildMarketStall(Owner, stallAt);
+    }
+
+    /// <summary>The name of the point, in any of the shop's looks, where its market stall stands.</summary>
+    public const string MarketStallPoint = "MiniShop";
+
+    /// <summary>The stall beside the shop that opens the mini shop, when the layout places one.</summary>
+    public SimpleHubShop? Stall { get; private set; }
+
+    static Vector3? FindPoint(HubBuildingLayout layout, string name)
+    {
+        foreach (var level in layout.levels)
+            foreach (var point in level.points)
+                if (point.name == name) return point.position;
+        return null;
+    }
+
+    // The stall stands whatever the shop's level: the mini shop sells before the village shop is built.
+    static SimpleHubShop BuildMarketStall(Engine.Scenes.SceneObject shop, Vector3 at)
+    {
+        var stall = RoomBuilder.Child(shop, "MarketStall", at);
+        var wood = new Engine.Rendering.Color(0.62f, 0.46f, 0.3f);
+        var cloth = new Engine.Rendering.Color(0.78f, 0.3f, 0.26f);
+        RoomBuilder.Box(stall, "Counter", new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.9f, 0.9f), 0f, wood, Engine.Rendering.Color.Black, collider: true);
+        RoomBuilder.Box(stall, "Goods", new Vector3(-0.4f, 1.0f, 0f), new Vector3(0.4f, 0.2f, 0.4f), 15f, new Engine.Rendering.Color(0.85f, 0.75f, 0.35f), Engine.Rendering.Color.Black, collider: false);
+        foreach (var x in new[] { -0.85f, 0.85f })
+            RoomBuilder.Box(stall, "Pole", new Vector3(x, 1.1f, 0.4f), new Vector3(0.1f, 2.2f, 0.1f), 0f, wood, Engine.Rendering.Color.Black, collider: false);
+        RoomBuilder.Box(stall, "Awning", new Vector3(0f, 2.25f, 0.1f), new Vector3(2.1f, 0.12f, 1.3f), 0f, cloth, Engine.Rendering.Color.Black, collider: false);
+        var title = RoomBuilder.Child(stall, "TitlePoint", new Vector3(0f, 1.2f, -0.6f));
+        var clickable = HubClickableObject.Attach(stall, title.Transform, null, new Vector3(0f, 1.2f, 0f), new Vector3(2.1f, 2.4f, 1.4f), "hub.stall.title");
+        var shopStall = stall.AddComponent<SimpleHubShop>();
+        shopStall.hubClickableObject = clickable;
+        return shopStall;
     }
 
     const float StandScale = 0.62f;

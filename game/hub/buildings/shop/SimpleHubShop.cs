@@ -6,7 +6,7 @@ using Vellum.Tools.Components;
 namespace Game.Scripts.Hub.Buildings.Shop;
 
 /// <summary>
-/// A market stall of the hub: tapping it opens the shop window. Its mark shows while the mini shop has news (a
+/// A market stall of the hub: tapping it opens the mini shop. Its mark shows while the mini shop has news (a
 /// restock) and goes once the player has looked.
 /// </summary>
 public sealed class SimpleHubShop : BaseBehaviour
@@ -14,6 +14,7 @@ public sealed class SimpleHubShop : BaseBehaviour
     public HubClickableObject hubClickableObject = null!;
 
     MiniShopSectionInfo? _info;
+    Engine.Scenes.SceneObject? _hiddenLevelPill;
     Action? _onSectionUpdated;
     Action<HubClickableObject>? _onClicked;
 
@@ -29,6 +30,9 @@ public sealed class SimpleHubShop : BaseBehaviour
         hubClickableObject.SetIsActionAvailable(_info?.HasChanges == true);
         _onClicked = OnClicked;
         hubClickableObject.ClickedEvent += _onClicked;
+        // A stall has no levels: its panel (a pooled one, given back as it was) shows the title alone.
+        _hiddenLevelPill = hubClickableObject.Panel?.levelUpLabel.Transform.Parent?.Owner;
+        _hiddenLevelPill?.SetActive(false);
     }
 
     // A restock is news: the mark shows again. The stall always opens.
@@ -45,6 +49,7 @@ public sealed class SimpleHubShop : BaseBehaviour
     {
         if (_onClicked != null) hubClickableObject.ClickedEvent -= _onClicked;
         if (_info != null) _info.SectionUpdatedEvent -= _onSectionUpdated;
+        _hiddenLevelPill?.SetActive(true);
         base.OnDestroy();
     }
 }

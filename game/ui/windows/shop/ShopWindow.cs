@@ -27,6 +27,16 @@ public sealed class ShopWindow : Window<ShopWindow.Setup>
         public ShopModel? Model;
     }
 
+    /// <summary>A setup over the game's shop model; an empty one before the models exist.</summary>
+    public static Setup DefaultSetup()
+    {
+        var model = Core.Models.Shop;
+        return model == null ? new Setup() : new Setup { GetShopInfoFunc = model.GetActualInfo, Model = model };
+    }
+
+    /// <summary>Opens the full shop, which no window id names.</summary>
+    public static void OpenFull() => Core.Windows.Manager.Open<ShopWindow, Setup>(DefaultSetup());
+
     public RectTransform listContent = null!;
     public WindowFocus focus = null!;
     public Label emptyText = null!;
@@ -120,6 +130,10 @@ public sealed class ShopProductRow : BaseBehaviour
     public Label reasonText = null!;
     public FrameworkButton buyButton = null!;
     public Image buttonImage = null!;
+    /// <summary>Time left of a product's cooldown, where its button is while it lasts.</summary>
+    public ShopTimerView cooldownTimer = null!;
+    /// <summary>An offer's worth against its price ("x3 value").</summary>
+    public Label valueText = null!;
 
     static readonly Color DisabledColor = new(0.26f, 0.27f, 0.31f);
 
@@ -151,29 +165,38 @@ public sealed class ShopProductRow : BaseBehaviour
             case AdPrice:
                 ShopWindowLook.TextPrice(priceTile, "AD", Localization.Get("shop.price.ad"));
                 if (!Core.Prices.Spender.CanSpend(price)) reason = Localization.Get("shop.price.ad_not_ready");
-                else if (IsOnCooldown()) reason = Localization.Get("shop.price.cooldown");
                 break;
             case InAppPrice inApp:
                 ShopWindowLook.TextPrice(priceTile, Core.Prices.Services.InApps?.GetPriceString(inApp.inApp) ?? "", Localization.Get("shop.price.store"));
                 break;
         }
-        CanBuy = reason == null && price != null;
+        // On cooldown the countdown takes the button's place; the section's update brings the button back.
+        var onCooldown = product is CurrencyProductInfo c && IsOnCooldown(c, Engine.Hosting.Time.UtcNow);
+        if (onCooldown) reason = null;
+        CanBuy = reason == null && price != null && !onCooldown;
         reasonText.Text = reason ?? "";
         reasonText.Owner.SetActive(reason != null);
         if (!CanBuy) priceTile.countText.Color = IconCountView.RefusedCountColor;
         buyButton.IsInteractable = CanBuy;
         buttonImage.Color = CanBuy ? WindowFrame.MainActionColor : DisabledColor;
+        buyButton.Owner.SetActive(!onCooldown);
+        cooldownTimer.Owner.SetActive(onCooldown);
+        if (onCooldown)
+        {
+            var cooldown = (CurrencyProductInfo)product;
+            cooldownTimer.Init(() => cooldown.LastActivationTime.AddSeconds(cooldown.Product!.cooldown) - Engine.Hosting.Time.UtcNow);
+        }
+        else cooldownTimer.Stop();
+        var xN = (product as OneTimeOfferProductInfo)?.Product?.xNValue ?? 0;
+        valueText.Text = xN > 0 ? Localization.Get("shop.offer.value", xN.ToString(System.Globalization.CultureInfo.CurrentCulture)) : "";
+        valueText.Owner.SetActive(xN > 0);
     }
 
-    bool IsOnCooldown()
-    {
-        var now = Engine.Hosting.Time.UtcNow;
-        return _product switch
-        {
-            CurrencyProductInfo c => c.Product != null && c.Product.cooldown > 0 && c.LastActivationTime.AddSeconds(c.Product.cooldown) > now,
-            _ => false,
-        };
-    }
+    /// <summary>A product with a cooldown taken less than that long ago.</summary>
+    public static bool IsOnCooldown(CurrencyProductInfo product, DateTime now) =>
+        product.Product != null && product.Product.cooldown > 0 && product.LastActivationTime.AddSeconds(product.Product.cooldown) > now;
+
+    public bool IsCoolingDown => cooldownTimer.Owner.ActiveSelf;
 
     static string ItemTitle(ShopProductBalance balance)
     {
@@ -189,14 +212,10 @@ public sealed class ShopProductRow : BaseBehaviour
     }
 }
 
-/// <summary>Opens the shop by its id.</summary>
-public sealed class ShopWindowOpener : WindowOpener<ShopWindow, ShopWindow.Setup>
+/// <summary>Opens the mini shop by the shop's id; the full shop is opened by its type (the village shop's button).</summary>
+public sealed class ShopWindowOpener : WindowOpener<MiniShopWindow, ShopWindow.Setup>
 {
     public ShopWindowOpener() : base(WindowId.Shop) { }
 
-    protected override ShopWindow.Setup GetDefaultSetup()
-    {
-        var model = Core.Models.Shop;
-        return model == null ? new ShopWindow.Setup() : new ShopWindow.Setup { GetShopInfoFunc = model.GetActualInfo, Model = model };
-    }
+    protected override ShopWindow.Setup GetDefaultSetup() => ShopWindow.DefaultSetup();
 }

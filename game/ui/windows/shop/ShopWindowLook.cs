@@ -24,6 +24,7 @@ public static class ShopWindowLook
     public static void RegisterTemplates()
     {
         WindowTemplates.Register(CreateTemplate());
+        WindowTemplates.Register(MiniShopWindowLook.CreateTemplate());
         WindowTemplates.Register(Ads.AdWindow.CreateTemplate());
         WindowTemplates.Register(PurchaseConfirmWindow.CreateTemplate());
         WindowTemplates.Register(RateUs.RateUsWindow.CreateTemplate());
@@ -114,6 +115,21 @@ public static class ShopWindowLook
         row.buyButton = WindowFrame.FooterButton(buttonHolder.Rect, "shop.buy", row.Buy);
         row.buyButton.Owner.Rect()!.Stretch();
         row.buttonImage = row.buyButton.Owner.GetComponent<Image>()!;
+        var cooldown = UiFactory.Label("Cooldown", buttonHolder.Rect, "", 30, TextAnchor.MiddleCenter, DimTextColor);
+        cooldown.RectTransform.Stretch();
+        cooldown.WordWrap = true;
+        cooldown.RaycastTarget = false;
+        row.cooldownTimer = cooldown.Owner.AddComponent<ShopTimerView>();
+        row.cooldownTimer.timerText = cooldown;
+        row.cooldownTimer.sentenceTerm = "shop.cooldown.left";
+        cooldown.Owner.SetActive(false);
+
+        var value = UiFactory.Label("Value", rect, "", 30, TextAnchor.MiddleLeft, WindowFrame.TitleColor);
+        value.Bold = true;
+        value.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(520, -60), new Vector2(360, 40));
+        value.RaycastTarget = false;
+        value.Owner.SetActive(false);
+        row.valueText = value;
         back.Owner.SetActive(true);
         return row;
     }
