@@ -180,15 +180,7 @@ public sealed class ReplaceAnimationPerkActionPerformer : PerkActionPerformer<Re
 {
     public override void Perform(PlayerController player)
     {
-        var view = player.Operator?.View;
-        if (view == null) return;
-        var clip = CharacterClips.Find(Action.clip);
-        if (clip == null)
-        {
-            Log.Error(this, "There is no character clip named \"" + Action.clip + "\"");
-            return;
-        }
-        view.ReplaceAnimation(Action.name, clip, Action.speed);
+        if (player.Operator?.View is { } view) CharacterClips.Replace(view, Action.name, Action.clip, Action.speed, this);
     }
 }
 
