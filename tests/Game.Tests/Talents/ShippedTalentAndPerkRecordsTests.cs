@@ -37,6 +37,14 @@ public sealed class ShippedTalentAndPerkRecordsTests
         return k.HasOnHero("Effect_Heal");
     });
 
+    /// <summary>The reach of the hero's one ground slam.</summary>
+    static float SlamReach(Kit k)
+    {
+        Assert.True(k.Hero.SkillsManager.TryGetBehaviors(SkillId.AreaAttack, out var slams));
+        var slam = (AreaAttackSkillBalance)Assert.Single(slams).Balance;
+        return slam.animationEventActionsGroups[0].actions.OfType<Game.Scripts.Balance.Characters.Skills.Actions.AttackAreaSkillAction>().Single().aoeRadius;
+    }
+
     static float EnemyHas(Kit k, string effect) => k.Enemy.EffectsManager.HasEffect(k.Effect(effect)) ? 1f : 0f;
 
     static readonly Dictionary<string, Case> Cases = new()
@@ -86,11 +94,7 @@ public sealed class ShippedTalentAndPerkRecordsTests
         }, Up),
         ["Perk_Ironskin"] = new(k => { k.Stats.SetCurrentArmor(0f); k.Enemy.DamageController.TakeDamage(k.HeroHit(1f, crit: 1f)); return k.Stats.CurrentArmor; }, Up),
         ["Perk_Stoneskin"] = new(k => k.HeroTakes(k.EnemyHit(k.Max * 2f)), Down),
-        ["Perk_Quiver"] = new(k =>
-        {
-            Assert.True(k.Hero.SkillsManager.TryGetBehaviors(SkillId.ProjectileAttack, out var shots));
-            return ((ProjectileAttackSkillBalance)Assert.Single(shots).Balance).charges;
-        }, Up),
+        ["Perk_Shockwave"] = new(SlamReach, Up),
         ["Perk_Swiftness"] = new(k => k.Skill<PlainDash>().CooldownMod, Down),
     };
 
@@ -127,7 +131,7 @@ public sealed class ShippedTalentAndPerkRecordsTests
     [InlineData("Perk_Wildfire")]
     [InlineData("Perk_Ironskin")]
     [InlineData("Perk_Stoneskin")]
-    [InlineData("Perk_Quiver")]
+    [InlineData("Perk_Shockwave")]
     [InlineData("Perk_Swiftness")]
     public void A_shipped_record_given_to_the_hero_moves_its_figure_the_promised_way(string id)
     {
@@ -156,8 +160,7 @@ public sealed class ShippedTalentAndPerkRecordsTests
             while (bonuses.ConsumedPerkQualitiesByBalance[perk] < perk.GetMaxQualityId()) bonuses.ImprovePerk(perk);
         }
         kit.Settle();
-        Assert.True(kit.Hero.SkillsManager.TryGetBehaviors(SkillId.ProjectileAttack, out var shots));
-        Assert.Equal(7, ((ProjectileAttackSkillBalance)Assert.Single(shots).Balance).charges); // each improvement swaps the bolt, never adds one
+        Assert.Equal(5.6f, SlamReach(kit), 3); // each improvement swaps the slam, never adds one
         Assert.Equal(0.5f, kit.Skill<PlainDash>().CooldownMod, 4); // the best quality alone, not every step multiplied
             }
 }
