@@ -42,6 +42,18 @@ public static class CharacterClips
         DeathSlow => new AnimationClip(DeathSlow, 2.2f),
         _ => null,
     };
+
+    /// <summary>Puts the named clip in place of one animation of the view; a clip of no known name is told, and nothing changes.</summary>
+    public static void Replace(CharacterView view, string animation, string clip, float speed, object teller)
+    {
+        var found = Find(clip);
+        if (found == null)
+        {
+            Vellum.Tools.Logger.Log.Error(teller, "There is no character clip named \"" + clip + "\"");
+            return;
+        }
+        view.ReplaceAnimation(animation, found, speed);
+    }
 }
 
 /// <summary>

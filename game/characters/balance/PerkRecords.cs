@@ -165,7 +165,7 @@ namespace Game.Scripts.Balance.Perks.Actions
     public sealed class ReplaceAnimationPerkAction : PerkAction
     {
         public string name = "";
-        public string clip = "";
+        [Game.Scripts.Characters.CharacterClip] public string clip = "";
         public float speed = 1f;
         public override string Label => "Replace Animation";
 

@@ -143,9 +143,9 @@ public sealed class CharacterSkillsManager : CharacterOperatorComponent
     public void RemoveSkill(SkillId id, int index)
     {
         Log.Info(this, string.Format("Remove Skill {0}", id));
-        if (!_skillBehaviorsBySkillId.TryGetValue(id, out var idList))
+        if (!_skillBehaviorsBySkillId.TryGetValue(id, out var idList) || index < 0 || index >= idList.Count)
         {
-            Log.Error(this, string.Format("No behavior with SkillId {0} on {1}", id, Operator));
+            Log.Error(this, string.Format("No behavior with SkillId {0} at index {1} on {2}", id, index, Operator));
             return;
         }
         var b = idList[index];

@@ -11,12 +11,6 @@ using Vellum.Tools.Pool;
 
 namespace Game.Scripts.Characters.Perks.Actions;
 
-/// <summary>A character view that can swap one animation's clip; the character view brings the behaviour.</summary>
-public interface IReplaceableAnimations
-{
-    void ReplaceAnimation(string name, string clip, float speed);
-}
-
 /// <summary>Carries out one perk action on the hero; a fresh one is made for every use.</summary>
 public abstract class PerkActionPerformer : IDataHandler<PerkAction>, IHeroActionPerformer
 {
@@ -181,12 +175,12 @@ public sealed class AddBehaviorPerkActionPerformer : PerkActionPerformer<AddBeha
     public override void UndoIfPossible(PlayerController player) => Core.Perks.Logics.RemoveBehavior(Action.logic, player);
 }
 
+/// <summary>Swaps one animation of the hero's view for a character clip, the way the skill action of the same name does.</summary>
 public sealed class ReplaceAnimationPerkActionPerformer : PerkActionPerformer<ReplaceAnimationPerkAction>
 {
     public override void Perform(PlayerController player)
     {
-        if (player.Operator?.View?.Owner.GetComponent<IReplaceableAnimations>() is { } view) view.ReplaceAnimation(Action.name, Action.clip, Action.speed);
-        else Log.Error(this, "The hero's view can not replace the animation " + Action.name);
+        if (player.Operator?.View is { } view) CharacterClips.Replace(view, Action.name, Action.clip, Action.speed, this);
     }
 }
 

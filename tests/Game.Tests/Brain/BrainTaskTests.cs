@@ -121,6 +121,37 @@ public class BrainTaskTests
     }
 
     [Fact]
+    public void A_sequence_step_performs_its_skill_actions_on_the_character_itself_and_goes_straight_on()
+    {
+        using var b = new BrainKit();
+        b.SpawnHero();
+        Game.Scripts.Core.Actions.Skills.Register<Talents.CombatLogicsTests.RecordingPerformer>();
+        var performed = Talents.CombatLogicsTests.RecordingPerformer.Performed;
+        performed.Clear();
+        var seq = new SequentialTaskBalance
+        {
+            taskName = "Ward", baseWeight = 3f, cooldown = 5f,
+            brainTaskActions =
+            [
+                new PerformSkillActionBrainTaskAction { skillActions = [new Talents.CombatLogicsTests.Recorded(), new Talents.CombatLogicsTests.Recorded()] },
+                new DelayBrainTaskAction { delay = 0.5f },
+            ],
+        };
+        var e = b.Enemy(0f, 2f, seq, new IdleTaskBalance { baseWeight = 1f });
+        var task = e.BrainTasksManager.Behaviors[0];
+        b.Step(1);
+        Assert.True(task.IsActive);
+        Assert.Equal(2, performed.Count);
+        Assert.All(performed, p => Assert.Equal((e, e), (p.target, p.source)));
+        b.Seconds(0.3f);                    // the delay after it runs: nothing performed again
+        Assert.True(task.IsActive);
+        Assert.Equal(2, performed.Count);
+        b.Seconds(0.3f);
+        Assert.False(task.IsActive);
+        Assert.Equal(2, performed.Count);
+    }
+
+    [Fact]
     public void An_interrupted_perform_actions_task_is_not_ended_again_by_its_old_wait()
     {
         using var b = new BrainKit();

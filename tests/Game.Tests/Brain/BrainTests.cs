@@ -177,6 +177,44 @@ public class BrainWeightTests
         Assert.Equal(0f, mods[2].CalculateWeight(), 3);
     }
 
+    [Fact]
+    public void Player_health_and_skill_cooldown_modifiers_read_the_heros_health_share_and_the_cooldown_left()
+    {
+        using var b = new BrainKit();
+        var hero = b.SpawnHero(0f, 0f);
+        b.Kit.Character("Enemy_Melee").skills.OfType<MeleeAttackSkillBalance>().First().cooldown = 2f;
+        var chase = new RunToPlayerTaskBalance
+        {
+            baseWeight = 0.1f,
+            weightModifiers =
+            [
+                new PlayerHealthWeightModifierBalance { thresholds = new() { min = 50, max = 20 }, weightCurve = Linear(), multiplier = 2 },
+                new SkillCooldownWeightModifierBalance { skillId = SkillId.MeleeAttack, thresholds = new() { min = 0, max = 2 }, weightCurve = Linear() },
+                new SkillCooldownWeightModifierBalance { skillId = SkillId.RayAttack, thresholds = new() { min = 0, max = 2 }, weightCurve = Linear() },
+            ],
+        };
+        var e = b.Enemy(0f, -4f, chase);
+        var mods = e.BrainTasksManager.Behaviors[0].WeightModifiers;
+        var stats = hero.StatsController;
+        var max = stats.GetStatValue(Game.Scripts.Characters.Stats.StatId.Health);
+        Assert.Equal(0f, mods[0].CalculateWeight(), 3);              // the hero at full health
+        stats.SetCurrentHealth(max * 0.35f);
+        Assert.Equal(1f, mods[0].CalculateWeight(), 2);              // halfway from 50 % to 20 %, times 2
+        stats.SetCurrentHealth(max * 0.1f);
+        Assert.Equal(2f, mods[0].CalculateWeight(), 2);
+
+        Assert.Equal(0f, mods[1].CalculateWeight(), 3);              // ready
+        var skill = e.SkillsManager.GetBehavior(SkillId.MeleeAttack, 0)!;
+        skill.Activate();
+        skill.Deactivate();
+        Assert.Equal(1f, mods[1].CalculateWeight(), 2);              // the whole cooldown ahead
+        b.Seconds(1f);
+        Assert.Equal(0.5f, mods[1].CalculateWeight(), 1);
+        b.Seconds(1.1f);
+        Assert.Equal(0f, mods[1].CalculateWeight(), 3);
+        Assert.Equal(0f, mods[2].CalculateWeight(), 3);              // a skill the enemy lacks
+    }
+
     static void CharacterArena_Hit(CharacterOperator e, float damage) => Game.Scripts.Characters.Arena.CharacterArena.Hit(e, damage);
 }
 

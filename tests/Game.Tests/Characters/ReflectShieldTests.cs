@@ -60,4 +60,44 @@ public class ReflectShieldTests
         Assert.Same(shield, again);
         Assert.True(again.TryReflect(Projectile(hero, new Vector3(1f, 1f, 0f), 10f)));
     }
+
+    [Fact]
+    public void The_ward_turns_others_shots_back_reports_each_and_ends_and_the_shield_wall_blocks_shots_but_not_blows()
+    {
+        using var kit = new CharacterKit();
+        var hero = kit.Spawn("Hero");
+        var carrier = kit.Spawn("Enemy_Melee", 4f, 0f);
+        var reflections = 0;
+        carrier.DamageController.DamageReflectedEvent += () => reflections++;
+        carrier.EffectsManager.AddEffect(kit.Effect("Effect_ReflectWard"), null, null);
+        kit.Step();
+        var ward = new List<ReflectProjectileEffectView>();
+        carrier.Owner.GetComponentsInChildren(ward, false);
+        var view = Assert.Single(ward);
+        Assert.False(view.TryReflect(Projectile(carrier, new Vector3(4f, 1f, 0f), 10f))); // its own shots pass
+        Assert.True(view.TryReflect(Projectile(hero, new Vector3(4f, 1f, 0f), 10f)));
+        Assert.Equal(1, reflections);
+        kit.Seconds(3.1f);
+        Assert.False(carrier.EffectsManager.HasEffect(kit.Effect("Effect_ReflectWard")));
+        ward.Clear();
+        carrier.Owner.GetComponentsInChildren(ward, false);
+        Assert.Empty(ward);
+
+        carrier.EffectsManager.AddEffect(kit.Effect("Effect_ShieldWall"), null, null);
+        var health = carrier.StatsController.CurrentHealth;
+        var blocked = 0;
+        carrier.DamageController.DamageBlockedEvent += _ => blocked++;
+        var attack = new AttackBalance { damageType = DamageType.Instant | DamageType.Hit };
+        DamageInfo Hit(AttackType type) => new(null, attack, 5f, new CharacterAttackInfo(hero, type, 0f, 1f));
+        carrier.DamageController.TakeDamage(Hit(AttackType.Projectile));
+        Assert.Equal(health, carrier.StatsController.CurrentHealth);
+        Assert.Equal(1, blocked);
+        carrier.DamageController.TakeDamage(Hit(AttackType.Melee));
+        Assert.True(carrier.StatsController.CurrentHealth < health);
+        Assert.Equal(1, blocked);
+        kit.Seconds(2.6f);
+        health = carrier.StatsController.CurrentHealth;
+        carrier.DamageController.TakeDamage(Hit(AttackType.Projectile)); // the wall is down again
+        Assert.True(carrier.StatsController.CurrentHealth < health);
+    }
 }

@@ -4,6 +4,8 @@ using Game.Scripts.Balance.Characters.Skills;
 using Game.Scripts.Balance.Perks;
 using Game.Scripts.Balance.Perks.Actions;
 using Game.Scripts.Battle;
+using Game.Scripts.Balance.Characters;
+using Game.Scripts.Characters;
 using Game.Scripts.Characters.Arena;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Perks.Actions;
@@ -236,5 +238,34 @@ public sealed class HeroTalentsAndPerksTests
             Assert.Equal(left, stats.CurrentHealth, 3);
         }
         Assert.True(kit.Hero.IsDead);
+    }
+
+    [Fact]
+    public void Skill_and_animation_perk_actions_take_a_skill_away_give_one_and_swap_the_death_on_the_real_hero()
+    {
+        using var kit = Room();
+        var skills = kit.Hero.SkillsManager;
+        Assert.True(skills.TryGetBehavior<PlainDash>(out var plain));
+        var dash = (DashSkillBalance)plain!.Balance;
+        var perks = Core.Perks.Actions;
+
+        perks.Perform(new RemoveSkillPerkAction { skillId = SkillId.Dash, index = 3 }, Controller); // no such dash: told, nothing taken
+        Assert.Contains(kit.Run.Host.Log, l => l.message.Contains("No behavior with SkillId Dash at index 3"));
+        Assert.True(skills.TryGetBehavior<PlainDash>(out _));
+        perks.Perform(new RemoveSkillPerkAction { skillId = SkillId.Dash, index = 0 }, Controller);
+        Assert.False(skills.TryGetBehaviors(SkillId.Dash, out _));
+
+        var longer = new DashSkillBalance { cooldown = dash.cooldown * 3f, dashTime = dash.dashTime };
+        perks.Perform(new AddSkillPerkAction { skill = longer }, Controller);
+        Assert.True(skills.TryGetBehaviors(SkillId.Dash, out var dashes));
+        Assert.Same(longer, Assert.Single(dashes).Balance);
+
+        var view = kit.Hero.View!;
+        perks.Perform(new ReplaceAnimationPerkAction { name = CharacterAnimationName.Death, clip = CharacterClips.DeathSlow, speed = 0.5f }, Controller);
+        Assert.Equal(CharacterClips.DeathSlow, ((Engine.Animation.AnimatorOverrideController)view.animator.Controller!)[CharacterAnimationName.Death]!.Name);
+        Assert.Equal(0.5f, view.animator.GetFloat(CharacterView.GetSpeedParameterName(CharacterAnimationName.Death)));
+        perks.Perform(new ReplaceAnimationPerkAction { name = CharacterAnimationName.Death, clip = "Death Twirl", speed = 2f }, Controller);
+        Assert.Contains(kit.Run.Host.Log, l => l.message.Contains("There is no character clip named \"Death Twirl\""));
+        Assert.Equal(0.5f, view.animator.GetFloat(CharacterView.GetSpeedParameterName(CharacterAnimationName.Death)));
     }
 }

@@ -30,10 +30,12 @@ public sealed class LogicCaseTableTests
         public readonly Func<Kit, float> Probe = probe;
     }
 
-    sealed class Kit : CombatRoomKit
+    internal sealed class Kit : CombatRoomKit
     {
-        public Kit()
+        /// <param name="before">Runs before the room is loaded, to bind more of the game to the fight; the dash and the combo stay the plain ones.</param>
+        public Kit(Action? before = null)
         {
+            before?.Invoke();
             SkillBehaviourKinds.Bind<DashSkillBalance, PlainDash>();
             SkillBehaviourKinds.Bind<MeleeAttackSkillBalance, ComboSkill>();
             LoadCurrentRoom();
@@ -84,6 +86,17 @@ public sealed class LogicCaseTableTests
             var enemy = Battle.SpawnEnemy(Enemy.balance, Enemy.Transform.Position, true)!;
             enemy.DamageController.TakeDamage(HeroHit(1e6f));
             Assert.True(enemy.IsDead);
+        }
+
+        /// <summary>One melee swing, its weapon collider on and off: the projectiles in flight after it.</summary>
+        public float FlyingAfterASwing()
+        {
+            ((ComboSkill)Skill<ComboSkill>()).Hit(0);
+            Hero.WeaponsManager.SetColliderEnabled(0, true);
+            Hero.WeaponsManager.SetColliderEnabled(0, false);
+            var thrown = new List<Game.Scripts.Characters.Weapon.ProjectileController>();
+            Room.RuntimeContainer.Owner.GetComponentsInChildren(thrown, false);
+            return thrown.Count(p => p.IsInFly);
         }
 
         public float HasOnHero(string effect) => Hero.EffectsManager.HasEffect(Effect(effect)) ? 1f : 0f;
@@ -175,15 +188,7 @@ public sealed class LogicCaseTableTests
             k => { k.Enemy.DamageController.TakeDamage(k.HeroHit(1f, crit: 1f)); return k.HasOnHero("Effect_Heal"); }),
         ["AddProjectileOnMeleeAttack"] = new(_ => new AddProjectileOnMeleeAttackTalentLogicBalance { lifeTime = 1f, projectile = new ProjectileBalance
             { template = Game.Scripts.Characters.Templates.CharacterTemplates.Arrow, speed = 10f, attack = new AttackBalance { damageType = DamageType.Hit } } },
-            k =>
-            {
-                ((ComboSkill)k.Skill<ComboSkill>()).Hit(0);
-                k.Hero.WeaponsManager.SetColliderEnabled(0, true);
-                k.Hero.WeaponsManager.SetColliderEnabled(0, false);
-                var thrown = new List<Game.Scripts.Characters.Weapon.ProjectileController>();
-                k.Room.RuntimeContainer.Owner.GetComponentsInChildren(thrown, false);
-                return thrown.Count(p => p.IsInFly);
-            }),
+            k => k.FlyingAfterASwing()),
         // ---- perks ----
         ["CritDamageOnEffects"] = new(k => new CritDamageOnEffectsPerkLogicBalance { critDamageMods = [new() { effect = k.Effect("Effect_Fragility"), critDamageMod = 2f }] },
             k => { k.Enemy.EffectsManager.AddEffect(k.Effect("Effect_Fragility"), null, null); return k.HitSeen(k.HeroHit(1f, crit: 1f)).AttackInfo.CritDamageMod; }),

@@ -26,9 +26,14 @@ public sealed class PerkRewardRunTests
         public readonly RunKit Run;
         public WindowsManager Windows = null!;
 
-        // The first level's only lot: three of the four fire perks, so one of its two plain stat perks is always offered.
-        public Kit() : this(b => b.stages.entries[1].GetDifficulty(StageDifficultyId.Normal)!.levels[0].rewards =
-            [new RewardLot { rewardVariants = [new RewardVariant { reward = new RandomPerksReward { elementId = PerkElementFlag.Fire } }] }]) { }
+        // The first level's only lot: three fire perks, drawn from those that hold no logic, so with the run's seed one
+        // of the two plain stat perks among them is offered.
+        public Kit() : this(b =>
+        {
+            b.stages.entries[1].GetDifficulty(StageDifficultyId.Normal)!.levels[0].rewards =
+                [new RewardLot { rewardVariants = [new RewardVariant { reward = new RandomPerksReward { elementId = PerkElementFlag.Fire } }] }];
+            b.perks.entries = b.perks.entries.Where(p => p.elementId != PerkElementId.Fire || !p.qualities[0].actions.OfType<AddBehaviorPerkAction>().Any()).ToArray();
+        }) { }
 
         Kit(Action<GameBalance> editBalance)
         {

@@ -161,7 +161,7 @@ public sealed class TalentsModelTests
         for (int y = 0; y < 4; y++) talents.TryEquipTalent(Cell(talents, 3, y));
         Assert.Equal("TalentsBoard_2", talents.CurrentTableId);
         Assert.Contains("[TalentsModel] Can't go to next board: current board is last", Errors(kit));
-        Assert.Equal("\n▩▩▩▣▩▩▩\n▩▩▷▣▷▩▩\n▩▩▷▣▷▩▩\n▩▩▷▣▷▩▩", talents.ShowDebugStats(kit.Balance.talents.entries[1]));
+        Assert.Equal("\n▩▩▷▣▩▩▩\n▩▼▷▣▷▼▩\n▩▼▷▣▷▼▩\n▩▷▷▣▷▷▩", talents.ShowDebugStats(kit.Balance.talents.entries[1]));
     }
 
     [Fact]

@@ -243,15 +243,7 @@ public sealed class ReplaceAnimationSkillActionPerformer : InstantSkillActionPer
 {
     public override void Perform(CharacterOperator? target, CharacterOperator? source)
     {
-        var view = target?.View;
-        if (view == null) return;
-        var clip = CharacterClips.Find(Action.clip);
-        if (clip == null)
-        {
-            Log.Error(this, "There is no character clip named \"" + Action.clip + "\"");
-            return;
-        }
-        view.ReplaceAnimation(Action.name, clip, Action.speed);
+        if (target?.View is { } view) CharacterClips.Replace(view, Action.name, Action.clip, Action.speed, this);
     }
 }
 
