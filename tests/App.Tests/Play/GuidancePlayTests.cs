@@ -34,6 +34,14 @@ public class GuidancePlayTests
     static bool Completed(string id) => Core.Models.Cutscenes!.IsCutsceneCompleted(Guide(id));
     static CutsceneView View => (CutsceneView)Core.Cutscenes.Controller!.view!;
 
+    static Engine.UI.Rect OnScreen(SceneObject o)
+    {
+        var rect = o.Rect()!;
+        var a = rect.LocalPointToScreenPoint(rect.Rect.Min);
+        var b = rect.LocalPointToScreenPoint(rect.Rect.Max);
+        return Engine.UI.Rect.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+    }
+
     static bool InHub() => SceneManager.ActiveScene?.Name == SceneName.Hub && Core.ScenesChanger is { IsSceneLoading: false };
 
     [Fact]
@@ -59,6 +67,15 @@ public class GuidancePlayTests
                 Assert.Contains(Key.J, player.Stats.GuidedPresses);
                 Assert.Contains(Key.Space, player.Stats.GuidedPresses);
 
+                // The tour's skip button stays clear of the story quests it plays beside.
+                Assert.True(player.PlayUntil(() => InHub() && Core.Cutscenes.Controller?.CurrentCutscene?.Id == "Guide_FirstHub" && View.skipButton.IsInteractable, Frames), player.Failure);
+                var skip = OnScreen(View.skipButton.Owner);
+                var panel = SceneObject.FindFirst<Game.Scripts.UI.Hud.StoryQuestsPanel>()!;
+                var quests = new List<Game.Scripts.UI.Hud.StoryQuestView>();
+                panel.Owner.GetComponentsInChildren(quests);
+                Assert.NotEmpty(quests);
+                foreach (var part in quests.Select(q => q.Owner).Append(panel.header))
+                    Assert.False(skip.Overlaps(OnScreen(part)), $"the skip button at {skip.Min}..{skip.Max} covers {part.Name}");
                 Assert.True(player.PlayUntil(() => InHub() && Completed("Guide_FirstHub"), Frames), player.Failure + " " + player.Stats);
                 Assert.Equal(["Building_Blacksmith", "Hub_Equipment", "Hub_PlayerTalents", "Hub_Portal"], player.Stats.PointedAt.Skip(3));
                 Assert.True(player.Stats.PopupPresses >= 5, $"{player.Stats.PopupPresses} presses closed the tour's five popups");
