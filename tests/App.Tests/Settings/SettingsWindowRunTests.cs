@@ -127,6 +127,38 @@ public class SettingsWindowRunTests
         finally { Directory.Delete(dataDir, true); }
     }
 
+    static Rect OnScreen(SceneObject o)
+    {
+        var rect = o.Rect()!;
+        var a = rect.LocalPointToScreenPoint(rect.Rect.Min);
+        var b = rect.LocalPointToScreenPoint(rect.Rect.Max);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    [Fact]
+    public void Under_the_runs_tabs_the_settings_rows_the_version_line_and_the_footer_keep_apart()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var game = new Started(dataDir);
+            var window = game.Open();
+            game.Click(window.tabSwitcher.handleButton);
+            game.Host.Step(20);
+            Assert.Equal(SettingsWindowPanelType.Settings, window.CurrentPanel);
+            var parts = new List<SceneObject>();
+            var panel = window.settingsPanel.Transform;
+            for (int i = 0; i < panel.ChildCount; i++)
+                if (panel.GetChild(i).Owner.ActiveSelf) parts.Add(panel.GetChild(i).Owner);
+            parts.Add(window.settingsPanel.quitButton!.Owner);
+            parts.Add(window.tabSwitcher.Owner);
+            for (int i = 0; i < parts.Count; i++)
+                for (int j = i + 1; j < parts.Count; j++)
+                    Assert.False(OnScreen(parts[i]).Overlaps(OnScreen(parts[j])), $"{parts[i].Name} and {parts[j].Name} overlap");
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     [Fact]
     public void Another_holder_letting_go_of_the_pause_does_not_resume_the_game_under_the_settings()
     {
