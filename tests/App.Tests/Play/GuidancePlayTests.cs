@@ -8,6 +8,7 @@ using Game.Scripts.Balance.Cutscenes;
 using Game.Scripts.Cutscenes.View;
 using Game.Scripts.Scenes;
 using Vellum.Tools.Interactive;
+using static App.Tests.Play.ScreenRects;
 
 namespace App.Tests.Play;
 
@@ -33,14 +34,6 @@ public class GuidancePlayTests
     static CutsceneBalance Guide(string id) => Core.Balance.cutscenes.GetEntryById(id)!;
     static bool Completed(string id) => Core.Models.Cutscenes!.IsCutsceneCompleted(Guide(id));
     static CutsceneView View => (CutsceneView)Core.Cutscenes.Controller!.view!;
-
-    static Engine.UI.Rect OnScreen(SceneObject o)
-    {
-        var rect = o.Rect()!;
-        var a = rect.LocalPointToScreenPoint(rect.Rect.Min);
-        var b = rect.LocalPointToScreenPoint(rect.Rect.Max);
-        return Engine.UI.Rect.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
-    }
 
     static bool InHub() => SceneManager.ActiveScene?.Name == SceneName.Hub && Core.ScenesChanger is { IsSceneLoading: false };
 

@@ -10,6 +10,7 @@ using Game.Scripts.Scenes;
 using Game.Scripts.Windows.Settings;
 using Vellum.Windows;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
+using static App.Tests.Play.ScreenRects;
 
 namespace App.Tests.Settings;
 
@@ -125,14 +126,6 @@ public class SettingsWindowRunTests
             Assert.Null(SceneObject.FindFirst<SettingsWindow>());
         }
         finally { Directory.Delete(dataDir, true); }
-    }
-
-    static Rect OnScreen(SceneObject o)
-    {
-        var rect = o.Rect()!;
-        var a = rect.LocalPointToScreenPoint(rect.Rect.Min);
-        var b = rect.LocalPointToScreenPoint(rect.Rect.Max);
-        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     [Fact]
