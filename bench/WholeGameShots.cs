@@ -67,13 +67,14 @@ public static class WholeGameShots
         readonly List<Type> _opening = new();
         // The windows shown, the last opened last: the top one is what a player reads.
         readonly List<Type> _stack = new();
+        readonly Dictionary<Type, int> _openFor = new();
         readonly List<FrameworkButton> _buttons = new();
         WindowStateChangedDelegate? _onWindow;
         IWindowsManager? _watched;
         Func<bool>? _settledWhen;
         IEnumerator<int>? _script;
         string? _shotName;
-        int _settle, _shots, _frame, _openFor, _scriptWait;
+        int _settle, _shots, _frame, _scriptWait;
         bool _shootNow, _started, _paused, _endAfterScript;
 
         public readonly List<string> Taken = new();
@@ -98,7 +99,8 @@ public static class WholeGameShots
             _sights.Add(new("stage1-boss-phase-change", () => InStage("Stage_1") && Battle?.BossController is { IsBetweenPhases: true }, 30));
             _sights.Add(new("stage1-boss-phase-2", () => BossInPhase("Stage_1", 1), 240));
             _sights.Add(new("hero-down", () => InRoom() && Core.Current.Room?.Player?.GetComponent<CharacterOperator>() is { IsDead: true }, 60));
-            _sights.Add(new("hub-visit", () => WholeGamePlayer.InHub() && !AnyWindow() && !CutscenePlaying(), 120, () => _player.Hub.Stats.Visits.ToString(CultureInfo.InvariantCulture)));
+            // The village as the hero arrives: the player stands still a while before it reads what greets it.
+            _sights.Add(new("hub-visit", () => WholeGamePlayer.InHub() && !AnyWindow() && !CutscenePlaying() && Core.Current.Hub?.ClickableObjectsController?.Selected == null, 60, () => _player.Hub.Stats.Visits.ToString(CultureInfo.InvariantCulture)));
             _sights.Add(new("stage2-room-start", () => InStage("Stage_2") && !AnyWindow() && Session.CurrentPhaseId == Game.Scripts.Models.Sessions.RoomPhaseId.Battle && Battle is { IsBattleActive: false }, 20));
             _sights.Add(new("stage2-fight", () => InFight("Stage_2") && BattleController.LiveEnemies.Count >= 2, 150));
             _sights.Add(new("stage2-boss-phase-1", () => BossInPhase("Stage_2", 0), 240));
@@ -192,24 +194,34 @@ public static class WholeGameShots
         bool WindowToShoot()
         {
             if (_opening.Count == 0 || Core.Windows.Manager is not { } manager) return false;
-            var type = _opening[0];
-            if (!manager.GetCurrentWindowTypes().Contains(type) || _windowsShot.Contains(ShotName(type)))
+            var current = manager.GetCurrentWindowTypes();
+            var opened = manager.GetCurrentWindowTypes(WindowState.Opened);
+            var hold = false;
+            for (int i = _opening.Count - 1; i >= 0; i--)
             {
-                _opening.RemoveAt(0);
-                _openFor = 0;
-                return false;
+                var type = _opening[i];
+                if (!current.Contains(type) || _windowsShot.Contains(ShotName(type)))
+                {
+                    _opening.RemoveAt(i);
+                    _openFor.Remove(type);
+                    continue;
+                }
+                // The map is answered the moment it opens, so the player waits for its picture too.
+                var holds = type.Name is "DeathWindow" or "MapWindow";
+                var frames = opened.Contains(type) ? _openFor[type] = _openFor.GetValueOrDefault(type) + 1 : 0;
+                // A window under another waits to be on top again: the picture shows what a player reads.
+                if (frames < WindowSettle || _stack.Count == 0 || _stack[^1] != type || _shootNow || _settle > 0)
+                {
+                    hold |= holds && frames < WindowSettle;
+                    continue;
+                }
+                _opening.RemoveAt(i);
+                _openFor.Remove(type);
+                _windowsShot.Add(ShotName(type));
+                if (type.Name == "DeathWindow") { Shoot(ShotName(type), 150); return true; }
+                Shoot(ShotName(type));
             }
-            // The map is answered the moment it opens, so the player waits for its picture too.
-            var holds = type.Name is "DeathWindow" or "MapWindow";
-            if (!manager.GetCurrentWindowTypes(WindowState.Opened).Contains(type)) return holds;
-            if (++_openFor < WindowSettle) return holds;
-            _opening.RemoveAt(0);
-            _openFor = 0;
-            // A window another opened over before it settled is shot, and shot again when it next stands on top.
-            if (_stack.Count > 0 && _stack[^1] == type) _windowsShot.Add(ShotName(type));
-            if (type.Name == "DeathWindow") { Shoot(ShotName(type), 150); return true; }
-            Shoot(ShotName(type));
-            return false;
+            return hold;
         }
 
         bool SightToShoot()
@@ -264,6 +276,20 @@ public static class WholeGameShots
             {
                 _host.Input.Click(HubScriptedPlayer.ScreenPoint(button));
                 yield return 90;
+                foreach (var w in CloseWindows()) yield return w;
+            }
+            // The settings' own windows: the language list and the privacy notice, each opened by its row's button.
+            var settingsButton = menu.Find(b => b.Owner.Name == "Open" + Game.Scripts.Windows.WindowId.Settings);
+            if (settingsButton == null) yield break;
+            foreach (var row in new Func<SettingsPanel, FrameworkButton?>[] { p => p.currentLanguageLabel.Owner.GetComponentInParent<FrameworkButton>(), p => p.userConsentButton })
+            {
+                _host.Input.Click(HubScriptedPlayer.ScreenPoint(settingsButton));
+                yield return 60;
+                if (SceneObject.FindFirst<SettingsWindow>() is { Owner.ActiveInHierarchy: true } settings && row(settings.settingsPanel) is { } button && HubScriptedPlayer.Usable(button))
+                {
+                    _host.Input.Click(HubScriptedPlayer.ScreenPoint(button));
+                    yield return 90;
+                }
                 foreach (var w in CloseWindows()) yield return w;
             }
         }
