@@ -72,6 +72,7 @@ public static class WholeGameShots
         WindowStateChangedDelegate? _onWindow;
         IWindowsManager? _watched;
         Func<bool>? _settledWhen;
+        Type? _shotWindow;
         IEnumerator<int>? _script;
         string? _shotName;
         int _settle, _shots, _frame, _scriptWait;
@@ -220,6 +221,7 @@ public static class WholeGameShots
                 _windowsShot.Add(ShotName(type));
                 if (type.Name == "DeathWindow") { Shoot(ShotName(type), 150); return true; }
                 Shoot(ShotName(type));
+                _shotWindow = type;
             }
             return hold;
         }
@@ -245,6 +247,16 @@ public static class WholeGameShots
         {
             if (!_shootNow) return;
             _shootNow = false;
+            var window = _shotWindow;
+            _shotWindow = null;
+            // A window that another covered in the very frame waits for its next turn on top.
+            if (window != null && (_stack.Count == 0 || _stack[^1] != window))
+            {
+                _windowsShot.Remove(_shotName!);
+                _opening.Add(window);
+                _shotName = null;
+                return;
+            }
             var file = Path.Combine(_dir, $"{++_shots:00}_{_shotName}.png");
             RaylibHost.SaveScreenshot(file);
             Taken.Add($"{Path.GetFileName(file)}: {WholeGamePlayer.Screen()}");
