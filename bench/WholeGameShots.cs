@@ -177,9 +177,10 @@ public static class WholeGameShots
             if (_watched != null && _onWindow != null) _watched.WindowStateChangedEvent -= _onWindow;
             _onWindow ??= (type, state) =>
             {
-                _stack.Remove(type);
+                // Opening puts a window on top; its later states (a lower window's animation ending) leave the order.
+                if (state is WindowState.Closed or WindowState.Opening or WindowState.ReOpening) _stack.Remove(type);
                 if (state == WindowState.Closed) return;
-                _stack.Add(type);
+                if (!_stack.Contains(type)) _stack.Add(type);
                 if (!_windowsShot.Contains(ShotName(type)) && !_opening.Contains(type)) _opening.Add(type);
             };
             manager.WindowStateChangedEvent += _onWindow;
