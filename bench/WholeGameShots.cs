@@ -191,8 +191,8 @@ public static class WholeGameShots
         static string ShotName(Type type) => type == typeof(SettingsWindow) && Core.Models.Sessions is { Current.IsActive: true } ? "PauseWindow" : type.Name;
 
         // Each kind of window is shot once it stands open and its animation has ended. The player goes on meanwhile,
-        // so the play keeps the timing it has headless (the hub's cutscenes run on game time); only the map and the
-        // death window, whose title and phrase fade in after a pause, hold the player.
+        // so the play keeps the timing it has headless (the hub's cutscenes run on game time); only the windows it
+        // answers at once and the death window, whose title and phrase fade in after a pause, hold the player.
         bool WindowToShoot()
         {
             if (_opening.Count == 0 || Core.Windows.Manager is not { } manager) return false;
@@ -208,8 +208,8 @@ public static class WholeGameShots
                     _openFor.Remove(type);
                     continue;
                 }
-                // The map is answered the moment it opens, so the player waits for its picture too.
-                var holds = type.Name is "DeathWindow" or "MapWindow";
+                // The map and a talent's confirmation are answered the moment they open, so the player waits for their pictures too.
+                var holds = type.Name is "DeathWindow" or "MapWindow" or "TalentEquipConfirmWindow";
                 var frames = opened.Contains(type) ? _openFor[type] = _openFor.GetValueOrDefault(type) + 1 : 0;
                 // A window under another waits to be on top again: the picture shows what a player reads.
                 if (frames < WindowSettle || _stack.Count == 0 || _stack[^1] != type || _shootNow || _settle > 0)
