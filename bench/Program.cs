@@ -6,9 +6,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // "render" and "stage-shots" need a window, which BenchmarkDotNet's child processes cannot share: it runs on its own.
+        // "render", "stage-shots" and "whole-shots" need a window, which BenchmarkDotNet's child processes cannot share: it runs on its own.
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "stage-shots") return StageShots.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "whole-shots") return WholeGameShots.Run(args[1..]);
         if (args.Length > 0 && args[0] == "alloc-stacks") return AllocStacks.Run(args[1..]);
         if (args.Length > 0 && args[0] == "room") return RoomBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "whole-game") return WholeGameBench.Run(args[1..]);

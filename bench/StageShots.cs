@@ -1,18 +1,14 @@
 using System.Globalization;
-using Engine.Hosting;
-using Engine.Input;
 using Engine.Raylib;
 using Engine.Scenes;
 using Engine.UI;
-using Game.App;
 using Game.Scripts;
 using Game.Scripts.Battle;
 using Game.Scripts.Battle.Obstacles;
 using Game.Scripts.Models.Sessions;
-using Game.Scripts.Rewards.Views;
-using Game.Scripts.Rooms.Trader;
 using Game.Scripts.Scenes;
 using GameTestSupport;
+using static Game.Bench.RoomSights;
 
 namespace Game.Bench;
 
@@ -37,48 +33,13 @@ public static class StageShots
         if (options == null) { Console.Error.WriteLine("stage shots: " + optionError); return 2; }
         if (!RaylibHost.DisplayAvailable(out var why)) { Console.Error.WriteLine("stage shots: " + why); return 3; }
         Directory.CreateDirectory(dir);
-        var dataDir = Path.Combine(Path.GetTempPath(), "roomfall-stageshots-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dataDir);
-        try
-        {
-            // A frame budget makes the window step by a fixed frame time, as the headless play does.
-            using var host = new RaylibHost(new WindowOptions
-            {
-                Width = 1280, Height = 720, Seed = seed, DataPath = dataDir, Frames = FrameBudget, Version = Game.App.Program.Version,
-            });
-            host.Overlays.Add(new UiOverlay());
-            var input = new ScriptedInputSource();
-            host.Loop.InputSource = input;
-            var loading = Game.App.Program.BeginBoot(options, null, inBackground: false);
-            string? failure = null;
-            host.WindowReady += () => failure = Game.App.Program.FinishBoot(options, dataDir, loading);
-            var director = new Director(new WindowPlayHost(input), seed, dir);
-            host.FrameStarting += () =>
-            {
-                if (failure != null || director.Done) { Application.Quit(); return; }
-                director.BeforeFrame();
-            };
-            host.FrameDrawn += director.AfterDraw;
-            host.Run();
-            failure ??= director.Failure;
-            foreach (var line in director.Taken) Console.WriteLine(line);
-            if (failure != null) { Console.Error.WriteLine("stage shots: " + failure); return 1; }
-            var missing = director.Missing();
-            if (missing.Length > 0) Console.WriteLine("Not reached: " + string.Join(", ", missing));
-            return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>The window runs the frame itself once its frame-start hook returns: stepping is nothing to do here.</summary>
-    sealed class WindowPlayHost(ScriptedInputSource input) : IPlayHost
-    {
-        public ScriptedInputSource Input => input;
-        public float DeltaTime => 1f / 60f;
-        public void Step() { }
+        Director? director = null;
+        var failure = WindowedPlay.Run(options, seed, FrameBudget, uncapped: false, "stageshots", host => director = new Director(host, seed, dir));
+        foreach (var line in director!.Taken) Console.WriteLine(line);
+        if (failure != null) { Console.Error.WriteLine("stage shots: " + failure); return 1; }
+        var missing = director.Missing();
+        if (missing.Length > 0) Console.WriteLine("Not reached: " + string.Join(", ", missing));
+        return 0;
     }
 
     /// <summary>A moment worth a picture: once its condition has held for some frames, the player stops for the settle frames and the frame is saved.</summary>
@@ -92,14 +53,13 @@ public static class StageShots
         public bool Taken;
     }
 
-    sealed class Director
+    sealed class Director : IWindowDirector
     {
         readonly ScriptedPlayer _player;
         readonly IPlayHost _host;
         readonly string _dir;
         readonly List<Moment> _moments = new();
         readonly HashSet<Type> _windowsSeen = new();
-        readonly List<RoomRewardContainer> _rewards = new();
         Moment? _pending;
         int _settle, _shots;
         bool _shootNow, _inRun;
@@ -135,30 +95,10 @@ public static class StageShots
 
         static CurrentSessionModel Session => Core.Models.Sessions.Current;
         static BattleController? Battle => Core.Current.Battle;
-        static bool Loading => Core.ScenesChanger is not { IsSceneLoading: false };
         static bool InHub() => !Loading && Core.Models.Sessions is { } s && !s.Current.IsActive && SceneManager.ActiveScene?.Name == SceneName.Hub;
-        static bool InRoom() => !Loading && Core.Current.Room != null && Core.Models.Sessions is { Current.IsActive: true };
         static bool InFight() => InRoom() && Battle is { IsBattleActive: true } && Battle.BossController == null;
         static bool InObstacleRoom() => SceneObject.FindFirst<ObstacleController>() is { Owner.ActiveInHierarchy: true };
-        static bool AnyLoot() => SceneObject.FindFirst<Game.Scripts.Loot.LootView>() is { IsLying: true };
-        static bool AnyPortalOpen()
-        {
-            foreach (var p in Core.Current.Room!.Portals) if (p.Owner.ActiveInHierarchy) return true;
-            return false;
-        }
         static bool BossInPhase(int phase) => InRoom() && Battle?.BossController is { Operator.IsDead: false, IsBetweenPhases: false } b && b.CurrentPhaseNumber == phase;
-        static bool TraderPromptShown()
-        {
-            if (SceneObject.FindFirst<TraderController>() is not { } trader) return false;
-            foreach (var h in trader.Holders) if (h.Point.IsShown) return true;
-            return false;
-        }
-        bool RewardPromptShown()
-        {
-            SceneObject.FindAll(_rewards);
-            foreach (var r in _rewards) if (r.Owner.ActiveInHierarchy && r.interactiveObject is { IsShown: true }) return true;
-            return false;
-        }
 
         public void BeforeFrame()
         {

@@ -452,8 +452,9 @@ public sealed class CutsceneView : BaseBehaviour, ICutsceneView
     static CutsceneSkipButton BuildSkipButton(RectTransform parent)
     {
         var button = UiFactory.Button("SkipButton", parent, "", new Vector2(420, 56));
-        // Under the pause button: the counters hold the top left and the whole top row may be full.
-        button.Rect()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-32, -130), new Vector2(420, 56));
+        // In the top row between the counters (top left) and the hub's story quests (top right), which a cutscene
+        // in the hub points at; a room's pause and combo keep the corner.
+        button.Rect()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-32 - Game.Scripts.UI.Hud.StoryQuestsPanel.ViewSize.X - 24, -32), new Vector2(420, 56));
         // Never selected: Space, which submits a selected button, dashes, and a dash must not skip the cutscene.
         button.Navigation = NavigationMode.None;
         var caption = button.Owner.GetComponentInChildren<Label>()!;

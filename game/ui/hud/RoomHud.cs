@@ -24,7 +24,7 @@ public static class RoomHud
     public const string TemplateName = "RoomHud";
     /// <summary>What a run gathers, shown from the room's first frame: the run's silver and the gold, shards and ore it takes home.</summary>
     public static readonly IReadOnlyList<CurrencyId> RoomCurrencies = Array.AsReadOnly(new[] { CurrencyId.Silver, CurrencyId.Gold, CurrencyId.SoulShards, CurrencyId.Ore });
-    /// <summary>Four counters share the top left with the stage's progress strip: narrower than the hub's.</summary>
+    /// <summary>Four counters share the top row with the pause and the combo: narrower than the hub's.</summary>
     public const float CounterWidth = 200f;
 
     static readonly Color Panel = new(0.08f, 0.09f, 0.13f, 0.82f);
@@ -38,7 +38,8 @@ public static class RoomHud
         var root = hud.Transform;
         GameHud.AddCurrencyCounters(root, RoomCurrencies, CounterWidth);
         BuildCombo(root);
-        var progress = UiObject.Create("SessionProgress", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 130), new Vector2(0.5f, 1));
+        // Under the counters' row: a long stage's strip reaches past the fourth counter. It is gone once the fight starts.
+        var progress = UiObject.Create("SessionProgress", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(900, 130), new Vector2(0.5f, 1));
         progress.AddComponent<CanvasGroup>();
         SessionProgressView.Build(progress);
         BuildPause(root);

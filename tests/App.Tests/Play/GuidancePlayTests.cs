@@ -8,6 +8,7 @@ using Game.Scripts.Balance.Cutscenes;
 using Game.Scripts.Cutscenes.View;
 using Game.Scripts.Scenes;
 using Vellum.Tools.Interactive;
+using static App.Tests.Play.ScreenRects;
 
 namespace App.Tests.Play;
 
@@ -59,6 +60,15 @@ public class GuidancePlayTests
                 Assert.Contains(Key.J, player.Stats.GuidedPresses);
                 Assert.Contains(Key.Space, player.Stats.GuidedPresses);
 
+                // The tour's skip button stays clear of the story quests it plays beside.
+                Assert.True(player.PlayUntil(() => InHub() && Core.Cutscenes.Controller?.CurrentCutscene?.Id == "Guide_FirstHub" && View.skipButton.IsInteractable, Frames), player.Failure);
+                var skip = OnScreen(View.skipButton.Owner);
+                var panel = SceneObject.FindFirst<Game.Scripts.UI.Hud.StoryQuestsPanel>()!;
+                var quests = new List<Game.Scripts.UI.Hud.StoryQuestView>();
+                panel.Owner.GetComponentsInChildren(quests);
+                Assert.NotEmpty(quests);
+                foreach (var part in quests.Select(q => q.Owner).Append(panel.header))
+                    Assert.False(skip.Overlaps(OnScreen(part)), $"the skip button at {skip.Min}..{skip.Max} covers {part.Name}");
                 Assert.True(player.PlayUntil(() => InHub() && Completed("Guide_FirstHub"), Frames), player.Failure + " " + player.Stats);
                 Assert.Equal(["Building_Blacksmith", "Hub_Equipment", "Hub_PlayerTalents", "Hub_Portal"], player.Stats.PointedAt.Skip(3));
                 Assert.True(player.Stats.PopupPresses >= 5, $"{player.Stats.PopupPresses} presses closed the tour's five popups");

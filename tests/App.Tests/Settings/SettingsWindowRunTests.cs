@@ -10,6 +10,7 @@ using Game.Scripts.Scenes;
 using Game.Scripts.Windows.Settings;
 using Vellum.Windows;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
+using static App.Tests.Play.ScreenRects;
 
 namespace App.Tests.Settings;
 
@@ -123,6 +124,30 @@ public class SettingsWindowRunTests
             host.Step(30);
             // The key that closed it does not open it again.
             Assert.Null(SceneObject.FindFirst<SettingsWindow>());
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Fact]
+    public void Under_the_runs_tabs_the_settings_rows_the_version_line_and_the_footer_keep_apart()
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var game = new Started(dataDir);
+            var window = game.Open();
+            game.Click(window.tabSwitcher.handleButton);
+            game.Host.Step(20);
+            Assert.Equal(SettingsWindowPanelType.Settings, window.CurrentPanel);
+            var parts = new List<SceneObject>();
+            var panel = window.settingsPanel.Transform;
+            for (int i = 0; i < panel.ChildCount; i++)
+                if (panel.GetChild(i).Owner.ActiveSelf) parts.Add(panel.GetChild(i).Owner);
+            parts.Add(window.settingsPanel.quitButton!.Owner);
+            parts.Add(window.tabSwitcher.Owner);
+            for (int i = 0; i < parts.Count; i++)
+                for (int j = i + 1; j < parts.Count; j++)
+                    Assert.False(OnScreen(parts[i]).Overlaps(OnScreen(parts[j])), $"{parts[i].Name} and {parts[j].Name} overlap");
         }
         finally { Directory.Delete(dataDir, true); }
     }

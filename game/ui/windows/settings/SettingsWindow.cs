@@ -43,6 +43,9 @@ public sealed class SettingsWindow : Window<SettingsWindow.Setup>
 
     /// <summary>The height the tabs take above the panels; the panels have it too when there are no tabs.</summary>
     public float tabsHeight;
+    /// <summary>The window's panel, grown by the tabs' height when they show so the settings rows keep their room.</summary>
+    [NotRequiredField] public RectTransform? panelRect;
+    public float panelHeight;
 
     public const string SettingsTitleTerm = "ui.settings", PausedTitleTerm = "ui.pause";
 
@@ -78,6 +81,7 @@ public sealed class SettingsWindow : Window<SettingsWindow.Setup>
         if (setup.SessionPanelSetup != null) sessionPanel.Init(setup.SessionPanelSetup);
         tabSwitcher.Owner.Transform.Parent!.Owner.SetActive(setup.IsTabsActive);
         if (settingsPanel.Transform.Parent is RectTransform body) body.OffsetMax = new System.Numerics.Vector2(0, setup.IsTabsActive ? -tabsHeight : 0);
+        if (panelRect != null) panelRect.SizeDelta = new System.Numerics.Vector2(panelRect.SizeDelta.X, panelHeight + (setup.IsTabsActive ? tabsHeight : 0));
         if (titleLabel != null) titleLabel.Key = setup.IsTabsActive ? PausedTitleTerm : SettingsTitleTerm;
     }
 

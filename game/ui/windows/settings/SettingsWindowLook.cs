@@ -56,6 +56,8 @@ public static class SettingsWindowLook
         body.Rect.Stretch();
         body.Rect.OffsetMax = new Vector2(0, -TabsHeight);
         window.tabsHeight = TabsHeight;
+        window.panelRect = frame.Panel.RectTransform;
+        window.panelHeight = PanelSize.Y;
         window.settingsPanel = BuildSettingsPanel(body.Rect, root);
         window.sessionPanel = BuildSessionPanel(body.Rect);
 
