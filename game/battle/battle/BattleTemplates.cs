@@ -8,13 +8,12 @@ using Vellum.Tools.Pool;
 namespace Game.Scripts.Battle;
 
 /// <summary>A flat glowing ring on the floor that swells and goes back to its pool when its time is up.</summary>
-public sealed class SpawnRingFx : TimeLimitedObject
+public sealed class SpawnRingFx : PoolableBehaviour
 {
+    public float lifetime = 0.6f;
     public float startScale = 0.4f, endScale = 1.4f;
 
     float _age;
-
-    public SpawnRingFx() => lifetime = 0.6f;
 
     protected override void OnEnable()
     {
@@ -26,11 +25,13 @@ public sealed class SpawnRingFx : TimeLimitedObject
     protected override void OnUpdate()
     {
         _age += Time.DeltaTime;
-        var t = lifetime > 0f ? MathF.Min(1f, _age / lifetime) : 1f;
+        var t = MathF.Min(1f, _age / lifetime);
         var s = startScale + (endScale - startScale) * t;
         Transform.LocalScale = new Vector3(s, 1f, s);
-        base.OnUpdate();
+        if (_age >= lifetime) Release();
     }
+
+    protected override void OnRelease() => _age = 0f;
 }
 
 /// <summary>
@@ -72,7 +73,7 @@ public static class BattleTemplates
 
     public static void Register()
     {
-        Templates.Register(EnemyPreparingFx, () => Ring(EnemyPreparingFx, new Color(0.9f, 0.25f, 0.2f), 0.4f, 0.3f, 1.2f));
+        Templates.Register(EnemyPreparingFx, () => Ring(EnemyPreparingFx, new Color(0.9f, 0.25f, 0.2f), 0.6f, 0.3f, 1.2f));
         Templates.Register(EnemySpawnFx, () => Ring(EnemySpawnFx, new Color(1f, 0.7f, 0.3f), 0.35f, 1f, 1.8f));
         Templates.Register(TargetMarker, BuildTargetMarker);
     }
