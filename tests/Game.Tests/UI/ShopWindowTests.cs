@@ -214,7 +214,12 @@ public sealed class ShopWindowTests
         Assert.Same(shown, slot.ProductInfo);
         Assert.Equal(1, ActiveCards(slot));
 
-        // What is shown is what the next purchase gives.
+        // The purchase's rewards window is closed first; then what is shown is what the next purchase gives.
+        if (kit.Windows.IsOpened<Game.Scripts.Windows.Rewards.RewardsWindow>())
+        {
+            kit.Windows.Close<Game.Scripts.Windows.Rewards.RewardsWindow>();
+            kit.Host.Step(30);
+        }
         silver = kit.Amount(CurrencyId.Silver);
         kit.Click(slot.buyButton.button, after: 2);
         Assert.Equal(silver + ((Game.Scripts.Rewards.CurrencyReward)shown.Rewards[0]).amount, kit.Amount(CurrencyId.Silver));
