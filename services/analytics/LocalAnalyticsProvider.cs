@@ -28,13 +28,8 @@ public sealed class LocalAnalyticsProvider : AnalyticsProvider<LocalAnalyticsSet
     /// <summary>The player switched the analytics off; the provider stays and drops what it gets.</summary>
     public bool IsPaused { get; set; }
 
-    protected override void OnInit()
-    {
-        var name = Setup.fileName;
-        if (string.IsNullOrEmpty(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-            throw new ArgumentException("the local analytics set-up's fileName \"" + name + "\" is not a file name");
-        _file = new JsonLinesFile(this, name);
-    }
+    // The file refuses a name that is not a file name.
+    protected override void OnInit() => _file = new JsonLinesFile(this, Setup.fileName);
 
     public override void SetUserId(string userId) => Write("user_id", userId, null, AnalyticsEventFlags.Default);
 
