@@ -170,8 +170,10 @@ public sealed class DialogWindowTests
         // Drawn from the models they have in the game: the hero's rig, the hub character's look.
         Assert.Equal(CharacterTemplates.Hero.Limbs, LimbColorOf(portraits.ModelOf(kit.Hero)!));
         Assert.Equal(DialogPortraits.HubLookOf(headman)!.limbs, LimbColorOf(portraits.ModelOf(headman)!));
+        // The listener is dimmed but still seen, the speaker lit.
+        kit.Cut.Host.Step(30);
+        Assert.Equal((DialogCharacterView.ListenerPortraitColor, Color.White), (window.leftCharacterView.portraitImage.Color, window.rightCharacterView.portraitImage.Color));
         // Once drawn the studio is dark: no camera draws and no model stands there every frame.
-        kit.Cut.Host.Step(2);
         Assert.False(portraits.ModelOf(kit.Hero)!.ActiveSelf);
         Assert.False(portraits.ModelOf(headman)!.ActiveSelf);
 

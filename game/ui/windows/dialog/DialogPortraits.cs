@@ -32,17 +32,19 @@ public sealed class DialogPortraits
     // Frames a texture may go unseen before the GPU side may have been freed (a little under the cache's limit).
     const int StaleFrames = RenderTargetCache<int>.StaleFrames - 30;
 
-    /// <summary>Whoever has no look of their own: a hooded traveller in the colours of their kind.</summary>
-    static CharacterRig Stranger(Color robe) => new()
+    /// <summary>Whoever has no look of their own: a grey-bearded traveller in a wide hat, cloaked in the colour of their kind.</summary>
+    static CharacterRig Stranger(Color cloak) => new()
     {
-        Body = robe, Skin = new Color(0.93f, 0.8f, 0.66f), Limbs = Shade(robe, 0.7f),
+        Body = cloak, Skin = new Color(0.93f, 0.8f, 0.66f), Limbs = Shade(cloak, 0.75f),
         Parts =
         [
-            new(RigJoint.Head, PrimitiveKind.Cylinder, Shade(robe, 0.8f), new(0.5f, 0.04f, 0.5f), new(0f, 0.3f, 0f)),
-            new(RigJoint.Head, PrimitiveKind.Cylinder, Shade(robe, 0.8f), new(0.28f, 0.22f, 0.28f), new(0f, 0.42f, 0f)),
-            new(RigJoint.Head, PrimitiveKind.Cube, new Color(0.85f, 0.85f, 0.88f), new(0.2f, 0.2f, 0.1f), new(0f, 0.02f, 0.15f)),
+            new(RigJoint.Head, PrimitiveKind.Cylinder, HatColor, new(0.56f, 0.03f, 0.56f), new(0f, 0.29f, 0f)),
+            new(RigJoint.Head, PrimitiveKind.Cylinder, HatColor, new(0.26f, 0.14f, 0.26f), new(0f, 0.36f, 0f)),
+            new(RigJoint.Head, PrimitiveKind.Cube, new Color(0.78f, 0.78f, 0.8f), new(0.22f, 0.24f, 0.1f), new(0f, 0.0f, 0.15f)),
         ],
     };
+
+    static readonly Color HatColor = new(0.36f, 0.27f, 0.18f);
 
     static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 1f);
 
@@ -227,7 +229,7 @@ public sealed class DialogPortraits
             NpcBuilder.BuildRig(model, look);
             return look.height;
         }
-        var rig = Stranger(Shade(DialogWindowLook.TintOf(speaker), 0.6f));
+        var rig = Stranger(Shade(DialogWindowLook.TintOf(speaker), 0.45f));
         rig.Build(model);
         return rig.Height;
     }
