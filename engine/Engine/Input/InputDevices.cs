@@ -16,6 +16,8 @@ public static class InputDevices
         public readonly InputState Previous = new();
         public Vector2 LastMouse, MouseDelta;
         public bool HadMouse, AnyKeyDown;
+        public InputDeviceKind LastUsed;
+        public bool HasUsed;
         public Touch Touch;
         public int TouchCount;
         public readonly float[] VirtualAxes = new float[8];
@@ -41,6 +43,10 @@ public static class InputDevices
     public static Vector2 RightStick => Current.RightStick;
     public static IReadOnlyList<char> TypedCharacters => Current.Typed;
     public static bool AnyKeyDown => S.AnyKeyDown;
+    /// <summary>The device the player last pressed, pushed or scrolled on: hints show its buttons.</summary>
+    public static InputDeviceKind LastUsedDevice => S.LastUsed;
+    /// <summary>A gamepad is there and it was the last device used.</summary>
+    public static bool UsingGamepad => Current.GamepadPresent && S.LastUsed == InputDeviceKind.Gamepad;
 
     public static bool GetKey(Key k) => Current.Keys[(int)k];
     public static bool GetKeyDown(Key k) => Current.Keys[(int)k] && !Previous.Keys[(int)k];
@@ -129,6 +135,7 @@ public static class InputDevices
         s.HadMouse = true;
         s.AnyKeyDown = false;
         for (int i = 1; i < (int)Key.Count; i++) if (current.Keys[i] && !previous.Keys[i]) { s.AnyKeyDown = true; break; }
+        TrackDevice(s, current, previous);
 
         // Touch 0 from the left mouse button.
         bool down = current.MouseButtons[0], was = previous.MouseButtons[0];
@@ -149,4 +156,33 @@ public static class InputDevices
         }
         else s.TouchCount = 0;
     }
+
+    /// <summary>A stick or trigger pushed past this counts as the gamepad in use; drift below it does not.</summary>
+    public const float DeviceSwitchDeflection = 0.5f;
+
+    static void TrackDevice(State s, InputState current, InputState previous)
+    {
+        if (!s.HasUsed)
+        {
+            // Until anything is used, a gamepad that is there is taken for the player's.
+            s.HasUsed = true;
+            s.LastUsed = current.GamepadPresent ? InputDeviceKind.Gamepad : InputDeviceKind.KeyboardMouse;
+        }
+        bool pad = false;
+        if (current.GamepadPresent)
+        {
+            for (int i = 0; i < current.GamepadButtons.Length && !pad; i++) pad = current.GamepadButtons[i] && !previous.GamepadButtons[i];
+            pad |= Pushed(current.LeftStick.Length(), previous.LeftStick.Length()) || Pushed(current.RightStick.Length(), previous.RightStick.Length())
+                || Pushed(current.LeftTrigger, previous.LeftTrigger) || Pushed(current.RightTrigger, previous.RightTrigger);
+        }
+        bool desk = s.AnyKeyDown || current.MouseWheel != 0f;
+        for (int i = 0; i < current.MouseButtons.Length && !desk; i++) desk = current.MouseButtons[i] && !previous.MouseButtons[i];
+        if (desk) s.LastUsed = InputDeviceKind.KeyboardMouse;
+        else if (pad) s.LastUsed = InputDeviceKind.Gamepad;
+    }
+
+    // Only the push past the mark counts: a stick held there does not take the hints back from a key pressed since.
+    static bool Pushed(float now, float before) => now > DeviceSwitchDeflection && before <= DeviceSwitchDeflection;
 }
+
+public enum InputDeviceKind { KeyboardMouse, Gamepad }

@@ -19,6 +19,9 @@ public sealed class ScriptedInputSource : IInputSource
     readonly List<(int from, int to, GamepadButton button)> _pad = new();
     Vector2 _mouse;
 
+    /// <summary>A gamepad plugged in though idle; without it the pad is there only while something of it is held.</summary>
+    public bool GamepadConnected { get; set; }
+
     /// <summary>The frame the next <see cref="EngineLoop.Frame"/> call will be.</summary>
     static int Next => EngineLoop.HasCurrent ? Time.FrameCount + 1 : 1;
 
@@ -96,7 +99,7 @@ public sealed class ScriptedInputSource : IInputSource
         }
         foreach (var (f, text) in _typed) if (f == frame) foreach (var c in text) state.Typed.Add(c);
         foreach (var (f, notches) in _wheel) if (f == frame) state.MouseWheel += notches;
-        state.GamepadPresent = false;
+        state.GamepadPresent = GamepadConnected;
         state.LeftStick = default;
         foreach (var (from, to, v) in _sticks)
             if (frame >= from && frame <= to) { state.GamepadPresent = true; state.LeftStick = v; }

@@ -41,15 +41,15 @@ public abstract class ActionButton : PoolableBehaviour
         _ownsGamepad = false;
         binding = actionBinding;
         keyCode = actionBinding.keys.Count > 0 ? actionBinding.keys[0] : Key.None;
-        _showsGamepad = !InputDevices.GamepadPresent;
+        _showsGamepad = !InputDevices.UsingGamepad;
         UpdateKeyLabel();
         if (IsActiveAndEnabled) ClaimGamepad();
     }
 
-    /// <summary>The key while no gamepad is there, the gamepad's button once one is.</summary>
+    /// <summary>The gamepad's button while the gamepad was the last device used, the key otherwise.</summary>
     void UpdateKeyLabel()
     {
-        var pad = InputDevices.GamepadPresent && binding is { gamepadButtons.Count: > 0 };
+        var pad = InputDevices.UsingGamepad && binding is { gamepadButtons.Count: > 0 };
         if (pad == _showsGamepad || keyLabel == null) return;
         _showsGamepad = pad;
         keyLabel.Text = pad ? KeyNames.Of(binding!.gamepadButtons[0]) : KeyNames.Of(keyCode);

@@ -115,7 +115,7 @@ public static class NpcBuilder
         };
     }
 
-    static void BuildRig(SceneObject model, HubNpcLookLayout look)
+    internal static void BuildRig(SceneObject model, HubNpcLookLayout look)
     {
         var rig = new PrimitiveRigBuilder
         {

@@ -55,6 +55,8 @@ public sealed class LevelUpInfo
     public bool IsAvailableByTrainer;
     public bool IsMaxLevel;
     public int MaxPlayerLevelByTrainer;
+    /// <summary>The trainer's level that allows the next player level; -1 when no level of it does.</summary>
+    public int TrainerLevelNeeded = -1;
 }
 
 /// <summary>The level of a hub building; the buildings model brings it.</summary>
@@ -334,6 +336,15 @@ public sealed class TalentsModel : ProfileModel<PlayerTalentsProfile>
         return levels[Math.Clamp(buildingLevel, 0, levels.Count - 1)].level;
     }
 
+    static int TrainerLevelFor(TrainerBalance trainer, int playerLevel)
+    {
+        var levels = trainer.playerMaxLevels;
+        if (levels.Count == 0) return 0;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].level >= playerLevel) return i;
+        return -1;
+    }
+
     public LevelUpInfo GetCurrentLevelUpInfo()
     {
         var level = PlayerLevel;
@@ -356,6 +367,7 @@ public sealed class TalentsModel : ProfileModel<PlayerTalentsProfile>
         info.DamageIncrease = next.damage - (hasCurrent ? table[level].damage : 0f);
         info.IsAvailableByPrice = Core.Models.Currencies?.IsCurrencyEnough(info.Price) == true;
         info.IsAvailableByTrainer = level + 1 <= maxByTrainer;
+        info.TrainerLevelNeeded = TrainerLevelFor(trainer, level + 1);
         return info;
     }
 

@@ -70,7 +70,7 @@ public sealed class RoomHint : BaseBehaviour
         var kind = Current();
         // Texts change only with the situation or the language, so a steady frame builds no string.
         var language = Localization.CurrentLanguage;
-        var gamepad = InputDevices.GamepadPresent;
+        var gamepad = InputDevices.UsingGamepad;
         if (kind == _shown && ReferenceEquals(language, _language) && gamepad == _gamepad) return;
         _shown = kind;
         _language = language;

@@ -1,8 +1,11 @@
+using Engine.Animation;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scripts;
 using Game.Scripts.Balance;
+using Game.Scripts.Characters.Templates;
 using Game.Scripts.Rooms.Helpers;
 using Game.Scripts.Windows.Speeches;
 using Vellum.Windows;
@@ -142,6 +145,62 @@ public sealed class DialogWindowTests
         new SpeechesController().SpeakDialog(kit.Dialog("Dialog_Empty"));
         Assert.True(kit.Cut.Host.RunUntil(() => kit.Closed, 60));
         Assert.Contains(kit.Cut.Errors(), e => e.Contains("No pages in dialog", StringComparison.Ordinal));
+    }
+
+    // The arms are a single part each, so their colour is the look's own.
+    static Color LimbColorOf(SceneObject model) => model.GetComponent<PrimitiveRig>()!.ArmL.Owner.GetComponent<MeshRenderer>()!.Material.Color;
+
+    [Fact]
+    public void Each_speaker_is_shown_by_a_likeness_drawn_once_from_their_own_model()
+    {
+        using var kit = new Kit();
+        var headman = new SpeakerBalance { Name = "Speaker_TestHeadman", typeId = SpeakerTypeId.Friend, speakerNameLoc = new LocalizationKey("speaker.headman") };
+        var smith = new SpeakerBalance { Name = "Speaker_TestSmith", typeId = SpeakerTypeId.Friend, speakerNameLoc = new LocalizationKey("speaker.smith") };
+        var portraits = DialogPortraits.Current;
+        var drawn = portraits.RenderCount;
+        var window = kit.Open(kit.Dialog("Dialog_Portraits",
+            kit.Page(headman, kit.Hero, "dialog.guide.1"), kit.Page(kit.Hero, headman, "dialog.guide.2"), kit.Page(smith, kit.Hero, "dialog.guide.3"), kit.Page(kit.Guide, kit.Hero, "dialog.guide.3")));
+
+        // The hero on the left, the headman on the right, each in a picture of their own.
+        var hero = portraits.Get(kit.Hero);
+        Assert.Same(hero, window.leftCharacterView.portraitImage.Texture);
+        Assert.Same(portraits.Get(headman), window.rightCharacterView.portraitImage.Texture);
+        Assert.NotSame(hero, window.rightCharacterView.portraitImage.Texture);
+        Assert.Equal(drawn + 2, portraits.RenderCount);
+        // Drawn from the models they have in the game: the hero's rig, the hub character's look.
+        Assert.Equal(CharacterTemplates.Hero.Limbs, LimbColorOf(portraits.ModelOf(kit.Hero)!));
+        Assert.Equal(DialogPortraits.HubLookOf(headman)!.limbs, LimbColorOf(portraits.ModelOf(headman)!));
+        // The listener is dimmed but still seen, the speaker lit.
+        kit.Cut.Host.Step(30);
+        Assert.Equal((DialogCharacterView.ListenerPortraitColor, Color.White), (window.leftCharacterView.portraitImage.Color, window.rightCharacterView.portraitImage.Color));
+        // Once drawn the studio is dark: no camera draws and no model stands there every frame.
+        Assert.False(portraits.ModelOf(kit.Hero)!.ActiveSelf);
+        Assert.False(portraits.ModelOf(headman)!.ActiveSelf);
+
+        // Turning pages back and forth draws nothing again; the smith and the stranger are drawn once each.
+        for (int i = 0; i < 6; i++) window.TryShowNextPage();
+        Assert.Equal(3, window.CurrentPageIndex);
+        Assert.Equal(drawn + 4, portraits.RenderCount);
+        Assert.Equal(DialogPortraits.HubLookOf(smith)!.limbs, LimbColorOf(portraits.ModelOf(smith)!));
+        Assert.Null(DialogPortraits.HubLookOf(kit.Guide));
+        Assert.NotNull(portraits.ModelOf(kit.Guide));
+        Assert.Equal(4, new HashSet<Engine.Rendering.RenderTexture>([portraits.Get(kit.Hero), portraits.Get(headman), portraits.Get(smith), portraits.Get(kit.Guide)]).Count);
+        Assert.Empty(kit.Cut.Errors());
+    }
+
+    [Fact]
+    public void A_likeness_unseen_long_enough_for_its_picture_to_be_freed_is_drawn_again()
+    {
+        using var kit = new Kit();
+        var portraits = DialogPortraits.Current;
+        portraits.Get(kit.Hero);
+        var drawn = portraits.RenderCount;
+        kit.Cut.Host.Step(10);
+        portraits.Get(kit.Hero);
+        Assert.Equal(drawn, portraits.RenderCount);
+        kit.Cut.Host.Step(Engine.Rendering.RenderTargetCache<int>.StaleFrames);
+        portraits.Get(kit.Hero);
+        Assert.Equal(drawn + 1, portraits.RenderCount);
     }
 
     [Fact]

@@ -33,6 +33,60 @@ public sealed class ActionInputTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    static void Use(ScriptedInputSource input, string device)
+    {
+        switch (device)
+        {
+            case "stick": input.Stick(new Vector2(0.8f, 0f), 3); break;
+            case "right stick": input.RightStick(new Vector2(0f, -0.9f), 3); break;
+            case "pad button": input.HoldButton(GamepadButton.North, 2); break;
+            case "key": input.Hold(Key.W, 2); break;
+            case "mouse button": input.HoldMouse(1, 2); break;
+            case "wheel": input.Wheel(1f); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("stick", "key")]
+    [InlineData("right stick", "mouse button")]
+    [InlineData("pad button", "wheel")]
+    public void The_buttons_show_the_keys_or_the_pad_letters_of_the_device_used_last(string pad, string desk)
+    {
+        var input = _host.Input;
+        input.GamepadConnected = true;
+        _host.Step(2);
+        Assert.Equal(("J", "Space"), (_controls.melee.keyLabel!.Text, _controls.dash.keyLabel!.Text)); // plugged in is not used
+
+        Use(input, pad);
+        _host.Step(6);
+        Assert.Equal(("X", "A"), (_controls.melee.keyLabel!.Text, _controls.dash.keyLabel!.Text)); // and it stays once let go
+        input.Stick(new Vector2(0.2f, 0f), 3); // drift does not count either way
+        _host.Step(5);
+        Assert.Equal("X", _controls.melee.keyLabel!.Text);
+
+        Use(input, desk);
+        _host.Step(4);
+        Assert.Equal(("J", "Space"), (_controls.melee.keyLabel!.Text, _controls.dash.keyLabel!.Text));
+    }
+
+    [Fact]
+    public void A_key_pressed_while_the_stick_is_held_takes_the_hints_until_the_pad_is_pushed_again()
+    {
+        var input = _host.Input;
+        input.Stick(new Vector2(0f, 0.9f), 30);
+        _host.Step(3);
+        Assert.Equal("X", _controls.melee.keyLabel!.Text);
+        input.Press(Key.J);
+        _host.Step(10);
+        Assert.Equal("J", _controls.melee.keyLabel!.Text); // the stick still held does not take it back
+        input.HoldButton(GamepadButton.South, 2, inFrames: 20);
+        _host.Step(22);
+        Assert.Equal("X", _controls.melee.keyLabel!.Text);
+        // A pad the source no longer reports (unplugged) leaves only the keys to show.
+        _host.Step(5);
+        Assert.Equal("J", _controls.melee.keyLabel!.Text);
+    }
+
     [Theory]
     [InlineData(12, 1, 0)] // 0.2 s: a tap
     [InlineData(36, 0, 0)] // 0.6 s: neither

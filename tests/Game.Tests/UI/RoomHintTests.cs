@@ -1,3 +1,4 @@
+using Engine.Input;
 using System.Numerics;
 using Engine.Scenes;
 using Game.Scripts;
@@ -44,7 +45,7 @@ public class RoomHintTests
     }
 
     [Fact]
-    public void The_key_the_hint_names_is_the_gamepads_button_while_a_gamepad_is_in_use()
+    public void The_key_the_hint_names_is_the_gamepads_button_while_the_gamepad_was_used_last()
     {
         using var kit = new CombatRoomKit();
         Core.Config = GameContent.Load(Path.Combine(AppContext.BaseDirectory, "content")).Config; // the bindings
@@ -55,10 +56,16 @@ public class RoomHintTests
         var hint = SceneObject.FindFirst<RoomHint>()!;
         Assert.Equal(RoomHint.Kind.TakeReward, hint.Shown);
         Assert.Contains("press F", hint.label.Text);
-        kit.Run.Host.Input.Stick(new Vector2(0.01f, 0f), 3);
+        var input = kit.Run.Host.Input;
+        input.GamepadConnected = true;
+        input.Stick(new Vector2(0.01f, 0f), 3); // a pad plugged in and drifting is not in use
+        kit.Run.Host.Step(4);
+        Assert.Contains("press F", hint.label.Text);
+        input.Stick(new Vector2(0.8f, 0f), 3);
+        kit.Run.Host.Step(6);
+        Assert.Contains("press A", hint.label.Text); // and stays once the stick is let go
+        input.Press(Key.Q);
         kit.Run.Host.Step(2);
-        Assert.Contains("press A", hint.label.Text);
-        kit.Run.Host.Step(3);
         Assert.Contains("press F", hint.label.Text);
     }
 }

@@ -1,3 +1,4 @@
+using Game.Scripts.Windows.Common;
 using System.Numerics;
 using Engine.Input;
 using Engine.Scenes;
@@ -154,6 +155,7 @@ public sealed class TalentsWindowTests
         kit.Talents.PlayerLevel = 4;
         var window = kit.Open();
         Assert.True(window.playerLevelUpButton.IsInteractable);
+        Assert.Equal(WindowFrame.MainActionColor, Plate(window).Color);
         kit.Click(window.playerLevelUpButton);
         Assert.Equal(5, kit.Talents.PlayerLevel);
         Assert.Equal(5, window.PlayerLevel);
@@ -161,6 +163,8 @@ public sealed class TalentsWindowTests
         // The trainer at its first level allows 5.
         Assert.False(window.playerLevelUpButton.IsInteractable);
         Assert.True(window.trainerNeedUpgradeLabel.ActiveSelf);
+        Assert.Equal("Trainer level 1 needed.", window.trainerNeedUpgradeLabel.GetComponent<Label>()!.Text);
+        Assert.Equal(ButtonPlateLook.DisabledColor, Plate(window).Color); // it does not look lit
         Assert.Equal(kit.Room.Run.Balance.talents.levelUpTrainerBlockingWarning.GetTranslation(), window.playerLevelUpReason.Text);
         var shards = kit.Room.Run.Currencies.GetCurrencyAmount(CurrencyId.SoulShards);
         window.playerLevelUpButton.OnPointerClick(new PointerEventData());
@@ -185,7 +189,16 @@ public sealed class TalentsWindowTests
         Assert.Equal(Game.Scripts.UI.Widgets.Rewards.IconCountView.RefusedCountColor, window.playerLevelUpPrice.countText.Color);
         Assert.Equal(kit.Room.Run.Balance.talents.levelUpHighPriceWarning.GetTranslation(), window.playerLevelUpReason.Text);
         Assert.False(window.trainerNeedUpgradeLabel.ActiveSelf);
+        Assert.Equal(ButtonPlateLook.DisabledColor, Plate(window).Color);
+
+        // Paid for, it lights up again.
+        kit.Give(CurrencyId.SoulShards, 5000);
+        window.UpdatePlayerLevel();
+        Assert.True(window.playerLevelUpButton.IsInteractable);
+        Assert.Equal(WindowFrame.MainActionColor, Plate(window).Color);
     }
+
+    static Image Plate(PlayerTalentsWindow window) => window.playerLevelUpButton.Owner.GetComponent<Image>()!;
 
     [Fact]
     public void Every_row_has_its_level_mark_and_the_bar_fills_in_proportion_between_marks()

@@ -87,6 +87,26 @@ public sealed class RewardViewsTests
         Assert.Equal(kit.Run.Balance.items.GetQualityBalance(ItemQualityId.Rare)!.color, tile.plate.Color);
     }
 
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(1, "1")]
+    [InlineData(12, "12")]
+    public void Every_item_tile_shows_the_level_only_from_level_one(int level, string shown)
+    {
+        using var kit = new Kit();
+        var info = ItemInfo.CreateFakeItem(kit.Sword, ItemQualityId.Rare, level, false, false);
+        var reward = kit.Make<ItemUiRewardView>(kit.Tile(RewardId.Item), new ItemReward { item = kit.Sword, qualityId = ItemQualityId.Rare, level = level });
+        var tile = IconCountView.Create("Tile", kit.Canvas.Transform, new System.Numerics.Vector2(120, 120));
+        tile.SetItem(info);
+        var card = Core.Pools.GetObject<Game.Scripts.UI.Widgets.ItemViews.ItemViewNew>(Game.Scripts.UI.Widgets.ItemViews.ItemViewTemplates.ItemView, kit.Canvas.Transform)!;
+        card.Init(info);
+        var slot = Game.Scripts.UI.Widgets.Items.ItemWidgetsLook.BuildItemView((RectTransform)kit.Canvas.Transform);
+        slot.Init(info);
+        Assert.Equal([shown, shown, shown, shown], new[] { reward.levelText.Text, tile.countText.Text, card.levelText.Text, slot.levelText.Text });
+        // The inventory's badge is a plate of its own: it goes with the number.
+        Assert.Equal(level >= 1, slot.levelText.Transform.Parent!.Owner.ActiveSelf);
+    }
+
     [Fact]
     public void A_greyed_item_view_is_whole_again_when_it_comes_back_from_its_pool()
     {

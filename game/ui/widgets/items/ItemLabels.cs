@@ -22,6 +22,11 @@ public static class ItemLabels
     public static string Level(int level) =>
         level >= 0 && level < Levels.Length ? Levels[level] : level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The level on an item's tile: none below 1, where a number would say nothing.</summary>
+    public static string Badge(int level) => level >= MinShownLevel ? Level(level) : "";
+
+    public const int MinShownLevel = 1;
+
     public static string InventorySlotId(int index) =>
         index >= 0 && index < SlotIds.Length ? SlotIds[index] : "InventorySlot_" + index.ToString(CultureInfo.InvariantCulture);
 

@@ -25,7 +25,9 @@ public sealed class ItemView : PoolableBehaviour
         ItemInfo = itemInfo;
         var balance = itemInfo.ItemBalance;
         icon.Sprite = balance != null && SpriteAtlas.Default.TryGet(balance.icon, out var sprite) ? sprite : null;
-        levelText.Text = ItemLabels.Level(itemInfo.Level);
+        levelText.Text = ItemLabels.Badge(itemInfo.Level);
+        // The badge's plate goes with the number.
+        if (levelText.Transform.Parent is { } badge && badge != Transform) badge.Owner.SetActive(itemInfo.Level >= ItemLabels.MinShownLevel);
         var quality = Core.Balance.items.GetQualityBalance(itemInfo.QualityId);
         qualityBg.Sprite = quality != null && SpriteAtlas.Default.TryGet(quality.itemViewBackground, out var bg) ? bg : qualityBg.Sprite;
         _background = ItemLabels.Background(quality?.color ?? Color.White);

@@ -5,6 +5,7 @@ using Engine.UI;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.Models.Items;
 using Game.Scripts.Characters.Stats;
+using Game.Scripts.UI.Widgets.Items;
 using Game.Scripts.UI.Widgets.Rewards;
 using Vellum.Tools.Components;
 using Vellum.Tools.Logger;
@@ -27,7 +28,7 @@ public sealed class ItemViewNew : PoolableBehaviour
         ItemInfo = info;
         if (info.ItemBalance == null) return;
         icon.Sprite = ItemLook.Icon(info.ItemBalance);
-        levelText.Text = info.Level.ToString(CultureInfo.InvariantCulture);
+        levelText.Text = ItemLabels.Badge(info.Level);
         var quality = Core.Balance?.items?.GetQualityBalance(info.QualityId);
         if (quality != null)
         {

@@ -17,6 +17,8 @@ using Vellum.Tools.Logger;
 using Vellum.Tools.Pool;
 using FrameworkButton = Vellum.Tools.Buttons.Button;
 
+using Game.Scripts.UI.Widgets.Items;
+
 namespace Game.Scripts.UI.Widgets.Rewards;
 
 /// <summary>
@@ -62,7 +64,7 @@ public sealed class IconCountView : BaseBehaviour
     {
         if (item.ItemBalance == null) return;
         SetIcon(ItemLook.Icon(item.ItemBalance));
-        SetCount(item.Level.ToString(CultureInfo.CurrentCulture));
+        SetCount(ItemLabels.Badge(item.Level));
         countText.Color = CountColor;
         var quality = Core.Balance?.items?.GetQualityBalance(item.QualityId);
         SetColors(quality?.color ?? RewardLook.PlateColor, quality?.glowColor ?? Color.White);
@@ -147,7 +149,7 @@ public sealed class ItemUiRewardView : UiRewardView<ItemReward>
         var quality = Core.Balance?.items?.GetQualityBalance(Reward.qualityId);
         qualityBg.Color = quality?.color ?? Color.White;
         glowImage.Color = (quality?.glowColor ?? Color.White) with { A = 0.45f };
-        levelText.Text = Reward.level.ToString(CultureInfo.CurrentCulture);
+        levelText.Text = ItemLabels.Badge(Reward.level);
         tile.SetName(ItemLook.Translated(Reward.item.titleKey, Reward.item.Id));
     }
 

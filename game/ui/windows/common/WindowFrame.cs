@@ -168,6 +168,7 @@ public static class WindowFrame
         caption.targetText = label;
         caption.downStateColor = new Color(1f, 0.88f, 0.55f);
         caption.disabledStateColor = new Color(0.62f, 0.62f, 0.66f);
+        o.AddComponent<ButtonPlateLook>().plate = back;
         // The button lives and dies with the window, so the handler is never taken off.
         button.ClickedEvent += onClick;
         o.SetActive(true);

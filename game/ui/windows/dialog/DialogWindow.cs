@@ -153,11 +153,14 @@ public sealed class DialogCharacterView : BaseBehaviour
 {
     public const float TweenSeconds = 0.3f;
     public static readonly Color DefaultInactiveColor = new(0.2f, 0.2f, 0.2f, 1f);
+    /// <summary>The listener's likeness is dimmed less than the plate behind it, so one still sees who listens.</summary>
+    public static readonly Color ListenerPortraitColor = new(0.5f, 0.5f, 0.55f, 1f);
 
     public Image characterImage = null!;
-    /// <summary>The emotion's picture, shown on the portrait.</summary>
+    /// <summary>The speaker's own likeness, drawn once from their model, over <see cref="characterImage"/>.</summary>
+    public RawImage portraitImage = null!;
+    /// <summary>The emotion's picture, shown on the portrait for any mood but the neutral one.</summary>
     public Image emotionImage = null!;
-    public Label initialText = null!;
     public Vector2 hiddenOffset;
     public Vector2 listenerOffset;
     public Color inactiveColor = DefaultInactiveColor;
@@ -170,6 +173,7 @@ public sealed class DialogCharacterView : BaseBehaviour
     {
         base.OnCreate();
         characterImage.Color = inactiveColor;
+        portraitImage.Color = new Color(0, 0, 0, 0);
         _initialPosition = characterImage.RectTransform.AnchoredPosition;
         characterImage.RectTransform.AnchoredPosition = _initialPosition + hiddenOffset;
     }
@@ -178,6 +182,7 @@ public sealed class DialogCharacterView : BaseBehaviour
     {
         SetPortrait(page.speaker, page.speakerEmotionId);
         characterImage.TweenColor(DialogWindowLook.TintOf(page.speaker), TweenSeconds);
+        portraitImage.TweenColor(Color.White, TweenSeconds);
         characterImage.RectTransform.TweenAnchoredPosition(_initialPosition, TweenSeconds);
     }
 
@@ -190,22 +195,24 @@ public sealed class DialogCharacterView : BaseBehaviour
         }
         SetPortrait(page.listener, page.listenerEmotionId);
         characterImage.TweenColor(inactiveColor, TweenSeconds);
+        portraitImage.TweenColor(ListenerPortraitColor, TweenSeconds);
         characterImage.RectTransform.TweenAnchoredPosition(_initialPosition + listenerOffset, TweenSeconds);
     }
 
     public void Hide()
     {
         characterImage.TweenColor(new Color(0, 0, 0, 0), TweenSeconds);
+        portraitImage.TweenColor(new Color(0, 0, 0, 0), TweenSeconds);
         characterImage.RectTransform.TweenAnchoredPosition(_initialPosition + hiddenOffset, TweenSeconds);
     }
 
     void SetPortrait(SpeakerBalance? speaker, SpeakerEmotionId emotion)
     {
-        var sprite = speaker?.GetSprite(emotion);
+        var sprite = emotion != SpeakerEmotionId.Neutral ? speaker?.GetSprite(emotion) : null;
         emotionImage.Sprite = sprite != null && SpriteAtlas.Default.TryGet(sprite, out var s) ? s : null;
         emotionImage.Enabled = emotionImage.Sprite != null;
-        var name = speaker != null ? speaker.speakerNameLoc.GetTranslation() : "";
-        initialText.Text = name.Length > 0 ? name[..1].ToUpperInvariant() : "?";
+        portraitImage.Texture = speaker != null ? DialogPortraits.Current.Get(speaker) : null;
+        portraitImage.Enabled = portraitImage.Texture != null;
     }
 }
 

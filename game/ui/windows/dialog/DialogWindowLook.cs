@@ -59,10 +59,8 @@ public static class DialogWindowLook
         var disc = UiFactory.Image("Portrait", holder.Rect, SpriteAtlas.Default.TryGet("Circle", out var circle) ? circle : null, Color.White);
         disc.RaycastTarget = false;
         disc.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, PortraitSize);
-        var initial = UiFactory.Label("Initial", disc.RectTransform, "", 130, TextAnchor.MiddleCenter, new Color(0.08f, 0.08f, 0.12f, 1f));
-        initial.Bold = true;
-        initial.RaycastTarget = false;
-        initial.RectTransform.Stretch();
+        var likeness = UiObject.CreateStretched("Likeness", disc.RectTransform).AddComponent<RawImage>();
+        likeness.RaycastTarget = false;
         var emotion = UiFactory.Image("Emotion", disc.RectTransform, null, Color.White);
         emotion.RaycastTarget = false;
         emotion.PreserveAspect = true;
@@ -70,7 +68,7 @@ public static class DialogWindowLook
         var view = holder.AddComponent<DialogCharacterView>();
         view.characterImage = disc;
         view.emotionImage = emotion;
-        view.initialText = initial;
+        view.portraitImage = likeness;
         view.listenerOffset = listenerOffset;
         view.hiddenOffset = new Vector2(x < 0 ? -260 : 260, 0);
         holder.SetActive(true);

@@ -133,6 +133,8 @@ public sealed class PlayerTalentsWindow : Window<PlayerTalentsWindow.Setup>
         pageSwiper.totalPages = Math.Max(1, pages.Length);
     }
 
+    public const string TrainerNeedsUpgradeKey = "talents.trainer_needs_upgrade", TrainerLevelNeededKey = "talents.trainer_level_needed";
+
     /// <summary>The level, the bars of every board and the next level-up with its price.</summary>
     public void UpdatePlayerLevel()
     {
@@ -148,7 +150,18 @@ public sealed class PlayerTalentsWindow : Window<PlayerTalentsWindow.Setup>
         playerLevelUpGains.Text = info.IsMaxLevel ? ""
             : Engine.Localization.Localization.Get("talents.level_up.gains", info.NextLevel, info.HealthIncrease, info.DamageIncrease);
         playerLevelUpButton.IsInteractable = canPay && allowed && !info.IsMaxLevel;
-        trainerNeedUpgradeLabel.SetActive(!allowed && !info.IsMaxLevel);
+        var trainerBlocks = !allowed && !info.IsMaxLevel;
+        trainerNeedUpgradeLabel.SetActive(trainerBlocks);
+        // Which trainer level it takes, when the trainer has one that allows the next level.
+        if (trainerBlocks && trainerNeedUpgradeLabel.GetComponent<LocalizedLabel>() is { } trainerText)
+        {
+            if (info.TrainerLevelNeeded < 0) trainerText.Key = TrainerNeedsUpgradeKey;
+            else
+            {
+                trainerText.SetArguments(info.TrainerLevelNeeded);
+                trainerText.Key = TrainerLevelNeededKey;
+            }
+        }
         maxPlayerLevelLabel.SetActive(info.IsMaxLevel);
         // The reason the button is greyed, beside it.
         var reason = info.IsMaxLevel || (canPay && allowed) ? ""

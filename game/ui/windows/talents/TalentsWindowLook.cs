@@ -144,7 +144,7 @@ public static class TalentsWindowLook
 
         var trainer = Text("TrainerNeedUpgrade", side.Rect, 24, TextAnchor.UpperCenter, DimText);
         trainer.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -322), new Vector2(0, 40));
-        trainer.Localize("talents.trainer_needs_upgrade");
+        trainer.Localize(PlayerTalentsWindow.TrainerNeedsUpgradeKey);
         window.trainerNeedUpgradeLabel = trainer.Owner;
         var max = Text("MaxLevel", side.Rect, 30, TextAnchor.MiddleCenter, WindowFrame.TitleColor);
         max.Rect()!.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(0, 60));
