@@ -312,12 +312,13 @@ public static class ShopWindowLook
         rewards.Rect.LocalScale = new Vector3(OfferTileScale, OfferTileScale, 1);
         Lay<HorizontalLayoutGroup>(rewards, 12, sizes: false, TextAnchor.MiddleLeft);
         view.rewardsParent = rewards.Rect;
-        view.buyButton = PriceButton(rect, "Buy", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 84), WindowFrame.MainActionColor, out var display);
+        // At the banner's foot, so scrolling to the focused button brings the whole banner into sight.
+        view.buyButton = PriceButton(rect, "Buy", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(300, 84), WindowFrame.MainActionColor, out var display);
         view.buttonImage = view.buyButton.Owner.GetComponent<Image>()!;
         view.buttonPriceDisplay = display;
-        var caption = Text("Caption", rect, 22, TextAnchor.MiddleCenter, DimTextColor, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 62), new Vector2(300, 30));
+        var caption = Text("Caption", rect, 24, TextAnchor.MiddleCenter, DimTextColor, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 150), new Vector2(300, 30));
         caption.Localize("shop.offer.once");
-        var reason = Text("Reason", rect, 22, TextAnchor.MiddleCenter, IconCountView.RefusedCountColor, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, -62), new Vector2(300, 30));
+        var reason = Text("Reason", rect, 22, TextAnchor.MiddleCenter, IconCountView.RefusedCountColor, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 114), new Vector2(300, 30));
         reason.Owner.SetActive(false);
         view.reasonText = reason;
         back.Owner.SetActive(true);
