@@ -85,11 +85,10 @@ public sealed class ShopWindowTests
         kit.Click(row.buyButton); // greyed: nothing is bought
         Assert.Equal(0, kit.Amount(CurrencyId.Silver));
 
+        // Silver earned while the shop is open lights the slot without a redraw.
         kit.Run.Currencies.AddCurrency(CurrencyId.Silver, 250, CurrencyChangeReasonId.Cheats);
-        window.SetupSections();
-        kit.Host.Step(2);
-        row = kit.Slot<CurrencyShopSlotView>(window, "Product_GoldForSilver");
         Assert.True(row.CanBuy);
+        Assert.Equal(Engine.Rendering.Color.White, row.buttonPriceDisplay.priceText.Color);
         Assert.False(row.reasonText.Owner.ActiveSelf);
         var gold = kit.Amount(CurrencyId.Gold);
         kit.Click(row.buyButton);

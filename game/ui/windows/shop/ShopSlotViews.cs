@@ -3,6 +3,7 @@ using Engine.Localization;
 using Engine.UI;
 using Game.Scripts.Balance;
 using Game.Scripts.Models.Shop;
+using Game.Scripts.Prices;
 using Game.Scripts.Rewards;
 using Game.Scripts.UI.Widgets.Buttons;
 using Game.Scripts.UI.Widgets.Currencies;
@@ -30,6 +31,10 @@ public abstract class ShopProductRow : PoolableBehaviour
     public static readonly Color DisabledColor = new(0.26f, 0.27f, 0.31f);
 
     Action? _onBuyClicked;
+    Action<bool>? _onAvailabilityChanged;
+    PriceAvailabilityObserver? _priceObserver;
+    Label? _priceText;
+    bool _isOffered;
 
     public abstract ProductInfo? Product { get; }
     /// <summary>The price on the buy button.</summary>
@@ -54,17 +59,46 @@ public abstract class ShopProductRow : PoolableBehaviour
 
     protected void ShowTitle(ShopProductBalance balance) => titleText.Text = Translated(balance.titleKey, balance.Id);
 
-    /// <summary>Lights the buy button for a price the player can pay; otherwise greys it and says why under it.</summary>
+    /// <summary>
+    /// Lights the buy button for a price the player can pay; otherwise greys it and says why under it. The slot
+    /// follows the price while it is shown, so money earned or an advertisement getting ready lights it again.
+    /// </summary>
     protected void ShowPayable(Price? price, Label priceText, bool isOffered = true)
     {
         Price = price;
-        var reason = isOffered ? RefusalOf(price) : null;
-        CanBuy = isOffered && price != null && reason == null;
+        _priceText = priceText;
+        _isOffered = isOffered;
+        StopObservingPrice();
+        if (price != null && isOffered && Core.Prices.Observers?.CreateObserver(price) is { } observer)
+        {
+            _onAvailabilityChanged ??= OnAvailabilityChanged;
+            observer.ChangedAvailableStateEvent += _onAvailabilityChanged;
+            observer.Init(price);
+            observer.StartObserving();
+            _priceObserver = observer;
+        }
+        RefreshPayable();
+    }
+
+    void OnAvailabilityChanged(bool isAvailable) => RefreshPayable();
+
+    void RefreshPayable()
+    {
+        var reason = _isOffered ? RefusalOf(Price) : null;
+        CanBuy = _isOffered && Price != null && reason == null;
         reasonText.Text = reason ?? "";
         reasonText.Owner.SetActive(reason != null);
         buyButton.IsInteractable = CanBuy;
         buttonImage.Color = CanBuy ? WindowFrame.MainActionColor : DisabledColor;
-        priceText.Color = CanBuy || !isOffered ? Color.White : IconCountView.RefusedCountColor;
+        if (_priceText != null) _priceText.Color = CanBuy || !_isOffered ? Color.White : IconCountView.RefusedCountColor;
+    }
+
+    void StopObservingPrice()
+    {
+        if (_priceObserver == null) return;
+        _priceObserver.ChangedAvailableStateEvent -= _onAvailabilityChanged;
+        _priceObserver.StopObserving();
+        _priceObserver = null;
     }
 
     /// <summary>Why the player cannot pay the price now; none when they can (a store price always can).</summary>
@@ -98,11 +132,12 @@ public abstract class ShopProductRow : PoolableBehaviour
 
     public static void ShowIcon(Image image, string icon) => image.Sprite = SpriteAtlas.Default.TryGet(icon, out var s) ? s : null;
 
-    protected override void OnRelease() { }
+    protected override void OnRelease() => StopObservingPrice();
 
     protected override void OnDestroy()
     {
         if (buyButton != null && _onBuyClicked != null) buyButton.ClickedEvent -= _onBuyClicked;
+        StopObservingPrice();
         base.OnDestroy();
     }
 }
@@ -171,6 +206,7 @@ public sealed class CurrencyShopSlotView : ShopProductRow
 
     protected override void OnRelease()
     {
+        base.OnRelease();
         timerView.Stop();
         ProductInfo = null;
     }
@@ -302,6 +338,7 @@ public sealed class ShopOfferView : ShopProductRow
 
     protected override void OnRelease()
     {
+        base.OnRelease();
         foreach (var view in _rewardSlots) view.Release();
         _rewardSlots.Clear();
         ProductInfo = null;
