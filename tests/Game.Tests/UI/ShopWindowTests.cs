@@ -127,6 +127,38 @@ public sealed class ShopWindowTests
         Assert.Equal(watch, !kit.Row(window, "Product_FreeGold").CanBuy); // on cooldown once taken
     }
 
+    /// <summary>An advertisement service whose readiness the test sets.</summary>
+    sealed class StandInAds : Game.Scripts.Prices.IRewardedAdService
+    {
+        bool _ready;
+        public bool IsRewardedAdReady => _ready;
+        public event Action<bool>? RewardedAdReadyEvent;
+        public void SetReady(bool ready) => RewardedAdReadyEvent?.Invoke(_ready = ready);
+        public void ShowRewardedAd(AdPlacementId placementId, Action<bool> callback) => callback(false);
+    }
+
+    [Fact]
+    public void Buttons_paid_by_advertisement_grey_while_none_is_ready_and_light_once_one_is()
+    {
+        using var kit = new Kit();
+        var ads = new StandInAds();
+        Core.Prices.Services.Ads = ads;
+        var window = kit.Open();
+        var chest = window.chestsSectionView.cheapProductView;
+        var shards = kit.Slot<CurrencyShopSlotView>(window, "Product_FreeSoulShards");
+        Assert.True(chest.IsAdShown);
+        Assert.False(chest.adButton.IsInteractable);
+        Assert.False(shards.CanBuy);
+        Assert.Equal("No advertisement ready", shards.Reason);
+
+        ads.SetReady(true);
+        Assert.True(chest.adButton.IsInteractable);
+        Assert.True(shards.CanBuy);
+        ads.SetReady(false);
+        Assert.False(chest.adButton.IsInteractable);
+        Assert.False(shards.CanBuy);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

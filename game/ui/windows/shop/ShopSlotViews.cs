@@ -31,8 +31,7 @@ public abstract class ShopProductRow : PoolableBehaviour
     public static readonly Color DisabledColor = new(0.26f, 0.27f, 0.31f);
 
     Action? _onBuyClicked;
-    Action<bool>? _onAvailabilityChanged;
-    PriceAvailabilityObserver? _priceObserver;
+    PriceWatch? _priceWatch;
     Label? _priceText;
     bool _isOffered;
 
@@ -68,19 +67,10 @@ public abstract class ShopProductRow : PoolableBehaviour
         Price = price;
         _priceText = priceText;
         _isOffered = isOffered;
-        StopObservingPrice();
-        if (price != null && isOffered && Core.Prices.Observers?.CreateObserver(price) is { } observer)
-        {
-            _onAvailabilityChanged ??= OnAvailabilityChanged;
-            observer.ChangedAvailableStateEvent += _onAvailabilityChanged;
-            observer.Init(price);
-            observer.StartObserving();
-            _priceObserver = observer;
-        }
+        _priceWatch ??= new PriceWatch(RefreshPayable);
+        _priceWatch.Watch(isOffered ? price : null);
         RefreshPayable();
     }
-
-    void OnAvailabilityChanged(bool isAvailable) => RefreshPayable();
 
     void RefreshPayable()
     {
@@ -93,13 +83,6 @@ public abstract class ShopProductRow : PoolableBehaviour
         if (_priceText != null) _priceText.Color = CanBuy || !_isOffered ? Color.White : IconCountView.RefusedCountColor;
     }
 
-    void StopObservingPrice()
-    {
-        if (_priceObserver == null) return;
-        _priceObserver.ChangedAvailableStateEvent -= _onAvailabilityChanged;
-        _priceObserver.StopObserving();
-        _priceObserver = null;
-    }
 
     /// <summary>Why the player cannot pay the price now; none when they can (a store price always can).</summary>
     public static string? RefusalOf(Price? price)
@@ -132,12 +115,12 @@ public abstract class ShopProductRow : PoolableBehaviour
 
     public static void ShowIcon(Image image, string icon) => image.Sprite = SpriteAtlas.Default.TryGet(icon, out var s) ? s : null;
 
-    protected override void OnRelease() => StopObservingPrice();
+    protected override void OnRelease() => _priceWatch?.Stop();
 
     protected override void OnDestroy()
     {
         if (buyButton != null && _onBuyClicked != null) buyButton.ClickedEvent -= _onBuyClicked;
-        StopObservingPrice();
+        _priceWatch?.Stop();
         base.OnDestroy();
     }
 }
@@ -229,6 +212,7 @@ public sealed class ChestSlotView : ShopProductRow
     public Label keyPriceCaption = null!;
 
     Action? _onAdClicked;
+    PriceWatch? _adWatch;
 
     public event Action<ChestSlotView>? BuyButtonClickedEvent;
     public event Action<ChestSlotView>? AdButtonClickedEvent;
@@ -253,13 +237,14 @@ public sealed class ChestSlotView : ShopProductRow
         ShowTitle(balance);
         adButton.Owner.SetActive(false);
         var now = Engine.Hosting.Time.UtcNow;
+        _adWatch ??= new PriceWatch(RefreshAd);
+        _adWatch.Stop();
         if (ChestsSectionModel.IsAdOffered(product, now) && product.AdPrice != null)
         {
             adPriceDisplay.DisplayPrice(product.AdPrice);
             adButton.Owner.SetActive(true);
-            var ready = RefusalOf(product.AdPrice) == null;
-            adButton.IsInteractable = ready;
-            adButton.Owner.GetComponent<Image>()!.Color = ready ? AdColor : DisabledColor;
+            _adWatch.Watch(product.AdPrice);
+            RefreshAd();
         }
         var waiting = product.IsHaveAdPrice && !adButton.Owner.ActiveSelf;
         adTimerView.Owner.SetActive(waiting);
@@ -272,6 +257,20 @@ public sealed class ChestSlotView : ShopProductRow
     }
 
     public static readonly Color AdColor = new(0.2f, 0.42f, 0.62f);
+
+    // Greyed while no advertisement is ready; it lights as soon as one is.
+    void RefreshAd()
+    {
+        var ready = ProductInfo?.AdPrice != null && RefusalOf(ProductInfo.AdPrice) == null;
+        adButton.IsInteractable = ready;
+        adButton.Owner.GetComponent<Image>()!.Color = ready ? AdColor : DisabledColor;
+    }
+
+    protected override void OnRelease()
+    {
+        base.OnRelease();
+        _adWatch?.Stop();
+    }
 
     TimeSpan GetAdTimeLeft() => ProductInfo is { Product: { } balance } p ? p.LastAdActivationTime.AddSeconds(balance.adCooldown) - Engine.Hosting.Time.UtcNow : TimeSpan.Zero;
 
@@ -286,6 +285,7 @@ public sealed class ChestSlotView : ShopProductRow
     protected override void OnDestroy()
     {
         if (adButton != null && _onAdClicked != null) adButton.ClickedEvent -= _onAdClicked;
+        _adWatch?.Stop();
         base.OnDestroy();
     }
 }
@@ -342,5 +342,32 @@ public sealed class ShopOfferView : ShopProductRow
         foreach (var view in _rewardSlots) view.Release();
         _rewardSlots.Clear();
         ProductInfo = null;
+    }
+}
+
+/// <summary>Follows whether one price can be paid and calls back each time that flips.</summary>
+sealed class PriceWatch
+{
+    readonly Action<bool> _onChanged;
+    PriceAvailabilityObserver? _observer;
+
+    public PriceWatch(Action onChanged) => _onChanged = _ => onChanged();
+
+    public void Watch(Price? price)
+    {
+        Stop();
+        if (price == null || Core.Prices.Observers?.CreateObserver(price) is not { } observer) return;
+        observer.ChangedAvailableStateEvent += _onChanged;
+        observer.Init(price);
+        observer.StartObserving();
+        _observer = observer;
+    }
+
+    public void Stop()
+    {
+        if (_observer == null) return;
+        _observer.ChangedAvailableStateEvent -= _onChanged;
+        _observer.StopObserving();
+        _observer = null;
     }
 }
