@@ -115,7 +115,8 @@ public static class CommandLine
                               ID:SAMPLE opens it with made-up data: Rewards:mixed, ItemInformation:item, ItemInformation:none,
                               Forge:fuse (sample items, a fuse ready), Forge:top (an item at its top level in the refine panel),
                               Forge:poor (a level the player cannot pay), QuestsBoard:ready (a daily quest to hand in, a boss quest),
-                              BuildingUpgrades:village (a village part built)
+                              BuildingUpgrades:village (a village part built), Shop:full (the village shop's full window),
+                              Shop:rich (the same with gold, silver and keys to spend)
                               Dialog:SAMPLE shows a dialog of the balance (e.g. Dialog:Dialog_Guide)
           --cutscene ID       (developer) once a scene is shown (the --room's if given), play that cutscene (e.g. Cutscene_Demo)
           --scene NAME        (developer) once started, go to that scene: Hub (between runs)

@@ -24,7 +24,18 @@ public abstract class BaseShopSectionBalance<TProduct> : AssetsBalanceSection<TP
 
 public sealed class CurrencySectionBalance : BaseShopSectionBalance<CurrencyProductBalance> { }
 
-public sealed class ChestsSectionBalance : BaseShopSectionBalance<ChestProductBalance> { }
+/// <summary>The shop's three chests, in the order of its slots: the cheap, the expensive and the best.</summary>
+public sealed class ChestsSectionBalance : BaseShopSectionBalance<ChestProductBalance>
+{
+    public const int SlotCount = 3;
+
+    public override void Validate()
+    {
+        base.Validate();
+        if (entries.Length < SlotCount)
+            throw new ApplicationException($"Chests section {Name} holds {entries.Length} chests; the shop shows {SlotCount} (cheap, expensive, best)");
+    }
+}
 
 public sealed class OneTimeOffersSectionBalance : BaseShopSectionBalance<OneTimeOfferProductBalance> { }
 
@@ -88,6 +99,6 @@ public sealed class OneTimeOfferProductBalance : ShopProductBalance
     public bool hasTimeLimit;
     [Min(0)] public int timeLimit;
     /// <summary>Object template of the offer's view.</summary>
-    [Template] public string viewTemplate = "";
+    [Template, NotEmpty] public string viewTemplate = "";
     public Condition[] conditions = Array.Empty<Condition>();
 }

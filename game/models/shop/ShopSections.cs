@@ -171,6 +171,7 @@ public class CurrencySectionModel : CooldownSectionModel<CurrencyProductInfo, Cu
 
     public override CurrencySectionInfo GetInfo()
     {
+        SectionInfo.Name = _balance?.sectionName ?? "";
         SectionInfo.Products.Clear();
         foreach (var product in Products)
             if (product != null)
@@ -199,6 +200,7 @@ public sealed class ChestsSectionModel : CooldownSectionModel<ChestProductInfo, 
 
     public override ChestsSectionInfo GetInfo()
     {
+        SectionInfo.Name = Core.Balance.shop?.chestsSection?.sectionName ?? "";
         SectionInfo.Products.Clear();
         foreach (var product in Products)
         {
@@ -263,6 +265,7 @@ public sealed class OneTimeOffersSectionModel : ShopSectionModel<OneTimeOfferPro
 
     public override OneTimeOffersSectionInfo GetInfo()
     {
+        SectionInfo.Name = Core.Balance.shop?.oneTimeOffers?.sectionName ?? "";
         SectionInfo.Products.Clear();
         var now = Time.UtcNow;
         foreach (var offer in Offers)

@@ -210,6 +210,10 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("economy/Buildings.json", "\"quality\": [\n          \"Common\",\n          \"Good\"\n        ]", "\"quality\": [123]", "$.qualitiesPerLevel[0].quality[0]", "123 is not a ItemQualityId")]
     [InlineData("Effects.json", "\"duration\": 3,", "\"duration\": 1e39,", "$.duration", "must be a finite number")]
     [InlineData("stages/Stage_1.json", "\"enemyWaves\": [\n      {\n", "\"enemyWaves\": [\n      {\n        \"spawnObstacles\": true, \"obstacles\": [ { \"spawnPointId\": 0, \"obstacleTemplate\": \"\" } ],\n", "$.enemyWaves[0].obstacles[0].obstacleTemplate", "must not be empty")]
+    // the shop's sections as its window draws them
+    [InlineData("economy/Shop.json", "\"viewTemplate\": \"ShopOffer_Banner\"", "\"viewTemplate\": \"\"", "$.viewTemplate", "must not be empty")]
+    [InlineData("economy/Shop.json", "\"viewTemplate\": \"ShopOffer_Banner\"", "\"viewTemplate\": \"ShopOffer_Bannr\"", "viewTemplate", "no template named 'ShopOffer_Bannr'")]
+    [InlineData("economy/Shop.json", "\"Product_SilverChest\",\n      \"Product_IronChest\",", "", "Shop_Chests", "holds 1 chests; the shop shows 3")]
     public void A_broken_file_stops_the_load_naming_the_file_the_member_and_the_reason(string file, string find, string replace, string member, string reason)
     {
         var folder = CopyOfShippedContent();

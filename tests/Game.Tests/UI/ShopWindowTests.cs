@@ -17,7 +17,7 @@ namespace Game.Tests.UI;
 /// <summary>The shop over the shipped shop content, opened by its id, paying through the local ad and store windows.</summary>
 public sealed class ShopWindowTests
 {
-    sealed class Kit : IDisposable
+    internal sealed class Kit : IDisposable
     {
         public readonly RunKit Run = new();
         public readonly WindowsManager Windows;
@@ -57,6 +57,7 @@ public sealed class ShopWindowTests
         }
 
         public ShopProductRow Row(ShopWindow window, string productId) => window.Rows.First(r => r.Product!.ProductBalance!.Id == productId);
+        public T Slot<T>(ShopWindow window, string productId) where T : ShopProductRow => (T)Row(window, productId);
 
         public void Click(Component c, int after = 2)
         {
@@ -74,21 +75,27 @@ public sealed class ShopWindowTests
         using var kit = new Kit();
         kit.Run.Currencies.TrySubtractCurrency(CurrencyId.Silver, kit.Amount(CurrencyId.Silver), CurrencyChangeReasonId.Cheats);
         var window = kit.Open();
-        var row = kit.Row(window, "Product_GoldForSilver");
+        var row = kit.Slot<CurrencyShopSlotView>(window, "Product_GoldForSilver");
         Assert.False(row.CanBuy);
         Assert.False(row.buyButton.IsInteractable);
         Assert.Contains("Silver", row.Reason);
-        Assert.Equal(Game.Scripts.UI.Widgets.Rewards.IconCountView.RefusedCountColor, row.priceTile.countText.Color);
+        Assert.Equal(Game.Scripts.UI.Widgets.Rewards.IconCountView.RefusedCountColor, row.buttonPriceDisplay.priceText.Color);
+        Assert.Equal("60", row.amountText.Text);
+        Assert.Equal("Bag of gold", row.titleText.Text);
+        kit.Click(row.buyButton); // greyed: nothing is bought
+        Assert.Equal(0, kit.Amount(CurrencyId.Silver));
 
-        kit.Run.Currencies.AddCurrency(CurrencyId.Silver, 200, CurrencyChangeReasonId.Cheats);
-        window.SetupSections();
-        kit.Host.Step(2);
-        row = kit.Row(window, "Product_GoldForSilver");
+        // Silver earned while the shop is open lights the slot without a redraw.
+        kit.Run.Currencies.AddCurrency(CurrencyId.Silver, 250, CurrencyChangeReasonId.Cheats);
         Assert.True(row.CanBuy);
+        Assert.Equal(Engine.Rendering.Color.White, row.buttonPriceDisplay.priceText.Color);
+        Assert.False(row.reasonText.Owner.ActiveSelf);
         var gold = kit.Amount(CurrencyId.Gold);
         kit.Click(row.buyButton);
         Assert.Equal(gold + 60, kit.Amount(CurrencyId.Gold));
-        Assert.NotSame(row, kit.Row(window, "Product_GoldForSilver")); // drawn again from a new snapshot
+        Assert.Equal(50, kit.Amount(CurrencyId.Silver));
+        // Drawn again at once from a new snapshot: 50 silver no longer pays.
+        Assert.False(kit.Slot<CurrencyShopSlotView>(window, "Product_GoldForSilver").CanBuy);
     }
 
     [Theory]
@@ -118,6 +125,38 @@ public sealed class ShopWindowTests
         Assert.False(kit.Windows.IsOpened<AdWindow>());
         Assert.Equal(gold + (watch ? 20 : 0), kit.Amount(CurrencyId.Gold));
         Assert.Equal(watch, !kit.Row(window, "Product_FreeGold").CanBuy); // on cooldown once taken
+    }
+
+    /// <summary>An advertisement service whose readiness the test sets.</summary>
+    sealed class StandInAds : Game.Scripts.Prices.IRewardedAdService
+    {
+        bool _ready;
+        public bool IsRewardedAdReady => _ready;
+        public event Action<bool>? RewardedAdReadyEvent;
+        public void SetReady(bool ready) => RewardedAdReadyEvent?.Invoke(_ready = ready);
+        public void ShowRewardedAd(AdPlacementId placementId, Action<bool> callback) => callback(false);
+    }
+
+    [Fact]
+    public void Buttons_paid_by_advertisement_grey_while_none_is_ready_and_light_once_one_is()
+    {
+        using var kit = new Kit();
+        var ads = new StandInAds();
+        Core.Prices.Services.Ads = ads;
+        var window = kit.Open();
+        var chest = window.chestsSectionView.cheapProductView;
+        var shards = kit.Slot<CurrencyShopSlotView>(window, "Product_FreeSoulShards");
+        Assert.True(chest.IsAdShown);
+        Assert.False(chest.adButton.IsInteractable);
+        Assert.False(shards.CanBuy);
+        Assert.Equal("No advertisement ready", shards.Reason);
+
+        ads.SetReady(true);
+        Assert.True(chest.adButton.IsInteractable);
+        Assert.True(shards.CanBuy);
+        ads.SetReady(false);
+        Assert.False(chest.adButton.IsInteractable);
+        Assert.False(shards.CanBuy);
     }
 
     [Theory]
@@ -284,20 +323,193 @@ public sealed class ShopWindowTests
         shop.Gold.Grant(free, free.Price!); // as if the advertisement was watched
         kit.Host.Step(2);
 
-        var row = kit.Row(window, "Product_FreeGold");
+        var row = kit.Slot<CurrencyShopSlotView>(window, "Product_FreeGold");
         Assert.True(row.IsCoolingDown);
         Assert.False(row.buyButton.Owner.ActiveSelf);
+        Assert.False(row.buttonPriceDisplay.Owner.ActiveSelf);
         Assert.False(row.reasonText.Owner.ActiveSelf);
-        Assert.Equal("Free again in 1h 0m", row.cooldownTimer.timerText.Text);
+        Assert.False(row.CanBuy);
+        Assert.Equal("Free again in 1h 0m", row.timerView.timerText.Text);
         now = now.AddSeconds(61);
         kit.Host.Step(2);
-        Assert.Equal("Free again in 58m 59s", row.cooldownTimer.timerText.Text);
+        Assert.Equal("Free again in 58m 59s", row.timerView.timerText.Text);
 
         now = now.AddHours(1);
         kit.Host.Step(2);
-        row = kit.Row(window, "Product_FreeGold");
+        row = kit.Slot<CurrencyShopSlotView>(window, "Product_FreeGold");
         Assert.False(row.IsCoolingDown);
         Assert.True(row.buyButton.Owner.ActiveSelf);
         Assert.True(row.CanBuy);
+        // A product without a cooldown never counts down, bought or not.
+        Assert.All(window.soulShardsSectionView.Slots.Where(p => p.ProductInfo!.Product!.cooldown == 0), p => Assert.False(p.IsCoolingDown));
+    }
+
+    [Fact]
+    public void The_full_shop_shows_its_four_sections_by_their_balance_names_and_the_chests_from_cheap_to_best()
+    {
+        using var kit = new Kit();
+        var window = kit.Open();
+        Assert.Equal(["Gold", "Soul shards", "Chests", "Offers"],
+            new ShopSectionView[] { window.goldShopSectionView, window.soulShardsSectionView, window.chestsSectionView, window.offersSectionView }.Select(v => v.nameText.Text));
+        var info = window.ShopInfo!;
+        Assert.Equal(info.ChestsSectionInfo.Products, window.chestsSectionView.ChestSlots.Select(s => s.ProductInfo));
+        Assert.Equal([window.chestsSectionView.cheapProductView, window.chestsSectionView.expensiveProductView, window.chestsSectionView.bestProductView], window.chestsSectionView.ChestSlots);
+        Assert.Equal(["Product_SilverChest", "Product_IronChest", "Product_GoldenChest"], window.chestsSectionView.ChestSlots.Select(s => s.ProductInfo!.Product!.Id));
+        // The mini shop has its own window; the full shop does not list it.
+        Assert.DoesNotContain(window.Rows, r => r.Product is Game.Scripts.Models.Shop.MiniShopProductInfo);
+        Assert.Equal(info.GoldSectionInfo.Products.Concat<Game.Scripts.Models.Shop.ProductInfo>(info.SoulShardsSectionInfo.Products)
+            .Concat(info.ChestsSectionInfo.Products).Concat(info.OneTimeOffersSectionInfo.Products), window.Rows.Select(r => r.Product));
+    }
+
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(4, 2)]
+    [InlineData(1, 1)]
+    public void A_currency_section_lays_its_products_in_two_columns_and_gives_back_the_slots_it_no_longer_shows(int products, int rows)
+    {
+        using var kit = new Kit();
+        var window = kit.Open();
+        var view = window.goldShopSectionView;
+        var balance = window.ShopInfo!.GoldSectionInfo.Products[1].Product!;
+        var section = new Game.Scripts.Models.Shop.CurrencySectionInfo();
+        for (int i = 0; i < products; i++) section.Products.Add(new() { Product = balance, Price = balance.price, Rewards = balance.rewards });
+        view.Setup(section);
+        Assert.Equal(rows, view.slotsGrid.ConstraintCount);
+        Assert.Equal(section.Products, view.Slots.Select(s => s.ProductInfo));
+
+        section.Products.RemoveAt(0);
+        section.RaiseUpdated(); // the view redraws from the same section object
+        Assert.Equal(products - 1, view.Slots.Count);
+        Assert.Equal(products - 1, ActiveChildren(view.slotsGrid.Transform));
+        Assert.Single(section.SectionUpdatedEvent!.GetInvocationList());
+    }
+
+    static int ActiveChildren(Transform parent)
+    {
+        int n = 0;
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).Owner.ActiveSelf) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_currency_slot_shows_the_last_currency_reward_and_reports_any_other()
+    {
+        using var kit = new Kit();
+        Game.Scripts.Rewards.Reward[] rewards =
+        [
+            new Game.Scripts.Rewards.CurrencyReward { currencyId = CurrencyId.Gold, amount = 5 },
+            new Game.Scripts.Rewards.ChestReward(),
+            new Game.Scripts.Rewards.CurrencyReward { currencyId = CurrencyId.Gold, amount = 9 },
+        ];
+        Assert.Equal(9, CurrencyShopSlotView.GetRewardAmount(rewards));
+        Assert.Single(kit.Host.Log, l => l.type == Engine.Hosting.LogType.Error && l.message.Contains("Reward must be of Currency type"));
+        Assert.Equal(0, CurrencyShopSlotView.GetRewardAmount([]));
+    }
+
+    [Fact]
+    public void A_chest_shows_its_key_price_while_the_keys_last_and_buying_it_opens_that_chest()
+    {
+        using var kit = new Kit();
+        kit.Run.Currencies.SetCurrencyAmount(CurrencyId.ChestKey, 2, CurrencyChangeReasonId.Cheats);
+        var window = kit.Open();
+        var iron = window.chestsSectionView.expensiveProductView;
+        Assert.Equal(CurrencyId.ChestKey, Assert.IsType<CurrencyPrice>(iron.Price).currencyAmount.currencyId);
+        Assert.Contains("ChestKey", iron.commonPriceDisplay.priceText.Text);
+        Assert.True(iron.CanBuy);
+        var best = window.chestsSectionView.bestProductView;
+        Assert.Equal(CurrencyId.SoulShards, Assert.IsType<CurrencyPrice>(best.Price).currencyAmount.currencyId); // 3 keys are not held
+
+        var opened = new List<string>();
+        Core.Models.Chests!.ChestGaveOutRewardsEvent += (chest, _) => opened.Add(chest.Id);
+        var gold = kit.Amount(CurrencyId.Gold);
+        iron.Buy(); // below the fold
+        kit.Host.Step(2);
+        Assert.Equal(["Chest_Iron"], opened);
+        Assert.Equal(0, kit.Amount(CurrencyId.ChestKey));
+        Assert.True(kit.Amount(CurrencyId.Gold) >= gold); // paid in keys, not gold
+        // The redraw after the purchase asks for gold now that the keys are spent.
+        Assert.Equal(CurrencyId.Gold, Assert.IsType<CurrencyPrice>(iron.Price).currencyAmount.currencyId);
+    }
+
+    [Fact]
+    public void A_chest_offers_its_advertisement_only_once_its_cooldown_has_strictly_passed()
+    {
+        using var kit = new Kit();
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        Engine.Hosting.Time.UtcNowSource = () => now;
+        var window = kit.Open();
+        var cheap = window.chestsSectionView.cheapProductView;
+        Assert.True(cheap.IsAdShown);
+        Assert.False(window.chestsSectionView.bestProductView.IsAdShown); // sold for no advertisement
+
+        var product = cheap.ProductInfo!;
+        var silver = kit.Amount(CurrencyId.Silver);
+        Core.Models.Shop!.Chests.Grant(product, product.AdPrice!); // as if the advertisement was watched
+        kit.Host.Step(2);
+        Assert.Equal(silver + 150, kit.Amount(CurrencyId.Silver));
+        Assert.False(cheap.IsAdShown);
+        Assert.True(cheap.adTimerView.Owner.ActiveSelf);
+        Assert.Equal("Free again in 4h 0m", cheap.adTimerView.timerText.Text);
+
+        var cooldown = cheap.ProductInfo!.Product!.adCooldown;
+        var at = now.AddSeconds(cooldown);
+        cheap.Setup(new Game.Scripts.Models.Shop.ChestProductInfo { Product = product.Product, Price = product.Price, IsHaveAdPrice = true, AdPrice = product.AdPrice, LastAdActivationTime = now.AddSeconds(-cooldown) });
+        Assert.False(cheap.IsAdShown); // at that very instant, still not
+
+        now = at.AddSeconds(1);
+        kit.Host.Step(2); // the model announces the end; the open window redraws by itself
+        Assert.True(window.chestsSectionView.cheapProductView.IsAdShown);
+        Assert.False(cheap.adTimerView.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_the_only_offer_gives_its_rewards_and_hides_the_section_with_its_tiles_given_back()
+    {
+        using var kit = new Kit();
+        var window = kit.Open();
+        var offer = Assert.Single(window.offersSectionView.OfferViews);
+        Assert.Equal("Starter bundle", offer.offerNameText.Text);
+        Assert.Equal("x3 value", offer.valueCountText.Text);
+        Assert.Equal(2, offer.RewardSlots.Count);
+        var tiles = offer.RewardSlots.ToList();
+        var (gold, shards, silver) = (kit.Amount(CurrencyId.Gold), kit.Amount(CurrencyId.SoulShards), kit.Amount(CurrencyId.Silver));
+        offer.Buy();
+        kit.Host.Step(2);
+        Assert.Equal((gold - 25, shards + 10, silver + 100), (kit.Amount(CurrencyId.Gold), kit.Amount(CurrencyId.SoulShards), kit.Amount(CurrencyId.Silver)));
+        Assert.False(window.offersSectionView.Owner.ActiveSelf);
+        Assert.Empty(window.offersSectionView.OfferViews);
+        Assert.All(tiles, t => Assert.True(t.IsReleased));
+        Assert.Empty(offer.RewardSlots);
+        Assert.DoesNotContain(window.Rows, r => r is ShopOfferView);
+    }
+
+    [Fact]
+    public void An_offer_view_taken_again_from_the_pool_shows_only_its_new_offer_rewards()
+    {
+        using var kit = new Kit();
+        var window = kit.Open();
+        var view = window.offersSectionView;
+        var starter = window.ShopInfo!.OneTimeOffersSectionInfo.Products[0].Product!;
+        var single = new Game.Scripts.Balance.OneTimeOfferProductBalance
+        {
+            Name = "Offer_Single", viewTemplate = starter.viewTemplate, price = starter.price, xNValue = 0,
+            rewards = [new Game.Scripts.Rewards.CurrencyReward { currencyId = CurrencyId.Gold, amount = 7 }],
+        };
+        var section = new Game.Scripts.Models.Shop.OneTimeOffersSectionInfo();
+        section.Products.Add(new() { Product = single, Price = single.price, Rewards = single.rewards });
+        view.Setup(section);
+        var shown = Assert.Single(view.OfferViews);
+        Assert.Single(shown.RewardSlots);
+        Assert.Equal(1, ActiveChildren(shown.rewardsParent));
+        Assert.False(shown.valueCountText.Owner.ActiveSelf); // no multiplier to boast of
+    }
+
+    [Fact]
+    public void A_chests_section_short_of_its_three_slots_is_refused_with_its_name()
+    {
+        var section = new ChestsSectionBalance { Name = "Shop_Chests", entries = [new ChestProductBalance { Name = "Product_OnlyChest" }] };
+        var e = Assert.Throws<ApplicationException>(section.Validate);
+        Assert.Equal("Chests section Shop_Chests holds 1 chests; the shop shows 3 (cheap, expensive, best)", e.Message);
     }
 }

@@ -216,7 +216,7 @@ public static class RewardWindowSamples
     {
         WindowId.Rewards => RewardsSamples,
         WindowId.ItemInformation => ItemSamples,
-        _ => Talents.TalentsWindowSamples.For(id) ?? Quests.QuestsWindowSamples.For(id) ?? Buildings.BuildingsWindowSamples.For(id) ?? Array.Empty<string>(),
+        _ => Talents.TalentsWindowSamples.For(id) ?? Quests.QuestsWindowSamples.For(id) ?? Buildings.BuildingsWindowSamples.For(id) ?? Shop.ShopWindowSamples.For(id) ?? Array.Empty<string>(),
     }, sample) >= 0;
 
     public static void Open(WindowId id, string sample)
@@ -226,6 +226,7 @@ public static class RewardWindowSamples
         if (Talents.TalentsWindowSamples.For(id) != null) Talents.TalentsWindowSamples.Open(id, sample);
         else if (Quests.QuestsWindowSamples.For(id) != null) Quests.QuestsWindowSamples.Open(id, sample);
         else if (Buildings.BuildingsWindowSamples.For(id) != null) Buildings.BuildingsWindowSamples.Open(id, sample);
+        else if (Shop.ShopWindowSamples.For(id) != null) Shop.ShopWindowSamples.Open(id, sample);
         else if (id == WindowId.Rewards) manager.Open<RewardsWindow, RewardsWindow.Setup>(new RewardsWindow.Setup { Rewards = Mixed() });
         else if (id == WindowId.ItemInformation)
             manager.Open<ItemInformationWindow, ItemInformationWindow.Setup>(new ItemInformationWindow.Setup { ItemInfo = sample == "item" ? SampleItem() : default });

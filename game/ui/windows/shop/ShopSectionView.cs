@@ -52,11 +52,12 @@ public abstract class ShopSectionView<TSectionInfo, TProductInfo, TProductBalanc
         SectionInfo.SectionUpdatedEvent += _onSectionUpdated;
     }
 
-    /// <summary>The section's name from the balance, else the window's own term for it.</summary>
+    /// <summary>The section's name from the balance (a term, or a text as it stands), else the window's own term for it.</summary>
     protected void ShowName(string fallbackTerm)
     {
         var name = SectionInfo?.Name;
-        nameText.Text = string.IsNullOrEmpty(name) ? Localization.Get(fallbackTerm) : name;
+        if (string.IsNullOrEmpty(name)) name = fallbackTerm;
+        nameText.Text = Localization.TryGet(name, out var text) ? text : name;
     }
 
     protected override void OnDestroy()
