@@ -36,7 +36,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int _ring;
     readonly RenderFrame _frame = new();
     readonly ScreenEffects _effects = new();
-    readonly RenderTargetCache<RL.RenderTexture2D> _targets = new(new TargetBackend());
+    readonly RenderTargetCache<RL.RenderTexture2D> _targets = new(new TargetBackend(), pairs: true);
     // Lit programs by variant, built when first needed; shadow casters with and without a dissolve; the outline shell.
     readonly ShaderState?[] _lit = new ShaderState?[((int)LitVariant.All + 1) * LitShader.PointSlots.Length];
     readonly ShaderState?[] _shadow = new ShaderState?[2];
@@ -194,11 +194,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     ShaderState OutlineProgram() => _outline ??= new ShaderState(LitShader.OutlineVertex, LitShader.OutlineFragment, lit: false);
 
-    /// <summary>The texture a camera drew into, for a UI image (false until a camera has drawn into it).</summary>
+    /// <summary>The texture a camera drew into, for a UI image: the one finished a frame before (false until a camera has drawn into it).</summary>
     internal bool TryGetTexture(RenderTexture texture, out RL.Texture2D gpu)
     {
         texture.LastUsedFrame = Time.FrameCount;
-        if (_targets.TryPeek(texture, out var t)) { gpu = t.Texture; return true; }
+        if (_targets.TryPeek(texture, Time.FrameCount, out var t)) { gpu = t.Texture; return true; }
         gpu = default;
         return false;
     }

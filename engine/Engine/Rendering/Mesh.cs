@@ -26,6 +26,11 @@ public sealed class Mesh
     public bool DrawsFirst { get; set; }
     /// <summary>A coarser mesh of the same shape for the sun's shadow map (null: this one).</summary>
     public Mesh? ShadowProxy { get; set; }
+    /// <summary>
+    /// The same surface with fewer vertices, drawn for the crowd at quality levels that ask for it (null: this one).
+    /// The software renderer shades vertices on the thread that issues the draws, so a crowd's vertices bound its frame.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
     /// <summary>The same surface without vertex colours, drawn when one material colours the whole of it (null: none).</summary>
     public Mesh? Plain { get; set; }
     static int _nextId;

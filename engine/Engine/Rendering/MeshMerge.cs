@@ -16,7 +16,7 @@ public static class MeshMerge
 
     static readonly Dictionary<string, Mesh> Cache = new();
 
-    /// <summary>The merged mesh of these parts (built once per distinct list), with its shadow proxy and plain twin.</summary>
+    /// <summary>The merged mesh of these parts (built once per distinct list), with its shadow proxy, plain and coarse twins.</summary>
     public static Mesh Build(IReadOnlyList<Part> parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
@@ -29,6 +29,11 @@ public static class MeshMerge
             lit.Plain = Merge(parts, shadow: false, coloured: false);
             lit.ShadowProxy = Merge(parts, shadow: true, coloured: false);
             lit.Plain.ShadowProxy = lit.ShadowProxy;
+            // The coarse twins have the shadow proxy's shape; the plain one is the proxy itself.
+            lit.Coarse = Merge(parts, shadow: true, coloured: true);
+            lit.Coarse.ShadowProxy = lit.ShadowProxy;
+            lit.Coarse.Plain = lit.ShadowProxy;
+            lit.Plain.Coarse = lit.ShadowProxy;
             Cache[key] = lit;
             return lit;
         }

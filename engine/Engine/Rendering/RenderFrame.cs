@@ -141,7 +141,7 @@ public sealed class RenderView
         Array.Clear(_stagedCount);
     }
 
-    internal void AddRenderers(RenderWorld world, bool crowdCasts = true)
+    internal void AddRenderers(RenderWorld world, bool crowdCasts = true, bool coarseCrowd = false)
     {
         bool shadow = Kind == ViewKind.Shadow;
         var list = world.Renderers;
@@ -158,6 +158,8 @@ public sealed class RenderView
                 if (!r.CastShadows || material.Unlit || material.RenderMode != RenderMode.Opaque || r.CrowdCaster && !crowdCasts) continue;
                 mesh = r.Kind != PrimitiveKind.Custom ? Primitives.GetShadowProxy(r.Kind) : mesh.ShadowProxy ?? mesh;
             }
+            else if (coarseCrowd && r.CrowdCaster)
+                mesh = r.Kind != PrimitiveKind.Custom ? Primitives.GetShadowProxy(r.Kind) : mesh.Coarse ?? mesh;
             else if (r.Kind is PrimitiveKind.Sphere or PrimitiveKind.Cylinder or PrimitiveKind.Capsule && RoundWidth(r.Kind, m) < ThinPart)
                 mesh = Primitives.GetShadowProxy(r.Kind);
             Considered++;
@@ -423,7 +425,7 @@ public sealed class RenderFrame : IDrawSink
         if (_viewCount == _views.Count) _views.Add(new RenderView());
         var v = _views[_viewCount++];
         v.BeginCamera(cam, overlay);
-        v.AddRenderers(world);
+        v.AddRenderers(world, coarseCrowd: Quality.CoarseCrowd);
         for (int i = 0; i < _primCount; i++)
         {
             ref readonly var p = ref _prims[i];

@@ -79,38 +79,81 @@ public interface IRenderTargetBackend<THandle>
 /// <summary>
 /// Keeps one GPU target per render texture, made again when the texture's size changes and freed when it is
 /// released or stale. The logic lives here, away from GL, so tests can check nothing leaks.
+/// With <c>pairs</c>, each texture has two targets drawn in turn, frame by frame, and what shows it reads the one
+/// finished the frame before: a software renderer that must show a picture drawn in the same frame first waits
+/// for the whole frame queued so far to be rasterised.
 /// </summary>
 public sealed class RenderTargetCache<THandle>
 {
     /// <summary>Frames without use after which a target is freed.</summary>
     public const int StaleFrames = 300;
     readonly IRenderTargetBackend<THandle> _backend;
-    readonly Dictionary<RenderTexture, (THandle handle, int version)> _targets = new(ReferenceEqualityComparer.Instance);
+    readonly bool _pairs;
+
+    sealed class Entry
+    {
+        public THandle A = default!, B = default!;
+        public bool HasB;
+        public int Version;
+        // The target drawn last (true: B) and the frame it was drawn in.
+        public bool DrawnB;
+        public int DrawnFrame = int.MinValue;
+    }
+
+    readonly Dictionary<RenderTexture, Entry> _targets = new(ReferenceEqualityComparer.Instance);
     readonly List<RenderTexture> _drop = new();
 
-    public RenderTargetCache(IRenderTargetBackend<THandle> backend) => _backend = backend;
+    public RenderTargetCache(IRenderTargetBackend<THandle> backend, bool pairs = false)
+    {
+        _backend = backend;
+        _pairs = pairs;
+    }
 
     public int Count => _targets.Count;
 
-    /// <summary>The target for a texture this frame, made (or made again at the new size) when needed.</summary>
+    /// <summary>The target to draw a texture into this frame, made (or made again at the new size) when needed.</summary>
     public THandle Get(RenderTexture texture, int frame)
     {
         texture.Touch(frame);
-        if (_targets.TryGetValue(texture, out var e))
+        if (_targets.TryGetValue(texture, out var e) && e.Version != texture.Version)
         {
-            if (e.version == texture.Version) return e.handle;
-            _backend.Destroy(e.handle);
+            Destroy(e);
+            _targets.Remove(texture);
+            e = null;
         }
-        var h = _backend.Create(texture.Width, texture.Height, texture.HasDepth);
-        _targets[texture] = (h, texture.Version);
-        return h;
+        if (e == null)
+        {
+            e = new Entry { A = _backend.Create(texture.Width, texture.Height, texture.HasDepth), Version = texture.Version, DrawnFrame = frame };
+            _targets[texture] = e;
+            return e.A;
+        }
+        if (_pairs && e.DrawnFrame != frame)
+        {
+            // The other one of the pair: the one drawn before is what shows meanwhile.
+            e.DrawnB = !e.DrawnB;
+            if (e.DrawnB && !e.HasB) { e.B = _backend.Create(texture.Width, texture.Height, texture.HasDepth); e.HasB = true; }
+        }
+        e.DrawnFrame = frame;
+        return e.DrawnB ? e.B : e.A;
     }
 
-    public bool TryPeek(RenderTexture texture, out THandle handle)
+    /// <summary>
+    /// The target that shows a texture in <paramref name="frame"/>: the one drawn last, or with pairs the one
+    /// drawn before the frame's own (the frame's own until there is an earlier one).
+    /// </summary>
+    public bool TryPeek(RenderTexture texture, int frame, out THandle handle)
     {
-        if (_targets.TryGetValue(texture, out var e) && e.version == texture.Version) { handle = e.handle; return true; }
-        handle = default!;
-        return false;
+        if (!_targets.TryGetValue(texture, out var e) || e.Version != texture.Version) { handle = default!; return false; }
+        bool b = e.DrawnB;
+        if (_pairs && e.DrawnFrame == frame && (b || e.HasB)) b = !b;
+        handle = b ? e.B : e.A;
+        return true;
+    }
+
+    void Destroy(Entry e)
+    {
+        _backend.Destroy(e.A);
+        if (e.HasB) _backend.Destroy(e.B);
     }
 
     /// <summary>Frees the targets of released, resized-and-unused or stale textures; call once a frame.</summary>
@@ -121,7 +164,7 @@ public sealed class RenderTargetCache<THandle>
             if (tex.IsReleased || frame - tex.LastUsedFrame > StaleFrames) _drop.Add(tex);
         for (int i = 0; i < _drop.Count; i++)
         {
-            _backend.Destroy(_targets[_drop[i]].handle);
+            Destroy(_targets[_drop[i]]);
             _targets.Remove(_drop[i]);
         }
         _drop.Clear();
@@ -129,7 +172,7 @@ public sealed class RenderTargetCache<THandle>
 
     public void Clear()
     {
-        foreach (var e in _targets.Values) _backend.Destroy(e.handle);
+        foreach (var e in _targets.Values) Destroy(e);
         _targets.Clear();
     }
 }

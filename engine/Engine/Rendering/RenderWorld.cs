@@ -31,12 +31,13 @@ public static class Screen
 /// <summary>
 /// What one graphics-quality level draws. <paramref name="CrowdInShadowMap"/>: the crowd's casters (renderers
 /// marked <see cref="MeshRenderer.CrowdCaster"/>) go into the sun's shadow map; when not, their blob shadows stand in.
+/// <paramref name="CoarseCrowd"/>: the crowd draws its coarse meshes (round parts with fewer facets).
 /// </summary>
-public readonly record struct QualityLevel(string Name, int AntiAliasing, bool ShadowMap, int ShadowResolution, float ShadowDistance, bool SoftShadows, bool CrowdInShadowMap = true);
+public readonly record struct QualityLevel(string Name, int AntiAliasing, bool ShadowMap, int ShadowResolution, float ShadowDistance, bool SoftShadows, bool CrowdInShadowMap = true, bool CoarseCrowd = false);
 
 /// <summary>
 /// Graphics quality levels, low to high. Low draws blob shadows and no anti-aliasing; medium adds the sun's shadow
-/// map, with blob shadows still under the crowd; high puts the crowd into the map too and adds 4x multisampling and softer, sharper shadows. Anti-aliasing is chosen when the window opens, so a
+/// map, with blob shadows still under the crowd; both draw the crowd coarser; high puts the crowd into the map too, at full detail, and adds 4x multisampling and softer, sharper shadows. Anti-aliasing is chosen when the window opens, so a
 /// change to it shows from the next start; everything else applies at once.
 /// </summary>
 public static class QualitySettings
@@ -52,8 +53,8 @@ public static class QualitySettings
 
     public static readonly QualityLevel[] Levels =
     {
-        new("Low", 0, false, 0, 0f, false, false),
-        new("Medium", 0, true, 1024, 18f, false, false),
+        new("Low", 0, false, 0, 0f, false, false, true),
+        new("Medium", 0, true, 1024, 18f, false, false, true),
         new("High", 4, true, 2048, 24f, true, true),
     };
 

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Vellum.Tools.Utils;
 using Game.Scripts.Balance.Perks.Actions;
 using Game.Scripts.Balance.Perks.Logic;
 using Game.Scripts.Balance.Talents.Actions;
@@ -13,11 +14,6 @@ public static class TalentAndPerkRecordKinds
 
     public static void Register(AssetDatabase db)
     {
-        foreach (var type in typeof(TalentAndPerkRecordKinds).Assembly.GetTypes())
-        {
-            if (type.IsAbstract) continue;
-            foreach (var family in Bases)
-                if (family.IsAssignableFrom(type)) db.RegisterKind(type);
-        }
+        foreach (var type in DerivedTypes.In(typeof(TalentAndPerkRecordKinds).Assembly, Bases)) db.RegisterKind(type);
     }
 }

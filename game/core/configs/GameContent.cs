@@ -124,10 +124,7 @@ public sealed class GameContent
 
     static Reading Read(string contentPath, ContentNames names)
     {
-        // The kinds' registration scans the game's types: they load on another core while the database is made.
-        var scanning = Task.Run(typeof(GameContent).Assembly.GetTypes);
         var db = new AssetDatabase(names, ContentJsonContext.Default);
-        scanning.Wait();
         BalanceKinds.Register(db);
         ConfigKinds.Register(db);
         // The serializer gets ready on other cores while the files are read.

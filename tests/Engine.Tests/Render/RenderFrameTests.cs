@@ -351,6 +351,44 @@ public class RenderFrameTests
         finally { QualitySettings.SetLevel(before); }
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)] // the crowd at full detail
+    public void The_crowd_draws_its_coarse_meshes_where_the_level_says_and_the_rest_keeps_its_own(int level, bool coarse)
+    {
+        using var host = new HeadlessHost();
+        var before = QualitySettings.Level;
+        try
+        {
+            var cam = SunlitView();
+            var parts = new List<MeshMerge.Part>
+            {
+                new(PrimitiveKind.Capsule, Color.Green, Matrix4x4.CreateScale(0.5f, 1f, 0.5f)),
+                new(PrimitiveKind.Sphere, Color.Red, Matrix4x4.CreateScale(0.4f) * Matrix4x4.CreateTranslation(0, 1.2f, 0)),
+            };
+            var merged = MeshMerge.Build(parts);
+            Assert.True(merged.Coarse!.Vertices.Length < merged.Vertices.Length);
+            Assert.Equal(merged.Coarse.Vertices.Length, merged.Coarse.Colors!.Length); // still coloured part by part
+            Assert.Same(merged.ShadowProxy, merged.Plain!.Coarse);
+
+            var enemyBody = Cube(new Vector3(2, 0, 0), Color.White, PrimitiveKind.Custom);
+            enemyBody.Mesh = merged;
+            enemyBody.CrowdCaster = true;
+            var enemyHead = Cube(new Vector3(-2, 0, 0), Color.White, PrimitiveKind.Sphere);
+            enemyHead.CrowdCaster = true;
+            var hero = Cube(new Vector3(0, 0, 2), Color.White, PrimitiveKind.Custom);
+            hero.Mesh = merged;
+
+            QualitySettings.SetLevel(level);
+            var meshes = Frame(host).ViewOf(cam)!.Batches.ToArray().Select(b => (b.Mesh, b.Count)).ToList();
+            Assert.Contains((coarse ? merged.Coarse : merged, coarse ? 1 : 2), meshes);
+            Assert.Contains((coarse ? Primitives.GetShadowProxy(PrimitiveKind.Sphere) : Primitives.Get(PrimitiveKind.Sphere), 1), meshes);
+            if (coarse) Assert.Contains((merged, 1), meshes); // the hero keeps its full mesh
+        }
+        finally { QualitySettings.SetLevel(before); }
+    }
+
     [Fact]
     public void Global_properties_live_in_the_loop_and_an_unset_tint_is_white()
     {

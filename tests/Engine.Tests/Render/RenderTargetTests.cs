@@ -49,6 +49,36 @@ public class RenderTargetTests
         Assert.Empty(backend.Live);
     }
 
+    [Fact]
+    public void Paired_targets_are_drawn_in_turn_and_show_the_one_finished_a_frame_before()
+    {
+        var backend = new FakeBackend();
+        var cache = new RenderTargetCache<int>(backend, pairs: true);
+        using var rt = new RenderTexture(64, 32);
+        Assert.False(cache.TryPeek(rt, 1, out _));
+        var a = cache.Get(rt, 1);
+        Assert.True(cache.TryPeek(rt, 1, out var shown));
+        Assert.Equal(a, shown); // nothing earlier to show yet
+        Assert.Equal(a, cache.Get(rt, 1)); // a second camera in the same frame draws into the same one
+        var b = cache.Get(rt, 2);
+        Assert.NotEqual(a, b);
+        cache.TryPeek(rt, 2, out shown);
+        Assert.Equal(a, shown);
+        Assert.Equal(a, cache.Get(rt, 3));
+        cache.TryPeek(rt, 3, out shown);
+        Assert.Equal(b, shown);
+        cache.TryPeek(rt, 5, out shown); // not drawn since: the last one drawn
+        Assert.Equal(a, shown);
+        Assert.Equal(2, backend.Live.Count);
+        rt.Resize(80, 32);
+        Assert.False(cache.TryPeek(rt, 6, out _));
+        cache.Get(rt, 6);
+        Assert.Equal(new[] { (80, 32) }, backend.Live); // both old ones freed
+        rt.Release();
+        cache.Sweep(7);
+        Assert.Empty(backend.Live);
+    }
+
     [Theory]
     [InlineData(0, 10)]
     [InlineData(10, -1)]

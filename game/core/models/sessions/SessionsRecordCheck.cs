@@ -6,6 +6,7 @@ using Game.Scripts.Characters.Stats;
 using Game.Scripts.Rewards;
 using Vellum.Profiles;
 using Vellum.Tools.Logger;
+using Vellum.Tools.Utils;
 
 namespace Game.Scripts.Models.Sessions;
 
@@ -351,9 +352,9 @@ sealed class SessionsRecordCheck
     static HashSet<string> ListTalentLogicIds()
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var type in typeof(TalentLogicBalance).Assembly.GetTypes())
+        foreach (var type in DerivedTypes.In(typeof(TalentLogicBalance).Assembly, typeof(TalentLogicBalance)))
         {
-            if (type.IsAbstract || !typeof(TalentLogicBalance).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null) continue;
+            if (type.GetConstructor(Type.EmptyTypes) == null) continue;
             ids.Add(((TalentLogicBalance)Activator.CreateInstance(type)!).Id);
         }
         return ids;
