@@ -70,13 +70,17 @@ namespace Game.Scripts.Balance.Characters.Brain
         public float Evaluate(float x)
         {
             if (keys.Length == 0) return 0f;
-            if (_curve == null)
-            {
-                var frames = new Keyframe[keys.Length];
-                for (int i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].time, keys[i].value, keys[i].inTangent, keys[i].outTangent);
-                _curve = new AnimationCurve(frames);
-            }
-            return _curve.Evaluate(x);
+            Prepare();
+            return _curve!.Evaluate(x);
+        }
+
+        /// <summary>Builds the curve from its keys, once: a brain builds it when it is set up, not in a fight's choice.</summary>
+        public void Prepare()
+        {
+            if (_curve != null || keys.Length == 0) return;
+            var frames = new Keyframe[keys.Length];
+            for (int i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].time, keys[i].value, keys[i].inTangent, keys[i].outTangent);
+            _curve = new AnimationCurve(frames);
         }
 
         [Serializable]
