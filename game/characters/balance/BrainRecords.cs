@@ -20,6 +20,36 @@ namespace Game.Scripts.Balance.Characters.Brain
         public BrainTaskWeightModifierBalance[] weightModifiers = Array.Empty<BrainTaskWeightModifierBalance>();
     }
 
+    /// <summary>A file cannot write a reference to another task of the same brain, so it writes the task again and is linked on load.</summary>
+    public static class BrainTaskLinks
+    {
+        /// <summary>
+        /// Points each brain-task-timeout modifier among <paramref name="tasks"/> at the very task of <paramref name="tasks"/>
+        /// whose label its written task has; throws, naming the character, when no task or more than one has that label.
+        /// </summary>
+        public static void Link(string character, BrainTaskBalance[] tasks)
+        {
+            foreach (var task in tasks)
+            {
+                if (task == null) continue;
+                foreach (var modifier in task.weightModifiers)
+                {
+                    if (modifier is not WeightModifiers.BrainTaskTimeoutWeightModifierBalance timeout || timeout.brainTask == null) continue;
+                    if (Array.IndexOf(tasks, timeout.brainTask) >= 0) continue;
+                    var label = timeout.brainTask.Label;
+                    BrainTaskBalance? found = null;
+                    foreach (var other in tasks)
+                    {
+                        if (other == null || other.Label != label) continue;
+                        if (found != null) throw new InvalidDataException($"{character}: the timeout of task \"{task.Label}\" names \"{label}\", a label more than one of its tasks has");
+                        found = other;
+                    }
+                    timeout.brainTask = found ?? throw new InvalidDataException($"{character}: the timeout of task \"{task.Label}\" names \"{label}\", which is none of its tasks");
+                }
+            }
+        }
+    }
+
     /// <summary>Adds weight to a task as a measured quantity moves through its thresholds.</summary>
     [Serializable]
     public abstract class BrainTaskWeightModifierBalance : LabeledElement
@@ -40,13 +70,17 @@ namespace Game.Scripts.Balance.Characters.Brain
         public float Evaluate(float x)
         {
             if (keys.Length == 0) return 0f;
-            if (_curve == null)
-            {
-                var frames = new Keyframe[keys.Length];
-                for (int i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].time, keys[i].value, keys[i].inTangent, keys[i].outTangent);
-                _curve = new AnimationCurve(frames);
-            }
-            return _curve.Evaluate(x);
+            Prepare();
+            return _curve!.Evaluate(x);
+        }
+
+        /// <summary>Builds the curve from its keys, once: a brain builds it when it is set up, not in a fight's choice.</summary>
+        public void Prepare()
+        {
+            if (_curve != null || keys.Length == 0) return;
+            var frames = new Keyframe[keys.Length];
+            for (int i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].time, keys[i].value, keys[i].inTangent, keys[i].outTangent);
+            _curve = new AnimationCurve(frames);
         }
 
         [Serializable]
@@ -91,6 +125,11 @@ namespace Game.Scripts.Balance.Characters.Brain.WeightModifiers
 {
     [Serializable] public sealed class AngleToPlayerWeightModifierBalance : BrainTaskWeightModifierBalance
     { public bool signedAngle; public Thresholds.Float thresholds = new(); public override string Label => "Angle to Player"; }
+    /// <summary>
+    /// Weighs the seconds since another task of the same brain ended. A file writes <see cref="brainTask"/> as that
+    /// task's kind with the fields that make its label (a skill's id and index, a sequence's name); on load it is
+    /// replaced by the character's own task of that label, as the brain finds tasks by the very record.
+    /// </summary>
     [Serializable] public sealed class BrainTaskTimeoutWeightModifierBalance : BrainTaskWeightModifierBalance
     { public BrainTaskBalance? brainTask; public Thresholds.Float thresholds = new(); public override string Label => "Brain Task Timeout"; }
     [Serializable] public sealed class DistanceToPlayerWeightModifierBalance : BrainTaskWeightModifierBalance

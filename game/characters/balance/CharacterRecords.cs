@@ -35,7 +35,8 @@ namespace Game.Scripts.Balance.Characters
         public LootVariant[] loot = Array.Empty<LootVariant>();
         public DeathBalance[] deaths = Array.Empty<DeathBalance>();
 
-        /// <summary>Numbers each skill among the earlier skills of its id (0, 1, …): brain records name a skill by id and that index.</summary>
+        /// <summary>Numbers each skill among the earlier skills of its id (0, 1, …): brain records name a skill by id and that index.
+        /// Links the brain's timeout modifiers to the tasks they name.</summary>
         public override void Validate()
         {
             for (int i = 0; i < skills.Length; i++)
@@ -48,6 +49,7 @@ namespace Game.Scripts.Balance.Characters
                 skill.Index = index;
                 skill.Validate();
             }
+            BrainTaskLinks.Link(Id, brainTasks);
         }
     }
 

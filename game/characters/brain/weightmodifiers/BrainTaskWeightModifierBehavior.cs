@@ -19,6 +19,7 @@ public abstract class BrainTaskWeightModifierBehavior : BaseBehaviour
     {
         _balance = balance;
         Operator = characterOperator;
+        balance.weightCurve.Prepare();
         OnInit();
     }
 

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Game.Scripts.Balance.Characters.Skills;
+using Game.Scripts.Characters.Brain.Tasks;
+using Game.Scripts.Characters.Brain.WeightModifiers;
+using Game.Scripts.Characters.Operator;
+using Game.Scripts.Characters.Skills;
+using Game.Scripts.Characters.Stats;
+
+namespace Game.Tests.Brain;
+
+public sealed class TimedShotSkill : TimedTestSkill { }
+public sealed class TimedRunSkill : TimedTestSkill { }
+
+/// <summary>The shipped enemies' brains, played against a hero who stands or follows, with timed stand-in skills.</summary>
+public class EnemyBrainTests
+{
+    static BrainKit Kit(int seed = 5)
+    {
+        var b = new BrainKit(seed);
+        SkillBehaviourKinds.Bind<ProjectileAttackSkillBalance, TimedShotSkill>();
+        SkillBehaviourKinds.Bind<DashSkillBalance, TimedRunSkill>();
+        return b;
+    }
+
+    static float AngleToHero(CharacterOperator e, CharacterOperator hero) =>
+        MathF.Abs(AngleToPlayerWeightModifierBehaviour.AngleToTarget(e.Transform.Forward, hero.Transform.Position - e.Transform.Position, Vector3.UnitY));
+
+    static TimedTestSkill Skill(CharacterOperator e, SkillId id) => (TimedTestSkill)e.SkillsManager.GetBehavior(id, 0)!;
+
+    /// <summary>A shield bearer's bash and a charger's charge go where the enemy faces: with the hero behind, it turns first.</summary>
+    [Theory]
+    [InlineData("Enemy_Shieldbearer", 1.5f)]
+    [InlineData("Enemy_Charger", 5f)]
+    public void An_enemy_with_the_hero_behind_it_turns_to_face_the_hero_before_its_attack(string enemy, float distance)
+    {
+        using var b = Kit();
+        var hero = b.SpawnHero(0f, 0f);
+        var e = b.Track(b.Kit.Arena.Spawn(enemy, new Vector3(0f, 0f, -distance), 180f)); // in reach, back to the hero
+        Assert.True(AngleToHero(e, hero) > 170f);
+        float? angleAtAttack = null;
+        for (int frame = 0; frame < 180 && angleAtAttack == null; frame++)
+        {
+            b.Step();
+            if (e.BrainTasksManager.ActiveBehavior is SequentialTaskBehaviour) angleAtAttack = AngleToHero(e, hero);
+        }
+        Assert.NotNull(angleAtAttack); // turned and set about it within three seconds
+        Assert.True(angleAtAttack < 60f, $"began with the hero {angleAtAttack:0} degrees off");
+    }
+
+    /// <summary>While its skill cools down an enemy is free to move, rather than holding a task that waits for the skill.</summary>
+    [Theory]
+    [InlineData("Enemy_Melee", SkillId.MeleeAttack, 1.35f, 4)]       // a swing every half second plus its cooldown
+    [InlineData("Enemy_Archer", SkillId.ProjectileAttack, 7f, 3)]
+    [InlineData("Enemy_Warlock", SkillId.RayAttack, 7f, 1)]
+    public void An_enemy_waits_out_its_skills_cooldown_free_to_move_not_holding_the_task_that_uses_it(string enemy, SkillId id, float distance, int uses)
+    {
+        using var b = Kit();
+        SkillBehaviourKinds.Bind<RayAttackSkillBalance, TimedShotSkill>();
+        b.SpawnHero(0f, 0f);
+        var e = b.Track(b.Kit.Spawn(enemy, 0f, -distance));
+        var skill = Skill(e, id);
+        var brain = e.BrainTasksManager;
+        int heldWithoutSkill = 0;
+        for (int frame = 0; frame < 8 * 60; frame++)
+        {
+            b.Step();
+            if (brain.ActiveBehavior is UseSkillTaskBehavior task && task.Skill == skill && !skill.IsActive) heldWithoutSkill++;
+        }
+        Assert.True(skill.Activations >= uses, $"{skill.Activations} uses");
+        Assert.True(heldWithoutSkill <= skill.Activations, $"{heldWithoutSkill} frames in the task waiting for the skill");
+    }
+
+    /// <summary>
+    /// A badly hurt archer keeps away from the hero; chased, it would flee for ever, so the longer since its last
+    /// shot the less it flees, and it turns to shoot. Against a hero nearly down it stands and shoots instead.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.2f, false)]
+    public void A_hurt_archer_chased_by_the_hero_flees_but_turns_to_shoot_and_stands_against_a_hero_nearly_down(float heroHealth, bool flees)
+    {
+        using var b = Kit();
+        var hero = b.SpawnHero(0f, 0f);
+        var heroStats = hero.StatsController;
+        heroStats.SetCurrentHealth(heroStats.GetStatValue(StatId.Health) * heroHealth);
+        var archer = b.Track(b.Kit.Spawn("Enemy_Archer", 0f, 3f));
+        var stats = archer.StatsController;
+        stats.SetCurrentHealth(stats.GetStatValue(StatId.Health) * 0.2f);
+        var shot = Skill(archer, SkillId.ProjectileAttack);
+        var flee = archer.BrainTasksManager.Behaviors.OfType<RunFromPlayerTaskBehavior>().Single();
+        int fled = 0;
+        bool wasFleeing = false;
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            // The hero keeps three steps behind the archer, wherever it runs.
+            var away = archer.Transform.Position - hero.Transform.Position;
+            away.Y = 0f;
+            if (away.LengthSquared() > 1e-4f) hero.SetPosition(archer.Transform.Position - Vector3.Normalize(away) * 3f);
+            b.Step();
+            if (flee.IsActive && !wasFleeing) fled++;
+            wasFleeing = flee.IsActive;
+        }
+        Assert.Equal(flees, fled > 0);
+        Assert.True(shot.Activations >= (flees ? 2 : 4), $"{shot.Activations} shots, fled {fled} times");
+    }
+}
