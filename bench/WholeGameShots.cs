@@ -37,7 +37,7 @@ public static class WholeGameShots
         Directory.CreateDirectory(dir);
         Director? director = null;
         // Uncapped, the window runs as fast as it draws: the whole game takes tens of thousands of frames.
-        var failure = WindowedPlay.Run(new Game.App.LaunchOptions(), seed, FrameBudget, uncapped: true, "wholeshots", host => director = new Director(host, seed, dir));
+        var failure = WindowedPlay.Run(new Game.App.LaunchOptions { Cheats = true }, seed, FrameBudget, uncapped: true, "wholeshots", host => director = new Director(host, seed, dir));
         foreach (var line in director!.Taken) Console.WriteLine(line);
         Console.WriteLine("play: " + director.Play);
         var missing = director.Missing();
@@ -208,8 +208,9 @@ public static class WholeGameShots
                     _openFor.Remove(type);
                     continue;
                 }
-                // The map and a talent's confirmation are answered the moment they open, so the player waits for their pictures too.
-                var holds = type.Name is "DeathWindow" or "MapWindow" or "TalentEquipConfirmWindow";
+                // The map, a confirmation and a reward are answered the moment they open, so the player waits for their pictures too.
+                var holds = type.Name is "DeathWindow" or "MapWindow" or "TalentEquipConfirmWindow" or "DifficultyFirstPassWindow"
+                    or "PurchaseConfirmWindow" or "StoryQuestCompletedWindow" or "ChestRewardsWindow" or "RewardsWindow";
                 var frames = opened.Contains(type) ? _openFor[type] = _openFor.GetValueOrDefault(type) + 1 : 0;
                 // A window under another waits to be on top again: the picture shows what a player reads.
                 if (frames < WindowSettle || _stack.Count == 0 || _stack[^1] != type || _shootNow || _settle > 0)
@@ -291,10 +292,41 @@ public static class WholeGameShots
                 yield return 90;
                 foreach (var w in CloseWindows()) yield return w;
             }
-            // The settings' own windows: the language list and the privacy notice, each opened by its row's button.
+            // A story quest in the corner still under way: its card tells what it asks.
+            var quests = SceneObject.FindFirst<StoryQuestsPanel>();
+            var views = new List<StoryQuestView>();
+            quests?.Owner.GetComponentsInChildren(views);
+            if (views.FirstOrDefault(v => !v.IsClaimShown && HubScriptedPlayer.Usable(v.button)) is { } questCard)
+            {
+                _host.Input.Click(HubScriptedPlayer.ScreenPoint(questCard.button));
+                yield return 90;
+                foreach (var w in CloseWindows()) yield return w;
+            }
+            // The testers' console, on its key; its selectable reward offers a choice of perks, as a room's pedestal would.
+            _host.Input.Press(Key.F10);
+            yield return 90;
+            if (SceneObject.FindFirst<Game.Scripts.Windows.Cheats.CheatsWindow>() is { Owner.ActiveInHierarchy: true } cheats && CaptionedButton(cheats.Owner, "Offer") is { } offer)
+            {
+                foreach (var w in WheelTo(offer)) yield return w;
+                _host.Input.Click(HubScriptedPlayer.ScreenPoint(offer));
+                yield return 90;
+                // The choice is made by a card: the window asks for one.
+                if (SceneObject.FindFirst<Game.Scripts.Windows.Perks.PerkSelectionWindow>() is { Owner.ActiveInHierarchy: true } perks)
+                {
+                    var cards = new List<Game.Scripts.Windows.Perks.PerkInfoView>();
+                    perks.Owner.GetComponentsInChildren(cards);
+                    if (cards.FirstOrDefault(c => HubScriptedPlayer.Usable(c.button)) is { } card)
+                    {
+                        _host.Input.Click(HubScriptedPlayer.ScreenPoint(card.button));
+                        yield return 60;
+                    }
+                }
+            }
+            foreach (var w in CloseWindows()) yield return w;
+            // The settings' own windows: the language list, the privacy notice and the rate-us window, each opened by its row's button.
             var settingsButton = menu.Find(b => b.Owner.Name == "Open" + Game.Scripts.Windows.WindowId.Settings);
             if (settingsButton == null) yield break;
-            foreach (var row in new Func<SettingsPanel, FrameworkButton?>[] { p => p.currentLanguageLabel.Owner.GetComponentInParent<FrameworkButton>(), p => p.userConsentButton })
+            foreach (var row in new Func<SettingsPanel, FrameworkButton?>[] { p => p.currentLanguageLabel.Owner.GetComponentInParent<FrameworkButton>(), p => p.userConsentButton, p => p.rateUsButton })
             {
                 _host.Input.Click(HubScriptedPlayer.ScreenPoint(settingsButton));
                 yield return 60;
@@ -304,6 +336,30 @@ public static class WholeGameShots
                     yield return 90;
                 }
                 foreach (var w in CloseWindows()) yield return w;
+            }
+        }
+
+        FrameworkButton? CaptionedButton(SceneObject root, string caption)
+        {
+            root.GetComponentsInChildren(_buttons);
+            var labels = new List<Engine.UI.Label>();
+            foreach (var b in _buttons)
+            {
+                b.Owner.GetComponentsInChildren(labels);
+                if (labels.Any(l => l.Text == caption) && HubScriptedPlayer.Usable(b)) return b;
+            }
+            return null;
+        }
+
+        /// <summary>The mouse over the list that holds the button, the wheel turned until it shows.</summary>
+        IEnumerable<int> WheelTo(FrameworkButton button)
+        {
+            for (int notch = 0; notch < 40 && !HubScriptedPlayer.InView(button); notch++)
+            {
+                if (HubScriptedPlayer.ViewportOf(button) is not { } box) yield break;
+                _host.Input.MoveMouse((box.min + box.max) / 2f);
+                _host.Input.Wheel(HubScriptedPlayer.ScreenPoint(button).Y > box.max.Y ? -1f : 1f);
+                yield return 6;
             }
         }
 
