@@ -58,6 +58,7 @@ public sealed class HubScriptedPlayer
             new("hand in story quests", HandInStoryQuests),
             new("buildings", UseBuildings),
             new("key master's chest", OpenKeyMasterChest),
+            new("market stall", BuyAtStall),
             new("forge", RefineWorn),
             new("equip the best items", EquipBest),
             new("talents", BuyTalents),
@@ -704,6 +705,33 @@ public sealed class HubScriptedPlayer
         // Back to the hero: Back lets the selected building go.
         if (controller.Selected != null) foreach (var w in Press(Key.Escape, 60)) yield return w;
         foreach (var w in CloseAll()) yield return w;
+    }
+
+    readonly List<BuildingControlsView> _panels = new();
+
+    /// <summary>The stall's title floats over it in the hub: a click on it opens the mini shop, where a lit offer is bought.</summary>
+    IEnumerable<int> BuyAtStall()
+    {
+        var title = Localization.Get("hub.stall.title");
+        SceneObject.FindAll(_panels);
+        var stall = _panels.FirstOrDefault(p => p.Owner.ActiveInHierarchy && p.titleText.Text == title && Usable(p.titleButton) && OnScreen(ScreenPoint(p.titleButton)));
+        if (stall == null)
+        {
+            Stats.NotOffered.Add("hub.stall.title");
+            yield break;
+        }
+        foreach (var w in ClickAndSettle(stall.titleButton, 1)) yield return w;
+        // Something in front of the title takes the click: the stall waits for another visit.
+        for (int i = 0; i < 120 && !Windows.IsOpened<MiniShopWindow>(); i++) yield return 1;
+        if (!Windows.IsOpened<MiniShopWindow>())
+        {
+            Did("the stall did not open");
+            foreach (var w in CloseAll()) yield return w;
+            yield break;
+        }
+        yield return Settle;
+        Stats.WindowsSeen.UnionWith(Windows.GetCurrentWindowTypes().Select(t => t.Name));
+        foreach (var w in BuyInShop()) yield return w;
     }
 
     /// <summary>The buildings a player raises first, by their titles: the chest and the shop, better potions, more quests, higher levels, the forge's qualities.</summary>
