@@ -30,15 +30,31 @@ public static class WholeGameShots
 
     public static int Run(string[] args)
     {
-        if (args.Length < 1) { Console.Error.WriteLine("usage: whole-shots DIR [seed]"); return 2; }
+        if (args.Length < 1) { Console.Error.WriteLine("usage: whole-shots DIR [seed] [--cloud-only]"); return 2; }
         var dir = Path.GetFullPath(args[0]);
-        var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var seed = args.Length > 1 && args[1] != "--cloud-only" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         if (!RaylibHost.DisplayAvailable(out var why)) { Console.Error.WriteLine("whole shots: " + why); return 3; }
         Directory.CreateDirectory(dir);
+        // The cloud conflict alone: two short devices, the question the second one meets.
+        if (args.Contains("--cloud-only"))
+        {
+            var alone = CloudConflictShot.RunAlone(Path.Combine(dir, "CloudSaveConflictWindow.png"), seed);
+            Console.WriteLine(alone ?? "CloudSaveConflictWindow.png: a second device signed in to the same cloud save");
+            return alone == null ? 0 : 1;
+        }
         Director? director = null;
         // Uncapped, the window runs as fast as it draws: the whole game takes tens of thousands of frames.
-        var failure = WindowedPlay.Run(new Game.App.LaunchOptions { Cheats = true }, seed, FrameBudget, uncapped: true, "wholeshots", host => director = new Director(host, seed, dir));
+        // The cloud folder outlives the play: a second device signs in to it after.
+        var cloud = Path.Combine(Path.GetTempPath(), "roomfall-shots-cloud-" + Guid.NewGuid().ToString("N")[..8]);
+        var failure = WindowedPlay.Run(new Game.App.LaunchOptions { Cheats = true, CloudDir = cloud }, seed, FrameBudget, uncapped: true, "wholeshots", host => director = new Director(host, seed, dir));
         foreach (var line in director!.Taken) Console.WriteLine(line);
+        if (failure == null && director.Done)
+        {
+            var conflict = Path.Combine(dir, $"{director.Taken.Count + 1:00}_CloudSaveConflictWindow.png");
+            var refused = CloudConflictShot.Run(cloud, conflict, seed + 1);
+            Console.WriteLine(refused == null ? Path.GetFileName(conflict) + ": a second device signed in to the same cloud save" : "No cloud conflict: " + refused);
+        }
+        try { Directory.Delete(cloud, true); } catch (IOException) { }
         Console.WriteLine("play: " + director.Play);
         var missing = director.Missing();
         if (missing.Length > 0) Console.WriteLine("Not reached: " + string.Join(", ", missing));
@@ -282,6 +298,8 @@ public static class WholeGameShots
         IEnumerable<int> Extras()
         {
             yield return 60;
+            // Signed in from the console, the saves from now on go to the cloud folder a second device shares.
+            foreach (var w in CloudConflictShot.SignIn(_host)) yield return w;
             var strip = SceneObject.FindFirst<HubMenuButtons>();
             if (strip == null) yield break;
             strip.Owner.GetComponentsInChildren(_buttons);
@@ -305,9 +323,9 @@ public static class WholeGameShots
             // The testers' console, on its key; its selectable reward offers a choice of perks, as a room's pedestal would.
             _host.Input.Press(Key.F10);
             yield return 90;
-            if (SceneObject.FindFirst<Game.Scripts.Windows.Cheats.CheatsWindow>() is { Owner.ActiveInHierarchy: true } cheats && CaptionedButton(cheats.Owner, "Offer") is { } offer)
+            if (SceneObject.FindFirst<Game.Scripts.Windows.Cheats.CheatsWindow>() is { Owner.ActiveInHierarchy: true } cheats && CloudConflictShot.Captioned(cheats.Owner, "Offer") is { } offer)
             {
-                foreach (var w in WheelTo(offer)) yield return w;
+                foreach (var w in CloudConflictShot.WheelTo(_host, offer)) yield return w;
                 _host.Input.Click(HubScriptedPlayer.ScreenPoint(offer));
                 yield return 90;
                 // The choice is made by a card: the window asks for one.
@@ -336,30 +354,6 @@ public static class WholeGameShots
                     yield return 90;
                 }
                 foreach (var w in CloseWindows()) yield return w;
-            }
-        }
-
-        FrameworkButton? CaptionedButton(SceneObject root, string caption)
-        {
-            root.GetComponentsInChildren(_buttons);
-            var labels = new List<Engine.UI.Label>();
-            foreach (var b in _buttons)
-            {
-                b.Owner.GetComponentsInChildren(labels);
-                if (labels.Any(l => l.Text == caption) && HubScriptedPlayer.Usable(b)) return b;
-            }
-            return null;
-        }
-
-        /// <summary>The mouse over the list that holds the button, the wheel turned until it shows.</summary>
-        IEnumerable<int> WheelTo(FrameworkButton button)
-        {
-            for (int notch = 0; notch < 40 && !HubScriptedPlayer.InView(button); notch++)
-            {
-                if (HubScriptedPlayer.ViewportOf(button) is not { } box) yield break;
-                _host.Input.MoveMouse((box.min + box.max) / 2f);
-                _host.Input.Wheel(HubScriptedPlayer.ScreenPoint(button).Y > box.max.Y ? -1f : 1f);
-                yield return 6;
             }
         }
 
