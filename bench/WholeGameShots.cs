@@ -123,6 +123,8 @@ public static class WholeGameShots
             _sights.Add(new("stage2-boss-phase-1", () => BossInPhase("Stage_2", 0), 240));
             _sights.Add(new("stage2-boss-phase-change", () => InStage("Stage_2") && Battle?.BossController is { IsBetweenPhases: true }, 30));
             _sights.Add(new("stage2-boss-phase-2", () => BossInPhase("Stage_2", 1), 240));
+            // The chest's rewards come out one tap at a time: the list of them all at the end.
+            _sights.Add(new("ChestRewardsWindow-all", () => SceneObject.FindFirst<Game.Scripts.Windows.Chests.ChestRewardsWindow>() is { Owner.ActiveInHierarchy: true, IsShowingAllRewards: true, IsSliding: false }, 20));
             _sights.Add(new("guidance-pointer", () => CutsceneView() is { objectPointer.IsHandShown: true }, 30));
             // The player waits for the popup's text to be typed out before it closes it.
             _sights.Add(new("guidance-popup", () => CutsceneView() is { popup: { IsActive: true, IsCloseButtonListening: true } }, 1,
@@ -238,6 +240,12 @@ public static class WholeGameShots
                 _openFor.Remove(type);
                 _windowsShot.Add(ShotName(type));
                 if (type.Name == "DeathWindow") { Shoot(ShotName(type), 150); return true; }
+                // The chest slides in after a pause: the picture waits for it and its prompt.
+                if (type.Name == "ChestRewardsWindow")
+                {
+                    Shoot(ShotName(type), 240, () => SceneObject.FindFirst<Game.Scripts.Windows.Chests.ChestRewardsWindow>() is { AcceptsTap: true });
+                    return true;
+                }
                 Shoot(ShotName(type));
                 _shotWindow = type;
             }

@@ -443,7 +443,13 @@ public sealed class HubScriptedPlayer
         foreach (var w in WaitFor(() => Windows.IsOpened<ChestRewardsWindow>(), 180, "what the chest gave")) yield return w;
         Stats.ChestsOpened++;
         Did("opened the key master's chest");
-        yield return Settle;
+        // Each reward comes out on a tap once its prompt shows, then the list of them all, read a moment.
+        for (int guard = 0; guard < 600 && Windows.GetCurrentWindow<ChestRewardsWindow>() is { IsShowingAllRewards: false } chest; guard++)
+        {
+            if (chest.AcceptsTap && Usable(chest.continueButton)) foreach (var w in ClickAndSettle(chest.continueButton, 10)) yield return w;
+            else yield return 1;
+        }
+        yield return 60;
         foreach (var w in CloseAll()) yield return w;
     }
 
