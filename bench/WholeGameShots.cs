@@ -30,9 +30,11 @@ public static class WholeGameShots
 
     public static int Run(string[] args)
     {
-        if (args.Length < 1) { Console.Error.WriteLine("usage: whole-shots DIR [seed] [--cloud-only]"); return 2; }
+        if (args.Length < 1) { Console.Error.WriteLine("usage: whole-shots DIR [seed] [--cloud-only | --extras-only]"); return 2; }
         var dir = Path.GetFullPath(args[0]);
-        var seed = args.Length > 1 && args[1] != "--cloud-only" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var seed = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        // The windows a player opens only on purpose, from the hub after the intro: the long play's end, quickly.
+        var extrasOnly = args.Contains("--extras-only");
         if (!RaylibHost.DisplayAvailable(out var why)) { Console.Error.WriteLine("whole shots: " + why); return 3; }
         Directory.CreateDirectory(dir);
         // The cloud conflict alone: two short devices, the question the second one meets.
@@ -46,7 +48,7 @@ public static class WholeGameShots
         // Uncapped, the window runs as fast as it draws: the whole game takes tens of thousands of frames.
         // The cloud folder outlives the play: a second device signs in to it after.
         var cloud = Path.Combine(Path.GetTempPath(), "roomfall-shots-cloud-" + Guid.NewGuid().ToString("N")[..8]);
-        var failure = WindowedPlay.Run(new Game.App.LaunchOptions { Cheats = true, CloudDir = cloud }, seed, FrameBudget, uncapped: true, "wholeshots", host => director = new Director(host, seed, dir));
+        var failure = WindowedPlay.Run(new Game.App.LaunchOptions { Cheats = true, CloudDir = cloud }, seed, FrameBudget, uncapped: true, "wholeshots", host => director = new Director(host, seed, dir, extrasOnly));
         foreach (var line in director!.Taken) Console.WriteLine(line);
         if (failure == null && director.Done)
         {
@@ -78,6 +80,7 @@ public static class WholeGameShots
         readonly WholeGamePlayer _player;
         readonly IPlayHost _host;
         readonly string _dir;
+        readonly bool _extrasOnly;
         readonly List<Sight> _sights = new();
         readonly HashSet<string> _windowsShot = new(StringComparer.Ordinal);
         readonly List<Type> _opening = new();
@@ -99,11 +102,12 @@ public static class WholeGameShots
         public string? Failure => _player.Failure;
         public string Play => _player.ToString();
 
-        public Director(IPlayHost host, int seed, string dir)
+        public Director(IPlayHost host, int seed, string dir, bool extrasOnly = false)
         {
             _player = new WholeGamePlayer(host, seed);
             _host = host;
             _dir = dir;
+            _extrasOnly = extrasOnly;
             _sights.Add(new("intro-room", () => InRoom() && Sessions.IsIntro && !AnyWindow() && Battle is { IsBattleActive: false }, 60));
             _sights.Add(new("intro-fight", () => InRoom() && Sessions.IsIntro && !AnyWindow() && Battle is { IsBattleActive: true } && BattleController.LiveEnemies.Count >= 1, 90));
             _sights.Add(new("stage1-room-start", () => InStage("Stage_1") && !AnyWindow() && Session.CurrentPhaseId == Game.Scripts.Models.Sessions.RoomPhaseId.Battle && Battle is { IsBattleActive: false }, 20));
@@ -164,7 +168,7 @@ public static class WholeGameShots
             if (!_shootNow && SightToShoot()) return;
             if (_script != null) { StepScript(); return; }
             if (_player.Failure != null) { Done = true; return; }
-            if (_player.IsGameDone(LaterRuns))
+            if (_extrasOnly ? _player.RestingInHub : _player.IsGameDone(LaterRuns))
             {
                 _script = Extras().GetEnumerator();
                 _endAfterScript = true;
