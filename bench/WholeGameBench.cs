@@ -93,7 +93,8 @@ public class WholeGameBench
                 throw new InvalidOperationException((player.Failure ?? "out of frames: " + WholeGamePlayer.Screen()) + "\n" + player);
             clock.Stop();
             figures = new Figures(player.Frames, clock.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes(true) - allocated,
-                measured.LongestMs, measured.LongestWhere, measured.SteadyBytes, player.ToString());
+                measured.LongestMs, measured.LongestWhere, measured.SteadyBytes,
+                player + string.Concat(player.Hub.Stats.Journal.Select(line => "\n  " + line)));
             return player;
         }
         finally

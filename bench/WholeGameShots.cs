@@ -30,15 +30,33 @@ public static class WholeGameShots
 
     public static int Run(string[] args)
     {
-        if (args.Length < 1) { Console.Error.WriteLine("usage: whole-shots DIR [seed]"); return 2; }
+        if (args.Length < 1) { Console.Error.WriteLine("usage: whole-shots DIR [seed] [--cloud-only | --extras-only]"); return 2; }
         var dir = Path.GetFullPath(args[0]);
-        var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        var seed = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        // The windows a player opens only on purpose, from the hub after the intro: the long play's end, quickly.
+        var extrasOnly = args.Contains("--extras-only");
         if (!RaylibHost.DisplayAvailable(out var why)) { Console.Error.WriteLine("whole shots: " + why); return 3; }
         Directory.CreateDirectory(dir);
+        // The cloud conflict alone: two short devices, the question the second one meets.
+        if (args.Contains("--cloud-only"))
+        {
+            var alone = CloudConflictShot.RunAlone(Path.Combine(dir, "CloudSaveConflictWindow.png"), seed);
+            Console.WriteLine(alone ?? "CloudSaveConflictWindow.png: a second device signed in to the same cloud save");
+            return alone == null ? 0 : 1;
+        }
         Director? director = null;
         // Uncapped, the window runs as fast as it draws: the whole game takes tens of thousands of frames.
-        var failure = WindowedPlay.Run(new Game.App.LaunchOptions(), seed, FrameBudget, uncapped: true, "wholeshots", host => director = new Director(host, seed, dir));
+        // The cloud folder outlives the play: a second device signs in to it after.
+        var cloud = Path.Combine(Path.GetTempPath(), "roomfall-shots-cloud-" + Guid.NewGuid().ToString("N")[..8]);
+        var failure = WindowedPlay.Run(new Game.App.LaunchOptions { Cheats = true, CloudDir = cloud }, seed, FrameBudget, uncapped: true, "wholeshots", host => director = new Director(host, seed, dir, extrasOnly));
         foreach (var line in director!.Taken) Console.WriteLine(line);
+        if (failure == null && director.Done)
+        {
+            var conflict = Path.Combine(dir, $"{director.Taken.Count + 1:00}_CloudSaveConflictWindow.png");
+            var refused = CloudConflictShot.Run(cloud, conflict, seed + 1);
+            Console.WriteLine(refused == null ? Path.GetFileName(conflict) + ": a second device signed in to the same cloud save" : "No cloud conflict: " + refused);
+        }
+        try { Directory.Delete(cloud, true); } catch (IOException) { }
         Console.WriteLine("play: " + director.Play);
         var missing = director.Missing();
         if (missing.Length > 0) Console.WriteLine("Not reached: " + string.Join(", ", missing));
@@ -62,6 +80,7 @@ public static class WholeGameShots
         readonly WholeGamePlayer _player;
         readonly IPlayHost _host;
         readonly string _dir;
+        readonly bool _extrasOnly;
         readonly List<Sight> _sights = new();
         readonly HashSet<string> _windowsShot = new(StringComparer.Ordinal);
         readonly List<Type> _opening = new();
@@ -83,11 +102,12 @@ public static class WholeGameShots
         public string? Failure => _player.Failure;
         public string Play => _player.ToString();
 
-        public Director(IPlayHost host, int seed, string dir)
+        public Director(IPlayHost host, int seed, string dir, bool extrasOnly = false)
         {
             _player = new WholeGamePlayer(host, seed);
             _host = host;
             _dir = dir;
+            _extrasOnly = extrasOnly;
             _sights.Add(new("intro-room", () => InRoom() && Sessions.IsIntro && !AnyWindow() && Battle is { IsBattleActive: false }, 60));
             _sights.Add(new("intro-fight", () => InRoom() && Sessions.IsIntro && !AnyWindow() && Battle is { IsBattleActive: true } && BattleController.LiveEnemies.Count >= 1, 90));
             _sights.Add(new("stage1-room-start", () => InStage("Stage_1") && !AnyWindow() && Session.CurrentPhaseId == Game.Scripts.Models.Sessions.RoomPhaseId.Battle && Battle is { IsBattleActive: false }, 20));
@@ -107,6 +127,8 @@ public static class WholeGameShots
             _sights.Add(new("stage2-boss-phase-1", () => BossInPhase("Stage_2", 0), 240));
             _sights.Add(new("stage2-boss-phase-change", () => InStage("Stage_2") && Battle?.BossController is { IsBetweenPhases: true }, 30));
             _sights.Add(new("stage2-boss-phase-2", () => BossInPhase("Stage_2", 1), 240));
+            // The chest's rewards come out one tap at a time: the list of them all at the end.
+            _sights.Add(new("ChestRewardsWindow-all", () => SceneObject.FindFirst<Game.Scripts.Windows.Chests.ChestRewardsWindow>() is { Owner.ActiveInHierarchy: true, IsShowingAllRewards: true, IsSliding: false }, 20));
             _sights.Add(new("guidance-pointer", () => CutsceneView() is { objectPointer.IsHandShown: true }, 30));
             // The player waits for the popup's text to be typed out before it closes it.
             _sights.Add(new("guidance-popup", () => CutsceneView() is { popup: { IsActive: true, IsCloseButtonListening: true } }, 1,
@@ -146,7 +168,7 @@ public static class WholeGameShots
             if (!_shootNow && SightToShoot()) return;
             if (_script != null) { StepScript(); return; }
             if (_player.Failure != null) { Done = true; return; }
-            if (_player.IsGameDone(LaterRuns))
+            if (_extrasOnly ? _player.RestingInHub : _player.IsGameDone(LaterRuns))
             {
                 _script = Extras().GetEnumerator();
                 _endAfterScript = true;
@@ -208,8 +230,9 @@ public static class WholeGameShots
                     _openFor.Remove(type);
                     continue;
                 }
-                // The map and a talent's confirmation are answered the moment they open, so the player waits for their pictures too.
-                var holds = type.Name is "DeathWindow" or "MapWindow" or "TalentEquipConfirmWindow";
+                // The map, a confirmation and a reward are answered the moment they open, so the player waits for their pictures too.
+                var holds = type.Name is "DeathWindow" or "MapWindow" or "TalentEquipConfirmWindow" or "DifficultyFirstPassWindow"
+                    or "PurchaseConfirmWindow" or "StoryQuestCompletedWindow" or "ChestRewardsWindow" or "RewardsWindow";
                 var frames = opened.Contains(type) ? _openFor[type] = _openFor.GetValueOrDefault(type) + 1 : 0;
                 // A window under another waits to be on top again: the picture shows what a player reads.
                 if (frames < WindowSettle || _stack.Count == 0 || _stack[^1] != type || _shootNow || _settle > 0)
@@ -221,6 +244,12 @@ public static class WholeGameShots
                 _openFor.Remove(type);
                 _windowsShot.Add(ShotName(type));
                 if (type.Name == "DeathWindow") { Shoot(ShotName(type), 150); return true; }
+                // The chest slides in after a pause: the picture waits for it and its prompt.
+                if (type.Name == "ChestRewardsWindow")
+                {
+                    Shoot(ShotName(type), 240, () => SceneObject.FindFirst<Game.Scripts.Windows.Chests.ChestRewardsWindow>() is { AcceptsTap: true });
+                    return true;
+                }
                 Shoot(ShotName(type));
                 _shotWindow = type;
             }
@@ -281,6 +310,8 @@ public static class WholeGameShots
         IEnumerable<int> Extras()
         {
             yield return 60;
+            // Signed in from the console, the saves from now on go to the cloud folder a second device shares.
+            foreach (var w in CloudConflictShot.SignIn(_host)) yield return w;
             var strip = SceneObject.FindFirst<HubMenuButtons>();
             if (strip == null) yield break;
             strip.Owner.GetComponentsInChildren(_buttons);
@@ -291,10 +322,41 @@ public static class WholeGameShots
                 yield return 90;
                 foreach (var w in CloseWindows()) yield return w;
             }
-            // The settings' own windows: the language list and the privacy notice, each opened by its row's button.
+            // A story quest in the corner still under way: its card tells what it asks.
+            var quests = SceneObject.FindFirst<StoryQuestsPanel>();
+            var views = new List<StoryQuestView>();
+            quests?.Owner.GetComponentsInChildren(views);
+            if (views.FirstOrDefault(v => !v.IsClaimShown && HubScriptedPlayer.Usable(v.button)) is { } questCard)
+            {
+                _host.Input.Click(HubScriptedPlayer.ScreenPoint(questCard.button));
+                yield return 90;
+                foreach (var w in CloseWindows()) yield return w;
+            }
+            // The testers' console, on its key; its selectable reward offers a choice of perks, as a room's pedestal would.
+            _host.Input.Press(Key.F10);
+            yield return 90;
+            if (SceneObject.FindFirst<Game.Scripts.Windows.Cheats.CheatsWindow>() is { Owner.ActiveInHierarchy: true } cheats && CloudConflictShot.Captioned(cheats.Owner, "Offer") is { } offer)
+            {
+                foreach (var w in CloudConflictShot.WheelTo(_host, offer)) yield return w;
+                _host.Input.Click(HubScriptedPlayer.ScreenPoint(offer));
+                yield return 90;
+                // The choice is made by a card: the window asks for one.
+                if (SceneObject.FindFirst<Game.Scripts.Windows.Perks.PerkSelectionWindow>() is { Owner.ActiveInHierarchy: true } perks)
+                {
+                    var cards = new List<Game.Scripts.Windows.Perks.PerkInfoView>();
+                    perks.Owner.GetComponentsInChildren(cards);
+                    if (cards.FirstOrDefault(c => HubScriptedPlayer.Usable(c.button)) is { } card)
+                    {
+                        _host.Input.Click(HubScriptedPlayer.ScreenPoint(card.button));
+                        yield return 60;
+                    }
+                }
+            }
+            foreach (var w in CloseWindows()) yield return w;
+            // The settings' own windows: the language list, the privacy notice and the rate-us window, each opened by its row's button.
             var settingsButton = menu.Find(b => b.Owner.Name == "Open" + Game.Scripts.Windows.WindowId.Settings);
             if (settingsButton == null) yield break;
-            foreach (var row in new Func<SettingsPanel, FrameworkButton?>[] { p => p.currentLanguageLabel.Owner.GetComponentInParent<FrameworkButton>(), p => p.userConsentButton })
+            foreach (var row in new Func<SettingsPanel, FrameworkButton?>[] { p => p.currentLanguageLabel.Owner.GetComponentInParent<FrameworkButton>(), p => p.userConsentButton, p => p.rateUsButton })
             {
                 _host.Input.Click(HubScriptedPlayer.ScreenPoint(settingsButton));
                 yield return 60;

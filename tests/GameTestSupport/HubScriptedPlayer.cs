@@ -8,6 +8,10 @@ using Game.Scripts.Balance;
 using Game.Scripts.Hub;
 using Game.Scripts.Hub.Clickable;
 using Game.Scripts.Hub.Buildings.Headman;
+using Game.Scripts.Hub.Buildings.KeyMaster;
+using Game.Scripts.Rewards.Views;
+using Engine.Navigation;
+using Game.Scripts.Windows.Chests;
 using Game.Scripts.Balance.Items;
 using Game.Scripts.UI.Widgets.Items;
 using Game.Scripts.UI.Hud;
@@ -52,9 +56,11 @@ public sealed class HubScriptedPlayer
         [
             new("close what greets", Arrive),
             new("hand in story quests", HandInStoryQuests),
-            new("equip the best items", EquipBest),
-            new("forge", RefineWorn),
             new("buildings", UseBuildings),
+            new("key master's chest", OpenKeyMasterChest),
+            new("market stall", BuyAtStall),
+            new("forge", RefineWorn),
+            new("equip the best items", EquipBest),
             new("talents", BuyTalents),
             new("potions", BuyPotions),
             new("settings", () => LookAt("ui.settings")),
@@ -372,8 +378,112 @@ public sealed class HubScriptedPlayer
             if (Windows.GetCurrentWindow<ForgeWindow>() is not { } still) yield break;
             window = still;
         }
+        foreach (var w in FuseThreeEqual(window)) yield return w;
         foreach (var w in CloseTop(() => Windows.GetCurrentState<ForgeWindow>() == WindowState.Closed, "forge")) yield return w;
     }
+
+    /// <summary>
+    /// On the fuse tab, three tiles that look the same (item and quality) not worn go into its boxes one by one;
+    /// the fuse button, once it shows, makes the better item.
+    /// </summary>
+    IEnumerable<int> FuseThreeEqual(ForgeWindow window)
+    {
+        if (!Usable(window.fuseSectionButton)) yield break;
+        foreach (var w in ClickAndSettle(window.fuseSectionButton)) yield return w;
+        var set = EqualSet(window.itemsPanel.Slots);
+        if (set == null) yield break;
+        for (int guard = 0; guard < 6 && window.fuseView.SelectedItems.Count < window.fuseView.fuseSlots.Count; guard++)
+        {
+            ItemSlot? next = null;
+            foreach (var s in window.itemsPanel.Slots)
+                if (!s.IsEmpty && !s.IsEquippedShown && SameLook(s.ItemInfo, set.Value) && s.Owner.ActiveInHierarchy
+                    && Usable(s.slotButton) && OnScreen(ScreenPoint(s.slotButton))) { next = s; break; }
+            if (next == null) break;
+            foreach (var w in ClickAndSettle(next.slotButton)) yield return w;
+        }
+        if (!window.fuseView.IsFuseButtonShown || !Usable(window.fuseView.fuseButton))
+        {
+            Did("three equal items that did not fuse");
+            yield break;
+        }
+        foreach (var w in ClickAndSettle(window.fuseView.fuseButton, 40)) yield return w;
+        Stats.Fuses++;
+        Did($"fused three {set.Value.quality} items");
+        if (Usable(window.fuseView.continueButton)) foreach (var w in ClickAndSettle(window.fuseView.continueButton)) yield return w;
+    }
+
+    /// <summary>An item and quality three tiles not worn show alike, if any.</summary>
+    static (string item, ItemQualityId quality)? EqualSet(IReadOnlyList<ItemSlot> slots)
+    {
+        var counts = new Dictionary<(string, ItemQualityId), int>();
+        foreach (var s in slots)
+        {
+            if (s.IsEmpty || s.IsEquippedShown || !s.Owner.ActiveInHierarchy || !Usable(s.slotButton)) continue;
+            var key = (s.ItemInfo.ItemBalance.Id, s.ItemInfo.QualityId);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+            if (counts[key] >= 3) return key;
+        }
+        return null;
+    }
+
+    static bool SameLook(ItemInfo item, (string item, ItemQualityId quality) set) => item.ItemBalance.Id == set.item && item.QualityId == set.quality;
+
+    /// <summary>When the key master's chest shows its open button, the hero walks up to it and opens it, then reads what it gave.</summary>
+    IEnumerable<int> OpenKeyMasterChest()
+    {
+        var point = SceneObject.FindFirst<KeyMasterBuildingController>()?.Holder?.Point;
+        if (point == null || point.ButtonsCount == 0 || !point.Owner.ActiveInHierarchy) yield break;
+        foreach (var w in WalkInto(point, 1200)) yield return w;
+        if (!point.IsShown)
+        {
+            Did("could not reach the key master's chest");
+            yield break;
+        }
+        foreach (var w in Press(Key.F, 1)) yield return w;
+        foreach (var w in WaitFor(() => Windows.IsOpened<ChestRewardsWindow>(), 180, "what the chest gave")) yield return w;
+        Stats.ChestsOpened++;
+        Did("opened the key master's chest");
+        // Each reward comes out on a tap once its prompt shows, then the list of them all, read a moment.
+        for (int guard = 0; guard < 600 && Windows.GetCurrentWindow<ChestRewardsWindow>() is { IsShowingAllRewards: false } chest; guard++)
+        {
+            if (chest.AcceptsTap && Usable(chest.continueButton)) foreach (var w in ClickAndSettle(chest.continueButton, 10)) yield return w;
+            else yield return 1;
+        }
+        yield return 60;
+        foreach (var w in CloseAll()) yield return w;
+    }
+
+    readonly NavPath _path = new(64);
+
+    /// <summary>Holds the stick along the hub's paths towards the area until its buttons show.</summary>
+    IEnumerable<int> WalkInto(InteractiveObject area, int maxFrames)
+    {
+        const int Hold = 4;
+        for (int i = 0; i < maxFrames && !area.IsShown; i += Hold)
+        {
+            if (Core.Current.Room?.Player is not { } hero) yield break;
+            var at = hero.Transform.Position;
+            var goal = area.Transform.Position;
+            if (NavMesh.CalculatePath(at, goal, NavMesh.AllAreas, _path) && _path.CornerCount > 0)
+                foreach (var corner in _path.Corners)
+                    if (Vector3.DistanceSquared(Flat(corner), Flat(at)) > 0.04f) { goal = corner; break; }
+            var dir = Flat(goal - at);
+            if (dir.LengthSquared() < 1e-4f) dir = Flat(area.Transform.Position - at);
+            if (dir.LengthSquared() > 1e-4f)
+            {
+                dir = Vector3.Normalize(dir);
+                var forward = Game.Scripts.Characters.Player.Input.PlayerMovementInputPresenter.GroundForward();
+                var right = new Vector3(forward.Z, 0f, -forward.X);
+                _host.Input.Stick(new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, forward)), Hold);
+            }
+            _progressFrame = _frame;
+            yield return Hold;
+        }
+        // The hero stops before it presses anything.
+        yield return 10;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     static bool Better(ItemInfo a, ItemInfo b) => a.QualityId != b.QualityId ? a.QualityId > b.QualityId : a.Level > b.Level;
 
@@ -444,29 +554,83 @@ public sealed class HubScriptedPlayer
         foreach (var w in CloseTop(() => Windows.GetCurrentState<PotionsWindow>() == WindowState.Closed, "potions")) yield return w;
     }
 
-    /// <summary>Up to two products whose buy buttons are lit, each confirmed; what a purchase shows is closed after it.</summary>
+    /// <summary>
+    /// In the shop or at the stall, up to two products whose buy buttons are lit, each confirmed; an advertisement
+    /// a price asks for is watched to its end; what a purchase shows is closed after it.
+    /// </summary>
     IEnumerable<int> BuyInShop()
     {
-        var bought = new HashSet<string>(StringComparer.Ordinal);
+        var shop = Windows.IsOpened<ShopWindow>();
+        var pressedAt = new List<Vector2>();
         for (int guard = 0; guard < 2; guard++)
         {
-            var window = Windows.GetCurrentWindow<ShopWindow>();
-            if (window == null) break;
-            ShopProductRow? lit = null;
-            foreach (var row in window.Rows)
-                if (Usable(row.buyButton) && OnScreen(ScreenPoint(row.buyButton)) && !bought.Contains(row.titleText.Text)) { lit = row; break; }
-            if (lit == null) break;
-            bought.Add(lit.titleText.Text);
-            foreach (var w in ClickAndSettle(lit.buyButton, 40)) yield return w;
+            var buy = LitBuyButton(pressedAt);
+            if (buy == null) break;
+            pressedAt.Add(ScreenPoint(buy));
+            foreach (var w in ClickAndSettle(buy, 40)) yield return w;
             if (Windows.GetCurrentWindow<PurchaseConfirmWindow>() is { } confirm && Usable(confirm.confirmButton))
                 foreach (var w in ClickAndSettle(confirm.confirmButton, 40)) yield return w;
+            if (Windows.GetCurrentWindow<Game.Scripts.Windows.Ads.AdWindow>() is { } ad)
+            {
+                foreach (var w in WaitFor(() => Usable(ad.collectButton), 900, "the advertisement's end")) yield return w;
+                if (Usable(ad.collectButton)) foreach (var w in ClickAndSettle(ad.collectButton, 40)) yield return w;
+            }
             Stats.ShopPurchases++;
-            Did("bought " + lit.titleText.Text);
+            Did(shop ? "bought in the shop" : "bought at the stall");
             // A reward shown over the shop is read and closed; the shop stays.
-            for (int tries = 0; tries < 6 && Windows.HasAnyCurrentWindow && !IsTop<ShopWindow>(); tries++)
+            for (int tries = 0; tries < 6 && Windows.HasAnyCurrentWindow && !IsTop<ShopWindow>() && !IsTop<MiniShopWindow>(); tries++)
                 foreach (var w in Press(Key.Escape)) yield return w;
         }
         foreach (var w in CloseAll()) yield return w;
+    }
+
+    /// <summary>A lit buy button of the shop window on top (its name or its holder's reads Buy) not pressed before.</summary>
+    FrameworkButton? LitBuyButton(List<Vector2> pressedAt)
+    {
+        BaseWindow? window = Windows.GetCurrentWindow<ShopWindow>();
+        window ??= Windows.GetCurrentWindow<MiniShopWindow>();
+        if (window == null) return null;
+        window.Owner.GetComponentsInChildren(_buttons);
+        foreach (var b in _buttons)
+        {
+            if (b.Owner.Name != "Buy" && b.Owner.Transform.Parent?.Owner.Name != "Buy") continue;
+            if (!Usable(b) || !OnScreen(ScreenPoint(b)) || pressedAt.Any(p => Vector2.DistanceSquared(p, ScreenPoint(b)) < 4f)) continue;
+            return b;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the button's middle lies on the screen and inside the list that holds it, if any.</summary>
+    public static bool InView(FrameworkButton button)
+    {
+        var p = ScreenPoint(button);
+        if (!OnScreen(p)) return false;
+        var viewport = ViewportOf(button);
+        return viewport == null || (p.Y >= viewport.Value.min.Y && p.Y <= viewport.Value.max.Y);
+    }
+
+    /// <summary>The screen box of the scrolling list around the button.</summary>
+    public static (Vector2 min, Vector2 max)? ViewportOf(FrameworkButton button)
+    {
+        var scroll = button.Owner.GetComponentInParent<ScrollRect>();
+        var rect = scroll?.Viewport ?? scroll?.Owner.Rect();
+        if (rect == null) return null;
+        var a = rect.LocalPointToScreenPoint(rect.Rect.Min);
+        var b = rect.LocalPointToScreenPoint(rect.Rect.Max);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>The mouse over the list, the wheel turned a notch at a time until the button shows in it.</summary>
+    IEnumerable<int> ScrollIntoView(FrameworkButton button)
+    {
+        for (int notch = 0; notch < 24 && !InView(button); notch++)
+        {
+            if (ViewportOf(button) is not { } box) yield break;
+            _host.Input.MoveMouse((box.min + box.max) / 2f);
+            _host.Input.Wheel(ScreenPoint(button).Y > box.max.Y ? -1f : 1f);
+            _progressFrame = _frame;
+            yield return 6;
+        }
     }
 
     /// <summary>Only this window stands open.</summary>
@@ -503,12 +667,29 @@ public sealed class HubScriptedPlayer
         var upgradesSeen = false;
         var seen = new HashSet<HubClickableObject>();
         // Tab walks the selection through the hub's objects from left to right, each framed with its panel.
-        for (int guard = 0; guard < controller.ClickableObjects.Count + 1; guard++)
+        var stallTitle = Localization.Get("hub.stall.title");
+        for (int guard = 0; guard < 2 * controller.ClickableObjects.Count + 2; guard++)
         {
             foreach (var w in Press(Key.Tab, 120)) yield return w; // the camera's blend to it, then its panel's fade
-            if (controller.Selected is not { } building || !seen.Add(building)) break;
+            if (controller.Selected is not { } building) break;
+            // The stall's window lets the selection go: Tab starts again from the left, past what was seen.
+            if (!seen.Add(building))
+            {
+                if (seen.Count >= controller.ClickableObjects.Count(o => o.IsActive && o.Owner.ActiveInHierarchy)) break;
+                continue;
+            }
             if (building.Panel is not { } panel || !building.IsButtonsShow) continue;
             Stats.BuildingsVisited++;
+            // The market stall opens by its title.
+            if (panel.titleText.Text == stallTitle && Usable(panel.titleButton))
+            {
+                foreach (var w in ClickAndSettle(panel.titleButton, 40)) yield return w;
+                if (!Windows.IsOpened<MiniShopWindow>()) continue;
+                Stats.WindowsSeen.UnionWith(Windows.GetCurrentWindowTypes().Select(t => t.Name));
+                Stats.BuildingActions++;
+                foreach (var w in BuyInShop()) yield return w;
+                continue;
+            }
             foreach (var button in new[] { panel.upgradeButton, panel.actionButton })
             {
                 // The upgrade button leads to the headman's window: once a visit is enough.
@@ -518,7 +699,7 @@ public sealed class HubScriptedPlayer
                 if (!Windows.HasAnyCurrentWindow) continue;
                 Stats.WindowsSeen.UnionWith(Windows.GetCurrentWindowTypes().Select(t => t.Name));
                 Stats.BuildingActions++;
-                IEnumerable<int> inside = Windows.IsOpened<ShopWindow>() ? BuyInShop()
+                IEnumerable<int> inside = Windows.IsOpened<ShopWindow>() || Windows.IsOpened<MiniShopWindow>() ? BuyInShop()
                     : Windows.IsOpened<QuestsBoardWindow>() ? TakeBoardRewards()
                     : Windows.IsOpened<BuildingUpgradesWindow>() ? UpgradeOneBuilding()
                     : CloseAll();
@@ -532,11 +713,38 @@ public sealed class HubScriptedPlayer
         foreach (var w in CloseAll()) yield return w;
     }
 
-    /// <summary>The buildings a player raises first, by their titles: better potions, more quests, higher levels, the forge's qualities.</summary>
+    readonly List<BuildingControlsView> _panels = new();
+
+    /// <summary>The stall's title floats over it in the hub: a click on it opens the mini shop, where a lit offer is bought.</summary>
+    IEnumerable<int> BuyAtStall()
+    {
+        var title = Localization.Get("hub.stall.title");
+        SceneObject.FindAll(_panels);
+        var stall = _panels.FirstOrDefault(p => p.Owner.ActiveInHierarchy && p.titleText.Text == title && Usable(p.titleButton) && OnScreen(ScreenPoint(p.titleButton)));
+        if (stall == null)
+        {
+            Stats.NotOffered.Add("hub.stall.title");
+            yield break;
+        }
+        foreach (var w in ClickAndSettle(stall.titleButton, 1)) yield return w;
+        // Something in front of the title takes the click: the stall waits for another visit.
+        for (int i = 0; i < 120 && !Windows.IsOpened<MiniShopWindow>(); i++) yield return 1;
+        if (!Windows.IsOpened<MiniShopWindow>())
+        {
+            Did("the stall did not open");
+            foreach (var w in CloseAll()) yield return w;
+            yield break;
+        }
+        yield return Settle;
+        Stats.WindowsSeen.UnionWith(Windows.GetCurrentWindowTypes().Select(t => t.Name));
+        foreach (var w in BuyInShop()) yield return w;
+    }
+
+    /// <summary>The buildings a player raises first, by their titles: the chest and the shop, better potions, more quests, higher levels, the forge's qualities.</summary>
     static readonly string[] BuildOrder =
     [
-        "building.herbalist.title", "building.quests_board.title", "building.trainer.title", "building.blacksmith.title",
-        "building.key_master.title", "building.shop.title",
+        "building.key_master.title", "building.shop.title", "building.herbalist.title", "building.quests_board.title",
+        "building.trainer.title", "building.blacksmith.title",
     ];
 
     /// <summary>In the buildings window, the first building of <see cref="BuildOrder"/> whose button is lit, once a visit.</summary>
@@ -549,11 +757,13 @@ public sealed class HubScriptedPlayer
         foreach (var term in BuildOrder)
         {
             var title = Localization.Get(term);
-            chosen = window.Rows.FirstOrDefault(r => r.title.Text == title && r.upgradeButton.Owner.ActiveInHierarchy
-                && Usable(r.upgradeButton) && OnScreen(ScreenPoint(r.upgradeButton)));
+            chosen = window.Rows.FirstOrDefault(r => r.title.Text == title && r.upgradeButton.Owner.ActiveInHierarchy && Usable(r.upgradeButton));
             if (chosen != null) break;
         }
         if (chosen == null) yield break;
+        // A row below the list's edge is wheeled up into view first.
+        foreach (var w in ScrollIntoView(chosen.upgradeButton)) yield return w;
+        if (!InView(chosen.upgradeButton)) yield break;
         var name = chosen.title.Text;
         var level = chosen.currentLevelText.Text;
         foreach (var w in ClickAndSettle(chosen.upgradeButton, 1)) yield return w;
@@ -589,6 +799,7 @@ public sealed class HubScriptedPlayer
             if (ready == null) yield break;
             foreach (var w in ClickAndSettle(ready, 40)) yield return w;
             Stats.QuestsHandedIn++;
+            Stats.BoardQuestsHandedIn++;
             Did("quest reward taken at the board");
             // The reward's window over the board is read and closed; the board stays.
             for (int tries = 0; tries < 6 && Windows.HasAnyCurrentWindow && !IsTop<QuestsBoardWindow>(); tries++)
@@ -601,6 +812,7 @@ public sealed class HubScriptedPlayer
 public sealed class HubPlayStats
 {
     public int Visits, Clicks, ItemsEquipped, LevelUps, TalentsBought, PotionsBought, ShopPurchases, QuestsHandedIn, BuildingsVisited, BuildingActions, BuildingsUpgraded, Refines, GuidePopupsClosed;
+    public int ChestsOpened, Fuses, BoardQuestsHandedIn;
     /// <summary>Per visit, what the counters showed on arrival and what was done.</summary>
     public readonly List<string> Journal = new();
     /// <summary>Buttons a step looked for that the screen did not show.</summary>
@@ -610,7 +822,8 @@ public sealed class HubPlayStats
 
     public override string ToString() =>
         $"{Visits} hub visits, {Clicks} clicks, {ItemsEquipped} items equipped, {LevelUps} level-ups, {TalentsBought} talents, {PotionsBought} potions, "
-        + $"{Refines} refines, {BuildingsUpgraded} buildings raised, {GuidePopupsClosed} guide popups closed, {ShopPurchases} shop buys, {QuestsHandedIn} quests handed in, "
+        + $"{Refines} refines, {BuildingsUpgraded} buildings raised, {GuidePopupsClosed} guide popups closed, {ShopPurchases} shop buys, {QuestsHandedIn} quests handed in ({BoardQuestsHandedIn} at the board), "
+        + $"{ChestsOpened} chests opened, {Fuses} fuses, "
         + $"{BuildingsVisited} buildings visited ({BuildingActions} actions); "
         + $"not on screen: {string.Join(", ", NotOffered.Order())}";
 }

@@ -35,6 +35,14 @@ public class WholeGamePlayTests
         return held;
     }
 
+    static readonly string[] ClockLines = ["Chests.CurrentChest.TimeLeft = ", "Chests.CurrentChest.LastDateTime = "];
+
+    static List<string> WithoutClock(List<string> lines) => lines.Where(l => !ClockLines.Any(c => l.StartsWith(c, StringComparison.Ordinal))).ToList();
+
+    static float ChestTimeLeft(Dictionary<string, List<string>> held) =>
+        held.TryGetValue("Chests", out var lines) && lines.FirstOrDefault(l => l.StartsWith(ClockLines[0], StringComparison.Ordinal)) is { } line
+            ? float.Parse(line[ClockLines[0].Length..], System.Globalization.CultureInfo.InvariantCulture) : 0f;
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -68,6 +76,14 @@ public class WholeGamePlayTests
                 Assert.True(hub.LevelUps > 0, hub.ToString());
                 Assert.True(hub.TalentsBought > 0, hub.ToString());
                 Assert.True(hub.BuildingsUpgraded > 0, hub.ToString());
+                // The key master and the shop stand within the first visits: a chest opened, a purchase made, the chest's
+                // three equal items fused at the forge, a quest of the board handed in there.
+                Assert.True(hub.ChestsOpened > 0, "no chest opened\n" + hub);
+                Assert.True(hub.ShopPurchases > 0, "nothing bought in the shop\n" + hub);
+                Assert.True(hub.Fuses > 0, "no fuse at the forge\n" + hub);
+                Assert.True(hub.BoardQuestsHandedIn > 0, "no quest handed in at the board\n" + hub);
+                Assert.Contains("ChestRewardsWindow", player.WindowsOpened);
+                Assert.Contains("QuestsBoardWindow", player.WindowsOpened);
                 Assert.Empty(hub.NotClosed);
                 Assert.Empty(player.WindowsLeftOpen);
                 // Each of the hub's buttons at the bottom left opened its window by a mouse click.
@@ -84,9 +100,11 @@ public class WholeGamePlayTests
                 Assert.True(host.RunUntil(WholeGamePlayer.InHub, 30_000), WholeGamePlayer.Screen());
                 var after = Held();
                 Assert.Equal(before.Keys.Order(), after.Keys.Order());
+                // The key master's next chest counts down on the clock, also between the two starts: it may only have gone on.
+                Assert.True(ChestTimeLeft(after) <= ChestTimeLeft(before), $"the chest's countdown went back: {ChestTimeLeft(before)} s, then {ChestTimeLeft(after)} s");
                 foreach (var (model, lines) in before)
-                    Assert.True(ObjectFingerprint.FirstDifference(lines, after[model]) == null,
-                        $"{model} after the restart: {ObjectFingerprint.FirstDifference(lines, after[model])}");
+                    Assert.True(ObjectFingerprint.FirstDifference(WithoutClock(lines), WithoutClock(after[model])) == null,
+                        $"{model} after the restart: {ObjectFingerprint.FirstDifference(WithoutClock(lines), WithoutClock(after[model]))}");
                 Assert.Empty(Errors(host));
             }
         }
