@@ -84,6 +84,9 @@ public sealed class ShippedBalanceTests : IDisposable
                 {
                     // Each room plays in a layout of its own file (a later stage may borrow an earlier stage's layout).
                     Assert.True(File.Exists(Path.Combine(ContentFolder, "rooms", room.sceneName + ".json")), $"{room.Id}: no layout {room.sceneName}");
+                    // Each of the level's lots lies on a reward point of its own.
+                    var points = Game.Scripts.Rooms.Layouts.RoomLayouts.Get(room.sceneName)?.Layout.rewardPoints.Length ?? 0;
+                    Assert.True(points >= level.rewards.Length, $"{level.Id} in {room.Id}: {level.rewards.Length} lots, {points} reward points");
                     // The trader's room has no battle; a boss's room may hold the boss alone.
                     if (room is BossRoomBalance boss) Assert.NotEmpty(boss.bossSpawnData.bossBalance.phases);
                     else if (room is not TraderRoomBalance) Assert.NotEmpty(room.enemyWaves);
