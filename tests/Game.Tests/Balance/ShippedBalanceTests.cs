@@ -100,6 +100,18 @@ public sealed class ShippedBalanceTests : IDisposable
         Assert.DoesNotContain(_host.Log, l => l.type == LogType.Error);
     }
 
+    /// <summary>A spawn waits for its preparing effect's life to end: the battle's spawn effects come from the pools and have one.</summary>
+    [Fact]
+    public void The_spawn_effects_the_battle_names_are_pooled_effects_with_a_life()
+    {
+        var battle = Shipped().battle;
+        var pools = new SceneObject("Pools").AddComponent<Game.Scripts.Pools.PoolsManager>();
+        foreach (var spawning in new[] { battle.enemySpawning, battle.obstacleSpawning })
+        foreach (var template in new[] { spawning.preparingFx, spawning.spawnFx })
+            Assert.True(pools.GetObject<Vellum.Tools.Pool.TimeLimitedObject>(template, null) is { lifetime: > 0f }, template);
+        Assert.DoesNotContain(_host.Log, l => l.type == LogType.Error);
+    }
+
     [Fact]
     public void Look_ups_by_id_and_by_index_find_the_same_records()
     {
