@@ -20,6 +20,9 @@ public sealed class Routines : PersistentBehaviourSingleton<Routines>
 
     static bool IsHostDestroyed => EngineLoop.HasCurrent && Local.Value.HostDestroyed;
 
+    /// <summary>Runs a routine of the caller's own on the host; nothing once the host is gone.</summary>
+    public static RoutineHandle Start(IEnumerator<Wait> routine) => IsHostDestroyed ? default : Instance.StartRoutine(routine);
+
     /// <summary>Calls back after <paramref name="delay"/> seconds of scaled game time (never while the time scale is 0).</summary>
     public static RoutineHandle WaitForSeconds(float delay, Action? callback) =>
         IsHostDestroyed ? default : Instance.StartRoutine(AfterWait(Wait.Seconds(delay), callback));

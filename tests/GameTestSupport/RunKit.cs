@@ -129,11 +129,20 @@ public sealed class RunKit : IDisposable
         var rewards = Current.GetCurrentRoomRewards();
         for (int i = 0; i < rewards.Count; i++)
         {
-            Core.RewardsController.Give(rewards[i], RewardSource.Level);
+            Core.RewardsController.Give(Chosen(rewards[i]), RewardSource.Level);
             Current.OnCurrentRoomRewardGiven(i);
         }
         Current.CompleteRewardPhase(portals);
         var main = Current.GetNextRoomMainRewards();
         Current.CompletePortalPhase(main.Count > 0 ? main[0] : null);
     }
+
+    /// <summary>A perk offer taken as a player takes it, without its window: the first perk offered.</summary>
+    Reward? Chosen(Reward? reward) => reward switch
+    {
+        SelectablePerkReward { perks.Count: > 0 } offer => new PerkReward { perk = offer.perks[0] },
+        SelectablePerkImproveReward when Current.Bonuses.GetSelectionForImproveConsumedPerks() is { Count: > 0 } offer
+            => new PerkImproveReward { perk = offer[0].PerkBalance },
+        _ => reward,
+    };
 }

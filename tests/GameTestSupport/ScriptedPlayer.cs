@@ -120,6 +120,17 @@ public sealed class ScriptedPlayer
             + string.Concat(BattleController.LiveEnemies.Select(e => $" [{e.balance?.Id} at {e.Transform.Position} health {e.StatsController.CurrentHealth:0.#} armour {e.StatsController.CurrentArmor:0.#} layer {e.Owner.Layer} skill {e.SkillsManager.ActiveBehaviour?.GetType().Name ?? "none"}{(e.IsDead ? " dead" : "")}]"));
     }
 
+    // The window open now, by its kind: the other perk window may linger in the scene after its choice.
+    static Game.Scripts.Windows.Perks.PerkSelectionWindowBase? OpenPerkWindow()
+    {
+        var windows = Core.Windows.Manager;
+        if (windows.IsOpened<Game.Scripts.Windows.Perks.PerkImproveSelectionWindow>())
+            return SceneObject.FindFirst<Game.Scripts.Windows.Perks.PerkImproveSelectionWindow>();
+        if (windows.IsOpened<Game.Scripts.Windows.Perks.PerkSelectionWindow>())
+            return SceneObject.FindFirst<Game.Scripts.Windows.Perks.PerkSelectionWindow>();
+        return null;
+    }
+
     void Decide()
     {
         WatchProgress();
@@ -130,12 +141,15 @@ public sealed class ScriptedPlayer
             if (_frame - _lastInteractFrame <= 30) return;
             _lastInteractFrame = _frame;
             // A perk offer: a player clicks one of the cards (chosen by the seed).
-            var perks = SceneObject.FindFirst<Game.Scripts.Windows.Perks.PerkSelectionWindowBase>();
+            var perks = OpenPerkWindow();
             if (perks is { Cards.Count: > 0 } && perks.Owner.ActiveInHierarchy)
             {
-                var card = perks.Cards[_random.Next(perks.Cards.Count)].button.Owner.Rect()!;
+                var chosen = perks.Cards[_random.Next(perks.Cards.Count)];
+                var card = chosen.button.Owner.Rect()!;
                 _host.Input.Click(card.LocalPointToScreenPoint(card.Rect.Center));
                 Stats.PerksChosen++;
+                Stats.PerkNames.Add(chosen.Info.PerkBalance?.Id ?? "?");
+                if (perks is Game.Scripts.Windows.Perks.PerkImproveSelectionWindow) Stats.PerksImproved++;
                 return;
             }
             // The map, then the difficulties over it: a player takes the stage and the difficulty they suggest.
@@ -540,7 +554,10 @@ public sealed class PlayStats
     public int Deaths;
     public int Kills;
     public int Interactions;
+    /// <summary>Cards clicked in the perk windows; of them, those that improved a perk the hero had.</summary>
     public int PerksChosen;
+    public int PerksImproved;
+    public readonly List<string> PerkNames = new();
     /// <summary>Stages taken on the hub's map (the Enter that asks for the difficulty).</summary>
     public int StagesChosen;
     public readonly List<(string room, float health)> HealthAtRoomEnd = new();
@@ -565,5 +582,5 @@ public sealed class PlayStats
     }
 
     public override string ToString() =>
-        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks, {LootLeft.Count} loot left{string.Concat(LootLeft.Select(l => $" ({l.room} {l.at.X:0.0},{l.at.Z:0.0})"))}, health and seconds at room ends: {string.Join(", ", HealthAtRoomEnd.Select((h, i) => $"{h.room} {h.health:0} {FramesInRoom[i] / 60f:0} s"))}";
+        $"{RoomFrames / 60f:0.0} s in rooms, {Deaths} deaths, {Kills} kills, {PerksChosen} perks ({PerksImproved} improved: {string.Join(" ", PerkNames)}), {LootLeft.Count} loot left{string.Concat(LootLeft.Select(l => $" ({l.room} {l.at.X:0.0},{l.at.Z:0.0})"))}, health and seconds at room ends: {string.Join(", ", HealthAtRoomEnd.Select((h, i) => $"{h.room} {h.health:0} {FramesInRoom[i] / 60f:0} s"))}";
 }

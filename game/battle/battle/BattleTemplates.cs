@@ -8,12 +8,13 @@ using Vellum.Tools.Pool;
 namespace Game.Scripts.Battle;
 
 /// <summary>A flat glowing ring on the floor that swells and goes back to its pool when its time is up.</summary>
-public sealed class SpawnRingFx : PoolableBehaviour
+public sealed class SpawnRingFx : TimeLimitedObject
 {
-    public float lifetime = 0.6f;
     public float startScale = 0.4f, endScale = 1.4f;
 
     float _age;
+
+    public SpawnRingFx() => lifetime = 0.6f;
 
     protected override void OnEnable()
     {
@@ -25,13 +26,11 @@ public sealed class SpawnRingFx : PoolableBehaviour
     protected override void OnUpdate()
     {
         _age += Time.DeltaTime;
-        var t = MathF.Min(1f, _age / lifetime);
+        var t = lifetime > 0f ? MathF.Min(1f, _age / lifetime) : 1f;
         var s = startScale + (endScale - startScale) * t;
         Transform.LocalScale = new Vector3(s, 1f, s);
-        if (_age >= lifetime) Release();
+        base.OnUpdate();
     }
-
-    protected override void OnRelease() => _age = 0f;
 }
 
 /// <summary>
@@ -66,15 +65,19 @@ public sealed class TargetMarker : FollowTarget
     }
 }
 
-/// <summary>The battle's own object templates: the enemies' preparing and spawn effects, the target marker.</summary>
+/// <summary>The battle's own object templates: the enemies' and wave obstacles' preparing and spawn effects, the target marker.</summary>
 public static class BattleTemplates
 {
     public const string EnemyPreparingFx = "Fx_EnemyPreparing", EnemySpawnFx = "Fx_EnemySpawn", TargetMarker = "Fx_TargetMarker";
+    public const string ObstaclePreparingFx = "Fx_ObstaclePreparing", ObstacleSpawnFx = "Fx_ObstacleSpawn";
 
     public static void Register()
     {
-        Templates.Register(EnemyPreparingFx, () => Ring(EnemyPreparingFx, new Color(0.9f, 0.25f, 0.2f), 0.6f, 0.3f, 1.2f));
+        Templates.Register(EnemyPreparingFx, () => Ring(EnemyPreparingFx, new Color(0.9f, 0.25f, 0.2f), 0.4f, 0.3f, 1.2f));
         Templates.Register(EnemySpawnFx, () => Ring(EnemySpawnFx, new Color(1f, 0.7f, 0.3f), 0.35f, 1f, 1.8f));
+        // Stone-grey and dust-pale: a trap rising out of the floor, told apart from a foe coming.
+        Templates.Register(ObstaclePreparingFx, () => Ring(ObstaclePreparingFx, new Color(0.55f, 0.6f, 0.7f), 0.4f, 0.4f, 1.4f));
+        Templates.Register(ObstacleSpawnFx, () => Ring(ObstacleSpawnFx, new Color(0.85f, 0.82f, 0.72f), 0.3f, 1f, 1.8f));
         Templates.Register(TargetMarker, BuildTargetMarker);
     }
 

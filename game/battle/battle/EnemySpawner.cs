@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Scenes;
 using Game.Scripts.Balance.Characters;
 using Game.Scripts.Characters.Operator;
@@ -9,11 +10,20 @@ using VRoutines = Vellum.Tools.Routines.Routines;
 
 namespace Game.Scripts.Battle;
 
-/// <summary>Brings one enemy into the room: from its pool, with the run's and the wave's modifiers, at once or after its spawn effect.</summary>
+/// <summary>
+/// Brings one enemy or wave obstacle into the room: from its pool, with the run's and the wave's modifiers, at once or
+/// after its preparing effect has played out, then its spawn effect and a short delay.
+/// </summary>
 public sealed class EnemySpawner
 {
+    enum Preparing { Playing, Ended, Cancelled }
+
     Vector3 _position;
     CharacterOperator? _enemyOperator;
+    TimeLimitedObject? _preparingFx;
+    Preparing _preparing;
+    Action? _onPreparingFxEnded;
+    Action<IPoolableObject>? _onPreparingFxReleased;
 
     public CharacterOperator? Spawn(CharacterBalance balance, Vector3 position, bool immediately)
     {
@@ -31,8 +41,8 @@ public sealed class EnemySpawner
         {
             op.Owner.SetActive(false);
             var spawning = Core.Balance.battle.enemySpawning;
-            PlayFx(spawning.preparingFx);
-            VRoutines.WaitForSeconds(spawning.activationDelay, OnPreparingCompleted);
+            PlayPreparingFx(spawning.preparingFx);
+            VRoutines.Start(Arrive(spawning, isObstacle: false));
         }
         return op;
     }
@@ -62,11 +72,56 @@ public sealed class EnemySpawner
             if (effect != null) op.EffectsManager.AddEffect(effect, source, null);
     }
 
-    void PlayFx(string template)
+    PoolableBehaviour? PlayFx(string template)
     {
-        if (string.IsNullOrEmpty(template)) return;
+        if (string.IsNullOrEmpty(template)) return null;
         var fx = Core.Pools.GetObject<PoolableBehaviour>(template, Core.Current.Room?.RuntimeContainer);
-        if (fx != null) fx.Transform.Position = _position;
+        if (fx == null) return null;
+        fx.Transform.SetPositionAndRotation(_position, System.Numerics.Quaternion.Identity);
+        return fx;
+    }
+
+    /// <summary>The effect whose life's end lets the arrival go on; an effect without a lifetime (or none) is over at once.</summary>
+    void PlayPreparingFx(string template)
+    {
+        _preparing = Preparing.Ended;
+        if (PlayFx(template) is not TimeLimitedObject fx) return;
+        _preparing = Preparing.Playing;
+        _preparingFx = fx;
+        fx.LifeEndedEvent += _onPreparingFxEnded ??= OnPreparingFxEnded;
+        fx.ReleasedEvent += _onPreparingFxReleased ??= OnPreparingFxReleased;
+    }
+
+    void OnPreparingFxEnded() => StopWatchingPreparingFx(Preparing.Ended);
+
+    // Put back by the room's end before its life was over: whatever it prepared never comes.
+    void OnPreparingFxReleased(IPoolableObject _)
+    {
+        if (_preparing == Preparing.Playing) StopWatchingPreparingFx(Preparing.Cancelled);
+    }
+
+    void StopWatchingPreparingFx(Preparing outcome)
+    {
+        _preparing = outcome;
+        if (_preparingFx == null) return;
+        _preparingFx.LifeEndedEvent -= _onPreparingFxEnded;
+        _preparingFx.ReleasedEvent -= _onPreparingFxReleased;
+        _preparingFx = null;
+    }
+
+    /// <summary>
+    /// Preparing effect, then spawn effect, then the delay, then the arrival. Made whole at the spawn, so that
+    /// nothing is allocated while the fight runs.
+    /// </summary>
+    IEnumerator<Wait> Arrive(Balance.BattleBalanceSection.EnemySpawning spawning, bool isObstacle)
+    {
+        while (_preparing == Preparing.Playing) yield return Wait.NextFrame;
+        // Killed (by an area hit, the battle's end) or released while it was coming: it never shows.
+        if (_preparing == Preparing.Cancelled || (isObstacle ? IsObstacleGone : IsGone)) yield break;
+        PlayFx(spawning.spawnFx);
+        if (spawning.activationDelay > 0f) yield return Wait.Seconds(spawning.activationDelay);
+        if (isObstacle) ActivateObstacle();
+        else ActivateEnemy();
     }
 
     Obstacles.ObstacleController? _obstacleController;
@@ -83,30 +138,21 @@ public sealed class EnemySpawner
         if (immediately) return obstacle;
         obstacle.Owner.SetActive(false);
         var spawning = Core.Balance.battle.obstacleSpawning;
-        PlayFx(spawning.preparingFx);
-        VRoutines.WaitForSeconds(spawning.activationDelay, OnObstaclePreparingCompleted);
+        PlayPreparingFx(spawning.preparingFx);
+        VRoutines.Start(Arrive(spawning, isObstacle: true));
         return obstacle;
     }
 
-    void OnObstaclePreparingCompleted()
+    void ActivateObstacle()
     {
-        if (IsObstacleGone) return;
-        PlayFx(Core.Balance.battle.obstacleSpawning.spawnFx);
-        _obstacleController!.Owner.SetActive(true);
+        if (!IsObstacleGone) _obstacleController!.Owner.SetActive(true);
     }
 
     // Released (battle won, room left) while it was coming: switched on now it would live on inside its pool.
     bool IsObstacleGone => !_obstacleController.IsAlive() || _obstacleController!.IsReleased || _obstacleController.SpawnGeneration != _obstacleGeneration;
 
-    bool IsGone => !_enemyOperator.IsAlive() || _enemyOperator!.Owner.IsDestroyed || _enemyOperator.IsDead;
+    bool IsGone => !_enemyOperator.IsAlive() || _enemyOperator!.Owner.IsDestroyed || _enemyOperator.IsReleased || _enemyOperator.IsDead;
 
-    void OnPreparingCompleted()
-    {
-        // Killed (by an area hit, the battle's end) while it was coming: it never shows.
-        if (IsGone) return;
-        PlayFx(Core.Balance.battle.enemySpawning.spawnFx);
-        ActivateEnemy();
-    }
 
     void ActivateEnemy()
     {

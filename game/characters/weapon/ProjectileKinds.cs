@@ -23,6 +23,15 @@ static class ProjectileAim
         var character = p.GetTarget()?.character;
         return character.IsAlive() && !character!.IsDead ? character : null;
     }
+
+    /// <summary>
+    /// A thrower that gives no targets at all cannot have set the shot up to aim: that is told. A target that died or
+    /// was never there (the room's last enemy fell mid-throw) is ordinary; the shot just keeps its course.
+    /// </summary>
+    public static void TellIfNoTargets(ProjectileController p)
+    {
+        if (p.TargetGetter == null) Log.Error(p, NoTargetError);
+    }
 }
 
 /// <summary>A ballistic shot under the physics gravity, launched at the angle that reaches the target at its speed.</summary>
@@ -89,6 +98,7 @@ public class CartoonParabolicProjectileController : ProjectileController
         _startPosition = Transform.Position;
         if (ProjectileInfo.Speed == 0f) return;
         if (groundTarget) TargetPosition = TargetPosition with { Y = 0f };
+        ProjectileAim.TellIfNoTargets(this);
         var aim = PredictTargetPosition();
         Velocity = GetVelocityByCartoonParams(_startPosition, aim, trajectoryHeight, timeInAir, out var g);
         _gravity = new Vector3(0f, -g, 0f);
@@ -100,11 +110,8 @@ public class CartoonParabolicProjectileController : ProjectileController
     Vector3 PredictTargetPosition()
     {
         var target = ProjectileAim.LiveTarget(this);
-        if (target == null)
-        {
-            Log.Error(this, ProjectileAim.NoTargetError);
-            return Transform.Position;
-        }
+        // No one to lead: it lands where it was thrown.
+        if (target == null) return TargetPosition;
         var ahead = target.Transform.Position + target.MovementController.Velocity * timeInAir;
         var k = Math.Clamp(targetMovementPrediction, 0f, 1f);
         return TargetPosition + (ahead - TargetPosition) * k;
@@ -271,10 +278,18 @@ public class TargetAimingProjectileController : ProjectileController
     public float maxGForce = 35f;
     public float targetMovementPrediction;
 
+    protected override void PlaceProjectile()
+    {
+        base.PlaceProjectile();
+        ProjectileAim.TellIfNoTargets(this);
+    }
+
     protected override void MoveProjectile()
     {
         var dt = Time.DeltaTime;
-        if (dt > 0f) Velocity = Steer(Velocity, PredictTargetPosition() - Transform.Position, ProjectileInfo.Speed, dt);
+        // Without a live target it flies straight on until its life ends.
+        if (dt > 0f && ProjectileAim.LiveTarget(this) is { } target)
+            Velocity = Steer(Velocity, PredictTargetPosition(target) - Transform.Position, ProjectileInfo.Speed, dt);
         if (rotateToMoveDirection && Velocity.LengthSquared() > 0f) Transform.Forward = Velocity;
         base.MoveProjectile();
     }
@@ -293,14 +308,8 @@ public class TargetAimingProjectileController : ProjectileController
         return desired;
     }
 
-    Vector3 PredictTargetPosition()
+    Vector3 PredictTargetPosition(CharacterOperator target)
     {
-        var target = ProjectileAim.LiveTarget(this);
-        if (target == null)
-        {
-            Log.Error(this, ProjectileAim.NoTargetError);
-            return Transform.Position;
-        }
         var t = target.Transform.Position with { Y = TargetPosition.Y };
         TrajectoryPrediction.TryPredictTargetPosition(t, target.MovementController.Velocity, Transform.Position, ProjectileInfo.Speed, out var intercept);
         var k = Math.Clamp(targetMovementPrediction, 0f, 1f);

@@ -12,7 +12,6 @@ public static class ContentStandIns
 {
     static readonly string[] TemplateNames =
     [
-        "Fx_ObstaclePreparing", "Fx_ObstacleSpawn",
         "Fx_ChestOpen",
     ];
 

@@ -80,6 +80,9 @@ public class StagePlayTests
                 Console.WriteLine($"seed {seed}: {player.Stats}");
 
                 Assert.Equal(0, player.Stats.Deaths);
+                // Won rooms offer perks: a new one early in the stage and, later, an improvement of one taken.
+                Assert.True(player.Stats.PerksChosen - player.Stats.PerksImproved >= 1, player.Stats.ToString());
+                Assert.True(player.Stats.PerksImproved >= 1, player.Stats.ToString());
                 Assert.Equal(BattleResultId.Won, sessions.LastBattleResultId);
                 Assert.True(sessions.GetAllStagesWonCountWithAnyDifficulty() > 0, "the stage counts as won");
                 Assert.Equal(runsBefore + 1, sessions.SessionsCount);

@@ -84,6 +84,9 @@ public sealed class ShippedBalanceTests : IDisposable
                 {
                     // Each room plays in a layout of its own file (a later stage may borrow an earlier stage's layout).
                     Assert.True(File.Exists(Path.Combine(ContentFolder, "rooms", room.sceneName + ".json")), $"{room.Id}: no layout {room.sceneName}");
+                    // Each of the level's lots lies on a reward point of its own.
+                    var points = Game.Scripts.Rooms.Layouts.RoomLayouts.Get(room.sceneName)?.Layout.rewardPoints.Length ?? 0;
+                    Assert.True(points >= level.rewards.Length, $"{level.Id} in {room.Id}: {level.rewards.Length} lots, {points} reward points");
                     // The trader's room has no battle; a boss's room may hold the boss alone.
                     if (room is BossRoomBalance boss) Assert.NotEmpty(boss.bossSpawnData.bossBalance.phases);
                     else if (room is not TraderRoomBalance) Assert.NotEmpty(room.enemyWaves);
@@ -94,6 +97,18 @@ public sealed class ShippedBalanceTests : IDisposable
         Assert.Equal(StageDifficultyId.Hard, stages[2].GetDifficulty(StageDifficultyId.Hard)!.difficultyId);
         foreach (var id in Enum.GetValues<StageDifficultyId>())
             Assert.NotNull(balance.difficulties.GetEntryById(id));
+        Assert.DoesNotContain(_host.Log, l => l.type == LogType.Error);
+    }
+
+    /// <summary>A spawn waits for its preparing effect's life to end: the battle's spawn effects come from the pools and have one.</summary>
+    [Fact]
+    public void The_spawn_effects_the_battle_names_are_pooled_effects_with_a_life()
+    {
+        var battle = Shipped().battle;
+        var pools = new SceneObject("Pools").AddComponent<Game.Scripts.Pools.PoolsManager>();
+        foreach (var spawning in new[] { battle.enemySpawning, battle.obstacleSpawning })
+        foreach (var template in new[] { spawning.preparingFx, spawning.spawnFx })
+            Assert.True(pools.GetObject<Vellum.Tools.Pool.TimeLimitedObject>(template, null) is { lifetime: > 0f }, template);
         Assert.DoesNotContain(_host.Log, l => l.type == LogType.Error);
     }
 

@@ -108,4 +108,37 @@ public sealed class CombatRoomTests
         Assert.Empty(BattleController.LiveEnemies);
         Assert.Equal(RoomPhaseId.Reward, kit.Current.CurrentPhaseId);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_coming_enemy_waits_for_its_preparing_effect_then_its_spawn_effect_and_delay_and_one_killed_meanwhile_never_shows(bool killedWhilePreparing)
+    {
+        using var kit = new Kit(b => b.battle.enemySpawning.activationDelay = 0.5f);
+        kit.LoadCurrentRoom();
+        kit.WalkIntoActivator();
+        kit.Run.Host.Step(120);
+        var balance = BattleController.LiveEnemies.First().balance;
+        var enemy = kit.Battle.SpawnEnemy(balance, kit.Hero.Transform.Position + new Vector3(5f, 0f, 5f), false)!;
+        var preparing = SpawnRings(BattleTemplates.EnemyPreparingFx).Single();
+        var lifetime = preparing.lifetime;
+        Assert.True(lifetime > 0.2f);
+        if (killedWhilePreparing) CharacterArena.Hit(enemy, 1e6f);
+
+        kit.Run.Host.Step((int)(lifetime * 60f) - 3);
+        Assert.False(enemy.Owner.ActiveSelf);
+        Assert.Empty(SpawnRings(BattleTemplates.EnemySpawnFx));
+        kit.Run.Host.Step(6);
+        Assert.Equal(killedWhilePreparing ? 0 : 1, SpawnRings(BattleTemplates.EnemySpawnFx).Count);
+        Assert.False(enemy.Owner.ActiveSelf); // the spawn effect plays first, the delay after it
+        kit.Run.Host.Step(33);
+        Assert.Equal(!killedWhilePreparing, enemy.Owner.ActiveSelf);
+    }
+
+    static List<SpawnRingFx> SpawnRings(string name)
+    {
+        var all = new List<SpawnRingFx>();
+        SceneObject.FindAll(all);
+        return all.Where(f => f.Owner.Name.StartsWith(name, StringComparison.Ordinal) && f.IsAlive).ToList();
+    }
 }

@@ -197,6 +197,49 @@ public sealed class ObstacleTests : IDisposable
         Assert.True(obstacle.IsReleased);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // an effect with no life of its own does not hold the obstacle back
+    public void A_wave_obstacle_shows_its_spawn_effect_once_its_preparing_effect_ends_and_comes_after_the_delay(float preparing)
+    {
+        Core.Balance = new GameBalance { battle = new BattleBalanceSection() };
+        var spawning = Core.Balance.battle.obstacleSpawning;
+        spawning.activationDelay = 0.5f;
+        spawning.preparingFx = "Test_ObstaclePreparing";
+        spawning.spawnFx = "Test_ObstacleSpawn";
+        Templates.Register(spawning.preparingFx, () => preparing > 0f ? Ring(spawning.preparingFx, preparing) : Lifeless(spawning.preparingFx));
+        Templates.Register(spawning.spawnFx, () => Ring(spawning.spawnFx, 5f));
+        var spawnFxShown = () => SceneObject.FindFirst<SpawnRingFx>() is { } fx && fx.Owner.Name.StartsWith(spawning.spawnFx, StringComparison.Ordinal);
+        var obstacle = new EnemySpawner().SpawnObstacle(ObstacleTemplates.Spikes, Vector3.Zero, Quaternion.Identity, false)!;
+        if (preparing > 0f) Seconds(preparing - 0.1f);
+        Assert.Equal(preparing == 0f, spawnFxShown());
+        Assert.False(obstacle.Owner.ActiveSelf);
+        Seconds(0.2f);
+        Assert.True(spawnFxShown());
+        Assert.False(obstacle.Owner.ActiveSelf);
+        Seconds(0.5f);
+        Assert.True(obstacle.Owner.ActiveSelf);
+    }
+
+    sealed class LifelessFx : PoolableBehaviour
+    {
+        protected override void OnRelease() { }
+    }
+
+    static SceneObject Lifeless(string name)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<LifelessFx>();
+        return o;
+    }
+
+    static SceneObject Ring(string name, float lifetime)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<SpawnRingFx>().lifetime = lifetime;
+        return o;
+    }
+
     sealed class FakeLauncher : IObstacleProjectileLauncher
     {
         public readonly List<ObstacleShot> Shots = new();

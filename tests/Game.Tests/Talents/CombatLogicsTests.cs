@@ -289,10 +289,13 @@ public sealed class CombatLogicsTests
         Assert.False(kit.Current.GetSessionTalentProgress(logic)!.ConditionPassed);
     }
 
-    [Fact]
-    public void Nice_start_offers_one_free_perk_choice_per_run()
+    // The shipped first room's lot holds its perk among other rewards, behind a condition: the talent draws from the perks alone.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Nice_start_offers_one_free_perk_choice_per_run(bool shippedLot)
     {
-        using var kit = new CombatRoomTests.Kit(b => b.stages.entries[1].difficulties[0].levels[0].rewards[0].rewardVariants =
+        using var kit = shippedLot ? new CombatRoomTests.Kit() : new CombatRoomTests.Kit(b => b.stages.entries[1].difficulties[0].levels[0].rewards[0].rewardVariants =
             [new Game.Scripts.Rewards.RewardVariant { reward = new Game.Scripts.Rewards.RandomPerksReward { elementId = Game.Scripts.Balance.Perks.PerkElementFlag.All } }]);
         kit.LoadCurrentRoom();
         var windows = new Game.Tests.Rewards.RecordingWindows();

@@ -190,17 +190,35 @@ public class ProjectileFlightTests
         Assert.Equal(Physics3D.Gravity.Length() * dt, (pulled - new Vector3(10f, 0f, 0f)).Length(), 3);
     }
 
-    [Fact]
-    public void A_homing_shot_without_a_target_says_so_and_aims_at_itself()
+    /// <summary>
+    /// The room's last enemy falls while the hero's throw is under way: the shot keeps its course and ends quietly.
+    /// Only a thrower that gives no targets at all (a shot that cannot aim) is told.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_shot_whose_target_is_gone_keeps_its_course_and_only_a_thrower_without_targets_is_told(bool lobbed, bool throwerHasTargets)
     {
         using var kit = new ProjectileKit();
         var errors = new List<string>();
         Engine.Hosting.EngineLog.MessageLogged += (m, _, t, _) => { if (t == Engine.Hosting.LogType.Error) errors.Add(m); };
-        var p = kit.Shot<TargetAimingProjectileController>(ProjectileKit.Aiming, new Vector3(0f, 1f, 0f), ProjectileKit.Info(10f));
-        p.Throw(new Vector3(10f, 1f, 0f), true);
-        kit.Step(3);
-        Assert.Contains(errors, e => e.Contains("aiming projectile cant find target!"));
+        Func<Game.Scripts.Characters.Operator.CharacterOperator.Target?>? targets = throwerHasTargets ? () => null : null;
+        var start = new Vector3(0f, 1f, 0f);
+        ProjectileController p = lobbed
+            ? kit.Shot<CartoonParabolicProjectileController>(ProjectileKit.Cartoon, start, ProjectileKit.Info(1f), targets)
+            : kit.Shot<TargetAimingProjectileController>(ProjectileKit.Aiming, start, ProjectileKit.Info(10f), targets);
+        p.SetLifeTime(3f);
+        p.Throw(new Vector3(5f, 0f, 0f), !lobbed);
+        kit.Seconds(lobbed ? 2f : 0.4f); // the lob's arc takes 2 s; the bolt is still on its way
+        // The lob lands on the spot it was thrown at; the bolt went straight on, neither stopping nor turning.
+        Assert.Equal(lobbed ? 5f : 4f, p.Transform.Position.X, 0);
+        Assert.Equal(0f, p.Transform.Position.Z, 2);
+        Assert.Equal(throwerHasTargets ? 0 : 1, errors.Count(e => e.Contains(ProjectileAimError)));
     }
+
+    const string ProjectileAimError = "aiming projectile cant find target!";
 
     [Fact]
     public void An_orbiting_projectile_circles_its_thrower_at_its_radius_and_hits_what_it_sweeps()
