@@ -47,6 +47,8 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
         public BuildingBalance Building = null!;
         public int CurrentLevel;
         public bool IsEnoughMoney;
+        /// <summary>False while the building's lock is closed: the details show, nothing is bought.</summary>
+        public bool IsAvailable = true;
         public CurrencyAmount Price = new();
         public Action UpgradeBuilding = static () => { };
     }
@@ -98,15 +100,15 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
         LayoutRebuilder.ForceRebuildLayoutImmediate(upgradeDescriptionParent);
         priceDisplay.Owner.SetActive(hasNext);
         priceDisplay.SetPrice(setup.Price, setup.IsEnoughMoney);
-        buyButton.IsInteractable = hasNext && setup.IsEnoughMoney;
+        buyButton.IsInteractable = hasNext && setup.IsEnoughMoney && setup.IsAvailable;
     }
 
     void OnBuyButtonClicked() => _setup?.UpgradeBuilding();
 }
 
 /// <summary>
-/// Opens the details of the first building of the balance, and closes them once its upgrade is paid. Not among the
-/// openers by id: the buildings' own id opens the list.
+/// Opens one building's details; by default the first building of the balance, closed once its upgrade is paid.
+/// Not among the openers by id: the buildings' own id opens the list, whose rows open these details.
 /// </summary>
 public sealed class BuildingUpgradeDetailsWindowOpener : WindowOpener<BuildingUpgradeDetailsWindow, BuildingUpgradeDetailsWindow.Setup>
 {
@@ -118,15 +120,28 @@ public sealed class BuildingUpgradeDetailsWindowOpener : WindowOpener<BuildingUp
     protected override BuildingUpgradeDetailsWindow.Setup GetDefaultSetup()
     {
         _building = Core.Balance.buildings.entries[0];
-        var level = Core.Models.Buildings.GetBuildingLevel(_building);
-        var price = level + 1 < _building.levels.Count ? _building.levels[level + 1].price : new CurrencyAmount();
+        return SetupFor(_building, _upgrade);
+    }
+
+    /// <summary>The details of <paramref name="building"/>, whose buy button calls <paramref name="upgrade"/>.</summary>
+    public void OpenFor(BuildingBalance building, bool available, Action upgrade)
+    {
+        var setup = SetupFor(building, upgrade);
+        setup.IsAvailable = available;
+        OpenWindow(setup);
+    }
+
+    static BuildingUpgradeDetailsWindow.Setup SetupFor(BuildingBalance building, Action upgrade)
+    {
+        var level = Core.Models.Buildings.GetBuildingLevel(building);
+        var price = level + 1 < building.levels.Count ? building.levels[level + 1].price : new CurrencyAmount();
         return new BuildingUpgradeDetailsWindow.Setup
         {
-            Building = _building,
+            Building = building,
             CurrentLevel = level,
             Price = price,
             IsEnoughMoney = Core.Models.Currencies.IsCurrencyEnough(price),
-            UpgradeBuilding = _upgrade,
+            UpgradeBuilding = upgrade,
         };
     }
 
