@@ -170,6 +170,7 @@ public sealed class BuildingUpgradesWindowTests
         kit.Click(window.RowOf(Forge)!.detailsButton!, 30);
         Assert.True(kit.Windows.IsOpened<BuildingUpgradeDetailsWindow>());
         var details = SceneObject.FindFirst<BuildingUpgradeDetailsWindow>()!;
+        Assert.Equal(Forge.titleKey.GetTranslation(), details.titleText!.Text);
         Assert.Equal(Forge.upgradeDescriptions.Count, details.UpgradeDescriptionViews.Count);
         Assert.Equal(string.Format(Translated("buildings.details.level"), 1), details.nextLevelView.levelText.Text);
         Assert.Equal(!locked, details.buyButton.IsInteractable);

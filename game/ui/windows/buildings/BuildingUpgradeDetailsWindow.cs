@@ -53,6 +53,8 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
         public Action UpgradeBuilding = static () => { };
     }
 
+    /// <summary>The window's title: which building these details are of.</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Label? titleText;
     public BuildingUpgradeLevelView currentLevelView = null!;
     public BuildingUpgradeLevelView nextLevelView = null!;
     /// <summary>Makes one description line under the parent.</summary>
@@ -85,6 +87,7 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
         _setup = setup;
         foreach (var view in _upgradeDescriptionViews) SceneObject.Destroy(view.Owner);
         _upgradeDescriptionViews.Clear();
+        titleText?.Localize(setup.Building.titleKey.key);
         var levels = setup.Building.levels;
         // At the top level there is no next one: both sides show the level reached and nothing can be bought.
         var hasNext = setup.CurrentLevel + 1 < levels.Count;

@@ -56,6 +56,7 @@ public static class BuildingUpgradesWindowLook
     static void BuildDetails(BuildingUpgradeDetailsWindow window, WindowController controller, RectTransform root)
     {
         var frame = WindowFrame.Build(root, controller, "buildings.window.title", DetailsPanelSize, animation: WindowAnimation.Scale);
+        window.titleText = frame.Title;
         var content = frame.Content;
         window.currentLevelView = LevelView("Current", content, -220);
         window.nextLevelView = LevelView("Next", content, 220);
