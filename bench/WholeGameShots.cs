@@ -353,6 +353,32 @@ public static class WholeGameShots
                 }
             }
             foreach (var w in CloseWindows()) yield return w;
+            // The confirmations behind a window's own buttons: the talents' level-up and a building's upgrade details,
+            // with the wallet filled first so the level-up lights.
+            foreach (var price in new[] { Core.Models.Talents!.GetCurrentLevelUpInfo().Price })
+                if (price.amount > 0) Core.Models.Currencies.AddCurrency(price, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
+            foreach (var (id, inner) in new (Game.Scripts.Windows.WindowId, Func<FrameworkButton?>)[]
+            {
+                (Game.Scripts.Windows.WindowId.PlayerTalents, () => SceneObject.FindFirst<Game.Scripts.Windows.Talents.PlayerTalentsWindow>()?.playerLevelUpButton),
+                (Game.Scripts.Windows.WindowId.BuildingUpgrades, () => SceneObject.FindFirst<Game.Scripts.Windows.Buildings.BuildingUpgradesWindow>()?.Rows.FirstOrDefault()?.detailsButton),
+            })
+            {
+                if (id == Game.Scripts.Windows.WindowId.BuildingUpgrades)
+                {
+                    foreach (var w in OpenHeadman()) yield return w;
+                }
+                else if (menu.Find(b => b.Owner.Name == "Open" + id) is { } opener)
+                {
+                    _host.Input.Click(HubScriptedPlayer.ScreenPoint(opener));
+                    yield return 90;
+                }
+                if (inner() is { } button && HubScriptedPlayer.Usable(button))
+                {
+                    _host.Input.Click(HubScriptedPlayer.ScreenPoint(button));
+                    yield return 90;
+                }
+                foreach (var w in CloseWindows()) yield return w;
+            }
             // The settings' own windows: the language list, the privacy notice and the rate-us window, each opened by its row's button.
             var settingsButton = menu.Find(b => b.Owner.Name == "Open" + Game.Scripts.Windows.WindowId.Settings);
             if (settingsButton == null) yield break;
@@ -366,6 +392,24 @@ public static class WholeGameShots
                     yield return 90;
                 }
                 foreach (var w in CloseWindows()) yield return w;
+            }
+        }
+
+        /// <summary>Tab through the hub's buildings to one whose panel offers an upgrade, which opens the headman's window.</summary>
+        IEnumerable<int> OpenHeadman()
+        {
+            var controller = Core.Current.Hub?.ClickableObjectsController;
+            if (controller == null) yield break;
+            for (int guard = 0; guard < 2 * controller.ClickableObjects.Count + 2; guard++)
+            {
+                _host.Input.Press(Key.Tab);
+                yield return 120;
+                if (controller.Selected?.Panel is { } panel && controller.Selected.IsButtonsShow && HubScriptedPlayer.Usable(panel.upgradeButton))
+                {
+                    _host.Input.Click(HubScriptedPlayer.ScreenPoint(panel.upgradeButton));
+                    yield return 120;
+                    if (SceneObject.FindFirst<Game.Scripts.Windows.Buildings.BuildingUpgradesWindow>() is { Owner.ActiveInHierarchy: true }) yield break;
+                }
             }
         }
 

@@ -28,6 +28,7 @@ public sealed class BuildingUpgradesWindowTests
             Core.Pools ??= new SceneObject("PoolsManager").AddComponent<PoolsManager>();
             Windows = StartupKit.NewWindowsManager();
             Windows.AddWindowTemplate(BuildingUpgradesWindowLook.CreateTemplate());
+            Windows.AddWindowTemplate(BuildingUpgradesWindowLook.CreateDetailsTemplate());
             Core.Windows.Opener = new WindowOpenersManager();
         }
 
@@ -149,6 +150,37 @@ public sealed class BuildingUpgradesWindowTests
         var trainer = window.RowOf(kit.Run.Balance.talents.trainerBuilding)!;
         Assert.True(trainer.maxLevelPseudoButton.ActiveSelf);
         Assert.False(trainer.upgradeButton.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the forge's own lock closed: its details show but sell nothing
+    public void A_rows_picture_opens_its_buildings_details_whose_buy_upgrades_and_shows_the_list_again(bool locked)
+    {
+        using var kit = new Kit(b =>
+        {
+            if (!locked) return;
+            var forge = b.buildings.entries.OfType<BlacksmithBalance>().First();
+            forge.hasContentLock = true;
+            forge.contentLockBalance = new ContentLockBalance { Name = "Lock_Forge" };
+        });
+        kit.Pay(Forge);
+        var window = kit.Open();
+
+        kit.Click(window.RowOf(Forge)!.detailsButton!, 30);
+        Assert.True(kit.Windows.IsOpened<BuildingUpgradeDetailsWindow>());
+        var details = SceneObject.FindFirst<BuildingUpgradeDetailsWindow>()!;
+        Assert.Equal(Forge.titleKey.GetTranslation(), details.titleText!.Text);
+        Assert.Equal(Forge.upgradeDescriptions.Count, details.UpgradeDescriptionViews.Count);
+        Assert.Equal(string.Format(Translated("buildings.details.level"), 1), details.nextLevelView.levelText.Text);
+        Assert.Equal(!locked, details.buyButton.IsInteractable);
+        if (locked) return;
+
+        kit.Click(details.buyButton, 30);
+        Assert.Equal(1, Core.Models.Buildings.GetBuildingLevel(Forge));
+        Assert.False(kit.Windows.IsOpened<BuildingUpgradeDetailsWindow>());
+        Assert.True(kit.Windows.IsOpened<BuildingUpgradesWindow>());
+        Assert.Equal("I", window.RowOf(Forge)!.currentLevelText.Text);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Scenes;
 using Game.Scripts;
 using Game.Scripts.Balance;
+using Game.Scripts.Balance.Items;
 using Game.Scripts.Models;
 using Game.Scripts.Pools;
 using Game.Scripts.Rewards;
@@ -92,6 +93,30 @@ public sealed class ChestRewardsWindowTests
         Assert.Equal(2, window.allRewardsView.Views.Count);
         kit.Tap(30);
         Assert.Equal(WindowState.Closed, kit.State);
+    }
+
+    [Fact]
+    public void A_click_on_the_item_tile_in_the_chests_list_opens_its_information_over_the_chest()
+    {
+        using var kit = new Kit();
+        kit.Windows.AddWindowTemplate(ItemInformationWindow.CreateTemplate());
+        var sword = kit.Run.Balance.items.entries[0];
+        Core.Models.Chests!.GiveRewards(Chest(new ItemReward { item = sword, qualityId = ItemQualityId.Good, level = 2 }));
+        kit.Host.Step(60);
+        kit.Tap(); // the item
+        kit.Tap(); // all of them
+        var window = kit.Window!;
+        Assert.True(window.IsShowingAllRewards);
+
+        var tile = Assert.IsType<ItemUiRewardView>(Assert.Single(window.allRewardsView.Views));
+        var rt = (Engine.UI.RectTransform)tile.infoButton!.Transform;
+        kit.Host.Input.Click(rt.LocalPointToScreenPoint(rt.Rect.Center));
+        kit.Host.Step(30);
+
+        var info = kit.Windows.GetCurrentWindow<ItemInformationWindow>();
+        Assert.NotNull(info);
+        Assert.Equal((sword, ItemQualityId.Good, 2), (info!.infoPanel.ItemInfo.ItemBalance, info.infoPanel.ItemInfo.QualityId, info.infoPanel.ItemInfo.Level));
+        Assert.Equal(WindowState.Opened, kit.State);
     }
 
     [Fact]

@@ -127,6 +127,30 @@ public sealed class ShopWindowTests
         Assert.Equal(watch, !kit.Row(window, "Product_FreeGold").CanBuy); // on cooldown once taken
     }
 
+    [Fact]
+    public void An_early_Enter_on_the_advertisement_keeps_it_running_and_Enter_collects_once_it_lights()
+    {
+        using var kit = new Kit();
+        var window = kit.Open();
+        var gold = kit.Amount(CurrencyId.Gold);
+        kit.Click(kit.Row(window, "Product_FreeGold").buyButton, after: 30);
+        var ad = SceneObject.FindFirst<AdWindow>()!;
+        Assert.Null(UiEventSystem.Current.CurrentSelected);
+        kit.Host.Input.Press(Key.Enter);
+        kit.Host.Input.Press(Key.Down, inFrames: 3);
+        kit.Host.Input.Press(Key.Enter, inFrames: 6);
+        kit.Host.Step(12);
+        Assert.True(kit.Windows.IsOpened<AdWindow>());
+        Assert.Null(UiEventSystem.Current.CurrentSelected);
+
+        kit.Host.Step(60 * 6);
+        Assert.Same(ad.collectButton.Owner, UiEventSystem.Current.CurrentSelected);
+        kit.Host.Input.Press(Key.Enter);
+        kit.Host.Step(30);
+        Assert.False(kit.Windows.IsOpened<AdWindow>());
+        Assert.Equal(gold + 20, kit.Amount(CurrencyId.Gold));
+    }
+
     /// <summary>An advertisement service whose readiness the test sets.</summary>
     sealed class StandInAds : Game.Scripts.Prices.IRewardedAdService
     {

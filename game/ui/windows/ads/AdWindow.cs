@@ -33,6 +33,7 @@ public sealed class AdWindow : Window<AdWindow.Setup>
     float _left;
     int _shownSeconds = -1;
     bool _reported;
+    bool? _litShown;
 
     public float SecondsLeft => _left;
     public bool IsWatched => _setup != null && _left <= 0f;
@@ -43,6 +44,7 @@ public sealed class AdWindow : Window<AdWindow.Setup>
         _left = Math.Max(0f, setup.Seconds);
         _reported = false;
         _shownSeconds = -1;
+        _litShown = null;
         ShowTime();
     }
 
@@ -59,10 +61,34 @@ public sealed class AdWindow : Window<AdWindow.Setup>
         var seconds = (int)MathF.Ceiling(_left);
         var total = _setup == null || _setup.Seconds <= 0 ? 1f : _setup.Seconds;
         progressFill.FillAmount = 1f - _left / total;
-        collectButton.IsInteractable = _left <= 0f;
+        Light(_left <= 0f);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
         countdownText.Text = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : Localization.Get("ads.window.done");
+    }
+
+    // While Collect is greyed the keys rest on nothing, so an early Enter cannot throw the reward away (Esc, B or a
+    // click still close early); once Collect lights it takes the focus.
+    void Light(bool lit)
+    {
+        collectButton.IsInteractable = lit;
+        var selected = UiEventSystem.Current.CurrentSelected;
+        if (lit)
+        {
+            if (_litShown != true && collectButton.Owner.GetComponent<Selectable>() != null)
+            {
+                _litShown = true;
+                UiEventSystem.Current.SetSelected(collectButton.Owner);
+            }
+        }
+        else if (selected != null && IsInside(selected)) UiEventSystem.Current.SetSelected(null);
+    }
+
+    bool IsInside(Engine.Scenes.SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
     }
 
     /// <summary>Takes the reward once the countdown has run out.</summary>

@@ -47,10 +47,14 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
         public BuildingBalance Building = null!;
         public int CurrentLevel;
         public bool IsEnoughMoney;
+        /// <summary>False while the building's lock is closed: the details show, nothing is bought.</summary>
+        public bool IsAvailable = true;
         public CurrencyAmount Price = new();
         public Action UpgradeBuilding = static () => { };
     }
 
+    /// <summary>The window's title: which building these details are of.</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Label? titleText;
     public BuildingUpgradeLevelView currentLevelView = null!;
     public BuildingUpgradeLevelView nextLevelView = null!;
     /// <summary>Makes one description line under the parent.</summary>
@@ -83,6 +87,7 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
         _setup = setup;
         foreach (var view in _upgradeDescriptionViews) SceneObject.Destroy(view.Owner);
         _upgradeDescriptionViews.Clear();
+        titleText?.Localize(setup.Building.titleKey.key);
         var levels = setup.Building.levels;
         // At the top level there is no next one: both sides show the level reached and nothing can be bought.
         var hasNext = setup.CurrentLevel + 1 < levels.Count;
@@ -98,15 +103,15 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
         LayoutRebuilder.ForceRebuildLayoutImmediate(upgradeDescriptionParent);
         priceDisplay.Owner.SetActive(hasNext);
         priceDisplay.SetPrice(setup.Price, setup.IsEnoughMoney);
-        buyButton.IsInteractable = hasNext && setup.IsEnoughMoney;
+        buyButton.IsInteractable = hasNext && setup.IsEnoughMoney && setup.IsAvailable;
     }
 
     void OnBuyButtonClicked() => _setup?.UpgradeBuilding();
 }
 
 /// <summary>
-/// Opens the details of the first building of the balance, and closes them once its upgrade is paid. Not among the
-/// openers by id: the buildings' own id opens the list.
+/// Opens one building's details; by default the first building of the balance, closed once its upgrade is paid.
+/// Not among the openers by id: the buildings' own id opens the list, whose rows open these details.
 /// </summary>
 public sealed class BuildingUpgradeDetailsWindowOpener : WindowOpener<BuildingUpgradeDetailsWindow, BuildingUpgradeDetailsWindow.Setup>
 {
@@ -118,15 +123,28 @@ public sealed class BuildingUpgradeDetailsWindowOpener : WindowOpener<BuildingUp
     protected override BuildingUpgradeDetailsWindow.Setup GetDefaultSetup()
     {
         _building = Core.Balance.buildings.entries[0];
-        var level = Core.Models.Buildings.GetBuildingLevel(_building);
-        var price = level + 1 < _building.levels.Count ? _building.levels[level + 1].price : new CurrencyAmount();
+        return SetupFor(_building, _upgrade);
+    }
+
+    /// <summary>The details of <paramref name="building"/>, whose buy button calls <paramref name="upgrade"/>.</summary>
+    public void OpenFor(BuildingBalance building, bool available, Action upgrade)
+    {
+        var setup = SetupFor(building, upgrade);
+        setup.IsAvailable = available;
+        OpenWindow(setup);
+    }
+
+    static BuildingUpgradeDetailsWindow.Setup SetupFor(BuildingBalance building, Action upgrade)
+    {
+        var level = Core.Models.Buildings.GetBuildingLevel(building);
+        var price = level + 1 < building.levels.Count ? building.levels[level + 1].price : new CurrencyAmount();
         return new BuildingUpgradeDetailsWindow.Setup
         {
-            Building = _building,
+            Building = building,
             CurrentLevel = level,
             Price = price,
             IsEnoughMoney = Core.Models.Currencies.IsCurrencyEnough(price),
-            UpgradeBuilding = _upgrade,
+            UpgradeBuilding = upgrade,
         };
     }
 

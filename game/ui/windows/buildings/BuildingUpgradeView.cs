@@ -28,6 +28,8 @@ public sealed class BuildingUpgradeView : BaseBehaviour
         public bool IsCurrencyEnough;
         public bool IsMaxLevel;
         public Action? OnUpgradeClicked;
+        /// <summary>The building's picture was pressed: what its next level improves.</summary>
+        public Action? OnDetailsClicked;
     }
 
     public Image buildingIcon = null!;
@@ -43,6 +45,8 @@ public sealed class BuildingUpgradeView : BaseBehaviour
     public Label upgradeCurrentLevelText = null!;
     public Label upgradeNextLevelText = null!;
     public FrameworkButton upgradeButton = null!;
+    /// <summary>The picture with its "i": opens the building's upgrade details.</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public FrameworkButton? detailsButton;
     public Label upgradeButtonText = null!;
     public SceneObject maxLevelPseudoButton = null!;
     public Label maxLevelButtonText = null!;
@@ -52,7 +56,7 @@ public sealed class BuildingUpgradeView : BaseBehaviour
     public ObjectId upgradeButtonObjectId = null!;
 
     Setup? _currentSetup;
-    Action? _onClicked;
+    Action? _onClicked, _onDetails;
 
     public Setup? CurrentSetup => _currentSetup;
 
@@ -61,11 +65,14 @@ public sealed class BuildingUpgradeView : BaseBehaviour
         base.OnCreate();
         _onClicked = OnButtonClicked;
         upgradeButton.ClickedEvent += _onClicked;
+        _onDetails = OnDetailsClicked;
+        if (detailsButton != null) detailsButton.ClickedEvent += _onDetails;
     }
 
     protected override void OnDestroy()
     {
         if (_onClicked != null) upgradeButton.ClickedEvent -= _onClicked;
+        if (detailsButton != null && _onDetails != null) detailsButton.ClickedEvent -= _onDetails;
         base.OnDestroy();
     }
 
@@ -112,6 +119,8 @@ public sealed class BuildingUpgradeView : BaseBehaviour
 
     public static string GetTextForMaxLevelButton(Setup setup) =>
         string.Format(CultureInfo.CurrentCulture, "{0} {1}", Core.Balance.buildings.levelKey.GetTranslation(), setup.CurrentLevel);
+
+    void OnDetailsClicked() => _currentSetup?.OnDetailsClicked?.Invoke();
 
     void OnButtonClicked()
     {

@@ -26,6 +26,7 @@ public sealed class BuildingUpgradesWindow : Window<BuildingUpgradesWindow.Setup
     public Common.WindowFocus? focus;
 
     readonly List<BuildingUpgradeView> _rows = new();
+    readonly BuildingUpgradeDetailsWindowOpener _details = new();
     Setup? _currentSetup;
 
     public IReadOnlyList<BuildingUpgradeView> Rows => _rows;
@@ -36,6 +37,8 @@ public sealed class BuildingUpgradesWindow : Window<BuildingUpgradesWindow.Setup
         _rows.Clear();
         for (int i = buildingsContainer.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(buildingsContainer.GetChild(i).Owner);
         foreach (var building in setup.Buildings) CreateBuildingView(building);
+        // The keys start on the first row's button rather than on its picture.
+        if (focus != null && _rows.Count > 0) focus.SetFirst(_rows[0].upgradeButton);
         LayoutRebuilder.ForceRebuildLayoutImmediate(buildingsContainer);
     }
 
@@ -59,6 +62,12 @@ public sealed class BuildingUpgradesWindow : Window<BuildingUpgradesWindow.Setup
         };
         var upgrade = _currentSetup!.UpgradeBuilding;
         setup.OnUpgradeClicked = () => upgrade(building);
+        // Bought from the details, the upgrade goes the list's own way, which shows it as a press of the row would.
+        setup.OnDetailsClicked = () => _details.OpenFor(building, available, () =>
+        {
+            Core.Windows.Manager.Close<BuildingUpgradeDetailsWindow>();
+            upgrade(building);
+        });
         var row = buildingViewTemplate(buildingsContainer);
         row.Init(setup);
         _rows.Add(row);

@@ -27,6 +27,7 @@ public static class BuildingUpgradesWindowLook
     static readonly Color DimTextColor = new(0.66f, 0.7f, 0.78f);
     static readonly Color BuildColor = new(0.24f, 0.38f, 0.62f);
     static readonly Color MaxLevelColor = new(0.26f, 0.27f, 0.31f);
+    static readonly Color InfoColor = new(0.3f, 0.35f, 0.5f);
 
     public static readonly Vector2 DetailsPanelSize = new(1120, 780);
 
@@ -55,6 +56,7 @@ public static class BuildingUpgradesWindowLook
     static void BuildDetails(BuildingUpgradeDetailsWindow window, WindowController controller, RectTransform root)
     {
         var frame = WindowFrame.Build(root, controller, "buildings.window.title", DetailsPanelSize, animation: WindowAnimation.Scale);
+        window.titleText = frame.Title;
         var content = frame.Content;
         window.currentLevelView = LevelView("Current", content, -220);
         window.nextLevelView = LevelView("Next", content, 220);
@@ -141,7 +143,9 @@ public static class BuildingUpgradesWindowLook
         var plateImage = plate.AddComponent<Image>();
         plateImage.Sprite = Shape("Circle");
         plateImage.Color = PlateColor;
-        plateImage.RaycastTarget = false;
+        // The picture takes the click (or Enter / A on its focus): the upgrade's details open from it.
+        view.detailsButton = plate.AddComponent<FrameworkButton>();
+        plate.AddComponent<ButtonSound>().button = view.detailsButton;
         var icon = UiObject.CreateStretched("Icon", plate.Rect);
         icon.Rect.OffsetMin = new Vector2(20, 20);
         icon.Rect.OffsetMax = new Vector2(-20, -20);
@@ -160,6 +164,16 @@ public static class BuildingUpgradesWindowLook
         view.currentLevelText.Rect()!.Stretch();
         view.currentLevelText.Bold = true;
         view.currentLevelContainer = badge;
+
+        var info = UiObject.Create("Info", plate.Rect, new Vector2(1, 1), new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48), new Vector2(1, 1));
+        var infoBack = info.AddComponent<Image>();
+        infoBack.Sprite = Shape("Circle");
+        infoBack.Color = InfoColor;
+        infoBack.RaycastTarget = false;
+        var mark = Text("Mark", info.Rect, 32, TextAnchor.MiddleCenter, Color.White);
+        mark.Text = "i";
+        mark.Bold = true;
+        mark.Rect()!.Stretch();
 
         view.title = Text("Title", rect, 38, TextAnchor.MiddleLeft, WindowFrame.TitleColor);
         view.title.Rect()!.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(188, -20), new Vector2(560, 50));
