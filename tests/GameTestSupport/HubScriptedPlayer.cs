@@ -497,9 +497,6 @@ public sealed class HubScriptedPlayer
         if (Usable(window.playerLevelUpButton))
         {
             foreach (var w in ClickAndSettle(window.playerLevelUpButton)) yield return w;
-            foreach (var w in WaitFor(() => Windows.IsOpened<PlayerLevelUpConfirmWindow>(), 120, "the level-up's confirmation")) yield return w;
-            if (Windows.GetCurrentWindow<PlayerLevelUpConfirmWindow>() is { } confirm && Usable(confirm.confirmButton))
-                foreach (var w in ClickAndSettle(confirm.confirmButton, 40)) yield return w;
             Stats.LevelUps++;
             Did("level-up");
         }

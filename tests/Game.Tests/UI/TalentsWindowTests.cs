@@ -157,7 +157,6 @@ public sealed class TalentsWindowTests
         Assert.True(window.playerLevelUpButton.IsInteractable);
         Assert.Equal(WindowFrame.MainActionColor, Plate(window).Color);
         kit.Click(window.playerLevelUpButton);
-        kit.Click(SceneObject.FindFirst<PlayerLevelUpConfirmWindow>()!.confirmButton);
         Assert.Equal(5, kit.Talents.PlayerLevel);
         Assert.Equal(5, window.PlayerLevel);
 
@@ -178,36 +177,6 @@ public sealed class TalentsWindowTests
         Assert.False(confirm.confirmButton.IsInteractable);
         Assert.Equal(kit.Room.Run.Balance.talents.levelUpTrainerBlockingWarning.GetTranslation(), confirm.warningText.Text);
         Assert.Equal("UPGRADE TO LEVEL 6", confirm.title.Text);
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_level_up_asks_first_with_its_price_and_gains_and_only_a_confirm_pays(bool confirm)
-    {
-        using var kit = new TalentsKit();
-        kit.Give(CurrencyId.SoulShards, 5000);
-        var window = kit.Open();
-        var info = kit.Talents.GetCurrentLevelUpInfo();
-        var level = kit.Talents.PlayerLevel;
-
-        kit.Click(window.playerLevelUpButton);
-        var ask = SceneObject.FindFirst<PlayerLevelUpConfirmWindow>()!;
-        Assert.True(kit.Windows.IsOpened<PlayerLevelUpConfirmWindow>());
-        Assert.Equal(level, kit.Talents.PlayerLevel); // nothing paid yet
-        Assert.Equal(info.Price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture), ask.priceView.countText.Text);
-        Assert.Equal(Engine.Localization.Localization.Get("talents.level_up.health", info.HealthIncrease), ask.healthBuff.Text);
-        Assert.Equal(Engine.Localization.Localization.Get("talents.level_up.damage", info.DamageIncrease), ask.damageBuff.Text);
-        Assert.Same(ask.confirmButton.Owner, UiEventSystem.Current.CurrentSelected);
-
-        kit.Host.Input.Press(confirm ? Key.Enter : Key.Escape);
-        kit.Host.Step(60);
-
-        Assert.False(kit.Windows.IsOpened<PlayerLevelUpConfirmWindow>());
-        Assert.True(kit.Windows.IsOpened<PlayerTalentsWindow>());
-        Assert.Equal(confirm ? level + 1 : level, kit.Talents.PlayerLevel);
-        Assert.Equal(kit.Talents.PlayerLevel, window.PlayerLevel);
-        Assert.Equal(5000 - (confirm ? info.Price.amount : 0), kit.Room.Run.Currencies.GetCurrencyAmount(CurrencyId.SoulShards));
     }
 
     [Fact]

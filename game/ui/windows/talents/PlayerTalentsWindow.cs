@@ -47,7 +47,7 @@ public sealed class PlayerTalentsWindow : Window<PlayerTalentsWindow.Setup>
     int _shownPage = -1;
     int _shownPages = -1;
     LevelUpInfo? _levelUpInfo;
-    Action? _onLevelUp, _onPrevious, _onNext, _onLevelUpConfirmed;
+    Action? _onLevelUp, _onPrevious, _onNext;
     Action<TalentInfo>? _onTalentEquipped, _onTalentSelected;
     Action<int>? _onPlayerLevelChanged, _onPageChanged;
 
@@ -182,20 +182,9 @@ public sealed class PlayerTalentsWindow : Window<PlayerTalentsWindow.Setup>
         pageText.Text = Engine.Localization.Localization.Get("talents.page", page + 1, pages);
     }
 
-    // The level-up is paid only once its confirmation, with the price and what it gives, is accepted.
     void OnLevelUpClicked()
     {
-        var setup = _currentSetup;
-        if (setup == null) return;
-        _onLevelUpConfirmed ??= ConfirmLevelUp;
-        Core.Windows.Manager.Open<PlayerLevelUpConfirmWindow, PlayerLevelUpConfirmWindow.Setup>(
-            new PlayerLevelUpConfirmWindow.Setup { LevelUpInfo = setup.GetCurrentLevelUpInfo(), OnConfirmed = _onLevelUpConfirmed });
-    }
-
-    void ConfirmLevelUp()
-    {
         _currentSetup?.OnPlayerLevelUpConfirmed?.Invoke();
-        Core.Windows.Manager.Close<PlayerLevelUpConfirmWindow>();
         // A refused level-up changes nothing in the model; the display shows why.
         UpdatePlayerLevel();
     }

@@ -380,7 +380,6 @@ public static class TalentsWindowLook
         price.Rect()!.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(110, 110));
         window.priceView = price;
         window.warningText = TopText(content, "Warning", 28, -322, 44, WarningColor);
-        WindowFrame.FooterButton(frame.Footer, "ui.cancel", controller.Close);
         window.confirmButton = WindowFrame.FooterButton(frame.Footer, "talents.level_up", static () => { });
         frame.Focus.SetFirst(window.confirmButton);
     }
