@@ -353,32 +353,19 @@ public static class WholeGameShots
                 }
             }
             foreach (var w in CloseWindows()) yield return w;
-            // The confirmations behind a window's own buttons: the talents' level-up and a building's upgrade details,
-            // with the wallet filled first so the level-up lights.
-            foreach (var price in new[] { Core.Models.Talents!.GetCurrentLevelUpInfo().Price })
-                if (price.amount > 0) Core.Models.Currencies.AddCurrency(price, Game.Scripts.Models.CurrencyChangeReasonId.Cheats);
-            foreach (var (id, inner) in new (Game.Scripts.Windows.WindowId, Func<FrameworkButton?>)[]
+            // The level-up confirmation opens by its id only (the talents window levels up at once), as a tester would.
+            Core.Windows.Opener.OpenDefaultWindow(Game.Scripts.Windows.WindowId.PlayerLevelUpConfirmation);
+            yield return 90;
+            foreach (var w in CloseWindows()) yield return w;
+            // A building's upgrade details, behind the picture of its row in the headman's window.
+            foreach (var w in OpenHeadman()) yield return w;
+            if (SceneObject.FindFirst<Game.Scripts.Windows.Buildings.BuildingUpgradesWindow>()?.Rows.FirstOrDefault()?.detailsButton is { } details
+                && HubScriptedPlayer.Usable(details))
             {
-                (Game.Scripts.Windows.WindowId.PlayerTalents, () => SceneObject.FindFirst<Game.Scripts.Windows.Talents.PlayerTalentsWindow>()?.playerLevelUpButton),
-                (Game.Scripts.Windows.WindowId.BuildingUpgrades, () => SceneObject.FindFirst<Game.Scripts.Windows.Buildings.BuildingUpgradesWindow>()?.Rows.FirstOrDefault()?.detailsButton),
-            })
-            {
-                if (id == Game.Scripts.Windows.WindowId.BuildingUpgrades)
-                {
-                    foreach (var w in OpenHeadman()) yield return w;
-                }
-                else if (menu.Find(b => b.Owner.Name == "Open" + id) is { } opener)
-                {
-                    _host.Input.Click(HubScriptedPlayer.ScreenPoint(opener));
-                    yield return 90;
-                }
-                if (inner() is { } button && HubScriptedPlayer.Usable(button))
-                {
-                    _host.Input.Click(HubScriptedPlayer.ScreenPoint(button));
-                    yield return 90;
-                }
-                foreach (var w in CloseWindows()) yield return w;
+                _host.Input.Click(HubScriptedPlayer.ScreenPoint(details));
+                yield return 90;
             }
+            foreach (var w in CloseWindows()) yield return w;
             // The settings' own windows: the language list, the privacy notice and the rate-us window, each opened by its row's button.
             var settingsButton = menu.Find(b => b.Owner.Name == "Open" + Game.Scripts.Windows.WindowId.Settings);
             if (settingsButton == null) yield break;
