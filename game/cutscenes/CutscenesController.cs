@@ -268,7 +268,7 @@ public sealed class CutscenesController : BaseBehaviour, ISaveBlockingCutscenes
         windows.AllWindowsClosedEvent += _startCurrentCutscene;
     }
 
-    static bool HasBlockingWindow(Vellum.Windows.IWindowsManager windows)
+    internal static bool HasBlockingWindow(Vellum.Windows.IWindowsManager windows)
     {
         foreach (var type in windows.GetCurrentWindowTypes())
             if (Array.IndexOf(ExcludedWindows, type) < 0) return true;

@@ -13,6 +13,8 @@ public abstract class SpeakPerformerBase<TAction> : CutsceneActionPerformer<TAct
     SpeechesModel? _model;
     bool _made;
     Action<SpeechBalance>? _onMade;
+    Action? _speakNow;
+    Vellum.Windows.IWindowsManager? _waitedWindows;
 
     protected abstract IReadOnlyList<SpeechBalance>? Candidates { get; }
     protected abstract bool WaitComplete { get; }
@@ -28,12 +30,44 @@ public abstract class SpeakPerformerBase<TAction> : CutsceneActionPerformer<TAct
             Exit();
             return;
         }
+        // A conversation is a window: it waits for the one the player opened meanwhile (a cutscene's delay) to close.
+        if (_speech is DialogBalance && Core.Windows.Manager is { } windows && CutscenesController.HasBlockingWindow(windows))
+        {
+            _speakNow ??= SpeakAfterWindows;
+            _waitedWindows = windows;
+            windows.AllWindowsClosedEvent += _speakNow;
+            return;
+        }
+        Speak();
+    }
+
+    void SpeakAfterWindows()
+    {
+        StopWaitingForWindows();
+        if (_made) return;
+        Speak();
+    }
+
+    void StopWaitingForWindows()
+    {
+        if (_waitedWindows != null) _waitedWindows.AllWindowsClosedEvent -= _speakNow;
+        _waitedWindows = null;
+    }
+
+    void Speak()
+    {
+        var room = Core.Current.Room;
+        if (room?.Player == null)
+        {
+            Exit();
+            return;
+        }
         if (WaitComplete)
         {
             _onMade ??= OnSpeechMade;
             _model!.SpeechMadeEvent += _onMade;
         }
-        room.Speeches.Speak(_speech, room.Player.Transform);
+        room.Speeches.Speak(_speech!, room.Player.Transform);
         if (!WaitComplete) Exit();
     }
 
@@ -46,6 +80,7 @@ public abstract class SpeakPerformerBase<TAction> : CutsceneActionPerformer<TAct
 
     protected override void OnExit()
     {
+        StopWaitingForWindows();
         if (_model != null && _onMade != null) _model.SpeechMadeEvent -= _onMade;
         // Skipped while its dialog is still read: the dialog goes with the cutscene instead of staying over the game.
         if (WaitComplete && !_made && _speech is DialogBalance && Core.Windows.Manager is { } windows

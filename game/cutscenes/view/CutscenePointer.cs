@@ -100,12 +100,32 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         if (inputHint != null) inputHint.Text = CutsceneInputHint.For(target);
     }
 
+    /// <summary>Of the tip's whole reach into its object, the part that keeps it on the object (of the smaller side).</summary>
+    public const float TipReach = 0.3f;
+
+    /// <summary>
+    /// Where the fingertip goes from the object's centre: the offset's way, but no further than keeps it on an object
+    /// of <paramref name="size"/> (a size unknown, zero, leaves the offset).
+    /// </summary>
+    public static Vector2 TipOffset(Vector2 offset, Vector2 size)
+    {
+        var reach = TipReach * MathF.Min(size.X, size.Y);
+        var length = offset.Length();
+        return reach <= 0f || length <= reach ? offset : offset * (reach / length);
+    }
+
+    /// <summary>The hand's turn that points its fingertip back at the object from the offset's side; none: the side it comes from.</summary>
+    public static float AngleTowards(Vector2 offset, DirectionType moveFrom) =>
+        offset.LengthSquared() > 1e-4f ? MathF.Atan2(offset.X, offset.Y) * (180f / MathF.PI)
+        : moveFrom is DirectionType.None or DirectionType.Center ? 0f : AngleFor(moveFrom);
+
     public void ShowTap(Vector2 position, Vector2 offset, Vector2 size, DirectionType moveFrom, bool isLongTap)
     {
         StopMoves();
         Show();
-        pointerTransform.LocalEulerAngles = new Vector3(0f, 0f, moveFrom is DirectionType.None or DirectionType.Center ? 0f : AngleFor(moveFrom));
-        pointerTransform.LocalPosition = moveFrom == DirectionType.Center ? Vector3.Zero : new Vector3(position + offset, 0f);
+        _tapSize = size;
+        pointerTransform.LocalEulerAngles = new Vector3(0f, 0f, AngleTowards(offset, moveFrom));
+        pointerTransform.LocalPosition = moveFrom == DirectionType.Center ? Vector3.Zero : new Vector3(position + TipOffset(offset, size), 0f);
         SetHandActive(true);
         if (moveFrom == DirectionType.Center)
         {
@@ -126,7 +146,7 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         _tapIsLong = isLongTap;
         _positionAcceleration = time;
         _positionAccelerationTween = Tweens.To(_getAcc, _setAcc, 0f, time).SetUnscaled();
-        _positionTween = pointerTransform.TweenLocalPosition(new Vector3(position, 0f), time).SetUnscaled().OnComplete(_onMovedFromCentre!);
+        _positionTween = pointerTransform.TweenLocalPosition(new Vector3(position + TipOffset(offset, size), 0f), time).SetUnscaled().OnComplete(_onMovedFromCentre!);
     }
 
     void OnMovedFromCentre() => ShowTap(_tapPosition, _tapOffset, _tapSize, DirectionType.None, _tapIsLong);
@@ -173,15 +193,19 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         proxyButtonTransform.LocalPosition = new Vector3(position, 0f);
         if (_positionTween.IsActive)
         {
-            _positionTween.ChangeEndValue(new Vector3(position, 0f), _positionAcceleration);
+            _positionTween.ChangeEndValue(new Vector3(position + TipOffset(_tapOffset, _tapSize), 0f), _positionAcceleration);
             // The move from the centre owns the hand until it arrives.
             return;
         }
         if (_dragTween.IsActive) _dragTween.ChangeEndValue(new Vector3(position + _dragToOffset, 0f), _positionAcceleration);
-        else if (State != PointerStates.Up) pointerTransform.LocalPosition = new Vector3(position + fromOffset, 0f);
+        else if (State != PointerStates.Up) pointerTransform.LocalPosition = new Vector3(position + (_dragTween.IsActive || State == PointerStates.Down ? fromOffset : TipOffset(fromOffset, _tapSize)), 0f);
     }
 
-    public void UpdateSize(Vector2 size) => proxyButtonTransform.SizeDelta = size;
+    public void UpdateSize(Vector2 size)
+    {
+        proxyButtonTransform.SizeDelta = size;
+        _tapSize = size;
+    }
 
     public void HideOnlyAnimation()
     {

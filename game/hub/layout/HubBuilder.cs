@@ -122,9 +122,12 @@ public static class HubBuilder
         HideFighting(controller);
         setupObject.SetActive(true);
         root.SetActive(true);
-        var clickable = new HubClickableObject[buildings.Length];
-        for (int i = 0; i < buildings.Length; i++) clickable[i] = buildings[i].clickable!;
-        clickables.SetClickableObjects(clickable);
+        // The market stall takes its turn in the selection after the buildings.
+        var clickable = new List<HubClickableObject>(buildings.Length + 1);
+        for (int i = 0; i < buildings.Length; i++) clickable.Add(buildings[i].clickable!);
+        foreach (var b in buildings)
+            if (b.controller is Buildings.Shop.HubShopBuildingController { Stall: { } stall }) clickable.Add(stall.hubClickableObject);
+        clickables.SetClickableObjects(clickable.ToArray());
         var npcs = Npcs.NpcBuilder.Build(layout, buildings);
         return new Built { Room = controller, Setup = setup, Ambience = ambience, Portal = portal, Buildings = buildings, Hub = hubController, Drag = drag, Npcs = npcs };
     }

@@ -161,7 +161,7 @@ public class HubPlayTests
         using var hub = new Hub(("Building_Blacksmith", 1));
         var forge = hub.Building("Building_Blacksmith").clickable!;
         var controller = Core.Current.Hub!.ClickableObjectsController;
-        Assert.Equal(7, controller.ClickableObjects.Count);
+        Assert.Equal(8, controller.ClickableObjects.Count); // seven buildings and the market stall
         Assert.Null(controller.Selected);
         var at = Core.RoomCamera!.MainCamera.WorldToScreenPoint(forge.colliderButton.Transform.Position);
         hub.Host.Input.Click(new System.Numerics.Vector2(at.X, at.Y));

@@ -165,4 +165,24 @@ public class HubShopPlayTests
         Assert.Null(Core.Current.Hub!.ClickableObjectsController.Selected);
         Assert.Empty(hub.Errors());
     }
+
+    [Fact]
+    public void Tab_reaches_the_market_stall_whose_panel_button_and_Enter_open_the_mini_shop()
+    {
+        using var hub = new Hub();
+        var stall = Shop(hub).Stall!.hubClickableObject;
+        var controller = Core.Current.Hub!.ClickableObjectsController;
+        Assert.Contains(stall, controller.ClickableObjects);
+        hub.Host.Step(2);
+        for (int i = 0; i < controller.ClickableObjects.Count && controller.Selected != stall; i++) hub.Press(Key.Tab);
+        Assert.Same(stall, controller.Selected);
+        Assert.True(stall.IsButtonsShow, "the selected stall shows its panel's button");
+        Assert.True(stall.HasMainAction);
+
+        hub.Press(Key.Enter);
+        Assert.Equal(WindowState.Opened, Core.Windows.Manager.GetCurrentState<Game.Scripts.Windows.Shop.MiniShopWindow>());
+        Assert.Null(controller.Selected);
+        Assert.False(stall.IsButtonsShow, "let go, the stall's button goes with the selection");
+        Assert.Empty(hub.Errors());
+    }
 }

@@ -139,8 +139,10 @@ public sealed class GuidanceViewTests
         var view = NewView(host);
         var pointer = view.objectPointer;
         var box = Box(view, new Vector2(100, 100));
+        // Set below the box, the hand turns up to it and its fingertip stays on the box (80 px: 24 px from its centre).
         view.ShowTapPointer(box, new Vector2(0, -50), DirectionType.Up, false);
-        Assert.Equal(new Vector2(100, 50), pointer.HandPosition);
+        Assert.Equal(new Vector2(100, 76), Round(pointer.HandPosition));
+        Assert.Equal(180f, pointer.HandAngle, 3);
         Assert.Equal(PointerStates.Tap, pointer.State);
         Assert.Same(box, pointer.proxyButton.CurrentObject);
 
@@ -149,8 +151,20 @@ public sealed class GuidanceViewTests
         Assert.Equal(PointerStates.BeforeTap, pointer.State);
         host.Step(50); // the move takes 0.7 s
         Assert.Equal(PointerStates.LongTap, pointer.State);
-        Assert.Equal(new Vector2(100, 50), Round(pointer.HandPosition));
-        Assert.Equal(0f, pointer.HandAngle, 3);
+        Assert.Equal(new Vector2(100, 76), Round(pointer.HandPosition));
+        Assert.Equal(180f, pointer.HandAngle, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 120, DirectionType.Up, 0, 24, 0f)]      // too far above: the tip comes down onto the object
+    [InlineData(-60, 0, DirectionType.Up, -24, 0, -90f)]   // to the left, whatever side the content names
+    [InlineData(0, 10, DirectionType.None, 0, 10, 0f)]     // close enough stays
+    [InlineData(0, 0, DirectionType.Right, 0, 0, 90f)]     // no offset: the side it comes from
+    public void The_fingertip_stays_on_its_object_and_the_hand_points_back_at_it(float x, float y, DirectionType from, float tipX, float tipY, float degrees)
+    {
+        var offset = new Vector2(x, y);
+        Assert.Equal(new Vector2(tipX, tipY), CutsceneObjectPointer.TipOffset(offset, new Vector2(80, 120)));
+        Assert.Equal(degrees, CutsceneObjectPointer.AngleTowards(offset, from), 3);
     }
 
     [Fact]

@@ -340,6 +340,29 @@ public sealed class FirstHoursCutscenesTests
     }
 
     [Fact]
+    public void A_window_opened_as_the_headmans_cutscene_starts_is_not_covered_by_his_dialog_which_waits_for_it_to_close()
+    {
+        using var host = new HeadlessHost(seed: 5) { RenderEachFrame = false };
+        var started = false;
+        HubNpcsTests.StartInHub(host, keepCutscenes: true, beforeHub: () =>
+        {
+            Core.Models.Sessions.Current.EndAsLost();
+            Core.Cutscenes.Controller!.CutsceneStartedEvent += c => started |= c.Id == "Cutscene_MeetHeadman";
+        });
+        Assert.True(host.RunUntil(() => started, 1500));
+        // In the cutscene's first moment the player opens the potions.
+        Core.Windows.Opener.OpenDefaultWindow(Game.Scripts.Windows.WindowId.Potions);
+        host.Step(120);
+        Assert.Equal(Vellum.Windows.WindowState.Opened, Core.Windows.Opener.GetState(Game.Scripts.Windows.WindowId.Potions));
+        Assert.False(Core.Windows.Manager.IsOpened<DialogWindow>());
+
+        Core.Windows.Opener.CloseWindow(Game.Scripts.Windows.WindowId.Potions);
+        Assert.True(host.RunUntil(() => Core.Windows.Manager.IsOpened<DialogWindow>(), 300));
+        Assert.Equal(Vellum.Windows.WindowState.Closed, Core.Windows.Opener.GetState(Game.Scripts.Windows.WindowId.Potions));
+        Assert.Empty(host.Lines(LogType.Error));
+    }
+
+    [Fact]
     public void Leaving_the_hub_during_the_arrival_ends_it_and_the_next_hub_cutscene_waits_for_the_return()
     {
         using var host = new HeadlessHost(seed: 5) { RenderEachFrame = false };

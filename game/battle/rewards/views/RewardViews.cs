@@ -242,9 +242,9 @@ public static class RewardTexts
             case PerkImproveReward:
                 return "Perk upgrade";
             case SelectablePerkReward:
-                return "Choose a perk";
+                return Translated(ChoosePerkKey, "Choose a perk");
             case SelectablePerkImproveReward:
-                return "Upgrade a perk";
+                return Translated(ImprovePerkKey, "Improve a perk");
             case CurrentHealthReward h:
                 return string.Format(inv, "Heal {0}%", MathF.Round(h.maxHealthFactor * 100f));
             case BonusHealthReward h:
@@ -337,6 +337,9 @@ public static class RewardTexts
     }
 
     /// <summary>The translation, or the fallback when the key is empty or has no text yet.</summary>
+    // The pedestal says what the window it opens says.
+    static readonly LocalizationKey ChoosePerkKey = new("ui.perks.choose"), ImprovePerkKey = new("ui.perks.improve");
+
     static string Translated(LocalizationKey key, string fallback)
     {
         if (string.IsNullOrEmpty(key.key)) return fallback;

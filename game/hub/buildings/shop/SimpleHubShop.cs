@@ -7,7 +7,8 @@ namespace Game.Scripts.Hub.Buildings.Shop;
 
 /// <summary>
 /// A market stall of the hub: tapping it opens the mini shop. Its mark shows while the mini shop has news (a
-/// restock) and goes once the player has looked.
+/// restock) and goes once the player has looked. It takes its turn in the hub's selection like a building: selected,
+/// its panel shows its button, which (as a tap on the stall or its title) opens the mini shop.
 /// </summary>
 public sealed class SimpleHubShop : BaseBehaviour
 {
@@ -17,6 +18,7 @@ public sealed class SimpleHubShop : BaseBehaviour
     Engine.Scenes.SceneObject? _hiddenLevelPill;
     Action? _onSectionUpdated;
     Action<HubClickableObject>? _onClicked;
+    Action<HubClickableObject, bool>? _onSelected;
 
     protected override void OnStart()
     {
@@ -30,6 +32,10 @@ public sealed class SimpleHubShop : BaseBehaviour
         hubClickableObject.SetIsActionAvailable(_info?.HasChanges == true);
         _onClicked = OnClicked;
         hubClickableObject.ClickedEvent += _onClicked;
+        hubClickableObject.InteractEvent += _onClicked;
+        // No camera frames the stall: its button shows with the selection at once.
+        _onSelected = static (o, selected) => o.ShowButtonsPanel(selected, true);
+        hubClickableObject.SelectedStateChangedEvent += _onSelected;
         // A stall has no levels: its panel (a pooled one, given back as it was) shows the title alone.
         _hiddenLevelPill = hubClickableObject.Panel?.levelUpLabel.Transform.Parent?.Owner;
         _hiddenLevelPill?.SetActive(false);
@@ -47,7 +53,12 @@ public sealed class SimpleHubShop : BaseBehaviour
 
     protected override void OnDestroy()
     {
-        if (_onClicked != null) hubClickableObject.ClickedEvent -= _onClicked;
+        if (_onClicked != null)
+        {
+            hubClickableObject.ClickedEvent -= _onClicked;
+            hubClickableObject.InteractEvent -= _onClicked;
+        }
+        if (_onSelected != null) hubClickableObject.SelectedStateChangedEvent -= _onSelected;
         if (_info != null) _info.SectionUpdatedEvent -= _onSectionUpdated;
         _hiddenLevelPill?.SetActive(true);
         base.OnDestroy();
