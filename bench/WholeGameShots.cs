@@ -19,7 +19,8 @@ namespace Game.Bench;
 /// The whole-game player plays from a fresh profile in the real window and saves a PNG the first time each kind of
 /// window stands open and the first time each kind of screen is seen: the start-up, the intro, the first stage's
 /// rooms, rewards, trader and boss, the hub on each visit, the map, the second stage and its boss, the cutscenes,
-/// the guidance. At the end it opens from the hub the windows the play never opened, as a player would.
+/// the guidance. At the end it opens from the hub the windows the play never opened, as a player would; in the first
+/// room of a later run it shows the pause and, from the testers' console, a perk offered and then the offer to improve it.
 /// Run it under a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- whole-shots DIR [seed]</c>.
 /// </summary>
 public static class WholeGameShots
