@@ -1,6 +1,8 @@
+using System.Numerics;
 using Engine.Input;
 using Engine.Raylib;
 using Engine.Scenes;
+using Engine.UI;
 using Game.Scripts;
 using Game.Scripts.Windows.Cheats;
 using GameTestSupport;
@@ -72,14 +74,49 @@ public static class CloudConflictShot
     }
 
     /// <summary>The mouse over the list that holds the button, the wheel turned until it shows.</summary>
-    public static IEnumerable<int> WheelTo(IPlayHost host, FrameworkButton button)
+    public static IEnumerable<int> WheelTo(IPlayHost host, FrameworkButton button) => WheelTo(host, button.Owner.Rect()!);
+
+    /// <summary>The mouse over the list that holds the control, the wheel turned until its centre shows.</summary>
+    public static IEnumerable<int> WheelTo(IPlayHost host, RectTransform control)
     {
-        for (int notch = 0; notch < 40 && !HubScriptedPlayer.InView(button); notch++)
+        for (int notch = 0; notch < 40; notch++)
         {
-            if (HubScriptedPlayer.ViewportOf(button) is not { } box) yield break;
-            host.Input.MoveMouse((box.min + box.max) / 2f);
-            host.Input.Wheel(HubScriptedPlayer.ScreenPoint(button).Y > box.max.Y ? -1f : 1f);
+            var scroll = control.Owner.GetComponentInParent<ScrollRect>();
+            if ((scroll?.Viewport ?? scroll?.Owner.Rect()) is not { } view) yield break;
+            var a = view.LocalPointToScreenPoint(view.Rect.Min);
+            var b = view.LocalPointToScreenPoint(view.Rect.Max);
+            var (min, max) = (Vector2.Min(a, b), Vector2.Max(a, b));
+            var p = Centre(control);
+            if (HubScriptedPlayer.OnScreen(p) && p.Y >= min.Y && p.Y <= max.Y) yield break;
+            host.Input.MoveMouse((min + max) / 2f);
+            host.Input.Wheel(p.Y > max.Y ? -1f : 1f);
             yield return 6;
+        }
+    }
+
+    public static Vector2 Centre(RectTransform rect) => rect.LocalPointToScreenPoint(rect.Rect.Center);
+
+    static readonly List<Dropdown> Dropdowns = new();
+    static readonly List<Engine.UI.Button> ListItems = new();
+
+    /// <summary>The console's drop-down list that offers <paramref name="option"/>, opened by a click and the option clicked.</summary>
+    public static IEnumerable<int> Choose(IPlayHost host, SceneObject root, string option)
+    {
+        root.GetComponentsInChildren(Dropdowns);
+        var dropdown = Dropdowns.Find(d => d.Options.Exists(o => o.Text == option));
+        if (dropdown == null) yield break;
+        var index = dropdown.Options.FindIndex(o => o.Text == option);
+        if (dropdown.Value == index) yield break;
+        var rect = (RectTransform)dropdown.Transform;
+        foreach (var w in WheelTo(host, rect)) yield return w;
+        host.Input.Click(Centre(rect));
+        yield return 20;
+        // The open list lies over the whole screen, one button per option named by its place and text.
+        SceneObject.FindAll(ListItems);
+        if (ListItems.Find(b => b.Owner.Name == $"Item {index}: {option}") is { } item)
+        {
+            host.Input.Click(Centre(item.Owner.Rect()!));
+            yield return 20;
         }
     }
 

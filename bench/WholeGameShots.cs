@@ -19,7 +19,8 @@ namespace Game.Bench;
 /// The whole-game player plays from a fresh profile in the real window and saves a PNG the first time each kind of
 /// window stands open and the first time each kind of screen is seen: the start-up, the intro, the first stage's
 /// rooms, rewards, trader and boss, the hub on each visit, the map, the second stage and its boss, the cutscenes,
-/// the guidance. At the end it opens from the hub the windows the play never opened, as a player would.
+/// the guidance. At the end it opens from the hub the windows the play never opened, as a player would; in the first
+/// room of a later run it shows the pause and, from the testers' console, a perk offered and then the offer to improve it.
 /// Run it under a display: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- whole-shots DIR [seed]</c>.
 /// </summary>
 public static class WholeGameShots
@@ -95,7 +96,7 @@ public static class WholeGameShots
         IEnumerator<int>? _script;
         string? _shotName;
         int _settle, _shots, _frame, _scriptWait;
-        bool _shootNow, _started, _paused, _endAfterScript;
+        bool _shootNow, _started, _paused, _hubExtrasDone;
 
         public readonly List<string> Taken = new();
         public bool Done { get; private set; }
@@ -129,7 +130,8 @@ public static class WholeGameShots
             _sights.Add(new("stage2-boss-phase-2", () => BossInPhase("Stage_2", 1), 240));
             // The chest's rewards come out one tap at a time: the list of them all at the end.
             _sights.Add(new("ChestRewardsWindow-all", () => SceneObject.FindFirst<Game.Scripts.Windows.Chests.ChestRewardsWindow>() is { Owner.ActiveInHierarchy: true, IsShowingAllRewards: true, IsSliding: false }, 20));
-            _sights.Add(new("guidance-pointer", () => CutsceneView() is { objectPointer.IsHandShown: true }, 30));
+            // The hand once per guidance: the room's controls, then the hub's buildings and buttons.
+            _sights.Add(new("guidance-pointer", () => CutsceneView() is { objectPointer.IsHandShown: true }, 30, () => Core.Cutscenes.Controller?.ChosenCutscene?.Id));
             // The player waits for the popup's text to be typed out before it closes it.
             _sights.Add(new("guidance-popup", () => CutsceneView() is { popup: { IsActive: true, IsCloseButtonListening: true } }, 1,
                 SettledWhen: () => CutsceneView() is not { popup.typeTextEffect.IsCompleted: false }));
@@ -168,17 +170,18 @@ public static class WholeGameShots
             if (!_shootNow && SightToShoot()) return;
             if (_script != null) { StepScript(); return; }
             if (_player.Failure != null) { Done = true; return; }
-            if (_extrasOnly ? _player.RestingInHub : _player.IsGameDone(LaterRuns))
+            if (!_hubExtrasDone && (_extrasOnly ? _player.RestingInHub : _player.IsGameDone(LaterRuns)))
             {
+                _hubExtrasDone = true;
                 _script = Extras().GetEnumerator();
-                _endAfterScript = true;
                 return;
             }
-            if (!_paused && _player.Runs.Count >= 1 && InRoom() && !Sessions.IsIntro && !AnyWindow() && Battle is { IsBattleActive: false }
+            // The extras alone set out from the hub for the first room of a run, where the pause and the perks are shown.
+            if (!_paused && (_player.Runs.Count >= 1 || _hubExtrasDone) && InRoom() && !Sessions.IsIntro && !AnyWindow() && Battle is { IsBattleActive: false }
                 && Session.CurrentPhaseId == Game.Scripts.Models.Sessions.RoomPhaseId.Battle)
             {
                 _paused = true;
-                _script = Pause().GetEnumerator();
+                _script = InRoomExtras().GetEnumerator();
                 return;
             }
             _player.Step();
@@ -300,7 +303,8 @@ public static class WholeGameShots
             if (_script!.MoveNext()) { _scriptWait = Math.Max(0, _script.Current - 1); return; }
             _script.Dispose();
             _script = null;
-            if (_endAfterScript) Done = true;
+            // The whole play ends with the hub's extras; the extras alone with the room's after them.
+            if (_hubExtrasDone && (_paused || !_extrasOnly)) Done = true;
         }
 
         /// <summary>
@@ -332,26 +336,9 @@ public static class WholeGameShots
                 yield return 90;
                 foreach (var w in CloseWindows()) yield return w;
             }
-            // The testers' console, on its key; its selectable reward offers a choice of perks, as a room's pedestal would.
-            _host.Input.Press(Key.F10);
-            yield return 90;
-            if (SceneObject.FindFirst<Game.Scripts.Windows.Cheats.CheatsWindow>() is { Owner.ActiveInHierarchy: true } cheats && CloudConflictShot.Captioned(cheats.Owner, "Offer") is { } offer)
-            {
-                foreach (var w in CloudConflictShot.WheelTo(_host, offer)) yield return w;
-                _host.Input.Click(HubScriptedPlayer.ScreenPoint(offer));
-                yield return 90;
-                // The choice is made by a card: the window asks for one.
-                if (SceneObject.FindFirst<Game.Scripts.Windows.Perks.PerkSelectionWindow>() is { Owner.ActiveInHierarchy: true } perks)
-                {
-                    var cards = new List<Game.Scripts.Windows.Perks.PerkInfoView>();
-                    perks.Owner.GetComponentsInChildren(cards);
-                    if (cards.FirstOrDefault(c => HubScriptedPlayer.Usable(c.button)) is { } card)
-                    {
-                        _host.Input.Click(HubScriptedPlayer.ScreenPoint(card.button));
-                        yield return 60;
-                    }
-                }
-            }
+            // A chest given from the testers' console: its rewards come out one tap at a time, then the list of them all,
+            // where a click on an item's tile tells about the item.
+            foreach (var w in ChestFromConsole()) yield return w;
             foreach (var w in CloseWindows()) yield return w;
             // The level-up confirmation opens by its id only (the talents window levels up at once), as a tester would.
             Core.Windows.Opener.OpenDefaultWindow(Game.Scripts.Windows.WindowId.PlayerLevelUpConfirmation);
@@ -379,6 +366,70 @@ public static class WholeGameShots
                     yield return 90;
                 }
                 foreach (var w in CloseWindows()) yield return w;
+            }
+        }
+
+        IEnumerable<int> ChestFromConsole()
+        {
+            var chest = Core.Balance.chests.entries.FirstOrDefault(c => c?.rewards.Any(r => r?.rewardVariants.Any(v => v?.reward is Game.Scripts.Rewards.ItemReward) == true) == true);
+            if (chest == null) yield break;
+            _host.Input.Press(Key.F10);
+            yield return 90;
+            if (SceneObject.FindFirst<Game.Scripts.Windows.Cheats.CheatsWindow>() is not { Owner.ActiveInHierarchy: true } cheats) yield break;
+            foreach (var w in CloudConflictShot.Choose(_host, cheats.Owner, chest.Id)) yield return w;
+            if (CloudConflictShot.Captioned(cheats.Owner, "Give chest") is not { } give) yield break;
+            foreach (var w in CloudConflictShot.WheelTo(_host, give)) yield return w;
+            _host.Input.Click(HubScriptedPlayer.ScreenPoint(give));
+            yield return 90;
+            Game.Scripts.Windows.Chests.ChestRewardsWindow? window = null;
+            for (int guard = 0; guard < 900 && SceneObject.FindFirst<Game.Scripts.Windows.Chests.ChestRewardsWindow>() is { Owner.ActiveInHierarchy: true, IsShowingAllRewards: false } shown; guard++)
+            {
+                window = shown;
+                if (shown.AcceptsTap && HubScriptedPlayer.Usable(shown.continueButton))
+                {
+                    _host.Input.Click(HubScriptedPlayer.ScreenPoint(shown.continueButton));
+                    yield return 10;
+                }
+                else yield return 1;
+            }
+            yield return 60;
+            var tiles = new List<Game.Scripts.UI.Widgets.Rewards.ItemUiRewardView>();
+            window?.allRewardsView.Owner.GetComponentsInChildren(tiles);
+            if (tiles.FirstOrDefault(t => HubScriptedPlayer.Usable(t.infoButton)) is not { infoButton: { } tile }) yield break;
+            foreach (var w in CloudConflictShot.WheelTo(_host, tile)) yield return w;
+            _host.Input.Click(HubScriptedPlayer.ScreenPoint(tile));
+            yield return 90;
+        }
+
+        /// <summary>
+        /// In the run's first room before its fight: the pause, then from the testers' console a perk offered and
+        /// picked by its card, and the offer to improve the perk the hero now holds.
+        /// </summary>
+        IEnumerable<int> InRoomExtras()
+        {
+            foreach (var w in Pause()) yield return w;
+            foreach (var w in OfferPerk("Pick a perk")) yield return w;
+            foreach (var w in CloseWindows()) yield return w;
+            foreach (var w in OfferPerk("Improve a perk")) yield return w;
+            foreach (var w in CloseWindows()) yield return w;
+        }
+
+        /// <summary>The console's selectable reward of that name offered; the window it opens answered by its first card.</summary>
+        IEnumerable<int> OfferPerk(string offerName)
+        {
+            _host.Input.Press(Key.F10);
+            yield return 90;
+            if (SceneObject.FindFirst<Game.Scripts.Windows.Cheats.CheatsWindow>() is not { Owner.ActiveInHierarchy: true } cheats) yield break;
+            foreach (var w in CloudConflictShot.Choose(_host, cheats.Owner, offerName)) yield return w;
+            if (CloudConflictShot.Captioned(cheats.Owner, "Offer") is not { } offer) yield break;
+            foreach (var w in CloudConflictShot.WheelTo(_host, offer)) yield return w;
+            _host.Input.Click(HubScriptedPlayer.ScreenPoint(offer));
+            yield return 90;
+            if (SceneObject.FindFirst<Game.Scripts.Windows.Perks.PerkSelectionWindowBase>() is not { Owner.ActiveInHierarchy: true } perks) yield break;
+            if (perks.Cards.FirstOrDefault(c => HubScriptedPlayer.Usable(c.button)) is { } card)
+            {
+                _host.Input.Click(HubScriptedPlayer.ScreenPoint(card.button));
+                yield return 60;
             }
         }
 

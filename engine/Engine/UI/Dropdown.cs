@@ -85,6 +85,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         var list = UiObject.CreateStretched("Dropdown List", root);
         var listCanvas = list.AddComponent<Canvas>();
         listCanvas.OverrideSorting = true;
+        // In the sorting layer of what holds the dropdown (a window's own canvas, say): a lower layer would lie under it.
+        var holder = self.Canvas;
+        while (holder is { IsBatchRoot: false }) holder = holder.ParentCanvas;
+        listCanvas.SortingLayer = holder?.SortingLayer ?? 0;
         listCanvas.SortOrder = 30000;
         list.AddComponent<DropdownListCloser>().Owner_ = this;
         var blocker = UiObject.CreateStretched("Blocker", list.Rect);

@@ -30,7 +30,9 @@ public sealed class CutsceneObjectPointer : CutsceneElement
     public RectTransform pointerTransform = null!;
     public float duration = 0.7f;
     /// <summary>Where the caption sits from the fingertip, for an unturned hand (pointing down).</summary>
-    public static readonly Vector2 CaptionOffset = new(14, 168);
+    public static readonly Vector2 CaptionOffset = new(CutsceneHandGraphic.Middle, CutsceneHandGraphic.Length + CaptionGap + 26f);
+    /// <summary>The space between the hand's far end and the caption's nearest edge.</summary>
+    const float CaptionGap = 8f;
     /// <summary>Names the input to use; empty hides it.</summary>
     [Vellum.Tools.Attributes.NotRequiredField] public Label? inputHint;
 
@@ -43,6 +45,7 @@ public sealed class CutsceneObjectPointer : CutsceneElement
     Vector2 _tapPosition, _tapOffset, _tapSize;
     bool _tapIsLong;
     float _stateTime;
+    Vector2 _captionHalfSize = new(0f, 26f);
     Action? _onMovedFromCentre, _onDragDelay, _onDragMoved, _onDragPause;
     readonly Func<float> _getAcc;
     readonly Action<float> _setAcc;
@@ -77,18 +80,19 @@ public sealed class CutsceneObjectPointer : CutsceneElement
 
     /// <summary>
     /// The hand's turn for the side it comes from (unturned it hangs above its object, pointing down); the
-    /// diagonals lie halfway between their two sides.
+    /// diagonals lie halfway between their two sides. A turn is counter-clockwise on screen, so a hand from the
+    /// left turns a quarter that way to lie left of its object.
     /// </summary>
     public static float AngleFor(DirectionType direction) => direction switch
     {
         DirectionType.Up => 0f,
         DirectionType.Down => 180f,
-        DirectionType.Left => -90f,
-        DirectionType.Right => 90f,
-        DirectionType.UpLeft => -45f,
-        DirectionType.UpRight => 45f,
-        DirectionType.DownLeft => -135f,
-        DirectionType.DownRight => 135f,
+        DirectionType.Left => 90f,
+        DirectionType.Right => -90f,
+        DirectionType.UpLeft => 45f,
+        DirectionType.UpRight => -45f,
+        DirectionType.DownLeft => 135f,
+        DirectionType.DownRight => -135f,
         _ => 0f,
     };
 
@@ -97,7 +101,9 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         proxyButton.Activate(target);
         proxyButtonTransform.LocalPosition = new Vector3(position, 0f);
         proxyButtonTransform.SizeDelta = size;
-        if (inputHint != null) inputHint.Text = CutsceneInputHint.For(target);
+        if (inputHint == null) return;
+        inputHint.Text = CutsceneInputHint.For(target);
+        _captionHalfSize = inputHint.Measure() / 2f;
     }
 
     /// <summary>Of the tip's whole reach into its object, the part that keeps it on the object (of the smaller side).</summary>
@@ -115,9 +121,13 @@ public sealed class CutsceneObjectPointer : CutsceneElement
     }
 
     /// <summary>The hand's turn that points its fingertip back at the object from the offset's side; none: the side it comes from.</summary>
-    public static float AngleTowards(Vector2 offset, DirectionType moveFrom) =>
-        offset.LengthSquared() > 1e-4f ? MathF.Atan2(offset.X, offset.Y) * (180f / MathF.PI)
-        : moveFrom is DirectionType.None or DirectionType.Center ? 0f : AngleFor(moveFrom);
+    public static float AngleTowards(Vector2 offset, DirectionType moveFrom)
+    {
+        if (offset.LengthSquared() <= 1e-4f) return moveFrom is DirectionType.None or DirectionType.Center ? 0f : AngleFor(moveFrom);
+        // The unturned hand lies above its tip (0, 1); turned counter-clockwise by a, it lies at (-sin a, cos a).
+        var degrees = -MathF.Atan2(offset.X, offset.Y) * (180f / MathF.PI);
+        return degrees <= -180f ? degrees + 360f : degrees;
+    }
 
     public void ShowTap(Vector2 position, Vector2 offset, Vector2 size, DirectionType moveFrom, bool isLongTap)
     {
@@ -250,9 +260,12 @@ public sealed class CutsceneObjectPointer : CutsceneElement
         };
         pointerTransform.LocalScale = new Vector3(scale, scale, 1f);
         if (inputHint == null) return;
-        // The caption keeps by the hand's wrist whichever way the hand turns, and stays upright.
-        var wrist = Vector3.Transform(new Vector3(CaptionOffset, 0f), pointerTransform.LocalRotation);
-        inputHint.RectTransform.LocalPosition = pointerTransform.LocalPosition + wrist;
+        // The caption stays upright beyond the hand's far end whichever way the hand turns: its box is pushed out
+        // along the hand by as much of its width and height as lies in that direction.
+        var along = Vector3.Transform(Vector3.UnitY, pointerTransform.LocalRotation);
+        var across = new Vector3(along.Y, -along.X, 0f);
+        var reach = CutsceneHandGraphic.Length + CaptionGap + MathF.Abs(along.X) * _captionHalfSize.X + MathF.Abs(along.Y) * _captionHalfSize.Y;
+        inputHint.RectTransform.LocalPosition = pointerTransform.LocalPosition + along * reach + across * CutsceneHandGraphic.Middle;
     }
 
     protected override void OnShow(Action onComplete) => onComplete();
@@ -367,31 +380,109 @@ public static class CutsceneInputHint
     }
 }
 
-/// <summary>A pointing hand drawn from boxes: the fingertip at the rectangle's centre, the hand above it.</summary>
+/// <summary>
+/// A pointing hand seen from its back: the index finger stretched out with its nail at the tip, the other three
+/// fingers curled beside it, the thumb, the back of the hand and a cuff. Unturned it points down and the fingertip
+/// is at the rectangle's centre, its pivot, so at any turn the tip stays on the spot pointed at.
+/// </summary>
 public sealed class CutsceneHandGraphic : Graphic
 {
     public Color outline = new(0.1f, 0.08f, 0.06f, 0.95f);
+    public Color nail = new(1f, 0.8f, 0.74f, 1f);
+    public Color cuff = new(0.3f, 0.5f, 0.9f, 1f);
+    /// <summary>A light rim around the dark outline, so the hand shows on dark ground too.</summary>
+    public Color halo = new(1f, 0.88f, 0.5f, 1f);
+
+    /// <summary>The outline's width; the rim lies as wide again outside it.</summary>
+    public const float Line = 4f;
+    /// <summary>From the fingertip to the cuff's far edge, rim included.</summary>
+    public const float Length = 154f + 2f * Line;
+    /// <summary>How far the hand's middle lies beside the fingertip's line.</summary>
+    public const float Middle = 31f;
+    /// <summary>The stretched finger's half width: the tip is its round end, centred on the pivot's line.</summary>
+    public const float FingerRadius = 12f;
+    // A multiple of four: the round ends' lowest point is a corner, so the tip lies exactly on the pivot.
+    const int Segments = 16;
+
+    // The curled fingers' knuckle rows, beside the stretched one: centre x, radius, lowest centre, top.
+    static readonly Vector4[] Curled = { new(24, 11, 52, 84), new(45, 10.5f, 58, 88), new(64, 9, 66, 92) };
+    static readonly Vector2 PalmMin = new(-FingerRadius, 76), PalmMax = new(74, 134);
+    static readonly Vector2 ThumbBase = new(-6, 112), ThumbTip = new(-30, 84);
+    const float ThumbRadius = 10f;
+    static readonly Vector2 CuffMin = new(-17, 130), CuffMax = new(79, Length - 2f * Line);
 
     protected override void Populate(UiMesh mesh)
     {
         var fill = VertexColor;
         var line = outline.WithAlpha(outline.A * fill.A);
-        Hand(mesh, 5f, line);
+        // The silhouette's rim and outline first, then the fills; the thumb and the cuff lie over the hand with outlines of their own.
+        Hand(mesh, 2f * Line, halo.WithAlpha(halo.A * fill.A));
+        Hand(mesh, Line, line);
         Hand(mesh, 0f, fill);
+        // The creases between the curled fingers.
+        for (int i = 0; i < Curled.Length; i++)
+        {
+            var x = Curled[i].X - Curled[i].Y;
+            var bottom = Curled[i].Z;
+            mesh.AddQuad(new Vector2(x - Line / 2f, bottom), new Vector2(x + Line / 2f, PalmMin.Y + 14f), Vector2.Zero, Vector2.One, line, 0);
+        }
+        Capsule(mesh, ThumbBase, ThumbTip, ThumbRadius + Line, line);
+        Capsule(mesh, ThumbBase, ThumbTip, ThumbRadius, fill);
+        RoundBox(mesh, CuffMin, CuffMax, 6f, Line, line);
+        RoundBox(mesh, CuffMin, CuffMax, 6f, 0f, cuff.WithAlpha(cuff.A * fill.A));
+        // The nail, near the tip on the back of the finger.
+        RoundBox(mesh, new Vector2(-6.5f, 5f), new Vector2(6.5f, 22f), 5f, 0f, nail.WithAlpha(nail.A * fill.A));
     }
 
     static void Hand(UiMesh mesh, float grow, Color c)
     {
-        var g = new Vector2(grow);
-        // Finger, palm, and the curled fingers' knuckles, above the fingertip: unturned, the hand points down.
-        Quad(mesh, new Vector2(-13, 0), new Vector2(13, 70), g, c);
-        Quad(mesh, new Vector2(-16, 62), new Vector2(46, 130), g, c);
-        Quad(mesh, new Vector2(13, 54), new Vector2(50, 78), g, c);
-        Quad(mesh, new Vector2(-26, 72), new Vector2(-10, 112), g, c);
+        Capsule(mesh, new Vector2(0, FingerRadius), new Vector2(0, PalmMin.Y + 10f), FingerRadius + grow, c);
+        foreach (var f in Curled) Capsule(mesh, new Vector2(f.X, f.Z), new Vector2(f.X, f.W), f.Y + grow, c);
+        RoundBox(mesh, PalmMin, PalmMax, 14f, grow, c);
+        Capsule(mesh, ThumbBase, ThumbTip, ThumbRadius + grow, c);
+        RoundBox(mesh, CuffMin, CuffMax, 6f, grow, c);
     }
 
-    static void Quad(UiMesh mesh, Vector2 min, Vector2 max, Vector2 grow, Color c) =>
-        mesh.AddQuad(min - grow, max + grow, Vector2.Zero, Vector2.One, c, 0);
+    /// <summary>A bar with round ends from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    static void Capsule(UiMesh mesh, Vector2 a, Vector2 b, float r, Color c)
+    {
+        Disc(mesh, a, r, c);
+        Disc(mesh, b, r, c);
+        var along = b - a;
+        if (along.LengthSquared() < 1e-6f) return;
+        var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * r;
+        Triangle(mesh, a + side, b + side, b - side, c);
+        Triangle(mesh, a + side, b - side, a - side, c);
+    }
+
+    static void RoundBox(UiMesh mesh, Vector2 min, Vector2 max, float r, float grow, Color c)
+    {
+        min -= new Vector2(grow);
+        max += new Vector2(grow);
+        r += grow;
+        mesh.AddQuad(new Vector2(min.X + r, min.Y), new Vector2(max.X - r, max.Y), Vector2.Zero, Vector2.One, c, 0);
+        mesh.AddQuad(new Vector2(min.X, min.Y + r), new Vector2(min.X + r, max.Y - r), Vector2.Zero, Vector2.One, c, 0);
+        mesh.AddQuad(new Vector2(max.X - r, min.Y + r), new Vector2(max.X, max.Y - r), Vector2.Zero, Vector2.One, c, 0);
+        Disc(mesh, new Vector2(min.X + r, min.Y + r), r, c);
+        Disc(mesh, new Vector2(max.X - r, min.Y + r), r, c);
+        Disc(mesh, new Vector2(min.X + r, max.Y - r), r, c);
+        Disc(mesh, new Vector2(max.X - r, max.Y - r), r, c);
+    }
+
+    static void Disc(UiMesh mesh, Vector2 centre, float r, Color c)
+    {
+        var previous = centre + new Vector2(r, 0f);
+        for (int i = 1; i <= Segments; i++)
+        {
+            var angle = i * (2f * MathF.PI / Segments);
+            var next = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+            Triangle(mesh, centre, previous, next, c);
+            previous = next;
+        }
+    }
+
+    static void Triangle(UiMesh mesh, Vector2 a, Vector2 b, Vector2 c, Color color) =>
+        mesh.AddTriangle(a, b, c, Vector2.Zero, Vector2.Zero, Vector2.Zero, color, 0);
 
     public override bool IsRaycastLocationValid(Vector2 local) => false;
 }

@@ -76,7 +76,9 @@ public static class ItemsUtils
         if (item.statId == StatId.Unknown || item.statValuesByLevel.Length == 0) return "";
         var value = item.statValuesByLevel[Math.Clamp(level, 0, item.MaxLevel)];
         var stat = Core.Balance.stats.GetEntryById(item.statId);
-        var text = value.ToString(stat is { isShowAsPercent: true } ? "#0%" : "#0", CultureInfo.CurrentCulture);
+        // A small value keeps its tenths: boots' 0.2 speed is no "+0".
+        var format = stat is { isShowAsPercent: true } ? "#0.#%" : MathF.Abs(value) < 10f ? "#0.#" : "#0";
+        var text = value.ToString(format, CultureInfo.CurrentCulture);
         return "+" + text + " " + (stat?.titleKey.GetTranslation() ?? item.statId.ToString());
     }
 

@@ -145,6 +145,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Dropdown_list_opens_over_the_window_that_holds_it_in_a_higher_sorting_layer()
+    {
+        using var s = new UiScene();
+        var window = UiObject.Create("Window", s.Root);
+        window.Rect.Stretch();
+        var canvas = window.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingLayer = 2;
+        canvas.SortOrder = 1;
+        var panel = UiObject.Create("Panel", window.Rect);
+        panel.Rect.Stretch();
+        panel.AddComponent<Image>();
+        var d = UiFactory.Dropdown("D", panel.Rect, new[] { "One", "Two", "Three" });
+        int picked = -1;
+        d.OnValueChanged.AddListener(v => picked = v);
+        s.Step();
+        s.Host.Input.Click(s.Screen(0, 0));
+        s.Step(3);
+        Assert.True(d.IsExpanded);
+        s.Host.Input.Click(s.Screen(0, -28 - 4 - 40 - 20));
+        s.Step(3);
+        Assert.Equal(1, picked);
+    }
+
+    [Fact]
     public void Joystick_drives_the_movement_axes_with_a_dead_zone()
     {
         using var s = new UiScene();

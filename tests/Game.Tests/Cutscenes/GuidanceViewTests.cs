@@ -119,12 +119,12 @@ public sealed class GuidanceViewTests
     [Theory]
     [InlineData(DirectionType.Up, 0f)]
     [InlineData(DirectionType.Down, 180f)]
-    [InlineData(DirectionType.Left, -90f)]
-    [InlineData(DirectionType.Right, 90f)]
-    [InlineData(DirectionType.UpLeft, -45f)]
-    [InlineData(DirectionType.UpRight, 45f)]
-    [InlineData(DirectionType.DownLeft, -135f)]
-    [InlineData(DirectionType.DownRight, 135f)]
+    [InlineData(DirectionType.Left, 90f)]
+    [InlineData(DirectionType.Right, -90f)]
+    [InlineData(DirectionType.UpLeft, 45f)]
+    [InlineData(DirectionType.UpRight, -45f)]
+    [InlineData(DirectionType.DownLeft, 135f)]
+    [InlineData(DirectionType.DownRight, -135f)]
     [InlineData(DirectionType.None, 0f)]
     [InlineData(DirectionType.Center, 0f)]
     public void The_hand_turns_by_the_side_it_comes_from_the_diagonals_halfway_between_their_sides(DirectionType from, float degrees)
@@ -157,14 +157,58 @@ public sealed class GuidanceViewTests
 
     [Theory]
     [InlineData(0, 120, DirectionType.Up, 0, 24, 0f)]      // too far above: the tip comes down onto the object
-    [InlineData(-60, 0, DirectionType.Up, -24, 0, -90f)]   // to the left, whatever side the content names
+    [InlineData(-60, 0, DirectionType.Up, -24, 0, 90f)]   // to the left, whatever side the content names
     [InlineData(0, 10, DirectionType.None, 0, 10, 0f)]     // close enough stays
-    [InlineData(0, 0, DirectionType.Right, 0, 0, 90f)]     // no offset: the side it comes from
+    [InlineData(0, 0, DirectionType.Right, 0, 0, -90f)]     // no offset: the side it comes from
     public void The_fingertip_stays_on_its_object_and_the_hand_points_back_at_it(float x, float y, DirectionType from, float tipX, float tipY, float degrees)
     {
         var offset = new Vector2(x, y);
         Assert.Equal(new Vector2(tipX, tipY), CutsceneObjectPointer.TipOffset(offset, new Vector2(80, 120)));
         Assert.Equal(degrees, CutsceneObjectPointer.AngleTowards(offset, from), 3);
+    }
+
+    [Theory]
+    [InlineData(0, 120)]
+    [InlineData(0, -120)]
+    [InlineData(-120, 0)]
+    [InlineData(120, 0)]
+    [InlineData(90, -90)]
+    [InlineData(-70, 110)]
+    public void The_drawn_fingertip_touches_the_object_with_the_hand_behind_it_at_any_turn(float x, float y)
+    {
+        using var host = new HeadlessHost();
+        var view = NewView(host);
+        var pointer = view.objectPointer;
+        var box = Box(view, new Vector2(100, 100));
+        view.ShowTapPointer(box, new Vector2(x, y), DirectionType.Up, false);
+        host.Step(1);
+        var hand = pointer.pointerTransform;
+        var mesh = hand.Owner.GetComponent<CutsceneHandGraphic>()!.GetMesh();
+        Assert.True(mesh.Count > 0);
+        // In the hand's own frame the drawing's far end towards its object is the fingertip, on the pivot's line.
+        var lowest = new Vector2(float.MaxValue);
+        var top = float.MinValue;
+        foreach (var prim in mesh.Prims)
+            foreach (var v in new[] { prim.P0, prim.P1, prim.P2, prim.P3 })
+            {
+                if (v.Y < lowest.Y) lowest = v;
+                top = MathF.Max(top, v.Y);
+            }
+        Assert.Equal(-2f * CutsceneHandGraphic.Line, lowest.Y, 2);
+        Assert.Equal(0f, lowest.X, 2);
+
+        // On the canvas: the tip lies on the box, and the rest of the hand on the side it was set.
+        Vector2 OnCanvas(Vector2 local)
+        {
+            var p = view.canvasRect.InverseTransformPoint(hand.TransformPoint(new Vector3(local, 0f)));
+            return new Vector2(p.X, p.Y);
+        }
+        var centre = new Vector2(100, 100);
+        var tip = OnCanvas(Vector2.Zero) - centre;
+        Assert.True(MathF.Abs(tip.X) <= 40f && MathF.Abs(tip.Y) <= 40f, $"tip at {tip} from the box's centre");
+        var wrist = OnCanvas(new Vector2(0, top)) - centre;
+        var side = Vector2.Normalize(new Vector2(x, y));
+        Assert.True(Vector2.Dot(wrist - tip, side) > 0.8f * (top - lowest.Y), $"wrist at {wrist}, tip at {tip}: the hand does not lie behind its tip");
     }
 
     [Fact]

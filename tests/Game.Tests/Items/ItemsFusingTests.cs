@@ -206,6 +206,9 @@ public sealed class ItemsFusingTests
     // stat shown as percent, value, expected line (the stat title reads as its key outside a language)
     [InlineData(true, 0.05f, "+5% ")]
     [InlineData(false, 12.4f, "+12 ")]
+    [InlineData(false, 0.2f, "+0.2 ")]
+    [InlineData(false, 3f, "+3 ")]
+    [InlineData(true, 0.005f, "+0.5% ")]
     public void The_stat_line_shows_the_level_value_and_the_stat_title(bool percent, float value, string start)
     {
         using var kit = new RunKit(editBalance: NoStartingItems);

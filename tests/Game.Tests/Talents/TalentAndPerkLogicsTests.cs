@@ -200,6 +200,8 @@ public sealed class TalentAndPerkLogicsTests
         var window = windows.GetCurrentWindow<PerkSelectionWindow>()!;
         Assert.Equal(["High Tide", "Blaze"], window.Cards.Select(c => c.titleText.Text));
         Assert.Equal("Maximum health +40.", window.Cards[0].descriptionText.Text);
+        // Each card names the quality the perk comes at; an improve card the step it takes.
+        Assert.Equal("Rare", window.Cards[0].qualityText!.Text);
         Assert.Same(window.perksContainer.Owner, window.Cards[1].Owner.Transform.Parent!.Owner);
         window.Select(0);
         window.Cards[1].button.OnSubmit(null!); // a tap on the card
@@ -213,6 +215,7 @@ public sealed class TalentAndPerkLogicsTests
         var improve = windows.GetCurrentWindow<PerkImproveSelectionWindow>()!;
         Assert.Equal(["Blaze", "Ring of Fire", "Fury"], improve.Cards.Select(c => c.titleText.Text));
         Assert.Equal("Damage +3 -> 6.", improve.Cards[0].descriptionText.Text);
+        Assert.Equal("Common \u2192 Rare", improve.Cards[0].qualityText!.Text);
         improve.Select(2);
         run.Host.Step(30);
         Assert.False(windows.IsOpened<PerkImproveSelectionWindow>());

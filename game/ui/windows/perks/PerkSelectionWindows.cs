@@ -21,20 +21,22 @@ public sealed class PerkSelectionWindowSetup : WindowSetup
     public Func<PerkQualityId, PerksQualityBalance>? GetPerkQualityBalance;
 }
 
-/// <summary>One offered perk: icon, title and description; a tap reports it.</summary>
+/// <summary>One offered perk: icon, title, quality and description; a tap reports it.</summary>
 public class PerkInfoView : BaseBehaviour
 {
     public Image icon = null!;
     public Label titleText = null!;
     public Label descriptionText = null!;
     public FrameworkButton button = null!;
+    /// <summary>The quality the perk comes at; left empty without the qualities' look.</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Label? qualityText;
 
     PerkInfo _info;
     Action<PerkInfo>? _callback;
 
     public PerkInfo Info => _info;
 
-    public void Init(PerkInfo info, Action<PerkInfo>? callback)
+    public void Init(PerkInfo info, Action<PerkInfo>? callback, Func<PerkQualityId, PerksQualityBalance>? qualities = null)
     {
         var bound = _callback != null;
         _info = info;
@@ -43,11 +45,15 @@ public class PerkInfoView : BaseBehaviour
         icon.Sprite = SpriteAtlas.Default.TryGet(perk.icon, out var sprite) ? sprite : null;
         titleText.Text = perk.titleKey.GetTranslation();
         descriptionText.Text = Describe(info);
+        if (qualityText != null) qualityText.Text = qualities == null ? "" : DescribeQuality(info, qualities);
         // Kept for the card's whole life.
         if (!bound) button.ClickedEvent += OnClicked;
     }
 
     protected virtual string Describe(PerkInfo info) => info.GetDescriptionTranslation();
+
+    protected virtual string DescribeQuality(PerkInfo info, Func<PerkQualityId, PerksQualityBalance> qualities) =>
+        qualities(info.QualityId).titleKey.GetTranslation();
 
     /// <summary>What a tap does; the button calls it too.</summary>
     public void OnClicked() => _callback?.Invoke(_info);
@@ -57,6 +63,10 @@ public class PerkInfoView : BaseBehaviour
 public sealed class PerkImproveInfoView : PerkInfoView
 {
     protected override string Describe(PerkInfo info) => info.GetImproveDescriptionTranslation();
+
+    /// <summary>From the quality it has to the one it gets: "Common → Rare".</summary>
+    protected override string DescribeQuality(PerkInfo info, Func<PerkQualityId, PerksQualityBalance> qualities) =>
+        qualities(info.QualityId).titleKey.GetTranslation() + " \u2192 " + qualities(info.QualityId + 1).titleKey.GetTranslation();
 }
 
 /// <summary>The cards of an offer, copied from each quality's card template under one container.</summary>
@@ -79,7 +89,7 @@ public abstract class PerkSelectionWindowBase : Window<PerkSelectionWindowSetup>
         {
             var card = Templates.Instantiate(CardTemplate(qualities(info.QualityId)), perksContainer).GetComponent<PerkInfoView>();
             if (card == null) continue;
-            card.Init(info, setup.PerkSelectedCallback);
+            card.Init(info, setup.PerkSelectedCallback, qualities);
             _cards.Add(card);
         }
     }
@@ -120,8 +130,12 @@ public static class PerkWindowLook
     public const string PerkInfoTemplate = "PerkInfoView";
     public const string PerkImproveInfoTemplate = "PerkImproveInfoView";
     static readonly Vector2 CardSize = new(420, 500);
-    static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.78f);
-    static readonly Color CardColor = new(0.13f, 0.15f, 0.22f, 0.97f);
+    // Dark enough that what lies under the offer (a room, a console) does not read through it.
+    static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.9f);
+    static readonly Color CardColor = new(0.16f, 0.18f, 0.27f, 1f);
+    static readonly Color CardFrame = new(1f, 0.86f, 0.45f, 0.55f);
+    static readonly Color QualityColor = new(0.62f, 0.8f, 1f);
+    static readonly Color HintColor = new(0.75f, 0.78f, 0.85f);
     static readonly Color TitleColor = new(1f, 0.86f, 0.45f);
     static readonly Color TextColor = new(0.9f, 0.92f, 0.96f);
 
@@ -160,6 +174,8 @@ public static class PerkWindowLook
         layout.ChildForceExpandWidth = false;
         layout.ChildForceExpandHeight = false;
         window.perksContainer = container.Rect;
+        var hint = UiFactory.Label("Hint", root, Localization.Get("ui.perks.pick_hint"), 30, TextAnchor.MiddleCenter, HintColor);
+        hint.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -30 - CardSize.Y / 2f - 30), new Vector2(1400, 44));
         root.Owner.AddComponent<CanvasGroup>();
         root.Owner.AddComponent<AlphaWindowAnimator>();
     }
@@ -171,6 +187,9 @@ public static class PerkWindowLook
         root.SetActive(false);
         var background = root.AddComponent<Image>();
         background.Color = CardColor;
+        var frame = root.AddComponent<Outline>();
+        frame.EffectColor = CardFrame;
+        frame.EffectDistance = new Vector2(3, 3);
         var iconObject = UiObject.Create("Icon", root.Rect, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(170, 170));
         var icon = iconObject.AddComponent<Image>();
         icon.PreserveAspect = true;
@@ -179,14 +198,18 @@ public static class PerkWindowLook
         title.Bold = true;
         title.RaycastTarget = false;
         title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(-40, 60));
+        var quality = UiFactory.Label("Quality", root.Rect, "", 28, TextAnchor.MiddleCenter, QualityColor);
+        quality.RaycastTarget = false;
+        quality.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -308), new Vector2(-40, 40));
         var description = UiFactory.Label("Description", root.Rect, "", 28, TextAnchor.UpperCenter, TextColor);
         description.WordWrap = true;
         description.RaycastTarget = false;
-        description.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(-60, -360));
+        description.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -362), new Vector2(-60, -392));
         var view = root.AddComponent<TView>();
         view.icon = icon;
         view.titleText = title;
         view.descriptionText = description;
+        view.qualityText = quality;
         view.button = root.AddComponent<FrameworkButton>();
         root.SetActive(true);
         return root;
