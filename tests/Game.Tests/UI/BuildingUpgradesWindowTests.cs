@@ -174,6 +174,7 @@ public sealed class BuildingUpgradesWindowTests
         Assert.Equal(Forge.upgradeDescriptions.Count, details.UpgradeDescriptionViews.Count);
         Assert.Equal(string.Format(Translated("buildings.details.level"), 1), details.nextLevelView.levelText.Text);
         Assert.Equal(!locked, details.buyButton.IsInteractable);
+        Assert.Equal(Translated("building.build"), details.buyButtonText!.Text); // not built yet
         if (locked) return;
 
         kit.Click(details.buyButton, 30);
@@ -229,6 +230,7 @@ public sealed class BuildingUpgradeDetailsWindowTests
         var lvl = new LocalizationKey("buildings.details.level").GetTranslation();
         Assert.Equal(string.Format(lvl, level), window.currentLevelView.levelText.Text);
         Assert.Equal(building.upgradeDescriptions.Count, window.UpgradeDescriptionViews.Count);
+        Assert.Equal(new LocalizationKey(level == 0 ? "building.build" : "building.upgrade").GetTranslation(), window.buyButtonText!.Text);
         if (!trainerFirst)
         {
             // The headman is at its top level: nothing further to show or buy.

@@ -61,6 +61,8 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
     public Func<RectTransform, BuildingUpgradeDescriptionView> upgradeDescriptionViewTemplate = null!;
     public RectTransform upgradeDescriptionParent = null!;
     public FrameworkButton buyButton = null!;
+    /// <summary>The buy button's caption: "Build" while the building stands at level 0, else "Upgrade".</summary>
+    [Vellum.Tools.Attributes.NotRequiredField] public Label? buyButtonText;
     public ForgePriceView priceDisplay = null!;
 
     readonly List<BuildingUpgradeDescriptionView> _upgradeDescriptionViews = new();
@@ -104,6 +106,7 @@ public sealed class BuildingUpgradeDetailsWindow : Window<BuildingUpgradeDetails
         priceDisplay.Owner.SetActive(hasNext);
         priceDisplay.SetPrice(setup.Price, setup.IsEnoughMoney);
         buyButton.IsInteractable = hasNext && setup.IsEnoughMoney && setup.IsAvailable;
+        buyButtonText?.Localize(setup.CurrentLevel <= 0 ? "building.build" : "building.upgrade");
     }
 
     void OnBuyButtonClicked() => _setup?.UpgradeBuilding();

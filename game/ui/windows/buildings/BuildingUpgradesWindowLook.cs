@@ -82,6 +82,7 @@ public static class BuildingUpgradesWindowLook
         window.priceDisplay = price.AddComponent<ForgePriceView>();
         window.priceDisplay.tile = tile;
         window.buyButton = WindowFrame.FooterButton(frame.Footer, "building.upgrade", static () => { });
+        window.buyButtonText = window.buyButton.Owner.GetComponentInChildren<Label>(includeInactive: true);
     }
 
     static BuildingUpgradeLevelView LevelView(string name, RectTransform parent, float x)
