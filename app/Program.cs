@@ -99,7 +99,6 @@ public static class Program
     {
         Application.ContentPath = ContentPathOf(contentPath);
         if (options.Demo) return null;
-        Game.Scripts.Audio.AudioContent.SynthesizeAhead();
         var path = Application.ContentPath;
         // The loader also registers the templates and scenes content names; the window's opening touches neither.
         if (inBackground) return Task.Run(() => ahead != null ? GameContent.Load(ahead) : GameContent.Load(path));
@@ -262,6 +261,8 @@ public static class Program
         ApplyQuality(o); // before Run: multisampling is chosen when the window opens
         // A player is there to answer the consent notice, unless the run ends by itself.
         Vellum.Consent.UserConsentManager.Instance.AskAtStartUp = (o.Frames == 0 && !o.BenchWindows) || o.AskConsent;
+        // A window plays the music: its samples are made meanwhile. Headless, they are never made.
+        if (!o.Demo) Game.Scripts.Audio.AudioContent.SynthesizeAhead();
         var loading = BeginBoot(o, null, inBackground: true, ahead);
         if (DeveloperOptionError(o, loading) is { } wrong) return UsageError(wrong); // before the window shows
         string? failure = null;

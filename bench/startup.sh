@@ -3,7 +3,7 @@
 # launch: the game logs "Start-up done, <scene> shown at
 # frame F, T ms after launch" once that scene shows and the preloader is gone. Runs the built app RUNS times headless
 # and RUNS times in a window (under xvfb-run when there is no display), each with a fresh data folder (a first
-# start), and prints every time and the medians.
+# start), and prints every time and the medians, with the load average before and after.
 #   bench/startup.sh [RUNS] [path/to/Roomfall.dll ...]     (default: 10 runs of app/bin/Release/net10.0/Roomfall.dll)
 # Given several builds, it takes their runs in turn (one of each, then again), so that a machine whose load
 # changes meanwhile weighs on each build alike.
@@ -27,6 +27,9 @@ one() { # mode dll -> ms or nothing
   rm -rf "$data"
 }
 
+# The machine's load weighs on every figure: it is printed with them.
+load() { cut -d' ' -f1-3 /proc/loadavg 2>/dev/null || echo unknown; }
+echo "load average before: $(load)"
 for mode in headless window; do
   declare -A times=()
   for ((i = 0; i < runs; i++)); do
@@ -39,3 +42,4 @@ for mode in headless window; do
   done
   unset times
 done
+echo "load average after: $(load)"

@@ -243,30 +243,34 @@ public static class Synth
         foreach (var n in leadNotes) beats += n.beats;
         if (beats <= 0f) throw new ArgumentException("The lead has no length.", nameof(lead));
         int length = (int)MathF.Round(beats * beat * SampleRate);
-        var buf = new float[length];
-        var noise = new Noise(0x5EED);
-
-        RenderTrack(buf, leadNotes, beat, leadWave, leadVolume, vibrato: true, ref noise);
-        RenderTrack(buf, bassNotes, beat, Waveform.Triangle, bassVolume, vibrato: false, ref noise);
-        if (drums.Length > 0)
+        // A loop is long to render (a few tenths of a second of a core each): made when first played.
+        return new AudioClip(name, length, () =>
         {
-            float step = beat / 4f;
-            int steps = (int)MathF.Round(beats * 4f);
-            for (int s = 0; s < steps; s++)
+            var buf = new float[length];
+            var noise = new Noise(0x5EED);
+
+            RenderTrack(buf, leadNotes, beat, leadWave, leadVolume, vibrato: true, ref noise);
+            RenderTrack(buf, bassNotes, beat, Waveform.Triangle, bassVolume, vibrato: false, ref noise);
+            if (drums.Length > 0)
             {
-                char c = drums[s % drums.Length];
-                int at = (int)MathF.Round(s * step * SampleRate);
-                switch (c)
+                float step = beat / 4f;
+                int steps = (int)MathF.Round(beats * 4f);
+                for (int s = 0; s < steps; s++)
                 {
-                    case 'K': Kick(buf, at); break;
-                    case 'S': Snare(buf, at, ref noise); break;
-                    case 'h': Hat(buf, at, ref noise); break;
+                    char c = drums[s % drums.Length];
+                    int at = (int)MathF.Round(s * step * SampleRate);
+                    switch (c)
+                    {
+                        case 'K': Kick(buf, at); break;
+                        case 'S': Snare(buf, at, ref noise); break;
+                        case 'h': Hat(buf, at, ref noise); break;
+                    }
                 }
             }
-        }
-        // Soft-clip the sum so a loud chord bends instead of wrapping.
-        for (int i = 0; i < buf.Length; i++) buf[i] = MathF.Tanh(buf[i] * 1.2f) * 0.8f;
-        return new AudioClip(name, buf);
+            // Soft-clip the sum so a loud chord bends instead of wrapping.
+            for (int i = 0; i < buf.Length; i++) buf[i] = MathF.Tanh(buf[i] * 1.2f) * 0.8f;
+            return buf;
+        });
     }
 
     static void RenderTrack(float[] buf, List<(float hz, float beats)> notes, float beat, Waveform wave, float volume, bool vibrato, ref Noise noise)

@@ -15,20 +15,25 @@ public static class AudioContent
 
     sealed class Ahead
     {
-        public Task<AudioClip>[]? Music; // by style
+        public AudioClip[]? Music; // by style
     }
 
     static readonly LoopLocal<Ahead> AheadLocal = new(static _ => new Ahead());
 
     /// <summary>
-    /// Starts making the music on other cores: the scene "Initializer" would otherwise spend most of its first
-    /// frame on it, while the start-up waits. <see cref="CreateMusicConfig"/> takes what this made.
+    /// Starts making the music's samples on other cores, for a start that plays it: the first room's music would
+    /// otherwise be made when it begins to play. <see cref="CreateMusicConfig"/> takes these clips. Without it the
+    /// music is made when first played, so a run without sound never spends the time.
     /// </summary>
     public static void SynthesizeAhead() =>
-        AheadLocal.Value.Music ??= Array.ConvertAll(Enum.GetValues<Synth.MusicStyle>(), static style => Task.Run(() => Synth.Music(style)));
+        AheadLocal.Value.Music ??= Array.ConvertAll(Enum.GetValues<Synth.MusicStyle>(), static style =>
+        {
+            var clip = Synth.Music(style);
+            Task.Run(clip.Prepare);
+            return clip;
+        });
 
-    static AudioClip Music(Synth.MusicStyle style) =>
-        AheadLocal.Value.Music is { } ahead ? ahead[(int)style].GetAwaiter().GetResult() : Synth.Music(style);
+    static AudioClip Music(Synth.MusicStyle style) => AheadLocal.Value.Music is { } ahead ? ahead[(int)style] : Synth.Music(style);
 
     public static void RegisterTemplates()
     {

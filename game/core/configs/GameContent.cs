@@ -75,20 +75,33 @@ public sealed class GameContent
         // only read what is registered above, on this thread, before they start; the one cache both fill, the clip
         // library, is safe to share, and the rooms' table is published whole once their load is done.
         var rooms = Task.Run(() => RoomLayouts.Load(contentPath, names));
+        // The hub reads on another core while the records are built; its error is told after theirs, as in a load in order.
+        Task<Game.Scripts.Hub.Layout.LoadedHubLayout?>? hub = null;
+        Game.Scripts.Hub.Layout.HubLayouts.Use(null);
         GameContent content;
-        try { content = Build(ahead.Reading.GetAwaiter().GetResult()); }
-        catch (ContentException)
+        try
         {
+            try { content = Build(ahead.Reading.GetAwaiter().GetResult(), db => hub = Game.Scripts.Hub.Layout.HubLayouts.BeginLoad(contentPath, db)); }
+            catch (ContentException)
+            {
+                rooms.GetAwaiter().GetResult();
+                throw;
+            }
             rooms.GetAwaiter().GetResult();
+            RoomLayouts.CheckRooms(content.Database.All<RoomBalance>());
+        }
+        catch
+        {
+            // Not left running into the next load, nor its error unobserved.
+            try { hub?.Wait(); } catch (AggregateException) { }
             throw;
         }
-        rooms.GetAwaiter().GetResult();
-        RoomLayouts.CheckRooms(content.Database.All<RoomBalance>());
-        content.Hub = Game.Scripts.Hub.Layout.HubLayouts.Load(contentPath, content.Database);
+        content.Hub = hub!.GetAwaiter().GetResult();
+        Game.Scripts.Hub.Layout.HubLayouts.Use(content.Hub);
         return content;
     }
 
-    public static GameContent Load(string contentPath, ContentNames names) => Build(Read(contentPath, names));
+    public static GameContent Load(string contentPath, ContentNames names) => Build(Read(contentPath, names), null);
 
     /// <summary>
     /// Readies the running loop for content a load from <paramref name="contentPath"/> built before, in another loop:
@@ -138,12 +151,14 @@ public sealed class GameContent
         return new Reading { Database = db, Preparing = preparing, Files = AssetDatabase.ParseFiles(files), MissingFolder = missing };
     }
 
-    static GameContent Build(Reading reading)
+    /// <param name="filesAdded">Told once the files are indexed and the serializer is ready, before the records are built.</param>
+    static GameContent Build(Reading reading, Action<AssetDatabase>? filesAdded)
     {
         var db = reading.Database;
         db.AddFiles(reading.Files); // a broken balance file is told before a missing configs folder
         if (reading.MissingFolder != null) throw new ContentException(reading.MissingFolder, "", "the content folder does not exist");
         reading.Preparing.Wait();
+        filesAdded?.Invoke(db);
         db.LoadAll();
         Conditions.ContentConditionsCheck.Check(db);
         return new GameContent(db, db.Get<GameBalance>(GameBalanceName), db.Get<GameConfig>(GameConfigName));

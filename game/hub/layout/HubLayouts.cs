@@ -48,15 +48,14 @@ public static class HubLayouts
 
     public static string FileOf(string contentPath) => Path.Combine(contentPath, Folder, FileName);
 
-    /// <summary>Reads the hub under the content folder, if there is one; the loop keeps it for the hub scene.</summary>
-    public static LoadedHubLayout? Load(string contentPath, AssetDatabase reader)
+    /// <summary>
+    /// Reads and checks the hub under the content folder on another core (null when there is none); <see cref="Use"/>
+    /// gives it to the loop. The reader's files must be added: the layout's conditions name its records.
+    /// </summary>
+    public static Task<LoadedHubLayout?> BeginLoad(string contentPath, AssetDatabase reader)
     {
         var file = FileOf(contentPath);
-        Local.Value.Hub = null;
-        if (!File.Exists(file)) return null;
-        var loaded = LoadFile(file, reader);
-        Local.Value.Hub = loaded;
-        return loaded;
+        return Task.Run(() => File.Exists(file) ? LoadFile(file, reader) : null);
     }
 
     public static LoadedHubLayout LoadFile(string file, AssetDatabase reader)

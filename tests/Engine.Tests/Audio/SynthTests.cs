@@ -65,5 +65,26 @@ public class SynthTests
         var clip = Synth.Loop("test", 120, lead: "C4:1 E4:1 -:2", bass: "C2:4", drums: "K...");
         Assert.Equal(2f, clip.Length, 3); // 4 beats at 120 BPM
         Assert.Throws<FormatException>(() => Synth.Loop("bad", 120, "C4:zero", "", ""));
+        Assert.Throws<FormatException>(() => Synth.Loop("bad bass", 120, "C4:1", "C2:zero", "")); // told at once, not when played
+    }
+
+    [Fact]
+    public void A_clip_made_on_first_use_knows_its_length_at_once_and_makes_its_samples_once_for_every_reader()
+    {
+        int made = 0;
+        var clip = new AudioClip("later", 2, () =>
+        {
+            Interlocked.Increment(ref made);
+            return [0.25f, -0.5f, 0.75f, 0f];
+        }, channels: 2);
+        Assert.Equal(2, clip.FrameCount);
+        Assert.Equal(0, made);
+        Parallel.For(0, 16, _ => Assert.Equal(0.75f, clip.Peak));
+        Assert.Equal(1, made);
+        Assert.Equal([0.25f, -0.5f, 0.75f, 0f], clip.Samples.ToArray());
+
+        var wrong = new AudioClip("short", 3, () => [0f, 0f]);
+        var e = Assert.Throws<InvalidOperationException>(() => wrong.Prepare());
+        Assert.Contains("'short'", e.Message);
     }
 }

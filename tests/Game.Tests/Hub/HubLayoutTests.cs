@@ -70,6 +70,32 @@ public sealed class HubLayoutTests
     };
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_whole_content_load_a_broken_hub_is_told_unless_a_broken_record_comes_first(bool recordBroken)
+    {
+        var folder = Balance.ContentCopy.Make(Path.Combine(Path.GetTempPath(), "roomfall-hub-" + Guid.NewGuid().ToString("N")[..10]), "*");
+        try
+        {
+            using var host = new HeadlessHost();
+            var hubFile = HubLayouts.FileOf(folder);
+            var hub = JsonNode.Parse(File.ReadAllText(hubFile))!.AsObject();
+            hub["camera"]!["track"]!.AsArray().RemoveAt(0);
+            File.WriteAllText(hubFile, hub.ToJsonString());
+            if (recordBroken)
+            {
+                var stage = Path.Combine(folder, "balance/stages/Stage_1.json");
+                var text = File.ReadAllText(stage);
+                File.WriteAllText(stage, text.Replace("\"name\": \"Room_1_1\"", "\"name\": \"Room_1_1\", \"bogus\": 1", StringComparison.Ordinal));
+            }
+            var e = Assert.Throws<ContentException>(() => Game.Scripts.Configs.GameContent.Load(folder));
+            Assert.EndsWith(recordBroken ? "Stage_1.json" : HubLayouts.FileName, e.File);
+            Assert.Null(HubLayouts.Current);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
     [MemberData(nameof(Broken))]
     public void A_broken_hub_layout_is_an_error_naming_the_file_and_the_member(string member, Action<JsonObject> edit, string reason)
     {
