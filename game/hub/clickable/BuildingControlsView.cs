@@ -365,8 +365,8 @@ public sealed class BuildingControlsView : PoolableBehaviour
 }
 
 /// <summary>
-/// Keeps a panel over its point on screen, but never past the top or bottom edge of its canvas, where a close
-/// framing would cut it; a point behind the camera puts it out of sight rather than mirrored.
+/// Keeps a panel over its point on screen, but never past an edge of its canvas, where a close framing or a
+/// building at the side would cut it; a point behind the camera puts it out of sight rather than mirrored.
 /// </summary>
 public sealed class TitlePointFollower : FollowTargetOnUI
 {
@@ -413,6 +413,11 @@ public sealed class TitlePointFollower : FollowTargetOnUI
             return;
         }
         var y = Math.Clamp(p.Y, -half + EdgeMargin + below, top);
-        if (y != p.Y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
+        // A building at the side of the view keeps its whole name on screen.
+        var halfWidth = _canvas.Size.X * 0.5f;
+        var left = -halfWidth + EdgeMargin + rect.Pivot.X * rect.Size.X;
+        var right = halfWidth - EdgeMargin - (1f - rect.Pivot.X) * rect.Size.X;
+        var x = left <= right ? Math.Clamp(p.X, left, right) : p.X;
+        if (y != p.Y || x != p.X) Transform.LocalPosition = new Vector3(x, y, p.Z);
     }
 }

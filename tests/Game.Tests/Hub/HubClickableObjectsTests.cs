@@ -146,6 +146,17 @@ public sealed class HubClickableObjectsTests
         kit.Host.Step(2);
         var top = rect.LocalPointToScreenPoint(new Vector2(0f, rect.Size.Y));
         Assert.InRange(top.Y, 20f, 200f);
+
+        // a building at the side of the view: its whole panel stays within the left and the right edge
+        foreach (var side in new[] { -40f, 40f })
+        {
+            front.titlePoint.LocalPosition = new Vector3(side, 0f, 0f);
+            kit.Host.Step(2);
+            var left = rect.LocalPointToScreenPoint(new Vector2(-rect.Pivot.X * rect.Size.X, 0f)).X;
+            var right = rect.LocalPointToScreenPoint(new Vector2((1f - rect.Pivot.X) * rect.Size.X, 0f)).X;
+            Assert.InRange(left, 0f, Engine.Rendering.Screen.Width);
+            Assert.InRange(right, 0f, Engine.Rendering.Screen.Width);
+        }
     }
 
     [Fact]
