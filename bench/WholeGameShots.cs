@@ -131,10 +131,11 @@ public static class WholeGameShots
             // The chest's rewards come out one tap at a time: the list of them all at the end.
             _sights.Add(new("ChestRewardsWindow-all", () => SceneObject.FindFirst<Game.Scripts.Windows.Chests.ChestRewardsWindow>() is { Owner.ActiveInHierarchy: true, IsShowingAllRewards: true, IsSliding: false }, 20));
             // The hand once per guidance: the room's controls, then the hub's buildings and buttons.
-            _sights.Add(new("guidance-pointer", () => CutsceneView() is { objectPointer.IsHandShown: true }, 30, () => Core.Cutscenes.Controller?.ChosenCutscene?.Id));
+            _sights.Add(new("guidance-pointer", () => CutsceneView() is { objectPointer.IsHandShown: true }, 30, () => Core.Cutscenes.Controller?.ChosenCutscene?.Id,
+                SettledWhen: PopupTyped));
             // The player waits for the popup's text to be typed out before it closes it.
             _sights.Add(new("guidance-popup", () => CutsceneView() is { popup: { IsActive: true, IsCloseButtonListening: true } }, 1,
-                SettledWhen: () => CutsceneView() is not { popup.typeTextEffect.IsCompleted: false }));
+                SettledWhen: PopupTyped));
             _sights.Add(new("cutscene", () => !Loading && CutscenePlaying(), 45, () => Core.Cutscenes.Controller?.ChosenCutscene?.Id));
         }
 
@@ -147,6 +148,8 @@ public static class WholeGameShots
         static bool BossInPhase(string stage, int phase) => InStage(stage) && !AnyWindow()
             && Battle?.BossController is { Operator.IsDead: false, IsBetweenPhases: false } b && b.CurrentPhaseNumber == phase;
         static CutsceneView? CutsceneView() => Core.Cutscenes.Controller?.view is CutsceneView { } v && v.Owner.ActiveInHierarchy ? v : null;
+        static bool PopupTyped() => CutsceneView() is not { popup.typeTextEffect.IsCompleted: false };
+        static bool DialogTyped() => SceneObject.FindFirst<Game.Scripts.Windows.Speeches.DialogWindow>() is not { CurrentMessageView.IsCompleted: false };
         static bool CutscenePlaying() => Core.Cutscenes.Controller is { ChosenCutscene: not null };
 
         public void BeforeFrame()
@@ -253,6 +256,8 @@ public static class WholeGameShots
                     Shoot(ShotName(type), 240, () => SceneObject.FindFirst<Game.Scripts.Windows.Chests.ChestRewardsWindow>() is { AcceptsTap: true });
                     return true;
                 }
+                // A dialog's page types itself out: the picture waits for the whole line.
+                if (type.Name == "DialogWindow") { Shoot(ShotName(type), 240, DialogTyped); _shotWindow = type; return true; }
                 Shoot(ShotName(type));
                 _shotWindow = type;
             }
