@@ -4,6 +4,7 @@ using Game.Scripts.Characters.Brain.Tasks;
 using Game.Scripts.Characters.Brain.WeightModifiers;
 using Game.Scripts.Characters.Operator;
 using Game.Scripts.Characters.Skills;
+using Game.Scripts.Characters.Stats;
 
 namespace Game.Tests.Brain;
 
@@ -24,6 +25,8 @@ public class EnemyBrainTests
     static float AngleToHero(CharacterOperator e, CharacterOperator hero) =>
         MathF.Abs(AngleToPlayerWeightModifierBehaviour.AngleToTarget(e.Transform.Forward, hero.Transform.Position - e.Transform.Position, Vector3.UnitY));
 
+    static TimedTestSkill Skill(CharacterOperator e, SkillId id) => (TimedTestSkill)e.SkillsManager.GetBehavior(id, 0)!;
+
     /// <summary>A shield bearer's bash and a charger's charge go where the enemy faces: with the hero behind, it turns first.</summary>
     [Theory]
     [InlineData("Enemy_Shieldbearer", 1.5f)]
@@ -42,5 +45,32 @@ public class EnemyBrainTests
         }
         Assert.NotNull(angleAtAttack); // turned and set about it within three seconds
         Assert.True(angleAtAttack < 60f, $"began with the hero {angleAtAttack:0} degrees off");
+    }
+
+    /// <summary>A badly hurt archer keeps away from a hero close by, unless the hero is nearly down: then it stands and shoots.</summary>
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.2f, false)]
+    public void A_hurt_archer_keeps_away_from_the_hero_but_stands_and_shoots_at_a_hero_nearly_down(float heroHealth, bool flees)
+    {
+        using var b = Kit();
+        var hero = b.SpawnHero(0f, 0f);
+        var heroStats = hero.StatsController;
+        heroStats.SetCurrentHealth(heroStats.GetStatValue(StatId.Health) * heroHealth);
+        var archer = b.Track(b.Kit.Spawn("Enemy_Archer", 0f, 3f));
+        var stats = archer.StatsController;
+        stats.SetCurrentHealth(stats.GetStatValue(StatId.Health) * 0.2f);
+        var shot = Skill(archer, SkillId.ProjectileAttack);
+        var flee = archer.BrainTasksManager.Behaviors.OfType<RunFromPlayerTaskBehavior>().Single();
+        int fled = 0;
+        bool wasFleeing = false;
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            b.Step();
+            if (flee.IsActive && !wasFleeing) fled++;
+            wasFleeing = flee.IsActive;
+        }
+        Assert.True(flees == fled > 0, $"fled {fled} times, {shot.Activations} shots");
+        Assert.True(shot.Activations >= 3, $"{shot.Activations} shots, fled {fled} times");
     }
 }
