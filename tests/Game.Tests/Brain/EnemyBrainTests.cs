@@ -47,6 +47,15 @@ public class EnemyBrainTests
         Assert.True(angleAtAttack < 60f, $"began with the hero {angleAtAttack:0} degrees off");
     }
 
+    /// <summary>An archer at a fifth of its health three steps from the hero, with its shot and its flight.</summary>
+    static (CharacterOperator archer, TimedTestSkill shot, RunFromPlayerTaskBehavior flee) HurtArcher(BrainKit b)
+    {
+        var archer = b.Track(b.Kit.Spawn("Enemy_Archer", 0f, 3f));
+        var stats = archer.StatsController;
+        stats.SetCurrentHealth(stats.GetStatValue(StatId.Health) * 0.2f);
+        return (archer, Skill(archer, SkillId.ProjectileAttack), archer.BrainTasksManager.Behaviors.OfType<RunFromPlayerTaskBehavior>().Single());
+    }
+
     /// <summary>A badly hurt archer keeps away from a hero close by, unless the hero is nearly down: then it stands and shoots.</summary>
     [Theory]
     [InlineData(1f, true)]
@@ -54,14 +63,9 @@ public class EnemyBrainTests
     public void A_hurt_archer_keeps_away_from_the_hero_but_stands_and_shoots_at_a_hero_nearly_down(float heroHealth, bool flees)
     {
         using var b = Kit();
-        var hero = b.SpawnHero(0f, 0f);
-        var heroStats = hero.StatsController;
+        var heroStats = b.SpawnHero(0f, 0f).StatsController;
         heroStats.SetCurrentHealth(heroStats.GetStatValue(StatId.Health) * heroHealth);
-        var archer = b.Track(b.Kit.Spawn("Enemy_Archer", 0f, 3f));
-        var stats = archer.StatsController;
-        stats.SetCurrentHealth(stats.GetStatValue(StatId.Health) * 0.2f);
-        var shot = Skill(archer, SkillId.ProjectileAttack);
-        var flee = archer.BrainTasksManager.Behaviors.OfType<RunFromPlayerTaskBehavior>().Single();
+        var (_, shot, flee) = HurtArcher(b);
         int fled = 0;
         bool wasFleeing = false;
         for (int frame = 0; frame < 12 * 60; frame++)
@@ -72,5 +76,26 @@ public class EnemyBrainTests
         }
         Assert.True(flees == fled > 0, $"fled {fled} times, {shot.Activations} shots");
         Assert.True(shot.Activations >= 3, $"{shot.Activations} shots, fled {fled} times");
+    }
+
+    /// <summary>Chased, a hurt archer would flee for ever: the longer since its last shot the less it flees, and it turns to shoot.</summary>
+    [Fact]
+    public void A_hurt_archer_chased_by_the_hero_still_turns_to_shoot()
+    {
+        using var b = Kit();
+        var hero = b.SpawnHero(0f, 0f);
+        var (archer, shot, flee) = HurtArcher(b);
+        int fleeingFrames = 0;
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            // The hero keeps three steps behind the archer, wherever it runs.
+            var away = archer.Transform.Position - hero.Transform.Position;
+            away.Y = 0f;
+            if (away.LengthSquared() > 1e-4f) hero.SetPosition(archer.Transform.Position - Vector3.Normalize(away) * 3f);
+            b.Step();
+            if (flee.IsActive) fleeingFrames++;
+        }
+        Assert.True(fleeingFrames > 0, "the hurt archer never fled");
+        Assert.True(shot.Activations >= 2, $"{shot.Activations} shots, {fleeingFrames / 60f:0.0} s fleeing");
     }
 }
