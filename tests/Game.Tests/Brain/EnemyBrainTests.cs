@@ -47,6 +47,30 @@ public class EnemyBrainTests
         Assert.True(angleAtAttack < 60f, $"began with the hero {angleAtAttack:0} degrees off");
     }
 
+    /// <summary>A charger whose dash still cools down runs at the hero rather than begin a charge that would stand waiting for it.</summary>
+    [Fact]
+    public void A_charger_with_its_dash_cooling_down_does_not_stand_in_a_charge_waiting_for_it()
+    {
+        using var b = Kit();
+        b.SpawnHero(0f, 0f);
+        var charger = b.Track(b.Kit.Spawn("Enemy_Charger", 0f, -5f));
+        var dash = Skill(charger, SkillId.Dash);
+        var charge = charger.BrainTasksManager.Behaviors.OfType<SequentialTaskBehaviour>().Single();
+        dash.Activate(); // just dashed: its cooldown runs
+        dash.Deactivate();
+        int waiting = 0, dashesAtStart = -1;
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            b.Step();
+            if (!charge.IsActive) dashesAtStart = -1;
+            else if (dashesAtStart < 0) dashesAtStart = dash.Activations;
+            // In the charge before its dash, the dash not ready yet: the charger stands waiting.
+            if (charge.IsActive && dash.Activations == dashesAtStart && dash.CooldownTimeLeft > 0f) waiting++;
+        }
+        Assert.True(dash.Activations >= 2, $"{dash.Activations} dashes");
+        Assert.True(waiting == 0, $"{waiting / 60f:0.0} s in a charge waiting for the dash");
+    }
+
     /// <summary>An archer at a fifth of its health three steps from the hero, with its shot and its flight.</summary>
     static (CharacterOperator archer, TimedTestSkill shot, RunFromPlayerTaskBehavior flee) HurtArcher(BrainKit b)
     {
