@@ -73,6 +73,8 @@ public class WholeGamePlayTests
                 Assert.True(hub.ItemsEquipped + hub.PotionsBought > 0, hub.ToString());
                 // The second stage fell after runs whose winnings grew the hero: a level, talents, a building.
                 Assert.True(WholeGamePlayer.Won("Stage_2"), $"the second boss still stands after {LaterRuns} runs\n{player}");
+                // ... and not at the first try: the halls want a run or more of upgrades before their boss falls.
+                Assert.True(player.Runs.First(r => r.stage == "Stage_2").result != BattleResultId.Won, $"the second stage fell at the first try\n{player}");
                 Assert.True(hub.LevelUps > 0, hub.ToString());
                 Assert.True(hub.TalentsBought > 0, hub.ToString());
                 Assert.True(hub.BuildingsUpgraded > 0, hub.ToString());

@@ -112,6 +112,19 @@ public sealed class ShippedBalanceTests : IDisposable
         Assert.DoesNotContain(_host.Log, l => l.type == LogType.Error);
     }
 
+    // The loader checks a replacing clip's name, not the animation it takes the place of: one the rig lacks would change nothing.
+    [Fact]
+    public void Every_animation_a_shipped_perk_or_character_replaces_is_one_the_rig_plays()
+    {
+        var balance = Shipped();
+        var byPerks = balance.perks.entries.SelectMany(p => p.qualities.SelectMany(q => q.actions)
+            .OfType<Game.Scripts.Balance.Perks.Actions.ReplaceAnimationPerkAction>().Select(a => (p.Id, a.name)));
+        var bySpawns = balance.characters.entries.SelectMany(c => c.spawnActions
+            .OfType<Game.Scripts.Balance.Characters.Skills.Actions.ReplaceAnimationSkillAction>().Select(a => (c.Id, a.name)));
+        foreach (var (owner, name) in byPerks.Concat(bySpawns))
+            Assert.True(Game.Scripts.Balance.Characters.CharacterAnimationName.All.Contains(name), $"{owner} replaces \"{name}\", no animation of the rig");
+    }
+
     [Fact]
     public void Look_ups_by_id_and_by_index_find_the_same_records()
     {
@@ -209,6 +222,7 @@ public sealed class ShippedBalanceTests : IDisposable
     [InlineData("Combo.json", "\"clip\": \"fx.powerup\"", "\"clip\": \"combo_tier_up\"", "$.tiers[1].tierUpSound.clip", "no clip named 'combo_tier_up'")]
     [InlineData("stages/Stage_1.json", "\"sceneName\": \"Room_1_3\"", "\"sceneName\": \"Room_1_99\"", "$.sceneName", "no scene named 'Room_1_99'")]
     [InlineData("characters/Characters.json", "\"material\": \"Charred\"", "\"material\": \"Golden\"", "$.deaths[1].material", "no character material named 'Golden'")]
+    [InlineData("characters/Perks.json", "\"clip\": \"Death Slow\"", "\"clip\": \"Death Twirl\"", ".actions[1].clip", "no character clip named 'Death Twirl'")]
     [InlineData("characters/Boss_1.json", "\"targetHighlightFx\": \"FxView_JumpTarget\"", "\"targetHighlightFx\": \"FxView_JumpTargt\"", "targetHighlightFx", "no template named 'FxView_JumpTargt'")]
     [InlineData("characters/Boss_1.json", "\"characterBalance\": \"Enemy_Melee\"", "\"characterBalance\": \"Enemy_Ghost\"", ".spawnDataHolder.spawnVariants[0].enemies[0].characterBalance", "no CharacterBalance named 'Enemy_Ghost'")]
     // duplicates, at the top of an asset and nested

@@ -39,4 +39,19 @@ public class BrainTaskLinkTests
         Assert.StartsWith("Enemy_Odd: the timeout of task \"Idle\" names \"Use Skill", e.Message);
         Assert.EndsWith(reason, e.Message);
     }
+
+    [Fact]
+    public void Every_timeout_of_the_shipped_brains_reads_a_task_of_its_own_character()
+    {
+        using var kit = new Characters.CharacterKit();
+        int timeouts = 0;
+        foreach (var c in kit.Balance.characters.Entries)
+            foreach (var task in c.brainTasks)
+                foreach (var m in task.weightModifiers.OfType<BrainTaskTimeoutWeightModifierBalance>())
+                {
+                    Assert.Contains(m.brainTask, c.brainTasks);
+                    timeouts++;
+                }
+        Assert.True(timeouts > 0, "no shipped brain weighs a task timeout");
+    }
 }
