@@ -39,30 +39,44 @@ public static class TimeFormatter
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     /// <summary>The two largest units present: "2d 5h", "5h 0m", "3m 7s", "7s".</summary>
-    public static string FormatLongTime(TimeSpan time)
-    {
-        if (time.TotalDays >= 1)
-            return string.Format(Invariant, "{0}{1} {2}{3}", time.Days, GetLocalizationForDays(), time.Hours, GetLocalizationForHours());
-        if (time.TotalHours >= 1)
-            return string.Format(Invariant, "{0}{1} {2}{3}", time.Hours, GetLocalizationForHours(), time.Minutes, GetLocalizationForMinutes());
-        if (time.TotalMinutes >= 1)
-            return string.Format(Invariant, "{0}{1} {2}{3}", time.Minutes, GetLocalizationForMinutes(), time.Seconds, GetLocalizationForSeconds());
-        return string.Format(Invariant, "{0}{1}", time.Seconds, GetLocalizationForSeconds());
-    }
+    public static string FormatLongTime(TimeSpan time) => Format(TimeFormatType.Long, time);
 
     /// <summary>"26:03:07", "5:03:07", "3:07", "7".</summary>
-    public static string FormatShortTime(TimeSpan time)
-    {
-        if (time.TotalHours >= 1)
-            return string.Format(Invariant, "{0}:{1:D2}:{2:D2}", WholeHours(time), time.Minutes, time.Seconds);
-        if (time.TotalMinutes >= 1)
-            return string.Format(Invariant, "{0}:{1:D2}", time.Minutes, time.Seconds);
-        return time.Seconds.ToString(Invariant);
-    }
+    public static string FormatShortTime(TimeSpan time) => Format(TimeFormatType.Short, time);
 
     /// <summary>"05:03:07"; a span of a day or more keeps its days in the hours ("26:03:04").</summary>
-    public static string FormatHhMmSs(TimeSpan time) =>
-        string.Format(Invariant, "{0:D2}:{1:D2}:{2:D2}", WholeHours(time), time.Minutes, time.Seconds);
+    public static string FormatHhMmSs(TimeSpan time) => Format(TimeFormatType.HhMmSs, time);
+
+    static string Format(TimeFormatType formatType, TimeSpan time)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (TryWrite(formatType, time, buffer, out var written)) return new string(buffer[..written]);
+        // Long localised suffixes.
+        for (var heap = new char[256]; ; heap = new char[heap.Length * 2])
+            if (TryWrite(formatType, time, heap, out written)) return new string(heap, 0, written);
+    }
+
+    /// <summary>
+    /// Writes the time in the format into <paramref name="destination"/>: the same text as the Format methods,
+    /// without making a string. False when it does not fit.
+    /// </summary>
+    public static bool TryWrite(TimeFormatType formatType, TimeSpan time, Span<char> destination, out int written) =>
+        formatType switch
+        {
+            TimeFormatType.Short => time.TotalHours >= 1
+                ? destination.TryWrite(Invariant, $"{WholeHours(time)}:{time.Minutes:D2}:{time.Seconds:D2}", out written)
+                : time.TotalMinutes >= 1
+                    ? destination.TryWrite(Invariant, $"{time.Minutes}:{time.Seconds:D2}", out written)
+                    : destination.TryWrite(Invariant, $"{time.Seconds}", out written),
+            TimeFormatType.HhMmSs => destination.TryWrite(Invariant, $"{WholeHours(time):D2}:{time.Minutes:D2}:{time.Seconds:D2}", out written),
+            _ => time.TotalDays >= 1
+                ? destination.TryWrite(Invariant, $"{time.Days}{GetLocalizationForDays()} {time.Hours}{GetLocalizationForHours()}", out written)
+                : time.TotalHours >= 1
+                    ? destination.TryWrite(Invariant, $"{time.Hours}{GetLocalizationForHours()} {time.Minutes}{GetLocalizationForMinutes()}", out written)
+                    : time.TotalMinutes >= 1
+                        ? destination.TryWrite(Invariant, $"{time.Minutes}{GetLocalizationForMinutes()} {time.Seconds}{GetLocalizationForSeconds()}", out written)
+                        : destination.TryWrite(Invariant, $"{time.Seconds}{GetLocalizationForSeconds()}", out written),
+        };
 
     static readonly Func<TimeSpan, string> LongFunc = FormatLongTime, ShortFunc = FormatShortTime, HhMmSsFunc = FormatHhMmSs;
 
