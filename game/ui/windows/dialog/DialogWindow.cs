@@ -238,7 +238,8 @@ public sealed class DialogSpeakerMessageView : BaseBehaviour
     {
         base.OnCreate();
         messageText.Text = "";
-        continueIcon.Owner.SetActive(false);
+        // Hidden by its alpha rather than switched off: its first switching on would allocate as a page is typed.
+        SetIconAlpha(0f);
         _onTyped = OnTypingCompleted;
         textEffect.CompletedEvent += _onTyped;
     }
@@ -253,7 +254,6 @@ public sealed class DialogSpeakerMessageView : BaseBehaviour
     public void Show(DialogPage page)
     {
         StopIcon();
-        continueIcon.Owner.SetActive(false);
         speakerNameText.Text = page.speaker != null ? page.speaker.speakerNameLoc.GetTranslation() : "";
         messageText.Text = page.textKey.GetTranslation();
         textEffect.Begin();
@@ -266,7 +266,6 @@ public sealed class DialogSpeakerMessageView : BaseBehaviour
     void OnTypingCompleted()
     {
         StopIcon();
-        continueIcon.Owner.SetActive(true);
         _iconStart = continueIcon.RectTransform.AnchoredPosition;
         _iconTime = 0f;
         ShowIcon();
@@ -281,9 +280,7 @@ public sealed class DialogSpeakerMessageView : BaseBehaviour
 
     void ShowIcon()
     {
-        var color = continueIcon.Color;
-        float fade = Math.Min(_iconTime / IconFadeSeconds, 1f);
-        continueIcon.Color = new Color(color.R, color.G, color.B, EaseFunctions.Evaluate(Ease.OutQuad, fade));
+        SetIconAlpha(EaseFunctions.Evaluate(Ease.OutQuad, Math.Min(_iconTime / IconFadeSeconds, 1f)));
         float nudge = 0f;
         if (_iconTime > IconNudgeDelay)
         {
@@ -293,11 +290,19 @@ public sealed class DialogSpeakerMessageView : BaseBehaviour
         continueIcon.RectTransform.AnchoredPosition = _iconStart + new Vector2(nudge, 0f);
     }
 
+    void SetIconAlpha(float alpha)
+    {
+        var color = continueIcon.Color;
+        continueIcon.Color = new Color(color.R, color.G, color.B, alpha);
+    }
+
     void StopIcon()
     {
         if (_iconTime < 0f) return;
         _iconTime = -1f;
-        if (continueIcon != null) continueIcon.RectTransform.AnchoredPosition = _iconStart;
+        if (continueIcon == null) return;
+        continueIcon.RectTransform.AnchoredPosition = _iconStart;
+        SetIconAlpha(0f);
     }
 }
 
