@@ -60,23 +60,64 @@ public static class TimeFormatter
     /// Writes the time in the format into <paramref name="destination"/>: the same text as the Format methods,
     /// without making a string. False when it does not fit.
     /// </summary>
-    public static bool TryWrite(TimeFormatType formatType, TimeSpan time, Span<char> destination, out int written) =>
-        formatType switch
+    public static bool TryWrite(TimeFormatType formatType, TimeSpan time, Span<char> destination, out int written)
+    {
+        // Piece by piece with the numbers' own TryFormat: an interpolated write boxes its numbers until the JIT
+        // has optimised it, and a countdown calls it only once a second.
+        var w = new Writer(destination);
+        switch (formatType)
         {
-            TimeFormatType.Short => time.TotalHours >= 1
-                ? destination.TryWrite(Invariant, $"{WholeHours(time)}:{time.Minutes:D2}:{time.Seconds:D2}", out written)
-                : time.TotalMinutes >= 1
-                    ? destination.TryWrite(Invariant, $"{time.Minutes}:{time.Seconds:D2}", out written)
-                    : destination.TryWrite(Invariant, $"{time.Seconds}", out written),
-            TimeFormatType.HhMmSs => destination.TryWrite(Invariant, $"{WholeHours(time):D2}:{time.Minutes:D2}:{time.Seconds:D2}", out written),
-            _ => time.TotalDays >= 1
-                ? destination.TryWrite(Invariant, $"{time.Days}{GetLocalizationForDays()} {time.Hours}{GetLocalizationForHours()}", out written)
-                : time.TotalHours >= 1
-                    ? destination.TryWrite(Invariant, $"{time.Hours}{GetLocalizationForHours()} {time.Minutes}{GetLocalizationForMinutes()}", out written)
-                    : time.TotalMinutes >= 1
-                        ? destination.TryWrite(Invariant, $"{time.Minutes}{GetLocalizationForMinutes()} {time.Seconds}{GetLocalizationForSeconds()}", out written)
-                        : destination.TryWrite(Invariant, $"{time.Seconds}{GetLocalizationForSeconds()}", out written),
-        };
+            case TimeFormatType.Short when time.TotalHours >= 1:
+                w.Clock(WholeHours(time), null, time.Minutes, time.Seconds);
+                break;
+            case TimeFormatType.Short when time.TotalMinutes >= 1:
+                w.Number(time.Minutes); w.Text(":"); w.Number(time.Seconds, "D2");
+                break;
+            case TimeFormatType.Short:
+                w.Number(time.Seconds);
+                break;
+            case TimeFormatType.HhMmSs:
+                w.Clock(WholeHours(time), "D2", time.Minutes, time.Seconds);
+                break;
+            default:
+                if (time.TotalDays >= 1) w.Units(time.Days, GetLocalizationForDays(), time.Hours, GetLocalizationForHours());
+                else if (time.TotalHours >= 1) w.Units(time.Hours, GetLocalizationForHours(), time.Minutes, GetLocalizationForMinutes());
+                else if (time.TotalMinutes >= 1) w.Units(time.Minutes, GetLocalizationForMinutes(), time.Seconds, GetLocalizationForSeconds());
+                else { w.Number(time.Seconds); w.Text(GetLocalizationForSeconds()); }
+                break;
+        }
+        written = w.Ok ? w.Length : 0;
+        return w.Ok;
+    }
+
+    ref struct Writer(Span<char> destination)
+    {
+        readonly Span<char> _destination = destination;
+        public int Length;
+        public bool Ok = true;
+
+        public void Number(long value, string? format = null)
+        {
+            if (Ok && value.TryFormat(_destination[Length..], out var n, format, Invariant)) Length += n;
+            else Ok = false;
+        }
+
+        public void Text(string text)
+        {
+            if (Ok && text.TryCopyTo(_destination[Length..])) Length += text.Length;
+            else Ok = false;
+        }
+
+        public void Clock(long hours, string? hoursFormat, int minutes, int seconds)
+        {
+            Number(hours, hoursFormat); Text(":"); Number(minutes, "D2"); Text(":"); Number(seconds, "D2");
+        }
+
+        public void Units(int big, string bigSuffix, int small, string smallSuffix)
+        {
+            Number(big); Text(bigSuffix); Text(" "); Number(small); Text(smallSuffix);
+        }
+    }
 
     static readonly Func<TimeSpan, string> LongFunc = FormatLongTime, ShortFunc = FormatShortTime, HhMmSsFunc = FormatHhMmSs;
 
