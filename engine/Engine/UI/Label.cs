@@ -127,7 +127,7 @@ public sealed class Label : Graphic, ILayoutElement
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(Current)) return;
-        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, 2 * _chars.Length)];
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(Math.Max(text.Length, 32), 2 * _chars.Length)];
         text.CopyTo(_chars);
         _charCount = text.Length;
         Relayout();
