@@ -290,11 +290,14 @@ public class StartupRunTests
             var start = new DateTime(2026, 12, 31, 23, 58, 0, DateTimeKind.Utc);
             int first = Time.FrameCount;
             Time.UtcNowSource = () => start.AddSeconds((Time.FrameCount - first) / 60.0);
-            host.Step(60);
+            // Drawn as the window draws it: a hidden part's mesh is only built once it shows.
+            var list = new Engine.UI.UiDrawList();
+            void Frames(int n) { for (int i = 0; i < n; i++) { host.Step(); list.Build(Engine.UI.UiSystem.Current); } }
+            Frames(60);
             Core.Windows.Opener.OpenDefaultWindow(id);
-            host.Step(92);
+            Frames(92);
             Assert.Equal(WindowState.Opened, Core.Windows.Opener.GetState(id));
-            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => host.Step(120)));
+            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => Frames(120)));
         }
         finally { Directory.Delete(dataDir, true); }
     }
