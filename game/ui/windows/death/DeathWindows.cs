@@ -42,6 +42,8 @@ public sealed class DeathWindow : Window<DeathWindow.Setup>
     public Label phraseText = null!;
     public LocalizationKey[] randomPhraseKeys = Array.Empty<LocalizationKey>();
 
+    readonly List<Graphic> _graphics = new();
+
     public override void Init(Setup setup)
     {
         if (setup == null) return;
@@ -53,8 +55,6 @@ public sealed class DeathWindow : Window<DeathWindow.Setup>
         PrepareMeshes(titleGroup);
         PrepareMeshes(phraseGroup);
     }
-
-    readonly List<Graphic> _graphics = new();
 
     void PrepareMeshes(CanvasGroup group)
     {
