@@ -39,30 +39,85 @@ public static class TimeFormatter
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     /// <summary>The two largest units present: "2d 5h", "5h 0m", "3m 7s", "7s".</summary>
-    public static string FormatLongTime(TimeSpan time)
-    {
-        if (time.TotalDays >= 1)
-            return string.Format(Invariant, "{0}{1} {2}{3}", time.Days, GetLocalizationForDays(), time.Hours, GetLocalizationForHours());
-        if (time.TotalHours >= 1)
-            return string.Format(Invariant, "{0}{1} {2}{3}", time.Hours, GetLocalizationForHours(), time.Minutes, GetLocalizationForMinutes());
-        if (time.TotalMinutes >= 1)
-            return string.Format(Invariant, "{0}{1} {2}{3}", time.Minutes, GetLocalizationForMinutes(), time.Seconds, GetLocalizationForSeconds());
-        return string.Format(Invariant, "{0}{1}", time.Seconds, GetLocalizationForSeconds());
-    }
+    public static string FormatLongTime(TimeSpan time) => Format(TimeFormatType.Long, time);
 
     /// <summary>"26:03:07", "5:03:07", "3:07", "7".</summary>
-    public static string FormatShortTime(TimeSpan time)
-    {
-        if (time.TotalHours >= 1)
-            return string.Format(Invariant, "{0}:{1:D2}:{2:D2}", WholeHours(time), time.Minutes, time.Seconds);
-        if (time.TotalMinutes >= 1)
-            return string.Format(Invariant, "{0}:{1:D2}", time.Minutes, time.Seconds);
-        return time.Seconds.ToString(Invariant);
-    }
+    public static string FormatShortTime(TimeSpan time) => Format(TimeFormatType.Short, time);
 
     /// <summary>"05:03:07"; a span of a day or more keeps its days in the hours ("26:03:04").</summary>
-    public static string FormatHhMmSs(TimeSpan time) =>
-        string.Format(Invariant, "{0:D2}:{1:D2}:{2:D2}", WholeHours(time), time.Minutes, time.Seconds);
+    public static string FormatHhMmSs(TimeSpan time) => Format(TimeFormatType.HhMmSs, time);
+
+    static string Format(TimeFormatType formatType, TimeSpan time)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (TryWrite(formatType, time, buffer, out var written)) return new string(buffer[..written]);
+        // Long localised suffixes.
+        for (var heap = new char[256]; ; heap = new char[heap.Length * 2])
+            if (TryWrite(formatType, time, heap, out written)) return new string(heap, 0, written);
+    }
+
+    /// <summary>
+    /// Writes the time in the format into <paramref name="destination"/>: the same text as the Format methods,
+    /// without making a string. False when it does not fit.
+    /// </summary>
+    public static bool TryWrite(TimeFormatType formatType, TimeSpan time, Span<char> destination, out int written)
+    {
+        // Piece by piece with the numbers' own TryFormat: an interpolated write boxes its numbers until the JIT
+        // has optimised it, and a countdown calls it only once a second.
+        var w = new Writer(destination);
+        switch (formatType)
+        {
+            case TimeFormatType.Short when time.TotalHours >= 1:
+                w.Clock(WholeHours(time), null, time.Minutes, time.Seconds);
+                break;
+            case TimeFormatType.Short when time.TotalMinutes >= 1:
+                w.Number(time.Minutes); w.Text(":"); w.Number(time.Seconds, "D2");
+                break;
+            case TimeFormatType.Short:
+                w.Number(time.Seconds);
+                break;
+            case TimeFormatType.HhMmSs:
+                w.Clock(WholeHours(time), "D2", time.Minutes, time.Seconds);
+                break;
+            default:
+                if (time.TotalDays >= 1) w.Units(time.Days, GetLocalizationForDays(), time.Hours, GetLocalizationForHours());
+                else if (time.TotalHours >= 1) w.Units(time.Hours, GetLocalizationForHours(), time.Minutes, GetLocalizationForMinutes());
+                else if (time.TotalMinutes >= 1) w.Units(time.Minutes, GetLocalizationForMinutes(), time.Seconds, GetLocalizationForSeconds());
+                else { w.Number(time.Seconds); w.Text(GetLocalizationForSeconds()); }
+                break;
+        }
+        written = w.Ok ? w.Length : 0;
+        return w.Ok;
+    }
+
+    ref struct Writer(Span<char> destination)
+    {
+        readonly Span<char> _destination = destination;
+        public int Length;
+        public bool Ok = true;
+
+        public void Number(long value, string? format = null)
+        {
+            if (Ok && value.TryFormat(_destination[Length..], out var n, format, Invariant)) Length += n;
+            else Ok = false;
+        }
+
+        public void Text(string text)
+        {
+            if (Ok && text.TryCopyTo(_destination[Length..])) Length += text.Length;
+            else Ok = false;
+        }
+
+        public void Clock(long hours, string? hoursFormat, int minutes, int seconds)
+        {
+            Number(hours, hoursFormat); Text(":"); Number(minutes, "D2"); Text(":"); Number(seconds, "D2");
+        }
+
+        public void Units(int big, string bigSuffix, int small, string smallSuffix)
+        {
+            Number(big); Text(bigSuffix); Text(" "); Number(small); Text(smallSuffix);
+        }
+    }
 
     static readonly Func<TimeSpan, string> LongFunc = FormatLongTime, ShortFunc = FormatShortTime, HhMmSsFunc = FormatHhMmSs;
 

@@ -269,6 +269,39 @@ public class StartupRunTests
         finally { Directory.Delete(dataDir, true); }
     }
 
+    /// <summary>
+    /// A window opened by id and settled as the window bench settles it allocates nothing per frame: also while its
+    /// countdowns tick each second (a minute before the daily renewal) and after its one-off animations ran.
+    /// </summary>
+    [Theory]
+    [InlineData(Game.Scripts.Windows.WindowId.Death)]
+    [InlineData(Game.Scripts.Windows.WindowId.Resurrection)]
+    [InlineData(Game.Scripts.Windows.WindowId.Dialog)]
+    [InlineData(Game.Scripts.Windows.WindowId.Shop)]
+    [InlineData(Game.Scripts.Windows.WindowId.QuestsBoard)]
+    public void A_window_opened_by_id_allocates_nothing_per_frame_once_settled(Game.Scripts.Windows.WindowId id)
+    {
+        var dataDir = NewFolder();
+        try
+        {
+            using var host = StartToHub(dataDir);
+            host.RenderEachFrame = false;
+            // The clock follows the frames, so each window of frames crosses whole seconds.
+            var start = new DateTime(2026, 12, 31, 23, 58, 0, DateTimeKind.Utc);
+            int first = Time.FrameCount;
+            Time.UtcNowSource = () => start.AddSeconds((Time.FrameCount - first) / 60.0);
+            // Drawn as the window draws it: a hidden part's mesh is only built once it shows.
+            var list = new Engine.UI.UiDrawList();
+            void Frames(int n) { for (int i = 0; i < n; i++) { host.Step(); list.Build(Engine.UI.UiSystem.Current); } }
+            Frames(60);
+            Core.Windows.Opener.OpenDefaultWindow(id);
+            Frames(92);
+            Assert.Equal(WindowState.Opened, Core.Windows.Opener.GetState(id));
+            Assert.Equal(0, TestSupport.AllocationProbe.MinOver(() => Frames(120)));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
     [Fact]
     public void A_hub_frame_with_time_rules_keys_held_the_stick_dragged_and_sounds_playing_allocates_nothing()
     {

@@ -35,6 +35,26 @@ public class TimeToolsTests
         Assert.Equal(expected, TimeFormatter.FormatHhMmSs(T(d, h, m, s)));
 
     [Fact]
+    public void A_time_written_into_characters_matches_the_string_and_one_that_does_not_fit_is_refused()
+    {
+        var span = T(1, 2, 3, 4);
+        Span<char> buffer = stackalloc char[16];
+        foreach (var type in new[] { TimeFormatType.Long, TimeFormatType.Short, TimeFormatType.HhMmSs })
+        {
+            Assert.True(TimeFormatter.TryWrite(type, span, buffer, out var n));
+            Assert.Equal(TimeFormatter.GetFormatFunc(type)(span), buffer[..n].ToString());
+        }
+        Assert.False(TimeFormatter.TryWrite(TimeFormatType.HhMmSs, span, buffer[..7], out var none));
+        Assert.Equal(0, none);
+        using (new HeadlessHost())
+        {
+            var longSuffix = new string('m', 300);
+            TimeFormatter.GetLocalizationForMinutes = () => longSuffix;
+            Assert.Equal("3" + longSuffix + " 7s", TimeFormatter.FormatLongTime(T(0, 0, 3, 7)));
+        }
+    }
+
+    [Fact]
     public void Replaced_suffixes_apply_at_once_and_format_types_pick_their_function()
     {
         using (new HeadlessHost())

@@ -86,6 +86,9 @@ public sealed class Label : Graphic, ILayoutElement
     static readonly LoopLocal<Warned> WarnedLocal = new(static _ => new Warned());
 
     string _text = "";
+    // Text written as characters (a ticking countdown): made a string only when read, so a change costs nothing.
+    char[] _chars = Array.Empty<char>();
+    int _charCount = -1;
     FontFace? _font;
     float _size = 24f, _minSize = 10f, _maxSize = 72f, _lineSpacing = 1f;
     TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -103,8 +106,31 @@ public sealed class Label : Graphic, ILayoutElement
 
     public string Text
     {
-        get => _text;
-        set { value ??= ""; if (ReferenceEquals(_text, value) || _text == value) return; _text = value; Relayout(); }
+        get
+        {
+            if (_charCount >= 0) { _text = new string(_chars, 0, _charCount); _charCount = -1; }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (_charCount < 0 && (ReferenceEquals(_text, value) || _text == value)) return;
+            _charCount = -1;
+            _text = value;
+            Relayout();
+        }
+    }
+
+    ReadOnlySpan<char> Current => _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _text;
+
+    /// <summary>Sets the text from characters; allocates nothing once the buffer is as long as the longest text.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Current)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(Math.Max(text.Length, 32), 2 * _chars.Length)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        Relayout();
     }
 
     public FontFace Font { get => _font ??= FontFace.Default; set { _font = value; Relayout(); } }
@@ -183,7 +209,7 @@ public sealed class Label : Graphic, ILayoutElement
 
     public Label() => _onUnknownSprite = ReportUnknownSprite;
 
-    void Parse() => Engine.UI.RichText.Parse(_text, _rich, SpriteAtlas, _size, _items, _onUnknownSprite);
+    void Parse() => Engine.UI.RichText.Parse(Current, _rich, SpriteAtlas, _size, _items, _onUnknownSprite);
 
     void ReportUnknownSprite(string name)
     {

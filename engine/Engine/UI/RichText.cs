@@ -40,7 +40,10 @@ public static class RichText
     };
 
     /// <summary>Fills <paramref name="items"/> from <paramref name="text"/>; with <paramref name="rich"/> false every character is literal.</summary>
-    public static void Parse(string text, bool rich, SpriteAtlas? atlas, float baseSize, List<TextItem> items, Action<string>? unknownSprite = null)
+    public static void Parse(string text, bool rich, SpriteAtlas? atlas, float baseSize, List<TextItem> items, Action<string>? unknownSprite = null) =>
+        Parse(text.AsSpan(), rich, atlas, baseSize, items, unknownSprite);
+
+    public static void Parse(ReadOnlySpan<char> text, bool rich, SpriteAtlas? atlas, float baseSize, List<TextItem> items, Action<string>? unknownSprite = null)
     {
         items.Clear();
         int colorDepth = 0, sizeDepth = 0, bold = 0;
@@ -49,8 +52,9 @@ public static class RichText
             char ch = text[i];
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
-                if (close > i + 1 && TryTag(text.AsSpan(i + 1, close - i - 1), i))
+                int close = text[(i + 1)..].IndexOf('>');
+                if (close >= 0) close += i + 1;
+                if (close > i + 1 && TryTag(text.Slice(i + 1, close - i - 1), i))
                 {
                     i = close + 1;
                     continue;

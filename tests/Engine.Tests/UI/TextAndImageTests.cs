@@ -104,6 +104,34 @@ public class TextTests
     }
 
     [Fact]
+    public void Text_written_as_characters_lays_out_like_a_string_and_ticking_it_allocates_nothing()
+    {
+        using var s = new UiScene();
+        var l = MakeLabel(s, "old", 400, 50);
+        l.SetText("<b>12</b>:05");
+        Assert.Equal(5, l.CharacterCount);
+        Assert.True(l.TextInfo.Characters[0].Bold && !l.TextInfo.Characters[4].Bold);
+        Assert.Equal("<b>12</b>:05", l.Text);
+        // The string set before the characters is a change back, not the same text.
+        l.SetText("new");
+        l.Text = "old";
+        Assert.Equal(("old", 3), (l.Text, l.CharacterCount));
+
+        Span<char> buffer = stackalloc char[8];
+        for (int i = 0; i < 20; i++) { l.SetText(buffer[..Count(i, buffer)]); s.Step(); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i < 200; i++) { l.SetText(buffer[..Count(i, buffer)]); s.Step(); _ = l.TextInfo; }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("0:03:19", l.Text);
+
+        static int Count(int seconds, Span<char> into)
+        {
+            into.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"0:{seconds / 60:D2}:{seconds % 60:D2}", out var n);
+            return n;
+        }
+    }
+
+    [Fact]
     public void Auto_size_picks_the_largest_size_that_fits()
     {
         using var s = new UiScene();

@@ -204,6 +204,29 @@ public sealed class DialogWindowTests
     }
 
     [Fact]
+    public void The_continue_mark_shows_once_typed_nudges_aside_and_back_and_hides_as_the_page_turns()
+    {
+        using var kit = new Kit();
+        var window = kit.Open(kit.ThreePages());
+        var icon = window.CurrentMessageView!.continueIcon;
+        var start = icon.RectTransform.AnchoredPosition;
+        Assert.Equal(0f, icon.Color.A);
+        window.TryShowNextPage(); // the typing ends
+        kit.Cut.Host.Step(30);
+        Assert.Equal(1f, icon.Color.A, 3);
+        var offsets = new List<float>();
+        for (int i = 0; i < 60; i++) { kit.Cut.Host.Step(); offsets.Add(icon.RectTransform.AnchoredPosition.X - start.X); }
+        Assert.All(offsets, x => Assert.InRange(x, 0f, 5f));
+        Assert.True(offsets.Max() > 4.5f && offsets.Min() < 0.5f, "one nudge a second, out and back");
+        Assert.Equal(start.Y, icon.RectTransform.AnchoredPosition.Y);
+
+        kit.Cut.Host.Step(20); // caught mid-nudge
+        window.TryShowNextPage(); // the hero's page, in the other box
+        Assert.NotSame(icon, window.CurrentMessageView!.continueIcon);
+        Assert.Equal((0f, start), (icon.Color.A, icon.RectTransform.AnchoredPosition));
+    }
+
+    [Fact]
     public void An_open_dialog_allocates_nothing_per_frame_once_its_message_is_typed()
     {
         using var kit = new Kit();

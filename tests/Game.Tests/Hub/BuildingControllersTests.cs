@@ -103,6 +103,18 @@ public sealed class BuildingControllersTests
         Assert.True(view.progressParent.ActiveSelf);
     }
 
+    [Fact]
+    public void The_chest_card_s_countdown_allocates_nothing_as_its_seconds_tick()
+    {
+        using var kit = new Kit();
+        var view = ChestProgressView.Build().GetComponent<ChestProgressView>()!;
+        int frame = 0;
+        void Frames(int n) { for (int i = 0; i < n; i++) view.SetCooldownTimeLeft(3700f - frame++ / 60f); }
+        Frames(120);
+        Assert.Equal(0, AllocationProbe.MinOver(() => Frames(240)));
+        Assert.Matches(@"^1:01:[34]\d$", view.timeText.Text);
+    }
+
     [Theory]
     [InlineData(3, 5, 0.6f)]
     [InlineData(7, 5, 1f)]

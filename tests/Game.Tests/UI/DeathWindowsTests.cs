@@ -160,4 +160,24 @@ public sealed class DeathWindowsTests
         Assert.Equal(gold - 30, kit.Gold);
         Assert.Equal(0, kit.Current.ResurrectionsLeft);
     }
+
+    [Fact]
+    public void The_death_window_allocates_nothing_while_its_title_and_phrase_fade_in()
+    {
+        using var kit = new GameTestSupport.RunKit();
+        StartupKit.NewWindowsManager();
+        Core.Windows.Opener = new Game.Scripts.Windows.WindowOpenersManager();
+        DeathWindows.Register();
+        // Drawn as the window draws it: a hidden text's mesh is only asked for once it shows.
+        var list = new UiDrawList();
+        void Frames(int n) { for (int i = 0; i < n; i++) { kit.Host.Step(); list.Build(UiSystem.Current); } }
+        Core.Windows.Opener.OpenDefaultWindow(Game.Scripts.Windows.WindowId.Death);
+        Frames(30);
+        var window = SceneObject.FindFirst<DeathWindow>()!;
+        Assert.Equal(0f, window.titleGroup.Alpha);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(180); // the title shows at 2 s, the phrase at 2.5 s
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1f, window.phraseGroup.Alpha);
+    }
 }

@@ -336,6 +336,20 @@ public sealed class ShopWindowTests
     }
 
     [Fact]
+    public void The_restock_countdown_allocates_nothing_as_its_seconds_tick()
+    {
+        using var kit = new Kit();
+        var window = kit.OpenMini();
+        var timer = window.miniShopSection.timerView;
+        int first = Engine.Hosting.Time.FrameCount;
+        timer.Init(() => TimeSpan.FromSeconds(3000 - (Engine.Hosting.Time.FrameCount - first) / 60.0));
+        kit.Host.Step(60);
+        // Each window crosses whole seconds, so a text made per tick would show.
+        Assert.Equal(0, AllocationProbe.MinOver(() => kit.Host.Step(70)));
+        Assert.Matches(@"^Restocks in 49m 5\ds$", timer.timerText.Text);
+    }
+
+    [Fact]
     public void A_product_on_cooldown_counts_down_where_its_button_was_until_the_cooldown_ends()
     {
         using var kit = new Kit();

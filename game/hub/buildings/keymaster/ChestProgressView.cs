@@ -26,6 +26,7 @@ public sealed class ChestProgressView : PoolableBehaviour
     public SceneObject readyToOpenIcon = null!;
 
     int _shownSeconds = -1;
+    readonly Game.Scripts.UI.Widgets.Views.CountdownText _countdown = new();
     int _shownKeys = -1, _shownPrice = -1;
 
     public float Fill => openingProgress.FillAmount;
@@ -37,7 +38,7 @@ public sealed class ChestProgressView : PoolableBehaviour
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            timeText.Text = TimeFormatter.FormatShortTime(TimeSpan.FromSeconds(seconds));
+            _countdown.Show(timeText, TimeFormatType.Short, TimeSpan.FromSeconds(seconds));
         }
         progressParent.SetActive(time <= 0f);
         timeParent.SetActive(time > 0f);

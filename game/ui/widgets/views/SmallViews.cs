@@ -33,7 +33,7 @@ public sealed class TimerView : BaseBehaviour
     public TimeFormatType formatType;
     public Label timerText = null!;
 
-    Func<TimeSpan, string>? _formatFunc;
+    readonly CountdownText _text = new();
     Func<TimeSpan>? _getTimeFunc;
     Action? _onTimeLeft;
     bool _isActive;
@@ -46,7 +46,6 @@ public sealed class TimerView : BaseBehaviour
         ArgumentNullException.ThrowIfNull(getTimeFunc);
         _getTimeFunc = getTimeFunc;
         _onTimeLeft = onTimeLeft;
-        _formatFunc = TimeFormatter.GetFormatFunc(formatType);
         _shownSeconds = long.MinValue;
         Activate();
     }
@@ -79,8 +78,63 @@ public sealed class TimerView : BaseBehaviour
     void Show(TimeSpan time)
     {
         var seconds = (long)Math.Floor(time.TotalSeconds);
-        if (seconds == _shownSeconds || timerText == null || _formatFunc == null) return;
+        if (seconds == _shownSeconds || timerText == null) return;
         _shownSeconds = seconds;
-        timerText.Text = _formatFunc(TimeSpan.FromSeconds(seconds));
+        _text.Show(timerText, formatType, TimeSpan.FromSeconds(seconds));
+    }
+}
+
+/// <summary>
+/// Writes a time left into a label, alone or in a localised sentence with {0} where the time goes, from reused
+/// buffers: a countdown that changes every second makes no strings.
+/// </summary>
+public sealed class CountdownText
+{
+    readonly char[] _time = new char[64];
+    char[] _line = new char[128];
+    string? _template;
+    // Where the template's {0} is; -1 when it holds other braces too and is left to the localisation's format.
+    int _slot = -1;
+
+    public void Show(Label label, TimeFormatType format, TimeSpan time, string sentenceTerm = "")
+    {
+        if (!TimeFormatter.TryWrite(format, time, _time, out var length))
+        {
+            // Suffixes too long for the buffer.
+            var text = TimeFormatter.GetFormatFunc(format)(time);
+            label.Text = sentenceTerm.Length == 0 ? text : Engine.Localization.Localization.Get(sentenceTerm, text);
+            return;
+        }
+        if (sentenceTerm.Length == 0)
+        {
+            label.SetText(_time.AsSpan(0, length));
+            return;
+        }
+        var template = Engine.Localization.Localization.Get(sentenceTerm);
+        if (!ReferenceEquals(template, _template))
+        {
+            _template = template;
+            _slot = SlotOf(template);
+        }
+        if (_slot < 0)
+        {
+            label.Text = Engine.Localization.Localization.Get(sentenceTerm, new string(_time, 0, length));
+            return;
+        }
+        int total = template.Length - 3 + length;
+        if (_line.Length < total) _line = new char[total * 2];
+        template.AsSpan(0, _slot).CopyTo(_line);
+        _time.AsSpan(0, length).CopyTo(_line.AsSpan(_slot));
+        template.AsSpan(_slot + 3).CopyTo(_line.AsSpan(_slot + length));
+        label.SetText(_line.AsSpan(0, total));
+    }
+
+    static int SlotOf(string template)
+    {
+        int slot = template.IndexOf("{0}", StringComparison.Ordinal);
+        if (slot < 0) return -1;
+        var before = template.AsSpan(0, slot);
+        var after = template.AsSpan(slot + 3);
+        return before.IndexOfAny('{', '}') < 0 && after.IndexOfAny('{', '}') < 0 ? slot : -1;
     }
 }

@@ -42,12 +42,25 @@ public sealed class DeathWindow : Window<DeathWindow.Setup>
     public Label phraseText = null!;
     public LocalizationKey[] randomPhraseKeys = Array.Empty<LocalizationKey>();
 
+    readonly List<Graphic> _graphics = new();
+
     public override void Init(Setup setup)
     {
         if (setup == null) return;
         Appear(titleGroup, animationSettings.titleAppearDelay, animationSettings.titleAppearDuration);
         if (randomPhraseKeys.Length > 0) phraseText.Text = randomPhraseKeys[Engine.Scenes.Rng.Shared.Range(0, randomPhraseKeys.Length)].GetTranslation();
         Appear(phraseGroup, animationSettings.phraseAppearDelay, animationSettings.phraseAppearDuration);
+        // Hidden texts are not drawn, so their meshes would first be built (and sized) at the reveal, seconds
+        // into the window: build them with the opening instead.
+        PrepareMeshes(titleGroup);
+        PrepareMeshes(phraseGroup);
+    }
+
+    void PrepareMeshes(CanvasGroup group)
+    {
+        group.Owner.GetComponentsInChildren(_graphics, includeInactive: true);
+        foreach (var graphic in _graphics) graphic.GetMesh();
+        _graphics.Clear();
     }
 
     static void Appear(CanvasGroup group, float delay, float duration)

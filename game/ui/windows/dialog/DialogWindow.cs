@@ -219,13 +219,18 @@ public sealed class DialogCharacterView : BaseBehaviour
 /// <summary>The message box of one kind of speaker: the name, the typed message and a continue mark.</summary>
 public sealed class DialogSpeakerMessageView : BaseBehaviour
 {
+    // The continue mark fades in, then nudges sideways and back once a second until the page turns.
+    const float IconFadeSeconds = 0.3f, IconNudgeDelay = 0.3f, IconNudgeSeconds = 1f, IconNudge = 5f;
+
     public Label speakerNameText = null!;
     public Label messageText = null!;
     public TypingTextEffect textEffect = null!;
     public Image continueIcon = null!;
 
     Action? _onTyped;
-    Tween _fade, _punch;
+    // Seconds since the typing ended, on unscaled time; negative while the mark is not shown.
+    float _iconTime = -1f;
+    Vector2 _iconStart;
 
     public bool IsCompleted => textEffect.IsCompleted;
 
@@ -233,7 +238,8 @@ public sealed class DialogSpeakerMessageView : BaseBehaviour
     {
         base.OnCreate();
         messageText.Text = "";
-        continueIcon.Owner.SetActive(false);
+        // Hidden by its alpha rather than switched off: its first switching on would allocate as a page is typed.
+        SetIconAlpha(0f);
         _onTyped = OnTypingCompleted;
         textEffect.CompletedEvent += _onTyped;
     }
@@ -241,43 +247,62 @@ public sealed class DialogSpeakerMessageView : BaseBehaviour
     protected override void OnDestroy()
     {
         if (textEffect != null) textEffect.CompletedEvent -= _onTyped;
-        KillIconTweens();
+        StopIcon();
         base.OnDestroy();
     }
 
     public void Show(DialogPage page)
     {
-        KillIconTweens();
-        continueIcon.Owner.SetActive(false);
+        StopIcon();
         speakerNameText.Text = page.speaker != null ? page.speaker.speakerNameLoc.GetTranslation() : "";
         messageText.Text = page.textKey.GetTranslation();
         textEffect.Begin();
     }
 
-    public void Hide() => KillIconTweens();
+    public void Hide() => StopIcon();
 
     public void ForceComplete() => textEffect.CompleteImmediately();
 
     void OnTypingCompleted()
     {
-        KillIconTweens();
-        continueIcon.Owner.SetActive(true);
-        var color = continueIcon.Color;
-        continueIcon.Color = new Color(color.R, color.G, color.B, 0f);
-        _fade = continueIcon.TweenColor(new Color(color.R, color.G, color.B, 1f), 0.3f).SetUpdate(TweenUpdate.Unscaled);
-        var rect = continueIcon.RectTransform;
-        var start = rect.AnchoredPosition;
-        _punch = Tweens.Punch(() => new Vector3(rect.AnchoredPosition, 0f), v => rect.AnchoredPosition = new Vector2(v.X, v.Y) , new Vector3(5, 0, 0), 1f, 1, 1f)
-            .SetDelay(0.3f).SetLoops(-1).SetUpdate(TweenUpdate.Unscaled)
-            .OnKill(() => rect.AnchoredPosition = start);
+        StopIcon();
+        _iconStart = continueIcon.RectTransform.AnchoredPosition;
+        _iconTime = 0f;
+        ShowIcon();
     }
 
-    void KillIconTweens()
+    protected override void OnUpdate()
     {
-        _fade.Kill();
-        _punch.Kill();
-        _fade = default;
-        _punch = default;
+        if (_iconTime < 0f) return;
+        _iconTime += Engine.Hosting.Time.UnscaledDeltaTime;
+        ShowIcon();
+    }
+
+    void ShowIcon()
+    {
+        SetIconAlpha(EaseFunctions.Evaluate(Ease.OutQuad, Math.Min(_iconTime / IconFadeSeconds, 1f)));
+        float nudge = 0f;
+        if (_iconTime > IconNudgeDelay)
+        {
+            float phase = (_iconTime - IconNudgeDelay) % IconNudgeSeconds / IconNudgeSeconds;
+            nudge = IconNudge * (1f - Math.Abs(2f * phase - 1f));
+        }
+        continueIcon.RectTransform.AnchoredPosition = _iconStart + new Vector2(nudge, 0f);
+    }
+
+    void SetIconAlpha(float alpha)
+    {
+        var color = continueIcon.Color;
+        continueIcon.Color = new Color(color.R, color.G, color.B, alpha);
+    }
+
+    void StopIcon()
+    {
+        if (_iconTime < 0f) return;
+        _iconTime = -1f;
+        if (continueIcon == null) return;
+        continueIcon.RectTransform.AnchoredPosition = _iconStart;
+        SetIconAlpha(0f);
     }
 }
 

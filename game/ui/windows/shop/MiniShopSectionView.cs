@@ -6,6 +6,7 @@ using Game.Scripts.Models.Shop;
 using Game.Scripts.Rewards;
 using Game.Scripts.UI.Widgets.Buttons;
 using Game.Scripts.UI.Widgets.Rewards;
+using Game.Scripts.UI.Widgets.Views;
 using Game.Scripts.Windows.Rewards;
 using Vellum.Tools.Components;
 using Vellum.Tools.Logger;
@@ -137,6 +138,7 @@ public sealed class ShopTimerView : BaseBehaviour
 
     Func<TimeSpan>? _getTimeFunc;
     long _shownStep = long.MinValue;
+    readonly CountdownText _text = new();
 
     public bool IsRunning => _getTimeFunc != null;
 
@@ -164,7 +166,6 @@ public sealed class ShopTimerView : BaseBehaviour
         var step = seconds >= 3600 ? -(seconds / 60) - 1 : seconds;
         if (step == _shownStep) return;
         _shownStep = step;
-        var time = TimeFormatter.FormatLongTime(TimeSpan.FromSeconds(seconds));
-        timerText.Text = sentenceTerm.Length == 0 ? time : Localization.Get(sentenceTerm, time);
+        _text.Show(timerText, TimeFormatType.Long, TimeSpan.FromSeconds(seconds), sentenceTerm);
     }
 }
