@@ -136,7 +136,7 @@ public static class WholeGameShots
             // The player waits for the popup's text to be typed out before it closes it.
             _sights.Add(new("guidance-popup", () => CutsceneView() is { popup: { IsActive: true, IsCloseButtonListening: true } }, 1,
                 SettledWhen: PopupTyped));
-            _sights.Add(new("cutscene", () => !Loading && CutscenePlaying(), 45, () => Core.Cutscenes.Controller?.ChosenCutscene?.Id));
+            _sights.Add(new("cutscene", () => !Loading && CutscenePlaying() && !AnyWindow(), 45, () => Core.Cutscenes.Controller?.ChosenCutscene?.Id));
         }
 
         static Game.Scripts.Models.Sessions.SessionsModel Sessions => Core.Models.Sessions;
@@ -236,9 +236,9 @@ public static class WholeGameShots
                     _openFor.Remove(type);
                     continue;
                 }
-                // The map, a confirmation and a reward are answered the moment they open, so the player waits for their pictures too.
+                // The map, a confirmation, a reward and a dialog are answered the moment they open, so the player waits for their pictures too.
                 var holds = type.Name is "DeathWindow" or "MapWindow" or "TalentEquipConfirmWindow" or "DifficultyFirstPassWindow"
-                    or "PurchaseConfirmWindow" or "StoryQuestCompletedWindow" or "ChestRewardsWindow" or "RewardsWindow";
+                    or "PurchaseConfirmWindow" or "StoryQuestCompletedWindow" or "ChestRewardsWindow" or "RewardsWindow" or "DialogWindow";
                 var frames = opened.Contains(type) ? _openFor[type] = _openFor.GetValueOrDefault(type) + 1 : 0;
                 // A window under another waits to be on top again: the picture shows what a player reads.
                 if (frames < WindowSettle || _stack.Count == 0 || _stack[^1] != type || _shootNow || _settle > 0)
