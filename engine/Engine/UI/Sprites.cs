@@ -126,12 +126,19 @@ public sealed class SpriteAtlasBuilder
         while (height < y + rowH + pad) height *= 2;
         var texture = new UiTexture(name, atlasWidth, height);
         var atlas = new SpriteAtlas(name, texture);
-        for (int i = 0; i < _items.Count; i++)
+        // Each picture draws into its own canvas, so they draw side by side: the start-up waits for the icons.
+        var canvases = new PixelCanvas[_items.Count];
+        Parallel.For(0, _items.Count, i =>
         {
-            var (n, w, h, draw, border) = _items[i];
+            var (_, w, h, draw, _) = _items[i];
             var canvas = new PixelCanvas(w, h);
             draw(canvas);
-            canvas.CopyTo(texture, places[i].x, places[i].y);
+            canvases[i] = canvas;
+        });
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var (n, w, h, _, border) = _items[i];
+            canvases[i].CopyTo(texture, places[i].x, places[i].y);
             atlas.Add(new Sprite(n, texture, new Rect(places[i].x, places[i].y, w, h), border));
         }
         texture.MarkChanged();

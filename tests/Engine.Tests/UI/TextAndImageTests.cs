@@ -315,3 +315,32 @@ public class ImageTests
         }
     }
 }
+
+public class SpriteAtlasBuilderTests
+{
+    /// <summary>Pictures are drawn side by side: each must still land whole at its own place, as if drawn alone.</summary>
+    [Fact]
+    public void Each_picture_lands_at_its_place_as_drawn_alone()
+    {
+        static void Draw(PixelCanvas c, int i) =>
+            c.Circle(c.Width * 0.5f, c.Height * 0.5f, 4 + i % 9, new Color(i * 5 % 255 / 255f, 0.4f, 1f - i % 7 / 7f)).Ring(8, 8, 5, 2, Color.White);
+        var builder = new SpriteAtlasBuilder();
+        for (int i = 0; i < 60; i++)
+        {
+            var n = i;
+            builder.Add("P" + n, 20 + n % 5 * 4, 24, c => Draw(c, n));
+        }
+        var atlas = builder.Build("Test", 256);
+        var texture = new UiTexture("Alone", 64, 64);
+        for (int i = 0; i < 60; i++)
+        {
+            var sprite = atlas.Get("P" + i);
+            var alone = new PixelCanvas((int)sprite.PixelRect.Width, (int)sprite.PixelRect.Height);
+            Draw(alone, i);
+            alone.CopyTo(texture, 0, 0);
+            for (int y = 0; y < alone.Height; y++)
+                for (int x = 0; x < alone.Width; x++)
+                    Assert.Equal(texture.GetPixel(x, y), atlas.Texture.GetPixel((int)sprite.PixelRect.X + x, (int)sprite.PixelRect.Y + y));
+        }
+    }
+}
