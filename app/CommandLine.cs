@@ -65,8 +65,10 @@ public sealed record LaunchOptions
     public bool LastKillScene { get; init; }
     /// <summary>Developer start: once the developer room's fight has begun, it is filled up to this many enemies and the hero is kept alive.</summary>
     public int? Crowd { get; init; }
-    /// <summary>Hand every draw to the GL driver at once (off by default).</summary>
-    public bool Flush { get; init; }
+    /// <summary>When draws go to the GL driver before the frame ends (by amount of work on a software renderer by default).</summary>
+    public Engine.Rendering.FlushMode Flush { get; init; }
+    /// <summary>The triangles between two flushes when flushing by amount of work.</summary>
+    public int FlushTriangles { get; init; } = Engine.Rendering.DrawFlush.DefaultTriangles;
     /// <summary>Developer start: once <see cref="Crowd"/> fills the fight and it settles, time this many frames, print them and quit.</summary>
     public int? Measure { get; init; }
     /// <summary>Runs the crowd bench instead of the game: fights of these many enemies at each quality level.</summary>
@@ -199,15 +201,19 @@ public static class CommandLine
                     case "--bench-windows": o = o with { BenchWindows = true }; break;
                     case "--flush":
                         var fm = Value();
-                        o = o with
-                        {
-                            Flush = fm switch
+                        if (int.TryParse(fm, NumberStyles.None, CultureInfo.InvariantCulture, out var triangles) && triangles > 0)
+                            o = o with { Flush = Engine.Rendering.FlushMode.ByWork, FlushTriangles = triangles };
+                        else
+                            o = o with
                             {
-                                "on" => true,
-                                "off" => false,
-                                _ => throw new FormatException($"--flush needs on or off, not '{fm}'"),
-                            },
-                        };
+                                Flush = fm switch
+                                {
+                                    "auto" => Engine.Rendering.FlushMode.Auto,
+                                    "on" => Engine.Rendering.FlushMode.EachDraw,
+                                    "off" => Engine.Rendering.FlushMode.Never,
+                                    _ => throw new FormatException($"--flush needs auto, on, off or a number of triangles, not '{fm}'"),
+                                },
+                            };
                         break;
                     case "--measure":
                         var mf = Value();
