@@ -383,14 +383,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (culling) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling();
             }
             Use(ShadowProgram(run.Wide));
-            DrawRun(mesh, run, buffer);
+            if (_flush.Drew(DrawRun(mesh, run, buffer)) && i < _runCount - 1) GlNative.Flush();
         }
         GlNative.PolygonOffset(false);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableFramebuffer();
-        // Shaded while the main pass is recorded.
-        if (_flush.Triangles > 0) GlNative.Flush();
-        _flush.Flushed();
+        _flush.Flushed(); // a change of target hands the driver what was drawn into the old one
     }
 
     void CollectFrameUniforms(RenderWorld world)
