@@ -18,7 +18,10 @@ public enum FlushMode
 /// </summary>
 public struct DrawFlush
 {
-    /// <summary>The triangles recorded between two flushes by default, picked by measuring crowds of 10 to 100.</summary>
+    /// <summary>
+    /// The triangles recorded between two flushes by default: a fight of 30 enemies at Medium (about 26,000), where
+    /// flushes were measured to cost more than they give, is not flushed; one of 60 to 100 is, once or twice a frame.
+    /// </summary>
     public const int DefaultTriangles = 40_000;
 
     int _pending;
