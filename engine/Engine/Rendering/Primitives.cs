@@ -181,7 +181,8 @@ public static class Primitives
 
     static Mesh Disc()
     {
-        const int n = 20;
+        // A soft edge a few dozen pixels across: twelve sides do not show, and a crowd draws one per enemy.
+        const int n = 12;
         var v = new Vector3[1 + 2 * n];
         var c = new Color[v.Length];
         var idx = new List<ushort>();
