@@ -20,9 +20,10 @@ public struct DrawFlush
 {
     /// <summary>
     /// The triangles recorded between two flushes by default: a fight of 30 enemies at Medium (about 26,000), where
-    /// flushes were measured to cost more than they give, is not flushed; one of 60 to 100 is, once or twice a frame.
+    /// flushes were measured to cost more than they give, is not flushed; one of 60 (about 50,000) is flushed once a
+    /// frame, one of 100 (about 80,000) twice.
     /// </summary>
-    public const int DefaultTriangles = 40_000;
+    public const int DefaultTriangles = 30_000;
 
     int _pending;
 
