@@ -101,11 +101,12 @@ public static class CommandLine
                               rtwindow, tag, outline, room; or arena, the characters' arena) instead of the game
           --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
-          --flush MODE        hand each draw to the GL driver at once: on, or off (the default)
+          --flush MODE        when draws go to the GL driver: auto (the default: every 30,000 triangles on a
+                              software renderer, never on a hardware one), off, on (each draw) or a triangle count
           --bench-crowds [N,..] play the fight of Room_1_1 with 10, 30, 60 and 100 enemies (or the counts given) at
                               each quality level, each in a fresh window, and print median and 95th-percentile frame
                               times with where the frame goes (update, plan, draw, UI, swap); Medium runs a second
-                              time with a flush per draw
+                              time without flushes
           --bench-windows     in the hub, time the hub alone and then every window opened one after another
                               (its opening's longest frame, then median, 95th percentile, bytes per frame) and quit
           --measure N         (developer, with --crowd) once the crowd has settled, time N frames, print them and quit
