@@ -65,8 +65,10 @@ public sealed record LaunchOptions
     public bool LastKillScene { get; init; }
     /// <summary>Developer start: once the developer room's fight has begun, it is filled up to this many enemies and the hero is kept alive.</summary>
     public int? Crowd { get; init; }
-    /// <summary>Hand every draw to the GL driver at once (off by default).</summary>
-    public bool Flush { get; init; }
+    /// <summary>When draws go to the GL driver before the frame ends (by amount of work on a software renderer by default).</summary>
+    public Engine.Rendering.FlushMode Flush { get; init; }
+    /// <summary>The triangles between two flushes when flushing by amount of work.</summary>
+    public int FlushTriangles { get; init; } = Engine.Rendering.DrawFlush.DefaultTriangles;
     /// <summary>Developer start: once <see cref="Crowd"/> fills the fight and it settles, time this many frames, print them and quit.</summary>
     public int? Measure { get; init; }
     /// <summary>Runs the crowd bench instead of the game: fights of these many enemies at each quality level.</summary>
@@ -99,11 +101,12 @@ public static class CommandLine
                               rtwindow, tag, outline, room; or arena, the characters' arena) instead of the game
           --quality LEVEL     graphics quality for this run: low, medium or high
           --uncapped          draw as fast as possible and print frame times at the end (window only)
-          --flush MODE        hand each draw to the GL driver at once: on, or off (the default)
+          --flush MODE        when draws go to the GL driver: auto (the default: every 30,000 triangles on a
+                              software renderer, never on a hardware one), off, on (each draw) or a triangle count
           --bench-crowds [N,..] play the fight of Room_1_1 with 10, 30, 60 and 100 enemies (or the counts given) at
                               each quality level, each in a fresh window, and print median and 95th-percentile frame
                               times with where the frame goes (update, plan, draw, UI, swap); Medium runs a second
-                              time with a flush per draw
+                              time without flushes
           --bench-windows     in the hub, time the hub alone and then every window opened one after another
                               (its opening's longest frame, then median, 95th percentile, bytes per frame) and quit
           --measure N         (developer, with --crowd) once the crowd has settled, time N frames, print them and quit
@@ -199,15 +202,19 @@ public static class CommandLine
                     case "--bench-windows": o = o with { BenchWindows = true }; break;
                     case "--flush":
                         var fm = Value();
-                        o = o with
-                        {
-                            Flush = fm switch
+                        if (int.TryParse(fm, NumberStyles.None, CultureInfo.InvariantCulture, out var triangles) && triangles > 0)
+                            o = o with { Flush = Engine.Rendering.FlushMode.ByWork, FlushTriangles = triangles };
+                        else
+                            o = o with
                             {
-                                "on" => true,
-                                "off" => false,
-                                _ => throw new FormatException($"--flush needs on or off, not '{fm}'"),
-                            },
-                        };
+                                Flush = fm switch
+                                {
+                                    "auto" => Engine.Rendering.FlushMode.Auto,
+                                    "on" => Engine.Rendering.FlushMode.EachDraw,
+                                    "off" => Engine.Rendering.FlushMode.Never,
+                                    _ => throw new FormatException($"--flush needs auto, on, off or a number of triangles, not '{fm}'"),
+                                },
+                            };
                         break;
                     case "--measure":
                         var mf = Value();

@@ -8,8 +8,9 @@ namespace Game.App;
 
 /// <summary>
 /// The crowd bench (<c>--bench-crowds</c>): the fight of one room with N enemies at each quality level, each in a
-/// fresh window of its own (multisampling is fixed when a window opens), then one table of the figures. Medium
-/// runs a second time with a flush per draw, so both paths are seen on this machine's driver.
+/// fresh window of its own (multisampling is fixed when a window opens), then one table of the figures. Every level
+/// runs with the flushing the driver gets by default; Medium runs a second time without flushes (the path of a
+/// hardware driver), so both paths are seen on this machine's driver.
 /// </summary>
 static class CrowdBench
 {
@@ -21,17 +22,20 @@ static class CrowdBench
     const string ResultPrefix = "Crowd bench result: ";
     static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(8);
 
-    /// <summary>What one run of the bench sets: the enemies, the quality level and the flush path.</summary>
-    public readonly record struct Case(int Enemies, int Quality, bool Flush);
+    /// <summary>What one run of the bench sets: the enemies, the quality level and the flush path (with its triangles when by work).</summary>
+    public readonly record struct Case(int Enemies, int Quality, FlushMode Flush, int FlushTriangles = DrawFlush.DefaultTriangles);
 
-    /// <summary>The runs, crowd by crowd: each level without a flush per draw, Medium with one too.</summary>
-    public static List<Case> Cases(IReadOnlyList<int> counts)
+    /// <summary>
+    /// The runs, crowd by crowd: each level with the given flushing (the driver's default unless asked), then
+    /// Medium without flushes, unless that is what was asked already.
+    /// </summary>
+    public static List<Case> Cases(IReadOnlyList<int> counts, FlushMode flush = FlushMode.Auto, int triangles = DrawFlush.DefaultTriangles)
     {
         var cases = new List<Case>();
         foreach (var n in counts)
         {
-            for (int q = 0; q < QualitySettings.Names.Length; q++) cases.Add(new Case(n, q, false));
-            cases.Add(new Case(n, QualitySettings.DefaultLevel, true));
+            for (int q = 0; q < QualitySettings.Names.Length; q++) cases.Add(new Case(n, q, flush, triangles));
+            if (flush != FlushMode.Never) cases.Add(new Case(n, QualitySettings.DefaultLevel, FlushMode.Never, triangles));
         }
         return cases;
     }
@@ -53,14 +57,21 @@ static class CrowdBench
             "--window", o.Width.ToString(CultureInfo.InvariantCulture) + "x" + o.Height.ToString(CultureInfo.InvariantCulture),
             "--data-dir", dataDir,
         };
-        if (c.Flush) args.AddRange(["--flush", "on"]);
+        args.Add("--flush");
+        args.Add(c.Flush switch
+        {
+            FlushMode.Never => "off",
+            FlushMode.EachDraw => "on",
+            FlushMode.ByWork => c.FlushTriangles.ToString(CultureInfo.InvariantCulture),
+            _ => "auto",
+        });
         return args;
     }
 
     /// <summary>The line a measured run prints for the bench to read back.</summary>
-    public static string ResultLine(int enemies, int liveEnemies, int quality, bool flushed, string renderer, in FrameSummary s) =>
+    public static string ResultLine(int enemies, int liveEnemies, int quality, DrawFlush flush, int triangles, string renderer, in FrameSummary s) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"{ResultPrefix}enemies={enemies} live={liveEnemies} quality={QualitySettings.Names[quality]} flush={(flushed ? "on" : "off")} {s.ToLine()} renderer={renderer}");
+            $"{ResultPrefix}enemies={enemies} live={liveEnemies} quality={QualitySettings.Names[quality]} flush={flush.Describe()} triangles={triangles} {s.ToLine()} renderer={renderer}");
 
     /// <summary>The key=value pairs of a result line (the renderer's name runs to the end of the line), or null when it is not one.</summary>
     public static Dictionary<string, string>? ParseResult(string line)
@@ -94,7 +105,7 @@ static class CrowdBench
             host.TimeFrames(frames, summary =>
             {
                 var r = host.Renderer;
-                Console.WriteLine(ResultLine(enemies, Game.Scripts.Battle.BattleController.LiveEnemies.Count, QualitySettings.Level, r.FlushEachDraw, r.GlRenderer, summary));
+                Console.WriteLine(ResultLine(enemies, Game.Scripts.Battle.BattleController.LiveEnemies.Count, QualitySettings.Level, r.Flush, r.TrianglesDrawn, r.GlRenderer, summary));
                 Application.Quit();
             });
         };
@@ -113,11 +124,11 @@ static class CrowdBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Crowd bench: {Room} at {o.Width}x{o.Height}, {MeasuredFrames} frames timed after {SettleFrames} of settling, each run in a fresh window; {Environment.ProcessorCount} processors, load {LoadAverage()}"));
         // The first run tells the driver's name.
-        var cases = Cases(counts);
+        var cases = Cases(counts, o.Flush, o.FlushTriangles);
         var first = cases[0];
         var firstResult = RunOne(exe, prefix, first, o);
         Console.WriteLine($"GL renderer: {firstResult?.GetValueOrDefault("renderer") ?? "unknown"}");
-        Console.WriteLine("enemies quality flush  median    p95  longest |  update   plan   draw     UI   swap |   CPU/frame  B/frame (drawing)  calls  instances scale");
+        Console.WriteLine("enemies quality flush   median    p95  longest |  update   plan   draw     UI   swap |   CPU/frame  B/frame (drawing)  calls  instances triangles scale");
         PrintRow(first, firstResult);
         for (int i = 1; i < cases.Count; i++) PrintRow(cases[i], RunOne(exe, prefix, cases[i], o));
         Console.WriteLine($"Load after the bench: {LoadAverage()}");
@@ -128,11 +139,11 @@ static class CrowdBench
     {
         if (r == null)
         {
-            Console.WriteLine($"{c.Enemies,7} {QualitySettings.Names[c.Quality],-7} {(c.Flush ? "on" : "off"),-5}  (the run gave no figures; see its log)");
+            Console.WriteLine($"{c.Enemies,7} {QualitySettings.Names[c.Quality],-7} {c.Flush,-6}  (the run gave no figures; see its log)");
             return;
         }
         string V(string key) => r.GetValueOrDefault(key, "?");
-        Console.WriteLine($"{V("live"),7} {V("quality"),-7} {V("flush"),-5} {V("median"),7} {V("p95"),6} {V("longest"),8} | {V("update"),7} {V("plan"),6} {V("draw"),6} {V("ui"),6} {V("swap"),6} | {V("cpu"),11} {V("bytes"),8} {"(" + V("drawbytes") + ")",9} {V("calls"),6} {V("instances"),10} {V("scale"),5}");
+        Console.WriteLine($"{V("live"),7} {V("quality"),-7} {V("flush"),-6} {V("median"),7} {V("p95"),6} {V("longest"),8} | {V("update"),7} {V("plan"),6} {V("draw"),6} {V("ui"),6} {V("swap"),6} | {V("cpu"),11} {V("bytes"),8} {"(" + V("drawbytes") + ")",9} {V("calls"),6} {V("instances"),10} {V("triangles"),9} {V("scale"),5}");
     }
 
     static Dictionary<string, string>? RunOne(string exe, IReadOnlyList<string> prefix, Case c, LaunchOptions o)

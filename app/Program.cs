@@ -247,7 +247,7 @@ public static class Program
         {
             Width = o.Width, Height = o.Height, Seed = seed, DataPath = dataDir,
             Frames = o.Frames, Screenshot = o.Screenshot, Version = Version, Uncapped = o.Uncapped,
-            FlushEachDraw = o.Flush,
+            Flush = o.Flush, FlushTriangles = o.FlushTriangles,
         });
         if (o.Measure is { } measured) CrowdBench.TimeOnceFilled(host, o.Crowd!.Value, measured);
         if (o.BenchWindows) WindowBench.Install(host);

@@ -21,8 +21,10 @@ public sealed class WindowOptions
     public string? Screenshot { get; init; }
     /// <summary>Draw as fast as possible and print frame times at the end (measuring, not playing).</summary>
     public bool Uncapped { get; init; }
-    /// <summary>Hand every draw to the GL driver at once (off by default; see <see cref="RaylibRenderer.Load"/>).</summary>
-    public bool FlushEachDraw { get; init; }
+    /// <summary>When draws go to the GL driver before the frame ends (see <see cref="RaylibRenderer.Load"/>).</summary>
+    public FlushMode Flush { get; init; }
+    /// <summary>The triangles between two flushes by amount of work.</summary>
+    public int FlushTriangles { get; init; } = DrawFlush.DefaultTriangles;
 }
 
 /// <summary>Something drawn over the 3D scene each frame (the UI, debug overlays).</summary>
@@ -117,7 +119,7 @@ public sealed class RaylibHost : IDisposable
         _windowOpen = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(_options.Uncapped ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
-        _renderer.Load(_options.FlushEachDraw);
+        _renderer.Load(_options.Flush, _options.FlushTriangles);
         foreach (var o in Overlays) if (o is ICameraOverlay co) _renderer.CameraOverlays.Add(co);
         Screen.Width = RL.Raylib.GetScreenWidth();
         Screen.Height = RL.Raylib.GetScreenHeight();

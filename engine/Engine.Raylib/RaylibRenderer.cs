@@ -70,6 +70,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public int DrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
+    public int TrianglesDrawn { get; private set; }
     public RenderFrame Frame => _frame;
     /// <summary>Drawn after each camera that draws to the window (world canvases, camera canvases).</summary>
     public List<ICameraOverlay> CameraOverlays { get; } = new();
@@ -161,23 +162,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int _sentPoints = -1, _pointBucket;
     readonly PointLightData[] _sentPointData = new PointLightData[LitShader.MaxPointLights];
 
-    /// <summary>Whether each draw is flushed to the driver as soon as it is issued (see <see cref="Load"/>).</summary>
-    public bool FlushEachDraw { get; private set; }
+    DrawFlush _flush;
+    /// <summary>When recorded draws go to the driver before the frame ends (see <see cref="Load"/>).</summary>
+    public DrawFlush Flush => _flush;
     /// <summary>The GL renderer's name as the driver gives it.</summary>
     public string GlRenderer { get; private set; } = "";
     /// <summary>Stopwatch ticks the last frame spent building its plan.</summary>
     public long LastPlanTicks { get; private set; }
 
     /// <summary>
-    /// Builds the programs and sets the flushing. No flush per draw unless asked for: a hardware driver queues
-    /// work by itself, and on the software renderer (llvmpipe) each flush ends its binned scene, so the next draw
-    /// reloads the framebuffer's tiles; measured there, the flushes cost more than the earlier shading gave.
+    /// Builds the programs and sets the flushing: by default by amount of work on a software renderer (see
+    /// <see cref="DrawFlush"/>), never on a hardware driver, which queues work by itself.
     /// </summary>
-    public void Load(bool flushEachDraw = false)
+    public void Load(FlushMode flush = FlushMode.Auto, int flushTriangles = DrawFlush.DefaultTriangles)
     {
         GlNative.Load();
         GlRenderer = GlNative.RendererName();
-        FlushEachDraw = flushEachDraw;
+        _flush = DrawFlush.For(flush, GlRenderer, flushTriangles);
         // The programs nearly every frame uses, built now so a broken driver shows at start.
         LitProgram(LitVariant.None, 0);
         ShadowProgram(false);
@@ -207,6 +208,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         DrawCalls = 0;
         InstancesDrawn = 0;
+        TrianglesDrawn = 0;
+        _flush.Flushed();
         _bufferIndex = 0;
         _ring = (_ring + 1) % _instanceRings.Length;
         _instanceBuffers = _instanceRings[_ring];
@@ -380,12 +383,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (culling) RL.Rlgl.EnableBackfaceCulling(); else RL.Rlgl.DisableBackfaceCulling();
             }
             Use(ShadowProgram(run.Wide));
-            DrawRun(mesh, run, buffer);
+            if (_flush.Drew(DrawRun(mesh, run, buffer)) && i < _runCount - 1) GlNative.Flush();
         }
         GlNative.PolygonOffset(false);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableFramebuffer();
-        if (FlushEachDraw) GlNative.Flush(); // drawn while the main pass is set up
+        _flush.Flushed(); // a change of target hands the driver what was drawn into the old one
     }
 
     void CollectFrameUniforms(RenderWorld world)
@@ -521,10 +524,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Use(program);
                 if ((v & LitVariant.Textured) != 0) BindMainTexture(program, b);
             }
-            DrawRun(b.Mesh, run, buffer);
-            // When asked for, each draw goes to the driver at once (the software renderer then shades it while the
-            // next ones are set up). The last one goes with the frame.
-            if (FlushEachDraw && i < _runCount - 1) GlNative.Flush();
+            // The last one goes with the frame.
+            if (_flush.Drew(DrawRun(b.Mesh, run, buffer)) && i < _runCount - 1) GlNative.Flush();
         }
         if (pass != DrawPass.Opaque) EnterPass(DrawPass.Opaque);
     }
@@ -628,7 +629,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return id;
     }
 
-    void DrawRun(EMesh mesh, in Run run, uint buffer)
+    /// <summary>Draws a run; returns the triangles drawn.</summary>
+    int DrawRun(EMesh mesh, in Run run, uint buffer)
     {
         var gpu = Upload(mesh);
         RL.Rlgl.EnableVertexArray(gpu.VaoId);
@@ -649,6 +651,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.Rlgl.DisableVertexBuffer();
         DrawCalls++;
         InstancesDrawn += run.Count;
+        int triangles = (gpu.Indices != null ? gpu.TriangleCount : gpu.VertexCount / 3) * run.Count;
+        TrianglesDrawn += triangles;
+        return triangles;
     }
 
     RL.Mesh Upload(EMesh mesh)

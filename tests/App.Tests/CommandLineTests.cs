@@ -92,7 +92,7 @@ public class CommandLineTests
     [InlineData("--open-window", "Death:mixed")]
     [InlineData("--open-window", "Nowhere:mixed")]
     [InlineData("--flush", "sometimes")]
-    [InlineData("--flush", "auto")]
+    [InlineData("--flush", "0")]
     [InlineData("--bench-crowds", "10,0")]
     [InlineData("--bench-crowds", "10,,30")]
     [InlineData("--headless", "--bench-crowds")]

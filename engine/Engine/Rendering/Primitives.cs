@@ -163,7 +163,7 @@ public static class Primitives
             return kind switch
             {
                 PrimitiveKind.Sphere => _sphereLow ??= Lathe("Sphere Low", 6, 8, t => { var a = MathF.PI * t; return new Vector2(0.5f * MathF.Sin(a), -0.5f * MathF.Cos(a)); }),
-                PrimitiveKind.Capsule => _capsuleLow ??= Lathe("Capsule Low", 8, 8, Capsule),
+                PrimitiveKind.Capsule => _capsuleLow ??= Lathe("Capsule Low", 6, 6, Capsule),
                 PrimitiveKind.Cylinder => _cylinderLow ??= Cylinder("Cylinder Low", 8),
                 _ => Get(kind),
             };
@@ -181,7 +181,8 @@ public static class Primitives
 
     static Mesh Disc()
     {
-        const int n = 20;
+        // A soft edge a few dozen pixels across: twelve sides do not show, and a crowd draws one per enemy.
+        const int n = 12;
         var v = new Vector3[1 + 2 * n];
         var c = new Color[v.Length];
         var idx = new List<ushort>();
