@@ -102,14 +102,21 @@ static class CrowdBench
         {
             if (settle < 0 || --settle > 0) return;
             settle = -1;
+            _marker = new WindowStartMarker(); // brackets the timed frames for the alloc-stacks listing
             host.TimeFrames(frames, summary =>
             {
+                _marker = new WindowEndMarker();
                 var r = host.Renderer;
                 Console.WriteLine(ResultLine(enemies, Game.Scripts.Battle.BattleController.LiveEnemies.Count, QualitySettings.Level, r.Flush, r.TrianglesDrawn, r.GlRenderer, summary));
                 Application.Quit();
             });
         };
     }
+
+    static object? _marker;
+    // Allocated around the timed frames: bench alloc-stacks lists what was allocated between them.
+    sealed class WindowStartMarker;
+    sealed class WindowEndMarker;
 
     /// <summary>Runs every case and prints the table; returns the exit code.</summary>
     public static int Run(LaunchOptions o)

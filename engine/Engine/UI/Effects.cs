@@ -13,6 +13,9 @@ public abstract class MeshEffect : Component
 
     public abstract void ModifyMesh(UiMesh mesh);
 
+    /// <summary>How many pieces <see cref="ModifyMesh"/> leaves of a mesh of <paramref name="pieces"/>.</summary>
+    public virtual int PiecesFrom(int pieces) => pieces;
+
     /// <summary>Asks the graphic to rebuild with this effect's new settings.</summary>
     protected void Refresh() => _graphic?.SetVerticesDirty();
 
@@ -85,6 +88,8 @@ public class Shadow : MeshEffect
         AddCopyBehind(mesh, n, _distance, _color, _useAlpha);
         MoveOriginalsToEnd(mesh, n);
     }
+
+    public override int PiecesFrom(int pieces) => pieces * 2;
 }
 
 /// <summary>Four shadow copies around the graphic: an outline.</summary>
@@ -100,6 +105,8 @@ public sealed class Outline : Shadow
         AddCopyBehind(mesh, n, new Vector2(-d.X, -d.Y), EffectColor, UseGraphicAlpha);
         MoveOriginalsToEnd(mesh, n);
     }
+
+    public override int PiecesFrom(int pieces) => pieces * 5;
 }
 
 /// <summary>Clips its children's drawing and pointer hits to its rect.</summary>

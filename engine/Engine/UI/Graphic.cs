@@ -38,6 +38,12 @@ public sealed class UiMesh
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for that many pieces, so a graphic that shows more later does not grow its buffer then.</summary>
+    public void Reserve(int pieces)
+    {
+        if (_prims.Length < pieces) Array.Resize(ref _prims, pieces);
+    }
+
     public void Add(in UiPrim p)
     {
         if (Count == _prims.Length) Array.Resize(ref _prims, _prims.Length * 2);
@@ -104,6 +110,18 @@ public abstract class Graphic : Component, IRectChangeListener
                 if (Effects[i].IsActiveAndEnabled) Effects[i].ModifyMesh(Mesh);
         MeshBuildCount++;
         return Mesh;
+    }
+
+    /// <summary>
+    /// Sizes the geometry for <paramref name="pieces"/> pieces of the graphic's own (a label's glyphs) and the copies
+    /// its effects add, enabled yet or not: a pooled text sized as it is made builds its longer texts in place.
+    /// </summary>
+    public void ReserveMesh(int pieces)
+    {
+        var effects = new List<MeshEffect>();
+        Owner.GetComponents(effects);
+        foreach (var effect in effects) pieces = effect.PiecesFrom(pieces);
+        Mesh.Reserve(pieces);
     }
 
     /// <summary>Extra change checks of a subclass (a label's text, say).</summary>

@@ -199,6 +199,8 @@ public static class CharacterStateTemplates
             label.Bold = bold;
             label.WordWrap = false;
             label.Owner.AddComponent<Outline>().EffectDistance = new Vector2(2, -2);
+            // Pooled texts show numbers of different lengths: made with room for the longest, none grows mid-fight.
+            label.ReserveMesh(FlyingTextView.LongestText);
             var view = root.AddComponent<FlyingTextView>();
             view.textField = label;
             view.prefix = prefix;

@@ -103,6 +103,32 @@ public class TextTests
         Assert.Equal(1, l.TextInfo.LineCount);
     }
 
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("shadow", 2)]
+    [InlineData("outline", 5)]
+    [InlineData("shadow outline", 10)]
+    public void A_label_sized_for_its_longest_text_builds_longer_texts_in_place(string effects, int copies)
+    {
+        using var s = new UiScene();
+        var l = MakeLabel(s, "", 400, 50);
+        // Added on a hidden object, as a pooled text is made: the effects are not enabled yet.
+        l.Owner.SetActive(false);
+        foreach (var effect in effects.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (effect == "shadow") l.Owner.AddComponent<Shadow>(); else l.Owner.AddComponent<Outline>();
+        l.ReserveMesh(7);
+        l.Owner.SetActive(true);
+        l.Text = "1";
+        s.Step();
+        l.GetMesh();
+        string[] longer = ["-12", "+4095", "Reflect"];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in longer) { l.Text = text; s.Step(); l.GetMesh(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7 * copies, l.GetMesh().Count);
+    }
+
     [Fact]
     public void Text_written_as_characters_lays_out_like_a_string_and_ticking_it_allocates_nothing()
     {

@@ -82,6 +82,44 @@ public sealed class CharacterStateViewsTests
     }
 
     [Fact]
+    public void Longer_numbers_and_words_fly_in_every_style_without_allocating_as_the_window_draws_them()
+    {
+        using var kit = new Kit();
+        var container = kit.Texts(kit.HeroView).container;
+        // Drawn as the window draws it: a text's mesh is built, and sized, the first frame it shows.
+        var list = new UiDrawList();
+        void Frames(int n) { for (int i = 0; i < n; i++) { kit.Run.Host.Step(); list.Build(UiSystem.Current); } }
+        var styles = new List<string>(CharacterStateTemplates.RarerFlyingTexts) { CharacterStateTemplates.SimpleDamage };
+        // The styles of words show no number.
+        var showsWord = styles.Select(s => s is CharacterStateTemplates.Dodged or CharacterStateTemplates.Blocked or CharacterStateTemplates.Reflect).ToArray();
+        // Texts apart from the pools show the long ones first, so the glyphs and the draw list are in place.
+        var apart = new List<SceneObject>();
+        foreach (var style in styles)
+            for (int i = 0; i < 2; i++) apart.Add(Templates.Instantiate(style, container));
+        for (int i = 0; i < apart.Count; i++) apart[i].GetComponent<FlyingTextView>()!.Init(i % 2 == 0 ? "4095" : "Reflect", 0, 30f * i);
+        Frames(1);
+        foreach (var o in apart) SceneObject.Destroy(o);
+        // Every pooled text has flown once with a one-digit number, as the first blows of a fight show.
+        var free = new List<FlyingTextView>();
+        foreach (var style in styles)
+        {
+            Core.Pools!.WarmupPool(style, 2);
+            for (int i = Core.Pools.CountFree(style, free); i > 0; i--) Core.Pools.GetObject<FlyingTextView>(style, container)!.Init(1, 0, 0f);
+        }
+        Frames(70);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < styles.Count; i++)
+        {
+            Core.Pools!.GetObject<FlyingTextView>(styles[i], container)!.Init(1023, 0, 0f);
+            var second = Core.Pools.GetObject<FlyingTextView>(styles[i], container)!;
+            if (showsWord[i]) second.Init("Reflect", 1, 30f); else second.Init(999, 1, 30f);
+        }
+        Frames(70);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_heal_shows_only_the_gain_and_an_enemy_view_waits_for_its_numbers_before_going_back_to_its_pool()
     {
         using var kit = new Kit();

@@ -206,6 +206,8 @@ public sealed class FlyingTextView : PoolableBehaviour
     /// <summary>Written before every text of this style ("+" for gains).</summary>
     public string prefix = "";
     public float duration = 0.9f;
+    /// <summary>Glyphs of the longest text a view usually shows: a prefix and four digits, or a word like "Reflect".</summary>
+    public const int LongestText = 7;
     public float distance = 90f;
     public Func<float, float> distanceCurve = static t => 1f - (1f - t) * (1f - t);
     public Func<float, float> alphaCurve = static t => t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
