@@ -10,7 +10,8 @@ public static class StartupLogger
 {
     sealed class State
     {
-        public float Time;
+        // Double: a process that has run for minutes would leave a float's difference only a few digits.
+        public double Time;
         // Process age when the loop's clock read 0: the loop's clock is what headless runs step by.
         public double LaunchOffset = double.NaN;
     }
@@ -23,8 +24,8 @@ public static class StartupLogger
         var state = Local.Value;
         var loopTime = Time.RealtimeSinceStartupAsDouble;
         if (double.IsNaN(state.LaunchOffset)) state.LaunchOffset = Math.Max(0, SecondsSinceLaunch() - loopTime);
-        var now = (float)(state.LaunchOffset + loopTime);
-        var seconds = now - state.Time;
+        var now = state.LaunchOffset + loopTime;
+        var seconds = (float)(now - state.Time);
         state.Time = now;
         Log.Info(typeof(StartupLogger), string.Format(CultureInfo.InvariantCulture, "{0} in {1}", message, seconds));
     }
