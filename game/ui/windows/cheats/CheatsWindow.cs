@@ -189,16 +189,8 @@ public sealed class CheatConstructor : BaseBehaviour
         var o = UiObject.Create("Button", Line);
         o.Rect.SizeDelta = new Vector2(width, elementHeight);
         o.SetActive(false);
-        var back = o.AddComponent<Image>();
-        back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
-        back.Type = ImageType.Sliced;
-        back.Color = ButtonColor;
-        var label = UiFactory.Label("Text", o.Rect, caption, 28, TextAnchor.MiddleCenter, Color.White);
-        label.Bold = true;
-        label.AutoSize = true;
-        label.MinSize = 14;
-        label.MaxSize = 28;
-        label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-16, 0));
+        var label = WindowFrame.PillCaption(o, ButtonColor, 28, 14, 16, out _);
+        label.Text = caption;
         var button = o.AddComponent<FrameworkButton>();
         o.AddComponent<ButtonSound>().button = button;
         var look = o.AddComponent<ButtonText>();

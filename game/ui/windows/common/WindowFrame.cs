@@ -144,6 +144,27 @@ public static class WindowFrame
         return background.AddComponent<FrameworkButton>();
     }
 
+    /// <summary>
+    /// Gives <paramref name="o"/> a pill-shaped plate of <paramref name="color"/> and a bold white caption that
+    /// shrinks from <paramref name="maxSize"/> down to <paramref name="minSize"/> to fit inside it, <paramref name="inset"/>
+    /// narrower than the plate: the look of the game's captioned buttons.
+    /// </summary>
+    public static Label PillCaption(UiObject o, Color color, float maxSize, float minSize, float inset, out Image plate, string labelName = "Text")
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        plate = o.AddComponent<Image>();
+        plate.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
+        plate.Type = ImageType.Sliced;
+        plate.Color = color;
+        var label = UiFactory.Label(labelName, o.Rect, "", maxSize, TextAnchor.MiddleCenter, Color.White);
+        label.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-inset, 0));
+        label.Bold = true;
+        label.AutoSize = true;
+        label.MinSize = minSize;
+        label.MaxSize = maxSize;
+        return label;
+    }
+
     /// <summary>A button for the window's main action in its footer: a caption in the language shown, focusable.</summary>
     public static FrameworkButton FooterButton(RectTransform footer, string textTerm, Action onClick)
     {
@@ -151,16 +172,7 @@ public static class WindowFrame
         ArgumentNullException.ThrowIfNull(onClick);
         var o = UiObject.Create("Footer_" + textTerm, footer, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, FooterButtonSize);
         o.SetActive(false);
-        var back = o.AddComponent<Image>();
-        back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
-        back.Type = ImageType.Sliced;
-        back.Color = MainActionColor;
-        var label = UiFactory.Label("Text", o.Rect, "", 38, TextAnchor.MiddleCenter, Color.White);
-        label.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-24, 0));
-        label.Bold = true;
-        label.AutoSize = true;
-        label.MinSize = 18;
-        label.MaxSize = 38;
+        var label = PillCaption(o, MainActionColor, 38, 18, 24, out var back);
         label.Localize(textTerm);
         var button = o.AddComponent<FrameworkButton>();
         o.AddComponent<ButtonSound>().button = button;

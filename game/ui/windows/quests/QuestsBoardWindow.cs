@@ -267,16 +267,7 @@ public static class QuestsBoardLook
         var anchor = centred ? new Vector2(0.5f, 0) : new Vector2(1, 0.5f);
         var o = UiObject.Create("TakeReward", parent, anchor, anchor, position, size, anchor);
         o.SetActive(false);
-        var back = o.AddComponent<Image>();
-        back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
-        back.Type = ImageType.Sliced;
-        back.Color = WindowFrame.MainActionColor;
-        var label = UiFactory.Label("Text", o.Rect, "", 32, TextAnchor.MiddleCenter, Color.White);
-        label.Bold = true;
-        label.AutoSize = true;
-        label.MinSize = 18;
-        label.MaxSize = 32;
-        label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-20, 0));
+        var label = WindowFrame.PillCaption(o, WindowFrame.MainActionColor, 32, 18, 20, out _);
         label.Localize("ui.quests.take");
         var button = o.AddComponent<FrameworkButton>();
         o.AddComponent<ButtonSound>().button = button;

@@ -85,16 +85,7 @@ public static class MiniShopWindowLook
     {
         var o = UiObject.Create("Buy", parent, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(330, 84), new Vector2(0.5f, 0));
         o.SetActive(false);
-        var back = o.AddComponent<Image>();
-        back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
-        back.Type = ImageType.Sliced;
-        back.Color = WindowFrame.MainActionColor;
-        var label = UiFactory.Label("Text", o.Rect, "", 34, TextAnchor.MiddleCenter, Color.White);
-        label.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-20, 0));
-        label.Bold = true;
-        label.AutoSize = true;
-        label.MinSize = 18;
-        label.MaxSize = 34;
+        var label = WindowFrame.PillCaption(o, WindowFrame.MainActionColor, 34, 18, 20, out var back);
         var button = o.AddComponent<FrameworkButton>();
         o.AddComponent<ButtonSound>().button = button;
         var display = o.AddComponent<LocalizedPriceDisplay>();

@@ -181,17 +181,7 @@ public static class ShopWindowLook
     {
         var o = UiObject.Create(name, parent, anchor, anchor, position, size, anchor);
         o.SetActive(false);
-        var back = o.AddComponent<Image>();
-        back.Sprite = SpriteAtlas.Default.TryGet("Pill", out var pill) ? pill : null;
-        back.Type = ImageType.Sliced;
-        back.Color = color;
-        var label = UiFactory.Label("Price", o.Rect, "", 36, TextAnchor.MiddleCenter, Color.White);
-        label.Rect()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-20, 0));
-        label.Bold = true;
-        label.AutoSize = true;
-        label.MinSize = 18;
-        label.MaxSize = 36;
-        label.RaycastTarget = false;
+        var label = WindowFrame.PillCaption(o, color, 36, 18, 20, out _, "Price");
         var button = o.AddComponent<FrameworkButton>();
         o.AddComponent<ButtonSound>().button = button;
         display = o.AddComponent<PriceDisplay>();
