@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        HoldCollections();
         try { return Run(args); }
         catch (Exception e)
         {
@@ -28,6 +29,25 @@ public static class Program
             Console.Error.WriteLine($"Roomfall: unexpected error: {e.GetType().Name}: {e.Message}");
             return 1;
         }
+        finally { ReleaseCollections(); }
+    }
+
+    // The start-up makes some 50 MB of short-lived objects on every core; a collection on the way stops them all
+    // (twice a full one, 35-40 ms in all). Collections wait until the first scene shows, or until this much is made.
+    const long StartupAllocationBudget = 128L << 20;
+
+    static void HoldCollections()
+    {
+        try { GC.TryStartNoGCRegion(StartupAllocationBudget); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { } // collections as usual
+    }
+
+    static void ReleaseCollections()
+    {
+        // Gone already if the start-up made more than the budget: the collector then ended it itself.
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
     }
 
     static int Run(string[] args)
@@ -175,6 +195,7 @@ public static class Program
         static void OnChangeFinished(string sceneName)
         {
             Core.ScenesChanger.SceneChangeFinishedEvent -= OnChangeFinished;
+            ReleaseCollections();
             EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Start-up done, {0} shown at frame {1}, {2:0} ms after launch", sceneName, Time.FrameCount, MsSinceLaunch()));
         }
     }
