@@ -42,6 +42,7 @@ public sealed class AssetDatabase
     readonly object _gate = new();
     readonly Dictionary<Thread, Entry> _waitingFor = new();
     readonly ContentRules _rules;
+    readonly RecordReader _reader;
 
     /// <summary>Files above this size are refused before they are read; content files are a few kilobytes.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
@@ -73,7 +74,8 @@ public sealed class AssetDatabase
         _options.Converters.Add(new Vector3JsonConverter());
         _options.Converters.Add(new Vector2JsonConverter());
         _options.Converters.Add(new ColorJsonConverter());
-        _rules = new ContentRules(_options, ExternalNames);
+        _reader = new RecordReader(this, _options);
+        _rules = new ContentRules(_options, ExternalNames, _reader);
     }
 
     public IEnumerable<string> Names => _byName.Keys;
@@ -85,7 +87,7 @@ public sealed class AssetDatabase
 
     public void RegisterKind(Type type, string? kind = null)
     {
-        if (_options.IsReadOnly) throw new InvalidOperationException("Kinds must be registered before the first load.");
+        if (_options.IsReadOnly || _reader.Started) throw new InvalidOperationException("Kinds must be registered before the first load.");
         kind ??= type.Name;
         if (_kinds.TryGetValue(kind, out var existing) && existing != type)
             throw new ArgumentException($"Kind '{kind}' is already registered for {existing.Name}.");
@@ -152,19 +154,18 @@ public sealed class AssetDatabase
     }
 
     /// <summary>
-    /// Builds the serializer's view of every registered kind and of every type their fields reach, spread over
-    /// the cores. A first load spends most of its time compiling that view's code, type by type; done here, the
-    /// load that follows finds it ready. Kinds can no longer be registered afterwards. Errors are left for the
-    /// load to report, against the file that shows them.
+    /// Reads the shape and the rules of every registered kind and of every type their fields reach, spread over
+    /// the cores, so the load that follows finds them ready. Kinds can no longer be registered afterwards. Errors
+    /// are left for the load to report, against the file that shows them.
     /// </summary>
-    public void PrepareSerializer()
+    public void PrepareReading()
     {
         var types = TypesReachableFrom(_kinds.Values);
         Parallel.ForEach(types, t =>
         {
             try
             {
-                _options.GetTypeInfo(t);
+                _reader.ShapeOf(t);
                 _rules.Prepare(t);
             }
             catch (Exception) { } // the load itself reports it, naming the file
@@ -469,15 +470,9 @@ public sealed class AssetDatabase
         if (!wanted.IsAssignableFrom(type))
             throw new ContentException(e.File, "$kind", $"asset '{e.Name}' is a {type.Name}, not a {wanted.Name}");
         {
-            var obj = (JsonObject)e.Node.DeepClone();
-            obj.Remove("$kind");
-            obj.Remove("name");
             Asset asset;
-            try { asset = (Asset)(obj.Deserialize(type, _options) ?? throw new JsonException("empty asset")); }
-            catch (JsonException ex) { throw new ContentException(e.File, ex.Path ?? "", ex.Message, ex); }
-            catch (InvalidOperationException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
-            // A member typed by an abstract base with no registered kind; the message carries the JSON path.
-            catch (NotSupportedException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
+            if (!ReadThroughSerializer && e.Node is JsonObject node && _reader.TryRead(node, type, IsNameOrKind, out var read) && read is Asset a) asset = a;
+            else asset = Deserialize(e, type);
             asset.Name = e.Name;
             try { _rules.Check(asset); }
             catch (JsonException ex) { throw new ContentException(e.File, ex.Path ?? "", ex.Message, ex); }
@@ -488,6 +483,66 @@ public sealed class AssetDatabase
             }
             return asset;
         }
+    }
+
+    static readonly Func<string, bool> IsNameOrKind = static n => n is "$kind" or "name";
+
+    /// <summary>Reads every record through the serializer, as a record the reader is unsure of is read (for tests that compare the two).</summary>
+    public bool ReadThroughSerializer { get; set; }
+
+    int _serializerReads;
+
+    /// <summary>
+    /// The members a file may set in a record of <paramref name="type"/>, in the order their rules are checked;
+    /// null for a type the database leaves to the serializer.
+    /// </summary>
+    public IReadOnlyList<string>? MemberNamesOf(Type type) =>
+        _reader.MembersOf(type)?.Where(m => m.Set != null).Select(m => m.Name).ToList();
+
+    /// <summary>How many records were read through the serializer: those the record reader left, and broken ones.</summary>
+    public int SerializerReads => Volatile.Read(ref _serializerReads);
+
+    /// <summary>Builds an asset through the serializer: what the record reader leaves, and the errors of a broken file.</summary>
+    Asset Deserialize(Entry e, Type type)
+    {
+        Interlocked.Increment(ref _serializerReads);
+        var obj = (JsonObject)e.Node.DeepClone();
+        obj.Remove("$kind");
+        obj.Remove("name");
+        try { return (Asset)(obj.Deserialize(type, _options) ?? throw new JsonException("empty asset")); }
+        catch (JsonException ex) { throw new ContentException(e.File, ex.Path ?? "", ex.Message, ex); }
+        catch (InvalidOperationException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
+        // A member typed by an abstract base with no registered kind; the message carries the JSON path.
+        catch (NotSupportedException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
+    }
+
+    bool TryReadWhole(string json, JsonDocumentOptions documentOptions, Type type, out object? value)
+    {
+        value = null;
+        JsonNode? node;
+        try { node = JsonNode.Parse(json, documentOptions: documentOptions); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return false; } // the serializer tells what is wrong
+        return _reader.TryReadValue(node, type, out value);
+    }
+
+    /// <summary>The kinds a member typed by <paramref name="type"/> may name in "$kind"; null when it names none.</summary>
+    internal List<(string Kind, Type Type)>? DerivedKindsOf(Type type)
+    {
+        if (!_derived.TryGetValue(type, out var kinds) || !(type.IsAbstract || type.IsInterface || kinds.Count > 1) || typeof(Asset).IsAssignableFrom(type))
+            return null;
+        var list = new List<(string, Type)>();
+        foreach (var (kind, t) in kinds)
+            if (!t.IsAbstract && type.IsAssignableFrom(t)) list.Add((kind, t));
+        return list;
+    }
+
+    /// <summary>The asset named, built if need be; false when there is none of that name.</summary>
+    internal bool TryResolve(string name, Type wanted, out Asset? asset)
+    {
+        asset = null;
+        if (!_byName.TryGetValue(name, out var e)) return false;
+        asset = LoadEntry(e, wanted);
+        return true;
     }
 
     // ---- serializer set-up ----
@@ -578,8 +633,15 @@ public sealed class AssetDatabase
     {
         try
         {
-            CheckMembersUnique(fileForErrors, json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth });
-            var value = JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("empty document");
+            var documentOptions = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxDepth };
+            CheckMembersUnique(fileForErrors, json, documentOptions);
+            T value;
+            if (!ReadThroughSerializer && TryReadWhole(json, documentOptions, typeof(T), out var read) && read is T fast) value = fast;
+            else
+            {
+                Interlocked.Increment(ref _serializerReads);
+                value = JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("empty document");
+            }
             _rules.Check(value);
             return value;
         }

@@ -98,7 +98,7 @@ public sealed class ContentNames
 }
 
 /// <summary>Walks a loaded asset's records and enforces the rules their members declare.</summary>
-sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
+sealed class ContentRules(JsonSerializerOptions options, ContentNames names, RecordReader reader)
 {
     sealed class MemberRules
     {
@@ -179,7 +179,7 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
             case bool:
                 return;
         }
-        if (value.GetType().IsValueType && options.GetTypeInfo(value.GetType()).Kind != JsonTypeInfoKind.Object) return;
+        if (value.GetType().IsValueType && !IsRecord(value.GetType())) return;
         CheckObject(value, at);
     }
 
@@ -197,50 +197,62 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names)
         return (bits & ~all) == 0;
     }
 
+    // Whether a value type is read member by member (a struct of fields), not as one value (a vector, a colour).
+    readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _records = new();
+
+    bool IsRecord(Type type) => _records.GetOrAdd(type, t => reader.IsRecord(t) ?? options.GetTypeInfo(t).Kind == JsonTypeInfoKind.Object);
+
     MemberRules[] RulesOf(Type type)
     {
         if (_rules.TryGetValue(type, out var rules)) return rules;
         var list = new List<MemberRules>();
-        var info = options.GetTypeInfo(type);
-        if (info.Kind == JsonTypeInfoKind.Object)
+        if (reader.MembersOf(type) is { } members)
         {
-            foreach (var p in info.Properties)
-            {
-                // Only what a file can set; computed read-only members follow from those.
-                if (p.Get == null || p.Set == null || p.AttributeProvider is not MemberInfo member) continue;
-                var memberType = p.PropertyType;
-                var nullable = true;
-                var elementsNullable = true;
-                if (!memberType.IsValueType)
-                {
-                    var n = member switch
-                    {
-                        FieldInfo f => _nullability.Value!.Create(f),
-                        PropertyInfo pi => _nullability.Value!.Create(pi),
-                        _ => null,
-                    };
-                    if (n != null)
-                    {
-                        nullable = n.WriteState != NullabilityState.NotNull;
-                        var element = n.ElementType ?? (n.GenericTypeArguments.Length == 1 ? n.GenericTypeArguments[0] : null);
-                        if (element != null) elementsNullable = element.WriteState != NullabilityState.NotNull;
-                    }
-                }
-                list.Add(new MemberRules
-                {
-                    Name = p.Name,
-                    Get = p.Get,
-                    Nullable = nullable,
-                    ElementsNullable = elementsNullable,
-                    NotEmpty = member.IsDefined(typeof(NotEmptyAttribute), true),
-                    Min = member.GetCustomAttribute<MinAttribute>(true)?.Min,
-                    Max = member.GetCustomAttribute<MaxAttribute>(true)?.Max,
-                    MaxCount = member.GetCustomAttribute<MaxCountAttribute>(true)?.Max,
-                    NameKind = member.GetCustomAttribute<NameOfAttribute>(true)?.Kind,
-                });
-            }
+            // Only what a file can set; computed read-only members follow from those.
+            foreach (var m in members)
+                if (m.Set != null) list.Add(RulesOf(m.Name, m.Get, m.Type, m.Info));
+        }
+        else
+        {
+            var info = options.GetTypeInfo(type);
+            if (info.Kind == JsonTypeInfoKind.Object)
+                foreach (var p in info.Properties)
+                    if (p.Get != null && p.Set != null && p.AttributeProvider is MemberInfo member) list.Add(RulesOf(p.Name, p.Get, p.PropertyType, member));
         }
         return _rules[type] = list.ToArray();
+    }
+
+    MemberRules RulesOf(string name, Func<object, object?> get, Type memberType, MemberInfo member)
+    {
+        var nullable = true;
+        var elementsNullable = true;
+        if (!memberType.IsValueType)
+        {
+            var n = member switch
+            {
+                FieldInfo f => _nullability.Value!.Create(f),
+                PropertyInfo pi => _nullability.Value!.Create(pi),
+                _ => null,
+            };
+            if (n != null)
+            {
+                nullable = n.WriteState != NullabilityState.NotNull;
+                var element = n.ElementType ?? (n.GenericTypeArguments.Length == 1 ? n.GenericTypeArguments[0] : null);
+                if (element != null) elementsNullable = element.WriteState != NullabilityState.NotNull;
+            }
+        }
+        return new MemberRules
+        {
+            Name = name,
+            Get = get,
+            Nullable = nullable,
+            ElementsNullable = elementsNullable,
+            NotEmpty = member.IsDefined(typeof(NotEmptyAttribute), true),
+            Min = member.GetCustomAttribute<MinAttribute>(true)?.Min,
+            Max = member.GetCustomAttribute<MaxAttribute>(true)?.Max,
+            MaxCount = member.GetCustomAttribute<MaxCountAttribute>(true)?.Max,
+            NameKind = member.GetCustomAttribute<NameOfAttribute>(true)?.Kind,
+        };
     }
 
     static JsonException Fail(string path, string reason) => new ContentRuleException(path, reason);

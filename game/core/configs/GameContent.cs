@@ -140,8 +140,8 @@ public sealed class GameContent
         var db = new AssetDatabase(names, ContentJsonContext.Default);
         BalanceKinds.Register(db);
         ConfigKinds.Register(db);
-        // The serializer gets ready on other cores while the files are read.
-        var preparing = Task.Run(db.PrepareSerializer);
+        // The records' shapes and rules are read on other cores while the files are read.
+        var preparing = Task.Run(db.PrepareReading);
         var files = AssetDatabase.FilesUnder(Path.Combine(contentPath, BalanceFolder));
         var configs = Path.Combine(contentPath, ConfigsFolder);
         var missing = Directory.Exists(configs) ? null : configs;
@@ -151,7 +151,7 @@ public sealed class GameContent
         return new Reading { Database = db, Preparing = preparing, Files = AssetDatabase.ParseFiles(files), MissingFolder = missing };
     }
 
-    /// <param name="filesAdded">Told once the files are indexed and the serializer is ready, before the records are built.</param>
+    /// <param name="filesAdded">Told once the files are indexed and the shapes are read, before the records are built.</param>
     static GameContent Build(Reading reading, Action<AssetDatabase>? filesAdded)
     {
         var db = reading.Database;
