@@ -86,10 +86,20 @@ public static class RoomLayouts
         var folder = FolderOf(contentPath);
         if (!Directory.Exists(folder)) return loading;
         var reader = new AssetDatabase(names, Configs.ContentJsonContext.Default);
-        foreach (var file in Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        var files = Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        // Each layout is read and its walkable area baked on a core of its own; the first broken one in name order
+        // is the error told, as a load one by one tells it.
+        var loaded = new LoadedRoomLayout?[files.Length];
+        var errors = new System.Runtime.ExceptionServices.ExceptionDispatchInfo?[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
-            var loaded = LoadFile(file, reader);
-            loading[loaded.Id] = loaded;
+            try { loaded[i] = LoadFile(files[i], reader); }
+            catch (Exception e) { errors[i] = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        });
+        for (int i = 0; i < files.Length; i++)
+        {
+            errors[i]?.Throw();
+            loading[loaded[i]!.Id] = loaded[i]!;
         }
         state.Rooms = loading;
         return loading;
