@@ -8,7 +8,7 @@ using Game.Scripts.Rooms.Layouts;
 namespace Game.Tests.Balance;
 
 /// <summary>
-/// The start-up reads the rooms on one core while the balance is checked on the others, and both look clips up in
+/// The start-up reads the rooms side by side while the balance is checked on the other cores, and all look clips up in
 /// the loop's one library. Loaded on many cores at once with nothing cached, every layout loads and every name
 /// finds the one clip.
 /// </summary>
@@ -79,6 +79,23 @@ public sealed class ParallelContentLoadTests : IDisposable
             });
             for (int f = 0; f < files.Length; f++)
                 for (int t = 0; t < threads; t++) Assert.Equal(Path.GetFileNameWithoutExtension(files[f]), loaded[t, f]!.Id);
+        }
+    }
+
+    [Fact]
+    public void Of_several_broken_rooms_read_side_by_side_the_first_by_name_is_the_error_told()
+    {
+        AddRooms();
+        // The last by name is the smallest: read first, it would fail first.
+        File.WriteAllText(Path.Combine(_folder, RoomLayouts.Folder, "Extra_03.json"), SmallRoom.Replace("MUSIC", "extra.3").Replace("\"x\": 12, \"y\": 12", "\"x\": 2, \"y\": 12"));
+        File.WriteAllText(Path.Combine(_folder, RoomLayouts.Folder, "Extra_47.json"), "{ \"floor\": 3 }");
+        using var host = new HeadlessHost();
+        Application.ContentPath = _folder;
+        for (int round = 0; round < 3; round++)
+        {
+            var error = Assert.Throws<ContentException>(() => GameContent.Load(_folder));
+            Assert.Contains("Extra_03.json", error.Message, StringComparison.Ordinal);
+            Assert.Contains("$.floor.size", error.Message, StringComparison.Ordinal);
         }
     }
 }
