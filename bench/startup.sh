@@ -7,6 +7,7 @@
 #   bench/startup.sh [RUNS] [path/to/Roomfall.dll ...]     (default: 10 runs of app/bin/Release/net10.0/Roomfall.dll)
 # Given several builds, it takes their runs in turn (one of each, then again), so that a machine whose load
 # changes meanwhile weighs on each build alike.
+# HEADLESS_ONLY=1 skips the window runs.
 # Build first: dotnet build -c Release app
 set -eu
 runs=${1:-10}
@@ -30,7 +31,8 @@ one() { # mode dll -> ms or nothing
 # The machine's load weighs on every figure: it is printed with them.
 load() { cut -d' ' -f1-3 /proc/loadavg 2>/dev/null || echo unknown; }
 echo "load average before: $(load)"
-for mode in headless window; do
+[[ -n ${HEADLESS_ONLY:-} ]] && modes=(headless) || modes=(headless window)
+for mode in "${modes[@]}"; do
   declare -A times=()
   for ((i = 0; i < runs; i++)); do
     for dll in "${dlls[@]}"; do t=$(one $mode "$dll"); [[ -n $t ]] && times[$dll]="${times[$dll]:-} $t"; done
