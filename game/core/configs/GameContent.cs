@@ -62,7 +62,30 @@ public sealed class GameContent
         var names = ContentNames.Registered()
             .Add(Characters.CharacterMaterials.Kind, Characters.CharacterMaterials.Names)
             .Add(Characters.CharacterClips.Kind, Characters.CharacterClips.Names);
+        PreloadTypes();
         return new Ahead(contentPath, names, Task.Run(() => Read(contentPath, names)));
+    }
+
+    static int _typesPreloaded;
+
+    /// <summary>
+    /// Loads the game's types on idle cores, once per process: loading its type is most of what registering a kind
+    /// costs, and the first scenes' types are ready too. Loading runs no code of the game's.
+    /// </summary>
+    static void PreloadTypes()
+    {
+        if (Interlocked.Exchange(ref _typesPreloaded, 1) != 0) return;
+        var module = typeof(GameContent).Module;
+        const int shares = 8;
+        Task.Run(() => Parallel.For(0, shares, share =>
+        {
+            for (int row = 1 + share; ; row += shares)
+            {
+                try { module.ResolveType(0x02000000 | row); } // a type definition's metadata token
+                catch (ArgumentException) { return; } // past the last type
+                catch (Exception e) when (e is TypeLoadException or BadImageFormatException or IOException) { } // told where it is used
+            }
+        }));
     }
 
     /// <summary>Finishes loading content whose reading has begun, as <see cref="Load(string)"/> does.</summary>
