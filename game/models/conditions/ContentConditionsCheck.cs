@@ -19,33 +19,47 @@ public static class ContentConditionsCheck
     {
         ArgumentNullException.ThrowIfNull(db);
         controller ??= new GameConditionsController();
-        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        var stack = new Stack<(object value, string path)>();
-        foreach (var asset in db.All<Asset>())
-        {
-            seen.Clear();
-            stack.Push((asset, asset.Name));
-            while (stack.Count > 0)
+        var assets = db.All<Asset>();
+        // The assets are walked on all cores; the first broken one in file order is the error told.
+        var errors = new ContentException?[assets.Count];
+        Parallel.For(0, assets.Count,
+            () => (seen: new HashSet<object>(ReferenceEqualityComparer.Instance), stack: new Stack<(object value, string path)>()),
+            (i, _, walk) =>
             {
-                var (value, path) = stack.Pop();
-                if (!seen.Add(value)) continue;
-                if (value is Condition condition)
-                {
-                    var kind = condition.GetType();
-                    if (!controller.IsRegistered(kind) && !PendingConditionKinds.Contains(kind))
-                        throw new ContentException(db.FileOf(asset.Name) ?? asset.Name, path,
-                            $"condition kind '{kind.Name}' has no observer in the game; it would always count as met");
-                }
-                if (value is IList list)
-                {
-                    for (int i = 0; i < list.Count; i++)
-                        if (Walkable(list[i])) stack.Push((list[i]!, path + "[" + i + "]"));
-                    continue;
-                }
-                foreach (var field in Fields(value.GetType()))
-                    if (field.GetValue(value) is var child && Walkable(child)) stack.Push((child!, path + "." + field.Name));
+                errors[i] = Check(db, controller, assets[i], walk.seen, walk.stack);
+                return walk;
+            },
+            static _ => { });
+        foreach (var error in errors)
+            if (error != null) throw error;
+    }
+
+    static ContentException? Check(AssetDatabase db, ConditionsController controller, Asset asset, HashSet<object> seen, Stack<(object value, string path)> stack)
+    {
+        seen.Clear();
+        stack.Clear();
+        stack.Push((asset, asset.Name));
+        while (stack.Count > 0)
+        {
+            var (value, path) = stack.Pop();
+            if (!seen.Add(value)) continue;
+            if (value is Condition condition)
+            {
+                var kind = condition.GetType();
+                if (!controller.IsRegistered(kind) && !PendingConditionKinds.Contains(kind))
+                    return new ContentException(db.FileOf(asset.Name) ?? asset.Name, path,
+                        $"condition kind '{kind.Name}' has no observer in the game; it would always count as met");
             }
+            if (value is IList list)
+            {
+                for (int i = 0; i < list.Count; i++)
+                    if (Walkable(list[i])) stack.Push((list[i]!, path + "[" + i + "]"));
+                continue;
+            }
+            foreach (var field in Fields(value.GetType()))
+                if (field.GetValue(value) is var child && Walkable(child)) stack.Push((child!, path + "." + field.Name));
         }
+        return null;
     }
 
     // Another asset is checked as itself, so each condition is told in the file that holds it.

@@ -127,6 +127,9 @@ public sealed class ContentConditionsCheckTests : IDisposable
         Assert.Matches(@"(Cutscenes|Quests)\.json$", e.File);
         Assert.Matches("condition kind '[A-Za-z]+Condition' has no observer", e.Message);
         Assert.Matches("Guide_|Story_|Cutscene_", e.Member);
+        // The assets are walked side by side: the one told is still the first in file order, every time.
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(e.Message, Assert.Throws<ContentException>(() => ContentConditionsCheck.Check(content.Database, new ConditionsController())).Message);
     }
 
     [Fact]
