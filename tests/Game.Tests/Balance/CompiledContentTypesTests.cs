@@ -7,8 +7,8 @@ namespace Game.Tests.Balance;
 
 /// <summary>
 /// Every record the content is read into is described by the generated serializer context, whose list the build
-/// writes from the game's sources. One left out still loads, through reflection, but costs the start-up the set-up
-/// the context exists to spare; the registry is what decides which records those are.
+/// writes from the game's sources: what the database leaves to the serializer (a broken file, whose error it words)
+/// is read without first describing the record through reflection. The registry decides which records those are.
 /// </summary>
 public sealed class CompiledContentTypesTests
 {
