@@ -35,7 +35,7 @@ public sealed class AssetDatabase
     readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, Type> _kinds = new(StringComparer.Ordinal);
     readonly Dictionary<Type, List<(string kind, Type type)>> _derived = new();
-    readonly JsonSerializerOptions _options;
+    readonly Lazy<JsonSerializerOptions> _options;
     // Each thread's chain of assets being built, innermost on top: what a reference back to one of them names.
     readonly ThreadLocal<Stack<Entry>> _loading = new(static () => new Stack<Entry>());
     // Guards the entries' load state while several threads build assets; waiting builders sleep on it.
@@ -55,12 +55,30 @@ public sealed class AssetDatabase
     /// first building their description through reflection. Any other type is still read through reflection.
     /// </param>
     public AssetDatabase(ContentNames? names = null, IJsonTypeInfoResolver? compiled = null)
+        : this(names, compiled == null ? null : () => compiled) { }
+
+    /// <param name="names">What members marked as template, icon, clip or scene names are checked against.</param>
+    /// <param name="compiled">
+    /// Gives the generated context when the serializer is first needed: the database reads most records itself,
+    /// and a large context takes a while to make.
+    /// </param>
+    public AssetDatabase(ContentNames? names, Func<IJsonTypeInfoResolver>? compiled)
     {
         ExternalNames = names ?? new ContentNames();
+        _options = new Lazy<JsonSerializerOptions>(() => NewOptions(compiled?.Invoke()));
+        _reader = new RecordReader(this, () => _options.Value);
+        _rules = new ContentRules(() => _options.Value, ExternalNames, _reader);
+    }
+
+    /// <summary>The converters of the values the content writes its own way, the serializer's and the reader's.</summary>
+    internal static readonly JsonConverter[] ValueConverters = [new Vector3JsonConverter(), new Vector2JsonConverter(), new ColorJsonConverter()];
+
+    JsonSerializerOptions NewOptions(IJsonTypeInfoResolver? compiled)
+    {
         IJsonTypeInfoResolver resolver = compiled == null
             ? new DefaultJsonTypeInfoResolver()
             : JsonTypeInfoResolver.Combine(compiled, new DefaultJsonTypeInfoResolver());
-        _options = new JsonSerializerOptions
+        var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             TypeInfoResolver = resolver.WithAddedModifier(Modify),
@@ -70,12 +88,9 @@ public sealed class AssetDatabase
             AllowTrailingCommas = true,
             MaxDepth = MaxDepth,
         };
-        _options.Converters.Add(new JsonStringEnumConverter());
-        _options.Converters.Add(new Vector3JsonConverter());
-        _options.Converters.Add(new Vector2JsonConverter());
-        _options.Converters.Add(new ColorJsonConverter());
-        _reader = new RecordReader(this, _options);
-        _rules = new ContentRules(_options, ExternalNames, _reader);
+        options.Converters.Add(new JsonStringEnumConverter());
+        foreach (var c in ValueConverters) options.Converters.Add(c);
+        return options;
     }
 
     public IEnumerable<string> Names => _byName.Keys;
@@ -87,7 +102,7 @@ public sealed class AssetDatabase
 
     public void RegisterKind(Type type, string? kind = null)
     {
-        if (_options.IsReadOnly || _reader.Started) throw new InvalidOperationException("Kinds must be registered before the first load.");
+        if ((_options.IsValueCreated && _options.Value.IsReadOnly) || _reader.Started) throw new InvalidOperationException("Kinds must be registered before the first load.");
         kind ??= type.Name;
         if (_kinds.TryGetValue(kind, out var existing) && existing != type)
             throw new ArgumentException($"Kind '{kind}' is already registered for {existing.Name}.");
@@ -509,7 +524,7 @@ public sealed class AssetDatabase
         var obj = (JsonObject)e.Node.DeepClone();
         obj.Remove("$kind");
         obj.Remove("name");
-        try { return (Asset)(obj.Deserialize(type, _options) ?? throw new JsonException("empty asset")); }
+        try { return (Asset)(obj.Deserialize(type, _options.Value) ?? throw new JsonException("empty asset")); }
         catch (JsonException ex) { throw new ContentException(e.File, ex.Path ?? "", ex.Message, ex); }
         catch (InvalidOperationException ex) { throw new ContentException(e.File, "", ex.Message, ex); }
         // A member typed by an abstract base with no registered kind; the message carries the JSON path.
@@ -640,7 +655,7 @@ public sealed class AssetDatabase
             else
             {
                 Interlocked.Increment(ref _serializerReads);
-                value = JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("empty document");
+                value = JsonSerializer.Deserialize<T>(json, _options.Value) ?? throw new JsonException("empty document");
             }
             _rules.Check(value);
             return value;

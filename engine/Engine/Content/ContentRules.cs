@@ -98,7 +98,7 @@ public sealed class ContentNames
 }
 
 /// <summary>Walks a loaded asset's records and enforces the rules their members declare.</summary>
-sealed class ContentRules(JsonSerializerOptions options, ContentNames names, RecordReader reader)
+sealed class ContentRules(Func<JsonSerializerOptions> options, ContentNames names, RecordReader reader)
 {
     sealed class MemberRules
     {
@@ -200,7 +200,7 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names, Rec
     // Whether a value type is read member by member (a struct of fields), not as one value (a vector, a colour).
     readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _records = new();
 
-    bool IsRecord(Type type) => _records.GetOrAdd(type, t => reader.IsRecord(t) ?? options.GetTypeInfo(t).Kind == JsonTypeInfoKind.Object);
+    bool IsRecord(Type type) => _records.GetOrAdd(type, t => reader.IsRecord(t) ?? options().GetTypeInfo(t).Kind == JsonTypeInfoKind.Object);
 
     MemberRules[] RulesOf(Type type)
     {
@@ -214,7 +214,7 @@ sealed class ContentRules(JsonSerializerOptions options, ContentNames names, Rec
         }
         else
         {
-            var info = options.GetTypeInfo(type);
+            var info = options().GetTypeInfo(type);
             if (info.Kind == JsonTypeInfoKind.Object)
                 foreach (var p in info.Properties)
                     if (p.Get != null && p.Set != null && p.AttributeProvider is MemberInfo member) list.Add(RulesOf(p.Name, p.Get, p.PropertyType, member));

@@ -37,11 +37,11 @@ sealed class RecordReader
     }
 
     readonly AssetDatabase _db;
-    readonly JsonSerializerOptions _options;
+    readonly Func<JsonSerializerOptions> _options;
     readonly ConcurrentDictionary<Type, Shape> _shapes = new();
     readonly ConcurrentDictionary<Type, ObjectShape?> _records = new();
 
-    public RecordReader(AssetDatabase db, JsonSerializerOptions options)
+    public RecordReader(AssetDatabase db, Func<JsonSerializerOptions> options)
     {
         _db = db;
         _options = options;
@@ -132,8 +132,8 @@ sealed class RecordReader
     bool HasOwnConverter(Type type)
     {
         if (type.IsDefined(typeof(JsonConverterAttribute), false)) return true;
-        foreach (var c in _options.Converters)
-            if (c is not JsonStringEnumConverter && c.CanConvert(type)) return true;
+        foreach (var c in AssetDatabase.ValueConverters)
+            if (c.CanConvert(type)) return true;
         return false;
     }
 
@@ -238,7 +238,7 @@ sealed class RecordReader
         {
             value = null;
             if (node == null) return !type.IsValueType;
-            try { value = node.Deserialize(type, reader._options); }
+            try { value = node.Deserialize(type, reader._options()); }
             catch (JsonException) { return false; }
             catch (NotSupportedException) { return false; }
             catch (InvalidOperationException) { return false; }

@@ -160,7 +160,7 @@ public sealed class GameContent
 
     static Reading Read(string contentPath, ContentNames names)
     {
-        var db = new AssetDatabase(names, ContentJsonContext.Default);
+        var db = new AssetDatabase(names, static () => ContentJsonContext.Default);
         BalanceKinds.Register(db);
         ConfigKinds.Register(db);
         // The records' shapes and rules are read on other cores while the files are read.

@@ -85,7 +85,7 @@ public static class RoomLayouts
         state.Rooms = new(StringComparer.Ordinal); // a broken layout leaves no room of the load before
         var folder = FolderOf(contentPath);
         if (!Directory.Exists(folder)) return loading;
-        var reader = new AssetDatabase(names, Configs.ContentJsonContext.Default);
+        var reader = new AssetDatabase(names, static () => Configs.ContentJsonContext.Default);
         var files = Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal).ToArray();
         // Each layout is read and its walkable area baked on a core of its own; the first broken one in name order
         // is the error told, as a load one by one tells it.
