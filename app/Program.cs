@@ -21,6 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         HoldCollections();
+        GameContent.PreloadTypes();
         try { return Run(args); }
         catch (Exception e)
         {

@@ -69,10 +69,11 @@ public sealed class GameContent
     static int _typesPreloaded;
 
     /// <summary>
-    /// Loads the game's types on idle cores, once per process: loading its type is most of what registering a kind
-    /// costs, and the first scenes' types are ready too. Loading runs no code of the game's.
+    /// Loads the game's types on idle cores, once per process (the start-up calls it first thing; reading the content
+    /// calls it too): loading its type is most of what registering a kind costs, and the first scenes' types are
+    /// ready too. Loading runs no code of the game's.
     /// </summary>
-    static void PreloadTypes()
+    public static void PreloadTypes()
     {
         if (Interlocked.Exchange(ref _typesPreloaded, 1) != 0) return;
         var module = typeof(GameContent).Module;
