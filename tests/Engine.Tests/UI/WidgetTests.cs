@@ -133,15 +133,26 @@ public class WidgetTests
         d.OnValueChanged.AddListener(v => picked = v);
         s.Step();
         Assert.Equal("One", d.CaptionText!.Text);
-        s.Host.Input.Click(s.Screen(0, 0));
-        s.Step(3);
+        Open(s);
         Assert.True(d.IsExpanded);
-        // Items are 40 tall below the 56-tall dropdown, after a 4-unit padding: the second item's centre.
-        s.Host.Input.Click(s.Screen(0, -28 - 4 - 40 - 20));
-        s.Step(3);
+        ClickSecondItem(s);
         Assert.Equal(1, picked);
         Assert.Equal("Two", d.CaptionText.Text);
         Assert.False(d.IsExpanded);
+    }
+
+    // The dropdowns here sit at the centre of the screen.
+    static void Open(UiScene s)
+    {
+        s.Host.Input.Click(s.Screen(0, 0));
+        s.Step(3);
+    }
+
+    // Items are 40 tall below the 56-tall dropdown, after a 4-unit padding: the second item's centre.
+    static void ClickSecondItem(UiScene s)
+    {
+        s.Host.Input.Click(s.Screen(0, -28 - 4 - 40 - 20));
+        s.Step(3);
     }
 
     [Fact]
@@ -161,11 +172,9 @@ public class WidgetTests
         int picked = -1;
         d.OnValueChanged.AddListener(v => picked = v);
         s.Step();
-        s.Host.Input.Click(s.Screen(0, 0));
-        s.Step(3);
+        Open(s);
         Assert.True(d.IsExpanded);
-        s.Host.Input.Click(s.Screen(0, -28 - 4 - 40 - 20));
-        s.Step(3);
+        ClickSecondItem(s);
         Assert.Equal(1, picked);
     }
 
